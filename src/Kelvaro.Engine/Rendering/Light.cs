@@ -1,0 +1,30 @@
+using Kelvaro.Engine.Mathematics;
+using Kelvaro.Engine.Scene;
+
+namespace Kelvaro.Engine.Rendering;
+
+/// <summary>The directional light: it shines along its object's forward (+Z).</summary>
+public sealed class Light : Behaviour
+{
+    public Color Color = new(1f, 0.96f, 0.9f);
+
+    public float Intensity = 1f;
+}
+
+/// <summary>The world's look: ambient light and fog. One per world; the level scenes set it when they load.</summary>
+public sealed class RenderSettings : IWorldModule<RenderSettings>
+{
+    public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.55f);
+
+    public bool Fog { get; set; }
+
+    public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.86f);
+
+    /// <summary>Distance from the camera where linear fog starts.</summary>
+    public float FogStart { get; set; } = 30f;
+
+    /// <summary>Distance from the camera where linear fog is full.</summary>
+    public float FogEnd { get; set; } = 90f;
+
+    public static RenderSettings Create(World world) => new();
+}

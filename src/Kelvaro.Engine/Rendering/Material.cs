@@ -1,0 +1,66 @@
+using Kelvaro.Engine.Mathematics;
+
+namespace Kelvaro.Engine.Rendering;
+
+/// <summary>
+/// How a surface looks: a colour and named properties. Materials are shared by reference between renderers; a
+/// renderer that changes its own colour gets its own copy (<see cref="MeshRenderer.Material"/>).
+/// </summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+
+    public Material(string name, Color color)
+    {
+        Name = name;
+        Color = color;
+    }
+
+    public string Name { get; set; }
+
+    public Color Color { get; set; }
+
+    /// <summary>Unlit materials ignore the light (interface panels, effects).</summary>
+    public bool Unlit { get; set; }
+
+    /// <summary>Drawn after opaque geometry, blended by alpha.</summary>
+    public bool Transparent { get; set; }
+
+    /// <summary>Changes whenever a value changes; the backend batches by material and version.</summary>
+    public int Version { get; private set; }
+
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        Version++;
+    }
+
+    public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out float v) ? v : fallback;
+
+    public bool HasFloat(string name) => _floats.ContainsKey(name);
+
+    public void SetColor(string name, Color value)
+    {
+        _colors[name] = value;
+        Version++;
+    }
+
+    public Color GetColor(string name) => _colors.TryGetValue(name, out Color v) ? v : Color;
+
+    public bool HasColor(string name) => _colors.ContainsKey(name);
+
+    public Material Clone(string? name = null)
+    {
+        var copy = new Material(name ?? Name, Color) { Unlit = Unlit, Transparent = Transparent };
+        foreach (KeyValuePair<string, float> kv in _floats)
+        {
+            copy._floats[kv.Key] = kv.Value;
+        }
+        foreach (KeyValuePair<string, Color> kv in _colors)
+        {
+            copy._colors[kv.Key] = kv.Value;
+        }
+        return copy;
+    }
+}
