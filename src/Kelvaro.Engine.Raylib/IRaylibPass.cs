@@ -7,9 +7,9 @@ namespace Kelvaro.Engine.Raylib;
 public interface IRaylibPass
 {
     /// <summary>Well-known orders; passes in between are fine.</summary>
-    public const int WorldOrder = 0;
-    public const int DebugOverlayOrder = 100;
-    public const int InterfaceOrder = 200;
+    const int WorldOrder = 0;
+    const int DebugOverlayOrder = 100;
+    const int InterfaceOrder = 200;
 
     int Order { get; }
 
