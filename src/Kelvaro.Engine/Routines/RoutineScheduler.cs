@@ -218,9 +218,10 @@ public sealed class RoutineScheduler
             case WaitKind.None:
                 return true;
             case WaitKind.Time:
-                return SegmentTime(r) >= r.WaitUntilTime - 1e-9;
+                // Times are sums of float frame deltas: a microsecond of slack keeps "after 0.1 s" from slipping a frame.
+                return SegmentTime(r) >= r.WaitUntilTime - 1e-6;
             case WaitKind.UnscaledTime:
-                return _time.UnscaledTime >= r.WaitUntilTime - 1e-9;
+                return _time.UnscaledTime >= r.WaitUntilTime - 1e-6;
             case WaitKind.Frames:
                 return --r.FramesLeft <= 0;
             case WaitKind.PhysicsStep:
