@@ -22,6 +22,9 @@ public sealed class Animator : Behaviour
     /// <summary>Keep state and parameters when the object is deactivated.</summary>
     public bool KeepStateOnDisable;
 
+    // Normalised times are sums of frame steps; this much short of a mark counts as reaching it.
+    private const float TimeTolerance = 1e-4f;
+
     private AnimatorGraph? _graph;
     private AnimatorGraph? _boundGraph;
     private float[] _values = [];
@@ -349,14 +352,14 @@ public sealed class Animator : Behaviour
             if (current.Loops && t.ExitTime < 1f)
             {
                 // In a looping state an exit time below 1 comes round once per loop: was it passed in this step?
-                float k = MathF.Floor(_currentTime - t.ExitTime);
+                float k = MathF.Floor(_currentTime + TimeTolerance - t.ExitTime);
                 float crossing = k + t.ExitTime;
-                if (!(crossing > previousTime && crossing <= _currentTime) && !(firstStep && crossing == previousTime))
+                if (!(crossing > previousTime + TimeTolerance && crossing <= _currentTime + TimeTolerance) && !(firstStep && MathF.Abs(crossing - previousTime) <= TimeTolerance))
                 {
                     return false;
                 }
             }
-            else if (_currentTime < t.ExitTime)
+            else if (_currentTime + TimeTolerance < t.ExitTime)
             {
                 return false;
             }
