@@ -1,0 +1,62 @@
+using System.Numerics;
+using Kelvaro.Engine.Mathematics;
+
+namespace Kelvaro.Engine.Cameras;
+
+/// <summary>
+/// The pose a virtual camera asks for: a raw position and rotation from its body and aim, plus corrections that
+/// later stages (shake, impulses, game hooks) add without disturbing the raw pose the damping works from.
+/// </summary>
+public struct CameraState
+{
+    public Vector3 Position;
+    public Quaternion Rotation;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView;
+
+    /// <summary>Added to <see cref="Position"/> for the final pose.</summary>
+    public Vector3 PositionCorrection;
+
+    /// <summary>Applied after <see cref="Rotation"/> (in the camera's own frame) for the final pose.</summary>
+    public Quaternion OrientationCorrection;
+
+    public CameraState(Vector3 position, Quaternion rotation, float fieldOfView)
+    {
+        Position = position;
+        Rotation = rotation;
+        FieldOfView = fieldOfView;
+        PositionCorrection = Vector3.Zero;
+        OrientationCorrection = Quaternion.Identity;
+    }
+
+    public readonly Vector3 FinalPosition => Position + PositionCorrection;
+
+    public readonly Quaternion FinalOrientation => Quaternion.Normalize(Rotation * OrientationCorrection);
+
+    /// <summary>The blend of two final poses: position and field of view straight, rotation by the shortest arc.</summary>
+    public static CameraState Lerp(in CameraState a, in CameraState b, float t)
+    {
+        t = MathX.Clamp01(t);
+        return new CameraState(
+            Vector3.Lerp(a.FinalPosition, b.FinalPosition, t),
+            Quaternion.Normalize(Quaternion.Slerp(a.FinalOrientation, b.FinalOrientation, t)),
+            MathX.LerpUnclamped(a.FieldOfView, b.FieldOfView, t));
+    }
+}
+
+/// <summary>The steps of a virtual camera's update; extensions are called after each.</summary>
+public enum CameraStage
+{
+    /// <summary>Where the camera is (follow, body offset, damping).</summary>
+    Body = 0,
+
+    /// <summary>Where it looks (look-at, damping).</summary>
+    Aim = 1,
+
+    /// <summary>Noise and shake.</summary>
+    Noise = 2,
+
+    /// <summary>The last chance to change the pose.</summary>
+    Finalize = 3,
+}
