@@ -31,6 +31,7 @@ public sealed class RenderRegistry : IWorldModule<RenderRegistry>
 {
     private readonly List<IDrawSource> _sources = [];
     private readonly List<Camera> _cameras = [];
+    private readonly List<Light> _lights = [];
     private readonly World _world;
 
     private RenderRegistry(World world)
@@ -52,6 +53,27 @@ public sealed class RenderRegistry : IWorldModule<RenderRegistry>
     internal void AddCamera(Camera camera) => _cameras.Add(camera);
 
     internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
+
+    internal void AddLight(Light light) => _lights.Add(light);
+
+    internal void RemoveLight(Light light) => _lights.Remove(light);
+
+    /// <summary>The light the world is lit by: the first active, enabled light outside the templates; null for none.</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            _lights.RemoveAll(static l => l.IsDestroyed);
+            foreach (Light l in _lights)
+            {
+                if (l.IsActiveAndEnabled && !_world.IsTemplateScene(l.SceneObject.Scene))
+                {
+                    return l;
+                }
+            }
+            return null;
+        }
+    }
 
     /// <summary>The cameras that draw this frame (active, enabled, on a loaded scene), by ascending depth; ties keep attach order.</summary>
     public void CamerasInDrawOrder(List<Camera> into)
