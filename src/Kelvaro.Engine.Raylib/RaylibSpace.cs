@@ -7,8 +7,8 @@ namespace Kelvaro.Engine.Raylib;
 /// The one place where engine space meets raylib's. The engine is left-handed (Y up, +Z forward, +X right) with
 /// System.Numerics row-vector matrices; raylib is right-handed with column-vector matrices. Mirroring Z maps one onto
 /// the other: points and directions negate Z, a matrix M becomes S·M·S (S the Z mirror) and is transposed into
-/// raylib's layout. Mirroring also turns the engine's clockwise front faces into OpenGL's counter-clockwise ones, so
-/// triangle lists keep their index order.
+/// raylib's layout. The mirror leaves the picture as it was, so front faces stay clockwise on screen; OpenGL wants
+/// them counter-clockwise, so every triangle's last two corners swap on the way over.
 /// </summary>
 public static class RaylibSpace
 {
@@ -26,6 +26,20 @@ public static class RaylibSpace
     /// <summary>Applies a matrix in raylib's layout (column vectors) to a point.</summary>
     public static Vector3 TransformRaylib(Matrix4x4 raylibMatrix, Vector3 point)
         => Vector3.Transform(point, Matrix4x4.Transpose(raylibMatrix));
+
+    /// <summary>
+    /// Engine triangles (clockwise fronts) as raylib's 16-bit index list (counter-clockwise fronts). The caller has
+    /// checked every index fits.
+    /// </summary>
+    public static void ToRaylibTriangles(ReadOnlySpan<int> engine, Span<ushort> raylib)
+    {
+        for (int t = 0; t + 2 < engine.Length; t += 3)
+        {
+            raylib[t] = (ushort)engine[t];
+            raylib[t + 1] = (ushort)engine[t + 2];
+            raylib[t + 2] = (ushort)engine[t + 1];
+        }
+    }
 
     public static Raylib_cs.Color ToRaylib(EngineColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 

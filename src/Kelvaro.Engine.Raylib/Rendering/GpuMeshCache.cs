@@ -104,33 +104,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         mesh.AllocIndices();
         Span<Vector3> v = mesh.VerticesAs<Vector3>();
         Span<Vector3> n = mesh.NormalsAs<Vector3>();
-        Vector3[]? normals = source.Normals;
+        Vector3[]? normals = source.Normals ?? FaceNormals(vertices, triangles);
         for (int i = 0; i < vertices.Length; i++)
         {
             v[i] = RaylibSpace.ToRaylib(vertices[i]);
-            n[i] = normals is null ? Vector3.UnitY : RaylibSpace.ToRaylib(normals[i]);
+            n[i] = RaylibSpace.ToRaylib(normals[i]);
         }
-        if (normals is null)
-        {
-            // Face normals from the triangles, in raylib space (counter-clockwise fronts there).
-            n.Clear();
-            for (int t = 0; t + 2 < triangles.Length; t += 3)
-            {
-                Vector3 face = Vector3.Cross(v[triangles[t + 1]] - v[triangles[t]], v[triangles[t + 2]] - v[triangles[t]]);
-                n[triangles[t]] += face;
-                n[triangles[t + 1]] += face;
-                n[triangles[t + 2]] += face;
-            }
-            for (int i = 0; i < n.Length; i++)
-            {
-                n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
-            }
-        }
-        Span<ushort> indices = mesh.IndicesAs<ushort>();
-        for (int i = 0; i < triangles.Length; i++)
-        {
-            indices[i] = (ushort)triangles[i];
-        }
+        RaylibSpace.ToRaylibTriangles(triangles, mesh.IndicesAs<ushort>());
         if (source.Uvs is { } uvs)
         {
             mesh.AllocTexCoords();
@@ -147,6 +127,24 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
         Raylib_cs.Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>Normals for a mesh built without them: the average of the faces around each vertex.</summary>
+    private static Vector3[] FaceNormals(Vector3[] vertices, int[] triangles)
+    {
+        var normals = new Vector3[vertices.Length];
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            Vector3 face = Vector3.Cross(vertices[triangles[t + 1]] - vertices[triangles[t]], vertices[triangles[t + 2]] - vertices[triangles[t]]);
+            normals[triangles[t]] += face;
+            normals[triangles[t + 1]] += face;
+            normals[triangles[t + 2]] += face;
+        }
+        for (int i = 0; i < normals.Length; i++)
+        {
+            normals[i] = normals[i].LengthSquared() > 0 ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+        }
+        return normals;
     }
 
     private sealed class Entry(Mesh gpu, int version)

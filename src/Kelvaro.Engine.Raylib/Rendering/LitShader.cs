@@ -64,7 +64,7 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 float diffuse = max(dot(n, -lightDirection), 0.0);
-                vec3 ambient = ambientColor * mix(0.75, 1.1, 0.5 + 0.5 * n.y);
+                vec3 ambient = ambientColor * mix(0.7, 1.0, 0.5 + 0.5 * n.y);
                 rgb = base.rgb * (ambient + lightColor * diffuse);
             }
             if (fogEnabled != 0)
