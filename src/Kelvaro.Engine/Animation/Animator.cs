@@ -1,5 +1,6 @@
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Animation;
 
@@ -11,6 +12,7 @@ namespace Kelvaro.Engine.Animation;
 /// returns it to the default state with default parameters when it is next activated (unless
 /// <see cref="KeepStateOnDisable"/>), while switching only the component off pauses it where it is.
 /// </summary>
+[ContentType("Animator")]
 public sealed class Animator : Behaviour
 {
     /// <summary>Which clock drives the animator.</summary>
@@ -49,6 +51,7 @@ public sealed class Animator : Behaviour
     private PendingPlay? _pending;
 
     /// <summary>The graph the animator runs; setting it binds the new graph at once when the object is active.</summary>
+    [Serialized("graph")]
     public AnimatorGraph? Graph
     {
         get => _graph;

@@ -128,6 +128,9 @@ public sealed class AnimatorGraph
 
     public string Name { get; }
 
+    /// <summary>The content path the graph was loaded from, or null for graphs built in code.</summary>
+    public string? ContentPath { get; internal set; }
+
     public IReadOnlyList<AnimatorState> States => _states;
 
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;

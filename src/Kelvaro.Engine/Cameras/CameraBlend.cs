@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Mathematics;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Cameras;
 
@@ -29,12 +30,31 @@ public enum CameraBlendStyle
 }
 
 /// <summary>How one camera change blends: a style, a time in seconds and, for custom blends, a curve over 0 to 1.</summary>
-public sealed record CameraBlendDefinition(CameraBlendStyle Style, float Time, Curve? CustomCurve = null)
+[ContentType("CameraBlend")]
+public sealed class CameraBlendDefinition
 {
-    public static readonly CameraBlendDefinition Cut = new(CameraBlendStyle.Cut, 0f);
+    public CameraBlendStyle Style;
 
-    /// <summary>The brain's default unless changed: two seconds, easing in and out.</summary>
-    public static readonly CameraBlendDefinition Default = new(CameraBlendStyle.EaseInOut, 2f);
+    public float Time;
+
+    public Curve? CustomCurve;
+
+    public CameraBlendDefinition(CameraBlendStyle style, float time, Curve? customCurve = null)
+    {
+        Style = style;
+        Time = time;
+        CustomCurve = customCurve;
+    }
+
+    private CameraBlendDefinition()
+    {
+    }
+
+    /// <summary>A new cut (no blend).</summary>
+    public static CameraBlendDefinition Cut => new(CameraBlendStyle.Cut, 0f);
+
+    /// <summary>A new copy of the brain's default: two seconds, easing in and out.</summary>
+    public static CameraBlendDefinition Default => new(CameraBlendStyle.EaseInOut, 2f);
 
     public bool IsCut => Style == CameraBlendStyle.Cut || Time <= 0f;
 
@@ -54,17 +74,37 @@ public sealed record CameraBlendDefinition(CameraBlendStyle Style, float Time, C
             _ => t,
         };
     }
+
+    public override string ToString() => $"{Style} {Time} s";
 }
 
 /// <summary>A blend for changes from one named camera to another; <see cref="CameraBlenderSettings.AnyCamera"/> matches any.</summary>
-public sealed record CameraCustomBlend(string From, string To, CameraBlendDefinition Blend);
+public sealed class CameraCustomBlend
+{
+    public string From = CameraBlenderSettings.AnyCamera;
+
+    public string To = CameraBlenderSettings.AnyCamera;
+
+    public CameraBlendDefinition Blend = CameraBlendDefinition.Default;
+
+    public CameraCustomBlend(string from, string to, CameraBlendDefinition blend)
+    {
+        From = from;
+        To = to;
+        Blend = blend;
+    }
+
+    private CameraCustomBlend()
+    {
+    }
+}
 
 /// <summary>The brain's table of blends for particular camera pairs (by the cameras' object names).</summary>
 public sealed class CameraBlenderSettings
 {
     public const string AnyCamera = "**ANY CAMERA**";
 
-    public List<CameraCustomBlend> Blends { get; } = [];
+    public List<CameraCustomBlend> Blends = [];
 
     /// <summary>The blend for a change: an exact pair first, then any-to-camera, then camera-to-any; null when none matches.</summary>
     public CameraBlendDefinition? Find(string from, string to)

@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Cameras;
 
@@ -9,6 +10,7 @@ namespace Kelvaro.Engine.Cameras;
 /// view. Blends run on unscaled time unless <see cref="IgnoreTimeScale"/> is cleared, so they finish while the game
 /// is frozen.
 /// </summary>
+[ContentType("CameraBrain")]
 public sealed class CameraBrain : Scene.Behaviour
 {
     public CameraBlendDefinition DefaultBlend = CameraBlendDefinition.Default;

@@ -7,23 +7,25 @@ namespace Kelvaro.Engine.Cameras;
 /// <see cref="SustainTime"/>, then falls over <see cref="DecayTime"/>. Rise and fall follow an ease in and out unless
 /// shaped by <see cref="AttackShape"/> / <see cref="DecayShape"/> (curves over 0 to 1).
 /// </summary>
-public sealed record ImpulseEnvelope
+public sealed class ImpulseEnvelope
 {
-    public float AttackTime { get; init; }
+    public float AttackTime;
 
-    public float SustainTime { get; init; } = 0.2f;
+    public float SustainTime = 0.2f;
 
-    public float DecayTime { get; init; } = 0.7f;
+    public float DecayTime = 0.7f;
 
     /// <summary>Never decays on its own (until the event is cancelled).</summary>
-    public bool HoldForever { get; init; }
+    public bool HoldForever;
 
-    public Curve? AttackShape { get; init; }
+    public Curve? AttackShape;
 
-    public Curve? DecayShape { get; init; }
+    public Curve? DecayShape;
 
     /// <summary>Seconds from start to silence (infinite when held forever).</summary>
     public float Duration => HoldForever ? float.PositiveInfinity : AttackTime + SustainTime + DecayTime;
+
+    public ImpulseEnvelope Clone() => (ImpulseEnvelope)MemberwiseClone();
 
     public float GetValueAt(float time)
     {

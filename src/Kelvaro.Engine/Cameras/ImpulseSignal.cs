@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Mathematics;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Cameras;
 
@@ -12,28 +13,41 @@ public interface ISignalSource6D
     void GetSignal(float timeSinceSignalStart, out Vector3 position, out Quaternion rotation);
 }
 
-/// <summary>One sine wave of a signal axis.</summary>
-public readonly record struct SignalWave(float Frequency, float Amplitude, float Phase = 0f);
+/// <summary>One sine wave of a signal axis: cycles per second, height, and where in its cycle it starts (radians).</summary>
+public struct SignalWave
+{
+    public float Frequency;
+    public float Amplitude;
+    public float Phase;
+
+    public SignalWave(float frequency, float amplitude, float phase = 0f)
+    {
+        Frequency = frequency;
+        Amplitude = amplitude;
+        Phase = phase;
+    }
+}
 
 /// <summary>
 /// A procedural six-axis signal: each axis is a sum of sine waves (position in world units, rotation in degrees).
 /// <see cref="Duration"/> gives it an end, which lets an impulse stretch or loop it; 0 leaves it endless.
 /// </summary>
+[ContentType("SixAxisSignal")]
 public sealed class SixAxisSignal : ISignalSource6D
 {
-    public SignalWave[] PositionX { get; init; } = [];
+    public SignalWave[] PositionX = [];
 
-    public SignalWave[] PositionY { get; init; } = [];
+    public SignalWave[] PositionY = [];
 
-    public SignalWave[] PositionZ { get; init; } = [];
+    public SignalWave[] PositionZ = [];
 
-    public SignalWave[] RotationX { get; init; } = [];
+    public SignalWave[] RotationX = [];
 
-    public SignalWave[] RotationY { get; init; } = [];
+    public SignalWave[] RotationY = [];
 
-    public SignalWave[] RotationZ { get; init; } = [];
+    public SignalWave[] RotationZ = [];
 
-    public float Duration { get; init; }
+    public float Duration;
 
     public float SignalDuration => Duration;
 

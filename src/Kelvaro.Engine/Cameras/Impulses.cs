@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Cameras;
 
@@ -65,12 +66,15 @@ public sealed class ImpulseEvent
         float elapsed = now - StartTime;
         if (forceNoDecay)
         {
-            Envelope = Envelope with { HoldForever = false, AttackTime = 0f, SustainTime = 0f, DecayTime = 0f };
+            Envelope = new ImpulseEnvelope { HoldForever = false, AttackTime = 0f, SustainTime = 0f, DecayTime = 0f };
             StartTime = now - 1e-4f;
             return;
         }
         float sustain = MathF.Max(0f, elapsed - Envelope.AttackTime);
-        Envelope = Envelope with { HoldForever = false, SustainTime = sustain };
+        ImpulseEnvelope shortened = Envelope.Clone();
+        shortened.HoldForever = false;
+        shortened.SustainTime = sustain;
+        Envelope = shortened;
     }
 
     /// <summary>The share of the signal felt at a distance from the source, 0 to 1.</summary>
@@ -213,7 +217,7 @@ public sealed class ImpulseDefinition
 {
     public int ImpulseChannel = 1;
 
-    public ISignalSource6D? RawSignal = SixAxisSignal.Bump();
+    public SixAxisSignal? RawSignal = SixAxisSignal.Bump();
 
     public float AmplitudeGain = 1f;
 
@@ -238,7 +242,7 @@ public sealed class ImpulseDefinition
     public ImpulseEvent CreateEvent(CameraImpulses impulses, Vector3 position, Vector3 velocity, Random random)
     {
         ImpulseEvent e = impulses.NewImpulseEvent();
-        e.Envelope = TimeEnvelope;
+        e.Envelope = TimeEnvelope.Clone();
         e.Signal = new DefinitionSignal(this, velocity, random);
         e.Position = position;
         e.Radius = ImpactRadius;
@@ -307,6 +311,7 @@ public sealed class ImpulseDefinition
 }
 
 /// <summary>Generates impulses from its <see cref="Definition"/> at its object's position.</summary>
+[ContentType("ImpulseSource")]
 public sealed class ImpulseSource : Behaviour
 {
     public ImpulseDefinition Definition = new();
@@ -328,6 +333,7 @@ public sealed class ImpulseSource : Behaviour
 /// Makes a virtual camera feel impulses: after aiming it adds the impulse summed at <see cref="ListenerPosition"/>
 /// (the camera by default) on the channels of <see cref="ChannelMask"/>, scaled by <see cref="Gain"/>.
 /// </summary>
+[ContentType("ImpulseListener")]
 public class ImpulseListener : VirtualCameraExtension
 {
     public int ChannelMask = 1;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Cameras;
 
@@ -11,6 +12,7 @@ namespace Kelvaro.Engine.Cameras;
 /// target, eased by <see cref="AimDamping"/>; without, it keeps its object's rotation. A target with a
 /// <see cref="TargetGroup"/> stands for the group's weighted centre. The object's transform follows the raw pose.
 /// </summary>
+[ContentType("VirtualCamera")]
 public sealed class VirtualCamera : VirtualCameraBase
 {
     public Transform? Follow;
@@ -95,6 +97,7 @@ public sealed class VirtualCamera : VirtualCameraBase
 /// A camera that mixes up to six child virtual cameras (the first six below it, in sibling order) by weight; the
 /// weights need not add up to 1.
 /// </summary>
+[ContentType("MixingCamera")]
 public sealed class MixingCamera : VirtualCameraBase
 {
     public const int MaxChildren = 6;
@@ -215,6 +218,7 @@ public sealed class MixingCamera : VirtualCameraBase
 /// A group of transforms a camera can follow or look at as one: their centre weighted by <see cref="Target.Weight"/>,
 /// and a bounding sphere that takes each member's <see cref="Target.Radius"/> into account.
 /// </summary>
+[ContentType("TargetGroup")]
 public sealed class TargetGroup : Behaviour
 {
     public struct Target

@@ -8,17 +8,8 @@ namespace Kelvaro.Engine.Tests.Cameras;
 
 public sealed class ImpulseTests
 {
-    /// <summary>A constant push of one unit down and no turn, so strengths read straight off the offset.</summary>
-    private sealed class ConstantSignal : ISignalSource6D
-    {
-        public float SignalDuration => 0f;
-
-        public void GetSignal(float timeSinceSignalStart, out Vector3 position, out Quaternion rotation)
-        {
-            position = new Vector3(0, -1, 0);
-            rotation = Quaternion.Identity;
-        }
-    }
+    /// <summary>A constant push of one unit down and no turn (a wave that never moves from its low point), so strengths read straight off the offset.</summary>
+    private static SixAxisSignal ConstantSignal() => new() { PositionY = [new SignalWave(0f, 1f, -MathF.PI / 2f)] };
 
     private static (World World, ImpulseSource Source) Make()
     {
@@ -27,7 +18,7 @@ public sealed class ImpulseTests
         ImpulseSource source = o.AddComponent<ImpulseSource>();
         source.Definition = new ImpulseDefinition
         {
-            RawSignal = new ConstantSignal(),
+            RawSignal = ConstantSignal(),
             TimeEnvelope = new ImpulseEnvelope { AttackTime = 0f, SustainTime = 0.5f, DecayTime = 0.5f },
             ImpactRadius = 2f,
             DissipationDistance = 10f,
@@ -101,7 +92,7 @@ public sealed class ImpulseTests
     [Fact]
     public void A_definition_signal_points_along_the_velocity_and_scales_with_its_length_and_gain()
     {
-        var definition = new ImpulseDefinition { RawSignal = new ConstantSignal(), AmplitudeGain = 0.5f, Randomize = false };
+        var definition = new ImpulseDefinition { RawSignal = ConstantSignal(), AmplitudeGain = 0.5f, Randomize = false };
         var signal = new ImpulseDefinition.DefinitionSignal(definition, new Vector3(4, 0, 0), new Random(1));
         signal.GetSignal(0.3f, out Vector3 p, out _);
         Assert.Equal(2f, p.X, 4);

@@ -92,11 +92,12 @@ public sealed class VirtualCameraTests
         var fromDeath = new CameraBlendDefinition(CameraBlendStyle.EaseOut, 3f);
         settings.Blends.Add(new CameraCustomBlend(CameraBlenderSettings.AnyCamera, "Show", toShow));
         settings.Blends.Add(new CameraCustomBlend("Death", CameraBlenderSettings.AnyCamera, fromDeath));
-        settings.Blends.Add(new CameraCustomBlend("Reset", "Gameplay", CameraBlendDefinition.Cut));
+        var cut = CameraBlendDefinition.Cut;
+        settings.Blends.Add(new CameraCustomBlend("Reset", "Gameplay", cut));
         Assert.Same(toShow, settings.Find("Gameplay", "Show"));
         Assert.Same(toShow, settings.Find("Death", "Show"));
         Assert.Same(fromDeath, settings.Find("Death", "Gameplay"));
-        Assert.Same(CameraBlendDefinition.Cut, settings.Find("Reset", "Gameplay"));
+        Assert.Same(cut, settings.Find("Reset", "Gameplay"));
         Assert.Null(settings.Find("Gameplay", "Reset"));
 
         var rig = new Rig();
