@@ -21,6 +21,9 @@ public struct CameraState
     /// <summary>Applied after <see cref="Rotation"/> (in the camera's own frame) for the final pose.</summary>
     public Quaternion OrientationCorrection;
 
+    /// <summary>The point the camera aims at, when it aims at one (NaN otherwise); blends keep it in view.</summary>
+    public Vector3 ReferenceLookAt;
+
     public CameraState(Vector3 position, Quaternion rotation, float fieldOfView)
     {
         Position = position;
@@ -28,20 +31,39 @@ public struct CameraState
         FieldOfView = fieldOfView;
         PositionCorrection = Vector3.Zero;
         OrientationCorrection = Quaternion.Identity;
+        ReferenceLookAt = new Vector3(float.NaN);
     }
+
+    public readonly bool HasLookAt => !float.IsNaN(ReferenceLookAt.X);
 
     public readonly Vector3 FinalPosition => Position + PositionCorrection;
 
     public readonly Quaternion FinalOrientation => Quaternion.Normalize(Rotation * OrientationCorrection);
 
-    /// <summary>The blend of two final poses: position and field of view straight, rotation by the shortest arc.</summary>
+    /// <summary>
+    /// The blend of two final poses: position and field of view straight, rotation by the shortest arc. When both
+    /// aim at a point, the blend aims at the blended point, so a shared target stays in view all the way through
+    /// (the corrections, such as shake, are blended on top).
+    /// </summary>
     public static CameraState Lerp(in CameraState a, in CameraState b, float t)
     {
         t = MathX.Clamp01(t);
-        return new CameraState(
-            Vector3.Lerp(a.FinalPosition, b.FinalPosition, t),
-            Quaternion.Normalize(Quaternion.Slerp(a.FinalOrientation, b.FinalOrientation, t)),
-            MathX.LerpUnclamped(a.FieldOfView, b.FieldOfView, t));
+        Vector3 position = Vector3.Lerp(a.Position, b.Position, t);
+        Quaternion rotation = Quaternion.Normalize(Quaternion.Slerp(a.Rotation, b.Rotation, t));
+        var blended = new CameraState(position, rotation, MathX.LerpUnclamped(a.FieldOfView, b.FieldOfView, t));
+        if (a.HasLookAt && b.HasLookAt)
+        {
+            Vector3 lookAt = Vector3.Lerp(a.ReferenceLookAt, b.ReferenceLookAt, t);
+            Vector3 toward = lookAt - position;
+            if (toward.LengthSquared() > 1e-8f)
+            {
+                blended.Rotation = MathX.LookRotation(toward, Vector3.UnitY);
+            }
+            blended.ReferenceLookAt = lookAt;
+        }
+        blended.PositionCorrection = Vector3.Lerp(a.PositionCorrection, b.PositionCorrection, t);
+        blended.OrientationCorrection = Quaternion.Normalize(Quaternion.Slerp(a.OrientationCorrection, b.OrientationCorrection, t));
+        return blended;
     }
 }
 

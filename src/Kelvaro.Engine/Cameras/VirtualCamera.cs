@@ -64,7 +64,8 @@ public sealed class VirtualCamera : VirtualCameraBase
         // Aim
         if (LookAt.IsPresent())
         {
-            Vector3 toTarget = TargetPoint(LookAt!) - state.Position;
+            state.ReferenceLookAt = TargetPoint(LookAt!);
+            Vector3 toTarget = state.ReferenceLookAt - state.Position;
             if (toTarget.LengthSquared() > 1e-8f)
             {
                 Quaternion desired = MathX.LookRotation(toTarget, Vector3.UnitY);
@@ -184,7 +185,7 @@ public sealed class MixingCamera : VirtualCameraBase
             }
             child.UpdateCameraState(deltaTime);
             CameraState s = child.State;
-            mixed = total <= 0f ? CameraState.Lerp(s, s, 0f) : CameraState.Lerp(mixed, s, w / (total + w));
+            mixed = total <= 0f ? s : CameraState.Lerp(mixed, s, w / (total + w));
             total += w;
         }
         if (total <= 0f)

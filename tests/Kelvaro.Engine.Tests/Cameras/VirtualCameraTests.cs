@@ -135,6 +135,30 @@ public sealed class VirtualCameraTests
     }
 
     [Fact]
+    public void A_blend_between_two_cameras_on_the_same_target_keeps_it_straight_ahead()
+    {
+        var rig = new Rig();
+        rig.Brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1f);
+        SceneObject hero = rig.World.CreateObject("Hero");
+        hero.Transform.Position = new Vector3(0, 1, 0);
+        VirtualCamera wide = rig.Camera("Wide", Vector3.Zero);
+        wide.Follow = wide.LookAt = hero.Transform;
+        wide.FollowOffset = new Vector3(0, 9, -14);
+        VirtualCamera close = rig.Camera("Close", Vector3.Zero, priority: 20, active: false);
+        close.Follow = close.LookAt = hero.Transform;
+        close.FollowOffset = new Vector3(6, 2.5f, 3);
+        rig.World.RunFrame();
+        close.SceneObject.SetActive(true);
+        for (int i = 0; i < 9; i++)
+        {
+            rig.World.RunFrame();
+            Assert.True(rig.Brain.IsBlending);
+            Vector3 toHero = Vector3.Normalize(hero.Transform.Position - rig.Brain.Transform.Position);
+            Assert.True(Vector3.Dot(rig.Brain.Transform.Forward, toHero) > 0.9999f, $"frame {i}: the hero left the middle of the view");
+        }
+    }
+
+    [Fact]
     public void A_target_group_stands_for_its_weighted_centre_with_room_for_member_radii()
     {
         var rig = new Rig();
