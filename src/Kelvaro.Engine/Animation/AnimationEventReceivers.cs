@@ -97,20 +97,18 @@ internal static class AnimationEventReceivers
 
     private sealed record Receiver(MethodInfo? Method, int Kind)
     {
+        // Reused for every call: reflection reads the arguments before the method runs, and events fire on the main thread.
+        private readonly object?[] _args = new object?[1];
+
         public void Invoke(Component target, AnimationEvent e)
         {
-            object?[]? args = Kind switch
+            if (Kind == 0)
             {
-                1 => e.Argument switch
-                {
-                    AnimationEventArgument.Int => [e.IntParameter],
-                    AnimationEventArgument.Float => [e.FloatParameter],
-                    _ => [e.StringParameter],
-                },
-                2 => [e],
-                _ => null,
-            };
-            Method!.Invoke(target, args);
+                Method!.Invoke(target, null);
+                return;
+            }
+            _args[0] = Kind == 2 ? e : e.BoxedArgument;
+            Method!.Invoke(target, _args);
         }
     }
 }

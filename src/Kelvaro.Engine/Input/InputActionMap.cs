@@ -91,7 +91,7 @@ public sealed class InputActionMap
 
     private readonly Dictionary<string, InputAction> _actions = new(StringComparer.Ordinal);
 
-    public IReadOnlyCollection<InputAction> Actions => _actions.Values;
+    public Dictionary<string, InputAction>.ValueCollection Actions => _actions.Values;
 
     public Dictionary<int, List<MapEnablerRule>> RuleSets { get; } = [];
 
