@@ -166,3 +166,50 @@ public sealed class PlatformPiecesTests
         Assert.IsType<RecordingUrlLauncher>(p.Links.Launcher);
     }
 }
+
+public sealed class DesktopPlatformSetupTests
+{
+    [Theory]
+    [InlineData("sometimes", null, "--games-service")]
+    [InlineData(null, "Klingon", "--language")]
+    [InlineData(null, "xx_YY", "--language")]
+    public void A_bad_flag_is_named_and_nothing_changes(string? games, string? language, string message)
+    {
+        var world = new World();
+        PlatformServices p = world.Module<PlatformServices>();
+        PlatformSnapshot before = new(p);
+        string? error = DesktopPlatformSetup.Apply(p, new DesktopPlatformOptions { DataFolder = "/nonexistent", GamesServiceFlag = games, LanguageFlag = language });
+        Assert.StartsWith(message, error);
+        Assert.Equal(before, new PlatformSnapshot(p));
+    }
+
+    [Fact]
+    public void The_desktop_setup_takes_the_flags()
+    {
+        var world = new World();
+        PlatformServices p = world.Module<PlatformServices>();
+        string folder = Path.Combine(Path.GetTempPath(), "kelvaro-desktop-" + Guid.NewGuid().ToString("N"));
+        Assert.Null(DesktopPlatformSetup.Apply(p, new DesktopPlatformOptions
+        {
+            DataFolder = folder,
+            GamesServiceFlag = "signin:never",
+            LanguageFlag = "zh_TW",
+            Offline = true,
+            ServicesStartFailure = "down",
+        }));
+        Assert.Equal(Kelvaro.Engine.Services.ServiceMode.Never, p.LocalGames!.Switches[Kelvaro.Engine.Services.ServiceOperation.SignInSilent]);
+        Assert.Equal(SystemLanguage.ChineseTraditional, p.Device.Language);
+        Assert.False(p.HasInternet);
+        Assert.IsType<SystemUrlLauncher>(p.Links.Launcher);
+        Assert.IsType<ThreadPoolWorker>(p.Worker);
+        Assert.Equal(SystemLanguage.Japanese, DesktopPlatformSetup.ParseLanguage("japanese"));
+    }
+
+    private readonly record struct PlatformSnapshot(object Games, object Launcher, SystemLanguage Language, bool Internet)
+    {
+        public PlatformSnapshot(PlatformServices p)
+            : this(p.Games, p.Links.Launcher, p.Device.Language, p.HasInternet)
+        {
+        }
+    }
+}
