@@ -25,7 +25,7 @@ public static class DialogueBench
         }
         double compileMs = Elapsed(start) / compiles;
 
-        var dialogue = new Dialogue();
+        var dialogue = new DialogueRuntime();
         dialogue.Load("bench.dravel", script);
         RunAll(dialogue);
         GC.Collect();
@@ -47,7 +47,7 @@ public static class DialogueBench
         return 0;
     }
 
-    private static long RunAll(Dialogue dialogue)
+    private static long RunAll(DialogueRuntime dialogue)
     {
         long count = 0;
         dialogue.Start("N0");

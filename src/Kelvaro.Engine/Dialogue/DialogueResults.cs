@@ -40,13 +40,13 @@ public sealed class DialogueLine : DialogueResult
 /// <summary>One choice of an option set; <see cref="Index"/> is what the game passes back.</summary>
 public sealed record DialogueOption(int Index, string? Id, string Text);
 
-/// <summary>A set of options; the game calls <see cref="Choose"/> (or <see cref="Dialogue.SelectOption"/>) before it goes on.</summary>
+/// <summary>A set of options; the game calls <see cref="Choose"/> (or <see cref="DialogueRuntime.SelectOption"/>) before it goes on.</summary>
 public sealed class DialogueOptionSet : DialogueResult
 {
-    private readonly Dialogue _dialogue;
+    private readonly DialogueRuntime _dialogue;
     private readonly long _run;
 
-    internal DialogueOptionSet(Dialogue dialogue, long run, string node, SourceLocation where, IReadOnlyList<DialogueOption> options)
+    internal DialogueOptionSet(DialogueRuntime dialogue, long run, string node, SourceLocation where, IReadOnlyList<DialogueOption> options)
         : base(node, where)
     {
         _dialogue = dialogue;

@@ -65,6 +65,7 @@ public static class DesktopPlatformSetup
             WallClock = platform.WallClock,
             KnownAchievementIds = options.KnownAchievementIds,
             LowerIsBetterBoards = options.LowerIsBetterBoards,
+            BackgroundWrites = true,
         });
         games.Switches.CopyFrom(switches);
         platform.UseGamesService(games);

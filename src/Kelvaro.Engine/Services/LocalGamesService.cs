@@ -30,6 +30,9 @@ public sealed class LocalGamesServiceOptions
     public IReadOnlySet<string> LowerIsBetterBoards { get; init; } = new HashSet<string>(StringComparer.Ordinal);
 
     public IWallClock WallClock { get; init; } = SystemWallClock.Instance;
+
+    /// <summary>Writes the state file on a worker thread, so no frame waits for the disk (the desktop); off, writes happen in the call.</summary>
+    public bool BackgroundWrites { get; init; }
 }
 
 /// <summary>
@@ -60,6 +63,10 @@ public sealed class LocalGamesService : IGamesService, ISavedGamesClient
     private readonly LocalGamesServiceState _state;
     private readonly Dictionary<string, (byte[] data, TimeSpan played, string description)> _otherDevice = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> _openTokens = new(StringComparer.Ordinal);
+    private readonly object _writeGate = new();
+    private byte[]? _latestWrite;
+    private bool _writerRunning;
+    private Task _writer = Task.CompletedTask;
     private bool _debugLogging;
     private bool _signedIn;
     private long _nextToken;
@@ -606,9 +613,61 @@ public sealed class LocalGamesService : IGamesService, ISavedGamesClient
         {
             return;
         }
+        byte[] bytes = _state.Serialize();
+        if (!_options.BackgroundWrites)
+        {
+            Write(path, bytes);
+            return;
+        }
+        // The text is made here, on the main thread, so the writer never sees the state half changed; the newest
+        // text wins when several changes come before the writer gets to them.
+        lock (_writeGate)
+        {
+            _latestWrite = bytes;
+            if (!_writerRunning)
+            {
+                _writerRunning = true;
+                _writer = Task.Run(() => WriteLoop(path));
+            }
+        }
+    }
+
+    private void WriteLoop(string path)
+    {
+        while (true)
+        {
+            byte[]? next;
+            lock (_writeGate)
+            {
+                next = _latestWrite;
+                _latestWrite = null;
+                if (next is null)
+                {
+                    _writerRunning = false;
+                    return;
+                }
+            }
+            Write(path, next);
+        }
+    }
+
+    /// <summary>Completes when every change so far is on disk (background writes only; done at once otherwise).</summary>
+    public Task Flushed
+    {
+        get
+        {
+            lock (_writeGate)
+            {
+                return _writer;
+            }
+        }
+    }
+
+    private static void Write(string path, byte[] bytes)
+    {
         try
         {
-            _state.Save(path);
+            LocalGamesServiceState.WriteAtomically(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -67,7 +67,7 @@ internal sealed class LocalGamesServiceState
         }
     }
 
-    public void Save(string path) => WriteAtomically(path, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, Json)));
+    public byte[] Serialize() => Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, Json));
 
     /// <summary>Writes to a temporary file beside the target, then renames it over the target: a crash leaves the old file whole.</summary>
     public static void WriteAtomically(string path, byte[] bytes)

@@ -50,7 +50,7 @@ public sealed class DialogueCompileTests
     public void Comments_escapes_tabs_and_byte_order_marks_are_read_as_written()
     {
         const string Script = "\uFEFF== Start ==  // the first node\r\n\tSee https://example.org // not this\r\n\\#1 at 50\\% \\<<no>> \\{$x} // note\r\nNote\\: not a speaker.\r\n";
-        var run = new Kelvaro.Engine.Dialogue.Dialogue();
+        var run = new DialogueRuntime();
         DialogueProgram p = run.Load("c.dravel", Script);
         Assert.Equal("Start", p.Nodes.Single().Name);
         run.Start("Start");
@@ -63,7 +63,7 @@ public sealed class DialogueCompileTests
     [Fact]
     public void Options_nest_by_indentation_and_an_if_inside_an_option_stays_inside_it()
     {
-        var d = new Kelvaro.Engine.Dialogue.Dialogue();
+        var d = new DialogueRuntime();
         d.Load("n.dravel", """
             == Start
             -> A
@@ -98,7 +98,7 @@ public sealed class DialogueCompileTests
     [Fact]
     public void Loading_a_node_name_twice_across_files_is_refused_and_loads_nothing()
     {
-        var d = new Kelvaro.Engine.Dialogue.Dialogue();
+        var d = new DialogueRuntime();
         d.Load("one.dravel", "== Start\nA\n");
         var e = Assert.Throws<DialogueCompileException>(() => d.Load("two.dravel", "== Extra\nB\n== Start\nC\n"));
         Assert.Equal(new SourceLocation("two.dravel", 3, 1), e.Errors.Single().Location);

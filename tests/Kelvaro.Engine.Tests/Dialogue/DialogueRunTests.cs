@@ -26,7 +26,7 @@ public sealed class DialogueRunTests
         """;
 
     /// <summary>Runs to the end, choosing options from <paramref name="choices"/>; each result as one readable string.</summary>
-    private static List<string> Run(Kelvaro.Engine.Dialogue.Dialogue d, string node, params int[] choices)
+    private static List<string> Run(DialogueRuntime d, string node, params int[] choices)
     {
         var seen = new List<string>();
         var next = new Queue<int>(choices);
@@ -59,7 +59,7 @@ public sealed class DialogueRunTests
     [Fact]
     public void Two_nodes_with_speakers_a_choice_a_command_and_a_variable_run_in_script_order()
     {
-        var d = new Kelvaro.Engine.Dialogue.Dialogue();
+        var d = new DialogueRuntime();
         d.Load("shepherd.dravel", TwoNodes);
 
         List<string> help = Run(d, "Start", 0);
@@ -98,7 +98,7 @@ public sealed class DialogueRunTests
     [Fact]
     public void Nothing_runs_until_the_game_asks_and_an_option_set_waits_for_its_choice()
     {
-        var d = new Kelvaro.Engine.Dialogue.Dialogue();
+        var d = new DialogueRuntime();
         d.Load("shepherd.dravel", TwoNodes);
         d.Start("Start");
         Assert.True(d.Variables.GetValue("$sheep").IsNull);
@@ -125,7 +125,7 @@ public sealed class DialogueRunTests
     [Fact]
     public void The_dialogue_table_replaces_the_text_of_lines_and_options_with_ids()
     {
-        var d = new Kelvaro.Engine.Dialogue.Dialogue();
+        var d = new DialogueRuntime();
         d.Load("shepherd.dravel", TwoNodes);
         d.AddStringTable(StringTable.Parse("""
             id,text
@@ -143,7 +143,7 @@ public sealed class DialogueRunTests
     [Fact]
     public void Conditions_on_lines_options_and_blocks_hide_what_does_not_hold()
     {
-        var d = new Kelvaro.Engine.Dialogue.Dialogue();
+        var d = new DialogueRuntime();
         d.Load("cond.dravel", """
             == Start
             Always.
@@ -182,7 +182,7 @@ public sealed class DialogueRunTests
     [InlineData("$a / 2", 0.5)]
     public void Arithmetic_keeps_precedence_and_left_to_right_order(string expression, double expected)
     {
-        var d = new Kelvaro.Engine.Dialogue.Dialogue();
+        var d = new DialogueRuntime();
         d.Variables.SetValue("$a", 1);
         d.Variables.SetValue("$b", 3);
         d.Load("math.dravel", $"== Start\n<<set $r = {expression}>>\n");
@@ -193,7 +193,7 @@ public sealed class DialogueRunTests
     [Fact]
     public void Commands_split_on_runs_of_white_space_and_fill_in_variables()
     {
-        var d = new Kelvaro.Engine.Dialogue.Dialogue();
+        var d = new DialogueRuntime();
         d.Variables.SetValue("$who", "Shepherd");
         d.Load("cmd.dravel", "== Start\n<<set_conv_participants   Swordie \t x   {$who}>>\n<<add_txtfx yelling 3>>\n");
         d.Start("Start");
@@ -207,7 +207,7 @@ public sealed class DialogueRunTests
     [Fact]
     public void A_runtime_type_error_is_logged_with_its_place_and_ends_the_dialogue()
     {
-        var d = new Kelvaro.Engine.Dialogue.Dialogue();
+        var d = new DialogueRuntime();
         var errors = new List<string>();
         d.LogError = errors.Add;
         d.Load("bad.dravel", "== Start\nHello.\n<<if $name < 3>>\n  Never.\n<<endif>>\nNot reached.\n");
@@ -224,7 +224,7 @@ public sealed class DialogueRunTests
     [Fact]
     public void Stop_and_start_of_an_unknown_node_leave_the_dialogue_idle()
     {
-        var d = new Kelvaro.Engine.Dialogue.Dialogue();
+        var d = new DialogueRuntime();
         var errors = new List<string>();
         d.LogError = errors.Add;
         d.Load("s.dravel", "== Start\nOne.\nTwo.\n<<stop>>\nThree.\n");
@@ -243,7 +243,7 @@ public sealed class DialogueRunTests
     [Fact]
     public void Visited_reads_how_often_a_node_ran()
     {
-        var d = new Kelvaro.Engine.Dialogue.Dialogue();
+        var d = new DialogueRuntime();
         d.Load("v.dravel", """
             == Start
             <<if visited("Start")>>

@@ -341,3 +341,41 @@ public sealed class LocalGamesServiceTests : IDisposable
         return (meta!, Encoding.UTF8.GetString(bytes!));
     }
 }
+
+public sealed class LocalGamesServiceBackgroundWriteTests
+{
+    [Fact]
+    public async Task Background_writes_leave_the_newest_state_on_disk()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "kelvaro-games-bg-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var world = new World(new SteppedClock(0.1));
+            var options = new LocalGamesServiceOptions { StateFolder = folder, BackgroundWrites = true };
+            var s = new LocalGamesService(world.Module<MainThreadDispatcher>(), options);
+            s.Activate();
+            s.SignInManually(_ => { });
+            world.RunFrames(5);
+            for (int i = 1; i <= 20; i++)
+            {
+                s.ReportScore(i * 1000, "BOARD", _ => { });
+                world.RunFrames(4);
+            }
+            await s.Flushed;
+
+            var next = new LocalGamesService(world.Module<MainThreadDispatcher>(), options);
+            next.Activate();
+            next.SignInSilently(_ => { });
+            world.RunFrames(5);
+            LeaderboardScoreData? data = null;
+            next.LoadScores("BOARD", LeaderboardStart.TopScores, 1, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime, r => data = r);
+            world.RunUntil(() => data is not null, 10);
+            Assert.Equal(20_000, data!.PlayerScore!.Value);
+            Assert.False(File.Exists(Path.Combine(folder, "games-service.json.tmp")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -11,7 +11,7 @@ namespace Kelvaro.Engine.Dialogue;
 /// mismatch, a division by zero) are reported through <see cref="LogError"/> with their place and end the dialogue;
 /// they are never thrown to the game.
 /// </summary>
-public sealed class Dialogue : IExpressionContext
+public sealed class DialogueRuntime : IExpressionContext
 {
     private readonly Dictionary<string, DialogueProgram> _programs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DialogueNode> _nodes = new(StringComparer.Ordinal);
@@ -26,7 +26,7 @@ public sealed class Dialogue : IExpressionContext
     private string? _jumpTarget;
     private SourceLocation _lastWhere;
 
-    public Dialogue(IVariableStorage? variables = null)
+    public DialogueRuntime(IVariableStorage? variables = null)
     {
         Variables = variables ?? new MemoryVariableStorage();
         LogError = message => Log.Error("Dialogue", message);
