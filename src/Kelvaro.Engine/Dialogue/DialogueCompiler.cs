@@ -446,10 +446,20 @@ public static class DialogueCompiler
                     {
                         throw new ScriptSyntaxException(At(lineNo, restColumn), $"<<{word}>> needs a condition.");
                     }
-                    return new LogicalLine(word == "if" ? LineKind.If : LineKind.ElseIf, indent, where)
                     {
-                        Condition = ExpressionParser.Parse(rest, file, lineNo, restColumn),
-                    };
+                        Expr condition;
+                        try
+                        {
+                            condition = ExpressionParser.Parse(rest, file, lineNo, restColumn);
+                        }
+                        catch (ScriptSyntaxException e)
+                        {
+                            // Keep the block's shape so its <<endif>> is not reported as a second error.
+                            Error(e.Location, e.Message);
+                            condition = new ConstantExpr(where, false);
+                        }
+                        return new LogicalLine(word == "if" ? LineKind.If : LineKind.ElseIf, indent, where) { Condition = condition };
+                    }
                 case "else":
                 case "endif":
                     if (rest.Length > 0)

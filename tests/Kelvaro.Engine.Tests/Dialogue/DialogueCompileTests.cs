@@ -42,8 +42,8 @@ public sealed class DialogueCompileTests
     [Fact]
     public void Every_error_of_a_file_is_reported_in_one_pass()
     {
-        var e = Assert.Throws<DialogueCompileException>(() => DialogueCompiler.Compile("many.dravel", "== Start\n<<>>\nok\n<<jump X>>\n<<endif>>\n"));
-        Assert.Equal([2, 4, 5], e.Errors.Select(x => x.Location.Line));
+        var e = Assert.Throws<DialogueCompileException>(() => DialogueCompiler.Compile("many.dravel", "== Start\n<<>>\nok\n<<jump X>>\n<<endif>>\n<<if $a ==>>\nA\n<<endif>>\n"));
+        Assert.Equal([2, 4, 5, 6], e.Errors.Select(x => x.Location.Line));
     }
 
     [Fact]
