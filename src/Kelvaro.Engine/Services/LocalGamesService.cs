@@ -301,6 +301,70 @@ public sealed class LocalGamesService : IGamesService, ISavedGamesClient
 
     public void HideAccessPoint() => IsAccessPointVisible = false;
 
+    /// <summary>
+    /// The text of the open service screen, title first, for whatever draws it (the desktop overlay): a board's top
+    /// ten with the player's own row, every board with its best score and the player's rank, or every achievement.
+    /// Empty while no screen is open.
+    /// </summary>
+    public IReadOnlyList<string> ScreenLines()
+    {
+        var lines = new List<string>();
+        switch (OpenScreen)
+        {
+            case ServiceScreen.Leaderboard:
+                {
+                    LeaderboardScoreData data = Listing(OpenScreenBoard!, LeaderboardStart.TopScores, 10, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime);
+                    lines.Add("Leaderboard " + OpenScreenBoard);
+                    foreach (LeaderboardScore row in data.Scores)
+                    {
+                        lines.Add(Row(row));
+                    }
+                    if (data.PlayerScore is { } mine && (mine.Rank < 0 || mine.Rank > data.Scores.Count))
+                    {
+                        lines.Add(mine.Rank < 0 ? $"    {_options.PlayerName}: no score yet" : "    ...");
+                        if (mine.Rank > 0)
+                        {
+                            lines.Add(Row(mine));
+                        }
+                    }
+                    break;
+                }
+            case ServiceScreen.AllLeaderboards:
+                lines.Add("Leaderboards");
+                foreach (string board in _state.Boards.Keys.Order(StringComparer.Ordinal))
+                {
+                    LeaderboardScoreData data = Listing(board, LeaderboardStart.TopScores, 1, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime);
+                    string best = data.Scores.Count > 0 ? data.Scores[0].Value.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
+                    string rank = data.PlayerScore is { Rank: > 0 } p ? "you are #" + p.Rank : "no score yet";
+                    lines.Add($"{board}: best {best}, {rank}");
+                }
+                if (lines.Count == 1)
+                {
+                    lines.Add("No scores yet.");
+                }
+                break;
+            case ServiceScreen.Achievements:
+                lines.Add("Achievements");
+                foreach (string id in _options.KnownAchievementIds.Concat(_state.Achievements.Keys).Distinct(StringComparer.Ordinal))
+                {
+                    double percent = _state.Achievements.TryGetValue(id, out StoredAchievement? a) ? a.Percent : 0;
+                    lines.Add(percent >= 100 ? $"{id}: unlocked" : $"{id}: {percent:0}%");
+                }
+                if (lines.Count == 1)
+                {
+                    lines.Add("None yet.");
+                }
+                break;
+        }
+        return lines;
+    }
+
+    private string Row(LeaderboardScore row)
+    {
+        string name = row.UserId == _options.PlayerId ? _options.PlayerName + " (you)" : Rivals.FirstOrDefault(r => r.Id == row.UserId)?.UserName ?? row.UserId;
+        return $"{row.Rank,3}. {name}  {row.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+    }
+
     // ---- cloud saved games -----------------------------------------------------------------------------------
 
     public void OpenWithAutomaticConflictResolution(string name, SavedGameDataSource source, ConflictResolutionStrategy strategy, Action<ServiceStatus, SavedGameMetadata?> callback)

@@ -379,3 +379,31 @@ public sealed class LocalGamesServiceBackgroundWriteTests
         }
     }
 }
+
+public sealed class ServiceScreenTextTests
+{
+    [Fact]
+    public void A_board_screen_lists_the_top_ten_and_the_player_below_them()
+    {
+        var world = new World(new SteppedClock(0.1));
+        var s = new LocalGamesService(world.Module<MainThreadDispatcher>(), new LocalGamesServiceOptions { PlayerName = "Hero", KnownAchievementIds = ["ACH_A"] });
+        s.Activate();
+        s.SignInManually(_ => { });
+        world.RunFrames(5);
+        s.ShowLeaderboardUI("ARENA");
+        IReadOnlyList<string> before = s.ScreenLines();
+        Assert.Equal("Leaderboard ARENA", before[0]);
+        Assert.Equal(1 + LocalGamesService.Rivals.Count + 1, before.Count);
+        Assert.Contains("Hero: no score yet", before[^1]);
+
+        s.ReportScore(1, "ARENA", _ => { });
+        world.RunFrames(5);
+        IReadOnlyList<string> after = s.ScreenLines();
+        Assert.Matches(@"^\s+8\. Hero \(you\)  1$", after[^1]);
+
+        s.ShowAchievementsUI();
+        Assert.Equal(["Achievements", "ACH_A: 0%"], s.ScreenLines());
+        s.CloseScreen();
+        Assert.Empty(s.ScreenLines());
+    }
+}
