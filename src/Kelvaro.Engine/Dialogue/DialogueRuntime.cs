@@ -13,6 +13,9 @@ namespace Kelvaro.Engine.Dialogue;
 /// </summary>
 public sealed class DialogueRuntime : IExpressionContext
 {
+    /// <summary>Jumps in a row without a line, option set or command in between before the run is taken as stuck in a loop.</summary>
+    public const int MaxSilentJumps = 256;
+
     private readonly Dictionary<string, DialogueProgram> _programs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DialogueNode> _nodes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _visits = new(StringComparer.Ordinal);
@@ -25,6 +28,7 @@ public sealed class DialogueRuntime : IExpressionContext
     private List<OptionItem>? _pendingItems;
     private string? _jumpTarget;
     private SourceLocation _lastWhere;
+    private int _silentJumps;
 
     public DialogueRuntime(IVariableStorage? variables = null)
     {
@@ -94,6 +98,22 @@ public sealed class DialogueRuntime : IExpressionContext
         return program;
     }
 
+    /// <summary>Like <see cref="Load"/>, but a script that does not load gives false and its errors instead of throwing.</summary>
+    public bool TryLoad(string fileName, string text, out IReadOnlyList<DialogueError> errors)
+    {
+        try
+        {
+            Load(fileName, text);
+            errors = [];
+            return true;
+        }
+        catch (DialogueCompileException e)
+        {
+            errors = e.Errors;
+            return false;
+        }
+    }
+
     /// <summary>Stops any run, unloads every script and forgets the visited nodes. The dialogue table stays.</summary>
     public void UnloadAll()
     {
@@ -129,6 +149,7 @@ public sealed class DialogueRuntime : IExpressionContext
             return false;
         }
         _run++;
+        _silentJumps = 0;
         Enter(node);
         _state = State.Running;
         return true;
@@ -233,6 +254,10 @@ public sealed class DialogueRuntime : IExpressionContext
             {
                 throw new DialogueRuntimeException(_lastWhere, $"Jump to unknown node '{target}'.");
             }
+            if (++_silentJumps > MaxSilentJumps)
+            {
+                throw new DialogueRuntimeException(_lastWhere, $"The script jumped {MaxSilentJumps} times without a line, option or command: it loops without end.");
+            }
             Enter(next);
         }
         while (true)
@@ -256,8 +281,10 @@ public sealed class DialogueRuntime : IExpressionContext
                     {
                         break;
                     }
+                    _silentJumps = 0;
                     return new DialogueLine(_node!.Name, line.Where, line.Id, line.Speaker, LineText(line.Id, line.Text));
                 case CommandStatement command:
+                    _silentJumps = 0;
                     return new DialogueCommand(_node!.Name, command.Where, command.Text.Render(this));
                 case SetStatement set:
                     {
@@ -300,6 +327,7 @@ public sealed class DialogueRuntime : IExpressionContext
                         {
                             break;
                         }
+                        _silentJumps = 0;
                         _pendingItems = items;
                         _pendingOptions = new DialogueOptionSet(this, _run, _node!.Name, options.Where, shown);
                         _state = State.WaitingForOption;

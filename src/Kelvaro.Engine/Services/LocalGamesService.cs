@@ -202,6 +202,11 @@ public sealed class LocalGamesService : IGamesService, ISavedGamesClient
     {
         ArgumentNullException.ThrowIfNull(callback);
         string[] ids = userIds is null ? [] : [.. userIds];
+        if (!_signedIn)
+        {
+            callback([]);
+            return;
+        }
         Answer(ServiceOperation.LoadProfiles, mode =>
         {
             if (StatusOf(mode) != ServiceStatus.Success)
