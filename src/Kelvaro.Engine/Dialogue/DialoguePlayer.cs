@@ -44,7 +44,7 @@ public static class DialoguePlayer
         }
         if (!runtime.Start(startNode))
         {
-            IEnumerator? failed = view.DialogueComplete(new DialogueComplete(startNode, default, $"There is no dialogue node '{startNode}'."));
+            IEnumerator? failed = view.DialogueComplete(new DialogueComplete(startNode, new SourceLocation(string.Empty, 0, 0), $"There is no dialogue node '{startNode}'."));
             if (failed is not null)
             {
                 yield return failed;

@@ -45,9 +45,24 @@ internal sealed class LocalGamesServiceState
             state.Boards = new Dictionary<string, List<StoredScore>>(state.Boards ?? [], StringComparer.Ordinal);
             state.Achievements = new Dictionary<string, StoredAchievement>(state.Achievements ?? [], StringComparer.Ordinal);
             state.SavedGames = new Dictionary<string, StoredSavedGame>(state.SavedGames ?? [], StringComparer.Ordinal);
-            foreach (List<StoredScore>? list in state.Boards.Values)
+            // A hand-edited or damaged file may hold nulls anywhere; drop what cannot be used, keep the rest.
+            foreach (string board in state.Boards.Keys.ToList())
             {
-                list?.RemoveAll(s => s is null || string.IsNullOrEmpty(s.UserId));
+                List<StoredScore>? list = state.Boards[board];
+                if (list is null)
+                {
+                    state.Boards.Remove(board);
+                    continue;
+                }
+                list.RemoveAll(s => s is null || string.IsNullOrEmpty(s.UserId));
+            }
+            foreach (string id in state.Achievements.Where(kv => kv.Value is null).Select(kv => kv.Key).ToList())
+            {
+                state.Achievements.Remove(id);
+            }
+            foreach (string name in state.SavedGames.Where(kv => kv.Value is null).Select(kv => kv.Key).ToList())
+            {
+                state.SavedGames.Remove(name);
             }
             return state;
         }

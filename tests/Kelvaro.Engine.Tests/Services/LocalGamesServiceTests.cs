@@ -292,6 +292,33 @@ public sealed class LocalGamesServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_state_file_with_nulls_in_it_keeps_what_it_can()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "games-service.json"), """
+            { "rememberSignIn": true,
+              "boards": { "A": null, "B": [ null, { "userId": "local-player", "value": 7 } ] },
+              "achievements": { "X": null }, "savedGames": { "s": null }, "unknown": 1 }
+            """);
+        LocalGamesService s = Make(_folder);
+        s.Activate();
+        ServiceStatus? signedIn = null;
+        s.SignInSilently(r => signedIn = r);
+        _world.RunUntil(() => signedIn is not null, 10);
+        Assert.Equal(ServiceStatus.Success, signedIn);
+        LeaderboardScoreData? a = null;
+        LeaderboardScoreData? b = null;
+        s.LoadScores("A", LeaderboardStart.TopScores, 5, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime, r => a = r);
+        s.LoadScores("B", LeaderboardStart.TopScores, 5, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime, r => b = r);
+        IReadOnlyList<ServiceAchievement>? achievements = null;
+        s.LoadAchievements((_, r) => achievements = r);
+        _world.RunUntil(() => a is not null && b is not null && achievements is not null, 10);
+        Assert.Equal(5, a!.Scores.Count);
+        Assert.Equal(7, b!.PlayerScore!.Value);
+        Assert.Empty(achievements!);
+    }
+
+    [Fact]
     public void Service_screens_and_the_access_point_follow_the_sign_in()
     {
         LocalGamesService s = Make();
