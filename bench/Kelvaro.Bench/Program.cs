@@ -7,6 +7,7 @@ public static class Program
     {
         ["frame-loop"] = FrameLoopBench.Run,
         ["dialogue"] = DialogueBench.Run,
+        ["dispatcher"] = DispatcherBench.Run,
     };
 
     public static int Main(string[] args)

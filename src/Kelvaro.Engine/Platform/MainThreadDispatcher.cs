@@ -18,7 +18,9 @@ public sealed class MainThreadDispatcher : IWorldModule<MainThreadDispatcher>
     private readonly World _world;
     private readonly ConcurrentQueue<(Action action, double delay)> _incoming = new();
     private readonly List<Pending> _pending = [];
+    private readonly List<Pending> _due = [];
     private long _sequence;
+    private bool _pumping;
 
     private MainThreadDispatcher(World world)
     {
@@ -48,38 +50,46 @@ public sealed class MainThreadDispatcher : IWorldModule<MainThreadDispatcher>
             // as long as one made inside a frame.
             _pending.Add(new Pending(item.action, now + item.delay, ++_sequence));
         }
-        if (_pending.Count == 0)
+        if (_pending.Count == 0 || _pumping)
         {
             return;
         }
-        List<Pending>? due = null;
         for (int i = _pending.Count - 1; i >= 0; i--)
         {
             if (_pending[i].Due <= now + 1e-9)
             {
-                (due ??= []).Add(_pending[i]);
+                _due.Add(_pending[i]);
                 _pending.RemoveAt(i);
             }
         }
-        if (due is null)
+        if (_due.Count == 0)
         {
             return;
         }
-        due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
-        foreach (Pending p in due)
+        _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
+        _pumping = true;
+        try
         {
-            try
+            foreach (Pending p in _due)
             {
-                p.Action();
-            }
-            catch (Exception e)
-            {
-                Log.Error("Platform", $"A main-thread callback threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-                if (_world.RethrowCallbackErrors)
+                try
                 {
-                    throw;
+                    p.Action();
+                }
+                catch (Exception e)
+                {
+                    Log.Error("Platform", $"A main-thread callback threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                    if (_world.RethrowCallbackErrors)
+                    {
+                        throw;
+                    }
                 }
             }
+        }
+        finally
+        {
+            _due.Clear();
+            _pumping = false;
         }
     }
 
