@@ -167,6 +167,42 @@ public sealed class DialogueProgram
     /// <summary>Every jump target named in the file, with where it is named.</summary>
     public IReadOnlyList<(string target, SourceLocation where)> Jumps { get; }
 
+    /// <summary>The lines and options whose ids a dialogue table lacks (the localization checker reports them).</summary>
+    public IReadOnlyList<DialogueLineInfo> MissingFrom(IReadOnlyDictionary<string, string> table)
+        => [.. Lines.Where(l => !table.ContainsKey(l.Id))];
+
+    /// <summary>
+    /// The <c>{$name}</c> holes of a line that its translation lacks, or that the translation has and the line does
+    /// not: a translated line must fill in the same variables.
+    /// </summary>
+    public static IReadOnlyList<string> VariableMismatch(string source, string translated)
+    {
+        HashSet<string> a = Holes(source);
+        HashSet<string> b = Holes(translated);
+        return [.. a.Except(b).Concat(b.Except(a)).Order(StringComparer.Ordinal)];
+    }
+
+    private static HashSet<string> Holes(string text)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        int open = text.IndexOf("{$", StringComparison.Ordinal);
+        while (open >= 0)
+        {
+            int close = text.IndexOf('}', open);
+            if (close < 0)
+            {
+                break;
+            }
+            string name = text[(open + 2)..close];
+            if (name.Length > 0 && name.All(DialogueCompiler.IsNameChar))
+            {
+                names.Add(name);
+            }
+            open = text.IndexOf("{$", close, StringComparison.Ordinal);
+        }
+        return names;
+    }
+
     public DialogueNode? FindNode(string name)
     {
         foreach (DialogueNode n in Nodes)

@@ -96,6 +96,16 @@ public sealed class DialogueCompileTests
     }
 
     [Fact]
+    public void A_dialogue_table_is_checked_for_missing_ids_and_variables()
+    {
+        DialogueProgram p = DialogueCompiler.Compile("ids.dravel", "== Start\nHi {$name}, {$coins} coins. #L1\n-> Yes #O1\n");
+        var table = new Dictionary<string, string> { ["L1"] = "Salut {$name}, {$coin} pièces." };
+        Assert.Equal(["O1"], p.MissingFrom(table).Select(l => l.Id));
+        Assert.Equal(["coin", "coins"], DialogueProgram.VariableMismatch(p.Lines[0].Text, table["L1"]));
+        Assert.Empty(DialogueProgram.VariableMismatch("{$a} and {$b}", "{$b} et {$a}"));
+    }
+
+    [Fact]
     public void Loading_a_node_name_twice_across_files_is_refused_and_loads_nothing()
     {
         var d = new DialogueRuntime();
