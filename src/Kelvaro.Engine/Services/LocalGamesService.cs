@@ -39,7 +39,8 @@ public sealed class LocalGamesServiceOptions
 /// The games service of this build: a stand-in that keeps its state in the data folder, seeds each board with a few
 /// rival players so rankings mean something, and answers later on the main thread. Its <see cref="Switches"/> make
 /// any request fail, be refused or canceled, answer slowly or never, and make cloud saves come from a second device
-/// or in conflict, so every branch of the game can be driven.
+/// or in conflict, so every branch of the game can be driven. Its store is its cache: the data source of a saved-game
+/// open is accepted and not told apart, so a failing switch fails cache-or-network opens too.
 /// </summary>
 public sealed class LocalGamesService : IGamesService, ISavedGamesClient
 {

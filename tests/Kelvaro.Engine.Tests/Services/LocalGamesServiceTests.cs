@@ -218,6 +218,19 @@ public sealed class LocalGamesServiceTests : IDisposable
         Assert.Equal(expected, OpenAndRead(s, "kelvaro_slot01", ConflictResolutionStrategy.UseLongestPlaytime).text);
     }
 
+    [Theory]
+    [InlineData(ConflictResolutionStrategy.UseMostRecentlySaved, "other")]
+    [InlineData(ConflictResolutionStrategy.UseOriginal, "stored")]
+    public void The_other_strategies_keep_the_newer_or_the_original_copy(ConflictResolutionStrategy strategy, string expected)
+    {
+        LocalGamesService s = SignedIn();
+        Commit(s, "slot", "stored", TimeSpan.FromHours(5));
+        _wall.Advance(TimeSpan.FromMinutes(1));
+        s.Switches.SavedGames = SavedGameSituation.Conflict;
+        s.SetOtherDeviceCopy("slot", Encoding.UTF8.GetBytes("other"), TimeSpan.FromHours(1), "other device");
+        Assert.Equal(expected, OpenAndRead(s, "slot", strategy).text);
+    }
+
     [Fact]
     public void A_second_device_copy_replaces_this_devices_and_a_commit_keeps_bytes_time_and_description()
     {
