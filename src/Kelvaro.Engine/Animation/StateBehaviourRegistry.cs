@@ -8,7 +8,7 @@ namespace Kelvaro.Engine.Animation;
 
 /// <summary>
 /// The state behaviour classes animator files may name, by a stable short name ("$type": "AttackBehavior"): classes
-/// marked with the content type attribute, or registered here in code. The loader makes one spec per use, with the
+/// marked with the content type attribute, or registered here in code. The loader makes one recipe per use, with the
 /// file's field values.
 /// </summary>
 public static class StateBehaviourRegistry
@@ -62,8 +62,8 @@ public static class StateBehaviourRegistry
         return false;
     }
 
-    /// <summary>A spec that makes the class with the given field values; throws <see cref="FormatException"/> naming the bad field.</summary>
-    public static StateBehaviourSpec Spec(string name, IReadOnlyDictionary<string, JsonElement> fields, string where)
+    /// <summary>A recipe that makes the class with the given field values; throws <see cref="FormatException"/> naming the bad field.</summary>
+    public static StateBehaviourRecipe Recipe(string name, IReadOnlyDictionary<string, JsonElement> fields, string where)
     {
         if (!TryFind(name, out Type type))
         {
@@ -83,7 +83,7 @@ public static class StateBehaviourRegistry
             object? converted = Convert(value, memberType, $"{where}.{key}");
             setters.Add(field is not null ? o => field.SetValue(o, converted) : o => property!.SetValue(o, converted));
         }
-        return new StateBehaviourSpec(() =>
+        return new StateBehaviourRecipe(() =>
         {
             var b = (StateBehaviour)Activator.CreateInstance(type)!;
             foreach (Action<object> set in setters)
