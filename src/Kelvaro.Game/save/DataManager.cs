@@ -13,6 +13,18 @@ public sealed class DataManager : Core.Singleton<DataManager>
 
     public static bool initialized { get; private set; }
 
+    /// <summary>The charm catalogue, made when the manager starts.</summary>
+    public static Player.CharmManager? charmManager { get; set; }
+
+    /// <summary>The live document has changes not yet written.</summary>
+    public static bool hasChanged { get; set; }
+
+    /// <summary>Seconds until the next automatic write of a changed document (unscaled time).</summary>
+    public float autoSaveTimer { get; set; }
+
+    /// <summary>Asks for the live document to be written at the next frame's autosave check.</summary>
+    public void saveNow() => autoSaveTimer = 0f;
+
     /// <summary>Called once by the boot sequence after the platform services are up.</summary>
     public static void initialize()
     {
@@ -25,6 +37,8 @@ public sealed class DataManager : Core.Singleton<DataManager>
     {
         data = null;
         menuNavigation = false;
+        hasChanged = false;
+        charmManager = null;
         initialized = false;
     }
 }
