@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Player;
 
 namespace Kelvaro.Game.Save;
@@ -6,6 +7,7 @@ namespace Kelvaro.Game.Save;
 public abstract class CharmBase
 {
     /// <summary>The stored level; written under this name in save files.</summary>
+    [Serialized("_charmLevel")]
     public int _charmLevel = 1;
 
     public int charmLevel
@@ -28,6 +30,7 @@ public abstract class CharmBase
 public sealed class CharmActive : CharmBase, IEquatable<CharmActive>
 {
     /// <summary>Written under this name in save files.</summary>
+    [Serialized("_charmType")]
     public CharmActiveType _charmType = CharmActiveType.None;
 
     public CharmActive()
@@ -54,6 +57,7 @@ public sealed class CharmActive : CharmBase, IEquatable<CharmActive>
 public sealed class CharmPassive : CharmBase, IEquatable<CharmPassive>
 {
     /// <summary>Written under this name in save files.</summary>
+    [Serialized("_charmType")]
     public CharmPassiveType _charmType = CharmPassiveType.None;
 
     public CharmPassive()

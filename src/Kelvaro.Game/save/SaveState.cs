@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Player;
 
@@ -37,10 +38,12 @@ public sealed partial class SaveState
     public CharmTrailType equippedTrail = CharmTrailType.None;
 
     /// <summary>Owned active charms; written under this name, read through <see cref="charmActiveList"/>.</summary>
+    [Serialized("_charmActiveList")]
     public List<CharmActive> _charmActiveList = [];
     public CharmActiveType equippedCharmActiveType = CharmActiveType.None;
 
     /// <summary>Owned passive charms; written under this name, read through <see cref="charmPassiveList"/>.</summary>
+    [Serialized("_charmPassiveList")]
     public List<CharmPassive> _charmPassiveList = [];
 
     /// <summary>One entry per unlocked passive slot; an empty slot holds None.</summary>
