@@ -493,7 +493,7 @@ public sealed partial class SaveState
     public T? getEquippedCharmData<T>()
         where T : Player.CharmActive
     {
-        CharmManager? charms = DataManager.charmManager;
+        CharmManager? charms = DataManager.Instance?.charmManager;
         if (charms is null)
         {
             return null;
@@ -505,7 +505,7 @@ public sealed partial class SaveState
     public T? getEquippedCharmData<T>(CharmPassiveType type)
         where T : Player.CharmPassive
     {
-        CharmManager? charms = DataManager.charmManager;
+        CharmManager? charms = DataManager.Instance?.charmManager;
         if (charms is null)
         {
             return null;

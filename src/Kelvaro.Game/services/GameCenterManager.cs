@@ -12,7 +12,8 @@ public static class GameCenterManager
     /// <summary>How many times the rules have been asked to run (the rules themselves report to the service once it is connected).</summary>
     public static int checksRequested { get; private set; }
 
-    public static bool IsAuthenticated() => false;
+    /// <summary>Whether the player is signed in to the games service.</summary>
+    public static bool IsAuthenticated() => Kelvaro.Engine.World.Current?.ExistingModule<Kelvaro.Engine.Platform.PlatformServices>()?.Games.IsSignedIn ?? false;
 
     public static void CheckHeartPiecesAchievement() => checksRequested++;
 

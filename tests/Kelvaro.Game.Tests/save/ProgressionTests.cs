@@ -69,8 +69,9 @@ public sealed class ProgressionTests : IDisposable
         fast._level03._duration = 30f;
         var tornado = new CharmActive_Tornado { _charmType = CharmActiveType.Tornado };
         var manager = new CharmManager { charmActiveList = [fast, tornado] };
+        using var world = new SaveWorld();
+        world.manager.charmManager = manager;
         manager.initialize();
-        DataManager.charmManager = manager;
 
         Assert.Same(fast._level01, fast.Effect);
         var save = new SaveState();
@@ -85,6 +86,5 @@ public sealed class ProgressionTests : IDisposable
         Assert.Null(manager.getCharm(CharmActiveType.None));
         Assert.Null(manager.getCharm<CharmActive_Fast>(CharmActiveType.Tornado));
         Assert.Same(fast, save.getEquippedCharmData<CharmActive_Fast>());
-        DataManager.charmManager = null;
     }
 }
