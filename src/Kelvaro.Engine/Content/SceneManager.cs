@@ -63,10 +63,14 @@ public sealed class SceneManager : IWorldModule<SceneManager>
         return job.Operation;
     }
 
-    /// <summary>Loads a scene completely, now (tools, tests, the first scene of a host). A problem is a <see cref="ContentException"/>.</summary>
-    public EngineScene LoadScene(string sceneName)
+    /// <summary>
+    /// Loads a scene completely, now (tools, tests, the first scene of a host). A problem is a <see cref="ContentException"/>.
+    /// With <paramref name="wake"/> false the objects stay asleep (inactive roots): the content checker reads scenes
+    /// without running any game code.
+    /// </summary>
+    public EngineScene LoadScene(string sceneName, bool wake = true)
     {
-        var job = new LoadJob(this, sceneName) { RethrowContentErrors = true };
+        var job = new LoadJob(this, sceneName) { RethrowContentErrors = true, Wake = wake };
         while (!job.Step())
         {
         }
@@ -238,6 +242,8 @@ public sealed class SceneManager : IWorldModule<SceneManager>
 
         public bool RethrowContentErrors { get; init; }
 
+        public bool Wake { get; init; } = true;
+
         public override bool Step()
         {
             try
@@ -347,7 +353,10 @@ public sealed class SceneManager : IWorldModule<SceneManager>
                 ContentReader.ReadMembers(settings!, owner._world.Module<RenderSettings>(), _builder.Context, "$.renderSettings");
             }
             owner._world.MarkSceneLoaded(_scene!);
-            _builder.Activate();
+            if (Wake)
+            {
+                _builder.Activate();
+            }
             Operation.Succeed();
         }
 
