@@ -43,8 +43,11 @@ public sealed class SceneManager : IWorldModule<SceneManager>
 
     public ContentManager Content => _world.Module<ContentManager>();
 
-    /// <summary>The scene that stays: it cannot be unloaded.</summary>
+    /// <summary>The scene that stays: it cannot be unloaded. A load of <see cref="MainSceneName"/> becomes it when there is none yet.</summary>
     public EngineScene? MainScene { get; set; }
+
+    /// <summary>The name of the main scene file (a game started from a level scene loads it additively).</summary>
+    public string MainSceneName { get; set; } = DefaultMainScene;
 
     /// <summary>How many root objects a load builds per frame.</summary>
     public int RootsPerFrame { get; set; } = 32;
@@ -80,6 +83,7 @@ public sealed class SceneManager : IWorldModule<SceneManager>
     /// <summary>Loads the main scene now when its file exists, else makes an empty one; either way it becomes <see cref="MainScene"/>.</summary>
     public EngineScene LoadMainScene(string sceneName = DefaultMainScene)
     {
+        MainSceneName = sceneName;
         EngineScene scene = Content.Root is not null && Content.FindSceneFile(sceneName) is not null
             ? LoadScene(sceneName)
             : _world.CreateScene(sceneName);
@@ -353,6 +357,10 @@ public sealed class SceneManager : IWorldModule<SceneManager>
                 ContentReader.ReadMembers(settings!, owner._world.Module<RenderSettings>(), _builder.Context, "$.renderSettings");
             }
             owner._world.MarkSceneLoaded(_scene!);
+            if (owner.MainScene is null && sceneName == owner.MainSceneName)
+            {
+                owner.MainScene = _scene;
+            }
             if (Wake)
             {
                 _builder.Activate();
