@@ -70,6 +70,24 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void Extra_checks_read_their_own_files_and_see_what_was_loaded()
+    {
+        Add("Scenes/Home/Home.scene.json", "{ \"objects\": [ { \"id\": \"homeRoot\" } ] }");
+        Add("Data/Part.asset.json", "{ \"$type\": \"CheckFixturePart\", \"sceneName\": \"home\", \"scene\": \"homeRoot\" }");
+        Add("Animators/Hero.animator.json", "{\n  \"states\": []\n}");
+        var vocabulary = new FixtureVocabularyCheck();
+        var checker = new ContentChecker(_root);
+        checker.Checks.Add(vocabulary);
+
+        List<string> problems = checker.Run();
+
+        Assert.Equal(["Animators/Hero.animator.json"], vocabulary.FilesSeen);
+        Assert.Equal(2, problems.Count);
+        Assert.Contains("Animators/Hero.animator.json(1,1): $: An animator graph lists its parameters.", problems);
+        Assert.Contains("Data/Part.asset.json: \"home\" is not a scene name of the vocabulary.", problems);
+    }
+
+    [Fact]
     public void The_command_exits_0_when_clean_1_with_problems_and_2_on_bad_usage()
     {
         Add("Scenes/A/A.scene.json", "{ \"objects\": [] }");
@@ -86,5 +104,30 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal(2, Program.Run(["--frobnicate"], output, error));
         Assert.Equal(2, Program.Run(["--content", Path.Combine(_root, "missing")], output, error));
         Assert.Equal(2, Program.Run(["--content"], output, error));
+    }
+}
+
+/// <summary>A stand-in for the game's vocabulary check: fixture parts must name scenes in upper camel case.</summary>
+internal sealed class FixtureVocabularyCheck : IContentCheck
+{
+    public List<string> FilesSeen { get; } = [];
+
+    public bool Handles(string relativePath) => relativePath.EndsWith(".animator.json", StringComparison.Ordinal);
+
+    public void CheckFile(string relativePath, ContentNode root, ContentManager content, List<string> errors)
+    {
+        FilesSeen.Add(relativePath);
+        if (!root.TryGet("parameters", out _))
+        {
+            errors.Add(root.Issue("$", "An animator graph lists its parameters.").ToString());
+        }
+    }
+
+    public void CheckLoaded(string relativePath, object loaded, List<string> errors)
+    {
+        if (loaded is CheckFixturePart part && part.sceneName.Length > 0 && !char.IsUpper(part.sceneName[0]))
+        {
+            errors.Add($"{relativePath}: \"{part.sceneName}\" is not a scene name of the vocabulary.");
+        }
     }
 }

@@ -8,21 +8,12 @@ using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.ContentCheck;
 
-/// <summary>A check for one kind of content file the base checker does not know (animator graphs, vocabulary tables).</summary>
-public interface IContentFileCheck
-{
-    /// <summary>True for files this check reads (by their path relative to the content folder, with '/').</summary>
-    bool Handles(string relativePath);
-
-    /// <summary>Reads the file; every problem goes to <paramref name="errors"/> as "file(line,col): path: message".</summary>
-    void Check(string relativePath, ContentNode root, ContentManager content, List<string> errors);
-}
-
 /// <summary>
 /// Checks a whole content folder: every scene, template and asset file loads strictly (so every key is known, every
 /// value has the right type, every reference and every <c>"$type"</c> resolves), scene names are unique, cross-scene
-/// references name an object of some scene file, and the extra checks added to <see cref="FileChecks"/> pass. Scenes
-/// are built asleep: no game code runs.
+/// references name an object of some scene file, and the extra checks pass: those in <see cref="Checks"/>, which
+/// starts with every <see cref="IContentCheck"/> class of the engine and the game. Scenes are built asleep: no game
+/// code runs.
 /// </summary>
 public sealed class ContentChecker(string contentRoot)
 {
@@ -30,8 +21,8 @@ public sealed class ContentChecker(string contentRoot)
 
     public string ContentRoot { get; } = Path.GetFullPath(contentRoot);
 
-    /// <summary>Checks for other kinds of files, run after the built-in ones.</summary>
-    public List<IContentFileCheck> FileChecks { get; } = [];
+    /// <summary>The extra checks: found in the engine's and game's assemblies; tests may add their own.</summary>
+    public List<IContentCheck> Checks { get; } = FindChecks();
 
     /// <summary>How many files were read by the last run.</summary>
     public int FilesChecked { get; private set; }
@@ -39,7 +30,6 @@ public sealed class ContentChecker(string contentRoot)
     /// <summary>Runs every check; the list of problems is empty when the content is clean.</summary>
     public List<string> Run()
     {
-        LoadGameAssembly();
         var errors = new List<string>();
         errors.AddRange(ContentTypes.NameConflicts);
         if (!Directory.Exists(ContentRoot))
@@ -84,6 +74,7 @@ public sealed class ContentChecker(string contentRoot)
                         foreach (Component c in o.Components)
                         {
                             CollectReferences(c, relative, references, 0);
+                            ShowLoaded(relative, c, errors);
                         }
                     }
                     idsByScene[sceneName] = ids;
@@ -97,6 +88,7 @@ public sealed class ContentChecker(string contentRoot)
                         foreach (Component c in o.Components)
                         {
                             CollectReferences(c, relative, references, 0);
+                            ShowLoaded(relative, c, errors);
                         }
                     }
                 }
@@ -105,11 +97,12 @@ public sealed class ContentChecker(string contentRoot)
                     FilesChecked++;
                     object asset = content.LoadAsset(path, typeof(object));
                     CollectReferences(asset, relative, references, 0);
+                    ShowLoaded(relative, asset, errors);
                 }
-                else if (FileChecks.FirstOrDefault(c => c.Handles(relative)) is { } check)
+                else if (Checks.FirstOrDefault(c => c.Handles(relative)) is { } check)
                 {
                     FilesChecked++;
-                    check.Check(relative, ContentNode.Parse(File.ReadAllBytes(file), relative), content, errors);
+                    check.CheckFile(relative, ContentNode.Parse(File.ReadAllBytes(file), relative), content, errors);
                 }
                 else if (relative.EndsWith(".json", StringComparison.Ordinal))
                 {
@@ -145,15 +138,38 @@ public sealed class ContentChecker(string contentRoot)
         return errors;
     }
 
-    private static void LoadGameAssembly()
+    private static List<IContentCheck> FindChecks()
     {
-        // The game's assembly is referenced but may have no type the tool touches; load it so its types register.
+        var assemblies = new List<Assembly> { typeof(IContentCheck).Assembly };
+        // The game's assembly is referenced but may have no type the tool touches; load it so its types and checks register.
         try
         {
-            ContentTypes.RegisterAssembly(Assembly.Load("Kelvaro.Game"));
+            Assembly game = Assembly.Load("Kelvaro.Game");
+            ContentTypes.RegisterAssembly(game);
+            assemblies.Add(game);
         }
         catch (FileNotFoundException)
         {
+        }
+        var checks = new List<IContentCheck>();
+        foreach (Assembly assembly in assemblies)
+        {
+            foreach (Type t in assembly.GetExportedTypes())
+            {
+                if (typeof(IContentCheck).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) is not null)
+                {
+                    checks.Add((IContentCheck)Activator.CreateInstance(t)!);
+                }
+            }
+        }
+        return checks;
+    }
+
+    private void ShowLoaded(string relative, object loaded, List<string> errors)
+    {
+        foreach (IContentCheck check in Checks)
+        {
+            check.CheckLoaded(relative, loaded, errors);
         }
     }
 
