@@ -50,8 +50,8 @@ public sealed class HeadlessHostOptions
 
 /// <summary>
 /// Runs a world with no window, no sound card and no input devices, for tests and tools: a stepped clock (1/60 s a
-/// frame by default), a fixed seed, the content folder, preferences and data in temporary folders, and the main scene
-/// booted. Tests step frames, run until a condition holds (with a frame cap) and look at the scenes.
+/// frame by default), a fixed seed, a renderer that records instead of drawing, the content folder, preferences and
+/// data in temporary folders, and the main scene booted. Tests step frames, run until a condition holds (with a frame cap) and look at the scenes.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -71,6 +71,7 @@ public sealed class HeadlessHost : IDisposable
         World.SetModule(new ContentManager(World, Options.ContentRoot ?? ContentManager.FindContentRoot()));
         World.SetModule(new PreferenceStore(Path.Combine(Options.ConfigFolder ?? TemporaryFolder("config"), PreferenceStore.FileName)));
         World.SetModule(new DataFolder(Options.DataFolder ?? TemporaryFolder("data")));
+        _ = World.Module<RecordingRenderer>();
         if (Options.SetCurrentWorld)
         {
             World.Current = World;
@@ -127,8 +128,8 @@ public sealed class HeadlessHost : IDisposable
         return op.Scene!;
     }
 
-    /// <summary>The renderers that would be drawn now (this host draws nothing).</summary>
-    public IReadOnlyList<MeshRenderer> VisibleRenderers() => [.. World.FindObjectsOfType<MeshRenderer>().Where(r => r.IsVisible)];
+    /// <summary>The renderer of this host: it draws nothing and records, every frame, what it would have drawn.</summary>
+    public RecordingRenderer Renderer => World.Module<RecordingRenderer>();
 
     public void Dispose()
     {

@@ -232,6 +232,34 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Empty(content.LoadAllResources<TestCatalogue>("Nothing/Here"));
     }
 
+    [Fact]
+    public void A_game_started_from_a_level_loads_the_main_scene_additively_and_it_stays()
+    {
+        _folder.Add("Scenes/Main/MainScene.scene.json", """{ "objects": [ { "id": "managers" } ] }""");
+        _folder.Add("Scenes/Level/Level.scene.json", """{ "objects": [ { "id": "hero" } ] }""");
+        SceneManager scenes = _folder.Scenes;
+        EngineScene level = scenes.LoadScene("Level");
+        Assert.Null(scenes.MainScene);
+
+        SceneOperation main = scenes.LoadSceneAsync("MainScene");
+        Assert.True(_folder.World.RunUntil(() => main.IsDone, 30));
+        Assert.Same(main.Scene, scenes.MainScene);
+        Assert.Equal(2, scenes.LoadedSceneCount);
+        Assert.True(scenes.UnloadSceneAsync(main.Scene!).Failed);
+        Assert.False(scenes.UnloadSceneAsync(level).Failed);
+    }
+
+    [Fact]
+    public void A_data_asset_written_by_a_tool_names_its_type_and_loads_back()
+    {
+        var catalogue = new TestCatalogue { items = ["rope", "lamp"] };
+        string json = Kelvaro.Engine.Serialization.ContentJson.Write(catalogue);
+        Assert.Contains("\"$type\": \"TestCatalogue\"", json, StringComparison.Ordinal);
+        _folder.Add("Data/Written.asset.json", json);
+        object loaded = _folder.Content.LoadAsset("Data/Written", typeof(object));
+        Assert.Equal(["rope", "lamp"], Assert.IsType<TestCatalogue>(loaded).items);
+    }
+
     [Theory]
     [InlineData("../outside")]
     [InlineData("/etc/passwd")]

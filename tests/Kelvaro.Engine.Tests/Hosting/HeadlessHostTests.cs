@@ -17,7 +17,11 @@ public sealed class HeadlessHostTests : IDisposable
     public void The_host_boots_the_main_scene_file_steps_frames_and_opens_scenes()
     {
         _folder.Add("Scenes/Main/MainScene.scene.json", """{ "objects": [ { "id": "managers", "name": "Managers" } ] }""");
-        _folder.Add("Scenes/Level/Level.scene.json", """{ "objects": [ { "id": "hero", "name": "Hero", "components": [ { "$type": "TestProbe" } ] } ] }""");
+        _folder.Add("Scenes/Level/Level.scene.json", """
+            { "objects": [
+                { "id": "hero", "name": "Hero", "position": { "z": 5 }, "components": [ { "$type": "TestProbe" }, { "$type": "MeshRenderer", "primitive": "Capsule" } ] },
+                { "id": "camera", "tag": "MainCamera", "components": [ { "$type": "Camera" } ] } ] }
+            """);
         var configured = new List<string>();
         HeadlessHostOptions options = Options(seed: 42);
         options.Configure.Add(w => configured.Add(w.Scenes.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
@@ -37,6 +41,8 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.True(level.IsLoaded);
         Assert.Equal(2, host.Scenes.LoadedSceneCount);
         Assert.True(host.World.FindObject("Hero")!.GetComponent<Probe>()!.IsActiveAndEnabled);
+        host.Step();
+        Assert.Single(host.Renderer.DrawsOf("Hero"));
 
         Assert.True(host.RunUntil(() => host.Frame >= 20, 100));
         Assert.False(host.RunUntil(() => false, 5));
