@@ -1,9 +1,11 @@
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Player;
 
 /// <summary>The display side of a charm: localization keys of its texts and its pictures. Data assets; never written at run time.</summary>
-public abstract class CharmData
+public abstract class CharmData : DataAsset
 {
     public string charmName = string.Empty;
     public string charmSubTitle = string.Empty;
@@ -35,6 +37,7 @@ public abstract class CharmPassive : CharmData
 }
 
 /// <summary>A trail charm's asset; trails have no levels.</summary>
+[ContentType("CharmTrail")]
 public sealed class CharmTrail : CharmData
 {
     public CharmTrailType _charmType = CharmTrailType.None;

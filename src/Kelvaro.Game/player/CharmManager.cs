@@ -1,11 +1,17 @@
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Serialization;
+
 namespace Kelvaro.Game.Player;
 
 /// <summary>The catalogue of charm assets: finds the asset of a charm type. A data asset held by the data manager.</summary>
-public sealed class CharmManager
+[ContentType("CharmManager")]
+public sealed class CharmManager : DataAsset
 {
     public CharmActive[] charmActiveList = [];
     public CharmPassive[] charmPassiveList = [];
     public CharmTrail[] charmTrailList = [];
+
+    protected override void OnLoaded() => initialize();
 
     private readonly Dictionary<CharmActiveType, CharmActive> _active = new(EnumComparer_CharmActive.Instance);
     private readonly Dictionary<CharmPassiveType, CharmPassive> _passive = new(EnumComparer_CharmPassive.Instance);

@@ -1,5 +1,8 @@
+using Kelvaro.Engine.Serialization;
+
 namespace Kelvaro.Game.Player;
 
+[ContentType("CharmActive_SwordSlash")]
 public sealed class CharmActive_SwordSlash : CharmActive
 {
     public Effects _level01 = new();
@@ -16,6 +19,7 @@ public sealed class CharmActive_SwordSlash : CharmActive
     }
 }
 
+[ContentType("CharmActive_GhostSword")]
 public sealed class CharmActive_GhostSword : CharmActive
 {
     public Effects _level01 = new();
@@ -35,6 +39,7 @@ public sealed class CharmActive_GhostSword : CharmActive
     }
 }
 
+[ContentType("CharmActive_ForceShield")]
 public sealed class CharmActive_ForceShield : CharmActive
 {
     public Effects _level01 = new();
@@ -52,6 +57,7 @@ public sealed class CharmActive_ForceShield : CharmActive
     }
 }
 
+[ContentType("CharmActive_Lightning")]
 public sealed class CharmActive_Lightning : CharmActive
 {
     public Effects _level01 = new();
@@ -68,6 +74,7 @@ public sealed class CharmActive_Lightning : CharmActive
     }
 }
 
+[ContentType("CharmActive_Fast")]
 public sealed class CharmActive_Fast : CharmActive
 {
     public Effects _level01 = new();
@@ -90,6 +97,7 @@ public sealed class CharmActive_Fast : CharmActive
     }
 }
 
+[ContentType("CharmActive_Tornado")]
 public sealed class CharmActive_Tornado : CharmActive
 {
     public float tornadosCooldown = 2f;
@@ -112,6 +120,7 @@ public sealed class CharmActive_Tornado : CharmActive
     }
 }
 
+[ContentType("CharmPassive_Mirror")]
 public sealed class CharmPassive_Mirror : CharmPassive
 {
     public Effects _level01 = new();
@@ -132,10 +141,12 @@ public sealed class CharmPassive_Mirror : CharmPassive
 }
 
 /// <summary>Sword hits on breakables count as heavy blows; no tuning.</summary>
+[ContentType("CharmPassive_RockSturdy")]
 public sealed class CharmPassive_RockSturdy : CharmPassive
 {
 }
 
+[ContentType("CharmPassive_EnergyBoost")]
 public sealed class CharmPassive_EnergyBoost : CharmPassive
 {
     public Effects _level01 = new();
@@ -156,10 +167,12 @@ public sealed class CharmPassive_EnergyBoost : CharmPassive
 }
 
 /// <summary>Secret areas announce themselves; no tuning.</summary>
+[ContentType("CharmPassive_SecretFinder")]
 public sealed class CharmPassive_SecretFinder : CharmPassive
 {
 }
 
+[ContentType("CharmPassive_PhoenixBlessing")]
 public sealed class CharmPassive_PhoenixBlessing : CharmPassive
 {
     public Effects _level01 = new();
@@ -175,6 +188,7 @@ public sealed class CharmPassive_PhoenixBlessing : CharmPassive
     }
 }
 
+[ContentType("CharmPassive_Challenger")]
 public sealed class CharmPassive_Challenger : CharmPassive
 {
     public Effects _level01 = new();
@@ -191,6 +205,7 @@ public sealed class CharmPassive_Challenger : CharmPassive
     }
 }
 
+[ContentType("CharmPassive_WielderOfVitality")]
 public sealed class CharmPassive_WielderOfVitality : CharmPassive
 {
     public Effects _level01 = new();

@@ -1,3 +1,5 @@
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Player;
 
@@ -7,7 +9,8 @@ namespace Kelvaro.Game.Save;
 /// Asks the live save whether the player has reached a point of the game: every listed level, character, quest,
 /// charm and collectable owned. <see cref="invert"/> reverses the answer. A data asset shared by whatever unlocks with it.
 /// </summary>
-public sealed class ProgressionCondition
+[ContentType("ProgressionCondition")]
+public sealed class ProgressionCondition : DataAsset
 {
     public bool invert;
     public List<SceneName> completedLevels = [];

@@ -1,7 +1,10 @@
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Serialization;
 namespace Kelvaro.Game.Save;
 
 /// <summary>The level state a quest or challenge starts from: checkpoint, bridges, switches, solved puzzles. A data asset.</summary>
-public sealed class QuestSaveState
+[ContentType("QuestSaveState")]
+public sealed class QuestSaveState : DataAsset
 {
     public string checkpointID = string.Empty;
     public List<BridgeState> bridgeStateList = [];

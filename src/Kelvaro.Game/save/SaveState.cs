@@ -31,7 +31,8 @@ public sealed partial class SaveState
     public int miniGameRunCoins;
     public int miniGameRunEventCoins;
 
-    /// <summary>Extra health unlocked, in health points (one heart = 100).</summary>
+    /// <summary>Heart pieces bought; four pieces make one extra heart (100 health). The heart bar, the status
+    /// window and the hero's maximum health all read it this way.</summary>
     public int healthUpgrade;
     public int healthFlasks;
     public List<CharmTrailType> trailList = [];

@@ -1,3 +1,5 @@
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Player;
 
@@ -8,7 +10,8 @@ namespace Kelvaro.Game.Save;
 /// and the progression used when a level is started on its own. A data asset; <see cref="getState"/> makes a document
 /// that shares nothing with it, so play never changes the preset.
 /// </summary>
-public sealed class SaveStateTemplate
+[ContentType("SaveStateTemplate")]
+public sealed class SaveStateTemplate : DataAsset
 {
     public float version = 1.5f;
     public double totalPlayTime;
