@@ -1,4 +1,5 @@
 using Kelvaro.Game.Core;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Audio;
 
@@ -6,6 +7,7 @@ namespace Kelvaro.Game.Audio;
 /// The game's sound facade, always present in the main scene. So far it keeps the paused state and follows scene
 /// loads; the sound operations join it with the audio toolkit.
 /// </summary>
+[ContentType("AudioManager")]
 public sealed class AudioManager : Singleton<AudioManager>
 {
     private MainManager? _listeningTo;

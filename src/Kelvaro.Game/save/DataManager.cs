@@ -1,8 +1,10 @@
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Save;
 
 /// <summary>Owner of the live save document. Only what the boot road calls is here so far.</summary>
+[ContentType("DataManager")]
 public sealed class DataManager : Core.Singleton<DataManager>
 {
     /// <summary>The live save document, or null before a slot is loaded.</summary>

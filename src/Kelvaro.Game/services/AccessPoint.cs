@@ -1,8 +1,10 @@
 using Kelvaro.Game.Core;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Services;
 
 /// <summary>The games-service panel at the edge of the screen.</summary>
+[ContentType("AccessPoint")]
 public sealed class AccessPoint : Singleton<AccessPoint>
 {
     public bool isShown { get; private set; } = true;

@@ -184,6 +184,23 @@ public sealed class SceneRoadTests
     }
 
     [Fact]
+    public void A_part_whose_file_fails_to_load_goes_back_to_the_menu_at_once()
+    {
+        using var game = new GameWorld();
+        game.scenes.broken.Add("A1_L1");
+        game.bootToMenu();
+        game.main.openScene(SceneName.HUB);
+        game.settle();
+
+        game.main.openScene(SceneName.A1_L1);
+        game.settle(120);
+
+        Assert.Equal(SceneName.MainMenu, game.main.currentSceneName);
+        Assert.True(game.isPartLoaded(SceneName.MainMenu));
+        Assert.Equal(1, game.log.Count(e => e.Level == LogLevel.Error && e.Message.Contains("A1_L1 could not be loaded", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_menu_that_never_loads_lifts_the_overlay_instead_of_looping()
     {
         using var game = new GameWorld();
