@@ -1,5 +1,5 @@
-using Kelvaro.Game.Core;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Core;
 
 namespace Kelvaro.Game.Audio;
 

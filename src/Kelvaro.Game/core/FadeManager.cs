@@ -1,8 +1,8 @@
 using System.Collections;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scene;
-using Kelvaro.Game.Save;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Core;
 

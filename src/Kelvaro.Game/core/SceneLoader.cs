@@ -1,8 +1,8 @@
 using System.Collections;
 using Kelvaro.Engine.Routines;
+using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Services;
-using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Core;
 
