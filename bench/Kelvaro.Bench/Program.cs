@@ -9,6 +9,7 @@ public static class Program
         ["save-write"] = SaveBench.Write,
         ["save-kill"] = SaveBench.Kill,
         ["dialogue"] = DialogueBench.Run,
+        ["managed-loop"] = ManagedLoopBench.Run,
     };
 
     public static int Main(string[] args)

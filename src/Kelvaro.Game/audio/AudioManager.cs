@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
 
 namespace Kelvaro.Game.Audio;
@@ -6,6 +7,7 @@ namespace Kelvaro.Game.Audio;
 /// The game's sound facade, always present in the main scene. So far it keeps the paused state and follows scene
 /// loads; the sound operations join it with the audio toolkit.
 /// </summary>
+[ContentType("AudioManager")]
 public sealed class AudioManager : Singleton<AudioManager>
 {
     private MainManager? _listeningTo;

@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Core;
 
@@ -9,6 +10,7 @@ namespace Kelvaro.Game.Core;
 /// removed at or before the walk's position makes its successor miss this pass. Only elements whose object is active
 /// in the hierarchy are called; <see cref="reset"/> calls every element whatever its state.
 /// </summary>
+[ContentType("BehaviorManager")]
 public sealed class BehaviorManager : Singleton<BehaviorManager>
 {
     private readonly List<IUpdatable> _list = [];

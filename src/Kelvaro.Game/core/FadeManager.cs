@@ -1,6 +1,7 @@
 using System.Collections;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Core;
@@ -12,6 +13,7 @@ namespace Kelvaro.Game.Core;
 /// moves the scene road on. A black fade runs the same halves without calling the scene road.
 /// The halves run on unscaled time, so a change started while the game is frozen still completes.
 /// </summary>
+[ContentType("FadeManager")]
 public sealed class FadeManager : BaseBehavior
 {
     /// <summary>The index of the fixed loading message, shown when no random tip is wanted.</summary>

@@ -8,6 +8,9 @@ public interface ISceneOperation
     /// <summary>True once the operation has ended, successfully or not.</summary>
     bool isDone { get; }
 
+    /// <summary>True when it ended without doing its work (a missing or broken scene file).</summary>
+    bool failed { get; }
+
     /// <summary>0 to 1.</summary>
     float progress { get; }
 }
@@ -25,12 +28,20 @@ public interface ISceneFileSource
     ISceneOperation releaseUnusedAssets(World world);
 }
 
-/// <summary>An operation that is over when it is made.</summary>
+/// <summary>An operation that is over when it is made: done, or failed from the start.</summary>
 public sealed class DoneSceneOperation : ISceneOperation
 {
-    public static readonly DoneSceneOperation instance = new();
+    public static readonly DoneSceneOperation instance = new(false);
+    public static readonly DoneSceneOperation refused = new(true);
+
+    private DoneSceneOperation(bool isFailed)
+    {
+        failed = isFailed;
+    }
 
     public bool isDone => true;
+
+    public bool failed { get; }
 
     public float progress => 1f;
 }

@@ -4,6 +4,7 @@ using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Services;
@@ -19,6 +20,7 @@ namespace Kelvaro.Game.Core;
 /// A load that has not completed after <see cref="loadTimeout"/> unscaled seconds is logged and the game goes back to
 /// the menu instead of staying behind the overlay.
 /// </summary>
+[ContentType("MainManager")]
 public sealed class MainManager : Singleton<MainManager>
 {
     public Camera? mainCamera;
@@ -26,7 +28,11 @@ public sealed class MainManager : Singleton<MainManager>
     public Transform? audioListener;
     public SceneData? startScene;
 
+    /// <summary>Every scene's data; laid out into <see cref="sceneList"/> when the manager is created.</summary>
+    public SceneList? sceneListAsset;
+
     /// <summary>Indexed by <see cref="SceneName"/> value; values without a scene hold null.</summary>
+    [NonSerialized]
     public SceneData?[] sceneList = [];
 
     public FadeManager? fadeManager;
@@ -175,6 +181,14 @@ public sealed class MainManager : Singleton<MainManager>
     protected override void Awake()
     {
         base.Awake();
+        if (sceneListAsset is not null)
+        {
+            sceneList = sceneListAsset.toIndexed(out List<string> problems);
+            foreach (string problem in problems)
+            {
+                Log.Error("Game", "Scene list: " + problem);
+            }
+        }
         isLoading = false;
     }
 
@@ -187,9 +201,14 @@ public sealed class MainManager : Singleton<MainManager>
             completeLoad();
             return;
         }
+        if (isLoading && currentScene is not null && !World.Routines.IsRunning(_sceneRoutine) && currentScene.hasFailedLoad)
+        {
+            giveUpLoad("could not be loaded");
+            return;
+        }
         if (_loadDeadline >= 0 && World.Time.UnscaledTime >= _loadDeadline)
         {
-            loadTimedOut();
+            giveUpLoad($"did not finish loading within {loadTimeout} s");
         }
     }
 
@@ -214,7 +233,8 @@ public sealed class MainManager : Singleton<MainManager>
         }
     }
 
-    private void loadTimedOut()
+    /// <summary>A load that will not complete: back to the menu, or, when the menu is what failed, lift the overlay over what is there.</summary>
+    private void giveUpLoad(string why)
     {
         World.Routines.Kill(_sceneRoutine);
         _sceneRoutine = RoutineHandle.None;
@@ -222,7 +242,7 @@ public sealed class MainManager : Singleton<MainManager>
         if (currentSceneName == SceneName.MainMenu || menu is null)
         {
             // Nothing better to go back to: give up the wait and lift the overlay over what did load.
-            Log.Error("Game", $"Scene {currentSceneName} did not finish loading within {loadTimeout} s; showing what is there.");
+            Log.Error("Game", $"Scene {currentSceneName} {why}; showing what is there.");
             _loadDeadline = -1;
             isLoading = false;
             TimeManager.Instance?.reset();
@@ -236,7 +256,7 @@ public sealed class MainManager : Singleton<MainManager>
             }
             return;
         }
-        Log.Error("Game", $"Scene {currentSceneName} did not finish loading within {loadTimeout} s; going back to the menu.");
+        Log.Error("Game", $"Scene {currentSceneName} {why}; going back to the menu.");
         isLoading = false;
         previousSceneName = currentSceneName;
         currentSceneName = SceneName.MainMenu;

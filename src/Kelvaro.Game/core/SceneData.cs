@@ -1,6 +1,8 @@
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Core;
 
@@ -9,8 +11,11 @@ namespace Kelvaro.Game.Core;
 /// <see cref="progress"/> that the fade overlay's bar mirrors. A scene with <see cref="manualLoad"/> raises the
 /// progress itself as it prepares; the others are complete as soon as their parts are loaded.
 /// </summary>
-public sealed class SceneData
+[ContentType("SceneData")]
+public sealed class SceneData : DataAsset
 {
+    private readonly List<ISceneOperation> _loads = [];
+
     public SceneName sceneName;
 
     public bool manualLoad;
@@ -21,8 +26,25 @@ public sealed class SceneData
 
     public SceneDataPart[] scenes = [];
 
-    /// <summary>Load progress, 0 to 1 (run-time state, never written back to the asset file).</summary>
+    /// <summary>Load progress, 0 to 1 (run-time state, never read from or written to the asset file).</summary>
+    [NonSerialized]
     public float progress;
+
+    /// <summary>True when a part's file failed to load in the last <see cref="load"/> (missing or broken).</summary>
+    public bool hasFailedLoad
+    {
+        get
+        {
+            foreach (ISceneOperation op in _loads)
+            {
+                if (op.failed)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
 
     /// <summary>Starts loading every counted part that is not already there, and sets up the cameras.</summary>
     public void load()
@@ -31,11 +53,12 @@ public sealed class SceneData
         MainManager? main = MainManager.Instance;
         applyCamera(main?.mainCamera);
         applyCamera(main?.uiCamera);
+        _loads.Clear();
         foreach (SceneDataPart part in scenes)
         {
             if (part.isCounted && part.root is null)
             {
-                SceneFiles.loadAdditive(part.sceneName);
+                _loads.Add(SceneFiles.loadAdditive(part.sceneName));
             }
         }
     }
@@ -43,6 +66,7 @@ public sealed class SceneData
     /// <summary>Starts unloading the engine scene of every part whose root object is present.</summary>
     public void unload()
     {
+        _loads.Clear();
         if (manualLoad)
         {
             progress = 0f;
@@ -88,7 +112,7 @@ public sealed class SceneData
         return true;
     }
 
-    public override string ToString() => sceneName.ToString();
+    public override string ToString() => AssetPath ?? sceneName.ToString();
 
     private void applyCamera(Camera? camera)
     {

@@ -1,19 +1,21 @@
+using Kelvaro.Engine;
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Scene;
 
 namespace Kelvaro.Game.Core;
 
-/// <summary>One scene file of a game scene, and the id of that file's root object.</summary>
+/// <summary>One scene file of a game scene, and a reference to that file's root object.</summary>
 public sealed class SceneDataPart
 {
     /// <summary>The scene file to load additively.</summary>
     public string sceneName = string.Empty;
 
-    /// <summary>The id of the part's root object; it resolves while the part is loaded.</summary>
-    public string scene = string.Empty;
+    /// <summary>The part's root object, by id; it resolves while the part is loaded.</summary>
+    public SceneReference scene;
 
-    /// <summary>A part with both a file and a root id; only these are loaded and tested.</summary>
-    public bool isCounted => !string.IsNullOrEmpty(sceneName) && !string.IsNullOrEmpty(scene);
+    /// <summary>A part with both a file and a root reference; only these are loaded and tested.</summary>
+    public bool isCounted => !string.IsNullOrEmpty(sceneName) && scene.IsSet;
 
     /// <summary>The part's live root object, or null while the part is not loaded.</summary>
-    public SceneObject? root => SceneFiles.findRoot(scene);
+    public SceneObject? root => World.Current is World world ? scene.Resolve(world) : null;
 }

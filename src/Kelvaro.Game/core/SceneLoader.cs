@@ -1,5 +1,6 @@
 using System.Collections;
 using Kelvaro.Engine.Routines;
+using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Services;
 
@@ -9,6 +10,7 @@ namespace Kelvaro.Game.Core;
 /// Placed in every game scene: makes the scene playable when it is started on its own (it loads the main scene
 /// first and opens itself without the splash or a fade), then reports the start of the level to analytics.
 /// </summary>
+[ContentType("SceneLoader")]
 public sealed class SceneLoader : BaseBehavior
 {
     /// <summary>The data of the scene that holds this component.</summary>

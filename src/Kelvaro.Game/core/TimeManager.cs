@@ -1,5 +1,6 @@
 using System.Collections;
 using Kelvaro.Engine.Routines;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Core;
 
@@ -7,6 +8,7 @@ namespace Kelvaro.Game.Core;
 /// Freezes and unfreezes the game by the engine's time scale. Freezes are counted: the game runs again only when
 /// the last one is released. Scale changes ramp over unscaled time; every completed scene load resets to running.
 /// </summary>
+[ContentType("TimeManager")]
 public sealed class TimeManager : Singleton<TimeManager>
 {
     private RoutineHandle _ramp;

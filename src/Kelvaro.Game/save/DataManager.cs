@@ -5,6 +5,7 @@ using Kelvaro.Engine;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Routines;
+using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Services;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Player;
@@ -19,6 +20,7 @@ namespace Kelvaro.Game.Save;
 /// the same bytes to the cloud. A changed document is written when the autosave timer runs out; play time is counted
 /// every frame. Lives in the main scene; uses its own frame callback so it keeps counting across scene changes.
 /// </summary>
+[ContentType("DataManager")]
 public sealed class DataManager : Singleton<DataManager>
 {
     public const string CLOUD_NAME_FORMAT = "Kelvaro_{0}";

@@ -1,8 +1,10 @@
+using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
 
 namespace Kelvaro.Game.Services;
 
 /// <summary>The games-service panel at the edge of the screen.</summary>
+[ContentType("AccessPoint")]
 public sealed class AccessPoint : Singleton<AccessPoint>
 {
     public bool isShown { get; private set; } = true;

@@ -19,6 +19,9 @@ internal sealed class CodeSceneSource : ISceneFileSource
 
     public HashSet<string> neverLoads { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Names whose load ends failed, as a missing or broken file does.</summary>
+    public HashSet<string> broken { get; } = new(StringComparer.Ordinal);
+
     public List<string> loadRequests { get; } = [];
 
     public int releases { get; private set; }
@@ -37,6 +40,12 @@ internal sealed class CodeSceneSource : ISceneFileSource
     {
         hook(world);
         loadRequests.Add(sceneFile);
+        if (broken.Contains(sceneFile))
+        {
+            var failing = new Operation(framesToLoad, () => { }, fails: true);
+            _running.Add(failing);
+            return failing;
+        }
         EngineScene scene = world.CreateLoadingScene(sceneFile);
         bool never = neverLoads.Contains(sceneFile);
         var op = new Operation(never ? int.MaxValue : framesToLoad, () =>
@@ -87,12 +96,14 @@ internal sealed class CodeSceneSource : ISceneFileSource
         _running.RemoveAll(static o => o.isDone);
     }
 
-    private sealed class Operation(int frames, Action finish) : ISceneOperation
+    private sealed class Operation(int frames, Action finish, bool fails = false) : ISceneOperation
     {
         private readonly int _frames = frames;
         private int _left = frames;
 
         public bool isDone { get; private set; }
+
+        public bool failed { get; private set; }
 
         public float progress => isDone ? 1f : 1f - (_left / (float)Math.Max(1, _frames));
 
@@ -105,6 +116,7 @@ internal sealed class CodeSceneSource : ISceneFileSource
             if (--_left <= 0)
             {
                 isDone = true;
+                failed = fails;
                 finish();
             }
         }

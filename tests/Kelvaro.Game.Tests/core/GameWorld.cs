@@ -1,4 +1,5 @@
 using Kelvaro.Engine;
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scene;
@@ -34,7 +35,7 @@ internal sealed class GameWorld : IDisposable
             sceneData[name] = new SceneData
             {
                 sceneName = name,
-                scenes = [new SceneDataPart { sceneName = file, scene = file + "-root" }],
+                scenes = [new SceneDataPart { sceneName = file, scene = new SceneReference(file + "-root") }],
             };
         }
         if (withMainScene)
@@ -93,7 +94,7 @@ internal sealed class GameWorld : IDisposable
     public void settle(int maxFrames = 600)
         => Assert.True(world.RunUntil(() => !main.isLoadingAndFading, maxFrames), "the scene change never finished");
 
-    public bool isPartLoaded(SceneName name) => SceneFiles.findRoot(name + "-root") is SceneObject root && root.Scene.IsLoaded;
+    public bool isPartLoaded(SceneName name) => SceneFiles.findById(name + "-root") is SceneObject root && root.Scene.IsLoaded;
 
     public void Dispose()
     {
@@ -108,7 +109,7 @@ internal sealed class GameWorld : IDisposable
     private static void resetStatics()
     {
         World.Current = null;
-        SceneFiles.source = null;
+        SceneFiles.useContent();
         ServicesStartup.initializer = null;
         BaseBehavior.lockInterface = false;
         DataManager.resetStatics();
