@@ -209,3 +209,37 @@ public sealed class DataManagerTests
         Assert.Equal(Encoding.UTF8.GetBytes(SaveText.write(DataManager.data)).Length, new FileInfo(Path.Combine(w.root, w.files()[0])).Length);
     }
 }
+
+public sealed class PlayTimeTests
+{
+    [Fact]
+    public void Play_time_counts_outside_the_menu_and_not_in_the_background()
+    {
+        using var w = new Kelvaro.Game.Tests.Core.GameWorld();
+        DataManager manager = w.world.CreateObject("DataManager", null, w.mainScene).AddComponent<DataManager>();
+        w.bootToMenu();
+        DataManager.data = new SaveState();
+        w.world.RunFrames(60);
+        Assert.Equal(0, DataManager.data.totalPlayTime, 6);
+
+        w.main.currentSceneName = SceneName.A1_L2;
+        w.world.RunFrames(60);
+        Assert.Equal(1.0, DataManager.data.totalPlayTime, 3);
+        Assert.Equal(1.0, DataManager.data.levelPlayTime, 3);
+
+        w.main.currentSceneName = SceneName.MG03_Gardener;
+        w.world.RunFrames(30);
+        Assert.Equal(0.5, manager.minigamePlayTime, 3);
+        Assert.Equal(1.0, DataManager.data.levelPlayTime, 3);
+
+        w.world.SetApplicationPause(true);
+        w.world.RunFrames(60);
+        Assert.Equal(1.5, DataManager.data.totalPlayTime, 3);
+        w.world.SetApplicationPause(false);
+
+        w.main.currentSceneName = SceneName.Challenges_A2;
+        w.world.Time.TimeScale = 0f;
+        w.world.RunFrames(60);
+        Assert.Equal(1.0, manager.challengePlayTime, 3);
+    }
+}
