@@ -6,9 +6,12 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
     {
         ["frame-loop"] = FrameLoopBench.Run,
+        ["save-write"] = SaveBench.Write,
+        ["save-kill"] = SaveBench.Kill,
         ["dialogue"] = DialogueBench.Run,
         ["dispatcher"] = DispatcherBench.Run,
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
+        ["managed-loop"] = ManagedLoopBench.Run,
     };
 
     public static int Main(string[] args)
@@ -18,6 +21,10 @@ public static class Program
             Console.WriteLine("usage: kelvaro bench NAME [args]   (or 'all')");
             Console.WriteLine("benchmarks: " + string.Join(", ", Benches.Keys));
             return args.Length == 0 ? 0 : 0;
+        }
+        if (args[0] == "save-kill-child")
+        {
+            return SaveBench.KillChild(args[1..]);
         }
         if (args[0] == "all")
         {

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scene;
 using Kelvaro.Engine.Serialization;
 
@@ -160,7 +159,13 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
             {
                 throw root.Error("$", $"An asset file holds an object, not {root.KindName}.");
             }
-            Type declared = type == typeof(object) ? typeof(DataAsset) : type;
+            Type declared = type;
+            if (type == typeof(object))
+            {
+                // Any asset: the file's "$type" says which (a data asset class, or "Material").
+                declared = root.TryGet(ContentReader.TypeKey, out ContentNode? typeNode) && typeNode!.Kind == ContentNodeKind.String
+                    && ContentTypes.TryGetType(typeNode.Text!, out Type named) ? named : typeof(DataAsset);
+            }
             object? value = ContentReader.ReadValue(root, declared, context, "$");
             context.ResolveLocalReferences();
             if (value is null || !type.IsInstanceOfType(value))
@@ -328,9 +333,4 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
         return index;
     }
 
-    internal void RememberPath(object loaded, string path) => _paths.AddOrUpdate(loaded, path);
-
-    internal bool IsMaterialPath(string path) => File.Exists(FullPath(path, AssetSuffix));
-
-    internal Material LoadMaterial(string path) => LoadAsset<Material>(path);
 }

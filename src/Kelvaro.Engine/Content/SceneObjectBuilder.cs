@@ -85,6 +85,7 @@ internal sealed class SceneObjectBuilder(World world, ContentManager content, Co
         {
             SceneObject template = LoadTemplate(entry["template"]!, templatePath, ContentPath.Key(path, "template"));
             o = world.InstantiateInactive(template, parent, scene, out bool templateActive);
+            SceneWriter.MarkTemplateInstance(o, templatePath);
             active = ReadBool(entry, "active", path, templateActive);
             if (scene == world.TemplateScene)
             {

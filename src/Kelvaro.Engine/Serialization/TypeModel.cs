@@ -82,6 +82,7 @@ public static class TypeModel
 
     public static IReadOnlyList<ContentMember> MembersOf(Type type)
     {
+        ContentTypes.EnsureInitialized();
         if (Cache.TryGetValue(type, out ContentMember[]? members))
         {
             return members;
