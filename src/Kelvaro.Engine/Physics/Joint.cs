@@ -60,7 +60,7 @@ public abstract class Joint : Component
         Created = Make(physics, b1, own.Jitter, Vector3.Transform(_anchor, Transform.LocalToWorldMatrix));
     }
 
-    internal void RemoveFromSimulation()
+    internal void RemoveFromSimulation(bool freeBodies = true)
     {
         if (Created is null)
         {
@@ -68,6 +68,12 @@ public abstract class Joint : Component
         }
         Created.Remove();
         Created = null;
+        // The library leaves a body that was held by a removed joint stuck asleep; remaking the bodies frees them.
+        if (freeBodies)
+        {
+            Owner?.Physics?.RemakeBody(Owner);
+            _connectedBody?.Physics?.RemakeBody(_connectedBody);
+        }
     }
 
     private protected abstract JJoint Make(PhysicsWorld physics, JRigidBody connected, JRigidBody own, Vector3 worldAnchor);
@@ -148,6 +154,12 @@ public sealed class HingeJoint : Joint
         }
     }
 
+    /// <summary>How much the limit gives (0 = hard).</summary>
+    public float LimitSoftness { get; set; } = 0.0001f;
+
+    /// <summary>How fast a limit overshoot is corrected (0 to 1).</summary>
+    public float LimitBias { get; set; } = 0.6f;
+
     /// <summary>The current angle in degrees from the pose the joint was made in.</summary>
     public float Angle => Created is Jitter2.Dynamics.Constraints.HingeJoint h ? h.HingeAngle.Angle.Degree : 0f;
 
@@ -155,7 +167,11 @@ public sealed class HingeJoint : Joint
     {
         Vector3 axis = _axis.LengthSquared() > 1e-10f ? Vector3.Normalize(Vector3.TransformNormal(_axis, Transform.LocalToWorldMatrix)) : Vector3.UnitX;
         AngularLimit limit = _useLimits ? AngularLimit.FromDegree(MathF.Min(_minAngle, _maxAngle), MathF.Max(_minAngle, _maxAngle)) : AngularLimit.Full;
-        return new Jitter2.Dynamics.Constraints.HingeJoint(physics.Jitter, connected, own, worldAnchor.ToJitter(), axis.ToJitter(), limit, JointDrive.None);
+        var hinge = new Jitter2.Dynamics.Constraints.HingeJoint(physics.Jitter, connected, own, worldAnchor.ToJitter(), axis.ToJitter(), limit, JointDrive.None);
+        // The library's limits are soft by default; a door must stop at its stop, not swing well past it.
+        hinge.HingeAngle.LimitSoftness = LimitSoftness;
+        hinge.HingeAngle.LimitBias = LimitBias;
+        return hinge;
     }
 }
 

@@ -33,7 +33,7 @@ public sealed class PhysicsLayers
     }
 
     /// <summary>
-    /// Sets the layer names (index = layer; null or empty leaves a layer unnamed) and the pairs that never collide.
+    /// Sets the layer names (index = layer; null or empty keeps the built-in name, if any) and the pairs that never collide.
     /// Unknown names in a pair are reported and skipped, so one bad entry does not stop the game.
     /// </summary>
     public void Configure(IReadOnlyList<string?> names, IEnumerable<(string A, string B)> ignoredPairs)
@@ -41,7 +41,10 @@ public sealed class PhysicsLayers
         Reset();
         for (int i = 0; i < Count; i++)
         {
-            _names[i] = i < names.Count && !string.IsNullOrEmpty(names[i]) ? names[i] : null;
+            if (i < names.Count && !string.IsNullOrEmpty(names[i]))
+            {
+                _names[i] = names[i];
+            }
         }
         foreach ((string a, string b) in ignoredPairs)
         {

@@ -215,7 +215,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             if (j.Owner == rb || j.ConnectedBody == rb)
             {
-                j.RemoveFromSimulation();
+                j.RemoveFromSimulation(freeBodies: false);
             }
         }
         _rebind.Clear();
@@ -242,6 +242,23 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
         }
         _rebind.Clear();
+    }
+
+    /// <summary>Makes the body's library body anew, keeping its pose, motion and joints.</summary>
+    internal void RemakeBody(Rigidbody rb)
+    {
+        if (rb.Physics != this || rb.Jitter is null)
+        {
+            return;
+        }
+        Vector3 v = rb.Velocity;
+        Vector3 w = rb.AngularVelocity;
+        PushTransform(rb);
+        UnregisterBody(rb);
+        RegisterBody(rb);
+        rb.Velocity = v;
+        rb.AngularVelocity = w;
+        rb.WakeUp();
     }
 
     internal void RebuildBody(Rigidbody rb)
@@ -566,7 +583,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                     p.ForLo.ContactList.Clear();
                     p.ForHi.ContactList.Clear();
                 }
-                // The library's normal points from the second body to the first.
+                // The library's normal points from the first body to the second.
                 bool loIsFirst = ReferenceEquals(p.Lo.JitterBody, arbiter.Body1);
                 JRigidBody b1 = arbiter.Body1;
                 AddContact(p, cd.Contact0, cd.UsageMask & ContactData.MaskContact0, b1, loIsFirst);
@@ -590,7 +607,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         Vector3 point = (body1.Position + contact.RelativePosition1).ToNumerics();
         Vector3 n = contact.Normal.ToNumerics();
-        Vector3 towardsLo = loIsFirst ? n : -n;
+        Vector3 towardsLo = loIsFirst ? -n : n;
         p.ForLo.ContactList.Add(new ContactPoint { Point = point, Normal = towardsLo, ThisCollider = p.Lo, OtherCollider = p.Hi });
         p.ForHi.ContactList.Add(new ContactPoint { Point = point, Normal = -towardsLo, ThisCollider = p.Hi, OtherCollider = p.Lo });
     }

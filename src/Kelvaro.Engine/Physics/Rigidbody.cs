@@ -348,7 +348,15 @@ public sealed class Rigidbody : Component
     public Vector3 GetPointVelocity(Vector3 point)
         => Velocity + Vector3.Cross(AngularVelocity, point - WorldCenterOfMass);
 
-    public void WakeUp() => Jitter?.SetActivationState(true);
+    /// <summary>Wakes the body so the simulation moves it again.</summary>
+    public void WakeUp()
+    {
+        if (Jitter is null)
+        {
+            return;
+        }
+        Jitter.SetActivationState(true);
+    }
 
     public void Sleep() => Jitter?.SetActivationState(false);
 
