@@ -308,7 +308,24 @@ public sealed partial class PhysicsWorld
         };
     }
 
-    private bool Accepts(Collider c) => ((1 << c.Layer) & _queryMask) != 0 && (_queryTriggers || !c.IsTrigger);
+    private bool _queryStaticOnly;
+
+    /// <summary>A ray that sees only static colliders (no body), for building navigation from level geometry.</summary>
+    internal bool RaycastStatic(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        _queryStaticOnly = true;
+        try
+        {
+            return Raycast(origin, direction, out hit, maxDistance, layerMask, QueryTriggerInteraction.Ignore);
+        }
+        finally
+        {
+            _queryStaticOnly = false;
+        }
+    }
+
+    private bool Accepts(Collider c)
+        => ((1 << c.Layer) & _queryMask) != 0 && (_queryTriggers || !c.IsTrigger) && (!_queryStaticOnly || c.Body is null);
 
     private bool RayPre(IDynamicTreeProxy proxy)
         => proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out Collider? c) && Accepts(c);

@@ -411,6 +411,22 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         _rebind.Clear();
     }
 
+    /// <summary>
+    /// Takes every transform change made since the last step into the simulation now (it happens by itself at the start
+    /// of each step). Call it before querying geometry that was moved in code this frame.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        foreach (Rigidbody rb in _bodies)
+        {
+            if (rb.Transform.Version != rb.SyncedVersion)
+            {
+                PushTransform(rb);
+            }
+        }
+        SyncColliders();
+    }
+
     private void PushChanges(float dt)
     {
         foreach (Rigidbody rb in _bodies)
@@ -453,6 +469,15 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 }
             }
         }
+        SyncColliders();
+        foreach (Joint j in _joints)
+        {
+            j.EnsureInSimulation(this);
+        }
+    }
+
+    private void SyncColliders()
+    {
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider c = _colliders[i];
@@ -478,10 +503,6 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 Unbind(c);
                 Bind(c);
             }
-        }
-        foreach (Joint j in _joints)
-        {
-            j.EnsureInSimulation(this);
         }
     }
 
