@@ -4,6 +4,7 @@ using Kelvaro.Engine;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Raylib;
+using Kelvaro.Engine.Raylib.Debug;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Timing;
 
@@ -72,6 +73,7 @@ internal sealed class PlayCommand : ICommand
             stderr.WriteLine($"kelvaro play: {problem}");
             return ExitCodes.NoDisplay;
         }
+        window.Passes.Register(new PhysicsDebugPass { Enabled = options.DebugPhysics });
         string? startError = GameSetup.Start(world, options);
         if (startError is not null)
         {
