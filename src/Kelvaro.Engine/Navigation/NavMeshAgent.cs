@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Navigation;
 
@@ -9,6 +10,7 @@ namespace Kelvaro.Engine.Navigation;
 /// braking by its acceleration, turning by its angular speed, keeping clear of other agents, and stopping within its
 /// stopping distance. Off-mesh links on the path are crossed in a straight line at the agent's speed.
 /// </summary>
+[ContentType("NavMeshAgent")]
 public sealed class NavMeshAgent : Behaviour
 {
     private readonly NavMeshPath _path = new();
@@ -57,6 +59,7 @@ public sealed class NavMeshAgent : Behaviour
     public bool AutoTraverseOffMeshLink = true;
 
     /// <summary>While set, the agent brakes to a halt and keeps its path.</summary>
+    [Serialized]
     public bool IsStopped { get; set; }
 
     public Vector3 Destination

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Navigation;
 
@@ -99,6 +100,7 @@ public sealed class NavMeshPath
 /// Sets the navigation area of the geometry of its object and the objects below it, or leaves that geometry out of
 /// the mesh.
 /// </summary>
+[ContentType("NavMeshModifier")]
 public sealed class NavMeshModifier : Component
 {
     /// <summary>The area the surfaces get (0 = Walkable, 1 = Not Walkable, 2 = Jump, or one of the game's own).</summary>
@@ -109,6 +111,7 @@ public sealed class NavMeshModifier : Component
 }
 
 /// <summary>Builds the world's navigation mesh when its scene starts (after the scene's colliders exist).</summary>
+[ContentType("NavMeshSurface")]
 public sealed class NavMeshSurface : Behaviour
 {
     /// <summary>Layers whose static colliders carry walkers; other static colliders only block.</summary>
@@ -130,6 +133,7 @@ public sealed class NavMeshSurface : Behaviour
 /// A hand-placed connection across a gap or down a ledge (a jump) that paths may take. The ends are the positions of
 /// <see cref="Start"/> and <see cref="End"/> (or of the object itself and <see cref="EndOffset"/> from it).
 /// </summary>
+[ContentType("OffMeshLink")]
 public sealed class OffMeshLink : Component
 {
     public Transform? Start;

@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Kelvaro.Engine.Physics;
@@ -20,6 +21,7 @@ public abstract class Collider : Component
     private Vector3 _center;
 
     /// <summary>Whether the collider takes part in the simulation and queries.</summary>
+    [Serialized]
     public bool Enabled
     {
         get => _enabled;
@@ -34,6 +36,7 @@ public abstract class Collider : Component
         }
     }
 
+    [Serialized]
     public bool IsTrigger
     {
         get => _isTrigger;
@@ -49,6 +52,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
+    [Serialized]
     public Vector3 Center
     {
         get => _center;
@@ -197,10 +201,12 @@ public abstract class Collider : Component
 }
 
 /// <summary>A box of <see cref="Size"/> (full lengths) around <see cref="Collider.Center"/>.</summary>
+[ContentType("BoxCollider")]
 public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
+    [Serialized]
     public Vector3 Size
     {
         get => _size;
@@ -221,10 +227,12 @@ public sealed class BoxCollider : Collider
 }
 
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/> (scaled by the largest axis).</summary>
+[ContentType("SphereCollider")]
 public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
+    [Serialized]
     public float Radius
     {
         get => _radius;
@@ -248,12 +256,14 @@ public sealed class SphereCollider : Collider
 /// A capsule of total <see cref="Height"/> (caps included) and <see cref="Radius"/> along <see cref="Direction"/>
 /// (0 = X, 1 = Y, 2 = Z).
 /// </summary>
+[ContentType("CapsuleCollider")]
 public sealed class CapsuleCollider : Collider
 {
     private float _radius = 0.5f;
     private float _height = 2f;
     private int _direction = 1;
 
+    [Serialized]
     public float Radius
     {
         get => _radius;
@@ -264,6 +274,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    [Serialized]
     public float Height
     {
         get => _height;
@@ -274,6 +285,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    [Serialized]
     public int Direction
     {
         get => _direction;
@@ -312,9 +324,13 @@ public sealed class CapsuleCollider : Collider
 /// A triangle mesh for level geometry. Meant for static colliders (and kinematic bodies); a dynamic body with a mesh
 /// collider collides poorly and is reported once.
 /// </summary>
+[ContentType("MeshCollider")]
 public sealed class MeshCollider : Collider
 {
+    [Serialized("vertices")]
     private Vector3[] _vertices = [];
+
+    [Serialized("triangles")]
     private int[] _triangles = [];
 
     public IReadOnlyList<Vector3> Vertices => _vertices;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 using JJoint = Jitter2.Dynamics.Constraints.Joint;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
@@ -15,6 +16,7 @@ public abstract class Joint : Component
     private Rigidbody? _connectedBody;
     private Vector3 _anchor;
 
+    [Serialized]
     public Rigidbody? ConnectedBody
     {
         get => _connectedBody;
@@ -26,6 +28,7 @@ public abstract class Joint : Component
     }
 
     /// <summary>The joint's point in this object's local space.</summary>
+    [Serialized]
     public Vector3 Anchor
     {
         get => _anchor;
@@ -105,6 +108,7 @@ public abstract class Joint : Component
 }
 
 /// <summary>Lets the body turn about one axis through the anchor, optionally between two angles.</summary>
+[ContentType("HingeJoint")]
 public sealed class HingeJoint : Joint
 {
     private Vector3 _axis = Vector3.UnitX;
@@ -113,6 +117,7 @@ public sealed class HingeJoint : Joint
     private float _maxAngle = 45f;
 
     /// <summary>The hinge axis in this object's local space.</summary>
+    [Serialized]
     public Vector3 Axis
     {
         get => _axis;
@@ -123,6 +128,7 @@ public sealed class HingeJoint : Joint
         }
     }
 
+    [Serialized]
     public bool UseLimits
     {
         get => _useLimits;
@@ -134,6 +140,7 @@ public sealed class HingeJoint : Joint
     }
 
     /// <summary>Lower limit in degrees, from the pose the joint was made in.</summary>
+    [Serialized]
     public float MinAngle
     {
         get => _minAngle;
@@ -144,6 +151,7 @@ public sealed class HingeJoint : Joint
         }
     }
 
+    [Serialized]
     public float MaxAngle
     {
         get => _maxAngle;
@@ -155,9 +163,11 @@ public sealed class HingeJoint : Joint
     }
 
     /// <summary>How much the limit gives (0 = hard).</summary>
+    [Serialized]
     public float LimitSoftness { get; set; } = 0.0001f;
 
     /// <summary>How fast a limit overshoot is corrected (0 to 1).</summary>
+    [Serialized]
     public float LimitBias { get; set; } = 0.6f;
 
     /// <summary>The current angle in degrees from the pose the joint was made in.</summary>
@@ -176,6 +186,7 @@ public sealed class HingeJoint : Joint
 }
 
 /// <summary>Holds the body fixed to the connected body (or the world) as it was when the joint was made.</summary>
+[ContentType("FixedJoint")]
 public sealed class FixedJoint : Joint
 {
     private protected override JJoint Make(PhysicsWorld physics, JRigidBody connected, JRigidBody own, Vector3 worldAnchor)

@@ -1,9 +1,11 @@
+using Kelvaro.Engine.Content;
+
 namespace Kelvaro.Engine.Physics;
 
 /// <summary>
-/// The 32 named layers and which pairs of them collide. Every pair collides until the matrix says otherwise. Layer 28
-/// is "Trigger", where trigger volumes live. The names and the switched-off pairs come from content
-/// (<see cref="Configure"/>); gameplay looks layers up by name.
+/// The 32 layers and which pairs of them collide. Every pair collides until the matrix says otherwise. Layer 28 is
+/// "Trigger", where trigger volumes live. The names are the process's one table (<see cref="LayerNames"/>, shared with
+/// scene files); the switched-off pairs come from content (<see cref="Configure"/>); gameplay looks layers up by name.
 /// </summary>
 public sealed class PhysicsLayers
 {
@@ -11,7 +13,6 @@ public sealed class PhysicsLayers
     public const int DefaultLayer = 0;
     public const int TriggerLayer = 28;
 
-    private readonly string?[] _names = new string?[Count];
     private readonly uint[] _collides = new uint[Count];
 
     public PhysicsLayers()
@@ -19,21 +20,11 @@ public sealed class PhysicsLayers
         Reset();
     }
 
-    /// <summary>Back to the built-in names and a matrix where every pair collides.</summary>
-    public void Reset()
-    {
-        Array.Clear(_names);
-        _names[0] = "Default";
-        _names[1] = "TransparentFX";
-        _names[2] = "Ignore Raycast";
-        _names[4] = "Water";
-        _names[5] = "UI";
-        _names[TriggerLayer] = "Trigger";
-        Array.Fill(_collides, uint.MaxValue);
-    }
+    /// <summary>Back to a matrix where every pair collides.</summary>
+    public void Reset() => Array.Fill(_collides, uint.MaxValue);
 
     /// <summary>
-    /// Sets the layer names (index = layer; null or empty keeps the built-in name, if any) and the pairs that never collide.
+    /// Names layers (index = layer; null or empty leaves a layer's name as it is) and sets the pairs that never collide.
     /// Unknown names in a pair are reported and skipped, so one bad entry does not stop the game.
     /// </summary>
     public void Configure(IReadOnlyList<string?> names, IEnumerable<(string A, string B)> ignoredPairs)
@@ -43,7 +34,7 @@ public sealed class PhysicsLayers
         {
             if (i < names.Count && !string.IsNullOrEmpty(names[i]))
             {
-                _names[i] = names[i];
+                LayerNames.Set(i, names[i]!);
             }
         }
         foreach ((string a, string b) in ignoredPairs)
@@ -59,23 +50,13 @@ public sealed class PhysicsLayers
         }
     }
 
-    public string LayerToName(int layer) => layer is >= 0 and < Count ? _names[layer] ?? string.Empty : string.Empty;
+    public static string LayerToName(int layer) => LayerNames.NameOf(layer) ?? string.Empty;
 
     /// <summary>The layer with this name, or -1.</summary>
-    public int NameToLayer(string name)
-    {
-        for (int i = 0; i < Count; i++)
-        {
-            if (string.Equals(_names[i], name, StringComparison.Ordinal))
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
+    public static int NameToLayer(string name) => LayerNames.TryGetLayer(name, out int layer) ? layer : -1;
 
     /// <summary>A mask of the named layers; unknown names add nothing.</summary>
-    public int GetMask(params ReadOnlySpan<string> names)
+    public static int GetMask(params ReadOnlySpan<string> names)
     {
         int mask = 0;
         foreach (string n in names)
@@ -89,10 +70,10 @@ public sealed class PhysicsLayers
         return mask;
     }
 
-    public void SetName(int layer, string? name)
+    public static void SetName(int layer, string name)
     {
         Check(layer);
-        _names[layer] = string.IsNullOrEmpty(name) ? null : name;
+        LayerNames.Set(layer, name);
     }
 
     public bool Collides(int a, int b) => (_collides[a] & (1u << b)) != 0;

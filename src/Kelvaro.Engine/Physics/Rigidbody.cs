@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Kelvaro.Engine.Physics;
@@ -12,6 +13,7 @@ namespace Kelvaro.Engine.Physics;
 /// kinematic body is moved by gameplay, with <see cref="MovePosition"/> / <see cref="MoveRotation"/> (pushing what it
 /// meets) or by setting the transform (a teleport).
 /// </summary>
+[ContentType("Rigidbody")]
 public sealed class Rigidbody : Component
 {
     private float _mass = 1f;
@@ -24,6 +26,7 @@ public sealed class Rigidbody : Component
     private Vector3 _pendingVelocity;
     private Vector3 _pendingAngularVelocity;
 
+    [Serialized]
     public float Mass
     {
         get => _mass;
@@ -35,6 +38,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Linear drag: the velocity loses drag x dt of itself every second.</summary>
+    [Serialized]
     public float Drag
     {
         get => _drag;
@@ -45,6 +49,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    [Serialized]
     public float AngularDrag
     {
         get => _angularDrag;
@@ -55,6 +60,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    [Serialized]
     public bool UseGravity
     {
         get => _useGravity;
@@ -68,6 +74,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    [Serialized]
     public bool IsKinematic
     {
         get => _isKinematic;
@@ -95,11 +102,14 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Largest spin, in radians per second.</summary>
+    [Serialized]
     public float MaxAngularVelocity { get; set; } = 7f;
 
+    [Serialized]
     public RigidbodyInterpolation Interpolation { get; set; }
 
     /// <summary>Axes the simulation may not move or turn this body along.</summary>
+    [Serialized]
     public RigidbodyConstraints Constraints
     {
         get => _constraints;
@@ -120,6 +130,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Centre of mass in the object's local space (the object's origin unless set).</summary>
+    [Serialized]
     public Vector3 CenterOfMass
     {
         get => _centerOfMass;

@@ -46,7 +46,6 @@ public sealed class ContactTests
     public void A_layer_pair_switched_off_never_collides_nor_triggers()
     {
         var f = new PhysicsFixture();
-        f.Physics.Layers.SetName(8, "Ghost");
         f.Physics.Layers.Configure(
             ["Default", null, null, null, null, null, null, null, "Ghost", "Floor"],
             [("Ghost", "Floor"), ("Ghost", "Trigger")]);
