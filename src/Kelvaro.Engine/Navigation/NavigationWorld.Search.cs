@@ -15,6 +15,9 @@ public sealed partial class NavigationWorld
         public readonly NavAgentType Type = type;
         public readonly bool[] Usable = new bool[cells];
         public readonly int[] Component = new int[cells];
+
+        /// <summary>Bit k set: the walker can go to neighbour k (any area), worked out once at build.</summary>
+        public readonly byte[] Moves = new byte[cells];
         public readonly List<int> Parent = [];
 
         /// <summary>Links leaving each cell: (link index, far cell).</summary>
@@ -193,6 +196,28 @@ public sealed partial class NavigationWorld
             g.Usable[i] = Areas[i] != NoArea && dist[i] >= type.Radius - 1e-4f;
             g.Component[i] = -1;
         }
+        for (int z = 0; z < Depth; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int i = (z * Width) + x;
+                if (!g.Usable[i])
+                {
+                    continue;
+                }
+                byte bits = 0;
+                for (int k = 0; k < 8; k++)
+                {
+                    int nx = x + Dx[k];
+                    int nz = z + Dz[k];
+                    if (InGrid(nx, nz) && CanMoveSlow(g, i, x, z, k, AllAreas))
+                    {
+                        bits |= (byte)(1 << k);
+                    }
+                }
+                g.Moves[i] = bits;
+            }
+        }
         // Connected parts (every area), then joined through the links.
         var queue = new Queue<int>();
         for (int s = 0; s < n; s++)
@@ -264,6 +289,25 @@ public sealed partial class NavigationWorld
 
     /// <summary>Whether a walker can go from cell c (at cx, cz) to its neighbour in direction k; diagonals may not cut corners.</summary>
     private bool CanMove(AgentGrid g, int c, int cx, int cz, int k, int mask)
+    {
+        if ((g.Moves[c] & (1 << k)) == 0)
+        {
+            return false;
+        }
+        if (mask == AllAreas)
+        {
+            return true;
+        }
+        int nx = cx + Dx[k];
+        int nz = cz + Dz[k];
+        if (((1 << Areas[(nz * Width) + nx]) & mask) == 0)
+        {
+            return false;
+        }
+        return k < 4 || ((((1 << Areas[(cz * Width) + nx]) & mask) != 0) && (((1 << Areas[(nz * Width) + cx]) & mask) != 0));
+    }
+
+    private bool CanMoveSlow(AgentGrid g, int c, int cx, int cz, int k, int mask)
     {
         int nx = cx + Dx[k];
         int nz = cz + Dz[k];
@@ -355,7 +399,8 @@ public sealed partial class NavigationWorld
         {
             float dx = MathF.Abs((cell % Width) - gx);
             float dz = MathF.Abs((cell / Width) - gz);
-            return (MathF.Max(dx, dz) + ((Sqrt2 - 1f) * MathF.Min(dx, dz))) * Cell;
+            // A hair over the true distance breaks ties towards the goal, so open ground is not searched wide.
+            return (MathF.Max(dx, dz) + ((Sqrt2 - 1f) * MathF.Min(dx, dz))) * Cell * 1.001f;
         }
 
         void Relax(AgentGrid grid, int st, int from, int to, float cost, int viaLink)
@@ -385,10 +430,12 @@ public sealed partial class NavigationWorld
         List<Vector3> corners = path.CornerList;
         corners.Add(startPos);
         Vector3 anchor = startPos;
-        int anchorCell = cells[0];
+        int anchorIdx = 0;
+        int lastSeen = 0;
         // A straight leg may cross only areas no dearer than those the search chose since the last corner.
-        float legCost = _areaCost[Areas[anchorCell]];
-        for (int i = 1; i < cells.Count; i++)
+        float legCost = _areaCost[Areas[cells[0]]];
+        int last = cells.Count - 1;
+        for (int i = 1; i <= last; i++)
         {
             int c = cells[i];
             int via = g.ViaLink[c];
@@ -406,26 +453,54 @@ public sealed partial class NavigationWorld
                 path.LinkStarts.Add(corners.Count - 1);
                 corners.Add(far);
                 anchor = far;
-                anchorCell = c;
+                anchorIdx = lastSeen = i;
                 legCost = _areaCost[Areas[c]];
                 continue;
             }
             legCost = MathF.Max(legCost, _areaCost[Areas[c]]);
-            Vector3 target = i == cells.Count - 1 ? endPos : CellPoint(c);
-            if (!LineWalkable(g, mask, anchor, anchorCell, target, legCost))
+            // Only where the cell path turns (or ends, or meets a link) can a corner be needed: test sight there.
+            bool key = i == last || g.ViaLink[cells[i + 1]] >= 0 || (c - cells[i - 1]) != (cells[i + 1] - c);
+            if (!key)
             {
-                int prev = cells[i - 1];
-                Vector3 corner = CellPoint(prev);
-                corners.Add(corner);
-                anchor = corner;
-                anchorCell = prev;
-                legCost = MathF.Max(_areaCost[Areas[prev]], _areaCost[Areas[c]]);
+                continue;
             }
+            // The end may lie on its cell's rim; its sight line is tested to a point a hair inside the cell.
+            Vector3 target = i == last ? Vector3.Lerp(endPos, CellPoint(c), 1e-3f) : CellPoint(c);
+            int guard = last + 2;
+            while (anchorIdx < i && !LineWalkable(g, mask, anchor, cells[anchorIdx], target, legCost) && guard-- > 0)
+            {
+                int cornerIdx = lastSeen > anchorIdx ? lastSeen : FurthestSeen(g, mask, anchor, anchorIdx, i, legCost);
+                anchor = CellPoint(cells[cornerIdx]);
+                corners.Add(anchor);
+                anchorIdx = lastSeen = cornerIdx;
+                legCost = 0f;
+                for (int k = cornerIdx; k <= i; k++)
+                {
+                    legCost = MathF.Max(legCost, _areaCost[Areas[cells[k]]]);
+                }
+            }
+            lastSeen = i;
         }
         if (Vector3.DistanceSquared(corners[^1], endPos) > 1e-8f || corners.Count == 1)
         {
             corners.Add(endPos);
         }
+    }
+
+    /// <summary>The furthest cell after the anchor, before <paramref name="upTo"/>, that the anchor sees in a straight line.</summary>
+    private int FurthestSeen(AgentGrid g, int mask, Vector3 anchor, int anchorIdx, int upTo, float legCost)
+    {
+        List<int> cells = g.Cells;
+        int best = anchorIdx + 1;
+        for (int j = anchorIdx + 1; j < upTo; j++)
+        {
+            if (!LineWalkable(g, mask, anchor, cells[anchorIdx], CellPoint(cells[j]), legCost))
+            {
+                break;
+            }
+            best = j;
+        }
+        return best;
     }
 
     private Vector3 CellPoint(int cell)

@@ -705,7 +705,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             _pairList.Add(p);
         }
-        _pairList.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        _pairList.Sort(PairOrder.Instance);
         foreach (PairState p in _pairList)
         {
             if (p.Removed)
@@ -874,6 +874,14 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         Enter,
         Stay,
         Exit,
+    }
+
+    /// <summary>Pairs in the order of their colliders' registration (a cached comparer: sorting allocates nothing).</summary>
+    private sealed class PairOrder : IComparer<PairState>
+    {
+        public static readonly PairOrder Instance = new();
+
+        public int Compare(PairState? x, PairState? y) => x!.Key.CompareTo(y!.Key);
     }
 
     private sealed class PairState(long key, Collider lo, Collider hi, bool trigger)
