@@ -12,6 +12,8 @@ public static class Program
         ["dispatcher"] = DispatcherBench.Run,
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
         ["managed-loop"] = ManagedLoopBench.Run,
+        ["physics"] = PhysicsBench.Run,
+        ["navigation"] = NavigationBench.Run,
     };
 
     public static int Main(string[] args)

@@ -6,6 +6,7 @@ using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Raylib;
 using Kelvaro.Engine.Raylib.Input;
+using Kelvaro.Engine.Raylib.Debug;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Timing;
 
@@ -81,6 +82,7 @@ internal sealed class PlayCommand : ICommand
             return ExitCodes.Failed;
         }
         using IDisposable? inputRecording = recording;
+        window.Passes.Register(new PhysicsDebugPass { Enabled = options.DebugPhysics });
         string? startError = GameSetup.Start(world, options);
         if (startError is not null)
         {

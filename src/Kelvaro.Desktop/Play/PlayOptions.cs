@@ -32,6 +32,8 @@ internal sealed class PlayOptions
 
     /// <summary>Where to record this run's input.</summary>
     public string? RecordFile { get; set; }
+    /// <summary>Start with the physics and navigation overlay shown (F3 toggles it).</summary>
+    public bool DebugPhysics { get; set; }
 
     /// <summary>Headless runs without --frames stop here, so a forgotten flag never spins forever.</summary>
     public const long HeadlessDefaultFrames = 600;
@@ -58,6 +60,7 @@ internal static class PlayOptionTable
         new("--stats", null, "print frame timing at exit", (o, _) => Set(() => o.Stats = true)),
         new("--input", "FILE", "replay a recorded input file instead of the keyboard, mouse and gamepads", (o, v) => Set(() => o.InputFile = v, v.Length > 0, "a file path")),
         new("--record", "FILE", "record this run's input to a file (replay it with --input)", (o, v) => Set(() => o.RecordFile = v, v.Length > 0, "a file path")),
+        new("--debug-physics", null, "show colliders, triggers and the navigation mesh (F3 toggles)", (o, _) => Set(() => o.DebugPhysics = true)),
         new("--help", null, "show this help", (o, _) => Set(() => o.Help = true)),
     ];
 

@@ -1,0 +1,899 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Scene;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Kelvaro.Engine.Physics;
+
+/// <summary>When the simulation spreads a step over several threads.</summary>
+public enum PhysicsThreading
+{
+    /// <summary>Several threads once enough bodies are awake (<see cref="PhysicsWorld.MultithreadedFromActiveBodies"/>).</summary>
+    Auto = 0,
+    SingleThreaded = 1,
+    Multithreaded = 2,
+}
+
+/// <summary>
+/// The world's physics: bodies, colliders, joints, queries and the contact and trigger callbacks. One physics step
+/// runs in the fixed segment of each frame at the fixed delta (<see cref="FramePhase.PhysicsStep"/>):
+/// <list type="number">
+/// <item>gameplay's changes go in: transforms set by hand teleport their bodies, kinematic moves become velocities,
+/// colliders moved with their objects follow;</item>
+/// <item>the simulation steps (on several threads when it pays);</item>
+/// <item>dynamic bodies write their poses to their transforms;</item>
+/// <item>contact callbacks, then trigger callbacks, on the main thread, ordered by the colliders' registration
+/// order, so the same run gives the same calls.</item>
+/// </list>
+/// </summary>
+public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPhaseFilter
+{
+    public const string StepSystemName = "Physics";
+
+    private readonly World _world;
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Joint> _joints = [];
+    private readonly Dictionary<ulong, Collider> _byShape = [];
+    private readonly Dictionary<long, PairState> _touching = [];
+    private readonly Dictionary<long, PairState> _overlapping = [];
+    private readonly List<PairState> _pairList = [];
+    private readonly HashSet<Arbiter> _seenArbiters = [];
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<Collider> _rebind = [];
+    private readonly Stack<List<Component>> _listenerLists = new();
+    private int _nextColliderId;
+    private int _nextBodyId;
+    private int _stamp;
+
+    private PhysicsWorld(World world)
+    {
+        _world = world;
+        Jitter = new JWorld
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            AllowDeactivation = true,
+            BroadPhaseFilter = this,
+        };
+        _rayPre = RayPre;
+        _sweepPre = SweepPre;
+        world.AddSystem(FramePhase.PhysicsStep, StepSystemName, Step);
+    }
+
+    public PhysicsLayers Layers { get; } = new();
+
+    public Vector3 Gravity
+    {
+        get => Jitter.Gravity.ToNumerics();
+        set => Jitter.Gravity = value.ToJitter();
+    }
+
+    /// <summary>Whether queries report triggers when they ask for the world's default.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public PhysicsThreading Threading { get; set; } = PhysicsThreading.Auto;
+
+    /// <summary>With <see cref="PhysicsThreading.Auto"/>, a step runs on several threads from this many awake bodies on.</summary>
+    public int MultithreadedFromActiveBodies { get; set; } = 128;
+
+    /// <summary>Whether the last step ran on several threads.</summary>
+    public bool LastStepMultithreaded { get; private set; }
+
+    /// <summary>Physics steps run so far.</summary>
+    public int StepCount { get; private set; }
+
+    /// <summary>Colliders in the simulation, in registration order.</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    public IReadOnlyList<Rigidbody> Bodies => _bodies;
+
+    /// <summary>Pairs touching after the last step (for the debug overlay and tests).</summary>
+    public int TouchingPairCount => _touching.Count;
+
+    public int OverlappingPairCount => _overlapping.Count;
+
+    internal JWorld Jitter { get; }
+
+    public static PhysicsWorld Create(World world) => new(world);
+
+    /// <summary>The frame system: one step at the world's fixed delta.</summary>
+    public void Step() => Simulate(_world.Time.FixedDeltaTime);
+
+    /// <summary>Runs one step of <paramref name="dt"/> seconds with its callbacks.</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+        PushChanges(dt);
+        bool multi = Threading switch
+        {
+            PhysicsThreading.Multithreaded => true,
+            PhysicsThreading.SingleThreaded => false,
+            _ => Jitter.RigidBodies.ActiveCount >= MultithreadedFromActiveBodies,
+        };
+        LastStepMultithreaded = multi;
+        Jitter.Step(dt, multi);
+        StepCount++;
+        PullPoses();
+        CollectContacts();
+        Dispatch(_touching, isTrigger: false);
+        CollectOverlaps();
+        Dispatch(_overlapping, isTrigger: true);
+    }
+
+    /// <summary>Whether the two colliders are touching (contacts) after the last step.</summary>
+    public bool AreTouching(Collider a, Collider b) => a.Physics == this && b.Physics == this && _touching.ContainsKey(Key(a, b));
+
+    /// <summary>Whether a trigger and a collider overlap after the last step.</summary>
+    public bool AreOverlapping(Collider a, Collider b) => a.Physics == this && b.Physics == this && _overlapping.ContainsKey(Key(a, b));
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        // Runs on worker threads during a multithreaded step: reads only, nothing changes during a step.
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+        {
+            return false;
+        }
+        if (!_byShape.TryGetValue(sa.ShapeId, out Collider? a) || !_byShape.TryGetValue(sb.ShapeId, out Collider? b))
+        {
+            return false;
+        }
+        return !a.IsTrigger && !b.IsTrigger && Layers.Collides(a.Layer, b.Layer);
+    }
+
+    internal void Register(Collider c)
+    {
+        c.Physics = this;
+        c.Id = ++_nextColliderId;
+        _colliders.Add(c);
+        Bind(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Physics != this)
+        {
+            return;
+        }
+        EndPairsOf(c);
+        Unbind(c);
+        _colliders.Remove(c);
+        c.Physics = null;
+    }
+
+    internal void ColliderChanged(Collider c, bool rebuild)
+    {
+        if (c.Physics != this)
+        {
+            return;
+        }
+        if (rebuild)
+        {
+            Unbind(c);
+            Bind(c);
+        }
+        else
+        {
+            c.JitterBody?.ClearContactCache();
+        }
+    }
+
+    internal void RegisterBody(Rigidbody rb)
+    {
+        rb.Physics = this;
+        rb.Id = ++_nextBodyId;
+        JRigidBody jb = Jitter.CreateRigidBody();
+        jb.Tag = rb;
+        rb.Jitter = jb;
+        Transform t = rb.Transform;
+        Quaternion rot = t.Rotation;
+        jb.Orientation = rot.ToJitter();
+        jb.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rot)).ToJitter();
+        rb.ApplySettings();
+        rb.SyncedVersion = t.Version;
+        rb.PreviousPosition = t.Position;
+        rb.PreviousRotation = rot;
+        _bodies.Add(rb);
+        RebindBelow(rb);
+        rb.UpdateMass();
+    }
+
+    internal void UnregisterBody(Rigidbody rb)
+    {
+        if (rb.Physics != this)
+        {
+            return;
+        }
+        foreach (Joint j in _joints)
+        {
+            if (j.Owner == rb || j.ConnectedBody == rb)
+            {
+                j.RemoveFromSimulation(freeBodies: false);
+            }
+        }
+        _rebind.Clear();
+        foreach (Collider c in _colliders)
+        {
+            if (c.Body == rb)
+            {
+                _rebind.Add(c);
+            }
+        }
+        foreach (Collider c in _rebind)
+        {
+            Unbind(c);
+        }
+        Jitter.Remove(rb.Jitter!);
+        rb.Jitter = null;
+        rb.Physics = null;
+        _bodies.Remove(rb);
+        foreach (Collider c in _rebind)
+        {
+            if (c.Physics == this)
+            {
+                Bind(c);
+            }
+        }
+        _rebind.Clear();
+    }
+
+    /// <summary>Makes the body's library body anew, keeping its pose, motion and joints.</summary>
+    internal void RemakeBody(Rigidbody rb)
+    {
+        if (rb.Physics != this || rb.Jitter is null)
+        {
+            return;
+        }
+        Vector3 v = rb.Velocity;
+        Vector3 w = rb.AngularVelocity;
+        PushTransform(rb);
+        UnregisterBody(rb);
+        RegisterBody(rb);
+        rb.Velocity = v;
+        rb.AngularVelocity = w;
+        rb.WakeUp();
+    }
+
+    internal void RebuildBody(Rigidbody rb)
+    {
+        if (rb.Physics == this)
+        {
+            RebindBelow(rb);
+            rb.UpdateMass();
+        }
+    }
+
+    /// <summary>Takes a body's transform as its new pose at once (a teleport).</summary>
+    internal void PushTransform(Rigidbody rb)
+    {
+        if (rb.Jitter is null)
+        {
+            return;
+        }
+        Transform t = rb.Transform;
+        Quaternion rot = t.Rotation;
+        rb.Jitter.Orientation = rot.ToJitter();
+        rb.Jitter.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rot)).ToJitter();
+        rb.SyncedVersion = t.Version;
+        if (!rb.IsKinematic)
+        {
+            rb.Jitter.SetActivationState(true);
+        }
+    }
+
+    internal void RegisterJoint(Joint j)
+    {
+        if (!_joints.Contains(j))
+        {
+            _joints.Add(j);
+        }
+    }
+
+    internal void UnregisterJoint(Joint j)
+    {
+        j.RemoveFromSimulation();
+        _joints.Remove(j);
+    }
+
+    private static Rigidbody? FindBody(Collider c, PhysicsWorld physics)
+    {
+        for (Transform? t = c.Transform; t is not null; t = t.Parent)
+        {
+            IReadOnlyList<Component> comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody rb && rb.Physics == physics && rb.Jitter is not null)
+                {
+                    return rb;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static Matrix4x4 Pose(Transform t)
+        => Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+
+    private static Matrix4x4 RelativeTo(Collider c, Rigidbody rb)
+    {
+        Matrix4x4.Invert(Pose(rb.Transform), out Matrix4x4 inv);
+        return Pose(c.Transform) * inv * Matrix4x4.CreateTranslation(-rb.CenterOfMass);
+    }
+
+    private void Bind(Collider c)
+    {
+        Rigidbody? rb = FindBody(c, this);
+        JRigidBody jb;
+        Matrix4x4 relative;
+        if (rb is not null)
+        {
+            c.Body = rb;
+            jb = rb.Jitter!;
+            relative = RelativeTo(c, rb);
+        }
+        else
+        {
+            jb = Jitter.CreateRigidBody();
+            jb.MotionType = MotionType.Static;
+            jb.Position = c.Transform.Position.ToJitter();
+            jb.Orientation = c.Transform.Rotation.ToJitter();
+            c.StaticBody = jb;
+            relative = Matrix4x4.Identity;
+        }
+        c.Shapes.Clear();
+        c.BuildShapes(c.Shapes, relative, c.Transform.LossyScale);
+        foreach (RigidBodyShape s in c.Shapes)
+        {
+            jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            _byShape[s.ShapeId] = c;
+        }
+        if (rb is not null && !rb.IsKinematic && c is MeshCollider)
+        {
+            Diagnostics.Log.Warning("Physics", $"Mesh collider on '{c.Name}' is on a dynamic body; mesh colliders are for static and kinematic bodies.");
+        }
+        rb?.UpdateMass();
+        c.PlacedVersion = c.Transform.Version;
+        c.PlacedRelative = relative;
+        c.PlacedScale = c.Transform.LossyScale;
+    }
+
+    private void Unbind(Collider c)
+    {
+        JRigidBody? jb = c.JitterBody;
+        if (jb is not null)
+        {
+            foreach (RigidBodyShape s in c.Shapes)
+            {
+                _byShape.Remove(s.ShapeId);
+                if (c.StaticBody is null)
+                {
+                    jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                }
+            }
+            if (c.StaticBody is not null)
+            {
+                Jitter.Remove(c.StaticBody);
+            }
+        }
+        c.Shapes.Clear();
+        Rigidbody? rb = c.Body;
+        c.Body = null;
+        c.StaticBody = null;
+        rb?.UpdateMass();
+    }
+
+    private void RebindBelow(Rigidbody rb)
+    {
+        _rebind.Clear();
+        foreach (Collider c in _colliders)
+        {
+            if (c.Body != rb && FindBody(c, this) == rb)
+            {
+                _rebind.Add(c);
+            }
+            else if (c.Body == rb)
+            {
+                _rebind.Add(c);
+            }
+        }
+        foreach (Collider c in _rebind)
+        {
+            Unbind(c);
+            Bind(c);
+        }
+        _rebind.Clear();
+    }
+
+    /// <summary>
+    /// Takes every transform change made since the last step into the simulation now (it happens by itself at the start
+    /// of each step). Call it before querying geometry that was moved in code this frame.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        foreach (Rigidbody rb in _bodies)
+        {
+            if (rb.Transform.Version != rb.SyncedVersion)
+            {
+                PushTransform(rb);
+            }
+        }
+        SyncColliders();
+    }
+
+    private void PushChanges(float dt)
+    {
+        foreach (Rigidbody rb in _bodies)
+        {
+            Transform t = rb.Transform;
+            JRigidBody jb = rb.Jitter!;
+            rb.PreviousPosition = rb.Position;
+            rb.PreviousRotation = rb.Rotation;
+            if (t.Version != rb.SyncedVersion)
+            {
+                PushTransform(rb);
+            }
+            if (rb.IsKinematic)
+            {
+                JVector v = JVector.Zero;
+                JVector w = JVector.Zero;
+                if (rb.HasMoveTarget)
+                {
+                    v = ((rb.MoveTarget - rb.Position) / dt).ToJitter();
+                }
+                if (rb.HasRotationTarget)
+                {
+                    Quaternion delta = rb.RotationTarget * Quaternion.Inverse(rb.Rotation);
+                    if (delta.W < 0f)
+                    {
+                        delta = -delta;
+                    }
+                    float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                    var axis = new Vector3(delta.X, delta.Y, delta.Z);
+                    if (angle > 1e-6f && axis.LengthSquared() > 1e-12f)
+                    {
+                        w = (Vector3.Normalize(axis) * (angle / dt)).ToJitter();
+                    }
+                }
+                jb.Velocity = v;
+                jb.AngularVelocity = w;
+                if (v.LengthSquared() > 0f || w.LengthSquared() > 0f)
+                {
+                    jb.SetActivationState(true);
+                }
+            }
+        }
+        SyncColliders();
+        foreach (Joint j in _joints)
+        {
+            j.EnsureInSimulation(this);
+        }
+    }
+
+    private void SyncColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            Transform t = c.Transform;
+            if (t.Version == c.PlacedVersion)
+            {
+                continue;
+            }
+            c.PlacedVersion = t.Version;
+            Vector3 scale = t.LossyScale;
+            bool rebuild = Vector3.DistanceSquared(scale, c.PlacedScale) > 1e-10f;
+            if (!rebuild && c.StaticBody is not null)
+            {
+                c.StaticBody.Position = t.Position.ToJitter();
+                c.StaticBody.Orientation = t.Rotation.ToJitter();
+            }
+            else if (!rebuild && c.Body is not null && !ReferenceEquals(c.SceneObject, c.Body.SceneObject))
+            {
+                rebuild = !Near(RelativeTo(c, c.Body), c.PlacedRelative);
+            }
+            if (rebuild)
+            {
+                Unbind(c);
+                Bind(c);
+            }
+        }
+    }
+
+    private static bool Near(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float eps = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) < eps && MathF.Abs(a.M12 - b.M12) < eps && MathF.Abs(a.M13 - b.M13) < eps
+            && MathF.Abs(a.M21 - b.M21) < eps && MathF.Abs(a.M22 - b.M22) < eps && MathF.Abs(a.M23 - b.M23) < eps
+            && MathF.Abs(a.M31 - b.M31) < eps && MathF.Abs(a.M32 - b.M32) < eps && MathF.Abs(a.M33 - b.M33) < eps
+            && MathF.Abs(a.M41 - b.M41) < eps && MathF.Abs(a.M42 - b.M42) < eps && MathF.Abs(a.M43 - b.M43) < eps;
+    }
+
+    private void PullPoses()
+    {
+        foreach (Rigidbody rb in _bodies)
+        {
+            JRigidBody jb = rb.Jitter!;
+            Transform t = rb.Transform;
+            if (rb.IsKinematic)
+            {
+                if (rb.HasMoveTarget || rb.HasRotationTarget)
+                {
+                    Quaternion rot = rb.HasRotationTarget ? rb.RotationTarget : rb.Rotation;
+                    Vector3 pos = rb.HasMoveTarget ? rb.MoveTarget : rb.Position;
+                    jb.Orientation = rot.ToJitter();
+                    jb.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJitter();
+                    rb.HasMoveTarget = false;
+                    rb.HasRotationTarget = false;
+                    t.Position = pos;
+                    t.Rotation = rot;
+                    rb.SyncedVersion = t.Version;
+                }
+                continue;
+            }
+            if (!jb.IsActive)
+            {
+                continue;
+            }
+            JVector w = jb.AngularVelocity;
+            if (w.LengthSquared() > rb.MaxAngularVelocity * rb.MaxAngularVelocity)
+            {
+                jb.AngularVelocity = rb.ClampSpin(w.ToNumerics()).ToJitter();
+            }
+            t.Position = rb.Position;
+            t.Rotation = jb.Orientation.ToNumerics();
+            rb.SyncedVersion = t.Version;
+        }
+    }
+
+    private static long Key(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.Id, b.Id);
+        int hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    private PairState GetPair(Dictionary<long, PairState> map, Collider a, Collider b, bool trigger)
+    {
+        long key = Key(a, b);
+        if (!map.TryGetValue(key, out PairState? p))
+        {
+            Collider lo = a.Id < b.Id ? a : b;
+            Collider hi = a.Id < b.Id ? b : a;
+            p = new PairState(key, lo, hi, trigger);
+            map.Add(key, p);
+        }
+        return p;
+    }
+
+    private void CollectContacts()
+    {
+        _stamp++;
+        _seenArbiters.Clear();
+        foreach (Rigidbody rb in _bodies)
+        {
+            foreach (Arbiter arbiter in rb.Jitter!.Contacts)
+            {
+                if (!_seenArbiters.Add(arbiter))
+                {
+                    continue;
+                }
+                ref ContactData cd = ref arbiter.Handle.Data;
+                if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
+                {
+                    continue;
+                }
+                if (!_byShape.TryGetValue(cd.Key.Key1, out Collider? c1) || !_byShape.TryGetValue(cd.Key.Key2, out Collider? c2))
+                {
+                    continue;
+                }
+                if (c1.IsTrigger || c2.IsTrigger || ReferenceEquals(c1, c2))
+                {
+                    continue;
+                }
+                PairState p = GetPair(_touching, c1, c2, trigger: false);
+                if (p.Stamp != _stamp)
+                {
+                    p.Stamp = _stamp;
+                    p.ForLo.ContactList.Clear();
+                    p.ForHi.ContactList.Clear();
+                }
+                // The library's normal points from the first body to the second.
+                bool loIsFirst = ReferenceEquals(p.Lo.JitterBody, arbiter.Body1);
+                JRigidBody b1 = arbiter.Body1;
+                AddContact(p, cd.Contact0, cd.UsageMask & ContactData.MaskContact0, b1, loIsFirst);
+                AddContact(p, cd.Contact1, cd.UsageMask & ContactData.MaskContact1, b1, loIsFirst);
+                AddContact(p, cd.Contact2, cd.UsageMask & ContactData.MaskContact2, b1, loIsFirst);
+                AddContact(p, cd.Contact3, cd.UsageMask & ContactData.MaskContact3, b1, loIsFirst);
+                Vector3 vLo = p.Lo.Body?.Velocity ?? Vector3.Zero;
+                Vector3 vHi = p.Hi.Body?.Velocity ?? Vector3.Zero;
+                p.ForLo.RelativeVelocity = vHi - vLo;
+                p.ForHi.RelativeVelocity = vLo - vHi;
+            }
+        }
+        _seenArbiters.Clear();
+    }
+
+    private static void AddContact(PairState p, in ContactData.Contact contact, uint used, JRigidBody body1, bool loIsFirst)
+    {
+        if (used == 0)
+        {
+            return;
+        }
+        Vector3 point = (body1.Position + contact.RelativePosition1).ToNumerics();
+        Vector3 n = contact.Normal.ToNumerics();
+        Vector3 towardsLo = loIsFirst ? -n : n;
+        p.ForLo.ContactList.Add(new ContactPoint { Point = point, Normal = towardsLo, ThisCollider = p.Lo, OtherCollider = p.Hi });
+        p.ForHi.ContactList.Add(new ContactPoint { Point = point, Normal = -towardsLo, ThisCollider = p.Hi, OtherCollider = p.Lo });
+    }
+
+    private void CollectOverlaps()
+    {
+        _stamp++;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider trigger = _colliders[i];
+            if (!trigger.IsTrigger || trigger.Shapes.Count == 0)
+            {
+                continue;
+            }
+            JRigidBody tb = trigger.JitterBody!;
+            Bounds bounds = trigger.Bounds;
+            var box = new JBoundingBox(bounds.Min.ToJitter(), bounds.Max.ToJitter());
+            _candidates.Clear();
+            Jitter.DynamicTree.Query(_candidates, box);
+            foreach (IDynamicTreeProxy proxy in _candidates)
+            {
+                if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out Collider? other))
+                {
+                    continue;
+                }
+                if (ReferenceEquals(other, trigger) || ReferenceEquals(other.JitterBody, tb))
+                {
+                    continue;
+                }
+                if (trigger.AttachedRigidbody is null && other.AttachedRigidbody is null)
+                {
+                    continue;
+                }
+                if (!Layers.Collides(trigger.Layer, other.Layer))
+                {
+                    continue;
+                }
+                long key = Key(trigger, other);
+                if (_overlapping.TryGetValue(key, out PairState? known) && known.Stamp == _stamp)
+                {
+                    continue;
+                }
+                if (!ShapesOverlap(trigger, tb, shape))
+                {
+                    continue;
+                }
+                GetPair(_overlapping, trigger, other, trigger: true).Stamp = _stamp;
+            }
+        }
+        _candidates.Clear();
+    }
+
+    private static bool ShapesOverlap(Collider trigger, JRigidBody tb, RigidBodyShape shape)
+    {
+        JRigidBody ob = shape.RigidBody;
+        JQuaternion qa = tb.Orientation;
+        JQuaternion qb = ob.Orientation;
+        JVector pa = tb.Position;
+        JVector pb = ob.Position;
+        foreach (RigidBodyShape own in trigger.Shapes)
+        {
+            if (NarrowPhase.Overlap(own, shape, qa, qb, pa, pb))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Dispatch(Dictionary<long, PairState> map, bool isTrigger)
+    {
+        _pairList.Clear();
+        foreach (PairState p in map.Values)
+        {
+            _pairList.Add(p);
+        }
+        _pairList.Sort(PairOrder.Instance);
+        foreach (PairState p in _pairList)
+        {
+            if (p.Removed)
+            {
+                continue;
+            }
+            if (p.Stamp != _stamp)
+            {
+                map.Remove(p.Key);
+                p.Removed = true;
+                Send(p, PairEvent.Exit, forced: null);
+            }
+            else if (!p.Started)
+            {
+                p.Started = true;
+                Send(p, PairEvent.Enter, forced: null);
+            }
+            else
+            {
+                Send(p, PairEvent.Stay, forced: null);
+            }
+        }
+        _pairList.Clear();
+        _ = isTrigger;
+    }
+
+    private void EndPairsOf(Collider c)
+    {
+        var ending = new List<PairState>();
+        foreach (PairState p in _touching.Values)
+        {
+            if (ReferenceEquals(p.Lo, c) || ReferenceEquals(p.Hi, c))
+            {
+                ending.Add(p);
+            }
+        }
+        foreach (PairState p in _overlapping.Values)
+        {
+            if (ReferenceEquals(p.Lo, c) || ReferenceEquals(p.Hi, c))
+            {
+                ending.Add(p);
+            }
+        }
+        if (ending.Count == 0)
+        {
+            return;
+        }
+        ending.Sort(static (x, y) => x.IsTrigger != y.IsTrigger ? x.IsTrigger.CompareTo(y.IsTrigger) : x.Key.CompareTo(y.Key));
+        foreach (PairState p in ending)
+        {
+            (p.IsTrigger ? _overlapping : _touching).Remove(p.Key);
+            p.Removed = true;
+            if (p.Started)
+            {
+                Send(p, PairEvent.Exit, forced: c);
+            }
+        }
+    }
+
+    private void Send(PairState p, PairEvent e, Collider? forced)
+    {
+        SendSide(p, p.Lo, p.Hi, p.ForLo, e, ReferenceEquals(forced, p.Lo));
+        SendSide(p, p.Hi, p.Lo, p.ForHi, e, ReferenceEquals(forced, p.Hi));
+    }
+
+    private void SendSide(PairState p, Collider self, Collider other, Collision collision, PairEvent e, bool forced)
+    {
+        if (!self.IsAttached || self.SceneObject.IsDestroyed && !forced)
+        {
+            return;
+        }
+        List<Component> list = _listenerLists.Count > 0 ? _listenerLists.Pop() : [];
+        list.Clear();
+        SceneObject own = self.SceneObject;
+        own.GetComponents(list);
+        SceneObject? bodyObject = self.Body?.SceneObject;
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, own))
+        {
+            bodyObject.GetComponents(list);
+        }
+        try
+        {
+            foreach (Component c in list)
+            {
+                if (c.IsDestroyed && !forced)
+                {
+                    continue;
+                }
+                if (c is Behaviour b && !b.IsActiveAndEnabled && !forced)
+                {
+                    continue;
+                }
+                if (p.IsTrigger && c is ITriggerListener tl)
+                {
+                    Call(c, e, tl, other);
+                }
+                else if (!p.IsTrigger && c is ICollisionListener cl)
+                {
+                    Call(c, e, cl, collision);
+                }
+            }
+        }
+        finally
+        {
+            list.Clear();
+            _listenerLists.Push(list);
+        }
+    }
+
+    private void Call(Component c, PairEvent e, ITriggerListener l, Collider other)
+    {
+        try
+        {
+            switch (e)
+            {
+                case PairEvent.Enter:
+                    l.OnTriggerEnter(other);
+                    break;
+                case PairEvent.Stay:
+                    l.OnTriggerStay(other);
+                    break;
+                default:
+                    l.OnTriggerExit(other);
+                    break;
+            }
+        }
+        catch (CallbackException)
+        {
+            throw;
+        }
+        catch (Exception ex)
+        {
+            _world.Lifecycle.ReportError(c, "OnTrigger" + e, ex);
+        }
+    }
+
+    private void Call(Component c, PairEvent e, ICollisionListener l, Collision collision)
+    {
+        try
+        {
+            switch (e)
+            {
+                case PairEvent.Enter:
+                    l.OnCollisionEnter(collision);
+                    break;
+                case PairEvent.Stay:
+                    l.OnCollisionStay(collision);
+                    break;
+                default:
+                    l.OnCollisionExit(collision);
+                    break;
+            }
+        }
+        catch (CallbackException)
+        {
+            throw;
+        }
+        catch (Exception ex)
+        {
+            _world.Lifecycle.ReportError(c, "OnCollision" + e, ex);
+        }
+    }
+
+    private enum PairEvent
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    /// <summary>Pairs in the order of their colliders' registration (a cached comparer: sorting allocates nothing).</summary>
+    private sealed class PairOrder : IComparer<PairState>
+    {
+        public static readonly PairOrder Instance = new();
+
+        public int Compare(PairState? x, PairState? y) => x!.Key.CompareTo(y!.Key);
+    }
+
+    private sealed class PairState(long key, Collider lo, Collider hi, bool trigger)
+    {
+        public readonly long Key = key;
+        public readonly Collider Lo = lo;
+        public readonly Collider Hi = hi;
+        public readonly bool IsTrigger = trigger;
+        public readonly Collision ForLo = new(lo, hi);
+        public readonly Collision ForHi = new(hi, lo);
+        public int Stamp;
+        public bool Started;
+        public bool Removed;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Scene;
+
+namespace Kelvaro.Engine.Tests.Physics;
+
+public sealed class ContactTests
+{
+    private sealed class NormalProbe : Behaviour, ICollisionListener
+    {
+        public Vector3 FirstNormal;
+        public Vector3 FirstPoint;
+        public int Enters;
+
+        public void OnCollisionEnter(Collision collision)
+        {
+            Enters++;
+            FirstNormal = collision.GetContact(0).Normal;
+            FirstPoint = collision.GetContact(0).Point;
+        }
+    }
+
+    [Fact]
+    public void A_ball_landing_on_the_ground_gets_one_enter_then_stays_with_normals_pointing_at_each_side()
+    {
+        var f = new PhysicsFixture();
+        SceneObject ground = f.Ground();
+        NormalProbe groundProbe = ground.AddComponent<NormalProbe>();
+        SceneObject ball = f.Ball("Ball", new Vector3(0, 3, 0));
+        NormalProbe ballProbe = ball.AddComponent<NormalProbe>();
+        EventLog ballLog = ball.AddComponent<EventLog>();
+
+        f.World.RunFrames(120);
+
+        Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.Equal(1, ballProbe.Enters);
+        Assert.Equal(1, groundProbe.Enters);
+        Assert.Equal(0, ballLog.Count("collisionExit"));
+        Assert.True(ballLog.Count("collisionStay:Ground") > 10);
+        Assert.True(ballProbe.FirstNormal.Y > 0.9f, $"ball's normal {ballProbe.FirstNormal}");
+        Assert.True(groundProbe.FirstNormal.Y < -0.9f, $"ground's normal {groundProbe.FirstNormal}");
+        Assert.InRange(ballProbe.FirstPoint.Y, -0.1f, 0.1f);
+    }
+
+    [Fact]
+    public void A_layer_pair_switched_off_never_collides_nor_triggers()
+    {
+        var f = new PhysicsFixture();
+        f.Physics.Layers.Configure(
+            ["Default", null, null, null, null, null, null, null, "Ghost", "Floor"],
+            [("Ghost", "Floor"), ("Ghost", "Trigger")]);
+        SceneObject floor = f.Ground(layer: 9);
+        EventLog floorLog = floor.AddComponent<EventLog>();
+        SceneObject zone = f.Box("Zone", new Vector3(0, 3, 0), new Vector3(4, 1, 4), trigger: true, layer: PhysicsLayers.TriggerLayer);
+        EventLog zoneLog = zone.AddComponent<EventLog>();
+        SceneObject ghost = f.Ball("Ghost", new Vector3(0, 5, 0), layer: 8);
+        EventLog ghostLog = ghost.AddComponent<EventLog>();
+        SceneObject solid = f.Ball("Solid", new Vector3(3, 5, 0), layer: 0);
+
+        f.World.RunFrames(100);
+
+        Assert.True(ghost.Transform.Position.Y < -2f, "the ghost should fall through the floor");
+        Assert.InRange(solid.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.Empty(ghostLog.Events);
+        Assert.DoesNotContain(floorLog.Events, e => e.EndsWith(":Ghost", StringComparison.Ordinal));
+        Assert.Contains("collisionEnter:Solid", floorLog.Events);
+        Assert.DoesNotContain(zoneLog.Events, e => e.EndsWith(":Ghost", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Callbacks_reach_the_body_object_for_a_collider_on_a_child()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        SceneObject root = f.World.CreateObject("Hero");
+        root.Transform.Position = new Vector3(0, 2, 0);
+        Rigidbody rb = root.AddComponent<Rigidbody>();
+        EventLog rootLog = root.AddComponent<EventLog>();
+        SceneObject feet = f.World.CreateObject("Feet", root.Transform);
+        feet.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        feet.AddComponent<SphereCollider>().Radius = 0.5f;
+
+        f.World.RunFrames(100);
+
+        Assert.Same(rb, feet.GetComponent<Collider>()!.AttachedRigidbody);
+        // The child's sphere rests on the ground, so the body's origin sits 1 above it.
+        Assert.InRange(root.Transform.Position.Y, 0.9f, 1.1f);
+        Assert.Equal(1, rootLog.Count("collisionEnter:Ground"));
+    }
+
+    [Fact]
+    public void Changing_a_collider_size_at_run_time_changes_what_the_body_stands_on()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        SceneObject ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
+        f.World.RunFrames(30);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+
+        ball.GetComponent<SphereCollider>()!.Radius = 1.5f;
+        f.World.RunFrames(60);
+
+        Assert.InRange(ball.Transform.Position.Y, 1.4f, 1.6f);
+    }
+
+    public static TheoryData<ForceMode, float, float> Forces => new()
+    {
+        // mode, mass, velocity after one 0.02 s step from a push of 10 along x
+        { ForceMode.VelocityChange, 2f, 10f },
+        { ForceMode.Impulse, 2f, 5f },
+        { ForceMode.Acceleration, 2f, 0.2f },
+        { ForceMode.Force, 2f, 0.1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forces))]
+    public void Force_modes_change_velocity_by_their_rule(ForceMode mode, float mass, float expected)
+    {
+        var f = new PhysicsFixture();
+        SceneObject ball = f.Ball("Ball", Vector3.Zero);
+        Rigidbody rb = ball.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Mass = mass;
+        rb.Drag = 0f;
+        f.World.RunFrame();
+
+        rb.AddForce(new Vector3(10, 0, 0), mode);
+        f.World.RunFrame();
+        f.World.RunFrame();
+
+        Assert.Equal(expected, rb.Velocity.X, 0.02f);
+    }
+
+    [Fact]
+    public void Gravity_switch_and_kinematic_switch_work_at_run_time()
+    {
+        var f = new PhysicsFixture();
+        SceneObject ball = f.Ball("Ball", new Vector3(0, 10, 0));
+        Rigidbody rb = ball.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        f.World.RunFrames(20);
+        Assert.Equal(10f, ball.Transform.Position.Y, 0.001f);
+
+        rb.UseGravity = true;
+        f.World.RunFrames(20);
+        float fallen = ball.Transform.Position.Y;
+        Assert.True(fallen < 9.5f);
+
+        rb.IsKinematic = true;
+        f.World.RunFrames(20);
+        Assert.Equal(fallen, ball.Transform.Position.Y, 0.001f);
+
+        rb.IsKinematic = false;
+        f.World.RunFrames(5);
+        Assert.True(ball.Transform.Position.Y < fallen);
+    }
+
+    [Fact]
+    public void Frozen_rotation_keeps_a_body_upright_when_pushed_off_centre()
+    {
+        var f = new PhysicsFixture();
+        foreach (bool frozen in new[] { false, true })
+        {
+            SceneObject o = f.Box(frozen ? "Frozen" : "Free", new Vector3(frozen ? 5 : -5, 5, 0), Vector3.One);
+            Rigidbody rb = o.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.FreezeRotation = frozen;
+            f.World.RunFrame();
+            rb.AddForceAtPosition(new Vector3(0, 0, 50), o.Transform.Position + new Vector3(0.5f, 0.5f, 0), ForceMode.Impulse);
+            f.World.RunFrames(5);
+            float turned = Quaternion.Dot(o.Transform.Rotation, Quaternion.Identity);
+            if (frozen)
+            {
+                Assert.Equal(1f, MathF.Abs(turned), 0.0001f);
+            }
+            else
+            {
+                Assert.True(MathF.Abs(turned) < 0.999f);
+            }
+        }
+    }
+}
