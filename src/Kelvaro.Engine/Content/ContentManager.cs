@@ -119,6 +119,7 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
             var builder = new SceneObjectBuilder(_world, this, context);
             SceneObject template = builder.BuildTemplate(root, "$", Path.GetFileName(path));
             context.ResolveLocalReferences();
+            context.RunInlineAssetHooks();
             _templates[path] = template;
             _paths.AddOrUpdate(template, path);
             return template;
@@ -178,6 +179,7 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
             }
             _assets[path] = value;
             _paths.AddOrUpdate(value, path);
+            context.RunInlineAssetHooks(except: value);
             if (value is DataAsset hooked)
             {
                 hooked.OnLoaded();

@@ -352,6 +352,7 @@ public sealed class SceneManager : IWorldModule<SceneManager>
         private void Finish()
         {
             _builder!.Context.ResolveLocalReferences();
+            _builder.Context.RunInlineAssetHooks();
             if (_root!.TryGet("renderSettings", out ContentNode? settings))
             {
                 ContentReader.ReadMembers(settings!, owner._world.Module<RenderSettings>(), _builder.Context, "$.renderSettings");

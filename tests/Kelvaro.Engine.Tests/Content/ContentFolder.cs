@@ -96,3 +96,12 @@ public sealed class TestCatalogue : DataAsset
 
     protected internal override void OnLoaded() => loadedCalls++;
 }
+
+[ContentType("TestShelf")]
+public sealed class TestShelf : DataAsset
+{
+    public List<TestCatalogue> catalogues = [];
+    public int loadedCalls;
+
+    protected internal override void OnLoaded() => loadedCalls++;
+}

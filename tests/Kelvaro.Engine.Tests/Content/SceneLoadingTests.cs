@@ -216,6 +216,18 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Data_assets_written_inside_another_get_their_load_hook_once()
+    {
+        _folder.Add("Data/Nested.asset.json", """{ "$type": "TestShelf", "catalogues": [ { "$type": "TestCatalogue", "items": ["a"] }, "Data/Shop" ] }""");
+        _folder.Add("Data/Shop.asset.json", """{ "$type": "TestCatalogue", "items": ["b"] }""");
+        TestShelf shelf = _folder.Content.LoadAsset<TestShelf>("Data/Nested");
+        Assert.Equal([1, 1], shelf.catalogues.Select(c => c.loadedCalls));
+        Assert.Null(shelf.catalogues[0].AssetPath);
+        Assert.Equal("Data/Shop", shelf.catalogues[1].AssetPath);
+        Assert.Equal(1, shelf.loadedCalls);
+    }
+
+    [Fact]
     public void Resources_load_by_path_and_all_under_a_folder()
     {
         _folder.Add("Resources/Languages/UI/LanguageEnglish.asset.json", """{ "$type": "TestCatalogue", "items": ["Hello"] }""");
