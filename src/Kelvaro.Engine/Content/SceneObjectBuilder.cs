@@ -101,7 +101,8 @@ internal sealed class SceneObjectBuilder(World world, ContentManager content, Co
                 context.Report(stray!, ContentPath.Key(path, "set"), "\"set\" changes fields of a template instance; this object has no \"template\".");
             }
             string name = ReadString(entry, "name", path) ?? id ?? defaultName ?? "Object";
-            bool ui = ReadBool(entry, "ui", path, false);
+            // Below an interface object, objects are interface objects too unless told otherwise.
+            bool ui = ReadBool(entry, "ui", path, parent is RectTransform);
             o = scene == world.TemplateScene && parent is null
                 ? world.CreateTemplateObject(name, ui)
                 : ui ? world.CreateUIObject(name, parent, scene) : world.CreateObject(name, parent, scene);
