@@ -115,6 +115,7 @@ public sealed class SceneLoadingTests : IDisposable
         { "{ \"objects\": [\n  { \"components\": [ { \"$type\": \"NoSuchThing\" } ] } ] }", "Unknown component type \"NoSuchThing\"", 2 },
         { "{ \"objects\": [ { \"id\": \"a\",\n  \"components\": [ { \"$type\": \"TestProbe\", \"target\": \"missing\" } ] } ] }", "No object with the id \"missing\"", 2 },
         { "{ \"objects\": [\n  { \"template\": \"Templates/Nope\" } ] }", "$.objects[0].template", 2 },
+        { "{ \"objects\": [\n  { \"id\": \"a\", \"set\": { \"TestProbe.count\": 1 } } ] }", "has no \"template\"", 2 },
         { "{ \"objects\": [ { \"id\": \"a\" } \n ", "Not valid JSON", 2 },
     };
 
@@ -190,6 +191,22 @@ public sealed class SceneLoadingTests : IDisposable
         SceneObject post2 = yard.RootObjects.Single(o => o.Id == "post2");
         Assert.False(post2.ActiveSelf);
         Assert.False(post2.GetComponent<Probe>()!.IsActiveAndEnabled);
+    }
+
+    [Theory]
+    [InlineData("\"TestProbe.nothing\": 1", "TestProbe has no field \"nothing\"")]
+    [InlineData("\"Light.intensity\": 1", "The template instance has no Light component")]
+    [InlineData("\"Arm/TestProbe.count\": 1", "no object \"Arm\" below it")]
+    [InlineData("\"Top/TestProbe.count\": 1", "\"Top\" has no TestProbe component")]
+    [InlineData("\"count\": 1", "is not \"Component.field\"")]
+    [InlineData("\"TestProbe.count\": \"two\"", "$.objects[0].set[\"TestProbe.count\"]: Expected a number")]
+    public void A_wrong_override_names_what_it_could_not_find(string set, string words)
+    {
+        _folder.Add("Templates/Post.template.json", """{ "components": [ { "$type": "TestProbe" } ], "children": [ { "name": "Top" } ] }""");
+        _folder.Add("Scenes/Yard/Yard.scene.json", $$"""{ "objects": [ { "template": "Templates/Post", "set": { {{set}} } } ] }""");
+        var e = Assert.Throws<Kelvaro.Engine.Serialization.ContentException>(() => _folder.Scenes.LoadScene("Yard"));
+        Assert.Contains(words, e.Message, StringComparison.Ordinal);
+        Assert.Equal("Scenes/Yard/Yard.scene.json", e.File);
     }
 
     [Fact]

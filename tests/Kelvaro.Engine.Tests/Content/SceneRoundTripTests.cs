@@ -21,12 +21,12 @@ public sealed class SceneRoundTripTests : IDisposable
             { "name": "Checkpoint",
               "components": [ { "$type": "TestProbe", "label": "checkpoint", "count": 0, "settings": { "speed": 1 } },
                               { "$type": "MeshRenderer", "primitive": "Cylinder", "material": "Materials/Bark" } ],
-              "children": [ { "name": "Flag", "position": { "y": 1.5 } } ] }
+              "children": [ { "name": "Flag", "position": { "y": 1.5 }, "components": [ { "$type": "TestProbe", "label": "flag" } ] } ] }
             """);
         _folder.Add("Scenes/Level/Level.scene.json", """
             { "scene": "Level", "objects": [
                 { "id": "cp01", "template": "Templates/Level/Checkpoint", "position": { "x": 0, "y": 0.5, "z": 2 }, "rotationY": 30,
-                  "set": { "TestProbe.label": "A1-L1-CHECKPOINT01", "TestProbe.count": 2, "TestProbe.settings": { "speed": 4, "steps": [3] } } },
+                  "set": { "TestProbe.label": "A1-L1-CHECKPOINT01", "TestProbe.count": 2, "TestProbe.settings": { "speed": 4, "steps": [3] }, "Flag/TestProbe.label": "red flag" } },
                 { "id": "spawner", "name": "Spawner", "layer": 3, "scale": { "x": 1, "y": 2, "z": 1 },
                   "components": [ { "$type": "TestProbe", "label": "spawner", "target": "cp01", "spawnTemplate": "Templates/Level/Checkpoint", "remote": "otherPart" },
                                   { "$type": "Camera", "fieldOfView": 40, "backgroundColor": "#102030" } ],
@@ -42,7 +42,8 @@ public sealed class SceneRoundTripTests : IDisposable
         Assert.Contains("\"template\": \"Templates/Level/Checkpoint\"", written, StringComparison.Ordinal);
         Assert.Contains("\"TestProbe.label\": \"A1-L1-CHECKPOINT01\"", written, StringComparison.Ordinal);
         Assert.DoesNotContain("MeshRenderer.", written, StringComparison.Ordinal);
-        Assert.DoesNotContain("Flag", written, StringComparison.Ordinal);
+        Assert.Contains("\"Flag/TestProbe.label\": \"red flag\"", written, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"Flag\"", written, StringComparison.Ordinal);
 
         _folder.Add("Scenes/Copy/LevelCopy.scene.json", written.Replace("\"scene\": \"Level\"", "\"scene\": \"LevelCopy\"", StringComparison.Ordinal));
         World second = _folder.NewWorld();
@@ -56,6 +57,7 @@ public sealed class SceneRoundTripTests : IDisposable
         Assert.Equal(new Vector3(0, 0.5f, 2), cp.Transform.LocalPosition);
         Assert.Equal(30f, cp.Transform.LocalEulerAngles.Y, 3);
         Assert.Equal("Flag", cp.Transform.GetChild(0).Name);
+        Assert.Equal("red flag", cp.Transform.GetChild(0).SceneObject.GetComponent<Probe>()!.label);
         Assert.Equal("Materials/Bark", second.Module<ContentManager>().PathOf(cp.GetComponent<MeshRenderer>()!.SharedMaterial!));
 
         SceneObject spawner = copy.RootObjects[1];
