@@ -84,9 +84,20 @@ public sealed class SceneManager : IWorldModule<SceneManager>
     public EngineScene LoadMainScene(string sceneName = DefaultMainScene)
     {
         MainSceneName = sceneName;
-        EngineScene scene = Content.Root is not null && Content.FindSceneFile(sceneName) is not null
-            ? LoadScene(sceneName)
-            : _world.CreateScene(sceneName);
+        EngineScene scene;
+        if (Content.Root is not null && Content.FindSceneFile(sceneName) is not null)
+        {
+            // Active before its objects wake, so what they make in code lands in the main scene.
+            var job = new LoadJob(this, sceneName) { RethrowContentErrors = true, MakeActive = true };
+            while (!job.Step())
+            {
+            }
+            scene = job.Operation.Scene!;
+        }
+        else
+        {
+            scene = _world.CreateScene(sceneName);
+        }
         MainScene = scene;
         _world.ActiveScene = scene;
         return scene;
@@ -248,6 +259,8 @@ public sealed class SceneManager : IWorldModule<SceneManager>
 
         public bool Wake { get; init; } = true;
 
+        public bool MakeActive { get; init; }
+
         public override bool Step()
         {
             try
@@ -358,6 +371,10 @@ public sealed class SceneManager : IWorldModule<SceneManager>
                 ContentReader.ReadMembers(settings!, owner._world.Module<RenderSettings>(), _builder.Context, "$.renderSettings");
             }
             owner._world.MarkSceneLoaded(_scene!);
+            if (MakeActive)
+            {
+                owner._world.ActiveScene = _scene!;
+            }
             if (owner.MainScene is null && sceneName == owner.MainSceneName)
             {
                 owner.MainScene = _scene;
