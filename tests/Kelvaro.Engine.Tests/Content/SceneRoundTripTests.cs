@@ -75,6 +75,32 @@ public sealed class SceneRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void Interface_objects_and_switched_off_components_survive_the_round_trip()
+    {
+        _folder.Add("Scenes/Menu/Menu.scene.json", """
+            { "objects": [
+                { "id": "canvas", "ui": true, "rect": { "sizeDelta": { "x": 1280, "y": 720 } },
+                  "children": [ { "id": "button", "rect": { "anchorMin": { "x": 0.5, "y": 0 }, "anchorMax": { "x": 0.5, "y": 0 },
+                                                       "pivot": { "x": 0.5, "y": 0 }, "anchoredPosition": { "x": 0, "y": 40 }, "sizeDelta": { "x": 200, "y": 60 } },
+                                  "components": [ { "$type": "TestProbe", "label": "play", "enabled": false } ] } ] } ] }
+            """);
+        EngineScene menu = _folder.Scenes.LoadScene("Menu");
+        RectTransform button = Assert.IsType<RectTransform>(menu.RootObjects[0].Transform.GetChild(0), exactMatch: false);
+        Probe probe = button.SceneObject.GetComponent<Probe>()!;
+        Assert.False(probe.Enabled);
+        Assert.False(probe.IsActiveAndEnabled);
+        Assert.Equal(new Vector2(0, 40), button.AnchoredPosition);
+
+        _folder.Add("Scenes/Copy/MenuCopy.scene.json", SceneWriter.Write(menu, _folder.Content).Replace("\"Menu\"", "\"MenuCopy\"", StringComparison.Ordinal));
+        EngineScene copy = _folder.NewWorld().Module<SceneManager>().LoadScene("MenuCopy");
+        RectTransform copied = Assert.IsType<RectTransform>(copy.RootObjects[0].Transform.GetChild(0), exactMatch: false);
+        Assert.Equal((button.AnchorMin, button.AnchorMax, button.Pivot, button.AnchoredPosition, button.SizeDelta),
+            (copied.AnchorMin, copied.AnchorMax, copied.Pivot, copied.AnchoredPosition, copied.SizeDelta));
+        Assert.False(copied.SceneObject.GetComponent<Probe>()!.Enabled);
+        Assert.Equal("play", copied.SceneObject.GetComponent<Probe>()!.label);
+    }
+
+    [Fact]
     public void The_sample_sandbox_scene_of_the_repository_loads()
     {
         string? root = ContentManager.FindContentRoot();
