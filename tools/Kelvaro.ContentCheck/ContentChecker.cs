@@ -104,6 +104,12 @@ public sealed class ContentChecker(string contentRoot)
                     FilesChecked++;
                     check.CheckFile(relative, ContentNode.Parse(File.ReadAllBytes(file), relative), content, errors);
                 }
+                else if (relative.EndsWith(".json", StringComparison.Ordinal) && relative.StartsWith(ContentManager.ResourcesFolder + "/", StringComparison.Ordinal))
+                {
+                    // A table read as text by path: it must at least be JSON.
+                    FilesChecked++;
+                    _ = ContentNode.Parse(File.ReadAllBytes(file), relative);
+                }
                 else if (relative.EndsWith(".json", StringComparison.Ordinal))
                 {
                     errors.Add($"{relative}: not a known kind of content file (*.scene.json, *.template.json, *.asset.json).");
