@@ -26,6 +26,8 @@ public sealed class SceneLoadingTests : IDisposable
         var progress = new List<float>();
         int completed = 0;
         op.Completed += _ => completed++;
+        bool awakeWhenAnnounced = false;
+        scenes.SceneLoaded += s => awakeWhenAnnounced = s.RootObjects.All(o => o.GetComponent<Probe>()!.IsActiveAndEnabled);
         for (int frame = 0; frame < 20 && !op.IsDone; frame++)
         {
             Assert.DoesNotContain(_folder.World.FindObjectsOfType<Probe>(includeInactive: true), p => p.IsActiveAndEnabled);
@@ -36,6 +38,7 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.True(op.IsDone);
         Assert.False(op.Failed, op.Error);
         Assert.Equal(1, completed);
+        Assert.True(awakeWhenAnnounced);
         Assert.True(progress.Count >= 4, $"done in {progress.Count} frames");
         Assert.Equal(progress.Order(), progress);
         Assert.All(progress.SkipLast(1), p => Assert.InRange(p, 0.05f, 0.95f));
@@ -58,6 +61,8 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.True(_folder.World.RunUntil(() => load.IsDone, 30));
         var levelProbes = load.Scene!.RootObjects.Select(o => o.GetComponent<Probe>()!).ToList();
 
+        var unloaded = new List<string>();
+        scenes.SceneUnloaded += s => unloaded.Add(s.Name);
         SceneOperation unload = scenes.UnloadSceneAsync(load.Scene);
         _folder.World.RunFrame();
         Assert.False(load.Scene.IsLoaded);
@@ -65,6 +70,7 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.True(_folder.World.RunUntil(() => unload.IsDone, 10));
 
         Assert.False(unload.Failed);
+        Assert.Equal(["Level"], unloaded);
         Assert.True(load.Scene.IsUnloaded);
         Assert.All(levelProbes, p => Assert.True(p.IsDestroyed));
         Assert.DoesNotContain(load.Scene, _folder.World.Scenes);
