@@ -251,6 +251,20 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Assets_that_name_each_other_load_and_a_broken_one_is_not_cached()
+    {
+        _folder.Add("Data/Quests/First.asset.json", """{ "$type": "TestQuest", "title": "first", "next": "Data/Quests/Second" }""");
+        _folder.Add("Data/Quests/Second.asset.json", """{ "$type": "TestQuest", "title": "second", "next": "Data/Quests/First" }""");
+        TestQuest first = _folder.Content.LoadAsset<TestQuest>("Data/Quests/First");
+        Assert.Equal("second", first.next!.title);
+        Assert.Same(first, first.next.next);
+
+        _folder.Add("Data/Quests/Broken.asset.json", """{ "$type": "TestQuest", "title": 5 }""");
+        Assert.Throws<Kelvaro.Engine.Serialization.ContentException>(() => _folder.Content.LoadAsset<TestQuest>("Data/Quests/Broken"));
+        Assert.Throws<Kelvaro.Engine.Serialization.ContentException>(() => _folder.Content.LoadAsset<TestQuest>("Data/Quests/Broken"));
+    }
+
+    [Fact]
     public void Resources_load_by_path_and_all_under_a_folder()
     {
         _folder.Add("Resources/Languages/UI/LanguageEnglish.asset.json", """{ "$type": "TestCatalogue", "items": ["Hello"] }""");
