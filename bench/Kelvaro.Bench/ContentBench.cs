@@ -45,6 +45,11 @@ public static class ContentBench
             long sceneBytes = new FileInfo(Path.Combine(root, "Scenes", "Bench", "Bench.scene.json")).Length;
 
             double cold = Time(() => LoadIn(NewWorld(root)));
+            // Let the JIT's later tiers settle before measuring the steady cost.
+            for (int i = 0; i < 30; i++)
+            {
+                LoadIn(NewWorld(root));
+            }
             double warm = 0;
             for (int i = 0; i < repeats; i++)
             {
@@ -64,7 +69,7 @@ public static class ContentBench
 
             World instantiateWorld = NewWorld(root);
             SceneObject template = instantiateWorld.Module<ContentManager>().LoadTemplate("Templates/Bench/Post");
-            for (int i = 0; i < 50; i++)
+            for (int i = 0; i < 2000; i++)
             {
                 instantiateWorld.Instantiate(template);
             }
@@ -82,7 +87,7 @@ public static class ContentBench
             SaveLike save = MakeSave();
             byte[] json = ContentJson.WriteUtf8(save, indented: false);
             string text = Encoding.UTF8.GetString(json);
-            for (int i = 0; i < 5; i++)
+            for (int i = 0; i < 200; i++)
             {
                 _ = ContentJson.WriteUtf8(save, indented: false);
                 _ = ContentJson.ReadLenient<SaveLike>(text, "save.json");
@@ -104,7 +109,7 @@ public static class ContentBench
 
             Console.WriteLine($"content: scene of 500 roots ({sceneBytes / 1024} KB, 100 template instances), {repeats} repeats");
             Console.WriteLine($"  scene load, first in the process:   {cold:F2} ms");
-            Console.WriteLine($"  scene load, warm (new world each):  {warm:F2} ms");
+            Console.WriteLine($"  scene load, steady (new world each):{warm:F2} ms");
             Console.WriteLine($"  asynchronous load:                  {frames} frames at {scenes.RootsPerFrame} roots a frame");
             Console.WriteLine($"  instantiate a 4-object template:    {instantiate * 1000:F1} us, {instantiateBytes} bytes");
             Console.WriteLine($"  save-sized document ({json.Length / 1024} KB): write {write:F2} ms, lenient read {read:F2} ms");

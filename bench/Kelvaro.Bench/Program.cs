@@ -8,6 +8,7 @@ public static class Program
         ["frame-loop"] = FrameLoopBench.Run,
         ["save-write"] = SaveBench.Write,
         ["save-kill"] = SaveBench.Kill,
+        ["content"] = ContentBench.Run,
         ["dialogue"] = DialogueBench.Run,
         ["dispatcher"] = DispatcherBench.Run,
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,

@@ -52,6 +52,7 @@ public sealed class ContentCheckTests : IDisposable
         { "Data/Odd.asset.json", "{ \"$type\": \"CheckFixturePart\", \"sceneName\": 3 }", "Odd.asset.json(1,45): $.sceneName: Expected a string" },
         { "Animators/Hero.animator.json", "{}", "Animators/Hero.animator.json: not a known kind of content file" },
         { "Scenes/B/A.scene.json", "{ \"objects\": [] }", "two scene files are named \"A\"" },
+        { "Resources/Languages/UI/English.json", "{ \"HELLO\": \"Hello\",\n  \"BYE\" \"Bye\" }", "Resources/Languages/UI/English.json(2,9): $: Not valid JSON" },
     };
 
     [Theory]

@@ -55,6 +55,12 @@ public sealed class SceneManager : IWorldModule<SceneManager>
     /// <summary>Scenes that have finished loading and are not unloading (the main scene included).</summary>
     public int LoadedSceneCount => _world.Scenes.Count(s => s.IsLoaded);
 
+    /// <summary>Raised when a scene has loaded and its objects are awake (navigation, audio and the game listen).</summary>
+    public event Action<EngineScene>? SceneLoaded;
+
+    /// <summary>Raised when a scene's objects are gone.</summary>
+    public event Action<EngineScene>? SceneUnloaded;
+
     /// <summary>True while any operation runs.</summary>
     public bool IsBusy => _jobs.Count > 0;
 
@@ -84,9 +90,20 @@ public sealed class SceneManager : IWorldModule<SceneManager>
     public EngineScene LoadMainScene(string sceneName = DefaultMainScene)
     {
         MainSceneName = sceneName;
-        EngineScene scene = Content.Root is not null && Content.FindSceneFile(sceneName) is not null
-            ? LoadScene(sceneName)
-            : _world.CreateScene(sceneName);
+        EngineScene scene;
+        if (Content.Root is not null && Content.FindSceneFile(sceneName) is not null)
+        {
+            // Active before its objects wake, so what they make in code lands in the main scene.
+            var job = new LoadJob(this, sceneName) { RethrowContentErrors = true, MakeActive = true };
+            while (!job.Step())
+            {
+            }
+            scene = job.Operation.Scene!;
+        }
+        else
+        {
+            scene = _world.CreateScene(sceneName);
+        }
         MainScene = scene;
         _world.ActiveScene = scene;
         return scene;
@@ -248,6 +265,8 @@ public sealed class SceneManager : IWorldModule<SceneManager>
 
         public bool Wake { get; init; } = true;
 
+        public bool MakeActive { get; init; }
+
         public override bool Step()
         {
             try
@@ -352,11 +371,16 @@ public sealed class SceneManager : IWorldModule<SceneManager>
         private void Finish()
         {
             _builder!.Context.ResolveLocalReferences();
+            _builder.Context.RunInlineAssetHooks();
             if (_root!.TryGet("renderSettings", out ContentNode? settings))
             {
                 ContentReader.ReadMembers(settings!, owner._world.Module<RenderSettings>(), _builder.Context, "$.renderSettings");
             }
             owner._world.MarkSceneLoaded(_scene!);
+            if (MakeActive)
+            {
+                owner._world.ActiveScene = _scene!;
+            }
             if (owner.MainScene is null && sceneName == owner.MainSceneName)
             {
                 owner.MainScene = _scene;
@@ -366,6 +390,7 @@ public sealed class SceneManager : IWorldModule<SceneManager>
                 _builder.Activate();
             }
             Operation.Succeed();
+            owner.SceneLoaded?.Invoke(_scene!);
         }
 
         private void Abandon()
@@ -395,6 +420,7 @@ public sealed class SceneManager : IWorldModule<SceneManager>
             owner._world.UnloadSceneNow(scene);
             owner.Forget(scene);
             Operation.Succeed();
+            owner.SceneUnloaded?.Invoke(scene);
             return true;
         }
     }

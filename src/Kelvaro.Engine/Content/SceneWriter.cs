@@ -213,25 +213,7 @@ public static class SceneWriter
     private static void WriteOverrides(Utf8JsonWriter w, SceneObject instance, SceneObject template, ContentWriteContext context)
     {
         var changes = new List<(string Key, ContentMember Member, Component Component)>();
-        foreach (Component c in template.Components)
-        {
-            if (c is Transform || ContentTypes.NameOf(c.GetType()) is not { } name)
-            {
-                continue;
-            }
-            Component? live = instance.GetComponent(c.GetType());
-            if (live is null)
-            {
-                continue;
-            }
-            foreach (ContentMember m in TypeModel.MembersOf(c.GetType()))
-            {
-                if (m.InContent && !SameValue(m, live, c, context))
-                {
-                    changes.Add((name + "." + m.Key, m, live));
-                }
-            }
-        }
+        CollectOverrides(instance, template, "", changes, context);
         if (changes.Count == 0)
         {
             return;
@@ -243,6 +225,36 @@ public static class SceneWriter
             ContentWriter.WriteValue(w, member.Get(component), member.Type, context);
         }
         w.WriteEndObject();
+    }
+
+    private static void CollectOverrides(SceneObject live, SceneObject template, string prefix, List<(string, ContentMember, Component)> changes, ContentWriteContext context)
+    {
+        foreach (Component c in template.Components)
+        {
+            if (c is Transform || ContentTypes.NameOf(c.GetType()) is not { } name)
+            {
+                continue;
+            }
+            Component? match = live.GetComponent(c.GetType());
+            if (match is null)
+            {
+                continue;
+            }
+            foreach (ContentMember m in TypeModel.MembersOf(c.GetType()))
+            {
+                if (m.InContent && !SameValue(m, match, c, context))
+                {
+                    changes.Add((prefix + name + "." + m.Key, m, match));
+                }
+            }
+        }
+        foreach (Transform child in template.Transform.Children)
+        {
+            if (live.Transform.Find(child.Name) is { } liveChild)
+            {
+                CollectOverrides(liveChild.SceneObject, child.SceneObject, prefix + child.Name + "/", changes, context);
+            }
+        }
     }
 
     private static bool SameValue(ContentMember member, object a, object b, ContentWriteContext context)

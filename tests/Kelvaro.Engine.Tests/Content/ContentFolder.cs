@@ -72,6 +72,9 @@ public sealed class Probe : Behaviour
 
     public string? sawPartnerLabel;
 
+    /// <summary>When set, Awake makes an object in code with this name (it lands in the active scene).</summary>
+    public string makeOnAwake = "";
+
     protected internal override void Awake()
     {
         lock (Woken)
@@ -79,6 +82,10 @@ public sealed class Probe : Behaviour
             Woken.Add(label);
         }
         sawPartnerLabel = partner?.label;
+        if (makeOnAwake.Length > 0)
+        {
+            World.CreateObject(makeOnAwake);
+        }
     }
 
     public sealed class Settings
@@ -95,4 +102,20 @@ public sealed class TestCatalogue : DataAsset
     public int loadedCalls;
 
     protected internal override void OnLoaded() => loadedCalls++;
+}
+
+[ContentType("TestShelf")]
+public sealed class TestShelf : DataAsset
+{
+    public List<TestCatalogue> catalogues = [];
+    public int loadedCalls;
+
+    protected internal override void OnLoaded() => loadedCalls++;
+}
+
+[ContentType("TestQuest")]
+public sealed class TestQuest : DataAsset
+{
+    public string title = "";
+    public TestQuest? next;
 }

@@ -36,6 +36,7 @@ public sealed class InstantiateTests
         brain.partner = weapon;
         MeshRenderer renderer = child.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = new Material("Steel", Color.Gray);
+        renderer.Mesh = new Mesh("Blade");
         renderer.Size = new Vector3(0.2f, 1f, 0.2f);
         return (world, root, child, outside);
     }
@@ -61,6 +62,7 @@ public sealed class InstantiateTests
         Assert.Equal((3, 2.5f), (brain.count, brain.settings.speed));
         Assert.Same(child.GetComponent<MeshRenderer>()!.SharedMaterial, copyChild.GetComponent<MeshRenderer>()!.SharedMaterial);
         Assert.Equal(new Vector3(0.2f, 1f, 0.2f), copyChild.GetComponent<MeshRenderer>()!.Size);
+        Assert.Same(child.GetComponent<MeshRenderer>()!.Mesh, copyChild.GetComponent<MeshRenderer>()!.Mesh);
         Assert.Equal(new Vector3(5.5f, 1, 0), copyChild.Transform.Position, new Vector3Comparer(1e-5f));
         Assert.False(copy.Transform.GetChild(1).SceneObject.ActiveSelf);
         Assert.True(weapon.IsActiveAndEnabled);

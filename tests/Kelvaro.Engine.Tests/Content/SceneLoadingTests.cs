@@ -26,6 +26,8 @@ public sealed class SceneLoadingTests : IDisposable
         var progress = new List<float>();
         int completed = 0;
         op.Completed += _ => completed++;
+        bool awakeWhenAnnounced = false;
+        scenes.SceneLoaded += s => awakeWhenAnnounced = s.RootObjects.All(o => o.GetComponent<Probe>()!.IsActiveAndEnabled);
         for (int frame = 0; frame < 20 && !op.IsDone; frame++)
         {
             Assert.DoesNotContain(_folder.World.FindObjectsOfType<Probe>(includeInactive: true), p => p.IsActiveAndEnabled);
@@ -36,6 +38,7 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.True(op.IsDone);
         Assert.False(op.Failed, op.Error);
         Assert.Equal(1, completed);
+        Assert.True(awakeWhenAnnounced);
         Assert.True(progress.Count >= 4, $"done in {progress.Count} frames");
         Assert.Equal(progress.Order(), progress);
         Assert.All(progress.SkipLast(1), p => Assert.InRange(p, 0.05f, 0.95f));
@@ -58,6 +61,8 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.True(_folder.World.RunUntil(() => load.IsDone, 30));
         var levelProbes = load.Scene!.RootObjects.Select(o => o.GetComponent<Probe>()!).ToList();
 
+        var unloaded = new List<string>();
+        scenes.SceneUnloaded += s => unloaded.Add(s.Name);
         SceneOperation unload = scenes.UnloadSceneAsync(load.Scene);
         _folder.World.RunFrame();
         Assert.False(load.Scene.IsLoaded);
@@ -65,6 +70,7 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.True(_folder.World.RunUntil(() => unload.IsDone, 10));
 
         Assert.False(unload.Failed);
+        Assert.Equal(["Level"], unloaded);
         Assert.True(load.Scene.IsUnloaded);
         Assert.All(levelProbes, p => Assert.True(p.IsDestroyed));
         Assert.DoesNotContain(load.Scene, _folder.World.Scenes);
@@ -115,6 +121,7 @@ public sealed class SceneLoadingTests : IDisposable
         { "{ \"objects\": [\n  { \"components\": [ { \"$type\": \"NoSuchThing\" } ] } ] }", "Unknown component type \"NoSuchThing\"", 2 },
         { "{ \"objects\": [ { \"id\": \"a\",\n  \"components\": [ { \"$type\": \"TestProbe\", \"target\": \"missing\" } ] } ] }", "No object with the id \"missing\"", 2 },
         { "{ \"objects\": [\n  { \"template\": \"Templates/Nope\" } ] }", "$.objects[0].template", 2 },
+        { "{ \"objects\": [\n  { \"id\": \"a\", \"set\": { \"TestProbe.count\": 1 } } ] }", "has no \"template\"", 2 },
         { "{ \"objects\": [ { \"id\": \"a\" } \n ", "Not valid JSON", 2 },
     };
 
@@ -192,6 +199,22 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.False(post2.GetComponent<Probe>()!.IsActiveAndEnabled);
     }
 
+    [Theory]
+    [InlineData("\"TestProbe.nothing\": 1", "TestProbe has no field \"nothing\"")]
+    [InlineData("\"Light.intensity\": 1", "The template instance has no Light component")]
+    [InlineData("\"Arm/TestProbe.count\": 1", "no object \"Arm\" below it")]
+    [InlineData("\"Top/TestProbe.count\": 1", "\"Top\" has no TestProbe component")]
+    [InlineData("\"count\": 1", "is not \"Component.field\"")]
+    [InlineData("\"TestProbe.count\": \"two\"", "$.objects[0].set[\"TestProbe.count\"]: Expected a number")]
+    public void A_wrong_override_names_what_it_could_not_find(string set, string words)
+    {
+        _folder.Add("Templates/Post.template.json", """{ "components": [ { "$type": "TestProbe" } ], "children": [ { "name": "Top" } ] }""");
+        _folder.Add("Scenes/Yard/Yard.scene.json", $$"""{ "objects": [ { "template": "Templates/Post", "set": { {{set}} } } ] }""");
+        var e = Assert.Throws<Kelvaro.Engine.Serialization.ContentException>(() => _folder.Scenes.LoadScene("Yard"));
+        Assert.Contains(words, e.Message, StringComparison.Ordinal);
+        Assert.Equal("Scenes/Yard/Yard.scene.json", e.File);
+    }
+
     [Fact]
     public void Data_assets_load_once_and_are_shared_by_every_reference()
     {
@@ -213,6 +236,32 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal(["sword", "shield"], a.items);
         a.items.Add("bomb");
         Assert.DoesNotContain("bomb", File.ReadAllText(Path.Combine(_folder.Root, "Data/Shop.asset.json")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Data_assets_written_inside_another_get_their_load_hook_once()
+    {
+        _folder.Add("Data/Nested.asset.json", """{ "$type": "TestShelf", "catalogues": [ { "$type": "TestCatalogue", "items": ["a"] }, "Data/Shop" ] }""");
+        _folder.Add("Data/Shop.asset.json", """{ "$type": "TestCatalogue", "items": ["b"] }""");
+        TestShelf shelf = _folder.Content.LoadAsset<TestShelf>("Data/Nested");
+        Assert.Equal([1, 1], shelf.catalogues.Select(c => c.loadedCalls));
+        Assert.Null(shelf.catalogues[0].AssetPath);
+        Assert.Equal("Data/Shop", shelf.catalogues[1].AssetPath);
+        Assert.Equal(1, shelf.loadedCalls);
+    }
+
+    [Fact]
+    public void Assets_that_name_each_other_load_and_a_broken_one_is_not_cached()
+    {
+        _folder.Add("Data/Quests/First.asset.json", """{ "$type": "TestQuest", "title": "first", "next": "Data/Quests/Second" }""");
+        _folder.Add("Data/Quests/Second.asset.json", """{ "$type": "TestQuest", "title": "second", "next": "Data/Quests/First" }""");
+        TestQuest first = _folder.Content.LoadAsset<TestQuest>("Data/Quests/First");
+        Assert.Equal("second", first.next!.title);
+        Assert.Same(first, first.next.next);
+
+        _folder.Add("Data/Quests/Broken.asset.json", """{ "$type": "TestQuest", "title": 5 }""");
+        Assert.Throws<Kelvaro.Engine.Serialization.ContentException>(() => _folder.Content.LoadAsset<TestQuest>("Data/Quests/Broken"));
+        Assert.Throws<Kelvaro.Engine.Serialization.ContentException>(() => _folder.Content.LoadAsset<TestQuest>("Data/Quests/Broken"));
     }
 
     [Fact]

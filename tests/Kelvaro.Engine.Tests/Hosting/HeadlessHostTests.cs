@@ -16,7 +16,9 @@ public sealed class HeadlessHostTests : IDisposable
     [Fact]
     public void The_host_boots_the_main_scene_file_steps_frames_and_opens_scenes()
     {
-        _folder.Add("Scenes/Main/MainScene.scene.json", """{ "objects": [ { "id": "managers", "name": "Managers" } ] }""");
+        _folder.Add("Scenes/Main/MainScene.scene.json", """
+            { "objects": [ { "id": "managers", "name": "Managers", "components": [ { "$type": "TestProbe", "makeOnAwake": "Made In Awake" } ] } ] }
+            """);
         _folder.Add("Scenes/Level/Level.scene.json", """
             { "objects": [
                 { "id": "hero", "name": "Hero", "position": { "z": 5 }, "components": [ { "$type": "TestProbe" }, { "$type": "MeshRenderer", "primitive": "Capsule" } ] },
@@ -30,6 +32,8 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(["0"], configured);
         Assert.Equal("MainScene", host.MainScene!.Name);
         Assert.NotNull(host.MainScene.FindRoot("Managers"));
+        Assert.NotNull(host.MainScene.FindRoot("Made In Awake"));
+        Assert.Single(host.World.Scenes);
         Assert.Equal(42, host.World.Seed);
         Assert.True(host.World.RethrowCallbackErrors);
 
