@@ -8,6 +8,7 @@ public static class Program
         ["frame-loop"] = FrameLoopBench.Run,
         ["dialogue"] = DialogueBench.Run,
         ["dispatcher"] = DispatcherBench.Run,
+        ["managed-loop"] = ManagedLoopBench.Run,
     };
 
     public static int Main(string[] args)

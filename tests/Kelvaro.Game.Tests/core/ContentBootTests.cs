@@ -1,0 +1,111 @@
+using Kelvaro.Engine;
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Timing;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Save;
+
+namespace Kelvaro.Game.Tests.Core;
+
+/// <summary>The game as it ships: the main scene and the start scene from content/, on the engine's scene manager.</summary>
+public sealed class ContentBootTests : IDisposable
+{
+    private readonly World _world = new(new SteppedClock(1.0 / 60.0)) { RethrowCallbackErrors = true };
+    private readonly RecordingLogSink _log = new();
+
+    public ContentBootTests()
+    {
+        Log.AddSink(_log);
+        DataManager.resetStatics();
+        BaseBehavior.lockInterface = false;
+    }
+
+    public void Dispose()
+    {
+        foreach (Engine.Scene.Scene s in _world.Scenes.ToArray())
+        {
+            _world.UnloadSceneNow(s);
+        }
+        Log.RemoveSink(_log);
+        World.Current = null;
+        DataManager.resetStatics();
+    }
+
+    [Fact]
+    public void The_main_scene_boots_through_the_splash_into_the_start_scene()
+    {
+        Assert.Null(GameBoot.start(_world));
+        MainManager main = MainManager.Instance!;
+        Assert.NotNull(BehaviorManager.Instance);
+        Assert.NotNull(TimeManager.Instance);
+        Assert.NotNull(main.fadeManager);
+
+        _world.RunFrames(10);
+        Assert.True(main.splashScreen!.ActiveSelf);
+        Assert.True(_world.RunUntil(() => main.currentScene is not null && !main.isLoadingAndFading, 300));
+
+        Assert.Equal(SceneName.MainMenu, main.currentSceneName);
+        Assert.False(main.splashScreen.ActiveSelf);
+        Assert.NotNull(_world.FindObject("Start Scene"));
+        Assert.Equal(main.sceneList[(int)SceneName.MainMenu]!.clearColor, main.mainCamera!.BackgroundColor);
+        Assert.Same(main.mainCamera, Camera.MainOf(_world));
+        Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_scene_list_holds_every_scene_once()
+    {
+        Assert.Null(GameBoot.start(_world));
+        MainManager main = MainManager.Instance!;
+
+        foreach (SceneName name in Enum.GetValues<SceneName>())
+        {
+            SceneData? data = main.sceneList[(int)name];
+            Assert.True(data is not null, $"no scene data for {name}");
+            Assert.Equal(name, data.sceneName);
+            Assert.All(data.scenes, p => Assert.True(p.isCounted, $"{name} has a part without a file or root"));
+        }
+        Assert.Equal(Enum.GetValues<SceneName>().Length, main.sceneList.Count(d => d is not null));
+    }
+
+    [Fact]
+    public void Starting_from_the_start_scene_file_opens_it_without_the_splash()
+    {
+        Assert.Null(GameBoot.start(_world, "MainMenu"));
+        MainManager main = MainManager.Instance!;
+
+        Assert.True(_world.RunUntil(() => main.currentScene is not null && !main.isLoadingAndFading, 120));
+        _world.RunFrames(90);
+
+        Assert.Equal(SceneName.MainMenu, main.currentSceneName);
+        Assert.False(main.splashScreen!.ActiveSelf);
+        Assert.Single(_world.Scenes, s => s.Name == "MainMenu");
+    }
+
+    [Fact]
+    public void A_scene_whose_files_are_not_there_yet_falls_back_to_the_menu()
+    {
+        Assert.Null(GameBoot.start(_world));
+        MainManager main = MainManager.Instance!;
+        Assert.True(_world.RunUntil(() => main.currentScene is not null && !main.isLoadingAndFading, 300));
+        _world.RethrowCallbackErrors = false;
+
+        main.openScene(SceneName.MG04_Archer);
+        Assert.True(_world.RunUntil(() => !main.isLoadingAndFading, 600));
+
+        Assert.Equal(SceneName.MainMenu, main.currentSceneName);
+        Assert.Single(_world.Scenes, s => s.Name == "MainMenu");
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("MG04_Archer could not be loaded", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_missing_scene_file_is_a_clear_error_not_a_crash()
+    {
+        string? error = GameBoot.start(_world, "NoSuchScene");
+
+        Assert.NotNull(error);
+        Assert.Contains("NoSuchScene", error, StringComparison.Ordinal);
+        Assert.Null(_world.ExistingModule<SceneManager>()?.MainScene);
+    }
+}
