@@ -158,12 +158,12 @@ public static class AnimationCamerasInputBench
         var g = new AnimatorGraph("AI").AddParameter("next", AnimatorParameterType.Trigger);
         g.AddState(new AnimatorState("Patrol")
         {
-            Behaviours = [new StateBehaviourSpec(() => new Wander(), "Wander")],
+            Behaviours = [new StateBehaviourRecipe(() => new Wander(), "Wander")],
             Transitions = [new AnimatorTransition { Destination = "Chase", Conditions = [new AnimatorCondition("next", ConditionMode.If)] }],
         });
         g.AddState(new AnimatorState("Chase")
         {
-            Behaviours = [new StateBehaviourSpec(() => new Wander(), "Wander")],
+            Behaviours = [new StateBehaviourRecipe(() => new Wander(), "Wander")],
             Transitions = [new AnimatorTransition { Destination = "Patrol", Conditions = [new AnimatorCondition("next", ConditionMode.If)] }],
         });
         return g;

@@ -83,6 +83,9 @@ public sealed class Animator : Behaviour
 
     public bool IsInTransition(int layerIndex) => _next >= 0;
 
+    /// <summary>The hash parameters, states and tags are addressed by.</summary>
+    public static int StringToHash(string name) => AnimatorHash.Of(name);
+
     private AnimatorState? CurrentState => _current >= 0 && _boundGraph is not null ? _boundGraph.States[_current] : null;
 
     // Parameters ------------------------------------------------------------------------------------------------

@@ -66,9 +66,9 @@ public sealed class AnimatorTransition
 }
 
 /// <summary>How to make one state behaviour for each animator that runs the graph.</summary>
-public sealed class StateBehaviourSpec
+public sealed class StateBehaviourRecipe
 {
-    public StateBehaviourSpec(Func<StateBehaviour> create, string typeName)
+    public StateBehaviourRecipe(Func<StateBehaviour> create, string typeName)
     {
         Create = create;
         TypeName = typeName;
@@ -102,7 +102,7 @@ public sealed class AnimatorState
 
     public List<AnimatorTransition> Transitions { get; init; } = [];
 
-    public List<StateBehaviourSpec> Behaviours { get; init; } = [];
+    public List<StateBehaviourRecipe> Behaviours { get; init; } = [];
 
     /// <summary>Seconds the state lasts at speed 1.</summary>
     public float Length => Clip?.Length ?? 1f;

@@ -221,7 +221,7 @@ public static class AnimatorGraphLoader
                     throw Fault($"{at}.clip", $"no clip named '{clipName}'");
                 }
             }
-            var behaviours = new List<StateBehaviourSpec>();
+            var behaviours = new List<StateBehaviourRecipe>();
             foreach ((JsonElement b, string bat) in Array(s, "behaviours", at))
             {
                 if (b.ValueKind != JsonValueKind.Object)
@@ -239,7 +239,7 @@ public static class AnimatorGraphLoader
                 }
                 try
                 {
-                    behaviours.Add(StateBehaviourRegistry.Spec(type, fields, $"{file}: {bat}"));
+                    behaviours.Add(StateBehaviourRegistry.Recipe(type, fields, $"{file}: {bat}"));
                 }
                 catch (FormatException e)
                 {

@@ -7,8 +7,9 @@ using System.Text.Json;
 namespace Kelvaro.Engine.Animation;
 
 /// <summary>
-/// The state behaviour classes animator files may name, by a stable short name ("$type": "AttackBehavior"). Game code
-/// registers its behaviours once at start-up; the loader then makes one spec per use, with the file's field values.
+/// The state behaviour classes animator files may name, by a stable short name ("$type": "AttackBehavior"): classes
+/// marked with the content type attribute, or registered here in code. The loader makes one recipe per use, with the
+/// file's field values.
 /// </summary>
 public static class StateBehaviourRegistry
 {
@@ -43,10 +44,26 @@ public static class StateBehaviourRegistry
         }
     }
 
-    public static bool TryFind(string name, out Type type) => Types.TryGetValue(name, out type!);
+    /// <summary>
+    /// The class registered under the name, or else a state behaviour class that carries the name in a
+    /// <see cref="Serialization.ContentTypeAttribute"/> (so game behaviours need no separate registration).
+    /// </summary>
+    public static bool TryFind(string name, out Type type)
+    {
+        if (Types.TryGetValue(name, out type!))
+        {
+            return true;
+        }
+        if (Serialization.ContentTypes.TryGetType(name, out Type found) && typeof(StateBehaviour).IsAssignableFrom(found) && !found.IsAbstract)
+        {
+            type = found;
+            return true;
+        }
+        return false;
+    }
 
-    /// <summary>A spec that makes the class with the given field values; throws <see cref="FormatException"/> naming the bad field.</summary>
-    public static StateBehaviourSpec Spec(string name, IReadOnlyDictionary<string, JsonElement> fields, string where)
+    /// <summary>A recipe that makes the class with the given field values; throws <see cref="FormatException"/> naming the bad field.</summary>
+    public static StateBehaviourRecipe Recipe(string name, IReadOnlyDictionary<string, JsonElement> fields, string where)
     {
         if (!TryFind(name, out Type type))
         {
@@ -66,7 +83,7 @@ public static class StateBehaviourRegistry
             object? converted = Convert(value, memberType, $"{where}.{key}");
             setters.Add(field is not null ? o => field.SetValue(o, converted) : o => property!.SetValue(o, converted));
         }
-        return new StateBehaviourSpec(() =>
+        return new StateBehaviourRecipe(() =>
         {
             var b = (StateBehaviour)Activator.CreateInstance(type)!;
             foreach (Action<object> set in setters)

@@ -31,6 +31,16 @@ public sealed class VirtualCamera : VirtualCameraBase
 
     public float FieldOfView = 60f;
 
+    /// <summary>When the look-at target is a target group, widen or narrow the view so the whole group fits.</summary>
+    public bool FrameGroup;
+
+    /// <summary>The share of the view's height the group's bounding sphere should fill (0 to 1).</summary>
+    public float GroupFramingSize = 0.8f;
+
+    public float MinimumFieldOfView = 10f;
+
+    public float MaximumFieldOfView = 90f;
+
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
 
@@ -70,6 +80,16 @@ public sealed class VirtualCamera : VirtualCameraBase
             {
                 Quaternion desired = MathX.LookRotation(toTarget, Vector3.UnitY);
                 state.Rotation = snap || AimDamping <= 0f ? desired : Quaternion.Normalize(Quaternion.Slerp(_rotation, desired, Factor(AimDamping, deltaTime)));
+            }
+        }
+        if (FrameGroup && LookAt.IsPresent() && LookAt!.SceneObject.GetComponent<TargetGroup>() is { IsEmpty: false } group)
+        {
+            float distance = Vector3.Distance(state.Position, group.Center);
+            float size = Math.Clamp(GroupFramingSize, 0.05f, 1f);
+            if (distance > 1e-4f)
+            {
+                float fov = 2f * MathF.Atan(group.Radius / (distance * size)) * MathX.Rad2Deg;
+                state.FieldOfView = Math.Clamp(fov, MinimumFieldOfView, MaximumFieldOfView);
             }
         }
         _position = state.Position;

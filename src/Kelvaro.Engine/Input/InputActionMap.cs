@@ -236,6 +236,10 @@ public sealed class InputActionMap
         {
             throw Fault(file, at, "a binding names one of key, gamepadButton, gamepadAxis, mouseButton or touch: true");
         }
+        if (binding.Source != BindingSource.GamepadAxis && (b.TryGetProperty("side", out _) || b.TryGetProperty("deadZone", out _)))
+        {
+            throw Fault(file, at, "only gamepad axis bindings have a side and a dead zone");
+        }
         if (b.TryGetProperty("contribution", out _))
         {
             if (type != InputActionType.Axis)

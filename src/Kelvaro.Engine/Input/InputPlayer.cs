@@ -15,6 +15,7 @@ public sealed class InputPlayer
     private readonly HashSet<string> _disabledMaps = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ActionState> _states = new(StringComparer.Ordinal);
+    private InputActionMap? _evaluatedMap;
 
     internal InputPlayer(InputSystem system, int id)
     {
@@ -216,6 +217,12 @@ public sealed class InputPlayer
 
     internal void Evaluate()
     {
+        if (!ReferenceEquals(_evaluatedMap, _system.Actions))
+        {
+            // A new map: the old actions' states go, so nothing stays held from a map no longer in use.
+            _states.Clear();
+            _evaluatedMap = _system.Actions;
+        }
         InputFrame frame = _system.CurrentFrame;
         float threshold = _system.AxisButtonThreshold;
         foreach (InputAction action in _system.Actions.Actions)

@@ -15,6 +15,12 @@ public sealed class AnimatorGraphLoaderTests
         public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Entered++;
     }
 
+    [Kelvaro.Engine.Serialization.ContentType("LoaderMarked")]
+    private sealed class MarkedBehaviour : StateBehaviour
+    {
+        public int Count = -1;
+    }
+
     private sealed class Swinger : Behaviour
     {
         public readonly List<float> Hits = [];
@@ -90,6 +96,17 @@ public sealed class AnimatorGraphLoaderTests
         FormatException e = Assert.Throws<FormatException>(() => AnimatorGraphLoader.Parse(json, "Bad.animator.json"));
         Assert.Contains("Bad.animator.json", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_behaviour_marked_with_a_content_type_name_needs_no_registration()
+    {
+        Kelvaro.Engine.Serialization.ContentTypes.RegisterAssembly(typeof(AnimatorGraphLoaderTests).Assembly);
+        AnimatorGraph graph = AnimatorGraphLoader.Parse("""{ "states": [ { "name": "A", "behaviours": [ { "$type": "LoaderMarked", "Count": 4 } ] } ] }""", "Marked.animator.json");
+        var world = new World();
+        Animator a = world.CreateObject("o").AddComponent<Animator>();
+        a.Graph = graph;
+        Assert.Equal(4, a.GetBehaviour<MarkedBehaviour>()!.Count);
     }
 
     [Fact]

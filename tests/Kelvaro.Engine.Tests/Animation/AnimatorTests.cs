@@ -204,10 +204,10 @@ public sealed class AnimatorTests
         var graph = new AnimatorGraph("AI").AddParameter("next", AnimatorParameterType.Trigger);
         graph.AddState(new AnimatorState("Patrol")
         {
-            Behaviours = [new StateBehaviourSpec(() => new Recorder { Label = "patrol" }, "Recorder")],
+            Behaviours = [new StateBehaviourRecipe(() => new Recorder { Label = "patrol" }, "Recorder")],
             Transitions = [new AnimatorTransition { Destination = "Chase", Conditions = [new AnimatorCondition("next", ConditionMode.If)] }],
         });
-        graph.AddState(new AnimatorState("Chase") { Behaviours = [new StateBehaviourSpec(() => new Recorder { Label = "chase" }, "Recorder")] });
+        graph.AddState(new AnimatorState("Chase") { Behaviours = [new StateBehaviourRecipe(() => new Recorder { Label = "chase" }, "Recorder")] });
         (World world, Animator a, EventSink sink) = Make(graph);
         world.RunFrames(3);
         a.SetTrigger("next");

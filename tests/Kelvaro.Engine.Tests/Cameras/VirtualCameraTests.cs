@@ -184,6 +184,30 @@ public sealed class VirtualCameraTests
         Assert.Equal(Vector3.Zero, group.Center);
     }
 
+    [Theory]
+    // members spread along x, expected field of view (the group's sphere fills 80 % of a camera 10 units away)
+    [InlineData(4f, 28.07f)]
+    [InlineData(8f, 53.13f)]
+    [InlineData(20f, 90f)]
+    [InlineData(1f, 10f)]
+    [InlineData(0f, 10f)]
+    public void A_group_framing_camera_widens_its_view_until_the_whole_group_fits(float spread, float expectedFov)
+    {
+        var rig = new Rig();
+        TargetGroup group = rig.World.CreateObject("Group").AddComponent<TargetGroup>();
+        SceneObject a = rig.World.CreateObject("A");
+        SceneObject b = rig.World.CreateObject("B");
+        a.Transform.Position = new Vector3(-spread / 2f, 0, 10);
+        b.Transform.Position = new Vector3(spread / 2f, 0, 10);
+        group.AddMember(a.Transform, 1f, 0f);
+        group.AddMember(b.Transform, 1f, 0f);
+        VirtualCamera cam = rig.Camera("Framer", Vector3.Zero);
+        cam.LookAt = group.Transform;
+        cam.FrameGroup = true;
+        rig.World.RunFrame();
+        Assert.Equal(expectedFov, rig.Brain.GetComponent<Rendering.Camera>()!.FieldOfView, 1);
+    }
+
     [Fact]
     public void A_mixing_camera_blends_its_children_by_weight_and_they_are_never_live_alone()
     {

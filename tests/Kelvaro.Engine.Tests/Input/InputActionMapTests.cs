@@ -35,6 +35,7 @@ public sealed class InputActionMapTests
     [InlineData("""{ "actions": [ { "name": "A", "type": "button", "bindings": [ { "key": "A", "contribution": "negative" } ] } ] }""", "only bindings of axis actions")]
     [InlineData("""{ "actions": [ { "name": "A", "type": "button", "bindings": [ { "gamepadAxis": "LeftX", "deadZone": 1.5 } ] } ] }""", "deadZone: expected a number from 0 to below 1")]
     [InlineData("""{ "actions": [ { "name": "A", "type": "button", "bindings": [ { } ] } ] }""", "a binding names one of")]
+    [InlineData("""{ "actions": [ { "name": "A", "type": "button", "bindings": [ { "key": "A", "deadZone": 0.5 } ] } ] }""", "only gamepad axis bindings have a side")]
     [InlineData("""{ "actions": [ { "name": "A", "type": "button" }, { "name": "A", "type": "axis" } ] }""", "a second action named 'A'")]
     [InlineData("""{ "actions": [], "rules": [] }""", "$.rules: unknown key")]
     [InlineData("""{ "ruleSets": [ { "id": 1 }, { "id": 1 } ] }""", "a second rule set with id 1")]

@@ -49,6 +49,15 @@ public sealed class InputSystemTests
             seen.Add((p.GetButtonDown("UseItem"), p.GetButton("UseItem"), p.GetButtonUp("UseItem")));
         }
         Assert.Equal([(true, true, false), (false, true, false), (false, true, false), (false, false, true), (false, false, false)], seen);
+
+        // Swapping the map while a key is held leaves nothing of the old map held.
+        device.Hold(Key.Space);
+        world.RunFrame();
+        Assert.True(p.GetAnyButton());
+        input.Actions = new InputActionMap();
+        world.RunFrame();
+        Assert.False(p.GetAnyButton());
+        Assert.False(p.GetButton("UseItem"));
     }
 
     [Theory]
