@@ -22,8 +22,11 @@ public sealed class TextLayoutSettings
 
     public SpriteAtlas? Sprites { get; set; }
 
-    /// <summary>Lines break to stay within this width; infinity for no wrapping.</summary>
+    /// <summary>The width lines are aligned in, and broken at when <see cref="Wrap"/> is on; infinity for neither.</summary>
     public float WrapWidth { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Break lines that are wider than <see cref="WrapWidth"/>.</summary>
+    public bool Wrap { get; set; } = true;
 
     public TextAlignment Alignment { get; set; }
 
@@ -258,7 +261,7 @@ public sealed class TextLayout
 
     private void BreakLines(string s, TextLayoutSettings settings)
     {
-        float wrap = settings.WrapWidth;
+        float wrap = settings.Wrap ? settings.WrapWidth : float.PositiveInfinity;
         int n = s.Length;
         int lineStart = 0;
         float x = 0;
