@@ -309,7 +309,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         }
         Dragging = true;
         _dragStartContent = Content.AnchoredPosition;
-        _dragStartPointer = LocalPointer(eventData.Position);
+        _dragStartPointer = LocalPointer(eventData.PressPosition);
     }
 
     public void OnDrag(PointerEventData eventData)
