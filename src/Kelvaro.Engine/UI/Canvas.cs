@@ -26,7 +26,26 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    public RenderMode RenderMode { get; set; }
+    private RenderMode _renderMode;
+
+    /// <summary>Switching to world space keeps the canvas's present size, centred on its own position, at scale 1.</summary>
+    public RenderMode RenderMode
+    {
+        get => _renderMode;
+        set
+        {
+            if (value == RenderMode.WorldSpace && _renderMode != RenderMode.WorldSpace && IsAttached && SceneObject.RectTransform is RectTransform rt)
+            {
+                Vector2 size = rt.Size;
+                rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+                rt.SizeDelta = size;
+                rt.AnchoredPosition = Vector2.Zero;
+                rt.LocalScale = Vector3.One;
+                ScaleFactor = 1f;
+            }
+            _renderMode = value;
+        }
+    }
 
     /// <summary>The camera of a camera-space or world-space canvas (the main camera when null).</summary>
     public Camera? WorldCamera { get; set; }
