@@ -72,6 +72,7 @@ internal sealed class PlayCommand : ICommand
             stderr.WriteLine($"kelvaro play: {problem}");
             return ExitCodes.NoDisplay;
         }
+        Engine.Raylib.UI.RaylibUI.Install(window, world);
         string? startError = GameSetup.Start(world, options);
         if (startError is not null)
         {

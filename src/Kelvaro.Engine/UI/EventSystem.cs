@@ -140,7 +140,7 @@ public sealed class UIInputModule : Behaviour
 
     public float RepeatDelay { get; set; } = 0.5f;
 
-    /// <summary>Where input comes from; the host sets the device-backed one, tests a scripted one.</summary>
+    /// <summary>Where input comes from (tests set a scripted one); when null, the interface's default source.</summary>
     public IUIInputSource? Source { get; set; }
 
     private EventSystem EventSystem => GetComponent<EventSystem>()!;
@@ -150,7 +150,7 @@ public sealed class UIInputModule : Behaviour
 
     internal void Process()
     {
-        if (Source is not IUIInputSource source)
+        if ((Source ?? World.Module<UISystem>().DefaultInputSource) is not IUIInputSource source)
         {
             return;
         }

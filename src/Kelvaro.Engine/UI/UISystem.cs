@@ -35,8 +35,20 @@ public sealed class UISystem : IWorldModule<UISystem>
 
     public World World => _world;
 
-    /// <summary>The screen (window) size in pixels; the host sets it every frame.</summary>
-    public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
+    /// <summary>The screen (window) size in pixels, from the world's <see cref="Screen"/> (the host keeps it current).</summary>
+    public Vector2 ScreenSize
+    {
+        get
+        {
+            Screen screen = _world.Module<Screen>();
+            return new Vector2(screen.Width, screen.Height);
+        }
+        set => _world.Module<Screen>().SetSize((int)value.X, (int)value.Y);
+    }
+
+    /// <summary>The input an event system's input module reads when it has no source of its own (the host sets the
+    /// device-backed one).</summary>
+    public IUIInputSource? DefaultInputSource { get; set; }
 
     /// <summary>The fonts of the interface (the system's fonts unless a host sets others first).</summary>
     public FontLibrary Fonts
