@@ -54,7 +54,7 @@ public abstract class Graphic : Behaviour
 /// <summary>What a graphic draws into, with the state of the walk that reached it.</summary>
 public sealed class UIDrawContext
 {
-    private Func<Vector3, Vector2> _project = static p => new Vector2(p.X, p.Y);
+    private UIProjection _project = UIProjection.Screen(Vector2.Zero);
 
     internal UIDrawContext(UISystem system, UIDrawList drawList)
     {
@@ -74,11 +74,11 @@ public sealed class UIDrawContext
 
     public Canvas? Canvas { get; internal set; }
 
-    internal void SetProjection(Func<Vector3, Vector2> project) => _project = project;
+    internal void SetProjection(in UIProjection project) => _project = project;
 
     /// <summary>A point of the graphic's local space to screen pixels (y down).</summary>
     public Vector2 ToScreen(Graphic graphic, Vector2 local)
-        => _project(Vector3.Transform(new Vector3(local, 0f), graphic.Transform.LocalToWorldMatrix));
+        => _project.Project(Vector3.Transform(new Vector3(local, 0f), graphic.Transform.LocalToWorldMatrix));
 
     /// <summary>Screen pixels per local unit of the graphic (for rasterising text at the size it is seen).</summary>
     public float PixelScale(Graphic graphic)

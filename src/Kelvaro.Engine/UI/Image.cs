@@ -206,13 +206,13 @@ public sealed class Image : Graphic, ILayoutElement
         float h = max.Y - min.Y;
         float kx = b.X + b.Z > w ? w / (b.X + b.Z) : 1f;
         float ky = b.Y + b.W > h ? h / (b.Y + b.W) : 1f;
-        float[] xs = [min.X, min.X + (b.X * kx), max.X - (b.Z * kx), max.X];
-        float[] ys = [min.Y, min.Y + (b.Y * ky), max.Y - (b.W * ky), max.Y];
+        Span<float> xs = [min.X, min.X + (b.X * kx), max.X - (b.Z * kx), max.X];
+        Span<float> ys = [min.Y, min.Y + (b.Y * ky), max.Y - (b.W * ky), max.Y];
         float du = (uvMax.X - uvMin.X) / s.Width;
         float dv = (uvMax.Y - uvMin.Y) / s.Height;
-        float[] us = [uvMin.X, uvMin.X + (s.Border.X * du), uvMax.X - (s.Border.Z * du), uvMax.X];
+        Span<float> us = [uvMin.X, uvMin.X + (s.Border.X * du), uvMax.X - (s.Border.Z * du), uvMax.X];
         // v grows downwards: the bottom of the picture is uvMax.Y.
-        float[] vs = [uvMax.Y, uvMax.Y - (s.Border.Y * dv), uvMin.Y + (s.Border.W * dv), uvMin.Y];
+        Span<float> vs = [uvMax.Y, uvMax.Y - (s.Border.Y * dv), uvMin.Y + (s.Border.W * dv), uvMin.Y];
         for (int y = 0; y < 3; y++)
         {
             for (int x = 0; x < 3; x++)

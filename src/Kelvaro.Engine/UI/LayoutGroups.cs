@@ -89,6 +89,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
 /// <summary>Shared arithmetic of the horizontal and vertical groups.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+    private readonly List<RectTransform> _arranged = [];
+
     public float Spacing { get; set; }
 
     /// <summary>The group sets its children's widths (from their layout sizes); off, it only places them.</summary>
@@ -175,7 +177,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool expand = axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
         float alignmentOnAxis = axis == 0 ? ((int)ChildAlignment % 3) * 0.5f : ((int)ChildAlignment / 3) * 0.5f;
         bool alongOther = IsVertical ^ (axis == 1);
-        List<RectTransform> children = [.. RectChildren];
+        List<RectTransform> children = _arranged;
+        children.Clear();
+        children.AddRange(RectChildren);
         if (ReverseArrangement)
         {
             children.Reverse();

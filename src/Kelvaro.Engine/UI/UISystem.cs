@@ -20,6 +20,7 @@ public sealed class UISystem : IWorldModule<UISystem>
     private readonly List<GraphicEntry> _entries = [];
     private readonly List<Canvas> _sorted = [];
     private readonly UIDrawList _drawList = new();
+    private UIDrawContext? _context;
     private FontLibrary? _fonts;
     private SpriteAtlas? _buttonSprites;
     private int _registrations;
@@ -96,9 +97,12 @@ public sealed class UISystem : IWorldModule<UISystem>
             }
         }
         // States that depend on canvas groups follow them.
-        foreach (Selectable s in _selectables.ToArray())
+        for (int i = _selectables.Count - 1; i >= 0; i--)
         {
-            s.RefreshState();
+            if (i < _selectables.Count)
+            {
+                _selectables[i].RefreshState();
+            }
         }
     }
 
@@ -106,7 +110,7 @@ public sealed class UISystem : IWorldModule<UISystem>
     public UIDrawList BuildDrawList()
     {
         _drawList.Clear();
-        var context = new UIDrawContext(this, _drawList);
+        UIDrawContext context = _context ??= new UIDrawContext(this, _drawList);
         foreach (Canvas canvas in SortedCanvases())
         {
             canvas.FitToScreen(ScreenSize);
@@ -137,7 +141,7 @@ public sealed class UISystem : IWorldModule<UISystem>
             }
             canvas.FitToScreen(ScreenSize);
             CollectEntries(canvas);
-            Func<Vector3, Vector2> project = ProjectionFor(canvas);
+            UIProjection project = ProjectionFor(canvas);
             for (int i = _entries.Count - 1; i >= 0; i--)
             {
                 GraphicEntry e = _entries[i];
@@ -239,45 +243,32 @@ public sealed class UISystem : IWorldModule<UISystem>
         _ => 2,
     };
 
-    private Func<Vector3, Vector2> ProjectionFor(Canvas canvas)
+    private UIProjection ProjectionFor(Canvas canvas)
     {
-        float height = ScreenSize.Y;
+        Vector2 screen = ScreenSize;
         if (canvas.RenderMode != RenderMode.WorldSpace)
         {
-            return p => new Vector2(p.X, height - p.Y);
+            return UIProjection.Screen(screen);
         }
         Camera? camera = canvas.WorldCamera ?? Camera.MainOf(_world);
         if (camera is null)
         {
-            return static _ => new Vector2(float.NaN, float.NaN);
+            return UIProjection.Nowhere;
         }
-        Matrix4x4 view = camera.Transform.WorldToLocalMatrix;
-        Vector2 screen = ScreenSize;
         float f = camera.Orthographic
             ? screen.Y / 2f / Math.Max(camera.OrthographicSize, 1e-4f)
             : screen.Y / 2f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        bool ortho = camera.Orthographic;
-        float near = camera.NearClipPlane;
-        return p =>
-        {
-            Vector3 v = Vector3.Transform(p, view);
-            if (!ortho && v.Z < near)
-            {
-                return new Vector2(float.NaN, float.NaN);
-            }
-            float k = ortho ? f : f / v.Z;
-            return new Vector2((screen.X / 2f) + (v.X * k), (screen.Y / 2f) - (v.Y * k));
-        };
+        return new UIProjection(true, screen, camera.Transform.WorldToLocalMatrix, f, camera.Orthographic, camera.NearClipPlane);
     }
 
-    private static bool Hits(Graphic g, Func<Vector3, Vector2> project, Vector2 p)
+    private static bool Hits(Graphic g, in UIProjection project, Vector2 p)
     {
         Span<Vector3> world = stackalloc Vector3[4];
         g.RectTransform.GetWorldCorners(world);
         Span<Vector2> q = stackalloc Vector2[4];
         for (int i = 0; i < 4; i++)
         {
-            q[i] = project(world[i]);
+            q[i] = project.Project(world[i]);
         }
         // Inside a convex quad: the point is on the same side of all four edges.
         float sign = 0;
@@ -305,11 +296,11 @@ public sealed class UISystem : IWorldModule<UISystem>
     private void CollectEntries(Canvas canvas)
     {
         _entries.Clear();
-        Func<Vector3, Vector2> project = ProjectionFor(canvas);
+        UIProjection project = ProjectionFor(canvas);
         Walk(canvas.SceneObject, null, 1f, true, project);
     }
 
-    private void Walk(SceneObject o, RectF? clip, float alpha, bool blocks, Func<Vector3, Vector2> project)
+    private void Walk(SceneObject o, RectF? clip, float alpha, bool blocks, in UIProjection project)
     {
         if (!o.ActiveInHierarchy)
         {
@@ -339,7 +330,7 @@ public sealed class UISystem : IWorldModule<UISystem>
         }
     }
 
-    private static RectF ScreenBounds(RectTransform rt, Func<Vector3, Vector2> project)
+    private static RectF ScreenBounds(RectTransform rt, in UIProjection project)
     {
         Span<Vector3> world = stackalloc Vector3[4];
         rt.GetWorldCorners(world);
@@ -347,7 +338,7 @@ public sealed class UISystem : IWorldModule<UISystem>
         Vector2 max = new(float.MinValue);
         foreach (Vector3 w in world)
         {
-            Vector2 s = project(w);
+            Vector2 s = project.Project(w);
             min = Vector2.Min(min, s);
             max = Vector2.Max(max, s);
         }
@@ -368,4 +359,28 @@ public sealed class UISystem : IWorldModule<UISystem>
     }
 
     private readonly record struct GraphicEntry(Graphic Graphic, RectF? Clip, float Alpha, bool BlocksRaycasts);
+}
+
+/// <summary>From a canvas's world space to screen pixels (y down): the screen modes flip y; world space goes through a camera.</summary>
+internal readonly record struct UIProjection(bool World, Vector2 ScreenSize, Matrix4x4 View, float Focal, bool Orthographic, float Near)
+{
+    public static UIProjection Screen(Vector2 size) => new(false, size, Matrix4x4.Identity, 1f, false, 0f);
+
+    /// <summary>For a world canvas with no camera: every point is off screen.</summary>
+    public static UIProjection Nowhere => new(true, Vector2.Zero, Matrix4x4.Identity, float.NaN, false, 0f);
+
+    public Vector2 Project(Vector3 p)
+    {
+        if (!World)
+        {
+            return new Vector2(p.X, ScreenSize.Y - p.Y);
+        }
+        Vector3 v = Vector3.Transform(p, View);
+        if (!Orthographic && v.Z < Near)
+        {
+            return new Vector2(float.NaN, float.NaN);
+        }
+        float k = Orthographic ? Focal : Focal / v.Z;
+        return new Vector2((ScreenSize.X / 2f) + (v.X * k), (ScreenSize.Y / 2f) - (v.Y * k));
+    }
 }
