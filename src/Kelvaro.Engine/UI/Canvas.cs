@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.UI;
 
@@ -24,11 +25,13 @@ public enum RenderMode
 /// order of <see cref="RenderMode"/> (world, camera, overlay), then <see cref="SortingLayer"/>, then
 /// <see cref="SortingOrder"/>; inside a canvas, in hierarchy order (later siblings on top).
 /// </summary>
+[ContentType("Canvas")]
 public sealed class Canvas : Behaviour
 {
     private RenderMode _renderMode;
 
     /// <summary>Switching to world space keeps the canvas's present size, centred on its own position, at scale 1.</summary>
+    [Serialized]
     public RenderMode RenderMode
     {
         get => _renderMode;
@@ -48,13 +51,17 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>The camera of a camera-space or world-space canvas (the main camera when null).</summary>
+    [Serialized]
     public Camera? WorldCamera { get; set; }
 
     /// <summary>How far in front of the camera a camera-space canvas stands.</summary>
+    [Serialized]
     public float PlaneDistance { get; set; } = 100f;
 
+    [Serialized]
     public int SortingLayer { get; set; }
 
+    [Serialized]
     public int SortingOrder { get; set; }
 
     /// <summary>Canvas units to screen pixels, set by the scaler (1 without one).</summary>
@@ -112,15 +119,20 @@ public enum ScaleMode
 /// canvas is <see cref="ReferenceResolution"/> big, matched by width (0), by height (1, our windows' choice), or in
 /// between, on a logarithmic blend.
 /// </summary>
+[ContentType("CanvasScaler")]
 public sealed class CanvasScaler : Behaviour
 {
+    [Serialized]
     public ScaleMode Mode { get; set; } = ScaleMode.ScaleWithScreenSize;
 
+    [Serialized]
     public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
 
+    [Serialized]
     public float MatchWidthOrHeight { get; set; } = 1f;
 
     /// <summary>The factor for <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
+    [Serialized]
     public float ScaleFactor { get; set; } = 1f;
 
     public float ScaleFor(Vector2 screen)
@@ -139,26 +151,34 @@ public sealed class CanvasScaler : Behaviour
 /// <summary>Fades and switches off a part of the interface: alpha multiplies every graphic below; without
 /// <see cref="Interactable"/> no control below can be used; without <see cref="BlocksRaycasts"/> the pointer passes
 /// through.</summary>
+[ContentType("CanvasGroup")]
 public sealed class CanvasGroup : Behaviour
 {
+    [Serialized]
     public float Alpha { get; set; } = 1f;
 
+    [Serialized]
     public bool Interactable { get; set; } = true;
 
+    [Serialized]
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>Groups above this one are not taken into account.</summary>
+    [Serialized]
     public bool IgnoreParentGroups { get; set; }
 }
 
 /// <summary>Clips everything below its object to its rectangle (the parent graphic still draws, unless
 /// <see cref="ShowMaskGraphic"/> is off). Clipping is to the rectangle's screen bounds.</summary>
+[ContentType("Mask")]
 public sealed class Mask : Behaviour
 {
+    [Serialized]
     public bool ShowMaskGraphic { get; set; } = true;
 }
 
 /// <summary>Clips everything below to this rectangle without needing a graphic.</summary>
+[ContentType("RectMask2D")]
 public sealed class RectMask2D : Behaviour
 {
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.UI;
 
 /// <summary>A control that does something when clicked, submitted (keyboard or pad) or tapped.</summary>
+[ContentType("Button")]
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public UIEvent OnClick { get; } = new();
@@ -41,6 +43,7 @@ public enum SliderDirection
 /// the value), changed by dragging or clicking along it and by left/right moves (up/down for vertical sliders), in steps
 /// of a tenth of the range (or 1 for whole numbers). Moves across the slider's axis navigate as usual.
 /// </summary>
+[ContentType("Slider")]
 public class Slider : Selectable, IDragHandler, IBeginDragHandler
 {
     private float _value;
@@ -48,12 +51,16 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
     private float _maxValue = 1f;
     private bool _wholeNumbers;
 
+    [Serialized]
     public RectTransform? FillRect { get; set; }
 
+    [Serialized]
     public RectTransform? HandleRect { get; set; }
 
+    [Serialized]
     public SliderDirection Direction { get; set; }
 
+    [Serialized]
     public float MinValue
     {
         get => _minValue;
@@ -64,6 +71,7 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
         }
     }
 
+    [Serialized]
     public float MaxValue
     {
         get => _maxValue;
@@ -74,6 +82,7 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
         }
     }
 
+    [Serialized]
     public bool WholeNumbers
     {
         get => _wholeNumbers;
@@ -84,6 +93,7 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
         }
     }
 
+    [Serialized]
     public float Value
     {
         get => _value;
@@ -255,22 +265,29 @@ public enum MovementType
 /// wheel or <see cref="NormalizedPosition"/> (0 at the left or bottom, 1 at the right or top), only along the enabled
 /// axes, and (unless unrestricted) never further than its edges.
 /// </summary>
+[ContentType("ScrollRect")]
 public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 _dragStartContent;
     private Vector2 _dragStartPointer;
 
+    [Serialized]
     public RectTransform? Content { get; set; }
 
     /// <summary>The visible area (its own rectangle when not set).</summary>
+    [Serialized]
     public RectTransform? Viewport { get; set; }
 
+    [Serialized]
     public bool Horizontal { get; set; } = true;
 
+    [Serialized]
     public bool Vertical { get; set; } = true;
 
+    [Serialized]
     public MovementType MovementType { get; set; } = MovementType.Clamped;
 
+    [Serialized]
     public float ScrollSensitivity { get; set; } = 20f;
 
     public UIEvent<Vector2> OnValueChanged { get; } = new();

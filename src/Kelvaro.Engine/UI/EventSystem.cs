@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.UI;
 
@@ -10,6 +11,7 @@ namespace Kelvaro.Engine.UI;
 /// <see cref="AlreadySelecting"/> is true and a further change is refused (logged), as a handler that selects from its
 /// own select callback would otherwise loop.
 /// </summary>
+[ContentType("EventSystem")]
 public sealed class EventSystem : Behaviour
 {
     private BaseEventData? _baseEventData;
@@ -20,15 +22,18 @@ public sealed class EventSystem : Behaviour
     public SceneObject? CurrentSelectedGameObject { get; private set; }
 
     /// <summary>Selected when the event system starts.</summary>
+    [Serialized]
     public SceneObject? FirstSelectedGameObject { get; set; }
 
     /// <summary>True while a selection change is sending its events.</summary>
     public bool AlreadySelecting { get; private set; }
 
     /// <summary>Whether move, submit and cancel are sent.</summary>
+    [Serialized]
     public bool SendNavigationEvents { get; set; } = true;
 
     /// <summary>How far (pixels) a pointer moves before a press becomes a drag.</summary>
+    [Serialized]
     public float PixelDragThreshold { get; set; } = 10f;
 
     internal BaseEventData BaseEventDataCache
@@ -116,6 +121,7 @@ public sealed class EventSystem : Behaviour
 /// time. Pointers: the mouse and every finger get enter/exit, down/up/click and begin-drag/drag/end-drag; the object
 /// that handled a down is the one that gets its up, wherever the pointer is then.
 /// </summary>
+[ContentType("UIInputModule")]
 public sealed class UIInputModule : Behaviour
 {
     private const float MoveThreshold = 0.5f;
@@ -128,19 +134,26 @@ public sealed class UIInputModule : Behaviour
     private Vector2 _lastMoveVector;
     private int _consecutiveMoveCount;
 
+    [Serialized]
     public string HorizontalAxis { get; set; } = "Horizontal";
 
+    [Serialized]
     public string VerticalAxis { get; set; } = "Vertical";
 
+    [Serialized]
     public string SubmitButton { get; set; } = "Submit";
 
+    [Serialized]
     public string CancelButton { get; set; } = "Cancel";
 
+    [Serialized]
     public float InputActionsPerSecond { get; set; } = 10f;
 
+    [Serialized]
     public float RepeatDelay { get; set; } = 0.5f;
 
     /// <summary>Where input comes from (tests set a scripted one); when null, the interface's default source.</summary>
+    [Serialized]
     public IUIInputSource? Source { get; set; }
 
     private EventSystem EventSystem => GetComponent<EventSystem>()!;

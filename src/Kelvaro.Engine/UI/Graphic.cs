@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.UI;
 
@@ -11,8 +12,10 @@ namespace Kelvaro.Engine.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
+    [Serialized]
     public Color Color { get; set; } = Color.White;
 
+    [Serialized]
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The multiplier a selectable's colour transition sets.</summary>

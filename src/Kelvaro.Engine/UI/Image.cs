@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scene;
 using Kelvaro.Engine.Text;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.UI;
 
@@ -33,29 +34,38 @@ public enum FillMethod
 /// fill at the bottom (0) or top (1); a radial fill at the bottom (0), right (1), top (2) or left (3), clockwise unless
 /// <see cref="FillClockwise"/> is off.
 /// </summary>
+[ContentType("Image")]
 public sealed class Image : Graphic, ILayoutElement
 {
     private float _fillAmount = 1f;
 
+    [Serialized]
     public Sprite? Sprite { get; set; }
 
+    [Serialized]
     public ImageType Type { get; set; }
 
+    [Serialized]
     public FillMethod FillMethod { get; set; }
 
+    [Serialized]
     public float FillAmount
     {
         get => _fillAmount;
         set => _fillAmount = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
     }
 
+    [Serialized]
     public int FillOrigin { get; set; }
 
+    [Serialized]
     public bool FillClockwise { get; set; } = true;
 
+    [Serialized]
     public bool PreserveAspect { get; set; }
 
     /// <summary>Makes a sliced sprite's borders bigger (above 1) or smaller on screen.</summary>
+    [Serialized]
     public float PixelsPerUnitMultiplier { get; set; } = 1f;
 
     float ILayoutElement.MinWidth => 0;

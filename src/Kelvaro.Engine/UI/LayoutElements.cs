@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.UI;
 
@@ -45,30 +46,44 @@ public enum TextAnchor
 }
 
 /// <summary>Padding inside a layout group, in canvas units.</summary>
-public record struct RectOffset(float Left, float Right, float Top, float Bottom)
+public struct RectOffset(float left, float right, float top, float bottom)
 {
+    public float Left = left;
+    public float Right = right;
+    public float Top = top;
+    public float Bottom = bottom;
+
     public readonly float Horizontal => Left + Right;
 
     public readonly float Vertical => Top + Bottom;
 }
 
 /// <summary>Overrides the sizes a layout group reads for its object, or takes it out of the layout.</summary>
+[ContentType("LayoutElement")]
 public sealed class LayoutElement : Behaviour, ILayoutElement
 {
+    [Serialized]
     public bool IgnoreLayout { get; set; }
 
+    [Serialized]
     public float MinWidth { get; set; } = -1;
 
+    [Serialized]
     public float PreferredWidth { get; set; } = -1;
 
+    [Serialized]
     public float FlexibleWidth { get; set; } = -1;
 
+    [Serialized]
     public float MinHeight { get; set; } = -1;
 
+    [Serialized]
     public float PreferredHeight { get; set; } = -1;
 
+    [Serialized]
     public float FlexibleHeight { get; set; } = -1;
 
+    [Serialized]
     public int LayoutPriority { get; set; } = 1;
 }
 
@@ -178,10 +193,13 @@ public enum FitMode
 }
 
 /// <summary>Sizes its rectangle to what its content asks for (a text, or a layout group's children).</summary>
+[ContentType("ContentSizeFitter")]
 public sealed class ContentSizeFitter : Behaviour, ILayoutController
 {
+    [Serialized]
     public FitMode HorizontalFit { get; set; }
 
+    [Serialized]
     public FitMode VerticalFit { get; set; }
 
     public void SetLayoutHorizontal() => Fit(0, HorizontalFit);

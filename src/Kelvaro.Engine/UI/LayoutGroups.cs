@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.UI;
 
@@ -11,8 +12,10 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
 {
     private readonly List<RectTransform> _children = [];
 
+    [Serialized]
     public RectOffset Padding { get; set; }
 
+    [Serialized]
     public TextAnchor ChildAlignment { get; set; }
 
     public RectTransform RectTransform => SceneObject.RectTransform ?? throw new InvalidOperationException($"'{Name}' needs an interface object for its layout group.");
@@ -91,19 +94,25 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
     private readonly List<RectTransform> _arranged = [];
 
+    [Serialized]
     public float Spacing { get; set; }
 
     /// <summary>The group sets its children's widths (from their layout sizes); off, it only places them.</summary>
+    [Serialized]
     public bool ChildControlWidth { get; set; } = true;
 
+    [Serialized]
     public bool ChildControlHeight { get; set; } = true;
 
     /// <summary>Children share any spare width even when they are not flexible.</summary>
+    [Serialized]
     public bool ChildForceExpandWidth { get; set; }
 
+    [Serialized]
     public bool ChildForceExpandHeight { get; set; }
 
     /// <summary>Places the last child first.</summary>
+    [Serialized]
     public bool ReverseArrangement { get; set; }
 
     protected abstract bool IsVertical { get; }
@@ -240,12 +249,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 }
 
 /// <summary>Places its children in a row, left to right.</summary>
+[ContentType("HorizontalLayoutGroup")]
 public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
     protected override bool IsVertical => false;
 }
 
 /// <summary>Places its children in a column, top to bottom.</summary>
+[ContentType("VerticalLayoutGroup")]
 public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
     protected override bool IsVertical => true;
@@ -277,18 +288,25 @@ public enum GridConstraint
 }
 
 /// <summary>Places its children in cells of one size, row by row (or column by column).</summary>
+[ContentType("GridLayoutGroup")]
 public sealed class GridLayoutGroup : LayoutGroup
 {
+    [Serialized]
     public Vector2 CellSize { get; set; } = new(100f, 100f);
 
+    [Serialized]
     public Vector2 Spacing { get; set; }
 
+    [Serialized]
     public GridCorner StartCorner { get; set; }
 
+    [Serialized]
     public GridAxis StartAxis { get; set; }
 
+    [Serialized]
     public GridConstraint Constraint { get; set; }
 
+    [Serialized]
     public int ConstraintCount { get; set; } = 2;
 
     public override void SetLayoutHorizontal() => Place(0);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.UI;
 
@@ -69,11 +70,13 @@ public interface IAnimationTriggerTarget
 /// animation, and navigation to its neighbours. Explicit links skip a neighbour that is hidden or not interactable and
 /// go on along the same direction from it.
 /// </summary>
+[ContentType("Selectable")]
 public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
     private bool _interactable = true;
     private SelectionState? _shownState;
 
+    [Serialized]
     public bool Interactable
     {
         get => _interactable;
@@ -84,16 +87,21 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
         }
     }
 
+    [Serialized]
     public Transition Transition { get; set; } = Transition.ColorTint;
 
+    [Serialized]
     public ColorBlock Colors { get; set; } = ColorBlock.DefaultColorBlock;
 
     /// <summary>Mutable copy so a window can rename one trigger (the game swaps "Selected" for a touch variant).</summary>
+    [Serialized]
     public AnimationTriggers AnimationTriggers { get; set; } = new();
 
+    [Serialized]
     public Navigation Navigation { get; set; } = Navigation.DefaultNavigation;
 
     /// <summary>The graphic a colour transition tints (the image on the same object when not set).</summary>
+    [Serialized]
     public Graphic? TargetGraphic { get; set; }
 
     /// <summary>Called with a trigger name whenever the animation transition fires one.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scene;
 using Kelvaro.Engine.Text;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.UI;
 
@@ -42,6 +43,7 @@ public record struct CharacterEffect(Vector2 Offset, float Scale, Color Tint, fl
 /// object is inactive: <see cref="ForceMeshUpdate"/>, the preferred sizes and the character counts lay out first when the
 /// text or its settings changed.
 /// </summary>
+[ContentType("UIText")]
 public sealed class UIText : Graphic, ILayoutElement
 {
     private readonly TextLayout _layout = new();
@@ -50,6 +52,7 @@ public sealed class UIText : Graphic, ILayoutElement
     private CharacterEffect[] _effects = [];
     private string _text = string.Empty;
     private FontFamily? _font;
+    private FontScript? _script;
     private float _fontSize = 36f;
     private bool _dirty = true;
     private bool _unwrappedDirty = true;
@@ -65,6 +68,7 @@ public sealed class UIText : Graphic, ILayoutElement
     private SpriteAtlas? _sprites;
     private Func<RichTextTag, int, bool>? _tagHandler;
 
+    [Serialized]
     public string Text
     {
         get => _text;
@@ -79,27 +83,39 @@ public sealed class UIText : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>The family to draw with; null takes the interface's default family (by its language script).</summary>
+    /// <summary>The family to draw with; null takes the family of <see cref="Script"/>, or the interface's default.</summary>
     public FontFamily? Font
     {
         get => _font;
         set => Set(ref _font, value);
     }
 
+    /// <summary>The script whose family draws the text when no <see cref="Font"/> is set (content names it this way).</summary>
+    [Serialized]
+    public FontScript? Script
+    {
+        get => _script;
+        set => Set(ref _script, value);
+    }
+
+    [Serialized]
     public float FontSize
     {
         get => _fontSize;
         set => Set(ref _fontSize, Math.Max(value, 0.5f));
     }
 
+    [Serialized]
     public TextAlignment Alignment
     {
         get => _alignment;
         set => Set(ref _alignment, value);
     }
 
+    [Serialized]
     public VerticalAlignment VerticalAlignment { get; set; }
 
+    [Serialized]
     public bool WordWrap
     {
         get => _wordWrap;
@@ -107,24 +123,28 @@ public sealed class UIText : Graphic, ILayoutElement
     }
 
     /// <summary>Off, tags are shown as they are written.</summary>
+    [Serialized]
     public bool RichText
     {
         get => _richText;
         set => Set(ref _richText, value);
     }
 
+    [Serialized]
     public float CharacterSpacing
     {
         get => _characterSpacing;
         set => Set(ref _characterSpacing, value);
     }
 
+    [Serialized]
     public float WordSpacing
     {
         get => _wordSpacing;
         set => Set(ref _wordSpacing, value);
     }
 
+    [Serialized]
     public float LineSpacing
     {
         get => _lineSpacing;
@@ -132,6 +152,7 @@ public sealed class UIText : Graphic, ILayoutElement
     }
 
     /// <summary>True forces right-to-left lines (Arabic), false left-to-right; null decides from the first letter.</summary>
+    [Serialized]
     public bool? RightToLeft
     {
         get => _rightToLeft;
@@ -153,18 +174,24 @@ public sealed class UIText : Graphic, ILayoutElement
         set => Set(ref _tagHandler, value);
     }
 
+    [Serialized]
     public TextStyle Style { get; set; }
 
+    [Serialized]
     public Color OutlineColor { get; set; } = Color.Black;
 
     /// <summary>Outline thickness in canvas units.</summary>
+    [Serialized]
     public float OutlineWidth { get; set; } = 2f;
 
+    [Serialized]
     public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.6f);
 
+    [Serialized]
     public Vector2 ShadowOffset { get; set; } = new(2f, -2f);
 
     /// <summary>How many characters are drawn, from the first (typing); the rest are laid out but hidden.</summary>
+    [Serialized]
     public int MaxVisibleCharacters { get; set; } = int.MaxValue;
 
     /// <summary>The characters of the laid-out text, as the player counts them (grapheme clusters; a sprite is one).</summary>
@@ -396,7 +423,7 @@ public sealed class UIText : Graphic, ILayoutElement
 
     private void Fill(TextLayoutSettings s, float width, bool wrap)
     {
-        s.Family = _font ?? (IsAttached ? World.Module<UISystem>().Fonts.Family(World.Module<UISystem>().DefaultScript) : null);
+        s.Family = _font ?? (IsAttached ? World.Module<UISystem>().Fonts.Family(_script ?? World.Module<UISystem>().DefaultScript) : null);
         s.FontSize = _fontSize;
         s.Sprites = ResolvedSprites();
         s.WrapWidth = width;

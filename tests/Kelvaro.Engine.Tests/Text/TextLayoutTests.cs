@@ -40,7 +40,7 @@ public sealed class TextLayoutTests
         float lastWord = layout.Glyphs.Where(g => g.Cluster > plain.IndexOf('5')).Max(g => g.Pen.X);
         Assert.True(firstWord > X('5'));
         Assert.True(lastWord < X('1'));
-        Assert.Equal(Mathematics.Color.Red, layout.Text.Styles[layout.Glyphs.Single(g => plain[g.Cluster] == '2').Style].Color);
+        Assert.Equal(Kelvaro.Engine.Mathematics.Color.Red, layout.Text.Styles[layout.Glyphs.Single(g => plain[g.Cluster] == '2').Style].Color);
     }
 
     [Fact]
