@@ -110,6 +110,19 @@ public static class UiBench
         Console.WriteLine($"HUD canvas: {elements} elements (10 texts, one changing each frame), {frames} frames");
         Console.WriteLine($"  layout + draw list per frame: {ms:F4} ms ({ui.DrawList.Indices.Count / 3} triangles, {ui.DrawList.Batches.Count} batches)");
         Console.WriteLine($"  bytes per frame:              {(double)bytes / frames:F0}");
+
+        // The same HUD with nothing changing.
+        GC.Collect();
+        bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        start = Stopwatch.GetTimestamp();
+        for (int n = 0; n < frames; n++)
+        {
+            world.RunFrame();
+            ui.BuildDrawList();
+        }
+        elapsed = Stopwatch.GetTimestamp() - start;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        Console.WriteLine($"  unchanged HUD per frame:      {elapsed * 1000.0 / Stopwatch.Frequency / frames:F4} ms, {(double)bytes / frames:F0} bytes");
     }
 
     private static void CjkPage()

@@ -132,6 +132,15 @@ internal static class UIGallery
         typed.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 30;
         typed.SceneObject.AddComponent<GalleryTypewriter>();
 
+        // The selection frame, drawn over everything, follows the selection.
+        SceneObject cursor = world.CreateUIObject("SelectionFrame", root);
+        var frame = cursor.AddComponent<Image>();
+        frame.Sprite = FrameSprite();
+        frame.Type = ImageType.Sliced;
+        frame.Color = Accent;
+        frame.RaycastTarget = false;
+        cursor.AddComponent<GallerySelectionFrame>();
+
         eventSystem.FirstSelectedGameObject = play.SceneObject;
         return scene;
     }
@@ -174,7 +183,9 @@ internal static class UIGallery
         row.Spacing = spacing;
         row.ChildForceExpandWidth = true;
         row.ChildForceExpandHeight = true;
-        o.AddComponent<LayoutElement>().PreferredHeight = height;
+        LayoutElement e = o.AddComponent<LayoutElement>();
+        e.PreferredHeight = height;
+        e.FlexibleHeight = 0;
         return o;
     }
 
@@ -328,26 +339,31 @@ internal static class UIGallery
         }
     }
 
+    /// <summary>A white rounded outline, 3 pixels thick, sliced like the panel.</summary>
+    private static Sprite FrameSprite() => RoundedSprite("gallery frame", ring: 3f);
+
     /// <summary>A white rounded rectangle with soft edges, 48 pixels, sliced 16 from each side.</summary>
-    private static Sprite PanelSprite()
+    private static Sprite PanelSprite() => RoundedSprite("gallery panel", ring: 0f);
+
+    private static Sprite RoundedSprite(string name, float ring)
     {
         const int size = 48;
         const float radius = 12f;
-        var page = new TexturePage(size, size, TexturePixelFormat.Rgba32, "gallery panel");
+        var page = new TexturePage(size, size, TexturePixelFormat.Rgba32, name);
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
             {
                 Vector2 q = Vector2.Abs(new Vector2(x + 0.5f - (size / 2f), y + 0.5f - (size / 2f))) - new Vector2((size / 2f) - radius);
                 float d = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-                float a = Math.Clamp(0.5f - d, 0f, 1f);
+                float a = ring > 0f ? Math.Clamp(0.5f - d, 0f, 1f) * Math.Clamp(d + ring + 0.5f, 0f, 1f) : Math.Clamp(0.5f - d, 0f, 1f);
                 int i = ((y * size) + x) * 4;
                 page.Pixels[i] = page.Pixels[i + 1] = page.Pixels[i + 2] = 255;
                 page.Pixels[i + 3] = (byte)(a * 255);
             }
         }
         page.MarkChanged();
-        return new Sprite("panel", page, 0, 0, size, size) { Border = new Vector4(16, 16, 16, 16) };
+        return new Sprite(name, page, 0, 0, size, size) { Border = new Vector4(16, 16, 16, 16) };
     }
 }
 
@@ -410,5 +426,36 @@ internal sealed class GalleryScrollOnSelect : Behaviour, ISelectHandler
         float fromTop = -item.LocalPosition.Y;
         float target = (fromTop - (viewHeight / 2f)) / (contentHeight - viewHeight);
         Scroll.VerticalNormalizedPosition = 1f - Math.Clamp(target, 0f, 1f);
+    }
+}
+
+/// <summary>Puts its rectangle around the selected object (a little larger), on top of its siblings; hides with no selection.</summary>
+internal sealed class GallerySelectionFrame : Behaviour
+{
+    private const float Margin = 4f;
+
+    protected override void LateUpdate()
+    {
+        SceneObject? selected = World.Module<UISystem>().EventSystem?.CurrentSelectedGameObject;
+        Image? image = GetComponent<Image>();
+        if (image is null || SceneObject.RectTransform is not RectTransform self || self.Parent is not RectTransform parent)
+        {
+            return;
+        }
+        image.Enabled = selected?.RectTransform is not null;
+        if (selected?.RectTransform is not RectTransform target)
+        {
+            return;
+        }
+        Span<Vector3> corners = stackalloc Vector3[4];
+        target.GetWorldCorners(corners);
+        Vector3 min = parent.InverseTransformPoint(corners[0]);
+        Vector3 max = parent.InverseTransformPoint(corners[2]);
+        RectF area = parent.Rect;
+        self.AnchorMin = self.AnchorMax = Vector2.Zero;
+        self.Pivot = Vector2.Zero;
+        self.SizeDelta = new Vector2(max.X - min.X, max.Y - min.Y) + new Vector2(2 * Margin);
+        self.AnchoredPosition = new Vector2(min.X - area.X, min.Y - area.Y) - new Vector2(Margin);
+        self.SetAsLastSibling();
     }
 }
