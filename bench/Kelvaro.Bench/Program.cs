@@ -10,6 +10,7 @@ public static class Program
         ["dispatcher"] = DispatcherBench.Run,
         ["managed-loop"] = ManagedLoopBench.Run,
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
+        ["ui"] = UiBench.Run,
     };
 
     public static int Main(string[] args)
