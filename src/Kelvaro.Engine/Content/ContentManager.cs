@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scene;
 using Kelvaro.Engine.Serialization;
 
@@ -120,6 +119,7 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
             var builder = new SceneObjectBuilder(_world, this, context);
             SceneObject template = builder.BuildTemplate(root, "$", Path.GetFileName(path));
             context.ResolveLocalReferences();
+            context.RunInlineAssetHooks();
             _templates[path] = template;
             _paths.AddOrUpdate(template, path);
             return template;
@@ -160,7 +160,13 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
             {
                 throw root.Error("$", $"An asset file holds an object, not {root.KindName}.");
             }
-            Type declared = type == typeof(object) ? typeof(DataAsset) : type;
+            Type declared = type;
+            if (type == typeof(object))
+            {
+                // Any asset: the file's "$type" says which (a data asset class, or "Material").
+                declared = root.TryGet(ContentReader.TypeKey, out ContentNode? typeNode) && typeNode!.Kind == ContentNodeKind.String
+                    && ContentTypes.TryGetType(typeNode.Text!, out Type named) ? named : typeof(DataAsset);
+            }
             object? value = ContentReader.ReadValue(root, declared, context, "$");
             context.ResolveLocalReferences();
             if (value is null || !type.IsInstanceOfType(value))
@@ -173,6 +179,7 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
             }
             _assets[path] = value;
             _paths.AddOrUpdate(value, path);
+            context.RunInlineAssetHooks(except: value);
             if (value is DataAsset hooked)
             {
                 hooked.OnLoaded();
@@ -328,9 +335,4 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
         return index;
     }
 
-    internal void RememberPath(object loaded, string path) => _paths.AddOrUpdate(loaded, path);
-
-    internal bool IsMaterialPath(string path) => File.Exists(FullPath(path, AssetSuffix));
-
-    internal Material LoadMaterial(string path) => LoadAsset<Material>(path);
 }

@@ -143,14 +143,15 @@ public static class ContentWriter
             return;
         }
         writer.WriteStartObject();
-        if (type != declared)
+        // Subclasses need their name to read back; a data asset always carries it, as its file does.
+        if (type != declared || value is DataAsset)
         {
             string? name = ContentTypes.NameOf(type);
-            if (name is null)
+            if (name is null && type != declared)
             {
                 context.Problem($"{type.FullName} has no content type name; it is written as a {declared.Name}.");
             }
-            else
+            else if (name is not null)
             {
                 writer.WriteString(ContentReader.TypeKey, name);
             }
