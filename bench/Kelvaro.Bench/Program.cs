@@ -15,6 +15,7 @@ public static class Program
         ["managed-loop"] = ManagedLoopBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["navigation"] = NavigationBench.Run,
+        ["ui"] = UiBench.Run,
     };
 
     public static int Main(string[] args)

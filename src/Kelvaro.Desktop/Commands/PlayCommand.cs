@@ -83,6 +83,7 @@ internal sealed class PlayCommand : ICommand
         }
         using IDisposable? inputRecording = recording;
         window.Passes.Register(new PhysicsDebugPass { Enabled = options.DebugPhysics });
+        Engine.Raylib.UI.RaylibUI.Install(window, world);
         string? startError = GameSetup.Start(world, options);
         if (startError is not null)
         {

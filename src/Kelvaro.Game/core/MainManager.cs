@@ -151,6 +151,7 @@ public sealed class MainManager : Singleton<MainManager>
     public void changeScene()
     {
         BehaviorManager.Instance?.clear();
+        PoolManager.Instance?.despawnAll();
         int index = (int)currentSceneName;
         if (index >= 0 && index < sceneList.Length && sceneList[index] is SceneData target)
         {
