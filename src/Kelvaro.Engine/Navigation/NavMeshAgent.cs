@@ -21,6 +21,9 @@ public sealed class NavMeshAgent : Behaviour
     private int _placedForBuild = -1;
     private bool _onLink;
     private Vector3 _linkEnd;
+    private int _shortcuts;
+
+    private const int MaxShortcuts = 30;
 
     public int AgentTypeId = 0;
 
@@ -130,7 +133,16 @@ public sealed class NavMeshAgent : Behaviour
             return false;
         }
         NavigationWorld nav = World.Module<NavigationWorld>();
-        if (!nav.CalculatePath(NextPosition, target, new NavQueryFilter(AgentTypeId, AreaMask), _path))
+        var filter = new NavQueryFilter(AgentTypeId, AreaMask);
+        // A goal that only shifted a little (a walking target) moves the path's end, for up to half a second of
+        // frames between full searches, which keep the path short.
+        if (HasPath && _shortcuts < MaxShortcuts && nav.TryMoveEnd(_path, target, filter, 1f))
+        {
+            _shortcuts++;
+            return true;
+        }
+        _shortcuts = 0;
+        if (!nav.CalculatePath(NextPosition, target, filter, _path))
         {
             _path.ClearCorners();
             return false;

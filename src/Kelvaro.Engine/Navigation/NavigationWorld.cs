@@ -363,6 +363,41 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
         return true;
     }
 
+    /// <summary>
+    /// Moves the end of a complete path to a nearby new goal without a new search, when the last leg can run straight
+    /// to it (a chaser following a walking target). False when a full search is needed.
+    /// </summary>
+    internal bool TryMoveEnd(NavMeshPath path, Vector3 to, NavQueryFilter filter, float within)
+    {
+        if (path.Status != NavPathStatus.Complete || path.CornerCount < 2 || path.IsLinkStart(path.CornerCount - 2))
+        {
+            return false;
+        }
+        AgentGrid? g = Grid(filter.AgentTypeId);
+        if (g is null || Vector3.DistanceSquared(path.CornerList[^1], to) > within * within)
+        {
+            return false;
+        }
+        if (!Sample(g, to, MathF.Max(2f, g.Type.Radius * 4f), filter.AreaMask, out int goalCell, out Vector3 goalPos))
+        {
+            return false;
+        }
+        Vector3 from = path.CornerList[^2];
+        (int fx, int fz) = CellOf(new Vector2(from.X, from.Z));
+        if (!InGrid(fx, fz))
+        {
+            return false;
+        }
+        int fromCell = (fz * Width) + fx;
+        if (!Open(g, fromCell, filter.AreaMask) || g.Root(fromCell) != g.Root(goalCell)
+            || !LineWalkable(g, filter.AreaMask, from, fromCell, Vector3.Lerp(goalPos, CellPoint(goalCell), 1e-3f), _areaCost[Areas[fromCell]]))
+        {
+            return false;
+        }
+        path.CornerList[^1] = goalPos;
+        return true;
+    }
+
     /// <summary>Whether the point is on the mesh: the nearest mesh point within <paramref name="distance"/> lies straight below or above it.</summary>
     public bool IsOnMesh(Vector3 point, float distance, int agentTypeId = 0)
     {

@@ -94,6 +94,8 @@ public abstract class Collider : Component
         }
     }
 
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
     /// <summary>Which layer the collider is on (its object's layer).</summary>
     public int Layer => SceneObject.Layer;
 

@@ -66,6 +66,30 @@ public sealed class NavigationTests
         Assert.Equal(0f, agent.Transform.Position.Y, 0.01f);
     }
 
+    [Fact]
+    public void A_chaser_sent_after_a_moving_target_every_frame_follows_it_round_the_wall()
+    {
+        NavFixture f = Walled();
+        NavMeshAgent agent = f.Agent("Chaser", new Vector3(-2, 0, -5));
+        agent.Speed = 5f;
+        f.World.RunFrame();
+        float minDistanceToWall = float.MaxValue;
+        // The target walks from south of the wall's middle round its west end and back east on the north side.
+        for (int frame = 0; frame < 900; frame++)
+        {
+            float t = MathF.Min(frame / 400f, 1f);
+            Vector3 target = t < 0.5f
+                ? Vector3.Lerp(new Vector3(0, 0, -3), new Vector3(-8, 0, 0), t * 2f)
+                : Vector3.Lerp(new Vector3(-8, 0, 0), new Vector3(2, 0, 3), (t - 0.5f) * 2f);
+            Assert.True(agent.SetDestination(target));
+            f.World.RunFrame();
+            minDistanceToWall = MathF.Min(minDistanceToWall, DistanceToWall(agent.Transform.Position));
+        }
+
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(2, 0, 3)) < 0.1f, $"ended at {agent.Transform.Position}");
+        Assert.True(minDistanceToWall > 0.3f, $"came within {minDistanceToWall} of the wall");
+    }
+
     private static float DistanceToWall(Vector3 p)
     {
         float dx = MathF.Max(MathF.Abs(p.X) - 6f, 0f);

@@ -46,9 +46,11 @@ public sealed class ContactTests
     public void A_layer_pair_switched_off_never_collides_nor_triggers()
     {
         var f = new PhysicsFixture();
-        f.Physics.Layers.Configure(
-            ["Default", null, null, null, null, null, null, null, "Ghost", "Floor"],
-            [("Ghost", "Floor"), ("Ghost", "Trigger")]);
+        f.Physics.Apply(new PhysicsSettings
+        {
+            layers = ["Default", "", "", "", "", "", "", "", "Ghost", "Floor"],
+            ignoredPairs = ["Ghost/Floor", "Ghost / Trigger", "Ghost/NoSuchLayer", "broken"],
+        });
         SceneObject floor = f.Ground(layer: 9);
         EventLog floorLog = floor.AddComponent<EventLog>();
         SceneObject zone = f.Box("Zone", new Vector3(0, 3, 0), new Vector3(4, 1, 4), trigger: true, layer: PhysicsLayers.TriggerLayer);
