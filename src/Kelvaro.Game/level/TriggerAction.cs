@@ -1,0 +1,60 @@
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Scene;
+using Kelvaro.Game.Core;
+
+namespace Kelvaro.Game.Level;
+
+/// <summary>
+/// The base of every trigger volume. The volume does not listen for overlaps itself: the moving body (the hero, the
+/// sword, enemies, rolling balls) calls <see cref="triggerEnter"/>, <see cref="triggerStay"/> and
+/// <see cref="triggerExit"/> with the collider that touched and its own object, and the volume filters by the
+/// target's tag. On creation the volume's collider becomes a trigger and its object moves to the trigger layer.
+/// </summary>
+public abstract class TriggerAction : BaseBehavior, IReset
+{
+    protected override void Awake()
+    {
+        base.Awake();
+        Collider? own = GetComponent<Collider>();
+        if (own is not null)
+        {
+            own.IsTrigger = true;
+        }
+        if (LayerNames.TryGetLayer(StringHelper.layerTrigger, out int layer))
+        {
+            SceneObject.Layer = layer;
+        }
+    }
+
+    protected override void OnEnable() => BehaviorManager.Instance?.registerReset(this);
+
+    protected override void OnDisable()
+    {
+        // A volume switched off keeps its place in the reset list: a respawn may switch it on again.
+    }
+
+    protected override void OnDestroy()
+    {
+        BehaviorManager.Instance?.unregisterReset(this);
+        base.OnDestroy();
+    }
+
+    public virtual void reset()
+    {
+    }
+
+    /// <summary>A body started to overlap the volume; <paramref name="other"/> is the collider that touched.</summary>
+    public virtual void triggerEnter(Collider? other, SceneObject target)
+    {
+    }
+
+    /// <summary>Every physics step while the body stays inside (the hero and enemies pass no collider).</summary>
+    public virtual void triggerStay(Collider? other, SceneObject target)
+    {
+    }
+
+    public virtual void triggerExit(Collider? other, SceneObject target)
+    {
+    }
+}

@@ -1,0 +1,120 @@
+using System.Collections;
+using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Routines;
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Player;
+
+namespace Kelvaro.Game.UI;
+
+/// <summary>
+/// The level's interface root as gameplay reaches it: the game-over window and the restart after a death. Until
+/// the window itself exists, "game over" waits for the player to press any of the hero's three inputs (or for
+/// <see cref="autoContinueSeconds"/>, when set) and then plays again from the last checkpoint.
+/// </summary>
+[ContentType("GameplayUI")]
+public sealed class GameplayUI : Singleton<GameplayUI>
+{
+    /// <summary>Seconds after which game over plays again by itself; 0 waits for the player.</summary>
+    public float autoContinueSeconds;
+
+    public bool isGameOverOpen { get; private set; }
+
+    public bool isResetting { get; private set; }
+
+    public int damageFeedbackCount { get; private set; }
+
+    /// <summary>True while a blocking window shows.</summary>
+    public bool isWindowOpen => isGameOverOpen;
+
+    public void showDamageFeedback() => damageFeedbackCount++;
+
+    public void showSwordHitFeedback()
+    {
+    }
+
+    public void showGameOverWindow()
+    {
+        if (isGameOverOpen)
+        {
+            return;
+        }
+        isGameOverOpen = true;
+        startRoutine(gameOverRoutine(), RoutineSegment.LateUpdate);
+    }
+
+    private IEnumerator gameOverRoutine()
+    {
+        InputPlayer input = World.Module<InputSystem>().Player0;
+        // Wait for the inputs to be let go first, so the key held at the moment of death does not skip the screen.
+        while (anyHeroInput(input))
+        {
+            yield return null;
+        }
+        double waited = 0;
+        while (!anyHeroInput(input) && (autoContinueSeconds <= 0f || waited < autoContinueSeconds))
+        {
+            waited += World.Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        playAgain();
+    }
+
+    /// <summary>The game-over window's play-again.</summary>
+    public void playAgain()
+    {
+        isGameOverOpen = false;
+        resetGame(false);
+    }
+
+    /// <summary>The restart after a death: black screen, respawn at the checkpoint, unfreeze, gameplay back.</summary>
+    public void resetGame(bool fullReset)
+    {
+        if (isResetting)
+        {
+            return;
+        }
+        isResetting = true;
+        startRoutine(resetRoutine(fullReset), RoutineSegment.LateUpdate);
+    }
+
+    private IEnumerator resetRoutine(bool fullReset)
+    {
+        lockInterface = true;
+        Player.Player.lockGameplay = true;
+        Player.Player.invulnerable = true;
+        MainManager.Instance?.fadeManager?.gameFadeIn();
+        yield return Wait.UnscaledSeconds(1.4);
+        PlayerSpawner? spawner = PlayerSpawner.Instance;
+        if (spawner is not null)
+        {
+            if (fullReset)
+            {
+                spawner.resetSaveData();
+            }
+            spawner.spawn();
+        }
+        while (PlayerSpawner.Instance?.player is null)
+        {
+            yield return null;
+        }
+        MainManager.Instance?.fadeManager?.gameFadeOut();
+        yield return Wait.UnscaledSeconds(0.5);
+        TimeManager.Instance?.enableTimeScale(0f);
+        yield return Wait.UnscaledSeconds(0.5);
+        lockInterface = false;
+        while (PlayerSpawner.Instance?.player?.animator is PlayerAnimator a && !a.isReady)
+        {
+            yield return null;
+        }
+        if (!(PlayerSpawner.Instance?.isNavigationPlaying ?? false))
+        {
+            Player.Player.lockGameplay = false;
+        }
+        Player.Player.invulnerable = false;
+        isResetting = false;
+    }
+
+    private static bool anyHeroInput(InputPlayer input)
+        => PlayerControls.held(input, PlayerControls.Forward) || PlayerControls.held(input, PlayerControls.Left) || PlayerControls.held(input, PlayerControls.Right);
+}
