@@ -343,7 +343,9 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
     {
         if (sword?.body is Rigidbody blade)
         {
-            blade.AddTorque(Vector3.UnitY * (side * calcTorque()), ForceMode.Acceleration);
+            // An angular acceleration for this physics step, mass ignored. Written as the step's change of spin: the
+            // body's inertia is singular about its locked axes, so the acceleration form of the engine gives nothing.
+            blade.AddTorque(Vector3.UnitY * (side * calcTorque() * World.Time.FixedDeltaTime), ForceMode.VelocityChange);
         }
     }
 

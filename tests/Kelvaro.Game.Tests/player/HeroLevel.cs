@@ -84,6 +84,10 @@ internal sealed class HeroLevel : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(log);
+        foreach (Engine.Scene.Scene scene in world.Scenes.ToArray())
+        {
+            world.UnloadSceneNow(scene);
+        }
         host.Dispose();
         DataManager.resetStatics();
         BaseBehavior.lockInterface = false;
