@@ -199,6 +199,35 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
 
     void ITriggerListener.OnTriggerEnter(Collider other)
     {
+        if (!other.IsTrigger && _bladeCollider is not null && _bladeCollider.IsTrigger)
+        {
+            solidContact(other);
+            return;
+        }
+        triggerContact(other);
+    }
+
+    /// <summary>
+    /// The blade is a sensor: it never shoves the world about, and a solid it touches is answered here the way a
+    /// contact is (the hero recoils off it, a hard target shrinks the blade), with the contact point the surface's
+    /// point nearest the blade and the normal pointing from that surface back to the blade.
+    /// </summary>
+    private void solidContact(Collider other)
+    {
+        if (other.CompareTag(StringHelper.ragdoll))
+        {
+            return;
+        }
+        Vector3 centre = _bladeCollider!.Bounds.Center;
+        Vector3 point = other.ClosestPoint(centre);
+        Vector3 n = centre - point;
+        n.Y = 0f;
+        n = n.LengthSquared() < 1e-10f ? -direction : Vector3.Normalize(n);
+        hardContact(other, point, n);
+    }
+
+    private void triggerContact(Collider other)
+    {
         Vector3 d = direction;
         _dir = d;
         float spin = body?.AngularVelocity.Y ?? 0f;
@@ -240,12 +269,17 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         {
             return;
         }
+        ContactPoint contact = collision.GetContact(0);
+        hardContact(collision.Collider, contact.Point, contact.Normal);
+    }
+
+    private void hardContact(Collider other, Vector3 point, Vector3 normal)
+    {
         float impulse = player?.stats?.reflectionImpulse ?? 0f;
         float torque = player?.stats?.reflectionTorque ?? 0f;
-        ContactPoint contact = collision.GetContact(0);
-        if (collision.SceneObject.GetComponent<ObjectFeedbackToSword>() is ObjectFeedbackToSword feedback)
+        if (other.SceneObject.GetComponent<ObjectFeedbackToSword>() is ObjectFeedbackToSword feedback)
         {
-            showTargetFeedback(feedback, contact.Point);
+            showTargetFeedback(feedback, point);
             ObjectFeedback? asset = feedback.objectFeedback;
             if (asset is not null && asset.useCustomImpulse)
             {
@@ -257,13 +291,13 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
             }
         }
         // The contact normal points from the struck surface towards the blade: the hero recoils along it.
-        player?.reflect(contact.Point, contact.Normal, impulse, torque);
-        if (collision.SceneObject.GetComponent<ColliderContainer>()?.damageTarget is IDamageTarget target)
+        player?.reflect(point, normal, impulse, torque);
+        if (other.SceneObject.GetComponent<ColliderContainer>()?.damageTarget is IDamageTarget target)
         {
             Vector3 d = direction;
-            Vector3 toOther = DamageArea.normalizedOrZero(collision.Transform.Position - transform.Position);
+            Vector3 toOther = DamageArea.normalizedOrZero(other.Transform.Position - transform.Position);
             Vector3 side = DamageArea.normalizedOrZero(toOther - (Vector3.Dot(toOther, d) * d));
-            processHit(target, contact.Point, side);
+            processHit(target, point, side);
         }
     }
 
