@@ -123,13 +123,14 @@ public sealed class PlayerSpawner : Singleton<PlayerSpawner>
         {
             DataManager.load();
             yield return waitWhile(DataManager.isLoading, saveWaitTimeout);
-            if (DataManager.data is null && DataManager.conflictLocal is not null && DataManager.conflictCloud is not null)
+            SaveStartStep step = saveStartStep(DataManager.data, DataManager.isLoading(), DataManager.conflictLocal, DataManager.conflictCloud);
+            if (step == SaveStartStep.WaitForChoice)
             {
                 // Two different copies: the player chooses. Writing the new-game preset here would overwrite both.
                 Log.Info("VSK Save", "Level start: the save is in conflict; waiting for the player's choice.");
                 yield return waitWhile(() => DataManager.data is null, conflictWaitTimeout);
             }
-            else if (DataManager.data is null && !DataManager.isLoading() && newGameTemplate is not null)
+            else if (step == SaveStartStep.CreateNew && newGameTemplate is not null)
             {
                 DataManager.save(newGameTemplate.getState());
                 yield return waitWhile(DataManager.isSaving, saveWaitTimeout);
@@ -168,6 +169,33 @@ public sealed class PlayerSpawner : Singleton<PlayerSpawner>
         }
         spawn();
         current.progress = 1f;
+    }
+
+    /// <summary>What the level start does after a load: go on, wait for the player to settle a conflict, create the new game, or give up.</summary>
+    public enum SaveStartStep
+    {
+        Ready = 0,
+        WaitForChoice = 1,
+        CreateNew = 2,
+        GiveUp = 3,
+    }
+
+    /// <summary>
+    /// The level start's answer to the state the load left. A conflict pair means two real copies exist: the
+    /// new-game preset must not be written over them, so the start waits for the player's choice. A load that is
+    /// still running (it timed out) gives up rather than guessing.
+    /// </summary>
+    public static SaveStartStep saveStartStep(SaveState? data, bool loading, SaveState? conflictLocal, SaveState? conflictCloud)
+    {
+        if (data is not null)
+        {
+            return SaveStartStep.Ready;
+        }
+        if (conflictLocal is not null && conflictCloud is not null)
+        {
+            return SaveStartStep.WaitForChoice;
+        }
+        return loading ? SaveStartStep.GiveUp : SaveStartStep.CreateNew;
     }
 
     private IEnumerator waitWhile(Func<bool> condition, float timeout)
