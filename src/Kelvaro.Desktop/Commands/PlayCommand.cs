@@ -28,13 +28,8 @@ internal sealed class PlayCommand : ICommand
         if (options.Help)
         {
             PlayOptionTable.WriteUsage(stdout);
-            stdout.WriteLine("scenes: " + string.Join(", ", GameSetup.SceneNames));
+            stdout.WriteLine("scenes: " + string.Join(", ", GameSetup.SceneNames(new World())));
             return ExitCodes.Ok;
-        }
-        if (options.Scene is not null && !GameSetup.SceneExists(options.Scene))
-        {
-            stderr.WriteLine($"kelvaro play: --scene: no scene named '{options.Scene}' (scenes: {string.Join(", ", GameSetup.SceneNames)})");
-            return ExitCodes.Usage;
         }
 
         var sink = new TextWriterLogSink(stderr);
@@ -60,6 +55,12 @@ internal sealed class PlayCommand : ICommand
         }
         var world = new World(new RealClock(), options.Seed);
         World.Current = world;
+        (int startCode, string? startError) = GameSetup.Start(world, options);
+        if (startError is not null)
+        {
+            stderr.WriteLine($"kelvaro play: {startError}");
+            return startCode;
+        }
         var windowOptions = new DesktopWindowOptions
         {
             TargetFps = options.Fps,
@@ -71,12 +72,6 @@ internal sealed class PlayCommand : ICommand
         {
             stderr.WriteLine($"kelvaro play: {problem}");
             return ExitCodes.NoDisplay;
-        }
-        string? startError = GameSetup.Start(world, options);
-        if (startError is not null)
-        {
-            stderr.WriteLine($"kelvaro play: {startError}");
-            return ExitCodes.Failed;
         }
         DesktopRunResult result = window.Run();
         if (options.Stats)
@@ -98,11 +93,11 @@ internal sealed class PlayCommand : ICommand
         var world = new World(new SteppedClock(1.0 / 60.0), options.Seed);
         World.Current = world;
         world.Module<RecordingRenderer>();
-        string? startError = GameSetup.Start(world, options);
+        (int startCode, string? startError) = GameSetup.Start(world, options);
         if (startError is not null)
         {
             stderr.WriteLine($"kelvaro play: {startError}");
-            return ExitCodes.Failed;
+            return startCode;
         }
         long frames = options.Frames ?? PlayOptions.HeadlessDefaultFrames;
         long run = 0;

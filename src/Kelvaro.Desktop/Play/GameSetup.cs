@@ -1,26 +1,67 @@
 using Kelvaro.Desktop.Scenes;
 using Kelvaro.Engine;
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Desktop.Play;
 
 /// <summary>
-/// Puts the game into a fresh world: the same for the window and for headless runs, so both play the same game.
-/// Modules that need setting up per world (input devices, audio output, services) are wired here.
+/// Puts the game into a fresh world, the same for the window and for headless runs, so both play the same game:
+/// the main scene from content (the game's persistent managers boot from it), then the scene asked for. Modules
+/// that need setting up per world (input devices, audio output, services) are wired here.
 /// </summary>
 internal static class GameSetup
 {
-    /// <summary>The scene the window opens when none is named, until the game's own boot scene exists.</summary>
-    public const string DefaultScene = SandboxScene.Name;
+    /// <summary>The scene opened when none is named and the content has no main scene to boot the game from.</summary>
+    public const string FallbackScene = "Greybox";
 
-    /// <summary>True when a scene of this name can be opened.</summary>
-    public static bool SceneExists(string name) => BuiltInScenes.Exists(name);
-
-    public static IEnumerable<string> SceneNames => BuiltInScenes.Names;
-
-    /// <summary>Opens the start scene (or the one asked for); an error text when it cannot.</summary>
-    public static string? Start(World world, PlayOptions options)
+    /// <summary>Opens the main scene and the start scene; an exit code and message when it cannot.</summary>
+    public static (int Code, string? Error) Start(World world, PlayOptions options)
     {
-        string name = options.Scene ?? DefaultScene;
-        return BuiltInScenes.Open(world, name) is null ? $"no scene named '{name}'" : null;
+        LaunchOptions launch = world.Module<LaunchOptions>();
+        launch.StartScene = options.Scene;
+        launch.Headless = options.Headless;
+        SceneManager scenes = world.Module<SceneManager>();
+        bool hasMainScene = scenes.Content.Root is not null && scenes.Content.FindSceneFile(SceneManager.DefaultMainScene) is not null;
+        try
+        {
+            scenes.LoadMainScene();
+        }
+        catch (ContentException e)
+        {
+            return (1, $"the main scene does not load: {e.Message}");
+        }
+        if (options.Scene is null && hasMainScene)
+        {
+            // The game's boot in the main scene opens its own start scene.
+            return (0, null);
+        }
+        return Open(world, scenes, options.Scene ?? FallbackScene);
+    }
+
+    /// <summary>Every scene <c>--scene</c> can open: the content's scene files, then the scenes built in code.</summary>
+    public static IEnumerable<string> SceneNames(World world)
+        => world.Module<SceneManager>().Content.SceneNames.Concat(BuiltInScenes.Names).Distinct(StringComparer.Ordinal);
+
+    private static (int Code, string? Error) Open(World world, SceneManager scenes, string name)
+    {
+        if (scenes.Content.Root is not null && scenes.Content.FindSceneFile(name) is not null)
+        {
+            try
+            {
+                world.ActiveScene = scenes.LoadScene(name);
+                return (0, null);
+            }
+            catch (ContentException e)
+            {
+                return (1, $"the scene '{name}' does not load: {e.Message}");
+            }
+        }
+        if (BuiltInScenes.Open(world, name) is not null)
+        {
+            return (0, null);
+        }
+        return (2, $"--scene: no scene named '{name}' (scenes: {string.Join(", ", SceneNames(world))})");
     }
 }

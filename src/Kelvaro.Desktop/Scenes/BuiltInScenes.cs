@@ -3,14 +3,13 @@ using Kelvaro.Engine;
 namespace Kelvaro.Desktop.Scenes;
 
 /// <summary>
-/// Scenes built in code, opened by name with <c>--scene</c>: the renderer's sandbox, timing scenes, galleries.
+/// Scenes built in code, opened by name with <c>--scene</c> when no scene file has the name: timing scenes, galleries.
 /// A new one is a builder class in this folder and a line here.
 /// </summary>
 internal static class BuiltInScenes
 {
     private static readonly Dictionary<string, Func<World, Engine.Scene.Scene>> Builders = new(StringComparer.Ordinal)
     {
-        [SandboxScene.Name] = SandboxScene.Build,
         [PrimitivesScene.Name] = world => PrimitivesScene.Build(world),
     };
 
