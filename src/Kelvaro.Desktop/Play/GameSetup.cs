@@ -22,6 +22,10 @@ internal static class GameSetup
         LaunchOptions launch = world.Module<LaunchOptions>();
         launch.StartScene = options.Scene;
         launch.Headless = options.Headless;
+        if (options.ContentRoot is not null)
+        {
+            world.SetModule(new ContentManager(world, options.ContentRoot));
+        }
         SceneManager scenes = world.Module<SceneManager>();
         bool hasMainScene = scenes.Content.Root is not null && scenes.Content.FindSceneFile(SceneManager.DefaultMainScene) is not null;
         try
