@@ -173,7 +173,7 @@ public sealed class RenderRegistry : IWorldModule<RenderRegistry>
         (Vector3 centre, float radius) = source.WorldBounds;
         foreach (Camera c in _cameras)
         {
-            if (!c.IsActiveAndEnabled || (c.CullingMask & (1 << source.SceneObject.Layer)) == 0)
+            if (!c.IsActiveAndEnabled || c.IsDestroyed || (c.CullingMask & (1 << source.SceneObject.Layer)) == 0)
             {
                 continue;
             }

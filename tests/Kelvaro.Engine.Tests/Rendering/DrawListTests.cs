@@ -188,6 +188,9 @@ public sealed class DrawListTests
         background.BackgroundColor = Color.Red;
         Camera off = MakeCamera(new Vector3(0f, 0f, -10f), Vector3.Zero, "off");
         off.Enabled = false;
+        Camera mirror = MakeCamera(new Vector3(0f, 0f, -10f), Vector3.Zero, "mirror");
+        mirror.SceneObject.Tag = SceneObject.Untagged;
+        mirror.TargetTexture = new RenderTexture(64, 64);
 
         RenderRegistry registry = _world.Module<RenderRegistry>();
         var order = new List<Camera>();
@@ -201,6 +204,21 @@ public sealed class DrawListTests
         registry.CamerasInDrawOrder(order);
         Assert.Equal(["background", "overlay"], order.Select(c => c.Name));
         Assert.Equal(Color.Red, registry.FrameClearColor(order));
+    }
+
+    [Fact]
+    public void A_renderer_knows_whether_any_drawing_camera_sees_it()
+    {
+        Camera camera = MakeCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+        MeshRenderer inView = Shape("in view", PrimitiveMesh.Box, _red, Vector3.Zero);
+        MeshRenderer behind = Shape("behind", PrimitiveMesh.Box, _red, new Vector3(0f, 0f, -30f));
+        Assert.True(inView.IsSeenByAnyCamera);
+        Assert.False(behind.IsSeenByAnyCamera);
+        camera.Transform.LookAt(new Vector3(0f, 0f, -30f));
+        Assert.False(inView.IsSeenByAnyCamera);
+        Assert.True(behind.IsSeenByAnyCamera);
+        camera.Enabled = false;
+        Assert.False(behind.IsSeenByAnyCamera);
     }
 
     [Fact]
