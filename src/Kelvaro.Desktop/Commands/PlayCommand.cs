@@ -34,14 +34,56 @@ internal sealed class PlayCommand : ICommand
 
         var sink = new TextWriterLogSink(stderr);
         Log.AddSink(sink);
+        StreamWriter? logFile = null;
+        TextWriterLogSink? fileSink = null;
         try
         {
+            if (options.LogPath is not null)
+            {
+                logFile = OpenLog(options.LogPath, stderr);
+                if (logFile is null)
+                {
+                    return ExitCodes.Failed;
+                }
+                fileSink = new TextWriterLogSink(logFile);
+                Log.AddSink(fileSink);
+            }
             return options.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stdout, stderr);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("Game", $"The game stopped on an error: {e}");
+            stderr.WriteLine($"kelvaro play: the game stopped on an error: {e.GetType().Name}: {e.Message}");
+            return ExitCodes.Failed;
         }
         finally
         {
             Log.RemoveSink(sink);
+            if (fileSink is not null)
+            {
+                Log.RemoveSink(fileSink);
+            }
+            logFile?.Dispose();
             World.Current = null;
+        }
+    }
+
+    private static StreamWriter? OpenLog(string path, TextWriter stderr)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            return new StreamWriter(full, append: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"kelvaro play: could not open the log file {path}: {e.Message}");
+            return null;
         }
     }
 
@@ -113,12 +155,18 @@ internal sealed class PlayCommand : ICommand
         return Finish(world, options, stderr);
     }
 
-    /// <summary>Writes the state dump when asked; the exit code of the run.</summary>
+    /// <summary>Writes the state dump when asked; the exit code of the run (failed when game code threw along the way).</summary>
     private static int Finish(World world, PlayOptions options, TextWriter stderr)
     {
+        int code = ExitCodes.Ok;
+        if (world.CallbackErrors > 0)
+        {
+            stderr.WriteLine($"kelvaro play: game code threw {world.CallbackErrors} time(s) during the run (see the log above)");
+            code = ExitCodes.Failed;
+        }
         if (options.DumpStatePath is not string path)
         {
-            return ExitCodes.Ok;
+            return code;
         }
         try
         {
@@ -129,7 +177,7 @@ internal sealed class PlayCommand : ICommand
                 Directory.CreateDirectory(folder);
             }
             File.WriteAllText(full, world.Module<StateDump>().ToJson());
-            return ExitCodes.Ok;
+            return code;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -27,6 +27,9 @@ internal sealed class PlayOptions
 
     public bool Help { get; set; }
 
+    /// <summary>A file that gets every log line as well as stderr; null for stderr only.</summary>
+    public string? LogPath { get; set; }
+
     /// <summary>The content folder to play from; null finds the repository's content/ above the program.</summary>
     public string? ContentRoot { get; set; }
 
@@ -53,6 +56,7 @@ internal static class PlayOptionTable
         new("--dump-state", "PATH", "write a JSON summary of the world at exit", (o, v) => Set(() => o.DumpStatePath = v, v.Length > 0, "a file path")),
         new("--fps", "N", "frames per second of the window, 0 for unpaced (default 60)", (o, v) => Long(v, 0, 1000, n => o.Fps = (int)n)),
         new("--content", "DIR", "play the content in DIR instead of the repository's content/", (o, v) => Set(() => o.ContentRoot = v, Directory.Exists(Path.Combine(v, "Scenes")), "a content folder (one with a Scenes folder)")),
+        new("--log", "PATH", "write the log to PATH as well as to stderr", (o, v) => Set(() => o.LogPath = v, v.Length > 0, "a file path")),
         new("--stats", null, "print frame timing at exit", (o, _) => Set(() => o.Stats = true)),
         new("--help", null, "show this help", (o, _) => Set(() => o.Help = true)),
     ];

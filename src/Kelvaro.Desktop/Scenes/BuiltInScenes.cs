@@ -15,6 +15,9 @@ internal static class BuiltInScenes
 
     public static IEnumerable<string> Names => Builders.Keys;
 
+    /// <summary>Adds or replaces a scene builder (tests and tools add their own scenes this way).</summary>
+    public static void Register(string name, Func<World, Engine.Scene.Scene> build) => Builders[name] = build;
+
     public static bool Exists(string name) => Builders.ContainsKey(name);
 
     /// <summary>Builds the named scene in the world and makes it the active scene; null when there is no such scene.</summary>

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Kelvaro.Desktop.Commands;
+using Kelvaro.Desktop.Scenes;
 using Kelvaro.Engine;
+using Kelvaro.Engine.Scene;
 
 namespace Kelvaro.Game.Tests.Desktop;
 
@@ -89,5 +91,36 @@ public sealed class HeadlessPlayTests : IDisposable
         (int code, _, string errors) = Play("--headless", "--content", Path.Combine(_folder, "nowhere"));
         Assert.Equal(ExitCodes.Usage, code);
         Assert.Contains("--content", errors);
+    }
+
+    [Fact]
+    public void Game_code_that_throws_fails_the_run_but_the_frames_and_the_dump_go_on()
+    {
+        BuiltInScenes.Register("ThrowsOnFrame3", world =>
+        {
+            Engine.Scene.Scene scene = world.CreateScene("ThrowsOnFrame3");
+            world.CreateObject("Faulty", scene: scene).AddComponent<ThrowsOnFrame3>();
+            return scene;
+        });
+        string dump = Path.Combine(_folder, "state.json");
+
+        (int code, _, string errors) = Play("--headless", "--frames", "6", "--scene", "ThrowsOnFrame3", "--dump-state", dump);
+
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Contains("threw 1 time(s)", errors);
+        Assert.Contains("frame 3 went wrong", errors);
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(6, doc.RootElement.GetProperty("frame").GetInt32());
+    }
+
+    private sealed class ThrowsOnFrame3 : Behaviour
+    {
+        protected override void Update()
+        {
+            if (World.Time.FrameCount == 3)
+            {
+                throw new InvalidOperationException("frame 3 went wrong");
+            }
+        }
     }
 }
