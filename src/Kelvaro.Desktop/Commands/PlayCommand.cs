@@ -97,6 +97,7 @@ internal sealed class PlayCommand : ICommand
         }
         var world = new World(new RealClock(), options.Seed);
         World.Current = world;
+        GameSetup.ConfigureWorld(world, options);
         (int startCode, string? startError) = GameSetup.Start(world, options);
         if (startError is not null)
         {
@@ -115,6 +116,7 @@ internal sealed class PlayCommand : ICommand
             stderr.WriteLine($"kelvaro play: {problem}");
             return ExitCodes.NoDisplay;
         }
+        GameSetup.ConfigureWindow(world, window, options);
         DesktopRunResult result = window.Run();
         if (options.Stats)
         {
@@ -135,6 +137,7 @@ internal sealed class PlayCommand : ICommand
         var world = new World(new SteppedClock(1.0 / 60.0), options.Seed);
         World.Current = world;
         world.Module<RecordingRenderer>();
+        GameSetup.ConfigureWorld(world, options);
         (int startCode, string? startError) = GameSetup.Start(world, options);
         if (startError is not null)
         {

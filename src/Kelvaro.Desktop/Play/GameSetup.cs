@@ -1,6 +1,7 @@
 using Kelvaro.Desktop.Scenes;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Raylib;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Serialization;
 
@@ -16,8 +17,11 @@ internal static class GameSetup
     /// <summary>The scene opened when none is named and the content has no main scene to boot the game from.</summary>
     public const string FallbackScene = "Greybox";
 
-    /// <summary>Opens the main scene and the start scene; an exit code and message when it cannot.</summary>
-    public static (int Code, string? Error) Start(World world, PlayOptions options)
+    /// <summary>
+    /// Wiring every run gets, window or headless, before any scene loads: modules that need a device or a setting
+    /// from the command line (input, audio, services) are placed here with <see cref="World.SetModule{T}"/>.
+    /// </summary>
+    public static void ConfigureWorld(World world, PlayOptions options)
     {
         LaunchOptions launch = world.Module<LaunchOptions>();
         launch.StartScene = options.Scene;
@@ -26,6 +30,16 @@ internal static class GameSetup
         {
             world.SetModule(new ContentManager(world, options.ContentRoot));
         }
+    }
+
+    /// <summary>Wiring only the window gets, once it is open: draw passes of other modules, window input devices.</summary>
+    public static void ConfigureWindow(World world, DesktopWindow window, PlayOptions options)
+    {
+    }
+
+    /// <summary>Opens the main scene and the start scene; an exit code and message when it cannot.</summary>
+    public static (int Code, string? Error) Start(World world, PlayOptions options)
+    {
         SceneManager scenes = world.Module<SceneManager>();
         bool hasMainScene = scenes.Content.Root is not null && scenes.Content.FindSceneFile(SceneManager.DefaultMainScene) is not null;
         try
