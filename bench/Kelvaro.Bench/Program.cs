@@ -7,6 +7,8 @@ public static class Program
     {
         ["frame-loop"] = FrameLoopBench.Run,
         ["render-collect"] = RenderCollectBench.Run,
+        ["dialogue"] = DialogueBench.Run,
+        ["dispatcher"] = DispatcherBench.Run,
     };
 
     public static int Main(string[] args)
