@@ -9,6 +9,7 @@ public static class Program
         ["render-collect"] = RenderCollectBench.Run,
         ["dialogue"] = DialogueBench.Run,
         ["dispatcher"] = DispatcherBench.Run,
+        ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
     };
 
     public static int Main(string[] args)

@@ -3,7 +3,9 @@ using Kelvaro.Desktop.Play;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Raylib;
+using Kelvaro.Engine.Raylib.Input;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Timing;
 
@@ -98,6 +100,13 @@ internal sealed class PlayCommand : ICommand
         var world = new World(new RealClock(), options.Seed);
         World.Current = world;
         GameSetup.ConfigureWorld(world, options);
+        string? inputError = InputDeviceSetup.Apply(world, new RaylibInputDevice(), options.InputFile, options.RecordFile, out IDisposable? recording);
+        if (inputError is not null)
+        {
+            stderr.WriteLine($"kelvaro play: {inputError}");
+            return ExitCodes.Failed;
+        }
+        using IDisposable? inputRecording = recording;
         (int startCode, string? startError) = GameSetup.Start(world, options);
         if (startError is not null)
         {
@@ -138,6 +147,13 @@ internal sealed class PlayCommand : ICommand
         World.Current = world;
         world.Module<RecordingRenderer>();
         GameSetup.ConfigureWorld(world, options);
+        string? inputError = InputDeviceSetup.Apply(world, new NullInputDevice(), options.InputFile, options.RecordFile, out IDisposable? recording);
+        if (inputError is not null)
+        {
+            stderr.WriteLine($"kelvaro play: {inputError}");
+            return ExitCodes.Failed;
+        }
+        using IDisposable? inputRecording = recording;
         (int startCode, string? startError) = GameSetup.Start(world, options);
         if (startError is not null)
         {

@@ -33,6 +33,12 @@ internal sealed class PlayOptions
     /// <summary>The content folder to play from; null finds the repository's content/ above the program.</summary>
     public string? ContentRoot { get; set; }
 
+    /// <summary>A recorded input file to replay instead of the live devices.</summary>
+    public string? InputFile { get; set; }
+
+    /// <summary>Where to record this run's input.</summary>
+    public string? RecordFile { get; set; }
+
     /// <summary>Headless runs without --frames stop here, so a forgotten flag never spins forever.</summary>
     public const long HeadlessDefaultFrames = 600;
 }
@@ -58,6 +64,8 @@ internal static class PlayOptionTable
         new("--content", "DIR", "play the content in DIR instead of the repository's content/", (o, v) => Set(() => o.ContentRoot = v, Directory.Exists(Path.Combine(v, "Scenes")), "a content folder (one with a Scenes folder)")),
         new("--log", "PATH", "write the log to PATH as well as to stderr", (o, v) => Set(() => o.LogPath = v, v.Length > 0, "a file path")),
         new("--stats", null, "print frame timing at exit", (o, _) => Set(() => o.Stats = true)),
+        new("--input", "FILE", "replay a recorded input file instead of the keyboard, mouse and gamepads", (o, v) => Set(() => o.InputFile = v, v.Length > 0, "a file path")),
+        new("--record", "FILE", "record this run's input to a file (replay it with --input)", (o, v) => Set(() => o.RecordFile = v, v.Length > 0, "a file path")),
         new("--help", null, "show this help", (o, _) => Set(() => o.Help = true)),
     ];
 
