@@ -7,6 +7,7 @@ public static class Program
     {
         ["frame-loop"] = FrameLoopBench.Run,
         ["render-collect"] = RenderCollectBench.Run,
+        ["content"] = ContentBench.Run,
         ["dialogue"] = DialogueBench.Run,
         ["dispatcher"] = DispatcherBench.Run,
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
