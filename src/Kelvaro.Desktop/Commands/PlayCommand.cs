@@ -6,7 +6,6 @@ using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Raylib;
 using Kelvaro.Engine.Raylib.Input;
-using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Desktop.Commands;
@@ -143,17 +142,30 @@ internal sealed class PlayCommand : ICommand
 
     private static int RunHeadless(PlayOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var world = new World(new SteppedClock(1.0 / 60.0), options.Seed);
-        World.Current = world;
-        world.Module<RecordingRenderer>();
-        GameSetup.ConfigureWorld(world, options);
-        string? inputError = InputDeviceSetup.Apply(world, new NullInputDevice(), options.InputFile, options.RecordFile, out IDisposable? recording);
+        // The engine's headless host: stepped clock, recording renderer, and preferences and data in temporary
+        // folders, so a headless run never touches the player's own files.
+        var hostOptions = new HeadlessHostOptions
+        {
+            Seed = options.Seed,
+            ContentRoot = options.ContentRoot,
+            BootMainScene = false,
+            RethrowCallbackErrors = false,
+        };
+        string? inputError = null;
+        IDisposable? recording = null;
+        hostOptions.Configure.Add(world =>
+        {
+            GameSetup.ConfigureWorld(world, options);
+            inputError = InputDeviceSetup.Apply(world, new NullInputDevice(), options.InputFile, options.RecordFile, out recording);
+        });
+        using var host = new HeadlessHost(hostOptions);
+        using IDisposable? inputRecording = recording;
         if (inputError is not null)
         {
             stderr.WriteLine($"kelvaro play: {inputError}");
             return ExitCodes.Failed;
         }
-        using IDisposable? inputRecording = recording;
+        World world = host.World;
         (int startCode, string? startError) = GameSetup.Start(world, options);
         if (startError is not null)
         {
@@ -169,7 +181,7 @@ internal sealed class PlayCommand : ICommand
         }
         if (options.Stats)
         {
-            stdout.WriteLine($"kelvaro play: {run} headless frames; last frame drew {world.Module<RecordingRenderer>().LastFrame.Count} items");
+            stdout.WriteLine($"kelvaro play: {run} headless frames; last frame drew {host.Renderer.LastFrame.Count} items");
         }
         return Finish(world, options, stderr);
     }

@@ -1,6 +1,8 @@
+using System.Reflection;
 using Kelvaro.Desktop.Scenes;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Raylib;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Serialization;
@@ -23,12 +25,29 @@ internal static class GameSetup
     /// </summary>
     public static void ConfigureWorld(World world, PlayOptions options)
     {
+        RegisterGameContentTypes();
         LaunchOptions launch = world.Module<LaunchOptions>();
         launch.StartScene = options.Scene;
         launch.Headless = options.Headless;
-        if (options.ContentRoot is not null)
+        if (options.ContentRoot is not null && world.ExistingModule<ContentManager>() is null)
         {
             world.SetModule(new ContentManager(world, options.ContentRoot));
+        }
+    }
+
+    /// <summary>
+    /// The game's components and assets are named in content by their short type names; their assembly is
+    /// registered before any scene loads, since nothing else may have loaded it yet.
+    /// </summary>
+    private static void RegisterGameContentTypes()
+    {
+        try
+        {
+            ContentTypes.RegisterAssembly(Assembly.Load("Kelvaro.Game"));
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            Log.Error("Content", $"The game's assembly did not load ({e.Message}); scenes that name its types will not load.");
         }
     }
 
