@@ -98,7 +98,12 @@ internal sealed class PlayCommand : ICommand
         }
         var world = new World(new RealClock(), options.Seed);
         World.Current = world;
-        GameSetup.ConfigureWorld(world, options);
+        string? setupError = GameSetup.ConfigureWorld(world, options);
+        if (setupError is not null)
+        {
+            stderr.WriteLine($"kelvaro play: {setupError}");
+            return ExitCodes.Usage;
+        }
         string? inputError = InputDeviceSetup.Apply(world, new RaylibInputDevice(), options.InputFile, options.RecordFile, out IDisposable? recording);
         if (inputError is not null)
         {
@@ -151,15 +156,21 @@ internal sealed class PlayCommand : ICommand
             BootMainScene = false,
             RethrowCallbackErrors = false,
         };
+        string? setupError = null;
         string? inputError = null;
         IDisposable? recording = null;
         hostOptions.Configure.Add(world =>
         {
-            GameSetup.ConfigureWorld(world, options);
+            setupError = GameSetup.ConfigureWorld(world, options);
             inputError = InputDeviceSetup.Apply(world, new NullInputDevice(), options.InputFile, options.RecordFile, out recording);
         });
         using var host = new HeadlessHost(hostOptions);
         using IDisposable? inputRecording = recording;
+        if (setupError is not null)
+        {
+            stderr.WriteLine($"kelvaro play: {setupError}");
+            return ExitCodes.Usage;
+        }
         if (inputError is not null)
         {
             stderr.WriteLine($"kelvaro play: {inputError}");

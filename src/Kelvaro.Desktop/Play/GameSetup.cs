@@ -5,7 +5,9 @@ using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Raylib;
 using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.Services;
 
 namespace Kelvaro.Desktop.Play;
 
@@ -23,7 +25,7 @@ internal static class GameSetup
     /// Wiring every run gets, window or headless, before any scene loads: modules that need a device or a setting
     /// from the command line (input, audio, services) are placed here with <see cref="World.SetModule{T}"/>.
     /// </summary>
-    public static void ConfigureWorld(World world, PlayOptions options)
+    public static string? ConfigureWorld(World world, PlayOptions options)
     {
         RegisterGameContentTypes();
         LaunchOptions launch = world.Module<LaunchOptions>();
@@ -33,6 +35,39 @@ internal static class GameSetup
         {
             world.SetModule(new ContentManager(world, options.ContentRoot));
         }
+        return options.Headless ? ConfigureHeadlessPlatform(world, options) : ConfigureDesktopPlatform(world, options);
+    }
+
+    /// <summary>The desktop's games service (state in the data folder), browser links, thread-pool worker, and the flags.</summary>
+    private static string? ConfigureDesktopPlatform(World world, PlayOptions options)
+        => DesktopPlatformSetup.Apply(world.Module<PlatformServices>(), new DesktopPlatformOptions
+        {
+            DataFolder = world.Module<DataFolder>().Root,
+            GamesServiceFlag = options.GamesService,
+            LanguageFlag = options.Language,
+            Offline = options.Offline,
+        });
+
+    /// <summary>Headless runs keep the platform's headless parts (nothing opens a browser) and take the same flags.</summary>
+    private static string? ConfigureHeadlessPlatform(World world, PlayOptions options)
+    {
+        PlatformServices platform = world.Module<PlatformServices>();
+        GamesServiceSwitches? switches = GamesServiceSwitches.Parse(options.GamesService, out string? error);
+        if (switches is null)
+        {
+            return "--games-service: " + error;
+        }
+        if (options.Language is not null)
+        {
+            if (DesktopPlatformSetup.ParseLanguage(options.Language) is not { } language)
+            {
+                return $"--language: '{options.Language}' is neither a language name nor a locale such as pt_BR";
+            }
+            platform.Device.Language = language;
+        }
+        platform.LocalGames?.Switches.CopyFrom(switches);
+        platform.HasInternet = !options.Offline;
+        return null;
     }
 
     /// <summary>
@@ -54,6 +89,10 @@ internal static class GameSetup
     /// <summary>Wiring only the window gets, once it is open: draw passes of other modules, window input devices.</summary>
     public static void ConfigureWindow(World world, DesktopWindow window, PlayOptions options)
     {
+        if (world.Module<PlatformServices>().LocalGames is { } games)
+        {
+            window.Passes.Register(new ServiceScreenPass(games));
+        }
     }
 
     /// <summary>Opens the main scene and the start scene; an exit code and message when it cannot.</summary>

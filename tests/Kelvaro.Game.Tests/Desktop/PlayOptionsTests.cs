@@ -57,6 +57,8 @@ public sealed class PlayOptionsTests
         { ["play", "--bogus"], ExitCodes.Usage, "usage: kelvaro play" },
         { ["play", "--headless", "--frames", "2", "--scene", "NoSuchScene"], ExitCodes.Usage, "no scene named 'NoSuchScene'" },
         { ["check-image"], ExitCodes.Usage, "usage: kelvaro check-image PATH" },
+        { ["play", "--headless", "--frames", "1", "--games-service", "signin:explode"], ExitCodes.Usage, "--games-service: " },
+        { ["play", "--headless", "--frames", "1", "--language", "Klingon"], ExitCodes.Usage, "--language: 'Klingon'" },
     };
 
     [Theory]
