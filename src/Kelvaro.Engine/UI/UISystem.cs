@@ -162,19 +162,68 @@ public sealed class UISystem : IWorldModule<UISystem>
         return null;
     }
 
-    /// <summary>A screen point (pixels, y up) in the local space of a rectangle of a screen-space canvas.</summary>
+    /// <summary>Where a screen point (pixels, y up) lands on the plane of a rectangle, in world space: straight through
+    /// for the screen-space canvases, along the camera's ray for a world-space one. False when the ray misses the plane.</summary>
+    public bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, out Vector3 world)
+    {
+        world = default;
+        Canvas? canvas = rect.SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
+        if (canvas is null || canvas.RenderMode != RenderMode.WorldSpace)
+        {
+            world = new Vector3(screenPoint, rect.Position.Z);
+            return true;
+        }
+        Camera? camera = canvas.WorldCamera ?? Camera.MainOf(_world);
+        if (camera is null)
+        {
+            return false;
+        }
+        (Vector3 origin, Vector3 direction) = camera.ScreenPointToRay(screenPoint);
+        Vector3 normal = rect.Forward;
+        float along = Vector3.Dot(direction, normal);
+        if (MathF.Abs(along) < 1e-6f)
+        {
+            return false;
+        }
+        float t = Vector3.Dot(rect.Position - origin, normal) / along;
+        if (t < 0)
+        {
+            return false;
+        }
+        world = origin + (direction * t);
+        return true;
+    }
+
+    /// <summary>A screen point (pixels, y up) in the local space of a rectangle (any canvas mode).</summary>
     public bool ScreenPointToLocalPoint(RectTransform rect, Vector2 screenPoint, out Vector2 local)
     {
-        Vector3 p = rect.InverseTransformPoint(new Vector3(screenPoint, 0f));
+        local = default;
+        if (!ScreenPointToWorldPointInRectangle(rect, screenPoint, out Vector3 world))
+        {
+            return false;
+        }
+        Vector3 p = rect.InverseTransformPoint(world);
         local = new Vector2(p.X, p.Y);
         return float.IsFinite(local.X) && float.IsFinite(local.Y);
     }
 
-    /// <summary>The screen point (pixels, y up) of a local point of a rectangle of a screen-space canvas.</summary>
-    public static Vector2 LocalPointToScreenPoint(RectTransform rect, Vector2 local)
+    /// <summary>True when a screen point (pixels, y up) falls inside the rectangle.</summary>
+    public bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint)
+        => ScreenPointToLocalPoint(rect, screenPoint, out Vector2 local) && rect.Rect.Contains(local);
+
+    /// <summary>Where a world point of a canvas shows on screen (pixels, y up); NaN when it is behind the camera.</summary>
+    public Vector2 WorldToScreenPoint(Canvas canvas, Vector3 world)
     {
-        Vector3 p = rect.TransformPoint(new Vector3(local, 0f));
-        return new Vector2(p.X, p.Y);
+        Vector2 down = ProjectionFor(canvas).Project(world);
+        return new Vector2(down.X, ScreenSize.Y - down.Y);
+    }
+
+    /// <summary>The screen point (pixels, y up) of a local point of a rectangle.</summary>
+    public Vector2 LocalPointToScreenPoint(RectTransform rect, Vector2 local)
+    {
+        Canvas? canvas = rect.SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
+        Vector3 world = rect.TransformPoint(new Vector3(local, 0f));
+        return canvas is null ? new Vector2(world.X, world.Y) : WorldToScreenPoint(canvas, world);
     }
 
     internal void Register(Canvas canvas)
