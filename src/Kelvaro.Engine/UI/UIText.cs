@@ -61,6 +61,8 @@ public sealed class UIText : Graphic, ILayoutElement
     private TextAlignment _alignment;
     private bool _wordWrap = true;
     private bool _richText = true;
+    private bool _bold;
+    private bool _italic;
     private float _characterSpacing;
     private float _wordSpacing;
     private float _lineSpacing;
@@ -120,6 +122,21 @@ public sealed class UIText : Graphic, ILayoutElement
     {
         get => _wordWrap;
         set => Set(ref _wordWrap, value);
+    }
+
+    /// <summary>The whole text in the family's bold face (texts the language tables mark bold).</summary>
+    [Serialized]
+    public bool Bold
+    {
+        get => _bold;
+        set => Set(ref _bold, value);
+    }
+
+    [Serialized]
+    public bool Italic
+    {
+        get => _italic;
+        set => Set(ref _italic, value);
     }
 
     /// <summary>Off, tags are shown as they are written.</summary>
@@ -414,7 +431,7 @@ public sealed class UIText : Graphic, ILayoutElement
         if (_parsed is null)
         {
             SpriteAtlas? sprites = ResolvedSprites();
-            _parsed = Kelvaro.Engine.Text.RichText.Parse(_text, _tagHandler, sprites is null ? null : n => sprites.Find(n) is not null, _richText);
+            _parsed = Kelvaro.Engine.Text.RichText.Parse(_text, _tagHandler, sprites is null ? null : n => sprites.Find(n) is not null, _richText, _bold, _italic);
         }
         return _parsed;
     }

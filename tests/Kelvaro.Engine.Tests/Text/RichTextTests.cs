@@ -84,6 +84,9 @@ public sealed class RichTextTests
             Assert.All(p.SourceIndex, i => Assert.InRange(i, 0, Math.Max(0, source.Length - 1)));
         }
         Assert.Equal("no tags at all", RichText.Parse("no tags at all").Plain);
+        ParsedText bold = RichText.Parse("all </b>bold", bold: true);
+        Assert.Equal("all </b>bold", bold.Plain);
+        Assert.All(Enumerable.Range(0, bold.Plain.Length), i => Assert.True(bold.StyleAt(i).Bold));
         Assert.Equal("<b>kept</b>", RichText.Parse("<b>kept</b>", richText: false).Plain);
     }
 }
