@@ -6,6 +6,8 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
     {
         ["frame-loop"] = FrameLoopBench.Run,
+        ["dialogue"] = DialogueBench.Run,
+        ["dispatcher"] = DispatcherBench.Run,
         ["ui"] = UiBench.Run,
     };
 
