@@ -125,6 +125,16 @@ public static class RichText
         while (i < source.Length)
         {
             char c = source[i];
+            if (c == '\r')
+            {
+                // Windows line ends: the line feed alone breaks the line.
+                if (i + 1 >= source.Length || source[i + 1] != '\n')
+                {
+                    Emit('\n', i);
+                }
+                i++;
+                continue;
+            }
             if (c != '<' || !richText)
             {
                 Emit(c, i);

@@ -241,13 +241,28 @@ public sealed class UIText : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>The width of the widest laid-out line.</summary>
+    /// <summary>The width the visible characters cover (those within <see cref="MaxVisibleCharacters"/>, spaces at the
+    /// ends left out), across all lines; 0 when none shows.</summary>
     public float RenderedWidth
     {
         get
         {
             EnsureLayout();
-            return _layout.Width;
+            float min = float.MaxValue;
+            float max = float.MinValue;
+            IReadOnlyList<LayoutCharacter> characters = _layout.Characters;
+            int visible = Math.Min(MaxVisibleCharacters, characters.Count);
+            for (int i = 0; i < visible; i++)
+            {
+                LayoutCharacter c = characters[i];
+                if (c.IsWhiteSpace || c.MaxX <= c.MinX)
+                {
+                    continue;
+                }
+                min = Math.Min(min, c.MinX);
+                max = Math.Max(max, c.MaxX);
+            }
+            return max > min ? max - min : 0f;
         }
     }
 

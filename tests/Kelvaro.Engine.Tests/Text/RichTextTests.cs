@@ -40,6 +40,7 @@ public sealed class RichTextTests
     [InlineData("<sprite name=NOPE> ok", "<sprite name=NOPE> ok")]
     [InlineData("<wave>hi</wave>", "<wave>hi</wave>")]
     [InlineData("x<br>y", "x\ny")]
+    [InlineData("x\r\ny\rz", "x\ny\nz")]
     [InlineData("<color=#FF000>x", "<color=#FF000>x")]
     public void Malformed_or_unknown_tags_show_as_text(string source, string plain)
     {

@@ -53,6 +53,14 @@ public sealed class GraphicTests
         Assert.True(text.PreferredWidth > 40 && text.PreferredWidth < 120);
         Assert.True(text.PreferredHeight > 40);
 
+        float full = text.RenderedWidth;
+        Assert.Equal(text.TextInfo.Width, full, 0.01f);
+        text.MaxVisibleCharacters = 2;
+        Assert.True(text.RenderedWidth > 10 && text.RenderedWidth < full - 10);
+        text.MaxVisibleCharacters = 0;
+        Assert.Equal(0f, text.RenderedWidth);
+        text.MaxVisibleCharacters = int.MaxValue;
+
         o.SetActive(true);
         List<UIVertex> before = Vertices(ui);
         text.EffectAt(1) = CharacterEffect.None with { Offset = new Vector2(0, 10), Alpha = 0.5f };
