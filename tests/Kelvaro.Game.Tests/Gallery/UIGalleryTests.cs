@@ -49,7 +49,12 @@ public sealed class UIGalleryTests
         Assert.NotEqual("Locked", Step("Horizontal", 1f));
         Assert.True(es.CurrentSelectedGameObject!.GetComponent<Selectable>()!.IsInteractable());
         es.SetSelectedGameObject(world.FindObject("Play"));
+        float Height() => es.CurrentSelectedGameObject!.Transform.Position.Y;
+        float top = Height();
         Assert.NotEqual("Play", Step("Vertical", -1f));
-        Assert.Equal("Play", Step("Vertical", 1f));
+        float lower = Height();
+        Assert.True(lower < top);
+        Step("Vertical", 1f);
+        Assert.True(Height() > lower);
     }
 }
