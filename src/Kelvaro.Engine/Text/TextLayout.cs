@@ -77,7 +77,9 @@ public readonly record struct LayoutCharacter(int Start, int Length, int Line, f
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly HbBuffer _buffer = new();
+    // One shaping buffer per thread, shared by every layout (texts are laid out on the main thread).
+    [ThreadStatic]
+    private static HbBuffer? _sharedBuffer;
     private readonly List<LayoutGlyph> _glyphs = [];
     private readonly List<LayoutLine> _lines = [];
     private readonly List<LayoutCharacter> _characters = [];
@@ -231,9 +233,10 @@ public sealed class TextLayout
         }
         FontFace face = run.Face;
         float scale = run.Size / face.UnitsPerEm;
-        face.Shape(_buffer, s, run.Start, run.End - run.Start, (run.Level & 1) == 1);
-        ReadOnlySpan<GlyphInfo> infos = _buffer.GetGlyphInfoSpan();
-        ReadOnlySpan<GlyphPosition> positions = _buffer.GetGlyphPositionSpan();
+        HbBuffer buffer = _sharedBuffer ??= new HbBuffer();
+        face.Shape(buffer, s, run.Start, run.End - run.Start, (run.Level & 1) == 1);
+        ReadOnlySpan<GlyphInfo> infos = buffer.GetGlyphInfoSpan();
+        ReadOnlySpan<GlyphPosition> positions = buffer.GetGlyphPositionSpan();
         for (int g = 0; g < infos.Length; g++)
         {
             int cluster = (int)infos[g].Cluster;
