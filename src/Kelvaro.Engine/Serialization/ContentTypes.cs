@@ -64,28 +64,30 @@ public static class ContentTypes
     /// <summary>Scans an assembly for <see cref="ContentTypeAttribute"/> (the game's assembly, test assemblies).</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
+        // The whole scan holds the lock: a lookup on another thread must not find the assembly marked scanned
+        // while its types are still being registered.
         lock (Gate)
         {
             if (!Scanned.Add(assembly))
             {
                 return;
             }
-        }
-        Type[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = [.. e.Types.Where(t => t is not null).Select(t => t!)];
-        }
-        foreach (Type t in types)
-        {
-            ContentTypeAttribute? attribute = t.GetCustomAttribute<ContentTypeAttribute>(inherit: false);
-            if (attribute is not null)
+            Type[] types;
+            try
             {
-                Register(t, attribute.Name);
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = [.. e.Types.Where(t => t is not null).Select(t => t!)];
+            }
+            foreach (Type t in types)
+            {
+                ContentTypeAttribute? attribute = t.GetCustomAttribute<ContentTypeAttribute>(inherit: false);
+                if (attribute is not null)
+                {
+                    Register(t, attribute.Name);
+                }
             }
         }
     }
