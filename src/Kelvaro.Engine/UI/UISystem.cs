@@ -47,9 +47,15 @@ public sealed class UISystem : IWorldModule<UISystem>
         set => _world.Module<Screen>().SetSize((int)value.X, (int)value.Y);
     }
 
-    /// <summary>The input an event system's input module reads when it has no source of its own (the host sets the
-    /// device-backed one).</summary>
-    public IUIInputSource? DefaultInputSource { get; set; }
+    private IUIInputSource? _defaultInputSource;
+
+    /// <summary>The input an event system's input module reads when it has no source of its own: the world's input
+    /// system (so recorded runs replay the menus too) unless a host or test sets another.</summary>
+    public IUIInputSource? DefaultInputSource
+    {
+        get => _defaultInputSource ??= _world.ExistingModule<Input.InputSystem>() is null ? null : new InputSystemUISource(_world);
+        set => _defaultInputSource = value;
+    }
 
     /// <summary>The fonts of the interface (the system's fonts unless a host sets others first).</summary>
     public FontLibrary Fonts
