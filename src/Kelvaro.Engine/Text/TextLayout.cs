@@ -39,6 +39,9 @@ public sealed class TextLayoutSettings
     /// <summary>Added between lines.</summary>
     public float LineSpacing { get; set; }
 
+    /// <summary>Added after a line that ends its paragraph (a line break in the text), on top of the line spacing.</summary>
+    public float ParagraphSpacing { get; set; }
+
     /// <summary>The paragraph reads right to left (Arabic); null decides from the first strong letter.</summary>
     public bool? RightToLeft { get; set; }
 }
@@ -383,7 +386,8 @@ public sealed class TextLayout
             float height = ascent + descent;
             _lines[li] = line with { X = lineX, Top = top, Baseline = baseline, Height = height };
             Width = Math.Max(Width, line.Width);
-            top += height + (li + 1 < _lines.Count ? settings.LineSpacing : 0f);
+            bool endsParagraph = line.End < text.Plain.Length && text.Plain[line.End] == '\n';
+            top += height + (li + 1 < _lines.Count ? settings.LineSpacing + (endsParagraph ? settings.ParagraphSpacing : 0f) : 0f);
         }
         Height = top;
         for (int c = 0; c < _characters.Count; c++)

@@ -66,6 +66,7 @@ public sealed class UIText : Graphic, ILayoutElement
     private float _characterSpacing;
     private float _wordSpacing;
     private float _lineSpacing;
+    private float _paragraphSpacing;
     private bool? _rightToLeft;
     private SpriteAtlas? _sprites;
     private Func<RichTextTag, int, bool>? _tagHandler;
@@ -166,6 +167,13 @@ public sealed class UIText : Graphic, ILayoutElement
     {
         get => _lineSpacing;
         set => Set(ref _lineSpacing, value);
+    }
+
+    [Serialized]
+    public float ParagraphSpacing
+    {
+        get => _paragraphSpacing;
+        set => Set(ref _paragraphSpacing, value);
     }
 
     /// <summary>True forces right-to-left lines (Arabic), false left-to-right; null decides from the first letter.</summary>
@@ -464,6 +472,7 @@ public sealed class UIText : Graphic, ILayoutElement
         s.CharacterSpacing = _characterSpacing;
         s.WordSpacing = _wordSpacing;
         s.LineSpacing = _lineSpacing;
+        s.ParagraphSpacing = _paragraphSpacing;
         s.RightToLeft = _rightToLeft;
     }
 
