@@ -393,7 +393,7 @@ public sealed class UIText : Graphic, ILayoutElement
             {
                 continue;
             }
-            int pixelSize = Math.Max(1, (int)MathF.Round(g.Size * pixelScale));
+            int pixelSize = QuantisePixelSize(g.Size * pixelScale);
             GlyphSlot slot = atlas.Get(g.Face, g.GlyphId, pixelSize);
             if (slot.IsEmpty)
             {
@@ -415,6 +415,15 @@ public sealed class UIText : Graphic, ILayoutElement
                 AddGlyphQuad(context, page, gMin + new Vector2(thicken, 0), gMax + new Vector2(thicken, 0), uv0, uv1, color, centre, fx, shear, baseline);
             }
         }
+    }
+
+    /// <summary>The size glyphs are rasterised at: exact when small, in growing steps above, so a world-space text
+    /// moving in depth reuses a few sizes instead of filling the atlas with one per pixel.</summary>
+    internal static int QuantisePixelSize(float pixels)
+    {
+        int p = Math.Max(1, (int)MathF.Round(pixels));
+        int step = p <= 24 ? 1 : p <= 48 ? 2 : p <= 96 ? 4 : 8;
+        return Math.Max(1, (int)MathF.Round((float)p / step) * step);
     }
 
     private void AddGlyphQuad(UIDrawContext context, TexturePage page, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color color, Vector2 centre, CharacterEffect fx, float shear, float baseline = 0f)
