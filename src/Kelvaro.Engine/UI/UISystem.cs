@@ -17,6 +17,7 @@ public sealed class UISystem : IWorldModule<UISystem>
     private readonly World _world;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Selectable> _selectables = [];
+    private readonly List<Graphic> _fading = [];
     private readonly List<GraphicEntry> _entries = [];
     private readonly List<Canvas> _sorted = [];
     private readonly UIDrawList _drawList = new();
@@ -100,6 +101,13 @@ public sealed class UISystem : IWorldModule<UISystem>
             if (!canvas.IsNested)
             {
                 LayoutRebuilder.ForceRebuildLayoutImmediate(canvas.RectTransform);
+            }
+        }
+        for (int i = _fading.Count - 1; i >= 0; i--)
+        {
+            if (!_fading[i].AdvanceFade(_world.Time.UnscaledDeltaTime))
+            {
+                _fading.RemoveAt(i);
             }
         }
         // States that depend on canvas groups follow them.
@@ -230,6 +238,14 @@ public sealed class UISystem : IWorldModule<UISystem>
         Canvas? canvas = rect.SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
         Vector3 world = rect.TransformPoint(new Vector3(local, 0f));
         return canvas is null ? new Vector2(world.X, world.Y) : WorldToScreenPoint(canvas, world);
+    }
+
+    internal void StartFade(Graphic graphic)
+    {
+        if (!_fading.Contains(graphic))
+        {
+            _fading.Add(graphic);
+        }
     }
 
     internal void Register(Canvas canvas)
