@@ -288,10 +288,18 @@ public sealed class UISystem : IWorldModule<UISystem>
                 _sorted.Add(c);
             }
         }
-        _sorted.Sort(static (a, b) =>
+        _sorted.Sort(CanvasOrder.Instance);
+        return _sorted;
+    }
+
+    /// <summary>World space first, then camera space, then overlays; then sorting layer and order.</summary>
+    private sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public static readonly CanvasOrder Instance = new();
+
+        public int Compare(Canvas? a, Canvas? b)
         {
-            // World space first, then camera space, then overlays; then sorting layer and order.
-            int mode = ModeRank(a.RenderMode).CompareTo(ModeRank(b.RenderMode));
+            int mode = ModeRank(a!.RenderMode).CompareTo(ModeRank(b!.RenderMode));
             if (mode != 0)
             {
                 return mode;
@@ -303,8 +311,7 @@ public sealed class UISystem : IWorldModule<UISystem>
             }
             int order = a.SortingOrder.CompareTo(b.SortingOrder);
             return order != 0 ? order : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
-        });
-        return _sorted;
+        }
     }
 
     private static int ModeRank(RenderMode mode) => mode switch
@@ -384,8 +391,10 @@ public sealed class UISystem : IWorldModule<UISystem>
         }
         Mask? mask = o.GetComponent<Mask>();
         bool masking = (mask is { Enabled: true }) || o.GetComponent<RectMask2D>() is { Enabled: true };
-        foreach (Component c in o.Components)
+        IReadOnlyList<Component> components = o.Components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            Component c = components[ci];
             if (c is Graphic { Enabled: true } g && alpha > 0f && !(mask is { Enabled: true, ShowMaskGraphic: false }))
             {
                 _entries.Add(new GraphicEntry(g, clip, alpha, blocks));
@@ -395,8 +404,10 @@ public sealed class UISystem : IWorldModule<UISystem>
         {
             clip = Intersect(clip, ScreenBounds(rt, project));
         }
-        foreach (Transform child in o.Transform.Children)
+        ChildList children = o.Transform.Children;
+        for (int ki = 0; ki < children.Count; ki++)
         {
+            Transform child = children[ki];
             Walk(child.SceneObject, clip, alpha, blocks, project);
         }
     }
