@@ -89,6 +89,7 @@ internal static class GameSetup
     /// <summary>Wiring only the window gets, once it is open: draw passes of other modules, window input devices.</summary>
     public static void ConfigureWindow(World world, DesktopWindow window, PlayOptions options)
     {
+        Engine.Raylib.UI.RaylibUI.Install(window, world);
         if (world.Module<PlatformServices>().LocalGames is { } games)
         {
             window.Passes.Register(new ServiceScreenPass(games));

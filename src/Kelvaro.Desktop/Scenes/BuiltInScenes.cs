@@ -11,6 +11,7 @@ internal static class BuiltInScenes
     private static readonly Dictionary<string, Func<World, Engine.Scene.Scene>> Builders = new(StringComparer.Ordinal)
     {
         [PrimitivesScene.Name] = world => PrimitivesScene.Build(world),
+        [Gallery.UIGallery.Name] = Gallery.UIGallery.Build,
     };
 
     public static IEnumerable<string> Names => Builders.Keys;
