@@ -1,0 +1,14 @@
+using Kelvaro.Engine.Scene;
+
+namespace Kelvaro.Engine.Audio;
+
+/// <summary>
+/// The ears of the scene: the toolkit places sounds relative to the transform of the listener enabled last. Put it
+/// on the camera (or whatever the player looks through); moving the object moves the listener.
+/// </summary>
+public sealed class AudioListener : Behaviour
+{
+    protected internal override void OnEnable() => World.Module<AudioToolkit>().AddListener(this);
+
+    protected internal override void OnDisable() => World.Module<AudioToolkit>().RemoveListener(this);
+}

@@ -1,0 +1,110 @@
+using Kelvaro.Engine.Scene;
+
+namespace Kelvaro.Engine.Audio;
+
+/// <summary>
+/// A raw source as a component: a scene object that plays clips on the audio clock (the music layers use arrays of
+/// these). It is a thin face over an <see cref="AudioChannel"/>; disabling or destroying it stops the sound.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    private AudioChannel? _channel;
+    private AudioClip? _clip;
+    private float _volume = 1f;
+    private float _pitch = 1f;
+    private bool _loop;
+
+    /// <summary>A name for the group the source belongs with ("Music"); the mix itself does not use it.</summary>
+    public string MixerGroup { get; set; } = "";
+
+    public AudioChannel Channel => _channel ??= MakeChannel();
+
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            _clip = value;
+            if (_channel is not null)
+            {
+                _channel.Clip = value;
+            }
+        }
+    }
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Max(0f, value);
+            if (_channel is not null)
+            {
+                _channel.Volume = _volume;
+            }
+        }
+    }
+
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            _pitch = value;
+            if (_channel is not null)
+            {
+                _channel.Pitch = value;
+            }
+        }
+    }
+
+    public bool Loop
+    {
+        get => _loop;
+        set
+        {
+            _loop = value;
+            if (_channel is not null)
+            {
+                _channel.Loop = value;
+            }
+        }
+    }
+
+    public bool IsPlaying => _channel?.IsPlaying ?? false;
+
+    /// <summary>Playing position in seconds.</summary>
+    public double Time
+    {
+        get => _channel?.Time ?? 0;
+        set => Channel.Time = value;
+    }
+
+    public long TimeSamples => _channel?.TimeSamples ?? 0;
+
+    public void Play() => Channel.Play();
+
+    public void PlayDelayed(double seconds) => Channel.PlayDelayed(seconds);
+
+    public void PlayScheduled(double dspTime) => Channel.PlayScheduled(dspTime);
+
+    public void SetScheduledEndTime(double dspTime) => _channel?.SetScheduledEndTime(dspTime);
+
+    public void Stop() => _channel?.Stop();
+
+    public void Pause() => _channel?.Pause();
+
+    public void UnPause() => _channel?.UnPause();
+
+    protected internal override void OnDisable() => _channel?.Stop();
+
+    private AudioChannel MakeChannel()
+    {
+        AudioChannel channel = World.Module<AudioSystem>().CreateChannel();
+        channel.Clip = _clip;
+        channel.Volume = _volume;
+        channel.Pitch = _pitch;
+        channel.Loop = _loop;
+        return channel;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Kelvaro.Engine.Scene;
+
+namespace Kelvaro.Engine.Audio;
+
+/// <summary>Where an instance sounds from.</summary>
+internal enum SoundPlacement
+{
+    /// <summary>A fixed point (in front of the listener at the time of the call, or a given point).</summary>
+    Point,
+
+    /// <summary>Follows a transform, keeping the offset it started with; stays where it was if the transform goes.</summary>
+    Follow,
+
+    /// <summary>Rides on a transform; stops when the transform is destroyed, as a child object would.</summary>
+    Attached,
+}
+
+/// <summary>The toolkit's record of one playing item: its channels, placement and state. Pooled and reused.</summary>
+internal sealed class SoundInstance
+{
+    public SoundInstance(AudioSystem system)
+    {
+        Channels = [system.CreateChannel(), system.CreateChannel()];
+    }
+
+    /// <summary>Two channels: a sequence schedules the next clip on the idle one while the other plays.</summary>
+    public AudioChannel[] Channels { get; }
+
+    public int Current { get; set; }
+
+    /// <summary>Bumped each time the record is reused, so old handles go dead.</summary>
+    public int Version { get; set; }
+
+    public bool InUse { get; set; }
+
+    public AudioItem Item { get; set; } = null!;
+
+    public AudioCategory Category { get; set; } = null!;
+
+    public SoundPlacement Placement { get; set; }
+
+    public Vector3 Position { get; set; }
+
+    public Transform? Target { get; set; }
+
+    public Vector3 Offset { get; set; }
+
+    public float HandleVolume { get; set; } = 1f;
+
+    /// <summary>The random volume drawn for the current clip times the clip's and item's volume.</summary>
+    public float ClipVolume { get; set; } = 1f;
+
+    public float ClipPan { get; set; }
+
+    public bool PausedByHandle { get; set; }
+
+    public bool Stopping { get; set; }
+
+    /// <summary>Clips played so far (sequences count them against the item's limit).</summary>
+    public int ClipsStarted { get; set; }
+
+    /// <summary>True when the next clip of a sequence is already scheduled on the other channel.</summary>
+    public bool NextScheduled { get; set; }
+
+    /// <summary>The audio-clock time of the play call, for the oldest-first rule.</summary>
+    public double PlayedAt { get; set; }
+
+    public SoundHandle? Handle { get; set; }
+
+    public bool IsPlaying => Channels[0].IsPlaying || Channels[1].IsPlaying;
+
+    public bool IsPaused => !IsPlaying && (Channels[0].IsPaused || Channels[1].IsPaused);
+
+    public bool IsAlive => Channels[0].IsPlaying || Channels[1].IsPlaying || Channels[0].IsPaused || Channels[1].IsPaused;
+
+    public void PauseChannels(float fade)
+    {
+        foreach (AudioChannel c in Channels)
+        {
+            c.Pause(fade);
+        }
+    }
+
+    public void ResumeChannels(float fade)
+    {
+        foreach (AudioChannel c in Channels)
+        {
+            c.UnPause(fade);
+        }
+    }
+
+    public void StopChannels(float fade)
+    {
+        foreach (AudioChannel c in Channels)
+        {
+            c.Stop(fade);
+        }
+    }
+}
