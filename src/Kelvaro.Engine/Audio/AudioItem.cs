@@ -150,7 +150,7 @@ public sealed class AudioItem
     internal int LastPick { get; set; } = -1;
 
     [JsonIgnore]
-    internal double LastPlayTime { get; set; } = double.NegativeInfinity;
+    internal long LastPlayFrame { get; set; } = long.MinValue;
 
     [JsonIgnore]
     internal int SequenceIndex { get; set; } = -1;

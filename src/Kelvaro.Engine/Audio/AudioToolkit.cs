@@ -290,7 +290,8 @@ public sealed class AudioToolkit : IWorldModule<AudioToolkit>
             return null;
         }
         double now = System.DspTime;
-        if (now - item.LastPlayTime < item.MinTimeBetweenPlays)
+        long nowFrame = System.Mixer.FramePosition;
+        if (item.LastPlayFrame != long.MinValue && nowFrame - item.LastPlayFrame < AudioMixer.ToFrame(item.MinTimeBetweenPlays))
         {
             return null;
         }
@@ -319,7 +320,7 @@ public sealed class AudioToolkit : IWorldModule<AudioToolkit>
                 StopInstance(oldest, 0f);
             }
         }
-        item.LastPlayTime = now;
+        item.LastPlayFrame = nowFrame;
 
         SoundInstance i = _free.Count > 0 ? _free.Pop() : new SoundInstance(System);
         i.Version++;

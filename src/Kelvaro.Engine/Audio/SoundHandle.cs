@@ -30,6 +30,12 @@ public sealed class SoundHandle
 
     public bool IsPaused => Live is { } i && i.IsPaused;
 
+    /// <summary>Position in the clip now sounding, in frames (0 once ended or released).</summary>
+    public long TimeSamples => Live is { } i ? i.Channels[i.Current].TimeSamples : 0;
+
+    /// <summary>Position in the clip now sounding, in seconds.</summary>
+    public double Time => TimeSamples / (double)AudioMixer.SampleRate;
+
     /// <summary>The handle's own volume factor (the item's volume and the category's apply on top).</summary>
     public float Volume
     {
