@@ -79,7 +79,11 @@ public static class AudioContent
             }
             songs.Add((file, song));
         }
-        RenderSongs(songs, system, report);
+        foreach ((_, SongDefinition song) in songs)
+        {
+            system.AddSong(song);
+            report.Songs++;
+        }
 
         var items = new List<(string File, AudioItem Item)>();
         foreach (string file in Files(Path.Combine(audioFolder, ItemsFolder), "*.items.json"))
@@ -165,44 +169,6 @@ public static class AudioContent
             throw new InvalidDataException($"\"{relative}\" is not a path inside the audio content folder.");
         }
         return full;
-    }
-
-    private static void RenderSongs(List<(string File, SongDefinition Song)> songs, AudioSystem system, AudioLoadReport report)
-    {
-        var jobs = new List<(string File, SongDefinition Song, string Clip)>();
-        foreach ((string file, SongDefinition song) in songs)
-        {
-            foreach (string clip in song.Clips.Keys)
-            {
-                jobs.Add((file, song, clip));
-            }
-        }
-        var results = new AudioClip?[jobs.Count];
-        var errors = new string?[jobs.Count];
-        Parallel.For(0, jobs.Count, j =>
-        {
-            try
-            {
-                results[j] = Sequencer.Render(jobs[j].Song, jobs[j].Clip);
-            }
-            catch (FormatException e)
-            {
-                errors[j] = $"{jobs[j].File}: {e.Message}";
-            }
-        });
-        for (int j = 0; j < jobs.Count; j++)
-        {
-            if (results[j] is { } clip)
-            {
-                system.AddClip(clip);
-                report.Clips++;
-            }
-            else if (errors[j] is { } error)
-            {
-                Fail(report, error);
-            }
-        }
-        report.Songs = songs.Count;
     }
 
     private static void RenderItems(string audioFolder, List<(string File, AudioItem Item)> items, AudioSystem system, AudioLoadReport report)
