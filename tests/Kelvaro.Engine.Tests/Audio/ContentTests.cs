@@ -41,6 +41,7 @@ public sealed class ContentTests
         var f = new AudioFixture();
         AudioContent.Load(AudioFolder, f.System, f.Toolkit);
         Assert.NotEmpty(f.System.Songs);
+        Parallel.ForEach(f.System.Songs.Keys, name => Assert.True(f.System.PrepareSong(name)));
         foreach (SongDefinition song in f.System.Songs.Values)
         {
             foreach ((string name, SongClip clip) in song.Clips)

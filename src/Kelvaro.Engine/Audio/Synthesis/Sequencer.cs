@@ -231,6 +231,12 @@ public static class Sequencer
         float alpha = ins.Cutoff > 0 ? 1f - MathF.Exp(-2f * MathF.PI * ins.Cutoff / sr) : 1f;
         float levelAtRelease = 0f;
         float amp = ins.Volume * velocity;
+        // Vibrato and the pitch drop as frequency factors: ln 2 / 12 turns semitones into an exponent.
+        float vibrato = ins.Vibrato * 0.05776f;
+        float vibratoStep = 2f * MathF.PI * 5.5f / sr;
+        float drop = ins.PitchDrop * 0.05776f;
+        float dropFrames = 0.08f * sr;
+        double dropEnd = Math.Exp(-drop);
         for (long i = 0; i < total && start + i < left.Length; i++)
         {
             float env;
@@ -244,21 +250,31 @@ public static class Sequencer
                 env = levelAtRelease * (1f - (i - releaseStart) / (float)(total - releaseStart));
             }
             double f = hz;
-            if (ins.Vibrato != 0)
+            if (vibrato != 0)
             {
-                f *= Math.Pow(2, ins.Vibrato * Math.Sin(i * 2 * Math.PI * 5.5 / sr) / 12);
+                f *= 1.0 + vibrato * MathF.Sin(i * vibratoStep);
             }
-            if (ins.PitchDrop != 0)
+            if (drop != 0 && i < dropFrames)
             {
-                f *= Math.Pow(2, -ins.PitchDrop * Math.Min(1.0, i / (0.08 * sr)) / 12);
+                f *= MathF.Exp(-drop * i / dropFrames);
+            }
+            else if (drop != 0)
+            {
+                f *= dropEnd;
             }
             phaseA += f / sr;
-            phaseA -= Math.Floor(phaseA);
+            if (phaseA >= 1.0)
+            {
+                phaseA -= Math.Floor(phaseA);
+            }
             float s = Osc(ins.Wave, (float)phaseA, ins.Duty, i);
             if (ins.Detune != 0)
             {
                 phaseB += f * detuneRatio / sr;
-                phaseB -= Math.Floor(phaseB);
+                if (phaseB >= 1.0)
+                {
+                    phaseB -= Math.Floor(phaseB);
+                }
                 s = 0.5f * (s + Osc(ins.Wave, (float)phaseB, ins.Duty, i + 7919));
             }
             lowPass += (s - lowPass) * alpha;
