@@ -1,10 +1,35 @@
 namespace Kelvaro.Bench;
 
+/// <summary>Runs the named benchmark programs; each prints its figures. They never fail on a time.</summary>
 public static class Program
 {
+    private static readonly Dictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
+    {
+        ["frame-loop"] = FrameLoopBench.Run,
+    };
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("kelvaro bench: no benchmarks yet");
-        return args.Length == 0 ? 0 : 2;
+        if (args.Length == 0 || args[0] is "-h" or "--help")
+        {
+            Console.WriteLine("usage: kelvaro bench NAME [args]   (or 'all')");
+            Console.WriteLine("benchmarks: " + string.Join(", ", Benches.Keys));
+            return args.Length == 0 ? 0 : 0;
+        }
+        if (args[0] == "all")
+        {
+            foreach ((string name, Func<string[], int> run) in Benches)
+            {
+                Console.WriteLine($"== {name}");
+                run([]);
+            }
+            return 0;
+        }
+        if (!Benches.TryGetValue(args[0], out Func<string[], int>? bench))
+        {
+            Console.Error.WriteLine($"unknown benchmark '{args[0]}'; known: {string.Join(", ", Benches.Keys)}");
+            return 2;
+        }
+        return bench(args[1..]);
     }
 }

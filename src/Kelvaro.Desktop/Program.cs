@@ -1,10 +1,8 @@
+using Kelvaro.Desktop.Commands;
+
 namespace Kelvaro.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("kelvaro: the desktop host is not built yet");
-        return args.Length == 0 ? 1 : 2;
-    }
+    public static int Main(string[] args) => CommandTable.Run(args, Console.Out, Console.Error);
 }

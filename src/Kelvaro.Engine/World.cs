@@ -106,6 +106,23 @@ public sealed partial class World
 
     public void MarkSceneLoaded(Scene.Scene scene) => scene.IsLoaded = true;
 
+    /// <summary>Moves a root object (and everything below it) to another loaded scene.</summary>
+    public void MoveObjectToScene(SceneObject root, Scene.Scene scene)
+    {
+        if (root.Transform.Parent is not null)
+        {
+            throw new InvalidOperationException($"Only root objects move between scenes; {root.Name} has a parent.");
+        }
+        if (ReferenceEquals(root.Scene, scene))
+        {
+            return;
+        }
+        bool wasActive = root.ActiveInHierarchy;
+        root.RemoveFromRoots();
+        root.AddToRoots(scene);
+        Lifecycle.HierarchyChanged(root, wasActive);
+    }
+
     /// <summary>Destroys every object of the scene now (with their callbacks) and removes the scene.</summary>
     public void UnloadSceneNow(Scene.Scene scene)
     {

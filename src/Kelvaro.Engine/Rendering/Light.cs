@@ -9,6 +9,18 @@ public sealed class Light : Behaviour
     public Color Color = new(1f, 0.96f, 0.9f);
 
     public float Intensity = 1f;
+
+    /// <summary>The direction the light travels, in world space.</summary>
+    public System.Numerics.Vector3 Direction => Transform.Forward;
+
+    protected internal override void OnAttached()
+    {
+        base.OnAttached();
+        World.Module<RenderRegistry>().AddLight(this);
+    }
+
+    // A light that never woke gets no OnDestroy; the registry drops destroyed lights itself.
+    protected internal override void OnDestroy() => World.Module<RenderRegistry>().RemoveLight(this);
 }
 
 /// <summary>The world's look: ambient light and fog. One per world; the level scenes set it when they load.</summary>

@@ -11,11 +11,20 @@ public sealed class Material
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
 
+    private static int _lastId;
+
     public Material(string name, Color color)
     {
         Name = name;
         Color = color;
+        Id = Interlocked.Increment(ref _lastId);
     }
+
+    /// <summary>What a renderer with no material draws with: a plain light grey.</summary>
+    public static Material Default { get; } = new("Default", new Color(0.8f, 0.8f, 0.8f));
+
+    /// <summary>A unique number for the life of the process; draw lists group by it.</summary>
+    public int Id { get; }
 
     public string Name { get; set; }
 

@@ -27,7 +27,7 @@ public enum PrimitiveMesh
 }
 
 /// <summary>Draws a primitive or a built mesh with a material, at its object's transform.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IDrawSource
 {
     private Material? _material;
     private bool _ownsMaterial;
@@ -79,46 +79,46 @@ public sealed class MeshRenderer : Component
 
     /// <summary>True when the renderer would draw now (enabled, on an active object, with a shape).</summary>
     public bool IsVisible => Enabled && IsAttached && !IsDestroyed && SceneObject.ActiveInHierarchy && (Mesh is not null || Primitive != PrimitiveMesh.None);
-}
 
-/// <summary>A mesh built from arrays: positions, optional per-vertex colours and uvs, and triangles (three indices each).</summary>
-public sealed class Mesh
-{
-    public Vector3[] Vertices { get; set; } = [];
+    /// <summary>The mesh drawn: the built one when set, else the shared mesh of the primitive; null for none.</summary>
+    public Mesh? DrawnMesh => Mesh ?? (Primitive == PrimitiveMesh.None ? null : PrimitiveMeshes.Get(Primitive));
 
-    public Vector3[]? Normals { get; set; }
+    /// <summary>Mesh space to world space: <see cref="Size"/>, then <see cref="Center"/>, then the object's transform.</summary>
+    public Matrix4x4 WorldMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Center) * Transform.LocalToWorldMatrix;
 
-    public Mathematics.Color[]? Colors { get; set; }
-
-    public Vector2[]? Uvs { get; set; }
-
-    public int[] Triangles { get; set; } = [];
-
-    /// <summary>Changes when the data changes; the backend re-uploads the mesh when it sees a new version.</summary>
-    public int Version { get; private set; }
-
-    public void MarkChanged() => Version++;
-
-    /// <summary>Fills <see cref="Normals"/> with flat-shaded averages per vertex.</summary>
-    public void RecalculateNormals()
+    public (Vector3 Centre, float Radius) WorldBounds
     {
-        var normals = new Vector3[Vertices.Length];
-        for (int t = 0; t + 2 < Triangles.Length; t += 3)
+        get
         {
-            int a = Triangles[t];
-            int b = Triangles[t + 1];
-            int c = Triangles[t + 2];
-            // Left-handed space with clockwise front faces seen from outside.
-            Vector3 n = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
-            normals[a] += n;
-            normals[b] += n;
-            normals[c] += n;
+            Mesh? mesh = DrawnMesh;
+            if (mesh is null)
+            {
+                return (Transform.Position, 0f);
+            }
+            (Vector3 min, Vector3 max) = mesh.Bounds;
+            Matrix4x4 m = WorldMatrix;
+            float scale = MathF.Sqrt(MathF.Max(
+                new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+                MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+            return (Vector3.Transform((min + max) * 0.5f, m), (max - min).Length() * 0.5f * scale);
         }
-        for (int i = 0; i < normals.Length; i++)
-        {
-            normals[i] = normals[i].LengthSquared() > 0 ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
-        }
-        Normals = normals;
-        MarkChanged();
     }
+
+    /// <summary>True when a camera drawing this frame would draw the renderer (on its layers and inside its view).</summary>
+    public bool IsSeenByAnyCamera => World.Module<RenderRegistry>().IsSeenByAnyCamera(this, World.Module<Screen>().Aspect);
+
+    public void AddDraws(DrawList list)
+    {
+        Mesh? mesh = DrawnMesh;
+        if (mesh is null)
+        {
+            return;
+        }
+        Material material = _material ?? Material.Default;
+        list.Add(new DrawItem(DrawKind.Mesh, SceneObject, mesh, material, material.Color, WorldMatrix));
+    }
+
+    protected internal override void OnAttached() => World.Module<RenderRegistry>().Add(this);
+
+    protected internal override void OnComponentDestroyed() => World.Module<RenderRegistry>().Remove(this);
 }

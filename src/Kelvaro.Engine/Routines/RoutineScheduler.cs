@@ -161,7 +161,9 @@ public sealed class RoutineScheduler
             for (int i = 0; i < count; i++)
             {
                 Routine r = list[i];
-                if (r.Finished || r.Paused || !Ready(r))
+                // A routine that already stepped in this frame (or physics step) waits for the next one, so a
+                // "yield return null" right after being started always means the next frame.
+                if (r.Finished || r.Paused || r.LastStepMark == StepMark(r.Segment) || !Ready(r))
                 {
                     continue;
                 }
@@ -218,9 +220,10 @@ public sealed class RoutineScheduler
             case WaitKind.None:
                 return true;
             case WaitKind.Time:
-                return SegmentTime(r) >= r.WaitUntilTime - 1e-9;
+                // Times are sums of float frame deltas: a microsecond of slack keeps "after 0.1 s" from slipping a frame.
+                return SegmentTime(r) >= r.WaitUntilTime - 1e-6;
             case WaitKind.UnscaledTime:
-                return _time.UnscaledTime >= r.WaitUntilTime - 1e-9;
+                return _time.UnscaledTime >= r.WaitUntilTime - 1e-6;
             case WaitKind.Frames:
                 return --r.FramesLeft <= 0;
             case WaitKind.PhysicsStep:
@@ -250,9 +253,12 @@ public sealed class RoutineScheduler
         }
     }
 
+    private long StepMark(RoutineSegment segment) => segment == RoutineSegment.FixedUpdate ? _physicsSteps : _time.FrameCount;
+
     private void Step(Routine r)
     {
         r.Wait = WaitKind.None;
+        r.LastStepMark = StepMark(r.Segment);
         while (!r.Finished)
         {
             IEnumerator top = r.Stack.Peek();
@@ -393,6 +399,7 @@ public sealed class RoutineScheduler
         public double WaitUntilTime;
         public int FramesLeft;
         public long PhysicsStepMark;
+        public long LastStepMark = -1;
         public long AwaitedId;
         public Func<bool>? Condition;
     }

@@ -14,7 +14,8 @@ internal sealed class Lifecycle(World world)
     private readonly CallList _appEvents = new();
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<Behaviour> _startBatch = [];
-    private readonly List<SceneObject> _changed = [];
+    private readonly List<List<SceneObject>> _changedLists = [];
+    private int _propagationDepth;
 
     public int LiveUpdateCount => _update.Count;
 
@@ -207,7 +208,7 @@ internal sealed class Lifecycle(World world)
             }
             c.IsDestroyed = true;
         }
-        IReadOnlyList<Transform> children = o.Transform.Children;
+        ChildList children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             CallDestroy(children[i].SceneObject);
@@ -217,11 +218,27 @@ internal sealed class Lifecycle(World world)
     private void Propagate(SceneObject root, bool parentActive)
     {
         // First settle the flags for the whole subtree, then call back, so every callback sees the final hierarchy.
-        _changed.Clear();
-        bool target = root.ActiveSelf && parentActive && !world.IsTemplateScene(root.Scene);
-        Collect(root, target);
-        List<SceneObject> changed = [.. _changed];
-        _changed.Clear();
+        // Callbacks may activate other objects, so each nesting level gets its own reused list.
+        if (_propagationDepth == _changedLists.Count)
+        {
+            _changedLists.Add([]);
+        }
+        List<SceneObject> changed = _changedLists[_propagationDepth++];
+        try
+        {
+            bool target = root.ActiveSelf && parentActive && !world.IsTemplateScene(root.Scene);
+            Collect(root, target, changed);
+            CallBack(changed, target);
+        }
+        finally
+        {
+            changed.Clear();
+            _propagationDepth--;
+        }
+    }
+
+    private void CallBack(List<SceneObject> changed, bool target)
+    {
         foreach (SceneObject o in changed)
         {
             if (o.IsDestroyed || o.ActiveInHierarchy != target)
@@ -255,17 +272,17 @@ internal sealed class Lifecycle(World world)
         }
     }
 
-    private void Collect(SceneObject o, bool parentActive)
+    private void Collect(SceneObject o, bool parentActive, List<SceneObject> changed)
     {
         bool active = o.ActiveSelf && parentActive && !world.IsTemplateScene(o.Scene);
         if (active != o.ActiveInHierarchy)
         {
             o.ActiveInHierarchy = active;
-            _changed.Add(o);
+            changed.Add(o);
         }
         foreach (Transform child in o.Transform.Children)
         {
-            Collect(child.SceneObject, active);
+            Collect(child.SceneObject, active, changed);
         }
     }
 

@@ -21,7 +21,8 @@ public class Transform : Component
 
     public int ChildCount => _children.Count;
 
-    public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children in sibling order; enumerating it allocates nothing.</summary>
+    public ChildList Children => new(_children);
 
     /// <summary>Increases every time this transform's world pose may have changed; renderers and physics read it.</summary>
     public int Version { get; private set; }
@@ -340,4 +341,20 @@ public class Transform : Component
         }
         _dirty = false;
     }
+}
+
+/// <summary>A read-only view of a transform's children whose enumeration does not allocate.</summary>
+public readonly struct ChildList(List<Transform> children) : IReadOnlyList<Transform>
+{
+    public int Count => children.Count;
+
+    public Transform this[int index] => children[index];
+
+    public List<Transform>.Enumerator GetEnumerator() => children.GetEnumerator();
+
+    public Transform[] ToArray() => [.. children];
+
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => children.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => children.GetEnumerator();
 }

@@ -1,0 +1,148 @@
+using System.Globalization;
+
+namespace Kelvaro.Desktop.Play;
+
+/// <summary>What <c>kelvaro play</c> was asked to do.</summary>
+internal sealed class PlayOptions
+{
+    /// <summary>The scene to open instead of the game's start; null boots the game as a player would.</summary>
+    public string? Scene { get; set; }
+
+    /// <summary>Quit after this many frames; null plays until the window closes (headless: <see cref="HeadlessDefaultFrames"/>).</summary>
+    public long? Frames { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+
+    public bool Headless { get; set; }
+
+    public int Seed { get; set; }
+
+    public string? DumpStatePath { get; set; }
+
+    /// <summary>Frames per second of the window; 0 runs unpaced (for timing).</summary>
+    public int Fps { get; set; } = 60;
+
+    /// <summary>Print frame timing at exit.</summary>
+    public bool Stats { get; set; }
+
+    public bool Help { get; set; }
+
+    /// <summary>Headless runs without --frames stop here, so a forgotten flag never spins forever.</summary>
+    public const long HeadlessDefaultFrames = 600;
+}
+
+/// <summary>
+/// One flag of <c>kelvaro play</c>: its name, the name of its value (null for a switch), its help line, and how it
+/// sets the options (returning an error text for a bad value). New flags are one line in <see cref="PlayOptionTable.Options"/>.
+/// </summary>
+internal sealed record PlayOption(string Name, string? ValueName, string Help, Func<PlayOptions, string, string?> Apply);
+
+/// <summary>The flags of <c>kelvaro play</c> and their parser.</summary>
+internal static class PlayOptionTable
+{
+    public static readonly PlayOption[] Options =
+    [
+        new("--scene", "NAME", "open this scene instead of booting the game", (o, v) => Set(() => o.Scene = v, v.Length > 0, "a scene name")),
+        new("--frames", "N", "quit after N frames", (o, v) => Long(v, 1, long.MaxValue, n => o.Frames = n)),
+        new("--screenshot", "PATH", "save the last frame as a PNG (needs the window)", (o, v) => Set(() => o.ScreenshotPath = v, v.Length > 0, "a file path")),
+        new("--headless", null, $"run without a window (stepped 1/60 s clock; {PlayOptions.HeadlessDefaultFrames} frames unless --frames)", (o, _) => Set(() => o.Headless = true)),
+        new("--seed", "N", "seed of the run's random numbers (default 0)", (o, v) => Long(v, int.MinValue, int.MaxValue, n => o.Seed = (int)n)),
+        new("--dump-state", "PATH", "write a JSON summary of the world at exit", (o, v) => Set(() => o.DumpStatePath = v, v.Length > 0, "a file path")),
+        new("--fps", "N", "frames per second of the window, 0 for unpaced (default 60)", (o, v) => Long(v, 0, 1000, n => o.Fps = (int)n)),
+        new("--stats", null, "print frame timing at exit", (o, _) => Set(() => o.Stats = true)),
+        new("--help", null, "show this help", (o, _) => Set(() => o.Help = true)),
+    ];
+
+    /// <summary>Parses the arguments after <c>play</c>; null and an error text for a bad flag or value.</summary>
+    public static PlayOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new PlayOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+            PlayOption? option = Array.Find(Options, o => string.Equals(o.Name, name, StringComparison.Ordinal));
+            if (option is null)
+            {
+                error = arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'";
+                return null;
+            }
+            string value = "";
+            if (option.ValueName is not null)
+            {
+                if (inlineValue is not null)
+                {
+                    value = inlineValue;
+                }
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    value = args[++i];
+                }
+                else
+                {
+                    error = $"{name} needs a value ({option.ValueName})";
+                    return null;
+                }
+            }
+            else if (inlineValue is not null)
+            {
+                error = $"{name} takes no value";
+                return null;
+            }
+            string? problem = option.Apply(options, value);
+            if (problem is not null)
+            {
+                error = $"{name}: {problem}";
+                return null;
+            }
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs the window; it cannot be used with --headless";
+            return null;
+        }
+        return options;
+    }
+
+    public static void WriteUsage(TextWriter to)
+    {
+        to.WriteLine("usage: kelvaro play [options]");
+        foreach (PlayOption o in Options)
+        {
+            string flag = o.ValueName is null ? o.Name : $"{o.Name} {o.ValueName}";
+            to.WriteLine($"  {flag,-20} {o.Help}");
+        }
+    }
+
+    private static string? Set(Action set, bool valid = true, string? expected = null)
+    {
+        if (!valid)
+        {
+            return $"expected {expected}";
+        }
+        set();
+        return null;
+    }
+
+    private static string? Long(string text, long min, long max, Action<long> set)
+    {
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n))
+        {
+            return $"'{text}' is not a whole number";
+        }
+        if (n < min || n > max)
+        {
+            return $"{n} is out of range ({min} to {max})";
+        }
+        set(n);
+        return null;
+    }
+}

@@ -1,0 +1,44 @@
+using Kelvaro.Engine.Diagnostics;
+
+namespace Kelvaro.Engine.Rendering;
+
+/// <summary>
+/// The graphics quality levels, lowest first, and the one in use. The game stores the index in its preferences;
+/// the backend reads it when it changes (<see cref="Changed"/>).
+/// </summary>
+public sealed class QualitySettings : IWorldModule<QualitySettings>
+{
+    private static readonly string[] DefaultNames = ["Low", "Medium", "High"];
+
+    private QualitySettings()
+    {
+        Level = Names.Count - 1;
+    }
+
+    public IReadOnlyList<string> Names { get; } = DefaultNames;
+
+    public int Level { get; private set; }
+
+    public string LevelName => Names[Level];
+
+    /// <summary>Raised with the new index after <see cref="SetLevel"/> changes it.</summary>
+    public event Action<int>? Changed;
+
+    public static QualitySettings Create(World world) => new();
+
+    /// <summary>Switches level; an index outside the list (from an old or edited preference file) is clamped and logged.</summary>
+    public void SetLevel(int index)
+    {
+        int clamped = Math.Clamp(index, 0, Names.Count - 1);
+        if (clamped != index)
+        {
+            Log.Warning("Quality", $"Quality level {index} does not exist; using {clamped} ({Names[clamped]}).");
+        }
+        if (clamped == Level)
+        {
+            return;
+        }
+        Level = clamped;
+        Changed?.Invoke(clamped);
+    }
+}

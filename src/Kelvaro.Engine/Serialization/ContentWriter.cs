@@ -1,0 +1,243 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json;
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Mathematics;
+using Kelvaro.Engine.Scene;
+
+namespace Kelvaro.Engine.Serialization;
+
+/// <summary>What a writer needs to know to write references: ids of the objects being written, paths of loaded content.</summary>
+public sealed class ContentWriteContext
+{
+    private readonly List<string> _problems = [];
+
+    /// <summary>The id under which an object of the written file is referenced, or null when it is not in the file.</summary>
+    public Func<SceneObject, string?>? IdOf { get; init; }
+
+    /// <summary>The content path of a template, data asset or material, or null when it was not loaded from a file.</summary>
+    public Func<object, string?>? PathOf { get; init; }
+
+    /// <summary>Values that could not be written faithfully (a reference to an object outside the file); they were written as null.</summary>
+    public IReadOnlyList<string> Problems => _problems;
+
+    public void Problem(string message) => _problems.Add(message);
+}
+
+/// <summary>
+/// The writing half of the mapper, the inverse of <see cref="ContentReader"/>: saves and tools write with it, and what
+/// it writes reads back to equal values. Enums are written as numbers; floats that are not finite as the strings
+/// "Infinity", "-Infinity" and "NaN".
+/// </summary>
+public static class ContentWriter
+{
+    public static void WriteValue(Utf8JsonWriter writer, object? value, Type declared, ContentWriteContext context)
+    {
+        if (value is null)
+        {
+            writer.WriteNullValue();
+            return;
+        }
+        Type type = value.GetType();
+        IContentConverter? converter = ContentConverters.For(type);
+        if (converter is not null)
+        {
+            converter.Write(writer, value, context);
+            return;
+        }
+        switch (value)
+        {
+            case string s:
+                writer.WriteStringValue(s);
+                return;
+            case bool b:
+                writer.WriteBooleanValue(b);
+                return;
+            case Enum e:
+                writer.WriteNumberValue(Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            case float f:
+                WriteFloat(writer, f);
+                return;
+            case double d:
+                WriteDouble(writer, d);
+                return;
+            case decimal m:
+                writer.WriteNumberValue(m);
+                return;
+            case ulong u:
+                writer.WriteNumberValue(u);
+                return;
+            case char c:
+                writer.WriteStringValue(c.ToString());
+                return;
+            case Vector2 v2:
+                writer.WriteStartObject();
+                WriteFloat(writer, "x", v2.X);
+                WriteFloat(writer, "y", v2.Y);
+                writer.WriteEndObject();
+                return;
+            case Vector3 v3:
+                WriteVector3(writer, v3);
+                return;
+            case Vector4 v4:
+                writer.WriteStartObject();
+                WriteFloat(writer, "x", v4.X);
+                WriteFloat(writer, "y", v4.Y);
+                WriteFloat(writer, "z", v4.Z);
+                WriteFloat(writer, "w", v4.W);
+                writer.WriteEndObject();
+                return;
+            case Quaternion q:
+                writer.WriteStartObject();
+                WriteFloat(writer, "x", q.X);
+                WriteFloat(writer, "y", q.Y);
+                WriteFloat(writer, "z", q.Z);
+                WriteFloat(writer, "w", q.W);
+                writer.WriteEndObject();
+                return;
+            case Color color:
+                WriteColor(writer, color);
+                return;
+            case SceneObject o:
+                WriteObjectReference(writer, o, context);
+                return;
+            case Component component:
+                WriteObjectReference(writer, component.SceneObject, context);
+                return;
+        }
+        if (type.IsPrimitive)
+        {
+            writer.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        if (value is IDictionary dictionary)
+        {
+            writer.WriteStartObject();
+            Type valueType = type.IsGenericType ? type.GetGenericArguments()[1] : typeof(object);
+            foreach (DictionaryEntry entry in dictionary)
+            {
+                string key = entry.Key is Enum e
+                    ? Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                    : Convert.ToString(entry.Key, System.Globalization.CultureInfo.InvariantCulture)!;
+                writer.WritePropertyName(key);
+                WriteValue(writer, entry.Value, valueType, context);
+            }
+            writer.WriteEndObject();
+            return;
+        }
+        if (value is IEnumerable sequence)
+        {
+            Type element = type.IsArray ? type.GetElementType()! : type.IsGenericType ? type.GetGenericArguments()[0] : typeof(object);
+            writer.WriteStartArray();
+            foreach (object? item in sequence)
+            {
+                WriteValue(writer, item, element, context);
+            }
+            writer.WriteEndArray();
+            return;
+        }
+        if (value is DataAsset && context.PathOf?.Invoke(value) is { } assetPath)
+        {
+            writer.WriteStringValue(assetPath);
+            return;
+        }
+        writer.WriteStartObject();
+        if (type != declared)
+        {
+            string? name = ContentTypes.NameOf(type);
+            if (name is null)
+            {
+                context.Problem($"{type.FullName} has no content type name; it is written as a {declared.Name}.");
+            }
+            else
+            {
+                writer.WriteString(ContentReader.TypeKey, name);
+            }
+        }
+        WriteMembers(writer, value, context);
+        writer.WriteEndObject();
+    }
+
+    /// <summary>Writes every mapped member of <paramref name="value"/> as keys of the object being written.</summary>
+    public static void WriteMembers(Utf8JsonWriter writer, object value, ContentWriteContext context, Func<ContentMember, bool>? include = null)
+    {
+        foreach (ContentMember member in TypeModel.MembersOf(value.GetType()))
+        {
+            if (!member.InContent || (include is not null && !include(member)))
+            {
+                continue;
+            }
+            writer.WritePropertyName(member.Key);
+            WriteValue(writer, member.Get(value), member.Type, context);
+        }
+    }
+
+    public static void WriteVector3(Utf8JsonWriter writer, Vector3 v)
+    {
+        writer.WriteStartObject();
+        WriteFloat(writer, "x", v.X);
+        WriteFloat(writer, "y", v.Y);
+        WriteFloat(writer, "z", v.Z);
+        writer.WriteEndObject();
+    }
+
+    public static void WriteFloat(Utf8JsonWriter writer, string key, float value)
+    {
+        writer.WritePropertyName(key);
+        WriteFloat(writer, value);
+    }
+
+    public static void WriteFloat(Utf8JsonWriter writer, float value)
+    {
+        if (float.IsFinite(value))
+        {
+            writer.WriteNumberValue(value);
+        }
+        else
+        {
+            writer.WriteStringValue(float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
+        }
+    }
+
+    private static void WriteDouble(Utf8JsonWriter writer, double value)
+    {
+        if (double.IsFinite(value))
+        {
+            writer.WriteNumberValue(value);
+        }
+        else
+        {
+            writer.WriteStringValue(double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
+        }
+    }
+
+    private static void WriteColor(Utf8JsonWriter writer, Color color)
+    {
+        static bool IsByte(float f) => f is >= 0f and <= 1f && MathF.Round(f * 255f) / 255f == f;
+        if (IsByte(color.R) && IsByte(color.G) && IsByte(color.B) && IsByte(color.A))
+        {
+            string hex = color.ToHex();
+            writer.WriteStringValue(color.A >= 1f ? hex[..7] : hex);
+            return;
+        }
+        writer.WriteStartObject();
+        WriteFloat(writer, "r", color.R);
+        WriteFloat(writer, "g", color.G);
+        WriteFloat(writer, "b", color.B);
+        WriteFloat(writer, "a", color.A);
+        writer.WriteEndObject();
+    }
+
+    private static void WriteObjectReference(Utf8JsonWriter writer, SceneObject target, ContentWriteContext context)
+    {
+        string? reference = context.IdOf?.Invoke(target) ?? context.PathOf?.Invoke(target);
+        if (reference is null)
+        {
+            context.Problem($"A reference to {target.Name}, which is not in the file, is written as null.");
+            writer.WriteNullValue();
+            return;
+        }
+        writer.WriteStringValue(reference);
+    }
+}

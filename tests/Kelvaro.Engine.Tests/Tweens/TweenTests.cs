@@ -1,0 +1,151 @@
+using System.Numerics;
+using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Timing;
+using Kelvaro.Engine.Tweens;
+
+namespace Kelvaro.Engine.Tests.Tweens;
+
+public sealed class TweenTests
+{
+    private static World NewWorld() => new(new SteppedClock(0.1)) { RethrowCallbackErrors = true };
+
+    [Fact]
+    public void A_linear_tween_reaches_its_end_and_completes_once()
+    {
+        World world = NewWorld();
+        Transform t = world.CreateObject("o").Transform;
+        int completed = 0;
+        t.TweenPosition(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear).OnComplete(() => completed++);
+        world.RunFrames(5);
+        Assert.Equal(5f, t.Position.X, 3);
+        world.RunFrames(10);
+        Assert.Equal(10f, t.Position.X, 3);
+        Assert.Equal(1, completed);
+        Assert.Equal(0, world.Tweens().Count);
+    }
+
+    [Fact]
+    public void Scaled_tweens_freeze_at_time_scale_zero_and_unscaled_ones_run_on()
+    {
+        World world = NewWorld();
+        Transform scaled = world.CreateObject("scaled").Transform;
+        Transform unscaled = world.CreateObject("unscaled").Transform;
+        scaled.TweenLocalPosition(Vector3.One, 0.5f).SetEase(Ease.Linear);
+        unscaled.TweenLocalPosition(Vector3.One, 0.5f).SetEase(Ease.Linear).SetUpdate(unscaled: true);
+        world.Time.TimeScale = 0f;
+        world.RunFrames(10);
+        Assert.Equal(Vector3.Zero, scaled.LocalPosition);
+        Assert.Equal(Vector3.One, unscaled.LocalPosition);
+    }
+
+    [Fact]
+    public void Delay_yoyo_loops_and_the_start_value_read_after_the_delay()
+    {
+        World world = NewWorld();
+        var box = new float[] { 0f };
+        world.Tweens().TweenFloat(box, () => box[0], v => box[0] = v, 1f, 0.5f).SetEase(Ease.Linear).SetDelay(0.3f).SetLoops(2, LoopType.Yoyo);
+        world.RunFrames(2);
+        box[0] = 0.5f; // moved by someone else before the tween starts: the tween starts from here
+        world.RunFrames(1);
+        Assert.Equal(0.5f, box[0], 3);
+        world.RunFrames(5);
+        Assert.Equal(1f, box[0], 3);
+        world.RunFrames(5);
+        Assert.Equal(0.5f, box[0], 3);
+    }
+
+    [Fact]
+    public void Kill_by_target_with_and_without_completing()
+    {
+        World world = NewWorld();
+        Transform a = world.CreateObject("a").Transform;
+        Transform b = world.CreateObject("b").Transform;
+        a.TweenLocalPosition(new Vector3(4, 0, 0), 1f);
+        b.TweenLocalPosition(new Vector3(4, 0, 0), 1f);
+        world.RunFrame();
+        Assert.Equal(1, world.Tweens().Kill(a, complete: true));
+        Assert.Equal(1, world.Tweens().Kill(b));
+        Assert.Equal(4f, a.LocalPosition.X, 4);
+        Assert.True(b.LocalPosition.X is > 0f and < 4f);
+        float held = b.LocalPosition.X;
+        world.RunFrames(20);
+        Assert.Equal(held, b.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_sequence_appends_joins_and_inserts_on_one_timeline()
+    {
+        World world = NewWorld();
+        Transform t = world.CreateObject("o").Transform;
+        var calls = new List<string>();
+        Sequence s = world.Tweens().Sequence();
+        s.Append(t.TweenLocalPositionAxis(0, 1f, 0.5f).SetEase(Ease.Linear))
+         .Join(t.TweenLocalPositionAxis(1, 2f, 0.5f).SetEase(Ease.Linear))
+         .AppendCallback(() => calls.Add("middle"))
+         .Append(t.TweenLocalPositionAxis(2, 3f, 0.5f).SetEase(Ease.Linear))
+         .OnComplete(() => calls.Add("done"));
+        Assert.Equal(1f, s.Duration, 4);
+        world.RunFrames(6);
+        Assert.Equal(new Vector3(1f, 2f, 0.6f), t.LocalPosition, new Vec3Comparer(1e-3f));
+        Assert.Equal(["middle"], calls);
+        world.RunFrames(10);
+        Assert.Equal(new Vector3(1f, 2f, 3f), t.LocalPosition, new Vec3Comparer(1e-3f));
+        Assert.Equal(["middle", "done"], calls);
+    }
+
+    [Fact]
+    public void A_tween_on_a_destroyed_object_stops_quietly_and_a_shake_returns_home()
+    {
+        World world = NewWorld();
+        SceneObject gone = world.CreateObject("gone");
+        gone.Transform.TweenLocalPosition(Vector3.One, 1f);
+        gone.Destroy();
+        Transform shaken = world.CreateObject("shaken").Transform;
+        shaken.LocalPosition = new Vector3(3, 0, 0);
+        shaken.TweenShakePosition(0.5f, new Vector3(1f), vibrato: 8);
+        world.RunFrames(3);
+        Assert.NotEqual(new Vector3(3, 0, 0), shaken.LocalPosition);
+        world.RunFrames(10);
+        Assert.Equal(new Vector3(3, 0, 0), shaken.LocalPosition);
+        Assert.Equal(0, world.Tweens().Count);
+        Assert.Equal(0, world.CallbackErrors);
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear)]
+    [InlineData(Ease.InQuad)]
+    [InlineData(Ease.OutQuad)]
+    [InlineData(Ease.InOutCubic)]
+    [InlineData(Ease.OutBack)]
+    [InlineData(Ease.OutElastic)]
+    [InlineData(Ease.OutBounce)]
+    [InlineData(Ease.InOutBounce)]
+    [InlineData(Ease.InOutSine)]
+    public void Every_ease_starts_at_zero_and_ends_at_one(Ease ease)
+    {
+        Assert.Equal(0f, Easing.Evaluate(ease, 0f), 4);
+        Assert.Equal(1f, Easing.Evaluate(ease, 1f), 4);
+    }
+
+    [Fact]
+    public void A_rotation_beyond_360_spins_fully()
+    {
+        World world = NewWorld();
+        Transform t = world.CreateObject("o").Transform;
+        var angles = new List<float>();
+        t.TweenLocalRotation(new Vector3(0, 720, 0), 1f, RotateMode.FastBeyond360).SetEase(Ease.Linear)
+            .OnUpdate(() => angles.Add(t.LocalEulerAngles.Y));
+        world.RunFrames(12);
+        // Quarter-second steps of 72 degrees: the heading passes every quadrant twice.
+        Assert.Equal(10, angles.Count);
+        Assert.Equal(72f, angles[0], 2);
+        Assert.Equal(0f, Kelvaro.Engine.Mathematics.MathX.DeltaAngle(angles[^1], 0f), 2);
+    }
+
+    private sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
