@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kelvaro.Engine.Audio.Synthesis;
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
 
 namespace Kelvaro.Engine.Audio;
@@ -40,6 +41,13 @@ public static class AudioContent
         AllowTrailingCommas = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };
+
+    /// <summary>Loads the game's audio (the "Audio" folder of the world's content) into the world's audio modules.</summary>
+    public static AudioLoadReport LoadGameAudio(World world)
+    {
+        string? root = world.Module<ContentManager>().Root;
+        return Load(root is null ? "content/Audio" : Path.Combine(root, "Audio"), world.Module<AudioSystem>(), world.Module<AudioToolkit>());
+    }
 
     /// <summary>Loads everything under <paramref name="audioFolder"/> into the world's audio and toolkit.</summary>
     public static AudioLoadReport Load(string audioFolder, AudioSystem system, AudioToolkit toolkit)

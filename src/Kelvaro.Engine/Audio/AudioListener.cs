@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Audio;
 
@@ -6,6 +7,7 @@ namespace Kelvaro.Engine.Audio;
 /// The ears of the scene: the toolkit places sounds relative to the transform of the listener enabled last. Put it
 /// on the camera (or whatever the player looks through); moving the object moves the listener.
 /// </summary>
+[ContentType("AudioListener")]
 public sealed class AudioListener : Behaviour
 {
     protected internal override void OnEnable() => World.Module<AudioToolkit>().AddListener(this);

@@ -42,7 +42,7 @@ public sealed class SilentAudioOutput : IAudioOutput
         {
             _origin = clockSeconds;
         }
-        long due = (long)Math.Floor((clockSeconds - _origin) * AudioMixer.SampleRate);
+        long due = (long)Math.Round((clockSeconds - _origin) * AudioMixer.SampleRate);
         // After a long stall the clock jumps rather than mixing seconds of sound nobody hears.
         if (due - _pulled > AudioMixer.SampleRate)
         {

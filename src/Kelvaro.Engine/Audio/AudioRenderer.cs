@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Engine.Audio;
@@ -186,6 +187,7 @@ public static class AudioRenderCommand
 /// A listening room: put it in a scene with a listener and it plays every item of the table in turn (by category,
 /// then id), logging each id; loops run for two seconds. Useful to hear the whole set after a change.
 /// </summary>
+[ContentType("AudioGallery")]
 public sealed class AudioGallery : Behaviour
 {
     /// <summary>Silence between two items, in seconds.</summary>

@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Audio;
 
@@ -6,6 +7,7 @@ namespace Kelvaro.Engine.Audio;
 /// A raw source as a component: a scene object that plays clips on the audio clock (the music layers use arrays of
 /// these). It is a thin face over an <see cref="AudioChannel"/>; disabling or destroying it stops the sound.
 /// </summary>
+[ContentType("AudioSource")]
 public sealed class AudioSource : Behaviour
 {
     private AudioChannel? _channel;
@@ -14,14 +16,19 @@ public sealed class AudioSource : Behaviour
     private float _pitch = 1f;
     private bool _loop;
 
+    /// <summary>A clip of the audio library by name ("Music/Grassland/Base0"), used when no clip is set in code.</summary>
+    [Serialized]
+    public string ClipName { get; set; } = "";
+
     /// <summary>A name for the group the source belongs with ("Music"); the mix itself does not use it.</summary>
+    [Serialized]
     public string MixerGroup { get; set; } = "";
 
     public AudioChannel Channel => _channel ??= MakeChannel();
 
     public AudioClip? Clip
     {
-        get => _clip;
+        get => _clip ??= string.IsNullOrEmpty(ClipName) || !IsAttached ? null : World.Module<AudioSystem>().FindClip(ClipName);
         set
         {
             _clip = value;
@@ -32,6 +39,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    [Serialized]
     public float Volume
     {
         get => _volume;
@@ -45,6 +53,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    [Serialized]
     public float Pitch
     {
         get => _pitch;
@@ -58,6 +67,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    [Serialized]
     public bool Loop
     {
         get => _loop;
@@ -82,11 +92,11 @@ public sealed class AudioSource : Behaviour
 
     public long TimeSamples => _channel?.TimeSamples ?? 0;
 
-    public void Play() => Channel.Play();
+    public void Play() => Prepared().Play();
 
-    public void PlayDelayed(double seconds) => Channel.PlayDelayed(seconds);
+    public void PlayDelayed(double seconds) => Prepared().PlayDelayed(seconds);
 
-    public void PlayScheduled(double dspTime) => Channel.PlayScheduled(dspTime);
+    public void PlayScheduled(double dspTime) => Prepared().PlayScheduled(dspTime);
 
     public void SetScheduledEndTime(double dspTime) => _channel?.SetScheduledEndTime(dspTime);
 
@@ -98,10 +108,17 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void OnDisable() => _channel?.Stop();
 
+    private AudioChannel Prepared()
+    {
+        AudioChannel channel = Channel;
+        channel.Clip = Clip;
+        return channel;
+    }
+
     private AudioChannel MakeChannel()
     {
         AudioChannel channel = World.Module<AudioSystem>().CreateChannel();
-        channel.Clip = _clip;
+        channel.Clip = Clip;
         channel.Volume = _volume;
         channel.Pitch = _pitch;
         channel.Loop = _loop;

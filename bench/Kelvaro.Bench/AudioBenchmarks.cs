@@ -1,0 +1,84 @@
+using BenchmarkDotNet.Attributes;
+using Kelvaro.Engine;
+using Kelvaro.Engine.Audio;
+using Kelvaro.Engine.Audio.Synthesis;
+using Kelvaro.Engine.Timing;
+
+namespace Kelvaro.Bench;
+
+/// <summary>Mixer cost for one second of audio (44,100 frames in device-sized blocks) with 32 voices playing.</summary>
+[MemoryDiagnoser]
+public class AudioMixerBenchmark
+{
+    private readonly float[] _block = new float[1024 * AudioMixer.Channels];
+    private AudioMixer _mixer = null!;
+
+    [Params(32)]
+    public int Voices { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _mixer = new AudioMixer();
+        var random = new Random(1);
+        for (int v = 0; v < Voices; v++)
+        {
+            float[] samples = SfxSynth.Render(new SfxParameters { Preset = SfxPresets.Names[v % SfxPresets.Names.Length] }.Resolve(v), v);
+            // Half mono effects, half stereo (as music is); half at their own pitch, half resampled.
+            AudioClip clip = v % 2 == 0 ? AudioClip.Mono($"v{v}", samples) : new AudioClip($"v{v}", 2, [.. samples, .. samples]);
+            var channel = new AudioChannel(_mixer) { Clip = clip, Loop = true, Pan = (float)(random.NextDouble() * 2 - 1) };
+            if (v % 4 >= 2)
+            {
+                channel.Pitch = 0.8f + (float)random.NextDouble() * 0.5f;
+            }
+            channel.Play();
+        }
+        _mixer.Render(_block);
+    }
+
+    [Benchmark(Description = "mix 1 s of audio")]
+    public void MixOneSecond()
+    {
+        for (int frames = 0; frames < AudioMixer.SampleRate; frames += 1024)
+        {
+            _mixer.Render(_block);
+        }
+    }
+}
+
+/// <summary>Synthesis at load: the game's whole sound set (items from content/Audio), and one song's clips.</summary>
+public class AudioSynthesisBenchmark
+{
+    private string _folder = "";
+    private AudioSystem _loaded = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !Directory.Exists(Path.Combine(dir.FullName, "content", "Audio")))
+        {
+            dir = dir.Parent;
+        }
+        _folder = Path.Combine(dir?.FullName ?? ".", "content", "Audio");
+        var world = new World(new SteppedClock(0));
+        _loaded = AudioSystem.Install(world, new ManualAudioOutput());
+        AudioContent.Load(_folder, _loaded, world.Module<AudioToolkit>());
+    }
+
+    [Benchmark(Description = "load and synthesise the sound set")]
+    public int LoadSoundSet()
+    {
+        var world = new World(new SteppedClock(0));
+        AudioSystem system = AudioSystem.Install(world, new ManualAudioOutput());
+        return AudioContent.Load(_folder, system, world.Module<AudioToolkit>()).Items;
+    }
+
+    [Benchmark(Description = "render every clip of one song")]
+    public int RenderSong()
+    {
+        _loaded.ForgetRenderedMusic();
+        _loaded.PrepareSong("Grassland");
+        return _loaded.Clips.Count;
+    }
+}
