@@ -55,15 +55,24 @@ public class AudioSynthesisBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !Directory.Exists(Path.Combine(dir.FullName, "content", "Audio")))
-        {
-            dir = dir.Parent;
-        }
-        _folder = Path.Combine(dir?.FullName ?? ".", "content", "Audio");
+        _folder = FindAudioFolder(AppContext.BaseDirectory) ?? FindAudioFolder(Directory.GetCurrentDirectory())
+            ?? throw new InvalidOperationException("No content/Audio folder above the program or the working folder.");
         var world = new World(new SteppedClock(0));
         _loaded = AudioSystem.Install(world, new ManualAudioOutput());
         AudioContent.Load(_folder, _loaded, world.Module<AudioToolkit>());
+    }
+
+    private static string? FindAudioFolder(string start)
+    {
+        for (DirectoryInfo? d = new(start); d is not null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "content", "Audio");
+            if (Directory.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
     }
 
     [Benchmark(Description = "load and synthesise the sound set")]

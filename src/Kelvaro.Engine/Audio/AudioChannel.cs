@@ -143,6 +143,12 @@ public sealed class AudioChannel
         }
     }
 
+    /// <summary>
+    /// The audio-clock frame the current sound will end at if nothing changes, and the frame that was worked out at
+    /// (later stamps are fresher: a pause moves the end). False before the mixer has taken the current play.
+    /// </summary>
+    public bool TryGetExpectedEnd(out long endFrame, out long stamp) => _voice.TryGetExpectedEnd(_generation, out endFrame, out stamp);
+
     private bool IsStarted => !_stopped && _generation != 0 && _voice.PublishedFinishedGeneration != _generation;
 
     /// <summary>Starts the clip now (at the mixer's next block), from the start or from an offset in seconds.</summary>

@@ -338,6 +338,8 @@ public sealed class AudioToolkit : IWorldModule<AudioToolkit>
         i.NextScheduled = false;
         i.PlayedAt = now;
         i.Current = 0;
+        i.ResumeFrame = long.MinValue;
+        i.NextPick = -1;
         var handle = new SoundHandle(this, i) { Id = id };
         i.Handle = handle;
         _playing.Add(i);
@@ -428,10 +430,11 @@ public sealed class AudioToolkit : IWorldModule<AudioToolkit>
             {
                 i.Current = 1 - i.Current;
                 i.NextScheduled = false;
+                i.NextPick = -1;
             }
             return;
         }
-        if (!current.IsPlaying || current.Clip is null || current.StartFrame < 0)
+        if (!current.IsPlaying || !current.TryGetExpectedEnd(out long end, out long stamp) || stamp <= i.ResumeFrame)
         {
             return;
         }
@@ -439,17 +442,17 @@ public sealed class AudioToolkit : IWorldModule<AudioToolkit>
         {
             return;
         }
-        long end = current.StartFrame + (long)Math.Ceiling(current.Clip.Frames / (double)current.Pitch);
         if (end - System.Mixer.FramePosition > AudioMixer.ToFrame(SequenceLookahead))
         {
             return;
         }
-        int pick = i.Item.Pick(Random);
+        int pick = i.NextPick >= 0 ? i.NextPick : i.Item.Pick(Random);
         if (pick < 0 || i.Item.Clips[pick].Clip is null)
         {
             return;
         }
         StartClip(i, other, pick, end, 0f);
+        i.NextPick = pick;
         i.NextScheduled = true;
     }
 }

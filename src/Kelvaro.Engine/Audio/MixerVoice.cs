@@ -13,6 +13,13 @@ internal sealed class MixerVoice
     private long _publishedStart = -1;
     private int _publishedStartGeneration;
 
+    // The expected end, with the generation it belongs to and the frame it was worked out at. Three values read
+    // together, so they are guarded by a sequence counter (odd while the mixer writes).
+    private int _endSequence;
+    private int _endGeneration;
+    private long _endFrame;
+    private long _endStamp;
+
     private AudioClip? _clip;
     private int _generation;
     private double _position;
@@ -53,6 +60,46 @@ internal sealed class MixerVoice
 
     public bool PublishedPaused => Volatile.Read(ref _publishedPaused) != 0;
 
+    /// <summary>
+    /// Where the current sound will end if nothing changes (its clip's end at its pitch, or its scheduled end), and the
+    /// audio-clock frame that was worked out at. False until the mixer has taken the start of <paramref name="generation"/>.
+    /// </summary>
+    public bool TryGetExpectedEnd(int generation, out long endFrame, out long stamp)
+    {
+        while (true)
+        {
+            int before = Volatile.Read(ref _endSequence);
+            if ((before & 1) != 0)
+            {
+                Thread.SpinWait(1);
+                continue;
+            }
+            int gen = Volatile.Read(ref _endGeneration);
+            endFrame = Interlocked.Read(ref _endFrame);
+            stamp = Interlocked.Read(ref _endStamp);
+            if (Volatile.Read(ref _endSequence) == before)
+            {
+                return gen == generation;
+            }
+        }
+    }
+
+    private void PublishEnd(long now, long position)
+    {
+        long end = EndFrame;
+        if (!Loop && _clip is not null)
+        {
+            long start = Math.Max(now, _startFrame);
+            long remaining = (long)Math.Ceiling((_clip.Frames - position) / (double)Pitch);
+            end = Math.Min(end, start + Math.Max(0, remaining));
+        }
+        Interlocked.Increment(ref _endSequence);
+        Volatile.Write(ref _endGeneration, _generation);
+        Interlocked.Exchange(ref _endFrame, end);
+        Interlocked.Exchange(ref _endStamp, now);
+        Interlocked.Increment(ref _endSequence);
+    }
+
     /// <summary>The frame the start of <paramref name="generation"/> sounds (or sounded) at; -1 until the mixer has taken it.</summary>
     public long PublishedStart(int generation)
         => Volatile.Read(ref _publishedStartGeneration) == generation ? Interlocked.Read(ref _publishedStart) : -1;
@@ -92,6 +139,7 @@ internal sealed class MixerVoice
         InMix = _clip is not null && _clip.Frames > 0;
         Volatile.Write(ref _publishedPaused, 0);
         Interlocked.Exchange(ref _publishedFrame, (long)_position);
+        PublishEnd(now, (long)_position);
         if (!InMix)
         {
             Volatile.Write(ref _publishedFinished, _generation);
@@ -201,6 +249,18 @@ internal sealed class MixerVoice
         {
             if (_startFrame >= blockStart + frames)
             {
+                // Not sounding yet: a fade has nothing to fade, so a pause or stop takes effect at once.
+                if (_fadeEnd == FadeEnd.Stop)
+                {
+                    Finish();
+                }
+                else if (_fadeEnd == FadeEnd.Pause)
+                {
+                    _fadeEnd = FadeEnd.None;
+                    _fade = _fadeTarget;
+                    _fadeStep = 0f;
+                    _paused = true;
+                }
                 return;
             }
             i = (int)(_startFrame - blockStart);
@@ -295,6 +355,10 @@ internal sealed class MixerVoice
         }
         _position = position;
         Interlocked.Exchange(ref _publishedFrame, (long)position);
+        if (!_paused)
+        {
+            PublishEnd(blockStart + frames, (long)Math.Ceiling(position));
+        }
     }
 
     private void BeginFade(float target, int frames, FadeEnd end)

@@ -60,6 +60,9 @@ internal sealed class SoundInstance
     /// <summary>Clips played so far (sequences count them against the item's limit).</summary>
     public int ClipsStarted { get; set; }
 
+    /// <summary>The clip index scheduled next, or put back by a pause to be scheduled again (-1: pick a new one).</summary>
+    public int NextPick { get; set; } = -1;
+
     /// <summary>True when the next clip of a sequence is already scheduled on the other channel.</summary>
     public bool NextScheduled { get; set; }
 
@@ -76,14 +79,27 @@ internal sealed class SoundInstance
 
     public void PauseChannels(float fade)
     {
+        if (NextScheduled)
+        {
+            // The clip scheduled after the current one would start late and overlap it on resume: drop it, the
+            // sequence schedules it again once the current clip plays on.
+            Channels[1 - Current].Stop();
+            NextScheduled = false;
+            ClipsStarted--;
+            // NextPick keeps the dropped clip, so the sequence goes on with it and the picking order holds.
+        }
         foreach (AudioChannel c in Channels)
         {
             c.Pause(fade);
         }
     }
 
+    /// <summary>The audio-clock frame of the last resume: expected ends worked out before it are stale.</summary>
+    public long ResumeFrame { get; set; } = long.MinValue;
+
     public void ResumeChannels(float fade)
     {
+        ResumeFrame = Channels[0].Mixer.FramePosition;
         foreach (AudioChannel c in Channels)
         {
             c.UnPause(fade);

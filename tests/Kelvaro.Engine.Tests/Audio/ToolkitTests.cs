@@ -289,3 +289,83 @@ public sealed class ToolkitTests
         Assert.False(h.IsPlaying);
     }
 }
+
+public sealed class ToolkitPauseTests
+{
+    [Fact]
+    public void A_sequence_paused_across_its_next_join_resumes_without_overlap()
+    {
+        var f = new AudioFixture(147);
+        f.Toolkit.AddItem(new AudioItem
+        {
+            Id = "Chain",
+            Category = "Navigation",
+            LoopMode = AudioLoopMode.LoopSequence,
+            PickMode = AudioPickMode.Sequence,
+            Clips =
+            [
+                new AudioSubItem { Clip = AudioFixture.Constant("a", 20000, 0.1f) },
+                new AudioSubItem { Clip = AudioFixture.Constant("b", 20000, 0.2f) },
+            ],
+        });
+        f.Toolkit.Play("Chain");
+        // Run until the second clip is scheduled (within the look-ahead of the first's end), then pause.
+        for (int frame = 0; frame < 12; frame++)
+        {
+            f.World.RunFrame();
+            f.Output.AdvanceFrames(1000);
+        }
+        f.Toolkit.PauseCategory("Navigation");
+        f.World.RunFrame();
+        f.Output.AdvanceFrames(30000);
+        f.Toolkit.ResumeCategory("Navigation");
+        for (int frame = 0; frame < 60; frame++)
+        {
+            f.World.RunFrame();
+            f.Output.AdvanceFrames(1000);
+        }
+        float[] left = f.Output.Left(0, f.Output.Recorded.Count / 2);
+        Assert.All(left, s => Assert.True(s is 0f or 0.1f or 0.2f, $"overlap or gap mix: {s}"));
+        // Leave out the silence of the pause and count the runs: whole clips, alternating, none cut or doubled.
+        var runs = new List<(float Value, int Length)>();
+        foreach (float s in left.Where(s => s != 0f))
+        {
+            if (runs.Count > 0 && runs[^1].Value == s)
+            {
+                runs[^1] = (s, runs[^1].Length + 1);
+            }
+            else
+            {
+                runs.Add((s, 1));
+            }
+        }
+        Assert.True(runs.Count >= 3, string.Join(", ", runs));
+        Assert.Equal(0.1f, runs[0].Value);
+        Assert.All(runs.Take(runs.Count - 1), r => Assert.Equal(20000, r.Length));
+        for (int r = 1; r < runs.Count; r++)
+        {
+            Assert.NotEqual(runs[r - 1].Value, runs[r].Value);
+        }
+        // The pause really fell while the next clip was waiting: the silence is inside the first clip.
+        int firstSilence = Array.IndexOf(left, 0f);
+        Assert.InRange(firstSilence, 9000, 19999);
+    }
+
+    [Fact]
+    public void A_delayed_sound_paused_before_it_starts_waits_and_then_plays_whole()
+    {
+        var f = new AudioFixture(100);
+        f.AddItem("Later", "Boss", AudioFixture.Ramp("r", 1000));
+        SoundHandle h = f.Toolkit.Play("Later", delay: 0.5f)!;
+        f.Output.AdvanceFrames(1000);
+        f.Toolkit.PauseCategory("Boss", fadeSeconds: 0.2f);
+        f.Output.AdvanceFrames(44100);
+        Assert.Equal(0f, f.Peak(0, 0, 45100));
+        Assert.True(h.IsPaused);
+        f.Toolkit.ResumeCategory("Boss");
+        f.Output.AdvanceFrames(1200);
+        float[] played = f.Output.Left(45100, 1000);
+        Assert.Equal(1f / 1000f, played[0], 6);
+        Assert.Equal(1f, played[999], 6);
+    }
+}
