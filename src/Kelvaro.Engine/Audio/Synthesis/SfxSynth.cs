@@ -239,7 +239,8 @@ public static class SfxSynth
                 _phaserPosition = (_phaserPosition + 1) & 1023;
                 sum += sample * envelope;
             }
-            output = Math.Clamp(sum / 8f, -1f, 1f);
+            // No clipping here: a resonant filter may overshoot, and the finished sound is scaled to its peak anyway.
+            output = float.IsFinite(sum) ? sum / 8f : 0f;
             return true;
         }
     }
