@@ -372,6 +372,8 @@ public sealed class AudioToolkit : IWorldModule<AudioToolkit>
             startFrame = (startFrame < 0 ? System.Mixer.FramePosition : startFrame) + subDelay;
         }
         float fadeIn = i.ClipsStarted == 0 ? Math.Max(item.FadeIn, sub.FadeIn) : sub.FadeIn;
+        i.ClipFadeOut = item.LoopMode == AudioLoopMode.DoNotLoop ? Math.Max(item.FadeOut, sub.FadeOut) : 0f;
+        i.EndFadeStarted = false;
         channel.Start(startFrame, startOffset + sub.StartPosition, fadeIn);
         i.ClipsStarted++;
     }
@@ -410,12 +412,34 @@ public sealed class AudioToolkit : IWorldModule<AudioToolkit>
             {
                 ChainSequence(i);
             }
+            else if (i.ClipFadeOut > 0f && !i.EndFadeStarted)
+            {
+                FadeBeforeEnd(i);
+            }
             if (!i.IsAlive)
             {
                 Recycle(i);
                 continue;
             }
             Refresh(i);
+        }
+    }
+
+    /// <summary>Starts a one-shot's fade-out when its end comes within the fade (checked once a frame).</summary>
+    private void FadeBeforeEnd(SoundInstance i)
+    {
+        AudioChannel channel = i.Channels[i.Current];
+        if (!channel.IsPlaying || !channel.TryGetExpectedEnd(out long end, out long stamp) || stamp <= i.ResumeFrame)
+        {
+            return;
+        }
+        long now = System.Mixer.FramePosition;
+        long fadeFrames = AudioMixer.ToFrame(i.ClipFadeOut);
+        // A frame's time ahead (at 60 frames a second), so the fade starts before the end rather than after it.
+        if (end - now <= fadeFrames + AudioMixer.SampleRate / 60)
+        {
+            i.EndFadeStarted = true;
+            channel.FadeTo(0f, Math.Max(1, end - now) / (double)AudioMixer.SampleRate);
         }
     }
 

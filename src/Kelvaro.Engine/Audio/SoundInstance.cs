@@ -53,6 +53,12 @@ internal sealed class SoundInstance
 
     public float ClipPan { get; set; }
 
+    /// <summary>Fade-out in seconds before the natural end of the current clip (0: none).</summary>
+    public float ClipFadeOut { get; set; }
+
+    /// <summary>True once the end fade of the current clip has been started.</summary>
+    public bool EndFadeStarted { get; set; }
+
     public bool PausedByHandle { get; set; }
 
     public bool Stopping { get; set; }

@@ -369,3 +369,28 @@ public sealed class ToolkitPauseTests
         Assert.Equal(1f, played[999], 6);
     }
 }
+
+public sealed class ToolkitFadeTests
+{
+    [Fact]
+    public void An_items_fades_shape_its_start_and_its_natural_end()
+    {
+        var f = new AudioFixture(735);
+        f.AddItem("Swell", "Level", AudioFixture.Constant("s", 44100, 0.5f), i =>
+        {
+            i.FadeIn = 0.1f;
+            i.FadeOut = 0.2f;
+        });
+        f.Toolkit.Play("Swell");
+        for (int frame = 0; frame < 70; frame++)
+        {
+            f.World.RunFrame();
+            f.Output.AdvanceFrames(735);
+        }
+        float[] left = f.Output.Left(0, 44100);
+        Assert.InRange(left[2205], 0.2f, 0.3f);
+        Assert.Equal(0.5f, left[22050], 5);
+        Assert.True(left[44100 - 2205] < 0.2f, $"near the end: {left[44100 - 2205]}");
+        Assert.True(left[44100 - 8820 - 1000] > 0.45f, "the fade starts no earlier than its length before the end");
+    }
+}
