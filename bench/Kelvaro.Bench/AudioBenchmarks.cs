@@ -91,3 +91,60 @@ public class AudioSynthesisBenchmark
         return _loaded.Clips.Count;
     }
 }
+
+/// <summary>
+/// One game frame of sound with 32 looping items attached to moving objects: the toolkit's per-frame placement
+/// and the mixer's 1/60 s of audio, with the bytes it allocates (the steady state should allocate nothing).
+/// </summary>
+[MemoryDiagnoser]
+public class AudioToolkitFrameBenchmark
+{
+    private readonly List<Kelvaro.Engine.Scene.SceneObject> _movers = [];
+    private World _world = null!;
+    private ManualAudioOutput _output = null!;
+    private int _frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World(new SteppedClock(0));
+        _output = new ManualAudioOutput(735) { Record = false };
+        AudioSystem.Install(_world, _output);
+        AudioToolkit toolkit = _world.Module<AudioToolkit>();
+        _world.CreateObject("Ears").AddComponent<AudioListener>();
+        for (int v = 0; v < 32; v++)
+        {
+            float[] samples = SfxSynth.Render(new SfxParameters { Preset = "hum", Loop = true }.Resolve(v), v);
+            toolkit.AddItem(new AudioItem
+            {
+                Id = $"Loop{v}",
+                Category = "Level",
+                LoopMode = AudioLoopMode.Loop,
+                SpatialBlend = 1f,
+                MinDistance = 2f,
+                MaxDistance = 40f,
+                Clips = [new AudioSubItem { Clip = AudioClip.Mono($"loop{v}", samples) }],
+            });
+            Kelvaro.Engine.Scene.SceneObject mover = _world.CreateObject($"Mover{v}");
+            _movers.Add(mover);
+            toolkit.PlayAttached($"Loop{v}", mover.Transform);
+        }
+        for (int i = 0; i < 120; i++)
+        {
+            Frame();
+        }
+    }
+
+    [Benchmark(Description = "sound frame, 32 moving loops")]
+    public void Frame()
+    {
+        _frame++;
+        for (int v = 0; v < _movers.Count; v++)
+        {
+            float a = _frame * 0.02f + v;
+            _movers[v].Transform.Position = new System.Numerics.Vector3(MathF.Sin(a) * (5 + v), 0, MathF.Cos(a) * (5 + v));
+        }
+        _world.RunFrame();
+        _output.AdvanceFrames(735);
+    }
+}
