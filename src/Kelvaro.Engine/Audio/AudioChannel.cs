@@ -37,7 +37,12 @@ public sealed class AudioChannel
         get => _volume;
         set
         {
-            _volume = Math.Max(0f, value);
+            float volume = Math.Max(0f, value);
+            if (volume == _volume)
+            {
+                return;
+            }
+            _volume = volume;
             PostGain();
         }
     }
