@@ -6,6 +6,10 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
     {
         ["frame-loop"] = FrameLoopBench.Run,
+        ["content"] = ContentBench.Run,
+        ["dialogue"] = DialogueBench.Run,
+        ["dispatcher"] = DispatcherBench.Run,
+        ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
     };
 
     public static int Main(string[] args)
