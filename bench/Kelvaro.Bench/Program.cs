@@ -10,6 +10,7 @@ public static class Program
         ["dialogue"] = DialogueBench.Run,
         ["dispatcher"] = DispatcherBench.Run,
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
+        ["audio"] = AudioBench.Run,
     };
 
     public static int Main(string[] args)
