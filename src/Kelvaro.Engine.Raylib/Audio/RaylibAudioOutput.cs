@@ -45,10 +45,17 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         s_mixer = mixer;
         RL.SetAudioStreamBufferSizeDefault(BlockFrames);
         _stream = RL.LoadAudioStream(AudioMixer.SampleRate, 32, AudioMixer.Channels);
+        if (!RL.IsAudioStreamValid(_stream))
+        {
+            Log.Warning(AudioSystem.LogTag, "The sound device would not take a float stream: no sound this run.");
+            return;
+        }
         RL.SetAudioStreamCallback(_stream, &Fill);
         RL.PlayAudioStream(_stream);
         _open = true;
     }
+
+    // Without a valid stream nothing pulls from the mixer; the clock then stands still, as nothing is heard either.
 
     public void Pump(double clockSeconds)
     {
