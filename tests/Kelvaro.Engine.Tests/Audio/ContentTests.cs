@@ -120,3 +120,40 @@ public sealed class ContentTests
         Assert.Equal(0.5f, clip.Peak(), 3);
     }
 }
+
+public sealed class AudioContentCheckTests
+{
+    [Fact]
+    public void The_content_checker_reports_audio_problems_against_the_file_they_are_in()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "kelvaro-check-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Audio", "Items"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "Audio", "Items", "ok.items.json"), """{ "items": [ { "id": "Ok", "category": "Props", "clips": [ { "sfx": { "preset": "hit" } } ] } ] }""");
+            File.WriteAllText(Path.Combine(root, "Audio", "Items", "bad.items.json"), """{ "items": [ { "id": "Bad", "category": "Props", "clips": [ { "clipName": "Music/None/Here" } ] } ] }""");
+            var world = new World();
+            var content = new Kelvaro.Engine.Content.ContentManager(world, root);
+            var check = new AudioContentCheck();
+            var errors = new List<string>();
+            foreach (string relative in new[] { "Audio/Items/bad.items.json", "Audio/Items/ok.items.json" })
+            {
+                Assert.True(check.Handles(relative));
+                check.CheckFile(relative, Kelvaro.Engine.Serialization.ContentNode.Parse("{}", relative), content, errors);
+            }
+            string error = Assert.Single(errors);
+            Assert.StartsWith("Audio/Items/bad.items.json: ", error, StringComparison.Ordinal);
+            Assert.Contains("Music/None/Here", error, StringComparison.Ordinal);
+            Assert.False(check.Handles("Scenes/A/A.scene.json"));
+
+            AudioSource source = world.CreateObject("Speaker").AddComponent<AudioSource>();
+            source.ClipName = "Music/Missing/Clip";
+            check.CheckLoaded("Scenes/A/A.scene.json", source, errors);
+            Assert.Contains(errors, e => e.Contains("Music/Missing/Clip", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
