@@ -132,7 +132,9 @@ public sealed class SynthesisTests
         SongDefinition song = Song(120, 4);
         song.Clips["B"] = new SongClip { Bars = [new() { ["organ"] = "bassA", ["bass"] = "nope" }] };
         song.Instruments["gong"] = new InstrumentDefinition { Drum = "gong" };
+        song.Clips["Long"] = new SongClip { Bars = [new() { ["bass"] = "bassA" }], Repeat = 1000 };
         List<string> errors = Sequencer.Validate(song);
+        Assert.Contains(errors, e => e.Contains("clip \"Long\" is 1 bars repeated 1000 times", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("no instrument \"organ\"", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("no pattern \"nope\"", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("unknown drum \"gong\"", StringComparison.Ordinal));

@@ -34,6 +34,10 @@ public static class Sequencer
             {
                 errors.Add($"{where}: clip \"{clipName}\" has no bars.");
             }
+            if (clip.Repeat < 1 || clip.Bars.Count * (long)clip.Repeat > MaximumBars)
+            {
+                errors.Add($"{where}: clip \"{clipName}\" is {clip.Bars.Count} bars repeated {clip.Repeat} times; a clip holds 1 to {MaximumBars} bars.");
+            }
             for (int b = 0; b < clip.Bars.Count; b++)
             {
                 foreach ((string instrument, string patternRef) in clip.Bars[b])
@@ -59,6 +63,9 @@ public static class Sequencer
         }
         return errors;
     }
+
+    /// <summary>Longest clip in bars: clips are rendered into memory, and music chains short clips anyway.</summary>
+    public const int MaximumBars = 64;
 
     public static readonly string[] DrumNames = ["kick", "snare", "hat", "openhat", "clap", "tom", "shaker"];
 
