@@ -37,7 +37,7 @@ public sealed class AudioChannel
         get => _volume;
         set
         {
-            float volume = Math.Max(0f, value);
+            float volume = Finite(value);
             if (volume == _volume)
             {
                 return;
@@ -53,7 +53,7 @@ public sealed class AudioChannel
         get => _outputGain;
         set
         {
-            float gain = Math.Max(0f, value);
+            float gain = Finite(value);
             if (gain == _outputGain)
             {
                 return;
@@ -69,7 +69,7 @@ public sealed class AudioChannel
         get => _pan;
         set
         {
-            float pan = Math.Clamp(value, -1f, 1f);
+            float pan = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
             if (pan == _pan)
             {
                 return;
@@ -85,7 +85,7 @@ public sealed class AudioChannel
         get => _pitch;
         set
         {
-            _pitch = Math.Clamp(value, 0.01f, 8f);
+            _pitch = float.IsFinite(value) ? Math.Clamp(value, 0.01f, 8f) : 1f;
             if (IsStarted)
             {
                 _mixer.Post(new MixerCommand { Kind = MixerCommandKind.SetPitch, Voice = _voice, Generation = _generation, Gain = _pitch });
@@ -253,6 +253,9 @@ public sealed class AudioChannel
             _mixer.Post(new MixerCommand { Kind = MixerCommandKind.Fade, Voice = _voice, Generation = _generation, Gain = Math.Clamp(target, 0f, 1f), Frame = Frames(seconds) });
         }
     }
+
+    /// <summary>A gain of 0 or more; NaN and infinities (a bad division upstream) become silence, not noise.</summary>
+    internal static float Finite(float value) => float.IsFinite(value) ? Math.Max(0f, value) : 0f;
 
     private static int Frames(double seconds) => seconds <= 0 ? 0 : (int)Math.Round(seconds * AudioMixer.SampleRate);
 

@@ -113,11 +113,17 @@ public sealed class AudioToolkit : IWorldModule<AudioToolkit>
 
     /// <summary>Plays at a world point; with <paramref name="follow"/> it then moves with that transform.</summary>
     public SoundHandle? PlayAt(string id, Vector3 position, Transform? follow = null, float volume = 1f, float delay = 0f)
-        => Start(id, follow is null ? SoundPlacement.Point : SoundPlacement.Follow, position, follow, volume, delay, 0f);
+    {
+        if (follow is not null && follow.IsDestroyed)
+        {
+            follow = null;
+        }
+        return Start(id, follow is null ? SoundPlacement.Point : SoundPlacement.Follow, position, follow, volume, delay, 0f);
+    }
 
     /// <summary>Plays riding on a transform; it stops if the transform is destroyed.</summary>
-    public SoundHandle? PlayAttached(string id, Transform parent, float volume = 1f, float delay = 0f)
-        => Start(id, SoundPlacement.Attached, parent.Position, parent, volume, delay, 0f);
+    public SoundHandle? PlayAttached(string id, Transform? parent, float volume = 1f, float delay = 0f)
+        => parent is null || parent.IsDestroyed ? null : Start(id, SoundPlacement.Attached, parent.Position, parent, volume, delay, 0f);
 
     /// <summary>Stops every instance of an item, at once or with a fade-out.</summary>
     public void StopAll(string id, float fadeSeconds = 0f)
@@ -331,7 +337,7 @@ public sealed class AudioToolkit : IWorldModule<AudioToolkit>
         i.Position = position;
         i.Target = target;
         i.Offset = target is null ? Vector3.Zero : position - target.Position;
-        i.HandleVolume = Math.Max(0f, volume);
+        i.HandleVolume = AudioChannel.Finite(volume);
         i.PausedByHandle = false;
         i.Stopping = false;
         i.ClipsStarted = 0;
@@ -344,7 +350,7 @@ public sealed class AudioToolkit : IWorldModule<AudioToolkit>
         i.Handle = handle;
         _playing.Add(i);
 
-        float totalDelay = Math.Max(0f, delay + item.Delay + Spread(item.RandomDelay));
+        float totalDelay = Math.Max(0f, (float.IsFinite(delay) ? delay : 0f) + item.Delay + Spread(item.RandomDelay));
         long startFrame = totalDelay > 0f ? System.Mixer.FramePosition + AudioMixer.ToFrame(totalDelay) : -1;
         StartClip(i, i.Channels[0], pick, startFrame, startOffset);
         if (category.IsPaused)

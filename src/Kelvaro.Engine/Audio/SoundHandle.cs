@@ -44,7 +44,7 @@ public sealed class SoundHandle
         {
             if (Live is { } i)
             {
-                i.HandleVolume = Math.Max(0f, value);
+                i.HandleVolume = AudioChannel.Finite(value);
                 _toolkit.Refresh(i);
             }
         }

@@ -394,3 +394,35 @@ public sealed class ToolkitFadeTests
         Assert.True(left[44100 - 8820 - 1000] > 0.45f, "the fade starts no earlier than its length before the end");
     }
 }
+
+public sealed class ToolkitBadInputTests
+{
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(-2f, 0f)]
+    [InlineData(0.5f, 0.25f)]
+    public void A_bad_volume_is_silence_never_noise(float volume, float expected)
+    {
+        var f = new AudioFixture();
+        f.AddItem("Hum", "Level", AudioFixture.Constant("h", 10000, 0.5f));
+        SoundHandle h = f.Toolkit.Play("Hum", volume: volume, delay: float.NaN)!;
+        f.Output.AdvanceFrames(1024);
+        Assert.Equal(expected, f.Output.Left(1000, 1)[0], 5);
+        h.Volume = float.NaN;
+        f.Output.AdvanceFrames(1024);
+        Assert.Equal(0f, f.Output.Left(2000, 1)[0]);
+    }
+
+    [Fact]
+    public void Playing_on_a_missing_or_destroyed_object_gives_nothing_or_a_fixed_point()
+    {
+        var f = new AudioFixture();
+        f.AddItem("Tick", "Props", AudioFixture.Constant("t", 10000, 0.5f));
+        Kelvaro.Engine.Scene.SceneObject gone = f.Thing("Gone", System.Numerics.Vector3.One);
+        f.World.DestroyNow(gone);
+        Assert.Null(f.Toolkit.PlayAttached("Tick", null));
+        Assert.Null(f.Toolkit.PlayAttached("Tick", gone.Transform));
+        Assert.NotNull(f.Toolkit.PlayAt("Tick", System.Numerics.Vector3.One, gone.Transform));
+    }
+}
