@@ -160,6 +160,8 @@ public static class AudioRenderCommand
                         string file = Path.Combine(args[1], name.Replace('/', '_') + ".wav");
                         WavFile.Write(file, clip);
                         written++;
+                        // Rendered music stays cached; drop it so a whole run holds one clip at a time.
+                        renderer.System.ForgetRenderedMusic();
                     }
                 }
                 output.WriteLine($"wrote {written} files to {args[1]}");

@@ -41,16 +41,19 @@ public sealed class ContentTests
         var f = new AudioFixture();
         AudioContent.Load(AudioFolder, f.System, f.Toolkit);
         Assert.NotEmpty(f.System.Songs);
-        Parallel.ForEach(f.System.Songs.Keys, name => Assert.True(f.System.PrepareSong(name)));
         foreach (SongDefinition song in f.System.Songs.Values)
         {
+            // One song at a time: every clip of every song at once would hold hundreds of megabytes.
+            Assert.True(f.System.PrepareSong(song.Name));
             foreach ((string name, SongClip clip) in song.Clips)
             {
                 AudioClip rendered = f.System.FindClip($"Music/{song.Name}/{name}")!;
                 Assert.Equal(Sequencer.ClipFrames(song, clip.Bars.Count * clip.Repeat), rendered.Frames);
                 Assert.True(rendered.Peak() > 0.02f, $"{rendered.Name} is silent");
             }
+            f.System.ForgetRenderedMusic();
         }
+        Assert.DoesNotContain(f.System.Clips.Keys, name => name.StartsWith("Music/", StringComparison.Ordinal));
     }
 
     private sealed class TempFolder : IDisposable
