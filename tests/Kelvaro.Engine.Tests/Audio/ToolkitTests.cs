@@ -426,3 +426,39 @@ public sealed class ToolkitBadInputTests
         Assert.NotNull(f.Toolkit.PlayAt("Tick", System.Numerics.Vector3.One, gone.Transform));
     }
 }
+
+public sealed class ToolkitDeterminismTests
+{
+    private static float[] Run(int seed)
+    {
+        var world = new World(new Kelvaro.Engine.Timing.SteppedClock(0), seed);
+        var output = new ManualAudioOutput(256);
+        AudioSystem.Install(world, output);
+        AudioToolkit toolkit = world.Module<AudioToolkit>();
+        world.CreateObject("Ears").AddComponent<AudioListener>();
+        toolkit.AddItem(new AudioItem
+        {
+            Id = "Hit",
+            Category = "Enemies",
+            MinTimeBetweenPlays = 0f,
+            RandomPitch = 2f,
+            RandomVolume = 0.3f,
+            RandomDelay = 0.01f,
+            Clips = [.. Enumerable.Range(0, 4).Select(n => new AudioSubItem { Clip = AudioFixture.Ramp($"c{n}", 500 + n * 100) })],
+        });
+        for (int i = 0; i < 20; i++)
+        {
+            toolkit.Play("Hit");
+            world.RunFrame();
+            output.AdvanceFrames(300);
+        }
+        return [.. output.Recorded];
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_picks_pitches_and_volumes_sample_for_sample()
+    {
+        Assert.Equal(Run(7), Run(7));
+        Assert.NotEqual(Run(7), Run(8));
+    }
+}
