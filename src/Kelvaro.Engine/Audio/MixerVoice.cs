@@ -9,7 +9,6 @@ internal sealed class MixerVoice
     /// <summary>Generation of the last start that ended (reached its end, was stopped or replaced).</summary>
     private int _publishedFinished;
     private long _publishedFrame;
-    private int _publishedPaused;
     private long _publishedStart = -1;
     private int _publishedStartGeneration;
 
@@ -57,8 +56,6 @@ internal sealed class MixerVoice
     public int PublishedFinishedGeneration => Volatile.Read(ref _publishedFinished);
 
     public long PublishedFrame => Interlocked.Read(ref _publishedFrame);
-
-    public bool PublishedPaused => Volatile.Read(ref _publishedPaused) != 0;
 
     /// <summary>
     /// Where the current sound will end if nothing changes (its clip's end at its pitch, or its scheduled end), and the
@@ -137,7 +134,6 @@ internal sealed class MixerVoice
             _fadeStep = 0f;
         }
         InMix = _clip is not null && _clip.Frames > 0;
-        Volatile.Write(ref _publishedPaused, 0);
         Interlocked.Exchange(ref _publishedFrame, (long)_position);
         PublishEnd(now, (long)_position);
         if (!InMix)
@@ -169,11 +165,9 @@ internal sealed class MixerVoice
         if (fadeFrames <= 0)
         {
             _paused = true;
-            Volatile.Write(ref _publishedPaused, 1);
             return;
         }
         BeginFade(0f, fadeFrames, FadeEnd.Pause);
-        Volatile.Write(ref _publishedPaused, 1);
     }
 
     public void Resume(int generation, int fadeFrames)
@@ -187,7 +181,6 @@ internal sealed class MixerVoice
             return;
         }
         _paused = false;
-        Volatile.Write(ref _publishedPaused, 0);
         if (fadeFrames <= 0)
         {
             _fade = _fadeTarget = 1f;
@@ -386,7 +379,6 @@ internal sealed class MixerVoice
         InMix = false;
         _paused = false;
         Interlocked.Exchange(ref _publishedFrame, (long)_position);
-        Volatile.Write(ref _publishedPaused, 0);
         Volatile.Write(ref _publishedFinished, _generation);
     }
 }

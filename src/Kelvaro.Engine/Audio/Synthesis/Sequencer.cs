@@ -327,14 +327,14 @@ public static class Sequencer
         };
         int frames = (int)(seconds * sr);
         double phase = 0;
-        float hp = 0f, lastNoise = 0f;
+        float lastNoise = 0f;
         for (int i = 0; i < frames && start + i < left.Length; i++)
         {
             float t = i / (float)sr;
             float noise = (float)(random.NextDouble() * 2 - 1);
-            float high = noise - lastNoise;
+            // A first difference of white noise: brighter, for the hats and shaker.
+            float hp = noise - lastNoise;
             lastNoise = noise;
-            hp = high;
             float s;
             switch (ins.Drum)
             {
