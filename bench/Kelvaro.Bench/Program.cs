@@ -11,6 +11,7 @@ public static class Program
         ["dispatcher"] = DispatcherBench.Run,
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
         ["ui"] = UiBench.Run,
+        ["audio"] = AudioBench.Run,
     };
 
     public static int Main(string[] args)
