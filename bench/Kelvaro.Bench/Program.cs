@@ -12,6 +12,7 @@ public static class Program
         ["dispatcher"] = DispatcherBench.Run,
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
         ["ui"] = UiBench.Run,
+        ["audio"] = AudioBench.Run,
     };
 
     public static int Main(string[] args)
