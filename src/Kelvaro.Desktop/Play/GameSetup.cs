@@ -1,9 +1,11 @@
 using System.Reflection;
 using Kelvaro.Desktop.Scenes;
 using Kelvaro.Engine;
+using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Raylib;
+using Kelvaro.Engine.Raylib.Audio;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Serialization;
@@ -35,7 +37,42 @@ internal static class GameSetup
         {
             world.SetModule(new ContentManager(world, options.ContentRoot));
         }
-        return options.Headless ? ConfigureHeadlessPlatform(world, options) : ConfigureDesktopPlatform(world, options);
+        string? error = options.Headless ? ConfigureHeadlessPlatform(world, options) : ConfigureDesktopPlatform(world, options);
+        if (error is not null)
+        {
+            return error;
+        }
+        if (options.Headless)
+        {
+            InstallHeadlessAudio(world);
+        }
+        else
+        {
+            RaylibAudio.Install(world);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Headless sound: the mixer advances by each frame's own time, on the frame loop, so the audio clock and
+    /// everything scheduled on it move exactly as in the window, and the same every run.
+    /// </summary>
+    private static void InstallHeadlessAudio(World world)
+    {
+        var output = new ManualAudioOutput { Record = false };
+        AudioSystem.Install(world, output);
+        AudioContent.LoadGameAudio(world);
+        double owed = 0;
+        world.AddSystem(FramePhase.EndOfFrame, "HeadlessAudio", () =>
+        {
+            owed += world.Time.UnscaledDeltaTime * AudioMixer.SampleRate;
+            long frames = (long)owed;
+            owed -= frames;
+            if (frames > 0)
+            {
+                output.AdvanceFrames(frames);
+            }
+        });
     }
 
     /// <summary>The desktop's games service (state in the data folder), browser links, thread-pool worker, and the flags.</summary>
