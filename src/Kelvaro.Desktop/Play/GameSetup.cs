@@ -137,7 +137,16 @@ internal static class GameSetup
     public static (int Code, string? Error) Start(World world, PlayOptions options)
     {
         SceneManager scenes = world.Module<SceneManager>();
-        bool hasMainScene = scenes.Content.Root is not null && scenes.Content.FindSceneFile(SceneManager.DefaultMainScene) is not null;
+        bool IsFile(string name) => scenes.Content.Root is not null && scenes.Content.FindSceneFile(name) is not null;
+        string? name = options.Scene;
+        if (name is not null && !IsFile(name))
+        {
+            // A scene built in code stands alone: the game's managers stay out of it.
+            return BuiltInScenes.Open(world, name) is not null
+                ? (0, null)
+                : (2, $"--scene: no scene named '{name}' (scenes: {string.Join(", ", SceneNames(world))})");
+        }
+        bool hasMainScene = IsFile(SceneManager.DefaultMainScene);
         try
         {
             scenes.LoadMainScene();
@@ -146,36 +155,24 @@ internal static class GameSetup
         {
             return (1, $"the main scene does not load: {e.Message}");
         }
-        if (options.Scene is null && hasMainScene)
+        if (name is null && hasMainScene)
         {
             // The game's boot in the main scene opens its own start scene.
             return (0, null);
         }
-        return Open(world, scenes, options.Scene ?? FallbackScene);
+        name ??= FallbackScene;
+        try
+        {
+            world.ActiveScene = scenes.LoadScene(name);
+            return (0, null);
+        }
+        catch (ContentException e)
+        {
+            return (1, $"the scene '{name}' does not load: {e.Message}");
+        }
     }
 
     /// <summary>Every scene <c>--scene</c> can open: the content's scene files, then the scenes built in code.</summary>
     public static IEnumerable<string> SceneNames(World world)
         => world.Module<SceneManager>().Content.SceneNames.Concat(BuiltInScenes.Names).Distinct(StringComparer.Ordinal);
-
-    private static (int Code, string? Error) Open(World world, SceneManager scenes, string name)
-    {
-        if (scenes.Content.Root is not null && scenes.Content.FindSceneFile(name) is not null)
-        {
-            try
-            {
-                world.ActiveScene = scenes.LoadScene(name);
-                return (0, null);
-            }
-            catch (ContentException e)
-            {
-                return (1, $"the scene '{name}' does not load: {e.Message}");
-            }
-        }
-        if (BuiltInScenes.Open(world, name) is not null)
-        {
-            return (0, null);
-        }
-        return (2, $"--scene: no scene named '{name}' (scenes: {string.Join(", ", SceneNames(world))})");
-    }
 }
