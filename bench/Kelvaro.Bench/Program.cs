@@ -8,6 +8,7 @@ public static class Program
         ["frame-loop"] = FrameLoopBench.Run,
         ["save-write"] = SaveBench.Write,
         ["save-kill"] = SaveBench.Kill,
+        ["render-collect"] = RenderCollectBench.Run,
         ["content"] = ContentBench.Run,
         ["dialogue"] = DialogueBench.Run,
         ["dispatcher"] = DispatcherBench.Run,
@@ -16,6 +17,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["navigation"] = NavigationBench.Run,
         ["ui"] = UiBench.Run,
+        ["audio"] = AudioBench.Run,
     };
 
     public static int Main(string[] args)

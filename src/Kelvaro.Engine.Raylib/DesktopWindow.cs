@@ -94,7 +94,8 @@ public sealed class DesktopWindow : IDisposable
         RL.SetWindowMinSize(320, 180);
         // Escape belongs to the game (pause, back); only the window's close button ends the run.
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(options.TargetFps);
+        // The loop paces itself (see Run): raylib's own pacing oversleeps under a loaded or virtual display.
+        RL.SetTargetFPS(0);
         var window = new DesktopWindow(world, options) { _open = true };
         window.UpdateScreen();
         Log.Info("Window", $"Opened {RL.GetRenderWidth()}x{RL.GetRenderHeight()} \"{options.Title}\".");
@@ -110,6 +111,8 @@ public sealed class DesktopWindow : IDisposable
         bool saved = false;
         string? error = null;
         double start = clock.Now;
+        double slot = _options.TargetFps > 0 ? 1.0 / _options.TargetFps : 0;
+        double deadline = start;
         while (true)
         {
             if (RL.WindowShouldClose())
@@ -136,6 +139,20 @@ public sealed class DesktopWindow : IDisposable
             if (last)
             {
                 break;
+            }
+            if (slot > 0)
+            {
+                // Frame slots on a fixed grid: a late wake-up is made up by a shorter wait next frame.
+                deadline += slot;
+                double wait = deadline - clock.Now;
+                if (wait > 0)
+                {
+                    RL.WaitTime(wait);
+                }
+                else if (wait < -0.25)
+                {
+                    deadline = clock.Now;
+                }
             }
         }
         return new DesktopRunResult(frames, clock.Now - start, work, saved, error);

@@ -14,6 +14,7 @@ public static unsafe class ImageCheck
             error = $"{path} does not exist";
             return null;
         }
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Raylib_cs.Image image = RL.LoadImage(path);
         if (image.Data == null || image.Width <= 0 || image.Height <= 0)
         {

@@ -8,6 +8,7 @@ internal static class CommandTable
         new PlayCommand(),
         new CheckImageCommand(),
         new SaveCommand(),
+        new AudioRenderCommand(),
     ];
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)

@@ -5,9 +5,8 @@ using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Raylib;
-using Kelvaro.Engine.Raylib.Input;
 using Kelvaro.Engine.Raylib.Debug;
-using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Raylib.Input;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Desktop.Commands;
@@ -31,25 +30,62 @@ internal sealed class PlayCommand : ICommand
         if (options.Help)
         {
             PlayOptionTable.WriteUsage(stdout);
-            stdout.WriteLine("scenes: " + string.Join(", ", GameSetup.SceneNames));
+            stdout.WriteLine("scenes: " + string.Join(", ", GameSetup.SceneNames(new World())));
             return ExitCodes.Ok;
-        }
-        if (options.Scene is not null && !GameSetup.SceneExists(options.Scene))
-        {
-            stderr.WriteLine($"kelvaro play: --scene: no scene named '{options.Scene}' (scenes: {string.Join(", ", GameSetup.SceneNames)})");
-            return ExitCodes.Usage;
         }
 
         var sink = new TextWriterLogSink(stderr);
         Log.AddSink(sink);
+        StreamWriter? logFile = null;
+        TextWriterLogSink? fileSink = null;
         try
         {
+            if (options.LogPath is not null)
+            {
+                logFile = OpenLog(options.LogPath, stderr);
+                if (logFile is null)
+                {
+                    return ExitCodes.Failed;
+                }
+                fileSink = new TextWriterLogSink(logFile);
+                Log.AddSink(fileSink);
+            }
             return options.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stdout, stderr);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("Game", $"The game stopped on an error: {e}");
+            stderr.WriteLine($"kelvaro play: the game stopped on an error: {e.GetType().Name}: {e.Message}");
+            return ExitCodes.Failed;
         }
         finally
         {
             Log.RemoveSink(sink);
+            if (fileSink is not null)
+            {
+                Log.RemoveSink(fileSink);
+            }
+            logFile?.Dispose();
             World.Current = null;
+        }
+    }
+
+    private static StreamWriter? OpenLog(string path, TextWriter stderr)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            return new StreamWriter(full, append: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"kelvaro play: could not open the log file {path}: {e.Message}");
+            return null;
         }
     }
 
@@ -63,6 +99,25 @@ internal sealed class PlayCommand : ICommand
         }
         var world = new World(new RealClock(), options.Seed);
         World.Current = world;
+        string? setupError = GameSetup.ConfigureWorld(world, options);
+        if (setupError is not null)
+        {
+            stderr.WriteLine($"kelvaro play: {setupError}");
+            return ExitCodes.Usage;
+        }
+        string? inputError = InputDeviceSetup.Apply(world, new RaylibInputDevice(), options.InputFile, options.RecordFile, out IDisposable? recording);
+        if (inputError is not null)
+        {
+            stderr.WriteLine($"kelvaro play: {inputError}");
+            return ExitCodes.Failed;
+        }
+        using IDisposable? inputRecording = recording;
+        (int startCode, string? startError) = GameSetup.Start(world, options);
+        if (startError is not null)
+        {
+            stderr.WriteLine($"kelvaro play: {startError}");
+            return startCode;
+        }
         var windowOptions = new DesktopWindowOptions
         {
             TargetFps = options.Fps,
@@ -75,21 +130,8 @@ internal sealed class PlayCommand : ICommand
             stderr.WriteLine($"kelvaro play: {problem}");
             return ExitCodes.NoDisplay;
         }
-        string? inputError = InputDeviceSetup.Apply(world, new RaylibInputDevice(), options.InputFile, options.RecordFile, out IDisposable? recording);
-        if (inputError is not null)
-        {
-            stderr.WriteLine($"kelvaro play: {inputError}");
-            return ExitCodes.Failed;
-        }
-        using IDisposable? inputRecording = recording;
+        GameSetup.ConfigureWindow(world, window, options);
         window.Passes.Register(new PhysicsDebugPass { Enabled = options.DebugPhysics });
-        Engine.Raylib.UI.RaylibUI.Install(window, world);
-        string? startError = GameSetup.Start(world, options);
-        if (startError is not null)
-        {
-            stderr.WriteLine($"kelvaro play: {startError}");
-            return ExitCodes.Failed;
-        }
         DesktopRunResult result = window.Run();
         if (options.Stats)
         {
@@ -107,21 +149,41 @@ internal sealed class PlayCommand : ICommand
 
     private static int RunHeadless(PlayOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var world = new World(new SteppedClock(1.0 / 60.0), options.Seed);
-        World.Current = world;
-        world.Module<RecordingRenderer>();
-        string? inputError = InputDeviceSetup.Apply(world, new NullInputDevice(), options.InputFile, options.RecordFile, out IDisposable? recording);
+        // The engine's headless host: stepped clock, recording renderer, and preferences and data in temporary
+        // folders, so a headless run never touches the player's own files.
+        var hostOptions = new HeadlessHostOptions
+        {
+            Seed = options.Seed,
+            ContentRoot = options.ContentRoot,
+            BootMainScene = false,
+            RethrowCallbackErrors = false,
+        };
+        string? setupError = null;
+        string? inputError = null;
+        IDisposable? recording = null;
+        hostOptions.Configure.Add(world =>
+        {
+            setupError = GameSetup.ConfigureWorld(world, options);
+            inputError = InputDeviceSetup.Apply(world, new NullInputDevice(), options.InputFile, options.RecordFile, out recording);
+        });
+        using var host = new HeadlessHost(hostOptions);
+        using IDisposable? inputRecording = recording;
+        if (setupError is not null)
+        {
+            stderr.WriteLine($"kelvaro play: {setupError}");
+            return ExitCodes.Usage;
+        }
         if (inputError is not null)
         {
             stderr.WriteLine($"kelvaro play: {inputError}");
             return ExitCodes.Failed;
         }
-        using IDisposable? inputRecording = recording;
-        string? startError = GameSetup.Start(world, options);
+        World world = host.World;
+        (int startCode, string? startError) = GameSetup.Start(world, options);
         if (startError is not null)
         {
             stderr.WriteLine($"kelvaro play: {startError}");
-            return ExitCodes.Failed;
+            return startCode;
         }
         long frames = options.Frames ?? PlayOptions.HeadlessDefaultFrames;
         long run = 0;
@@ -132,17 +194,23 @@ internal sealed class PlayCommand : ICommand
         }
         if (options.Stats)
         {
-            stdout.WriteLine($"kelvaro play: {run} headless frames; last frame drew {world.Module<RecordingRenderer>().LastFrame.Count} items");
+            stdout.WriteLine($"kelvaro play: {run} headless frames; last frame drew {host.Renderer.LastFrame.Count} items");
         }
         return Finish(world, options, stderr);
     }
 
-    /// <summary>Writes the state dump when asked; the exit code of the run.</summary>
+    /// <summary>Writes the state dump when asked; the exit code of the run (failed when game code threw along the way).</summary>
     private static int Finish(World world, PlayOptions options, TextWriter stderr)
     {
+        int code = ExitCodes.Ok;
+        if (world.CallbackErrors > 0)
+        {
+            stderr.WriteLine($"kelvaro play: game code threw {world.CallbackErrors} time(s) during the run (see the log above)");
+            code = ExitCodes.Failed;
+        }
         if (options.DumpStatePath is not string path)
         {
-            return ExitCodes.Ok;
+            return code;
         }
         try
         {
@@ -153,7 +221,7 @@ internal sealed class PlayCommand : ICommand
                 Directory.CreateDirectory(folder);
             }
             File.WriteAllText(full, world.Module<StateDump>().ToJson());
-            return ExitCodes.Ok;
+            return code;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

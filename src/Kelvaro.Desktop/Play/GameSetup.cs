@@ -1,26 +1,178 @@
+using System.Reflection;
 using Kelvaro.Desktop.Scenes;
 using Kelvaro.Engine;
+using Kelvaro.Engine.Audio;
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Raylib;
+using Kelvaro.Engine.Raylib.Audio;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Platform;
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.Services;
 
 namespace Kelvaro.Desktop.Play;
 
 /// <summary>
-/// Puts the game into a fresh world: the same for the window and for headless runs, so both play the same game.
-/// Modules that need setting up per world (input devices, audio output, services) are wired here.
+/// Puts the game into a fresh world, the same for the window and for headless runs, so both play the same game:
+/// the main scene from content (the game's persistent managers boot from it), then the scene asked for. Modules
+/// that need setting up per world (input devices, audio output, services) are wired here.
 /// </summary>
 internal static class GameSetup
 {
-    /// <summary>The scene the window opens when none is named, until the game's own boot scene exists.</summary>
-    public const string DefaultScene = SandboxScene.Name;
+    /// <summary>The scene opened when none is named and the content has no main scene to boot the game from.</summary>
+    public const string FallbackScene = "Greybox";
 
-    /// <summary>True when a scene of this name can be opened.</summary>
-    public static bool SceneExists(string name) => BuiltInScenes.Exists(name);
-
-    public static IEnumerable<string> SceneNames => BuiltInScenes.Names;
-
-    /// <summary>Opens the start scene (or the one asked for); an error text when it cannot.</summary>
-    public static string? Start(World world, PlayOptions options)
+    /// <summary>
+    /// Wiring every run gets, window or headless, before any scene loads: modules that need a device or a setting
+    /// from the command line (input, audio, services) are placed here with <see cref="World.SetModule{T}"/>.
+    /// </summary>
+    public static string? ConfigureWorld(World world, PlayOptions options)
     {
-        string name = options.Scene ?? DefaultScene;
-        return BuiltInScenes.Open(world, name) is null ? $"no scene named '{name}'" : null;
+        RegisterGameContentTypes();
+        LaunchOptions launch = world.Module<LaunchOptions>();
+        launch.StartScene = options.Scene;
+        launch.Headless = options.Headless;
+        if (options.ContentRoot is not null && world.ExistingModule<ContentManager>() is null)
+        {
+            world.SetModule(new ContentManager(world, options.ContentRoot));
+        }
+        string? error = options.Headless ? ConfigureHeadlessPlatform(world, options) : ConfigureDesktopPlatform(world, options);
+        if (error is not null)
+        {
+            return error;
+        }
+        if (options.Headless)
+        {
+            InstallHeadlessAudio(world);
+        }
+        else
+        {
+            RaylibAudio.Install(world);
+        }
+        return null;
     }
+
+    /// <summary>
+    /// Headless sound: the mixer advances by each frame's own time, on the frame loop, so the audio clock and
+    /// everything scheduled on it move exactly as in the window, and the same every run.
+    /// </summary>
+    private static void InstallHeadlessAudio(World world)
+    {
+        var output = new ManualAudioOutput { Record = false };
+        AudioSystem.Install(world, output);
+        AudioContent.LoadGameAudio(world);
+        double owed = 0;
+        world.AddSystem(FramePhase.EndOfFrame, "HeadlessAudio", () =>
+        {
+            owed += world.Time.UnscaledDeltaTime * AudioMixer.SampleRate;
+            long frames = (long)owed;
+            owed -= frames;
+            if (frames > 0)
+            {
+                output.AdvanceFrames(frames);
+            }
+        });
+    }
+
+    /// <summary>The desktop's games service (state in the data folder), browser links, thread-pool worker, and the flags.</summary>
+    private static string? ConfigureDesktopPlatform(World world, PlayOptions options)
+        => DesktopPlatformSetup.Apply(world.Module<PlatformServices>(), new DesktopPlatformOptions
+        {
+            DataFolder = world.Module<DataFolder>().Root,
+            GamesServiceFlag = options.GamesService,
+            LanguageFlag = options.Language,
+            Offline = options.Offline,
+        });
+
+    /// <summary>Headless runs keep the platform's headless parts (nothing opens a browser) and take the same flags.</summary>
+    private static string? ConfigureHeadlessPlatform(World world, PlayOptions options)
+    {
+        PlatformServices platform = world.Module<PlatformServices>();
+        GamesServiceSwitches? switches = GamesServiceSwitches.Parse(options.GamesService, out string? error);
+        if (switches is null)
+        {
+            return "--games-service: " + error;
+        }
+        if (options.Language is not null)
+        {
+            if (DesktopPlatformSetup.ParseLanguage(options.Language) is not { } language)
+            {
+                return $"--language: '{options.Language}' is neither a language name nor a locale such as pt_BR";
+            }
+            platform.Device.Language = language;
+        }
+        platform.LocalGames?.Switches.CopyFrom(switches);
+        platform.HasInternet = !options.Offline;
+        return null;
+    }
+
+    /// <summary>
+    /// The game's components and assets are named in content by their short type names; their assembly is
+    /// registered before any scene loads, since nothing else may have loaded it yet.
+    /// </summary>
+    private static void RegisterGameContentTypes()
+    {
+        try
+        {
+            ContentTypes.RegisterAssembly(Assembly.Load("Kelvaro.Game"));
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            Log.Error("Content", $"The game's assembly did not load ({e.Message}); scenes that name its types will not load.");
+        }
+    }
+
+    /// <summary>Wiring only the window gets, once it is open: draw passes of other modules, window input devices.</summary>
+    public static void ConfigureWindow(World world, DesktopWindow window, PlayOptions options)
+    {
+        Engine.Raylib.UI.RaylibUI.Install(window, world);
+        if (world.Module<PlatformServices>().LocalGames is { } games)
+        {
+            window.Passes.Register(new ServiceScreenPass(games));
+        }
+    }
+
+    /// <summary>Opens the main scene and the start scene; an exit code and message when it cannot.</summary>
+    public static (int Code, string? Error) Start(World world, PlayOptions options)
+    {
+        SceneManager scenes = world.Module<SceneManager>();
+        bool IsFile(string name) => scenes.Content.Root is not null && scenes.Content.FindSceneFile(name) is not null;
+        string? name = options.Scene;
+        if (name is not null && !IsFile(name))
+        {
+            // A scene built in code stands alone: the game's managers stay out of it.
+            return BuiltInScenes.Open(world, name) is not null
+                ? (0, null)
+                : (2, $"--scene: no scene named '{name}' (scenes: {string.Join(", ", SceneNames(world))})");
+        }
+        bool hasMainScene = IsFile(SceneManager.DefaultMainScene);
+        try
+        {
+            scenes.LoadMainScene();
+        }
+        catch (ContentException e)
+        {
+            return (1, $"the main scene does not load: {e.Message}");
+        }
+        if (name is null && hasMainScene)
+        {
+            // The game's boot in the main scene opens its own start scene.
+            return (0, null);
+        }
+        name ??= FallbackScene;
+        try
+        {
+            world.ActiveScene = scenes.LoadScene(name);
+            return (0, null);
+        }
+        catch (ContentException e)
+        {
+            return (1, $"the scene '{name}' does not load: {e.Message}");
+        }
+    }
+
+    /// <summary>Every scene <c>--scene</c> can open: the content's scene files, then the scenes built in code.</summary>
+    public static IEnumerable<string> SceneNames(World world)
+        => world.Module<SceneManager>().Content.SceneNames.Concat(BuiltInScenes.Names).Distinct(StringComparer.Ordinal);
 }

@@ -3,20 +3,22 @@ using Kelvaro.Engine;
 namespace Kelvaro.Desktop.Scenes;
 
 /// <summary>
-/// Scenes built in code, opened by name with <c>--scene</c>: the renderer's sandbox, timing scenes, galleries.
+/// Scenes built in code, opened by name with <c>--scene</c> when no scene file has the name: timing scenes, galleries.
 /// A new one is a builder class in this folder and a line here.
 /// </summary>
 internal static class BuiltInScenes
 {
     private static readonly Dictionary<string, Func<World, Engine.Scene.Scene>> Builders = new(StringComparer.Ordinal)
     {
-        [SandboxScene.Name] = SandboxScene.Build,
         [PrimitivesScene.Name] = world => PrimitivesScene.Build(world),
         [PhysicsScene.Name] = PhysicsScene.Build,
         [Gallery.UIGallery.Name] = Gallery.UIGallery.Build,
     };
 
     public static IEnumerable<string> Names => Builders.Keys;
+
+    /// <summary>Adds or replaces a scene builder (tests and tools add their own scenes this way).</summary>
+    public static void Register(string name, Func<World, Engine.Scene.Scene> build) => Builders[name] = build;
 
     public static bool Exists(string name) => Builders.ContainsKey(name);
 

@@ -57,6 +57,10 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
             {
                 RL.ClearBackground(RaylibSpace.ToRaylib(camera.BackgroundColor));
             }
+            else if (i > 0 && camera.ClearFlags == CameraClearFlags.Depth)
+            {
+                GlDepth.Clear();
+            }
             DrawList list = _lists[i];
             registry.Collect(camera, aspect, list);
             DrawCamera(camera, list, shader, settings, light);

@@ -36,13 +36,14 @@ public sealed class DrawList
     private readonly List<float> _distances = [];
     private readonly List<DrawItem> _items = [];
     private readonly List<DrawBatch> _batches = [];
-    private readonly Ordering _ordering;
+    private readonly Comparison<int> _ordering;
     private int[] _order = [];
     private float[] _orderDistances = [];
 
     public DrawList()
     {
-        _ordering = new Ordering(this);
+        // One delegate for the list's life: sorting with a fresh one would allocate every frame.
+        _ordering = new Ordering(this).Compare;
     }
 
     /// <summary>The camera the list was collected for; null before the first collection.</summary>
@@ -88,7 +89,7 @@ public sealed class DrawList
             _order[i] = i;
             _orderDistances[i] = _distances[i];
         }
-        Array.Sort(_order, 0, n, _ordering);
+        _order.AsSpan(0, n).Sort(_ordering);
         for (int i = 0; i < n; i++)
         {
             _items.Add(_pending[_order[i]]);
@@ -109,7 +110,7 @@ public sealed class DrawList
         => a.Kind == b.Kind && ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Material, b.Material);
 
     /// <summary>Opaque before transparent; opaque by kind, mesh, material, then the order added; transparent far to near.</summary>
-    private sealed class Ordering(DrawList owner) : IComparer<int>
+    private sealed class Ordering(DrawList owner)
     {
         public int Compare(int x, int y)
         {
@@ -131,7 +132,7 @@ public sealed class DrawList
                     return c;
                 }
             }
-            c = a.Kind.CompareTo(b.Kind);
+            c = ((int)a.Kind).CompareTo((int)b.Kind);
             if (c == 0)
             {
                 c = a.Mesh.Id.CompareTo(b.Mesh.Id);

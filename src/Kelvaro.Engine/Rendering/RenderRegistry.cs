@@ -75,14 +75,17 @@ public sealed class RenderRegistry : IWorldModule<RenderRegistry>
         }
     }
 
-    /// <summary>The cameras that draw this frame (active, enabled, on a loaded scene), by ascending depth; ties keep attach order.</summary>
+    /// <summary>
+    /// The cameras that draw to the screen this frame (active, enabled, outside the templates, without a target
+    /// texture), by ascending depth; ties keep attach order.
+    /// </summary>
     public void CamerasInDrawOrder(List<Camera> into)
     {
         into.Clear();
         _cameras.RemoveAll(static c => c.IsDestroyed);
         foreach (Camera c in _cameras)
         {
-            if (c.IsActiveAndEnabled && !_world.IsTemplateScene(c.SceneObject.Scene))
+            if (c.IsActiveAndEnabled && c.TargetTexture is null && !_world.IsTemplateScene(c.SceneObject.Scene))
             {
                 into.Add(c);
             }
@@ -170,7 +173,7 @@ public sealed class RenderRegistry : IWorldModule<RenderRegistry>
         (Vector3 centre, float radius) = source.WorldBounds;
         foreach (Camera c in _cameras)
         {
-            if (!c.IsActiveAndEnabled || (c.CullingMask & (1 << source.SceneObject.Layer)) == 0)
+            if (!c.IsActiveAndEnabled || c.IsDestroyed || (c.CullingMask & (1 << source.SceneObject.Layer)) == 0)
             {
                 continue;
             }

@@ -15,8 +15,8 @@ public sealed class VirtualCameraTests
         public Rig()
         {
             SceneObject main = World.CreateObject("Main Camera");
-            main.Tag = Rendering.Camera.MainCameraTag;
-            main.AddComponent<Rendering.Camera>();
+            main.Tag = Engine.Rendering.Camera.MainCameraTag;
+            main.AddComponent<Engine.Rendering.Camera>();
             Brain = main.AddComponent<CameraBrain>();
         }
 
@@ -223,7 +223,7 @@ public sealed class VirtualCameraTests
         cam.LookAt = group.Transform;
         cam.FrameGroup = true;
         rig.World.RunFrame();
-        Assert.Equal(expectedFov, rig.Brain.GetComponent<Rendering.Camera>()!.FieldOfView, 1);
+        Assert.Equal(expectedFov, rig.Brain.GetComponent<Engine.Rendering.Camera>()!.FieldOfView, 1);
     }
 
     [Fact]

@@ -1,0 +1,85 @@
+using Kelvaro.Desktop.Commands;
+using Kelvaro.Desktop.Play;
+
+namespace Kelvaro.Game.Tests.Desktop;
+
+public sealed class PlayOptionsTests
+{
+    [Fact]
+    public void Every_flag_sets_its_option_in_either_spelling()
+    {
+        PlayOptions? o = PlayOptionTable.Parse(
+            ["--scene", "Greybox", "--frames=120", "--headless", "--seed", "-7", "--dump-state", "out/state.json", "--fps", "0", "--stats"],
+            out string? error);
+
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal("Greybox", o.Scene);
+        Assert.Equal(120, o.Frames);
+        Assert.True(o.Headless);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("out/state.json", o.DumpStatePath);
+        Assert.Equal(0, o.Fps);
+        Assert.True(o.Stats);
+        Assert.Null(o.ScreenshotPath);
+    }
+
+    [Fact]
+    public void No_flags_play_the_game_in_the_window_with_seed_zero()
+    {
+        PlayOptions o = PlayOptionTable.Parse([], out _)!;
+        Assert.Equal((null, null, false, 0, 60), (o.Scene, o.Frames, o.Headless, o.Seed, o.Fps));
+    }
+
+    [Theory]
+    [InlineData("unknown option '--sceen'", "--sceen", "Greybox")]
+    [InlineData("unexpected argument 'Greybox'", "Greybox")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames needs a value", "--frames", "--headless")]
+    [InlineData("--frames: 'ten' is not a whole number", "--frames", "ten")]
+    [InlineData("--frames: 0 is out of range", "--frames", "0")]
+    [InlineData("--frames: '1.5' is not a whole number", "--frames=1.5")]
+    [InlineData("--seed: 4294967296 is out of range", "--seed", "4294967296")]
+    [InlineData("--fps: -1 is out of range", "--fps=-1")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--scene: expected a scene name", "--scene=")]
+    [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
+    public void A_bad_flag_or_value_is_named(string expected, params string[] args)
+    {
+        Assert.Null(PlayOptionTable.Parse(args, out string? error));
+        Assert.Contains(expected, error);
+    }
+
+    public static TheoryData<string[], int, string> CommandLines => new()
+    {
+        { [], ExitCodes.Usage, "usage: kelvaro COMMAND" },
+        { ["fly"], ExitCodes.Usage, "unknown command 'fly'" },
+        { ["play", "--bogus"], ExitCodes.Usage, "usage: kelvaro play" },
+        { ["play", "--headless", "--frames", "2", "--scene", "NoSuchScene"], ExitCodes.Usage, "no scene named 'NoSuchScene'" },
+        { ["check-image"], ExitCodes.Usage, "usage: kelvaro check-image PATH" },
+        { ["play", "--headless", "--frames", "1", "--games-service", "signin:explode"], ExitCodes.Usage, "--games-service: " },
+        { ["play", "--headless", "--frames", "1", "--language", "Klingon"], ExitCodes.Usage, "--language: 'Klingon'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CommandLines))]
+    public void Bad_command_lines_print_usage_to_stderr_and_exit_2(string[] args, int code, string expected)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(code, CommandTable.Run(args, stdout, stderr));
+        Assert.Contains(expected, stderr.ToString());
+        Assert.Equal("", stdout.ToString());
+    }
+
+    [Fact]
+    public void Help_goes_to_stdout_and_lists_every_flag_and_scene()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(ExitCodes.Ok, CommandTable.Run(["play", "--help"], stdout, new StringWriter()));
+        string help = stdout.ToString();
+        Assert.All(PlayOptionTable.Options, o => Assert.Contains(o.Name, help));
+        Assert.Contains("Greybox", help);
+        Assert.Contains("Primitives300", help);
+    }
+}
