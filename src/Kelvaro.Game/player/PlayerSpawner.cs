@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scene;
@@ -79,7 +80,74 @@ public sealed class PlayerSpawner : Singleton<PlayerSpawner>
 
     public bool isNavigationPlaying => checkpoint is not null && checkpoint.playIntro && hasStartNavigation;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        World.Module<StateDump>().AddSection("hero", writeState);
+    }
+
     protected override void Start() => startRoutine(startRoutineSteps(), RoutineSegment.LateUpdate);
+
+    /// <summary>
+    /// A hash of the play state (hero, sword, checkpoint, save) with positions rounded to millimetres: two runs of
+    /// the same input must give the same sequence of these.
+    /// </summary>
+    public ulong stateHash()
+    {
+        ulong h = 14695981039346656037UL;
+        void mix(long v)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                h = (h ^ (byte)(v >> (i * 8))) * 1099511628211UL;
+            }
+        }
+        void mixFloat(float f) => mix(float.IsFinite(f) ? (long)MathF.Round(f * 1000f) : long.MinValue);
+        Player? p = player;
+        if (p is not null)
+        {
+            Vector3 pos = p.transform.Position;
+            mixFloat(pos.X);
+            mixFloat(pos.Y);
+            mixFloat(pos.Z);
+            mix(p.health);
+            if (p.sword is Sword sword)
+            {
+                mixFloat(sword.size);
+                mixFloat(sword.direction.X);
+                mixFloat(sword.direction.Z);
+                mix((int)sword.swordEffect);
+            }
+        }
+        mix(spawnCount);
+        mix(checkpoint?.id.GetHashCode(StringComparison.Ordinal) ?? 0);
+        if (DataManager.data is SaveState save)
+        {
+            mix((int)save.currentScene);
+            mix(save.checkpointID.Length);
+            foreach (char c in save.checkpointID)
+            {
+                mix(c);
+            }
+        }
+        return h;
+    }
+
+    private void writeState(System.Text.Json.Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
+        json.WriteString("hash", stateHash().ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
+        json.WriteNumber("spawns", spawnCount);
+        json.WriteString("checkpoint", checkpoint?.id ?? string.Empty);
+        if (player is Player p)
+        {
+            json.WriteNumber("health", p.health);
+            json.WriteNumber("x", p.transform.Position.X);
+            json.WriteNumber("z", p.transform.Position.Z);
+            json.WriteNumber("swordSize", p.sword?.size ?? 0f);
+        }
+        json.WriteEndObject();
+    }
 
     protected override void Update()
     {
