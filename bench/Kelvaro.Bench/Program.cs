@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
     {
         ["frame-loop"] = FrameLoopBench.Run,
+        ["hero"] = HeroBench.Run,
         ["save-write"] = SaveBench.Write,
         ["save-kill"] = SaveBench.Kill,
         ["render-collect"] = RenderCollectBench.Run,

@@ -207,6 +207,21 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         triggerContact(other);
     }
 
+    /// <summary>A blade left resting inside a solid keeps throwing the hero off it (as often as the recoil allows), without further hits.</summary>
+    void ITriggerListener.OnTriggerStay(Collider other)
+    {
+        if (other.IsTrigger || _bladeCollider is null || !_bladeCollider.IsTrigger || player is null || player.stunnedTimer > 0f
+            || other.CompareTag(StringHelper.ragdoll))
+        {
+            return;
+        }
+        Vector3 centre = _bladeCollider.Bounds.Center;
+        Vector3 n = centre - other.ClosestPoint(centre);
+        n.Y = 0f;
+        n = n.LengthSquared() < 1e-10f ? -direction : Vector3.Normalize(n);
+        player.reflect(other.ClosestPoint(centre), n, player.stats?.reflectionImpulse ?? 0f, player.stats?.reflectionTorque ?? 0f);
+    }
+
     /// <summary>
     /// The blade is a sensor: it never shoves the world about, and a solid it touches is answered here the way a
     /// contact is (the hero recoils off it, a hard target shrinks the blade), with the contact point the surface's
