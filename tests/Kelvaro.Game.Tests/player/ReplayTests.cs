@@ -72,3 +72,26 @@ public sealed class ReplayTests
         Assert.Equal(first.Hashes, second.Hashes);
     }
 }
+
+public sealed class RouteTests
+{
+    /// <summary>
+    /// Steering by sight through the start does everything the level teaches. With KELVARO_WRITE_RECORDING set to a
+    /// path, the run is also written there as a recorded input file (how the replay file was made).
+    /// </summary>
+    [Fact]
+    public void Steering_through_the_start_walks_grows_shrinks_dies_and_respawns()
+    {
+        using var level = new HeroLevel();
+        RouteBot.Outcome run = RouteBot.play(level);
+
+        Assert.True(run.MaxSize > 5f, $"the sword only grew to {run.MaxSize}");
+        Assert.True(run.Shrinks >= 1, "the sword never shrank");
+        Assert.True(run.Died, "the hero never died");
+        Assert.Equal(2, run.Spawns);
+        if (Environment.GetEnvironmentVariable("KELVARO_WRITE_RECORDING") is { Length: > 0 } path)
+        {
+            File.WriteAllLines(path, run.Lines);
+        }
+    }
+}
