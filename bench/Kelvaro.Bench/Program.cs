@@ -7,8 +7,10 @@ public static class Program
     {
         ["frame-loop"] = FrameLoopBench.Run,
         ["managed-loop"] = ManagedLoopBench.Run,
+        ["content"] = ContentBench.Run,
         ["dialogue"] = DialogueBench.Run,
         ["dispatcher"] = DispatcherBench.Run,
+        ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
     };
 
     public static int Main(string[] args)

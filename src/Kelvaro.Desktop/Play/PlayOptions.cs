@@ -27,6 +27,12 @@ internal sealed class PlayOptions
 
     public bool Help { get; set; }
 
+    /// <summary>A recorded input file to replay instead of the live devices.</summary>
+    public string? InputFile { get; set; }
+
+    /// <summary>Where to record this run's input.</summary>
+    public string? RecordFile { get; set; }
+
     /// <summary>Headless runs without --frames stop here, so a forgotten flag never spins forever.</summary>
     public const long HeadlessDefaultFrames = 600;
 }
@@ -50,6 +56,8 @@ internal static class PlayOptionTable
         new("--dump-state", "PATH", "write a JSON summary of the world at exit", (o, v) => Set(() => o.DumpStatePath = v, v.Length > 0, "a file path")),
         new("--fps", "N", "frames per second of the window, 0 for unpaced (default 60)", (o, v) => Long(v, 0, 1000, n => o.Fps = (int)n)),
         new("--stats", null, "print frame timing at exit", (o, _) => Set(() => o.Stats = true)),
+        new("--input", "FILE", "replay a recorded input file instead of the keyboard, mouse and gamepads", (o, v) => Set(() => o.InputFile = v, v.Length > 0, "a file path")),
+        new("--record", "FILE", "record this run's input to a file (replay it with --input)", (o, v) => Set(() => o.RecordFile = v, v.Length > 0, "a file path")),
         new("--help", null, "show this help", (o, _) => Set(() => o.Help = true)),
     ];
 

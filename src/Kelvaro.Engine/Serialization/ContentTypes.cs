@@ -12,6 +12,7 @@ namespace Kelvaro.Engine.Serialization;
 public static class ContentTypes
 {
     private static readonly object Gate = new();
+    private static readonly object ScanGate = new();
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, string> NameByType = [];
     private static readonly HashSet<Assembly> Scanned = [];
@@ -21,6 +22,11 @@ public static class ContentTypes
     static ContentTypes()
     {
         EngineContentTypes.RegisterBuiltIns();
+    }
+
+    /// <summary>Makes sure the engine's own names, members and converters are registered (runs the static constructor).</summary>
+    internal static void EnsureInitialized()
+    {
     }
 
     /// <summary>Names given to two different classes; the content checker reports them.</summary>
@@ -63,6 +69,14 @@ public static class ContentTypes
 
     /// <summary>Scans an assembly for <see cref="ContentTypeAttribute"/> (the game's assembly, test assemblies).</summary>
     public static void RegisterAssembly(Assembly assembly)
+    {
+        lock (ScanGate)
+        {
+            RegisterAssemblyLocked(assembly);
+        }
+    }
+
+    private static void RegisterAssemblyLocked(Assembly assembly)
     {
         lock (Gate)
         {
@@ -141,18 +155,26 @@ public static class ContentTypes
         {
             return;
         }
-        Volatile.Write(ref _seenAssemblyCount, loaded.Length);
-        string engineName = typeof(ContentTypes).Assembly.GetName().Name!;
-        foreach (Assembly a in loaded)
+        // One scan at a time, and the count moves only after it: a second caller waits for the names instead of missing them.
+        lock (ScanGate)
         {
-            if (a.IsDynamic)
+            if (loaded.Length == _seenAssemblyCount)
             {
-                continue;
+                return;
             }
-            if (a == typeof(ContentTypes).Assembly || a.GetReferencedAssemblies().Any(r => r.Name == engineName))
+            string engineName = typeof(ContentTypes).Assembly.GetName().Name!;
+            foreach (Assembly a in loaded)
             {
-                RegisterAssembly(a);
+                if (a.IsDynamic)
+                {
+                    continue;
+                }
+                if (a == typeof(ContentTypes).Assembly || a.GetReferencedAssemblies().Any(r => r.Name == engineName))
+                {
+                    RegisterAssembly(a);
+                }
             }
+            Volatile.Write(ref _seenAssemblyCount, loaded.Length);
         }
     }
 }
