@@ -110,8 +110,14 @@ public sealed class MainManager : Singleton<MainManager>
             return;
         }
         int index = (int)scene;
-        if (index < 0 || index >= sceneList.Length || sceneList[index] is null)
+        if (index < 0 || index >= sceneList.Length || sceneList[index] is not SceneData data)
         {
+            return;
+        }
+        if (!data.hasParts)
+        {
+            // Opening it would unload what is shown and put nothing in its place.
+            Log.Warning("Game", $"Scene {scene} has no scene files yet; staying in {currentSceneName}.");
             return;
         }
         DataManager.menuNavigation = true;
@@ -140,6 +146,11 @@ public sealed class MainManager : Singleton<MainManager>
     {
         if (isLoading)
         {
+            return;
+        }
+        if (!scene.hasParts)
+        {
+            Log.Warning("Game", $"Scene {scene} has no scene files yet; it is not opened.");
             return;
         }
         isLoading = true;

@@ -65,8 +65,10 @@ public sealed class ContentBootTests : IDisposable
             Assert.True(data is not null, $"no scene data for {name}");
             Assert.Equal(name, data.sceneName);
             Assert.All(data.scenes, p => Assert.True(p.isCounted, $"{name} has a part without a file or root"));
+            Assert.True(data.AssetPath is not null && data.AssetPath.EndsWith("/" + name, StringComparison.Ordinal), $"{name} comes from {data.AssetPath}");
         }
         Assert.Equal(Enum.GetValues<SceneName>().Length, main.sceneList.Count(d => d is not null));
+        Assert.True(main.startScene!.hasParts);
     }
 
     [Fact]
@@ -84,19 +86,19 @@ public sealed class ContentBootTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_whose_files_are_not_there_yet_falls_back_to_the_menu()
+    public void A_scene_with_no_files_yet_is_not_opened_and_the_menu_stays()
     {
         Assert.Null(GameBoot.start(_world));
         MainManager main = MainManager.Instance!;
         Assert.True(_world.RunUntil(() => main.currentScene is not null && !main.isLoadingAndFading, 300));
-        _world.RethrowCallbackErrors = false;
 
         main.openScene(SceneName.MG04_Archer);
-        Assert.True(_world.RunUntil(() => !main.isLoadingAndFading, 600));
+        _world.RunFrames(60);
 
+        Assert.False(main.isLoadingAndFading);
         Assert.Equal(SceneName.MainMenu, main.currentSceneName);
         Assert.Single(_world.Scenes, s => s.Name == "MainMenu");
-        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("MG04_Archer could not be loaded", StringComparison.Ordinal));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("MG04_Archer has no scene files yet", StringComparison.Ordinal));
     }
 
     [Fact]
