@@ -1,4 +1,5 @@
 using System.Collections;
+using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scene;
 using Kelvaro.Engine.Serialization;
@@ -11,7 +12,10 @@ namespace Kelvaro.Game.Core;
 /// a loading tip while the old scene is replaced, and fades out when the new one is ready. The end of each fade half
 /// calls back into <see cref="MainManager"/> (<see cref="changeScene"/>, <see cref="finishFadeOut"/>), which is what
 /// moves the scene road on. A black fade runs the same halves without calling the scene road.
-/// The halves run on unscaled time, so a change started while the game is frozen still completes.
+/// The halves run on unscaled time, so a change started while the game is frozen still completes: the overlay's
+/// animator (its graph fires <see cref="changeScene"/> and <see cref="finishFadeOut"/> as clip events) must update in
+/// unscaled time; without an initialised animator each half is a routine of <see cref="fadeDuration"/> on the late
+/// segment that ends in the same calls.
 /// </summary>
 [ContentType("FadeManager")]
 public sealed class FadeManager : BaseBehavior
@@ -23,6 +27,9 @@ public sealed class FadeManager : BaseBehavior
     public const int generalLoadingMessages = 6;
 
     private static readonly SceneName[] AreaFirstLevels = [SceneName.A1_L1, SceneName.A2_L1, SceneName.A3_L1, SceneName.A4_L1];
+
+    /// <summary>The overlay's animator; its states play the fade halves.</summary>
+    public Animator? animator;
 
     /// <summary>Holder of the tip text; shown by every scene-change fade.</summary>
     public SceneObject? loadingMessageParent;
@@ -43,8 +50,9 @@ public sealed class FadeManager : BaseBehavior
     /// <summary>A fade-in runs: from its start until its end.</summary>
     public bool isAnimating { get; set; }
 
-    /// <summary>How opaque the overlay is now, 0 to 1.</summary>
-    public float overlayAlpha { get; private set; }
+    /// <summary>How opaque the overlay is now, 0 to 1 (the fade animations write it).</summary>
+    [NonSerialized]
+    public float overlayAlpha;
 
     /// <summary>The loading bar's fill, 0 to 1.</summary>
     public float progressFill { get; private set; }
@@ -65,7 +73,7 @@ public sealed class FadeManager : BaseBehavior
         ignoreScene = false;
         isFade = true;
         isAnimating = true;
-        playHalf(fadingIn: true);
+        playHalf(fadingIn: true, StringHelper.fadeIn);
         _progress = 0f;
         progressFill = 0f;
         loadingMessageParent.SetActiveCustom(true);
@@ -80,7 +88,7 @@ public sealed class FadeManager : BaseBehavior
             return;
         }
         ignoreScene = false;
-        playHalf(fadingIn: false);
+        playHalf(fadingIn: false, StringHelper.fadeOut);
     }
 
     /// <summary>A plain black fade that never calls the scene road; its caller starts both halves.</summary>
@@ -93,7 +101,7 @@ public sealed class FadeManager : BaseBehavior
         isFade = true;
         isAnimating = true;
         ignoreScene = true;
-        playHalf(fadingIn: true);
+        playHalf(fadingIn: true, StringHelper.blackFadeIn);
         _progress = 0f;
         progressFill = 0f;
     }
@@ -105,7 +113,7 @@ public sealed class FadeManager : BaseBehavior
             return;
         }
         ignoreScene = true;
-        playHalf(fadingIn: false);
+        playHalf(fadingIn: false, StringHelper.blackFadeOut);
     }
 
     /// <summary>The end of a fade-in.</summary>
@@ -182,8 +190,13 @@ public sealed class FadeManager : BaseBehavior
         }
     }
 
-    private void playHalf(bool fadingIn)
+    private void playHalf(bool fadingIn, int trigger)
     {
+        if (canAnimate(animator))
+        {
+            animator!.SetTrigger(trigger);
+            return;
+        }
         if (World.Routines.IsRunning(_half))
         {
             World.Routines.Kill(_half);

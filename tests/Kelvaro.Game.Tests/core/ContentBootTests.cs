@@ -54,6 +54,40 @@ public sealed class ContentBootTests : IDisposable
     }
 
     [Fact]
+    public void A_change_runs_through_the_overlay_graph_on_unscaled_time()
+    {
+        Assert.Null(GameBoot.start(_world));
+        MainManager main = MainManager.Instance!;
+        Assert.True(_world.RunUntil(() => main.currentScene is not null && !main.isLoadingAndFading, 300));
+        FadeManager fade = main.fadeManager!;
+        Assert.True(fade.animator!.IsInitialized);
+        int loaded = 0;
+        main.onSceneLoaded += () => loaded++;
+        TimeManager.Instance!.disableTimeScale(0f);
+        var states = new List<string>();
+        float darkest = 0f;
+
+        main.openScene(SceneName.MainMenu);
+        for (int frame = 0; frame < 600 && main.isLoadingAndFading; frame++)
+        {
+            _world.RunFrame();
+            darkest = Math.Max(darkest, fade.overlayAlpha);
+            if (states.Count == 0 || states[^1] != fade.animator.CurrentStateName)
+            {
+                states.Add(fade.animator.CurrentStateName);
+            }
+        }
+
+        Assert.False(main.isLoadingAndFading);
+        Assert.Equal(["FadeIn", "Covered", "FadeOut", "Hidden"], states);
+        Assert.Equal(1f, darkest);
+        Assert.Equal(0f, fade.overlayAlpha);
+        Assert.Equal(1, loaded);
+        Assert.Equal(1f, _world.Time.TimeScale);
+        Assert.Single(_world.Scenes, s => s.Name == "MainMenu");
+    }
+
+    [Fact]
     public void The_scene_list_holds_every_scene_once()
     {
         Assert.Null(GameBoot.start(_world));
