@@ -3,6 +3,7 @@ using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scene;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.UI;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Core;
@@ -31,8 +32,17 @@ public sealed class FadeManager : BaseBehavior
     /// <summary>The overlay's animator; its states play the fade halves.</summary>
     public Animator? animator;
 
+    /// <summary>Fades the whole overlay (black cover, tip and bar) by <see cref="overlayAlpha"/>, and blocks the pointer while the overlay is up.</summary>
+    public CanvasGroup? canvasGroup;
+
     /// <summary>Holder of the tip text; shown by every scene-change fade.</summary>
     public SceneObject? loadingMessageParent;
+
+    /// <summary>The tip text.</summary>
+    public UIText? loadingMessage;
+
+    /// <summary>A filled image whose fill shows the load progress 0 to 1.</summary>
+    public Image? progressBarImage;
 
     /// <summary>Seconds of unscaled time each fade half takes.</summary>
     public float fadeDuration = 0.4f;
@@ -75,7 +85,7 @@ public sealed class FadeManager : BaseBehavior
         isAnimating = true;
         playHalf(fadingIn: true, StringHelper.fadeIn);
         _progress = 0f;
-        progressFill = 0f;
+        setFill(0f);
         loadingMessageParent.SetActiveCustom(true);
         setLoadingMessage(showLoadingTip);
     }
@@ -103,7 +113,7 @@ public sealed class FadeManager : BaseBehavior
         ignoreScene = true;
         playHalf(fadingIn: true, StringHelper.blackFadeIn);
         _progress = 0f;
-        progressFill = 0f;
+        setFill(0f);
     }
 
     public void gameFadeOut()
@@ -133,6 +143,8 @@ public sealed class FadeManager : BaseBehavior
         isAnimating = false;
         if (!ignoreScene)
         {
+            // The tip belongs to scene changes; a later black fade shows none.
+            loadingMessageParent.SetActiveCustom(false);
             MainManager.Instance?.fadeOutFinished();
         }
     }
@@ -144,6 +156,11 @@ public sealed class FadeManager : BaseBehavior
     public void setLoadingMessage(bool randomMessage)
     {
         loadingMessageIndex = randomMessage ? pickTip(completedAreaFirstLevels(), World.Random) : fixedLoadingMessage;
+        if (loadingMessage is not null && !loadingMessage.IsDestroyed)
+        {
+            // The localization tables turn the key into the player's language once they exist.
+            loadingMessage.Text = StringHelper.loadingMessage[loadingMessageIndex];
+        }
     }
 
     /// <summary>
@@ -177,6 +194,7 @@ public sealed class FadeManager : BaseBehavior
 
     protected override void LateUpdate()
     {
+        showOverlay();
         // The bar mirrors the load progress of the scene being opened.
         if (!isFade)
         {
@@ -186,7 +204,33 @@ public sealed class FadeManager : BaseBehavior
         if (scene is not null && scene.progress != _progress)
         {
             _progress = scene.progress;
-            progressFill = Math.Clamp(_progress, 0f, 1f);
+            setFill(Math.Clamp(_progress, 0f, 1f));
+        }
+    }
+
+    private void setFill(float fill)
+    {
+        progressFill = fill;
+        if (progressBarImage is not null && !progressBarImage.IsDestroyed)
+        {
+            progressBarImage.FillAmount = fill;
+        }
+    }
+
+    private void showOverlay()
+    {
+        if (canvasGroup is null || canvasGroup.IsDestroyed)
+        {
+            return;
+        }
+        float alpha = Math.Clamp(overlayAlpha, 0f, 1f);
+        if (canvasGroup.Alpha != alpha)
+        {
+            canvasGroup.Alpha = alpha;
+        }
+        if (canvasGroup.BlocksRaycasts != isFade)
+        {
+            canvasGroup.BlocksRaycasts = isFade;
         }
     }
 

@@ -70,12 +70,14 @@ public sealed class ContentBootTests : IDisposable
         TimeManager.Instance!.disableTimeScale(0f);
         var states = new List<string>();
         float darkest = 0f;
+        bool blockedThroughout = true;
 
         main.openScene(SceneName.MainMenu);
         for (int frame = 0; frame < 600 && main.isLoadingAndFading; frame++)
         {
             _world.RunFrame();
-            darkest = Math.Max(darkest, fade.overlayAlpha);
+            darkest = Math.Max(darkest, fade.canvasGroup!.Alpha);
+            blockedThroughout &= fade.canvasGroup.BlocksRaycasts || !main.isLoadingAndFading;
             if (states.Count == 0 || states[^1] != fade.animator.CurrentStateName)
             {
                 states.Add(fade.animator.CurrentStateName);
@@ -85,7 +87,12 @@ public sealed class ContentBootTests : IDisposable
         Assert.False(main.isLoadingAndFading);
         Assert.Equal(["FadeIn", "Covered", "FadeOut", "Hidden"], states);
         Assert.Equal(1f, darkest);
-        Assert.Equal(0f, fade.overlayAlpha);
+        Assert.Equal(0f, fade.canvasGroup!.Alpha);
+        Assert.True(blockedThroughout, "the overlay let the pointer through while it was up");
+        Assert.False(fade.canvasGroup.BlocksRaycasts);
+        Assert.Equal(1f, fade.progressBarImage!.FillAmount);
+        Assert.Equal("LOADING_MESSAGE_01", fade.loadingMessage!.Text);
+        Assert.False(fade.loadingMessageParent!.ActiveSelf);
         Assert.Equal(1, loaded);
         Assert.Equal(1f, _world.Time.TimeScale);
         Assert.Single(_world.Scenes, s => s.Name == "MainMenu");
