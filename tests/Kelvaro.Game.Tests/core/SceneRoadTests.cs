@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
@@ -102,6 +103,25 @@ public sealed class SceneRoadTests
 
         Assert.Equal(!plainRoad, AccessPoint.isShown);
         Assert.True(game.fade.isFade);
+    }
+
+    [Fact]
+    public void A_change_holds_the_gameplay_sounds_and_lets_music_and_interface_sounds_go_on()
+    {
+        using var game = new GameWorld();
+        AudioToolkit toolkit = game.world.Module<AudioToolkit>();
+        foreach (string category in AudioContent.StandardCategories)
+        {
+            toolkit.AddCategory(category);
+        }
+        game.bootToMenu();
+
+        game.main.openScene(SceneName.HUB);
+        string[] held = [.. toolkit.Categories.Values.Where(c => c.IsPaused).Select(c => c.Name).Order(StringComparer.Ordinal)];
+        game.settle();
+
+        Assert.Equal(["Boss", "Enemies", "Level", "Player", "Props"], held);
+        Assert.DoesNotContain(toolkit.Categories.Values, c => c.IsPaused);
     }
 
     [Fact]
