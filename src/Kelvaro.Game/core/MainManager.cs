@@ -179,7 +179,7 @@ public sealed class MainManager : Singleton<MainManager>
     {
         lockInterface = false;
         AudioManager.Instance?.unpauseAudio();
-        onFadeOut?.Invoke();
+        raise(onFadeOut, nameof(onFadeOut));
     }
 
     /// <summary>Announces a new input source (the input layer calls this when the player switches).</summary>
@@ -227,6 +227,26 @@ public sealed class MainManager : Singleton<MainManager>
         }
     }
 
+    /// <summary>Calls every listener; one that throws is logged and the others still run, so the road never stalls behind the overlay.</summary>
+    private void raise(Action? handlers, string name)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+        foreach (Delegate handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e) when (!World.RethrowCallbackErrors)
+            {
+                Log.Error("Game", $"A listener of {name} ({handler.Method.DeclaringType?.Name}.{handler.Method.Name}) threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+        }
+    }
+
     private bool inRange(SceneName first, SceneName last) => currentSceneName >= first && currentSceneName <= last;
 
     private void armTimeout() => _loadDeadline = World.Time.UnscaledTime + Math.Max(0f, loadTimeout);
@@ -237,7 +257,7 @@ public sealed class MainManager : Singleton<MainManager>
         _loadDeadline = -1;
         TimeManager.Instance?.reset();
         splashScreen.SetActiveCustom(false);
-        onSceneLoaded?.Invoke();
+        raise(onSceneLoaded, nameof(onSceneLoaded));
         if (fadeManager is not null && fadeManager.isFade)
         {
             fadeManager.fadeOut();

@@ -125,6 +125,24 @@ public sealed class SceneRoadTests
     }
 
     [Fact]
+    public void A_listener_that_throws_does_not_leave_the_overlay_up()
+    {
+        using var game = new GameWorld();
+        game.bootToMenu();
+        game.world.RethrowCallbackErrors = false;
+        int after = 0;
+        game.main.onSceneLoaded += () => throw new InvalidOperationException("listener broke");
+        game.main.onSceneLoaded += () => after++;
+
+        game.main.openScene(SceneName.HUB);
+        game.settle();
+
+        Assert.Equal(1, after);
+        Assert.False(game.fade.isFade);
+        Assert.Equal(1, game.log.Count(e => e.Level == LogLevel.Error && e.Message.Contains("listener broke", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Two_requests_in_one_frame_open_only_the_first()
     {
         using var game = new GameWorld();
