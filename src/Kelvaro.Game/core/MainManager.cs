@@ -105,7 +105,7 @@ public sealed class MainManager : Singleton<MainManager>
     /// <summary>Opens a scene through the fade, or with <paramref name="immediate"/> at once (no fade, no audio pause).</summary>
     public void openScene(SceneName scene, bool immediate)
     {
-        if ((fadeManager is not null && fadeManager.isFade) || isLoading || _sceneRoutine.IsValid && World.Routines.IsRunning(_sceneRoutine))
+        if ((fadeManager is not null && fadeManager.isFade) || isLoading || World.Routines.IsRunning(_sceneRoutine))
         {
             return;
         }
@@ -171,6 +171,10 @@ public sealed class MainManager : Singleton<MainManager>
         {
             armTimeout();
             _sceneRoutine = startRoutine(sceneRoutine(target), RoutineSegment.LateUpdate);
+        }
+        else
+        {
+            giveUpLoad("has no scene data");
         }
     }
 
