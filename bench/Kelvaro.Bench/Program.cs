@@ -13,6 +13,8 @@ public static class Program
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
         ["ui"] = UiBench.Run,
         ["audio"] = AudioBench.Run,
+        ["save-write"] = SaveBench.Write,
+        ["save-kill"] = SaveBench.Kill,
     };
 
     public static int Main(string[] args)
@@ -22,6 +24,10 @@ public static class Program
             Console.WriteLine("usage: kelvaro bench NAME [args]   (or 'all')");
             Console.WriteLine("benchmarks: " + string.Join(", ", Benches.Keys));
             return args.Length == 0 ? 0 : 0;
+        }
+        if (args[0] == "save-kill-child")
+        {
+            return SaveBench.KillChild(args[1..]);
         }
         if (args[0] == "all")
         {

@@ -63,6 +63,34 @@ public static class AnalyticsManager
         activeCharmUsed.Clear();
     }
 
+    public static void onLevelComplete(SceneName sceneName, bool isFirstTime, bool hasPreviouslyFinished, InputSourceType inputSourceType, QualityType qualityType, bool hasFinishedGame,
+        int foundChests, List<string> missedChests, Player.CharmActiveType equippedCharmActive, List<Player.CharmPassiveType> equippedCharmPassiveList, int playTime, bool hasSavedTheQueen)
+        => record("level_complete", ("scene", sceneName), ("first_time", isFirstTime), ("previously_finished", hasPreviouslyFinished),
+            ("input", inputSourceType), ("quality", qualityType), ("finished_game", hasFinishedGame), ("found_chests", foundChests),
+            ("missed_chests", string.Join('|', missedChests)), ("active_charm", equippedCharmActive),
+            ("passive_charms", string.Join('|', equippedCharmPassiveList)), ("play_time", playTime), ("saved_queen", hasSavedTheQueen));
+
+    public static void onChangeActiveCharm(Player.CharmActiveType type, string sceneName, bool hasFinishedGame)
+        => record("change_active_charm", ("charm", type), ("scene", sceneName), ("finished_game", hasFinishedGame));
+
+    public static void onChangeTrail(Player.CharmTrailType type, string sceneName, bool hasFinishedGame)
+        => record("change_trail", ("trail", type), ("scene", sceneName), ("finished_game", hasFinishedGame));
+
+    public static void onChangeSkin(Save.SkinType type, string sceneName, bool hasFinishedGame)
+        => record("change_skin", ("skin", type), ("scene", sceneName), ("finished_game", hasFinishedGame));
+
+    public static void onUnlockActiveCharm(Player.CharmActiveType type, bool hasFinishedGame)
+        => record("unlock_active_charm", ("charm", type), ("finished_game", hasFinishedGame));
+
+    public static void onUnlockPassiveCharm(Player.CharmPassiveType type, bool hasFinishedGame)
+        => record("unlock_passive_charm", ("charm", type), ("finished_game", hasFinishedGame));
+
+    public static void onUnlockTrail(Player.CharmTrailType type, bool hasFinishedGame)
+        => record("unlock_trail", ("trail", type), ("finished_game", hasFinishedGame));
+
+    public static void onUnlockSkin(Save.SkinType type, bool hasFinishedGame)
+        => record("unlock_skin", ("skin", type), ("finished_game", hasFinishedGame));
+
     private static void record(string name, params (string key, object? value)[] values)
     {
         if (!isRecording)
