@@ -50,7 +50,8 @@ public sealed class ContentCheckTests : IDisposable
         { "Templates/T.template.json", "{ \"name\": \"T\", \"colour\": 1 }", "T.template.json(1,26): $.colour: Unknown key \"colour\"" },
         { "Data/Part.asset.json", "{ \"$type\": \"CheckFixturePart\", \"sceneName\": \"A\", \"scene\": \"nobody\" }", "the cross-scene reference \"nobody\" names no object" },
         { "Data/Odd.asset.json", "{ \"$type\": \"CheckFixturePart\", \"sceneName\": 3 }", "Odd.asset.json(1,45): $.sceneName: Expected a string" },
-        { "Animators/Hero.animator.json", "{}", "Animators/Hero.animator.json: not a known kind of content file" },
+        { "Misc/Notes.json", "{}", "Misc/Notes.json: not a known kind of content file" },
+        { "Animators/Hero.animator.json", "{ \"parameters\": [ { \"name\": \"isRuning\", \"type\": \"bool\" } ], \"states\": [ { \"name\": \"Idle\" } ] }", "the animator parameter \"isRuning\" is not one the game sets" },
         { "Scenes/B/A.scene.json", "{ \"objects\": [] }", "two scene files are named \"A\"" },
     };
 
@@ -77,7 +78,7 @@ public sealed class ContentCheckTests : IDisposable
         Add("Animators/Hero.animator.json", "{\n  \"states\": []\n}");
         var vocabulary = new FixtureVocabularyCheck();
         var checker = new ContentChecker(_root);
-        checker.Checks.Add(vocabulary);
+        checker.Checks.Insert(0, vocabulary);
 
         List<string> problems = checker.Run();
 

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Serialization;
+
+namespace Kelvaro.Game.Core;
+
+/// <summary>
+/// Shows the mouse cursor while the mouse is used and hides it after <see cref="idleSeconds"/> of stillness
+/// (counted while it stays still, paused while it moves, restarted by a click or a new show).
+/// </summary>
+[ContentType("CursorManager")]
+public sealed class CursorManager : Singleton<CursorManager>
+{
+    public const float idleSeconds = 2f;
+
+    /// <summary>Movement in pixels per frame above which the mouse counts as moved.</summary>
+    public const float moveThreshold = 0.1f;
+
+    public static readonly Vector2 hotSpot = new(9f, 9f);
+
+    public CursorImage? cursorTexture;
+
+    public float mouseTimer { get; private set; }
+
+    public Vector2 lastPosition { get; private set; }
+
+    public Vector2 delta { get; private set; }
+
+    public bool isVisible => input.CursorVisible;
+
+    private InputSystem input => World.Module<InputSystem>();
+
+    public void show()
+    {
+        if (cursorTexture is not null)
+        {
+            input.SetCursor(cursorTexture, hotSpot);
+        }
+        mouseTimer = idleSeconds;
+        input.CursorVisible = true;
+    }
+
+    public void hide()
+    {
+        input.CursorVisible = false;
+        delta = Vector2.Zero;
+        lastPosition = input.MousePosition;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (cursorTexture is not null)
+        {
+            input.SetCursor(cursorTexture, hotSpot);
+        }
+        hide();
+    }
+
+    protected override void LateUpdate()
+    {
+        InputSystem system = input;
+        delta = system.MousePosition - lastPosition;
+        lastPosition = system.MousePosition;
+        bool moved = delta.Length() > moveThreshold;
+        if (moved && !system.CursorVisible)
+        {
+            show();
+        }
+        else if (!moved && system.CursorVisible)
+        {
+            if (system.GetMouseButton(MouseButton.Left) || system.GetMouseButton(MouseButton.Right) || system.GetMouseButton(MouseButton.Middle))
+            {
+                show();
+            }
+            if (mouseTimer > 0f)
+            {
+                mouseTimer -= (float)World.Time.UnscaledDeltaTime;
+                if (mouseTimer <= 0f)
+                {
+                    hide();
+                }
+            }
+        }
+    }
+}
