@@ -69,9 +69,9 @@ public static class TouchButtons
         stretch(zoneRect);
         zoneRect.OffsetMin = new Vector2(6f, 6f);
         zoneRect.OffsetMax = new Vector2(-6f, -6f);
+        // The zone itself is a faint veil over the level; only the ring and glyph follow the opacity setting.
         Image pad = zone.AddComponent<Image>();
-        pad.Color = new Color(color.R * 0.35f, color.G * 0.35f, color.B * 0.35f, 1f);
-        images.Add(pad);
+        pad.Color = new Color(0f, 0f, 0f, 0.16f);
         TouchZoneButton button = zone.AddComponent<TouchZoneButton>();
 
         SceneObject ring = world.CreateUIObject(name + "Outline", zone.Transform);
@@ -85,7 +85,7 @@ public static class TouchButtons
         SceneObject inner = world.CreateUIObject(name + "Inner", ring.Transform);
         centred(inner.RectTransform!, 140f);
         Image innerImage = inner.AddComponent<Image>();
-        innerImage.Color = pad.Color;
+        innerImage.Color = new Color(color.R * 0.3f, color.G * 0.3f, color.B * 0.3f, 1f);
         innerImage.RaycastTarget = false;
         images.Add(innerImage);
 
