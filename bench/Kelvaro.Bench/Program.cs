@@ -9,6 +9,7 @@ public static class Program
         ["dialogue"] = DialogueBench.Run,
         ["dispatcher"] = DispatcherBench.Run,
         ["managed-loop"] = ManagedLoopBench.Run,
+        ["game-core"] = GameCoreBench.Run,
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
         ["ui"] = UiBench.Run,
     };
