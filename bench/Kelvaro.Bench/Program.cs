@@ -12,6 +12,8 @@ public static class Program
         ["game-core"] = GameCoreBench.Run,
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
         ["ui"] = UiBench.Run,
+        ["content"] = ContentBench.Run,
+        ["audio"] = AudioBench.Run,
     };
 
     public static int Main(string[] args)

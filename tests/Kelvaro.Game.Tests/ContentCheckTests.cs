@@ -53,6 +53,7 @@ public sealed class ContentCheckTests : IDisposable
         { "Misc/Notes.json", "{}", "Misc/Notes.json: not a known kind of content file" },
         { "Animators/Hero.animator.json", "{ \"parameters\": [ { \"name\": \"isRuning\", \"type\": \"bool\" } ], \"states\": [ { \"name\": \"Idle\" } ] }", "the animator parameter \"isRuning\" is not one the game sets" },
         { "Scenes/B/A.scene.json", "{ \"objects\": [] }", "two scene files are named \"A\"" },
+        { "Resources/Languages/UI/English.json", "{ \"HELLO\": \"Hello\",\n  \"BYE\" \"Bye\" }", "Resources/Languages/UI/English.json(2,9): $: Not valid JSON" },
     };
 
     [Theory]

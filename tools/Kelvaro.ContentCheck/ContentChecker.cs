@@ -32,6 +32,7 @@ public sealed class ContentChecker(string contentRoot)
     {
         var errors = new List<string>();
         errors.AddRange(ContentTypes.NameConflicts);
+        CheckRegisteredTypes(errors);
         if (!Directory.Exists(ContentRoot))
         {
             errors.Add($"{ContentRoot}: no such folder.");
@@ -104,6 +105,12 @@ public sealed class ContentChecker(string contentRoot)
                     FilesChecked++;
                     check.CheckFile(relative, ContentNode.Parse(File.ReadAllBytes(file), relative), content, errors);
                 }
+                else if (relative.EndsWith(".json", StringComparison.Ordinal) && relative.StartsWith(ContentManager.ResourcesFolder + "/", StringComparison.Ordinal))
+                {
+                    // A table read as text by path: it must at least be JSON.
+                    FilesChecked++;
+                    _ = ContentNode.Parse(File.ReadAllBytes(file), relative);
+                }
                 else if (relative.EndsWith(".json", StringComparison.Ordinal))
                 {
                     errors.Add($"{relative}: not a known kind of content file (*.scene.json, *.template.json, *.asset.json).");
@@ -163,6 +170,27 @@ public sealed class ContentChecker(string contentRoot)
             }
         }
         return checks;
+    }
+
+    /// <summary>Every class content can name must be makeable and have a clean field mapping.</summary>
+    private static void CheckRegisteredTypes(List<string> errors)
+    {
+        foreach ((string name, Type type) in ContentTypes.All().OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            if (!type.IsAbstract && !type.IsValueType && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null
+                && !ContentConverters.Has(type))
+            {
+                errors.Add($"Content type \"{name}\" ({type.FullName}) has no constructor without parameters, so files cannot make one.");
+            }
+            try
+            {
+                _ = TypeModel.MembersOf(type);
+            }
+            catch (InvalidOperationException e)
+            {
+                errors.Add($"Content type \"{name}\": {e.Message}");
+            }
+        }
     }
 
     private void ShowLoaded(string relative, object loaded, List<string> errors)

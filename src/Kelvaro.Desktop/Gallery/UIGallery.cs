@@ -279,7 +279,9 @@ internal static class UIGallery
     private static void MakeScrollList(World world, Transform parent, Sprite panel, UISystem ui)
     {
         SceneObject view = world.CreateUIObject("Quests", parent);
-        view.AddComponent<LayoutElement>().PreferredHeight = 130;
+        LayoutElement size = view.AddComponent<LayoutElement>();
+        size.PreferredHeight = 130;
+        size.FlexibleHeight = 1;
         var back = view.AddComponent<Image>();
         back.Color = new Color(0.05f, 0.07f, 0.12f, 0.8f);
         view.AddComponent<RectMask2D>();
@@ -330,8 +332,14 @@ internal static class UIGallery
             image.Sprite = panel;
             image.Type = ImageType.Sliced;
             image.Color = colors[i];
-            var b = tile.AddComponent<Button>();
-            b.Interactable = i != 5;
+            tile.AddComponent<Button>();
+            if (i == 5)
+            {
+                // A charm not owned yet: its group fades it and keeps the selection off it.
+                var group = tile.AddComponent<CanvasGroup>();
+                group.Alpha = 0.35f;
+                group.Interactable = false;
+            }
             UIText label = Label(world, tile.Transform, "Label", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 22, FontScript.Latin, ui);
             label.Alignment = TextAlignment.Center;
             label.Color = new Color(0.1f, 0.1f, 0.15f);

@@ -167,7 +167,25 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
                 declared = root.TryGet(ContentReader.TypeKey, out ContentNode? typeNode) && typeNode!.Kind == ContentNodeKind.String
                     && ContentTypes.TryGetType(typeNode.Text!, out Type named) ? named : typeof(DataAsset);
             }
-            object? value = ContentReader.ReadValue(root, declared, context, "$");
+            object? value;
+            if (ContentConverters.Has(declared))
+            {
+                value = ContentReader.ReadValue(root, declared, context, "$");
+            }
+            else
+            {
+                // Made and cached before its fields are read, so assets that name each other (A to B to A) load.
+                value = ContentReader.CreateInstance(root, declared, context, "$");
+                if (value is DataAsset early)
+                {
+                    early.AssetPath = path;
+                }
+                if (value is not null && !ReferenceEquals(value, ContentReader.Skip))
+                {
+                    _assets[path] = value;
+                    ContentReader.ReadMembers(root, value, context, "$", static key => key == ContentReader.TypeKey);
+                }
+            }
             context.ResolveLocalReferences();
             if (value is null || !type.IsInstanceOfType(value))
             {
@@ -185,6 +203,12 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
                 hooked.OnLoaded();
             }
             return value;
+        }
+        catch
+        {
+            // A file that did not load leaves nothing half-made behind in the cache.
+            _assets.Remove(path);
+            throw;
         }
         finally
         {

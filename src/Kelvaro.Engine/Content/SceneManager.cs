@@ -55,6 +55,12 @@ public sealed class SceneManager : IWorldModule<SceneManager>
     /// <summary>Scenes that have finished loading and are not unloading (the main scene included).</summary>
     public int LoadedSceneCount => _world.Scenes.Count(s => s.IsLoaded);
 
+    /// <summary>Raised when a scene has loaded and its objects are awake (navigation, audio and the game listen).</summary>
+    public event Action<EngineScene>? SceneLoaded;
+
+    /// <summary>Raised when a scene's objects are gone.</summary>
+    public event Action<EngineScene>? SceneUnloaded;
+
     /// <summary>True while any operation runs.</summary>
     public bool IsBusy => _jobs.Count > 0;
 
@@ -384,6 +390,7 @@ public sealed class SceneManager : IWorldModule<SceneManager>
                 _builder.Activate();
             }
             Operation.Succeed();
+            owner.SceneLoaded?.Invoke(_scene!);
         }
 
         private void Abandon()
@@ -413,6 +420,7 @@ public sealed class SceneManager : IWorldModule<SceneManager>
             owner._world.UnloadSceneNow(scene);
             owner.Forget(scene);
             Operation.Succeed();
+            owner.SceneUnloaded?.Invoke(scene);
             return true;
         }
     }

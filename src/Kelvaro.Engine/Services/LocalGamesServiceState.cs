@@ -68,10 +68,10 @@ internal sealed class LocalGamesServiceState
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            string aside = path + ".corrupt";
+            string aside;
             try
             {
-                File.Move(path, aside, overwrite: true);
+                aside = Platform.AtomicFile.KeepAside(path) ?? "(gone)";
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
@@ -85,21 +85,7 @@ internal sealed class LocalGamesServiceState
     public byte[] Serialize() => Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, Json));
 
     /// <summary>Writes to a temporary file beside the target, then renames it over the target: a crash leaves the old file whole.</summary>
-    public static void WriteAtomically(string path, byte[] bytes)
-    {
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-        string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
+    public static void WriteAtomically(string path, byte[] bytes) => Platform.AtomicFile.Write(path, bytes);
 }
 
 internal sealed class StoredScore

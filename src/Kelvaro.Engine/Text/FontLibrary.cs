@@ -34,6 +34,7 @@ public sealed class FontLibrary : IDisposable
 
     private readonly IReadOnlyList<string> _folders;
     private readonly Dictionary<string, FontFace?> _opened = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<FontScript, FontFamily> _families = [];
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
@@ -85,6 +86,7 @@ public sealed class FontLibrary : IDisposable
         }
         _opened.Clear();
         _families.Clear();
+        _files.Clear();
     }
 
     private FontFamily Build(FontScript script)
@@ -127,7 +129,13 @@ public sealed class FontLibrary : IDisposable
         {
             try
             {
-                face = FontFace.Load(path, index);
+                // Faces of one collection share the file's bytes (the CJK collection is 20 MB).
+                if (!_files.TryGetValue(path, out byte[]? bytes))
+                {
+                    bytes = File.ReadAllBytes(path);
+                    _files[path] = bytes;
+                }
+                face = FontFace.Load(bytes, Path.GetFileName(path) + (index > 0 ? $"#{index}" : string.Empty), index);
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {

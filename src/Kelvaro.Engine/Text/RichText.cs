@@ -84,8 +84,12 @@ public static class RichText
 
     /// <summary>Parses <paramref name="source"/>. <paramref name="unknownTag"/> gets each unknown tag with the index in the
     /// plain text where it stood; <paramref name="spriteExists"/> says whether a sprite name can be drawn.</summary>
-    public static ParsedText Parse(string? source, Func<RichTextTag, int, bool>? unknownTag = null, Func<string, bool>? spriteExists = null, bool richText = true)
+    /// <param name="bold">The whole text is bold (a closing tag cannot end it).</param>
+    /// <param name="italic">The whole text is italic.</param>
+    public static ParsedText Parse(string? source, Func<RichTextTag, int, bool>? unknownTag = null, Func<string, bool>? spriteExists = null, bool richText = true, bool bold = false, bool italic = false)
     {
+        bool baseBold = bold;
+        bool baseItalic = italic;
         source ??= string.Empty;
         var plain = new StringBuilder(source.Length);
         var styleIndex = new List<int>(source.Length);
@@ -94,13 +98,13 @@ public static class RichText
         var styleLookup = new Dictionary<RichStyle, int> { [RichStyle.Plain] = 0 };
         var colors = new Stack<Color>();
         var sizes = new Stack<(SizeMode Mode, float Value)>();
-        int bold = 0;
-        int italic = 0;
+        int boldDepth = 0;
+        int italicDepth = 0;
 
         int Current(string? sprite)
         {
             (SizeMode mode, float value) = sizes.Count > 0 ? sizes.Peek() : (SizeMode.Inherit, 0f);
-            var style = new RichStyle(colors.Count > 0 ? colors.Peek() : null, bold > 0, italic > 0, mode, value, sprite);
+            var style = new RichStyle(colors.Count > 0 ? colors.Peek() : null, baseBold || boldDepth > 0, baseItalic || italicDepth > 0, mode, value, sprite);
             if (!styleLookup.TryGetValue(style, out int index))
             {
                 index = styles.Count;
@@ -121,6 +125,16 @@ public static class RichText
         while (i < source.Length)
         {
             char c = source[i];
+            if (c == '\r')
+            {
+                // Windows line ends: the line feed alone breaks the line.
+                if (i + 1 >= source.Length || source[i + 1] != '\n')
+                {
+                    Emit('\n', i);
+                }
+                i++;
+                continue;
+            }
             if (c != '<' || !richText)
             {
                 Emit(c, i);
@@ -168,9 +182,9 @@ public static class RichText
                 switch (name)
                 {
                     case "b" when value is null && nameEnd == rest.Length:
-                        return Toggle(ref bold, closing);
+                        return Toggle(ref boldDepth, closing);
                     case "i" when value is null && nameEnd == rest.Length:
-                        return Toggle(ref italic, closing);
+                        return Toggle(ref italicDepth, closing);
                     case "br" when !closing && nameEnd == rest.Length:
                         Emit('\n', i);
                         return true;

@@ -39,6 +39,9 @@ public sealed class TextLayoutSettings
     /// <summary>Added between lines.</summary>
     public float LineSpacing { get; set; }
 
+    /// <summary>Added after a line that ends its paragraph (a line break in the text), on top of the line spacing.</summary>
+    public float ParagraphSpacing { get; set; }
+
     /// <summary>The paragraph reads right to left (Arabic); null decides from the first strong letter.</summary>
     public bool? RightToLeft { get; set; }
 }
@@ -77,7 +80,9 @@ public readonly record struct LayoutCharacter(int Start, int Length, int Line, f
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly HbBuffer _buffer = new();
+    // One shaping buffer per thread, shared by every layout (texts are laid out on the main thread).
+    [ThreadStatic]
+    private static HbBuffer? _sharedBuffer;
     private readonly List<LayoutGlyph> _glyphs = [];
     private readonly List<LayoutLine> _lines = [];
     private readonly List<LayoutCharacter> _characters = [];
@@ -231,9 +236,10 @@ public sealed class TextLayout
         }
         FontFace face = run.Face;
         float scale = run.Size / face.UnitsPerEm;
-        face.Shape(_buffer, s, run.Start, run.End - run.Start, (run.Level & 1) == 1);
-        ReadOnlySpan<GlyphInfo> infos = _buffer.GetGlyphInfoSpan();
-        ReadOnlySpan<GlyphPosition> positions = _buffer.GetGlyphPositionSpan();
+        HbBuffer buffer = _sharedBuffer ??= new HbBuffer();
+        face.Shape(buffer, s, run.Start, run.End - run.Start, (run.Level & 1) == 1);
+        ReadOnlySpan<GlyphInfo> infos = buffer.GetGlyphInfoSpan();
+        ReadOnlySpan<GlyphPosition> positions = buffer.GetGlyphPositionSpan();
         for (int g = 0; g < infos.Length; g++)
         {
             int cluster = (int)infos[g].Cluster;
@@ -380,7 +386,8 @@ public sealed class TextLayout
             float height = ascent + descent;
             _lines[li] = line with { X = lineX, Top = top, Baseline = baseline, Height = height };
             Width = Math.Max(Width, line.Width);
-            top += height + (li + 1 < _lines.Count ? settings.LineSpacing : 0f);
+            bool endsParagraph = line.End < text.Plain.Length && text.Plain[line.End] == '\n';
+            top += height + (li + 1 < _lines.Count ? settings.LineSpacing + (endsParagraph ? settings.ParagraphSpacing : 0f) : 0f);
         }
         Height = top;
         for (int c = 0; c < _characters.Count; c++)

@@ -229,8 +229,10 @@ public static class ExecuteEvents
         {
             return false;
         }
-        foreach (Component c in o.Components)
+        IReadOnlyList<Component> components = o.Components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            Component c = components[ci];
             if (c is T && (c is not Behaviour b || b.IsActiveAndEnabled))
             {
                 return true;

@@ -127,6 +127,7 @@ public sealed class UIInputModule : Behaviour
     private const float MoveThreshold = 0.5f;
     private readonly Dictionary<int, PointerEventData> _pointers = [];
     private readonly HashSet<int> _touchesLastFrame = [];
+    private readonly HashSet<int> _touchesThisFrame = [];
     private readonly List<int> _ended = [];
     private readonly bool[] _mouseHeld = new bool[3];
     private AxisEventData? _axisData;
@@ -272,7 +273,8 @@ public sealed class UIInputModule : Behaviour
     private void ProcessTouches(EventSystem es, IUIInputSource source)
     {
         UISystem ui = World.Module<UISystem>();
-        var seen = new HashSet<int>();
+        HashSet<int> seen = _touchesThisFrame;
+        seen.Clear();
         foreach (UITouch touch in source.Touches)
         {
             seen.Add(touch.FingerId);
@@ -413,7 +415,8 @@ public sealed class UIInputModule : Behaviour
         data.PointerEnter = newEnter;
         if (newEnter is not null)
         {
-            var chain = new List<SceneObject>();
+            List<SceneObject> chain = EnterChain;
+            chain.Clear();
             for (Transform? t = newEnter.Transform; t is not null && !ReferenceEquals(t.SceneObject, common); t = t.Parent)
             {
                 chain.Add(t.SceneObject);
@@ -425,6 +428,11 @@ public sealed class UIInputModule : Behaviour
             }
         }
     }
+
+    [ThreadStatic]
+    private static List<SceneObject>? _enterChain;
+
+    private static List<SceneObject> EnterChain => _enterChain ??= [];
 
     private static SceneObject? CommonRoot(SceneObject? a, SceneObject? b)
     {

@@ -18,7 +18,12 @@ public abstract class Graphic : Behaviour
     [Serialized]
     public bool RaycastTarget { get; set; } = true;
 
-    /// <summary>The multiplier a selectable's colour transition sets.</summary>
+    private Color _fadeFrom = Color.White;
+    private Color _fadeTo = Color.White;
+    private float _fadeTime;
+    private float _fadeDuration;
+
+    /// <summary>The multiplier a selectable's colour transition sets (part way through a fade while one runs).</summary>
     public Color TintColor { get; private set; } = Color.White;
 
     public RectTransform RectTransform => SceneObject.RectTransform ?? throw new InvalidOperationException($"'{Name}' needs an interface object for its {GetType().Name}.");
@@ -26,8 +31,41 @@ public abstract class Graphic : Behaviour
     /// <summary>The canvas this graphic draws in.</summary>
     public Canvas? Canvas => GetComponentInParent<Canvas>();
 
-    /// <summary>Sets the tint now (a transition's fade time is not used: states change within a frame).</summary>
-    public void CrossFadeColor(Color target) => TintColor = target;
+    /// <summary>Fades the tint to <paramref name="target"/> over <paramref name="duration"/> seconds of unscaled time
+    /// (menus fade while the game is frozen); 0 sets it now.</summary>
+    public void CrossFadeColor(Color target, float duration = 0f)
+    {
+        if (duration <= 0f || !IsAttached)
+        {
+            TintColor = target;
+            _fadeTo = target;
+            _fadeDuration = 0f;
+            return;
+        }
+        _fadeFrom = TintColor;
+        _fadeTo = target;
+        _fadeTime = 0f;
+        _fadeDuration = duration;
+        World.Module<UISystem>().StartFade(this);
+    }
+
+    /// <summary>Moves a running fade on; false once it is done.</summary>
+    internal bool AdvanceFade(float delta)
+    {
+        if (_fadeDuration <= 0f)
+        {
+            return false;
+        }
+        _fadeTime += delta;
+        float t = Math.Clamp(_fadeTime / _fadeDuration, 0f, 1f);
+        TintColor = Color.LerpUnclamped(_fadeFrom, _fadeTo, t);
+        if (t >= 1f)
+        {
+            _fadeDuration = 0f;
+            return false;
+        }
+        return true;
+    }
 
     /// <summary>Sets the alpha of <see cref="Color"/>.</summary>
     public void SetAlpha(float alpha) => Color = Color.WithAlpha(alpha);

@@ -105,8 +105,10 @@ public static class LayoutUtility
     {
         float result = fallback;
         int priority = int.MinValue;
-        foreach (Component c in rect.SceneObject.Components)
+        IReadOnlyList<Component> components = rect.SceneObject.Components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            Component c = components[ci];
             if (c is not ILayoutElement e || (c is Behaviour b && !b.Enabled))
             {
                 continue;
@@ -148,22 +150,27 @@ public static class LayoutRebuilder
             return;
         }
         // Fitters size the object before its own group places the children in it.
-        foreach (Component c in rect.SceneObject.Components)
+        IReadOnlyList<Component> components = rect.SceneObject.Components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            Component c = components[ci];
             if (c is ContentSizeFitter { Enabled: true } fitter)
             {
                 Run(fitter, horizontal);
             }
         }
-        foreach (Component c in rect.SceneObject.Components)
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            Component c = components[ci];
             if (c is ILayoutController controller and not ContentSizeFitter && c is Behaviour { Enabled: true })
             {
                 Run(controller, horizontal);
             }
         }
-        foreach (Transform child in rect.Children)
+        ChildList children = rect.Children;
+        for (int ki = 0; ki < children.Count; ki++)
         {
+            Transform child = children[ki];
             if (child is RectTransform childRect)
             {
                 Pass(childRect, horizontal);

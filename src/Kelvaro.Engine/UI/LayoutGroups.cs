@@ -40,8 +40,10 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
         get
         {
             _children.Clear();
-            foreach (Transform t in Transform.Children)
+            ChildList children = Transform.Children;
+            for (int ti = 0; ti < children.Count; ti++)
             {
+                Transform t = children[ti];
                 if (t is RectTransform rt && t.SceneObject.ActiveInHierarchy && !LayoutUtility.IgnoresLayout(t.SceneObject))
                 {
                     _children.Add(rt);
@@ -72,19 +74,34 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
     protected static void SetChildAlongAxis(RectTransform child, int axis, float pos, float? size = null)
     {
         float s = size ?? child.Size.ToArrayValue(axis);
+        // Each setter re-places the child's subtree, so only changed values are written (layout runs every frame).
         if (axis == 0)
         {
-            child.AnchorMin = new Vector2(0f, child.AnchorMin.Y);
-            child.AnchorMax = new Vector2(0f, child.AnchorMax.Y);
-            child.SizeDelta = new Vector2(s, child.SizeDelta.Y);
-            child.AnchoredPosition = new Vector2(pos + (s * child.Pivot.X), child.AnchoredPosition.Y);
+            Set(child, new Vector2(0f, child.AnchorMin.Y), new Vector2(0f, child.AnchorMax.Y), new Vector2(s, child.SizeDelta.Y), new Vector2(pos + (s * child.Pivot.X), child.AnchoredPosition.Y));
         }
         else
         {
-            child.AnchorMin = new Vector2(child.AnchorMin.X, 1f);
-            child.AnchorMax = new Vector2(child.AnchorMax.X, 1f);
-            child.SizeDelta = new Vector2(child.SizeDelta.X, s);
-            child.AnchoredPosition = new Vector2(child.AnchoredPosition.X, -(pos + (s * (1f - child.Pivot.Y))));
+            Set(child, new Vector2(child.AnchorMin.X, 1f), new Vector2(child.AnchorMax.X, 1f), new Vector2(child.SizeDelta.X, s), new Vector2(child.AnchoredPosition.X, -(pos + (s * (1f - child.Pivot.Y)))));
+        }
+    }
+
+    private static void Set(RectTransform child, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta, Vector2 anchoredPosition)
+    {
+        if (child.AnchorMin != anchorMin)
+        {
+            child.AnchorMin = anchorMin;
+        }
+        if (child.AnchorMax != anchorMax)
+        {
+            child.AnchorMax = anchorMax;
+        }
+        if (child.SizeDelta != sizeDelta)
+        {
+            child.SizeDelta = sizeDelta;
+        }
+        if (child.AnchoredPosition != anchoredPosition)
+        {
+            child.AnchoredPosition = anchoredPosition;
         }
     }
 }

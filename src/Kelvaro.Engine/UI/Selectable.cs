@@ -48,7 +48,7 @@ public record struct Navigation(NavigationMode Mode, Selectable? SelectOnUp = nu
 }
 
 /// <summary>The tint of each state.</summary>
-public record struct ColorBlock(Color NormalColor, Color HighlightedColor, Color PressedColor, Color SelectedColor, Color DisabledColor, float ColorMultiplier = 1f)
+public record struct ColorBlock(Color NormalColor, Color HighlightedColor, Color PressedColor, Color SelectedColor, Color DisabledColor, float ColorMultiplier = 1f, float FadeDuration = 0.1f)
 {
     public static ColorBlock DefaultColorBlock => new(Color.White, new Color(0.96f, 0.96f, 0.96f), new Color(0.78f, 0.78f, 0.78f), new Color(0.96f, 0.96f, 0.96f), new Color(0.78f, 0.78f, 0.78f, 0.5f));
 }
@@ -300,7 +300,7 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
                     SelectionState.Disabled => c.DisabledColor,
                     _ => c.NormalColor,
                 };
-                target?.CrossFadeColor(tint * c.ColorMultiplier);
+                target?.CrossFadeColor(tint * c.ColorMultiplier, instant ? 0f : c.FadeDuration);
                 break;
             case Transition.Animation:
                 AnimationTriggers t = AnimationTriggers;

@@ -17,6 +17,7 @@ public sealed class UISystem : IWorldModule<UISystem>
     private readonly World _world;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Selectable> _selectables = [];
+    private readonly List<Graphic> _fading = [];
     private readonly List<GraphicEntry> _entries = [];
     private readonly List<Canvas> _sorted = [];
     private readonly UIDrawList _drawList = new();
@@ -47,9 +48,15 @@ public sealed class UISystem : IWorldModule<UISystem>
         set => _world.Module<Screen>().SetSize((int)value.X, (int)value.Y);
     }
 
-    /// <summary>The input an event system's input module reads when it has no source of its own (the host sets the
-    /// device-backed one).</summary>
-    public IUIInputSource? DefaultInputSource { get; set; }
+    private IUIInputSource? _defaultInputSource;
+
+    /// <summary>The input an event system's input module reads when it has no source of its own: the world's input
+    /// system (so recorded runs replay the menus too) unless a host or test sets another.</summary>
+    public IUIInputSource? DefaultInputSource
+    {
+        get => _defaultInputSource ??= _world.ExistingModule<Input.InputSystem>() is null ? null : new InputSystemUISource(_world);
+        set => _defaultInputSource = value;
+    }
 
     /// <summary>The fonts of the interface (the system's fonts unless a host sets others first).</summary>
     public FontLibrary Fonts
@@ -94,6 +101,13 @@ public sealed class UISystem : IWorldModule<UISystem>
             if (!canvas.IsNested)
             {
                 LayoutRebuilder.ForceRebuildLayoutImmediate(canvas.RectTransform);
+            }
+        }
+        for (int i = _fading.Count - 1; i >= 0; i--)
+        {
+            if (!_fading[i].AdvanceFade(_world.Time.UnscaledDeltaTime))
+            {
+                _fading.RemoveAt(i);
             }
         }
         // States that depend on canvas groups follow them.
@@ -162,19 +176,76 @@ public sealed class UISystem : IWorldModule<UISystem>
         return null;
     }
 
-    /// <summary>A screen point (pixels, y up) in the local space of a rectangle of a screen-space canvas.</summary>
+    /// <summary>Where a screen point (pixels, y up) lands on the plane of a rectangle, in world space: straight through
+    /// for the screen-space canvases, along the camera's ray for a world-space one. False when the ray misses the plane.</summary>
+    public bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, out Vector3 world)
+    {
+        world = default;
+        Canvas? canvas = rect.SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
+        if (canvas is null || canvas.RenderMode != RenderMode.WorldSpace)
+        {
+            world = new Vector3(screenPoint, rect.Position.Z);
+            return true;
+        }
+        Camera? camera = canvas.WorldCamera ?? Camera.MainOf(_world);
+        if (camera is null)
+        {
+            return false;
+        }
+        (Vector3 origin, Vector3 direction) = camera.ScreenPointToRay(screenPoint);
+        Vector3 normal = rect.Forward;
+        float along = Vector3.Dot(direction, normal);
+        if (MathF.Abs(along) < 1e-6f)
+        {
+            return false;
+        }
+        float t = Vector3.Dot(rect.Position - origin, normal) / along;
+        if (t < 0)
+        {
+            return false;
+        }
+        world = origin + (direction * t);
+        return true;
+    }
+
+    /// <summary>A screen point (pixels, y up) in the local space of a rectangle (any canvas mode).</summary>
     public bool ScreenPointToLocalPoint(RectTransform rect, Vector2 screenPoint, out Vector2 local)
     {
-        Vector3 p = rect.InverseTransformPoint(new Vector3(screenPoint, 0f));
+        local = default;
+        if (!ScreenPointToWorldPointInRectangle(rect, screenPoint, out Vector3 world))
+        {
+            return false;
+        }
+        Vector3 p = rect.InverseTransformPoint(world);
         local = new Vector2(p.X, p.Y);
         return float.IsFinite(local.X) && float.IsFinite(local.Y);
     }
 
-    /// <summary>The screen point (pixels, y up) of a local point of a rectangle of a screen-space canvas.</summary>
-    public static Vector2 LocalPointToScreenPoint(RectTransform rect, Vector2 local)
+    /// <summary>True when a screen point (pixels, y up) falls inside the rectangle.</summary>
+    public bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint)
+        => ScreenPointToLocalPoint(rect, screenPoint, out Vector2 local) && rect.Rect.Contains(local);
+
+    /// <summary>Where a world point of a canvas shows on screen (pixels, y up); NaN when it is behind the camera.</summary>
+    public Vector2 WorldToScreenPoint(Canvas canvas, Vector3 world)
     {
-        Vector3 p = rect.TransformPoint(new Vector3(local, 0f));
-        return new Vector2(p.X, p.Y);
+        Vector2 down = ProjectionFor(canvas).Project(world);
+        return new Vector2(down.X, ScreenSize.Y - down.Y);
+    }
+
+    /// <summary>The screen point (pixels, y up) of a local point of a rectangle.</summary>
+    public Vector2 LocalPointToScreenPoint(RectTransform rect, Vector2 local)
+    {
+        Canvas? canvas = rect.SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
+        Vector3 world = rect.TransformPoint(new Vector3(local, 0f));
+        return canvas is null ? new Vector2(world.X, world.Y) : WorldToScreenPoint(canvas, world);
+    }
+
+    internal void StartFade(Graphic graphic)
+    {
+        if (!_fading.Contains(graphic))
+        {
+            _fading.Add(graphic);
+        }
     }
 
     internal void Register(Canvas canvas)
@@ -217,10 +288,18 @@ public sealed class UISystem : IWorldModule<UISystem>
                 _sorted.Add(c);
             }
         }
-        _sorted.Sort(static (a, b) =>
+        _sorted.Sort(CanvasOrder.Instance);
+        return _sorted;
+    }
+
+    /// <summary>World space first, then camera space, then overlays; then sorting layer and order.</summary>
+    private sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public static readonly CanvasOrder Instance = new();
+
+        public int Compare(Canvas? a, Canvas? b)
         {
-            // World space first, then camera space, then overlays; then sorting layer and order.
-            int mode = ModeRank(a.RenderMode).CompareTo(ModeRank(b.RenderMode));
+            int mode = ModeRank(a!.RenderMode).CompareTo(ModeRank(b!.RenderMode));
             if (mode != 0)
             {
                 return mode;
@@ -232,8 +311,7 @@ public sealed class UISystem : IWorldModule<UISystem>
             }
             int order = a.SortingOrder.CompareTo(b.SortingOrder);
             return order != 0 ? order : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
-        });
-        return _sorted;
+        }
     }
 
     private static int ModeRank(RenderMode mode) => mode switch
@@ -313,8 +391,10 @@ public sealed class UISystem : IWorldModule<UISystem>
         }
         Mask? mask = o.GetComponent<Mask>();
         bool masking = (mask is { Enabled: true }) || o.GetComponent<RectMask2D>() is { Enabled: true };
-        foreach (Component c in o.Components)
+        IReadOnlyList<Component> components = o.Components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            Component c = components[ci];
             if (c is Graphic { Enabled: true } g && alpha > 0f && !(mask is { Enabled: true, ShowMaskGraphic: false }))
             {
                 _entries.Add(new GraphicEntry(g, clip, alpha, blocks));
@@ -324,8 +404,10 @@ public sealed class UISystem : IWorldModule<UISystem>
         {
             clip = Intersect(clip, ScreenBounds(rt, project));
         }
-        foreach (Transform child in o.Transform.Children)
+        ChildList children = o.Transform.Children;
+        for (int ki = 0; ki < children.Count; ki++)
         {
+            Transform child = children[ki];
             Walk(child.SceneObject, clip, alpha, blocks, project);
         }
     }

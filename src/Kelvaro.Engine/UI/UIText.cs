@@ -61,9 +61,12 @@ public sealed class UIText : Graphic, ILayoutElement
     private TextAlignment _alignment;
     private bool _wordWrap = true;
     private bool _richText = true;
+    private bool _bold;
+    private bool _italic;
     private float _characterSpacing;
     private float _wordSpacing;
     private float _lineSpacing;
+    private float _paragraphSpacing;
     private bool? _rightToLeft;
     private SpriteAtlas? _sprites;
     private Func<RichTextTag, int, bool>? _tagHandler;
@@ -122,6 +125,21 @@ public sealed class UIText : Graphic, ILayoutElement
         set => Set(ref _wordWrap, value);
     }
 
+    /// <summary>The whole text in the family's bold face (texts the language tables mark bold).</summary>
+    [Serialized]
+    public bool Bold
+    {
+        get => _bold;
+        set => Set(ref _bold, value);
+    }
+
+    [Serialized]
+    public bool Italic
+    {
+        get => _italic;
+        set => Set(ref _italic, value);
+    }
+
     /// <summary>Off, tags are shown as they are written.</summary>
     [Serialized]
     public bool RichText
@@ -149,6 +167,13 @@ public sealed class UIText : Graphic, ILayoutElement
     {
         get => _lineSpacing;
         set => Set(ref _lineSpacing, value);
+    }
+
+    [Serialized]
+    public float ParagraphSpacing
+    {
+        get => _paragraphSpacing;
+        set => Set(ref _paragraphSpacing, value);
     }
 
     /// <summary>True forces right-to-left lines (Arabic), false left-to-right; null decides from the first letter.</summary>
@@ -224,13 +249,28 @@ public sealed class UIText : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>The width of the widest laid-out line.</summary>
+    /// <summary>The width the visible characters cover (those within <see cref="MaxVisibleCharacters"/>, spaces at the
+    /// ends left out), across all lines; 0 when none shows.</summary>
     public float RenderedWidth
     {
         get
         {
             EnsureLayout();
-            return _layout.Width;
+            float min = float.MaxValue;
+            float max = float.MinValue;
+            IReadOnlyList<LayoutCharacter> characters = _layout.Characters;
+            int visible = Math.Min(MaxVisibleCharacters, characters.Count);
+            for (int i = 0; i < visible; i++)
+            {
+                LayoutCharacter c = characters[i];
+                if (c.IsWhiteSpace || c.MaxX <= c.MinX)
+                {
+                    continue;
+                }
+                min = Math.Min(min, c.MinX);
+                max = Math.Max(max, c.MaxX);
+            }
+            return max > min ? max - min : 0f;
         }
     }
 
@@ -353,7 +393,7 @@ public sealed class UIText : Graphic, ILayoutElement
             {
                 continue;
             }
-            int pixelSize = Math.Max(1, (int)MathF.Round(g.Size * pixelScale));
+            int pixelSize = QuantisePixelSize(g.Size * pixelScale);
             GlyphSlot slot = atlas.Get(g.Face, g.GlyphId, pixelSize);
             if (slot.IsEmpty)
             {
@@ -375,6 +415,15 @@ public sealed class UIText : Graphic, ILayoutElement
                 AddGlyphQuad(context, page, gMin + new Vector2(thicken, 0), gMax + new Vector2(thicken, 0), uv0, uv1, color, centre, fx, shear, baseline);
             }
         }
+    }
+
+    /// <summary>The size glyphs are rasterised at: exact when small, in growing steps above, so a world-space text
+    /// moving in depth reuses a few sizes instead of filling the atlas with one per pixel.</summary>
+    internal static int QuantisePixelSize(float pixels)
+    {
+        int p = Math.Max(1, (int)MathF.Round(pixels));
+        int step = p <= 24 ? 1 : p <= 48 ? 2 : p <= 96 ? 4 : 8;
+        return Math.Max(1, (int)MathF.Round((float)p / step) * step);
     }
 
     private void AddGlyphQuad(UIDrawContext context, TexturePage page, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color color, Vector2 centre, CharacterEffect fx, float shear, float baseline = 0f)
@@ -414,7 +463,7 @@ public sealed class UIText : Graphic, ILayoutElement
         if (_parsed is null)
         {
             SpriteAtlas? sprites = ResolvedSprites();
-            _parsed = Kelvaro.Engine.Text.RichText.Parse(_text, _tagHandler, sprites is null ? null : n => sprites.Find(n) is not null, _richText);
+            _parsed = Kelvaro.Engine.Text.RichText.Parse(_text, _tagHandler, sprites is null ? null : n => sprites.Find(n) is not null, _richText, _bold, _italic);
         }
         return _parsed;
     }
@@ -432,6 +481,7 @@ public sealed class UIText : Graphic, ILayoutElement
         s.CharacterSpacing = _characterSpacing;
         s.WordSpacing = _wordSpacing;
         s.LineSpacing = _lineSpacing;
+        s.ParagraphSpacing = _paragraphSpacing;
         s.RightToLeft = _rightToLeft;
     }
 

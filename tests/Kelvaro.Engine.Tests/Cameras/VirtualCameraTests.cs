@@ -158,6 +158,24 @@ public sealed class VirtualCameraTests
         }
     }
 
+    private sealed class LateMover : Behaviour
+    {
+        protected internal override void LateUpdate() => Transform.Position += new Vector3(1, 0, 0);
+    }
+
+    [Fact]
+    public void The_brain_runs_after_end_of_frame_callbacks_so_a_rig_moved_there_is_followed_the_same_frame()
+    {
+        var rig = new Rig();
+        SceneObject follow = rig.World.CreateObject("Rig point");
+        follow.AddComponent<LateMover>();
+        VirtualCamera cam = rig.Camera("Gameplay", Vector3.Zero);
+        cam.Follow = follow.Transform;
+        cam.FollowOffset = Vector3.Zero;
+        rig.World.RunFrames(3);
+        Assert.Equal(3f, rig.Brain.Transform.Position.X, 4);
+    }
+
     [Fact]
     public void A_target_group_stands_for_its_weighted_centre_with_room_for_member_radii()
     {

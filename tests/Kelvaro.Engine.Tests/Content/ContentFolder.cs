@@ -112,3 +112,10 @@ public sealed class TestShelf : DataAsset
 
     protected internal override void OnLoaded() => loadedCalls++;
 }
+
+[ContentType("TestQuest")]
+public sealed class TestQuest : DataAsset
+{
+    public string title = "";
+    public TestQuest? next;
+}

@@ -26,6 +26,8 @@ public sealed class SceneLoadingTests : IDisposable
         var progress = new List<float>();
         int completed = 0;
         op.Completed += _ => completed++;
+        bool awakeWhenAnnounced = false;
+        scenes.SceneLoaded += s => awakeWhenAnnounced = s.RootObjects.All(o => o.GetComponent<Probe>()!.IsActiveAndEnabled);
         for (int frame = 0; frame < 20 && !op.IsDone; frame++)
         {
             Assert.DoesNotContain(_folder.World.FindObjectsOfType<Probe>(includeInactive: true), p => p.IsActiveAndEnabled);
@@ -36,6 +38,7 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.True(op.IsDone);
         Assert.False(op.Failed, op.Error);
         Assert.Equal(1, completed);
+        Assert.True(awakeWhenAnnounced);
         Assert.True(progress.Count >= 4, $"done in {progress.Count} frames");
         Assert.Equal(progress.Order(), progress);
         Assert.All(progress.SkipLast(1), p => Assert.InRange(p, 0.05f, 0.95f));
@@ -58,6 +61,8 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.True(_folder.World.RunUntil(() => load.IsDone, 30));
         var levelProbes = load.Scene!.RootObjects.Select(o => o.GetComponent<Probe>()!).ToList();
 
+        var unloaded = new List<string>();
+        scenes.SceneUnloaded += s => unloaded.Add(s.Name);
         SceneOperation unload = scenes.UnloadSceneAsync(load.Scene);
         _folder.World.RunFrame();
         Assert.False(load.Scene.IsLoaded);
@@ -65,6 +70,7 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.True(_folder.World.RunUntil(() => unload.IsDone, 10));
 
         Assert.False(unload.Failed);
+        Assert.Equal(["Level"], unloaded);
         Assert.True(load.Scene.IsUnloaded);
         Assert.All(levelProbes, p => Assert.True(p.IsDestroyed));
         Assert.DoesNotContain(load.Scene, _folder.World.Scenes);
@@ -242,6 +248,20 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Null(shelf.catalogues[0].AssetPath);
         Assert.Equal("Data/Shop", shelf.catalogues[1].AssetPath);
         Assert.Equal(1, shelf.loadedCalls);
+    }
+
+    [Fact]
+    public void Assets_that_name_each_other_load_and_a_broken_one_is_not_cached()
+    {
+        _folder.Add("Data/Quests/First.asset.json", """{ "$type": "TestQuest", "title": "first", "next": "Data/Quests/Second" }""");
+        _folder.Add("Data/Quests/Second.asset.json", """{ "$type": "TestQuest", "title": "second", "next": "Data/Quests/First" }""");
+        TestQuest first = _folder.Content.LoadAsset<TestQuest>("Data/Quests/First");
+        Assert.Equal("second", first.next!.title);
+        Assert.Same(first, first.next.next);
+
+        _folder.Add("Data/Quests/Broken.asset.json", """{ "$type": "TestQuest", "title": 5 }""");
+        Assert.Throws<Kelvaro.Engine.Serialization.ContentException>(() => _folder.Content.LoadAsset<TestQuest>("Data/Quests/Broken"));
+        Assert.Throws<Kelvaro.Engine.Serialization.ContentException>(() => _folder.Content.LoadAsset<TestQuest>("Data/Quests/Broken"));
     }
 
     [Fact]

@@ -298,8 +298,8 @@ public sealed class LocalGamesServiceTests : IDisposable
         string path = Path.Combine(_folder, "games-service.json");
         File.WriteAllText(path, "{ \"boards\": [ broken");
         LocalGamesService s = SignedIn(_folder);
-        Assert.True(File.Exists(path + ".corrupt"));
-        Assert.Equal("{ \"boards\": [ broken", File.ReadAllText(path + ".corrupt"));
+        Assert.True(File.Exists(path + ".corrupt-1"));
+        Assert.Equal("{ \"boards\": [ broken", File.ReadAllText(path + ".corrupt-1"));
         Assert.True(s.IsSignedIn);
         Assert.Contains("rememberSignIn", File.ReadAllText(path));
     }

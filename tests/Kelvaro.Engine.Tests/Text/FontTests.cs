@@ -7,6 +7,8 @@ public sealed class FontTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("kelvaro-fonts-").FullName;
 
+    public FontTests() => Fonts.Require();
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]

@@ -5,8 +5,23 @@ namespace Kelvaro.Engine.Tests.Text;
 /// <summary>The system's fonts, opened once for every text test (faces are read-only once opened).</summary>
 internal static class Fonts
 {
-    private static readonly Lazy<FontLibrary> Shared = new(() => new FontLibrary());
+    private static readonly Lazy<FontLibrary> Shared = new(() =>
+    {
+        Require();
+        return new FontLibrary();
+    });
     private static readonly object Gate = new();
+
+    /// <summary>Fails with what to install when the machine lacks the fonts the text tests draw with.</summary>
+    public static void Require()
+    {
+        string[] needed = ["truetype/noto/NotoSans-Regular.ttf", "truetype/noto/NotoSansArabic-Regular.ttf", "opentype/noto/NotoSansCJK-Regular.ttc", "truetype/dejavu/DejaVuSans.ttf"];
+        string[] missing = [.. needed.Where(f => !File.Exists(Path.Combine("/usr/share/fonts", f)))];
+        if (missing.Length > 0)
+        {
+            throw new InvalidOperationException($"The text tests need Debian's fonts (apt-get install fonts-noto-core fonts-noto-cjk fonts-dejavu-core); missing: {string.Join(", ", missing)}");
+        }
+    }
 
     public static FontFamily Family(FontScript script)
     {

@@ -40,6 +40,7 @@ public sealed class RichTextTests
     [InlineData("<sprite name=NOPE> ok", "<sprite name=NOPE> ok")]
     [InlineData("<wave>hi</wave>", "<wave>hi</wave>")]
     [InlineData("x<br>y", "x\ny")]
+    [InlineData("x\r\ny\rz", "x\ny\nz")]
     [InlineData("<color=#FF000>x", "<color=#FF000>x")]
     public void Malformed_or_unknown_tags_show_as_text(string source, string plain)
     {
@@ -84,6 +85,9 @@ public sealed class RichTextTests
             Assert.All(p.SourceIndex, i => Assert.InRange(i, 0, Math.Max(0, source.Length - 1)));
         }
         Assert.Equal("no tags at all", RichText.Parse("no tags at all").Plain);
+        ParsedText bold = RichText.Parse("all </b>bold", bold: true);
+        Assert.Equal("all </b>bold", bold.Plain);
+        Assert.All(Enumerable.Range(0, bold.Plain.Length), i => Assert.True(bold.StyleAt(i).Bold));
         Assert.Equal("<b>kept</b>", RichText.Parse("<b>kept</b>", richText: false).Plain);
     }
 }

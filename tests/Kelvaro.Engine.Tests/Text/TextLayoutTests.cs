@@ -92,4 +92,29 @@ public sealed class TextLayoutTests
         Assert.Equal("BTN_X", sprite.Sprite!.Name);
         Assert.True(with.Width > without.Width + 20f);
     }
+
+    [Fact]
+    public void Spacing_widens_characters_words_lines_and_paragraphs()
+    {
+        static TextLayout Lay(string text, float character = 0, float word = 0, float line = 0, float paragraph = 0, float wrap = 1000)
+        {
+            lock (typeof(Fonts))
+            {
+                var layout = new TextLayout();
+                layout.Layout(RichText.Parse(text), new TextLayoutSettings
+                {
+                    Family = Fonts.Family(FontScript.Latin), FontSize = 20, WrapWidth = wrap, Wrap = true,
+                    CharacterSpacing = character, WordSpacing = word, LineSpacing = line, ParagraphSpacing = paragraph,
+                });
+                return layout;
+            }
+        }
+        TextLayout plain = Lay("ab cd");
+        // Five characters each get the spacing; the space gets the word spacing too.
+        Assert.Equal(plain.Width + (5 * 3), Lay("ab cd", character: 3).Width, 0.01f);
+        Assert.Equal(plain.Width + 7, Lay("ab cd", word: 7).Width, 0.01f);
+        TextLayout words = Lay("ab\nab cd efgh", wrap: 60);
+        Assert.Equal(3, words.Lines.Count);
+        Assert.Equal(words.Height + (2 * 4) + 10, Lay("ab\nab cd efgh", line: 4, paragraph: 10, wrap: 60).Height, 0.01f);
+    }
 }

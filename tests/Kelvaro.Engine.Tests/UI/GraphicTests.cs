@@ -53,6 +53,14 @@ public sealed class GraphicTests
         Assert.True(text.PreferredWidth > 40 && text.PreferredWidth < 120);
         Assert.True(text.PreferredHeight > 40);
 
+        float full = text.RenderedWidth;
+        Assert.Equal(text.TextInfo.Width, full, 0.01f);
+        text.MaxVisibleCharacters = 2;
+        Assert.True(text.RenderedWidth > 10 && text.RenderedWidth < full - 10);
+        text.MaxVisibleCharacters = 0;
+        Assert.Equal(0f, text.RenderedWidth);
+        text.MaxVisibleCharacters = int.MaxValue;
+
         o.SetActive(true);
         List<UIVertex> before = Vertices(ui);
         text.EffectAt(1) = CharacterEffect.None with { Offset = new Vector2(0, 10), Alpha = 0.5f };
@@ -173,5 +181,20 @@ public sealed class GraphicTests
         Assert.Equal(expectedWidth, world.Max(p => p.Position.X) - world.Min(p => p.Position.X), 0.5f);
         // World canvases draw first, under the overlays.
         Assert.Equal(Color.Green, Vertices(ui)[0].Color);
+
+        // The screen centre lands on the balloon's centre; a point off to the right, half a unit out, on its edge.
+        Assert.True(ui.Ui.ScreenPointToLocalPoint(brt, new Vector2(640, 360), out Vector2 local));
+        Assert.Equal(Vector2.Zero, local, new Vector2Comparer(0.5f));
+        Vector2 edge = ui.Ui.LocalPointToScreenPoint(brt, new Vector2(50, 0));
+        Assert.Equal(640 + (expectedWidth / 2f), edge.X, 0.5f);
+        Assert.True(ui.Ui.RectangleContainsScreenPoint(brt, new Vector2(650, 365)));
+        Assert.False(ui.Ui.RectangleContainsScreenPoint(brt, new Vector2(640 + expectedWidth, 360)));
     }
+}
+
+internal sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+{
+    public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+
+    public int GetHashCode(Vector2 v) => 0;
 }

@@ -187,4 +187,22 @@ public sealed class NavigationTests
         Assert.Equal(8f, slider.Value);
         Assert.Equal(0.8f, fill.RectTransform.AnchorMax.X, 0.001f);
     }
+
+    [Fact]
+    public void A_colour_transition_fades_on_unscaled_time_even_while_the_game_is_frozen()
+    {
+        var ui = new UiFixture();
+        Button button = ui.Control<Button>("b", 100, 300, 100, 50);
+        button.Colors = ColorBlock.DefaultColorBlock with { SelectedColor = new Kelvaro.Engine.Mathematics.Color(0.5f, 0.5f, 0.5f), FadeDuration = 0.1f };
+        Image image = button.GetComponent<Image>()!;
+        ui.World.Time.TimeScale = 0f;
+        ui.Frame();
+        button.Select();
+        Assert.Equal(1f, image.TintColor.R, 0.001f);
+        ui.Frame();
+        Assert.Equal(0.75f, image.TintColor.R, 0.001f);
+        ui.Frame();
+        ui.Frame();
+        Assert.Equal(0.5f, image.TintColor.R, 0.001f);
+    }
 }

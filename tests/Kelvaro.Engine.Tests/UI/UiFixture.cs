@@ -10,6 +10,7 @@ internal sealed class UiFixture
 {
     public UiFixture(float width = 1280f, float height = 720f)
     {
+        Tests.Text.Fonts.Require();
         World = new World(new SteppedClock(0.05)) { RethrowCallbackErrors = true };
         Ui = World.Module<UISystem>();
         Ui.ScreenSize = new Vector2(width, height);
