@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scene;
@@ -49,6 +50,9 @@ public sealed class MainManager : Singleton<MainManager>
 
     /// <summary>Seconds of unscaled time after which a change that has not completed is given up.</summary>
     public float loadTimeout = 30f;
+
+    /// <summary>The environment the platform services are started in.</summary>
+    public const string servicesEnvironment = "production";
 
     /// <summary>Seconds the splash stays before the start scene opens.</summary>
     public float splashDuration = 1f;
@@ -113,8 +117,14 @@ public sealed class MainManager : Singleton<MainManager>
             return;
         }
         int index = (int)scene;
-        if (index < 0 || index >= sceneList.Length || sceneList[index] is null)
+        if (index < 0 || index >= sceneList.Length || sceneList[index] is not SceneData data)
         {
+            return;
+        }
+        if (!data.hasParts)
+        {
+            // Opening it would unload what is shown and put nothing in its place.
+            Log.Warning("Game", $"Scene {scene} has no scene files yet; staying in {currentSceneName}.");
             return;
         }
         DataManager.menuNavigation = true;
@@ -143,6 +153,11 @@ public sealed class MainManager : Singleton<MainManager>
     {
         if (isLoading)
         {
+            return;
+        }
+        if (!scene.hasParts)
+        {
+            Log.Warning("Game", $"Scene {scene} has no scene files yet; it is not opened.");
             return;
         }
         isLoading = true;
@@ -408,27 +423,14 @@ public sealed class MainManager : Singleton<MainManager>
 
     private IEnumerator boot()
     {
-        Func<string, Task>? initializer = ServicesStartup.initializer;
-        if (initializer is not null)
+        PlatformOperation init = World.Module<PlatformServices>().InitializeServices(servicesEnvironment);
+        while (!init.IsDone)
         {
-            Task? init = null;
-            try
-            {
-                init = initializer(ServicesStartup.environment);
-            }
-            catch (Exception e)
-            {
-                Log.Error("Game", "[VSK] Problem initializing Tovan Gaming Services: " + e.Message);
-            }
-            while (init is not null && !init.IsCompleted)
-            {
-                yield return null;
-            }
-            if (init is not null && init.IsFaulted)
-            {
-                Exception e = init.Exception?.GetBaseException() ?? new InvalidOperationException("unknown error");
-                Log.Error("Game", "[VSK] Problem initializing Tovan Gaming Services: " + e.Message);
-            }
+            yield return null;
+        }
+        if (init.Error is not null)
+        {
+            Log.Error("Game", "[VSK] Problem initializing Tovan Gaming Services: " + init.Error);
         }
         if (debugEnabled && debugScene is not null)
         {

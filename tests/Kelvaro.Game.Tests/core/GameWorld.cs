@@ -66,6 +66,7 @@ internal sealed class GameWorld : IDisposable
         world.CreateObject("BehaviorManager", null, mainScene).AddComponent<BehaviorManager>();
         world.CreateObject("TimeManager", null, mainScene).AddComponent<TimeManager>();
         world.CreateObject("AudioManager", null, mainScene).AddComponent<AudioManager>();
+        world.CreateObject("AccessPoint", null, mainScene).AddComponent<AccessPoint>();
         SceneObject managers = world.CreateObject("MainManager", null, mainScene);
         managers.SetActive(false);
         MainManager main = managers.AddComponent<MainManager>();
@@ -110,7 +111,6 @@ internal sealed class GameWorld : IDisposable
     {
         World.Current = null;
         SceneFiles.useContent();
-        ServicesStartup.initializer = null;
         BaseBehavior.lockInterface = false;
         DataManager.resetStatics();
         AnalyticsManager.resetAnalyticsMetrics();

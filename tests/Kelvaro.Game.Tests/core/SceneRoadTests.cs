@@ -2,6 +2,7 @@ using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Save;
+using Kelvaro.Engine.Platform;
 using Kelvaro.Game.Services;
 
 namespace Kelvaro.Game.Tests.Core;
@@ -77,6 +78,30 @@ public sealed class SceneRoadTests
         Assert.True(DataManager.menuNavigation);
         // The audio follows both loads: the boot into the menu and this change.
         Assert.Equal(2, AudioManager.Instance.scenesLoaded);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_the_plain_road_hides_the_games_service_panel(bool plainRoad)
+    {
+        using var game = new GameWorld();
+        game.bootToMenu();
+        game.world.Module<PlatformServices>().Games.Activate();
+        AccessPoint.showAccessPoint();
+        Assert.True(AccessPoint.isShown);
+
+        if (plainRoad)
+        {
+            game.main.openScene(SceneName.HUB);
+        }
+        else
+        {
+            game.main.openScene(SceneName.HUB, immediate: false);
+        }
+
+        Assert.Equal(!plainRoad, AccessPoint.isShown);
+        Assert.True(game.fade.isFade);
     }
 
     [Fact]
@@ -267,20 +292,12 @@ public sealed class SceneRoadTests
     [Fact]
     public void A_failed_services_start_is_logged_and_boot_goes_on()
     {
-        var failed = new TaskCompletionSource();
-        failed.SetException(new InvalidOperationException("no network"));
         using var game = new GameWorld(withMainScene: false);
-        string? asked = null;
-        ServicesStartup.initializer = env =>
-        {
-            asked = env;
-            return failed.Task;
-        };
+        game.world.Module<PlatformServices>().InitializeFailure = "no network";
         game.buildMainScene();
 
         game.bootToMenu();
 
-        Assert.Equal("production", asked);
         Assert.Equal(1, game.log.Count(e => e.Message == "[VSK] Problem initializing Tovan Gaming Services: no network"));
         Assert.Equal(SceneName.MainMenu, game.main.currentSceneName);
     }
