@@ -1,6 +1,9 @@
 using System.Numerics;
 using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Scene;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.UI;
 
 namespace Kelvaro.Game.Core;
 
@@ -40,11 +43,20 @@ public sealed class CursorManager : Singleton<CursorManager>
         input.CursorVisible = true;
     }
 
+    /// <summary>Hides the cursor; the button under it gets a pointer-exit, so no hover stays lit after the cursor is gone.</summary>
     public void hide()
     {
         input.CursorVisible = false;
         delta = Vector2.Zero;
         lastPosition = input.MousePosition;
+        if (World.FindObjectOfType<EventSystem>() is EventSystem events)
+        {
+            // The interface counts pixels from the bottom; the mouse from the top.
+            var point = new Vector2(lastPosition.X, World.Module<Screen>().Height - lastPosition.Y);
+            SceneObject? under = World.Module<UISystem>().Raycast(point);
+            var data = new PointerEventData(events) { PointerId = -1, Position = point };
+            ExecuteEvents.ExecuteHierarchy<IPointerExitHandler>(under, data, ExecuteEvents.PointerExit);
+        }
     }
 
     protected override void Awake()

@@ -231,5 +231,25 @@ public sealed class TouchInputTests
         Assert.False(t.w.input.getTouch());
     }
 
+    private sealed class HoverRecorder : Behaviour, IPointerExitHandler
+    {
+        public int exits;
+
+        public void OnPointerExit(PointerEventData eventData) => exits++;
+    }
+
+    [Fact]
+    public void Hiding_the_cursor_ends_the_hover_of_the_button_under_it()
+    {
+        using var t = new TouchWorld();
+        HoverRecorder recorder = t.touch.rightButton!.SceneObject.AddComponent<HoverRecorder>();
+        Vector2 centre = t.centre(t.touch.rightButton);
+        t.w.device.MoveMouse(new Vector2(centre.X, 720 - centre.Y));
+        t.frame();
+        Assert.Equal(0, recorder.exits);
+        t.w.cursor.hide();
+        Assert.Equal(1, recorder.exits);
+    }
+
     private static (float, float) round((float a, float b) v) => (MathF.Round(v.a, 3), MathF.Round(v.b, 3));
 }
