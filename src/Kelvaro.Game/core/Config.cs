@@ -258,6 +258,16 @@ public sealed class Config
         }
     }
 
+    /// <summary>A flag read from the store on every call (default off), for values another writer may change.</summary>
+    public bool readFlag(string key) => store?.GetInt(key, 0) == 1;
+
+    /// <summary>Writes a flag and saves the store.</summary>
+    public void writeFlag(string key, bool value)
+    {
+        int cache = 0;
+        writeInt(ref cache, key, value ? 1 : 0);
+    }
+
     /// <summary>Whether the order holds each of the three directions exactly once.</summary>
     public static bool isCompleteOrder(IReadOnlyList<TouchDirections> order)
     {

@@ -79,6 +79,13 @@ public sealed class MainManager : Singleton<MainManager>
 
     public InputSourceType inputSourceType { get; private set; } = InputSourceType.None;
 
+    /// <summary>The player's answer to the analytics question; read from the preference store on every call, written and saved at once.</summary>
+    public bool hasPlayerGiveAnalyticsPermission
+    {
+        get => Config.instance.readFlag(StringHelper.hasPlayerGiveAnalyticsPermission);
+        set => Config.instance.writeFlag(StringHelper.hasPlayerGiveAnalyticsPermission, value);
+    }
+
     /// <summary>The keyboard layout last announced with <see cref="onCurrentInputTypeChanged"/>.</summary>
     public KeyboardType keyboardType { get; private set; }
 

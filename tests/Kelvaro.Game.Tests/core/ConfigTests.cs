@@ -155,5 +155,23 @@ public sealed class ConfigTests : IDisposable
         Assert.Equal((0.33f, 0.67f, 1f), config.touchWeights);
     }
 
+    [Fact]
+    public void The_analytics_permission_is_read_through_and_saved_at_once()
+    {
+        Config previous = Config.instance;
+        Config.instance = new Config(new PreferenceStore(file));
+        try
+        {
+            using var game = new GameWorld();
+            Assert.False(game.main.hasPlayerGiveAnalyticsPermission);
+            game.main.hasPlayerGiveAnalyticsPermission = true;
+            Assert.Equal(1, new PreferenceStore(file).GetInt(StringHelper.hasPlayerGiveAnalyticsPermission, 0));
+        }
+        finally
+        {
+            Config.instance = previous;
+        }
+    }
+
     private static object read(Config config, string setting) => typeof(Config).GetProperty(setting)!.GetValue(config)!;
 }
