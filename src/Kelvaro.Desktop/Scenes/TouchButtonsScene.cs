@@ -28,7 +28,7 @@ internal static class TouchButtonsScene
         SceneObject eventSystem = world.CreateObject("EventSystem", scene: scene);
         eventSystem.AddComponent<EventSystem>();
         eventSystem.AddComponent<UIInputModule>();
-        TouchButtons.build(world, canvasObject.Transform, input).setState(false);
+        TouchButtons.build(world, canvasObject.Transform, input)?.setState(false);
         return scene;
     }
 }

@@ -24,7 +24,7 @@ public sealed class TouchInputTests
             SceneObject es = w.game.world.CreateObject("EventSystem");
             es.AddComponent<EventSystem>();
             es.AddComponent<UIInputModule>().Source = pointers;
-            touch = TouchButtons.build(w.game.world, canvas.Transform, w.input);
+            touch = TouchButtons.build(w.game.world, canvas.Transform, w.input)!;
             ui.RebuildLayouts();
             frame(2);
         }
