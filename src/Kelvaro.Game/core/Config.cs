@@ -129,7 +129,7 @@ public sealed class Config
     {
         get
         {
-            int device = systemLanguageToLanguage(World.Current?.Module<PlatformServices>().Device.Language ?? SystemLanguage.Unknown);
+            int device = systemLanguageToLanguage(World.Current?.ExistingModule<PlatformServices>()?.Device.Language ?? SystemLanguage.Unknown);
             if (device < 0 || device >= languageCount)
             {
                 device = 0;

@@ -131,6 +131,25 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void A_second_pad_that_player_zero_does_not_own_is_taken_over_when_used()
+    {
+        using var w = new InputWorld();
+        w.game.world.Module<InputSystem>().AutoAssignJoysticks = false;
+        int first = w.device.ConnectGamepad("Xbox Controller");
+        int second = w.device.ConnectGamepad("DualSense Wireless Controller");
+        w.frame(2);
+        InputPlayer player = w.input.player!;
+        Assert.Equal(1, player.JoystickCount);
+        Assert.Equal(first, player.Joysticks[0].Id);
+
+        w.device.Hold(second, GamepadButton.Y);
+        w.frame(2);
+        Assert.Equal(InputSourceType.PS4, w.input.currentInputSource);
+        Assert.Contains(player.Joysticks, j => j.Id == second);
+        Assert.Equal([InputSourceType.PS4], w.changes);
+    }
+
+    [Fact]
     public void Keys_alone_leave_the_source_as_it_was()
     {
         using var w = new InputWorld();
