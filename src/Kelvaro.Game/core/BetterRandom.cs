@@ -10,8 +10,10 @@ public interface IRandomSource
 }
 
 /// <summary>
-/// Small random whole numbers from the platform's cryptographic source, drawn without bias over the whole range, and
-/// a variant that avoids repeating the previous result of the same caller. An empty range (maximum below minimum)
+/// Small random whole numbers drawn without bias over the whole range: from the running world's seeded random, so a
+/// replay with the same seed and input makes the same choices, or, outside a world, from the platform's
+/// cryptographic source. A variant avoids repeating the previous result of the same caller.
+/// An empty range (maximum below minimum)
 /// has no value: the draw answers null, and callers must handle it instead of indexing an empty array.
 /// </summary>
 public static class BetterRandom
@@ -22,7 +24,7 @@ public static class BetterRandom
     public const int redraws = 10;
 
     /// <summary>The source of every draw; tests and replays may put a seeded one in.</summary>
-    public static IRandomSource source { get; set; } = new CryptoRandomSource();
+    public static IRandomSource source { get; set; } = new DefaultRandomSource();
 
     /// <summary>A uniform value in [minimumValue, maximumValue], both ends included; null when maximumValue is below minimumValue.</summary>
     public static int? between(int minimumValue, int maximumValue)
@@ -74,8 +76,9 @@ public static class BetterRandom
     /// <summary>Forgets the last result of a caller (its next draw is never redrawn).</summary>
     public static void forget(object caller) => _lastByCaller.Remove(caller);
 
-    private sealed class CryptoRandomSource : IRandomSource
+    private sealed class DefaultRandomSource : IRandomSource
     {
-        public int next(int minimum, int maximumExclusive) => RandomNumberGenerator.GetInt32(minimum, maximumExclusive);
+        public int next(int minimum, int maximumExclusive)
+            => Engine.World.Current is Engine.World world ? world.Random.Next(minimum, maximumExclusive) : RandomNumberGenerator.GetInt32(minimum, maximumExclusive);
     }
 }

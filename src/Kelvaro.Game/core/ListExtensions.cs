@@ -5,8 +5,18 @@ namespace Kelvaro.Game.Core;
 /// <summary>Shuffling, comparing and printing lists.</summary>
 public static class ListExtensions
 {
-    /// <summary>The generator every shuffle shares; tests and replays may reseed it.</summary>
-    public static Random rng { get; set; } = new(Environment.TickCount);
+    private static readonly Random _fallback = new(0);
+    private static Random? _rng;
+
+    /// <summary>The generator every shuffle uses: the running world's seeded random (so replays repeat) unless one is set.</summary>
+    public static Random rng
+    {
+        get => _rng ?? Engine.World.Current?.Random ?? _fallback;
+        set => _rng = value;
+    }
+
+    /// <summary>Back to the world's random.</summary>
+    internal static void resetRng() => _rng = null;
 
     /// <summary>Fisher-Yates from the end, in place.</summary>
     public static void Shuffle<T>(this IList<T> list)

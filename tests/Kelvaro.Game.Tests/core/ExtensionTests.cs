@@ -97,11 +97,29 @@ public sealed class ExtensionTests
     }
 
     [Fact]
+    public void Shuffles_repeat_with_the_world_seed()
+    {
+        List<int> shuffled(int seed)
+        {
+            var world = new Engine.World(seed: seed);
+            Engine.World.Current = world;
+            List<int> list = [.. Enumerable.Range(0, 20)];
+            list.Shuffle();
+            Engine.World.Current = null;
+            return list;
+        }
+
+        Assert.Equal(shuffled(7), shuffled(7));
+        Assert.NotEqual(shuffled(7), shuffled(8));
+    }
+
+    [Fact]
     public void Shuffle_keeps_every_element()
     {
         ListExtensions.rng = new Random(4);
         List<int> list = [.. Enumerable.Range(0, 50)];
         list.Shuffle();
+        ListExtensions.resetRng();
         Assert.NotEqual(Enumerable.Range(0, 50), list);
         Assert.Equal(Enumerable.Range(0, 50), list.Order());
     }
