@@ -48,6 +48,21 @@ internal sealed class InputWorld : IDisposable
 
 public sealed class InputTests
 {
+    [Fact]
+    public void The_action_map_check_names_every_action_missing_or_unbound()
+    {
+        InputActionMap map = InputActionMap.Parse("""
+            { "actions": [ { "name": "Left", "type": "button", "bindings": [ { "key": "Left" } ] },
+                           { "name": "LeftQwerty", "type": "button", "bindings": [] } ] }
+            """, "Actions.input.json");
+        List<string> problems = [.. InputActionsCheck.missingActions("Actions.input.json", map)];
+
+        Assert.Equal(StringHelper.inputActionNames.Length - 1, problems.Count);
+        Assert.Contains("Actions.input.json: the input action \"LeftQwerty\" has no binding.", problems);
+        Assert.Contains("Actions.input.json: the game reads the input action \"UIDelete\", which the map does not define.", problems);
+        Assert.DoesNotContain(problems, p => p.Contains("\"Left\"", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(KeyboardType.Qwerty, Key.W, true)]
     [InlineData(KeyboardType.Qwerty, Key.Z, false)]
