@@ -119,7 +119,7 @@ public sealed class MainManager : Singleton<MainManager>
     /// <summary>Opens a scene through the fade, or with <paramref name="immediate"/> at once (no fade, no audio pause).</summary>
     public void openScene(SceneName scene, bool immediate)
     {
-        if ((fadeManager is not null && fadeManager.isFade) || isLoading || _sceneRoutine.IsValid && World.Routines.IsRunning(_sceneRoutine))
+        if ((fadeManager is not null && fadeManager.isFade) || isLoading || World.Routines.IsRunning(_sceneRoutine))
         {
             return;
         }
@@ -187,6 +187,10 @@ public sealed class MainManager : Singleton<MainManager>
             armTimeout();
             _sceneRoutine = startRoutine(sceneRoutine(target), RoutineSegment.LateUpdate);
         }
+        else
+        {
+            giveUpLoad("has no scene data");
+        }
     }
 
     /// <summary>The end of the fade-out, or of a load without a fade.</summary>
@@ -194,7 +198,7 @@ public sealed class MainManager : Singleton<MainManager>
     {
         lockInterface = false;
         AudioManager.Instance?.unpauseAudio();
-        onFadeOut?.Invoke();
+        raise(onFadeOut, nameof(onFadeOut));
     }
 
     /// <summary>Announces a new input source (the input layer calls this when the player switches).</summary>
@@ -341,6 +345,26 @@ public sealed class MainManager : Singleton<MainManager>
         }
     }
 
+    /// <summary>Calls every listener; one that throws is logged and the others still run, so the road never stalls behind the overlay.</summary>
+    private void raise(Action? handlers, string name)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+        foreach (Delegate handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e) when (!World.RethrowCallbackErrors)
+            {
+                Log.Error("Game", $"A listener of {name} ({handler.Method.DeclaringType?.Name}.{handler.Method.Name}) threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+        }
+    }
+
     private bool inRange(SceneName first, SceneName last) => currentSceneName >= first && currentSceneName <= last;
 
     private void armTimeout() => _loadDeadline = World.Time.UnscaledTime + Math.Max(0f, loadTimeout);
@@ -351,7 +375,7 @@ public sealed class MainManager : Singleton<MainManager>
         _loadDeadline = -1;
         TimeManager.Instance?.reset();
         splashScreen.SetActiveCustom(false);
-        onSceneLoaded?.Invoke();
+        raise(onSceneLoaded, nameof(onSceneLoaded));
         if (fadeManager is not null && fadeManager.isFade)
         {
             fadeManager.fadeOut();
