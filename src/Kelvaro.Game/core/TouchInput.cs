@@ -53,6 +53,9 @@ public sealed class TouchInput : BaseBehavior, IUpdatable
 
     private Config? settings => config ?? Config.instance;
 
+    /// <summary>The input facade: the one set in the scene, or the main manager's.</summary>
+    private InputData? input => inputData ??= MainManager.Instance?.inputData;
+
     /// <summary>
     /// The horizontal insets (from the parent's left and right edges) of the three slots, leftmost first. Weights
     /// that cannot be laid out (negative, not numbers, or adding up to nothing) give the default split.
@@ -84,11 +87,11 @@ public sealed class TouchInput : BaseBehavior, IUpdatable
             return;
         }
         resetTouch();
-        if (inputData is not null && inputData.currentInputSource == InputSourceType.None)
+        if (input is not null && input.currentInputSource == InputSourceType.None)
         {
             MainManager.Instance?.resetInput();
         }
-        inputType = inputData?.currentInputSource ?? InputSourceType.None;
+        inputType = input?.currentInputSource ?? InputSourceType.None;
         if (inputType == InputSourceType.Touch)
         {
             if (touchInputThreeButtons is not null && !touchInputThreeButtons.ActiveInHierarchy)
@@ -126,18 +129,18 @@ public sealed class TouchInput : BaseBehavior, IUpdatable
         leftButton?.reset();
         rightButton?.reset();
         forwardButton?.reset();
-        inputData?.resetTouch();
+        input?.resetTouch();
     }
 
     public void managedUpdate()
     {
-        if (!isInitialized || inputData is null)
+        if (!isInitialized || input is not InputData data)
         {
             return;
         }
-        inputData.setForwardTouch(forwardButton?.isPressed ?? false);
-        inputData.setLeftTouch(leftButton?.isPressed ?? false);
-        inputData.setRightTouch(rightButton?.isPressed ?? false);
+        data.setForwardTouch(forwardButton?.isPressed ?? false);
+        data.setLeftTouch(leftButton?.isPressed ?? false);
+        data.setRightTouch(rightButton?.isPressed ?? false);
     }
 
     public void managedFixedUpdate()
@@ -157,7 +160,7 @@ public sealed class TouchInput : BaseBehavior, IUpdatable
                 return;
             }
         }
-        if (inputType != (inputData?.currentInputSource ?? InputSourceType.None))
+        if (inputType != (input?.currentInputSource ?? InputSourceType.None))
         {
             initializeInputs();
         }

@@ -24,7 +24,8 @@ public sealed class TouchInputTests
             SceneObject es = w.game.world.CreateObject("EventSystem");
             es.AddComponent<EventSystem>();
             es.AddComponent<UIInputModule>().Source = pointers;
-            touch = TouchButtons.build(w.game.world, canvas.Transform, w.input)!;
+            // No input given: the strip finds the main manager's, as one placed from a scene file does.
+            touch = TouchButtons.build(w.game.world, canvas.Transform, null)!;
             ui.RebuildLayouts();
             frame(2);
         }
