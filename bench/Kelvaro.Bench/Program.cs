@@ -6,12 +6,13 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
     {
         ["frame-loop"] = FrameLoopBench.Run,
-        ["managed-loop"] = ManagedLoopBench.Run,
-        ["content"] = ContentBench.Run,
         ["dialogue"] = DialogueBench.Run,
         ["dispatcher"] = DispatcherBench.Run,
+        ["managed-loop"] = ManagedLoopBench.Run,
+        ["game-core"] = GameCoreBench.Run,
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
         ["ui"] = UiBench.Run,
+        ["content"] = ContentBench.Run,
         ["audio"] = AudioBench.Run,
         ["save-write"] = SaveBench.Write,
         ["save-kill"] = SaveBench.Kill,
