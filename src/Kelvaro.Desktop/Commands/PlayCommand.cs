@@ -35,6 +35,8 @@ internal sealed class PlayCommand : ICommand
 
         var sink = new TextWriterLogSink(stderr);
         Log.AddSink(sink);
+        var errors = new ErrorCounter();
+        Log.AddSink(errors);
         StreamWriter? logFile = null;
         TextWriterLogSink? fileSink = null;
         try
@@ -49,7 +51,14 @@ internal sealed class PlayCommand : ICommand
                 fileSink = new TextWriterLogSink(logFile);
                 Log.AddSink(fileSink);
             }
-            return options.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stdout, stderr);
+            int code = options.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stdout, stderr);
+            if (code == ExitCodes.Ok && errors.Count > 0)
+            {
+                // A scene that failed to load, a callback that threw: the run went on, but it did not go right.
+                stderr.WriteLine($"kelvaro play: {errors.Count} error(s) were logged during the run (see above)");
+                code = ExitCodes.Failed;
+            }
+            return code;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -60,6 +69,7 @@ internal sealed class PlayCommand : ICommand
         finally
         {
             Log.RemoveSink(sink);
+            Log.RemoveSink(errors);
             if (fileSink is not null)
             {
                 Log.RemoveSink(fileSink);
@@ -203,7 +213,7 @@ internal sealed class PlayCommand : ICommand
         int code = ExitCodes.Ok;
         if (world.CallbackErrors > 0)
         {
-            stderr.WriteLine($"kelvaro play: game code threw {world.CallbackErrors} time(s) during the run (see the log above)");
+            stderr.WriteLine($"kelvaro play: game code threw {world.CallbackErrors} time(s) during the run (see above)");
             code = ExitCodes.Failed;
         }
         if (options.DumpStatePath is not string path)
@@ -225,6 +235,22 @@ internal sealed class PlayCommand : ICommand
         {
             stderr.WriteLine($"kelvaro play: could not write the state dump to {path}: {e.Message}");
             return ExitCodes.Failed;
+        }
+    }
+
+    /// <summary>Counts the error lines of a run.</summary>
+    private sealed class ErrorCounter : ILogSink
+    {
+        private int _count;
+
+        public int Count => Volatile.Read(ref _count);
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error)
+            {
+                Interlocked.Increment(ref _count);
+            }
         }
     }
 }

@@ -12,6 +12,7 @@ internal static class BuiltInScenes
     {
         [PrimitivesScene.Name] = world => PrimitivesScene.Build(world),
         [Gallery.UIGallery.Name] = Gallery.UIGallery.Build,
+        [TouchButtonsScene.Name] = TouchButtonsScene.Build,
     };
 
     public static IEnumerable<string> Names => Builders.Keys;
