@@ -75,7 +75,7 @@ internal static class PlayOptionTable
         new("--stats", null, "print frame timing at exit", (o, _) => Set(() => o.Stats = true)),
         new("--input", "FILE", "replay a recorded input file instead of the keyboard, mouse and gamepads", (o, v) => Set(() => o.InputFile = v, v.Length > 0, "a file path")),
         new("--record", "FILE", "record this run's input to a file (replay it with --input)", (o, v) => Set(() => o.RecordFile = v, v.Length > 0, "a file path")),
-        new("--games-service", "SPEC", "make the local games service fail, refuse, cancel, answer slowly or never (e.g. signin:fail,score:slow)", (o, v) => Set(() => o.GamesService = v, v.Length > 0, "a switch list")),
+        new("--games-service", "SWITCHES", "make the local games service fail, refuse, cancel, answer slowly or never (e.g. signin:fail,score:slow)", (o, v) => Set(() => o.GamesService = v, v.Length > 0, "a switch list")),
         new("--language", "NAME", "report this language as the device's (a name such as Japanese, or a locale such as pt_BR)", (o, v) => Set(() => o.Language = v, v.Length > 0, "a language")),
         new("--offline", null, "report no network", (o, _) => Set(() => o.Offline = true)),
         new("--help", null, "show this help", (o, _) => Set(() => o.Help = true)),
