@@ -33,6 +33,8 @@ internal sealed class PlayCommand : ICommand
             return ExitCodes.Ok;
         }
 
+        LogLevel previousLevel = Log.MinimumLevel;
+        Log.MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
         var sink = new TextWriterLogSink(stderr);
         Log.AddSink(sink);
         var errors = new ErrorCounter();
@@ -68,6 +70,7 @@ internal sealed class PlayCommand : ICommand
         }
         finally
         {
+            Log.MinimumLevel = previousLevel;
             Log.RemoveSink(sink);
             Log.RemoveSink(errors);
             if (fileSink is not null)

@@ -27,6 +27,9 @@ internal sealed class PlayOptions
 
     public bool Help { get; set; }
 
+    /// <summary>Log debug lines too.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>A file that gets every log line as well as stderr; null for stderr only.</summary>
     public string? LogPath { get; set; }
 
@@ -72,6 +75,7 @@ internal static class PlayOptionTable
         new("--fps", "N", "frames per second of the window, 0 for unpaced (default 60)", (o, v) => Long(v, 0, 1000, n => o.Fps = (int)n)),
         new("--content", "DIR", "play the content in DIR instead of the repository's content/", (o, v) => Set(() => o.ContentRoot = v, Directory.Exists(Path.Combine(v, "Scenes")), "a content folder (one with a Scenes folder)")),
         new("--log", "PATH", "write the log to PATH as well as to stderr", (o, v) => Set(() => o.LogPath = v, v.Length > 0, "a file path")),
+        new("--verbose", null, "log debug lines too", (o, _) => Set(() => o.Verbose = true)),
         new("--stats", null, "print frame timing at exit", (o, _) => Set(() => o.Stats = true)),
         new("--input", "FILE", "replay a recorded input file instead of the keyboard, mouse and gamepads", (o, v) => Set(() => o.InputFile = v, v.Length > 0, "a file path")),
         new("--record", "FILE", "record this run's input to a file (replay it with --input)", (o, v) => Set(() => o.RecordFile = v, v.Length > 0, "a file path")),
