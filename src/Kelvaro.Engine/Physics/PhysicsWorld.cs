@@ -705,7 +705,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             _pairList.Add(p);
         }
-        _pairList.Sort(PairOrder.Instance);
+        SortPairs(_pairList);
         foreach (PairState p in _pairList)
         {
             if (p.Removed)
@@ -730,6 +730,25 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         _pairList.Clear();
         _ = isTrigger;
+    }
+
+    /// <summary>
+    /// Puts pairs in the order of their colliders' registration. An insertion sort: the list comes nearly sorted
+    /// (pairs keep their places from step to step), and unlike the library sort it allocates nothing.
+    /// </summary>
+    private static void SortPairs(List<PairState> pairs)
+    {
+        for (int i = 1; i < pairs.Count; i++)
+        {
+            PairState x = pairs[i];
+            int j = i - 1;
+            while (j >= 0 && pairs[j].Key > x.Key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = x;
+        }
     }
 
     private void EndPairsOf(Collider c)
@@ -874,14 +893,6 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         Enter,
         Stay,
         Exit,
-    }
-
-    /// <summary>Pairs in the order of their colliders' registration (a cached comparer: sorting allocates nothing).</summary>
-    private sealed class PairOrder : IComparer<PairState>
-    {
-        public static readonly PairOrder Instance = new();
-
-        public int Compare(PairState? x, PairState? y) => x!.Key.CompareTo(y!.Key);
     }
 
     private sealed class PairState(long key, Collider lo, Collider hi, bool trigger)
