@@ -43,10 +43,16 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private readonly Dictionary<long, PairState> _touching = [];
     private readonly Dictionary<long, PairState> _overlapping = [];
     private readonly List<PairState> _pairList = [];
+    private readonly List<PairState> _ending = [];
+    private readonly List<PairState> _endingNow = [];
+    private readonly Stack<PairState> _pairPool = new();
     private readonly HashSet<Arbiter> _seenArbiters = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Collider> _rebind = [];
     private readonly Stack<List<Component>> _listenerLists = new();
+    private int _dispatchDepth;
+    private bool _flushingExits;
+    private readonly List<(PairState Pair, Collider By)> _deferredExits = [];
     private int _nextColliderId;
     private int _nextBodyId;
     private int _stamp;
@@ -566,7 +572,15 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             Collider lo = a.Id < b.Id ? a : b;
             Collider hi = a.Id < b.Id ? b : a;
-            p = new PairState(key, lo, hi, trigger);
+            if (_pairPool.Count > 0)
+            {
+                p = _pairPool.Pop();
+                p.Reset(key, lo, hi, trigger);
+            }
+            else
+            {
+                p = new PairState(key, lo, hi, trigger);
+            }
             map.Add(key, p);
         }
         return p;
@@ -717,6 +731,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 map.Remove(p.Key);
                 p.Removed = true;
                 Send(p, PairEvent.Exit, forced: null);
+                _ending.Add(p);
             }
             else if (!p.Started)
             {
@@ -729,7 +744,22 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
         }
         _pairList.Clear();
+        Recycle();
         _ = isTrigger;
+    }
+
+    /// <summary>Ended pairs go back to the pool once no callback is running that could still hold them.</summary>
+    private void Recycle()
+    {
+        if (_dispatchDepth > 0)
+        {
+            return;
+        }
+        foreach (PairState p in _ending)
+        {
+            _pairPool.Push(p);
+        }
+        _ending.Clear();
     }
 
     /// <summary>
@@ -753,7 +783,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
 
     private void EndPairsOf(Collider c)
     {
-        var ending = new List<PairState>();
+        List<PairState> ending = _endingNow.Count == 0 ? _endingNow : [];
         foreach (PairState p in _touching.Values)
         {
             if (ReferenceEquals(p.Lo, c) || ReferenceEquals(p.Hi, c))
@@ -777,17 +807,53 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             (p.IsTrigger ? _overlapping : _touching).Remove(p.Key);
             p.Removed = true;
-            if (p.Started)
+        }
+        foreach (PairState p in ending)
+        {
+            if (_dispatchDepth > 0)
+            {
+                // Ended from inside a callback: the exits follow once the callbacks under way have all run.
+                _deferredExits.Add((p, c));
+            }
+            else
             {
                 Send(p, PairEvent.Exit, forced: c);
             }
+            _ending.Add(p);
         }
+        ending.Clear();
+        Recycle();
     }
 
     private void Send(PairState p, PairEvent e, Collider? forced)
     {
-        SendSide(p, p.Lo, p.Hi, p.ForLo, e, ReferenceEquals(forced, p.Lo));
-        SendSide(p, p.Hi, p.Lo, p.ForHi, e, ReferenceEquals(forced, p.Hi));
+        // A callback of the first side may end the pair (switching a collider off): the second side then gets no
+        // enter or stay, and an exit goes only to a side that had the enter, so every side sees enter before exit.
+        switch (e)
+        {
+            case PairEvent.Exit:
+                if (p.LoEntered)
+                {
+                    SendSide(p, p.Lo, p.Hi, p.ForLo, e, ReferenceEquals(forced, p.Lo));
+                }
+                if (p.HiEntered)
+                {
+                    SendSide(p, p.Hi, p.Lo, p.ForHi, e, ReferenceEquals(forced, p.Hi));
+                }
+                break;
+            default:
+                if (!p.Removed)
+                {
+                    p.LoEntered = true;
+                    SendSide(p, p.Lo, p.Hi, p.ForLo, e, false);
+                }
+                if (!p.Removed)
+                {
+                    p.HiEntered = true;
+                    SendSide(p, p.Hi, p.Lo, p.ForHi, e, false);
+                }
+                break;
+        }
     }
 
     private void SendSide(PairState p, Collider self, Collider other, Collision collision, PairEvent e, bool forced)
@@ -805,6 +871,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             bodyObject.GetComponents(list);
         }
+        _dispatchDepth++;
         try
         {
             foreach (Component c in list)
@@ -829,8 +896,27 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         finally
         {
+            _dispatchDepth--;
             list.Clear();
             _listenerLists.Push(list);
+        }
+        if (_dispatchDepth == 0 && _deferredExits.Count > 0 && !_flushingExits)
+        {
+            _flushingExits = true;
+            try
+            {
+                // Exits sent here may end more pairs; those join the list and go out in the same pass.
+                for (int i = 0; i < _deferredExits.Count; i++)
+                {
+                    (PairState ended, Collider by) = _deferredExits[i];
+                    Send(ended, PairEvent.Exit, by);
+                }
+            }
+            finally
+            {
+                _deferredExits.Clear();
+                _flushingExits = false;
+            }
         }
     }
 
@@ -895,16 +981,40 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         Exit,
     }
 
+    /// <summary>Two colliders touching or overlapping. Ended pairs go back to a pool, so steady play allocates none.</summary>
     private sealed class PairState(long key, Collider lo, Collider hi, bool trigger)
     {
-        public readonly long Key = key;
-        public readonly Collider Lo = lo;
-        public readonly Collider Hi = hi;
-        public readonly bool IsTrigger = trigger;
+        public long Key = key;
+        public Collider Lo = lo;
+        public Collider Hi = hi;
+        public bool IsTrigger = trigger;
         public readonly Collision ForLo = new(lo, hi);
         public readonly Collision ForHi = new(hi, lo);
         public int Stamp;
         public bool Started;
         public bool Removed;
+        public bool LoEntered;
+        public bool HiEntered;
+
+        public void Reset(long key, Collider lo, Collider hi, bool trigger)
+        {
+            Key = key;
+            Lo = lo;
+            Hi = hi;
+            IsTrigger = trigger;
+            ForLo.ThisCollider = lo;
+            ForLo.Collider = hi;
+            ForLo.ContactList.Clear();
+            ForLo.RelativeVelocity = Vector3.Zero;
+            ForHi.ThisCollider = hi;
+            ForHi.Collider = lo;
+            ForHi.ContactList.Clear();
+            ForHi.RelativeVelocity = Vector3.Zero;
+            Stamp = 0;
+            Started = false;
+            Removed = false;
+            LoEntered = false;
+            HiEntered = false;
+        }
     }
 }

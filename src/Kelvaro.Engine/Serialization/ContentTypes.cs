@@ -12,6 +12,9 @@ namespace Kelvaro.Engine.Serialization;
 public static class ContentTypes
 {
     private static readonly object Gate = new();
+
+    // Held for a whole scan, so a lookup on another thread waits for a scan under way instead of missing its types.
+    private static readonly object ScanGate = new();
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, string> NameByType = [];
     private static readonly HashSet<Assembly> Scanned = [];
@@ -64,28 +67,31 @@ public static class ContentTypes
     /// <summary>Scans an assembly for <see cref="ContentTypeAttribute"/> (the game's assembly, test assemblies).</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
-        lock (Gate)
+        lock (ScanGate)
         {
-            if (!Scanned.Add(assembly))
+            lock (Gate)
             {
-                return;
+                if (!Scanned.Add(assembly))
+                {
+                    return;
+                }
             }
-        }
-        Type[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = [.. e.Types.Where(t => t is not null).Select(t => t!)];
-        }
-        foreach (Type t in types)
-        {
-            ContentTypeAttribute? attribute = t.GetCustomAttribute<ContentTypeAttribute>(inherit: false);
-            if (attribute is not null)
+            Type[] types;
+            try
             {
-                Register(t, attribute.Name);
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = [.. e.Types.Where(t => t is not null).Select(t => t!)];
+            }
+            foreach (Type t in types)
+            {
+                ContentTypeAttribute? attribute = t.GetCustomAttribute<ContentTypeAttribute>(inherit: false);
+                if (attribute is not null)
+                {
+                    Register(t, attribute.Name);
+                }
             }
         }
     }
@@ -141,18 +147,22 @@ public static class ContentTypes
         {
             return;
         }
-        Volatile.Write(ref _seenAssemblyCount, loaded.Length);
-        string engineName = typeof(ContentTypes).Assembly.GetName().Name!;
-        foreach (Assembly a in loaded)
+        lock (ScanGate)
         {
-            if (a.IsDynamic)
+            string engineName = typeof(ContentTypes).Assembly.GetName().Name!;
+            foreach (Assembly a in loaded)
             {
-                continue;
+                if (a.IsDynamic)
+                {
+                    continue;
+                }
+                if (a == typeof(ContentTypes).Assembly || a.GetReferencedAssemblies().Any(r => r.Name == engineName))
+                {
+                    RegisterAssembly(a);
+                }
             }
-            if (a == typeof(ContentTypes).Assembly || a.GetReferencedAssemblies().Any(r => r.Name == engineName))
-            {
-                RegisterAssembly(a);
-            }
+            // Counted only once every assembly seen is registered, so no other thread skips a scan half done.
+            Volatile.Write(ref _seenAssemblyCount, loaded.Length);
         }
     }
 }
