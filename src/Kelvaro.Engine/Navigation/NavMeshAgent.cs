@@ -71,7 +71,7 @@ public sealed class NavMeshAgent : Behaviour
         set => SetDestination(value);
     }
 
-    /// <summary>The agent's velocity; setting it overrides the steering for this frame.</summary>
+    /// <summary>The agent's velocity; a value set here is where the next frame's steering starts from.</summary>
     public Vector3 Velocity
     {
         get => _velocity;

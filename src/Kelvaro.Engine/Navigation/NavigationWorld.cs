@@ -200,6 +200,17 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
         }
     }
 
+    /// <summary>Drops the mesh: every query then finds nothing until the next build.</summary>
+    public void Clear()
+    {
+        Width = Depth = 0;
+        Heights = SlopeX = SlopeZ = [];
+        Areas = [];
+        _grids = [];
+        IsBuilt = false;
+        BuildVersion++;
+    }
+
     /// <summary>Adds an off-mesh link; returns its handle.</summary>
     public int AddLink(Vector3 start, Vector3 end, bool biDirectional = true, int area = JumpArea, float costOverride = -1f)
         => AddLink(new Link(start, end, biDirectional, area, costOverride, null));

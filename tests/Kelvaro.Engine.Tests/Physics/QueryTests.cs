@@ -138,6 +138,28 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void Queries_find_a_static_collider_where_its_object_was_moved_to()
+    {
+        var f = new PhysicsFixture();
+        SceneObject door = f.Box("Door", new Vector3(0, 0, 5), new Vector3(2, 2, 0.5f));
+        f.World.RunFrame();
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+
+        door.Transform.Position = new Vector3(20, 0, 5);
+        f.Physics.SyncTransforms();
+        Assert.False(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        Assert.True(f.Physics.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, 10f));
+        var found = new Collider?[2];
+        Assert.Equal(1, f.Physics.OverlapSphere(new Vector3(20, 0, 5), 0.5f, found));
+
+        // Moved again and left to the next step, where every transform change is taken in.
+        door.Transform.Position = new Vector3(-20, 0, 5);
+        f.World.RunFrame();
+        Assert.True(f.Physics.Raycast(new Vector3(-20, 0, 0), Vector3.UnitZ, 10f));
+        Assert.False(f.Physics.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, 10f));
+    }
+
+    [Fact]
     public void Bounds_and_closest_point_follow_the_collider_and_its_changes()
     {
         var f = new PhysicsFixture();
