@@ -8,6 +8,10 @@ public static class Program
         ["frame-loop"] = FrameLoopBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["navigation"] = NavigationBench.Run,
+        ["content"] = ContentBench.Run,
+        ["dialogue"] = DialogueBench.Run,
+        ["dispatcher"] = DispatcherBench.Run,
+        ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
     };
 
     public static int Main(string[] args)

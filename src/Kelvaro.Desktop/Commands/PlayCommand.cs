@@ -3,8 +3,10 @@ using Kelvaro.Desktop.Play;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Raylib;
 using Kelvaro.Engine.Raylib.Debug;
+using Kelvaro.Engine.Raylib.Input;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Timing;
 
@@ -74,6 +76,13 @@ internal sealed class PlayCommand : ICommand
             return ExitCodes.NoDisplay;
         }
         window.Passes.Register(new PhysicsDebugPass { Enabled = options.DebugPhysics });
+        string? inputError = InputDeviceSetup.Apply(world, new RaylibInputDevice(), options.InputFile, options.RecordFile, out IDisposable? recording);
+        if (inputError is not null)
+        {
+            stderr.WriteLine($"kelvaro play: {inputError}");
+            return ExitCodes.Failed;
+        }
+        using IDisposable? inputRecording = recording;
         string? startError = GameSetup.Start(world, options);
         if (startError is not null)
         {
@@ -100,6 +109,13 @@ internal sealed class PlayCommand : ICommand
         var world = new World(new SteppedClock(1.0 / 60.0), options.Seed);
         World.Current = world;
         world.Module<RecordingRenderer>();
+        string? inputError = InputDeviceSetup.Apply(world, new NullInputDevice(), options.InputFile, options.RecordFile, out IDisposable? recording);
+        if (inputError is not null)
+        {
+            stderr.WriteLine($"kelvaro play: {inputError}");
+            return ExitCodes.Failed;
+        }
+        using IDisposable? inputRecording = recording;
         string? startError = GameSetup.Start(world, options);
         if (startError is not null)
         {

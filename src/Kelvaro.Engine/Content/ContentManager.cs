@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scene;
 using Kelvaro.Engine.Serialization;
 
@@ -120,6 +119,7 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
             var builder = new SceneObjectBuilder(_world, this, context);
             SceneObject template = builder.BuildTemplate(root, "$", Path.GetFileName(path));
             context.ResolveLocalReferences();
+            context.RunInlineAssetHooks();
             _templates[path] = template;
             _paths.AddOrUpdate(template, path);
             return template;
@@ -160,8 +160,32 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
             {
                 throw root.Error("$", $"An asset file holds an object, not {root.KindName}.");
             }
-            Type declared = type == typeof(object) ? typeof(DataAsset) : type;
-            object? value = ContentReader.ReadValue(root, declared, context, "$");
+            Type declared = type;
+            if (type == typeof(object))
+            {
+                // Any asset: the file's "$type" says which (a data asset class, or "Material").
+                declared = root.TryGet(ContentReader.TypeKey, out ContentNode? typeNode) && typeNode!.Kind == ContentNodeKind.String
+                    && ContentTypes.TryGetType(typeNode.Text!, out Type named) ? named : typeof(DataAsset);
+            }
+            object? value;
+            if (ContentConverters.Has(declared))
+            {
+                value = ContentReader.ReadValue(root, declared, context, "$");
+            }
+            else
+            {
+                // Made and cached before its fields are read, so assets that name each other (A to B to A) load.
+                value = ContentReader.CreateInstance(root, declared, context, "$");
+                if (value is DataAsset early)
+                {
+                    early.AssetPath = path;
+                }
+                if (value is not null && !ReferenceEquals(value, ContentReader.Skip))
+                {
+                    _assets[path] = value;
+                    ContentReader.ReadMembers(root, value, context, "$", static key => key == ContentReader.TypeKey);
+                }
+            }
             context.ResolveLocalReferences();
             if (value is null || !type.IsInstanceOfType(value))
             {
@@ -173,11 +197,18 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
             }
             _assets[path] = value;
             _paths.AddOrUpdate(value, path);
+            context.RunInlineAssetHooks(except: value);
             if (value is DataAsset hooked)
             {
                 hooked.OnLoaded();
             }
             return value;
+        }
+        catch
+        {
+            // A file that did not load leaves nothing half-made behind in the cache.
+            _assets.Remove(path);
+            throw;
         }
         finally
         {
@@ -328,9 +359,4 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
         return index;
     }
 
-    internal void RememberPath(object loaded, string path) => _paths.AddOrUpdate(loaded, path);
-
-    internal bool IsMaterialPath(string path) => File.Exists(FullPath(path, AssetSuffix));
-
-    internal Material LoadMaterial(string path) => LoadAsset<Material>(path);
 }

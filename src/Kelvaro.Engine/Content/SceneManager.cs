@@ -43,14 +43,23 @@ public sealed class SceneManager : IWorldModule<SceneManager>
 
     public ContentManager Content => _world.Module<ContentManager>();
 
-    /// <summary>The scene that stays: it cannot be unloaded.</summary>
+    /// <summary>The scene that stays: it cannot be unloaded. A load of <see cref="MainSceneName"/> becomes it when there is none yet.</summary>
     public EngineScene? MainScene { get; set; }
+
+    /// <summary>The name of the main scene file (a game started from a level scene loads it additively).</summary>
+    public string MainSceneName { get; set; } = DefaultMainScene;
 
     /// <summary>How many root objects a load builds per frame.</summary>
     public int RootsPerFrame { get; set; } = 32;
 
     /// <summary>Scenes that have finished loading and are not unloading (the main scene included).</summary>
     public int LoadedSceneCount => _world.Scenes.Count(s => s.IsLoaded);
+
+    /// <summary>Raised when a scene has loaded and its objects are awake (navigation, audio and the game listen).</summary>
+    public event Action<EngineScene>? SceneLoaded;
+
+    /// <summary>Raised when a scene's objects are gone.</summary>
+    public event Action<EngineScene>? SceneUnloaded;
 
     /// <summary>True while any operation runs.</summary>
     public bool IsBusy => _jobs.Count > 0;
@@ -63,10 +72,14 @@ public sealed class SceneManager : IWorldModule<SceneManager>
         return job.Operation;
     }
 
-    /// <summary>Loads a scene completely, now (tools, tests, the first scene of a host). A problem is a <see cref="ContentException"/>.</summary>
-    public EngineScene LoadScene(string sceneName)
+    /// <summary>
+    /// Loads a scene completely, now (tools, tests, the first scene of a host). A problem is a <see cref="ContentException"/>.
+    /// With <paramref name="wake"/> false the objects stay asleep (inactive roots): the content checker reads scenes
+    /// without running any game code.
+    /// </summary>
+    public EngineScene LoadScene(string sceneName, bool wake = true)
     {
-        var job = new LoadJob(this, sceneName) { RethrowContentErrors = true };
+        var job = new LoadJob(this, sceneName) { RethrowContentErrors = true, Wake = wake };
         while (!job.Step())
         {
         }
@@ -76,9 +89,21 @@ public sealed class SceneManager : IWorldModule<SceneManager>
     /// <summary>Loads the main scene now when its file exists, else makes an empty one; either way it becomes <see cref="MainScene"/>.</summary>
     public EngineScene LoadMainScene(string sceneName = DefaultMainScene)
     {
-        EngineScene scene = Content.Root is not null && Content.FindSceneFile(sceneName) is not null
-            ? LoadScene(sceneName)
-            : _world.CreateScene(sceneName);
+        MainSceneName = sceneName;
+        EngineScene scene;
+        if (Content.Root is not null && Content.FindSceneFile(sceneName) is not null)
+        {
+            // Active before its objects wake, so what they make in code lands in the main scene.
+            var job = new LoadJob(this, sceneName) { RethrowContentErrors = true, MakeActive = true };
+            while (!job.Step())
+            {
+            }
+            scene = job.Operation.Scene!;
+        }
+        else
+        {
+            scene = _world.CreateScene(sceneName);
+        }
         MainScene = scene;
         _world.ActiveScene = scene;
         return scene;
@@ -238,6 +263,10 @@ public sealed class SceneManager : IWorldModule<SceneManager>
 
         public bool RethrowContentErrors { get; init; }
 
+        public bool Wake { get; init; } = true;
+
+        public bool MakeActive { get; init; }
+
         public override bool Step()
         {
             try
@@ -342,13 +371,26 @@ public sealed class SceneManager : IWorldModule<SceneManager>
         private void Finish()
         {
             _builder!.Context.ResolveLocalReferences();
+            _builder.Context.RunInlineAssetHooks();
             if (_root!.TryGet("renderSettings", out ContentNode? settings))
             {
                 ContentReader.ReadMembers(settings!, owner._world.Module<RenderSettings>(), _builder.Context, "$.renderSettings");
             }
             owner._world.MarkSceneLoaded(_scene!);
-            _builder.Activate();
+            if (MakeActive)
+            {
+                owner._world.ActiveScene = _scene!;
+            }
+            if (owner.MainScene is null && sceneName == owner.MainSceneName)
+            {
+                owner.MainScene = _scene;
+            }
+            if (Wake)
+            {
+                _builder.Activate();
+            }
             Operation.Succeed();
+            owner.SceneLoaded?.Invoke(_scene!);
         }
 
         private void Abandon()
@@ -378,6 +420,7 @@ public sealed class SceneManager : IWorldModule<SceneManager>
             owner._world.UnloadSceneNow(scene);
             owner.Forget(scene);
             Operation.Succeed();
+            owner.SceneUnloaded?.Invoke(scene);
             return true;
         }
     }

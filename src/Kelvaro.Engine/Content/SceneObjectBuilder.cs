@@ -85,6 +85,7 @@ internal sealed class SceneObjectBuilder(World world, ContentManager content, Co
         {
             SceneObject template = LoadTemplate(entry["template"]!, templatePath, ContentPath.Key(path, "template"));
             o = world.InstantiateInactive(template, parent, scene, out bool templateActive);
+            SceneWriter.MarkTemplateInstance(o, templatePath);
             active = ReadBool(entry, "active", path, templateActive);
             if (scene == world.TemplateScene)
             {
@@ -100,7 +101,8 @@ internal sealed class SceneObjectBuilder(World world, ContentManager content, Co
                 context.Report(stray!, ContentPath.Key(path, "set"), "\"set\" changes fields of a template instance; this object has no \"template\".");
             }
             string name = ReadString(entry, "name", path) ?? id ?? defaultName ?? "Object";
-            bool ui = ReadBool(entry, "ui", path, false);
+            // Below an interface object, objects are interface objects too unless told otherwise.
+            bool ui = ReadBool(entry, "ui", path, parent is RectTransform);
             o = scene == world.TemplateScene && parent is null
                 ? world.CreateTemplateObject(name, ui)
                 : ui ? world.CreateUIObject(name, parent, scene) : world.CreateObject(name, parent, scene);
@@ -298,22 +300,32 @@ internal sealed class SceneObjectBuilder(World world, ContentManager content, Co
         foreach (KeyValuePair<string, ContentNode> kv in set.Members)
         {
             string keyPath = ContentPath.Key(setPath, kv.Key);
-            int dot = kv.Key.IndexOf('.', StringComparison.Ordinal);
-            if (dot <= 0 || dot == kv.Key.Length - 1)
+            // "Component.field" on the instance's root, or "Child/Path/Component.field" on an object below it.
+            int slash = kv.Key.LastIndexOf('/');
+            string childPath = slash > 0 ? kv.Key[..slash] : "";
+            string local = kv.Key[(slash + 1)..];
+            int dot = local.IndexOf('.', StringComparison.Ordinal);
+            if (dot <= 0 || dot == local.Length - 1)
             {
-                context.Report(kv.Value, keyPath, $"\"{kv.Key}\" is not \"Component.field\".");
+                context.Report(kv.Value, keyPath, $"\"{kv.Key}\" is not \"Component.field\" or \"Child/Path/Component.field\".");
                 continue;
             }
-            string typeName = kv.Key[..dot];
-            string field = kv.Key[(dot + 1)..];
+            SceneObject? holder = childPath.Length == 0 ? o : o.Transform.Find(childPath)?.SceneObject;
+            if (holder is null)
+            {
+                context.Report(kv.Value, keyPath, $"The template instance has no object \"{childPath}\" below it.");
+                continue;
+            }
+            string typeName = local[..dot];
+            string field = local[(dot + 1)..];
             Component? component = null;
             if (ContentTypes.TryGetType(typeName, out Type type))
             {
-                component = o.GetComponent(type);
+                component = holder.GetComponent(type);
             }
             if (component is null)
             {
-                context.Report(kv.Value, keyPath, $"The template instance has no {typeName} component.");
+                context.Report(kv.Value, keyPath, $"{(childPath.Length == 0 ? "The template instance" : $"\"{childPath}\"")} has no {typeName} component.");
                 continue;
             }
             ContentMember? member = TypeModel.Find(component.GetType(), field);

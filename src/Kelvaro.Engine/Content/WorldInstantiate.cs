@@ -64,21 +64,7 @@ public sealed partial class World
     }
 
     private static Component Matching(Component original, SceneObject copy)
-    {
-        // The same component by position: the path from the root and the index among the object's components.
-        var path = new List<int>();
-        for (Transform t = original.Transform; t != original.Transform.Root; t = t.Parent!)
-        {
-            path.Insert(0, t.GetSiblingIndex());
-        }
-        Transform target = copy.Transform;
-        foreach (int index in path)
-        {
-            target = target.GetChild(index);
-        }
-        SceneObject o = original.SceneObject;
-        return target.SceneObject.Components[Index(o.Components, original)];
-    }
+        => copy.Components[Index(original.SceneObject.Components, original)];
 
     private static int Index(IReadOnlyList<Component> list, Component c)
     {

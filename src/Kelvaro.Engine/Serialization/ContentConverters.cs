@@ -19,7 +19,15 @@ public static class ContentConverters
 
     public static void Register(Type type, IContentConverter converter) => ByType[type] = converter;
 
-    public static bool Has(Type type) => ByType.ContainsKey(type);
+    public static bool Has(Type type)
+    {
+        ContentTypes.EnsureInitialized();
+        return ByType.ContainsKey(type);
+    }
 
-    public static IContentConverter? For(Type type) => ByType.GetValueOrDefault(type);
+    public static IContentConverter? For(Type type)
+    {
+        ContentTypes.EnsureInitialized();
+        return ByType.GetValueOrDefault(type);
+    }
 }

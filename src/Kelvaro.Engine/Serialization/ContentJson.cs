@@ -36,6 +36,7 @@ public static class ContentJson
         ContentNode root = ContentNode.Parse(json, file);
         object? value = ContentReader.ReadValue(root, typeof(T), context, "$");
         context.ResolveLocalReferences();
+        context.RunInlineAssetHooks();
         return value as T ?? throw root.Error("$", $"Expected a {typeof(T).Name}, found {root.KindName}.");
     }
 

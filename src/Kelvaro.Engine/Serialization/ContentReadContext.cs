@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Scene;
 
 namespace Kelvaro.Engine.Serialization;
@@ -24,6 +25,7 @@ public sealed class ContentReadContext(string file, ContentMode mode = ContentMo
 {
     private readonly List<ContentIssue> _issues = [];
     private readonly List<Fixup> _fixups = [];
+    private readonly List<DataAsset> _assets = [];
 
     public string File { get; } = file;
 
@@ -50,6 +52,24 @@ public sealed class ContentReadContext(string file, ContentMode mode = ContentMo
             throw new ContentException(issue);
         }
         _issues.Add(issue);
+    }
+
+    /// <summary>Data assets written inline in this file, innermost first: their on-load hooks run once the file is complete.</summary>
+    public IReadOnlyList<DataAsset> InlineAssets => _assets;
+
+    internal void NoteInlineAsset(DataAsset asset) => _assets.Add(asset);
+
+    /// <summary>Runs the on-load hook of every inline data asset except <paramref name="except"/> (the file's own asset, whose hook its loader runs).</summary>
+    public void RunInlineAssetHooks(object? except = null)
+    {
+        foreach (DataAsset asset in _assets)
+        {
+            if (!ReferenceEquals(asset, except))
+            {
+                asset.OnLoaded();
+            }
+        }
+        _assets.Clear();
     }
 
     /// <summary>Asks for a reference by id to be set once every object of the file exists.</summary>

@@ -108,6 +108,10 @@ public static class ContentReader
             return instance;
         }
         ReadMembers(node, instance, context, path, static key => key == TypeKey);
+        if (instance is DataAsset asset)
+        {
+            context.NoteInlineAsset(asset);
+        }
         return instance;
     }
 

@@ -12,8 +12,6 @@ namespace Kelvaro.Engine.Serialization;
 public static class ContentTypes
 {
     private static readonly object Gate = new();
-
-    // Held for a whole scan, so a lookup on another thread waits for a scan under way instead of missing its types.
     private static readonly object ScanGate = new();
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, string> NameByType = [];
@@ -24,6 +22,11 @@ public static class ContentTypes
     static ContentTypes()
     {
         EngineContentTypes.RegisterBuiltIns();
+    }
+
+    /// <summary>Makes sure the engine's own names, members and converters are registered (runs the static constructor).</summary>
+    internal static void EnsureInitialized()
+    {
     }
 
     /// <summary>Names given to two different classes; the content checker reports them.</summary>
@@ -69,29 +72,34 @@ public static class ContentTypes
     {
         lock (ScanGate)
         {
-            lock (Gate)
+            RegisterAssemblyLocked(assembly);
+        }
+    }
+
+    private static void RegisterAssemblyLocked(Assembly assembly)
+    {
+        lock (Gate)
+        {
+            if (!Scanned.Add(assembly))
             {
-                if (!Scanned.Add(assembly))
-                {
-                    return;
-                }
+                return;
             }
-            Type[] types;
-            try
+        }
+        Type[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = [.. e.Types.Where(t => t is not null).Select(t => t!)];
+        }
+        foreach (Type t in types)
+        {
+            ContentTypeAttribute? attribute = t.GetCustomAttribute<ContentTypeAttribute>(inherit: false);
+            if (attribute is not null)
             {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = [.. e.Types.Where(t => t is not null).Select(t => t!)];
-            }
-            foreach (Type t in types)
-            {
-                ContentTypeAttribute? attribute = t.GetCustomAttribute<ContentTypeAttribute>(inherit: false);
-                if (attribute is not null)
-                {
-                    Register(t, attribute.Name);
-                }
+                Register(t, attribute.Name);
             }
         }
     }
@@ -147,8 +155,13 @@ public static class ContentTypes
         {
             return;
         }
+        // One scan at a time, and the count moves only after it: a second caller waits for the names instead of missing them.
         lock (ScanGate)
         {
+            if (loaded.Length == _seenAssemblyCount)
+            {
+                return;
+            }
             string engineName = typeof(ContentTypes).Assembly.GetName().Name!;
             foreach (Assembly a in loaded)
             {
@@ -161,7 +174,6 @@ public static class ContentTypes
                     RegisterAssembly(a);
                 }
             }
-            // Counted only once every assembly seen is registered, so no other thread skips a scan half done.
             Volatile.Write(ref _seenAssemblyCount, loaded.Length);
         }
     }

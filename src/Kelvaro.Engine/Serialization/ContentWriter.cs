@@ -22,6 +22,9 @@ public sealed class ContentWriteContext
     public IReadOnlyList<string> Problems => _problems;
 
     public void Problem(string message) => _problems.Add(message);
+
+    /// <summary>How deep the writer is in nested objects and lists; a cycle of plain objects stops it instead of overflowing the stack.</summary>
+    internal int Depth { get; set; }
 }
 
 /// <summary>
@@ -31,6 +34,8 @@ public sealed class ContentWriteContext
 /// </summary>
 public static class ContentWriter
 {
+    public const int MaximumDepth = 64;
+
     public static void WriteValue(Utf8JsonWriter writer, object? value, Type declared, ContentWriteContext context)
     {
         if (value is null)
@@ -38,6 +43,23 @@ public static class ContentWriter
             writer.WriteNullValue();
             return;
         }
+        if (context.Depth >= MaximumDepth)
+        {
+            throw new InvalidOperationException($"Writing went {MaximumDepth} levels deep at a {value.GetType().Name}: the objects refer to each other in a cycle.");
+        }
+        context.Depth++;
+        try
+        {
+            WriteValueInner(writer, value, declared, context);
+        }
+        finally
+        {
+            context.Depth--;
+        }
+    }
+
+    private static void WriteValueInner(Utf8JsonWriter writer, object value, Type declared, ContentWriteContext context)
+    {
         Type type = value.GetType();
         IContentConverter? converter = ContentConverters.For(type);
         if (converter is not null)
@@ -143,14 +165,15 @@ public static class ContentWriter
             return;
         }
         writer.WriteStartObject();
-        if (type != declared)
+        // Subclasses need their name to read back; a data asset always carries it, as its file does.
+        if (type != declared || value is DataAsset)
         {
             string? name = ContentTypes.NameOf(type);
-            if (name is null)
+            if (name is null && type != declared)
             {
                 context.Problem($"{type.FullName} has no content type name; it is written as a {declared.Name}.");
             }
-            else
+            else if (name is not null)
             {
                 writer.WriteString(ContentReader.TypeKey, name);
             }

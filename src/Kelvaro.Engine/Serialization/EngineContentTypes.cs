@@ -39,6 +39,7 @@ internal static class EngineContentTypes
 
         ContentConverters.Register(typeof(Material), new MaterialConverter());
         ContentConverters.Register(typeof(SceneReference), new SceneReferenceConverter());
+        Animation.AnimatorGraphContent.Register();
     }
 
     /// <summary>

@@ -82,6 +82,7 @@ public static class TypeModel
 
     public static IReadOnlyList<ContentMember> MembersOf(Type type)
     {
+        ContentTypes.EnsureInitialized();
         if (Cache.TryGetValue(type, out ContentMember[]? members))
         {
             return members;
@@ -174,7 +175,8 @@ public static class TypeModel
             {
                 SerializedAttribute? marked = f.GetCustomAttribute<SerializedAttribute>();
                 bool include = marked is not null || (f.IsPublic && !f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute), false));
-                if (!include || f.IsLiteral || f.Name.Contains('<', StringComparison.Ordinal) || IsIgnored(type, f.Name) || !IsMappable(f.FieldType))
+                if (!include || f.IsLiteral || f.Name.Contains('<', StringComparison.Ordinal) || IsIgnored(type, f.Name)
+                    || (!IsMappable(f.FieldType) && !IsCodeOnly(type, f.Name)))
                 {
                     continue;
                 }

@@ -176,6 +176,23 @@ public sealed class MapperTests
         Assert.Equal(json, ContentJson.Write(back));
     }
 
+    public sealed class Node
+    {
+        public string name = "";
+        public Node? next;
+    }
+
+    [Fact]
+    public void Writing_objects_that_refer_to_each_other_in_a_cycle_fails_cleanly()
+    {
+        var a = new Node { name = "a" };
+        a.next = new Node { name = "b", next = a };
+        InvalidOperationException e = Assert.Throws<InvalidOperationException>(() => ContentJson.Write(a));
+        Assert.Contains("cycle", e.Message, StringComparison.Ordinal);
+        a.next.next = null;
+        Assert.Equal("b", ContentJson.ReadStrict<Node>(ContentJson.Write(a), "chain.json").next!.name);
+    }
+
     public static TheoryData<string, Vector3, Color> ValueShapes => new()
     {
         { "{\"spawn\": {\"x\": 1, \"y\": 2, \"z\": 3}, \"tint\": \"#FF000080\"}", new Vector3(1, 2, 3), new Color(1f, 0f, 0f, 128 / 255f) },

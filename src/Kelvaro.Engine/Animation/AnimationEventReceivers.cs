@@ -1,0 +1,114 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Kelvaro.Engine.Scene;
+
+namespace Kelvaro.Engine.Animation;
+
+/// <summary>Finds and calls the methods clip events name, on every component of the animator's object.</summary>
+internal static class AnimationEventReceivers
+{
+    private static readonly ConcurrentDictionary<(Type, string, AnimationEventArgument), Receiver> Cache = new();
+
+    /// <summary>Calls the event's method on each component that has it; false when none has it.</summary>
+    public static bool Send(SceneObject target, AnimationEvent e, out Exception? error)
+    {
+        error = null;
+        bool received = false;
+        IReadOnlyList<Component> components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.IsDestroyed || c is Transform)
+            {
+                continue;
+            }
+            Receiver r = Cache.GetOrAdd((c.GetType(), e.Function, e.Argument), static key => Find(key.Item1, key.Item2, key.Item3));
+            if (r.Method is null)
+            {
+                continue;
+            }
+            received = true;
+            try
+            {
+                r.Invoke(c, e);
+            }
+            catch (TargetInvocationException ex)
+            {
+                error ??= ex.InnerException ?? ex;
+            }
+            catch (Exception ex)
+            {
+                error ??= ex;
+            }
+            if (target.IsDestroyed)
+            {
+                break;
+            }
+        }
+        return received;
+    }
+
+    private static Receiver Find(Type type, string name, AnimationEventArgument argument)
+    {
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        Type? wanted = argument switch
+        {
+            AnimationEventArgument.Int => typeof(int),
+            AnimationEventArgument.Float => typeof(float),
+            AnimationEventArgument.String => typeof(string),
+            _ => null,
+        };
+        MethodInfo? withArgument = null;
+        MethodInfo? withEvent = null;
+        MethodInfo? bare = null;
+        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (MethodInfo m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            {
+                if (!string.Equals(m.Name, name, StringComparison.Ordinal) || m.IsGenericMethodDefinition)
+                {
+                    continue;
+                }
+                ParameterInfo[] ps = m.GetParameters();
+                if (ps.Length == 0)
+                {
+                    bare ??= m;
+                }
+                else if (ps.Length == 1 && wanted is not null && ps[0].ParameterType == wanted)
+                {
+                    withArgument ??= m;
+                }
+                else if (ps.Length == 1 && ps[0].ParameterType == typeof(AnimationEvent))
+                {
+                    withEvent ??= m;
+                }
+            }
+        }
+        if (withArgument is not null)
+        {
+            return new Receiver(withArgument, 1);
+        }
+        if (withEvent is not null)
+        {
+            return new Receiver(withEvent, 2);
+        }
+        return new Receiver(bare, 0);
+    }
+
+    private sealed record Receiver(MethodInfo? Method, int Kind)
+    {
+        // Reused for every call: reflection reads the arguments before the method runs, and events fire on the main thread.
+        private readonly object?[] _args = new object?[1];
+
+        public void Invoke(Component target, AnimationEvent e)
+        {
+            if (Kind == 0)
+            {
+                Method!.Invoke(target, null);
+                return;
+            }
+            _args[0] = Kind == 2 ? e : e.BoxedArgument;
+            Method!.Invoke(target, _args);
+        }
+    }
+}

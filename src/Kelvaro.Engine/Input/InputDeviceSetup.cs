@@ -1,0 +1,51 @@
+namespace Kelvaro.Engine.Input;
+
+/// <summary>
+/// Picks a run's input device from the command line: the live device, or a recorded file replayed in its place
+/// (<c>--input FILE</c>), optionally recorded to a file as it runs (<c>--record FILE</c>). Replays go frame by frame,
+/// so a replay is exact when the run steps its clock by frames (headless runs do).
+/// </summary>
+public static class InputDeviceSetup
+{
+    /// <summary>
+    /// Sets the world's input device; returns an error text (and sets nothing) when a file cannot be read or
+    /// written. Dispose <paramref name="recording"/> at the end of the run to finish the recorded file.
+    /// </summary>
+    public static string? Apply(World world, IInputDevice live, string? replayFile, string? recordFile, out IDisposable? recording)
+    {
+        recording = null;
+        IInputDevice device = live;
+        if (replayFile is not null)
+        {
+            try
+            {
+                device = ReplayInputDevice.FromFile(replayFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+            {
+                return $"--input {replayFile}: {e.Message}";
+            }
+        }
+        if (recordFile is not null)
+        {
+            try
+            {
+                string full = Path.GetFullPath(recordFile);
+                string? folder = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    Directory.CreateDirectory(folder);
+                }
+                var recorder = new RecordingInputDevice(device, new StreamWriter(full, append: false));
+                device = recorder;
+                recording = recorder;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return $"--record {recordFile}: {e.Message}";
+            }
+        }
+        world.Module<InputSystem>().SetDevice(device);
+        return null;
+    }
+}
