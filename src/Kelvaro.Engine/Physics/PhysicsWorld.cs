@@ -35,6 +35,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
 {
     public const string StepSystemName = "Physics";
 
+    private const uint AnyContact = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
+
     private readonly World _world;
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _bodies = [];
@@ -533,8 +535,17 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 {
                     Quaternion rot = rb.HasRotationTarget ? rb.RotationTarget : rb.Rotation;
                     Vector3 pos = rb.HasMoveTarget ? rb.MoveTarget : rb.Position;
-                    jb.Orientation = rot.ToJitter();
-                    jb.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJitter();
+                    // The step's velocity brought the body there; placing it again by hand would drop its contacts
+                    // (the library clears them on a set pose), so only a drift worth the name is corrected.
+                    if (MathF.Abs(Quaternion.Dot(rot, jb.Orientation.ToNumerics())) < 0.9999999f)
+                    {
+                        jb.Orientation = rot.ToJitter();
+                    }
+                    JVector want = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJitter();
+                    if ((want - jb.Position).LengthSquared() > 1e-8f)
+                    {
+                        jb.Position = want;
+                    }
                     rb.HasMoveTarget = false;
                     rb.HasRotationTarget = false;
                     t.Position = pos;
@@ -599,7 +610,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                     continue;
                 }
                 ref ContactData cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
+                // The low four bits mark the slots touching this step, the next four the slots held in the manifold
+                // (a resting contact can sit in the second set alone for a step); either counts as touching.
+                if ((cd.UsageMask & AnyContact) == 0)
                 {
                     continue;
                 }
@@ -621,10 +634,11 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 // The library's normal points from the first body to the second.
                 bool loIsFirst = ReferenceEquals(p.Lo.JitterBody, arbiter.Body1);
                 JRigidBody b1 = arbiter.Body1;
-                AddContact(p, cd.Contact0, cd.UsageMask & ContactData.MaskContact0, b1, loIsFirst);
-                AddContact(p, cd.Contact1, cd.UsageMask & ContactData.MaskContact1, b1, loIsFirst);
-                AddContact(p, cd.Contact2, cd.UsageMask & ContactData.MaskContact2, b1, loIsFirst);
-                AddContact(p, cd.Contact3, cd.UsageMask & ContactData.MaskContact3, b1, loIsFirst);
+                uint used = cd.UsageMask | (cd.UsageMask >> 4);
+                AddContact(p, cd.Contact0, used & ContactData.MaskContact0, b1, loIsFirst);
+                AddContact(p, cd.Contact1, used & ContactData.MaskContact1, b1, loIsFirst);
+                AddContact(p, cd.Contact2, used & ContactData.MaskContact2, b1, loIsFirst);
+                AddContact(p, cd.Contact3, used & ContactData.MaskContact3, b1, loIsFirst);
                 Vector3 vLo = p.Lo.Body?.Velocity ?? Vector3.Zero;
                 Vector3 vHi = p.Hi.Body?.Velocity ?? Vector3.Zero;
                 p.ForLo.RelativeVelocity = vHi - vLo;

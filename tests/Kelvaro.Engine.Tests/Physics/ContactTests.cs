@@ -42,6 +42,72 @@ public sealed class ContactTests
         Assert.InRange(ballProbe.FirstPoint.Y, -0.1f, 0.1f);
     }
 
+    public static TheoryData<string, float> Shapes => new()
+    {
+        // shape on a body that cannot tip over, and the height its origin comes to rest at
+        { "box 1 x 0.6 x 1", 0.3f },
+        { "sphere r 0.5", 0.5f },
+        { "capsule h 2 r 0.4", 1f },
+        { "capsule lying along x", 0.4f },
+        { "box on an object scaled 2 x 2 x 2", 1f },
+        { "sphere with its centre 0.5 up", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Each_shape_comes_to_rest_on_the_ground_and_on_a_mesh_floor(string shape, float restHeight)
+    {
+        foreach (bool meshFloor in new[] { false, true })
+        {
+            var f = new PhysicsFixture();
+            if (meshFloor)
+            {
+                SceneObject floor = f.World.CreateObject("Mesh floor");
+                floor.AddComponent<MeshCollider>().SetMesh(
+                    [new Vector3(-10, 0, -10), new Vector3(-10, 0, 10), new Vector3(10, 0, 10), new Vector3(10, 0, -10)],
+                    [0, 1, 2, 0, 2, 3]);
+            }
+            else
+            {
+                f.Ground();
+            }
+            SceneObject o = f.World.CreateObject("Thing");
+            o.Transform.Position = new Vector3(0.3f, 2.5f, -0.2f);
+            switch (shape)
+            {
+                case "box 1 x 0.6 x 1":
+                    o.AddComponent<BoxCollider>().Size = new Vector3(1, 0.6f, 1);
+                    break;
+                case "sphere r 0.5":
+                    o.AddComponent<SphereCollider>();
+                    break;
+                case "capsule h 2 r 0.4":
+                    CapsuleCollider c = o.AddComponent<CapsuleCollider>();
+                    c.Radius = 0.4f;
+                    break;
+                case "capsule lying along x":
+                    CapsuleCollider lying = o.AddComponent<CapsuleCollider>();
+                    lying.Radius = 0.4f;
+                    lying.Direction = 0;
+                    break;
+                case "box on an object scaled 2 x 2 x 2":
+                    o.Transform.LocalScale = new Vector3(2);
+                    o.AddComponent<BoxCollider>();
+                    break;
+                default:
+                    o.AddComponent<SphereCollider>().Center = new Vector3(0, 0.5f, 0);
+                    break;
+            }
+            Rigidbody rb = o.AddComponent<Rigidbody>();
+            rb.FreezeRotation = true;
+
+            f.World.RunFrames(120);
+
+            Assert.True(MathF.Abs(o.Transform.Position.Y - restHeight) < 0.05f, $"{shape} on {(meshFloor ? "mesh" : "box")} rests at {o.Transform.Position.Y}");
+            Assert.Equal(0.3f, o.Transform.Position.X, 0.02f);
+        }
+    }
+
     [Fact]
     public void A_layer_pair_switched_off_never_collides_nor_triggers()
     {
@@ -131,6 +197,32 @@ public sealed class ContactTests
         f.World.RunFrame();
 
         Assert.Equal(expected, rb.Velocity.X, 0.02f);
+    }
+
+    [Fact]
+    public void A_kinematic_pusher_moved_by_position_shoves_a_ball_and_turns_by_rotation()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        SceneObject ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
+        EventLog ballLog = ball.AddComponent<EventLog>();
+        SceneObject pusher = f.Box("Pusher", new Vector3(-3, 0.5f, 0), new Vector3(1, 1, 2));
+        Rigidbody rb = pusher.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        f.World.RunFrames(10);
+
+        for (int i = 1; i <= 100; i++)
+        {
+            rb.MovePosition(new Vector3(-3f + (i * 0.04f), 0.5f, 0));
+            rb.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.009f));
+            f.World.RunFrame();
+        }
+
+        Assert.Equal(1f, pusher.Transform.Position.X, 0.001f);
+        Assert.Equal(0.9f, 2f * MathF.Acos(pusher.Transform.Rotation.W), 0.01f);
+        Assert.True(ball.Transform.Position.X > 1.2f, $"ball at {ball.Transform.Position}");
+        Assert.Equal(1, ballLog.Count("collisionEnter:Pusher"));
+        Assert.Equal(1, ballLog.Count("collisionEnter:Ground"));
     }
 
     [Fact]

@@ -105,6 +105,7 @@ public sealed class QueryTests
         Assert.Equal("NearWall", h.Collider!.Name);
         Assert.Equal(4f, h.Distance, 0.02f);
         Assert.Equal(4.5f, h.Point.X, 0.02f);
+        Assert.True(h.Normal.X < -0.99f, $"normal {h.Normal}");
         // Passing beside the walls: a ray at z = 1.3 misses, a sphere of 0.5 clips their edge.
         Assert.False(f.Physics.Raycast(new Vector3(0, 0, 1.3f), Vector3.UnitX, 100f, -1, QueryTriggerInteraction.Ignore));
         Assert.True(f.Physics.SphereCast(new Vector3(0, 0, 1.3f), 0.5f, Vector3.UnitX, out _, 100f, -1, QueryTriggerInteraction.Ignore));
