@@ -35,6 +35,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
 {
     public const string StepSystemName = "Physics";
 
+    /// <summary>How far a kinematic body set by its transform may move in one step and still be swept, not teleported.</summary>
+    private const float KinematicSweepLimit = 2f;
+
     private const uint AnyContact = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
 
     private readonly World _world;
@@ -445,7 +448,22 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             rb.PreviousRotation = rb.Rotation;
             if (t.Version != rb.SyncedVersion)
             {
-                PushTransform(rb);
+                if (rb.IsKinematic && !rb.HasMoveTarget && !rb.HasRotationTarget
+                    && Vector3.DistanceSquared(t.Position, rb.Position) < KinematicSweepLimit * KinematicSweepLimit)
+                {
+                    // A kinematic body set by its transform (an agent walking it, a tween) is swept there over the
+                    // step like a kinematic move, so it pushes what it meets and keeps its contacts; a long jump is
+                    // a teleport.
+                    rb.MoveTarget = t.Position;
+                    rb.HasMoveTarget = true;
+                    rb.RotationTarget = t.Rotation;
+                    rb.HasRotationTarget = true;
+                    rb.SyncedVersion = t.Version;
+                }
+                else
+                {
+                    PushTransform(rb);
+                }
             }
             if (rb.IsKinematic)
             {

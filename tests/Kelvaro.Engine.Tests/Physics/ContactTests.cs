@@ -199,8 +199,10 @@ public sealed class ContactTests
         Assert.Equal(expected, rb.Velocity.X, 0.02f);
     }
 
-    [Fact]
-    public void A_kinematic_pusher_moved_by_position_shoves_a_ball_and_turns_by_rotation()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kinematic_pusher_moved_by_position_shoves_a_ball_and_turns_by_rotation(bool byMoveCalls)
     {
         var f = new PhysicsFixture();
         f.Ground();
@@ -213,8 +215,19 @@ public sealed class ContactTests
 
         for (int i = 1; i <= 100; i++)
         {
-            rb.MovePosition(new Vector3(-3f + (i * 0.04f), 0.5f, 0));
-            rb.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.009f));
+            var position = new Vector3(-3f + (i * 0.04f), 0.5f, 0);
+            Quaternion rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.009f);
+            if (byMoveCalls)
+            {
+                rb.MovePosition(position);
+                rb.MoveRotation(rotation);
+            }
+            else
+            {
+                // As an agent or a tween moves it: through the transform.
+                pusher.Transform.Position = position;
+                pusher.Transform.Rotation = rotation;
+            }
             f.World.RunFrame();
         }
 
