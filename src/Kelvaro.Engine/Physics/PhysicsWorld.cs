@@ -95,6 +95,12 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     /// <summary>Whether the last step ran on several threads.</summary>
     public bool LastStepMultithreaded { get; private set; }
 
+    /// <summary>
+    /// How far the frame has got past the last physics step, as a fraction of the fixed delta: the renderer draws an
+    /// interpolated body at <see cref="Rigidbody.GetInterpolatedPose"/> with this value.
+    /// </summary>
+    public float InterpolationAlpha => Math.Clamp((float)(_world.Time.FixedAccumulator / Math.Max(_world.Time.FixedDeltaTime, 1e-6f)), 0f, 1f);
+
     /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }
 

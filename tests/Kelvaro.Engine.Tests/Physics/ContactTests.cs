@@ -263,6 +263,31 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void An_interpolated_body_is_drawn_between_its_last_two_steps()
+    {
+        var world = new World(new Timing.SteppedClock(0.03)) { RethrowCallbackErrors = true };
+        PhysicsWorld physics = world.Module<PhysicsWorld>();
+        SceneObject o = world.CreateObject("Glider");
+        o.AddComponent<SphereCollider>();
+        Rigidbody rb = o.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Drag = 0f;
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        rb.Velocity = new Vector3(10, 0, 0);
+        world.RunFrames(3);
+
+        // Three frames of 0.03 s ran four steps of 0.02 s and left half a step over.
+        Assert.Equal(4, physics.StepCount);
+        Assert.Equal(0.5f, physics.InterpolationAlpha, 0.01f);
+        rb.GetInterpolatedPose(physics.InterpolationAlpha, out Vector3 drawn, out _);
+        Assert.Equal(o.Transform.Position.X - 0.1f, drawn.X, 0.01f);
+
+        rb.Interpolation = RigidbodyInterpolation.None;
+        rb.GetInterpolatedPose(physics.InterpolationAlpha, out drawn, out _);
+        Assert.Equal(o.Transform.Position, drawn);
+    }
+
+    [Fact]
     public void Frozen_rotation_keeps_a_body_upright_when_pushed_off_centre()
     {
         var f = new PhysicsFixture();
