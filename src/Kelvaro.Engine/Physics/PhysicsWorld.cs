@@ -377,6 +377,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         rb?.UpdateMass();
         c.PlacedVersion = c.Transform.Version;
+        c.PlacedLayer = c.Layer;
         c.PlacedRelative = relative;
         c.PlacedScale = c.Transform.LossyScale;
     }
@@ -513,6 +514,20 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider c = _colliders[i];
+            if (c.Layer != c.PlacedLayer)
+            {
+                // The library keeps pairs it has already accepted; a new layer must be judged afresh.
+                c.PlacedLayer = c.Layer;
+                JRigidBody? jb = c.JitterBody;
+                if (jb is not null)
+                {
+                    jb.ClearContactCache();
+                    if (jb.MotionType != MotionType.Static)
+                    {
+                        jb.SetActivationState(true);
+                    }
+                }
+            }
             Transform t = c.Transform;
             if (t.Version == c.PlacedVersion)
             {
@@ -520,7 +535,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
             c.PlacedVersion = t.Version;
             Vector3 scale = t.LossyScale;
-            bool rebuild = Vector3.DistanceSquared(scale, c.PlacedScale) > 1e-10f;
+            // Moved under another body (or out from under one): bind to the body it now belongs to.
+            bool rebuild = Vector3.DistanceSquared(scale, c.PlacedScale) > 1e-10f || FindBody(c, this) != c.Body;
             if (!rebuild && c.StaticBody is not null)
             {
                 c.StaticBody.Position = t.Position.ToJitter();

@@ -136,6 +136,29 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void Switching_a_body_to_a_layer_that_ignores_the_floor_at_run_time_drops_it_through()
+    {
+        var f = new PhysicsFixture();
+        f.Physics.Layers.SetCollides(0, 7, false);
+        f.Ground();
+        SceneObject ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
+        EventLog log = ball.AddComponent<EventLog>();
+        f.World.RunFrames(60);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+
+        ball.Layer = 7;
+        f.World.RunFrames(30);
+
+        Assert.True(ball.Transform.Position.Y < -0.5f, $"ball at {ball.Transform.Position.Y}");
+        Assert.Equal(1, log.Count("collisionExit:Ground"));
+
+        ball.Layer = 0;
+        ball.GetComponent<Rigidbody>()!.Position = new Vector3(0, 0.5f, 0);
+        f.World.RunFrames(30);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void Callbacks_reach_the_body_object_for_a_collider_on_a_child()
     {
         var f = new PhysicsFixture();

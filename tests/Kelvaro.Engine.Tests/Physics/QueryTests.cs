@@ -161,6 +161,32 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void A_collider_parented_under_a_body_moves_with_it_and_leaves_it_when_unparented()
+    {
+        var f = new PhysicsFixture();
+        SceneObject crate = f.Box("Crate", new Vector3(0, 0, 5), Vector3.One);
+        SceneObject carrier = f.World.CreateObject("Carrier");
+        Rigidbody rb = carrier.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        f.World.RunFrame();
+
+        crate.Transform.SetParent(carrier.Transform, worldPositionStays: true);
+        f.World.RunFrame();
+        Assert.Same(rb, crate.GetComponent<Collider>()!.AttachedRigidbody);
+        carrier.Transform.Position = new Vector3(1, 0, 0);
+        f.World.RunFrame();
+        Assert.True(f.Physics.Raycast(new Vector3(1, 0, 0), Vector3.UnitZ, out RaycastHit h, 10f));
+        Assert.Equal("Crate", h.Collider!.Name);
+
+        crate.Transform.SetParent(null, worldPositionStays: true);
+        carrier.Transform.Position = new Vector3(-1, 0, 0);
+        f.World.RunFrame();
+        Assert.Null(crate.GetComponent<Collider>()!.AttachedRigidbody);
+        Assert.True(f.Physics.Raycast(new Vector3(1, 0, 0), Vector3.UnitZ, 10f));
+        Assert.False(f.Physics.Raycast(new Vector3(-1, 0, 0), Vector3.UnitZ, 10f));
+    }
+
+    [Fact]
     public void Bounds_and_closest_point_follow_the_collider_and_its_changes()
     {
         var f = new PhysicsFixture();
