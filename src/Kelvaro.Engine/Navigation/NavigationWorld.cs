@@ -157,6 +157,8 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
         float top = area.Max.Y + 1f;
         float length = area.Max.Y - area.Min.Y + 2f;
         float minUp = MathF.Cos(MaxSlopeOfAll() * MathX.Deg2Rad) - 1e-4f;
+        float headroom = MinHeightOfAll();
+        var exclude = new List<Collider>(8);
         for (int z = 0; z < Depth; z++)
         {
             for (int x = 0; x < Width; x++)
@@ -164,33 +166,7 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
                 int i = (z * Width) + x;
                 Vector2 c = CellCentre(x, z);
                 Areas[i] = NoArea;
-                var origin = new Vector3(c.X, top, c.Y);
-                float left = length;
-                for (int tries = 0; tries < 8; tries++)
-                {
-                    if (!physics.RaycastStatic(origin, -Vector3.UnitY, out RaycastHit hit, left, PhysicsWorld.AllLayers))
-                    {
-                        break;
-                    }
-                    Collider hc = hit.Collider!;
-                    if (IsIgnored(hc))
-                    {
-                        left -= hit.Distance + 0.001f;
-                        origin = hit.Point - new Vector3(0, 0.001f, 0);
-                        continue;
-                    }
-                    Heights[i] = hit.Point.Y;
-                    Vector3 nrm = hit.Normal;
-                    bool walkableLayer = ((1 << hc.Layer) & Settings.WalkableLayers) != 0;
-                    if (walkableLayer && nrm.Y >= minUp && nrm.Y > 1e-3f)
-                    {
-                        SlopeX[i] = -nrm.X / nrm.Y;
-                        SlopeZ[i] = -nrm.Z / nrm.Y;
-                        int areaId = AreaOf(hc);
-                        Areas[i] = areaId == NotWalkableArea ? NoArea : (byte)areaId;
-                    }
-                    break;
-                }
+                ReadCell(physics, i, new Vector3(c.X, top, c.Y), length, minUp, headroom, exclude);
             }
         }
         IsBuilt = true;
@@ -472,6 +448,76 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
         Vector2 ab = b - a;
         float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return a + (ab * t);
+    }
+
+    /// <summary>
+    /// Finds the surface of one cell, looking down from above the level: the first walkable surface, seen through
+    /// geometry left out of the build and through blockers that are not walkable (a gate's lintel, an arch) when there
+    /// is room under them for a walker; a point inside solid geometry is never walkable.
+    /// </summary>
+    private void ReadCell(PhysicsWorld physics, int i, Vector3 origin, float length, float minUp, float headroom, List<Collider> exclude)
+    {
+        exclude.Clear();
+        bool underBlocker = false;
+        for (int tries = 0; tries < 8; tries++)
+        {
+            if (!physics.RaycastStatic(origin, -Vector3.UnitY, out RaycastHit hit, length, PhysicsWorld.AllLayers, exclude))
+            {
+                return;
+            }
+            Collider hc = hit.Collider!;
+            if (IsIgnored(hc))
+            {
+                exclude.Add(hc);
+                continue;
+            }
+            Vector3 nrm = hit.Normal;
+            int areaId = AreaOf(hc);
+            bool walkable = ((1 << hc.Layer) & Settings.WalkableLayers) != 0 && nrm.Y >= minUp && nrm.Y > 1e-3f && areaId != NotWalkableArea;
+            if (!walkable)
+            {
+                if (!underBlocker)
+                {
+                    Heights[i] = hit.Point.Y;
+                }
+                underBlocker = true;
+                exclude.Add(hc);
+                continue;
+            }
+            if (underBlocker)
+            {
+                // Under a blocker: only open ground with room overhead counts (not the floor inside a wall).
+                Vector3 above = hit.Point + new Vector3(0, 0.05f, 0);
+                exclude.Clear();
+                foreach (Collider ignoredOrThis in physics.Colliders)
+                {
+                    if (ReferenceEquals(ignoredOrThis, hc) || IsIgnored(ignoredOrThis))
+                    {
+                        exclude.Add(ignoredOrThis);
+                    }
+                }
+                if (physics.CheckSphereStatic(above, 0.02f, exclude)
+                    || physics.RaycastStatic(above, Vector3.UnitY, out _, headroom, PhysicsWorld.AllLayers, exclude))
+                {
+                    return;
+                }
+            }
+            Heights[i] = hit.Point.Y;
+            SlopeX[i] = -nrm.X / nrm.Y;
+            SlopeZ[i] = -nrm.Z / nrm.Y;
+            Areas[i] = (byte)areaId;
+            return;
+        }
+    }
+
+    private float MinHeightOfAll()
+    {
+        float m = float.MaxValue;
+        foreach (NavAgentType t in _agentTypes)
+        {
+            m = MathF.Min(m, t.Height);
+        }
+        return m;
     }
 
     private float MaxSlopeOfAll()

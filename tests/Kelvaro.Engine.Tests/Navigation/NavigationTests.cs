@@ -198,6 +198,28 @@ public sealed class NavigationTests
         Assert.Equal(NavPathStatus.Partial, path.Status);
     }
 
+    [Theory]
+    [InlineData(3.0f, true)]
+    [InlineData(1.5f, false)]
+    public void Walkers_pass_under_a_gate_with_room_to_spare_but_not_into_walls(float gap, bool passes)
+    {
+        var f = new NavFixture();
+        const int stone = 9;
+        f.Nav.Settings.WalkableLayers = 1 << 0;
+        f.Floor(Vector3.Zero, new Vector3(20, 1, 20));
+        // A wall across the level with one opening, spanned by a lintel whose underside is `gap` above the floor.
+        f.Block("Wall west", new Vector3(-5.5f, 2f, 0), new Vector3(9f, 4f, 1f), stone);
+        f.Block("Wall east", new Vector3(5.5f, 2f, 0), new Vector3(9f, 4f, 1f), stone);
+        f.Block("Lintel", new Vector3(0, gap + 0.5f, 0), new Vector3(2.2f, 1f, 1f), stone);
+        f.Nav.Build();
+        var path = new NavMeshPath();
+
+        Assert.True(f.Nav.CalculatePath(new Vector3(0, 0, -5), new Vector3(0, 0, 5), NavigationWorld.AllAreas, path));
+
+        Assert.Equal(passes ? NavPathStatus.Complete : NavPathStatus.Partial, path.Status);
+        Assert.False(f.Nav.SamplePosition(new Vector3(-5.5f, 0, 0), out _, 0.3f), "the floor inside a wall is not walkable");
+    }
+
     [Fact]
     public void A_jump_link_carries_a_path_and_an_agent_across_a_gap()
     {
