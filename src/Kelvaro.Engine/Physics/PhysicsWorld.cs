@@ -140,9 +140,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         StepCount++;
         PullPoses();
         CollectContacts();
-        Dispatch(_touching, isTrigger: false);
+        Dispatch(_touching);
         CollectOverlaps();
-        Dispatch(_overlapping, isTrigger: true);
+        Dispatch(_overlapping);
     }
 
     /// <summary>Whether the two colliders are touching (contacts) after the last step.</summary>
@@ -766,7 +766,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         return false;
     }
 
-    private void Dispatch(Dictionary<long, PairState> map, bool isTrigger)
+    private void Dispatch(Dictionary<long, PairState> map)
     {
         _pairList.Clear();
         foreach (PairState p in map.Values)
@@ -799,7 +799,6 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         _pairList.Clear();
         Recycle();
-        _ = isTrigger;
     }
 
     /// <summary>Ended pairs go back to the pool once no callback is running that could still hold them.</summary>

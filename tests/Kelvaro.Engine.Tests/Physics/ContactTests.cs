@@ -310,6 +310,29 @@ public sealed class ContactTests
         Assert.Equal(o.Transform.Position, drawn);
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0f, true)]
+    public void A_push_through_the_centre_of_mass_moves_without_turning(float pushHeight, bool turns)
+    {
+        var f = new PhysicsFixture();
+        SceneObject o = f.Box("Log", new Vector3(0, 5, 0), new Vector3(1, 3, 1));
+        Rigidbody rb = o.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        // The centre of mass sits 1 above the object's origin; a push there must not spin the log.
+        rb.CenterOfMass = new Vector3(0, 1, 0);
+        f.World.RunFrame();
+        Assert.Equal(new Vector3(0, 6, 0), rb.WorldCenterOfMass);
+
+        rb.AddForceAtPosition(new Vector3(5, 0, 0), new Vector3(0, 5 + pushHeight, 0), ForceMode.Impulse);
+        f.World.RunFrames(10);
+
+        Assert.True(rb.Velocity.X > 1f);
+        Assert.Equal(turns, rb.AngularVelocity.Length() > 0.1f);
+        Assert.Equal(5f, rb.Position.Y, turns ? 1f : 0.001f);
+    }
+
     [Fact]
     public void Frozen_rotation_keeps_a_body_upright_when_pushed_off_centre()
     {
