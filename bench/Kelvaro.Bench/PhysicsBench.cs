@@ -29,7 +29,7 @@ public static class PhysicsBench
     public static int Run(string[] args)
     {
         Console.WriteLine("physics step: 300 bodies, 50 triggers, 0.02 s steps");
-        foreach (PhysicsThreading mode in new[] { PhysicsThreading.SingleThreaded, PhysicsThreading.Multithreaded })
+        foreach (PhysicsThreading mode in new[] { PhysicsThreading.SingleThreaded, PhysicsThreading.Multithreaded, PhysicsThreading.Auto })
         {
             (World world, PhysicsWorld physics) = Build(mode);
             world.RunFrames(20);

@@ -90,7 +90,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     public PhysicsThreading Threading { get; set; } = PhysicsThreading.Auto;
 
     /// <summary>With <see cref="PhysicsThreading.Auto"/>, a step runs on several threads from this many awake bodies on.</summary>
-    public int MultithreadedFromActiveBodies { get; set; } = 128;
+    public int MultithreadedFromActiveBodies { get; set; } = 200;
 
     /// <summary>Whether the last step ran on several threads.</summary>
     public bool LastStepMultithreaded { get; private set; }
