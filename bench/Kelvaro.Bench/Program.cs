@@ -12,6 +12,8 @@ public static class Program
         ["dialogue"] = DialogueBench.Run,
         ["dispatcher"] = DispatcherBench.Run,
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
+        ["ui"] = UiBench.Run,
+        ["audio"] = AudioBench.Run,
     };
 
     public static int Main(string[] args)

@@ -7,6 +7,7 @@ internal static class CommandTable
     [
         new PlayCommand(),
         new CheckImageCommand(),
+        new AudioRenderCommand(),
     ];
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)

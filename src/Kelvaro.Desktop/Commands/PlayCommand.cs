@@ -83,6 +83,7 @@ internal sealed class PlayCommand : ICommand
             return ExitCodes.Failed;
         }
         using IDisposable? inputRecording = recording;
+        Engine.Raylib.UI.RaylibUI.Install(window, world);
         string? startError = GameSetup.Start(world, options);
         if (startError is not null)
         {

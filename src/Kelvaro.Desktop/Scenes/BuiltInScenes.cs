@@ -13,6 +13,7 @@ internal static class BuiltInScenes
         [SandboxScene.Name] = SandboxScene.Build,
         [PrimitivesScene.Name] = world => PrimitivesScene.Build(world),
         [PhysicsScene.Name] = PhysicsScene.Build,
+        [Gallery.UIGallery.Name] = Gallery.UIGallery.Build,
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

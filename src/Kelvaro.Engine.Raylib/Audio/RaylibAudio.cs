@@ -1,0 +1,18 @@
+using Kelvaro.Engine.Audio;
+
+namespace Kelvaro.Engine.Raylib.Audio;
+
+/// <summary>The desktop host's audio set-up in one call.</summary>
+public static class RaylibAudio
+{
+    /// <summary>
+    /// Opens the sound device (or the silent output when there is none), makes it the world's audio and loads the
+    /// game's sounds and music definitions. Call before anything asks the world for its audio.
+    /// </summary>
+    public static AudioSystem Install(World world)
+    {
+        AudioSystem system = AudioSystem.Install(world, RaylibAudioOutput.OpenOrSilent());
+        AudioContent.LoadGameAudio(world);
+        return system;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Runtime.InteropServices;
+using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Text;
+using Kelvaro.Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Kelvaro.Engine.Raylib.UI;
+
+/// <summary>
+/// Draws the interface over the world: the UI system's draw list as textured triangles through rlgl, one texture per
+/// glyph or sprite page (uploaded when first used and again whenever the engine changed its pixels), clip rectangles
+/// as scissor boxes.
+/// </summary>
+public sealed class RaylibUIPass : IRaylibPass, IDisposable
+{
+    private const int TrianglesPerChunk = 1000;
+    private readonly Dictionary<int, (Texture2D Texture, int Version)> _textures = [];
+    private byte[] _staging = [];
+
+    public int Order => IRaylibPass.InterfaceOrder;
+
+    /// <summary>Triangles drawn in the last frame.</summary>
+    public int LastTriangles { get; private set; }
+
+    public void Draw(World world)
+    {
+        UISystem? ui = world.ExistingModule<UISystem>();
+        if (ui is null)
+        {
+            return;
+        }
+        UIDrawList list = ui.BuildDrawList();
+        LastTriangles = list.Indices.Count / 3;
+        if (list.Batches.Count == 0)
+        {
+            return;
+        }
+        ReadOnlySpan<UIVertex> vertices = list.VertexSpan;
+        ReadOnlySpan<int> indices = list.IndexSpan;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        RectF? scissor = null;
+        foreach (UIDrawBatch batch in list.Batches)
+        {
+            if (batch.Clip != scissor)
+            {
+                if (scissor is not null)
+                {
+                    RL.EndScissorMode();
+                }
+                scissor = batch.Clip;
+                if (scissor is RectF r)
+                {
+                    RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                }
+            }
+            uint texture = batch.Texture is TexturePage page ? TextureFor(page) : Rlgl.GetTextureIdDefault();
+            for (int start = 0; start < batch.IndexCount; start += TrianglesPerChunk * 3)
+            {
+                int count = Math.Min(TrianglesPerChunk * 3, batch.IndexCount - start);
+                // Each triangle goes as a quad with its last corner doubled: quads are rlgl's own textured path
+                // (the one its sprite drawing takes), with no batch realignment between draws.
+                Rlgl.CheckRenderBatchLimit(count / 3 * 4);
+                Rlgl.SetTexture(texture);
+                Rlgl.Begin(DrawMode.Quads);
+                for (int k = 0; k + 2 < count; k += 3)
+                {
+                    int at = batch.IndexStart + start + k;
+                    UIVertex a = vertices[indices[at]];
+                    UIVertex b = vertices[indices[at + 1]];
+                    UIVertex c = vertices[indices[at + 2]];
+                    // Screen y grows downwards, so the engine's clockwise corners are counter-clockwise for GL.
+                    Emit(a);
+                    Emit(b);
+                    Emit(c);
+                    Emit(c);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+        }
+        if (scissor is not null)
+        {
+            RL.EndScissorMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void Emit(in UIVertex v)
+    {
+        Rlgl.Color4f(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    public void Dispose()
+    {
+        foreach ((Texture2D texture, _) in _textures.Values)
+        {
+            RL.UnloadTexture(texture);
+        }
+        _textures.Clear();
+    }
+
+    private unsafe uint TextureFor(TexturePage page)
+    {
+        bool known = _textures.TryGetValue(page.Id, out (Texture2D Texture, int Version) entry);
+        if (known && entry.Version == page.Version)
+        {
+            return entry.Texture.Id;
+        }
+        byte[] pixels = Pixels(page, out PixelFormat format);
+        fixed (byte* p = pixels)
+        {
+            if (!known)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = format };
+                Texture2D texture = RL.LoadTextureFromImage(image);
+                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+                entry = (texture, page.Version);
+            }
+            else
+            {
+                RL.UpdateTexture(entry.Texture, p);
+                entry = (entry.Texture, page.Version);
+            }
+        }
+        _textures[page.Id] = entry;
+        return entry.Texture.Id;
+    }
+
+    /// <summary>The page's pixels as raylib takes them: coverage pages become white with that alpha.</summary>
+    private byte[] Pixels(TexturePage page, out PixelFormat format)
+    {
+        if (page.Format == TexturePixelFormat.Rgba32)
+        {
+            format = PixelFormat.UncompressedR8G8B8A8;
+            return page.Pixels;
+        }
+        format = PixelFormat.UncompressedGrayAlpha;
+        int n = page.Width * page.Height;
+        if (_staging.Length < n * 2)
+        {
+            _staging = new byte[n * 2];
+        }
+        Span<ushort> target = MemoryMarshal.Cast<byte, ushort>(_staging.AsSpan(0, n * 2));
+        byte[] source = page.Pixels;
+        for (int i = 0; i < n; i++)
+        {
+            // Gray 255 in the low byte, coverage as alpha in the high byte (little-endian).
+            target[i] = (ushort)(0xFF | (source[i] << 8));
+        }
+        return _staging;
+    }
+}

@@ -1,0 +1,285 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Kelvaro.Engine.Audio.Synthesis;
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Diagnostics;
+
+namespace Kelvaro.Engine.Audio;
+
+/// <summary>What a load of the audio content did: counts, and every problem with the file and place it is in.</summary>
+public sealed class AudioLoadReport
+{
+    public int Items { get; internal set; }
+
+    public int Clips { get; internal set; }
+
+    public int Songs { get; internal set; }
+
+    public List<string> Errors { get; } = [];
+}
+
+/// <summary>
+/// Loads the audio content folder (content/Audio): "categories.json" (category volumes), "Items/*.items.json" (the
+/// item table), "Music/*.song.json" (songs for the step sequencer) and any sound files the items name. Every clip is
+/// synthesised or decoded here, at load. A broken file or entry is reported (file, line, JSON path) and skipped: the
+/// rest still loads, and a missing sound only means silence.
+/// </summary>
+public static class AudioContent
+{
+    public const string CategoriesFile = "categories.json";
+    public const string ItemsFolder = "Items";
+    public const string MusicFolder = "Music";
+
+    /// <summary>The categories the game's sound table uses, with volume 1, made even when the file lacks them.</summary>
+    public static readonly string[] StandardCategories = ["Music", "Interface", "Boss", "Enemies", "Level", "Navigation", "Player", "Props"];
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    };
+
+    /// <summary>Loads the game's audio (the "Audio" folder of the world's content) into the world's audio modules.</summary>
+    public static AudioLoadReport LoadGameAudio(World world)
+    {
+        string? root = world.Module<ContentManager>().Root;
+        return Load(root is null ? "content/Audio" : Path.Combine(root, "Audio"), world.Module<AudioSystem>(), world.Module<AudioToolkit>());
+    }
+
+    /// <summary>Loads everything under <paramref name="audioFolder"/> into the world's audio and toolkit.</summary>
+    public static AudioLoadReport Load(string audioFolder, AudioSystem system, AudioToolkit toolkit)
+    {
+        var report = new AudioLoadReport();
+        foreach (string name in StandardCategories)
+        {
+            toolkit.AddCategory(name);
+        }
+        if (!Directory.Exists(audioFolder))
+        {
+            Fail(report, $"No audio content folder at {audioFolder}: the game runs silent.");
+            return report;
+        }
+        LoadCategories(Path.Combine(audioFolder, CategoriesFile), toolkit, report);
+
+        var songs = new List<(string File, SongDefinition Song)>();
+        foreach (string file in Files(Path.Combine(audioFolder, MusicFolder), "*.song.json"))
+        {
+            SongDefinition? song = Parse<SongDefinition>(file, report);
+            if (song is null)
+            {
+                continue;
+            }
+            if (string.IsNullOrEmpty(song.Name))
+            {
+                song.Name = Path.GetFileName(file)[..^".song.json".Length];
+            }
+            List<string> problems = Sequencer.Validate(song);
+            if (problems.Count > 0)
+            {
+                foreach (string p in problems)
+                {
+                    Fail(report, $"{file}: {p}");
+                }
+                continue;
+            }
+            songs.Add((file, song));
+        }
+        foreach ((_, SongDefinition song) in songs)
+        {
+            system.AddSong(song);
+            report.Songs++;
+        }
+
+        var items = new List<(string File, AudioItem Item)>();
+        foreach (string file in Files(Path.Combine(audioFolder, ItemsFolder), "*.items.json"))
+        {
+            ItemsFile? parsed = Parse<ItemsFile>(file, report);
+            if (parsed is null)
+            {
+                continue;
+            }
+            for (int n = 0; n < parsed.Items.Count; n++)
+            {
+                AudioItem item = parsed.Items[n];
+                if (string.IsNullOrEmpty(item.Id))
+                {
+                    Fail(report, $"{file}: items[{n}] has no id.");
+                    continue;
+                }
+                if (string.IsNullOrEmpty(item.Category))
+                {
+                    Fail(report, $"{file}: item \"{item.Id}\" has no category.");
+                    continue;
+                }
+                items.Add((file, item));
+            }
+        }
+        RenderItems(audioFolder, items, system, report);
+        foreach ((string file, AudioItem item) in items)
+        {
+            if (toolkit.FindItem(item.Id) is not null)
+            {
+                Fail(report, $"{file}: item \"{item.Id}\" is defined twice; the later one stands.");
+            }
+            toolkit.AddItem(item);
+            report.Items++;
+        }
+        Log.Info(AudioSystem.LogTag, $"Audio content: {report.Items} items, {report.Songs} songs, {report.Clips} clips, {report.Errors.Count} problems.");
+        return report;
+    }
+
+    /// <summary>The seed a clip gets when its entry names none: stable from the item id and the clip's place.</summary>
+    public static int DefaultSeed(string id, int index) => StableHash.Of(id) + index * 7919;
+
+    /// <summary>Makes the clip of one sub-item (synthesis, a file, or a library clip).</summary>
+    public static AudioClip MakeClip(string audioFolder, AudioSystem system, string id, int index, AudioSubItem sub)
+    {
+        int seed = sub.Seed ?? DefaultSeed(id, index);
+        string name = $"Sfx/{id}/{index}";
+        int sources = (sub.Sfx is null ? 0 : 1) + (sub.Voice is null ? 0 : 1) + (sub.File is null ? 0 : 1) + (sub.ClipName is null ? 0 : 1);
+        if (sources != 1)
+        {
+            throw new InvalidDataException($"clip {index} of \"{id}\" names {sources} sources; give exactly one of sfx, voice, file, clipName.");
+        }
+        if (sub.Sfx is not null)
+        {
+            return AudioClip.Mono(name, SfxSynth.Render(sub.Sfx.Resolve(seed), seed));
+        }
+        if (sub.Voice is not null)
+        {
+            return AudioClip.Mono(name, VoiceSynth.Render(sub.Voice, seed));
+        }
+        if (sub.ClipName is not null)
+        {
+            return system.FindClip(sub.ClipName) ?? throw new InvalidDataException($"clip {index} of \"{id}\": no clip named \"{sub.ClipName}\".");
+        }
+        string path = ContentPath(audioFolder, sub.File!);
+        byte[] bytes = File.ReadAllBytes(path);
+        return Path.GetExtension(path).ToLowerInvariant() switch
+        {
+            ".wav" => WavFile.Read(name, bytes),
+            ".ogg" => OggFile.Read(name, bytes),
+            _ => throw new InvalidDataException($"{sub.File}: only .wav and .ogg files are read."),
+        };
+    }
+
+    /// <summary>A file named by content, resolved inside the audio folder; a name that leads outside it is refused.</summary>
+    public static string ContentPath(string audioFolder, string relative)
+    {
+        string root = Path.GetFullPath(audioFolder);
+        string full = Path.GetFullPath(Path.Combine(root, relative));
+        string prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        if (Path.IsPathRooted(relative) || !full.StartsWith(prefix, StringComparison.Ordinal))
+        {
+            throw new InvalidDataException($"\"{relative}\" is not a path inside the audio content folder.");
+        }
+        return full;
+    }
+
+    private static void RenderItems(string audioFolder, List<(string File, AudioItem Item)> items, AudioSystem system, AudioLoadReport report)
+    {
+        var jobs = new List<(string File, AudioItem Item, int Index)>();
+        foreach ((string file, AudioItem item) in items)
+        {
+            for (int i = 0; i < item.Clips.Count; i++)
+            {
+                jobs.Add((file, item, i));
+            }
+        }
+        var errors = new string?[jobs.Count];
+        Parallel.For(0, jobs.Count, j =>
+        {
+            (string file, AudioItem item, int index) = jobs[j];
+            try
+            {
+                item.Clips[index].Clip = MakeClip(audioFolder, system, item.Id, index, item.Clips[index]);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or UnauthorizedAccessException)
+            {
+                errors[j] = $"{file}: item \"{item.Id}\": {e.Message}";
+            }
+        });
+        for (int j = 0; j < jobs.Count; j++)
+        {
+            if (errors[j] is { } error)
+            {
+                Fail(report, error);
+                continue;
+            }
+            AudioClip? clip = jobs[j].Item.Clips[jobs[j].Index].Clip;
+            if (clip is not null && clip.Name.StartsWith("Sfx/", StringComparison.Ordinal))
+            {
+                system.AddClip(clip);
+                report.Clips++;
+            }
+        }
+    }
+
+    private static void LoadCategories(string file, AudioToolkit toolkit, AudioLoadReport report)
+    {
+        if (!File.Exists(file))
+        {
+            return;
+        }
+        CategoriesFileData? data = Parse<CategoriesFileData>(file, report);
+        if (data is null)
+        {
+            return;
+        }
+        foreach ((string name, float volume) in data.Categories)
+        {
+            toolkit.AddCategory(name, Math.Max(0f, volume));
+        }
+    }
+
+    private static T? Parse<T>(string file, AudioLoadReport report)
+        where T : class
+    {
+        try
+        {
+            T? value = JsonSerializer.Deserialize<T>(File.ReadAllText(file), Options);
+            if (value is null)
+            {
+                Fail(report, $"{file}: empty document.");
+            }
+            return value;
+        }
+        catch (JsonException e)
+        {
+            Fail(report, $"{file}: line {(e.LineNumber ?? -1) + 1}, at {e.Path ?? "$"}: {FirstLine(e.Message)}");
+        }
+        catch (IOException e)
+        {
+            Fail(report, $"{file}: {e.Message}");
+        }
+        return null;
+    }
+
+    private static string FirstLine(string message)
+    {
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    private static IEnumerable<string> Files(string folder, string pattern)
+        => Directory.Exists(folder) ? Directory.GetFiles(folder, pattern, SearchOption.AllDirectories).Order(StringComparer.Ordinal) : [];
+
+    private static void Fail(AudioLoadReport report, string message)
+    {
+        report.Errors.Add(message);
+        Log.Warning(AudioSystem.LogTag, message);
+    }
+
+    private sealed class ItemsFile
+    {
+        public List<AudioItem> Items { get; set; } = [];
+    }
+
+    private sealed class CategoriesFileData
+    {
+        public Dictionary<string, float> Categories { get; set; } = [];
+    }
+}

@@ -1,0 +1,162 @@
+using Kelvaro.Engine.Audio;
+using Kelvaro.Engine.Audio.Synthesis;
+
+namespace Kelvaro.Engine.Tests.Audio;
+
+public sealed class ContentTests
+{
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kelvaro.sln")))
+        {
+            dir = dir.Parent;
+        }
+        return dir?.FullName ?? throw new InvalidOperationException("Kelvaro.sln not found above the test folder.");
+    }
+
+    private static string AudioFolder => Path.Combine(RepositoryRoot(), "content", "Audio");
+
+    [Fact]
+    public void The_game_audio_content_loads_without_problems_and_every_item_makes_sound()
+    {
+        var f = new AudioFixture();
+        AudioLoadReport report = AudioContent.Load(AudioFolder, f.System, f.Toolkit);
+
+        Assert.Empty(report.Errors);
+        Assert.Equal(223, report.Items);
+        Assert.All(AudioContent.StandardCategories, c => Assert.True(f.Toolkit.Categories.ContainsKey(c), c));
+        foreach (AudioItem item in f.Toolkit.Items.Values)
+        {
+            Assert.Contains(item.Category, AudioContent.StandardCategories);
+            Assert.NotEmpty(item.Clips);
+            Assert.All(item.Clips, c => Assert.True(c.Clip is { Frames: > 0 } clip && clip.Peak() > 0.05f, $"{item.Id} is silent"));
+        }
+        Assert.Equal(["Boss", "Enemies", "Level", "Navigation", "Player", "Props"], f.Toolkit.Items.Values.Select(i => i.Category).Where(c => c is not "Interface" and not "Music").Distinct().Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Every_song_clip_renders_to_whole_bars()
+    {
+        var f = new AudioFixture();
+        AudioContent.Load(AudioFolder, f.System, f.Toolkit);
+        Assert.NotEmpty(f.System.Songs);
+        foreach (SongDefinition song in f.System.Songs.Values)
+        {
+            // One song at a time: every clip of every song at once would hold hundreds of megabytes.
+            Assert.True(f.System.PrepareSong(song.Name));
+            foreach ((string name, SongClip clip) in song.Clips)
+            {
+                AudioClip rendered = f.System.FindClip($"Music/{song.Name}/{name}")!;
+                Assert.Equal(Sequencer.ClipFrames(song, clip.Bars.Count * clip.Repeat), rendered.Frames);
+                Assert.True(rendered.Peak() > 0.02f, $"{rendered.Name} is silent");
+            }
+            f.System.ForgetRenderedMusic();
+        }
+        Assert.DoesNotContain(f.System.Clips.Keys, name => name.StartsWith("Music/", StringComparison.Ordinal));
+    }
+
+    private sealed class TempFolder : IDisposable
+    {
+        public TempFolder()
+        {
+            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kelvaro-audio-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(System.IO.Path.Combine(Path, "Items"));
+        }
+
+        public string Path { get; }
+
+        public void Write(string relative, string text) => File.WriteAllText(System.IO.Path.Combine(Path, relative), text);
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+
+    [Fact]
+    public void A_broken_file_is_reported_with_file_line_and_path_and_the_rest_still_loads()
+    {
+        using var folder = new TempFolder();
+        folder.Write("Items/good.items.json", """{ "items": [ { "id": "Ping", "category": "Interface", "clips": [ { "sfx": { "preset": "blip" } } ] } ] }""");
+        folder.Write("Items/bad.items.json", "{ \"items\": [\n  { \"id\": \"Pong\",\n    \"categori\": \"Interface\" } ] }");
+        folder.Write("Items/escape.items.json", """{ "items": [ { "id": "Sneak", "category": "Props", "clips": [ { "file": "../../etc/passwd.wav" } ] } ] }""");
+        folder.Write("Items/two.items.json", """{ "items": [ { "id": "Both", "category": "Props", "clips": [ { "sfx": { "preset": "hit" }, "file": "x.wav" } ] } ] }""");
+        folder.Write("Items/preset.items.json", """{ "items": [ { "id": "Odd", "category": "Props", "clips": [ { "sfx": { "preset": "kazoo" } } ] } ] }""");
+        var f = new AudioFixture();
+
+        AudioLoadReport report = AudioContent.Load(folder.Path, f.System, f.Toolkit);
+
+        Assert.NotNull(f.Toolkit.FindItem("Ping"));
+        Assert.NotNull(f.Toolkit.Play("Ping"));
+        string bad = Assert.Single(report.Errors, e => e.Contains("bad.items.json", StringComparison.Ordinal));
+        Assert.Contains("line 3", bad, StringComparison.Ordinal);
+        Assert.Contains("categori", bad, StringComparison.Ordinal);
+        Assert.Contains(report.Errors, e => e.Contains("Sneak", StringComparison.Ordinal) && e.Contains("not a path inside", StringComparison.Ordinal));
+        Assert.Contains(report.Errors, e => e.Contains("Both", StringComparison.Ordinal) && e.Contains("exactly one", StringComparison.Ordinal));
+        Assert.Contains(report.Errors, e => e.Contains("Odd", StringComparison.Ordinal) && e.Contains("kazoo", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_missing_folder_leaves_the_standard_categories_and_plays_nothing()
+    {
+        var f = new AudioFixture();
+        AudioLoadReport report = AudioContent.Load("/nonexistent/kelvaro/audio", f.System, f.Toolkit);
+        Assert.Single(report.Errors);
+        Assert.Equal(AudioContent.StandardCategories.Length, f.Toolkit.Categories.Count);
+        Assert.Null(f.Toolkit.Play("EggHit"));
+    }
+
+    [Fact]
+    public void Sound_files_named_by_content_are_read()
+    {
+        using var folder = new TempFolder();
+        var samples = new float[2000];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = MathF.Sin(i * 0.05f) * 0.5f;
+        }
+        File.WriteAllBytes(Path.Combine(folder.Path, "tone.wav"), WavFile.Encode(AudioClip.Mono("tone", samples)));
+        folder.Write("Items/file.items.json", """{ "items": [ { "id": "Tone", "category": "Level", "clips": [ { "file": "tone.wav" } ] } ] }""");
+        var f = new AudioFixture();
+        AudioLoadReport report = AudioContent.Load(folder.Path, f.System, f.Toolkit);
+        Assert.Empty(report.Errors);
+        AudioClip clip = f.Toolkit.FindItem("Tone")!.Clips[0].Clip!;
+        Assert.Equal(2000, clip.Frames);
+        Assert.Equal(0.5f, clip.Peak(), 3);
+    }
+}
+
+public sealed class AudioContentCheckTests
+{
+    [Fact]
+    public void The_content_checker_reports_audio_problems_against_the_file_they_are_in()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "kelvaro-check-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Audio", "Items"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "Audio", "Items", "ok.items.json"), """{ "items": [ { "id": "Ok", "category": "Props", "clips": [ { "sfx": { "preset": "hit" } } ] } ] }""");
+            File.WriteAllText(Path.Combine(root, "Audio", "Items", "bad.items.json"), """{ "items": [ { "id": "Bad", "category": "Props", "clips": [ { "clipName": "Music/None/Here" } ] } ] }""");
+            var world = new World();
+            var content = new Kelvaro.Engine.Content.ContentManager(world, root);
+            var check = new AudioContentCheck();
+            var errors = new List<string>();
+            foreach (string relative in new[] { "Audio/Items/bad.items.json", "Audio/Items/ok.items.json" })
+            {
+                Assert.True(check.Handles(relative));
+                check.CheckFile(relative, Kelvaro.Engine.Serialization.ContentNode.Parse("{}", relative), content, errors);
+            }
+            string error = Assert.Single(errors);
+            Assert.StartsWith("Audio/Items/bad.items.json: ", error, StringComparison.Ordinal);
+            Assert.Contains("Music/None/Here", error, StringComparison.Ordinal);
+            Assert.False(check.Handles("Scenes/A/A.scene.json"));
+
+            AudioSource source = world.CreateObject("Speaker").AddComponent<AudioSource>();
+            source.ClipName = "Music/Missing/Clip";
+            check.CheckLoaded("Scenes/A/A.scene.json", source, errors);
+            Assert.Contains(errors, e => e.Contains("Music/Missing/Clip", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using Kelvaro.Engine.Mathematics;
+using Kelvaro.Engine.Text;
+
+namespace Kelvaro.Engine.Tests.Text;
+
+public sealed class RichTextTests
+{
+    [Fact]
+    public void Nested_tags_stack_and_close_in_their_own_order()
+    {
+        ParsedText p = RichText.Parse("<b>a<color=#00FF00>b<i>c</i><size=150%>d</size></color>e</b>f<color=\"red\"><size=+4>g</size></color>");
+        Assert.Equal("abcdefg", p.Plain);
+        RichStyle S(char c) => p.StyleAt(p.Plain.IndexOf(c));
+        Assert.Equal(new RichStyle(null, true, false, SizeMode.Inherit, 0, null), S('a'));
+        Assert.Equal(Color.Green, S('b').Color);
+        Assert.True(S('c').Italic && S('c').Bold);
+        Assert.False(S('d').Italic);
+        Assert.Equal(36f, S('d').ResolveSize(24f));
+        Assert.Null(S('e').Color);
+        Assert.True(S('e').Bold);
+        Assert.False(S('f').Bold);
+        Assert.Equal(Color.Red, S('g').Color);
+        Assert.Equal(28f, S('g').ResolveSize(24f));
+        Assert.Equal(p.Plain.Length, p.SourceIndex.Length);
+    }
+
+    [Theory]
+    [InlineData("a<b", "a<b")]
+    [InlineData("a <color=zzz>x</color> b", "a <color=zzz>x</color> b")]
+    [InlineData("</b>x", "</b>x")]
+    [InlineData("<size=big>x", "<size=big>x")]
+    [InlineData("<size=-3>x</size>", "x")]
+    [InlineData("<size=0>x", "<size=0>x")]
+    [InlineData("<>x", "<>x")]
+    [InlineData("< b>x", "< b>x")]
+    [InlineData("<<b>x</b>", "<x")]
+    [InlineData("<b>never closed", "never closed")]
+    [InlineData("<sprite>", "<sprite>")]
+    [InlineData("<sprite name=>", "<sprite name=>")]
+    [InlineData("<sprite name=NOPE> ok", "<sprite name=NOPE> ok")]
+    [InlineData("<wave>hi</wave>", "<wave>hi</wave>")]
+    [InlineData("x<br>y", "x\ny")]
+    [InlineData("x\r\ny\rz", "x\ny\nz")]
+    [InlineData("<color=#FF000>x", "<color=#FF000>x")]
+    public void Malformed_or_unknown_tags_show_as_text(string source, string plain)
+    {
+        ParsedText p = RichText.Parse(source, spriteExists: n => n == "BTN_X");
+        Assert.Equal(plain, p.Plain);
+    }
+
+    [Fact]
+    public void Sprites_are_one_character_and_unknown_tags_go_to_the_handler()
+    {
+        var seen = new List<(string Name, bool Closing, int At)>();
+        ParsedText p = RichText.Parse("Press <sprite name=\"BTN_X\"> to <wave>jump</wave><sprite name=KB_Q>",
+            (tag, at) =>
+            {
+                seen.Add((tag.Name, tag.IsClosing, at));
+                return tag.Name == "wave";
+            },
+            n => n is "BTN_X" or "KB_Q");
+
+        Assert.Equal("Press \uFFFC to jump\uFFFC", p.Plain);
+        Assert.Equal("BTN_X", p.StyleAt(6).Sprite);
+        Assert.Equal("KB_Q", p.StyleAt(p.Plain.Length - 1).Sprite);
+        Assert.Null(p.StyleAt(0).Sprite);
+        Assert.Equal([("wave", false, 11), ("wave", true, 15)], seen);
+    }
+
+    [Fact]
+    public void Random_markup_never_throws_and_plain_text_passes_through()
+    {
+        var random = new Random(1234);
+        const string alphabet = "<>/=#\"' bicolrsizeptnam%+-0123456789FAxy";
+        for (int n = 0; n < 2000; n++)
+        {
+            char[] chars = new char[random.Next(0, 40)];
+            for (int i = 0; i < chars.Length; i++)
+            {
+                chars[i] = alphabet[random.Next(alphabet.Length)];
+            }
+            string source = new(chars);
+            ParsedText p = RichText.Parse(source, (_, _) => random.Next(2) == 0, _ => true);
+            Assert.Equal(p.Plain.Length, p.StyleIndex.Length);
+            Assert.All(p.SourceIndex, i => Assert.InRange(i, 0, Math.Max(0, source.Length - 1)));
+        }
+        Assert.Equal("no tags at all", RichText.Parse("no tags at all").Plain);
+        ParsedText bold = RichText.Parse("all </b>bold", bold: true);
+        Assert.Equal("all </b>bold", bold.Plain);
+        Assert.All(Enumerable.Range(0, bold.Plain.Length), i => Assert.True(bold.StyleAt(i).Bold));
+        Assert.Equal("<b>kept</b>", RichText.Parse("<b>kept</b>", richText: false).Plain);
+    }
+}
