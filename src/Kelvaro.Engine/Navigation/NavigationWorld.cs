@@ -159,6 +159,7 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
         float minUp = MathF.Cos(MaxSlopeOfAll() * MathX.Deg2Rad) - 1e-4f;
         float headroom = MinHeightOfAll();
         var exclude = new List<Collider>(8);
+        var steep = new bool[n];
         for (int z = 0; z < Depth; z++)
         {
             for (int x = 0; x < Width; x++)
@@ -166,9 +167,10 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
                 int i = (z * Width) + x;
                 Vector2 c = CellCentre(x, z);
                 Areas[i] = NoArea;
-                ReadCell(physics, i, new Vector3(c.X, top, c.Y), length, minUp, headroom, exclude);
+                steep[i] = ReadCell(physics, i, new Vector3(c.X, top, c.Y), length, minUp, headroom, exclude);
             }
         }
+        KeepSteepSlivers(steep);
         IsBuilt = true;
         foreach (Link? l in _links)
         {
@@ -455,7 +457,8 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
     /// geometry left out of the build and through blockers that are not walkable (a gate's lintel, an arch) when there
     /// is room under them for a walker; a point inside solid geometry is never walkable.
     /// </summary>
-    private void ReadCell(PhysicsWorld physics, int i, Vector3 origin, float length, float minUp, float headroom, List<Collider> exclude)
+    /// <returns>True when the cell's surface was walkable but for its slope.</returns>
+    private bool ReadCell(PhysicsWorld physics, int i, Vector3 origin, float length, float minUp, float headroom, List<Collider> exclude)
     {
         exclude.Clear();
         bool underBlocker = false;
@@ -463,7 +466,7 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
         {
             if (!physics.RaycastStatic(origin, -Vector3.UnitY, out RaycastHit hit, length, PhysicsWorld.AllLayers, exclude))
             {
-                return;
+                return false;
             }
             Collider hc = hit.Collider!;
             if (IsIgnored(hc))
@@ -473,7 +476,14 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
             }
             Vector3 nrm = hit.Normal;
             int areaId = AreaOf(hc);
-            bool walkable = ((1 << hc.Layer) & Settings.WalkableLayers) != 0 && nrm.Y >= minUp && nrm.Y > 1e-3f && areaId != NotWalkableArea;
+            bool walkableLayer = ((1 << hc.Layer) & Settings.WalkableLayers) != 0 && areaId != NotWalkableArea;
+            bool walkable = walkableLayer && nrm.Y >= minUp && nrm.Y > 1e-3f;
+            if (!walkable && walkableLayer && !underBlocker)
+            {
+                // Too steep: a blocker, unless it turns out to be a sliver (the tilted end of a ramp) next to ground.
+                Heights[i] = hit.Point.Y;
+                return true;
+            }
             if (!walkable)
             {
                 if (!underBlocker)
@@ -499,14 +509,56 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
                 if (physics.CheckSphereStatic(above, 0.02f, exclude)
                     || physics.RaycastStatic(above, Vector3.UnitY, out _, headroom, PhysicsWorld.AllLayers, exclude))
                 {
-                    return;
+                    return false;
                 }
             }
             Heights[i] = hit.Point.Y;
             SlopeX[i] = -nrm.X / nrm.Y;
             SlopeZ[i] = -nrm.Z / nrm.Y;
             Areas[i] = (byte)areaId;
-            return;
+            return false;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A too-steep cell whose height is within a step of walkable ground beside it is a sliver of a shape's edge (the
+    /// tilted end of a ramp against its ledge): it is walked over as flat ground, so the two surfaces join.
+    /// </summary>
+    private void KeepSteepSlivers(bool[] steep)
+    {
+        float step = float.MaxValue;
+        foreach (NavAgentType t in _agentTypes)
+        {
+            step = MathF.Min(step, t.StepHeight);
+        }
+        for (int z = 0; z < Depth; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int i = (z * Width) + x;
+                if (!steep[i])
+                {
+                    continue;
+                }
+                for (int k = 0; k < 4; k++)
+                {
+                    int nx = x + Dx[k];
+                    int nz = z + Dz[k];
+                    if (!InGrid(nx, nz))
+                    {
+                        continue;
+                    }
+                    int j = (nz * Width) + nx;
+                    if (!steep[j] && Areas[j] != NoArea && MathF.Abs(Heights[j] - Heights[i]) <= step)
+                    {
+                        Areas[i] = Areas[j];
+                        SlopeX[i] = 0f;
+                        SlopeZ[i] = 0f;
+                        break;
+                    }
+                }
+            }
         }
     }
 

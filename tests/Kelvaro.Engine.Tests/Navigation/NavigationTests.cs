@@ -198,6 +198,23 @@ public sealed class NavigationTests
         Assert.Equal(NavPathStatus.Partial, path.Status);
     }
 
+    [Fact]
+    public void A_ramp_whose_tilted_end_pokes_above_its_ledge_still_joins_it()
+    {
+        var f = new NavFixture();
+        f.Block("Ground", new Vector3(-2, -0.5f, 0), new Vector3(20, 1, 20));
+        f.Block("Ledge", new Vector3(-8, 0.75f, -6), new Vector3(4, 1.5f, 6));
+        SceneObject ramp = f.Block("Ramp", new Vector3(-4.1f, 0.7f, -6), new Vector3(4.4f, 0.2f, 2));
+        ramp.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.Atan2(1.5f, 4f));
+        f.Nav.Build();
+        var path = new NavMeshPath();
+
+        Assert.True(f.Nav.CalculatePath(new Vector3(0, 0, -6), new Vector3(-8, 1.5f, -6), NavigationWorld.AllAreas, path));
+
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.Equal(1.5f, path.Corners[^1].Y, 0.01f);
+    }
+
     [Theory]
     [InlineData(3.0f, true)]
     [InlineData(1.5f, false)]
