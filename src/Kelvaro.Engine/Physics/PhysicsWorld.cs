@@ -472,27 +472,27 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                     PushTransform(rb);
                 }
             }
-            if (rb.IsKinematic)
+            if (rb.IsKinematic || rb.HasMoveTarget || rb.HasRotationTarget)
             {
-                JVector v = JVector.Zero;
-                JVector w = JVector.Zero;
+                JVector v = rb.IsKinematic ? JVector.Zero : jb.Velocity;
+                JVector w = rb.IsKinematic ? JVector.Zero : jb.AngularVelocity;
+                if (!rb.IsKinematic)
+                {
+                    rb.SavedMotion = (jb.Velocity, jb.AngularVelocity, jb.AffectedByGravity);
+                    rb.Sweeping = true;
+                }
                 if (rb.HasMoveTarget)
                 {
                     v = ((rb.MoveTarget - rb.Position) / dt).ToJitter();
+                    // The sweep alone carries the body this step; gravity would pull it off its mark.
+                    if (!rb.IsKinematic)
+                    {
+                        jb.AffectedByGravity = false;
+                    }
                 }
                 if (rb.HasRotationTarget)
                 {
-                    Quaternion delta = rb.RotationTarget * Quaternion.Inverse(rb.Rotation);
-                    if (delta.W < 0f)
-                    {
-                        delta = -delta;
-                    }
-                    float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-                    var axis = new Vector3(delta.X, delta.Y, delta.Z);
-                    if (angle > 1e-6f && axis.LengthSquared() > 1e-12f)
-                    {
-                        w = (Vector3.Normalize(axis) * (angle / dt)).ToJitter();
-                    }
+                    w = TurnRate(rb.Rotation, rb.RotationTarget, dt).ToJitter();
                 }
                 jb.Velocity = v;
                 jb.AngularVelocity = w;
@@ -554,6 +554,19 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
     }
 
+    /// <summary>The spin that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/> seconds.</summary>
+    private static Vector3 TurnRate(Quaternion from, Quaternion to, float dt)
+    {
+        Quaternion delta = to * Quaternion.Inverse(from);
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        return angle > 1e-6f && axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) * (angle / dt) : Vector3.Zero;
+    }
+
     private static bool Near(in Matrix4x4 a, in Matrix4x4 b)
     {
         const float eps = 1e-5f;
@@ -593,6 +606,16 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                     rb.SyncedVersion = t.Version;
                 }
                 continue;
+            }
+            if (rb.Sweeping)
+            {
+                (JVector linear, JVector angular, _) = rb.SavedMotion;
+                jb.Velocity = rb.HasMoveTarget ? linear : jb.Velocity;
+                jb.AngularVelocity = rb.HasRotationTarget ? angular : jb.AngularVelocity;
+                jb.AffectedByGravity = rb.UseGravity;
+                rb.Sweeping = false;
+                rb.HasMoveTarget = false;
+                rb.HasRotationTarget = false;
             }
             if (!jb.IsActive)
             {

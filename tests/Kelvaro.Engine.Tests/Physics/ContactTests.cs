@@ -262,6 +262,33 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_dynamic_ball_moved_by_position_rolls_into_a_wall_and_stops_there()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        f.Box("Wall", new Vector3(3, 1, 0), new Vector3(1, 2, 4));
+        SceneObject ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
+        EventLog log = ball.AddComponent<EventLog>();
+        Rigidbody rb = ball.GetComponent<Rigidbody>()!;
+        f.World.RunFrames(10);
+
+        for (int i = 0; i < 100; i++)
+        {
+            rb.MovePosition(rb.Position + new Vector3(0.05f, 0, 0));
+            f.World.RunFrame();
+        }
+
+        // Blocked by the wall's face at x = 2.5: the ball's centre stays half a metre short of it.
+        Assert.InRange(ball.Transform.Position.X, 1.9f, 2.05f);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(1, log.Count("collisionEnter:Ground"));
+        Assert.Equal(0, log.Count("collisionExit:Ground"));
+        Assert.Equal(1, log.Count("collisionEnter:Wall"));
+        Assert.True(rb.UseGravity);
+        Assert.True(rb.Velocity.Length() < 0.5f, $"velocity {rb.Velocity}");
+    }
+
+    [Fact]
     public void Gravity_switch_and_kinematic_switch_work_at_run_time()
     {
         var f = new PhysicsFixture();
