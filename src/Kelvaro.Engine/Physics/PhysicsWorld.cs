@@ -101,6 +101,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     /// </summary>
     public float InterpolationAlpha => Math.Clamp((float)(_world.Time.FixedAccumulator / Math.Max(_world.Time.FixedDeltaTime, 1e-6f)), 0f, 1f);
 
+    /// <summary>How close two colliders' shapes may be and still count as touching when the library reports no contact.</summary>
+    public float ContactOffset { get; set; } = 0.01f;
+
     /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }
 
@@ -709,6 +712,60 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
         }
         _seenArbiters.Clear();
+        // The library drops a pair's contacts when a body is placed by hand and may take a step to find them again;
+        // a pair whose shapes are still within the contact offset is still touching (with its last points).
+        foreach (PairState p in _touching.Values)
+        {
+            if (p.Stamp != _stamp && p.Started && !p.Removed && StillTouching(p.Lo, p.Hi))
+            {
+                p.Stamp = _stamp;
+            }
+        }
+    }
+
+    private bool StillTouching(Collider a, Collider b)
+    {
+        if (a.IsTrigger || b.IsTrigger || a.Shapes.Count == 0 || b.Shapes.Count == 0 || !Layers.Collides(a.Layer, b.Layer)
+            || (a.AttachedRigidbody is null && b.AttachedRigidbody is null))
+        {
+            return false;
+        }
+        // Check the collider with fewer shapes against the other's shapes near it.
+        Collider small = a.Shapes.Count <= b.Shapes.Count ? a : b;
+        Collider large = ReferenceEquals(small, a) ? b : a;
+        JRigidBody sb = small.JitterBody!;
+        Bounds bounds = small.Bounds;
+        var offset = new Vector3(ContactOffset);
+        var box = new JBoundingBox((bounds.Min - offset).ToJitter(), (bounds.Max + offset).ToJitter());
+        _candidates.Clear();
+        Jitter.DynamicTree.Query(_candidates, box);
+        bool touching = false;
+        foreach (IDynamicTreeProxy proxy in _candidates)
+        {
+            if (proxy is not RigidBodyShape other || !_byShape.TryGetValue(other.ShapeId, out Collider? owner) || !ReferenceEquals(owner, large))
+            {
+                continue;
+            }
+            JRigidBody ob = other.RigidBody;
+            JQuaternion qa = sb.Orientation;
+            JQuaternion qb = ob.Orientation;
+            JVector pa = sb.Position;
+            JVector pb = ob.Position;
+            foreach (RigidBodyShape own in small.Shapes)
+            {
+                if (!NarrowPhase.Distance(own, other, qa, qb, pa, pb, out _, out _, out _, out float distance) || distance <= ContactOffset)
+                {
+                    touching = true;
+                    break;
+                }
+            }
+            if (touching)
+            {
+                break;
+            }
+        }
+        _candidates.Clear();
+        return touching;
     }
 
     private static void AddContact(PairState p, in ContactData.Contact contact, uint used, JRigidBody body1, bool loIsFirst)

@@ -261,6 +261,32 @@ public sealed class ContactTests
         Assert.Equal(1, ballLog.Count("collisionEnter:Ground"));
     }
 
+    private sealed class HeightSnap : Behaviour
+    {
+        protected internal override void FixedUpdate()
+        {
+            Rigidbody rb = GetComponent<Rigidbody>()!;
+            Vector3 p = rb.Position;
+            rb.Position = new Vector3(p.X + 0.01f, 0.5f, p.Z);
+        }
+    }
+
+    [Fact]
+    public void A_body_placed_by_hand_every_step_keeps_touching_the_ground_without_flicker()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        SceneObject ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
+        EventLog log = ball.AddComponent<EventLog>();
+        ball.AddComponent<HeightSnap>();
+
+        f.World.RunFrames(100);
+
+        Assert.Equal(1, log.Count("collisionEnter:Ground"));
+        Assert.Equal(0, log.Count("collisionExit:Ground"));
+        Assert.True(log.Count("collisionStay:Ground") > 90);
+    }
+
     [Fact]
     public void A_dynamic_ball_moved_by_position_rolls_into_a_wall_and_stops_there()
     {
