@@ -7,9 +7,9 @@ namespace Kelvaro.Engine.Tests.Navigation;
 public sealed class NavigationTests
 {
     /// <summary>A floor with a wall across the middle (z = 0) from x = -6 to x = 6, 2 high.</summary>
-    private static NavFixture Walled()
+    private static NavFixture Walled(double frameTime = 0.02)
     {
-        var f = new NavFixture();
+        var f = new NavFixture(frameTime: frameTime);
         f.Floor(Vector3.Zero, new Vector3(20, 1, 20));
         f.Block("Wall", new Vector3(0, 1, 0), new Vector3(12, 2, 0.5f));
         f.Nav.Build();
@@ -36,11 +36,12 @@ public sealed class NavigationTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(1.5f)]
-    public void An_agent_walks_round_the_wall_to_its_goal_and_stops_within_its_stopping_distance(float stoppingDistance)
+    [InlineData(0f, 0.02)]
+    [InlineData(1.5f, 0.02)]
+    [InlineData(0f, 0.1)]
+    public void An_agent_walks_round_the_wall_to_its_goal_and_stops_within_its_stopping_distance(float stoppingDistance, double frameTime)
     {
-        NavFixture f = Walled();
+        NavFixture f = Walled(frameTime);
         NavMeshAgent agent = f.Agent("Walker", new Vector3(3, 0, -5));
         agent.StoppingDistance = stoppingDistance;
         f.World.RunFrame();
