@@ -104,7 +104,24 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
         _grids = [];
     }
 
-    public NavAgentType? GetAgentType(int id) => _agentTypes.Find(t => t.Id == id);
+    public NavAgentType? GetAgentType(int id)
+    {
+        int i = IndexOfType(id);
+        return i < 0 ? null : _agentTypes[i];
+    }
+
+    /// <summary>The index of the agent type with this id, or -1 (a plain loop: queries allocate nothing).</summary>
+    private int IndexOfType(int id)
+    {
+        for (int i = 0; i < _agentTypes.Count; i++)
+        {
+            if (_agentTypes[i].Id == id)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 
     public void SetAreaCost(int area, float cost) => _areaCost[area] = MathF.Max(cost, 1e-3f);
 
@@ -401,7 +418,7 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
         {
             return null;
         }
-        int i = _agentTypes.FindIndex(t => t.Id == agentTypeId);
+        int i = IndexOfType(agentTypeId);
         if (i < 0)
         {
             return null;

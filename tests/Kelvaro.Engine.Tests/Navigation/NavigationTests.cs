@@ -99,6 +99,30 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void Path_sampling_and_edge_queries_into_a_reused_path_allocate_nothing()
+    {
+        NavFixture f = Walled();
+        var path = new NavMeshPath();
+        void Queries()
+        {
+            f.Nav.CalculatePath(new Vector3(-2, 0, -4), new Vector3(-2, 0, 4), NavigationWorld.AllAreas, path);
+            f.Nav.CalculatePath(new Vector3(3, 0, -4), new Vector3(-8, 0, 6), new NavQueryFilter(0, ~(1 << 5)), path);
+            f.Nav.SamplePosition(new Vector3(1, 1, 1), out _, 2f);
+            f.Nav.FindClosestEdge(new Vector3(0, 0, -1), out _);
+            f.Nav.IsOnMesh(new Vector3(4, 0, 4), 0.3f);
+        }
+        Queries();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            Queries();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_goal_on_an_island_gives_a_partial_path_to_the_nearest_reachable_point()
     {
         var f = new NavFixture();
