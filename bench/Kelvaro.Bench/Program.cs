@@ -8,12 +8,16 @@ public static class Program
         ["frame-loop"] = FrameLoopBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["navigation"] = NavigationBench.Run,
-        ["content"] = ContentBench.Run,
         ["dialogue"] = DialogueBench.Run,
         ["dispatcher"] = DispatcherBench.Run,
+        ["managed-loop"] = ManagedLoopBench.Run,
+        ["game-core"] = GameCoreBench.Run,
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
         ["ui"] = UiBench.Run,
+        ["content"] = ContentBench.Run,
         ["audio"] = AudioBench.Run,
+        ["save-write"] = SaveBench.Write,
+        ["save-kill"] = SaveBench.Kill,
     };
 
     public static int Main(string[] args)
@@ -23,6 +27,10 @@ public static class Program
             Console.WriteLine("usage: kelvaro bench NAME [args]   (or 'all')");
             Console.WriteLine("benchmarks: " + string.Join(", ", Benches.Keys));
             return args.Length == 0 ? 0 : 0;
+        }
+        if (args[0] == "save-kill-child")
+        {
+            return SaveBench.KillChild(args[1..]);
         }
         if (args[0] == "all")
         {

@@ -8,6 +8,7 @@ internal static class CommandTable
         new PlayCommand(),
         new CheckImageCommand(),
         new AudioRenderCommand(),
+        new SaveCommand(),
     ];
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)

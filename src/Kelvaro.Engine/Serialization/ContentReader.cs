@@ -258,7 +258,8 @@ public static class ContentReader
                 return Wrong(node, $"a {type.Name} value", context, path);
             }
             object value = Enum.ToObject(type, l);
-            if (!flags && !Enum.IsDefined(type, value))
+            // Player files keep numbers this build has no member for (a newer build wrote them): the caller validates.
+            if (!flags && !Enum.IsDefined(type, value) && context.IsStrict)
             {
                 context.Report(node, path, $"{l} is not a {type.Name} value ({string.Join(", ", EnumValues(type))}).");
                 return Skip;

@@ -1,0 +1,113 @@
+using System.Collections;
+using Kelvaro.Engine.Animation;
+using Kelvaro.Engine.Routines;
+using Kelvaro.Engine.Scene;
+
+namespace Kelvaro.Game.Core;
+
+/// <summary>
+/// The base of every game behaviour: a random <see cref="guid"/> that tags all its timed routines (so they die with
+/// it), cached sibling lookups, <see cref="activate"/>/<see cref="deactivate"/>, and the one global interface lock.
+/// Subclasses that override <see cref="Awake"/> or <see cref="OnDestroy"/> call the base, since their routines
+/// need the tag and must stop with the object.
+/// </summary>
+public abstract class BaseBehavior : Behaviour
+{
+    private Transform? _transform;
+
+    /// <summary>
+    /// The global interface lock: while set, interface and gameplay input handlers ignore input. Windows and camera
+    /// transitions set it; the end of every scene-change fade clears it.
+    /// </summary>
+    public static bool lockInterface { get; set; }
+
+    /// <summary>The tag of every timed routine this component starts; set when it is created.</summary>
+    public string guid { get; private set; } = string.Empty;
+
+    /// <summary>The object, as the game's contracts (<see cref="IUpdatable"/>, <see cref="IReset"/>) name it.</summary>
+    public SceneObject gameObject => SceneObject;
+
+    /// <summary>The object's transform, looked up once.</summary>
+    public Transform transform => _transform ??= SceneObject.Transform;
+
+    /// <summary>The transform as an interface rectangle, or null when the object has a plain transform.</summary>
+    public RectTransform? rectTransform => transform as RectTransform;
+
+    protected override void Awake() => guid = Guid.NewGuid().ToString();
+
+    protected override void OnDestroy() => killRoutines();
+
+    /// <summary>Starts a routine tagged with this component's <see cref="guid"/>; the update segment runs on scaled time.</summary>
+    public RoutineHandle startRoutine(IEnumerator routine, RoutineSegment segment = RoutineSegment.Update)
+        => World.Routines.Start(routine, segment, guid);
+
+    /// <summary>Kills every routine started under this component's tag.</summary>
+    public void killRoutines()
+    {
+        if (guid.Length > 0 && IsAttached)
+        {
+            World.Routines.KillByTag(guid);
+        }
+    }
+
+    public virtual void activate() => SceneObject.SetActiveCustom(true);
+
+    public virtual void deactivate() => SceneObject.SetActiveCustom(false);
+
+    // Animator parameters are set only while this object is active and the animator is there and initialised;
+    // otherwise the call does nothing (a trigger is not queued for later).
+    public void setInt(Animator? animator, int parameter, int value)
+    {
+        if (canAnimate(animator))
+        {
+            animator!.SetInt(parameter, value);
+        }
+    }
+
+    public void setInt(Animator? animator, string parameter, int value) => setInt(animator, AnimatorHash.Of(parameter), value);
+
+    public void setBool(Animator? animator, int parameter, bool flag)
+    {
+        if (canAnimate(animator))
+        {
+            animator!.SetBool(parameter, flag);
+        }
+    }
+
+    public void setBool(Animator? animator, string parameter, bool flag) => setBool(animator, AnimatorHash.Of(parameter), flag);
+
+    public void setFloat(Animator? animator, int parameter, float value)
+    {
+        if (canAnimate(animator))
+        {
+            animator!.SetFloat(parameter, value);
+        }
+    }
+
+    public void setFloat(Animator? animator, string parameter, float value) => setFloat(animator, AnimatorHash.Of(parameter), value);
+
+    public void setTrigger(Animator? animator, int parameter)
+    {
+        if (canAnimate(animator))
+        {
+            animator!.SetTrigger(parameter);
+        }
+    }
+
+    public void setTrigger(Animator? animator, string parameter) => setTrigger(animator, AnimatorHash.Of(parameter));
+
+    /// <summary>Whether animator parameters may be set now: this object active, the animator there and initialised.</summary>
+    protected bool canAnimate(Animator? animator)
+        => IsAttached && SceneObject.ActiveInHierarchy && animator is not null && !animator.IsDestroyed && animator.IsInitialized;
+
+    /// <summary>The sibling component of a kind, cached once found; while none is found each read looks again.</summary>
+    protected T? cached<T>(ref T? cache)
+        where T : class
+    {
+        if (cache is Component c && c.IsDestroyed)
+        {
+            cache = null;
+        }
+        return cache ??= GetComponent<T>();
+    }
+}

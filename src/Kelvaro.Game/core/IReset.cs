@@ -1,0 +1,11 @@
+using Kelvaro.Engine.Scene;
+
+namespace Kelvaro.Game.Core;
+
+/// <summary>Restores an object's respawn state when the hero is spawned at a checkpoint (called also while inactive).</summary>
+public interface IReset
+{
+    SceneObject gameObject { get; }
+
+    void reset();
+}

@@ -1,0 +1,9 @@
+namespace Kelvaro.Game.Save;
+
+/// <summary>The three kinds of charm.</summary>
+public enum CharmType
+{
+    Trail = 0,
+    Active = 1,
+    Passive = 2,
+}

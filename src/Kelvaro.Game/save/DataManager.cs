@@ -1,0 +1,593 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Kelvaro.Engine;
+using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Platform;
+using Kelvaro.Engine.Routines;
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.Services;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Player;
+
+namespace Kelvaro.Game.Save;
+
+/// <summary>
+/// Keeps the live save document and moves it between memory, the data folder and the cloud saved games. Three
+/// slots; each is a rotating set of dated files and, when the player is signed in, one cloud snapshot. Loading takes
+/// the newest good local file, migrates it and compares it with the cloud copy; saving turns the document into text
+/// on the main thread and writes the bytes on the background worker (temporary file, flush, rename), then commits
+/// the same bytes to the cloud. A changed document is written when the autosave timer runs out; play time is counted
+/// every frame. Lives in the main scene; uses its own frame callback so it keeps counting across scene changes.
+/// </summary>
+[ContentType("DataManager")]
+public sealed class DataManager : Singleton<DataManager>
+{
+    public const string CLOUD_NAME_FORMAT = "Kelvaro_{0}";
+    public const uint SAVE_FILES_QUANTITY = SaveFiles.SAVE_FILES_QUANTITY;
+    public const float CLOUD_TIMEOUT = 10f;
+
+    /// <summary>How long the worker stays busy after a write: at most one file write every two seconds.</summary>
+    public const double WRITE_PAUSE = 2.0;
+
+    private static SaveState? _data;
+    private static SaveState? _pendingSave;
+    private static bool _isLoading;
+    private static long _loadGeneration;
+
+    public CharmManager? charmManager;
+    public int minCoinsDrop = 1;
+    public int maxCoinsDrop = 3;
+    public int coinDropChanceFromProps = 10;
+    public int coinMinimumCuttedPropsToDrop = 5;
+    public int coinMaximumCuttedPropsToDrop = 20;
+    public int heartMinimumEvents = 5;
+    public int heartMaximumEvents = 20;
+    public int heartDropChanceFromEnemies = 50;
+    public int heartDropChanceFromProps = 70;
+    public int coinPropsCuttedCount;
+    public int heartDidntDropCount;
+
+    /// <summary>Seconds between automatic writes of a changed document.</summary>
+    public float autoSaveCooldown = 30f;
+
+    /// <summary>The live document, or null before a slot is loaded (and while a conflict waits for the player).</summary>
+    public static SaveState? data
+    {
+        get => _data;
+        set => _data = value;
+    }
+
+    /// <summary>After a load that found different local and cloud copies: the two, for the player to choose.</summary>
+    public static SaveState? conflictLocal { get; private set; }
+
+    public static SaveState? conflictCloud { get; private set; }
+
+    public static SaveSlot currentSlot { get; set; } = SaveSlot.Slot01;
+
+    /// <summary>Set once any scene has been opened through the game's own scene road.</summary>
+    public static bool menuNavigation { get; set; }
+
+    /// <summary>Cleared by the hub the first time in a run that it shows the event-coins tutorial.</summary>
+    public static bool hubFirstRun { get; set; } = true;
+
+    public static bool initialized { get; private set; }
+
+    /// <summary>The live document has changes not yet handed to a write.</summary>
+    public static bool hasChanged { get; set; }
+
+    /// <summary>A cloud save is under way.</summary>
+    public static bool isCloudRunning { get; private set; }
+
+    /// <summary>The background file write (and its pause) is under way.</summary>
+    public static bool isThreadRunning => Instance?.worker?.IsBusy ?? false;
+
+    /// <summary>The file the last load read, for the save inspector and the logs.</summary>
+    public static string? lastLoadedFile { get; private set; }
+
+    /// <summary>Writes finished so far in this run (tests and the benchmark read it).</summary>
+    public static int writesCompleted { get; private set; }
+
+    public bool isAppOnBackground { get; private set; }
+
+    public double challengePlayTime { get; set; }
+
+    public double minigamePlayTime { get; set; }
+
+    /// <summary>Set by the main menu while it shows; no autosave then.</summary>
+    public bool disableAutoSave { get; set; }
+
+    /// <summary>Seconds until the next automatic write of a changed document (unscaled time).</summary>
+    public float autoSaveTimer { get; set; }
+
+    /// <summary>The data folder the slots live in; the host or a test may set another before loading.</summary>
+    public DataFolder? folder { get; set; }
+
+    /// <summary>The background worker for file writes; the platform's unless set.</summary>
+    public IBackgroundWorker? worker { get; set; }
+
+    /// <summary>The time stamps come from here (UTC for the document, local for file names).</summary>
+    public IWallClock wallClock { get; set; } = SystemWallClock.Instance;
+
+    /// <summary>The games service, for cloud copies; null plays without the cloud.</summary>
+    public IGamesService? games { get; set; }
+
+    /// <summary>Called once by the boot sequence after the platform services are up.</summary>
+    public static void initialize()
+    {
+        initialized = true;
+        Log.Debug("VSK Save", "Save data initialised.");
+    }
+
+    public static bool isLoading() => _isLoading;
+
+    /// <summary>A file write or a cloud save is under way.</summary>
+    public static bool isSaving() => isThreadRunning || isCloudRunning;
+
+    public static void load() => load(currentSlot);
+
+    /// <summary>Starts loading a slot (unless a load runs). Poll <see cref="isLoading"/>, then read <see cref="data"/> or the conflict pair.</summary>
+    public static void load(SaveSlot slot)
+    {
+        DataManager? m = Instance;
+        if (m is null)
+        {
+            Log.Error("VSK Save", "Cannot load: no data manager in the main scene.");
+            return;
+        }
+        if (_isLoading)
+        {
+            return;
+        }
+        m.startRoutine(m.loadRoutine(slot), RoutineSegment.LateUpdate);
+    }
+
+    /// <summary>Makes a document the live one (migrated, stamped, passives rebuilt); writes nothing.</summary>
+    public static void set(SaveState s)
+    {
+        hasChanged = true;
+        upgradeSave(s);
+        _data = s;
+        s.version = SaveState.saveVersion;
+        s.lastUpdated = stamp(Instance?.wallClock ?? SystemWallClock.Instance);
+        s.refreshPassives();
+    }
+
+    public static void save(SaveState s) => update(s, true);
+
+    /// <summary>
+    /// Writes the document to the slot's files and, when signed in, to its cloud snapshot. A request made while a
+    /// cloud save runs is kept and written as soon as that one ends: a save request is never lost.
+    /// </summary>
+    public static void update(SaveState s, bool updateDateTime)
+    {
+        DataManager? m = Instance;
+        if (m is null)
+        {
+            Log.Error("VSK Save", "Cannot save: no data manager in the main scene.");
+            return;
+        }
+        if (updateDateTime)
+        {
+            s.lastUpdated = stamp(m.wallClock);
+        }
+        if (isCloudRunning)
+        {
+            _pendingSave = s;
+            return;
+        }
+        saveLocal(s, false);
+        if (m.games is { IsSignedIn: true } service)
+        {
+            m.startRoutine(m.cloudSaveRoutine(service, s), RoutineSegment.LateUpdate);
+        }
+    }
+
+    /// <summary>
+    /// Queues a file write of the document. The text is made here, on the main thread, so the worker writes one
+    /// consistent state; while a write runs the newest request waits and is written when the worker frees.
+    /// </summary>
+    public static void saveLocal(SaveState s, bool updateDateTime)
+    {
+        DataManager? m = Instance;
+        if (m is null)
+        {
+            return;
+        }
+        if (updateDateTime)
+        {
+            s.lastUpdated = stamp(m.wallClock);
+        }
+        IBackgroundWorker? w = m.resolveWorker();
+        DataFolder? f = m.resolveFolder();
+        if (w is null || f is null)
+        {
+            Log.Error("VSK Save", "Cannot save: no data folder or worker.");
+            return;
+        }
+        if (w.IsBusy)
+        {
+            _pendingSave = s;
+            return;
+        }
+        byte[] bytes = SaveText.writeUtf8(s);
+        SaveSlot slot = currentSlot;
+        string name = SaveFiles.fileName(slot, m.wallClock.UtcNow.ToLocalTime().DateTime);
+        BackgroundWork? queued = w.TryQueue(() => writeFile(f, name, slot, bytes), WRITE_PAUSE, error => m.writeDone(error));
+        if (queued is null)
+        {
+            _pendingSave = s;
+            return;
+        }
+        if (ReferenceEquals(s, _data))
+        {
+            hasChanged = false;
+        }
+        if (ReferenceEquals(_pendingSave, s))
+        {
+            _pendingSave = null;
+        }
+    }
+
+    /// <summary>Forgets the slot's document and deletes its files and cloud snapshot.</summary>
+    public static void delete(SaveSlot slot)
+    {
+        _data = null;
+        DataManager? m = Instance;
+        DataFolder? f = m?.resolveFolder();
+        if (f is not null)
+        {
+            foreach (string name in SaveFiles.GetAllSaveFiles(f, slot))
+            {
+                try
+                {
+                    f.Delete(name);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error("VSK Save", $"Could not delete {name}: {e.Message}");
+                }
+            }
+        }
+        if (m?.games is { IsSignedIn: true } service)
+        {
+            service.SavedGames.OpenWithAutomaticConflictResolution(cloudName(slot), SavedGameDataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime,
+                (status, meta) =>
+                {
+                    if (status == ServiceStatus.Success && meta is not null)
+                    {
+                        service.SavedGames.Delete(meta);
+                    }
+                });
+        }
+    }
+
+    public static void deleteAll()
+    {
+        foreach (SaveSlot slot in Enum.GetValues<SaveSlot>())
+        {
+            delete(slot);
+        }
+    }
+
+    public static void clear()
+    {
+        _data = null;
+        conflictLocal = null;
+        conflictCloud = null;
+    }
+
+    /// <summary>The newest good document of the slot's files, migrated; null for an empty slot.</summary>
+    public static SaveState? loadLocal(DataFolder folder, SaveSlot slot)
+    {
+        SaveState? s = SaveFiles.loadNewest(folder, slot, out string? file);
+        lastLoadedFile = file;
+        if (s is not null && s.version != SaveState.saveVersion)
+        {
+            upgradeSave(s);
+        }
+        s?.refreshPassives();
+        return s;
+    }
+
+    /// <summary>Migrates an older document to the running format.</summary>
+    public static SaveState upgradeSave(SaveState s)
+    {
+        if (s.version > 1.5f)
+        {
+            return s;
+        }
+        s.version = SaveState.saveVersion;
+        if (s.currentScene == SceneName.A4_L1 && s.checkpointID is "A4-L1-CHECKPOINT08" or "A4-L1-CHECKPOINT09")
+        {
+            s.setBridgeState("A4-L1-BRIDGE02", true);
+            s.setSwitchState("A4-L1-SWITCH02", false);
+        }
+        return s;
+    }
+
+    /// <summary>The cloud snapshot's name of a slot ("kelvaro_slot01").</summary>
+    public static string cloudName(SaveSlot slot) => string.Format(CultureInfo.InvariantCulture, CLOUD_NAME_FORMAT, slot.ToString()).ToLowerInvariant();
+
+    /// <summary>Writes the document at the next frame's autosave check.</summary>
+    public void saveNow() => autoSaveTimer = 0f;
+
+    /// <summary>Back to the state of a fresh run (tests and the host call this between runs).</summary>
+    internal static void resetStatics()
+    {
+        _data = null;
+        _pendingSave = null;
+        _isLoading = false;
+        _loadGeneration++;
+        conflictLocal = null;
+        conflictCloud = null;
+        currentSlot = SaveSlot.Slot01;
+        menuNavigation = false;
+        hubFirstRun = true;
+        initialized = false;
+        hasChanged = false;
+        isCloudRunning = false;
+        lastLoadedFile = null;
+        writesCompleted = 0;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        PlatformServices platform = World.Module<PlatformServices>();
+        worker ??= platform.Worker;
+        games ??= platform.Games;
+        wallClock = platform.WallClock;
+        charmManager?.initialize();
+    }
+
+    protected override void Update()
+    {
+        float step = World.Time.UnscaledDeltaTime;
+        countPlayTime(step);
+        autoSave(step);
+    }
+
+    protected override void OnApplicationPause(bool paused) => isAppOnBackground = paused;
+
+    private static string stamp(IWallClock clock) => clock.UtcNow.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+
+    private static void writeFile(DataFolder folder, string name, SaveSlot slot, byte[] bytes)
+    {
+        folder.Write(name, bytes);
+        SaveFiles.rotate(folder, slot);
+    }
+
+    private void writeDone(Exception? error)
+    {
+        if (error is null)
+        {
+            writesCompleted++;
+        }
+        else
+        {
+            // The document was not written: keep it marked so the next autosave tries again.
+            hasChanged = true;
+            Log.Error("VSK Save", $"Writing the save failed: {error.Message}");
+        }
+        if (_pendingSave is { } pending)
+        {
+            _pendingSave = null;
+            update(pending, false);
+        }
+    }
+
+    private void countPlayTime(float step)
+    {
+        MainManager? main = MainManager.Instance;
+        SaveState? d = _data;
+        if (main is null || d is null || isAppOnBackground || step >= 1f)
+        {
+            return;
+        }
+        SceneName scene = main.currentSceneName;
+        if (scene != SceneName.MainMenu)
+        {
+            d.totalPlayTime += step;
+        }
+        if (scene is >= SceneName.A1_L1 and <= SceneName.A4_L4_Boss or >= SceneName.DLC_One_A1 and <= SceneName.DLC_One_A4)
+        {
+            d.levelPlayTime += step;
+        }
+        else if (scene is >= SceneName.Challenges_A1 and <= SceneName.Challenges_Progression_A1)
+        {
+            challengePlayTime += step;
+        }
+        else if (scene is >= SceneName.MG01_Butcher and <= SceneName.MG04_Archer)
+        {
+            minigamePlayTime += step;
+        }
+    }
+
+    private void autoSave(float step)
+    {
+        if (!hasChanged || disableAutoSave || isSaving() || _data is null)
+        {
+            return;
+        }
+        if (autoSaveTimer <= 0f)
+        {
+            autoSaveTimer = autoSaveCooldown;
+            update(_data, true);
+        }
+        else
+        {
+            autoSaveTimer -= step;
+        }
+    }
+
+    private IEnumerator loadRoutine(SaveSlot slot)
+    {
+        _isLoading = true;
+        long generation = ++_loadGeneration;
+        _data = null;
+        conflictLocal = null;
+        conflictCloud = null;
+        hasChanged = false;
+        currentSlot = slot;
+        DataFolder? f = resolveFolder();
+        if (f is null)
+        {
+            Log.Error("VSK Save", "Cannot load: no data folder.");
+            _isLoading = false;
+            yield break;
+        }
+        if (games is not { IsSignedIn: true } service)
+        {
+            _data = loadLocal(f, slot);
+            _isLoading = false;
+            yield break;
+        }
+        float clock = 0f;
+        bool timedOut = false;
+        service.SavedGames.OpenWithAutomaticConflictResolution(cloudName(slot), SavedGameDataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime,
+            (status, meta) =>
+            {
+                if (timedOut || generation != _loadGeneration)
+                {
+                    return;
+                }
+                if (status != ServiceStatus.Success || meta is null)
+                {
+                    Log.Warning("VSK Save", $"Opening the cloud save failed ({status}); using the local files.");
+                    _data = loadLocal(f, slot);
+                    _isLoading = false;
+                    return;
+                }
+                service.SavedGames.ReadBinaryData(meta, (readStatus, bytes) =>
+                {
+                    if (timedOut || generation != _loadGeneration)
+                    {
+                        return;
+                    }
+                    onSavedGameDataRead(f, readStatus, bytes);
+                });
+            });
+        while (_isLoading && generation == _loadGeneration && clock < CLOUD_TIMEOUT)
+        {
+            yield return null;
+            clock += World.Time.UnscaledDeltaTime;
+        }
+        if (_isLoading && generation == _loadGeneration)
+        {
+            timedOut = true;
+            Log.Warning("VSK Save", $"The cloud save did not answer within {CLOUD_TIMEOUT} s; using the local files.");
+            _data = loadLocal(f, slot);
+            _isLoading = false;
+        }
+    }
+
+    private void onSavedGameDataRead(DataFolder f, ServiceStatus status, byte[]? bytes)
+    {
+        Log.Info("VSK Save", "onSavedGameDataRead = " + status);
+        if (status != ServiceStatus.Success)
+        {
+            _data = loadLocal(f, currentSlot);
+            _isLoading = false;
+            return;
+        }
+        SaveState? local = loadLocal(f, currentSlot);
+        SaveState? cloud = null;
+        if (bytes is { Length: > 0 })
+        {
+            SaveReadResult r = SaveText.read(bytes, cloudName(currentSlot));
+            if (r.status == SaveReadStatus.Ok)
+            {
+                cloud = r.state!;
+                if (cloud.version != SaveState.saveVersion)
+                {
+                    upgradeSave(cloud);
+                }
+                cloud.refreshPassives();
+            }
+            else
+            {
+                Log.Warning("VSK Save", $"The cloud copy is not usable ({r.status}: {r.detail}).");
+            }
+        }
+        if (local is not null && cloud is null)
+        {
+            _data = local;
+            Log.Info("VSK Save", "onSavedGameDataRead: using localData");
+        }
+        else if (local is not null && cloud is not null && local.Equals(cloud))
+        {
+            // The same progress: the cloud copy is used, keeping the longer play time of the two.
+            cloud.totalPlayTime = Math.Max(cloud.totalPlayTime, local.totalPlayTime);
+            _data = cloud;
+            Log.Info("VSK Save", "onSavedGameDataRead: using cloudData");
+        }
+        else if (local is not null && cloud is not null)
+        {
+            _data = null;
+            conflictLocal = local;
+            conflictCloud = cloud;
+            Log.Info("VSK Save", "onSavedGameDataRead: conflict");
+        }
+        else if (cloud is not null)
+        {
+            _data = cloud;
+            Log.Info("VSK Save", "onSavedGameDataRead: using cloudData, no localData found");
+        }
+        _isLoading = false;
+    }
+
+    private IEnumerator cloudSaveRoutine(IGamesService service, SaveState s)
+    {
+        isCloudRunning = true;
+        float clock = 0f;
+        bool timedOut = false;
+        byte[] bytes = SaveText.writeUtf8(s);
+        var cloudUpdate = new SavedGameUpdate(TimeSpan.FromSeconds(s.totalPlayTime), "Saved game at " + s.lastUpdated);
+        service.SavedGames.OpenWithAutomaticConflictResolution(cloudName(currentSlot), SavedGameDataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime,
+            (status, meta) =>
+            {
+                if (timedOut)
+                {
+                    return;
+                }
+                if (status == ServiceStatus.Success && meta is not null)
+                {
+                    service.SavedGames.CommitUpdate(meta, cloudUpdate, bytes, static (_, _) => { });
+                }
+                else
+                {
+                    Log.Warning("VSK Save", $"Opening the cloud save for writing failed ({status}); the local file is written.");
+                }
+                isCloudRunning = false;
+            });
+        while (isCloudRunning && clock < CLOUD_TIMEOUT)
+        {
+            yield return null;
+            clock += World.Time.UnscaledDeltaTime;
+        }
+        if (isCloudRunning)
+        {
+            timedOut = true;
+            isCloudRunning = false;
+            Log.Warning("VSK Save", "The cloud save did not answer in time; the local file is written.");
+        }
+        if (_pendingSave is { } pending)
+        {
+            _pendingSave = null;
+            update(pending, false);
+        }
+    }
+
+    private DataFolder? resolveFolder() => folder ??= World.Module<DataFolder>();
+
+    private IBackgroundWorker? resolveWorker() => worker ??= World.Module<PlatformServices>().Worker;
+
+    /// <summary>A short description of the live document for logs.</summary>
+    public static string describe(SaveState s)
+    {
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"scene {s.currentScene}, coins {s.coins}, levels {s.completedLevels.Count}, play time {TimeSpan.FromSeconds(s.totalPlayTime):c}");
+        return sb.ToString();
+    }
+}
