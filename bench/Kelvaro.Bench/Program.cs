@@ -6,6 +6,8 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
     {
         ["frame-loop"] = FrameLoopBench.Run,
+        ["physics"] = PhysicsBench.Run,
+        ["navigation"] = NavigationBench.Run,
         ["dialogue"] = DialogueBench.Run,
         ["dispatcher"] = DispatcherBench.Run,
         ["managed-loop"] = ManagedLoopBench.Run,

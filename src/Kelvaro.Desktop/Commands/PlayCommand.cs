@@ -5,6 +5,7 @@ using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Raylib;
+using Kelvaro.Engine.Raylib.Debug;
 using Kelvaro.Engine.Raylib.Input;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Timing;
@@ -74,6 +75,7 @@ internal sealed class PlayCommand : ICommand
             stderr.WriteLine($"kelvaro play: {problem}");
             return ExitCodes.NoDisplay;
         }
+        window.Passes.Register(new PhysicsDebugPass { Enabled = options.DebugPhysics });
         string? inputError = InputDeviceSetup.Apply(world, new RaylibInputDevice(), options.InputFile, options.RecordFile, out IDisposable? recording);
         if (inputError is not null)
         {

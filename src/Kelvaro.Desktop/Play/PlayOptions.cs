@@ -27,6 +27,9 @@ internal sealed class PlayOptions
 
     public bool Help { get; set; }
 
+    /// <summary>Start with the physics and navigation overlay shown (F3 toggles it).</summary>
+    public bool DebugPhysics { get; set; }
+
     /// <summary>A recorded input file to replay instead of the live devices.</summary>
     public string? InputFile { get; set; }
 
@@ -56,6 +59,7 @@ internal static class PlayOptionTable
         new("--dump-state", "PATH", "write a JSON summary of the world at exit", (o, v) => Set(() => o.DumpStatePath = v, v.Length > 0, "a file path")),
         new("--fps", "N", "frames per second of the window, 0 for unpaced (default 60)", (o, v) => Long(v, 0, 1000, n => o.Fps = (int)n)),
         new("--stats", null, "print frame timing at exit", (o, _) => Set(() => o.Stats = true)),
+        new("--debug-physics", null, "show colliders, triggers and the navigation mesh (F3 toggles)", (o, _) => Set(() => o.DebugPhysics = true)),
         new("--input", "FILE", "replay a recorded input file instead of the keyboard, mouse and gamepads", (o, v) => Set(() => o.InputFile = v, v.Length > 0, "a file path")),
         new("--record", "FILE", "record this run's input to a file (replay it with --input)", (o, v) => Set(() => o.RecordFile = v, v.Length > 0, "a file path")),
         new("--help", null, "show this help", (o, _) => Set(() => o.Help = true)),

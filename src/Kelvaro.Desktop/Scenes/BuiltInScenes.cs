@@ -12,6 +12,7 @@ internal static class BuiltInScenes
     {
         [SandboxScene.Name] = SandboxScene.Build,
         [PrimitivesScene.Name] = world => PrimitivesScene.Build(world),
+        [PhysicsScene.Name] = PhysicsScene.Build,
         [Gallery.UIGallery.Name] = Gallery.UIGallery.Build,
         [TouchButtonsScene.Name] = TouchButtonsScene.Build,
     };
