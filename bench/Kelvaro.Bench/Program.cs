@@ -7,6 +7,8 @@ public static class Program
     {
         ["frame-loop"] = FrameLoopBench.Run,
         ["render-collect"] = RenderCollectBench.Run,
+        ["physics"] = PhysicsBench.Run,
+        ["navigation"] = NavigationBench.Run,
         ["dialogue"] = DialogueBench.Run,
         ["dispatcher"] = DispatcherBench.Run,
         ["managed-loop"] = ManagedLoopBench.Run,

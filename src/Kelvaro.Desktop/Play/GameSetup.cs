@@ -5,6 +5,7 @@ using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Raylib;
 using Kelvaro.Engine.Raylib.Audio;
+using Kelvaro.Engine.Raylib.Debug;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Serialization;
@@ -121,6 +122,7 @@ internal static class GameSetup
     public static void ConfigureWindow(World world, DesktopWindow window, PlayOptions options)
     {
         Engine.Raylib.UI.RaylibUI.Install(window, world);
+        window.Passes.Register(new PhysicsDebugPass { Enabled = options.DebugPhysics });
         if (world.Module<PlatformServices>().LocalGames is { } games)
         {
             window.Passes.Register(new ServiceScreenPass(games));

@@ -36,6 +36,9 @@ internal sealed class PlayOptions
     /// <summary>The content folder to play from; null finds the repository's content/ above the program.</summary>
     public string? ContentRoot { get; set; }
 
+    /// <summary>Start with the physics and navigation overlay shown (F3 toggles it).</summary>
+    public bool DebugPhysics { get; set; }
+
     /// <summary>A recorded input file to replay instead of the live devices.</summary>
     public string? InputFile { get; set; }
 
@@ -77,6 +80,7 @@ internal static class PlayOptionTable
         new("--log", "PATH", "write the log to PATH as well as to stderr", (o, v) => Set(() => o.LogPath = v, v.Length > 0, "a file path")),
         new("--verbose", null, "log debug lines too", (o, _) => Set(() => o.Verbose = true)),
         new("--stats", null, "print frame timing at exit", (o, _) => Set(() => o.Stats = true)),
+        new("--debug-physics", null, "show colliders, triggers and the navigation mesh (F3 toggles)", (o, _) => Set(() => o.DebugPhysics = true)),
         new("--input", "FILE", "replay a recorded input file instead of the keyboard, mouse and gamepads", (o, v) => Set(() => o.InputFile = v, v.Length > 0, "a file path")),
         new("--record", "FILE", "record this run's input to a file (replay it with --input)", (o, v) => Set(() => o.RecordFile = v, v.Length > 0, "a file path")),
         new("--games-service", "SWITCHES", "make the local games service fail, refuse, cancel, answer slowly or never (e.g. signin:fail,score:slow)", (o, v) => Set(() => o.GamesService = v, v.Length > 0, "a switch list")),

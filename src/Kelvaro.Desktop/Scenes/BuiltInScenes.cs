@@ -11,6 +11,7 @@ internal static class BuiltInScenes
     private static readonly Dictionary<string, Func<World, Engine.Scene.Scene>> Builders = new(StringComparer.Ordinal)
     {
         [PrimitivesScene.Name] = world => PrimitivesScene.Build(world),
+        [PhysicsScene.Name] = PhysicsScene.Build,
         [Gallery.UIGallery.Name] = Gallery.UIGallery.Build,
         [TouchButtonsScene.Name] = TouchButtonsScene.Build,
     };

@@ -1,0 +1,1153 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Scene;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Kelvaro.Engine.Physics;
+
+/// <summary>When the simulation spreads a step over several threads.</summary>
+public enum PhysicsThreading
+{
+    /// <summary>Several threads once enough bodies are awake (<see cref="PhysicsWorld.MultithreadedFromActiveBodies"/>).</summary>
+    Auto = 0,
+    SingleThreaded = 1,
+    Multithreaded = 2,
+}
+
+/// <summary>
+/// The world's physics: bodies, colliders, joints, queries and the contact and trigger callbacks. One physics step
+/// runs in the fixed segment of each frame at the fixed delta (<see cref="FramePhase.PhysicsStep"/>):
+/// <list type="number">
+/// <item>gameplay's changes go in: transforms set by hand teleport their bodies, kinematic moves become velocities,
+/// colliders moved with their objects follow;</item>
+/// <item>the simulation steps (on several threads when it pays);</item>
+/// <item>dynamic bodies write their poses to their transforms;</item>
+/// <item>contact callbacks, then trigger callbacks, on the main thread, ordered by the colliders' registration
+/// order, so the same run gives the same calls.</item>
+/// </list>
+/// </summary>
+public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPhaseFilter
+{
+    public const string StepSystemName = "Physics";
+
+    /// <summary>How far a kinematic body set by its transform may move in one step and still be swept, not teleported.</summary>
+    private const float KinematicSweepLimit = 2f;
+
+    private const uint AnyContact = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
+
+    private readonly World _world;
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Joint> _joints = [];
+    private readonly Dictionary<ulong, Collider> _byShape = [];
+    private readonly Dictionary<long, PairState> _touching = [];
+    private readonly Dictionary<long, PairState> _overlapping = [];
+    private readonly List<PairState> _pairList = [];
+    private readonly List<PairState> _ending = [];
+    private readonly List<PairState> _endingNow = [];
+    private readonly Stack<PairState> _pairPool = new();
+    private readonly HashSet<Arbiter> _seenArbiters = [];
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<Collider> _rebind = [];
+    private readonly Stack<List<Component>> _listenerLists = new();
+    private int _dispatchDepth;
+    private bool _flushingExits;
+    private readonly List<(PairState Pair, Collider By)> _deferredExits = [];
+    private int _nextColliderId;
+    private int _nextBodyId;
+    private int _stamp;
+
+    private PhysicsWorld(World world)
+    {
+        _world = world;
+        Jitter = new JWorld
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            AllowDeactivation = true,
+            BroadPhaseFilter = this,
+        };
+        _rayPre = RayPre;
+        _sweepPre = SweepPre;
+        world.AddSystem(FramePhase.PhysicsStep, StepSystemName, Step);
+    }
+
+    public PhysicsLayers Layers { get; } = new();
+
+    public Vector3 Gravity
+    {
+        get => Jitter.Gravity.ToNumerics();
+        set => Jitter.Gravity = value.ToJitter();
+    }
+
+    /// <summary>Whether queries report triggers when they ask for the world's default.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public PhysicsThreading Threading { get; set; } = PhysicsThreading.Auto;
+
+    /// <summary>With <see cref="PhysicsThreading.Auto"/>, a step runs on several threads from this many awake bodies on.</summary>
+    public int MultithreadedFromActiveBodies { get; set; } = 200;
+
+    /// <summary>Whether the last step ran on several threads.</summary>
+    public bool LastStepMultithreaded { get; private set; }
+
+    /// <summary>
+    /// How far the frame has got past the last physics step, as a fraction of the fixed delta: the renderer draws an
+    /// interpolated body at <see cref="Rigidbody.GetInterpolatedPose"/> with this value.
+    /// </summary>
+    public float InterpolationAlpha => Math.Clamp((float)(_world.Time.FixedAccumulator / Math.Max(_world.Time.FixedDeltaTime, 1e-6f)), 0f, 1f);
+
+    /// <summary>How close two colliders' shapes may be and still count as touching when the library reports no contact.</summary>
+    public float ContactOffset { get; set; } = 0.01f;
+
+    /// <summary>Physics steps run so far.</summary>
+    public int StepCount { get; private set; }
+
+    /// <summary>Colliders in the simulation, in registration order.</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    public IReadOnlyList<Rigidbody> Bodies => _bodies;
+
+    /// <summary>Pairs touching after the last step (for the debug overlay and tests).</summary>
+    public int TouchingPairCount => _touching.Count;
+
+    public int OverlappingPairCount => _overlapping.Count;
+
+    internal JWorld Jitter { get; }
+
+    public static PhysicsWorld Create(World world) => new(world);
+
+    /// <summary>The frame system: one step at the world's fixed delta.</summary>
+    public void Step() => Simulate(_world.Time.FixedDeltaTime);
+
+    /// <summary>Runs one step of <paramref name="dt"/> seconds with its callbacks.</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+        PushChanges(dt);
+        bool multi = Threading switch
+        {
+            PhysicsThreading.Multithreaded => true,
+            PhysicsThreading.SingleThreaded => false,
+            _ => Jitter.RigidBodies.ActiveCount >= MultithreadedFromActiveBodies,
+        };
+        LastStepMultithreaded = multi;
+        Jitter.Step(dt, multi);
+        StepCount++;
+        PullPoses();
+        CollectContacts();
+        Dispatch(_touching);
+        CollectOverlaps();
+        Dispatch(_overlapping);
+    }
+
+    /// <summary>Whether the two colliders are touching (contacts) after the last step.</summary>
+    public bool AreTouching(Collider a, Collider b) => a.Physics == this && b.Physics == this && _touching.ContainsKey(Key(a, b));
+
+    /// <summary>Whether a trigger and a collider overlap after the last step.</summary>
+    public bool AreOverlapping(Collider a, Collider b) => a.Physics == this && b.Physics == this && _overlapping.ContainsKey(Key(a, b));
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        // Runs on worker threads during a multithreaded step: reads only, nothing changes during a step.
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+        {
+            return false;
+        }
+        if (!_byShape.TryGetValue(sa.ShapeId, out Collider? a) || !_byShape.TryGetValue(sb.ShapeId, out Collider? b))
+        {
+            return false;
+        }
+        return !a.IsTrigger && !b.IsTrigger && Layers.Collides(a.Layer, b.Layer);
+    }
+
+    internal void Register(Collider c)
+    {
+        c.Physics = this;
+        c.Id = ++_nextColliderId;
+        _colliders.Add(c);
+        Bind(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Physics != this)
+        {
+            return;
+        }
+        EndPairsOf(c);
+        Unbind(c);
+        _colliders.Remove(c);
+        c.Physics = null;
+    }
+
+    internal void ColliderChanged(Collider c, bool rebuild)
+    {
+        if (c.Physics != this)
+        {
+            return;
+        }
+        if (rebuild)
+        {
+            Unbind(c);
+            Bind(c);
+        }
+        else
+        {
+            c.JitterBody?.ClearContactCache();
+        }
+    }
+
+    internal void RegisterBody(Rigidbody rb)
+    {
+        rb.Physics = this;
+        rb.Id = ++_nextBodyId;
+        JRigidBody jb = Jitter.CreateRigidBody();
+        jb.Tag = rb;
+        rb.Jitter = jb;
+        Transform t = rb.Transform;
+        Quaternion rot = t.Rotation;
+        jb.Orientation = rot.ToJitter();
+        jb.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rot)).ToJitter();
+        rb.ApplySettings();
+        rb.SyncedVersion = t.Version;
+        rb.PreviousPosition = t.Position;
+        rb.PreviousRotation = rot;
+        _bodies.Add(rb);
+        RebindBelow(rb);
+        rb.UpdateMass();
+    }
+
+    internal void UnregisterBody(Rigidbody rb)
+    {
+        if (rb.Physics != this)
+        {
+            return;
+        }
+        foreach (Joint j in _joints)
+        {
+            if (j.Owner == rb || j.ConnectedBody == rb)
+            {
+                j.RemoveFromSimulation(freeBodies: false);
+            }
+        }
+        _rebind.Clear();
+        foreach (Collider c in _colliders)
+        {
+            if (c.Body == rb)
+            {
+                _rebind.Add(c);
+            }
+        }
+        foreach (Collider c in _rebind)
+        {
+            Unbind(c);
+        }
+        Jitter.Remove(rb.Jitter!);
+        rb.Jitter = null;
+        rb.Physics = null;
+        _bodies.Remove(rb);
+        foreach (Collider c in _rebind)
+        {
+            if (c.Physics == this)
+            {
+                Bind(c);
+            }
+        }
+        _rebind.Clear();
+    }
+
+    /// <summary>Makes the body's library body anew, keeping its pose, motion and joints.</summary>
+    internal void RemakeBody(Rigidbody rb)
+    {
+        if (rb.Physics != this || rb.Jitter is null)
+        {
+            return;
+        }
+        Vector3 v = rb.Velocity;
+        Vector3 w = rb.AngularVelocity;
+        PushTransform(rb);
+        UnregisterBody(rb);
+        RegisterBody(rb);
+        rb.Velocity = v;
+        rb.AngularVelocity = w;
+        rb.WakeUp();
+    }
+
+    internal void RebuildBody(Rigidbody rb)
+    {
+        if (rb.Physics == this)
+        {
+            RebindBelow(rb);
+            rb.UpdateMass();
+        }
+    }
+
+    /// <summary>Takes a body's transform as its new pose at once (a teleport).</summary>
+    internal void PushTransform(Rigidbody rb)
+    {
+        if (rb.Jitter is null)
+        {
+            return;
+        }
+        Transform t = rb.Transform;
+        Quaternion rot = t.Rotation;
+        rb.Jitter.Orientation = rot.ToJitter();
+        rb.Jitter.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rot)).ToJitter();
+        rb.SyncedVersion = t.Version;
+        if (!rb.IsKinematic)
+        {
+            rb.Jitter.SetActivationState(true);
+        }
+    }
+
+    internal void RegisterJoint(Joint j)
+    {
+        if (!_joints.Contains(j))
+        {
+            _joints.Add(j);
+        }
+    }
+
+    internal void UnregisterJoint(Joint j)
+    {
+        j.RemoveFromSimulation();
+        _joints.Remove(j);
+    }
+
+    private static Rigidbody? FindBody(Collider c, PhysicsWorld physics)
+    {
+        for (Transform? t = c.Transform; t is not null; t = t.Parent)
+        {
+            IReadOnlyList<Component> comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody rb && rb.Physics == physics && rb.Jitter is not null)
+                {
+                    return rb;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static Matrix4x4 Pose(Transform t)
+        => Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+
+    private static Matrix4x4 RelativeTo(Collider c, Rigidbody rb)
+    {
+        Matrix4x4.Invert(Pose(rb.Transform), out Matrix4x4 inv);
+        return Pose(c.Transform) * inv * Matrix4x4.CreateTranslation(-rb.CenterOfMass);
+    }
+
+    private void Bind(Collider c)
+    {
+        Rigidbody? rb = FindBody(c, this);
+        JRigidBody jb;
+        Matrix4x4 relative;
+        if (rb is not null)
+        {
+            c.Body = rb;
+            jb = rb.Jitter!;
+            relative = RelativeTo(c, rb);
+        }
+        else
+        {
+            jb = Jitter.CreateRigidBody();
+            jb.MotionType = MotionType.Static;
+            jb.Position = c.Transform.Position.ToJitter();
+            jb.Orientation = c.Transform.Rotation.ToJitter();
+            c.StaticBody = jb;
+            relative = Matrix4x4.Identity;
+        }
+        c.Shapes.Clear();
+        c.BuildShapes(c.Shapes, relative, c.Transform.LossyScale);
+        foreach (RigidBodyShape s in c.Shapes)
+        {
+            jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            _byShape[s.ShapeId] = c;
+        }
+        if (rb is not null && !rb.IsKinematic && c is MeshCollider)
+        {
+            Diagnostics.Log.Warning("Physics", $"Mesh collider on '{c.Name}' is on a dynamic body; mesh colliders are for static and kinematic bodies.");
+        }
+        rb?.UpdateMass();
+        c.PlacedVersion = c.Transform.Version;
+        c.PlacedLayer = c.Layer;
+        c.PlacedRelative = relative;
+        c.PlacedScale = c.Transform.LossyScale;
+    }
+
+    private void Unbind(Collider c)
+    {
+        JRigidBody? jb = c.JitterBody;
+        if (jb is not null)
+        {
+            foreach (RigidBodyShape s in c.Shapes)
+            {
+                _byShape.Remove(s.ShapeId);
+                if (c.StaticBody is null)
+                {
+                    jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                }
+            }
+            if (c.StaticBody is not null)
+            {
+                Jitter.Remove(c.StaticBody);
+            }
+        }
+        c.Shapes.Clear();
+        Rigidbody? rb = c.Body;
+        c.Body = null;
+        c.StaticBody = null;
+        rb?.UpdateMass();
+    }
+
+    private void RebindBelow(Rigidbody rb)
+    {
+        _rebind.Clear();
+        foreach (Collider c in _colliders)
+        {
+            if (c.Body != rb && FindBody(c, this) == rb)
+            {
+                _rebind.Add(c);
+            }
+            else if (c.Body == rb)
+            {
+                _rebind.Add(c);
+            }
+        }
+        foreach (Collider c in _rebind)
+        {
+            Unbind(c);
+            Bind(c);
+        }
+        _rebind.Clear();
+    }
+
+    /// <summary>
+    /// Takes every transform change made since the last step into the simulation now (it happens by itself at the start
+    /// of each step). Call it before querying geometry that was moved in code this frame.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        foreach (Rigidbody rb in _bodies)
+        {
+            if (rb.Transform.Version != rb.SyncedVersion)
+            {
+                PushTransform(rb);
+            }
+        }
+        SyncColliders();
+    }
+
+    private void PushChanges(float dt)
+    {
+        foreach (Rigidbody rb in _bodies)
+        {
+            Transform t = rb.Transform;
+            JRigidBody jb = rb.Jitter!;
+            rb.PreviousPosition = rb.Position;
+            rb.PreviousRotation = rb.Rotation;
+            if (t.Version != rb.SyncedVersion)
+            {
+                if (rb.IsKinematic && !rb.HasMoveTarget && !rb.HasRotationTarget
+                    && Vector3.DistanceSquared(t.Position, rb.Position) < KinematicSweepLimit * KinematicSweepLimit)
+                {
+                    // A kinematic body set by its transform (an agent walking it, a tween) is swept there over the
+                    // step like a kinematic move, so it pushes what it meets and keeps its contacts; a long jump is
+                    // a teleport.
+                    rb.MoveTarget = t.Position;
+                    rb.HasMoveTarget = true;
+                    rb.RotationTarget = t.Rotation;
+                    rb.HasRotationTarget = true;
+                    rb.SyncedVersion = t.Version;
+                }
+                else
+                {
+                    PushTransform(rb);
+                }
+            }
+            if (rb.IsKinematic || rb.HasMoveTarget || rb.HasRotationTarget)
+            {
+                JVector v = rb.IsKinematic ? JVector.Zero : jb.Velocity;
+                JVector w = rb.IsKinematic ? JVector.Zero : jb.AngularVelocity;
+                if (!rb.IsKinematic)
+                {
+                    rb.SavedMotion = (jb.Velocity, jb.AngularVelocity, jb.AffectedByGravity);
+                    rb.Sweeping = true;
+                }
+                if (rb.HasMoveTarget)
+                {
+                    v = ((rb.MoveTarget - rb.Position) / dt).ToJitter();
+                    // The sweep alone carries the body this step; gravity would pull it off its mark.
+                    if (!rb.IsKinematic)
+                    {
+                        jb.AffectedByGravity = false;
+                    }
+                }
+                if (rb.HasRotationTarget)
+                {
+                    w = TurnRate(rb.Rotation, rb.RotationTarget, dt).ToJitter();
+                }
+                jb.Velocity = v;
+                jb.AngularVelocity = w;
+                if (v.LengthSquared() > 0f || w.LengthSquared() > 0f)
+                {
+                    jb.SetActivationState(true);
+                }
+            }
+        }
+        SyncColliders();
+        foreach (Joint j in _joints)
+        {
+            j.EnsureInSimulation(this);
+        }
+    }
+
+    private void SyncColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (c.Layer != c.PlacedLayer)
+            {
+                // The library keeps pairs it has already accepted; a new layer must be judged afresh.
+                c.PlacedLayer = c.Layer;
+                JRigidBody? jb = c.JitterBody;
+                if (jb is not null)
+                {
+                    jb.ClearContactCache();
+                    if (jb.MotionType != MotionType.Static)
+                    {
+                        jb.SetActivationState(true);
+                    }
+                }
+            }
+            Transform t = c.Transform;
+            if (t.Version == c.PlacedVersion)
+            {
+                continue;
+            }
+            c.PlacedVersion = t.Version;
+            Vector3 scale = t.LossyScale;
+            // Moved under another body (or out from under one): bind to the body it now belongs to.
+            bool rebuild = Vector3.DistanceSquared(scale, c.PlacedScale) > 1e-10f || FindBody(c, this) != c.Body;
+            if (!rebuild && c.StaticBody is not null)
+            {
+                c.StaticBody.Position = t.Position.ToJitter();
+                c.StaticBody.Orientation = t.Rotation.ToJitter();
+            }
+            else if (!rebuild && c.Body is not null && !ReferenceEquals(c.SceneObject, c.Body.SceneObject))
+            {
+                rebuild = !Near(RelativeTo(c, c.Body), c.PlacedRelative);
+            }
+            if (rebuild)
+            {
+                Unbind(c);
+                Bind(c);
+            }
+        }
+    }
+
+    /// <summary>The spin that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/> seconds.</summary>
+    private static Vector3 TurnRate(Quaternion from, Quaternion to, float dt)
+    {
+        Quaternion delta = to * Quaternion.Inverse(from);
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        return angle > 1e-6f && axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) * (angle / dt) : Vector3.Zero;
+    }
+
+    private static bool Near(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float eps = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) < eps && MathF.Abs(a.M12 - b.M12) < eps && MathF.Abs(a.M13 - b.M13) < eps
+            && MathF.Abs(a.M21 - b.M21) < eps && MathF.Abs(a.M22 - b.M22) < eps && MathF.Abs(a.M23 - b.M23) < eps
+            && MathF.Abs(a.M31 - b.M31) < eps && MathF.Abs(a.M32 - b.M32) < eps && MathF.Abs(a.M33 - b.M33) < eps
+            && MathF.Abs(a.M41 - b.M41) < eps && MathF.Abs(a.M42 - b.M42) < eps && MathF.Abs(a.M43 - b.M43) < eps;
+    }
+
+    private void PullPoses()
+    {
+        foreach (Rigidbody rb in _bodies)
+        {
+            JRigidBody jb = rb.Jitter!;
+            Transform t = rb.Transform;
+            if (rb.IsKinematic)
+            {
+                if (rb.HasMoveTarget || rb.HasRotationTarget)
+                {
+                    Quaternion rot = rb.HasRotationTarget ? rb.RotationTarget : rb.Rotation;
+                    Vector3 pos = rb.HasMoveTarget ? rb.MoveTarget : rb.Position;
+                    // The step's velocity brought the body there; placing it again by hand would drop its contacts
+                    // (the library clears them on a set pose), so only a drift worth the name is corrected.
+                    if (MathF.Abs(Quaternion.Dot(rot, jb.Orientation.ToNumerics())) < 0.9999999f)
+                    {
+                        jb.Orientation = rot.ToJitter();
+                    }
+                    JVector want = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJitter();
+                    if ((want - jb.Position).LengthSquared() > 1e-8f)
+                    {
+                        jb.Position = want;
+                    }
+                    rb.HasMoveTarget = false;
+                    rb.HasRotationTarget = false;
+                    t.Position = pos;
+                    t.Rotation = rot;
+                    rb.SyncedVersion = t.Version;
+                }
+                continue;
+            }
+            if (rb.Sweeping)
+            {
+                (JVector linear, JVector angular, _) = rb.SavedMotion;
+                jb.Velocity = rb.HasMoveTarget ? linear : jb.Velocity;
+                jb.AngularVelocity = rb.HasRotationTarget ? angular : jb.AngularVelocity;
+                jb.AffectedByGravity = rb.UseGravity;
+                rb.Sweeping = false;
+                rb.HasMoveTarget = false;
+                rb.HasRotationTarget = false;
+            }
+            if (!jb.IsActive)
+            {
+                continue;
+            }
+            JVector w = jb.AngularVelocity;
+            if (w.LengthSquared() > rb.MaxAngularVelocity * rb.MaxAngularVelocity)
+            {
+                jb.AngularVelocity = rb.ClampSpin(w.ToNumerics()).ToJitter();
+            }
+            t.Position = rb.Position;
+            t.Rotation = jb.Orientation.ToNumerics();
+            rb.SyncedVersion = t.Version;
+        }
+    }
+
+    private static long Key(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.Id, b.Id);
+        int hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    private PairState GetPair(Dictionary<long, PairState> map, Collider a, Collider b, bool trigger)
+    {
+        long key = Key(a, b);
+        if (!map.TryGetValue(key, out PairState? p))
+        {
+            Collider lo = a.Id < b.Id ? a : b;
+            Collider hi = a.Id < b.Id ? b : a;
+            if (_pairPool.Count > 0)
+            {
+                p = _pairPool.Pop();
+                p.Reset(key, lo, hi, trigger);
+            }
+            else
+            {
+                p = new PairState(key, lo, hi, trigger);
+            }
+            map.Add(key, p);
+        }
+        return p;
+    }
+
+    private void CollectContacts()
+    {
+        _stamp++;
+        _seenArbiters.Clear();
+        foreach (Rigidbody rb in _bodies)
+        {
+            foreach (Arbiter arbiter in rb.Jitter!.Contacts)
+            {
+                if (!_seenArbiters.Add(arbiter))
+                {
+                    continue;
+                }
+                ref ContactData cd = ref arbiter.Handle.Data;
+                // The low four bits mark the slots touching this step, the next four the slots held in the manifold
+                // (a resting contact can sit in the second set alone for a step); either counts as touching.
+                if ((cd.UsageMask & AnyContact) == 0)
+                {
+                    continue;
+                }
+                if (!_byShape.TryGetValue(cd.Key.Key1, out Collider? c1) || !_byShape.TryGetValue(cd.Key.Key2, out Collider? c2))
+                {
+                    continue;
+                }
+                if (c1.IsTrigger || c2.IsTrigger || ReferenceEquals(c1, c2))
+                {
+                    continue;
+                }
+                PairState p = GetPair(_touching, c1, c2, trigger: false);
+                if (p.Stamp != _stamp)
+                {
+                    p.Stamp = _stamp;
+                    p.ForLo.ContactList.Clear();
+                    p.ForHi.ContactList.Clear();
+                }
+                // The library's normal points from the first body to the second.
+                bool loIsFirst = ReferenceEquals(p.Lo.JitterBody, arbiter.Body1);
+                JRigidBody b1 = arbiter.Body1;
+                uint used = cd.UsageMask | (cd.UsageMask >> 4);
+                AddContact(p, cd.Contact0, used & ContactData.MaskContact0, b1, loIsFirst);
+                AddContact(p, cd.Contact1, used & ContactData.MaskContact1, b1, loIsFirst);
+                AddContact(p, cd.Contact2, used & ContactData.MaskContact2, b1, loIsFirst);
+                AddContact(p, cd.Contact3, used & ContactData.MaskContact3, b1, loIsFirst);
+                Vector3 vLo = p.Lo.Body?.Velocity ?? Vector3.Zero;
+                Vector3 vHi = p.Hi.Body?.Velocity ?? Vector3.Zero;
+                p.ForLo.RelativeVelocity = vHi - vLo;
+                p.ForHi.RelativeVelocity = vLo - vHi;
+            }
+        }
+        _seenArbiters.Clear();
+        // The library drops a pair's contacts when a body is placed by hand and may take a step to find them again;
+        // a pair whose shapes are still within the contact offset is still touching (with its last points).
+        foreach (PairState p in _touching.Values)
+        {
+            if (p.Stamp != _stamp && p.Started && !p.Removed && StillTouching(p.Lo, p.Hi))
+            {
+                p.Stamp = _stamp;
+            }
+        }
+    }
+
+    private bool StillTouching(Collider a, Collider b)
+    {
+        if (a.IsTrigger || b.IsTrigger || a.Shapes.Count == 0 || b.Shapes.Count == 0 || !Layers.Collides(a.Layer, b.Layer)
+            || (a.AttachedRigidbody is null && b.AttachedRigidbody is null))
+        {
+            return false;
+        }
+        // Check the collider with fewer shapes against the other's shapes near it.
+        Collider small = a.Shapes.Count <= b.Shapes.Count ? a : b;
+        Collider large = ReferenceEquals(small, a) ? b : a;
+        JRigidBody sb = small.JitterBody!;
+        Bounds bounds = small.Bounds;
+        var offset = new Vector3(ContactOffset);
+        var box = new JBoundingBox((bounds.Min - offset).ToJitter(), (bounds.Max + offset).ToJitter());
+        _candidates.Clear();
+        Jitter.DynamicTree.Query(_candidates, box);
+        bool touching = false;
+        foreach (IDynamicTreeProxy proxy in _candidates)
+        {
+            if (proxy is not RigidBodyShape other || !_byShape.TryGetValue(other.ShapeId, out Collider? owner) || !ReferenceEquals(owner, large))
+            {
+                continue;
+            }
+            JRigidBody ob = other.RigidBody;
+            JQuaternion qa = sb.Orientation;
+            JQuaternion qb = ob.Orientation;
+            JVector pa = sb.Position;
+            JVector pb = ob.Position;
+            foreach (RigidBodyShape own in small.Shapes)
+            {
+                if (!NarrowPhase.Distance(own, other, qa, qb, pa, pb, out _, out _, out _, out float distance) || distance <= ContactOffset)
+                {
+                    touching = true;
+                    break;
+                }
+            }
+            if (touching)
+            {
+                break;
+            }
+        }
+        _candidates.Clear();
+        return touching;
+    }
+
+    private static void AddContact(PairState p, in ContactData.Contact contact, uint used, JRigidBody body1, bool loIsFirst)
+    {
+        if (used == 0)
+        {
+            return;
+        }
+        Vector3 point = (body1.Position + contact.RelativePosition1).ToNumerics();
+        Vector3 n = contact.Normal.ToNumerics();
+        Vector3 towardsLo = loIsFirst ? -n : n;
+        p.ForLo.ContactList.Add(new ContactPoint { Point = point, Normal = towardsLo, ThisCollider = p.Lo, OtherCollider = p.Hi });
+        p.ForHi.ContactList.Add(new ContactPoint { Point = point, Normal = -towardsLo, ThisCollider = p.Hi, OtherCollider = p.Lo });
+    }
+
+    private void CollectOverlaps()
+    {
+        _stamp++;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider trigger = _colliders[i];
+            if (!trigger.IsTrigger || trigger.Shapes.Count == 0)
+            {
+                continue;
+            }
+            JRigidBody tb = trigger.JitterBody!;
+            Bounds bounds = trigger.Bounds;
+            var box = new JBoundingBox(bounds.Min.ToJitter(), bounds.Max.ToJitter());
+            _candidates.Clear();
+            Jitter.DynamicTree.Query(_candidates, box);
+            foreach (IDynamicTreeProxy proxy in _candidates)
+            {
+                if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out Collider? other))
+                {
+                    continue;
+                }
+                if (ReferenceEquals(other, trigger) || ReferenceEquals(other.JitterBody, tb))
+                {
+                    continue;
+                }
+                if (trigger.AttachedRigidbody is null && other.AttachedRigidbody is null)
+                {
+                    continue;
+                }
+                if (!Layers.Collides(trigger.Layer, other.Layer))
+                {
+                    continue;
+                }
+                long key = Key(trigger, other);
+                if (_overlapping.TryGetValue(key, out PairState? known) && known.Stamp == _stamp)
+                {
+                    continue;
+                }
+                if (!ShapesOverlap(trigger, tb, shape))
+                {
+                    continue;
+                }
+                GetPair(_overlapping, trigger, other, trigger: true).Stamp = _stamp;
+            }
+        }
+        _candidates.Clear();
+    }
+
+    private static bool ShapesOverlap(Collider trigger, JRigidBody tb, RigidBodyShape shape)
+    {
+        JRigidBody ob = shape.RigidBody;
+        JQuaternion qa = tb.Orientation;
+        JQuaternion qb = ob.Orientation;
+        JVector pa = tb.Position;
+        JVector pb = ob.Position;
+        foreach (RigidBodyShape own in trigger.Shapes)
+        {
+            if (NarrowPhase.Overlap(own, shape, qa, qb, pa, pb))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Dispatch(Dictionary<long, PairState> map)
+    {
+        _pairList.Clear();
+        foreach (PairState p in map.Values)
+        {
+            _pairList.Add(p);
+        }
+        SortPairs(_pairList);
+        foreach (PairState p in _pairList)
+        {
+            if (p.Removed)
+            {
+                continue;
+            }
+            if (p.Stamp != _stamp)
+            {
+                map.Remove(p.Key);
+                p.Removed = true;
+                Send(p, PairEvent.Exit, forced: null);
+                _ending.Add(p);
+            }
+            else if (!p.Started)
+            {
+                p.Started = true;
+                Send(p, PairEvent.Enter, forced: null);
+            }
+            else
+            {
+                Send(p, PairEvent.Stay, forced: null);
+            }
+        }
+        _pairList.Clear();
+        Recycle();
+    }
+
+    /// <summary>Ended pairs go back to the pool once no callback is running that could still hold them.</summary>
+    private void Recycle()
+    {
+        if (_dispatchDepth > 0)
+        {
+            return;
+        }
+        foreach (PairState p in _ending)
+        {
+            _pairPool.Push(p);
+        }
+        _ending.Clear();
+    }
+
+    /// <summary>
+    /// Puts pairs in the order of their colliders' registration. An insertion sort: the list comes nearly sorted
+    /// (pairs keep their places from step to step), and unlike the library sort it allocates nothing.
+    /// </summary>
+    private static void SortPairs(List<PairState> pairs)
+    {
+        for (int i = 1; i < pairs.Count; i++)
+        {
+            PairState x = pairs[i];
+            int j = i - 1;
+            while (j >= 0 && pairs[j].Key > x.Key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = x;
+        }
+    }
+
+    private void EndPairsOf(Collider c)
+    {
+        List<PairState> ending = _endingNow.Count == 0 ? _endingNow : [];
+        foreach (PairState p in _touching.Values)
+        {
+            if (ReferenceEquals(p.Lo, c) || ReferenceEquals(p.Hi, c))
+            {
+                ending.Add(p);
+            }
+        }
+        foreach (PairState p in _overlapping.Values)
+        {
+            if (ReferenceEquals(p.Lo, c) || ReferenceEquals(p.Hi, c))
+            {
+                ending.Add(p);
+            }
+        }
+        if (ending.Count == 0)
+        {
+            return;
+        }
+        ending.Sort(static (x, y) => x.IsTrigger != y.IsTrigger ? x.IsTrigger.CompareTo(y.IsTrigger) : x.Key.CompareTo(y.Key));
+        foreach (PairState p in ending)
+        {
+            (p.IsTrigger ? _overlapping : _touching).Remove(p.Key);
+            p.Removed = true;
+        }
+        foreach (PairState p in ending)
+        {
+            if (_dispatchDepth > 0)
+            {
+                // Ended from inside a callback: the exits follow once the callbacks under way have all run.
+                _deferredExits.Add((p, c));
+            }
+            else
+            {
+                Send(p, PairEvent.Exit, forced: c);
+            }
+            _ending.Add(p);
+        }
+        ending.Clear();
+        Recycle();
+    }
+
+    private void Send(PairState p, PairEvent e, Collider? forced)
+    {
+        // A callback of the first side may end the pair (switching a collider off): the second side then gets no
+        // enter or stay, and an exit goes only to a side that had the enter, so every side sees enter before exit.
+        switch (e)
+        {
+            case PairEvent.Exit:
+                if (p.LoEntered)
+                {
+                    SendSide(p, p.Lo, p.Hi, p.ForLo, e, ReferenceEquals(forced, p.Lo));
+                }
+                if (p.HiEntered)
+                {
+                    SendSide(p, p.Hi, p.Lo, p.ForHi, e, ReferenceEquals(forced, p.Hi));
+                }
+                break;
+            default:
+                if (!p.Removed)
+                {
+                    p.LoEntered = true;
+                    SendSide(p, p.Lo, p.Hi, p.ForLo, e, false);
+                }
+                if (!p.Removed)
+                {
+                    p.HiEntered = true;
+                    SendSide(p, p.Hi, p.Lo, p.ForHi, e, false);
+                }
+                break;
+        }
+    }
+
+    private void SendSide(PairState p, Collider self, Collider other, Collision collision, PairEvent e, bool forced)
+    {
+        if (!self.IsAttached || self.SceneObject.IsDestroyed && !forced)
+        {
+            return;
+        }
+        List<Component> list = _listenerLists.Count > 0 ? _listenerLists.Pop() : [];
+        list.Clear();
+        SceneObject own = self.SceneObject;
+        own.GetComponents(list);
+        SceneObject? bodyObject = self.Body?.SceneObject;
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, own))
+        {
+            bodyObject.GetComponents(list);
+        }
+        _dispatchDepth++;
+        try
+        {
+            foreach (Component c in list)
+            {
+                if (c.IsDestroyed && !forced)
+                {
+                    continue;
+                }
+                if (c is Behaviour b && !b.IsActiveAndEnabled && !forced)
+                {
+                    continue;
+                }
+                if (p.IsTrigger && c is ITriggerListener tl)
+                {
+                    Call(c, e, tl, other);
+                }
+                else if (!p.IsTrigger && c is ICollisionListener cl)
+                {
+                    Call(c, e, cl, collision);
+                }
+            }
+        }
+        finally
+        {
+            _dispatchDepth--;
+            list.Clear();
+            _listenerLists.Push(list);
+        }
+        if (_dispatchDepth == 0 && _deferredExits.Count > 0 && !_flushingExits)
+        {
+            _flushingExits = true;
+            try
+            {
+                // Exits sent here may end more pairs; those join the list and go out in the same pass.
+                for (int i = 0; i < _deferredExits.Count; i++)
+                {
+                    (PairState ended, Collider by) = _deferredExits[i];
+                    Send(ended, PairEvent.Exit, by);
+                }
+            }
+            finally
+            {
+                _deferredExits.Clear();
+                _flushingExits = false;
+            }
+        }
+    }
+
+    private void Call(Component c, PairEvent e, ITriggerListener l, Collider other)
+    {
+        try
+        {
+            switch (e)
+            {
+                case PairEvent.Enter:
+                    l.OnTriggerEnter(other);
+                    break;
+                case PairEvent.Stay:
+                    l.OnTriggerStay(other);
+                    break;
+                default:
+                    l.OnTriggerExit(other);
+                    break;
+            }
+        }
+        catch (CallbackException)
+        {
+            throw;
+        }
+        catch (Exception ex)
+        {
+            _world.Lifecycle.ReportError(c, "OnTrigger" + e, ex);
+        }
+    }
+
+    private void Call(Component c, PairEvent e, ICollisionListener l, Collision collision)
+    {
+        try
+        {
+            switch (e)
+            {
+                case PairEvent.Enter:
+                    l.OnCollisionEnter(collision);
+                    break;
+                case PairEvent.Stay:
+                    l.OnCollisionStay(collision);
+                    break;
+                default:
+                    l.OnCollisionExit(collision);
+                    break;
+            }
+        }
+        catch (CallbackException)
+        {
+            throw;
+        }
+        catch (Exception ex)
+        {
+            _world.Lifecycle.ReportError(c, "OnCollision" + e, ex);
+        }
+    }
+
+    private enum PairEvent
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    /// <summary>Two colliders touching or overlapping. Ended pairs go back to a pool, so steady play allocates none.</summary>
+    private sealed class PairState(long key, Collider lo, Collider hi, bool trigger)
+    {
+        public long Key = key;
+        public Collider Lo = lo;
+        public Collider Hi = hi;
+        public bool IsTrigger = trigger;
+        public readonly Collision ForLo = new(lo, hi);
+        public readonly Collision ForHi = new(hi, lo);
+        public int Stamp;
+        public bool Started;
+        public bool Removed;
+        public bool LoEntered;
+        public bool HiEntered;
+
+        public void Reset(long key, Collider lo, Collider hi, bool trigger)
+        {
+            Key = key;
+            Lo = lo;
+            Hi = hi;
+            IsTrigger = trigger;
+            ForLo.ThisCollider = lo;
+            ForLo.Collider = hi;
+            ForLo.ContactList.Clear();
+            ForLo.RelativeVelocity = Vector3.Zero;
+            ForHi.ThisCollider = hi;
+            ForHi.Collider = lo;
+            ForHi.ContactList.Clear();
+            ForHi.RelativeVelocity = Vector3.Zero;
+            Stamp = 0;
+            Started = false;
+            Removed = false;
+            LoEntered = false;
+            HiEntered = false;
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Scene;
+
+namespace Kelvaro.Engine.Tests.Physics;
+
+public sealed class SteppingTests
+{
+    private sealed class ThreadLog : Behaviour, ITriggerListener, ICollisionListener
+    {
+        public static readonly List<(int Step, int Thread, string What)> Calls = [];
+
+        public PhysicsWorld? Physics;
+
+        public void OnTriggerEnter(Collider other) => Note("trigger " + Name + "/" + other.Name);
+
+        public void OnCollisionEnter(Collision collision) => Note("contact " + Name + "/" + collision.Collider.Name);
+
+        private void Note(string what) => Calls.Add((Physics!.StepCount, Environment.CurrentManagedThreadId, what));
+    }
+
+    private static List<(int Step, int Thread, string What)> Run(PhysicsThreading threading, out List<Vector3> finalPositions)
+    {
+        var f = new PhysicsFixture();
+        f.Physics.Threading = threading;
+        f.Ground();
+        var zone = f.Box("Zone", new Vector3(0, 1, 0), new Vector3(12, 2, 12), trigger: true);
+        zone.AddComponent<ThreadLog>().Physics = f.Physics;
+        var balls = new List<SceneObject>();
+        for (int i = 0; i < 60; i++)
+        {
+            SceneObject b = f.Ball("Ball" + i, new Vector3((i % 6) - 2.5f, 2f + (i / 6 * 1.1f), ((i / 6) % 3) - 1f), 0.4f);
+            b.AddComponent<ThreadLog>().Physics = f.Physics;
+            balls.Add(b);
+        }
+        lock (ThreadLog.Calls)
+        {
+            ThreadLog.Calls.Clear();
+            f.World.RunFrames(150);
+            finalPositions = balls.ConvertAll(b => b.Transform.Position);
+            return [.. ThreadLog.Calls];
+        }
+    }
+
+    [Fact]
+    public void Callbacks_of_a_multithreaded_step_come_on_the_main_thread_in_collider_order()
+    {
+        int main = Environment.CurrentManagedThreadId;
+        List<(int Step, int Thread, string What)> calls = Run(PhysicsThreading.Multithreaded, out _);
+
+        Assert.NotEmpty(calls);
+        Assert.All(calls, c => Assert.Equal(main, c.Thread));
+        Assert.Contains(calls, c => c.What.StartsWith("trigger Zone/", StringComparison.Ordinal));
+        Assert.Contains(calls, c => c.What.StartsWith("contact Ground/", StringComparison.Ordinal) || c.What.Contains("/Ground", StringComparison.Ordinal));
+        // Within a step, contacts come before triggers, and the trigger enters follow the balls' creation order.
+        foreach (IGrouping<int, (int Step, int Thread, string What)> step in calls.GroupBy(c => c.Step))
+        {
+            List<string> kinds = [.. step.Select(c => c.What.Split(' ')[0])];
+            Assert.Equal(kinds.OrderBy(k => k == "trigger" ? 1 : 0), kinds);
+            List<int> ballOrder = [.. step.Where(c => c.What.StartsWith("trigger Zone/", StringComparison.Ordinal)).Select(c => int.Parse(c.What["trigger Zone/Ball".Length..]))];
+            Assert.Equal(ballOrder.Order(), ballOrder);
+        }
+    }
+
+    [Fact]
+    public void Two_single_threaded_runs_of_the_same_scene_are_identical()
+    {
+        List<(int, int, string)> first = Run(PhysicsThreading.SingleThreaded, out List<Vector3> a);
+        List<(int, int, string)> second = Run(PhysicsThreading.SingleThreaded, out List<Vector3> b);
+
+        Assert.Equal(first, second);
+        Assert.Equal(a, b);
+    }
+
+    [Fact]
+    public void The_physics_step_runs_once_per_fixed_step_before_the_fixed_updates()
+    {
+        var f = new PhysicsFixture();
+        Assert.Contains(PhysicsWorld.StepSystemName, f.World.SystemNames(FramePhase.PhysicsStep));
+        f.World.Time.TimeScale = 0.5f;
+        f.World.RunFrames(10);
+        Assert.Equal(5, f.Physics.StepCount);
+        f.World.Time.TimeScale = 0f;
+        f.World.RunFrames(10);
+        Assert.Equal(5, f.Physics.StepCount);
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Scene;
+
+namespace Kelvaro.Engine.Tests.Physics;
+
+public sealed class TriggerTests
+{
+    [Fact]
+    public void A_ball_falling_through_a_static_trigger_gets_enter_stays_and_exit_and_no_contact()
+    {
+        var f = new PhysicsFixture();
+        SceneObject zone = f.Box("Zone", new Vector3(0, 5, 0), new Vector3(4, 2, 4), trigger: true);
+        EventLog zoneLog = zone.AddComponent<EventLog>();
+        SceneObject ball = f.Ball("Ball", new Vector3(0, 8, 0));
+        EventLog ballLog = ball.AddComponent<EventLog>();
+
+        f.World.RunFrames(150);
+
+        // The ball passed right through: nothing stopped it.
+        Assert.True(ball.Transform.Position.Y < 0f);
+        foreach (EventLog log in new[] { zoneLog, ballLog })
+        {
+            string other = log == zoneLog ? "Ball" : "Zone";
+            Assert.Equal(1, log.Count("triggerEnter"));
+            Assert.Equal(1, log.Count("triggerExit"));
+            Assert.True(log.Count("triggerStay") >= 3);
+            Assert.Equal(0, log.Count("collision"));
+            Assert.Equal("triggerEnter:" + other, log.Events[0]);
+            Assert.Equal("triggerExit:" + other, log.Events[^1]);
+            Assert.All(log.Events.Skip(1).SkipLast(1), e => Assert.Equal("triggerStay:" + other, e));
+        }
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_by_position_enters_and_leaves_a_static_trigger()
+    {
+        var f = new PhysicsFixture();
+        SceneObject zone = f.Box("Zone", new Vector3(0, 0, 0), new Vector3(2, 2, 2), trigger: true);
+        EventLog zoneLog = zone.AddComponent<EventLog>();
+        SceneObject mover = f.Ball("Mover", new Vector3(-5, 0, 0), kinematic: true);
+        Rigidbody rb = mover.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+
+        var seenInside = new List<bool>();
+        for (int i = 0; i <= 50; i++)
+        {
+            rb.MovePosition(new Vector3(-5f + (i * 0.2f), 0, 0));
+            f.World.RunFrame();
+            seenInside.Add(f.Physics.AreOverlapping(zone.GetComponent<Collider>()!, mover.GetComponent<Collider>()!));
+        }
+
+        Assert.Equal(new Vector3(5, 0, 0), mover.Transform.Position);
+        Assert.Equal(1, zoneLog.Count("triggerEnter:Mover"));
+        Assert.Equal(1, zoneLog.Count("triggerExit:Mover"));
+        // Inside exactly while the sphere (radius 0.5) overlaps the box (half size 1): |x| < 1.5.
+        for (int i = 0; i <= 50; i++)
+        {
+            float x = -5f + (i * 0.2f);
+            if (MathF.Abs(MathF.Abs(x) - 1.5f) > 0.05f)
+            {
+                Assert.True(seenInside[i] == MathF.Abs(x) < 1.5f, $"x = {x}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_kinematic_trigger_moved_by_its_transform_finds_a_static_collider()
+    {
+        var f = new PhysicsFixture();
+        SceneObject wall = f.Box("Wall", new Vector3(0, 0, 0), new Vector3(1, 4, 4));
+        EventLog wallLog = wall.AddComponent<EventLog>();
+        SceneObject probe = f.Ball("Probe", new Vector3(-4, 0, 0), kinematic: true);
+        probe.GetComponent<Collider>()!.IsTrigger = true;
+
+        f.World.RunFrame();
+        probe.Transform.Position = Vector3.Zero;
+        f.World.RunFrame();
+        probe.Transform.Position = new Vector3(4, 0, 0);
+        f.World.RunFrame();
+
+        Assert.Equal(["triggerEnter:Probe", "triggerExit:Probe"], wallLog.Events);
+    }
+
+    [Fact]
+    public void A_body_that_falls_asleep_inside_a_trigger_stays_inside()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        SceneObject zone = f.Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        EventLog zoneLog = zone.AddComponent<EventLog>();
+        SceneObject box = f.World.CreateObject("Crate");
+        box.Transform.Position = new Vector3(0, 0.5f, 0);
+        box.AddComponent<BoxCollider>();
+        Rigidbody rb = box.AddComponent<Rigidbody>();
+
+        Assert.True(f.World.RunUntil(() => rb.IsSleeping, 1000), "the crate never fell asleep");
+        int staysBefore = zoneLog.Count("triggerStay");
+        f.World.RunFrames(100);
+
+        Assert.True(rb.IsSleeping);
+        Assert.Equal(1, zoneLog.Count("triggerEnter"));
+        Assert.Equal(0, zoneLog.Count("triggerExit"));
+        Assert.Equal(staysBefore + 100, zoneLog.Count("triggerStay"));
+    }
+
+    public static TheoryData<string> WaysToTakeAColliderAway => ["disable collider", "deactivate object", "destroy object", "destroy collider"];
+
+    [Theory]
+    [MemberData(nameof(WaysToTakeAColliderAway))]
+    public void Taking_a_trigger_away_with_a_body_inside_sends_both_sides_the_exit(string how)
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        SceneObject zone = f.Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        EventLog zoneLog = zone.AddComponent<EventLog>();
+        SceneObject ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
+        EventLog ballLog = ball.AddComponent<EventLog>();
+        f.World.RunFrames(5);
+        Assert.Equal(1, ballLog.Count("triggerEnter:Zone"));
+
+        Collider trigger = zone.GetComponent<Collider>()!;
+        switch (how)
+        {
+            case "disable collider":
+                trigger.Enabled = false;
+                break;
+            case "deactivate object":
+                zone.SetActive(false);
+                break;
+            case "destroy object":
+                f.World.Destroy(zone);
+                break;
+            default:
+                f.World.Destroy(trigger);
+                break;
+        }
+        f.World.RunFrames(5);
+
+        Assert.Equal(1, ballLog.Count("triggerExit:Zone"));
+        Assert.Equal(1, zoneLog.Count("triggerExit:Ball"));
+        Assert.Equal("triggerExit:Zone", ballLog.Events.Last(e => !e.StartsWith("collision", StringComparison.Ordinal)));
+        Assert.Equal(0, f.Physics.OverlappingPairCount);
+    }
+
+    [Fact]
+    public void Disabling_a_body_resting_on_the_ground_sends_both_sides_the_collision_exit()
+    {
+        var f = new PhysicsFixture();
+        SceneObject ground = f.Ground();
+        EventLog groundLog = ground.AddComponent<EventLog>();
+        SceneObject ball = f.Ball("Ball", new Vector3(0, 0.6f, 0));
+        f.World.RunFrames(20);
+        Assert.Equal(1, groundLog.Count("collisionEnter:Ball"));
+
+        ball.SetActive(false);
+
+        Assert.Equal(1, groundLog.Count("collisionExit:Ball"));
+        Assert.Equal(0, f.Physics.TouchingPairCount);
+        f.World.RunFrames(3);
+        Assert.Equal(1, groundLog.Count("collisionExit:Ball"));
+    }
+
+    private sealed class Swallow : Behaviour, ITriggerListener
+    {
+        public void OnTriggerEnter(Collider other) => other.Enabled = false;
+    }
+
+    [Fact]
+    public void A_trigger_that_switches_off_what_enters_it_ends_the_pair_at_once_and_sends_nothing_after()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        SceneObject pit = f.Box("Pit", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true);
+        pit.AddComponent<Swallow>();
+        EventLog pitLog = pit.AddComponent<EventLog>();
+        var logs = new List<EventLog>();
+        for (int i = 0; i < 3; i++)
+        {
+            logs.Add(f.Ball("Ball" + i, new Vector3((i * 1.5f) - 1.5f, 3f + i, 0)).AddComponent<EventLog>());
+        }
+
+        f.World.RunFrames(120);
+
+        // The pit came first (registered first), so its enter switched each ball off before the ball heard of it:
+        // the pit gets enter and exit, the balls nothing, and no side ever sees an exit before its enter.
+        Assert.All(logs, log => Assert.Empty(log.Events));
+        Assert.Equal(["triggerEnter:Ball0", "triggerExit:Ball0"], pitLog.Events.Where(e => e.EndsWith("Ball0", StringComparison.Ordinal)));
+        Assert.Equal(3, pitLog.Count("triggerEnter"));
+        Assert.Equal(3, pitLog.Count("triggerExit"));
+        Assert.Equal(0, pitLog.Count("triggerStay"));
+        Assert.Equal(0, f.Physics.OverlappingPairCount);
+
+        // Put back inside the pit and switched on, a ball is seen entering again (and swallowed again).
+        Rigidbody rb = logs[0].GetComponent<Rigidbody>()!;
+        rb.Position = new Vector3(0, 1, 0);
+        rb.Velocity = Vector3.Zero;
+        logs[0].GetComponent<Collider>()!.Enabled = true;
+        f.World.RunFrames(2);
+        Assert.Equal(2, pitLog.Count("triggerEnter:Ball0"));
+        Assert.Equal(2, pitLog.Count("triggerExit:Ball0"));
+        Assert.False(logs[0].GetComponent<Collider>()!.Enabled);
+    }
+
+    [Fact]
+    public void Two_static_colliders_without_bodies_never_trigger()
+    {
+        var f = new PhysicsFixture();
+        SceneObject zone = f.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        EventLog log = zone.AddComponent<EventLog>();
+        f.Box("Rock", Vector3.Zero, Vector3.One);
+
+        f.World.RunFrames(5);
+
+        Assert.Empty(log.Events);
+    }
+}
