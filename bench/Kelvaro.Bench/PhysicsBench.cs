@@ -29,7 +29,7 @@ public static class PhysicsBench
     public static int Run(string[] args)
     {
         Console.WriteLine("physics step: 300 bodies, 50 triggers, 0.02 s steps");
-        foreach (PhysicsThreading mode in new[] { PhysicsThreading.SingleThreaded, PhysicsThreading.Multithreaded })
+        foreach (PhysicsThreading mode in new[] { PhysicsThreading.SingleThreaded, PhysicsThreading.Multithreaded, PhysicsThreading.Auto })
         {
             (World world, PhysicsWorld physics) = Build(mode);
             world.RunFrames(20);
@@ -109,6 +109,15 @@ public static class NavigationBench
     public static int Run(string[] args)
     {
         int queries = args.Length > 0 && int.TryParse(args[0], out int q) ? q : 2000;
+        foreach (float cell in new[] { 0.5f, 0.25f })
+        {
+            RunAt(cell, queries);
+        }
+        return 0;
+    }
+
+    private static void RunAt(float cellSize, int queries)
+    {
         var world = new World(new SteppedClock(0.02), seed: 3);
         SceneObject floor = world.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -128,6 +137,7 @@ public static class NavigationBench
             w.AddComponent<BoxCollider>().Size = new Vector3(1f, 3f, 60f);
         }
         NavigationWorld nav = world.Module<NavigationWorld>();
+        nav.Settings.CellSize = cellSize;
         world.RunFrame();
 
         long start = Stopwatch.GetTimestamp();
@@ -178,6 +188,5 @@ public static class NavigationBench
         Console.WriteLine($"  build (grid + first agent type): {buildMs:F0} ms");
         Console.WriteLine($"  random paths: {queries / seconds:F0} per second ({complete} complete, {partial} partial, {(double)corners / queries:F1} corners each, {(double)allocated / queries:F0} B each)");
         Console.WriteLine($"  short paths (under 10 m): {shortQueries / shortSeconds:F0} per second");
-        return 0;
     }
 }

@@ -7,18 +7,19 @@ public static class Program
     {
         ["frame-loop"] = FrameLoopBench.Run,
         ["hero"] = HeroBench.Run,
-        ["save-write"] = SaveBench.Write,
-        ["save-kill"] = SaveBench.Kill,
         ["render-collect"] = RenderCollectBench.Run,
-        ["content"] = ContentBench.Run,
-        ["dialogue"] = DialogueBench.Run,
-        ["dispatcher"] = DispatcherBench.Run,
-        ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
-        ["managed-loop"] = ManagedLoopBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["navigation"] = NavigationBench.Run,
+        ["dialogue"] = DialogueBench.Run,
+        ["dispatcher"] = DispatcherBench.Run,
+        ["managed-loop"] = ManagedLoopBench.Run,
+        ["game-core"] = GameCoreBench.Run,
+        ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
         ["ui"] = UiBench.Run,
+        ["content"] = ContentBench.Run,
         ["audio"] = AudioBench.Run,
+        ["save-write"] = SaveBench.Write,
+        ["save-kill"] = SaveBench.Kill,
     };
 
     public static int Main(string[] args)

@@ -50,7 +50,7 @@ public sealed class ContentCheckTests : IDisposable
         { "Templates/T.template.json", "{ \"name\": \"T\", \"colour\": 1 }", "T.template.json(1,26): $.colour: Unknown key \"colour\"" },
         { "Data/Part.asset.json", "{ \"$type\": \"CheckFixturePart\", \"sceneName\": \"A\", \"scene\": \"nobody\" }", "the cross-scene reference \"nobody\" names no object" },
         { "Data/Odd.asset.json", "{ \"$type\": \"CheckFixturePart\", \"sceneName\": 3 }", "Odd.asset.json(1,45): $.sceneName: Expected a string" },
-        { "Animators/Hero.animator.json", "{}", "Animators/Hero.animator.json: not a known kind of content file" },
+        { "Animators/Hero.graph.json", "{}", "Animators/Hero.graph.json: not a known kind of content file" },
         { "Scenes/B/A.scene.json", "{ \"objects\": [] }", "two scene files are named \"A\"" },
         { "Resources/Languages/UI/English.json", "{ \"HELLO\": \"Hello\",\n  \"BYE\" \"Bye\" }", "Resources/Languages/UI/English.json(2,9): $: Not valid JSON" },
     };
@@ -78,7 +78,7 @@ public sealed class ContentCheckTests : IDisposable
         Add("Animators/Hero.animator.json", "{\n  \"states\": []\n}");
         var vocabulary = new FixtureVocabularyCheck();
         var checker = new ContentChecker(_root);
-        checker.Checks.Add(vocabulary);
+        checker.Checks.Insert(0, vocabulary);
 
         List<string> problems = checker.Run();
 

@@ -7,8 +7,8 @@ internal static class CommandTable
     [
         new PlayCommand(),
         new CheckImageCommand(),
-        new SaveCommand(),
         new AudioRenderCommand(),
+        new SaveCommand(),
     ];
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)

@@ -5,7 +5,6 @@ using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Raylib;
-using Kelvaro.Engine.Raylib.Debug;
 using Kelvaro.Engine.Raylib.Input;
 using Kelvaro.Engine.Timing;
 
@@ -34,8 +33,12 @@ internal sealed class PlayCommand : ICommand
             return ExitCodes.Ok;
         }
 
+        LogLevel previousLevel = Log.MinimumLevel;
+        Log.MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
         var sink = new TextWriterLogSink(stderr);
         Log.AddSink(sink);
+        var errors = new ErrorCounter();
+        Log.AddSink(errors);
         StreamWriter? logFile = null;
         TextWriterLogSink? fileSink = null;
         try
@@ -50,7 +53,14 @@ internal sealed class PlayCommand : ICommand
                 fileSink = new TextWriterLogSink(logFile);
                 Log.AddSink(fileSink);
             }
-            return options.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stdout, stderr);
+            int code = options.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stdout, stderr);
+            if (code == ExitCodes.Ok && errors.Count > 0)
+            {
+                // A scene that failed to load, a callback that threw: the run went on, but it did not go right.
+                stderr.WriteLine($"kelvaro play: {errors.Count} error(s) were logged during the run (see above)");
+                code = ExitCodes.Failed;
+            }
+            return code;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -60,7 +70,9 @@ internal sealed class PlayCommand : ICommand
         }
         finally
         {
+            Log.MinimumLevel = previousLevel;
             Log.RemoveSink(sink);
+            Log.RemoveSink(errors);
             if (fileSink is not null)
             {
                 Log.RemoveSink(fileSink);
@@ -131,7 +143,6 @@ internal sealed class PlayCommand : ICommand
             return ExitCodes.NoDisplay;
         }
         GameSetup.ConfigureWindow(world, window, options);
-        window.Passes.Register(new PhysicsDebugPass { Enabled = options.DebugPhysics });
         DesktopRunResult result = window.Run();
         if (options.Stats)
         {
@@ -205,7 +216,7 @@ internal sealed class PlayCommand : ICommand
         int code = ExitCodes.Ok;
         if (world.CallbackErrors > 0)
         {
-            stderr.WriteLine($"kelvaro play: game code threw {world.CallbackErrors} time(s) during the run (see the log above)");
+            stderr.WriteLine($"kelvaro play: game code threw {world.CallbackErrors} time(s) during the run (see above)");
             code = ExitCodes.Failed;
         }
         if (options.DumpStatePath is not string path)
@@ -227,6 +238,22 @@ internal sealed class PlayCommand : ICommand
         {
             stderr.WriteLine($"kelvaro play: could not write the state dump to {path}: {e.Message}");
             return ExitCodes.Failed;
+        }
+    }
+
+    /// <summary>Counts the error lines of a run.</summary>
+    private sealed class ErrorCounter : ILogSink
+    {
+        private int _count;
+
+        public int Count => Volatile.Read(ref _count);
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error)
+            {
+                Interlocked.Increment(ref _count);
+            }
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kelvaro.Desktop.Scenes;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Audio;
@@ -6,10 +5,12 @@ using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Raylib;
 using Kelvaro.Engine.Raylib.Audio;
+using Kelvaro.Engine.Raylib.Debug;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Services;
+using Kelvaro.Game.Core;
 
 namespace Kelvaro.Desktop.Play;
 
@@ -20,9 +21,6 @@ namespace Kelvaro.Desktop.Play;
 /// </summary>
 internal static class GameSetup
 {
-    /// <summary>The scene opened when none is named and the content has no main scene to boot the game from.</summary>
-    public const string FallbackScene = "Greybox";
-
     /// <summary>
     /// Wiring every run gets, window or headless, before any scene loads: modules that need a device or a setting
     /// from the command line (input, audio, services) are placed here with <see cref="World.SetModule{T}"/>.
@@ -30,9 +28,6 @@ internal static class GameSetup
     public static string? ConfigureWorld(World world, PlayOptions options)
     {
         RegisterGameContentTypes();
-        LaunchOptions launch = world.Module<LaunchOptions>();
-        launch.StartScene = options.Scene;
-        launch.Headless = options.Headless;
         if (options.ContentRoot is not null && world.ExistingModule<ContentManager>() is null)
         {
             world.SetModule(new ContentManager(world, options.ContentRoot));
@@ -115,7 +110,7 @@ internal static class GameSetup
     {
         try
         {
-            ContentTypes.RegisterAssembly(Assembly.Load("Kelvaro.Game"));
+            ContentTypes.RegisterAssembly(typeof(GameBoot).Assembly);
         }
         catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
         {
@@ -127,6 +122,7 @@ internal static class GameSetup
     public static void ConfigureWindow(World world, DesktopWindow window, PlayOptions options)
     {
         Engine.Raylib.UI.RaylibUI.Install(window, world);
+        window.Passes.Register(new PhysicsDebugPass { Enabled = options.DebugPhysics });
         if (world.Module<PlatformServices>().LocalGames is { } games)
         {
             window.Passes.Register(new ServiceScreenPass(games));
@@ -146,30 +142,10 @@ internal static class GameSetup
                 ? (0, null)
                 : (2, $"--scene: no scene named '{name}' (scenes: {string.Join(", ", SceneNames(world))})");
         }
-        bool hasMainScene = IsFile(SceneManager.DefaultMainScene);
-        try
-        {
-            scenes.LoadMainScene();
-        }
-        catch (ContentException e)
-        {
-            return (1, $"the main scene does not load: {e.Message}");
-        }
-        if (name is null && hasMainScene)
-        {
-            // The game's boot in the main scene opens its own start scene.
-            return (0, null);
-        }
-        name ??= FallbackScene;
-        try
-        {
-            world.ActiveScene = scenes.LoadScene(name);
-            return (0, null);
-        }
-        catch (ContentException e)
-        {
-            return (1, $"the scene '{name}' does not load: {e.Message}");
-        }
+        // The game's own boot: the main scene and its managers, then the splash and the start scene, or the scene
+        // file asked for, as if the game had been started from it.
+        string? error = GameBoot.start(world, name);
+        return error is null ? (0, null) : (1, error);
     }
 
     /// <summary>Every scene <c>--scene</c> can open: the content's scene files, then the scenes built in code.</summary>

@@ -27,19 +27,23 @@ internal sealed class PlayOptions
 
     public bool Help { get; set; }
 
+    /// <summary>Log debug lines too.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>A file that gets every log line as well as stderr; null for stderr only.</summary>
     public string? LogPath { get; set; }
 
     /// <summary>The content folder to play from; null finds the repository's content/ above the program.</summary>
     public string? ContentRoot { get; set; }
 
+    /// <summary>Start with the physics and navigation overlay shown (F3 toggles it).</summary>
+    public bool DebugPhysics { get; set; }
+
     /// <summary>A recorded input file to replay instead of the live devices.</summary>
     public string? InputFile { get; set; }
 
     /// <summary>Where to record this run's input.</summary>
     public string? RecordFile { get; set; }
-    /// <summary>Start with the physics and navigation overlay shown (F3 toggles it).</summary>
-    public bool DebugPhysics { get; set; }
 
     /// <summary>Switches for the local games service (fail, refuse, slow, never answer ...); null answers normally.</summary>
     public string? GamesService { get; set; }
@@ -74,11 +78,12 @@ internal static class PlayOptionTable
         new("--fps", "N", "frames per second of the window, 0 for unpaced (default 60)", (o, v) => Long(v, 0, 1000, n => o.Fps = (int)n)),
         new("--content", "DIR", "play the content in DIR instead of the repository's content/", (o, v) => Set(() => o.ContentRoot = v, Directory.Exists(Path.Combine(v, "Scenes")), "a content folder (one with a Scenes folder)")),
         new("--log", "PATH", "write the log to PATH as well as to stderr", (o, v) => Set(() => o.LogPath = v, v.Length > 0, "a file path")),
+        new("--verbose", null, "log debug lines too", (o, _) => Set(() => o.Verbose = true)),
         new("--stats", null, "print frame timing at exit", (o, _) => Set(() => o.Stats = true)),
+        new("--debug-physics", null, "show colliders, triggers and the navigation mesh (F3 toggles)", (o, _) => Set(() => o.DebugPhysics = true)),
         new("--input", "FILE", "replay a recorded input file instead of the keyboard, mouse and gamepads", (o, v) => Set(() => o.InputFile = v, v.Length > 0, "a file path")),
         new("--record", "FILE", "record this run's input to a file (replay it with --input)", (o, v) => Set(() => o.RecordFile = v, v.Length > 0, "a file path")),
-        new("--debug-physics", null, "show colliders, triggers and the navigation mesh (F3 toggles)", (o, _) => Set(() => o.DebugPhysics = true)),
-        new("--games-service", "SPEC", "make the local games service fail, refuse, cancel, answer slowly or never (e.g. signin:fail,score:slow)", (o, v) => Set(() => o.GamesService = v, v.Length > 0, "a switch list")),
+        new("--games-service", "SWITCHES", "make the local games service fail, refuse, cancel, answer slowly or never (e.g. signin:fail,score:slow)", (o, v) => Set(() => o.GamesService = v, v.Length > 0, "a switch list")),
         new("--language", "NAME", "report this language as the device's (a name such as Japanese, or a locale such as pt_BR)", (o, v) => Set(() => o.Language = v, v.Length > 0, "a language")),
         new("--offline", null, "report no network", (o, _) => Set(() => o.Offline = true)),
         new("--help", null, "show this help", (o, _) => Set(() => o.Help = true)),

@@ -13,6 +13,7 @@ internal static class BuiltInScenes
         [PrimitivesScene.Name] = world => PrimitivesScene.Build(world),
         [PhysicsScene.Name] = PhysicsScene.Build,
         [Gallery.UIGallery.Name] = Gallery.UIGallery.Build,
+        [TouchButtonsScene.Name] = TouchButtonsScene.Build,
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

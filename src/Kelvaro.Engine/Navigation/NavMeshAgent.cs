@@ -71,7 +71,7 @@ public sealed class NavMeshAgent : Behaviour
         set => SetDestination(value);
     }
 
-    /// <summary>The agent's velocity; setting it overrides the steering for this frame.</summary>
+    /// <summary>The agent's velocity; a value set here is where the next frame's steering starts from.</summary>
     public Vector3 Velocity
     {
         get => _velocity;
@@ -320,9 +320,10 @@ public sealed class NavMeshAgent : Behaviour
         Vector3 step = _velocity * dt;
         if (HasPath && !IsStopped)
         {
-            // Never run past the corner being steered to.
+            // Never run past the corner being steered to (at a low frame rate a step can be longer than the corner's
+            // catch radius); the next frame starts there and turns for the next leg.
             Vector3 to = Horizontal(SteeringTarget - NextPosition);
-            if (step.LengthSquared() > to.LengthSquared() && _nextCorner == _path.CornerCount - 1)
+            if (step.LengthSquared() > to.LengthSquared())
             {
                 step = to;
             }

@@ -120,12 +120,25 @@ public sealed class NavMeshSurface : Behaviour
     /// <summary>Size of a cell of the walkable grid, in metres.</summary>
     public float CellSize = 0.25f;
 
+    private int _built = -1;
+
     protected internal override void Start()
     {
         NavigationWorld nav = World.Module<NavigationWorld>();
         nav.Settings.WalkableLayers = WalkableLayers;
         nav.Settings.CellSize = CellSize;
         nav.Build();
+        _built = nav.BuildVersion;
+    }
+
+    /// <summary>The mesh goes with its scene: when the surface that built it goes away, so does the mesh.</summary>
+    protected internal override void OnDestroy()
+    {
+        NavigationWorld? nav = World.ExistingModule<NavigationWorld>();
+        if (nav is not null && nav.BuildVersion == _built)
+        {
+            nav.Clear();
+        }
     }
 }
 

@@ -329,91 +329,110 @@ public sealed partial class NavigationWorld
     private bool Search(AgentGrid g, int start, int goal, int mask, out int end)
     {
         int stamp = ++g.Stamp;
-        g.Open.Clear();
-        int gx = goal % Width;
-        int gz = goal / Width;
-        g.G[start] = 0f;
-        g.From[start] = -1;
-        g.ViaLink[start] = -1;
-        g.Seen[start] = stamp;
-        g.Open.Push(start, Heuristic(start));
+        MinHeap open = g.Open;
+        open.Clear();
+        int width = Width;
+        int gx = goal % width;
+        int gz = goal / width;
+        float[] gCost = g.G;
+        int[] closed = g.Closed;
+        int[] seen = g.Seen;
+        int[] from = g.From;
+        int[] viaLink = g.ViaLink;
+        byte[] moves = g.Moves;
+        byte[] areas = Areas;
+        float[] areaCost = _areaCost;
+        bool anyArea = mask == AllAreas;
+        bool links = g.Links.Count > 0;
+        float straight = Cell;
+        float diagonal = Cell * Sqrt2;
+        gCost[start] = 0f;
+        from[start] = -1;
+        viaLink[start] = -1;
+        seen[start] = stamp;
+        float startH = Heuristic(start % width, start / width);
+        open.Push(start, startH);
         int bestCell = start;
-        float bestH = Heuristic(start);
-        while (g.Open.Count > 0)
+        float bestH = startH;
+        while (open.Count > 0)
         {
-            int c = g.Open.Pop();
-            if (g.Closed[c] == stamp)
+            int c = open.Pop();
+            if (closed[c] == stamp)
             {
                 continue;
             }
-            g.Closed[c] = stamp;
+            closed[c] = stamp;
             if (c == goal)
             {
                 end = goal;
                 return true;
             }
-            float h = Heuristic(c);
+            int cx = c % width;
+            int cz = c / width;
+            float h = Heuristic(cx, cz);
             if (h < bestH)
             {
                 bestH = h;
                 bestCell = c;
             }
-            int cx = c % Width;
-            int cz = c / Width;
-            float gc = g.G[c];
+            float gc = gCost[c];
+            int bits = moves[c];
             for (int k = 0; k < 8; k++)
             {
+                if ((bits & (1 << k)) == 0)
+                {
+                    continue;
+                }
                 int nx = cx + Dx[k];
                 int nz = cz + Dz[k];
-                if (!InGrid(nx, nz))
+                int ni = (nz * width) + nx;
+                if (closed[ni] == stamp || (!anyArea && !CanMove(g, c, cx, cz, k, mask)))
                 {
                     continue;
                 }
-                int ni = (nz * Width) + nx;
-                if (g.Closed[ni] == stamp || !CanMove(g, c, cx, cz, k, mask))
+                float cost = gc + ((k < 4 ? straight : diagonal) * areaCost[areas[ni]]);
+                if (seen[ni] == stamp && gCost[ni] <= cost)
                 {
                     continue;
                 }
-                float cost = gc + ((k < 4 ? Cell : Cell * Sqrt2) * _areaCost[Areas[ni]]);
-                Relax(g, stamp, c, ni, cost, -1);
+                seen[ni] = stamp;
+                gCost[ni] = cost;
+                from[ni] = c;
+                viaLink[ni] = -1;
+                open.Push(ni, cost + Heuristic(nx, nz));
             }
-            if (g.Links.TryGetValue(c, out List<(int Link, int To)>? links))
+            if (links && g.Links.TryGetValue(c, out List<(int Link, int To)>? leaving))
             {
-                foreach ((int li, int to) in links)
+                foreach ((int li, int to) in leaving)
                 {
                     Link? link = _links[li];
-                    if (link is null || ((1 << link.Area) & mask) == 0 || g.Closed[to] == stamp)
+                    if (link is null || ((1 << link.Area) & mask) == 0 || closed[to] == stamp)
                     {
                         continue;
                     }
-                    float perMetre = link.CostOverride >= 0f ? link.CostOverride : _areaCost[link.Area];
+                    float perMetre = link.CostOverride >= 0f ? link.CostOverride : areaCost[link.Area];
                     float cost = gc + (Vector3.Distance(link.A, link.B) * perMetre);
-                    Relax(g, stamp, c, to, cost, li);
+                    if (seen[to] == stamp && gCost[to] <= cost)
+                    {
+                        continue;
+                    }
+                    seen[to] = stamp;
+                    gCost[to] = cost;
+                    from[to] = c;
+                    viaLink[to] = li;
+                    open.Push(to, cost + Heuristic(to % width, to / width));
                 }
             }
         }
         end = bestCell;
         return false;
 
-        float Heuristic(int cell)
+        float Heuristic(int x, int z)
         {
-            float dx = MathF.Abs((cell % Width) - gx);
-            float dz = MathF.Abs((cell / Width) - gz);
+            float dx = MathF.Abs(x - gx);
+            float dz = MathF.Abs(z - gz);
             // A hair over the true distance breaks ties towards the goal, so open ground is not searched wide.
-            return (MathF.Max(dx, dz) + ((Sqrt2 - 1f) * MathF.Min(dx, dz))) * Cell * 1.001f;
-        }
-
-        void Relax(AgentGrid grid, int st, int from, int to, float cost, int viaLink)
-        {
-            if (grid.Seen[to] == st && grid.G[to] <= cost)
-            {
-                return;
-            }
-            grid.Seen[to] = st;
-            grid.G[to] = cost;
-            grid.From[to] = from;
-            grid.ViaLink[to] = viaLink;
-            grid.Open.Push(to, cost + Heuristic(to));
+            return (MathF.Max(dx, dz) + ((Sqrt2 - 1f) * MathF.Min(dx, dz))) * straight * 1.001f;
         }
     }
 

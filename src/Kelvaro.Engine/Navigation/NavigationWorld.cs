@@ -104,7 +104,24 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
         _grids = [];
     }
 
-    public NavAgentType? GetAgentType(int id) => _agentTypes.Find(t => t.Id == id);
+    public NavAgentType? GetAgentType(int id)
+    {
+        int i = IndexOfType(id);
+        return i < 0 ? null : _agentTypes[i];
+    }
+
+    /// <summary>The index of the agent type with this id, or -1 (a plain loop: queries allocate nothing).</summary>
+    private int IndexOfType(int id)
+    {
+        for (int i = 0; i < _agentTypes.Count; i++)
+        {
+            if (_agentTypes[i].Id == id)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 
     public void SetAreaCost(int area, float cost) => _areaCost[area] = MathF.Max(cost, 1e-3f);
 
@@ -157,6 +174,9 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
         float top = area.Max.Y + 1f;
         float length = area.Max.Y - area.Min.Y + 2f;
         float minUp = MathF.Cos(MaxSlopeOfAll() * MathX.Deg2Rad) - 1e-4f;
+        float headroom = MinHeightOfAll();
+        var exclude = new List<Collider>(8);
+        var steep = new bool[n];
         for (int z = 0; z < Depth; z++)
         {
             for (int x = 0; x < Width; x++)
@@ -164,40 +184,26 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
                 int i = (z * Width) + x;
                 Vector2 c = CellCentre(x, z);
                 Areas[i] = NoArea;
-                var origin = new Vector3(c.X, top, c.Y);
-                float left = length;
-                for (int tries = 0; tries < 8; tries++)
-                {
-                    if (!physics.RaycastStatic(origin, -Vector3.UnitY, out RaycastHit hit, left, PhysicsWorld.AllLayers))
-                    {
-                        break;
-                    }
-                    Collider hc = hit.Collider!;
-                    if (IsIgnored(hc))
-                    {
-                        left -= hit.Distance + 0.001f;
-                        origin = hit.Point - new Vector3(0, 0.001f, 0);
-                        continue;
-                    }
-                    Heights[i] = hit.Point.Y;
-                    Vector3 nrm = hit.Normal;
-                    bool walkableLayer = ((1 << hc.Layer) & Settings.WalkableLayers) != 0;
-                    if (walkableLayer && nrm.Y >= minUp && nrm.Y > 1e-3f)
-                    {
-                        SlopeX[i] = -nrm.X / nrm.Y;
-                        SlopeZ[i] = -nrm.Z / nrm.Y;
-                        int areaId = AreaOf(hc);
-                        Areas[i] = areaId == NotWalkableArea ? NoArea : (byte)areaId;
-                    }
-                    break;
-                }
+                steep[i] = ReadCell(physics, i, new Vector3(c.X, top, c.Y), length, minUp, headroom, exclude);
             }
         }
+        KeepSteepSlivers(steep);
         IsBuilt = true;
         foreach (Link? l in _links)
         {
             l?.Cells.Clear();
         }
+    }
+
+    /// <summary>Drops the mesh: every query then finds nothing until the next build.</summary>
+    public void Clear()
+    {
+        Width = Depth = 0;
+        Heights = SlopeX = SlopeZ = [];
+        Areas = [];
+        _grids = [];
+        IsBuilt = false;
+        BuildVersion++;
     }
 
     /// <summary>Adds an off-mesh link; returns its handle.</summary>
@@ -412,7 +418,7 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
         {
             return null;
         }
-        int i = _agentTypes.FindIndex(t => t.Id == agentTypeId);
+        int i = IndexOfType(agentTypeId);
         if (i < 0)
         {
             return null;
@@ -461,6 +467,126 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
         Vector2 ab = b - a;
         float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return a + (ab * t);
+    }
+
+    /// <summary>
+    /// Finds the surface of one cell, looking down from above the level: the first walkable surface, seen through
+    /// geometry left out of the build and through blockers that are not walkable (a gate's lintel, an arch) when there
+    /// is room under them for a walker; a point inside solid geometry is never walkable.
+    /// </summary>
+    /// <returns>True when the cell's surface was walkable but for its slope.</returns>
+    private bool ReadCell(PhysicsWorld physics, int i, Vector3 origin, float length, float minUp, float headroom, List<Collider> exclude)
+    {
+        exclude.Clear();
+        bool underBlocker = false;
+        for (int tries = 0; tries < 8; tries++)
+        {
+            if (!physics.RaycastStatic(origin, -Vector3.UnitY, out RaycastHit hit, length, PhysicsWorld.AllLayers, exclude))
+            {
+                return false;
+            }
+            Collider hc = hit.Collider!;
+            if (IsIgnored(hc))
+            {
+                exclude.Add(hc);
+                continue;
+            }
+            Vector3 nrm = hit.Normal;
+            int areaId = AreaOf(hc);
+            bool walkableLayer = ((1 << hc.Layer) & Settings.WalkableLayers) != 0 && areaId != NotWalkableArea;
+            bool walkable = walkableLayer && nrm.Y >= minUp && nrm.Y > 1e-3f;
+            if (!walkable && walkableLayer && !underBlocker)
+            {
+                // Too steep: a blocker, unless it turns out to be a sliver (the tilted end of a ramp) next to ground.
+                Heights[i] = hit.Point.Y;
+                return true;
+            }
+            if (!walkable)
+            {
+                if (!underBlocker)
+                {
+                    Heights[i] = hit.Point.Y;
+                }
+                underBlocker = true;
+                exclude.Add(hc);
+                continue;
+            }
+            if (underBlocker)
+            {
+                // Under a blocker: only open ground with room overhead counts (not the floor inside a wall).
+                Vector3 above = hit.Point + new Vector3(0, 0.05f, 0);
+                exclude.Clear();
+                foreach (Collider ignoredOrThis in physics.Colliders)
+                {
+                    if (ReferenceEquals(ignoredOrThis, hc) || IsIgnored(ignoredOrThis))
+                    {
+                        exclude.Add(ignoredOrThis);
+                    }
+                }
+                if (physics.CheckSphereStatic(above, 0.02f, exclude)
+                    || physics.RaycastStatic(above, Vector3.UnitY, out _, headroom, PhysicsWorld.AllLayers, exclude))
+                {
+                    return false;
+                }
+            }
+            Heights[i] = hit.Point.Y;
+            SlopeX[i] = -nrm.X / nrm.Y;
+            SlopeZ[i] = -nrm.Z / nrm.Y;
+            Areas[i] = (byte)areaId;
+            return false;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A too-steep cell whose height is within a step of walkable ground beside it is a sliver of a shape's edge (the
+    /// tilted end of a ramp against its ledge): it is walked over as flat ground, so the two surfaces join.
+    /// </summary>
+    private void KeepSteepSlivers(bool[] steep)
+    {
+        float step = float.MaxValue;
+        foreach (NavAgentType t in _agentTypes)
+        {
+            step = MathF.Min(step, t.StepHeight);
+        }
+        for (int z = 0; z < Depth; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int i = (z * Width) + x;
+                if (!steep[i])
+                {
+                    continue;
+                }
+                for (int k = 0; k < 4; k++)
+                {
+                    int nx = x + Dx[k];
+                    int nz = z + Dz[k];
+                    if (!InGrid(nx, nz))
+                    {
+                        continue;
+                    }
+                    int j = (nz * Width) + nx;
+                    if (!steep[j] && Areas[j] != NoArea && MathF.Abs(Heights[j] - Heights[i]) <= step)
+                    {
+                        Areas[i] = Areas[j];
+                        SlopeX[i] = 0f;
+                        SlopeZ[i] = 0f;
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
+    private float MinHeightOfAll()
+    {
+        float m = float.MaxValue;
+        foreach (NavAgentType t in _agentTypes)
+        {
+            m = MathF.Min(m, t.Height);
+        }
+        return m;
     }
 
     private float MaxSlopeOfAll()

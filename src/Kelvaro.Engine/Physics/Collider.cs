@@ -119,6 +119,8 @@ public abstract class Collider : Component
 
     internal Vector3 PlacedScale { get; set; }
 
+    internal int PlacedLayer { get; set; }
+
     /// <summary>The point of the collider closest to <paramref name="point"/>; the point itself when it is inside.</summary>
     public Vector3 ClosestPoint(Vector3 point)
     {

@@ -101,10 +101,10 @@ public sealed class Collision
     }
 
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; internal set; }
 
     /// <summary>The collider this side's callback belongs to.</summary>
-    public Collider ThisCollider { get; }
+    public Collider ThisCollider { get; internal set; }
 
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 

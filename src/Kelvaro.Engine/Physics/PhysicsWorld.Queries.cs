@@ -309,23 +309,84 @@ public sealed partial class PhysicsWorld
     }
 
     private bool _queryStaticOnly;
+    private Collider?[] _queryExclude = [];
+    private int _queryExcludeCount;
 
-    /// <summary>A ray that sees only static colliders (no body), for building navigation from level geometry.</summary>
-    internal bool RaycastStatic(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    /// <summary>
+    /// A ray that sees only static colliders (no body) and skips <paramref name="exclude"/>, for building navigation
+    /// from level geometry.
+    /// </summary>
+    internal bool RaycastStatic(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, List<Collider> exclude)
     {
-        _queryStaticOnly = true;
+        BeginStatic(exclude);
         try
         {
             return Raycast(origin, direction, out hit, maxDistance, layerMask, QueryTriggerInteraction.Ignore);
         }
         finally
         {
-            _queryStaticOnly = false;
+            EndStatic();
         }
     }
 
+    /// <summary>Whether a small sphere touches a static collider other than <paramref name="exclude"/> (a point inside solid geometry).</summary>
+    internal bool CheckSphereStatic(Vector3 centre, float radius, List<Collider> exclude)
+    {
+        BeginStatic(exclude);
+        try
+        {
+            return CheckSphere(centre, radius, AllLayers, QueryTriggerInteraction.Ignore);
+        }
+        finally
+        {
+            EndStatic();
+        }
+    }
+
+    private void BeginStatic(List<Collider> exclude)
+    {
+        _queryStaticOnly = true;
+        if (_queryExclude.Length < exclude.Count)
+        {
+            _queryExclude = new Collider?[Math.Max(8, exclude.Count)];
+        }
+        for (int i = 0; i < exclude.Count; i++)
+        {
+            _queryExclude[i] = exclude[i];
+        }
+        _queryExcludeCount = exclude.Count;
+    }
+
+    private void EndStatic()
+    {
+        _queryStaticOnly = false;
+        Array.Clear(_queryExclude, 0, _queryExcludeCount);
+        _queryExcludeCount = 0;
+    }
+
     private bool Accepts(Collider c)
-        => ((1 << c.Layer) & _queryMask) != 0 && (_queryTriggers || !c.IsTrigger) && (!_queryStaticOnly || c.Body is null);
+    {
+        if (((1 << c.Layer) & _queryMask) == 0 || (!_queryTriggers && c.IsTrigger))
+        {
+            return false;
+        }
+        if (!_queryStaticOnly)
+        {
+            return true;
+        }
+        if (c.Body is not null)
+        {
+            return false;
+        }
+        for (int i = 0; i < _queryExcludeCount; i++)
+        {
+            if (ReferenceEquals(_queryExclude[i], c))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 
     private bool RayPre(IDynamicTreeProxy proxy)
         => proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out Collider? c) && Accepts(c);

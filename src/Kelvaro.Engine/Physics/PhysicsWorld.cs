@@ -35,6 +35,11 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
 {
     public const string StepSystemName = "Physics";
 
+    /// <summary>How far a kinematic body set by its transform may move in one step and still be swept, not teleported.</summary>
+    private const float KinematicSweepLimit = 2f;
+
+    private const uint AnyContact = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
+
     private readonly World _world;
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _bodies = [];
@@ -43,10 +48,16 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private readonly Dictionary<long, PairState> _touching = [];
     private readonly Dictionary<long, PairState> _overlapping = [];
     private readonly List<PairState> _pairList = [];
+    private readonly List<PairState> _ending = [];
+    private readonly List<PairState> _endingNow = [];
+    private readonly Stack<PairState> _pairPool = new();
     private readonly HashSet<Arbiter> _seenArbiters = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Collider> _rebind = [];
     private readonly Stack<List<Component>> _listenerLists = new();
+    private int _dispatchDepth;
+    private bool _flushingExits;
+    private readonly List<(PairState Pair, Collider By)> _deferredExits = [];
     private int _nextColliderId;
     private int _nextBodyId;
     private int _stamp;
@@ -79,10 +90,19 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     public PhysicsThreading Threading { get; set; } = PhysicsThreading.Auto;
 
     /// <summary>With <see cref="PhysicsThreading.Auto"/>, a step runs on several threads from this many awake bodies on.</summary>
-    public int MultithreadedFromActiveBodies { get; set; } = 128;
+    public int MultithreadedFromActiveBodies { get; set; } = 200;
 
     /// <summary>Whether the last step ran on several threads.</summary>
     public bool LastStepMultithreaded { get; private set; }
+
+    /// <summary>
+    /// How far the frame has got past the last physics step, as a fraction of the fixed delta: the renderer draws an
+    /// interpolated body at <see cref="Rigidbody.GetInterpolatedPose"/> with this value.
+    /// </summary>
+    public float InterpolationAlpha => Math.Clamp((float)(_world.Time.FixedAccumulator / Math.Max(_world.Time.FixedDeltaTime, 1e-6f)), 0f, 1f);
+
+    /// <summary>How close two colliders' shapes may be and still count as touching when the library reports no contact.</summary>
+    public float ContactOffset { get; set; } = 0.01f;
 
     /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }
@@ -123,9 +143,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         StepCount++;
         PullPoses();
         CollectContacts();
-        Dispatch(_touching, isTrigger: false);
+        Dispatch(_touching);
         CollectOverlaps();
-        Dispatch(_overlapping, isTrigger: true);
+        Dispatch(_overlapping);
     }
 
     /// <summary>Whether the two colliders are touching (contacts) after the last step.</summary>
@@ -360,6 +380,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         rb?.UpdateMass();
         c.PlacedVersion = c.Transform.Version;
+        c.PlacedLayer = c.Layer;
         c.PlacedRelative = relative;
         c.PlacedScale = c.Transform.LossyScale;
     }
@@ -437,29 +458,44 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             rb.PreviousRotation = rb.Rotation;
             if (t.Version != rb.SyncedVersion)
             {
-                PushTransform(rb);
+                if (rb.IsKinematic && !rb.HasMoveTarget && !rb.HasRotationTarget
+                    && Vector3.DistanceSquared(t.Position, rb.Position) < KinematicSweepLimit * KinematicSweepLimit)
+                {
+                    // A kinematic body set by its transform (an agent walking it, a tween) is swept there over the
+                    // step like a kinematic move, so it pushes what it meets and keeps its contacts; a long jump is
+                    // a teleport.
+                    rb.MoveTarget = t.Position;
+                    rb.HasMoveTarget = true;
+                    rb.RotationTarget = t.Rotation;
+                    rb.HasRotationTarget = true;
+                    rb.SyncedVersion = t.Version;
+                }
+                else
+                {
+                    PushTransform(rb);
+                }
             }
-            if (rb.IsKinematic)
+            if (rb.IsKinematic || rb.HasMoveTarget || rb.HasRotationTarget)
             {
-                JVector v = JVector.Zero;
-                JVector w = JVector.Zero;
+                JVector v = rb.IsKinematic ? JVector.Zero : jb.Velocity;
+                JVector w = rb.IsKinematic ? JVector.Zero : jb.AngularVelocity;
+                if (!rb.IsKinematic)
+                {
+                    rb.SavedMotion = (jb.Velocity, jb.AngularVelocity, jb.AffectedByGravity);
+                    rb.Sweeping = true;
+                }
                 if (rb.HasMoveTarget)
                 {
                     v = ((rb.MoveTarget - rb.Position) / dt).ToJitter();
+                    // The sweep alone carries the body this step; gravity would pull it off its mark.
+                    if (!rb.IsKinematic)
+                    {
+                        jb.AffectedByGravity = false;
+                    }
                 }
                 if (rb.HasRotationTarget)
                 {
-                    Quaternion delta = rb.RotationTarget * Quaternion.Inverse(rb.Rotation);
-                    if (delta.W < 0f)
-                    {
-                        delta = -delta;
-                    }
-                    float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-                    var axis = new Vector3(delta.X, delta.Y, delta.Z);
-                    if (angle > 1e-6f && axis.LengthSquared() > 1e-12f)
-                    {
-                        w = (Vector3.Normalize(axis) * (angle / dt)).ToJitter();
-                    }
+                    w = TurnRate(rb.Rotation, rb.RotationTarget, dt).ToJitter();
                 }
                 jb.Velocity = v;
                 jb.AngularVelocity = w;
@@ -481,6 +517,20 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider c = _colliders[i];
+            if (c.Layer != c.PlacedLayer)
+            {
+                // The library keeps pairs it has already accepted; a new layer must be judged afresh.
+                c.PlacedLayer = c.Layer;
+                JRigidBody? jb = c.JitterBody;
+                if (jb is not null)
+                {
+                    jb.ClearContactCache();
+                    if (jb.MotionType != MotionType.Static)
+                    {
+                        jb.SetActivationState(true);
+                    }
+                }
+            }
             Transform t = c.Transform;
             if (t.Version == c.PlacedVersion)
             {
@@ -488,7 +538,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
             c.PlacedVersion = t.Version;
             Vector3 scale = t.LossyScale;
-            bool rebuild = Vector3.DistanceSquared(scale, c.PlacedScale) > 1e-10f;
+            // Moved under another body (or out from under one): bind to the body it now belongs to.
+            bool rebuild = Vector3.DistanceSquared(scale, c.PlacedScale) > 1e-10f || FindBody(c, this) != c.Body;
             if (!rebuild && c.StaticBody is not null)
             {
                 c.StaticBody.Position = t.Position.ToJitter();
@@ -504,6 +555,19 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 Bind(c);
             }
         }
+    }
+
+    /// <summary>The spin that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/> seconds.</summary>
+    private static Vector3 TurnRate(Quaternion from, Quaternion to, float dt)
+    {
+        Quaternion delta = to * Quaternion.Inverse(from);
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        return angle > 1e-6f && axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) * (angle / dt) : Vector3.Zero;
     }
 
     private static bool Near(in Matrix4x4 a, in Matrix4x4 b)
@@ -527,8 +591,17 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 {
                     Quaternion rot = rb.HasRotationTarget ? rb.RotationTarget : rb.Rotation;
                     Vector3 pos = rb.HasMoveTarget ? rb.MoveTarget : rb.Position;
-                    jb.Orientation = rot.ToJitter();
-                    jb.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJitter();
+                    // The step's velocity brought the body there; placing it again by hand would drop its contacts
+                    // (the library clears them on a set pose), so only a drift worth the name is corrected.
+                    if (MathF.Abs(Quaternion.Dot(rot, jb.Orientation.ToNumerics())) < 0.9999999f)
+                    {
+                        jb.Orientation = rot.ToJitter();
+                    }
+                    JVector want = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJitter();
+                    if ((want - jb.Position).LengthSquared() > 1e-8f)
+                    {
+                        jb.Position = want;
+                    }
                     rb.HasMoveTarget = false;
                     rb.HasRotationTarget = false;
                     t.Position = pos;
@@ -536,6 +609,16 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                     rb.SyncedVersion = t.Version;
                 }
                 continue;
+            }
+            if (rb.Sweeping)
+            {
+                (JVector linear, JVector angular, _) = rb.SavedMotion;
+                jb.Velocity = rb.HasMoveTarget ? linear : jb.Velocity;
+                jb.AngularVelocity = rb.HasRotationTarget ? angular : jb.AngularVelocity;
+                jb.AffectedByGravity = rb.UseGravity;
+                rb.Sweeping = false;
+                rb.HasMoveTarget = false;
+                rb.HasRotationTarget = false;
             }
             if (!jb.IsActive)
             {
@@ -566,7 +649,15 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             Collider lo = a.Id < b.Id ? a : b;
             Collider hi = a.Id < b.Id ? b : a;
-            p = new PairState(key, lo, hi, trigger);
+            if (_pairPool.Count > 0)
+            {
+                p = _pairPool.Pop();
+                p.Reset(key, lo, hi, trigger);
+            }
+            else
+            {
+                p = new PairState(key, lo, hi, trigger);
+            }
             map.Add(key, p);
         }
         return p;
@@ -585,7 +676,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                     continue;
                 }
                 ref ContactData cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
+                // The low four bits mark the slots touching this step, the next four the slots held in the manifold
+                // (a resting contact can sit in the second set alone for a step); either counts as touching.
+                if ((cd.UsageMask & AnyContact) == 0)
                 {
                     continue;
                 }
@@ -607,10 +700,11 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 // The library's normal points from the first body to the second.
                 bool loIsFirst = ReferenceEquals(p.Lo.JitterBody, arbiter.Body1);
                 JRigidBody b1 = arbiter.Body1;
-                AddContact(p, cd.Contact0, cd.UsageMask & ContactData.MaskContact0, b1, loIsFirst);
-                AddContact(p, cd.Contact1, cd.UsageMask & ContactData.MaskContact1, b1, loIsFirst);
-                AddContact(p, cd.Contact2, cd.UsageMask & ContactData.MaskContact2, b1, loIsFirst);
-                AddContact(p, cd.Contact3, cd.UsageMask & ContactData.MaskContact3, b1, loIsFirst);
+                uint used = cd.UsageMask | (cd.UsageMask >> 4);
+                AddContact(p, cd.Contact0, used & ContactData.MaskContact0, b1, loIsFirst);
+                AddContact(p, cd.Contact1, used & ContactData.MaskContact1, b1, loIsFirst);
+                AddContact(p, cd.Contact2, used & ContactData.MaskContact2, b1, loIsFirst);
+                AddContact(p, cd.Contact3, used & ContactData.MaskContact3, b1, loIsFirst);
                 Vector3 vLo = p.Lo.Body?.Velocity ?? Vector3.Zero;
                 Vector3 vHi = p.Hi.Body?.Velocity ?? Vector3.Zero;
                 p.ForLo.RelativeVelocity = vHi - vLo;
@@ -618,6 +712,60 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
         }
         _seenArbiters.Clear();
+        // The library drops a pair's contacts when a body is placed by hand and may take a step to find them again;
+        // a pair whose shapes are still within the contact offset is still touching (with its last points).
+        foreach (PairState p in _touching.Values)
+        {
+            if (p.Stamp != _stamp && p.Started && !p.Removed && StillTouching(p.Lo, p.Hi))
+            {
+                p.Stamp = _stamp;
+            }
+        }
+    }
+
+    private bool StillTouching(Collider a, Collider b)
+    {
+        if (a.IsTrigger || b.IsTrigger || a.Shapes.Count == 0 || b.Shapes.Count == 0 || !Layers.Collides(a.Layer, b.Layer)
+            || (a.AttachedRigidbody is null && b.AttachedRigidbody is null))
+        {
+            return false;
+        }
+        // Check the collider with fewer shapes against the other's shapes near it.
+        Collider small = a.Shapes.Count <= b.Shapes.Count ? a : b;
+        Collider large = ReferenceEquals(small, a) ? b : a;
+        JRigidBody sb = small.JitterBody!;
+        Bounds bounds = small.Bounds;
+        var offset = new Vector3(ContactOffset);
+        var box = new JBoundingBox((bounds.Min - offset).ToJitter(), (bounds.Max + offset).ToJitter());
+        _candidates.Clear();
+        Jitter.DynamicTree.Query(_candidates, box);
+        bool touching = false;
+        foreach (IDynamicTreeProxy proxy in _candidates)
+        {
+            if (proxy is not RigidBodyShape other || !_byShape.TryGetValue(other.ShapeId, out Collider? owner) || !ReferenceEquals(owner, large))
+            {
+                continue;
+            }
+            JRigidBody ob = other.RigidBody;
+            JQuaternion qa = sb.Orientation;
+            JQuaternion qb = ob.Orientation;
+            JVector pa = sb.Position;
+            JVector pb = ob.Position;
+            foreach (RigidBodyShape own in small.Shapes)
+            {
+                if (!NarrowPhase.Distance(own, other, qa, qb, pa, pb, out _, out _, out _, out float distance) || distance <= ContactOffset)
+                {
+                    touching = true;
+                    break;
+                }
+            }
+            if (touching)
+            {
+                break;
+            }
+        }
+        _candidates.Clear();
+        return touching;
     }
 
     private static void AddContact(PairState p, in ContactData.Contact contact, uint used, JRigidBody body1, bool loIsFirst)
@@ -698,14 +846,14 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         return false;
     }
 
-    private void Dispatch(Dictionary<long, PairState> map, bool isTrigger)
+    private void Dispatch(Dictionary<long, PairState> map)
     {
         _pairList.Clear();
         foreach (PairState p in map.Values)
         {
             _pairList.Add(p);
         }
-        _pairList.Sort(PairOrder.Instance);
+        SortPairs(_pairList);
         foreach (PairState p in _pairList)
         {
             if (p.Removed)
@@ -717,6 +865,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 map.Remove(p.Key);
                 p.Removed = true;
                 Send(p, PairEvent.Exit, forced: null);
+                _ending.Add(p);
             }
             else if (!p.Started)
             {
@@ -729,12 +878,45 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
         }
         _pairList.Clear();
-        _ = isTrigger;
+        Recycle();
+    }
+
+    /// <summary>Ended pairs go back to the pool once no callback is running that could still hold them.</summary>
+    private void Recycle()
+    {
+        if (_dispatchDepth > 0)
+        {
+            return;
+        }
+        foreach (PairState p in _ending)
+        {
+            _pairPool.Push(p);
+        }
+        _ending.Clear();
+    }
+
+    /// <summary>
+    /// Puts pairs in the order of their colliders' registration. An insertion sort: the list comes nearly sorted
+    /// (pairs keep their places from step to step), and unlike the library sort it allocates nothing.
+    /// </summary>
+    private static void SortPairs(List<PairState> pairs)
+    {
+        for (int i = 1; i < pairs.Count; i++)
+        {
+            PairState x = pairs[i];
+            int j = i - 1;
+            while (j >= 0 && pairs[j].Key > x.Key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = x;
+        }
     }
 
     private void EndPairsOf(Collider c)
     {
-        var ending = new List<PairState>();
+        List<PairState> ending = _endingNow.Count == 0 ? _endingNow : [];
         foreach (PairState p in _touching.Values)
         {
             if (ReferenceEquals(p.Lo, c) || ReferenceEquals(p.Hi, c))
@@ -758,17 +940,53 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             (p.IsTrigger ? _overlapping : _touching).Remove(p.Key);
             p.Removed = true;
-            if (p.Started)
+        }
+        foreach (PairState p in ending)
+        {
+            if (_dispatchDepth > 0)
+            {
+                // Ended from inside a callback: the exits follow once the callbacks under way have all run.
+                _deferredExits.Add((p, c));
+            }
+            else
             {
                 Send(p, PairEvent.Exit, forced: c);
             }
+            _ending.Add(p);
         }
+        ending.Clear();
+        Recycle();
     }
 
     private void Send(PairState p, PairEvent e, Collider? forced)
     {
-        SendSide(p, p.Lo, p.Hi, p.ForLo, e, ReferenceEquals(forced, p.Lo));
-        SendSide(p, p.Hi, p.Lo, p.ForHi, e, ReferenceEquals(forced, p.Hi));
+        // A callback of the first side may end the pair (switching a collider off): the second side then gets no
+        // enter or stay, and an exit goes only to a side that had the enter, so every side sees enter before exit.
+        switch (e)
+        {
+            case PairEvent.Exit:
+                if (p.LoEntered)
+                {
+                    SendSide(p, p.Lo, p.Hi, p.ForLo, e, ReferenceEquals(forced, p.Lo));
+                }
+                if (p.HiEntered)
+                {
+                    SendSide(p, p.Hi, p.Lo, p.ForHi, e, ReferenceEquals(forced, p.Hi));
+                }
+                break;
+            default:
+                if (!p.Removed)
+                {
+                    p.LoEntered = true;
+                    SendSide(p, p.Lo, p.Hi, p.ForLo, e, false);
+                }
+                if (!p.Removed)
+                {
+                    p.HiEntered = true;
+                    SendSide(p, p.Hi, p.Lo, p.ForHi, e, false);
+                }
+                break;
+        }
     }
 
     private void SendSide(PairState p, Collider self, Collider other, Collision collision, PairEvent e, bool forced)
@@ -786,6 +1004,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             bodyObject.GetComponents(list);
         }
+        _dispatchDepth++;
         try
         {
             foreach (Component c in list)
@@ -810,8 +1029,27 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         finally
         {
+            _dispatchDepth--;
             list.Clear();
             _listenerLists.Push(list);
+        }
+        if (_dispatchDepth == 0 && _deferredExits.Count > 0 && !_flushingExits)
+        {
+            _flushingExits = true;
+            try
+            {
+                // Exits sent here may end more pairs; those join the list and go out in the same pass.
+                for (int i = 0; i < _deferredExits.Count; i++)
+                {
+                    (PairState ended, Collider by) = _deferredExits[i];
+                    Send(ended, PairEvent.Exit, by);
+                }
+            }
+            finally
+            {
+                _deferredExits.Clear();
+                _flushingExits = false;
+            }
         }
     }
 
@@ -876,24 +1114,40 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         Exit,
     }
 
-    /// <summary>Pairs in the order of their colliders' registration (a cached comparer: sorting allocates nothing).</summary>
-    private sealed class PairOrder : IComparer<PairState>
-    {
-        public static readonly PairOrder Instance = new();
-
-        public int Compare(PairState? x, PairState? y) => x!.Key.CompareTo(y!.Key);
-    }
-
+    /// <summary>Two colliders touching or overlapping. Ended pairs go back to a pool, so steady play allocates none.</summary>
     private sealed class PairState(long key, Collider lo, Collider hi, bool trigger)
     {
-        public readonly long Key = key;
-        public readonly Collider Lo = lo;
-        public readonly Collider Hi = hi;
-        public readonly bool IsTrigger = trigger;
+        public long Key = key;
+        public Collider Lo = lo;
+        public Collider Hi = hi;
+        public bool IsTrigger = trigger;
         public readonly Collision ForLo = new(lo, hi);
         public readonly Collision ForHi = new(hi, lo);
         public int Stamp;
         public bool Started;
         public bool Removed;
+        public bool LoEntered;
+        public bool HiEntered;
+
+        public void Reset(long key, Collider lo, Collider hi, bool trigger)
+        {
+            Key = key;
+            Lo = lo;
+            Hi = hi;
+            IsTrigger = trigger;
+            ForLo.ThisCollider = lo;
+            ForLo.Collider = hi;
+            ForLo.ContactList.Clear();
+            ForLo.RelativeVelocity = Vector3.Zero;
+            ForHi.ThisCollider = hi;
+            ForHi.Collider = lo;
+            ForHi.ContactList.Clear();
+            ForHi.RelativeVelocity = Vector3.Zero;
+            Stamp = 0;
+            Started = false;
+            Removed = false;
+            LoEntered = false;
+            HiEntered = false;
+        }
     }
 }

@@ -246,6 +246,11 @@ public sealed class Rigidbody : Component
 
     internal int SyncedVersion { get; set; } = -1;
 
+    /// <summary>A dynamic body swept by a move this step: its own motion, put back after the step.</summary>
+    internal bool Sweeping { get; set; }
+
+    internal (JVector Linear, JVector Angular, bool Gravity) SavedMotion { get; set; }
+
     /// <summary>The pose to draw at, <paramref name="alpha"/> of the way from the previous step to the last one.</summary>
     public void GetInterpolatedPose(float alpha, out Vector3 position, out Quaternion rotation)
     {
@@ -260,10 +265,14 @@ public sealed class Rigidbody : Component
         rotation = Quaternion.Slerp(PreviousRotation, Rotation, alpha);
     }
 
-    /// <summary>Moves a kinematic body to <paramref name="position"/> over the next physics step, pushing what it meets; a dynamic body is placed there.</summary>
+    /// <summary>
+    /// Moves the body to <paramref name="position"/> over the next physics step, sweeping it there so it pushes what it
+    /// meets and keeps its contacts. A kinematic body arrives exactly; a dynamic one stops where something blocks it and
+    /// keeps its own velocity afterwards.
+    /// </summary>
     public void MovePosition(Vector3 position)
     {
-        if (_isKinematic && Jitter is not null)
+        if (Jitter is not null)
         {
             MoveTarget = position;
             HasMoveTarget = true;
@@ -272,10 +281,10 @@ public sealed class Rigidbody : Component
         Position = position;
     }
 
-    /// <summary>Turns a kinematic body to <paramref name="rotation"/> over the next physics step; a dynamic body is set at once.</summary>
+    /// <summary>Turns the body to <paramref name="rotation"/> over the next physics step, the same way as <see cref="MovePosition"/>.</summary>
     public void MoveRotation(Quaternion rotation)
     {
-        if (_isKinematic && Jitter is not null)
+        if (Jitter is not null)
         {
             RotationTarget = Quaternion.Normalize(rotation);
             HasRotationTarget = true;

@@ -31,7 +31,7 @@ internal sealed class Lifecycle(World world)
         }
         else
         {
-            Guard(component, "OnActiveInHierarchyChanged", () => component.OnActiveInHierarchyChanged(true));
+            NotifyActive(component, true);
         }
     }
 
@@ -77,7 +77,7 @@ internal sealed class Lifecycle(World world)
                 continue;
             }
             b.HasStarted = true;
-            Guard(b, "Start", b.Start);
+            Call(b, Callback.Start);
             if (!b.IsLive || b.IsDestroyed)
             {
                 continue;
@@ -153,7 +153,7 @@ internal sealed class Lifecycle(World world)
             Deactivate(b);
             if (b.HasAwoken)
             {
-                Guard(b, "OnDestroy", b.OnDestroy);
+                Call(b, Callback.OnDestroy);
             }
         }
         else
@@ -172,6 +172,66 @@ internal sealed class Lifecycle(World world)
         if (world.RethrowCallbackErrors)
         {
             throw new CallbackException($"{component.GetType().Name}.{callback} on '{where}' threw", e);
+        }
+    }
+
+    /// <summary>Tells a plain component its object's active state changed (no closure: this runs on every activation).</summary>
+    private void NotifyActive(Component c, bool active)
+    {
+        try
+        {
+            c.OnActiveInHierarchyChanged(active);
+        }
+        catch (CallbackException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            ReportError(c, "OnActiveInHierarchyChanged", e);
+        }
+    }
+
+    private enum Callback
+    {
+        Awake,
+        OnEnable,
+        Start,
+        OnDisable,
+        OnDestroy,
+    }
+
+    /// <summary>Calls one lifecycle callback, logging (or, in tests, rethrowing) what it throws; allocates nothing.</summary>
+    private void Call(Behaviour b, Callback which)
+    {
+        try
+        {
+            switch (which)
+            {
+                case Callback.Awake:
+                    b.Awake();
+                    break;
+                case Callback.OnEnable:
+                    b.OnEnable();
+                    break;
+                case Callback.Start:
+                    b.Start();
+                    break;
+                case Callback.OnDisable:
+                    b.OnDisable();
+                    break;
+                default:
+                    b.OnDestroy();
+                    break;
+            }
+        }
+        catch (CallbackException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            ReportError(b, which.ToString(), e);
         }
     }
 
@@ -200,7 +260,7 @@ internal sealed class Lifecycle(World world)
             Component c = components[i];
             if (c is Behaviour b && b.HasAwoken)
             {
-                Guard(b, "OnDestroy", b.OnDestroy);
+                Call(b, Callback.OnDestroy);
             }
             else if (c is not Behaviour)
             {
@@ -266,7 +326,7 @@ internal sealed class Lifecycle(World world)
                 }
                 else
                 {
-                    Guard(c, "OnActiveInHierarchyChanged", () => c.OnActiveInHierarchyChanged(target));
+                    NotifyActive(c, target);
                 }
             }
         }
@@ -299,7 +359,7 @@ internal sealed class Lifecycle(World world)
             }
             else
             {
-                Guard(c, "OnActiveInHierarchyChanged", () => c.OnActiveInHierarchyChanged(false));
+                NotifyActive(c, false);
             }
         }
         foreach (Transform child in o.Transform.Children)
@@ -320,14 +380,14 @@ internal sealed class Lifecycle(World world)
         if (!b.HasAwoken)
         {
             b.HasAwoken = true;
-            Guard(b, "Awake", b.Awake);
+            Call(b, Callback.Awake);
         }
         if (!b.Enabled || b.IsLive || !b.SceneObject.ActiveInHierarchy || b.IsDestroyed)
         {
             return;
         }
         b.IsLive = true;
-        Guard(b, "OnEnable", b.OnEnable);
+        Call(b, Callback.OnEnable);
         if (!b.IsLive)
         {
             return;
@@ -354,7 +414,7 @@ internal sealed class Lifecycle(World world)
         }
         b.IsLive = false;
         RemoveFromCallLists(b);
-        Guard(b, "OnDisable", b.OnDisable);
+        Call(b, Callback.OnDisable);
     }
 
     private void AddToCallLists(Behaviour b)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scene;
 
@@ -52,6 +53,52 @@ public abstract class BaseBehavior : Behaviour
     public virtual void activate() => SceneObject.SetActiveCustom(true);
 
     public virtual void deactivate() => SceneObject.SetActiveCustom(false);
+
+    // Animator parameters are set only while this object is active and the animator is there and initialised;
+    // otherwise the call does nothing (a trigger is not queued for later).
+    public void setInt(Animator? animator, int parameter, int value)
+    {
+        if (canAnimate(animator))
+        {
+            animator!.SetInt(parameter, value);
+        }
+    }
+
+    public void setInt(Animator? animator, string parameter, int value) => setInt(animator, AnimatorHash.Of(parameter), value);
+
+    public void setBool(Animator? animator, int parameter, bool flag)
+    {
+        if (canAnimate(animator))
+        {
+            animator!.SetBool(parameter, flag);
+        }
+    }
+
+    public void setBool(Animator? animator, string parameter, bool flag) => setBool(animator, AnimatorHash.Of(parameter), flag);
+
+    public void setFloat(Animator? animator, int parameter, float value)
+    {
+        if (canAnimate(animator))
+        {
+            animator!.SetFloat(parameter, value);
+        }
+    }
+
+    public void setFloat(Animator? animator, string parameter, float value) => setFloat(animator, AnimatorHash.Of(parameter), value);
+
+    public void setTrigger(Animator? animator, int parameter)
+    {
+        if (canAnimate(animator))
+        {
+            animator!.SetTrigger(parameter);
+        }
+    }
+
+    public void setTrigger(Animator? animator, string parameter) => setTrigger(animator, AnimatorHash.Of(parameter));
+
+    /// <summary>Whether animator parameters may be set now: this object active, the animator there and initialised.</summary>
+    protected bool canAnimate(Animator? animator)
+        => IsAttached && SceneObject.ActiveInHierarchy && animator is not null && !animator.IsDestroyed && animator.IsInitialized;
 
     /// <summary>The sibling component of a kind, cached once found; while none is found each read looks again.</summary>
     protected T? cached<T>(ref T? cache)

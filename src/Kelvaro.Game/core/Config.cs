@@ -129,7 +129,7 @@ public sealed class Config
     {
         get
         {
-            int device = systemLanguageToLanguage(World.Current?.Module<PlatformServices>().Device.Language ?? SystemLanguage.Unknown);
+            int device = systemLanguageToLanguage(World.Current?.ExistingModule<PlatformServices>()?.Device.Language ?? SystemLanguage.Unknown);
             if (device < 0 || device >= languageCount)
             {
                 device = 0;
@@ -256,6 +256,16 @@ public sealed class Config
             bool usable = float.IsFinite(l) && float.IsFinite(r) && float.IsFinite(f) && l >= 0f && r >= 0f && f >= 0f && l + r + f > 0f;
             return usable ? (l, r, f) : (defaultLeftWeight, defaultRightWeight, defaultForwardWeight);
         }
+    }
+
+    /// <summary>A flag read from the store on every call (default off), for values another writer may change.</summary>
+    public bool readFlag(string key) => store?.GetInt(key, 0) == 1;
+
+    /// <summary>Writes a flag and saves the store.</summary>
+    public void writeFlag(string key, bool value)
+    {
+        int cache = 0;
+        writeInt(ref cache, key, value ? 1 : 0);
     }
 
     /// <summary>Whether the order holds each of the three directions exactly once.</summary>

@@ -1,7 +1,9 @@
 using System.Collections;
+using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scene;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.UI;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Core;
@@ -11,7 +13,10 @@ namespace Kelvaro.Game.Core;
 /// a loading tip while the old scene is replaced, and fades out when the new one is ready. The end of each fade half
 /// calls back into <see cref="MainManager"/> (<see cref="changeScene"/>, <see cref="finishFadeOut"/>), which is what
 /// moves the scene road on. A black fade runs the same halves without calling the scene road.
-/// The halves run on unscaled time, so a change started while the game is frozen still completes.
+/// The halves run on unscaled time, so a change started while the game is frozen still completes: the overlay's
+/// animator (its graph fires <see cref="changeScene"/> and <see cref="finishFadeOut"/> as clip events) must update in
+/// unscaled time; without an initialised animator each half is a routine of <see cref="fadeDuration"/> on the late
+/// segment that ends in the same calls.
 /// </summary>
 [ContentType("FadeManager")]
 public sealed class FadeManager : BaseBehavior
@@ -24,8 +29,20 @@ public sealed class FadeManager : BaseBehavior
 
     private static readonly SceneName[] AreaFirstLevels = [SceneName.A1_L1, SceneName.A2_L1, SceneName.A3_L1, SceneName.A4_L1];
 
+    /// <summary>The overlay's animator; its states play the fade halves.</summary>
+    public Animator? animator;
+
+    /// <summary>Fades the whole overlay (black cover, tip and bar) by <see cref="overlayAlpha"/>, and blocks the pointer while the overlay is up.</summary>
+    public CanvasGroup? canvasGroup;
+
     /// <summary>Holder of the tip text; shown by every scene-change fade.</summary>
     public SceneObject? loadingMessageParent;
+
+    /// <summary>The tip text.</summary>
+    public UIText? loadingMessage;
+
+    /// <summary>A filled image whose fill shows the load progress 0 to 1.</summary>
+    public Image? progressBarImage;
 
     /// <summary>Seconds of unscaled time each fade half takes.</summary>
     public float fadeDuration = 0.4f;
@@ -43,8 +60,9 @@ public sealed class FadeManager : BaseBehavior
     /// <summary>A fade-in runs: from its start until its end.</summary>
     public bool isAnimating { get; set; }
 
-    /// <summary>How opaque the overlay is now, 0 to 1.</summary>
-    public float overlayAlpha { get; private set; }
+    /// <summary>How opaque the overlay is now, 0 to 1 (the fade animations write it).</summary>
+    [NonSerialized]
+    public float overlayAlpha;
 
     /// <summary>The loading bar's fill, 0 to 1.</summary>
     public float progressFill { get; private set; }
@@ -65,9 +83,9 @@ public sealed class FadeManager : BaseBehavior
         ignoreScene = false;
         isFade = true;
         isAnimating = true;
-        playHalf(fadingIn: true);
+        playHalf(fadingIn: true, StringHelper.fadeIn);
         _progress = 0f;
-        progressFill = 0f;
+        setFill(0f);
         loadingMessageParent.SetActiveCustom(true);
         setLoadingMessage(showLoadingTip);
     }
@@ -80,7 +98,7 @@ public sealed class FadeManager : BaseBehavior
             return;
         }
         ignoreScene = false;
-        playHalf(fadingIn: false);
+        playHalf(fadingIn: false, StringHelper.fadeOut);
     }
 
     /// <summary>A plain black fade that never calls the scene road; its caller starts both halves.</summary>
@@ -93,9 +111,9 @@ public sealed class FadeManager : BaseBehavior
         isFade = true;
         isAnimating = true;
         ignoreScene = true;
-        playHalf(fadingIn: true);
+        playHalf(fadingIn: true, StringHelper.blackFadeIn);
         _progress = 0f;
-        progressFill = 0f;
+        setFill(0f);
     }
 
     public void gameFadeOut()
@@ -105,7 +123,7 @@ public sealed class FadeManager : BaseBehavior
             return;
         }
         ignoreScene = true;
-        playHalf(fadingIn: false);
+        playHalf(fadingIn: false, StringHelper.blackFadeOut);
     }
 
     /// <summary>The end of a fade-in.</summary>
@@ -125,6 +143,8 @@ public sealed class FadeManager : BaseBehavior
         isAnimating = false;
         if (!ignoreScene)
         {
+            // The tip belongs to scene changes; a later black fade shows none.
+            loadingMessageParent.SetActiveCustom(false);
             MainManager.Instance?.fadeOutFinished();
         }
     }
@@ -136,6 +156,11 @@ public sealed class FadeManager : BaseBehavior
     public void setLoadingMessage(bool randomMessage)
     {
         loadingMessageIndex = randomMessage ? pickTip(completedAreaFirstLevels(), World.Random) : fixedLoadingMessage;
+        if (loadingMessage is not null && !loadingMessage.IsDestroyed)
+        {
+            // The localization tables turn the key into the player's language once they exist.
+            loadingMessage.Text = StringHelper.loadingMessage[loadingMessageIndex];
+        }
     }
 
     /// <summary>
@@ -169,6 +194,7 @@ public sealed class FadeManager : BaseBehavior
 
     protected override void LateUpdate()
     {
+        showOverlay();
         // The bar mirrors the load progress of the scene being opened.
         if (!isFade)
         {
@@ -178,12 +204,43 @@ public sealed class FadeManager : BaseBehavior
         if (scene is not null && scene.progress != _progress)
         {
             _progress = scene.progress;
-            progressFill = Math.Clamp(_progress, 0f, 1f);
+            setFill(Math.Clamp(_progress, 0f, 1f));
         }
     }
 
-    private void playHalf(bool fadingIn)
+    private void setFill(float fill)
     {
+        progressFill = fill;
+        if (progressBarImage is not null && !progressBarImage.IsDestroyed)
+        {
+            progressBarImage.FillAmount = fill;
+        }
+    }
+
+    private void showOverlay()
+    {
+        if (canvasGroup is null || canvasGroup.IsDestroyed)
+        {
+            return;
+        }
+        float alpha = Math.Clamp(overlayAlpha, 0f, 1f);
+        if (canvasGroup.Alpha != alpha)
+        {
+            canvasGroup.Alpha = alpha;
+        }
+        if (canvasGroup.BlocksRaycasts != isFade)
+        {
+            canvasGroup.BlocksRaycasts = isFade;
+        }
+    }
+
+    private void playHalf(bool fadingIn, int trigger)
+    {
+        if (canAnimate(animator))
+        {
+            animator!.SetTrigger(trigger);
+            return;
+        }
         if (World.Routines.IsRunning(_half))
         {
             World.Routines.Kill(_half);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Routines;
@@ -44,6 +45,9 @@ public sealed class MainManager : Singleton<MainManager>
     public bool showEventItemsOnShop = true;
     public bool isAnalyticsOn;
 
+    /// <summary>The input facade; made here when the scene gives none.</summary>
+    public InputData? inputData;
+
     /// <summary>Seconds of unscaled time after which a change that has not completed is given up.</summary>
     public float loadTimeout = 30f;
 
@@ -75,6 +79,16 @@ public sealed class MainManager : Singleton<MainManager>
 
     public InputSourceType inputSourceType { get; private set; } = InputSourceType.None;
 
+    /// <summary>The player's answer to the analytics question; read from the preference store on every call, written and saved at once.</summary>
+    public bool hasPlayerGiveAnalyticsPermission
+    {
+        get => Config.instance.readFlag(StringHelper.hasPlayerGiveAnalyticsPermission);
+        set => Config.instance.writeFlag(StringHelper.hasPlayerGiveAnalyticsPermission, value);
+    }
+
+    /// <summary>The keyboard layout last announced with <see cref="onCurrentInputTypeChanged"/>.</summary>
+    public KeyboardType keyboardType { get; private set; }
+
     /// <summary>A load runs or the fade overlay is up.</summary>
     public bool isLoadingAndFading => isLoading || (fadeManager is not null && fadeManager.isFade);
 
@@ -105,13 +119,19 @@ public sealed class MainManager : Singleton<MainManager>
     /// <summary>Opens a scene through the fade, or with <paramref name="immediate"/> at once (no fade, no audio pause).</summary>
     public void openScene(SceneName scene, bool immediate)
     {
-        if ((fadeManager is not null && fadeManager.isFade) || isLoading || _sceneRoutine.IsValid && World.Routines.IsRunning(_sceneRoutine))
+        if ((fadeManager is not null && fadeManager.isFade) || isLoading || World.Routines.IsRunning(_sceneRoutine))
         {
             return;
         }
         int index = (int)scene;
-        if (index < 0 || index >= sceneList.Length || sceneList[index] is null)
+        if (index < 0 || index >= sceneList.Length || sceneList[index] is not SceneData data)
         {
+            return;
+        }
+        if (!data.hasParts)
+        {
+            // Opening it would unload what is shown and put nothing in its place.
+            Log.Warning("Game", $"Scene {scene} has no scene files yet; staying in {currentSceneName}.");
             return;
         }
         DataManager.menuNavigation = true;
@@ -142,6 +162,11 @@ public sealed class MainManager : Singleton<MainManager>
         {
             return;
         }
+        if (!scene.hasParts)
+        {
+            Log.Warning("Game", $"Scene {scene} has no scene files yet; it is not opened.");
+            return;
+        }
         isLoading = true;
         armTimeout();
         currentScene?.unload();
@@ -162,6 +187,10 @@ public sealed class MainManager : Singleton<MainManager>
             armTimeout();
             _sceneRoutine = startRoutine(sceneRoutine(target), RoutineSegment.LateUpdate);
         }
+        else
+        {
+            giveUpLoad("has no scene data");
+        }
     }
 
     /// <summary>The end of the fade-out, or of a load without a fade.</summary>
@@ -169,7 +198,7 @@ public sealed class MainManager : Singleton<MainManager>
     {
         lockInterface = false;
         AudioManager.Instance?.unpauseAudio();
-        onFadeOut?.Invoke();
+        raise(onFadeOut, nameof(onFadeOut));
     }
 
     /// <summary>Announces a new input source (the input layer calls this when the player switches).</summary>
@@ -183,6 +212,96 @@ public sealed class MainManager : Singleton<MainManager>
         onCurrentInputTypeChanged?.Invoke(source);
     }
 
+    /// <summary>Back to touch input with the first layout, announced to the interface.</summary>
+    public void resetInput()
+    {
+        if (inputData is not null)
+        {
+            inputData.currentInputSource = InputSourceType.Touch;
+        }
+        inputSourceType = InputSourceType.Touch;
+        keyboardType = KeyboardType.Qwerty;
+        onCurrentInputTypeChanged?.Invoke(InputSourceType.Touch);
+    }
+
+    /// <summary>
+    /// Decides, at the end of every frame, what the player is using: a pad whose button or stick was used (a
+    /// PlayStation pad by its name), or touch when the screen is touched or the left mouse button held. Keys alone
+    /// change nothing. A change of source or keyboard layout is announced once.
+    /// </summary>
+    internal void detectInputSource()
+    {
+        InputData? input = inputData;
+        InputPlayer? player = input?.player;
+        if (input is null || player is null)
+        {
+            return;
+        }
+        bool custom = CustomController.isCustomKeysAvailable();
+        if (player.GetAnyButton() || player.GetAnyNegativeButton())
+        {
+            Controller? last = player.GetLastActiveController();
+            if (last is { Type: ControllerType.Joystick } && !custom)
+            {
+                switchToPad(input, last);
+            }
+        }
+        else if (input.getUnassignedInput() is { Type: ControllerType.Joystick } unassigned && !custom && switchToPad(input, unassigned))
+        {
+            player.AddController(unassigned, removeFromOtherPlayers: false);
+        }
+        if (CustomController.getAnyInput() && input.currentInputSource != InputSourceType.Gamepad)
+        {
+            CursorManager.Instance?.hide();
+            input.currentInputSource = InputSourceType.Gamepad;
+            player.RemoveAllJoysticks();
+            player.HasKeyboard = true;
+        }
+        if (input.currentInputSource != InputSourceType.Touch && input.getAnyTouch())
+        {
+            player.RemoveAllJoysticks();
+            player.HasKeyboard = true;
+            input.currentInputSource = InputSourceType.Touch;
+        }
+        announceInput(force: false);
+    }
+
+    private static bool switchToPad(InputData input, Controller pad)
+    {
+        bool ps4 = InputData.isPS4(pad);
+        InputSourceType wanted = ps4 ? InputSourceType.PS4 : InputSourceType.Gamepad;
+        if (input.currentInputSource == wanted)
+        {
+            return false;
+        }
+        CursorManager.Instance?.hide();
+        input.currentInputSource = wanted;
+        return true;
+    }
+
+    private void announceInput(bool force)
+    {
+        InputSourceType source = inputData?.currentInputSource ?? InputSourceType.None;
+        KeyboardType layout = (inputData?.config ?? Config.instance).keyboardType;
+        if (force || source != inputSourceType || layout != keyboardType)
+        {
+            inputSourceType = source;
+            keyboardType = layout;
+            onCurrentInputTypeChanged?.Invoke(source);
+        }
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        // Back in focus: the interface refreshes its button hints.
+        if (hasFocus && inputData?.player is not null)
+        {
+            announceInput(force: true);
+        }
+    }
+
+    protected override void Update() => inputData?.update();
+
     protected override void Awake()
     {
         base.Awake();
@@ -195,11 +314,20 @@ public sealed class MainManager : Singleton<MainManager>
             }
         }
         isLoading = false;
+        inputData ??= new InputData();
+        inputData.initialize();
+        resetInput();
     }
 
     protected override void Start() => startRoutine(boot(), RoutineSegment.LateUpdate);
 
     protected override void LateUpdate()
+    {
+        checkLoad();
+        detectInputSource();
+    }
+
+    private void checkLoad()
     {
         if (isLoading && currentScene is not null && currentScene.checkIntegrity() && currentScene.progress >= 1f)
         {
@@ -217,6 +345,26 @@ public sealed class MainManager : Singleton<MainManager>
         }
     }
 
+    /// <summary>Calls every listener; one that throws is logged and the others still run, so the road never stalls behind the overlay.</summary>
+    private void raise(Action? handlers, string name)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+        foreach (Delegate handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e) when (!World.RethrowCallbackErrors)
+            {
+                Log.Error("Game", $"A listener of {name} ({handler.Method.DeclaringType?.Name}.{handler.Method.Name}) threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+        }
+    }
+
     private bool inRange(SceneName first, SceneName last) => currentSceneName >= first && currentSceneName <= last;
 
     private void armTimeout() => _loadDeadline = World.Time.UnscaledTime + Math.Max(0f, loadTimeout);
@@ -227,7 +375,7 @@ public sealed class MainManager : Singleton<MainManager>
         _loadDeadline = -1;
         TimeManager.Instance?.reset();
         splashScreen.SetActiveCustom(false);
-        onSceneLoaded?.Invoke();
+        raise(onSceneLoaded, nameof(onSceneLoaded));
         if (fadeManager is not null && fadeManager.isFade)
         {
             fadeManager.fadeOut();

@@ -46,6 +46,22 @@ public sealed class SceneData : DataAsset
         }
     }
 
+    /// <summary>True when at least one part has a file and a root: a scene that can be shown.</summary>
+    public bool hasParts
+    {
+        get
+        {
+            foreach (SceneDataPart part in scenes)
+            {
+                if (part.isCounted)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>Starts loading every counted part that is not already there, and sets up the cameras.</summary>
     public void load()
     {

@@ -17,4 +17,48 @@ public static class SceneObjectExtension
         }
         sceneObject.SetActive(active);
     }
+
+    /// <summary>Element <paramref name="index"/> on and every other element off; an index outside the array changes nothing.</summary>
+    public static void SetActiveAt(this SceneObject?[]? objects, int index)
+    {
+        if (objects is null || index < 0 || index >= objects.Length)
+        {
+            return;
+        }
+        for (int i = 0; i < objects.Length; i++)
+        {
+            objects[i].SetActiveCustom(i == index);
+        }
+    }
+
+    /// <summary>Sets the layer of the object and of its direct children (not deeper).</summary>
+    public static void SetLayer(this SceneObject? sceneObject, int layer)
+    {
+        if (sceneObject is null)
+        {
+            return;
+        }
+        sceneObject.Layer = layer;
+        Transform t = sceneObject.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            t.GetChild(i).SceneObject.Layer = layer;
+        }
+    }
+
+    public static void activateAll(this SceneObject?[]? objects) => setAll(objects, true);
+
+    public static void deactivateAll(this SceneObject?[]? objects) => setAll(objects, false);
+
+    private static void setAll(SceneObject?[]? objects, bool active)
+    {
+        if (objects is null)
+        {
+            return;
+        }
+        foreach (SceneObject? o in objects)
+        {
+            o.SetActiveCustom(active);
+        }
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scene;
 using Kelvaro.Engine.Serialization;
@@ -27,6 +26,9 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
     public PlayerStats? stats;
 
     public Sword? sword;
+
+    /// <summary>The input facade; the main manager's when the template names none.</summary>
+    public InputData? inputData;
 
     /// <summary>Layer mask of bridge colliders.</summary>
     public int bridgeLayer;
@@ -133,7 +135,6 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
         _ = animator;
         _ = movement;
         vegetableDestroyerGameObj.SetActiveCustom(false);
-        PlayerControls.ensureBindings(World.Module<InputSystem>().Actions);
         if (sword is not null && GetComponent<Collider>() is Collider own && sword.GetComponent<Collider>() is Collider blade)
         {
             // The hero's body and its own blade never push each other.
@@ -152,6 +153,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
         }
         _triggers.Clear();
         lockGameplay = false;
+        (inputData ?? MainManager.Instance?.inputData)?.resetTouch();
         invulnerable = false;
         health = stats?.getMaxHealth() ?? 0;
         healthFlasks = MainManager.Instance is MainManager main && main.isMiniGameLevel ? 0 : DataManager.data?.healthFlasks ?? 0;
@@ -243,10 +245,10 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
             tutorialLockTimer -= dt;
         }
         vitalityStep(dt);
-        InputPlayer input = World.Module<InputSystem>().Player0;
-        forwardPressed = PlayerControls.held(input, PlayerControls.Forward);
-        leftPressed = PlayerControls.held(input, PlayerControls.Left);
-        rightPressed = PlayerControls.held(input, PlayerControls.Right);
+        InputData? input = inputData ?? MainManager.Instance?.inputData;
+        forwardPressed = input?.getForward() ?? false;
+        leftPressed = input?.getLeft() ?? false;
+        rightPressed = input?.getRight() ?? false;
     }
 
     protected override void FixedUpdate()

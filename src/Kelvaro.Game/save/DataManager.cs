@@ -51,6 +51,9 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>Seconds between automatic writes of a changed document.</summary>
     public float autoSaveCooldown = 30f;
 
+    /// <summary>The settings of this run (the preference store behind them).</summary>
+    public static Config config => Config.instance;
+
     /// <summary>The live document, or null before a slot is loaded (and while a conflict waits for the player).</summary>
     public static SaveState? data
     {

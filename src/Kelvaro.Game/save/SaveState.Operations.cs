@@ -62,7 +62,7 @@ public sealed partial class SaveState
             {
                 SceneName scene = main.currentSceneName;
                 AnalyticsManager.onLevelComplete(scene, getFirstTimeOnScene(scene), completedLevels.Contains(scene), main.inputSourceType,
-                    QualityType.Default, bossDone, getFindedChests().Count, getMissedChests(), equippedCharmActiveType, [.. equippedCharmPassiveList],
+                    Config.instance.qualityType, bossDone, getFindedChests().Count, getMissedChests(), equippedCharmActiveType, [.. equippedCharmPassiveList],
                     MathX.RoundHalfToEven(levelPlayTime), scene == SceneName.A4_L4_Boss && dialogOptions.Contains("save"));
                 setFirstTimeOnScene(scene);
             }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
@@ -45,7 +44,7 @@ public sealed class GameplayUI : Singleton<GameplayUI>
 
     private IEnumerator gameOverRoutine()
     {
-        InputPlayer input = World.Module<InputSystem>().Player0;
+        InputData? input = MainManager.Instance?.inputData;
         // Wait for the inputs to be let go first, so the key held at the moment of death does not skip the screen.
         while (anyHeroInput(input))
         {
@@ -115,6 +114,6 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         isResetting = false;
     }
 
-    private static bool anyHeroInput(InputPlayer input)
-        => PlayerControls.held(input, PlayerControls.Forward) || PlayerControls.held(input, PlayerControls.Left) || PlayerControls.held(input, PlayerControls.Right);
+    private static bool anyHeroInput(InputData? input)
+        => input is not null && (input.getForward() || input.getLeft() || input.getRight());
 }

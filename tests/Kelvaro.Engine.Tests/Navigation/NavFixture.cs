@@ -9,9 +9,9 @@ namespace Kelvaro.Engine.Tests.Navigation;
 /// <summary>A small level of boxes: the floor's top is at y = 0, 20 x 20 m around the origin unless told otherwise.</summary>
 internal sealed class NavFixture
 {
-    public NavFixture(float cellSize = 0.25f)
+    public NavFixture(float cellSize = 0.25f, double frameTime = 0.02)
     {
-        World = new World(new SteppedClock(0.02)) { RethrowCallbackErrors = true };
+        World = new World(new SteppedClock(frameTime)) { RethrowCallbackErrors = true };
         Physics = World.Module<PhysicsWorld>();
         Nav = World.Module<NavigationWorld>();
         Nav.Settings.CellSize = cellSize;

@@ -7,9 +7,9 @@ namespace Kelvaro.Engine.Tests.Navigation;
 public sealed class NavigationTests
 {
     /// <summary>A floor with a wall across the middle (z = 0) from x = -6 to x = 6, 2 high.</summary>
-    private static NavFixture Walled()
+    private static NavFixture Walled(double frameTime = 0.02)
     {
-        var f = new NavFixture();
+        var f = new NavFixture(frameTime: frameTime);
         f.Floor(Vector3.Zero, new Vector3(20, 1, 20));
         f.Block("Wall", new Vector3(0, 1, 0), new Vector3(12, 2, 0.5f));
         f.Nav.Build();
@@ -36,11 +36,12 @@ public sealed class NavigationTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(1.5f)]
-    public void An_agent_walks_round_the_wall_to_its_goal_and_stops_within_its_stopping_distance(float stoppingDistance)
+    [InlineData(0f, 0.02)]
+    [InlineData(1.5f, 0.02)]
+    [InlineData(0f, 0.1)]
+    public void An_agent_walks_round_the_wall_to_its_goal_and_stops_within_its_stopping_distance(float stoppingDistance, double frameTime)
     {
-        NavFixture f = Walled();
+        NavFixture f = Walled(frameTime);
         NavMeshAgent agent = f.Agent("Walker", new Vector3(3, 0, -5));
         agent.StoppingDistance = stoppingDistance;
         f.World.RunFrame();
@@ -95,6 +96,30 @@ public sealed class NavigationTests
         float dx = MathF.Max(MathF.Abs(p.X) - 6f, 0f);
         float dz = MathF.Max(MathF.Abs(p.Z) - 0.25f, 0f);
         return MathF.Sqrt((dx * dx) + (dz * dz));
+    }
+
+    [Fact]
+    public void Path_sampling_and_edge_queries_into_a_reused_path_allocate_nothing()
+    {
+        NavFixture f = Walled();
+        var path = new NavMeshPath();
+        void Queries()
+        {
+            f.Nav.CalculatePath(new Vector3(-2, 0, -4), new Vector3(-2, 0, 4), NavigationWorld.AllAreas, path);
+            f.Nav.CalculatePath(new Vector3(3, 0, -4), new Vector3(-8, 0, 6), new NavQueryFilter(0, ~(1 << 5)), path);
+            f.Nav.SamplePosition(new Vector3(1, 1, 1), out _, 2f);
+            f.Nav.FindClosestEdge(new Vector3(0, 0, -1), out _);
+            f.Nav.IsOnMesh(new Vector3(4, 0, 4), 0.3f);
+        }
+        Queries();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            Queries();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
@@ -196,6 +221,45 @@ public sealed class NavigationTests
         f.Nav.Build();
         Assert.True(f.Nav.CalculatePath(new Vector3(2, 0, -6), new Vector3(6, 1, 3), NavigationWorld.AllAreas, path));
         Assert.Equal(NavPathStatus.Partial, path.Status);
+    }
+
+    [Fact]
+    public void A_ramp_whose_tilted_end_pokes_above_its_ledge_still_joins_it()
+    {
+        var f = new NavFixture();
+        f.Block("Ground", new Vector3(-2, -0.5f, 0), new Vector3(20, 1, 20));
+        f.Block("Ledge", new Vector3(-8, 0.75f, -6), new Vector3(4, 1.5f, 6));
+        SceneObject ramp = f.Block("Ramp", new Vector3(-4.1f, 0.7f, -6), new Vector3(4.4f, 0.2f, 2));
+        ramp.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.Atan2(1.5f, 4f));
+        f.Nav.Build();
+        var path = new NavMeshPath();
+
+        Assert.True(f.Nav.CalculatePath(new Vector3(0, 0, -6), new Vector3(-8, 1.5f, -6), NavigationWorld.AllAreas, path));
+
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.Equal(1.5f, path.Corners[^1].Y, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(3.0f, true)]
+    [InlineData(1.5f, false)]
+    public void Walkers_pass_under_a_gate_with_room_to_spare_but_not_into_walls(float gap, bool passes)
+    {
+        var f = new NavFixture();
+        const int stone = 9;
+        f.Nav.Settings.WalkableLayers = 1 << 0;
+        f.Floor(Vector3.Zero, new Vector3(20, 1, 20));
+        // A wall across the level with one opening, spanned by a lintel whose underside is `gap` above the floor.
+        f.Block("Wall west", new Vector3(-5.5f, 2f, 0), new Vector3(9f, 4f, 1f), stone);
+        f.Block("Wall east", new Vector3(5.5f, 2f, 0), new Vector3(9f, 4f, 1f), stone);
+        f.Block("Lintel", new Vector3(0, gap + 0.5f, 0), new Vector3(2.2f, 1f, 1f), stone);
+        f.Nav.Build();
+        var path = new NavMeshPath();
+
+        Assert.True(f.Nav.CalculatePath(new Vector3(0, 0, -5), new Vector3(0, 0, 5), NavigationWorld.AllAreas, path));
+
+        Assert.Equal(passes ? NavPathStatus.Complete : NavPathStatus.Partial, path.Status);
+        Assert.False(f.Nav.SamplePosition(new Vector3(-5.5f, 0, 0), out _, 0.3f), "the floor inside a wall is not walkable");
     }
 
     [Fact]

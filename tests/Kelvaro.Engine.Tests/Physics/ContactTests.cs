@@ -42,6 +42,72 @@ public sealed class ContactTests
         Assert.InRange(ballProbe.FirstPoint.Y, -0.1f, 0.1f);
     }
 
+    public static TheoryData<string, float> Shapes => new()
+    {
+        // shape on a body that cannot tip over, and the height its origin comes to rest at
+        { "box 1 x 0.6 x 1", 0.3f },
+        { "sphere r 0.5", 0.5f },
+        { "capsule h 2 r 0.4", 1f },
+        { "capsule lying along x", 0.4f },
+        { "box on an object scaled 2 x 2 x 2", 1f },
+        { "sphere with its centre 0.5 up", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Each_shape_comes_to_rest_on_the_ground_and_on_a_mesh_floor(string shape, float restHeight)
+    {
+        foreach (bool meshFloor in new[] { false, true })
+        {
+            var f = new PhysicsFixture();
+            if (meshFloor)
+            {
+                SceneObject floor = f.World.CreateObject("Mesh floor");
+                floor.AddComponent<MeshCollider>().SetMesh(
+                    [new Vector3(-10, 0, -10), new Vector3(-10, 0, 10), new Vector3(10, 0, 10), new Vector3(10, 0, -10)],
+                    [0, 1, 2, 0, 2, 3]);
+            }
+            else
+            {
+                f.Ground();
+            }
+            SceneObject o = f.World.CreateObject("Thing");
+            o.Transform.Position = new Vector3(0.3f, 2.5f, -0.2f);
+            switch (shape)
+            {
+                case "box 1 x 0.6 x 1":
+                    o.AddComponent<BoxCollider>().Size = new Vector3(1, 0.6f, 1);
+                    break;
+                case "sphere r 0.5":
+                    o.AddComponent<SphereCollider>();
+                    break;
+                case "capsule h 2 r 0.4":
+                    CapsuleCollider c = o.AddComponent<CapsuleCollider>();
+                    c.Radius = 0.4f;
+                    break;
+                case "capsule lying along x":
+                    CapsuleCollider lying = o.AddComponent<CapsuleCollider>();
+                    lying.Radius = 0.4f;
+                    lying.Direction = 0;
+                    break;
+                case "box on an object scaled 2 x 2 x 2":
+                    o.Transform.LocalScale = new Vector3(2);
+                    o.AddComponent<BoxCollider>();
+                    break;
+                default:
+                    o.AddComponent<SphereCollider>().Center = new Vector3(0, 0.5f, 0);
+                    break;
+            }
+            Rigidbody rb = o.AddComponent<Rigidbody>();
+            rb.FreezeRotation = true;
+
+            f.World.RunFrames(120);
+
+            Assert.True(MathF.Abs(o.Transform.Position.Y - restHeight) < 0.05f, $"{shape} on {(meshFloor ? "mesh" : "box")} rests at {o.Transform.Position.Y}");
+            Assert.Equal(0.3f, o.Transform.Position.X, 0.02f);
+        }
+    }
+
     [Fact]
     public void A_layer_pair_switched_off_never_collides_nor_triggers()
     {
@@ -67,6 +133,29 @@ public sealed class ContactTests
         Assert.DoesNotContain(floorLog.Events, e => e.EndsWith(":Ghost", StringComparison.Ordinal));
         Assert.Contains("collisionEnter:Solid", floorLog.Events);
         Assert.DoesNotContain(zoneLog.Events, e => e.EndsWith(":Ghost", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Switching_a_body_to_a_layer_that_ignores_the_floor_at_run_time_drops_it_through()
+    {
+        var f = new PhysicsFixture();
+        f.Physics.Layers.SetCollides(0, 7, false);
+        f.Ground();
+        SceneObject ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
+        EventLog log = ball.AddComponent<EventLog>();
+        f.World.RunFrames(60);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+
+        ball.Layer = 7;
+        f.World.RunFrames(30);
+
+        Assert.True(ball.Transform.Position.Y < -0.5f, $"ball at {ball.Transform.Position.Y}");
+        Assert.Equal(1, log.Count("collisionExit:Ground"));
+
+        ball.Layer = 0;
+        ball.GetComponent<Rigidbody>()!.Position = new Vector3(0, 0.5f, 0);
+        f.World.RunFrames(30);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
     }
 
     [Fact]
@@ -133,6 +222,98 @@ public sealed class ContactTests
         Assert.Equal(expected, rb.Velocity.X, 0.02f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kinematic_pusher_moved_by_position_shoves_a_ball_and_turns_by_rotation(bool byMoveCalls)
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        SceneObject ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
+        EventLog ballLog = ball.AddComponent<EventLog>();
+        SceneObject pusher = f.Box("Pusher", new Vector3(-3, 0.5f, 0), new Vector3(1, 1, 2));
+        Rigidbody rb = pusher.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        f.World.RunFrames(10);
+
+        for (int i = 1; i <= 100; i++)
+        {
+            var position = new Vector3(-3f + (i * 0.04f), 0.5f, 0);
+            Quaternion rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.009f);
+            if (byMoveCalls)
+            {
+                rb.MovePosition(position);
+                rb.MoveRotation(rotation);
+            }
+            else
+            {
+                // As an agent or a tween moves it: through the transform.
+                pusher.Transform.Position = position;
+                pusher.Transform.Rotation = rotation;
+            }
+            f.World.RunFrame();
+        }
+
+        Assert.Equal(1f, pusher.Transform.Position.X, 0.001f);
+        Assert.Equal(0.9f, 2f * MathF.Acos(pusher.Transform.Rotation.W), 0.01f);
+        Assert.True(ball.Transform.Position.X > 1.2f, $"ball at {ball.Transform.Position}");
+        Assert.Equal(1, ballLog.Count("collisionEnter:Pusher"));
+        Assert.Equal(1, ballLog.Count("collisionEnter:Ground"));
+    }
+
+    private sealed class HeightSnap : Behaviour
+    {
+        protected internal override void FixedUpdate()
+        {
+            Rigidbody rb = GetComponent<Rigidbody>()!;
+            Vector3 p = rb.Position;
+            rb.Position = new Vector3(p.X + 0.01f, 0.5f, p.Z);
+        }
+    }
+
+    [Fact]
+    public void A_body_placed_by_hand_every_step_keeps_touching_the_ground_without_flicker()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        SceneObject ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
+        EventLog log = ball.AddComponent<EventLog>();
+        ball.AddComponent<HeightSnap>();
+
+        f.World.RunFrames(100);
+
+        Assert.Equal(1, log.Count("collisionEnter:Ground"));
+        Assert.Equal(0, log.Count("collisionExit:Ground"));
+        Assert.True(log.Count("collisionStay:Ground") > 90);
+    }
+
+    [Fact]
+    public void A_dynamic_ball_moved_by_position_rolls_into_a_wall_and_stops_there()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        f.Box("Wall", new Vector3(3, 1, 0), new Vector3(1, 2, 4));
+        SceneObject ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
+        EventLog log = ball.AddComponent<EventLog>();
+        Rigidbody rb = ball.GetComponent<Rigidbody>()!;
+        f.World.RunFrames(10);
+
+        for (int i = 0; i < 100; i++)
+        {
+            rb.MovePosition(rb.Position + new Vector3(0.05f, 0, 0));
+            f.World.RunFrame();
+        }
+
+        // Blocked by the wall's face at x = 2.5: the ball's centre stays half a metre short of it.
+        Assert.InRange(ball.Transform.Position.X, 1.9f, 2.05f);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(1, log.Count("collisionEnter:Ground"));
+        Assert.Equal(0, log.Count("collisionExit:Ground"));
+        Assert.Equal(1, log.Count("collisionEnter:Wall"));
+        Assert.True(rb.UseGravity);
+        Assert.True(rb.Velocity.Length() < 0.5f, $"velocity {rb.Velocity}");
+    }
+
     [Fact]
     public void Gravity_switch_and_kinematic_switch_work_at_run_time()
     {
@@ -155,6 +336,54 @@ public sealed class ContactTests
         rb.IsKinematic = false;
         f.World.RunFrames(5);
         Assert.True(ball.Transform.Position.Y < fallen);
+    }
+
+    [Fact]
+    public void An_interpolated_body_is_drawn_between_its_last_two_steps()
+    {
+        var world = new World(new Timing.SteppedClock(0.03)) { RethrowCallbackErrors = true };
+        PhysicsWorld physics = world.Module<PhysicsWorld>();
+        SceneObject o = world.CreateObject("Glider");
+        o.AddComponent<SphereCollider>();
+        Rigidbody rb = o.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Drag = 0f;
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        rb.Velocity = new Vector3(10, 0, 0);
+        world.RunFrames(3);
+
+        // Three frames of 0.03 s ran four steps of 0.02 s and left half a step over.
+        Assert.Equal(4, physics.StepCount);
+        Assert.Equal(0.5f, physics.InterpolationAlpha, 0.01f);
+        rb.GetInterpolatedPose(physics.InterpolationAlpha, out Vector3 drawn, out _);
+        Assert.Equal(o.Transform.Position.X - 0.1f, drawn.X, 0.01f);
+
+        rb.Interpolation = RigidbodyInterpolation.None;
+        rb.GetInterpolatedPose(physics.InterpolationAlpha, out drawn, out _);
+        Assert.Equal(o.Transform.Position, drawn);
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0f, true)]
+    public void A_push_through_the_centre_of_mass_moves_without_turning(float pushHeight, bool turns)
+    {
+        var f = new PhysicsFixture();
+        SceneObject o = f.Box("Log", new Vector3(0, 5, 0), new Vector3(1, 3, 1));
+        Rigidbody rb = o.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        // The centre of mass sits 1 above the object's origin; a push there must not spin the log.
+        rb.CenterOfMass = new Vector3(0, 1, 0);
+        f.World.RunFrame();
+        Assert.Equal(new Vector3(0, 6, 0), rb.WorldCenterOfMass);
+
+        rb.AddForceAtPosition(new Vector3(5, 0, 0), new Vector3(0, 5 + pushHeight, 0), ForceMode.Impulse);
+        f.World.RunFrames(10);
+
+        Assert.True(rb.Velocity.X > 1f);
+        Assert.Equal(turns, rb.AngularVelocity.Length() > 0.1f);
+        Assert.Equal(5f, rb.Position.Y, turns ? 1f : 0.001f);
     }
 
     [Fact]

@@ -49,5 +49,10 @@ public sealed class ContentTests : IDisposable
         Assert.True(world.Module<PhysicsWorld>().AreOverlapping(zone, ball.GetComponent<Collider>()!));
         Assert.True(world.Module<NavigationWorld>().IsBuilt);
         Assert.True(world.Module<NavigationWorld>().SamplePosition(new Vector3(2, 0, 2), out _, 0.1f));
+
+        // Unloading the scene takes its mesh with it.
+        world.UnloadSceneNow(world.FindScene("Yard")!);
+        Assert.False(world.Module<NavigationWorld>().SamplePosition(new Vector3(2, 0, 2), out _, 0.1f));
+        Assert.Empty(world.Module<PhysicsWorld>().Colliders);
     }
 }

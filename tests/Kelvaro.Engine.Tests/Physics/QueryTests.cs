@@ -105,6 +105,7 @@ public sealed class QueryTests
         Assert.Equal("NearWall", h.Collider!.Name);
         Assert.Equal(4f, h.Distance, 0.02f);
         Assert.Equal(4.5f, h.Point.X, 0.02f);
+        Assert.True(h.Normal.X < -0.99f, $"normal {h.Normal}");
         // Passing beside the walls: a ray at z = 1.3 misses, a sphere of 0.5 clips their edge.
         Assert.False(f.Physics.Raycast(new Vector3(0, 0, 1.3f), Vector3.UnitX, 100f, -1, QueryTriggerInteraction.Ignore));
         Assert.True(f.Physics.SphereCast(new Vector3(0, 0, 1.3f), 0.5f, Vector3.UnitX, out _, 100f, -1, QueryTriggerInteraction.Ignore));
@@ -135,6 +136,54 @@ public sealed class QueryTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Queries_find_a_static_collider_where_its_object_was_moved_to()
+    {
+        var f = new PhysicsFixture();
+        SceneObject door = f.Box("Door", new Vector3(0, 0, 5), new Vector3(2, 2, 0.5f));
+        f.World.RunFrame();
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+
+        door.Transform.Position = new Vector3(20, 0, 5);
+        f.Physics.SyncTransforms();
+        Assert.False(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        Assert.True(f.Physics.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, 10f));
+        var found = new Collider?[2];
+        Assert.Equal(1, f.Physics.OverlapSphere(new Vector3(20, 0, 5), 0.5f, found));
+
+        // Moved again and left to the next step, where every transform change is taken in.
+        door.Transform.Position = new Vector3(-20, 0, 5);
+        f.World.RunFrame();
+        Assert.True(f.Physics.Raycast(new Vector3(-20, 0, 0), Vector3.UnitZ, 10f));
+        Assert.False(f.Physics.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, 10f));
+    }
+
+    [Fact]
+    public void A_collider_parented_under_a_body_moves_with_it_and_leaves_it_when_unparented()
+    {
+        var f = new PhysicsFixture();
+        SceneObject crate = f.Box("Crate", new Vector3(0, 0, 5), Vector3.One);
+        SceneObject carrier = f.World.CreateObject("Carrier");
+        Rigidbody rb = carrier.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        f.World.RunFrame();
+
+        crate.Transform.SetParent(carrier.Transform, worldPositionStays: true);
+        f.World.RunFrame();
+        Assert.Same(rb, crate.GetComponent<Collider>()!.AttachedRigidbody);
+        carrier.Transform.Position = new Vector3(1, 0, 0);
+        f.World.RunFrame();
+        Assert.True(f.Physics.Raycast(new Vector3(1, 0, 0), Vector3.UnitZ, out RaycastHit h, 10f));
+        Assert.Equal("Crate", h.Collider!.Name);
+
+        crate.Transform.SetParent(null, worldPositionStays: true);
+        carrier.Transform.Position = new Vector3(-1, 0, 0);
+        f.World.RunFrame();
+        Assert.Null(crate.GetComponent<Collider>()!.AttachedRigidbody);
+        Assert.True(f.Physics.Raycast(new Vector3(1, 0, 0), Vector3.UnitZ, 10f));
+        Assert.False(f.Physics.Raycast(new Vector3(-1, 0, 0), Vector3.UnitZ, 10f));
     }
 
     [Fact]

@@ -161,6 +161,47 @@ public sealed class TriggerTests
         Assert.Equal(1, groundLog.Count("collisionExit:Ball"));
     }
 
+    private sealed class Swallow : Behaviour, ITriggerListener
+    {
+        public void OnTriggerEnter(Collider other) => other.Enabled = false;
+    }
+
+    [Fact]
+    public void A_trigger_that_switches_off_what_enters_it_ends_the_pair_at_once_and_sends_nothing_after()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        SceneObject pit = f.Box("Pit", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true);
+        pit.AddComponent<Swallow>();
+        EventLog pitLog = pit.AddComponent<EventLog>();
+        var logs = new List<EventLog>();
+        for (int i = 0; i < 3; i++)
+        {
+            logs.Add(f.Ball("Ball" + i, new Vector3((i * 1.5f) - 1.5f, 3f + i, 0)).AddComponent<EventLog>());
+        }
+
+        f.World.RunFrames(120);
+
+        // The pit came first (registered first), so its enter switched each ball off before the ball heard of it:
+        // the pit gets enter and exit, the balls nothing, and no side ever sees an exit before its enter.
+        Assert.All(logs, log => Assert.Empty(log.Events));
+        Assert.Equal(["triggerEnter:Ball0", "triggerExit:Ball0"], pitLog.Events.Where(e => e.EndsWith("Ball0", StringComparison.Ordinal)));
+        Assert.Equal(3, pitLog.Count("triggerEnter"));
+        Assert.Equal(3, pitLog.Count("triggerExit"));
+        Assert.Equal(0, pitLog.Count("triggerStay"));
+        Assert.Equal(0, f.Physics.OverlappingPairCount);
+
+        // Put back inside the pit and switched on, a ball is seen entering again (and swallowed again).
+        Rigidbody rb = logs[0].GetComponent<Rigidbody>()!;
+        rb.Position = new Vector3(0, 1, 0);
+        rb.Velocity = Vector3.Zero;
+        logs[0].GetComponent<Collider>()!.Enabled = true;
+        f.World.RunFrames(2);
+        Assert.Equal(2, pitLog.Count("triggerEnter:Ball0"));
+        Assert.Equal(2, pitLog.Count("triggerExit:Ball0"));
+        Assert.False(logs[0].GetComponent<Collider>()!.Enabled);
+    }
+
     [Fact]
     public void Two_static_colliders_without_bodies_never_trigger()
     {

@@ -77,10 +77,10 @@ public sealed class HeadlessPlayTests : IDisposable
         Directory.CreateDirectory(scenes);
         File.WriteAllText(Path.Combine(scenes, "Broken.scene.json"), "{\n  \"objects\": [\n    { \"name\": \"x\", \"bogusKey\": 1 }\n  ]\n}\n");
 
-        (int code, _, string errors) = Play("--headless", "--frames", "1", "--content", Path.Combine(_folder, "content"), "--scene", "Broken");
+        (int code, _, string errors) = Play("--headless", "--frames", "30", "--content", Path.Combine(_folder, "content"), "--scene", "Broken");
 
         Assert.Equal(ExitCodes.Failed, code);
-        Assert.Contains("the scene 'Broken' does not load", errors);
+        Assert.Contains("error(s) were logged during the run", errors);
         Assert.Contains("Broken.scene.json", errors);
         Assert.Contains("bogusKey", errors);
     }

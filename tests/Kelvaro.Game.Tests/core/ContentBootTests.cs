@@ -1,6 +1,7 @@
 using Kelvaro.Engine;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Timing;
 using Kelvaro.Game.Core;
@@ -8,18 +9,22 @@ using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Tests.Core;
 
-/// <summary>The game as it ships: the main scene and the start scene from content/, on the engine's scene manager.</summary>
+/// <summary>The game as it ships: the main scene and the start scene from content/, booted by the headless host.</summary>
 public sealed class ContentBootTests : IDisposable
 {
-    private readonly World _world = new(new SteppedClock(1.0 / 60.0)) { RethrowCallbackErrors = true };
     private readonly RecordingLogSink _log = new();
+    private readonly HeadlessHost _host;
 
     public ContentBootTests()
     {
         Log.AddSink(_log);
         DataManager.resetStatics();
         BaseBehavior.lockInterface = false;
+        SceneFiles.useContent();
+        _host = new HeadlessHost();
     }
+
+    private World _world => _host.World;
 
     public void Dispose()
     {
@@ -27,15 +32,14 @@ public sealed class ContentBootTests : IDisposable
         {
             _world.UnloadSceneNow(s);
         }
+        _host.Dispose();
         Log.RemoveSink(_log);
-        World.Current = null;
         DataManager.resetStatics();
     }
 
     [Fact]
     public void The_main_scene_boots_through_the_splash_into_the_start_scene()
     {
-        Assert.Null(GameBoot.start(_world));
         MainManager main = MainManager.Instance!;
         Assert.NotNull(BehaviorManager.Instance);
         Assert.NotNull(TimeManager.Instance);
@@ -50,13 +54,53 @@ public sealed class ContentBootTests : IDisposable
         Assert.NotNull(_world.FindObject("Start Scene"));
         Assert.Equal(main.sceneList[(int)SceneName.MainMenu]!.clearColor, main.mainCamera!.BackgroundColor);
         Assert.Same(main.mainCamera, Camera.MainOf(_world));
+        Assert.True(_host.Renderer.LastFrame.Count > 50, $"the start scene draws only {_host.Renderer.LastFrame.Count} items");
         Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_change_runs_through_the_overlay_graph_on_unscaled_time()
+    {
+        MainManager main = MainManager.Instance!;
+        Assert.True(_world.RunUntil(() => main.currentScene is not null && !main.isLoadingAndFading, 300));
+        FadeManager fade = main.fadeManager!;
+        Assert.True(fade.animator!.IsInitialized);
+        int loaded = 0;
+        main.onSceneLoaded += () => loaded++;
+        TimeManager.Instance!.disableTimeScale(0f);
+        var states = new List<string>();
+        float darkest = 0f;
+        bool blockedThroughout = true;
+
+        main.openScene(SceneName.MainMenu);
+        for (int frame = 0; frame < 600 && main.isLoadingAndFading; frame++)
+        {
+            _world.RunFrame();
+            darkest = Math.Max(darkest, fade.canvasGroup!.Alpha);
+            blockedThroughout &= fade.canvasGroup.BlocksRaycasts || !main.isLoadingAndFading;
+            if (states.Count == 0 || states[^1] != fade.animator.CurrentStateName)
+            {
+                states.Add(fade.animator.CurrentStateName);
+            }
+        }
+
+        Assert.False(main.isLoadingAndFading);
+        Assert.Equal(["FadeIn", "Covered", "FadeOut", "Hidden"], states);
+        Assert.Equal(1f, darkest);
+        Assert.Equal(0f, fade.canvasGroup!.Alpha);
+        Assert.True(blockedThroughout, "the overlay let the pointer through while it was up");
+        Assert.False(fade.canvasGroup.BlocksRaycasts);
+        Assert.Equal(1f, fade.progressBarImage!.FillAmount);
+        Assert.Equal("LOADING_MESSAGE_01", fade.loadingMessage!.Text);
+        Assert.False(fade.loadingMessageParent!.ActiveSelf);
+        Assert.Equal(1, loaded);
+        Assert.Equal(1f, _world.Time.TimeScale);
+        Assert.Single(_world.Scenes, s => s.Name == "MainMenu");
     }
 
     [Fact]
     public void The_scene_list_holds_every_scene_once()
     {
-        Assert.Null(GameBoot.start(_world));
         MainManager main = MainManager.Instance!;
 
         foreach (SceneName name in Enum.GetValues<SceneName>())
@@ -65,14 +109,16 @@ public sealed class ContentBootTests : IDisposable
             Assert.True(data is not null, $"no scene data for {name}");
             Assert.Equal(name, data.sceneName);
             Assert.All(data.scenes, p => Assert.True(p.isCounted, $"{name} has a part without a file or root"));
+            Assert.True(data.AssetPath is not null && data.AssetPath.EndsWith("/" + name, StringComparison.Ordinal), $"{name} comes from {data.AssetPath}");
         }
         Assert.Equal(Enum.GetValues<SceneName>().Length, main.sceneList.Count(d => d is not null));
+        Assert.True(main.startScene!.hasParts);
     }
 
     [Fact]
     public void Starting_from_the_start_scene_file_opens_it_without_the_splash()
     {
-        Assert.Null(GameBoot.start(_world, "MainMenu"));
+        _host.Scenes.LoadSceneAsync("MainMenu");
         MainManager main = MainManager.Instance!;
 
         Assert.True(_world.RunUntil(() => main.currentScene is not null && !main.isLoadingAndFading, 120));
@@ -84,28 +130,61 @@ public sealed class ContentBootTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_whose_files_are_not_there_yet_falls_back_to_the_menu()
+    public void A_scene_with_no_files_yet_is_not_opened_and_the_menu_stays()
     {
-        Assert.Null(GameBoot.start(_world));
         MainManager main = MainManager.Instance!;
         Assert.True(_world.RunUntil(() => main.currentScene is not null && !main.isLoadingAndFading, 300));
-        _world.RethrowCallbackErrors = false;
 
         main.openScene(SceneName.MG04_Archer);
-        Assert.True(_world.RunUntil(() => !main.isLoadingAndFading, 600));
+        _world.RunFrames(60);
 
+        Assert.False(main.isLoadingAndFading);
         Assert.Equal(SceneName.MainMenu, main.currentSceneName);
         Assert.Single(_world.Scenes, s => s.Name == "MainMenu");
-        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("MG04_Archer could not be loaded", StringComparison.Ordinal));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("MG04_Archer has no scene files yet", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_missing_scene_file_is_a_clear_error_not_a_crash()
+    public void The_desktop_boot_reaches_the_start_scene_and_reports_it_in_the_state_dump()
     {
-        string? error = GameBoot.start(_world, "NoSuchScene");
+        foreach (Engine.Scene.Scene s in _world.Scenes.ToArray())
+        {
+            _world.UnloadSceneNow(s);
+        }
+        var world = new World(new SteppedClock(1.0 / 60.0)) { RethrowCallbackErrors = true };
+        try
+        {
+            Assert.Null(GameBoot.start(world));
+            Assert.True(world.RunUntil(() => MainManager.Instance?.currentScene is not null && !MainManager.Instance.isLoadingAndFading, 300));
 
-        Assert.NotNull(error);
-        Assert.Contains("NoSuchScene", error, StringComparison.Ordinal);
-        Assert.Null(_world.ExistingModule<SceneManager>()?.MainScene);
+            string dump = world.Module<StateDump>().ToJson();
+            Assert.Contains("\"currentScene\": \"MainMenu\"", dump, StringComparison.Ordinal);
+        }
+        finally
+        {
+            foreach (Engine.Scene.Scene s in world.Scenes.ToArray())
+            {
+                world.UnloadSceneNow(s);
+            }
+            World.Current = _world;
+        }
+    }
+
+    [Fact]
+    public void Booting_with_a_missing_scene_file_is_a_clear_error_not_a_crash()
+    {
+        var world = new World(new SteppedClock(1.0 / 60.0)) { RethrowCallbackErrors = true };
+        try
+        {
+            string? error = GameBoot.start(world, "NoSuchScene");
+
+            Assert.NotNull(error);
+            Assert.Contains("NoSuchScene", error, StringComparison.Ordinal);
+            Assert.Null(world.ExistingModule<SceneManager>()?.MainScene);
+        }
+        finally
+        {
+            World.Current = _world;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
@@ -102,6 +103,43 @@ public sealed class SceneRoadTests
 
         Assert.Equal(!plainRoad, AccessPoint.isShown);
         Assert.True(game.fade.isFade);
+    }
+
+    [Fact]
+    public void A_change_holds_the_gameplay_sounds_and_lets_music_and_interface_sounds_go_on()
+    {
+        using var game = new GameWorld();
+        AudioToolkit toolkit = game.world.Module<AudioToolkit>();
+        foreach (string category in AudioContent.StandardCategories)
+        {
+            toolkit.AddCategory(category);
+        }
+        game.bootToMenu();
+
+        game.main.openScene(SceneName.HUB);
+        string[] held = [.. toolkit.Categories.Values.Where(c => c.IsPaused).Select(c => c.Name).Order(StringComparer.Ordinal)];
+        game.settle();
+
+        Assert.Equal(["Boss", "Enemies", "Level", "Player", "Props"], held);
+        Assert.DoesNotContain(toolkit.Categories.Values, c => c.IsPaused);
+    }
+
+    [Fact]
+    public void A_listener_that_throws_does_not_leave_the_overlay_up()
+    {
+        using var game = new GameWorld();
+        game.bootToMenu();
+        game.world.RethrowCallbackErrors = false;
+        int after = 0;
+        game.main.onSceneLoaded += () => throw new InvalidOperationException("listener broke");
+        game.main.onSceneLoaded += () => after++;
+
+        game.main.openScene(SceneName.HUB);
+        game.settle();
+
+        Assert.Equal(1, after);
+        Assert.False(game.fade.isFade);
+        Assert.Equal(1, game.log.Count(e => e.Level == LogLevel.Error && e.Message.Contains("listener broke", StringComparison.Ordinal)));
     }
 
     [Fact]

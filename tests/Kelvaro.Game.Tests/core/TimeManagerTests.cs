@@ -59,4 +59,27 @@ public sealed class TimeManagerTests
         Assert.Equal(1f, game.world.Time.TimeScale);
         Assert.False(time.isLocked);
     }
+
+    [Fact]
+    public void A_completed_scene_load_lifts_every_outstanding_freeze()
+    {
+        using var game = new GameWorld();
+        game.bootToMenu();
+        TimeManager time = TimeManager.Instance!;
+        time.disableTimeScale(0f);
+        time.disableTimeScale(0.5f);
+        time.disableTimeScale(0f);
+
+        // The scene road runs on unscaled time, so a change started while frozen completes.
+        game.main.openScene(SceneName.HUB);
+        game.settle();
+
+        Assert.Equal(0, time.count);
+        Assert.Equal(1f, game.world.Time.TimeScale);
+
+        // The count started again from zero: one freeze and one release run the game again.
+        time.disableTimeScale(0f);
+        time.enableTimeScale(0f);
+        Assert.False(time.isLocked);
+    }
 }

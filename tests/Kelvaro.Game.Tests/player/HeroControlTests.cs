@@ -9,7 +9,7 @@ public sealed class HeroControlTests
     [Theory]
     [InlineData(Key.W, 0f)]
     [InlineData(Key.Up, 90f)]
-    [InlineData(Key.Space, -45f)]
+    [InlineData(Key.W, -45f)]
     public void Forward_held_moves_the_hero_along_the_blade(Key key, float yaw)
     {
         using var level = new HeroLevel();

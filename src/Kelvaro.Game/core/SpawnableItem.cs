@@ -1,0 +1,13 @@
+using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Serialization;
+
+namespace Kelvaro.Game.Core;
+
+/// <summary>Always the same template.</summary>
+[ContentType("SpawnableItem")]
+public sealed class SpawnableItem : SpawnableBase
+{
+    public SceneObject? template;
+
+    public override SceneObject? get() => template;
+}

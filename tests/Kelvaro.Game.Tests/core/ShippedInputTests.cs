@@ -1,0 +1,45 @@
+using Kelvaro.Engine;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Input;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Save;
+
+namespace Kelvaro.Game.Tests.Core;
+
+/// <summary>The game core's pieces as the shipped main scene sets them up.</summary>
+public sealed class ShippedInputTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public ShippedInputTests()
+    {
+        DataManager.resetStatics();
+        BaseBehavior.lockInterface = false;
+        SceneFiles.useContent();
+        _host = new HeadlessHost();
+    }
+
+    public void Dispose()
+    {
+        foreach (Engine.Scene.Scene s in _host.World.Scenes.ToArray())
+        {
+            _host.World.UnloadSceneNow(s);
+        }
+        _host.Dispose();
+        DataManager.resetStatics();
+    }
+
+    [Fact]
+    public void The_main_scene_has_the_pools_and_the_cursor_and_input_reads_the_content_map()
+    {
+        World world = _host.World;
+        world.RunFrames(2);
+        Assert.NotNull(PoolManager.Instance);
+        Assert.NotNull(CursorManager.Instance);
+        InputData input = MainManager.Instance!.inputData!;
+        Assert.True(input.isInputInitialized);
+        Assert.Equal(InputSourceType.Touch, input.currentInputSource);
+        InputActionMap map = world.Module<InputSystem>().Actions;
+        Assert.All(StringHelper.inputActionNames, name => Assert.NotNull(map.Find(name)));
+    }
+}
