@@ -23,4 +23,9 @@ public sealed class VirtualCameraParameters
 
     /// <summary>Seconds the camera holds once blended in.</summary>
     public float virtualCameraWait;
+
+    private VirtualCameraBase? _virtualCamera;
+
+    /// <summary>The virtual camera on <see cref="camera"/>, found on first use.</summary>
+    public VirtualCameraBase? virtualCamera => _virtualCamera ??= camera?.GetComponent<VirtualCameraBase>();
 }
