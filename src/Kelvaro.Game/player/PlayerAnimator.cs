@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scene;
 using Kelvaro.Engine.Serialization;
@@ -54,6 +55,14 @@ public sealed class PlayerAnimator : BaseBehavior
 
     public event Action<bool>? onDidRecoverHealth;
 
+    private Animator? _graphAnimator;
+    private int _reviveHealth;
+
+    /// <summary>The hero's animator graph, when the object has one; its clip events end the death, revive and intro.</summary>
+    public Animator? graphAnimator => cached(ref _graphAnimator);
+
+    private bool hasGraph => graphAnimator is Animator a && a.Graph is not null && a.IsActiveAndEnabled;
+
     public void reset()
     {
         killRoutines();
@@ -65,9 +74,20 @@ public sealed class PlayerAnimator : BaseBehavior
         lockRotation = false;
         gameplayObject.SetActiveCustom(true);
         deathObject.SetActiveCustom(false);
+        if (hasGraph)
+        {
+            graphAnimator!.SetTrigger(StringHelper.reset);
+        }
     }
 
-    public void applyHitEffect() => hitFlashTimer = 0.3f;
+    public void applyHitEffect()
+    {
+        hitFlashTimer = 0.3f;
+        if (hasGraph)
+        {
+            graphAnimator!.SetTrigger(StringHelper.hit);
+        }
+    }
 
     public void damageFeedback(DamageEffect effect, bool contact)
     {
@@ -102,8 +122,23 @@ public sealed class PlayerAnimator : BaseBehavior
             cameras.target = null;
             cameras.showCameraDeath();
         }
+        if (hasGraph)
+        {
+            // The death clip's event ends the sequence (finishDeath).
+            graphAnimator!.SetTrigger(StringHelper.kill);
+            yield break;
+        }
         yield return Wait.Seconds(deathDuration);
-        GameplayUI.Instance?.showGameOverWindow();
+        finishDeath();
+    }
+
+    /// <summary>The end of the death clip: the game-over window.</summary>
+    public void finishDeath()
+    {
+        if (isDead)
+        {
+            GameplayUI.Instance?.showGameOverWindow();
+        }
     }
 
     public void revive(int reviveHealth)
@@ -115,41 +150,80 @@ public sealed class PlayerAnimator : BaseBehavior
 
     private IEnumerator reviveRoutine(int reviveHealth)
     {
+        _reviveHealth = reviveHealth;
         gameplayObject.SetActiveCustom(false);
+        if (hasGraph)
+        {
+            graphAnimator!.SetTrigger(StringHelper.restore);
+            yield break;
+        }
         yield return Wait.Seconds(reviveDuration);
-        gameplayObject.SetActiveCustom(true);
-        isReady = true;
-        player?.finishRevive(reviveHealth);
+        reviveDone();
     }
 
-    /// <summary>The level intro: the body is hidden while it plays; it ends by itself or by <see cref="finishIntro"/>.</summary>
+    /// <summary>The end of the revive clip: the hero is back with the revive health and a moment of safety.</summary>
+    public void reviveDone()
+    {
+        if (isReady)
+        {
+            return;
+        }
+        gameplayObject.SetActiveCustom(true);
+        isReady = true;
+        player?.finishRevive(_reviveHealth);
+    }
+
+    /// <summary>
+    /// The level intro, the first time in a save: the body is hidden and the interface locked while it plays; it ends
+    /// with the intro clip's event or the skip button (<see cref="finishIntro"/>). Once played, only the gameplay
+    /// tutorial starts, if it was never completed.
+    /// </summary>
     public void playIntro()
     {
-        killRoutines();
+        if (Save.DataManager.data is Save.SaveState s && s.introPlayed)
+        {
+            if (tutorialPending())
+            {
+                player?.playTutorial();
+            }
+            return;
+        }
+        reset();
         isPlayingIntro = true;
         canSkipIntro = true;
-        Player.lockGameplay = true;
-        startRoutine(introRoutine());
+        gameplayObject.SetActiveCustom(false);
+        lockInterface = true;
+        startRoutine(introRoutine(), RoutineSegment.LateUpdate);
     }
 
     private IEnumerator introRoutine()
     {
-        gameplayObject.SetActiveCustom(false);
-        yield return Wait.Seconds(introDuration);
+        while (MainManager.Instance?.fadeManager?.isFade ?? false)
+        {
+            yield return null;
+        }
+        if (hasGraph)
+        {
+            graphAnimator!.SetTrigger(StringHelper.next);
+            yield break;
+        }
+        yield return Wait.UnscaledSeconds(introDuration);
         finishIntro();
     }
 
+    /// <summary>Ends the intro (clip event or skip button); a second call does nothing.</summary>
     public void finishIntro()
     {
-        if (!isPlayingIntro)
+        if (!canSkipIntro)
         {
             return;
         }
-        killRoutines();
-        isPlayingIntro = false;
         canSkipIntro = false;
+        killRoutines();
+        lockInterface = false;
         gameplayObject.SetActiveCustom(true);
-        Player.lockGameplay = false;
+        Save.DataManager.data?.setIntro();
+        isPlayingIntro = false;
         if (player is not null && tutorialPending())
         {
             player.playTutorial();
@@ -158,6 +232,14 @@ public sealed class PlayerAnimator : BaseBehavior
 
     private static bool tutorialPending()
         => Save.DataManager.data is Save.SaveState s && !s.isTutorialCompleted(Player.tutorialGameplay);
+
+    protected override void Update()
+    {
+        if (hasGraph && player?.movement is MovementBase m)
+        {
+            graphAnimator!.SetBool(StringHelper.isMoving, m.velocity.LengthSquared() > 0.04f);
+        }
+    }
 
     protected override void LateUpdate()
     {

@@ -51,6 +51,9 @@ public sealed class DeathAndRespawnTests
         level.hold(Key.W);
         Assert.True(level.host.RunUntil(() => !hero.isAlive, 120), "the spikes never killed the hero");
         level.releaseAll();
+        level.host.Step(2);
+        Assert.Equal("Death", hero.animator!.graphAnimator!.CurrentStateName);
+        Assert.False(level.ui.isGameOverOpen);
         Assert.True(level.host.RunUntil(() => level.ui.isGameOverOpen, 200), "no game over");
 
         level.press(Key.W, 3);

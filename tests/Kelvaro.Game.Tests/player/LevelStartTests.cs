@@ -20,3 +20,51 @@ public sealed class LevelStartTests
         Assert.Equal(1f, MainManager.Instance!.currentScene!.progress);
     }
 }
+
+public sealed class LevelIntroTests
+{
+    [Fact]
+    public void The_first_intro_hides_the_hero_until_its_clip_ends_then_is_saved_and_the_tutorial_starts()
+    {
+        using var level = new HeroLevel();
+        Kelvaro.Game.Player.PlayerAnimator a = level.hero.animator!;
+        Assert.False(DataManager.data!.introPlayed);
+
+        a.playIntro();
+        level.host.Step(2);
+        Assert.True(a.isPlayingIntro);
+        Assert.False(a.gameplayObject!.ActiveSelf);
+        Assert.True(BaseBehavior.lockInterface);
+
+        Assert.True(level.host.RunUntil(() => !a.isPlayingIntro, 300), "the intro never ended");
+        a.finishIntro();
+        Assert.True(a.gameplayObject.ActiveSelf);
+        Assert.False(BaseBehavior.lockInterface);
+        Assert.True(DataManager.data.introPlayed);
+        Assert.Equal(0, level.hero.tutorialStep);
+
+        a.playIntro();
+        Assert.False(a.isPlayingIntro);
+        Assert.True(a.gameplayObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_tutorial_holds_forward_back_until_left_and_right_were_taught()
+    {
+        using var level = new HeroLevel();
+        level.teleport(new Vector3(0f, 0f, 4f));
+        level.hero.playTutorial();
+        Vector3 start = level.hero.transform.Position;
+
+        level.press(Engine.Input.Key.W, 30);
+        Assert.True(Vector3.Distance(start, level.hero.transform.Position) < 0.2f);
+
+        level.press(Engine.Input.Key.A, 5);
+        level.host.Step(200);
+        level.press(Engine.Input.Key.D, 5);
+        level.host.Step(200);
+        Assert.True(level.hero.tutorialStep >= 3, $"the tutorial is at step {level.hero.tutorialStep}");
+        level.press(Engine.Input.Key.W, 30);
+        Assert.True(Vector3.Distance(start, level.hero.transform.Position) > 0.5f);
+    }
+}
