@@ -212,7 +212,7 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
     /// instantaneous impulse for 0.2 s; movement stays blocked (when asked) until the body has slowed below
     /// <paramref name="stopVelocity"/>. A non-additive impulse is refused while another runs.
     /// </summary>
-    public void applyImpulse(Vector3 force, bool ignoreCollision, float stopVelocity, bool additive, bool blockMovement)
+    public void applyImpulse(Vector3 force, bool ignoreCollision, float stopVelocity, bool additive, bool shouldBlock)
     {
         if (!additive && (impulseTimer > 0f || blockMovement))
         {
@@ -231,9 +231,9 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
             b.IsKinematic = true;
         }
         this.stopVelocity = stopVelocity;
-        if (blockMovement)
+        if (shouldBlock)
         {
-            this.blockMovement = true;
+            blockMovement = true;
         }
         Vector3 p = transform.Position;
         if (b is not null)
