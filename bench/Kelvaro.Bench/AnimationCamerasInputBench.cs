@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Animation;
@@ -136,19 +135,9 @@ public static class AnimationCamerasInputBench
             }
         });
 
-        world.RunFrames(600);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        world.RunFrames(frames);
-        long elapsed = Stopwatch.GetTimestamp() - start;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-
-        double msPerFrame = elapsed * 1000.0 / Stopwatch.Frequency / frames;
+        FrameCost cost = FrameCost.Measure(world, frames, warmUpFrames: 600);
         Console.WriteLine($"animation, cameras, input: 100 animators, 4 cameras + 10 impulses, 60 actions, {frames} frames");
-        Console.WriteLine($"  time per frame:      {msPerFrame:F4} ms");
-        Console.WriteLine($"  bytes per frame:     {(double)bytes / frames:F1}");
+        cost.Print();
         Console.WriteLine($"  live camera:         {brain.ActiveVirtualCamera?.Name}");
         return 0;
     }

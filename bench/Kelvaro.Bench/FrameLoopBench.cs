@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Numerics;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Routines;
@@ -45,19 +44,9 @@ public static class FrameLoopBench
         }
 
         // Warm up: first frames start behaviours, grow lists and JIT the paths.
-        world.RunFrames(300);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        world.RunFrames(frames);
-        long elapsed = Stopwatch.GetTimestamp() - start;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-
-        double msPerFrame = elapsed * 1000.0 / Stopwatch.Frequency / frames;
+        FrameCost cost = FrameCost.Measure(world, frames, warmUpFrames: 300);
         Console.WriteLine($"frame loop: 1000 behaviours, 500 routines, 500 tweens, {frames} frames");
-        Console.WriteLine($"  time per frame:      {msPerFrame:F4} ms");
-        Console.WriteLine($"  bytes per frame:     {(double)bytes / frames:F1}");
+        cost.Print();
         Console.WriteLine($"  routines alive:      {world.Routines.Count}");
         return 0;
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Timing;
@@ -46,19 +45,9 @@ public static class ManagedLoopBench
             }
         }
 
-        world.RunFrames(300);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        world.RunFrames(frames);
-        long elapsed = Stopwatch.GetTimestamp() - start;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-
-        double msPerFrame = elapsed * 1000.0 / Stopwatch.Frequency / frames;
+        FrameCost cost = FrameCost.Measure(world, frames, warmUpFrames: 300);
         Console.WriteLine($"managed loop: 1000 registered updatables (100 inactive), {frames} frames");
-        Console.WriteLine($"  time per frame:      {msPerFrame:F4} ms");
-        Console.WriteLine($"  bytes per frame:     {(double)bytes / frames:F1}");
+        cost.Print();
         World.Current = null;
         return 0;
     }

@@ -26,6 +26,17 @@ public abstract class CharmActive : CharmData
     public int currentLevel => DataManager.data?.getCharmLevel(_charmType) ?? 1;
 }
 
+/// <summary>An active charm whose tuning has three level records; <see cref="Effect"/> is the one for the level owned now.</summary>
+public abstract class CharmActive<TEffects> : CharmActive
+    where TEffects : class, new()
+{
+    public TEffects _level01 = new();
+    public TEffects _level02 = new();
+    public TEffects _level03 = new();
+
+    public TEffects Effect => CharmLevels.pick(currentLevel, _level01, _level02, _level03);
+}
+
 /// <summary>A passive charm's asset.</summary>
 public abstract class CharmPassive : CharmData
 {
@@ -34,6 +45,17 @@ public abstract class CharmPassive : CharmData
     public CharmPassiveType charmType => _charmType;
 
     public int currentLevel => DataManager.data?.getCharmLevel(_charmType) ?? 1;
+}
+
+/// <summary>A passive charm whose tuning has three level records; <see cref="Effect"/> is the one for the level owned now.</summary>
+public abstract class CharmPassive<TEffects> : CharmPassive
+    where TEffects : class, new()
+{
+    public TEffects _level01 = new();
+    public TEffects _level02 = new();
+    public TEffects _level03 = new();
+
+    public TEffects Effect => CharmLevels.pick(currentLevel, _level01, _level02, _level03);
 }
 
 /// <summary>A trail charm's asset; trails have no levels.</summary>

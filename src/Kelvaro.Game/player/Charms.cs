@@ -3,14 +3,8 @@ using Kelvaro.Engine.Serialization;
 namespace Kelvaro.Game.Player;
 
 [ContentType("CharmActive_SwordSlash")]
-public sealed class CharmActive_SwordSlash : CharmActive
+public sealed class CharmActive_SwordSlash : CharmActive<CharmActive_SwordSlash.Effects>
 {
-    public Effects _level01 = new();
-    public Effects _level02 = new();
-    public Effects _level03 = new();
-
-    public Effects Effect => CharmLevels.pick(currentLevel, _level01, _level02, _level03);
-
     public sealed class Effects
     {
         public float _cooldown = 10f;
@@ -20,14 +14,8 @@ public sealed class CharmActive_SwordSlash : CharmActive
 }
 
 [ContentType("CharmActive_GhostSword")]
-public sealed class CharmActive_GhostSword : CharmActive
+public sealed class CharmActive_GhostSword : CharmActive<CharmActive_GhostSword.Effects>
 {
-    public Effects _level01 = new();
-    public Effects _level02 = new();
-    public Effects _level03 = new();
-
-    public Effects Effect => CharmLevels.pick(currentLevel, _level01, _level02, _level03);
-
     public sealed class Effects
     {
         public float _duration = 6f;
@@ -40,14 +28,8 @@ public sealed class CharmActive_GhostSword : CharmActive
 }
 
 [ContentType("CharmActive_ForceShield")]
-public sealed class CharmActive_ForceShield : CharmActive
+public sealed class CharmActive_ForceShield : CharmActive<CharmActive_ForceShield.Effects>
 {
-    public Effects _level01 = new();
-    public Effects _level02 = new();
-    public Effects _level03 = new();
-
-    public Effects Effect => CharmLevels.pick(currentLevel, _level01, _level02, _level03);
-
     public sealed class Effects
     {
         public float knockbackForce;
@@ -58,14 +40,8 @@ public sealed class CharmActive_ForceShield : CharmActive
 }
 
 [ContentType("CharmActive_Lightning")]
-public sealed class CharmActive_Lightning : CharmActive
+public sealed class CharmActive_Lightning : CharmActive<CharmActive_Lightning.Effects>
 {
-    public Effects _level01 = new();
-    public Effects _level02 = new();
-    public Effects _level03 = new();
-
-    public Effects Effect => CharmLevels.pick(currentLevel, _level01, _level02, _level03);
-
     public sealed class Effects
     {
         public float radius;
@@ -75,14 +51,8 @@ public sealed class CharmActive_Lightning : CharmActive
 }
 
 [ContentType("CharmActive_Fast")]
-public sealed class CharmActive_Fast : CharmActive
+public sealed class CharmActive_Fast : CharmActive<CharmActive_Fast.Effects>
 {
-    public Effects _level01 = new();
-    public Effects _level02 = new();
-    public Effects _level03 = new();
-
-    public Effects Effect => CharmLevels.pick(currentLevel, _level01, _level02, _level03);
-
     public sealed class Effects
     {
         public float _duration = 10f;
@@ -98,15 +68,9 @@ public sealed class CharmActive_Fast : CharmActive
 }
 
 [ContentType("CharmActive_Tornado")]
-public sealed class CharmActive_Tornado : CharmActive
+public sealed class CharmActive_Tornado : CharmActive<CharmActive_Tornado.Effects>
 {
     public float tornadosCooldown = 2f;
-    public Effects _level01 = new();
-    public Effects _level02 = new();
-    public Effects _level03 = new();
-
-    public Effects Effect => CharmLevels.pick(currentLevel, _level01, _level02, _level03);
-
     public sealed class Effects
     {
         public float _sizeMultiplier = 1f;
@@ -121,14 +85,8 @@ public sealed class CharmActive_Tornado : CharmActive
 }
 
 [ContentType("CharmPassive_Mirror")]
-public sealed class CharmPassive_Mirror : CharmPassive
+public sealed class CharmPassive_Mirror : CharmPassive<CharmPassive_Mirror.Effects>
 {
-    public Effects _level01 = new();
-    public Effects _level02 = new();
-    public Effects _level03 = new();
-
-    public Effects Effect => CharmLevels.pick(currentLevel, _level01, _level02, _level03);
-
     public sealed class Effects
     {
         public float _speed = 1f;
@@ -147,14 +105,8 @@ public sealed class CharmPassive_RockSturdy : CharmPassive
 }
 
 [ContentType("CharmPassive_EnergyBoost")]
-public sealed class CharmPassive_EnergyBoost : CharmPassive
+public sealed class CharmPassive_EnergyBoost : CharmPassive<CharmPassive_EnergyBoost.Effects>
 {
-    public Effects _level01 = new();
-    public Effects _level02 = new();
-    public Effects _level03 = new();
-
-    public Effects Effect => CharmLevels.pick(currentLevel, _level01, _level02, _level03);
-
     public sealed class Effects
     {
         public float _energyBoostEffectDuration = 1.2f;
@@ -173,14 +125,8 @@ public sealed class CharmPassive_SecretFinder : CharmPassive
 }
 
 [ContentType("CharmPassive_PhoenixBlessing")]
-public sealed class CharmPassive_PhoenixBlessing : CharmPassive
+public sealed class CharmPassive_PhoenixBlessing : CharmPassive<CharmPassive_PhoenixBlessing.Effects>
 {
-    public Effects _level01 = new();
-    public Effects _level02 = new();
-    public Effects _level03 = new();
-
-    public Effects Effect => CharmLevels.pick(currentLevel, _level01, _level02, _level03);
-
     public sealed class Effects
     {
         public float cooldownDuration;
@@ -189,14 +135,8 @@ public sealed class CharmPassive_PhoenixBlessing : CharmPassive
 }
 
 [ContentType("CharmPassive_Challenger")]
-public sealed class CharmPassive_Challenger : CharmPassive
+public sealed class CharmPassive_Challenger : CharmPassive<CharmPassive_Challenger.Effects>
 {
-    public Effects _level01 = new();
-    public Effects _level02 = new();
-    public Effects _level03 = new();
-
-    public Effects Effect => CharmLevels.pick(currentLevel, _level01, _level02, _level03);
-
     public sealed class Effects
     {
         public int bonusDamage;
@@ -206,14 +146,8 @@ public sealed class CharmPassive_Challenger : CharmPassive
 }
 
 [ContentType("CharmPassive_WielderOfVitality")]
-public sealed class CharmPassive_WielderOfVitality : CharmPassive
+public sealed class CharmPassive_WielderOfVitality : CharmPassive<CharmPassive_WielderOfVitality.Effects>
 {
-    public Effects _level01 = new();
-    public Effects _level02 = new();
-    public Effects _level03 = new();
-
-    public Effects Effect => CharmLevels.pick(currentLevel, _level01, _level02, _level03);
-
     public sealed class Effects
     {
         public float cooldownDuration;
