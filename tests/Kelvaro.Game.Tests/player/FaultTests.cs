@@ -23,7 +23,7 @@ public sealed class StayCounter : TriggerAction
     public override void triggerStay(Collider? other, SceneObject target) => stays++;
 }
 
-/// <summary>The sound behaviour where the first description of the game had a fault.</summary>
+/// <summary>The sound behaviour in the places where a careless build would divide by zero, recurse, hang or overwrite a save.</summary>
 public sealed class FaultTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "kelvaro-hero-" + Guid.NewGuid().ToString("N"));
