@@ -33,6 +33,9 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
 
     public Player? player;
 
+    /// <summary>The minigame boost on the blade, shown while the indestructible effect lasts.</summary>
+    public SceneObject? indestructibleSword;
+
     /// <summary>Height of the blade's pivot above the hero's feet.</summary>
     public float pivotHeight = 0.8f;
 
@@ -52,6 +55,8 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
     public float fireEffectTimer { get; private set; }
 
     public float energyEffectTimer { get; private set; }
+
+    public float indestructibleTimer { get; private set; }
 
     public Array? secretTargetList { get; private set; }
 
@@ -348,7 +353,7 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
             return;
         }
         swordEffect = e;
-        float k = 1f;
+        float k = energyBoostFactor();
         float duration = (stats?.fireEffectDuration ?? 0f) * k;
         if (e == DamageEffect.SwordEnergy)
         {
@@ -454,6 +459,73 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         }
     }
 
+    /// <summary>The lightning charm: enemies within <paramref name="radius"/> of the tip, and of a point 2 above it, are stunned.</summary>
+    public void lightningAttack(float duration, float radius)
+    {
+        PhysicsWorld physics = World.Module<PhysicsWorld>();
+        int layers = stats?.collisionLayer ?? PhysicsWorld.AllLayers;
+        Vector3 tip = swordTipPivot.Position;
+        animator?.ricochetFeedback(tip);
+        resultCount = physics.OverlapSphere(tip, radius, _resultList, layers, QueryTriggerInteraction.Collide);
+        for (int i = 0; i < resultCount; i++)
+        {
+            processStun(_resultList[i], duration);
+        }
+        resultCount = physics.OverlapSphere(tip + (Vector3.UnitY * 2f), radius, _resultList, layers, QueryTriggerInteraction.Collide);
+        for (int i = 0; i < resultCount; i++)
+        {
+            processStun(_resultList[i], duration);
+        }
+    }
+
+    /// <summary>Stuns what the collider stands for when it is exactly an enemy (its movement stops for the duration).</summary>
+    public void processStun(Collider? hit, float duration)
+    {
+        if (hit?.SceneObject.GetComponent<ColliderContainer>()?.damageTarget is not IDamageTarget target
+            || target.targetType?.GetType() != typeof(Enemies.EnemyTargetType)
+            || target.targetObject?.GetComponent<MovementBase>() is not MovementBase enemy)
+        {
+            return;
+        }
+        enemy.stun(duration);
+        animator?.ricochetFeedback(enemy.transform.Position);
+    }
+
+    /// <summary>A minigame boost: no charge, nothing carried, the indestructible blade for <paramref name="duration"/> seconds.</summary>
+    public void setIndestructibleSwordEffect(float duration)
+    {
+        clearSwordEffects();
+        clearAttachableObjects();
+        indestructibleSword.SetActiveCustom(true);
+        indestructibleTimer = duration;
+    }
+
+    /// <summary>Debug cheat: a fire charge without a source.</summary>
+    public void debugSetFire()
+    {
+        if (currentAttachableObject is not null && !currentAttachableObject.tryCombineWithSwordEffect(DamageEffect.Fire))
+        {
+            clearSwordEffects();
+            clearAttachableObjects();
+            return;
+        }
+        swordEffect = DamageEffect.Fire;
+        fireEffectTimer = (stats?.fireEffectDuration ?? 0f) * energyBoostFactor();
+        animator?.setFire(true, transform.Position);
+    }
+
+    public void debugAttachObject(IAttachableObject newAttachableObject) => trySetAttachableObject(newAttachableObject);
+
+    /// <summary>How much longer charges last with the energy-boost passive charm (1 without it).</summary>
+    private static float energyBoostFactor()
+    {
+        if (Save.DataManager.data?.hasPassive(CharmPassiveType.EnergyBoost) != true)
+        {
+            return 1f;
+        }
+        return Save.DataManager.Instance?.charmManager?.getCharm<CharmPassive_EnergyBoost>(CharmPassiveType.EnergyBoost)?.Effect.EnergyBoostEffectDuration ?? 1f;
+    }
+
     /// <summary>Called when the hero is activated: minimum length, uncharged, empty-handed, still.</summary>
     public void reset()
     {
@@ -472,6 +544,8 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         currentAttachableObject = null;
         animator?.reset();
         animator?.showSize(size, 0f);
+        indestructibleTimer = 0f;
+        indestructibleSword.SetActiveCustom(false);
         clearSwordEffects();
         clearAttachableObjects();
     }
@@ -486,6 +560,14 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
             {
                 swordEffect = DamageEffect.Sword;
                 animator?.setFire(false, transform.Position);
+            }
+        }
+        if (indestructibleTimer > 0f)
+        {
+            indestructibleTimer -= dt;
+            if (indestructibleTimer <= 0f)
+            {
+                indestructibleSword.SetActiveCustom(false);
             }
         }
         if (energyEffectTimer > 0f)
