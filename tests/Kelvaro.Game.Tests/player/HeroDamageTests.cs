@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaro.Game.Player;
+using Kelvaro.Game.Save;
 using HeroPlayer = Kelvaro.Game.Player.Player;
 
 namespace Kelvaro.Game.Tests.Player;
@@ -103,5 +104,42 @@ public sealed class HeroDamageTests
 
         level.world.Time.TimeScale = 1f;
         Assert.False(HeroPlayer.lockGameplay);
+    }
+}
+
+public sealed class PhoenixTests
+{
+    private static void equip(params CharmPassiveType[] slots)
+    {
+        SaveState save = DataManager.data!;
+        save.unlockCharm(CharmPassiveType.PhoenixBlessing);
+        save.equippedCharmPassiveList.Clear();
+        save.equippedCharmPassiveList.AddRange(slots);
+        save.refreshPassives();
+    }
+
+    [Fact]
+    public void A_lethal_hit_with_the_phoenix_revives_once_per_cooldown_and_hits_are_swallowed_meanwhile()
+    {
+        using var level = new HeroLevel();
+        equip(CharmPassiveType.PhoenixBlessing, CharmPassiveType.None);
+        HeroPlayer hero = level.hero;
+        bool deadFlag = false;
+        hero.eventObjectBreak += (_, killed, _) => deadFlag |= killed;
+
+        hero.takeDamage(null, null, Vector3.Zero, Vector3.UnitX, 1000, DamageEffect.Spike, out _);
+        Assert.True(deadFlag);
+        Assert.Equal(0, hero.health);
+        Assert.True(level.spawner!.primaryPassiveTimer > 0f);
+        Assert.True(level.host.RunUntil(() => hero.isAlive, 300), "the hero never came back");
+        Assert.True(hero.invulTimer > 2.5f);
+        int revived = hero.health;
+        hero.takeDamage(null, null, Vector3.Zero, Vector3.UnitX, 1000, DamageEffect.Spike, out _);
+        Assert.Equal(revived, hero.health);
+
+        level.host.Step(200);
+        hero.takeDamage(null, null, Vector3.Zero, Vector3.UnitX, 1000, DamageEffect.Spike, out _);
+        Assert.False(hero.isAlive);
+        Assert.True(hero.animator!.isDead);
     }
 }
