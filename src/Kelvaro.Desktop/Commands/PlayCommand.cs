@@ -109,7 +109,8 @@ internal sealed class PlayCommand : ICommand
             stderr.WriteLine($"kelvaro play: {problem}");
             return ExitCodes.NoDisplay;
         }
-        var world = new World(new RealClock(), options.Seed);
+        IClock clock = options.SteppedClock ? new SteppedClock(1.0 / 60.0) : new RealClock();
+        var world = new World(clock, options.Seed);
         World.Current = world;
         string? setupError = GameSetup.ConfigureWorld(world, options);
         if (setupError is not null)

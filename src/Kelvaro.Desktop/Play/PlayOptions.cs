@@ -27,6 +27,9 @@ internal sealed class PlayOptions
 
     public bool Help { get; set; }
 
+    /// <summary>The window's world steps exactly 1/60 s per frame instead of following the real clock, so a replayed input file plays as it does headless.</summary>
+    public bool SteppedClock { get; set; }
+
     /// <summary>Log debug lines too.</summary>
     public bool Verbose { get; set; }
 
@@ -80,6 +83,7 @@ internal static class PlayOptionTable
         new("--log", "PATH", "write the log to PATH as well as to stderr", (o, v) => Set(() => o.LogPath = v, v.Length > 0, "a file path")),
         new("--verbose", null, "log debug lines too", (o, _) => Set(() => o.Verbose = true)),
         new("--stats", null, "print frame timing at exit", (o, _) => Set(() => o.Stats = true)),
+        new("--stepped", null, "window runs step 1/60 s per frame (replays play exactly as headless)", (o, _) => Set(() => o.SteppedClock = true)),
         new("--debug-physics", null, "show colliders, triggers and the navigation mesh (F3 toggles)", (o, _) => Set(() => o.DebugPhysics = true)),
         new("--input", "FILE", "replay a recorded input file instead of the keyboard, mouse and gamepads", (o, v) => Set(() => o.InputFile = v, v.Length > 0, "a file path")),
         new("--record", "FILE", "record this run's input to a file (replay it with --input)", (o, v) => Set(() => o.RecordFile = v, v.Length > 0, "a file path")),

@@ -9,7 +9,7 @@ public sealed class PlayOptionsTests
     public void Every_flag_sets_its_option_in_either_spelling()
     {
         PlayOptions? o = PlayOptionTable.Parse(
-            ["--scene", "Greybox", "--frames=120", "--headless", "--seed", "-7", "--dump-state", "out/state.json", "--fps", "0", "--stats"],
+            ["--scene", "Greybox", "--frames=120", "--headless", "--seed", "-7", "--dump-state", "out/state.json", "--fps", "0", "--stats", "--stepped"],
             out string? error);
 
         Assert.Null(error);
@@ -21,6 +21,7 @@ public sealed class PlayOptionsTests
         Assert.Equal("out/state.json", o.DumpStatePath);
         Assert.Equal(0, o.Fps);
         Assert.True(o.Stats);
+        Assert.True(o.SteppedClock);
         Assert.Null(o.ScreenshotPath);
     }
 
