@@ -42,9 +42,9 @@ public enum NavigationMode
 }
 
 /// <summary>A selectable's navigation: its mode and, for explicit navigation, its four neighbours.</summary>
-public record struct Navigation(NavigationMode Mode, Selectable? SelectOnUp = null, Selectable? SelectOnDown = null, Selectable? SelectOnLeft = null, Selectable? SelectOnRight = null)
+public record struct NavigationLinks(NavigationMode Mode, Selectable? SelectOnUp = null, Selectable? SelectOnDown = null, Selectable? SelectOnLeft = null, Selectable? SelectOnRight = null)
 {
-    public static Navigation DefaultNavigation => new(NavigationMode.Automatic);
+    public static NavigationLinks DefaultNavigation => new(NavigationMode.Automatic);
 }
 
 /// <summary>The tint of each state.</summary>
@@ -98,7 +98,7 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
     public AnimationTriggers AnimationTriggers { get; set; } = new();
 
     [Serialized]
-    public Navigation Navigation { get; set; } = Navigation.DefaultNavigation;
+    public NavigationLinks Navigation { get; set; } = NavigationLinks.DefaultNavigation;
 
     /// <summary>The graphic a colour transition tints (the image on the same object when not set).</summary>
     [Serialized]
@@ -350,7 +350,7 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
 
     private Selectable? FindInDirection(MoveDirection direction)
     {
-        Navigation nav = Navigation;
+        NavigationLinks nav = Navigation;
         switch (nav.Mode)
         {
             case NavigationMode.Explicit:

@@ -12,7 +12,7 @@ public sealed class NavigationTests
         Button[] row = [.. Enumerable.Range(0, 5).Select(i => ui.Control<Button>($"b{i}", 100 + (i * 150), 300, 100, 50))];
         for (int i = 0; i < row.Length; i++)
         {
-            row[i].Navigation = new Kelvaro.Engine.UI.Navigation(NavigationMode.Explicit,
+            row[i].Navigation = new NavigationLinks(NavigationMode.Explicit,
                 SelectOnLeft: i > 0 ? row[i - 1] : null,
                 SelectOnRight: i + 1 < row.Length ? row[i + 1] : null);
         }
