@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Serialization;
 
@@ -37,9 +38,9 @@ public sealed class CameraBlendDefinition
 
     public float Time;
 
-    public Curve? CustomCurve;
+    public AnimationCurve? CustomCurve;
 
-    public CameraBlendDefinition(CameraBlendStyle style, float time, Curve? customCurve = null)
+    public CameraBlendDefinition(CameraBlendStyle style, float time, AnimationCurve? customCurve = null)
     {
         Style = style;
         Time = time;

@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Mathematics;
 
 namespace Kelvaro.Engine.Cameras;
@@ -18,9 +19,9 @@ public sealed class ImpulseEnvelope
     /// <summary>Never decays on its own (until the event is cancelled).</summary>
     public bool HoldForever;
 
-    public Curve? AttackShape;
+    public AnimationCurve? AttackShape;
 
-    public Curve? DecayShape;
+    public AnimationCurve? DecayShape;
 
     /// <summary>Seconds from start to silence (infinite when held forever).</summary>
     public float Duration => HoldForever ? float.PositiveInfinity : AttackTime + SustainTime + DecayTime;

@@ -1,5 +1,5 @@
+using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scene;
 
 namespace Kelvaro.Engine.Tweens;
@@ -42,7 +42,7 @@ public abstract class Tween
 
     public Ease Ease { get; private set; } = Ease.OutQuad;
 
-    public Curve? EaseCurve { get; private set; }
+    public AnimationCurve? EaseCurve { get; private set; }
 
     /// <summary>Number of loops; -1 loops for ever.</summary>
     public int Loops { get; private set; } = 1;
@@ -84,7 +84,7 @@ public abstract class Tween
     }
 
     /// <summary>Eases by a designer curve over 0..1.</summary>
-    public Tween SetEase(Curve curve)
+    public Tween SetEase(AnimationCurve curve)
     {
         EaseCurve = curve;
         return this;

@@ -128,6 +128,22 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_designer_curve_shapes_the_progress()
+    {
+        World world = NewWorld();
+        var box = new float[] { 0f };
+        var steps = new Kelvaro.Engine.Animation.AnimationCurve(new(0f, 0f), new(0.5f, 1f), new(1f, 1f))
+        {
+            Interpolation = Kelvaro.Engine.Animation.CurveInterpolation.Constant,
+        };
+        world.Tweens().TweenFloat(box, () => box[0], v => box[0] = v, 10f, 1f).SetEase(steps);
+        world.RunFrames(4);
+        Assert.Equal(0f, box[0]);
+        world.RunFrames(2);
+        Assert.Equal(10f, box[0]);
+    }
+
+    [Fact]
     public void A_rotation_beyond_360_spins_fully()
     {
         World world = NewWorld();
