@@ -103,20 +103,10 @@ public static class ContentWriter
                 WriteVector3(writer, v3);
                 return;
             case Vector4 v4:
-                writer.WriteStartObject();
-                WriteFloat(writer, "x", v4.X);
-                WriteFloat(writer, "y", v4.Y);
-                WriteFloat(writer, "z", v4.Z);
-                WriteFloat(writer, "w", v4.W);
-                writer.WriteEndObject();
+                WriteXyzw(writer, v4.X, v4.Y, v4.Z, v4.W);
                 return;
             case Quaternion q:
-                writer.WriteStartObject();
-                WriteFloat(writer, "x", q.X);
-                WriteFloat(writer, "y", q.Y);
-                WriteFloat(writer, "z", q.Z);
-                WriteFloat(writer, "w", q.W);
-                writer.WriteEndObject();
+                WriteXyzw(writer, q.X, q.Y, q.Z, q.W);
                 return;
             case Color color:
                 WriteColor(writer, color);
@@ -262,5 +252,15 @@ public static class ContentWriter
             return;
         }
         writer.WriteStringValue(reference);
+    }
+
+    private static void WriteXyzw(Utf8JsonWriter writer, float x, float y, float z, float w)
+    {
+        writer.WriteStartObject();
+        WriteFloat(writer, "x", x);
+        WriteFloat(writer, "y", y);
+        WriteFloat(writer, "z", z);
+        WriteFloat(writer, "w", w);
+        writer.WriteEndObject();
     }
 }
