@@ -4,7 +4,7 @@ using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Cameras;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 using static Kelvaro.Engine.Input.InputActionMap;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Audio.Synthesis;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Bench;

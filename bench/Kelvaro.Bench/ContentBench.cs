@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Text;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Timing;
 

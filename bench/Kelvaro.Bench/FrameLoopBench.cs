@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Routines;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 using Kelvaro.Engine.Tweens;
 

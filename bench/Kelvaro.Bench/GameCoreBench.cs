@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Kelvaro.Engine;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
-using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Choices;
+using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Core.Pools;
 
 namespace Kelvaro.Bench;
 

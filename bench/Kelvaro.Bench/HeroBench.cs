@@ -3,9 +3,9 @@ using System.Numerics;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
-using Kelvaro.Engine.Scene;
-using Kelvaro.Game.Core;
-using Kelvaro.Game.Player;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Players;
 
 namespace Kelvaro.Bench;
 
@@ -29,7 +29,7 @@ public static class HeroBench
             return 1;
         }
         SceneObject dummy = host.World.Module<ContentManager>().LoadTemplate("Templates/Player/Practice/TargetDummy");
-        Engine.Scene.Scene level = PlayerSpawner.Instance!.SceneObject.Scene;
+        Scene level = PlayerSpawner.Instance!.SceneObject.Scene;
         for (int i = 0; i < 50; i++)
         {
             float angle = i * MathF.Tau / 50f;

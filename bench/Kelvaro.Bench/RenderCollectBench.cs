@@ -3,7 +3,7 @@ using System.Numerics;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Bench;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kelvaro.Engine.Platform;
-using Kelvaro.Game.Core;
-using Kelvaro.Game.Player;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Bench;

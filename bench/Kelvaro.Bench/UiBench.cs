@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Mathematics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Text;
 using Kelvaro.Engine.Timing;
 using Kelvaro.Engine.UI;

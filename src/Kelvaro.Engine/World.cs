@@ -1,7 +1,7 @@
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Routines;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Engine;
@@ -23,13 +23,13 @@ public interface IWorldModule<TSelf>
 /// </summary>
 public sealed partial class World
 {
-    private readonly List<Scene.Scene> _scenes = [];
+    private readonly List<Scene> _scenes = [];
     private readonly List<SceneObject> _destroyObjects = [];
     private readonly List<Component> _destroyComponents = [];
     private readonly List<FrameSystem>[] _systems;
     private readonly Dictionary<Type, object> _modules = [];
     private int _nextSceneHandle;
-    private Scene.Scene? _activeScene;
+    private Scene? _activeScene;
 
     public World(IClock? clock = null, int seed = 0)
     {
@@ -44,7 +44,7 @@ public sealed partial class World
         {
             _systems[i] = [];
         }
-        TemplateScene = new Scene.Scene(this, "(templates)", ++_nextSceneHandle) { IsLoaded = true };
+        TemplateScene = new Scene(this, "(templates)", ++_nextSceneHandle) { IsLoaded = true };
     }
 
     /// <summary>The game's world, set by the host that runs it. Engine code never reads this; game code does.</summary>
@@ -71,43 +71,43 @@ public sealed partial class World
     /// <summary>Set by <see cref="Quit"/>; the host ends the run at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    public IReadOnlyList<Scene.Scene> Scenes => _scenes;
+    public IReadOnlyList<Scene> Scenes => _scenes;
 
     /// <summary>Where objects made in code go when no scene or parent is named.</summary>
-    public Scene.Scene ActiveScene
+    public Scene ActiveScene
     {
         get => _activeScene ??= CreateScene("Untitled");
         set => _activeScene = value;
     }
 
     /// <summary>Objects in this scene are templates: never active, never called back, only copied.</summary>
-    public Scene.Scene TemplateScene { get; }
+    public Scene TemplateScene { get; }
 
     internal Lifecycle Lifecycle { get; }
 
-    public bool IsTemplateScene(Scene.Scene scene) => ReferenceEquals(scene, TemplateScene);
+    public bool IsTemplateScene(Scene scene) => ReferenceEquals(scene, TemplateScene);
 
     /// <summary>Makes a new, empty, loaded scene.</summary>
-    public Scene.Scene CreateScene(string name)
+    public Scene CreateScene(string name)
     {
-        var scene = new Scene.Scene(this, name, ++_nextSceneHandle) { IsLoaded = true };
+        var scene = new Scene(this, name, ++_nextSceneHandle) { IsLoaded = true };
         _scenes.Add(scene);
         _activeScene ??= scene;
         return scene;
     }
 
     /// <summary>Makes an empty scene that is not loaded yet (the scene loader fills it, then marks it loaded).</summary>
-    public Scene.Scene CreateLoadingScene(string name)
+    public Scene CreateLoadingScene(string name)
     {
-        var scene = new Scene.Scene(this, name, ++_nextSceneHandle) { IsLoaded = false };
+        var scene = new Scene(this, name, ++_nextSceneHandle) { IsLoaded = false };
         _scenes.Add(scene);
         return scene;
     }
 
-    public void MarkSceneLoaded(Scene.Scene scene) => scene.IsLoaded = true;
+    public void MarkSceneLoaded(Scene scene) => scene.IsLoaded = true;
 
     /// <summary>Moves a root object (and everything below it) to another loaded scene.</summary>
-    public void MoveObjectToScene(SceneObject root, Scene.Scene scene)
+    public void MoveObjectToScene(SceneObject root, Scene scene)
     {
         if (root.Transform.Parent is not null)
         {
@@ -124,7 +124,7 @@ public sealed partial class World
     }
 
     /// <summary>Destroys every object of the scene now (with their callbacks) and removes the scene.</summary>
-    public void UnloadSceneNow(Scene.Scene scene)
+    public void UnloadSceneNow(Scene scene)
     {
         if (scene.IsUnloaded || IsTemplateScene(scene))
         {
@@ -144,9 +144,9 @@ public sealed partial class World
         }
     }
 
-    public Scene.Scene? FindScene(string name)
+    public Scene? FindScene(string name)
     {
-        foreach (Scene.Scene s in _scenes)
+        foreach (Scene s in _scenes)
         {
             if (string.Equals(s.Name, name, StringComparison.Ordinal))
             {
@@ -157,11 +157,11 @@ public sealed partial class World
     }
 
     /// <summary>Makes an active object under <paramref name="parent"/>, or at the root of <paramref name="scene"/> (the active scene by default).</summary>
-    public SceneObject CreateObject(string name, Transform? parent = null, Scene.Scene? scene = null)
+    public SceneObject CreateObject(string name, Transform? parent = null, Scene? scene = null)
         => Create(name, parent, scene, rectTransform: false);
 
     /// <summary>Makes an interface object, whose transform is a <see cref="RectTransform"/>.</summary>
-    public SceneObject CreateUIObject(string name, Transform? parent = null, Scene.Scene? scene = null)
+    public SceneObject CreateUIObject(string name, Transform? parent = null, Scene? scene = null)
         => Create(name, parent, scene, rectTransform: true);
 
     /// <summary>Makes a template object: it keeps its active flag but is never active in the hierarchy.</summary>
@@ -342,7 +342,7 @@ public sealed partial class World
     /// <summary>The first object with this name in any loaded scene (roots and below), or null.</summary>
     public SceneObject? FindObject(string name)
     {
-        foreach (Scene.Scene s in _scenes)
+        foreach (Scene s in _scenes)
         {
             foreach (SceneObject root in s.RootObjects)
             {
@@ -360,7 +360,7 @@ public sealed partial class World
     public T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (Scene.Scene s in _scenes)
+        foreach (Scene s in _scenes)
         {
             foreach (SceneObject root in s.RootObjects)
             {
@@ -378,7 +378,7 @@ public sealed partial class World
         where T : class
     {
         var list = new List<T>();
-        foreach (Scene.Scene s in _scenes)
+        foreach (Scene s in _scenes)
         {
             foreach (SceneObject root in s.RootObjects)
             {
@@ -391,7 +391,7 @@ public sealed partial class World
     /// <summary>Every object of every loaded scene, depth first.</summary>
     public IEnumerable<SceneObject> AllObjects()
     {
-        foreach (Scene.Scene s in _scenes.ToArray())
+        foreach (Scene s in _scenes.ToArray())
         {
             foreach (SceneObject root in s.RootObjects.ToArray())
             {
@@ -432,9 +432,9 @@ public sealed partial class World
         return null;
     }
 
-    private SceneObject Create(string name, Transform? parent, Scene.Scene? scene, bool rectTransform)
+    private SceneObject Create(string name, Transform? parent, Scene? scene, bool rectTransform)
     {
-        Scene.Scene target = parent?.SceneObject.Scene ?? scene ?? ActiveScene;
+        Scene target = parent?.SceneObject.Scene ?? scene ?? ActiveScene;
         var o = new SceneObject(this, name, target, rectTransform);
         if (parent is null)
         {

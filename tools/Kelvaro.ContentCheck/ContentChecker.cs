@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Timing;
 
@@ -64,7 +64,7 @@ public sealed class ContentChecker(string contentRoot)
                     {
                         continue;
                     }
-                    Kelvaro.Engine.Scene.Scene scene = scenes.LoadScene(sceneName, wake: false);
+                    Scene scene = scenes.LoadScene(sceneName, wake: false);
                     var ids = new HashSet<string>(StringComparer.Ordinal);
                     foreach (SceneObject o in Walk(scene.RootObjects))
                     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Text;
 using Kelvaro.Engine.UI;
 

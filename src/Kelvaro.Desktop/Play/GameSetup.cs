@@ -3,14 +3,14 @@ using Kelvaro.Engine;
 using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Raylib;
 using Kelvaro.Engine.Raylib.Audio;
 using Kelvaro.Engine.Raylib.Debug;
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Services;
-using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
 
 namespace Kelvaro.Desktop.Play;
 

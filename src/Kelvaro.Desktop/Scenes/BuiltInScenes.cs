@@ -1,4 +1,5 @@
 using Kelvaro.Engine;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Desktop.Scenes;
 
@@ -8,7 +9,7 @@ namespace Kelvaro.Desktop.Scenes;
 /// </summary>
 internal static class BuiltInScenes
 {
-    private static readonly Dictionary<string, Func<World, Engine.Scene.Scene>> Builders = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<World, Scene>> Builders = new(StringComparer.Ordinal)
     {
         [PrimitivesScene.Name] = world => PrimitivesScene.Build(world),
         [PhysicsScene.Name] = PhysicsScene.Build,
@@ -19,18 +20,18 @@ internal static class BuiltInScenes
     public static IEnumerable<string> Names => Builders.Keys;
 
     /// <summary>Adds or replaces a scene builder (tests and tools add their own scenes this way).</summary>
-    public static void Register(string name, Func<World, Engine.Scene.Scene> build) => Builders[name] = build;
+    public static void Register(string name, Func<World, Scene> build) => Builders[name] = build;
 
     public static bool Exists(string name) => Builders.ContainsKey(name);
 
     /// <summary>Builds the named scene in the world and makes it the active scene; null when there is no such scene.</summary>
-    public static Engine.Scene.Scene? Open(World world, string name)
+    public static Scene? Open(World world, string name)
     {
-        if (!Builders.TryGetValue(name, out Func<World, Engine.Scene.Scene>? build))
+        if (!Builders.TryGetValue(name, out Func<World, Scene>? build))
         {
             return null;
         }
-        Engine.Scene.Scene scene = build(world);
+        Scene scene = build(world);
         world.ActiveScene = scene;
         return scene;
     }

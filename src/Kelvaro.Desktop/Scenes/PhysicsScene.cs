@@ -3,7 +3,7 @@ using Kelvaro.Engine;
 using Kelvaro.Engine.Navigation;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using static Kelvaro.Desktop.Scenes.SceneKit;
 
 namespace Kelvaro.Desktop.Scenes;
@@ -16,9 +16,9 @@ internal static class PhysicsScene
 {
     public const string Name = "PhysicsTest";
 
-    public static Engine.Scene.Scene Build(World world)
+    public static Scene Build(World world)
     {
-        Engine.Scene.Scene scene = world.CreateScene(Name);
+        Scene scene = world.CreateScene(Name);
         Engine.Mathematics.Color sky = Hex("#A9C8E0");
         world.Module<RenderSettings>().AmbientColor = Hex("#5C6678");
         MainCamera(world, scene, new Vector3(-9f, 14f, -16f), new Vector3(0f, 0f, 1f), sky);
@@ -67,7 +67,7 @@ internal static class PhysicsScene
         return scene;
     }
 
-    private static SceneObject Solid(World world, Engine.Scene.Scene scene, string name, Material material, Vector3 position, Vector3 size)
+    private static SceneObject Solid(World world, Scene scene, string name, Material material, Vector3 position, Vector3 size)
     {
         SceneObject o = Shape(world, scene, name, PrimitiveMesh.Box, material, position, size);
         o.AddComponent<BoxCollider>();

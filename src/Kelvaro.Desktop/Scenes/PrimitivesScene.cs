@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Scenes;
 using static Kelvaro.Desktop.Scenes.SceneKit;
 
 namespace Kelvaro.Desktop.Scenes;
@@ -13,9 +14,9 @@ internal static class PrimitivesScene
 {
     public const string Name = "Primitives300";
 
-    public static Engine.Scene.Scene Build(World world, int count = 300)
+    public static Scene Build(World world, int count = 300)
     {
-        Engine.Scene.Scene scene = world.CreateScene(Name);
+        Scene scene = world.CreateScene(Name);
         Engine.Mathematics.Color sky = Hex("#B4C7D9");
         RenderSettings look = world.Module<RenderSettings>();
         look.Fog = true;

@@ -2,14 +2,14 @@ using System.Numerics;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Desktop.Scenes;
 
 /// <summary>Small helpers for building grey-box scenes in code.</summary>
 internal static class SceneKit
 {
-    public static SceneObject Shape(World world, Engine.Scene.Scene scene, string name, PrimitiveMesh mesh, Material material, Vector3 position, Vector3 scale, float yaw = 0f, Transform? parent = null)
+    public static SceneObject Shape(World world, Scene scene, string name, PrimitiveMesh mesh, Material material, Vector3 position, Vector3 scale, float yaw = 0f, Transform? parent = null)
     {
         SceneObject o = world.CreateObject(name, parent, scene);
         o.Transform.LocalPosition = position;
@@ -21,7 +21,7 @@ internal static class SceneKit
         return o;
     }
 
-    public static Camera MainCamera(World world, Engine.Scene.Scene scene, Vector3 position, Vector3 lookAt, Color background)
+    public static Camera MainCamera(World world, Scene scene, Vector3 position, Vector3 lookAt, Color background)
     {
         SceneObject o = world.CreateObject("Main Camera", scene: scene);
         o.Tag = Camera.MainCameraTag;
@@ -34,7 +34,7 @@ internal static class SceneKit
         return camera;
     }
 
-    public static Light Sun(World world, Engine.Scene.Scene scene, Vector3 eulerDegrees)
+    public static Light Sun(World world, Scene scene, Vector3 eulerDegrees)
     {
         SceneObject o = world.CreateObject("Sun", scene: scene);
         o.Transform.LocalEulerAngles = eulerDegrees;

@@ -1,10 +1,12 @@
 using Kelvaro.Engine;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Engine.Scene;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Core.Touch;
 
 namespace Kelvaro.Desktop.Scenes;
 
@@ -16,9 +18,9 @@ internal static class TouchButtonsScene
 {
     public const string Name = "TouchButtons";
 
-    public static Engine.Scene.Scene Build(World world)
+    public static Scene Build(World world)
     {
-        Engine.Scene.Scene scene = GreyboxOrEmpty(world);
+        Scene scene = GreyboxOrEmpty(world);
         world.CreateObject("BehaviorManager", scene: scene).AddComponent<BehaviorManager>();
 
         var input = new InputData();
@@ -36,14 +38,14 @@ internal static class TouchButtonsScene
     }
 
     /// <summary>The grey-box scene file as the backdrop; an empty scene when the content has none (logged).</summary>
-    private static Engine.Scene.Scene GreyboxOrEmpty(World world)
+    private static Scene GreyboxOrEmpty(World world)
     {
         SceneManager scenes = world.Module<SceneManager>();
         try
         {
             if (scenes.Content.Root is not null && scenes.Content.FindSceneFile("Greybox") is not null)
             {
-                Engine.Scene.Scene backdrop = scenes.LoadScene("Greybox");
+                Scene backdrop = scenes.LoadScene("Greybox");
                 world.ActiveScene = backdrop;
                 return backdrop;
             }

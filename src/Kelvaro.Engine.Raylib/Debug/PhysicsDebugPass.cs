@@ -1,10 +1,10 @@
 using System.Numerics;
 using Kelvaro.Engine.Navigation;
 using Kelvaro.Engine.Physics;
-using Transform = Kelvaro.Engine.Scene.Transform;
 using Raylib_cs;
 using EngineCamera = Kelvaro.Engine.Rendering.Camera;
 using RL = Raylib_cs.Raylib;
+using Transform = Kelvaro.Engine.Scenes.Transform;
 
 namespace Kelvaro.Engine.Raylib.Debug;
 
@@ -136,36 +136,36 @@ public sealed class PhysicsDebugPass : IRaylibPass
                 DrawBox(m, c.Center, box.Size * 0.5f, color);
                 break;
             case SphereCollider sphere:
-            {
-                float r = sphere.Radius * MaxAbs(c.Transform.LossyScale);
-                RL.DrawSphereWires(RaylibSpace.ToRaylib(Vector3.Transform(c.Center, m)), r, 6, 10, color);
-                break;
-            }
-            case CapsuleCollider capsule:
-            {
-                Vector3 axis = capsule.Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
-                float half = MathF.Max((capsule.Height * 0.5f) - capsule.Radius, 0f);
-                Vector3 a = Vector3.Transform(c.Center - (axis * half), m);
-                Vector3 b = Vector3.Transform(c.Center + (axis * half), m);
-                float r = capsule.Radius * MaxAbs(c.Transform.LossyScale);
-                RL.DrawCapsuleWires(RaylibSpace.ToRaylib(a), RaylibSpace.ToRaylib(b), r, 8, 4, color);
-                break;
-            }
-            case MeshCollider mesh:
-            {
-                IReadOnlyList<Vector3> v = mesh.Vertices;
-                IReadOnlyList<int> tris = mesh.Triangles;
-                for (int i = 0; i + 2 < tris.Count; i += 3)
                 {
-                    Vector3 p0 = Vector3.Transform(v[tris[i]] + c.Center, m);
-                    Vector3 p1 = Vector3.Transform(v[tris[i + 1]] + c.Center, m);
-                    Vector3 p2 = Vector3.Transform(v[tris[i + 2]] + c.Center, m);
-                    Line(p0, p1, color);
-                    Line(p1, p2, color);
-                    Line(p2, p0, color);
+                    float r = sphere.Radius * MaxAbs(c.Transform.LossyScale);
+                    RL.DrawSphereWires(RaylibSpace.ToRaylib(Vector3.Transform(c.Center, m)), r, 6, 10, color);
+                    break;
                 }
-                break;
-            }
+            case CapsuleCollider capsule:
+                {
+                    Vector3 axis = capsule.Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
+                    float half = MathF.Max((capsule.Height * 0.5f) - capsule.Radius, 0f);
+                    Vector3 a = Vector3.Transform(c.Center - (axis * half), m);
+                    Vector3 b = Vector3.Transform(c.Center + (axis * half), m);
+                    float r = capsule.Radius * MaxAbs(c.Transform.LossyScale);
+                    RL.DrawCapsuleWires(RaylibSpace.ToRaylib(a), RaylibSpace.ToRaylib(b), r, 8, 4, color);
+                    break;
+                }
+            case MeshCollider mesh:
+                {
+                    IReadOnlyList<Vector3> v = mesh.Vertices;
+                    IReadOnlyList<int> tris = mesh.Triangles;
+                    for (int i = 0; i + 2 < tris.Count; i += 3)
+                    {
+                        Vector3 p0 = Vector3.Transform(v[tris[i]] + c.Center, m);
+                        Vector3 p1 = Vector3.Transform(v[tris[i + 1]] + c.Center, m);
+                        Vector3 p2 = Vector3.Transform(v[tris[i + 2]] + c.Center, m);
+                        Line(p0, p1, color);
+                        Line(p1, p2, color);
+                        Line(p2, p0, color);
+                    }
+                    break;
+                }
         }
     }
 

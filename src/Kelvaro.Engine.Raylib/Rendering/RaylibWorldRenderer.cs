@@ -93,7 +93,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
 
     private void DrawCamera(EngineCamera camera, DrawList list, LitShader shader, RenderSettings settings, Light? light)
     {
-        Scene.Transform t = camera.Transform;
+        Scenes.Transform t = camera.Transform;
         Vector3 position = t.Position;
         var view = new Camera3D
         {

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Text;
 using Kelvaro.Engine.UI;
 using Raylib_cs;

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Animation;
 

@@ -1,5 +1,5 @@
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Animation;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Audio;
 

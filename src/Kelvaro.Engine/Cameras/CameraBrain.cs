@@ -11,7 +11,7 @@ namespace Kelvaro.Engine.Cameras;
 /// is frozen.
 /// </summary>
 [ContentType("CameraBrain")]
-public sealed class CameraBrain : Scene.Behaviour
+public sealed class CameraBrain : Scenes.Behaviour
 {
     public CameraBlendDefinition DefaultBlend = CameraBlendDefinition.Default;
 

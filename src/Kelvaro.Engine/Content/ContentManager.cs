@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Content;

@@ -1,9 +1,8 @@
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using EngineScene = Kelvaro.Engine.Scene.Scene;
 
 namespace Kelvaro.Engine.Content;
 
@@ -44,7 +43,7 @@ public sealed class SceneManager : IWorldModule<SceneManager>
     public ContentManager Content => _world.Module<ContentManager>();
 
     /// <summary>The scene that stays: it cannot be unloaded. A load of <see cref="MainSceneName"/> becomes it when there is none yet.</summary>
-    public EngineScene? MainScene { get; set; }
+    public Scene? MainScene { get; set; }
 
     /// <summary>The name of the main scene file (a game started from a level scene loads it additively).</summary>
     public string MainSceneName { get; set; } = DefaultMainScene;
@@ -56,10 +55,10 @@ public sealed class SceneManager : IWorldModule<SceneManager>
     public int LoadedSceneCount => _world.Scenes.Count(s => s.IsLoaded);
 
     /// <summary>Raised when a scene has loaded and its objects are awake (navigation, audio and the game listen).</summary>
-    public event Action<EngineScene>? SceneLoaded;
+    public event Action<Scene>? SceneLoaded;
 
     /// <summary>Raised when a scene's objects are gone.</summary>
-    public event Action<EngineScene>? SceneUnloaded;
+    public event Action<Scene>? SceneUnloaded;
 
     /// <summary>True while any operation runs.</summary>
     public bool IsBusy => _jobs.Count > 0;
@@ -77,7 +76,7 @@ public sealed class SceneManager : IWorldModule<SceneManager>
     /// With <paramref name="wake"/> false the objects stay asleep (inactive roots): the content checker reads scenes
     /// without running any game code.
     /// </summary>
-    public EngineScene LoadScene(string sceneName, bool wake = true)
+    public Scene LoadScene(string sceneName, bool wake = true)
     {
         var job = new LoadJob(this, sceneName) { RethrowContentErrors = true, Wake = wake };
         while (!job.Step())
@@ -87,10 +86,10 @@ public sealed class SceneManager : IWorldModule<SceneManager>
     }
 
     /// <summary>Loads the main scene now when its file exists, else makes an empty one; either way it becomes <see cref="MainScene"/>.</summary>
-    public EngineScene LoadMainScene(string sceneName = DefaultMainScene)
+    public Scene LoadMainScene(string sceneName = DefaultMainScene)
     {
         MainSceneName = sceneName;
-        EngineScene scene;
+        Scene scene;
         if (Content.Root is not null && Content.FindSceneFile(sceneName) is not null)
         {
             // Active before its objects wake, so what they make in code lands in the main scene.
@@ -110,7 +109,7 @@ public sealed class SceneManager : IWorldModule<SceneManager>
     }
 
     /// <summary>Starts unloading a scene: its objects are destroyed (with their callbacks) over the next frames. The main scene refuses.</summary>
-    public SceneOperation UnloadSceneAsync(EngineScene scene)
+    public SceneOperation UnloadSceneAsync(Scene scene)
     {
         var job = new UnloadJob(this, scene);
         if (ReferenceEquals(scene, MainScene))
@@ -130,7 +129,7 @@ public sealed class SceneManager : IWorldModule<SceneManager>
     /// <summary>Unloads the first loaded scene with this name; a failed operation when there is none.</summary>
     public SceneOperation UnloadSceneAsync(string sceneName)
     {
-        EngineScene? scene = _world.Scenes.FirstOrDefault(s => s.Name == sceneName && !ReferenceEquals(s, MainScene));
+        Scene? scene = _world.Scenes.FirstOrDefault(s => s.Name == sceneName && !ReferenceEquals(s, MainScene));
         if (scene is null)
         {
             var missing = new SceneOperation(SceneOperationKind.Unload, sceneName);
@@ -173,7 +172,7 @@ public sealed class SceneManager : IWorldModule<SceneManager>
         {
             return found;
         }
-        foreach (EngineScene scene in world.Scenes)
+        foreach (Scene scene in world.Scenes)
         {
             foreach (SceneObject root in scene.RootObjects)
             {
@@ -236,7 +235,7 @@ public sealed class SceneManager : IWorldModule<SceneManager>
         list.Add(o);
     }
 
-    private void Forget(EngineScene scene)
+    private void Forget(Scene scene)
     {
         foreach (List<SceneObject> list in _ids.Values)
         {
@@ -257,7 +256,7 @@ public sealed class SceneManager : IWorldModule<SceneManager>
         private ContentNode? _root;
         private ContentNode? _objects;
         private SceneObjectBuilder? _builder;
-        private EngineScene? _scene;
+        private Scene? _scene;
         private int _next;
         private int _registered;
 
@@ -403,7 +402,7 @@ public sealed class SceneManager : IWorldModule<SceneManager>
         }
     }
 
-    private sealed class UnloadJob(SceneManager owner, EngineScene scene) : Job(new SceneOperation(SceneOperationKind.Unload, scene.Name) { Scene = scene })
+    private sealed class UnloadJob(SceneManager owner, Scene scene) : Job(new SceneOperation(SceneOperationKind.Unload, scene.Name) { Scene = scene })
     {
         private bool _started;
 

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Kelvaro.Engine.Mathematics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using EngineScene = Kelvaro.Engine.Scene.Scene;
 
 namespace Kelvaro.Engine.Content;
 
@@ -36,7 +35,7 @@ internal sealed class SceneObjectBuilder(World world, ContentManager content, Co
     public ContentReadContext Context => context;
 
     /// <summary>Builds a root object (and everything below it) into <paramref name="scene"/>, inactive until <see cref="Activate"/>.</summary>
-    public SceneObject BuildRoot(ContentNode entry, string path, EngineScene scene)
+    public SceneObject BuildRoot(ContentNode entry, string path, Scene scene)
     {
         return Build(entry, path, scene, null, rootInScene: true);
     }
@@ -64,7 +63,7 @@ internal sealed class SceneObjectBuilder(World world, ContentManager content, Co
         _pending.Clear();
     }
 
-    private SceneObject Build(ContentNode entry, string path, EngineScene scene, Transform? parent, bool rootInScene, string? defaultName = null)
+    private SceneObject Build(ContentNode entry, string path, Scene scene, Transform? parent, bool rootInScene, string? defaultName = null)
     {
         if (entry.Kind != ContentNodeKind.Object)
         {

@@ -1,5 +1,5 @@
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using EngineScene = Kelvaro.Engine.Scene.Scene;
 
 namespace Kelvaro.Engine.Content;
 
@@ -42,7 +42,7 @@ public sealed class SceneOperation
     public ContentException? ContentError { get; private set; }
 
     /// <summary>The scene loaded (or unloaded).</summary>
-    public EngineScene? Scene { get; internal set; }
+    public Scene? Scene { get; internal set; }
 
     /// <summary>Raised once, when the operation is done (failed or not).</summary>
     public event Action<SceneOperation>? Completed;

@@ -3,9 +3,8 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Kelvaro.Engine.Mathematics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using EngineScene = Kelvaro.Engine.Scene.Scene;
 
 namespace Kelvaro.Engine.Content;
 
@@ -26,7 +25,7 @@ public static class SceneWriter
     /// <summary>The template path an object was placed from, or null.</summary>
     public static string? TemplatePathOf(SceneObject o) => TemplateOf.TryGetValue(o, out string? path) ? path : null;
 
-    public static string Write(EngineScene scene, ContentManager content, List<string>? problems = null)
+    public static string Write(Scene scene, ContentManager content, List<string>? problems = null)
     {
         // First pass finds which objects are referenced (they need ids); the second writes.
         var referenced = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
@@ -77,7 +76,7 @@ public static class SceneWriter
         return text;
     }
 
-    private static string WriteScene(EngineScene scene, ContentManager content, ContentWriteContext context, Dictionary<SceneObject, string> ids)
+    private static string WriteScene(Scene scene, ContentManager content, ContentWriteContext context, Dictionary<SceneObject, string> ids)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, Options))
@@ -285,7 +284,7 @@ public static class SceneWriter
         return false;
     }
 
-    private static IEnumerable<SceneObject> AllObjects(EngineScene scene)
+    private static IEnumerable<SceneObject> AllObjects(Scene scene)
     {
         var stack = new Stack<SceneObject>(scene.RootObjects.Reverse());
         while (stack.Count > 0)

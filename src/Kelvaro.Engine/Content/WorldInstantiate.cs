@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Mathematics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine;
@@ -49,14 +49,14 @@ public sealed partial class World
     }
 
     /// <summary>Builds the copy with its root switched off; <paramref name="activeSelf"/> is the flag to switch it to.</summary>
-    internal SceneObject InstantiateInactive(SceneObject original, Transform? parent, Scene.Scene? scene, out bool activeSelf)
+    internal SceneObject InstantiateInactive(SceneObject original, Transform? parent, Scene? scene, out bool activeSelf)
     {
         if (original.IsDestroyed)
         {
             throw new InvalidOperationException($"Cannot instantiate {original.Name}: it has been destroyed.");
         }
         var copier = new HierarchyCopier();
-        Scene.Scene target = parent?.SceneObject.Scene ?? scene ?? ActiveScene;
+        Scene target = parent?.SceneObject.Scene ?? scene ?? ActiveScene;
         SceneObject root = copier.CopyObjects(this, original, parent, target);
         copier.CopyComponents();
         activeSelf = original.ActiveSelf;
@@ -84,7 +84,7 @@ public sealed partial class World
         private readonly Dictionary<Component, Component> _components = new(ReferenceEqualityComparer.Instance);
         private readonly List<(SceneObject Original, SceneObject Copy)> _order = [];
 
-        public SceneObject CopyObjects(World world, SceneObject original, Transform? parent, Scene.Scene scene)
+        public SceneObject CopyObjects(World world, SceneObject original, Transform? parent, Scene scene)
         {
             bool rect = original.Transform is RectTransform;
             SceneObject copy = world.Create(original.Name, parent, scene, rect);

@@ -2,9 +2,9 @@ using System.Reflection;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Timing;
-using EngineScene = Kelvaro.Engine.Scene.Scene;
 
 namespace Kelvaro.Engine.Hosting;
 
@@ -102,7 +102,7 @@ public sealed class HeadlessHost : IDisposable
     public DataFolder Data => World.Module<DataFolder>();
 
     /// <summary>The main scene booted at start, or null when <see cref="HeadlessHostOptions.BootMainScene"/> was false.</summary>
-    public EngineScene? MainScene { get; }
+    public Scene? MainScene { get; }
 
     /// <summary>Frames run so far.</summary>
     public long Frame => World.Time.FrameCount;
@@ -114,7 +114,7 @@ public sealed class HeadlessHost : IDisposable
     public bool RunUntil(Func<bool> condition, int maxFrames) => World.RunUntil(condition, maxFrames);
 
     /// <summary>Loads a scene additively through the frame loop and runs until it is done; a failed load throws with its error.</summary>
-    public EngineScene OpenScene(string sceneName, int maxFrames = 600)
+    public Scene OpenScene(string sceneName, int maxFrames = 600)
     {
         SceneOperation op = Scenes.LoadSceneAsync(sceneName);
         if (!RunUntil(() => op.IsDone, maxFrames))

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Hosting;
 
@@ -48,7 +48,7 @@ public sealed class StateDump : IWorldModule<StateDump>
         w.WriteNumber("seed", _world.Seed);
         w.WriteString("activeScene", _world.Scenes.Count > 0 ? _world.ActiveScene.Name : null);
         w.WriteStartArray("scenes");
-        foreach (Scene.Scene scene in _world.Scenes)
+        foreach (Scene scene in _world.Scenes)
         {
             w.WriteStartObject();
             w.WriteString("name", scene.Name);

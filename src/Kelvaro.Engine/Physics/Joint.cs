@@ -1,6 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using JJoint = Jitter2.Dynamics.Constraints.Joint;
 using JRigidBody = Jitter2.Dynamics.RigidBody;

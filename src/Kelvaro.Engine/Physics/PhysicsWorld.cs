@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 

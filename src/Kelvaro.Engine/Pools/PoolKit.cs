@@ -1,4 +1,4 @@
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Pools;
 
@@ -18,7 +18,7 @@ public sealed class PoolKit : IWorldModule<PoolKit>
     }
 
     /// <summary>The scene that holds the pools' holders (the main scene, so they survive scene changes).</summary>
-    public Scene.Scene? HolderScene { get; set; }
+    public Scene? HolderScene { get; set; }
 
     public IReadOnlyCollection<Pool> Pools => _pools.Values;
 

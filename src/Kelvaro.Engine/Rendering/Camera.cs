@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Mathematics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Rendering;
 

@@ -156,30 +156,30 @@ public sealed class ContentNode
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
-            {
-                var node = new ContentNode(ContentNodeKind.Object, null, file, line, column) { _members = [] };
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    string key = reader.GetString()!;
-                    (int keyLine, int keyColumn) = lines.Find(reader.TokenStartIndex);
-                    if (node.TryGet(key, out _))
+                    var node = new ContentNode(ContentNodeKind.Object, null, file, line, column) { _members = [] };
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                     {
-                        throw new ContentException(file, keyLine, keyColumn, path, $"The key \"{key}\" is given twice.");
+                        string key = reader.GetString()!;
+                        (int keyLine, int keyColumn) = lines.Find(reader.TokenStartIndex);
+                        if (node.TryGet(key, out _))
+                        {
+                            throw new ContentException(file, keyLine, keyColumn, path, $"The key \"{key}\" is given twice.");
+                        }
+                        reader.Read();
+                        node._members.Add(new(key, ReadValue(ref reader, file, lines, ContentPath.Key(path, key))));
                     }
-                    reader.Read();
-                    node._members.Add(new(key, ReadValue(ref reader, file, lines, ContentPath.Key(path, key))));
+                    return node;
                 }
-                return node;
-            }
             case JsonTokenType.StartArray:
-            {
-                var node = new ContentNode(ContentNodeKind.Array, null, file, line, column) { _items = [] };
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    node._items.Add(ReadValue(ref reader, file, lines, ContentPath.Index(path, node._items.Count)));
+                    var node = new ContentNode(ContentNodeKind.Array, null, file, line, column) { _items = [] };
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    {
+                        node._items.Add(ReadValue(ref reader, file, lines, ContentPath.Index(path, node._items.Count)));
+                    }
+                    return node;
                 }
-                return node;
-            }
             case JsonTokenType.String:
                 return new ContentNode(ContentNodeKind.String, reader.GetString(), file, line, column);
             case JsonTokenType.Number:

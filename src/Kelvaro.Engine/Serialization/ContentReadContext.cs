@@ -1,5 +1,5 @@
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Serialization;
 

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Mathematics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Serialization;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Mathematics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Serialization;
 

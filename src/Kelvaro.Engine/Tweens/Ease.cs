@@ -44,45 +44,45 @@ public static class Easing
             case Ease.InCubic:
                 return t * t * t;
             case Ease.OutCubic:
-            {
-                float u = t - 1f;
-                return (u * u * u) + 1f;
-            }
+                {
+                    float u = t - 1f;
+                    return (u * u * u) + 1f;
+                }
             case Ease.InOutCubic:
                 return t < 0.5f ? 4f * t * t * t : 1f + (4f * (t - 1f) * (t - 1f) * (t - 1f));
             case Ease.InBack:
                 return t * t * (((BackOvershoot + 1f) * t) - BackOvershoot);
             case Ease.OutBack:
-            {
-                float u = t - 1f;
-                return (u * u * (((BackOvershoot + 1f) * u) + BackOvershoot)) + 1f;
-            }
-            case Ease.InOutBack:
-            {
-                const float s = BackOvershoot * 1.525f;
-                float u = t * 2f;
-                if (u < 1f)
                 {
-                    return 0.5f * (u * u * (((s + 1f) * u) - s));
+                    float u = t - 1f;
+                    return (u * u * (((BackOvershoot + 1f) * u) + BackOvershoot)) + 1f;
                 }
-                u -= 2f;
-                return 0.5f * ((u * u * (((s + 1f) * u) + s)) + 2f);
-            }
+            case Ease.InOutBack:
+                {
+                    const float s = BackOvershoot * 1.525f;
+                    float u = t * 2f;
+                    if (u < 1f)
+                    {
+                        return 0.5f * (u * u * (((s + 1f) * u) - s));
+                    }
+                    u -= 2f;
+                    return 0.5f * ((u * u * (((s + 1f) * u) + s)) + 2f);
+                }
             case Ease.InElastic:
                 return t is 0f or 1f ? t : -MathF.Pow(2f, (10f * t) - 10f) * MathF.Sin(((t * 10f) - 10.75f) * (2f * MathF.PI / 3f));
             case Ease.OutElastic:
                 return t is 0f or 1f ? t : (MathF.Pow(2f, -10f * t) * MathF.Sin(((t * 10f) - 0.75f) * (2f * MathF.PI / 3f))) + 1f;
             case Ease.InOutElastic:
-            {
-                if (t is 0f or 1f)
                 {
-                    return t;
+                    if (t is 0f or 1f)
+                    {
+                        return t;
+                    }
+                    const float c = 2f * MathF.PI / 4.5f;
+                    return t < 0.5f
+                        ? -(MathF.Pow(2f, (20f * t) - 10f) * MathF.Sin(((20f * t) - 11.125f) * c)) / 2f
+                        : (MathF.Pow(2f, (-20f * t) + 10f) * MathF.Sin(((20f * t) - 11.125f) * c) / 2f) + 1f;
                 }
-                const float c = 2f * MathF.PI / 4.5f;
-                return t < 0.5f
-                    ? -(MathF.Pow(2f, (20f * t) - 10f) * MathF.Sin(((20f * t) - 11.125f) * c)) / 2f
-                    : (MathF.Pow(2f, (-20f * t) + 10f) * MathF.Sin(((20f * t) - 11.125f) * c) / 2f) + 1f;
-            }
             case Ease.InBounce:
                 return 1f - OutBounce(1f - t);
             case Ease.OutBounce:

@@ -56,7 +56,7 @@ public sealed class ShakeTween : Tween
 /// <summary>Moves along a Catmull-Rom path through waypoints at even speed, optionally turning to face along it.</summary>
 public sealed class PathTween : Tween
 {
-    private readonly Scene.Transform _transform;
+    private readonly Scenes.Transform _transform;
     private readonly Vector3[] _waypoints;
     private readonly bool _closed;
     private readonly bool _orient;
@@ -65,7 +65,7 @@ public sealed class PathTween : Tween
     private float[] _lengths = [];
     private float _total;
 
-    public PathTween(Scene.Transform transform, Vector3[] waypoints, float duration, bool closed, bool orientToPath, bool local)
+    public PathTween(Scenes.Transform transform, Vector3[] waypoints, float duration, bool closed, bool orientToPath, bool local)
     {
         _transform = transform;
         _waypoints = waypoints;

@@ -1,6 +1,6 @@
 using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Tweens;
 

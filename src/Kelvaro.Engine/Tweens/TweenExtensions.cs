@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Tweens;
 
@@ -135,25 +135,25 @@ public static class TweenExtensions
         switch (mode)
         {
             case RotateMode.FastBeyond360:
-            {
-                Vector3 startEuler = Vector3.Zero;
-                var tween = new ValueTween<Vector3>(() =>
                 {
-                    startEuler = MathX.ToEuler(get());
-                    return startEuler;
-                }, v => set(MathX.FromEuler(v)), endEuler, duration, LerpVector3);
-                return Add(t, tween);
-            }
+                    Vector3 startEuler = Vector3.Zero;
+                    var tween = new ValueTween<Vector3>(() =>
+                    {
+                        startEuler = MathX.ToEuler(get());
+                        return startEuler;
+                    }, v => set(MathX.FromEuler(v)), endEuler, duration, LerpVector3);
+                    return Add(t, tween);
+                }
             case RotateMode.LocalAxisAdd:
-            {
-                Quaternion start = Quaternion.Identity;
-                var tween = new ValueTween<Vector3>(() =>
                 {
-                    start = get();
-                    return Vector3.Zero;
-                }, v => set(start * MathX.FromEuler(v)), endEuler, duration, LerpVector3);
-                return Add(t, tween);
-            }
+                    Quaternion start = Quaternion.Identity;
+                    var tween = new ValueTween<Vector3>(() =>
+                    {
+                        start = get();
+                        return Vector3.Zero;
+                    }, v => set(start * MathX.FromEuler(v)), endEuler, duration, LerpVector3);
+                    return Add(t, tween);
+                }
             default:
                 return Add(t, new ValueTween<Quaternion>(get, set, MathX.FromEuler(endEuler), duration, SlerpQuaternion));
         }

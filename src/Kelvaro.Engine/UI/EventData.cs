@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.UI;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kelvaro.Engine.Mathematics;
-using Kelvaro.Engine.Scene;
-using Kelvaro.Engine.Text;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.Text;
 
 namespace Kelvaro.Engine.UI;
 

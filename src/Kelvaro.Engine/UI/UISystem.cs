@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Text;
 
 namespace Kelvaro.Engine.UI;

@@ -1,6 +1,7 @@
 using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
 
 namespace Kelvaro.Game.Audio;
 

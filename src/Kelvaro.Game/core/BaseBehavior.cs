@@ -1,7 +1,8 @@
 using System.Collections;
 using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Routines;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Core.Extensions;
 
 namespace Kelvaro.Game.Core;
 

@@ -107,13 +107,13 @@ public sealed class BehaviorManager : Singleton<BehaviorManager>
         }
     }
 
-    private static string describe(Engine.Scene.SceneObject? o) => o is null ? "(no object)" : o.Name;
+    private static string describe(Engine.Scenes.SceneObject? o) => o is null ? "(no object)" : o.Name;
 
     private void walk(List<IUpdatable> list, Pass pass)
     {
         for (int i = 0; i < list.Count; i++)
         {
-            Engine.Scene.SceneObject? o = list[i].gameObject;
+            Engine.Scenes.SceneObject? o = list[i].gameObject;
             if (o is null || !o.ActiveInHierarchy)
             {
                 continue;

@@ -1,5 +1,8 @@
 using Kelvaro.Engine;
 using Kelvaro.Engine.Platform;
+using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Core.Quality;
+using Kelvaro.Game.Core.Touch;
 
 namespace Kelvaro.Game.Core;
 

@@ -1,4 +1,4 @@
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Game.Core;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kelvaro.Engine.Animation;
+using Kelvaro.Game.Core.Boot;
 
 namespace Kelvaro.Game.Core;
 

@@ -1,5 +1,5 @@
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Player;
+using Kelvaro.Game.Players;
 
 namespace Kelvaro.Game.Enemies;
 

@@ -1,8 +1,9 @@
 using Kelvaro.Engine.Physics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
-using Kelvaro.Game.Player;
+using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Level;

@@ -1,6 +1,6 @@
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Physics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core;
 
 namespace Kelvaro.Game.Level;

@@ -8,7 +8,8 @@ using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Services;
 using Kelvaro.Game.Core;
-using Kelvaro.Game.Player;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Players;
 
 namespace Kelvaro.Game.Save;
 

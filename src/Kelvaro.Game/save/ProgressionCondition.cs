@@ -1,7 +1,7 @@
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Core;
-using Kelvaro.Game.Player;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Players;
 
 namespace Kelvaro.Game.Save;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Game.Core;
-using Kelvaro.Game.Player;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Players;
 using Kelvaro.Game.Services;
 
 namespace Kelvaro.Game.Save;
@@ -478,8 +479,8 @@ public sealed partial class SaveState
         CharmCollected? record = data switch
         {
             CharmTrail trail => new CharmCollected(CharmType.Trail, (int)trail.charmType),
-            Player.CharmActive active => new CharmCollected(CharmType.Active, (int)active.charmType),
-            Player.CharmPassive passive => new CharmCollected(CharmType.Passive, (int)passive.charmType),
+            Players.CharmActive active => new CharmCollected(CharmType.Active, (int)active.charmType),
+            Players.CharmPassive passive => new CharmCollected(CharmType.Passive, (int)passive.charmType),
             _ => null,
         };
         if (record is not null && !levelCollectedCharmList.Contains(record))
@@ -491,7 +492,7 @@ public sealed partial class SaveState
 
     /// <summary>The data of the active charm that acts now (a challenge's forced charm, or the equipped one), as T.</summary>
     public T? getEquippedCharmData<T>()
-        where T : Player.CharmActive
+        where T : Players.CharmActive
     {
         CharmManager? charms = DataManager.Instance?.charmManager;
         if (charms is null)
@@ -503,7 +504,7 @@ public sealed partial class SaveState
 
     /// <summary>The data of a passive charm when it acts now, as T; null otherwise.</summary>
     public T? getEquippedCharmData<T>(CharmPassiveType type)
-        where T : Player.CharmPassive
+        where T : Players.CharmPassive
     {
         CharmManager? charms = DataManager.Instance?.charmManager;
         if (charms is null)

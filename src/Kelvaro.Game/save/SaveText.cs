@@ -3,8 +3,8 @@ using System.Text;
 using System.Text.Json;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Core;
-using Kelvaro.Game.Player;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Players;
 
 namespace Kelvaro.Game.Save;
 

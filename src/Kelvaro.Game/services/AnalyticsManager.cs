@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Core.Quality;
 
 namespace Kelvaro.Game.Services;
 
@@ -64,28 +66,28 @@ public static class AnalyticsManager
     }
 
     public static void onLevelComplete(SceneName sceneName, bool isFirstTime, bool hasPreviouslyFinished, InputSourceType inputSourceType, QualityType qualityType, bool hasFinishedGame,
-        int foundChests, List<string> missedChests, Player.CharmActiveType equippedCharmActive, List<Player.CharmPassiveType> equippedCharmPassiveList, int playTime, bool hasSavedTheQueen)
+        int foundChests, List<string> missedChests, Players.CharmActiveType equippedCharmActive, List<Players.CharmPassiveType> equippedCharmPassiveList, int playTime, bool hasSavedTheQueen)
         => record("level_complete", ("scene", sceneName), ("first_time", isFirstTime), ("previously_finished", hasPreviouslyFinished),
             ("input", inputSourceType), ("quality", qualityType), ("finished_game", hasFinishedGame), ("found_chests", foundChests),
             ("missed_chests", string.Join('|', missedChests)), ("active_charm", equippedCharmActive),
             ("passive_charms", string.Join('|', equippedCharmPassiveList)), ("play_time", playTime), ("saved_queen", hasSavedTheQueen));
 
-    public static void onChangeActiveCharm(Player.CharmActiveType type, string sceneName, bool hasFinishedGame)
+    public static void onChangeActiveCharm(Players.CharmActiveType type, string sceneName, bool hasFinishedGame)
         => record("change_active_charm", ("charm", type), ("scene", sceneName), ("finished_game", hasFinishedGame));
 
-    public static void onChangeTrail(Player.CharmTrailType type, string sceneName, bool hasFinishedGame)
+    public static void onChangeTrail(Players.CharmTrailType type, string sceneName, bool hasFinishedGame)
         => record("change_trail", ("trail", type), ("scene", sceneName), ("finished_game", hasFinishedGame));
 
     public static void onChangeSkin(Save.SkinType type, string sceneName, bool hasFinishedGame)
         => record("change_skin", ("skin", type), ("scene", sceneName), ("finished_game", hasFinishedGame));
 
-    public static void onUnlockActiveCharm(Player.CharmActiveType type, bool hasFinishedGame)
+    public static void onUnlockActiveCharm(Players.CharmActiveType type, bool hasFinishedGame)
         => record("unlock_active_charm", ("charm", type), ("finished_game", hasFinishedGame));
 
-    public static void onUnlockPassiveCharm(Player.CharmPassiveType type, bool hasFinishedGame)
+    public static void onUnlockPassiveCharm(Players.CharmPassiveType type, bool hasFinishedGame)
         => record("unlock_passive_charm", ("charm", type), ("finished_game", hasFinishedGame));
 
-    public static void onUnlockTrail(Player.CharmTrailType type, bool hasFinishedGame)
+    public static void onUnlockTrail(Players.CharmTrailType type, bool hasFinishedGame)
         => record("unlock_trail", ("trail", type), ("finished_game", hasFinishedGame));
 
     public static void onUnlockSkin(Save.SkinType type, bool hasFinishedGame)

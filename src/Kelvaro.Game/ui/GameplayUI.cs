@@ -2,7 +2,10 @@ using System.Collections;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
-using Kelvaro.Game.Player;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Core.TimeFreeze;
+using Kelvaro.Game.Players;
 
 namespace Kelvaro.Game.UI;
 
@@ -80,8 +83,8 @@ public sealed class GameplayUI : Singleton<GameplayUI>
     private IEnumerator resetRoutine(bool fullReset)
     {
         lockInterface = true;
-        Player.Player.lockGameplay = true;
-        Player.Player.invulnerable = true;
+        Player.lockGameplay = true;
+        Player.invulnerable = true;
         MainManager.Instance?.fadeManager?.gameFadeIn();
         yield return Wait.UnscaledSeconds(1.4);
         PlayerSpawner? spawner = PlayerSpawner.Instance;
@@ -108,9 +111,9 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         }
         if (!(PlayerSpawner.Instance?.isNavigationPlaying ?? false))
         {
-            Player.Player.lockGameplay = false;
+            Player.lockGameplay = false;
         }
-        Player.Player.invulnerable = false;
+        Player.invulnerable = false;
         isResetting = false;
     }
 

@@ -3,7 +3,7 @@ using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Engine.Tests.Animation;

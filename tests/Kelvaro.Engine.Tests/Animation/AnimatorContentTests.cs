@@ -1,7 +1,7 @@
 using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Cameras;
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Timing;
 

@@ -1,5 +1,5 @@
 using Kelvaro.Engine.Animation;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Engine.Tests.Animation;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Engine.Tests.Animation;

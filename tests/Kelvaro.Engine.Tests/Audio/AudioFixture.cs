@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Audio;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Engine.Tests.Audio;

@@ -1,6 +1,6 @@
 using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Tests.Audio;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Tests.Audio;
 
@@ -419,7 +419,7 @@ public sealed class ToolkitBadInputTests
     {
         var f = new AudioFixture();
         f.AddItem("Tick", "Props", AudioFixture.Constant("t", 10000, 0.5f));
-        Kelvaro.Engine.Scene.SceneObject gone = f.Thing("Gone", System.Numerics.Vector3.One);
+        Kelvaro.Engine.Scenes.SceneObject gone = f.Thing("Gone", System.Numerics.Vector3.One);
         f.World.DestroyNow(gone);
         Assert.Null(f.Toolkit.PlayAttached("Tick", null));
         Assert.Null(f.Toolkit.PlayAttached("Tick", gone.Transform));

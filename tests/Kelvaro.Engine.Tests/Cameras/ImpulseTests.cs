@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Cameras;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Engine.Tests.Cameras;

@@ -1,5 +1,5 @@
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Timing;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Tests.Content;
 

@@ -1,7 +1,6 @@
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
-using EngineScene = Kelvaro.Engine.Scene.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Tests.Content;
 
@@ -20,7 +19,7 @@ public sealed class SceneLoadingTests : IDisposable
         _folder.Add("Scenes/Level/Level.scene.json", $$"""{ "scene": "Level", "objects": [ {{Objects(6, "L")}} ] }""");
         SceneManager scenes = _folder.Scenes;
         scenes.RootsPerFrame = 2;
-        EngineScene main = scenes.LoadMainScene();
+        Scene main = scenes.LoadMainScene();
 
         SceneOperation op = scenes.LoadSceneAsync("Level");
         var progress = new List<float>();
@@ -56,7 +55,7 @@ public sealed class SceneLoadingTests : IDisposable
         _folder.Add("Scenes/Main/MainScene.scene.json", """{ "objects": [ { "id": "manager", "components": [ { "$type": "TestProbe", "label": "manager" } ] } ] }""");
         _folder.Add("Scenes/Level/Level.scene.json", $$"""{ "objects": [ {{Objects(3, "U")}} ] }""");
         SceneManager scenes = _folder.Scenes;
-        EngineScene main = scenes.LoadMainScene();
+        Scene main = scenes.LoadMainScene();
         SceneOperation load = scenes.LoadSceneAsync("Level");
         Assert.True(_folder.World.RunUntil(() => load.IsDone, 30));
         var levelProbes = load.Scene!.RootObjects.Select(o => o.GetComponent<Probe>()!).ToList();
@@ -170,7 +169,7 @@ public sealed class SceneLoadingTests : IDisposable
             """);
         SceneManager scenes = _folder.Scenes;
         scenes.LoadMainScene();
-        EngineScene yard = scenes.LoadScene("Yard");
+        Scene yard = scenes.LoadScene("Yard");
 
         Probe first = yard.FindRoot("first")!.GetComponent<Probe>()!;
         Probe second = yard.FindRoot("second")!.GetComponent<Probe>()!;
@@ -225,7 +224,7 @@ public sealed class SceneLoadingTests : IDisposable
                 { "id": "b", "components": [ { "$type": "TestProbe", "catalogue": "Data/Shop" } ] } ] }
             """);
         _folder.Scenes.LoadMainScene();
-        EngineScene shop = _folder.Scenes.LoadScene("Shop");
+        Scene shop = _folder.Scenes.LoadScene("Shop");
         TestCatalogue a = shop.FindRoot("a")!.GetComponent<Probe>()!.catalogue!;
         TestCatalogue b = shop.FindRoot("b")!.GetComponent<Probe>()!.catalogue!;
 
@@ -287,7 +286,7 @@ public sealed class SceneLoadingTests : IDisposable
         _folder.Add("Scenes/Main/MainScene.scene.json", """{ "objects": [ { "id": "managers" } ] }""");
         _folder.Add("Scenes/Level/Level.scene.json", """{ "objects": [ { "id": "hero" } ] }""");
         SceneManager scenes = _folder.Scenes;
-        EngineScene level = scenes.LoadScene("Level");
+        Scene level = scenes.LoadScene("Level");
         Assert.Null(scenes.MainScene);
 
         SceneOperation main = scenes.LoadSceneAsync("MainScene");

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using EngineScene = Kelvaro.Engine.Scene.Scene;
 
 namespace Kelvaro.Engine.Tests.Content;
 
@@ -34,7 +33,7 @@ public sealed class SceneRoundTripTests : IDisposable
               ] }
             """);
         _folder.Scenes.LoadMainScene();
-        EngineScene level = _folder.Scenes.LoadScene("Level");
+        Scene level = _folder.Scenes.LoadScene("Level");
 
         var problems = new List<string>();
         string written = SceneWriter.Write(level, _folder.Content, problems);
@@ -48,7 +47,7 @@ public sealed class SceneRoundTripTests : IDisposable
         _folder.Add("Scenes/Copy/LevelCopy.scene.json", written.Replace("\"scene\": \"Level\"", "\"scene\": \"LevelCopy\"", StringComparison.Ordinal));
         World second = _folder.NewWorld();
         second.Module<SceneManager>().LoadMainScene();
-        EngineScene copy = second.Module<SceneManager>().LoadScene("LevelCopy");
+        Scene copy = second.Module<SceneManager>().LoadScene("LevelCopy");
 
         SceneObject cp = copy.RootObjects[0];
         Probe cpProbe = cp.GetComponent<Probe>()!;
@@ -84,7 +83,7 @@ public sealed class SceneRoundTripTests : IDisposable
                                                        "pivot": { "x": 0.5, "y": 0 }, "anchoredPosition": { "x": 0, "y": 40 }, "sizeDelta": { "x": 200, "y": 60 } },
                                   "components": [ { "$type": "TestProbe", "label": "play", "enabled": false } ] } ] } ] }
             """);
-        EngineScene menu = _folder.Scenes.LoadScene("Menu");
+        Scene menu = _folder.Scenes.LoadScene("Menu");
         RectTransform button = Assert.IsType<RectTransform>(menu.RootObjects[0].Transform.GetChild(0), exactMatch: false);
         Probe probe = button.SceneObject.GetComponent<Probe>()!;
         Assert.False(probe.Enabled);
@@ -92,7 +91,7 @@ public sealed class SceneRoundTripTests : IDisposable
         Assert.Equal(new Vector2(0, 40), button.AnchoredPosition);
 
         _folder.Add("Scenes/Copy/MenuCopy.scene.json", SceneWriter.Write(menu, _folder.Content).Replace("\"Menu\"", "\"MenuCopy\"", StringComparison.Ordinal));
-        EngineScene copy = _folder.NewWorld().Module<SceneManager>().LoadScene("MenuCopy");
+        Scene copy = _folder.NewWorld().Module<SceneManager>().LoadScene("MenuCopy");
         RectTransform copied = Assert.IsType<RectTransform>(copy.RootObjects[0].Transform.GetChild(0), exactMatch: false);
         Assert.Equal((button.AnchorMin, button.AnchorMax, button.Pivot, button.AnchoredPosition, button.SizeDelta),
             (copied.AnchorMin, copied.AnchorMax, copied.Pivot, copied.AnchoredPosition, copied.SizeDelta));
@@ -107,7 +106,7 @@ public sealed class SceneRoundTripTests : IDisposable
         Assert.NotNull(root);
         var world = new World { RethrowCallbackErrors = true };
         world.SetModule(new ContentManager(world, root));
-        EngineScene sandbox = world.Module<SceneManager>().LoadScene("Sandbox");
+        Scene sandbox = world.Module<SceneManager>().LoadScene("Sandbox");
         Assert.NotNull(Camera.MainOf(world));
         Assert.NotEmpty(world.FindObjectsOfType<Light>());
         Assert.True(world.FindObjectsOfType<MeshRenderer>().Count >= 3);

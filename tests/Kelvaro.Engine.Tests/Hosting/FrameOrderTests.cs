@@ -1,6 +1,6 @@
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Routines;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Engine.Tests.Hosting;

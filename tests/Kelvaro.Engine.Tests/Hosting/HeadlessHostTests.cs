@@ -1,6 +1,6 @@
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Platform;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Tests.Content;
 
 namespace Kelvaro.Engine.Tests.Hosting;
@@ -41,7 +41,7 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(3, host.Frame);
         Assert.Equal(3.0 / 60.0, host.Clock.Now, 9);
 
-        Kelvaro.Engine.Scene.Scene level = host.OpenScene("Level");
+        Kelvaro.Engine.Scenes.Scene level = host.OpenScene("Level");
         Assert.True(level.IsLoaded);
         Assert.Equal(2, host.Scenes.LoadedSceneCount);
         Assert.True(host.World.FindObject("Hero")!.GetComponent<Probe>()!.IsActiveAndEnabled);

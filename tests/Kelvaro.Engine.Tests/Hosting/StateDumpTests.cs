@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Engine.Tests.Hosting;
@@ -12,7 +12,7 @@ public sealed class StateDumpTests
     public void The_dump_lists_frame_scenes_and_every_object_by_path_with_its_pose_and_sections()
     {
         var world = new World(new SteppedClock(), seed: 42) { RethrowCallbackErrors = true };
-        Engine.Scene.Scene level = world.CreateScene("Level");
+        Scene level = world.CreateScene("Level");
         SceneObject hero = world.CreateObject("Hero", scene: level);
         hero.Transform.Position = new Vector3(1f, 2f, 3f);
         SceneObject sword = world.CreateObject("Sword", hero.Transform);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Physics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Tests.Physics;
 

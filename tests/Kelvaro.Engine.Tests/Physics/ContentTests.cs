@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Navigation;
 using Kelvaro.Engine.Physics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Engine.Tests.Physics;

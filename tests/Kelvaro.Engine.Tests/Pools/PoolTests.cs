@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Pools;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Tests.Pools;
 

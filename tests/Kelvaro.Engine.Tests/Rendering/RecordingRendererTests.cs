@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Engine.Tests.Rendering;

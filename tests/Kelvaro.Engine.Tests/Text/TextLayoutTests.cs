@@ -103,8 +103,14 @@ public sealed class TextLayoutTests
                 var layout = new TextLayout();
                 layout.Layout(RichText.Parse(text), new TextLayoutSettings
                 {
-                    Family = Fonts.Family(FontScript.Latin), FontSize = 20, WrapWidth = wrap, Wrap = true,
-                    CharacterSpacing = character, WordSpacing = word, LineSpacing = line, ParagraphSpacing = paragraph,
+                    Family = Fonts.Family(FontScript.Latin),
+                    FontSize = 20,
+                    WrapWidth = wrap,
+                    Wrap = true,
+                    CharacterSpacing = character,
+                    WordSpacing = word,
+                    LineSpacing = line,
+                    ParagraphSpacing = paragraph,
                 });
                 return layout;
             }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 using Kelvaro.Engine.Tweens;
 

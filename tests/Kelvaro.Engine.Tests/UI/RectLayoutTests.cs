@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.UI;
 
 namespace Kelvaro.Engine.Tests.UI;

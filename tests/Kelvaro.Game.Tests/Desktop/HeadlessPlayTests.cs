@@ -2,7 +2,7 @@ using System.Text.Json;
 using Kelvaro.Desktop.Commands;
 using Kelvaro.Desktop.Scenes;
 using Kelvaro.Engine;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Game.Tests.Desktop;
 
@@ -98,7 +98,7 @@ public sealed class HeadlessPlayTests : IDisposable
     {
         BuiltInScenes.Register("ThrowsOnFrame3", world =>
         {
-            Engine.Scene.Scene scene = world.CreateScene("ThrowsOnFrame3");
+            Scene scene = world.CreateScene("ThrowsOnFrame3");
             world.CreateObject("Faulty", scene: scene).AddComponent<ThrowsOnFrame3>();
             return scene;
         });

@@ -1,4 +1,6 @@
-using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Core.Quality;
 using Kelvaro.Game.Services;
 
 namespace Kelvaro.Game.Tests.Core;

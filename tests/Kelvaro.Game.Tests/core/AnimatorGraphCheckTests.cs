@@ -1,7 +1,7 @@
 using Kelvaro.Engine;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Checks;
 
 namespace Kelvaro.Game.Tests.Core;
 

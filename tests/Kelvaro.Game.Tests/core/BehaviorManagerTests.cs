@@ -1,5 +1,6 @@
 using Kelvaro.Engine;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 using Kelvaro.Game.Core;
 
@@ -27,7 +28,7 @@ public sealed class BehaviorManagerTests : IDisposable
 
     public void Dispose()
     {
-        foreach (Engine.Scene.Scene s in _world.Scenes.ToArray())
+        foreach (Scene s in _world.Scenes.ToArray())
         {
             _world.UnloadSceneNow(s);
         }

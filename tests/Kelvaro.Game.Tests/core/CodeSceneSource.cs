@@ -1,7 +1,7 @@
 using Kelvaro.Engine;
 using Kelvaro.Engine.Hosting;
-using Kelvaro.Game.Core;
-using EngineScene = Kelvaro.Engine.Scene.Scene;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Core.Boot;
 
 namespace Kelvaro.Game.Tests.Core;
 
@@ -11,7 +11,7 @@ namespace Kelvaro.Game.Tests.Core;
 /// </summary>
 internal sealed class CodeSceneSource : ISceneFileSource
 {
-    private readonly Dictionary<string, Action<World, EngineScene>> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<World, Scene>> _builders = new(StringComparer.Ordinal);
     private readonly List<Operation> _running = [];
     private bool _ticking;
 
@@ -26,10 +26,10 @@ internal sealed class CodeSceneSource : ISceneFileSource
 
     public int releases { get; private set; }
 
-    public void add(string sceneFile, Action<World, EngineScene> build) => _builders[sceneFile] = build;
+    public void add(string sceneFile, Action<World, Scene> build) => _builders[sceneFile] = build;
 
     /// <summary>A scene file whose one root object has this id (and a name to find it by).</summary>
-    public void addPart(string sceneFile, string rootId, Action<World, EngineScene>? more = null)
+    public void addPart(string sceneFile, string rootId, Action<World, Scene>? more = null)
         => add(sceneFile, (world, scene) =>
         {
             world.CreateObject(sceneFile + " root", null, scene).Id = rootId;
@@ -46,11 +46,11 @@ internal sealed class CodeSceneSource : ISceneFileSource
             _running.Add(failing);
             return failing;
         }
-        EngineScene scene = world.CreateLoadingScene(sceneFile);
+        Scene scene = world.CreateLoadingScene(sceneFile);
         bool never = neverLoads.Contains(sceneFile);
         var op = new Operation(never ? int.MaxValue : framesToLoad, () =>
         {
-            if (_builders.TryGetValue(sceneFile, out Action<World, EngineScene>? build))
+            if (_builders.TryGetValue(sceneFile, out Action<World, Scene>? build))
             {
                 build(world, scene);
             }
@@ -60,7 +60,7 @@ internal sealed class CodeSceneSource : ISceneFileSource
         return op;
     }
 
-    public ISceneOperation unload(World world, EngineScene scene)
+    public ISceneOperation unload(World world, Scene scene)
     {
         hook(world);
         var op = new Operation(1, () => world.UnloadSceneNow(scene));

@@ -1,5 +1,8 @@
 using Kelvaro.Engine.Platform;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Core.Quality;
+using Kelvaro.Game.Core.Touch;
 
 namespace Kelvaro.Game.Tests.Core;
 

@@ -3,8 +3,11 @@ using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Tests.Core;
@@ -28,7 +31,7 @@ public sealed class ContentBootTests : IDisposable
 
     public void Dispose()
     {
-        foreach (Engine.Scene.Scene s in _world.Scenes.ToArray())
+        foreach (Scene s in _world.Scenes.ToArray())
         {
             _world.UnloadSceneNow(s);
         }
@@ -147,7 +150,7 @@ public sealed class ContentBootTests : IDisposable
     [Fact]
     public void The_desktop_boot_reaches_the_start_scene_and_reports_it_in_the_state_dump()
     {
-        foreach (Engine.Scene.Scene s in _world.Scenes.ToArray())
+        foreach (Scene s in _world.Scenes.ToArray())
         {
             _world.UnloadSceneNow(s);
         }
@@ -162,7 +165,7 @@ public sealed class ContentBootTests : IDisposable
         }
         finally
         {
-            foreach (Engine.Scene.Scene s in world.Scenes.ToArray())
+            foreach (Scene s in world.Scenes.ToArray())
             {
                 world.UnloadSceneNow(s);
             }

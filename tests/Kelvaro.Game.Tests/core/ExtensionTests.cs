@@ -1,6 +1,8 @@
 using System.Numerics;
-using Kelvaro.Engine.Scene;
-using Kelvaro.Game.Core;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.Core.Quality;
+using Kelvaro.Game.Core.Touch;
 
 namespace Kelvaro.Game.Tests.Core;
 

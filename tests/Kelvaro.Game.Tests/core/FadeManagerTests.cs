@@ -1,4 +1,5 @@
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Tests.Core;

@@ -2,13 +2,14 @@ using Kelvaro.Engine;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Services;
-using EngineScene = Kelvaro.Engine.Scene.Scene;
 
 namespace Kelvaro.Game.Tests.Core;
 
@@ -56,7 +57,7 @@ internal sealed class GameWorld : IDisposable
 
     public FadeManager fade => main.fadeManager!;
 
-    public EngineScene? mainScene { get; private set; }
+    public Scene? mainScene { get; private set; }
 
     /// <summary>The main scene as the game ships it: the persistent managers and the two cameras.</summary>
     public void buildMainScene(Action<MainManager>? configure = null)
@@ -99,7 +100,7 @@ internal sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
-        foreach (EngineScene scene in world.Scenes.ToArray())
+        foreach (Scene scene in world.Scenes.ToArray())
         {
             world.UnloadSceneNow(scene);
         }

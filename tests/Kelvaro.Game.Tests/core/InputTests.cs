@@ -2,6 +2,9 @@ using System.Numerics;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Platform;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Checks;
+using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Core.Touch;
 
 namespace Kelvaro.Game.Tests.Core;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Kelvaro.Engine.Scene;
-using Kelvaro.Game.Core;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Logging;
+using Kelvaro.Game.Core.Pools;
 
 namespace Kelvaro.Game.Tests.Core;
 

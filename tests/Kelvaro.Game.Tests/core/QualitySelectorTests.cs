@@ -1,7 +1,8 @@
 using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Quality;
 
 namespace Kelvaro.Game.Tests.Core;
 

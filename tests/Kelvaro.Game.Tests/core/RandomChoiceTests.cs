@@ -1,5 +1,5 @@
-using Kelvaro.Engine.Scene;
-using Kelvaro.Game.Core;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Core.Choices;
 
 namespace Kelvaro.Game.Tests.Core;
 

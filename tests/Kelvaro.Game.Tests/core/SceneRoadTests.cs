@@ -1,9 +1,12 @@
 using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Platform;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Save;
-using Kelvaro.Engine.Platform;
 using Kelvaro.Game.Services;
 
 namespace Kelvaro.Game.Tests.Core;
@@ -311,7 +314,7 @@ public sealed class SceneRoadTests
     {
         using var game = new GameWorld(withMainScene: false);
         game.scenes.add(StringHelper.mainScene, (world, scene) => game.buildMainScene());
-        Engine.Scene.Scene level = game.world.CreateScene("A1_L3");
+        Scene level = game.world.CreateScene("A1_L3");
         game.world.CreateObject("A1_L3 root", null, level).Id = "A1_L3-root";
         game.world.CreateObject("SceneLoader", null, level).AddComponent<SceneLoader>().currentScene = game.sceneData[SceneName.A1_L3];
         int loaded = 0;

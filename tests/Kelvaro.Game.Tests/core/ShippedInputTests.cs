@@ -1,7 +1,11 @@
 using Kelvaro.Engine;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Tests.Core;
@@ -21,7 +25,7 @@ public sealed class ShippedInputTests : IDisposable
 
     public void Dispose()
     {
-        foreach (Engine.Scene.Scene s in _host.World.Scenes.ToArray())
+        foreach (Scene s in _host.World.Scenes.ToArray())
         {
             _host.World.UnloadSceneNow(s);
         }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.RegularExpressions;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Routines;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core;
 
 namespace Kelvaro.Game.Tests.Core;
@@ -14,7 +15,7 @@ public sealed partial class SingletonTests : IDisposable
 
     public void Dispose()
     {
-        foreach (Engine.Scene.Scene s in _world.Scenes.ToArray())
+        foreach (Scene s in _world.Scenes.ToArray())
         {
             _world.UnloadSceneNow(s);
         }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Kelvaro.Engine.Animation;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
 
 namespace Kelvaro.Game.Tests.Core;
 

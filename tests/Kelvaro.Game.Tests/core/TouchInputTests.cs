@@ -1,9 +1,10 @@
 using System.Numerics;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Platform;
-using Kelvaro.Engine.Scene;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.UI;
-using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Core.Touch;
 
 namespace Kelvaro.Game.Tests.Core;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Kelvaro.Engine.Routines;
-using Kelvaro.Engine.Scene;
-using Kelvaro.Game.Core;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Core.Visibility;
 
 namespace Kelvaro.Game.Tests.Core;
 

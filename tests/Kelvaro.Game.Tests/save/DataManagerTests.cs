@@ -1,7 +1,7 @@
 using System.Text;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Services;
-using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Tests.Save;

@@ -1,5 +1,5 @@
-using Kelvaro.Game.Core;
-using Kelvaro.Game.Player;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Tests.Save;

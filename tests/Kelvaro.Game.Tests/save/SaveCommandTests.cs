@@ -1,6 +1,6 @@
 using Kelvaro.Desktop.Commands;
 using Kelvaro.Engine.Platform;
-using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Tests.Save;

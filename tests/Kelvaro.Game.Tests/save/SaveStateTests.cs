@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kelvaro.Game.Core;
-using Kelvaro.Game.Player;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Tests.Save;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Game.Core;
-using Kelvaro.Game.Player;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Tests.Save;

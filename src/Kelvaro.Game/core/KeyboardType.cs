@@ -1,8 +1,0 @@
-namespace Kelvaro.Game.Core;
-
-/// <summary>The keyboard layout whose action variants drive the game; stored as its number.</summary>
-public enum KeyboardType
-{
-    Qwerty = 0,
-    Azerty = 1,
-}

@@ -1,8 +1,0 @@
-namespace Kelvaro.Game.Core;
-
-/// <summary>The graphics quality the player chose; stored as its number.</summary>
-public enum QualityType
-{
-    Default = 0,
-    Low = 1,
-}

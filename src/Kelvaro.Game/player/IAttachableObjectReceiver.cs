@@ -1,7 +1,0 @@
-namespace Kelvaro.Game.Player;
-
-/// <summary>A level object that reacts when a sword attachable touches it.</summary>
-public interface IAttachableObjectReceiver
-{
-    void attachableObjectColliderEnter(IAttachableObject attachableObject);
-}

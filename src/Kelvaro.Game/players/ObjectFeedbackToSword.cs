@@ -1,0 +1,34 @@
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Core;
+
+namespace Kelvaro.Game.Players;
+
+/// <summary>Placed on level objects the sword strikes: plays the object's feedback (camera shake, ricochet).</summary>
+[ContentType("ObjectFeedbackToSword")]
+public sealed class ObjectFeedbackToSword : BaseBehavior, IAttachableObjectReceiver
+{
+    public ObjectFeedback? _objectFeedback;
+
+    public ObjectFeedback? objectFeedback => _objectFeedback;
+
+    public void playFeedbacks()
+    {
+        ObjectFeedback? f = _objectFeedback;
+        if (f is null)
+        {
+            return;
+        }
+        if (f.hasCameraShake)
+        {
+            PlayerSpawner.Instance?.cameraManager?.shake();
+        }
+    }
+
+    public void attachableObjectColliderEnter(IAttachableObject attachableObject)
+    {
+        if (_objectFeedback?.shouldBreakSwordAttachable == true)
+        {
+            attachableObject.detachFromSword(true);
+        }
+    }
+}

@@ -1,0 +1,700 @@
+using System.Numerics;
+using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Core.Pools;
+using Kelvaro.Game.Level;
+using Kelvaro.Game.Save;
+
+namespace Kelvaro.Game.Players;
+
+/// <summary>
+/// The hero. It has no walk controls of its own: three held inputs act on the sword. Forward pushes the body along
+/// the blade; Left and Right spin the sword's body about the vertical axis, with a torque that fades as the sword
+/// grows. The hero never falls off an edge by its own push: when the ground ray misses it goes back to the last
+/// grounded position. Health, damage by effect with its knock-back table, healing, death and the Phoenix revive
+/// are here too.
+/// </summary>
+[ContentType("Player")]
+public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICollisionListener
+{
+    public const string tutorialGameplay = "TUTORIAL_GAMEPLAY";
+
+    private static bool _lockGameplay;
+    private static bool _invulnerable;
+
+    public PlayerStats? stats;
+
+    public Sword? sword;
+
+    /// <summary>The input facade; the main manager's when the template names none.</summary>
+    public InputData? inputData;
+
+    /// <summary>Layer mask of bridge colliders.</summary>
+    public int bridgeLayer;
+
+    /// <summary>The target type that identifies the hero.</summary>
+    public GenericTargetType? _targetType;
+
+    public SceneObject? vegetableDestroyerGameObj;
+
+    private readonly List<(Collider Collider, TriggerAction Trigger)> _triggers = [];
+    private PlayerAnimator? _animator;
+    private MovementBase? _movement;
+
+    /// <summary>Set while anything holds the game still (cutscenes, windows, gadgets carrying the hero); also true while time runs slow.</summary>
+    public static bool lockGameplay
+    {
+        get => _lockGameplay || (Engine.World.Current?.Time.TimeScale ?? 1f) < 1f;
+        set => _lockGameplay = value;
+    }
+
+    /// <summary>The hero takes no damage while this is true; also true while time runs slow.</summary>
+    public static bool invulnerable
+    {
+        get => _invulnerable || (Engine.World.Current?.Time.TimeScale ?? 1f) < 1f;
+        set => _invulnerable = value;
+    }
+
+    public event ObjectBreakHandler? eventObjectBreak;
+
+    /// <summary>Body contacts more than 45 degrees from straight up (walls).</summary>
+    public event Action<Collision>? onCollisionEnter;
+
+    public PlayerAnimator? animator => cached(ref _animator);
+
+    public MovementBase? movement => cached(ref _movement);
+
+    public bool forwardPressed { get; set; }
+
+    public bool leftPressed { get; set; }
+
+    public bool rightPressed { get; set; }
+
+    public float movementVelocityMultiplier { get; set; } = 1f;
+
+    public Vector3 lastValidPosition { get; private set; }
+
+    public float torque { get; private set; }
+
+    public float stunnedTimer { get; private set; }
+
+    public bool isOnBridge { get; private set; }
+
+    public bool isOnGearRail { get; set; }
+
+    public bool isOnIceGround { get; set; }
+
+    public int tutorialStep { get; private set; } = -1;
+
+    public bool tutorialAction { get; private set; }
+
+    public float tutorialLockTimer { get; private set; }
+
+    public int health { get; private set; }
+
+    public int healthFlasks { get; private set; }
+
+    public float hitTimer { get; private set; }
+
+    public float invulTimer { get; private set; }
+
+    public float autoRecoveryTimer { get; private set; }
+
+    /// <summary>The trigger volumes the hero is inside, in entry order (a volume entered with two colliders is there twice).</summary>
+    public IReadOnlyList<TriggerAction> triggerList
+    {
+        get
+        {
+            var list = new List<TriggerAction>(_triggers.Count);
+            foreach ((_, TriggerAction t) in _triggers)
+            {
+                list.Add(t);
+            }
+            return list;
+        }
+    }
+
+    public int triggerCount => _triggers.Count;
+
+    public GenericTargetType? targetType => _targetType;
+
+    public bool isAlive => health > 0;
+
+    public SceneObject targetObject => SceneObject;
+
+    public bool isPlayingTutorial => tutorialStep >= 0;
+
+    public bool isPlayingIntro => animator?.isPlayingIntro ?? false;
+
+    private bool gameplayShown => animator?.gameplayObject is not SceneObject g || g.ActiveInHierarchy;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _ = animator;
+        _ = movement;
+        vegetableDestroyerGameObj.SetActiveCustom(false);
+        if (sword is not null && GetComponent<Collider>() is Collider own && sword.GetComponent<Collider>() is Collider blade)
+        {
+            // The hero's body and its own blade never push each other.
+            World.Module<PhysicsWorld>().Layers.SetCollides(own.Layer, blade.Layer, false);
+        }
+    }
+
+    /// <summary>Called by the spawner right after the hero comes out of the pool: everything back to the start.</summary>
+    public override void activate()
+    {
+        animator?.reset();
+        killRoutines();
+        if (PlayerSpawner.Instance is PlayerSpawner spawner && !ReferenceEquals(transform.Parent, spawner.transform))
+        {
+            transform.SetParent(spawner.transform, worldPositionStays: true);
+        }
+        _triggers.Clear();
+        lockGameplay = false;
+        (inputData ?? MainManager.Instance?.inputData)?.resetTouch();
+        invulnerable = false;
+        health = stats?.getMaxHealth() ?? 0;
+        healthFlasks = MainManager.Instance is MainManager main && main.isMiniGameLevel ? 0 : DataManager.data?.healthFlasks ?? 0;
+        tutorialStep = -1;
+        tutorialAction = false;
+        forwardPressed = false;
+        leftPressed = false;
+        rightPressed = false;
+        isOnIceGround = false;
+        isOnBridge = false;
+        isOnGearRail = false;
+        stunnedTimer = 0f;
+        hitTimer = 0f;
+        invulTimer = 0f;
+        movementVelocityMultiplier = 1f;
+        autoRecoveryTimer = 0f;
+        sword?.reset();
+        if (movement is not null && stats is not null)
+        {
+            movement.setDrag(stats.normalDrag, stats.slowDrag);
+        }
+        movement?.reset();
+        torque = stats?.torqueMin ?? 0f;
+        if (movement?.body is Rigidbody b)
+        {
+            b.Interpolation = RigidbodyInterpolation.None;
+        }
+        vegetableDestroyerGameObj.SetActiveCustom(false);
+    }
+
+    public override void deactivate()
+    {
+        if (PoolManager.Instance is PoolManager pools)
+        {
+            pools.despawn(PoolType.Player, transform);
+        }
+    }
+
+    public void resetValidPosition() => lastValidPosition = transform.Position;
+
+    public void resetScaleAndLocalRotation()
+    {
+        flatten(transform);
+        if (sword is not null)
+        {
+            flatten(sword.transform);
+        }
+
+        static void flatten(Transform t)
+        {
+            t.LocalScale = Vector3.One;
+            Vector3 forward = Vector3.Transform(Vector3.UnitZ, t.LocalRotation);
+            float yaw = MathF.Atan2(forward.X, forward.Z);
+            t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        }
+    }
+
+    public void setVegetableDestroyer(bool active) => vegetableDestroyerGameObj.SetActiveCustom(active);
+
+    /// <summary>Starts the gameplay tutorial (left, right, forward).</summary>
+    public void playTutorial()
+    {
+        tutorialStep = 0;
+        tutorialAction = true;
+        tutorialLockTimer = 0.1f;
+    }
+
+    protected override void Update()
+    {
+        if (health <= 0 || !gameplayShown)
+        {
+            return;
+        }
+        float dt = World.Time.DeltaTime;
+        if (hitTimer > 0f)
+        {
+            hitTimer -= dt;
+        }
+        if (invulTimer > 0f)
+        {
+            invulTimer -= dt;
+        }
+        if (stunnedTimer > 0f)
+        {
+            stunnedTimer -= dt;
+        }
+        if (tutorialLockTimer > 0f)
+        {
+            tutorialLockTimer -= dt;
+        }
+        vitalityStep(dt);
+        InputData? input = inputData ?? MainManager.Instance?.inputData;
+        forwardPressed = input?.getForward() ?? false;
+        leftPressed = input?.getLeft() ?? false;
+        rightPressed = input?.getRight() ?? false;
+    }
+
+    protected override void FixedUpdate()
+    {
+        pruneTriggers();
+        if (health <= 0 || !gameplayShown || lockGameplay)
+        {
+            return;
+        }
+        MovementBase? m = movement;
+        bool archer = MainManager.Instance?.isMiniGameArcher ?? false;
+        if (m is null || m.isGrounded)
+        {
+            lastValidPosition = transform.Position;
+            if (tutorialStep < 0)
+            {
+                if (forwardPressed && !archer)
+                {
+                    push();
+                }
+            }
+            else
+            {
+                tutorialFrame();
+                if (forwardPressed && !archer && tutorialStep >= 3)
+                {
+                    push();
+                }
+            }
+            if (leftPressed)
+            {
+                turn(-1f);
+            }
+            if (rightPressed)
+            {
+                turn(1f);
+            }
+        }
+        else
+        {
+            // Never off an edge: back to the last grounded spot, stopped dead.
+            if (m.body is Rigidbody b)
+            {
+                b.Position = lastValidPosition;
+            }
+            else
+            {
+                transform.Position = lastValidPosition;
+            }
+            m.stop();
+        }
+        detectBridge();
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            _triggers[i].Trigger.triggerStay(null, SceneObject);
+        }
+    }
+
+    /// <summary>The torque of a turn: full at the shortest blade, less by <see cref="PlayerStats.torqueDecayPercent"/> at the longest.</summary>
+    public float calcTorque()
+    {
+        if (stats is null)
+        {
+            return 0f;
+        }
+        float speed = movement?.body?.Velocity.Length() ?? 0f;
+        float baseTorque = speed < 2f ? stats.torqueMax : stats.torqueMin;
+        torque = baseTorque;
+        float t = 0f;
+        if (sword?.stats is SwordStats s && s.sizeRange > 0f)
+        {
+            t = Math.Clamp((sword.size - s.minSize) / s.sizeRange, 0f, 1f);
+        }
+        float decay = stats.torqueDecayPercent;
+        return (baseTorque * (1f - decay)) + (baseTorque * decay * (1f - t) * (1f - t));
+    }
+
+    private void push()
+    {
+        if (sword is null || stats is null || movement is null)
+        {
+            return;
+        }
+        Vector3 d = sword.direction;
+        d.Y = 0f;
+        if (d.LengthSquared() < 1e-10f)
+        {
+            return;
+        }
+        movement.move(Vector3.Normalize(d) * stats.forwardForce * movementVelocityMultiplier);
+    }
+
+    private void turn(float side)
+    {
+        if (sword?.body is Rigidbody blade)
+        {
+            // An angular acceleration for this physics step, mass ignored. Written as the step's change of spin: the
+            // body's inertia is singular about its locked axes, so the acceleration form of the engine gives nothing.
+            blade.AddTorque(Vector3.UnitY * (side * calcTorque() * World.Time.FixedDeltaTime), ForceMode.VelocityChange);
+        }
+    }
+
+    private void tutorialFrame()
+    {
+        bool taught = tutorialStep switch
+        {
+            1 => leftPressed,
+            2 => rightPressed,
+            3 => forwardPressed,
+            _ => false,
+        };
+        // Without a dialogue on screen to wait for, the taught input itself moves the lesson on.
+        if (taught)
+        {
+            tutorialAction = true;
+        }
+        if (tutorialAction && tutorialLockTimer <= 0f)
+        {
+            tutorialAction = false;
+            tutorialLockTimer = 3f;
+            switch (tutorialStep)
+            {
+                case 3:
+                    tutorialStep = 4;
+                    tutorialAction = true;
+                    break;
+                case 4:
+                    DataManager.data?.setTutorial(tutorialGameplay);
+                    tutorialStep = -1;
+                    break;
+                default:
+                    tutorialStep++;
+                    break;
+            }
+        }
+    }
+
+    private void detectBridge()
+    {
+        isOnBridge = false;
+        if (bridgeLayer == 0)
+        {
+            return;
+        }
+        PhysicsWorld physics = World.Module<PhysicsWorld>();
+        Vector3 p = transform.Position + (Vector3.UnitY * 0.5f);
+        ReadOnlySpan<Vector3> offsets = [Vector3.Zero, new(0.3f, 0f, 0f), new(-0.3f, 0f, 0f), new(0f, 0f, 0.3f), new(0f, 0f, -0.3f)];
+        foreach (Vector3 o in offsets)
+        {
+            if (physics.Raycast(p + o, -Vector3.UnitY, out RaycastHit hit, 0.8f, bridgeLayer, QueryTriggerInteraction.Ignore))
+            {
+                isOnBridge = hit.Collider!.CompareTag(StringHelper.bridge);
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A knock-back along <paramref name="direction"/>; ignored while gameplay is locked or in the archer minigame.
+    /// </summary>
+    public void knockback(Vector3 direction, float force, bool blockMovement)
+    {
+        if (lockGameplay || (MainManager.Instance?.isMiniGameArcher ?? false) || movement is null)
+        {
+            return;
+        }
+        if (movement.body is Rigidbody b)
+        {
+            b.IsKinematic = false;
+        }
+        if (sword?.body is Rigidbody blade)
+        {
+            blade.IsKinematic = false;
+        }
+        movement.applyImpulse(direction * force, false, 0.01f, true, blockMovement);
+    }
+
+    public void knockback(Vector3 direction) => knockback(direction, stats?.knockbackImpulse ?? 0f, false);
+
+    /// <summary>The ricochet of the sword off a hard surface: a push away from it and a spin of the blade.</summary>
+    public void reflect(Vector3 hitPoint, Vector3 direction, float impulse, float reflectTorque)
+    {
+        _ = hitPoint;
+        if (stunnedTimer > 0f)
+        {
+            return;
+        }
+        stunnedTimer = 0.2f;
+        Vector3 h = DamageArea.normalizedOrZero(new Vector3(direction.X, 0f, direction.Z));
+        knockback(h, impulse, false);
+        if (sword?.body is Rigidbody blade)
+        {
+            Vector3 d = sword.direction;
+            float s = (direction.X * d.Z) - (direction.Z * d.X);
+            if (s > 0f)
+            {
+                blade.AddTorque(Vector3.UnitY * reflectTorque, ForceMode.Impulse);
+            }
+            else if (s < 0f)
+            {
+                blade.AddTorque(-Vector3.UnitY * reflectTorque, ForceMode.Impulse);
+            }
+        }
+    }
+
+    /// <summary>The knock-back row of an effect: impulse factor, whether movement is blocked, whether it is an enemy contact.</summary>
+    public static (float Factor, bool Block, bool Contact) knockbackRow(DamageEffect effect) => effect switch
+    {
+        DamageEffect.EnemySpear => (1.4f, false, true),
+        DamageEffect.EnemyCharge => (2.8f, false, true),
+        DamageEffect.WindKnockback => (4f, true, false),
+        DamageEffect.Stomper => (3f, true, false),
+        DamageEffect.Poison or DamageEffect.FireContinuous => (0f, false, false),
+        DamageEffect.Enemy => (1f, false, true),
+        _ => (1f, false, false),
+    };
+
+    public bool takeDamage(SceneObject? damageOwner, Type? damageOwnerType, Vector3 hitPoint, Vector3 direction, int damage, DamageEffect effect, out int overDamage)
+    {
+        _ = damageOwnerType;
+        _ = hitPoint;
+        SaveState? save = DataManager.data;
+        if (damage > 0 && save is not null && save.hasPassive(CharmPassiveType.Challenger))
+        {
+            damage += challenger()?.Effect.bonusDamage ?? 0;
+        }
+        overDamage = damage;
+        if (health <= 0 || !gameplayShown || invulnerable || invulTimer > 0f)
+        {
+            return true;
+        }
+        autoRecoveryTimer = 0f;
+        if (effect is DamageEffect.Stomper or DamageEffect.EnemyExplosion)
+        {
+            sword?.currentAttachableObject?.detachFromSword(false);
+        }
+        if (hitTimer > 0f)
+        {
+            if (effect is not (DamageEffect.Poison or DamageEffect.FireContinuous or DamageEffect.LavaBallLiquid))
+            {
+                knockback(direction);
+            }
+        }
+        else if (effect == DamageEffect.Explosion)
+        {
+            overDamage = 0;
+            knockback(direction);
+        }
+        else
+        {
+            overDamage = 0;
+            if (!Config.instance.debugInvul)
+            {
+                health -= damage;
+            }
+            animator?.applyHitEffect();
+            if (effect == DamageEffect.Slow && stats is not null)
+            {
+                movement?.setSlow(stats.slowDuration);
+            }
+            stunnedTimer = stats?.stunDuration ?? 0f;
+            hitTimer = (stats?.damageCooldown ?? 0f) * (effect == DamageEffect.EnemySpear ? 1.5f : 1f);
+            (float factor, bool block, bool contact) = knockbackRow(effect);
+            if (direction.LengthSquared() >= 1e-10f)
+            {
+                if (factor > 0f)
+                {
+                    knockback(direction, (stats?.knockbackImpulse ?? 0f) * factor, block);
+                }
+            }
+            animator?.damageFeedback(effect, contact);
+            if (health <= 0)
+            {
+                die(ref overDamage);
+            }
+        }
+        eventObjectBreak?.Invoke(this, health <= 0, effect);
+        return true;
+    }
+
+    private void die(ref int overDamage)
+    {
+        PlayerSpawner? spawner = PlayerSpawner.Instance;
+        SaveState? save = DataManager.data;
+        if (spawner is not null && save is not null && save.hasPassive(CharmPassiveType.PhoenixBlessing))
+        {
+            bool primary = save.equippedCharmPassiveList.Count > 0 && save.equippedCharmPassiveList[0] == CharmPassiveType.PhoenixBlessing;
+            float timer = primary ? spawner.primaryPassiveTimer : spawner.secondaryPassiveTimer;
+            if (timer <= 0f)
+            {
+                float cooldown = revive();
+                spawner.setPassiveTimer(primary, cooldown);
+                return;
+            }
+        }
+        overDamage = Math.Abs(health);
+        health = 0;
+        kill();
+    }
+
+    /// <summary>Death without a hit.</summary>
+    public void kill()
+    {
+        killRoutines();
+        sword?.currentAttachableObject?.detachFromSword(false);
+        sword?.clearSwordEffects();
+        sword?.clearAttachableObjects();
+        sword?.animator?.clearEffects();
+        health = 0;
+        animator?.kill();
+    }
+
+    /// <summary>The Phoenix revive; gives back the slot cooldown to store.</summary>
+    public float revive()
+    {
+        killRoutines();
+        sword?.currentAttachableObject?.detachFromSword(false);
+        sword?.clearSwordEffects();
+        sword?.clearAttachableObjects();
+        sword?.animator?.clearEffects();
+        health = 0;
+        CharmPassive_PhoenixBlessing? phoenix = phoenixCharm();
+        animator?.revive(phoenix?.Effect.reviveHealth ?? 100);
+        return phoenix?.Effect.cooldownDuration ?? 0f;
+    }
+
+    public void finishRevive(int newHealth)
+    {
+        health = newHealth;
+        invulTimer = 3f;
+    }
+
+    public void setHealth(int value) => health = value;
+
+    public void setHealthMax(bool showFeedbackUI)
+    {
+        health = stats?.getMaxHealth() ?? health;
+        animator?.eventDidRecoverHealth(showFeedbackUI);
+    }
+
+    public void restoreHealth()
+    {
+        health = Math.Min(health + (stats?.healthItemRestore ?? 0), stats?.getMaxHealth() ?? int.MaxValue);
+        animator?.restoreHealth();
+    }
+
+    public bool useHealthItem()
+    {
+        if (vitalityEquipped || health >= (stats?.getMaxHealth() ?? 0) || healthFlasks <= 0)
+        {
+            return false;
+        }
+        healthFlasks--;
+        restoreHealth();
+        return true;
+    }
+
+    public void pickupHealthItem()
+    {
+        if (vitalityEquipped)
+        {
+            return;
+        }
+        health = Math.Min(health + 100, stats?.getMaxHealth() ?? int.MaxValue);
+        animator?.restoreHealth();
+    }
+
+    public void pickupHealthFlask() => healthFlasks = DataManager.data?.healthFlasks ?? healthFlasks;
+
+    void ITriggerListener.OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.GetComponent<TriggerAction>() is TriggerAction trigger)
+        {
+            _triggers.Add((other, trigger));
+            trigger.triggerEnter(other, SceneObject);
+        }
+    }
+
+    void ITriggerListener.OnTriggerExit(Collider other)
+    {
+        int i = _triggers.FindIndex(e => ReferenceEquals(e.Collider, other));
+        if (i < 0)
+        {
+            return;
+        }
+        TriggerAction trigger = _triggers[i].Trigger;
+        _triggers.RemoveAt(i);
+        if (!trigger.IsDestroyed)
+        {
+            trigger.triggerExit(other, SceneObject);
+        }
+    }
+
+    void ICollisionListener.OnCollisionEnter(Collision collision)
+    {
+        if (collision.ContactCount > 0 && Vector3.Dot(collision.GetContact(0).Normal, Vector3.UnitY) < 0.7071f)
+        {
+            onCollisionEnter?.Invoke(collision);
+        }
+    }
+
+    /// <summary>
+    /// A volume switched off or destroyed while the hero is inside leaves the list at once, whether or not its
+    /// collider's exit arrives, so no stay is sent to a volume the hero can no longer be in.
+    /// </summary>
+    private void pruneTriggers()
+    {
+        for (int i = _triggers.Count - 1; i >= 0; i--)
+        {
+            (Collider c, TriggerAction t) = _triggers[i];
+            if (t.IsDestroyed || c.IsDestroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy || !t.IsActiveAndEnabled)
+            {
+                _triggers.RemoveAt(i);
+            }
+        }
+    }
+
+    private void vitalityStep(float dt)
+    {
+        if (!vitalityEquipped || health >= (stats?.getMaxHealth() ?? 0))
+        {
+            return;
+        }
+        float cooldown = vitalityCharm()?.Effect.cooldownDuration ?? float.PositiveInfinity;
+        if (autoRecoveryTimer < cooldown)
+        {
+            autoRecoveryTimer += dt;
+            return;
+        }
+        autoRecoveryTimer = 0f;
+        health = Math.Min(health + 100, stats?.getMaxHealth() ?? int.MaxValue);
+        animator?.restoreHealth();
+    }
+
+    private bool vitalityEquipped => DataManager.data?.hasPassive(CharmPassiveType.WielderOfVitality) ?? false;
+
+    private static CharmPassive_Challenger? challenger()
+        => DataManager.Instance?.charmManager?.getCharm<CharmPassive_Challenger>(CharmPassiveType.Challenger);
+
+    private static CharmPassive_PhoenixBlessing? phoenixCharm()
+        => DataManager.Instance?.charmManager?.getCharm<CharmPassive_PhoenixBlessing>(CharmPassiveType.PhoenixBlessing);
+
+    private static CharmPassive_WielderOfVitality? vitalityCharm()
+        => DataManager.Instance?.charmManager?.getCharm<CharmPassive_WielderOfVitality>(CharmPassiveType.WielderOfVitality);
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Kelvaro.Engine;
+using Kelvaro.Engine.Cameras;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Timing;
+using Kelvaro.Game.Core.Cameras;
+
+namespace Kelvaro.Game.Tests.Players;
+
+public sealed class CameraRigTests : IDisposable
+{
+    private readonly World _world = new(new SteppedClock(1.0 / 60.0)) { RethrowCallbackErrors = true };
+    private readonly CameraManager _rig;
+    private readonly SceneObject _hero;
+
+    public CameraRigTests()
+    {
+        World.Current = _world;
+        _rig = _world.CreateObject("rig").AddComponent<CameraManager>();
+        _rig.dampTime = 0.1f;
+        _hero = _world.CreateObject("hero");
+        _rig.target = _hero.Transform;
+    }
+
+    public void Dispose()
+    {
+        foreach (Scene s in _world.Scenes.ToArray())
+        {
+            _world.UnloadSceneNow(s);
+        }
+        World.Current = null;
+    }
+
+    [Fact]
+    public void A_clamp_anchor_holds_the_follow_point_inside_its_rectangle_while_height_follows_and_leaving_releases_it()
+    {
+        SceneObject zone = _world.CreateObject("zone");
+        zone.Transform.Position = new Vector3(10f, 0f, 10f);
+        CameraAnchor anchor = zone.AddComponent<CameraAnchor>();
+        anchor.boundingRectangle = new Vector4(-2f, -3f, 4f, 6f);
+        _rig.setAnchor(anchor);
+        _hero.Transform.Position = new Vector3(30f, 2f, -5f);
+
+        _world.RunFrames(120);
+        Assert.True(Vector3.Distance(new Vector3(12f, 2f, 7f), _rig.transform.Position) < 1e-3f, $"rig at {_rig.transform.Position}");
+
+        _rig.clear();
+        _world.RunFrames(120);
+        Assert.True(Vector3.Distance(_hero.Transform.Position, _rig.transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void An_anchor_switched_off_is_cleared_with_its_camera()
+    {
+        SceneObject zone = _world.CreateObject("zone");
+        SceneObject cam = _world.CreateObject("zone camera");
+        cam.SetActive(false);
+        CameraAnchor anchor = zone.AddComponent<CameraAnchor>();
+        anchor.virtualCamera = cam;
+        _rig.setAnchor(anchor);
+        Assert.True(cam.ActiveSelf);
+
+        zone.SetActive(false);
+        _world.RunFrames(1);
+
+        Assert.Null(_rig.anchor);
+        Assert.False(cam.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_longer_shake_replaces_a_running_one_a_shorter_one_does_not_and_the_rig_comes_back_to_rest()
+    {
+        _world.RunFrames(30);
+        Vector3 rest = _rig.transform.Position;
+
+        _rig.shake(0.5f, 0.3f);
+        _rig.shake(2f, 0.1f);
+        Assert.Equal(0.5f, _rig.variation);
+        _rig.shake(1f, 0.5f);
+        Assert.Equal(1f, _rig.variation);
+        _world.RunFrames(45);
+
+        Assert.Equal(rest, _rig.transform.Position);
+    }
+
+    [Fact]
+    public void The_rig_never_goes_below_the_ground()
+    {
+        _hero.Transform.Position = new Vector3(0f, -20f, 3f);
+        _world.RunFrames(60);
+        Assert.Equal(0f, _rig.transform.Position.Y);
+    }
+
+    [Fact]
+    public void The_hero_joins_the_level_target_group_once_it_exists()
+    {
+        using var level = new HeroLevel();
+        SceneObject groupObject = level.world.CreateObject("group", null, level.spawner!.SceneObject.Scene);
+        groupObject.SetActive(false);
+        TargetGroup group = groupObject.AddComponent<TargetGroup>();
+        SceneObject other = level.world.CreateObject("other");
+        group.AddMember(other.Transform, 2f, 3f);
+        TargetGroupPlayerAdder adder = groupObject.AddComponent<TargetGroupPlayerAdder>();
+        adder.playerWeight = 1.5f;
+        groupObject.SetActive(true);
+
+        level.host.Step(2);
+
+        Assert.Equal(2, group.Targets.Length);
+        Assert.Same(other.Transform, group.Targets[0].Object);
+        Assert.Same(level.hero.transform, group.Targets[1].Object);
+        Assert.Equal(1.5f, group.Targets[1].Weight);
+    }
+}

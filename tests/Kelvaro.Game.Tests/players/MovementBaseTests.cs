@@ -1,0 +1,147 @@
+using System.Numerics;
+using Kelvaro.Engine;
+using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Timing;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Players;
+
+namespace Kelvaro.Game.Tests.Players;
+
+/// <summary>The shared locomotion on a small code-built yard: ground on layer 8, walls on layer 0.</summary>
+public sealed class MovementBaseTests : IDisposable
+{
+    // One frame is one physics step.
+    private readonly World _world = new(new SteppedClock(0.02)) { RethrowCallbackErrors = true };
+
+    public MovementBaseTests()
+    {
+        World.Current = _world;
+        _world.CreateObject("BehaviorManager").AddComponent<BehaviorManager>();
+    }
+
+    public void Dispose()
+    {
+        foreach (Scene s in _world.Scenes.ToArray())
+        {
+            _world.UnloadSceneNow(s);
+        }
+        World.Current = null;
+    }
+
+    private SceneObject block(string name, Vector3 position, Vector3 size, int layer, string? tag = null)
+    {
+        SceneObject o = _world.CreateObject(name);
+        o.Layer = layer;
+        if (tag is not null)
+        {
+            o.Tag = tag;
+        }
+        o.Transform.Position = position;
+        o.AddComponent<BoxCollider>().Size = size;
+        return o;
+    }
+
+    private MovementBase walker(Vector3 position)
+    {
+        SceneObject o = _world.CreateObject("walker");
+        o.Layer = 9;
+        o.Transform.Position = position;
+        o.SetActive(false);
+        CapsuleCollider c = o.AddComponent<CapsuleCollider>();
+        c.Radius = 0.4f;
+        c.Height = 1.4f;
+        c.Center = new Vector3(0f, 0.9f, 0f);
+        Rigidbody b = o.AddComponent<Rigidbody>();
+        b.UseGravity = false;
+        b.FreezeRotation = true;
+        MovementBase m = o.AddComponent<MovementBase>();
+        m.groundLayer = 1 << 8;
+        m.collisionLayer = 1;
+        m.objectLayer = 9;
+        o.SetActive(true);
+        return m;
+    }
+
+    [Fact]
+    public void Steering_with_no_wish_takes_the_first_open_way_and_with_every_way_blocked_none()
+    {
+        block("ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f), 8);
+        MovementBase m = walker(Vector3.Zero);
+        _world.RunFrames(2);
+
+        Assert.Equal(new Vector3(0f, 0f, -1f), m.convertDirection(Vector3.Zero));
+        Assert.Equal(new Vector3(1f, 0f, 0f), m.convertDirection(new Vector3(3f, 0f, 0.2f)));
+
+        for (int i = 0; i < 8; i++)
+        {
+            Vector3 d = MovementBase.getDirection(i);
+            block("wall" + i, d * 1.2f, new Vector3(0.4f, 3f, 0.4f), 0);
+        }
+        Assert.Equal(Vector3.Zero, m.convertDirection(Vector3.UnitZ));
+        Assert.All(m.contextMap, s => Assert.Equal(-1f, s));
+    }
+
+    [Fact]
+    public void A_second_impulse_is_refused_unless_additive_and_the_block_ends_with_the_body_stopped()
+    {
+        block("ground", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f), 8);
+        MovementBase m = walker(Vector3.Zero);
+        _world.RunFrames(2);
+
+        m.applyImpulse(new Vector3(5f, 0f, 0f), false, 0.1f, false, true);
+        m.applyImpulse(new Vector3(0f, 0f, 50f), false, 0.1f, false, true);
+        _world.RunFrames(3);
+        Vector3 v = m.body!.Velocity;
+        Assert.True(v.X > 1f && MathF.Abs(v.Z) < 0.01f, $"velocity {v}");
+        Assert.True(m.blockMovement);
+        Assert.False(m.canMove);
+
+        m.applyImpulse(new Vector3(0f, 0f, 5f), false, 0.1f, true, true);
+        _world.RunFrames(3);
+        v = m.body.Velocity;
+        Assert.True(v.Z > 1f && MathF.Abs(v.X) < 0.01f, $"velocity {v}");
+
+        Assert.True(_world.RunUntil(() => !m.blockMovement, 100));
+        Assert.Equal(Vector3.Zero, m.body.Velocity);
+    }
+
+    [Fact]
+    public void Riding_a_platform_parents_the_body_and_stepping_off_gives_the_old_parent_back()
+    {
+        block("ground", new Vector3(0f, -0.5f, -10f), new Vector3(20f, 1f, 20f), 8);
+        SceneObject lift = block("lift", new Vector3(0f, -0.5f, 5f), new Vector3(4f, 1f, 4f), 8, StringHelper.platform);
+        SceneObject home = _world.CreateObject("home");
+        MovementBase m = walker(new Vector3(0f, 0f, -5f));
+        m.transform.SetParent(home.Transform, worldPositionStays: true);
+        _world.RunFrames(2);
+        Assert.Same(home.Transform, m.transform.Parent);
+
+        m.body!.Position = new Vector3(0f, 0f, 5f);
+        _world.RunFrames(2);
+        Assert.Same(lift.Transform, m.transform.Parent);
+        Assert.Same(home.Transform, m.lastParent);
+
+        m.body.Position = new Vector3(0f, 0f, -5f);
+        _world.RunFrames(2);
+        Assert.Same(home.Transform, m.transform.Parent);
+        Assert.Null(m.platform);
+    }
+
+    [Fact]
+    public void Lost_ground_pulls_the_body_down_and_found_ground_holds_it_at_its_height()
+    {
+        block("ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), 8);
+        block("step", new Vector3(4f, 0f, 0f), new Vector3(2f, 1f, 2f), 8);
+        MovementBase m = walker(new Vector3(4f, 0.3f, 0f));
+        _world.RunFrames(2);
+        Assert.True(m.isGrounded);
+        Assert.Equal(0.5f, m.transform.Position.Y, 3);
+
+        m.body!.Position = new Vector3(20f, 0f, 0f);
+        _world.RunFrames(10);
+        Assert.False(m.isGrounded);
+        Assert.True(m.transform.Position.Y < -1f);
+        Assert.Equal(Vector3.Zero, m.velocity);
+    }
+}

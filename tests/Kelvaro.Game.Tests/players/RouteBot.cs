@@ -1,0 +1,98 @@
+using System.Numerics;
+using Kelvaro.Engine.Input;
+
+namespace Kelvaro.Game.Tests.Players;
+
+/// <summary>
+/// Plays the grey-box start like a person steering towards marks: walk to the first dummy, spin the blade through
+/// the dummies, turn past the rocks, walk onto the spikes, wait for game over and play again. It writes down every
+/// change of the held keys, so the same run can be replayed as a recorded input file.
+/// </summary>
+internal static class RouteBot
+{
+    public sealed record Outcome(List<string> Lines, float MaxSize, int Shrinks, bool Died, int Spawns);
+
+    private static readonly (string What, Vector3 At, int Frames)[] Plan =
+    [
+        ("go", new Vector3(0f, 0f, 7.2f), 200),
+        ("spin", default, 100),
+        ("wait", default, 60),
+        ("go", new Vector3(3.2f, 0f, 6.5f), 260),
+        ("spin", default, 70),
+        ("wait", default, 60),
+        ("go", new Vector3(6.8f, 0f, 6.5f), 300),
+        ("wait", default, 150),
+        ("tap", default, 4),
+        ("wait", default, 240),
+    ];
+
+    public static Outcome play(HeroLevel level)
+    {
+        var lines = new List<string> { InputRecordingFormat.Header };
+        InputSystem input = level.world.Module<InputSystem>();
+        long start = level.host.Frame;
+        long f = 0;
+        string last = string.Empty;
+        float maxSize = 0f;
+        float previous = level.sword.size;
+        int shrinks = 0;
+        bool died = false;
+        foreach ((string what, Vector3 at, int frames) in Plan)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                level.releaseAll();
+                if (what == "go" && level.hero.isAlive)
+                {
+                    Vector3 to = at - level.hero.transform.Position;
+                    to.Y = 0f;
+                    if (to.Length() < 0.6f)
+                    {
+                        break;
+                    }
+                    Vector3 d = level.sword.direction;
+                    float error = MathF.Atan2((d.Z * to.X) - (d.X * to.Z), Vector3.Dot(d, Vector3.Normalize(to)));
+                    float predicted = error - (level.sword.body!.AngularVelocity.Y * 0.35f);
+                    if (predicted > 0.12f)
+                    {
+                        level.hold(Key.D);
+                    }
+                    else if (predicted < -0.12f)
+                    {
+                        level.hold(Key.A);
+                    }
+                    if (MathF.Abs(error) < 0.3f)
+                    {
+                        level.hold(Key.W);
+                    }
+                }
+                else if (what == "spin")
+                {
+                    level.hold(Key.A);
+                }
+                else if (what == "tap")
+                {
+                    level.hold(Key.W);
+                }
+                level.host.Step(1);
+                f++;
+                string keys = string.Join(",", Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.Count && input.GetKey(k)).Select(k => $"\"{k}\""));
+                if (keys != last)
+                {
+                    lines.Add($"{{\"frame\":{f + start},\"keys\":[{keys}],\"mouse\":[0,0],\"buttons\":[],\"wheel\":0,\"touches\":[],\"pads\":[]}}");
+                    last = keys;
+                }
+                float size = level.spawner!.player!.sword!.size;
+                maxSize = MathF.Max(maxSize, size);
+                if (size < previous - 0.01f && level.hero.isAlive)
+                {
+                    shrinks++;
+                }
+                previous = size;
+                died |= !level.hero.isAlive;
+            }
+        }
+        lines.Add($"{{\"end\":{f + start}}}");
+        return new Outcome(lines, maxSize, shrinks, died, level.spawner!.spawnCount);
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Kelvaro.Engine.Input;
+using Kelvaro.Game.Players;
+
+namespace Kelvaro.Game.Tests.Players;
+
+/// <summary>The growing sword on the real hero, dummies and rocks of the grey-box level.</summary>
+public sealed class SwordTests
+{
+    private static float curve(SwordStats s, float p) => s.minSize + ((s.maxSize - s.minSize) * (1f - MathF.Pow(1f - p, 3f)));
+
+    [Fact]
+    public void Ten_accepted_hits_follow_the_size_curve()
+    {
+        using var level = new HeroLevel();
+        SwordStats stats = level.sword.stats!;
+        TrainingTarget dummy = level.world.FindObject("TargetDummy")!.GetComponent<TrainingTarget>()!;
+        IDamageTarget target = dummy.SceneObject.Transform.Find("Hitbox")!.SceneObject.GetComponent<ColliderContainer>()!.damageTarget!;
+
+        var sizes = new List<float>();
+        for (int i = 0; i < 10; i++)
+        {
+            level.sword.processHit(target, dummy.transform.Position, Vector3.UnitZ);
+            sizes.Add(level.sword.size);
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.Equal(curve(stats, (i + 1) * stats.growthStep), sizes[i], 4);
+        }
+        Assert.Equal(stats.maxSize, sizes[^1], 4);
+        Assert.Equal(level.sword.size, level.sword.animator!.displayedSize, 4);
+    }
+
+    [Fact]
+    public void Spinning_the_blade_through_a_dummy_grows_it_on_every_pass()
+    {
+        using var level = new HeroLevel();
+        TrainingTarget dummy = level.world.FindObject("TargetDummy")!.GetComponent<TrainingTarget>()!;
+        Vector3 d = dummy.transform.Position;
+        level.teleport(new Vector3(d.X, 0f, d.Z - 1.6f), 90f);
+
+        level.press(Key.A, 90);
+
+        Assert.True(dummy.hitsTaken >= 1, "the blade never struck the dummy");
+        SwordStats stats = level.sword.stats!;
+        int steps = (int)MathF.Round(level.sword.progress / stats.growthStep);
+        Assert.True(steps >= dummy.hitsTaken);
+        Assert.Equal(curve(stats, steps * stats.growthStep), level.sword.size, 4);
+    }
+
+    [Fact]
+    public void Pushing_the_blade_into_a_rock_shrinks_it_and_throws_the_hero_back()
+    {
+        using var level = new HeroLevel();
+        Vector3 rock = new(6.5f, 0f, 10f);
+        level.teleport(new Vector3(rock.X, 0f, rock.Z - 3.2f), 0f);
+        level.sword.setSizeDirectly(3f, 0f);
+        float before = level.sword.size;
+
+        level.hold(Key.W);
+        bool struck = level.host.RunUntil(() => level.sword.size < before, 240);
+        level.releaseAll();
+
+        Assert.True(struck, "the blade never shrank against the rock");
+        Assert.True(level.sword.size >= level.sword.stats!.minSize);
+        Assert.True(level.hero.transform.Position.Z < rock.Z - 1f);
+    }
+
+    [Theory]
+    [InlineData(0.6f, 0.8f)]
+    [InlineData(0.4f, 0.5f)]
+    [InlineData(0.51f, 0.8f)]
+    [InlineData(0.36f, 0.5f)]
+    public void A_hard_hit_takes_a_fixed_length_off_a_long_blade(float progress, float lost)
+    {
+        using var level = new HeroLevel();
+        level.sword.setSize(progress);
+        float before = level.sword.size;
+
+        level.sword.shrink();
+
+        Assert.Equal(before - lost, level.sword.size, 4);
+        Assert.Equal(level.sword.sizeToProgress(level.sword.size), level.sword.progress, 4);
+    }
+
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.35f)]
+    [InlineData(0.05f)]
+    [InlineData(0f)]
+    public void A_hard_hit_on_a_short_blade_goes_back_a_step_but_at_least_0_3_and_never_below_the_minimum(float progress)
+    {
+        using var level = new HeroLevel();
+        SwordStats s = level.sword.stats!;
+        level.sword.setSize(progress);
+        float before = level.sword.size;
+
+        level.sword.shrink();
+
+        float stepBack = curve(s, Math.Max(0f, progress - s.growthStep));
+        float expected = Math.Max(s.minSize, Math.Min(stepBack, before - 0.3f));
+        Assert.Equal(expected, level.sword.size, 4);
+    }
+
+    [Fact]
+    public void Setting_the_size_it_already_has_changes_nothing_and_sizes_are_clamped()
+    {
+        using var level = new HeroLevel();
+        Sword sword = level.sword;
+        sword.setSizeDirectly(3f, 0.5f);
+        level.host.Step(60);
+        Assert.Equal(3f, sword.animator!.displayedSize, 3);
+
+        sword.animator.showSize(1f, 0f);
+        sword.setSizeDirectly(3f, 0f);
+        Assert.Equal(1f, sword.animator.displayedSize, 3);
+
+        sword.setSizeDirectly(100f, 0f);
+        Assert.Equal(sword.stats!.maxSize, sword.size);
+        sword.setSizeDirectly(-5f, 0f);
+        Assert.Equal(sword.stats.minSize, sword.size);
+        Assert.Equal(0f, sword.progress, 5);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(0.3f)]
+    public void Size_and_progress_are_inverse(float progress)
+    {
+        using var level = new HeroLevel();
+        Sword sword = level.sword;
+        SwordStats s = sword.stats!;
+        Assert.Equal(curve(s, progress), sword.progressToSize(progress), 4);
+        Assert.Equal(progress, sword.sizeToProgress(sword.progressToSize(progress)), 3);
+        if (progress == 0.5f)
+        {
+            Assert.Equal(s.minSize + (0.875f * (s.maxSize - s.minSize)), sword.progressToSize(0.5f), 4);
+        }
+    }
+
+    [Fact]
+    public void A_rock_never_grows_the_sword_and_a_broken_dummy_still_does()
+    {
+        using var level = new HeroLevel();
+        TrainingTarget dummy = level.world.FindObject("TargetDummy")!.GetComponent<TrainingTarget>()!;
+        TrainingTarget rock = level.world.FindObject("PracticeRock")!.GetComponent<TrainingTarget>()!;
+        level.sword.setSize(0.5f);
+        float half = level.sword.size;
+
+        level.sword.processHit(rock, rock.transform.Position, Vector3.UnitZ);
+        Assert.True(level.sword.size < half);
+        Assert.True(rock.isAlive);
+
+        while (dummy.isAlive)
+        {
+            level.sword.processHit(dummy, dummy.transform.Position, Vector3.UnitZ);
+        }
+        float p = level.sword.progress;
+        int hits = dummy.hitsTaken;
+        Assert.False(level.sword.processHit(dummy, dummy.transform.Position, Vector3.UnitZ));
+        Assert.Equal(p + level.sword.stats!.growthStep, level.sword.progress, 4);
+        Assert.Equal(hits, dummy.hitsTaken);
+    }
+}
