@@ -41,6 +41,7 @@ internal static class EngineContentTypes
         ContentConverters.Register(typeof(SceneReference), new SceneReferenceConverter());
         ContentConverters.Register(typeof(Animation.AnimationCurve), new AnimationCurveConverter());
         ContentConverters.Register(typeof(Animation.Gradient), new GradientConverter());
+        ContentConverters.Register(typeof(Text.Sprite), new SpriteConverter());
         Animation.AnimatorGraphContent.Register();
     }
 
