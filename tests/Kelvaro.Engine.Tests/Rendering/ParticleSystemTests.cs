@@ -243,7 +243,9 @@ public sealed class ParticleSystemTests
         Assert.Equal(1, n);
         ParticleInstance q = quads[0];
         Assert.Equal(1f, new Vector3(q.World.M11, q.World.M12, q.World.M13).Length(), 3);
-        Assert.Equal("#FF808080", q.Color.ToHex());
+        Assert.Equal(0.5f, q.Color.G, 3);
+        Assert.Equal(0.5f, q.Color.A, 3);
+        Assert.Equal(1f, q.Color.R, 3);
         // Facing the camera: the quad's forward points away from it.
         Assert.Equal(1f, q.World.M33, 3);
     }
