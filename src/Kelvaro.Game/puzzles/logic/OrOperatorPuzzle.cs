@@ -1,0 +1,45 @@
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Core;
+
+namespace Kelvaro.Game.Puzzles.Logic;
+
+/// <summary>
+/// Done as soon as one input that has a puzzle is done (asked in order, stopping at the first done one); an empty
+/// list, or one whose entries have no puzzle, is not done. The inputs are found once, when created.
+/// </summary>
+[ContentType("OrOperatorPuzzle")]
+public sealed class OrOperatorPuzzle : BaseBehavior, IPuzzle
+{
+    public SceneObject?[]? puzzleObjectList;
+
+    public IPuzzle?[]? puzzleList { get; private set; }
+
+    public bool isDone
+    {
+        get
+        {
+            if (puzzleList is null)
+            {
+                return false;
+            }
+            foreach (IPuzzle? p in puzzleList)
+            {
+                if (p is not null && p.isDone)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (puzzleObjectList is not null)
+        {
+            puzzleList = PuzzleLookup.resolveAll(puzzleObjectList);
+        }
+    }
+}
