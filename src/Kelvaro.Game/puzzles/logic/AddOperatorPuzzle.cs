@@ -1,6 +1,4 @@
-using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Core;
 
 namespace Kelvaro.Game.Puzzles.Logic;
 
@@ -9,13 +7,9 @@ namespace Kelvaro.Game.Puzzles.Logic;
 /// two is not, three of three is. No inputs, or none with a puzzle, is not done. The inputs are found once.
 /// </summary>
 [ContentType("AddOperatorPuzzle")]
-public sealed class AddOperatorPuzzle : BaseBehavior, IPuzzle
+public sealed class AddOperatorPuzzle : OperatorPuzzle
 {
-    public SceneObject?[]? puzzleObjectList;
-
-    public IPuzzle?[]? puzzleList { get; private set; }
-
-    public bool isDone
+    public override bool isDone
     {
         get
         {
@@ -32,15 +26,6 @@ public sealed class AddOperatorPuzzle : BaseBehavior, IPuzzle
                 }
             }
             return done % 2 == 1;
-        }
-    }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        if (puzzleObjectList is not null)
-        {
-            puzzleList = PuzzleLookup.resolveAll(puzzleObjectList);
         }
     }
 }

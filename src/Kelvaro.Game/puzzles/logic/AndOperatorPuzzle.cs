@@ -1,6 +1,4 @@
-using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Core;
 
 namespace Kelvaro.Game.Puzzles.Logic;
 
@@ -9,13 +7,9 @@ namespace Kelvaro.Game.Puzzles.Logic;
 /// list, or one whose entries have no puzzle, is done. The inputs are found once, when created.
 /// </summary>
 [ContentType("AndOperatorPuzzle")]
-public sealed class AndOperatorPuzzle : BaseBehavior, IPuzzle
+public sealed class AndOperatorPuzzle : OperatorPuzzle
 {
-    public SceneObject?[]? puzzleObjectList;
-
-    public IPuzzle?[]? puzzleList { get; private set; }
-
-    public bool isDone
+    public override bool isDone
     {
         get
         {
@@ -31,15 +25,6 @@ public sealed class AndOperatorPuzzle : BaseBehavior, IPuzzle
                 }
             }
             return true;
-        }
-    }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        if (puzzleObjectList is not null)
-        {
-            puzzleList = PuzzleLookup.resolveAll(puzzleObjectList);
         }
     }
 }
