@@ -45,8 +45,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Joint> _joints = [];
     private readonly Dictionary<ulong, Collider> _byShape = [];
-    private readonly Dictionary<long, PairState> _touching = [];
-    private readonly Dictionary<long, PairState> _overlapping = [];
+    private readonly Dictionary<long, PairState> _touching = new(256);
+    private readonly Dictionary<long, PairState> _overlapping = new(64);
     private readonly List<PairState> _pairList = [];
     private readonly List<PairState> _ending = [];
     private readonly List<PairState> _endingNow = [];
@@ -1171,29 +1171,29 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             case PairEvent.Exit:
                 if (p.LoEntered)
                 {
-                    SendSide(p, p.Lo, p.Hi, p.ForLo, e, ReferenceEquals(forced, p.Lo));
+                    SendSide(p, p.Lo, p.Hi, p.IsTrigger ? null : p.ForLo, e, ReferenceEquals(forced, p.Lo));
                 }
                 if (p.HiEntered)
                 {
-                    SendSide(p, p.Hi, p.Lo, p.ForHi, e, ReferenceEquals(forced, p.Hi));
+                    SendSide(p, p.Hi, p.Lo, p.IsTrigger ? null : p.ForHi, e, ReferenceEquals(forced, p.Hi));
                 }
                 break;
             default:
                 if (!p.Removed)
                 {
                     p.LoEntered = true;
-                    SendSide(p, p.Lo, p.Hi, p.ForLo, e, false);
+                    SendSide(p, p.Lo, p.Hi, p.IsTrigger ? null : p.ForLo, e, false);
                 }
                 if (!p.Removed)
                 {
                     p.HiEntered = true;
-                    SendSide(p, p.Hi, p.Lo, p.ForHi, e, false);
+                    SendSide(p, p.Hi, p.Lo, p.IsTrigger ? null : p.ForHi, e, false);
                 }
                 break;
         }
     }
 
-    private void SendSide(PairState p, Collider self, Collider other, Collision collision, PairEvent e, bool forced)
+    private void SendSide(PairState p, Collider self, Collider other, Collision? collision, PairEvent e, bool forced)
     {
         if (!self.IsAttached || self.SceneObject.IsDestroyed && !forced)
         {
@@ -1227,7 +1227,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 }
                 else if (!p.IsTrigger && c is ICollisionListener cl)
                 {
-                    Call(c, e, cl, collision);
+                    Call(c, e, cl, collision!);
                 }
             }
         }
@@ -1318,15 +1318,23 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         Exit,
     }
 
-    /// <summary>Two colliders touching or overlapping. Ended pairs go back to a pool, so steady play allocates none.</summary>
+    /// <summary>
+    /// Two colliders touching or overlapping. Ended pairs go back to a pool, so steady play allocates none; the two
+    /// sides' collision records are made only for touching pairs, on first use.
+    /// </summary>
     private sealed class PairState(long key, Collider lo, Collider hi, bool trigger)
     {
+        private Collision? _forLo;
+        private Collision? _forHi;
+
         public long Key = key;
         public Collider Lo = lo;
         public Collider Hi = hi;
         public bool IsTrigger = trigger;
-        public readonly Collision ForLo = new(lo, hi);
-        public readonly Collision ForHi = new(hi, lo);
+        public Collision ForLo => _forLo ??= new Collision(Lo, Hi);
+
+        public Collision ForHi => _forHi ??= new Collision(Hi, Lo);
+
         public int Stamp;
         public bool Started;
         public bool Removed;
@@ -1339,19 +1347,25 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             Lo = lo;
             Hi = hi;
             IsTrigger = trigger;
-            ForLo.ThisCollider = lo;
-            ForLo.Collider = hi;
-            ForLo.ContactList.Clear();
-            ForLo.RelativeVelocity = Vector3.Zero;
-            ForHi.ThisCollider = hi;
-            ForHi.Collider = lo;
-            ForHi.ContactList.Clear();
-            ForHi.RelativeVelocity = Vector3.Zero;
+            Reset(_forLo, lo, hi);
+            Reset(_forHi, hi, lo);
             Stamp = 0;
             Started = false;
             Removed = false;
             LoEntered = false;
             HiEntered = false;
+        }
+
+        private static void Reset(Collision? side, Collider self, Collider other)
+        {
+            if (side is null)
+            {
+                return;
+            }
+            side.ThisCollider = self;
+            side.Collider = other;
+            side.ContactList.Clear();
+            side.RelativeVelocity = Vector3.Zero;
         }
     }
 }
