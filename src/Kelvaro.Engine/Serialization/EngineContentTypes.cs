@@ -36,6 +36,9 @@ internal static class EngineContentTypes
         TypeModel.AddMember<RenderSettings, Color>("fogColor", s => s.FogColor, (s, v) => s.FogColor = v);
         TypeModel.AddMember<RenderSettings, float>("fogStart", s => s.FogStart, (s, v) => s.FogStart = v);
         TypeModel.AddMember<RenderSettings, float>("fogEnd", s => s.FogEnd, (s, v) => s.FogEnd = v);
+        TypeModel.AddMember<RenderSettings, Color?>("fogColorBottom", s => s.FogColorBottom, (s, v) => s.FogColorBottom = v);
+        TypeModel.AddMember<RenderSettings, float>("fogHeight", s => s.FogHeight, (s, v) => s.FogHeight = v);
+        TypeModel.AddMember<RenderSettings, float>("fogFadeSize", s => s.FogFadeSize, (s, v) => s.FogFadeSize = v);
 
         ContentConverters.Register(typeof(Material), new MaterialConverter());
         ContentConverters.Register(typeof(SceneReference), new SceneReferenceConverter());

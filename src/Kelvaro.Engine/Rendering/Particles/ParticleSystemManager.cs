@@ -21,8 +21,8 @@ public sealed class ParticleSystemManager : IWorldModule<ParticleSystemManager>
         world.AddSystem(FramePhase.LateUpdate, SystemName, Step);
     }
 
-    /// <summary>Most particles alive at once over every emitter; new ones wait while the world is at the budget.</summary>
-    public int Budget { get; set; } = 20000;
+    /// <summary>Most particles alive at once over every emitter (the quality level's budget); new ones wait while the world is at it.</summary>
+    public int Budget => _world.Module<QualitySettings>().Current.ParticleBudget;
 
     /// <summary>Particles alive now, over every emitter (counted at the start of the frame's step).</summary>
     public int LiveParticles { get; private set; }
