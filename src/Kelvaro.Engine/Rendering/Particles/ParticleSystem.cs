@@ -328,7 +328,8 @@ public sealed class ParticleSystem : Behaviour, IDrawSource, IParticleSource
         _finishHandled = true;
     }
 
-    protected internal override void OnComponentDestroyed()
+    // A behaviour that never woke gets no OnDestroy; it is never visible either (destroyed), so it draws nothing.
+    protected internal override void OnDestroy()
     {
         World.Module<RenderRegistry>().Remove(this);
         World.ExistingModule<ParticleSystemManager>()?.Unregister(this);

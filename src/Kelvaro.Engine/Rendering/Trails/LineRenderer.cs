@@ -81,5 +81,6 @@ public sealed class LineRenderer : Behaviour, IDrawSource
         World.Module<RenderRegistry>().Add(this);
     }
 
-    protected internal override void OnComponentDestroyed() => World.Module<RenderRegistry>().Remove(this);
+    // A behaviour that never woke gets no OnDestroy; it is never visible either (destroyed), so it draws nothing.
+    protected internal override void OnDestroy() => World.Module<RenderRegistry>().Remove(this);
 }

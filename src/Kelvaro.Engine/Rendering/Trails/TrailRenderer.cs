@@ -148,7 +148,8 @@ public sealed class TrailRenderer : Behaviour, IDrawSource
 
     protected internal override void OnDisable() => World.ExistingModule<TrailSystem>()?.Unregister(this);
 
-    protected internal override void OnComponentDestroyed()
+    // A behaviour that never woke gets no OnDestroy; it is never visible either (destroyed), so it draws nothing.
+    protected internal override void OnDestroy()
     {
         World.Module<RenderRegistry>().Remove(this);
         World.ExistingModule<TrailSystem>()?.Unregister(this);
