@@ -96,6 +96,13 @@ public sealed partial class SaveState
     public List<SceneName> scenesAlreadySawByPlayer = [];
     public List<string> challengesAlreadySawByPlayer = [];
 
+    /// <summary>
+    /// Counts the slot's writes: each file written carries one more than any file of the slot before it, so the
+    /// newest progress is the highest number, whatever the system clock said when each file was stamped. Written
+    /// last, so older builds, which do not know it, read the rest as before. Not part of equality.
+    /// </summary>
+    public long writeSequence;
+
     /// <summary>Which passive charms act now; derived by <see cref="refreshPassives"/>, never written.</summary>
     public Dictionary<CharmPassiveType, bool> passiveEffects { get; private set; } = [];
 
