@@ -5,9 +5,10 @@ using Kelvaro.Game.Players;
 namespace Kelvaro.Game.Save;
 
 /// <summary>
-/// Runs at most one quest at a time and, while a challenge runs, imposes the challenge's charms on the hero. So far
-/// it holds what the charm rules read (the active quest and the forced charms); starting, arming, tracking tasks and
-/// ending quests are still to come, and until they do no quest is ever active.
+/// The quests and challenges of a level run. So far only what level objects and the hero's charm rules ask of it:
+/// the active quest (while one runs checkpoints do not take the hero, and a challenge imposes its charms), the
+/// forced charms, and the progress report of a collected, broken or cut object, which counts nothing while no
+/// quest is active. Starting, arming and ending quests are still to come; until they do no quest is ever active.
 /// </summary>
 [ContentType("QuestManager")]
 public sealed class QuestManager : Singleton<QuestManager>
@@ -21,7 +22,19 @@ public sealed class QuestManager : Singleton<QuestManager>
     /// <summary>The quest being played, or null.</summary>
     public QuestData? activeQuest { get; set; }
 
+    /// <summary>A quest or challenge is active.</summary>
     public bool hasQuestActive => activeQuest is not null;
+
+    /// <summary>How many reports reached the manager (tests and the state dump read it).</summary>
+    public int reportCount { get; private set; }
+
+    /// <summary>Counts <paramref name="target"/> for the active quest's tasks; nothing without an active quest.</summary>
+    public void updateQuestProgress(object target, bool increment)
+    {
+        _ = target;
+        _ = increment;
+        reportCount++;
+    }
 
     /// <summary>Back to a fresh run (tests and the host call this between runs).</summary>
     internal static void resetStatics()
