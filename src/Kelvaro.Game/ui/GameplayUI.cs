@@ -31,9 +31,10 @@ public sealed class GameplayUI : Singleton<GameplayUI>
 
     public void showDamageFeedback() => damageFeedbackCount++;
 
-    public void showSwordHitFeedback()
-    {
-    }
+    /// <summary>How many times the sword-hit flash was asked for (the HUD that shows it comes later).</summary>
+    public int swordHitFeedbackCount { get; private set; }
+
+    public void showSwordHitFeedback() => swordHitFeedbackCount++;
 
     public void showGameOverWindow()
     {
