@@ -36,6 +36,9 @@ public sealed class GameplayUI : Singleton<GameplayUI>
 
     public void showSwordHitFeedback() => swordHitFeedbackCount++;
 
+    /// <summary>The intro's skip button: ends the hero's intro.</summary>
+    public void skipIntro() => PlayerSpawner.Instance?.player?.animator?.finishIntro();
+
     public void showGameOverWindow()
     {
         if (isGameOverOpen)

@@ -42,7 +42,7 @@ public sealed class SceneLoader : BaseBehavior
     /// Reports the start of a level or minigame with the input source, the quality and whether the game was finished,
     /// then zeroes the run's counters; scenes that are neither report nothing and keep their counters.
     /// </summary>
-    private static void reportStart(MainManager main)
+    internal static void reportStart(MainManager main)
     {
         SaveState? save = DataManager.data;
         if (save is null)
