@@ -238,6 +238,7 @@ public sealed class HeroRuleTests
         MainManager.Instance!.isAnalyticsOn = true;
         AnalyticsManager.deathCounts = 0;
         DataManager.data!.levelPlayTime = 12.5;
+        DataManager.data.setCheckpoint("A1-L1-CHECKPOINT01");
         level.teleport(new Vector3(0f, 0f, 28.6f));
 
         level.hold(Key.W);
