@@ -134,7 +134,8 @@ public sealed class PreferenceStore : IWorldModule<PreferenceStore>
             Log.Error("Preferences", $"Cannot read {FilePath}: {e.Message}; using the defaults.");
             return;
         }
-        var context = new ContentReadContext(FilePath, ContentMode.Lenient);
+        // The store keeps what the game set, infinity included (written as "Infinity"); the game checks its own ranges.
+        var context = new ContentReadContext(FilePath, ContentMode.Lenient) { AcceptsNonFinite = true };
         try
         {
             ContentNode root = ContentNode.Parse(bytes, FilePath);
