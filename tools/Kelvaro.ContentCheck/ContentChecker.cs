@@ -57,7 +57,13 @@ public sealed class ContentChecker(string contentRoot)
             string path = ContentManager.StripSuffix(relative);
             try
             {
-                if (relative.EndsWith(ContentManager.SceneSuffix, StringComparison.Ordinal))
+                // A check that reads a file itself comes first: it may take a scene, template or asset file whole.
+                if (Checks.FirstOrDefault(c => c.Handles(relative)) is { } check)
+                {
+                    FilesChecked++;
+                    check.CheckFile(relative, ContentNode.Parse(File.ReadAllBytes(file), relative), content, errors);
+                }
+                else if (relative.EndsWith(ContentManager.SceneSuffix, StringComparison.Ordinal))
                 {
                     FilesChecked++;
                     string sceneName = Path.GetFileName(path);
@@ -119,11 +125,6 @@ public sealed class ContentChecker(string contentRoot)
                     object asset = content.LoadAsset(path, typeof(object));
                     CollectReferences(asset, relative, references, 0);
                     ShowLoaded(relative, asset, errors);
-                }
-                else if (Checks.FirstOrDefault(c => c.Handles(relative)) is { } check)
-                {
-                    FilesChecked++;
-                    check.CheckFile(relative, ContentNode.Parse(File.ReadAllBytes(file), relative), content, errors);
                 }
                 else if (relative.EndsWith(".json", StringComparison.Ordinal) && relative.StartsWith(ContentManager.ResourcesFolder + "/", StringComparison.Ordinal))
                 {

@@ -22,7 +22,6 @@ namespace Kelvaro.Game.Players;
 [ContentType("Player")]
 public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICollisionListener
 {
-    public const string tutorialGameplay = "TUTORIAL_GAMEPLAY";
 
     private static bool _lockGameplay;
     private static bool _invulnerable;
@@ -380,7 +379,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
                     tutorialAction = true;
                     break;
                 case 4:
-                    DataManager.data?.setTutorial(tutorialGameplay);
+                    DataManager.data?.setTutorial(StringHelper.tutorialGameplay);
                     tutorialStep = -1;
                     break;
                 default:

@@ -234,7 +234,7 @@ public sealed class PlayerAnimator : BaseBehavior
     }
 
     private static bool tutorialPending()
-        => Save.DataManager.data is Save.SaveState s && !s.isTutorialCompleted(Player.tutorialGameplay);
+        => Save.DataManager.data is Save.SaveState s && !s.isTutorialCompleted(StringHelper.tutorialGameplay);
 
     protected override void Update()
     {

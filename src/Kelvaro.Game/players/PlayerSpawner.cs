@@ -35,7 +35,7 @@ public sealed class PlayerSpawner : Singleton<PlayerSpawner>
     public bool hasIntroAnimation;
 
     /// <summary>Layers of the hero, for the start-gate test.</summary>
-    public int playerMask = 1 << 9;
+    public LayerMask playerMask = LayerMask.Of("Player");
 
     public CameraManager? cameraManager;
 
