@@ -15,7 +15,12 @@ public sealed partial class SaveState
     /// <summary>The format this build writes.</summary>
     public const float saveVersion = 2.0f;
 
+    // The numbers a hand-edited file may hold as infinity or NaN are read as they stand and mended when the file is
+    // read (SaveNormalizer): refusing them would throw the whole file away and bring back older progress.
+    [AcceptsNonFinite]
     public float version;
+
+    [AcceptsNonFinite]
     public double totalPlayTime;
 
     /// <summary>UTC time of the last stamped write, "yyyyMMddTHHmmssZ".</summary>
@@ -64,7 +69,10 @@ public sealed partial class SaveState
     public int miniGameZidezozezuvBestScore;
     public int miniGameZidezozezuvTotalKilled;
     public bool isMiniGameTimeTrialUnlocked;
+    [AcceptsNonFinite]
     public float miniGameTimeTrialBestScore;
+
+    [AcceptsNonFinite]
     public float miniGameTimeTrialTotalTimesPlayed;
     public bool isMiniGameGardenerUnlocked;
     public int miniGameGardenerBestScore;
@@ -91,6 +99,7 @@ public sealed partial class SaveState
     public List<CharmCollected> levelCollectedCharmList = [];
     public List<SkinType> levelCollectedSkinMaterialList = [];
     public int usedKeys;
+    [AcceptsNonFinite]
     public double levelPlayTime;
     public bool levelComplete;
     public List<SceneName> scenesAlreadySawByPlayer = [];
