@@ -187,12 +187,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         for (int i = 0; i < count; i++)
         {
             DrawItem item = items[start + i];
-            Matrix4x4 m = RaylibSpace.ToRaylibMatrix(item.World);
-            m.M41 = item.Color.R;
-            m.M42 = item.Color.G;
-            m.M43 = item.Color.B;
-            m.M44 = item.Color.A;
-            _instances[i] = m;
+            _instances[i] = Instance(item.World, item.Color);
         }
         DrawWith(batch.Material, gpu, count, shader);
         LastItems += count;
@@ -234,13 +229,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         }
         for (int i = 0; i < n; i++)
         {
-            ParticleInstance p = _particles[i];
-            Matrix4x4 m = RaylibSpace.ToRaylibMatrix(p.World);
-            m.M41 = p.Color.R;
-            m.M42 = p.Color.G;
-            m.M43 = p.Color.B;
-            m.M44 = p.Color.A;
-            _instances[i] = m;
+            _instances[i] = Instance(_particles[i].World, _particles[i].Color);
         }
         DrawWith(batch.Material, gpu, n, shader);
         LastItems += n;
@@ -387,6 +376,17 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>An instance's transform in raylib's layout with its colour in the spare bottom row.</summary>
+    private static Matrix4x4 Instance(Matrix4x4 world, EngineColor color)
+    {
+        Matrix4x4 m = RaylibSpace.ToRaylibMatrix(world);
+        m.M41 = color.R;
+        m.M42 = color.G;
+        m.M43 = color.B;
+        m.M44 = color.A;
+        return m;
     }
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
