@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Rendering;
@@ -34,6 +35,7 @@ public sealed class MeshRenderer : Component, IDrawSource
     private Physics.Rigidbody? _body;
     private Transform? _bodyParent;
     private bool _bodyLooked;
+    private bool _ownsMesh;
 
     public PrimitiveMesh Primitive = PrimitiveMesh.Box;
 
@@ -82,6 +84,32 @@ public sealed class MeshRenderer : Component, IDrawSource
 
     /// <summary>True when the renderer would draw now (enabled, on an active object, with a shape).</summary>
     public bool IsVisible => Enabled && IsAttached && !IsDestroyed && SceneObject.ActiveInHierarchy && (Mesh is not null || Primitive != PrimitiveMesh.None);
+
+    /// <summary>
+    /// This renderer's own copy of the mesh it draws (made on first use, then drawn instead), so a prop can be
+    /// recoloured through its vertex colours without touching the mesh other renderers share.
+    /// </summary>
+    public Mesh? OwnMesh
+    {
+        get
+        {
+            if (!_ownsMesh && DrawnMesh is Mesh shared)
+            {
+                Mesh = MeshGenerators.Copy(shared, shared.Name + " (Instance)");
+                _ownsMesh = true;
+            }
+            return Mesh;
+        }
+    }
+
+    /// <summary>Gives every vertex of this renderer's own mesh one colour (multiplied with the material's).</summary>
+    public void SetVertexColors(Color color)
+    {
+        if (OwnMesh is Mesh mesh)
+        {
+            mesh.Colors = [.. Enumerable.Repeat(color, mesh.Vertices.Length)];
+        }
+    }
 
     /// <summary>The mesh drawn: the built one when set, else the shared mesh of the primitive; null for none.</summary>
     public Mesh? DrawnMesh => Mesh ?? (Primitive == PrimitiveMesh.None ? null : PrimitiveMeshes.Get(Primitive));
