@@ -16,13 +16,14 @@ public sealed class Chest_Gift : Chest, IUpdatable
     public SceneObject? top;
     public CuttableObjectPhysics? objectPhysics;
 
+    private readonly ThrownTop _thrown = new();
     private bool _initialized;
 
     public Rigidbody? topRigidbody { get; private set; }
 
-    public float cutDisableTimer { get; private set; }
+    public float cutDisableTimer => _thrown.cutDisableTimer;
 
-    public float cutDisappearTimer { get; private set; }
+    public float cutDisappearTimer => _thrown.cutDisappearTimer;
 
     public Vector3 topStartPosition { get; private set; }
 
@@ -65,8 +66,7 @@ public sealed class Chest_Gift : Chest, IUpdatable
         }
         if (isActive)
         {
-            cutDisableTimer = 0f;
-            cutDisappearTimer = 0f;
+            _thrown.clear();
             World.Tweens().Kill(lid);
         }
         lid.LocalScale = Vector3.One;
@@ -89,13 +89,8 @@ public sealed class Chest_Gift : Chest, IUpdatable
         {
             return;
         }
-        cutDisappearTimer = 0f;
-        cutDisableTimer = objectPhysics.timeToStartDisappear;
-        topRigidbody.UseGravity = true;
-        topRigidbody.IsKinematic = false;
         Vector3 d = direction.Length() < 1e-5f ? Vector3.Zero : Vector3.Normalize(direction);
-        Vector3 impulse = (d * objectPhysics.directionForce) + (Vector3.UnitY * objectPhysics.upForce);
-        topRigidbody.AddForceAtPosition(impulse, topRigidbody.Position - (Vector3.UnitY * 0.3f), ForceMode.Impulse);
+        _thrown.start(topRigidbody, d, objectPhysics);
     }
 
     public void managedUpdate()
@@ -104,31 +99,7 @@ public sealed class Chest_Gift : Chest, IUpdatable
         {
             return;
         }
-        float dt = World.Time.DeltaTime;
-        if (cutDisableTimer > 0f)
-        {
-            cutDisableTimer -= dt;
-            if (cutDisableTimer <= 0f)
-            {
-                cutDisappearTimer = objectPhysics.timeDeactivateTop;
-                topRigidbody.IsKinematic = true;
-                Transform lid = top.Transform;
-                lid.LocalScale = Vector3.One;
-                lid.TweenScale(objectPhysics.scaleReduction, objectPhysics.timeScaleAnimation);
-                if (lid.Position.Y > -1f)
-                {
-                    lid.TweenPositionAxis(1, objectPhysics.yDownPosition, objectPhysics.timeYPositionAnimation);
-                }
-            }
-        }
-        if (cutDisappearTimer > 0f)
-        {
-            cutDisappearTimer -= dt;
-            if (cutDisappearTimer <= 0f)
-            {
-                top.SetActiveCustom(false);
-            }
-        }
+        _thrown.step(World.Time.DeltaTime, top, topRigidbody, objectPhysics);
     }
 
     public void managedFixedUpdate()

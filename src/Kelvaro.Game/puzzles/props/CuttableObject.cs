@@ -48,6 +48,7 @@ public class CuttableObject : BaseBehavior, IDamageTarget, IReset, IUpdatable, I
     public SceneObject? deathParticles;
     public SceneObject? hitParticles;
 
+    private readonly ThrownTop _thrown = new();
     private MeshData[]? _meshList;
 
     public int health { get; protected set; }
@@ -60,9 +61,9 @@ public class CuttableObject : BaseBehavior, IDamageTarget, IReset, IUpdatable, I
 
     public bool initialized { get; private set; }
 
-    public float cutDisableTimer { get; private set; }
+    public float cutDisableTimer => _thrown.cutDisableTimer;
 
-    public float cutDisappearTimer { get; private set; }
+    public float cutDisappearTimer => _thrown.cutDisappearTimer;
 
     /// <summary>The colour the top shows now (white is its own colour).</summary>
     public Color topColor { get; private set; } = Color.White;
@@ -157,8 +158,7 @@ public class CuttableObject : BaseBehavior, IDamageTarget, IReset, IUpdatable, I
             setTrigger(animator, StringHelper.reset);
         }
         hitTimer = 0f;
-        cutDisableTimer = 0f;
-        cutDisappearTimer = 0f;
+        _thrown.clear();
         setColor(Color.White);
     }
 
@@ -224,14 +224,9 @@ public class CuttableObject : BaseBehavior, IDamageTarget, IReset, IUpdatable, I
             }
             else
             {
-                cutDisappearTimer = 0f;
-                cutDisableTimer = objectPhysics.timeToStartDisappear;
                 if (topRigidbody is Rigidbody body)
                 {
-                    body.UseGravity = true;
-                    body.IsKinematic = false;
-                    Vector3 impulse = (d * objectPhysics.directionForce) + (Vector3.UnitY * objectPhysics.upForce);
-                    body.AddForceAtPosition(impulse, body.Position - (Vector3.UnitY * 0.3f), ForceMode.Impulse);
+                    _thrown.start(body, d, objectPhysics);
                 }
             }
         }
@@ -251,33 +246,9 @@ public class CuttableObject : BaseBehavior, IDamageTarget, IReset, IUpdatable, I
         {
             hitTimer -= dt;
         }
-        if (objectPhysics is null || top is null || topRigidbody is null)
+        if (objectPhysics is not null && top is not null && topRigidbody is not null)
         {
-            return;
-        }
-        if (cutDisableTimer > 0f)
-        {
-            cutDisableTimer -= dt;
-            if (cutDisableTimer <= 0f)
-            {
-                cutDisappearTimer = objectPhysics.timeDeactivateTop;
-                topRigidbody.IsKinematic = true;
-                Transform t = top.Transform;
-                t.LocalScale = Vector3.One;
-                t.TweenScale(objectPhysics.scaleReduction, objectPhysics.timeScaleAnimation);
-                if (t.Position.Y > -1f)
-                {
-                    t.TweenPositionAxis(1, objectPhysics.yDownPosition, objectPhysics.timeYPositionAnimation);
-                }
-            }
-        }
-        if (cutDisappearTimer > 0f)
-        {
-            cutDisappearTimer -= dt;
-            if (cutDisappearTimer <= 0f)
-            {
-                top.SetActiveCustom(false);
-            }
+            _thrown.step(dt, top, topRigidbody, objectPhysics);
         }
     }
 

@@ -38,8 +38,7 @@ public sealed class CuttableTopDisabler : BaseBehavior
         yield return Wait.PhysicsStep;
         if (body is not null)
         {
-            Vector3 impulse = (direction * physics.directionForce) + (Vector3.UnitY * physics.upForce);
-            body.AddForceAtPosition(impulse, body.Position - (Vector3.UnitY * 0.3f), ForceMode.Impulse);
+            ThrownTop.push(body, direction, physics);
         }
         yield return Wait.Seconds(physics.timeToStartDisappear);
         if (body is not null)
