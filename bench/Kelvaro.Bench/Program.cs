@@ -20,6 +20,7 @@ public static class Program
         ["audio"] = AudioBench.Run,
         ["save-write"] = SaveBench.Write,
         ["save-kill"] = SaveBench.Kill,
+        ["startup"] = StartupBench.Run,
     };
 
     public static int Main(string[] args)
