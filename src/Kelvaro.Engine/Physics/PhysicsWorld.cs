@@ -218,21 +218,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             return;
         }
-        if (rebuild && c.JitterBody is { } jb && c.TryReshape(c.PlacedRelative, c.PlacedScale))
-        {
-            // Resized in place: the broad phase takes the new bounds now, the body its new mass.
-            foreach (RigidBodyShape s in c.Shapes)
-            {
-                Jitter.DynamicTree.Update(s);
-            }
-            c.Body?.UpdateMass();
-            if (jb.MotionType != MotionType.Static)
-            {
-                jb.SetActivationState(true);
-            }
-            QueueCollider(c);
-        }
-        else if (rebuild)
+        if (rebuild)
         {
             Unbind(c);
             Bind(c);
