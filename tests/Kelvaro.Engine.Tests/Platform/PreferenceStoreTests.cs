@@ -88,6 +88,41 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, new PreferenceStore(FilePath).GetInt("QUALITY"));
     }
 
+    public static TheoryData<string, byte[], string> FilesWithStrayBytes => new()
+    {
+        // case, file, the place the log line names
+        { "a text", [.. "{ \"strings\": { \"LANGUAGE\": \"Fran"u8, 0xE7, .. "ais\" } }"u8], "(1,28): $.strings.LANGUAGE" },
+        { "a key", [.. "{\n  \"ints\": {\n    \"QUAL"u8, 0xFF, .. "\": 2 } }"u8], "(3,5): $.ints" },
+        { "a cut multi-byte letter", [.. "{ \"strings\": { \"NAME\": \"\u00e9"u8, 0xC3, .. "\" } }"u8], "(1,24): $.strings.NAME" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithStrayBytes))]
+    public void A_file_with_bytes_that_are_not_UTF8_is_kept_aside_and_the_store_comes_up_with_the_defaults(string name, byte[] file, string place)
+    {
+        File.WriteAllBytes(FilePath, file);
+        var log = new RecordingLogSink();
+        Log.AddSink(log);
+        PreferenceStore store;
+        try
+        {
+            store = new PreferenceStore(FilePath);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+
+        Assert.Equal(3, store.GetInt("QUALITY", 3));
+        Assert.Equal(FilePath + ".corrupt-1", store.KeptAsideAs);
+        Assert.Equal(file, File.ReadAllBytes(FilePath + ".corrupt-1"));
+        LogEntry line = Assert.Single(log.Entries, e => e.Tag == "Preferences" && e.Message.Contains(FilePath, StringComparison.Ordinal));
+        Assert.True(line.Message.Contains(FilePath + place + ": The text holds bytes that are not UTF-8.", StringComparison.Ordinal), $"{name}: {line.Message}");
+        store.SetInt("QUALITY", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, new PreferenceStore(FilePath).GetInt("QUALITY"));
+    }
+
     [Fact]
     public void Entries_of_the_wrong_type_are_skipped_and_the_rest_is_kept()
     {
