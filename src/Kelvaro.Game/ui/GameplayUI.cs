@@ -79,9 +79,13 @@ public sealed class GameplayUI : Singleton<GameplayUI>
 
     public void showDamageFeedback() => damageFeedbackCount++;
 
-    public void showSwordHitFeedback()
-    {
-    }
+    /// <summary>How many times the sword-hit flash was asked for (the HUD that shows it comes later).</summary>
+    public int swordHitFeedbackCount { get; private set; }
+
+    public void showSwordHitFeedback() => swordHitFeedbackCount++;
+
+    /// <summary>The intro's skip button: ends the hero's intro.</summary>
+    public void skipIntro() => PlayerSpawner.Instance?.player?.animator?.finishIntro();
 
     public void showGameOverWindow()
     {

@@ -41,7 +41,6 @@ public class Item : BaseBehavior, IReset, IUpdatable
 
     private bool _runOnce = true;
     private Rigidbody? _body;
-    private Collider? _collider;
 
     public float force { get; private set; }
 
@@ -77,8 +76,6 @@ public class Item : BaseBehavior, IReset, IUpdatable
     private int _collectedSerial = -1;
 
     public Rigidbody? body => cached(ref _body);
-
-    public Collider? collider => cached(ref _collider);
 
     /// <summary>The arming <paramref name="serial"/> of this instance ended in the hero's hands.</summary>
     public bool wasCollected(int serial) => _collectedSerial == serial;
