@@ -49,6 +49,20 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.HasKey("VIBRATION"));
     }
 
+    private (PreferenceStore Store, RecordingLogSink Log) OpenLogged()
+    {
+        var log = new RecordingLogSink();
+        Log.AddSink(log);
+        try
+        {
+            return (new PreferenceStore(FilePath), log);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
     public static TheoryData<string> CorruptFiles => new()
     {
         "{ \"ints\": { \"QUALITY\": 2 ",
@@ -64,17 +78,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         File.WriteAllText(FilePath, text);
         File.WriteAllText(FilePath + ".corrupt-1", "an older broken file");
-        var log = new RecordingLogSink();
-        Log.AddSink(log);
-        PreferenceStore store;
-        try
-        {
-            store = new PreferenceStore(FilePath);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        (PreferenceStore store, RecordingLogSink log) = OpenLogged();
 
         Assert.Equal(3, store.GetInt("QUALITY", 3));
         Assert.False(File.Exists(FilePath));
@@ -101,17 +105,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void A_file_with_bytes_that_are_not_UTF8_is_kept_aside_and_the_store_comes_up_with_the_defaults(string name, byte[] file, string place)
     {
         File.WriteAllBytes(FilePath, file);
-        var log = new RecordingLogSink();
-        Log.AddSink(log);
-        PreferenceStore store;
-        try
-        {
-            store = new PreferenceStore(FilePath);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        (PreferenceStore store, RecordingLogSink log) = OpenLogged();
 
         Assert.Equal(3, store.GetInt("QUALITY", 3));
         Assert.Equal(FilePath + ".corrupt-1", store.KeptAsideAs);
