@@ -77,12 +77,12 @@ public sealed partial class LanguageTableCheck : IContentCheck
     public static IEnumerable<string> checkText(string file, string key, string text)
     {
         int count = placeholders(text).Select(p => int.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).DefaultIfEmpty(-1).Max() + 1;
-        if (count > 0)
+        if (count > 0 || text.Contains('{') || text.Contains('}'))
         {
             string? fault = null;
             try
             {
-                _ = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, Enumerable.Repeat<object>(DateTime.UnixEpoch, count).ToArray());
+                _ = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, Enumerable.Repeat<object>(DateTime.UnixEpoch, Math.Max(count, 1)).ToArray());
             }
             catch (FormatException e)
             {
