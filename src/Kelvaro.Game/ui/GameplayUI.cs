@@ -120,7 +120,19 @@ public sealed class GameplayUI : Singleton<GameplayUI>
 
     // ---- rewards and titles ----
 
-    public void showItemFeedback(CharmData charm) => reward(() => titleRewardFeedbackWindow?.showReward(charm.charmName, charm.charmDescription, charm));
+    public void showItemFeedback(CharmData? charm)
+    {
+        if (charm is not null)
+        {
+            reward(() => titleRewardFeedbackWindow?.showReward(charm.charmName, charm.charmDescription, charm));
+        }
+    }
+
+    /// <summary>A skin material picked up; shown once the skin catalogue with its pictures and texts exists.</summary>
+    public void showSkinMaterialFeedback(SkinType type) => Log.Debug(logTag, $"Skin material {type} collected; no skin catalogue to present it yet.");
+
+    /// <summary>A collectable picked up; shown once the collectable catalogue exists.</summary>
+    public void showCollectableFeedback(CollectableType type) => Log.Debug(logTag, $"Collectable {type} collected; no collectable catalogue to present it yet.");
 
     public void showFlaskFeedback() => reward(() => titleRewardFeedbackWindow?.showRewardHealthFlask(StringHelper.rewardHealthFlaskTitle, StringHelper.rewardHealthFlaskDescription));
 

@@ -185,6 +185,10 @@ public sealed class MainManager : Singleton<MainManager>
     {
         BehaviorManager.Instance?.clear();
         PoolManager.Instance?.despawnAll();
+        if (currentSceneName == SceneName.HUB)
+        {
+            DataManager.data?.refreshPassives();
+        }
         int index = (int)currentSceneName;
         if (index >= 0 && index < sceneList.Length && sceneList[index] is SceneData target)
         {
