@@ -221,8 +221,8 @@ public sealed class CountdownWindow : BaseBehavior
         w.textCountdown.Color = UIKit.gold;
         w.textCountdown.Style = TextStyle.ColoredOutline;
         w.textCountdown.OutlineColor = new Engine.Mathematics.Color(0.25f, 0.12f, 0.05f);
-        w.arrowLeft = arrow(count, "ArrowLeft", -150f);
-        w.arrowRight = arrow(count, "ArrowRight", 150f);
+        w.arrowLeft = UIKit.diamond(count, "ArrowLeft", new Vector2(0.5f), new Vector2(-150f, 0f), 34f);
+        w.arrowRight = UIKit.diamond(count, "ArrowRight", new Vector2(0.5f), new Vector2(150f, 0f), 34f);
         RectTransform phrase = UIKit.place(UIKit.rect(holder, "Phrase"), new Vector2(0.5f), Vector2.Zero, new Vector2(1000, 140));
         w.phraseHolder = phrase.SceneObject;
         w.phraseCanvasGroup = phrase.SceneObject.AddComponent<CanvasGroup>();
@@ -230,13 +230,5 @@ public sealed class CountdownWindow : BaseBehavior
         UIKit.fill(w.textPhrase.RectTransform);
         root.SceneObject.SetActive(false);
         return w;
-    }
-
-    private static RectTransform arrow(RectTransform parent, string name, float x)
-    {
-        Image a = UIKit.image(parent, name, UIKit.panelSprite, UIKit.gold, sliced: true);
-        UIKit.place(a.RectTransform, new Vector2(0.5f), new Vector2(x, 0f), new Vector2(34, 34));
-        a.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        return a.RectTransform;
     }
 }

@@ -157,14 +157,7 @@ public sealed class GameOverWindow : GameOverBase, IUpdatable
         UIKit.place(again.RectTransform, new Vector2(0.5f), new Vector2(0f, -110f), new Vector2(300, 70));
         again.OnClick.AddListener(w.playAgain);
         w.playAgainButton = again.SceneObject;
-        RectTransform footerRect = UIKit.place(UIKit.rect(root, "Footer"), new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(700, 40));
-        UIText prompt = UIKit.text(footerRect, "Prompts", 26f);
-        UIKit.fill(prompt.RectTransform);
-        ButtonPrompts prompts = footerRect.SceneObject.AddComponent<ButtonPrompts>();
-        prompts.text = prompt;
-        prompts.actions.Add(PromptAction.Submit);
-        prompts.labelKeys.Add("PLAY_AGAIN");
-        w.footer = footerRect.SceneObject;
+        w.footer = UIKit.prompts(root, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(700, 40), (PromptAction.Submit, "PLAY_AGAIN")).SceneObject;
         root.SceneObject.SetActive(false);
         return w;
     }

@@ -149,17 +149,9 @@ public class TitleFeedbackWindow : BaseWindow, IUpdatable
         w.subtitleText = UIKit.text(ribbon.RectTransform, "Subtitle", 30f);
         UIKit.place(w.subtitleText.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(760, 40));
         RectTransform ornaments = UIKit.place(UIKit.rect(ribbon.RectTransform, "Ornaments"), new Vector2(0.5f, 0.5f), new Vector2(0f, 18f), new Vector2(10, 10));
-        w.leftTextDetail = ornament(ornaments, "Left");
-        w.rightTextDetail = ornament(ornaments, "Right");
+        w.leftTextDetail = UIKit.diamond(ornaments, "Left", new Vector2(0.5f), Vector2.Zero, 18f);
+        w.rightTextDetail = UIKit.diamond(ornaments, "Right", new Vector2(0.5f), Vector2.Zero, 18f);
         root.SceneObject.SetActive(false);
         return w;
-    }
-
-    private static RectTransform ornament(RectTransform parent, string name)
-    {
-        Image d = UIKit.image(parent, name, UIKit.panelSprite, UIKit.gold, sliced: true);
-        UIKit.place(d.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(18, 18));
-        d.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        return d.RectTransform;
     }
 }

@@ -317,14 +317,7 @@ public sealed class TitleRewardWindow : TitleFeedbackWindow
         w.rewardTypeText = UIKit.text(card.RectTransform, "Description", 28f);
         w.rewardTypeText.WordWrap = true;
         UIKit.place(w.rewardTypeText.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(560, 80));
-        RectTransform footerRect = UIKit.place(UIKit.rect(card.RectTransform, "Footer"), new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(560, 40));
-        UIText prompt = UIKit.text(footerRect, "Prompts", 24f);
-        UIKit.fill(prompt.RectTransform);
-        ButtonPrompts prompts = footerRect.SceneObject.AddComponent<ButtonPrompts>();
-        prompts.text = prompt;
-        prompts.actions.Add(PromptAction.Submit);
-        prompts.labelKeys.Add("CONTINUE");
-        w.footer = footerRect.SceneObject;
+        w.footer = UIKit.prompts(card.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(560, 40), (PromptAction.Submit, "CONTINUE")).SceneObject;
         Button skip = UIKit.button(card.RectTransform, "SkipButton", "CONTINUE", new Vector2(220, 56), 26f);
         UIKit.place(skip.RectTransform, new Vector2(1f, 0f), new Vector2(-20f, -72f), new Vector2(220, 56), new Vector2(1f, 0f));
         skip.OnClick.AddListener(w.skipButtonClick);
@@ -341,7 +334,7 @@ public sealed class TitleRewardWindow : TitleFeedbackWindow
         w.equipPanel = panel.SceneObject;
         panel.SceneObject.SetActive(false);
         skip.SceneObject.SetActive(false);
-        footerRect.SceneObject.SetActive(false);
+        w.footer.SetActive(false);
         return w;
     }
 }

@@ -297,8 +297,8 @@ public sealed class LevelCompleteWindow : BaseCompleteWindow
         w.completedText.Style = TextStyle.ColoredOutline;
         w.completedText.OutlineColor = new Engine.Mathematics.Color(0.25f, 0.12f, 0.05f);
         w.completedText.OutlineWidth = 3f;
-        w.completedTextLeftDetail = ornament(root, "CompletedLeft", -300f);
-        w.completedTextReftDetail = ornament(root, "CompletedRight", 300f);
+        w.completedTextLeftDetail = UIKit.diamond(root, "CompletedLeft", new Vector2(0.5f, 1f), new Vector2(-300f, -100f), 20f);
+        w.completedTextReftDetail = UIKit.diamond(root, "CompletedRight", new Vector2(0.5f, 1f), new Vector2(300f, -100f), 20f);
         w.levelTitleName = UIKit.text(root, "LevelTitle", 34f);
         UIKit.place(w.levelTitleName.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(900, 50));
         RectTransform row = UIKit.place(UIKit.rect(root, "InfoPanels"), new Vector2(0.5f), new Vector2(0f, 150f), new Vector2(0, 200));
@@ -320,24 +320,9 @@ public sealed class LevelCompleteWindow : BaseCompleteWindow
             }
         });
         w.skipButton = next.SceneObject;
-        RectTransform footerRect = UIKit.place(UIKit.rect(root, "Footer"), new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(700, 40));
-        UIText prompt = UIKit.text(footerRect, "Prompts", 26f);
-        UIKit.fill(prompt.RectTransform);
-        ButtonPrompts prompts = footerRect.SceneObject.AddComponent<ButtonPrompts>();
-        prompts.text = prompt;
-        prompts.actions.Add(PromptAction.Submit);
-        prompts.labelKeys.Add("CONTINUE");
-        w.footer = footerRect.SceneObject;
+        w.footer = UIKit.prompts(root, new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(700, 40), (PromptAction.Submit, "CONTINUE")).SceneObject;
         root.SceneObject.SetActive(false);
         return w;
-    }
-
-    private static RectTransform ornament(RectTransform parent, string name, float x)
-    {
-        Image d = UIKit.image(parent, name, UIKit.panelSprite, UIKit.gold, sliced: true);
-        UIKit.place(d.RectTransform, new Vector2(0.5f, 1f), new Vector2(x, -100f), new Vector2(20, 20));
-        d.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        return d.RectTransform;
     }
 
     /// <summary>One info block in its slot: a card with a picture, the count and a label; the card slides inside the slot.</summary>

@@ -149,21 +149,13 @@ public class BaseConfirmWindow : BaseWindow, IUpdatable
         text.Color = UIKit.gold;
         Image line = UIKit.image(holder, "Underline", UIKit.panelSprite, UIKit.gold, sliced: true);
         UIKit.place(line.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -4f), new Vector2(300, 4), new Vector2(0.5f));
-        RectTransform left = diamond(holder, "LeftDetail");
-        RectTransform right = diamond(holder, "RightDetail");
+        RectTransform left = UIKit.diamond(holder, "LeftDetail", new Vector2(0.5f), Vector2.Zero, 14f);
+        RectTransform right = UIKit.diamond(holder, "RightDetail", new Vector2(0.5f), Vector2.Zero, 14f);
         TitleLocalized title = holder.SceneObject.AddComponent<TitleLocalized>();
         title.titleText = text;
         title.titleLine = line.RectTransform;
         title.titleLeftDetail = left;
         title.titleRightDetail = right;
         return title;
-    }
-
-    private static RectTransform diamond(RectTransform parent, string name)
-    {
-        Image d = UIKit.image(parent, name, UIKit.panelSprite, UIKit.gold, sliced: true);
-        UIKit.place(d.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(14, 14));
-        d.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        return d.RectTransform;
     }
 }

@@ -145,6 +145,32 @@ public static class UIKit
         return b;
     }
 
+    /// <summary>A gold diamond (title ornaments, countdown arrows), rotated a quarter of a right angle.</summary>
+    public static RectTransform diamond(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
+    {
+        Image d = image(parent, name, panelSprite, gold, sliced: true);
+        place(d.RectTransform, anchor, position, new Vector2(size, size), new Vector2(0.5f));
+        d.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        return d.RectTransform;
+    }
+
+    /// <summary>A footer line of button prompts (glyphs that follow the device), e.g. "[Enter] Continue".</summary>
+    public static ButtonPrompts prompts(Transform parent, Vector2 anchor, Vector2 position, Vector2 size, params (PromptAction Action, string LabelKey)[] entries)
+    {
+        RectTransform footer = place(rect(parent, "Footer"), anchor, position, size);
+        UIText line = text(footer, "Prompts", 26f);
+        fill(line.RectTransform);
+        ButtonPrompts p = footer.SceneObject.AddComponent<ButtonPrompts>();
+        p.text = line;
+        foreach ((PromptAction action, string key) in entries)
+        {
+            p.actions.Add(action);
+            p.labelKeys.Add(key);
+        }
+        p.refresh();
+        return p;
+    }
+
     /// <summary>A screen canvas scaled from the 1280x720 reference, drawn above the world in its sort order.</summary>
     public static RectTransform canvas(Scene scene, string name, int sortingOrder)
     {
