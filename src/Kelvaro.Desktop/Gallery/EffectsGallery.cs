@@ -82,7 +82,7 @@ internal static class EffectsGallery
             }
             for (int i = 0; i < 8; i++)
             {
-                Fire(world, scene, new Vector3(((i % 4) - 1.5f) * 6f, 0f, 26f + (i / 4 * 5f)), rate: 110f);
+                Fire(world, scene, new Vector3(((i % 4) - 1.5f) * 6f, 0f, 26f + (i / 4 * 5f)), rate: 200f);
             }
         }
         return scene;
