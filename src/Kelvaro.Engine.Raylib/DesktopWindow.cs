@@ -48,6 +48,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly World _world;
     private readonly DesktopWindowOptions _options;
     private readonly RaylibWorldRenderer _worldRenderer = new();
+    private readonly Rendering.SoftwareCursorPass _cursor = new();
     private bool _open;
     private bool _focused = true;
 
@@ -56,6 +57,7 @@ public sealed class DesktopWindow : IDisposable
         _world = world;
         _options = options;
         Passes.Register(_worldRenderer);
+        Passes.Register(_cursor);
     }
 
     /// <summary>The passes drawn every frame; the world renderer is registered at <see cref="IRaylibPass.WorldOrder"/>.</summary>

@@ -74,6 +74,7 @@ internal static class EffectsGallery
         LineAndBeam(world, scene);
         Floaters(world, scene);
         Interface(world, scene, pictures);
+        world.Module<SoftwareCursor>().Set(pictures.Load("Pictures/Gallery/Pointer", 40, 40), new Vector2(4f, 2f));
         if (heavy)
         {
             for (int i = 0; i < 19; i++)
