@@ -8,6 +8,7 @@ using Kelvaro.Game.Players;
 using Kelvaro.Game.Puzzles.Logic;
 using Kelvaro.Game.Puzzles.Props;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.UI.Popups;
 
 namespace Kelvaro.Game.Tests.Level;
 
@@ -31,6 +32,9 @@ public sealed class LevelFlowTests
         Assert.True(glade.isReached);
 
         rooms.hero.kill();
+        var gameOver = (GameOverWindow)rooms.level.ui.gameOverWindow!;
+        Assert.True(rooms.host.RunUntil(() => gameOver.isOpen && !gameOver.isAnimating, 1200), "game over never offered to play again");
+        rooms.level.press(Key.Enter, 3);
         Assert.True(rooms.host.RunUntil(() => rooms.level.ui.isResetting, 600), "no respawn started");
         Assert.True(rooms.host.RunUntil(() => !rooms.level.ui.isResetting, 600), "the respawn never finished");
         Player again = rooms.level.spawner.player!;
