@@ -5,7 +5,7 @@ namespace Kelvaro.Game.Tests.Players;
 
 /// <summary>
 /// Plays the grey-box start like a person steering towards marks: walk to the first dummy, spin the blade through
-/// the dummies, turn past the rocks, walk onto the spikes, wait for game over and play again. It writes down every
+/// the dummies, turn past the rocks, walk onto the spikes, wait for game over and press Enter to play again. It writes down every
 /// change of the held keys, so the same run can be replayed as a recorded input file.
 /// </summary>
 internal static class RouteBot
@@ -21,12 +21,15 @@ internal static class RouteBot
         ("spin", default, 70),
         ("wait", default, 60),
         ("go", new Vector3(6.8f, 0f, 6.5f), 300),
-        ("wait", default, 150),
-        ("tap", default, 4),
+        ("wait", default, 720),
+        ("submit", default, 4),
         ("wait", default, 240),
     ];
 
-    public static Outcome play(HeroLevel level)
+    public static Outcome play(HeroLevel level) => play(level, Plan);
+
+    /// <summary>Plays a plan of steps: "go" to a point, "spin" left, "tap" forward, "wait".</summary>
+    public static Outcome play(HeroLevel level, (string What, Vector3 At, int Frames)[] plan)
     {
         var lines = new List<string> { InputRecordingFormat.Header };
         InputSystem input = level.world.Module<InputSystem>();
@@ -37,11 +40,31 @@ internal static class RouteBot
         float previous = level.sword.size;
         int shrinks = 0;
         bool died = false;
-        foreach ((string what, Vector3 at, int frames) in Plan)
+        void record()
+        {
+            string keys = string.Join(",", Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.Count && input.GetKey(k)).Select(k => $"\"{k}\""));
+            if (keys != last)
+            {
+                lines.Add($"{{\"frame\":{f + start},\"keys\":[{keys}],\"mouse\":[0,0],\"buttons\":[],\"wheel\":0,\"touches\":[],\"pads\":[]}}");
+                last = keys;
+            }
+        }
+
+        foreach ((string what, Vector3 at, int frames) in plan)
         {
             for (int i = 0; i < frames; i++)
             {
                 level.releaseAll();
+                // A player reads a reward and presses Enter to go on (every other frame, so each press is a new one).
+                if (Kelvaro.Game.UI.GameplayUI.Instance?.titleRewardFeedbackWindow is { isPresenting: true } reward && (reward.skipButton?.ActiveInHierarchy ?? false) && f % 2 == 0)
+                {
+                    level.hold(Key.Enter);
+                    level.host.Step(1);
+                    f++;
+                    record();
+                    i--;
+                    continue;
+                }
                 if (what == "go" && level.hero.isAlive)
                 {
                     Vector3 to = at - level.hero.transform.Position;
@@ -74,14 +97,13 @@ internal static class RouteBot
                 {
                     level.hold(Key.W);
                 }
+                else if (what == "submit")
+                {
+                    level.hold(Key.Enter);
+                }
                 level.host.Step(1);
                 f++;
-                string keys = string.Join(",", Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.Count && input.GetKey(k)).Select(k => $"\"{k}\""));
-                if (keys != last)
-                {
-                    lines.Add($"{{\"frame\":{f + start},\"keys\":[{keys}],\"mouse\":[0,0],\"buttons\":[],\"wheel\":0,\"touches\":[],\"pads\":[]}}");
-                    last = keys;
-                }
+                record();
                 float size = level.spawner!.player!.sword!.size;
                 maxSize = MathF.Max(maxSize, size);
                 if (size < previous - 0.01f && level.hero.isAlive)
