@@ -20,6 +20,23 @@ public sealed class HeroEffectsTests
         Player.invulnerable = false;
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
         host.World.Module<RecordingRenderer>();
+        try
+        {
+            play(host);
+        }
+        finally
+        {
+            // The level and the game's statics are put back, so the tests after this one start clean.
+            foreach (Kelvaro.Engine.Scenes.Scene scene in host.World.Scenes.ToArray())
+            {
+                host.World.UnloadSceneNow(scene);
+            }
+            DataManager.resetStatics();
+        }
+    }
+
+    private static void play(HeadlessHost host)
+    {
         Assert.Null(GameBoot.start(host.World, "A1_L1"));
         for (int i = 0; i < 600 && PlayerSpawner.Instance?.player is null; i++)
         {
