@@ -28,7 +28,7 @@ internal static class RouteBot
 
     public static Outcome play(HeroLevel level) => play(level, Plan);
 
-    /// <summary>Plays a plan of steps: "go" to a point, "spin" left, "tap" forward, "wait".</summary>
+    /// <summary>Plays a plan of steps: "go" to a point, "spin" left, "tap" forward, "submit" (a window's confirm), "wait".</summary>
     public static Outcome play(HeroLevel level, (string What, Vector3 At, int Frames)[] plan)
     {
         var lines = new List<string> { InputRecordingFormat.Header };
@@ -96,6 +96,10 @@ internal static class RouteBot
                 else if (what == "tap")
                 {
                     level.hold(Key.W);
+                }
+                else if (what == "submit")
+                {
+                    level.hold(Key.Enter);
                 }
                 else if (what == "submit")
                 {
