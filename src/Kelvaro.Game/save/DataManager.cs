@@ -22,7 +22,7 @@ namespace Kelvaro.Game.Save;
 /// every frame. Lives in the main scene; uses its own frame callback so it keeps counting across scene changes.
 /// </summary>
 [ContentType("DataManager")]
-public sealed class DataManager : Singleton<DataManager>
+public sealed partial class DataManager : Singleton<DataManager>
 {
     public const string CLOUD_NAME_FORMAT = "Kelvaro_{0}";
     public const uint SAVE_FILES_QUANTITY = SaveFiles.SAVE_FILES_QUANTITY;

@@ -774,14 +774,14 @@ public sealed partial class SaveState
 
     private static string currentSceneMemberName => (MainManager.Instance?.currentSceneName ?? SceneName.MainMenu).ToString();
 
-    // The hero's charm restriction (a challenge runs, or a minigame imposes its own charms) with the quest's forced
-    // charms, and the hero's charms-enabled switch. Neither the hero nor quests exist in the game yet: until they do,
-    // no restriction holds and charms are enabled.
-    private static bool charmRestriction => false;
+    // The hero's charm restriction: a challenge runs (its forced charms apply) or a minigame imposes its own charms.
+    // The minigames' charms join with the minigames.
+    private static bool charmRestriction
+        => Players.PlayerSpawner.Instance?.player is not null && Quests.QuestManager.Instance?.activeQuest is Quests.QuestChallengeData;
 
-    private static CharmActiveType forcedActiveCharm => CharmActiveType.None;
+    private static CharmActiveType forcedActiveCharm => Quests.QuestManager.forcedActiveCharm;
 
-    private static CharmPassiveType forcedPassiveCharm => CharmPassiveType.None;
+    private static CharmPassiveType forcedPassiveCharm => Quests.QuestManager.forcedPassiveCharm;
 
     private static bool charmsEnabled => true;
 

@@ -47,6 +47,16 @@ public static class AnalyticsManager
         => record("quest_start", ("quest", sceneName), ("first_time", isFirstTime), ("input", inputSourceType),
             ("quality", qualityType), ("finished_game", hasFinishedGame));
 
+    public static void onChallengeComplete(string challengeId, bool isFirstTime, InputSourceType inputSourceType, QualityType qualityType, bool hasFinishedGame)
+        => record("challenge_complete", ("challenge", challengeId), ("first_time", isFirstTime), ("input", inputSourceType),
+            ("quality", qualityType), ("finished_game", hasFinishedGame));
+
+    public static void onQuestComplete(string questId, bool isFirstTime, InputSourceType inputSourceType, QualityType qualityType, bool hasFinishedGame,
+        Players.CharmActiveType equippedCharmActive, List<Players.CharmPassiveType> equippedCharmPassiveList)
+        => record("quest_complete", ("quest", questId), ("first_time", isFirstTime), ("input", inputSourceType),
+            ("quality", qualityType), ("finished_game", hasFinishedGame), ("active_charm", equippedCharmActive),
+            ("passive_charms", string.Join('+', equippedCharmPassiveList)));
+
     public static void onMinigameStart(SceneName sceneName, bool isFirstTime, InputSourceType inputSourceType, QualityType qualityType, bool hasFinishedGame,
         bool hasSpecialEvent, string specialEventName, bool hasPurchasedAllItems, bool hasPurchasedAllItemsWithEventItems, bool hasUpgradedAllItems)
         => record("minigame_start", ("scene", sceneName), ("first_time", isFirstTime), ("input", inputSourceType), ("quality", qualityType),

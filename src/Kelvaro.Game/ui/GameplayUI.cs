@@ -100,6 +100,10 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         {
             yield return null;
         }
+        if (Save.Quests.QuestManager.Instance is { hasQuestActive: true } quests)
+        {
+            quests.reset();
+        }
         MainManager.Instance?.fadeManager?.gameFadeOut();
         yield return Wait.UnscaledSeconds(0.5);
         TimeManager.Instance?.enableTimeScale(0f);
@@ -116,6 +120,44 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         Player.invulnerable = false;
         isResetting = false;
     }
+
+    // ---- quest results: the banner and the result window join with the interface; until then they only record ----
+
+    /// <summary>The finish banner's text key while it shows; null when hidden.</summary>
+    public string? bannerFinishKey { get; private set; }
+
+    /// <summary>Seconds (unscaled) the finish banner plays.</summary>
+    public float bannerFinishSeconds = 1.5f;
+
+    private double _bannerFinishEnd;
+
+    /// <summary>The finish banner plays (it holds the quest result back meanwhile).</summary>
+    public bool isBannerFinishShowing => bannerFinishKey is not null && World.Time.UnscaledTime < _bannerFinishEnd;
+
+    /// <summary>The result of the quest result window while it shows; null when closed.</summary>
+    public bool? questCompleteResult { get; private set; }
+
+    /// <summary>How many times the hero's charm effects were refreshed.</summary>
+    public int swordCharmRefreshCount { get; private set; }
+
+    public void showBannerFinish(string key)
+    {
+        bannerFinishKey = key;
+        _bannerFinishEnd = World.Time.UnscaledTime + bannerFinishSeconds;
+    }
+
+    public void hideBannerFinish() => bannerFinishKey = null;
+
+    public void showQuestCompleteWindow(bool success) => questCompleteResult = success;
+
+    /// <summary>The result window's retry: the level restarts and the quest is armed again.</summary>
+    public void retryQuest()
+    {
+        questCompleteResult = null;
+        resetGame(false);
+    }
+
+    public void refreshSwordCharms() => swordCharmRefreshCount++;
 
     private static bool anyHeroInput(InputData? input)
         => input is not null && (input.getForward() || input.getLeft() || input.getRight());
