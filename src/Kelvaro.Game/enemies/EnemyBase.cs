@@ -425,6 +425,9 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
 
     public void knockback(Vector3 direction) => knockback(stats?.knockbackForce ?? 0f, direction);
 
+    /// <summary>Raises <see cref="eventObjectBreak"/> for a hit a kind took in its own way.</summary>
+    protected void raiseObjectBreak(DamageEffect effect) => eventObjectBreak?.Invoke(this, !isAlive, effect);
+
     public virtual void knockback(float force, Vector3 direction)
     {
         if (!isAlive)

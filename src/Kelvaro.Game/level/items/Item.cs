@@ -8,6 +8,11 @@ public class Item : BaseBehavior
 {
     public GenericTargetType? targetType;
 
+    /// <summary>Arms a pick-up just spawned from the item pool, tossed along <paramref name="direction"/>.</summary>
+    public virtual void activate(System.Numerics.Vector3 direction, float height, bool randomDirection)
+    {
+    }
+
     /// <summary>Grants the item's effect to the save without a pick-up; each item kind overrides it.</summary>
     public virtual void useItemProgrammatically(bool showFeedback)
     {
