@@ -261,7 +261,9 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
     {
         if (canAnimate(animator))
         {
-            animator!.ResetTrigger(StringHelper.attack);
+            // A reset still pending from an earlier hit must not cut the new attack short.
+            animator!.ResetTrigger(StringHelper.reset);
+            animator.ResetTrigger(StringHelper.attack);
         }
         setTrigger(animator, StringHelper.attack);
     }

@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 
@@ -10,7 +11,7 @@ namespace Kelvaro.Game.Core.Visibility;
 /// colliders on one object are two bodies inside).
 /// </summary>
 [ContentType("VisibilityRedirect")]
-public sealed class VisibilityRedirect : Behaviour
+public sealed class VisibilityRedirect : Behaviour, ITriggerListener
 {
     /// <summary>Layer mask of the bodies that count as the hero.</summary>
     public int visibilityLayer;
@@ -32,6 +33,10 @@ public sealed class VisibilityRedirect : Behaviour
             target!.colliderExit(collider ?? body!);
         }
     }
+
+    void ITriggerListener.OnTriggerEnter(Collider other) => bodyEnter(other.SceneObject, other);
+
+    void ITriggerListener.OnTriggerExit(Collider other) => bodyExit(other.SceneObject, other);
 
     private bool counts(SceneObject? body)
         => body is not null && target is not null && !target.IsDestroyed && body.Layer is >= 0 and < 32 && (visibilityLayer & (1 << body.Layer)) != 0;
