@@ -9,12 +9,20 @@ using Kelvaro.Engine.Timing;
 namespace Kelvaro.Bench;
 
 /// <summary>
-/// Physics step cost: 300 bodies (boxes, balls, capsules) dropped in heaps onto a floor through 50 trigger volumes,
-/// stepped single-threaded and multithreaded. Prints milliseconds and bytes per step while the heaps fall and after
-/// they settle.
+/// Physics step cost, ours beside the bare library's (<see cref="RawJitterMirror"/>: the same colliders in a bare
+/// Jitter2 world with the least trigger pass), three rounds each, in one process:
+/// <list type="bullet">
+/// <item>300 bodies (boxes, balls, capsules) dropped in heaps onto a floor through 50 triggers: while they fall, and
+/// once they have settled;</item>
+/// <item>800 idle practice targets (a static capsule and a static trigger each) with one body walking among them, and
+/// with nothing moving at all.</item>
+/// </list>
+/// Prints milliseconds and bytes per step and the ratio to the bare library.
 /// </summary>
 public static class PhysicsBench
 {
+    private const float Dt = 0.02f;
+
     private sealed class Counter : Behaviour, ITriggerListener, ICollisionListener
     {
         public static int Calls;
@@ -28,25 +36,132 @@ public static class PhysicsBench
 
     public static int Run(string[] args)
     {
-        Console.WriteLine("physics step: 300 bodies, 50 triggers, 0.02 s steps");
-        foreach (PhysicsThreading mode in new[] { PhysicsThreading.SingleThreaded, PhysicsThreading.Multithreaded, PhysicsThreading.Auto })
+        int targets = args.Length > 0 && int.TryParse(args[0], out int t) ? t : 800;
+        Console.WriteLine("physics step, ours beside bare Jitter2 with the least trigger pass (0.02 s steps, ms and bytes per step)");
+        // A first round unprinted, so the rounds shown run compiled code.
+        Heaps(0, PhysicsThreading.SingleThreaded, print: false);
+        Console.WriteLine("heaps: 300 bodies falling through 50 triggers onto a floor, single-threaded");
+        for (int round = 1; round <= 3; round++)
         {
-            (World world, PhysicsWorld physics) = Build(mode);
-            world.RunFrames(20);
-            GC.Collect();
-            Counter.Calls = 0;
-            (double fallMs, double fallBytes) = Measure(world, 200);
-            world.RunFrames(400);
-            (double restMs, double restBytes) = Measure(world, 200);
-            int sleeping = physics.Bodies.Count(b => b.IsSleeping);
-            Console.WriteLine($"  {mode,-15} falling: {fallMs:F3} ms/step ({fallBytes:F0} B/step)   settled: {restMs:F3} ms/step ({restBytes:F0} B/step, {sleeping} asleep)   callbacks {Counter.Calls}");
+            Heaps(round, PhysicsThreading.SingleThreaded);
+        }
+        Console.WriteLine("heaps, threads as the game picks them (several from 200 awake bodies)");
+        for (int round = 1; round <= 3; round++)
+        {
+            Heaps(round, PhysicsThreading.Auto);
+        }
+        foreach (bool walker in new[] { true, false })
+        {
+            Console.WriteLine($"{targets} idle practice targets (static capsule and trigger each){(walker ? ", one body walking among them" : ", nothing moving")}");
+            for (int round = 1; round <= 3; round++)
+            {
+                Targets(round, targets, walker);
+            }
         }
         return 0;
     }
 
-    private static (World, PhysicsWorld) Build(PhysicsThreading mode)
+    private static void Heaps(int round, PhysicsThreading mode, bool print = true)
     {
-        var world = new World(new SteppedClock(0.02), seed: 7);
+        (World world, PhysicsWorld physics) = BuildHeaps(mode);
+        var raw = new RawJitterMirror(physics);
+        bool multi = mode == PhysicsThreading.Multithreaded;
+        Counter.Calls = 0;
+        Cost ourFall = Measure(200, () => physics.Simulate(Dt));
+        Cost rawFall = Measure(200, () => raw.Step(Dt, multi || (mode == PhysicsThreading.Auto && raw.World.RigidBodies.ActiveCount >= physics.MultithreadedFromActiveBodies)));
+        for (int i = 0; i < 400; i++)
+        {
+            physics.Simulate(Dt);
+            raw.Step(Dt, multi || (mode == PhysicsThreading.Auto && raw.World.RigidBodies.ActiveCount >= physics.MultithreadedFromActiveBodies));
+        }
+        Cost ourRest = Measure(200, () => physics.Simulate(Dt));
+        Cost rawRest = Measure(200, () => raw.Step(Dt, multi || (mode == PhysicsThreading.Auto && raw.World.RigidBodies.ActiveCount >= physics.MultithreadedFromActiveBodies)));
+        int asleep = physics.Bodies.Count(b => b.IsSleeping);
+        if (!print)
+        {
+            return;
+        }
+        Console.WriteLine($"  round {round}: falling ours {ourFall} bare {rawFall} ratio {ourFall.Ms / rawFall.Ms:F2}   settled ours {ourRest} bare {rawRest} ratio {ourRest.Ms / rawRest.Ms:F2}   ({asleep} of 300 asleep, {Counter.Calls} callbacks)");
+        GC.KeepAlive(world);
+    }
+
+    private static void Targets(int round, int count, bool walker)
+    {
+        var world = new World(new SteppedClock(Dt), seed: 5);
+        PhysicsWorld physics = world.Module<PhysicsWorld>();
+        physics.Threading = PhysicsThreading.SingleThreaded;
+        SceneObject floor = world.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        for (int i = 0; i < count; i++)
+        {
+            SceneObject d = world.CreateObject("Target " + i);
+            d.Transform.Position = new Vector3(((i % side) - (side / 2f)) * 2.5f, 0f, ((i / side) - (side / 2f)) * 2.5f);
+            CapsuleCollider post = d.AddComponent<CapsuleCollider>();
+            post.Radius = 0.35f;
+            post.Height = 1.6f;
+            post.Center = new Vector3(0, 0.8f, 0);
+            SceneObject hitbox = world.CreateObject("Hitbox");
+            hitbox.Layer = PhysicsLayers.TriggerLayer;
+            hitbox.Transform.SetParent(d.Transform, worldPositionStays: false);
+            CapsuleCollider box = hitbox.AddComponent<CapsuleCollider>();
+            box.Radius = 0.6f;
+            box.Height = 2f;
+            box.Center = new Vector3(0, 0.9f, 0);
+            box.IsTrigger = true;
+            hitbox.AddComponent<Counter>();
+        }
+        Engine.Physics.Rigidbody? body = null;
+        if (walker)
+        {
+            SceneObject w = world.CreateObject("Walker");
+            w.Transform.Position = new Vector3(1.25f, 1f, 1.25f);
+            CapsuleCollider c = w.AddComponent<CapsuleCollider>();
+            c.Radius = 0.4f;
+            c.Height = 1.8f;
+            body = w.AddComponent<Engine.Physics.Rigidbody>();
+            body.FreezeRotation = true;
+        }
+        world.RunFrame();
+        var raw = new RawJitterMirror(physics);
+        Jitter2.Dynamics.RigidBody? rawBody = walker ? raw.World.RigidBodies[raw.World.RigidBodies.Count - 1] : null;
+        int step = 0;
+        void Walk(Action<Vector3> set)
+        {
+            step++;
+            float a = step * 0.02f;
+            set(new Vector3(MathF.Cos(a) * 3f, 0f, -MathF.Sin(a) * 3f));
+        }
+        void Ours()
+        {
+            if (body is not null)
+            {
+                Walk(v => body.Velocity = new Vector3(v.X, body.Velocity.Y, v.Z));
+            }
+            physics.Simulate(Dt);
+        }
+        void Bare()
+        {
+            if (rawBody is not null)
+            {
+                Walk(v => rawBody.Velocity = new Jitter2.LinearMath.JVector(v.X, rawBody.Velocity.Y, v.Z));
+            }
+            raw.Step(Dt, false);
+        }
+        for (int i = 0; i < 200; i++)
+        {
+            Ours();
+            Bare();
+        }
+        Cost ours = Measure(500, Ours);
+        Cost bare = Measure(500, Bare);
+        Console.WriteLine($"  round {round}: ours {ours} bare {bare} ratio {ours.Ms / bare.Ms:F2}   ({physics.OverlappingPairCount} trigger pairs; bare {raw.OverlapCount})");
+    }
+
+    private static (World, PhysicsWorld) BuildHeaps(PhysicsThreading mode)
+    {
+        var world = new World(new SteppedClock(Dt), seed: 7);
         PhysicsWorld physics = world.Module<PhysicsWorld>();
         physics.Threading = mode;
         SceneObject floor = world.CreateObject("Floor");
@@ -81,22 +196,32 @@ public static class PhysicsBench
                     o.GetComponent<CapsuleCollider>()!.Radius = 0.3f;
                     break;
             }
-            o.AddComponent<Rigidbody>();
+            o.AddComponent<Engine.Physics.Rigidbody>();
             if (i % 10 == 0)
             {
                 o.AddComponent<Counter>();
             }
         }
+        world.RunFrame();
         return (world, physics);
     }
 
-    private static (double Ms, double Bytes) Measure(World world, int steps)
+    private readonly record struct Cost(double Ms, double Bytes)
     {
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        public override string ToString() => $"{Ms:F3} ms {Bytes,5:F0} B";
+    }
+
+    /// <summary>Time and bytes per step (bytes on every thread, so a multithreaded step's are counted too).</summary>
+    private static Cost Measure(int steps, Action step)
+    {
+        long bytes = GC.GetTotalAllocatedBytes(precise: true);
         long start = Stopwatch.GetTimestamp();
-        world.RunFrames(steps);
+        for (int i = 0; i < steps; i++)
+        {
+            step();
+        }
         long elapsed = Stopwatch.GetTimestamp() - start;
-        return (elapsed * 1000.0 / Stopwatch.Frequency / steps, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / steps);
+        return new Cost(elapsed * 1000.0 / Stopwatch.Frequency / steps, (double)(GC.GetTotalAllocatedBytes(precise: true) - bytes) / steps);
     }
 }
 

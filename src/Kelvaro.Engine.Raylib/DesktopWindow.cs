@@ -83,6 +83,7 @@ public sealed class DesktopWindow : IDisposable
         {
             return null;
         }
+        NativeHeap.KeepFreedMemory();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);

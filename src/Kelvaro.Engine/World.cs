@@ -47,7 +47,11 @@ public sealed partial class World
         TemplateScene = new Scene(this, "(templates)", ++_nextSceneHandle) { IsLoaded = true };
     }
 
-    /// <summary>The game's world, set by the host that runs it. Engine code never reads this; game code does.</summary>
+    /// <summary>
+    /// The game's world, set by the host that runs it. Game code reaches its world here. In the engine only the two
+    /// static entry points that game code calls without a world at hand read it, <see cref="Content.Resources"/> and
+    /// <see cref="UI.EventSystem.Current"/>; every other engine type is handed its world.
+    /// </summary>
     public static World? Current { get; set; }
 
     public IClock Clock { get; }

@@ -71,6 +71,33 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_missing_one_of_its_four_edits_is_named_with_the_edit_it_lacks()
+    {
+        // The menu is whole; the hub has its asset but no line in the list; the first level's part names a scene
+        // file nobody wrote; "Attic" is an asset with no SceneName member; the intro has no asset at all.
+        Add("Scenes/MainMenu/MainMenu.scene.json", "{ \"objects\": [] }");
+        Add("Scenes/SceneData/MainMenu.asset.json", "{ \"$type\": \"SceneData\", \"sceneName\": \"MainMenu\", \"scenes\": [{ \"sceneName\": \"MainMenu\" }] }");
+        Add("Scenes/SceneData/HUB.asset.json", "{ \"$type\": \"SceneData\", \"sceneName\": \"HUB\" }");
+        Add("Scenes/SceneData/A1_L1.asset.json", "{ \"$type\": \"SceneData\", \"sceneName\": \"A1_L1\", \"scenes\": [{ \"sceneName\": \"A1_L1_Rooms\" }] }");
+        Add("Scenes/SceneData/A1_L2.asset.json", "{ \"$type\": \"SceneData\", \"sceneName\": \"A1_L3\" }");
+        Add("Scenes/SceneData/Attic.asset.json", "{ \"$type\": \"SceneData\", \"sceneName\": \"MainMenu\" }");
+        Add("Scenes/SceneData/SceneList.asset.json", "{ \"$type\": \"SceneList\", \"scenes\": [\"Scenes/SceneData/MainMenu\", \"Scenes/SceneData/A1_L1\", \"Scenes/SceneData/A1_L2\"] }");
+
+        List<string> problems = new ContentChecker(_root).Run();
+
+        string[] expected =
+        [
+            "Scenes/SceneData/SceneList.asset.json: the scene list does not name \"Scenes/SceneData/HUB\"",
+            "Scenes/SceneData/GameIntro.asset.json: SceneName.GameIntro has no SceneData asset",
+            "Scenes/SceneData/A1_L1.asset.json: the part \"A1_L1_Rooms\" names a scene file that does not exist; add Scenes/A1_L1_Rooms/A1_L1_Rooms.scene.json",
+            "Scenes/SceneData/Attic.asset.json: there is no SceneName.Attic",
+            "Scenes/SceneData/A1_L2.asset.json: its sceneName is A1_L3, but the file is named for SceneName.A1_L2",
+        ];
+        Assert.All(expected, e => Assert.Contains(problems, p => p.StartsWith(e, StringComparison.Ordinal)));
+        Assert.DoesNotContain(problems, p => p.Contains("SceneName.MainMenu", StringComparison.Ordinal) || p.Contains("\"Scenes/SceneData/MainMenu\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Extra_checks_read_their_own_files_and_see_what_was_loaded()
     {
         Add("Scenes/Home/Home.scene.json", "{ \"objects\": [ { \"id\": \"homeRoot\" } ] }");

@@ -24,6 +24,9 @@ public sealed class ContentChecker(string contentRoot)
     /// <summary>The extra checks: found in the engine's and game's assemblies; tests may add their own.</summary>
     public List<IContentCheck> Checks { get; } = FindChecks();
 
+    /// <summary>Whether every JSON file must be in the canonical form of <see cref="ContentFormatter"/>.</summary>
+    public bool RequireCanonicalForm { get; set; }
+
     /// <summary>How many files were read by the last run.</summary>
     public int FilesChecked { get; private set; }
 
@@ -49,14 +52,25 @@ public sealed class ContentChecker(string contentRoot)
 
         var references = new List<(string File, SceneReference Reference)>();
         var idsByScene = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        bool unreadableScene = false;
         FilesChecked = 0;
         foreach (string file in Directory.EnumerateFiles(ContentRoot, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             string relative = content.Relative(file);
             string path = ContentManager.StripSuffix(relative);
+            if (RequireCanonicalForm && ContentFormatter.Handles(relative))
+            {
+                CheckCanonical(file, relative, errors);
+            }
             try
             {
-                if (relative.EndsWith(ContentManager.SceneSuffix, StringComparison.Ordinal))
+                // A check that reads a file itself comes first: it may take a scene, template or asset file whole.
+                if (Checks.FirstOrDefault(c => c.Handles(relative)) is { } check)
+                {
+                    FilesChecked++;
+                    check.CheckFile(relative, ContentNode.Parse(File.ReadAllBytes(file), relative), content, errors);
+                }
+                else if (relative.EndsWith(ContentManager.SceneSuffix, StringComparison.Ordinal))
                 {
                     FilesChecked++;
                     string sceneName = Path.GetFileName(path);
@@ -64,7 +78,26 @@ public sealed class ContentChecker(string contentRoot)
                     {
                         continue;
                     }
-                    Scene scene = scenes.LoadScene(sceneName, wake: false);
+                    Scene scene;
+                    try
+                    {
+                        scene = scenes.LoadScene(sceneName, wake: false);
+                    }
+                    catch (ContentException)
+                    {
+                        // Its ids still count for references from other files, as far as the file can be read:
+                        // the one error about this file is enough.
+                        HashSet<string>? written = IdsWrittenIn(file);
+                        if (written is null)
+                        {
+                            unreadableScene = true;
+                        }
+                        else
+                        {
+                            idsByScene[sceneName] = written;
+                        }
+                        throw;
+                    }
                     var ids = new HashSet<string>(StringComparer.Ordinal);
                     foreach (SceneObject o in Walk(scene.RootObjects))
                     {
@@ -100,11 +133,6 @@ public sealed class ContentChecker(string contentRoot)
                     CollectReferences(asset, relative, references, 0);
                     ShowLoaded(relative, asset, errors);
                 }
-                else if (Checks.FirstOrDefault(c => c.Handles(relative)) is { } check)
-                {
-                    FilesChecked++;
-                    check.CheckFile(relative, ContentNode.Parse(File.ReadAllBytes(file), relative), content, errors);
-                }
                 else if (relative.EndsWith(".json", StringComparison.Ordinal) && relative.StartsWith(ContentManager.ResourcesFolder + "/", StringComparison.Ordinal))
                 {
                     // A table read as text by path: it must at least be JSON.
@@ -133,7 +161,7 @@ public sealed class ContentChecker(string contentRoot)
         foreach ((string file, SceneReference reference) in references)
         {
             string[] holders = [.. idsByScene.Where(kv => kv.Value.Contains(reference.Id!)).Select(kv => kv.Key)];
-            if (holders.Length == 0)
+            if (holders.Length == 0 && !unreadableScene)
             {
                 errors.Add($"{file}: the cross-scene reference \"{reference.Id}\" names no object of any scene file.");
             }
@@ -143,6 +171,55 @@ public sealed class ContentChecker(string contentRoot)
             }
         }
         return errors;
+    }
+
+    private static void CheckCanonical(string file, string relative, List<string> errors)
+    {
+        string text = File.ReadAllText(file);
+        string? canonical = ContentFormatter.Format(text, relative, out string? problem);
+        if (canonical is null)
+        {
+            // Bad JSON is reported by the file's own load; a comment is reported here.
+            if (problem is not null && !problem.Contains("Not valid JSON", StringComparison.Ordinal))
+            {
+                errors.Add(problem);
+            }
+        }
+        else if (canonical != text)
+        {
+            (int line, string differs) = ContentFormatter.FirstDifference(text, canonical);
+            errors.Add($"{relative}({line},1): $: not in the canonical form (run ./kelvaro fmt); the first line that differs: {differs.Trim()}");
+        }
+    }
+
+    /// <summary>The object ids a scene file names (objects and their children), read from the bare JSON; null when it is not JSON.</summary>
+    private static HashSet<string>? IdsWrittenIn(string file)
+    {
+        ContentNode root;
+        try
+        {
+            root = ContentNode.Parse(File.ReadAllBytes(file), file);
+        }
+        catch (Exception e) when (e is ContentException or IOException)
+        {
+            return null;
+        }
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<ContentNode>();
+        pending.Push(root);
+        while (pending.Count > 0)
+        {
+            ContentNode node = pending.Pop();
+            if (node.Kind == ContentNodeKind.Object && node["id"] is { Kind: ContentNodeKind.String } id)
+            {
+                ids.Add(id.Text!);
+            }
+            foreach (ContentNode child in node.Kind == ContentNodeKind.Object ? node.Members.Select(m => m.Value) : node.Items)
+            {
+                pending.Push(child);
+            }
+        }
+        return ids;
     }
 
     private static List<IContentCheck> FindChecks()

@@ -562,14 +562,16 @@ public sealed class Animator : Behaviour
         }
         float length = clip.Length;
         IReadOnlyList<AnimationEvent> events = clip.Events;
+        // Each step covers (from, to] moved on by the same tolerance the exit-time test allows, so an event at the
+        // clip's very end fires in the step whose exit-time transition leaves the state, even when the sum of the
+        // frame times stops a rounding error short of the end; the ranges still tile, so nothing fires twice.
         if (!clip.Loop)
         {
-            float a = from * length;
-            float b = MathF.Min(to, 1f) * length;
+            float b = MathF.Min(to, 1f) + TimeTolerance;
             for (int i = 0; i < events.Count; i++)
             {
-                float t = events[i].Time;
-                if ((t > a || (inclusive && t >= a)) && t <= b)
+                float t = events[i].Time / length;
+                if ((t > from + TimeTolerance || (inclusive && t >= from)) && t <= b)
                 {
                     Dispatch(events[i], s);
                 }
@@ -588,7 +590,7 @@ public sealed class Animator : Behaviour
             for (int i = 0; i < events.Count; i++)
             {
                 float t = loop + (events[i].Time / length);
-                if ((t > from || (inclusive && t >= from)) && t <= to)
+                if ((t > from + TimeTolerance || (inclusive && t >= from)) && t <= to + TimeTolerance)
                 {
                     Dispatch(events[i], s);
                     if (!IsInitialized)

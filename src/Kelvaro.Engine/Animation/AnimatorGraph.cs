@@ -197,7 +197,8 @@ public sealed class AnimatorGraph
         return faults;
     }
 
-    private void CheckTransition(AnimatorTransition t, string where, List<string> faults)
+    /// <summary>Adds the faults of one transition (a missing state, a missing or mistyped parameter) to <paramref name="faults"/>.</summary>
+    internal void CheckTransition(AnimatorTransition t, string where, List<string> faults)
     {
         if (FindState(t.Destination) is null)
         {

@@ -18,7 +18,7 @@ public static class AnimatorGraphContent
 
     internal static void Register() => ContentConverters.Register(typeof(AnimatorGraph), new Converter());
 
-    /// <summary>The graph at a content path, loaded once; throws <see cref="FormatException"/> or <see cref="ContentException"/> naming the file.</summary>
+    /// <summary>The graph at a content path, loaded once; throws <see cref="ContentException"/> naming the file and the place.</summary>
     public static AnimatorGraph Load(ContentManager content, string path)
     {
         Dictionary<string, AnimatorGraph> cache = Loaded.GetOrCreateValue(content);
@@ -33,7 +33,7 @@ public static class AnimatorGraphContent
             {
                 throw new ContentException(content.Relative(file), 0, 0, "$", $"No animator graph \"{path}\".");
             }
-            graph = AnimatorGraphLoader.Parse(File.ReadAllText(file), content.Relative(file));
+            graph = AnimatorGraphLoader.Parse(File.ReadAllBytes(file), content.Relative(file));
             graph.ContentPath = path;
             cache[path] = graph;
             return graph;
@@ -62,7 +62,7 @@ public static class AnimatorGraphContent
             {
                 return Load(content, node.Text!);
             }
-            catch (Exception e) when (e is FormatException or ContentException or IOException)
+            catch (Exception e) when (e is ContentException or IOException)
             {
                 context.Report(node, path, $"The animator graph \"{node.Text}\" does not load: {e.Message}");
                 return ContentReader.Skip;

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Animation;
 
@@ -31,37 +33,36 @@ public static class AnimatorGraphLoader
     {
         try
         {
-            return Parse(File.ReadAllText(path), path);
+            return Parse(File.ReadAllBytes(path), path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
         {
             Log.Error("Animation", $"Animator graph {path} could not be loaded: {e.Message}");
             return null;
         }
     }
 
-    /// <summary>Parses a graph; throws <see cref="FormatException"/> naming the file, and the line or JSON path, of the first fault.</summary>
-    public static AnimatorGraph Parse(string json, string fileName)
+    /// <summary>Parses a graph; throws <see cref="ContentException"/> naming the file, the line, the column and the JSON path of the first fault.</summary>
+    public static AnimatorGraph Parse(string json, string fileName) => Parse(Encoding.UTF8.GetBytes(json), fileName);
+
+    public static AnimatorGraph Parse(byte[] utf8, string fileName)
     {
-        JsonDocument doc;
-        try
+        // The node tree finds syntax faults and stray bytes with their place, and places every later fault by its path.
+        ContentNode root = ContentNode.Parse(utf8, fileName);
+        ReadOnlyMemory<byte> json = utf8;
+        if (json.Span.StartsWith("\uFEFF"u8))
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            json = json[3..];
         }
-        catch (JsonException e)
-        {
-            throw new FormatException($"{fileName}: line {(e.LineNumber ?? 0) + 1}: {e.Message}", e);
-        }
-        using (doc)
-        {
-            var r = new Reader(fileName);
-            return r.Graph(doc.RootElement);
-        }
+        using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var r = new Reader(fileName, root);
+        return r.Graph(doc.RootElement);
     }
 
-    private sealed class Reader(string file)
+    private sealed class Reader(string file, ContentNode tree)
     {
         private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
+        private readonly List<(AnimatorTransition Transition, string At)> _transitions = [];
 
         public AnimatorGraph Graph(JsonElement root)
         {
@@ -121,16 +122,28 @@ public static class AnimatorGraphLoader
             }
             foreach ((JsonElement t, string at) in Array(root, "anyState", "$"))
             {
-                graph.AnyStateTransitions.Add(Transition(t, at));
+                AnimatorTransition transition = Transition(t, at);
+                graph.AnyStateTransitions.Add(transition);
+                _transitions.Add((transition, at));
             }
             if (root.TryGetProperty("defaultState", out _))
             {
                 graph.DefaultState = Str(root, "defaultState", "$");
             }
-            List<string> faults = graph.Validate();
-            if (faults.Count > 0)
+            // Each transition's faults at the transition itself, then whatever else the graph finds at the top.
+            foreach ((AnimatorTransition t, string at) in _transitions)
             {
-                throw new FormatException($"{file}: {string.Join("; ", faults)}");
+                var faults = new List<string>();
+                graph.CheckTransition(t, "", faults);
+                if (faults.Count > 0)
+                {
+                    throw Fault(at, string.Join("; ", faults.Select(f => f.TrimStart(':', ' '))));
+                }
+            }
+            List<string> rest = graph.Validate();
+            if (rest.Count > 0)
+            {
+                throw Fault(tree.TryGet("defaultState", out _) ? "$.defaultState" : "$", string.Join("; ", rest));
             }
             return graph;
         }
@@ -239,17 +252,21 @@ public static class AnimatorGraphLoader
                 }
                 try
                 {
-                    behaviours.Add(StateBehaviourRegistry.Recipe(type, fields, $"{file}: {bat}"));
+                    behaviours.Add(StateBehaviourRegistry.Recipe(type, fields, bat));
                 }
                 catch (FormatException e)
                 {
-                    throw new FormatException(e.Message, e);
+                    // The registry's message starts with the path it was given, then ": ".
+                    int cut = e.Message.IndexOf(": ", StringComparison.Ordinal);
+                    throw cut > 0 ? Fault(e.Message[..cut], e.Message[(cut + 2)..]) : Fault(bat, e.Message);
                 }
             }
             var transitions = new List<AnimatorTransition>();
             foreach ((JsonElement t, string tat) in Array(s, "transitions", at))
             {
-                transitions.Add(Transition(t, tat));
+                AnimatorTransition transition = Transition(t, tat);
+                transitions.Add(transition);
+                _transitions.Add((transition, tat));
             }
             return new AnimatorState(Str(s, "name", at))
             {
@@ -357,6 +374,47 @@ public static class AnimatorGraphLoader
             };
         }
 
-        private FormatException Fault(string at, string message) => new($"{file}: {at}: {message}");
+        /// <summary>A fault at a JSON path of the file, placed at the line and column of the deepest node the path reaches.</summary>
+        private ContentException Fault(string at, string message) => Locate(at).Error(at, message);
+
+        private ContentNode Locate(string path)
+        {
+            ContentNode node = tree;
+            int i = 1;
+            while (i < path.Length)
+            {
+                ContentNode? next;
+                if (path[i] == '.')
+                {
+                    int end = i + 1;
+                    while (end < path.Length && path[end] != '.' && path[end] != '[')
+                    {
+                        end++;
+                    }
+                    next = node[path[(i + 1)..end]];
+                    i = end;
+                }
+                else if (path[i] == '[')
+                {
+                    int end = path.IndexOf(']', i);
+                    if (end < 0 || !int.TryParse(path.AsSpan(i + 1, end - i - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+                    {
+                        return node;
+                    }
+                    next = index < node.Items.Count ? node.Items[index] : null;
+                    i = end + 1;
+                }
+                else
+                {
+                    return node;
+                }
+                if (next is null)
+                {
+                    return node;
+                }
+                node = next;
+            }
+            return node;
+        }
     }
 }

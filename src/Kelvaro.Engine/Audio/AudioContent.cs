@@ -1,8 +1,10 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kelvaro.Engine.Audio.Synthesis;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Audio;
 
@@ -67,7 +69,7 @@ public static class AudioContent
         var songs = new List<(string File, SongDefinition Song)>();
         foreach (string file in Files(Path.Combine(audioFolder, MusicFolder), "*.song.json"))
         {
-            SongDefinition? song = Parse<SongDefinition>(file, report);
+            SongDefinition? song = Parse<SongDefinition>(file, report, out ContentNode? songTree);
             if (song is null)
             {
                 continue;
@@ -81,7 +83,7 @@ public static class AudioContent
             {
                 foreach (string p in problems)
                 {
-                    Fail(report, $"{file}: {p}");
+                    Fail(report, At(file, songTree, "$", static t => t, p));
                 }
                 continue;
             }
@@ -94,35 +96,40 @@ public static class AudioContent
         }
 
         var items = new List<(string File, AudioItem Item)>();
+        var places = new Dictionary<AudioItem, string>();
         foreach (string file in Files(Path.Combine(audioFolder, ItemsFolder), "*.items.json"))
         {
-            ItemsFile? parsed = Parse<ItemsFile>(file, report);
+            ItemsFile? parsed = Parse<ItemsFile>(file, report, out ContentNode? tree);
             if (parsed is null)
             {
                 continue;
             }
             for (int n = 0; n < parsed.Items.Count; n++)
             {
-                AudioItem item = parsed.Items[n];
-                if (string.IsNullOrEmpty(item.Id))
+                AudioItem? item = parsed.Items[n];
+                int index = n;
+                string path = Serialization.ContentPath.Index("$.items", n);
+                ContentNode? Entry(ContentNode t) => t["items"] is { } list && index < list.Items.Count ? list.Items[index] : null;
+                if (item is null || string.IsNullOrEmpty(item.Id))
                 {
-                    Fail(report, $"{file}: items[{n}] has no id.");
+                    Fail(report, At(file, tree, path, Entry, "The item has no id."));
                     continue;
                 }
                 if (string.IsNullOrEmpty(item.Category))
                 {
-                    Fail(report, $"{file}: item \"{item.Id}\" has no category.");
+                    Fail(report, At(file, tree, path, Entry, $"The item \"{item.Id}\" has no category."));
                     continue;
                 }
+                places[item] = At(file, tree, path, Entry, "").TrimEnd(' ', ':');
                 items.Add((file, item));
             }
         }
-        RenderItems(audioFolder, items, system, report);
+        RenderItems(audioFolder, items, places, system, report);
         foreach ((string file, AudioItem item) in items)
         {
             if (toolkit.FindItem(item.Id) is not null)
             {
-                Fail(report, $"{file}: item \"{item.Id}\" is defined twice; the later one stands.");
+                Fail(report, $"{places[item]}: The item \"{item.Id}\" is defined twice; the later one stands.");
             }
             toolkit.AddItem(item);
             report.Items++;
@@ -179,7 +186,7 @@ public static class AudioContent
         return full;
     }
 
-    private static void RenderItems(string audioFolder, List<(string File, AudioItem Item)> items, AudioSystem system, AudioLoadReport report)
+    private static void RenderItems(string audioFolder, List<(string File, AudioItem Item)> items, Dictionary<AudioItem, string> places, AudioSystem system, AudioLoadReport report)
     {
         var jobs = new List<(string File, AudioItem Item, int Index)>();
         foreach ((string file, AudioItem item) in items)
@@ -199,7 +206,7 @@ public static class AudioContent
             }
             catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or UnauthorizedAccessException)
             {
-                errors[j] = $"{file}: item \"{item.Id}\": {e.Message}";
+                errors[j] = string.Create(CultureInfo.InvariantCulture, $"{places[item]}.clips[{index}]: The item \"{item.Id}\": {e.Message}");
             }
         });
         for (int j = 0; j < jobs.Count; j++)
@@ -237,23 +244,41 @@ public static class AudioContent
 
     private static T? Parse<T>(string file, AudioLoadReport report)
         where T : class
+        => Parse<T>(file, report, out _);
+
+    /// <summary>Reads a file; every fault is reported as "file(line,col): $.path: message" and gives null.</summary>
+    private static T? Parse<T>(string file, AudioLoadReport report, out ContentNode? tree)
+        where T : class
     {
+        tree = null;
         try
         {
-            T? value = JsonSerializer.Deserialize<T>(File.ReadAllText(file), Options);
+            byte[] bytes = File.ReadAllBytes(file);
+            // The node tree places syntax faults and stray bytes, and later faults of single entries.
+            tree = ContentNode.Parse(bytes, file);
+            ReadOnlySpan<byte> json = bytes;
+            if (json.StartsWith("\uFEFF"u8))
+            {
+                json = json[3..];
+            }
+            T? value = JsonSerializer.Deserialize<T>(json, Options);
             if (value is null)
             {
-                Fail(report, $"{file}: empty document.");
+                Fail(report, tree.Issue("$", "An empty document.").ToString());
             }
             return value;
         }
+        catch (ContentException e)
+        {
+            Fail(report, e.Message);
+        }
         catch (JsonException e)
         {
-            Fail(report, $"{file}: line {(e.LineNumber ?? -1) + 1}, at {e.Path ?? "$"}: {FirstLine(e.Message)}");
+            Fail(report, new ContentIssue(file, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, e.Path ?? "$", FirstLine(e.Message)).ToString());
         }
         catch (IOException e)
         {
-            Fail(report, $"{file}: {e.Message}");
+            Fail(report, $"{file}: $: {e.Message}");
         }
         return null;
     }
@@ -261,7 +286,14 @@ public static class AudioContent
     private static string FirstLine(string message)
     {
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        return cut > 0 ? message[..cut].TrimEnd() : message;
+    }
+
+    /// <summary>A problem of one entry of a file, placed at the entry when the file's node tree has it.</summary>
+    private static string At(string file, ContentNode? tree, string path, Func<ContentNode, ContentNode?> find, string message)
+    {
+        ContentNode? node = tree is null ? null : find(tree);
+        return (node ?? tree)?.Issue(path, message).ToString() ?? $"{file}: {path}: {message}";
     }
 
     private static IEnumerable<string> Files(string folder, string pattern)

@@ -129,7 +129,7 @@ public static class AudioRenderCommand
 {
     public const string Usage = "usage: audio-render NAME OUT.wav | --list | --all FOLDER | --gallery OUT.wav   (NAME: an item id or a clip name like Music/Grassland/Base1)";
 
-    /// <summary>Runs the command; returns the exit code (0 done, 1 failed, 2 bad arguments).</summary>
+    /// <summary>Runs the command; returns the exit code (0 done, 1 failed or the audio content has problems, 2 bad arguments).</summary>
     public static int Run(IReadOnlyList<string> args, string audioFolder, TextWriter output, TextWriter errors)
     {
         if (args.Count == 0 || (args[0] != "--list" && args.Count != 2))
@@ -140,8 +140,10 @@ public static class AudioRenderCommand
         var renderer = new AudioRenderer(audioFolder);
         foreach (string problem in renderer.Report.Errors)
         {
-            errors.WriteLine($"warning: {problem}");
+            errors.WriteLine(problem);
         }
+        // The rest is still rendered, but broken content fails the run.
+        int done = renderer.Report.Errors.Count == 0 ? 0 : 1;
         switch (args[0])
         {
             case "--list":
@@ -149,7 +151,7 @@ public static class AudioRenderCommand
                 {
                     output.WriteLine(name);
                 }
-                return 0;
+                return done;
             case "--all":
                 int written = 0;
                 foreach (string name in renderer.Names)
@@ -165,12 +167,12 @@ public static class AudioRenderCommand
                     }
                 }
                 output.WriteLine($"wrote {written} files to {args[1]}");
-                return 0;
+                return done;
             case "--gallery":
                 AudioClip gallery = renderer.Gallery();
                 WavFile.Write(args[1], gallery);
                 output.WriteLine($"wrote {args[1]}: {renderer.Toolkit.Items.Count} items, {gallery.Length:0.0} s");
-                return 0;
+                return done;
             default:
                 AudioClip? one = renderer.Render(args[0]);
                 if (one is null)
@@ -180,7 +182,7 @@ public static class AudioRenderCommand
                 }
                 WavFile.Write(args[1], one);
                 output.WriteLine($"wrote {args[1]}: {one.Length:0.000} s, peak {one.Peak():0.000}");
-                return 0;
+                return done;
         }
     }
 }

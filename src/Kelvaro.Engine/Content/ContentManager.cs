@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 
@@ -28,6 +29,35 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
     {
         _world = world;
         Root = root is null ? null : Path.GetFullPath(root);
+        NameLayers();
+    }
+
+    /// <summary>
+    /// Names the physics layers from the game's physics settings asset (<see cref="PhysicsSettings.ContentPath"/>),
+    /// before any scene is read, so scene files and layer masks can say <c>"Ground"</c> instead of 8. A broken asset
+    /// is reported and leaves the engine's own names.
+    /// </summary>
+    private void NameLayers()
+    {
+        if (Root is null || !File.Exists(FullPath(PhysicsSettings.ContentPath, AssetSuffix)))
+        {
+            return;
+        }
+        try
+        {
+            PhysicsSettings settings = LoadAsset<PhysicsSettings>(PhysicsSettings.ContentPath);
+            for (int layer = 0; layer < settings.layers.Count && layer < PhysicsLayers.Count; layer++)
+            {
+                if (!string.IsNullOrEmpty(settings.layers[layer]))
+                {
+                    LayerNames.Set(layer, settings.layers[layer]);
+                }
+            }
+        }
+        catch (ContentException e)
+        {
+            Log.Error("Content", e.Message);
+        }
     }
 
     /// <summary>The content folder, or null when none was found (every load then fails with a clear message).</summary>

@@ -12,6 +12,15 @@ public static class DialogueCompiler
     /// <summary>The width an indenting tab counts as.</summary>
     public const int TabWidth = 4;
 
+    /// <summary>How deep <c>&lt;&lt;if&gt;&gt;</c> blocks and option bodies may nest in one another.</summary>
+    public const int MaxBlockDepth = 64;
+
+    /// <summary>How deep brackets, calls, <c>not</c> and signs may nest in one expression.</summary>
+    public const int MaxExpressionDepth = 64;
+
+    /// <summary>The most words, values and signs one expression may hold.</summary>
+    public const int MaxExpressionTokens = 1024;
+
     /// <summary>Characters of variable names, node names and line ids besides letters and digits.</summary>
     public static bool IsNameChar(char c) => char.IsAsciiLetterOrDigit(c) || c == '_';
 
@@ -74,6 +83,8 @@ public static class DialogueCompiler
         private readonly List<(string target, SourceLocation where)> _jumps = [];
         private List<LogicalLine> _lines = [];
         private int _pos;
+        private int _depth;
+        private bool _tooDeep;
 
         public IReadOnlyList<DialogueError> Errors => _errors;
 
@@ -96,6 +107,8 @@ public static class DialogueCompiler
                     continue;
                 }
                 _pos++;
+                _depth = 0;
+                _tooDeep = false;
                 List<Statement> body = ParseBody(-1, insideIf: false);
                 if (names.TryGetValue(line.Name!, out SourceLocation first))
                 {
@@ -129,7 +142,7 @@ public static class DialogueCompiler
         private List<Statement> ParseBody(int parentIndent, bool insideIf)
         {
             var body = new List<Statement>();
-            while (_pos < _lines.Count)
+            while (_pos < _lines.Count && !_tooDeep)
             {
                 LogicalLine line = _lines[_pos];
                 if (line.Kind == LineKind.Header || line.Indent <= parentIndent)
@@ -144,10 +157,18 @@ public static class DialogueCompiler
                         _pos++;
                         break;
                     case LineKind.If:
-                        body.Add(ParseIf(line, parentIndent));
+                        if (Deeper(line))
+                        {
+                            body.Add(ParseIf(line, parentIndent));
+                            _depth--;
+                        }
                         break;
                     case LineKind.Option:
-                        body.Add(ParseOptions(line.Indent));
+                        if (Deeper(line))
+                        {
+                            body.Add(ParseOptions(line.Indent));
+                            _depth--;
+                        }
                         break;
                     default:
                         if (insideIf)
@@ -162,6 +183,26 @@ public static class DialogueCompiler
             return body;
         }
 
+        /// <summary>
+        /// Enters one more block; past the limit, reports it once and drops the rest of the node (its blocks cannot be
+        /// told apart any more, so no further error of that node would help).
+        /// </summary>
+        private bool Deeper(LogicalLine line)
+        {
+            if (++_depth <= MaxBlockDepth)
+            {
+                return true;
+            }
+            _depth--;
+            Error(line.Where, $"Blocks nest deeper than {MaxBlockDepth} levels (<<if>> blocks and options inside one another).");
+            _tooDeep = true;
+            while (_pos < _lines.Count && _lines[_pos].Kind != LineKind.Header)
+            {
+                _pos++;
+            }
+            return false;
+        }
+
         private static string KindWord(LineKind kind) => kind switch
         {
             LineKind.ElseIf => "elseif",
@@ -174,7 +215,7 @@ public static class DialogueCompiler
             _pos++;
             var branches = new List<(Expr, List<Statement>)> { (ifLine.Condition!, ParseBody(parentIndent, insideIf: true)) };
             List<Statement>? otherwise = null;
-            while (true)
+            while (!_tooDeep)
             {
                 LogicalLine? next = _pos < _lines.Count ? _lines[_pos] : null;
                 if (next is null || next.Kind == LineKind.Header || next.Indent <= parentIndent
@@ -204,6 +245,7 @@ public static class DialogueCompiler
                         return new IfStatement(ifLine.Where, branches, otherwise);
                 }
             }
+            return new IfStatement(ifLine.Where, branches, otherwise);
         }
 
         private OptionsStatement ParseOptions(int indent)

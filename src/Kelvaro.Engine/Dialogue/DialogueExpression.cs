@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Kelvaro.Engine.Dialogue;
@@ -45,6 +46,7 @@ internal sealed class UnaryExpr(SourceLocation where, string op, Expr operand) :
 {
     public override DialogueValue Evaluate(IExpressionContext context)
     {
+        RuntimeHelpers.EnsureSufficientExecutionStack();
         DialogueValue v = operand.Evaluate(context);
         if (op == "not")
         {
@@ -60,17 +62,42 @@ internal sealed class UnaryExpr(SourceLocation where, string op, Expr operand) :
 
 internal sealed class BinaryExpr(SourceLocation where, string op, Expr left, Expr right) : Expr(where)
 {
+    private Expr Left { get; } = left;
+
     public override DialogueValue Evaluate(IExpressionContext context)
+    {
+        RuntimeHelpers.EnsureSufficientExecutionStack();
+        if (Left is not BinaryExpr)
+        {
+            return Combine(Left.Evaluate(context), context);
+        }
+        // A long chain (a + b + c + ...) leans to the left: walk down its left side in a loop rather than by recursion.
+        var spine = new Stack<BinaryExpr>();
+        Expr e = this;
+        while (e is BinaryExpr b)
+        {
+            spine.Push(b);
+            e = b.Left;
+        }
+        DialogueValue value = e.Evaluate(context);
+        while (spine.Count > 0)
+        {
+            value = spine.Pop().Combine(value, context);
+        }
+        return value;
+    }
+
+    /// <summary>This operator applied to the value of the left side (already evaluated) and the right side.</summary>
+    private DialogueValue Combine(DialogueValue a, IExpressionContext context)
     {
         if (op == "and")
         {
-            return left.Evaluate(context).IsTruthy && right.Evaluate(context).IsTruthy;
+            return a.IsTruthy && right.Evaluate(context).IsTruthy;
         }
         if (op == "or")
         {
-            return left.Evaluate(context).IsTruthy || right.Evaluate(context).IsTruthy;
+            return a.IsTruthy || right.Evaluate(context).IsTruthy;
         }
-        DialogueValue a = left.Evaluate(context);
         DialogueValue b = right.Evaluate(context);
         switch (op)
         {
@@ -81,7 +108,13 @@ internal sealed class BinaryExpr(SourceLocation where, string op, Expr left, Exp
             case "+":
                 if (a.Kind == DialogueValueKind.String || b.Kind == DialogueValueKind.String)
                 {
-                    return a.AsText + b.AsText;
+                    string x = a.AsText;
+                    string y = b.AsText;
+                    if ((long)x.Length + y.Length > DialogueRuntime.MaxTextLength)
+                    {
+                        throw new DialogueRuntimeException(Where, $"Joining text past {DialogueRuntime.MaxTextLength} characters.");
+                    }
+                    return x + y;
                 }
                 return Numbers(a, b).a + Numbers(a, b).b;
             case "-":
@@ -141,6 +174,7 @@ internal sealed class CallExpr(SourceLocation where, string function, Expr argum
 {
     public override DialogueValue Evaluate(IExpressionContext context)
     {
+        RuntimeHelpers.EnsureSufficientExecutionStack();
         DialogueValue v = argument.Evaluate(context);
         if (v.Kind != DialogueValueKind.String)
         {
@@ -182,6 +216,7 @@ internal sealed class ExpressionParser
     private readonly string _file;
     private readonly int _line;
     private int _pos;
+    private int _depth;
 
     private ExpressionParser(List<Token> tokens, string file, int line)
     {
@@ -194,6 +229,11 @@ internal sealed class ExpressionParser
     public static Expr Parse(string text, string file, int line, int column)
     {
         var parser = new ExpressionParser(Tokenize(text, file, line, column), file, line);
+        if (parser._tokens.Count > DialogueCompiler.MaxExpressionTokens + 1)
+        {
+            throw parser.Error(parser._tokens[DialogueCompiler.MaxExpressionTokens],
+                $"The expression is longer than {DialogueCompiler.MaxExpressionTokens} words and signs: split it over several <<set>> lines.");
+        }
         if (parser.Peek.Kind == TokenKind.End)
         {
             throw new ScriptSyntaxException(new SourceLocation(file, line, parser.Peek.Column), "An expression is missing.");
@@ -246,15 +286,34 @@ internal sealed class ExpressionParser
         if (t.Kind == TokenKind.Operator && (t.Text == "not" || t.Text == "-"))
         {
             _pos++;
-            return new UnaryExpr(Where(t), t.Text, ParseUnary());
+            Nest(t);
+            Expr operand = ParseUnary();
+            _depth--;
+            return new UnaryExpr(Where(t), t.Text, operand);
         }
         return ParsePrimary();
+    }
+
+    /// <summary>One level deeper (a bracket, a call, a 'not' or a sign); too deep is a located error, not a crash.</summary>
+    private void Nest(Token t)
+    {
+        if (++_depth > DialogueCompiler.MaxExpressionDepth)
+        {
+            throw Error(t, $"The expression nests deeper than {DialogueCompiler.MaxExpressionDepth} levels (brackets, calls, 'not' and signs).");
+        }
     }
 
     private Expr ParsePrimary()
     {
         Token t = Peek;
         _pos++;
+        if (t.Kind == TokenKind.LeftParen || (t.Kind == TokenKind.Word && t.Text is "visited" or "visit_count"))
+        {
+            Nest(t);
+            Expr nested = ParseNested(t);
+            _depth--;
+            return nested;
+        }
         switch (t.Kind)
         {
             case TokenKind.Number:
@@ -263,12 +322,6 @@ internal sealed class ExpressionParser
                 return new ConstantExpr(Where(t), t.Text);
             case TokenKind.Variable:
                 return new VariableExpr(Where(t), t.Text);
-            case TokenKind.LeftParen:
-                {
-                    Expr inner = ParseBinary(0);
-                    Expect(TokenKind.RightParen, "')'");
-                    return inner;
-                }
             case TokenKind.Word:
                 switch (t.Text)
                 {
@@ -278,14 +331,6 @@ internal sealed class ExpressionParser
                         return new ConstantExpr(Where(t), false);
                     case "null":
                         return new ConstantExpr(Where(t), DialogueValue.Null);
-                    case "visited":
-                    case "visit_count":
-                        {
-                            Expect(TokenKind.LeftParen, "'(' after " + t.Text);
-                            Expr argument = ParseBinary(0);
-                            Expect(TokenKind.RightParen, "')'");
-                            return new CallExpr(Where(t), t.Text, argument);
-                        }
                     default:
                         throw Error(t, $"Unknown word '{t.Text}' in the expression (variables start with '$', text goes in double quotes).");
                 }
@@ -294,6 +339,21 @@ internal sealed class ExpressionParser
             default:
                 throw Error(t, $"Unexpected '{t.Text}' in the expression.");
         }
+    }
+
+    /// <summary>A bracketed expression, or a call of <c>visited</c> or <c>visit_count</c>, whose first token is <paramref name="t"/>.</summary>
+    private Expr ParseNested(Token t)
+    {
+        if (t.Kind == TokenKind.LeftParen)
+        {
+            Expr inner = ParseBinary(0);
+            Expect(TokenKind.RightParen, "')'");
+            return inner;
+        }
+        Expect(TokenKind.LeftParen, "'(' after " + t.Text);
+        Expr argument = ParseBinary(0);
+        Expect(TokenKind.RightParen, "')'");
+        return new CallExpr(Where(t), t.Text, argument);
     }
 
     private void Expect(TokenKind kind, string what)

@@ -16,7 +16,8 @@ internal sealed class TextTemplate
     /// <summary>The text as written (escapes resolved, holes kept as <c>{$name}</c>): what the dialogue table lists.</summary>
     public string Source { get; }
 
-    public string Render(IExpressionContext context)
+    /// <summary>The text with its holes filled; past <see cref="DialogueRuntime.MaxTextLength"/> it is a run-time error at <paramref name="where"/>.</summary>
+    public string Render(IExpressionContext context, SourceLocation where)
     {
         if (_parts.Length == 1 && _parts[0].literal is { } only)
         {
@@ -25,13 +26,22 @@ internal sealed class TextTemplate
         var sb = new StringBuilder();
         foreach ((string? literal, string? variable) in _parts)
         {
-            sb.Append(literal ?? context.GetVariable(variable!).AsText);
+            Append(sb, literal ?? context.GetVariable(variable!).AsText, where);
         }
         return sb.ToString();
     }
 
+    private static void Append(StringBuilder sb, string text, SourceLocation where)
+    {
+        if ((long)sb.Length + text.Length > DialogueRuntime.MaxTextLength)
+        {
+            throw new DialogueRuntimeException(where, $"The text grows past {DialogueRuntime.MaxTextLength} characters.");
+        }
+        sb.Append(text);
+    }
+
     /// <summary>Fills the <c>{$name}</c> holes of a text from the dialogue table (no escapes there).</summary>
-    public static string RenderPlain(string text, IExpressionContext context)
+    public static string RenderPlain(string text, IExpressionContext context, SourceLocation where)
     {
         int open = text.IndexOf("{$", StringComparison.Ordinal);
         if (open < 0)
@@ -55,7 +65,7 @@ internal sealed class TextTemplate
             else
             {
                 sb.Append(text, i, open - i);
-                sb.Append(context.GetVariable(name).AsText);
+                Append(sb, context.GetVariable(name).AsText, where);
             }
             i = close + 1;
             open = text.IndexOf("{$", i, StringComparison.Ordinal);

@@ -16,6 +16,9 @@ public sealed class DialogueRuntime : IExpressionContext
     /// <summary>Jumps in a row without a line, option set or command in between before the run is taken as stuck in a loop.</summary>
     public const int MaxSilentJumps = 256;
 
+    /// <summary>The longest text a script may build (joined with '+' or filled into a line); past it the dialogue ends with an error.</summary>
+    public const int MaxTextLength = 65536;
+
     private readonly Dictionary<string, DialogueProgram> _programs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DialogueNode> _nodes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _visits = new(StringComparer.Ordinal);
@@ -202,12 +205,21 @@ public sealed class DialogueRuntime : IExpressionContext
         }
         catch (DialogueRuntimeException e)
         {
-            string message = $"{e.Location}: {e.Message}";
-            LogError(message);
-            var failed = new DialogueComplete(_node?.Name ?? string.Empty, e.Location, message);
-            Stop();
-            return failed;
+            return Fail(e.Location, e.Message);
         }
+        catch (InsufficientExecutionStackException)
+        {
+            return Fail(_lastWhere, "The expression is too deep to evaluate.");
+        }
+    }
+
+    private DialogueComplete Fail(SourceLocation where, string problem)
+    {
+        string message = $"{where}: {problem}";
+        LogError(message);
+        var failed = new DialogueComplete(_node?.Name ?? string.Empty, where, message);
+        Stop();
+        return failed;
     }
 
     internal bool Choose(DialogueOptionSet set, long run, int index)
@@ -285,7 +297,7 @@ public sealed class DialogueRuntime : IExpressionContext
                     return new DialogueLine(_node!.Name, line.Where, line.Id, line.Speaker, LineText(line.Id, line.Text));
                 case CommandStatement command:
                     _silentJumps = 0;
-                    return new DialogueCommand(_node!.Name, command.Where, command.Text.Render(this));
+                    return new DialogueCommand(_node!.Name, command.Where, command.Text.Render(this, command.Where));
                 case SetStatement set:
                     {
                         DialogueValue value = set.Value.Evaluate(this);
@@ -359,8 +371,8 @@ public sealed class DialogueRuntime : IExpressionContext
 
     private string LineText(string? id, TextTemplate text)
         => id is not null && _table.TryGetValue(id, out string? translated)
-            ? TextTemplate.RenderPlain(translated, this)
-            : text.Render(this);
+            ? TextTemplate.RenderPlain(translated, this, _lastWhere)
+            : text.Render(this, _lastWhere);
 
     private sealed class Frame(List<Statement> body)
     {

@@ -21,7 +21,12 @@ public static class InputDeviceSetup
             {
                 device = ReplayInputDevice.FromFile(replayFile);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+            catch (Serialization.ContentException e)
+            {
+                // The message names the file and the line already.
+                return $"--input: {e.Message}";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
                 return $"--input {replayFile}: {e.Message}";
             }

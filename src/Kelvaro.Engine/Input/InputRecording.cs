@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Input;
 
@@ -88,73 +89,192 @@ public static class InputRecordingFormat
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
+    /// <summary>The most gamepads one frame may list (more than any machine connects).</summary>
+    public const int MaxGamepads = 16;
+
+    /// <summary>The most touch points one frame may list.</summary>
+    public const int MaxTouches = 20;
+
+    /// <summary>The version this build writes and reads.</summary>
+    public const int Version = 1;
+
+    /// <summary>Checks the first line; a located error when it is not a header this build reads.</summary>
+    public static void CheckHeader(string? line, string file)
+    {
+        if (line is null)
+        {
+            throw new ContentException(file, 1, 1, "$", "The file is empty: a recorded input file starts with the kelvaro-input header.");
+        }
+        ContentNode header;
+        try
+        {
+            header = ContentNode.Parse(line, file);
+        }
+        catch (ContentException)
+        {
+            throw new ContentException(file, 1, 1, "$", "Not a recorded input file (the first line is not the kelvaro-input header).");
+        }
+        if (header["format"] is not { Kind: ContentNodeKind.String, Text: "kelvaro-input" })
+        {
+            throw new ContentException(file, 1, 1, "$", "Not a recorded input file (the first line is not the kelvaro-input header).");
+        }
+        ContentNode? version = header["version"];
+        if (version is not { Kind: ContentNodeKind.Number } || version.Text != Version.ToString(CultureInfo.InvariantCulture))
+        {
+            throw new ContentException(file, version?.Line ?? 1, version?.Column ?? 1, "$.version",
+                $"Version {version?.ToString() ?? "(missing)"} of the recorded input format; this build reads version {Version}.");
+        }
+    }
+
     /// <summary>The frame count of an end line; -1 when the line is not a sound end line.</summary>
     public static long ReadEnd(string line)
     {
         try
         {
-            using var doc = JsonDocument.Parse(line);
-            return doc.RootElement.TryGetProperty("end", out JsonElement e) && e.TryGetInt64(out long n) && n >= 0 ? n : -1;
+            ContentNode end = ContentNode.Parse(line, "(end)");
+            return end["end"] is { Kind: ContentNodeKind.Number } e && long.TryParse(e.Text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) ? n : -1;
         }
-        catch (JsonException)
+        catch (ContentException)
         {
             return -1;
         }
     }
 
-    /// <summary>Reads one frame line into <paramref name="into"/> (cleared first); throws <see cref="FormatException"/> on a bad line.</summary>
-    public static long ReadLine(string line, InputFrame into, string where)
+    /// <summary>
+    /// Reads one frame line (line <paramref name="lineNumber"/> of <paramref name="file"/>) into <paramref name="into"/>
+    /// (cleared first); a bad line is a <see cref="ContentException"/> naming the file, the line, the column and the path.
+    /// </summary>
+    public static long ReadLine(string line, InputFrame into, string file, int lineNumber)
     {
+        ContentNode r;
         try
         {
-            using var doc = JsonDocument.Parse(line);
-            JsonElement r = doc.RootElement;
-            into.Clear();
-            long frame = r.GetProperty("frame").GetInt64();
-            foreach (JsonElement k in r.GetProperty("keys").EnumerateArray())
-            {
-                into.Keys[(int)Parse<Key>(k.GetString(), where)] = true;
-            }
-            JsonElement mouse = r.GetProperty("mouse");
-            into.MousePosition = new Vector2(mouse[0].GetSingle(), mouse[1].GetSingle());
-            foreach (JsonElement b in r.GetProperty("buttons").EnumerateArray())
-            {
-                into.MouseButtons[(int)Parse<MouseButton>(b.GetString(), where)] = true;
-            }
-            into.MouseWheel = r.GetProperty("wheel").GetSingle();
-            foreach (JsonElement t in r.GetProperty("touches").EnumerateArray())
-            {
-                into.Touches.Add(new TouchPoint(t[0].GetInt32(), new Vector2(t[1].GetSingle(), t[2].GetSingle())));
-            }
-            foreach (JsonElement p in r.GetProperty("pads").EnumerateArray())
-            {
-                GamepadState g = into.AddGamepad(p.GetProperty("id").GetInt32(), p.GetProperty("name").GetString() ?? "");
-                foreach (JsonElement b in p.GetProperty("buttons").EnumerateArray())
-                {
-                    g.Buttons[(int)Parse<GamepadButton>(b.GetString(), where)] = true;
-                }
-                int i = 0;
-                foreach (JsonElement a in p.GetProperty("axes").EnumerateArray())
-                {
-                    if (i < g.Axes.Length)
-                    {
-                        g.Axes[i++] = Math.Clamp(a.GetSingle(), -1f, 1f);
-                    }
-                }
-            }
-            return frame;
+            r = ContentNode.Parse(line, file);
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IndexOutOfRangeException or FormatException)
+        catch (ContentException e)
         {
-            throw new FormatException($"{where}: {e.Message}", e);
+            throw new ContentException(file, lineNumber, e.Column, e.JsonPath, e.Problem);
         }
+        var reader = new LineReader(file, lineNumber);
+        into.Clear();
+        reader.Object(r, "$");
+        long frame = reader.Whole(reader.Member(r, "frame", "$"), "$.frame", 0, long.MaxValue);
+        ContentNode keys = reader.Array(reader.Member(r, "keys", "$"), "$.keys", (int)Key.Count);
+        for (int i = 0; i < keys.Items.Count; i++)
+        {
+            into.Keys[(int)reader.Name<Key>(keys.Items[i], ContentPath.Index("$.keys", i), (int)Key.Count)] = true;
+        }
+        ContentNode mouse = reader.Array(reader.Member(r, "mouse", "$"), "$.mouse", 2);
+        if (mouse.Items.Count != 2)
+        {
+            throw reader.Error(mouse, "$.mouse", "The mouse is [x, y].");
+        }
+        into.MousePosition = new Vector2(reader.Number(mouse.Items[0], "$.mouse[0]"), reader.Number(mouse.Items[1], "$.mouse[1]"));
+        ContentNode buttons = reader.Array(reader.Member(r, "buttons", "$"), "$.buttons", into.MouseButtons.Length);
+        for (int i = 0; i < buttons.Items.Count; i++)
+        {
+            into.MouseButtons[(int)reader.Name<MouseButton>(buttons.Items[i], ContentPath.Index("$.buttons", i), into.MouseButtons.Length)] = true;
+        }
+        into.MouseWheel = reader.Number(reader.Member(r, "wheel", "$"), "$.wheel");
+        ContentNode touches = reader.Array(reader.Member(r, "touches", "$"), "$.touches", MaxTouches);
+        for (int i = 0; i < touches.Items.Count; i++)
+        {
+            string at = ContentPath.Index("$.touches", i);
+            ContentNode t = reader.Array(touches.Items[i], at, 3);
+            if (t.Items.Count != 3)
+            {
+                throw reader.Error(t, at, "A touch is [id, x, y].");
+            }
+            int id = (int)reader.Whole(t.Items[0], at + "[0]", int.MinValue, int.MaxValue);
+            into.Touches.Add(new TouchPoint(id, new Vector2(reader.Number(t.Items[1], at + "[1]"), reader.Number(t.Items[2], at + "[2]"))));
+        }
+        ContentNode pads = reader.Array(reader.Member(r, "pads", "$"), "$.pads", MaxGamepads);
+        for (int i = 0; i < pads.Items.Count; i++)
+        {
+            string at = ContentPath.Index("$.pads", i);
+            ContentNode p = pads.Items[i];
+            reader.Object(p, at);
+            int id = (int)reader.Whole(reader.Member(p, "id", at), at + ".id", 0, int.MaxValue);
+            ContentNode name = reader.Member(p, "name", at);
+            if (name.Kind != ContentNodeKind.String)
+            {
+                throw reader.Error(name, at + ".name", $"Expected the pad's name as text, found {name.KindName}.");
+            }
+            GamepadState g = into.AddGamepad(id, name.Text!);
+            ContentNode padButtons = reader.Array(reader.Member(p, "buttons", at), at + ".buttons", (int)GamepadButton.Count);
+            for (int b = 0; b < padButtons.Items.Count; b++)
+            {
+                g.Buttons[(int)reader.Name<GamepadButton>(padButtons.Items[b], ContentPath.Index(at + ".buttons", b), (int)GamepadButton.Count)] = true;
+            }
+            ContentNode axes = reader.Array(reader.Member(p, "axes", at), at + ".axes", int.MaxValue);
+            for (int a = 0; a < axes.Items.Count && a < g.Axes.Length; a++)
+            {
+                g.Axes[a] = Math.Clamp(reader.Number(axes.Items[a], ContentPath.Index(at + ".axes", a)), -1f, 1f);
+            }
+        }
+        return frame;
     }
 
-    private static T Parse<T>(string? text, string where)
-        where T : struct, Enum
-        => Enum.TryParse(text, ignoreCase: false, out T v) && Enum.IsDefined(v)
-            ? v
-            : throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{where}: unknown {typeof(T).Name} '{text}'"));
+    /// <summary>Reads the parts of one line; every fault names the file, the line of the file, the column and the path.</summary>
+    private readonly struct LineReader(string file, int lineNumber)
+    {
+        public ContentException Error(ContentNode at, string path, string message) => new(file, lineNumber, at.Column, path, message);
+
+        public void Object(ContentNode node, string path)
+        {
+            if (node.Kind != ContentNodeKind.Object)
+            {
+                throw Error(node, path, $"Expected an object, found {node.KindName}.");
+            }
+        }
+
+        public ContentNode Member(ContentNode node, string key, string path)
+            => node[key] ?? throw Error(node, path, $"The key \"{key}\" is missing.");
+
+        public ContentNode Array(ContentNode node, string path, int most)
+        {
+            if (node.Kind != ContentNodeKind.Array)
+            {
+                throw Error(node, path, $"Expected an array, found {node.KindName}.");
+            }
+            if (node.Items.Count > most)
+            {
+                throw Error(node, path, string.Create(CultureInfo.InvariantCulture, $"{node.Items.Count} entries; a frame holds at most {most}."));
+            }
+            return node;
+        }
+
+        public float Number(ContentNode node, string path)
+        {
+            if (node.Kind != ContentNodeKind.Number || !float.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+            {
+                throw Error(node, path, $"Expected a finite number, found {node}.");
+            }
+            return v;
+        }
+
+        public long Whole(ContentNode node, string path, long least, long most)
+        {
+            if (node.Kind != ContentNodeKind.Number || !long.TryParse(node.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) || v < least || v > most)
+            {
+                throw Error(node, path, string.Create(CultureInfo.InvariantCulture, $"Expected a whole number from {least} to {most}, found {node}."));
+            }
+            return v;
+        }
+
+        /// <summary>A member of <typeparamref name="T"/> by its exact name, below <paramref name="count"/> (so "Count" is no key).</summary>
+        public T Name<T>(ContentNode node, string path, int count)
+            where T : struct, Enum
+        {
+            if (node.Kind == ContentNodeKind.String && Enum.TryParse(node.Text, ignoreCase: false, out T v)
+                && string.Equals(Enum.GetName(v), node.Text, StringComparison.Ordinal)
+                && Convert.ToInt32(v, CultureInfo.InvariantCulture) is int index && index >= 0 && index < count)
+            {
+                return v;
+            }
+            throw Error(node, path, $"Unknown {typeof(T).Name} {node}.");
+        }
+    }
 }
 
 /// <summary>Passes a device's input through unchanged and writes every frame to a recording.</summary>
@@ -221,11 +341,7 @@ public sealed class ReplayInputDevice : IInputDevice
 
     public ReplayInputDevice(TextReader reader, string name)
     {
-        string? header = reader.ReadLine();
-        if (header is null || !header.Contains("\"kelvaro-input\"", StringComparison.Ordinal))
-        {
-            throw new FormatException($"{name}: not a recorded input file (the first line is not the kelvaro-input header)");
-        }
+        InputRecordingFormat.CheckHeader(reader.ReadLine(), name);
         int lineNumber = 1;
         string? line;
         long end = -1;
@@ -244,12 +360,12 @@ public sealed class ReplayInputDevice : IInputDevice
             var state = new InputFrame();
             try
             {
-                long frame = InputRecordingFormat.ReadLine(line, state, string.Create(CultureInfo.InvariantCulture, $"{name}: line {lineNumber}"));
+                long frame = InputRecordingFormat.ReadLine(line, state, name, lineNumber);
                 _frames.Add((frame, state));
             }
-            catch (FormatException e)
+            catch (ContentException e)
             {
-                Diagnostics.Log.Error("Input", $"The replay stops before this line: {e.Message}");
+                Diagnostics.Log.Error("Input", $"{e.Message} The replay stops before this line.");
                 break;
             }
         }

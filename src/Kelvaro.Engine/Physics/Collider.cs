@@ -121,6 +121,12 @@ public abstract class Collider : Component
 
     internal int PlacedLayer { get; set; }
 
+    /// <summary>True while the collider waits in the physics world's list of changes for the next step.</summary>
+    internal bool Queued { get; set; }
+
+    /// <summary>The step whose trigger pass must judge this collider's overlaps afresh (it moved or changed).</summary>
+    internal int MovedStep { get; set; } = -1;
+
     /// <summary>The point of the collider closest to <paramref name="point"/>; the point itself when it is inside.</summary>
     public Vector3 ClosestPoint(Vector3 point)
     {

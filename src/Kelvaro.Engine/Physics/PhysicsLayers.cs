@@ -21,7 +21,14 @@ public sealed class PhysicsLayers
     }
 
     /// <summary>Back to a matrix where every pair collides.</summary>
-    public void Reset() => Array.Fill(_collides, uint.MaxValue);
+    public void Reset()
+    {
+        Array.Fill(_collides, uint.MaxValue);
+        Version++;
+    }
+
+    /// <summary>Increases whenever the matrix changes: what overlapped must then be judged afresh.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>
     /// Names layers (index = layer; null or empty leaves a layer's name as it is) and sets the pairs that never collide.
@@ -92,6 +99,7 @@ public sealed class PhysicsLayers
             _collides[a] &= ~(1u << b);
             _collides[b] &= ~(1u << a);
         }
+        Version++;
     }
 
     /// <summary>The mask of layers that collide with <paramref name="layer"/>.</summary>

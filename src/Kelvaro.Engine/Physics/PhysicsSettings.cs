@@ -11,6 +11,9 @@ namespace Kelvaro.Engine.Physics;
 [ContentType("PhysicsSettings")]
 public sealed class PhysicsSettings : DataAsset
 {
+    /// <summary>Where the game keeps its settings; the content manager names the layers from it before any scene loads.</summary>
+    public const string ContentPath = "Data/Physics/PhysicsSettings";
+
     /// <summary>Names by layer number; empty entries leave a layer's name as it is.</summary>
     public List<string> layers = [];
 

@@ -92,7 +92,8 @@ public struct ContactPoint
 /// </summary>
 public sealed class Collision
 {
-    internal readonly List<ContactPoint> ContactList = [];
+    // Four points is the most a pair's manifold holds.
+    internal readonly List<ContactPoint> ContactList = new(4);
 
     internal Collision(Collider self, Collider other)
     {

@@ -31,7 +31,7 @@ public enum PhysicsThreading
 /// order, so the same run gives the same calls.</item>
 /// </list>
 /// </summary>
-public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPhaseFilter
+public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPhaseFilter, ITransformWatcher
 {
     public const string StepSystemName = "Physics";
 
@@ -45,8 +45,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Joint> _joints = [];
     private readonly Dictionary<ulong, Collider> _byShape = [];
-    private readonly Dictionary<long, PairState> _touching = [];
-    private readonly Dictionary<long, PairState> _overlapping = [];
+    private readonly Dictionary<long, PairState> _touching = new(256);
+    private readonly Dictionary<long, PairState> _overlapping = new(64);
     private readonly List<PairState> _pairList = [];
     private readonly List<PairState> _ending = [];
     private readonly List<PairState> _endingNow = [];
@@ -54,6 +54,21 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private readonly HashSet<Arbiter> _seenArbiters = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Collider> _rebind = [];
+
+    // What a step looks at: only what moved or changed, so idle geometry costs nothing. Colliders and bodies join the
+    // queues when their transforms or layers change or their settings do; a step adds the bodies the simulation has
+    // awake, and those that stopped in the step before (so their previous pose catches up with their last one).
+    private readonly List<Collider> _queuedColliders = [];
+    private readonly List<Collider> _syncing = [];
+    private readonly List<Rigidbody> _queuedBodies = [];
+    private readonly List<Rigidbody> _pushBodies = [];
+    private readonly List<Rigidbody> _pullBodies = [];
+    private readonly List<Rigidbody> _settling = [];
+    private readonly List<Rigidbody> _settled = [];
+    private readonly List<Collider> _moved = [];
+    private int _listPass;
+    private int _movedStep;
+    private int _layersVersion = -1;
     private readonly Stack<List<Component>> _listenerLists = new();
     private int _dispatchDepth;
     private bool _flushingExits;
@@ -161,6 +176,14 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             return false;
         }
+        // Pairs the library would skip right after this answer (nothing awake, or nothing dynamic) are refused before
+        // the two look-ups: idle geometry then costs the broad phase next to nothing.
+        ref RigidBodyData da = ref sa.RigidBody.Data;
+        ref RigidBodyData db = ref sb.RigidBody.Data;
+        if ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic))
+        {
+            return false;
+        }
         if (!_byShape.TryGetValue(sa.ShapeId, out Collider? a) || !_byShape.TryGetValue(sb.ShapeId, out Collider? b))
         {
             return false;
@@ -173,6 +196,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         c.Physics = this;
         c.Id = ++_nextColliderId;
         _colliders.Add(c);
+        c.Transform.Watcher = this;
         Bind(c);
     }
 
@@ -202,6 +226,48 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         else
         {
             c.JitterBody?.ClearContactCache();
+            QueueCollider(c);
+        }
+    }
+
+    /// <summary>Puts a collider on the list of changes the next step takes in.</summary>
+    internal void QueueCollider(Collider c)
+    {
+        if (!c.Queued && c.Physics == this)
+        {
+            c.Queued = true;
+            _queuedColliders.Add(c);
+        }
+    }
+
+    /// <summary>Puts a body on the list of bodies the next step looks at, awake or not.</summary>
+    internal void QueueBody(Rigidbody rb)
+    {
+        if (!rb.Queued && rb.Physics == this)
+        {
+            rb.Queued = true;
+            _queuedBodies.Add(rb);
+        }
+    }
+
+    void ITransformWatcher.TransformChanged(Transform transform) => QueuePhysicsOf(transform);
+
+    void ITransformWatcher.LayerChanged(Transform transform) => QueuePhysicsOf(transform);
+
+    private void QueuePhysicsOf(Transform transform)
+    {
+        IReadOnlyList<Component> components = transform.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Collider c:
+                    QueueCollider(c);
+                    break;
+                case Rigidbody rb:
+                    QueueBody(rb);
+                    break;
+            }
         }
     }
 
@@ -221,6 +287,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         rb.PreviousPosition = t.Position;
         rb.PreviousRotation = rot;
         _bodies.Add(rb);
+        t.Watcher = this;
+        QueueBody(rb);
         RebindBelow(rb);
         rb.UpdateMass();
     }
@@ -239,13 +307,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
         }
         _rebind.Clear();
-        foreach (Collider c in _colliders)
-        {
-            if (c.Body == rb)
-            {
-                _rebind.Add(c);
-            }
-        }
+        _rebind.AddRange(rb.Colliders);
+        SortById(_rebind);
         foreach (Collider c in _rebind)
         {
             Unbind(c);
@@ -355,6 +418,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         if (rb is not null)
         {
             c.Body = rb;
+            rb.Colliders.Add(c);
             jb = rb.Jitter!;
             relative = RelativeTo(c, rb);
         }
@@ -383,6 +447,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         c.PlacedLayer = c.Layer;
         c.PlacedRelative = relative;
         c.PlacedScale = c.Transform.LossyScale;
+        // New or rebuilt: the next trigger pass judges its overlaps afresh.
+        QueueCollider(c);
     }
 
     private void Unbind(Collider c)
@@ -405,6 +471,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         c.Shapes.Clear();
         Rigidbody? rb = c.Body;
+        rb?.Colliders.Remove(c);
         c.Body = null;
         c.StaticBody = null;
         rb?.UpdateMass();
@@ -438,9 +505,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     /// </summary>
     public void SyncTransforms()
     {
-        foreach (Rigidbody rb in _bodies)
+        for (int i = 0; i < _queuedBodies.Count; i++)
         {
-            if (rb.Transform.Version != rb.SyncedVersion)
+            Rigidbody rb = _queuedBodies[i];
+            if (rb.Physics == this && rb.Transform.Version != rb.SyncedVersion)
             {
                 PushTransform(rb);
             }
@@ -448,9 +516,55 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         SyncColliders();
     }
 
+    /// <summary>
+    /// The bodies a step looks at: those the simulation has awake, those gameplay changed since the last step (when
+    /// <paramref name="takeQueue"/>), and those of <paramref name="also"/>. Every other body is asleep, untouched and
+    /// at rest since before the last step, so looking at it would change nothing.
+    /// </summary>
+    private void ListBodies(List<Rigidbody> into, List<Rigidbody> also, bool takeQueue)
+    {
+        _listPass++;
+        into.Clear();
+        ReadOnlySpan<JRigidBody> awake = Jitter.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++)
+        {
+            if (awake[i].Tag is Rigidbody rb)
+            {
+                ListBody(into, rb);
+            }
+        }
+        if (takeQueue)
+        {
+            for (int i = 0; i < _queuedBodies.Count; i++)
+            {
+                Rigidbody rb = _queuedBodies[i];
+                rb.Queued = false;
+                ListBody(into, rb);
+            }
+            _queuedBodies.Clear();
+        }
+        for (int i = 0; i < also.Count; i++)
+        {
+            ListBody(into, also[i]);
+        }
+    }
+
+    private void ListBody(List<Rigidbody> into, Rigidbody rb)
+    {
+        if (rb.ListedStep != _listPass && rb.Physics == this && rb.Jitter is not null)
+        {
+            rb.ListedStep = _listPass;
+            into.Add(rb);
+        }
+    }
+
     private void PushChanges(float dt)
     {
-        foreach (Rigidbody rb in _bodies)
+        _settled.Clear();
+        _settled.AddRange(_settling);
+        _settling.Clear();
+        ListBodies(_pushBodies, _settled, takeQueue: true);
+        foreach (Rigidbody rb in _pushBodies)
         {
             Transform t = rb.Transform;
             JRigidBody jb = rb.Jitter!;
@@ -514,9 +628,20 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
 
     private void SyncColliders()
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        // A snapshot: rebinding a collider queues it again, for the step after.
+        _syncing.Clear();
+        _syncing.AddRange(_queuedColliders);
+        _queuedColliders.Clear();
+        SortById(_syncing);
+        for (int i = 0; i < _syncing.Count; i++)
         {
-            Collider c = _colliders[i];
+            Collider c = _syncing[i];
+            c.Queued = false;
+            if (c.Physics != this)
+            {
+                continue;
+            }
+            MarkMoved(c);
             if (c.Layer != c.PlacedLayer)
             {
                 // The library keeps pairs it has already accepted; a new layer must be judged afresh.
@@ -555,6 +680,33 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 Bind(c);
             }
         }
+        _syncing.Clear();
+    }
+
+    /// <summary>Marks a collider for the next trigger pass to judge afresh.</summary>
+    private void MarkMoved(Collider c)
+    {
+        if (c.MovedStep != _movedStep)
+        {
+            c.MovedStep = _movedStep;
+            _moved.Add(c);
+        }
+    }
+
+    /// <summary>Registration order, the order every pass works in (an insertion sort: the lists are short and nearly sorted).</summary>
+    private static void SortById(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            Collider x = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Id > x.Id)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = x;
+        }
     }
 
     /// <summary>The spin that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/> seconds.</summary>
@@ -581,58 +733,75 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
 
     private void PullPoses()
     {
-        foreach (Rigidbody rb in _bodies)
+        // Bodies woken during the step are awake now; bodies that fell asleep in it were listed before it.
+        ListBodies(_pullBodies, _pushBodies, takeQueue: false);
+        foreach (Rigidbody rb in _pullBodies)
         {
-            JRigidBody jb = rb.Jitter!;
-            Transform t = rb.Transform;
-            if (rb.IsKinematic)
+            PullPose(rb);
+            if (!rb.Jitter!.IsActive && (rb.PreviousPosition != rb.Position || rb.PreviousRotation != rb.Rotation))
             {
-                if (rb.HasMoveTarget || rb.HasRotationTarget)
-                {
-                    Quaternion rot = rb.HasRotationTarget ? rb.RotationTarget : rb.Rotation;
-                    Vector3 pos = rb.HasMoveTarget ? rb.MoveTarget : rb.Position;
-                    // The step's velocity brought the body there; placing it again by hand would drop its contacts
-                    // (the library clears them on a set pose), so only a drift worth the name is corrected.
-                    if (MathF.Abs(Quaternion.Dot(rot, jb.Orientation.ToNumerics())) < 0.9999999f)
-                    {
-                        jb.Orientation = rot.ToJitter();
-                    }
-                    JVector want = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJitter();
-                    if ((want - jb.Position).LengthSquared() > 1e-8f)
-                    {
-                        jb.Position = want;
-                    }
-                    rb.HasMoveTarget = false;
-                    rb.HasRotationTarget = false;
-                    t.Position = pos;
-                    t.Rotation = rot;
-                    rb.SyncedVersion = t.Version;
-                }
-                continue;
+                // Stopped in this step: the next one still looks at it, so its previous pose catches up.
+                _settling.Add(rb);
             }
-            if (rb.Sweeping)
+            List<Collider> colliders = rb.Colliders;
+            for (int i = 0; i < colliders.Count; i++)
             {
-                (JVector linear, JVector angular, _) = rb.SavedMotion;
-                jb.Velocity = rb.HasMoveTarget ? linear : jb.Velocity;
-                jb.AngularVelocity = rb.HasRotationTarget ? angular : jb.AngularVelocity;
-                jb.AffectedByGravity = rb.UseGravity;
-                rb.Sweeping = false;
+                MarkMoved(colliders[i]);
+            }
+        }
+    }
+
+    private void PullPose(Rigidbody rb)
+    {
+        JRigidBody jb = rb.Jitter!;
+        Transform t = rb.Transform;
+        if (rb.IsKinematic)
+        {
+            if (rb.HasMoveTarget || rb.HasRotationTarget)
+            {
+                Quaternion rot = rb.HasRotationTarget ? rb.RotationTarget : rb.Rotation;
+                Vector3 pos = rb.HasMoveTarget ? rb.MoveTarget : rb.Position;
+                // The step's velocity brought the body there; placing it again by hand would drop its contacts
+                // (the library clears them on a set pose), so only a drift worth the name is corrected.
+                if (MathF.Abs(Quaternion.Dot(rot, jb.Orientation.ToNumerics())) < 0.9999999f)
+                {
+                    jb.Orientation = rot.ToJitter();
+                }
+                JVector want = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJitter();
+                if ((want - jb.Position).LengthSquared() > 1e-8f)
+                {
+                    jb.Position = want;
+                }
                 rb.HasMoveTarget = false;
                 rb.HasRotationTarget = false;
+                t.Position = pos;
+                t.Rotation = rot;
+                rb.SyncedVersion = t.Version;
             }
-            if (!jb.IsActive)
-            {
-                continue;
-            }
-            JVector w = jb.AngularVelocity;
-            if (w.LengthSquared() > rb.MaxAngularVelocity * rb.MaxAngularVelocity)
-            {
-                jb.AngularVelocity = rb.ClampSpin(w.ToNumerics()).ToJitter();
-            }
-            t.Position = rb.Position;
-            t.Rotation = jb.Orientation.ToNumerics();
-            rb.SyncedVersion = t.Version;
+            return;
         }
+        if (rb.Sweeping)
+        {
+            (JVector linear, JVector angular, _) = rb.SavedMotion;
+            jb.Velocity = rb.HasMoveTarget ? linear : jb.Velocity;
+            jb.AngularVelocity = rb.HasRotationTarget ? angular : jb.AngularVelocity;
+            jb.AffectedByGravity = rb.UseGravity;
+            rb.Sweeping = false;
+            rb.HasMoveTarget = false;
+            rb.HasRotationTarget = false;
+        }
+        if (!jb.IsActive)
+        {
+            return;
+        }
+        JVector w = jb.AngularVelocity;
+        if (w.LengthSquared() > rb.MaxAngularVelocity * rb.MaxAngularVelocity)
+        {
+            jb.AngularVelocity = rb.ClampSpin(w.ToNumerics()).ToJitter();
+        }
+        t.Position = rb.Position;
+        t.Rotation = jb.Orientation.ToNumerics();
+        rb.SyncedVersion = t.Version;
     }
 
     private static long Key(Collider a, Collider b)
@@ -781,18 +950,47 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         p.ForHi.ContactList.Add(new ContactPoint { Point = point, Normal = -towardsLo, ThisCollider = p.Hi, OtherCollider = p.Lo });
     }
 
+    /// <summary>
+    /// Finds the trigger pairs overlapping after the step, from the side that moves: a pair whose two colliders both
+    /// stayed put (static, asleep, unchanged) keeps its answer, and only the colliders that moved or changed look
+    /// around them. So idle triggers and geometry cost nothing, however many a level has.
+    /// </summary>
     private void CollectOverlaps()
     {
         _stamp++;
-        for (int i = 0; i < _colliders.Count; i++)
+        // Changes made since the last sync (by this step's contact callbacks) count as moves too.
+        for (int i = 0; i < _queuedColliders.Count; i++)
         {
-            Collider trigger = _colliders[i];
-            if (!trigger.IsTrigger || trigger.Shapes.Count == 0)
+            if (_queuedColliders[i].Physics == this)
+            {
+                MarkMoved(_queuedColliders[i]);
+            }
+        }
+        if (_layersVersion != Layers.Version)
+        {
+            // A new collision matrix can change any pair: everything is judged afresh.
+            _layersVersion = Layers.Version;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                MarkMoved(_colliders[i]);
+            }
+        }
+        foreach (PairState p in _overlapping.Values)
+        {
+            if (p.Lo.MovedStep != _movedStep && p.Hi.MovedStep != _movedStep)
+            {
+                p.Stamp = _stamp;
+            }
+        }
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            Collider mover = _moved[i];
+            if (mover.Physics != this || mover.Shapes.Count == 0)
             {
                 continue;
             }
-            JRigidBody tb = trigger.JitterBody!;
-            Bounds bounds = trigger.Bounds;
+            JRigidBody mb = mover.JitterBody!;
+            Bounds bounds = mover.Bounds;
             var box = new JBoundingBox(bounds.Min.ToJitter(), bounds.Max.ToJitter());
             _candidates.Clear();
             Jitter.DynamicTree.Query(_candidates, box);
@@ -802,41 +1000,47 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 {
                     continue;
                 }
-                if (ReferenceEquals(other, trigger) || ReferenceEquals(other.JitterBody, tb))
+                if (!mover.IsTrigger && !other.IsTrigger)
                 {
                     continue;
                 }
-                if (trigger.AttachedRigidbody is null && other.AttachedRigidbody is null)
+                if (ReferenceEquals(other, mover) || ReferenceEquals(other.JitterBody, mb))
                 {
                     continue;
                 }
-                if (!Layers.Collides(trigger.Layer, other.Layer))
+                if (mover.AttachedRigidbody is null && other.AttachedRigidbody is null)
                 {
                     continue;
                 }
-                long key = Key(trigger, other);
+                if (!Layers.Collides(mover.Layer, other.Layer))
+                {
+                    continue;
+                }
+                long key = Key(mover, other);
                 if (_overlapping.TryGetValue(key, out PairState? known) && known.Stamp == _stamp)
                 {
                     continue;
                 }
-                if (!ShapesOverlap(trigger, tb, shape))
+                if (!ShapesOverlap(mover, mb, shape))
                 {
                     continue;
                 }
-                GetPair(_overlapping, trigger, other, trigger: true).Stamp = _stamp;
+                GetPair(_overlapping, mover, other, trigger: true).Stamp = _stamp;
             }
         }
         _candidates.Clear();
+        _moved.Clear();
+        _movedStep++;
     }
 
-    private static bool ShapesOverlap(Collider trigger, JRigidBody tb, RigidBodyShape shape)
+    private static bool ShapesOverlap(Collider collider, JRigidBody body, RigidBodyShape shape)
     {
         JRigidBody ob = shape.RigidBody;
-        JQuaternion qa = tb.Orientation;
+        JQuaternion qa = body.Orientation;
         JQuaternion qb = ob.Orientation;
-        JVector pa = tb.Position;
+        JVector pa = body.Position;
         JVector pb = ob.Position;
-        foreach (RigidBodyShape own in trigger.Shapes)
+        foreach (RigidBodyShape own in collider.Shapes)
         {
             if (NarrowPhase.Overlap(own, shape, qa, qb, pa, pb))
             {
@@ -967,29 +1171,29 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             case PairEvent.Exit:
                 if (p.LoEntered)
                 {
-                    SendSide(p, p.Lo, p.Hi, p.ForLo, e, ReferenceEquals(forced, p.Lo));
+                    SendSide(p, p.Lo, p.Hi, p.IsTrigger ? null : p.ForLo, e, ReferenceEquals(forced, p.Lo));
                 }
                 if (p.HiEntered)
                 {
-                    SendSide(p, p.Hi, p.Lo, p.ForHi, e, ReferenceEquals(forced, p.Hi));
+                    SendSide(p, p.Hi, p.Lo, p.IsTrigger ? null : p.ForHi, e, ReferenceEquals(forced, p.Hi));
                 }
                 break;
             default:
                 if (!p.Removed)
                 {
                     p.LoEntered = true;
-                    SendSide(p, p.Lo, p.Hi, p.ForLo, e, false);
+                    SendSide(p, p.Lo, p.Hi, p.IsTrigger ? null : p.ForLo, e, false);
                 }
                 if (!p.Removed)
                 {
                     p.HiEntered = true;
-                    SendSide(p, p.Hi, p.Lo, p.ForHi, e, false);
+                    SendSide(p, p.Hi, p.Lo, p.IsTrigger ? null : p.ForHi, e, false);
                 }
                 break;
         }
     }
 
-    private void SendSide(PairState p, Collider self, Collider other, Collision collision, PairEvent e, bool forced)
+    private void SendSide(PairState p, Collider self, Collider other, Collision? collision, PairEvent e, bool forced)
     {
         if (!self.IsAttached || self.SceneObject.IsDestroyed && !forced)
         {
@@ -1023,7 +1227,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 }
                 else if (!p.IsTrigger && c is ICollisionListener cl)
                 {
-                    Call(c, e, cl, collision);
+                    Call(c, e, cl, collision!);
                 }
             }
         }
@@ -1114,15 +1318,23 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         Exit,
     }
 
-    /// <summary>Two colliders touching or overlapping. Ended pairs go back to a pool, so steady play allocates none.</summary>
+    /// <summary>
+    /// Two colliders touching or overlapping. Ended pairs go back to a pool, so steady play allocates none; the two
+    /// sides' collision records are made only for touching pairs, on first use.
+    /// </summary>
     private sealed class PairState(long key, Collider lo, Collider hi, bool trigger)
     {
+        private Collision? _forLo;
+        private Collision? _forHi;
+
         public long Key = key;
         public Collider Lo = lo;
         public Collider Hi = hi;
         public bool IsTrigger = trigger;
-        public readonly Collision ForLo = new(lo, hi);
-        public readonly Collision ForHi = new(hi, lo);
+        public Collision ForLo => _forLo ??= new Collision(Lo, Hi);
+
+        public Collision ForHi => _forHi ??= new Collision(Hi, Lo);
+
         public int Stamp;
         public bool Started;
         public bool Removed;
@@ -1135,19 +1347,25 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             Lo = lo;
             Hi = hi;
             IsTrigger = trigger;
-            ForLo.ThisCollider = lo;
-            ForLo.Collider = hi;
-            ForLo.ContactList.Clear();
-            ForLo.RelativeVelocity = Vector3.Zero;
-            ForHi.ThisCollider = hi;
-            ForHi.Collider = lo;
-            ForHi.ContactList.Clear();
-            ForHi.RelativeVelocity = Vector3.Zero;
+            Reset(_forLo, lo, hi);
+            Reset(_forHi, hi, lo);
             Stamp = 0;
             Started = false;
             Removed = false;
             LoEntered = false;
             HiEntered = false;
+        }
+
+        private static void Reset(Collision? side, Collider self, Collider other)
+        {
+            if (side is null)
+            {
+                return;
+            }
+            side.ThisCollider = self;
+            side.Collider = other;
+            side.ContactList.Clear();
+            side.RelativeVelocity = Vector3.Zero;
         }
     }
 }

@@ -87,6 +87,7 @@ public sealed class Rigidbody : Component
             _isKinematic = value;
             HasMoveTarget = false;
             HasRotationTarget = false;
+            Physics?.QueueBody(this);
             if (Jitter is not null)
             {
                 Jitter.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
@@ -246,6 +247,15 @@ public sealed class Rigidbody : Component
 
     internal int SyncedVersion { get; set; } = -1;
 
+    /// <summary>The colliders moving with this body.</summary>
+    internal List<Collider> Colliders { get; } = [];
+
+    /// <summary>True while the body waits in the physics world's list of changes for the next step.</summary>
+    internal bool Queued { get; set; }
+
+    /// <summary>The last step (and pass) that took this body into its list of bodies to look at.</summary>
+    internal int ListedStep { get; set; } = -1;
+
     /// <summary>A dynamic body swept by a move this step: its own motion, put back after the step.</summary>
     internal bool Sweeping { get; set; }
 
@@ -276,6 +286,7 @@ public sealed class Rigidbody : Component
         {
             MoveTarget = position;
             HasMoveTarget = true;
+            Physics?.QueueBody(this);
             return;
         }
         Position = position;
@@ -288,6 +299,7 @@ public sealed class Rigidbody : Component
         {
             RotationTarget = Quaternion.Normalize(rotation);
             HasRotationTarget = true;
+            Physics?.QueueBody(this);
             return;
         }
         Rotation = rotation;

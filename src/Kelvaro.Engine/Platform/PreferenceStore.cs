@@ -134,25 +134,31 @@ public sealed class PreferenceStore : IWorldModule<PreferenceStore>
             Log.Error("Preferences", $"Cannot read {FilePath}: {e.Message}; using the defaults.");
             return;
         }
-        ContentNode root;
+        // The store keeps what the game set, infinity included (written as "Infinity"); the game checks its own ranges.
+        var context = new ContentReadContext(FilePath, ContentMode.Lenient) { AcceptsNonFinite = true };
         try
         {
-            root = ContentNode.Parse(bytes, FilePath);
+            ContentNode root = ContentNode.Parse(bytes, FilePath);
             if (root.Kind != ContentNodeKind.Object)
             {
                 throw root.Error("$", $"Expected an object, found {root.KindName}.");
             }
+            ReadSection(root, "ints", typeof(int), context);
+            ReadSection(root, "floats", typeof(float), context);
+            ReadSection(root, "strings", typeof(string), context);
+            ReadSection(root, "bools", typeof(bool), context);
         }
         catch (ContentException e)
         {
             KeepAside(e.Message);
             return;
         }
-        var context = new ContentReadContext(FilePath, ContentMode.Lenient);
-        ReadSection(root, "ints", typeof(int), context);
-        ReadSection(root, "floats", typeof(float), context);
-        ReadSection(root, "strings", typeof(string), context);
-        ReadSection(root, "bools", typeof(bool), context);
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException)
+        {
+            // Whatever else a damaged file trips, the store must come up: a store that throws is made again every frame.
+            KeepAside($"{FilePath}: {e.GetType().Name}: {e.Message}");
+            return;
+        }
         foreach (ContentIssue issue in context.Issues)
         {
             Log.Warning("Preferences", $"Skipped an entry: {issue}");

@@ -27,11 +27,17 @@ public sealed class WebLinkOpener(IUrlLauncher launcher)
             reason = "the link is empty";
             return null;
         }
-        foreach (char c in link)
+        for (int i = 0; i < link.Length; i++)
         {
-            if (char.IsControl(c) || char.IsWhiteSpace(c))
+            char c = link[i];
+            if (char.IsHighSurrogate(c) && i + 1 < link.Length && char.IsLowSurrogate(link[i + 1]))
             {
-                reason = "the link holds white space or control characters";
+                i++;
+                continue;
+            }
+            if (char.IsControl(c) || char.IsWhiteSpace(c) || IsInvisible(c))
+            {
+                reason = "the link holds white space, invisible or control characters";
                 return null;
             }
         }
@@ -53,6 +59,14 @@ public sealed class WebLinkOpener(IUrlLauncher launcher)
         return uri;
     }
 
+    /// <summary>
+    /// Characters that draw nothing but change what an address is: format characters (zero-width spaces and joiners,
+    /// direction marks and overrides, the byte-order mark, soft hyphens), lone surrogate halves, and the blank fillers
+    /// that look like nothing.
+    /// </summary>
+    private static bool IsInvisible(char c) => char.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.Surrogate
+        || c is '\u115F' or '\u1160' or '\u3164' or '\uFFA0' or '\u2800' or '\u034F';
+
     /// <summary>Opens the link; false when it is refused or could not be opened (both logged).</summary>
     public bool Open(string? link)
     {
@@ -72,7 +86,7 @@ public sealed class WebLinkOpener(IUrlLauncher launcher)
         {
             return "(none)";
         }
-        string shown = new([.. link.Take(200).Select(c => char.IsControl(c) ? '?' : c)]);
+        string shown = new([.. link.Take(200).Select(c => char.IsControl(c) || IsInvisible(c) ? '?' : c)]);
         return link.Length > 200 ? shown + "..." : shown;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Mathematics;
+using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Rendering;
@@ -40,7 +41,7 @@ public sealed class Camera : Behaviour
     public float Depth;
 
     /// <summary>Bit mask of the layers this camera draws.</summary>
-    public int CullingMask = -1;
+    public LayerMask CullingMask = LayerMask.Everything;
 
     /// <summary>Where the camera draws to; null draws to the screen.</summary>
     public RenderTexture? TargetTexture;

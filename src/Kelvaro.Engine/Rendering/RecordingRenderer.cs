@@ -66,8 +66,11 @@ public sealed class RecordingRenderer : IWorldModule<RecordingRenderer>
             }
             DrawList list = _lists[i];
             registry.Collect(_cameras[i], aspect, list);
-            foreach (DrawItem item in list.Items)
+            // By index: a foreach over the read-only list would box its enumerator every frame.
+            IReadOnlyList<DrawItem> items = list.Items;
+            for (int n = 0; n < items.Count; n++)
             {
+                DrawItem item = items[n];
                 _draws.Add(new RecordedDraw(_cameras[i], item.Object, item.Kind, item.Mesh.Name, item.Color, item.World));
             }
         }

@@ -131,11 +131,11 @@ public sealed class RenderRegistry : IWorldModule<RenderRegistry>
         {
             return main.BackgroundColor;
         }
-        foreach (Camera c in camerasInDrawOrder)
+        for (int i = 0; i < camerasInDrawOrder.Count; i++)
         {
-            if (c.ClearFlags == CameraClearFlags.SolidColor)
+            if (camerasInDrawOrder[i].ClearFlags == CameraClearFlags.SolidColor)
             {
-                return c.BackgroundColor;
+                return camerasInDrawOrder[i].BackgroundColor;
             }
         }
         return Color.Black;

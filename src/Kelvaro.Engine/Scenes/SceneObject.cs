@@ -40,7 +40,12 @@ public sealed class SceneObject
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are 0 to 31.");
             }
+            if (_layer == value)
+            {
+                return;
+            }
             _layer = value;
+            Transform.Watcher?.LayerChanged(Transform);
         }
     }
 

@@ -27,6 +27,9 @@ public class Transform : Component
     /// <summary>Increases every time this transform's world pose may have changed; renderers and physics read it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The module told of this transform's changes (one per transform; null when nothing watches it).</summary>
+    internal ITransformWatcher? Watcher { get; set; }
+
     public Transform Root
     {
         get
@@ -311,6 +314,7 @@ public class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        Watcher?.TransformChanged(this);
         if (_dirty)
         {
             return;

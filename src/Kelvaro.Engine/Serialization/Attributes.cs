@@ -20,3 +20,13 @@ public sealed class ContentTypeAttribute(string name) : Attribute
 {
     public string Name { get; } = name;
 }
+
+/// <summary>
+/// Lets a float or double field (or the numbers inside it: a vector, a list) hold infinity or NaN in a file. Without
+/// it the mapper refuses non-finite numbers ("1e999", "NaN", "-Infinity"), which would otherwise reach the physics
+/// or the layout and break them far from the file that caused it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, AllowMultiple = false, Inherited = true)]
+public sealed class AcceptsNonFiniteAttribute : Attribute
+{
+}

@@ -181,7 +181,7 @@ public sealed class ContentNode
                     return node;
                 }
             case JsonTokenType.String:
-                return new ContentNode(ContentNodeKind.String, reader.GetString(), file, line, column);
+                return new ContentNode(ContentNodeKind.String, ReadString(ref reader, file, line, column, path), file, line, column);
             case JsonTokenType.Number:
                 return new ContentNode(ContentNodeKind.Number, Encoding.UTF8.GetString(reader.ValueSpan), file, line, column);
             case JsonTokenType.True:
@@ -192,6 +192,19 @@ public sealed class ContentNode
                 return new ContentNode(ContentNodeKind.Null, null, file, line, column);
             default:
                 throw new ContentException(file, line, column, path, $"Unexpected {reader.TokenType}.");
+        }
+    }
+
+    /// <summary>A string token's text; bytes that are not UTF-8 (a stray byte written by another tool) are a located error.</summary>
+    private static string ReadString(ref Utf8JsonReader reader, string file, int line, int column, string path)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ContentException(file, line, column, path, "The text holds bytes that are not UTF-8.");
         }
     }
 

@@ -40,6 +40,9 @@ public sealed class ContentReadContext(string file, ContentMode mode = ContentMo
 
     public bool IsStrict => Mode == ContentMode.Strict;
 
+    /// <summary>True while a member that takes infinity and NaN is read; every other float refuses them.</summary>
+    public bool AcceptsNonFinite { get; set; }
+
     /// <summary>References by id waiting for <see cref="ResolveLocalReferences"/>.</summary>
     public int PendingReferences => _fixups.Count;
 

@@ -184,10 +184,19 @@ public static class ContentReader
     /// <summary>Reads one member's value and sets it (now, or once the references by id are resolved).</summary>
     public static void ReadMember(ContentNode node, object target, ContentMember member, ContentReadContext context, string path)
     {
-        object? value = ReadValue(node, member.Type, context, path, v => member.Set(target, v));
-        if (!ReferenceEquals(value, Skip))
+        bool outer = context.AcceptsNonFinite;
+        context.AcceptsNonFinite = member.AcceptsNonFinite;
+        try
         {
-            member.Set(target, value);
+            object? value = ReadValue(node, member.Type, context, path, v => member.Set(target, v));
+            if (!ReferenceEquals(value, Skip))
+            {
+                member.Set(target, value);
+            }
+        }
+        finally
+        {
+            context.AcceptsNonFinite = outer;
         }
     }
 
@@ -222,6 +231,13 @@ public static class ContentReader
             if (!double.TryParse(text, NumberStyles.Float, c, out double d))
             {
                 return Wrong(node, "a number", context, path);
+            }
+            // 1e999 reads as infinity, and 1e39 becomes one as a float.
+            bool finite = type == typeof(float) ? float.IsFinite((float)d) : type == typeof(decimal) ? Math.Abs(d) < 7.9e28 : double.IsFinite(d);
+            if (!finite && (type == typeof(decimal) || !context.AcceptsNonFinite))
+            {
+                context.Report(node, path, $"{Shorten(node)} is not a finite number; this field takes finite numbers only.");
+                return Skip;
             }
             return type == typeof(float) ? (float)d : type == typeof(double) ? d : (object)(decimal)d;
         }

@@ -39,6 +39,9 @@ internal static class EngineContentTypes
 
         ContentConverters.Register(typeof(Material), new MaterialConverter());
         ContentConverters.Register(typeof(SceneReference), new SceneReferenceConverter());
+        ContentConverters.Register(typeof(Physics.LayerMask), new Physics.LayerMask.Converter());
+        ContentConverters.Register(typeof(Animation.AnimationCurve), new AnimationCurveConverter());
+        ContentConverters.Register(typeof(Animation.Gradient), new GradientConverter());
         Animation.AnimatorGraphContent.Register();
     }
 

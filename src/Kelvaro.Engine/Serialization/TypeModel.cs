@@ -17,6 +17,7 @@ public sealed class ContentMember
         Set = set;
         InContent = inContent;
         Member = member;
+        AcceptsNonFinite = member?.IsDefined(typeof(AcceptsNonFiniteAttribute), inherit: true) ?? false;
     }
 
     /// <summary>The key in JSON.</summary>
@@ -32,6 +33,9 @@ public sealed class ContentMember
     public bool InContent { get; }
 
     public MemberInfo? Member { get; }
+
+    /// <summary>True when the member may hold infinity or NaN (<see cref="AcceptsNonFiniteAttribute"/>).</summary>
+    public bool AcceptsNonFinite { get; }
 
     public override string ToString() => Key;
 }

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Services;
 
@@ -28,7 +29,13 @@ internal sealed class LocalGamesServiceState
 
     public Dictionary<string, StoredSavedGame> SavedGames { get; set; } = new(StringComparer.Ordinal);
 
-    /// <summary>Reads the file; a missing file is a fresh state, a broken one is kept aside, logged, and replaced by a fresh state.</summary>
+    /// <summary>The longest play time a stored saved game may claim (a hundred years); anything above is damage.</summary>
+    public const double MaxPlayedSeconds = 100 * 365.25 * 24 * 3600;
+
+    /// <summary>
+    /// Reads the file; a missing file is a fresh state, a broken one (not JSON, not UTF-8, wrong types) is kept aside,
+    /// logged, and replaced by a fresh state. Values out of their range are mended one by one, each with a log line.
+    /// </summary>
     public static LocalGamesServiceState Load(string path)
     {
         if (!File.Exists(path))
@@ -37,36 +44,35 @@ internal sealed class LocalGamesServiceState
         }
         try
         {
-            LocalGamesServiceState? state = JsonSerializer.Deserialize<LocalGamesServiceState>(File.ReadAllText(path, Encoding.UTF8), Json);
+            byte[] bytes = File.ReadAllBytes(path);
+            // The node reader gives every syntax fault and every stray byte its line and column.
+            ContentNode root = ContentNode.Parse(bytes, path);
+            if (root.Kind != ContentNodeKind.Object)
+            {
+                throw root.Error("$", $"Expected an object, found {root.KindName}.");
+            }
+            LocalGamesServiceState? state;
+            try
+            {
+                ReadOnlySpan<byte> json = bytes.AsSpan();
+                if (json.StartsWith("\uFEFF"u8))
+                {
+                    json = json[3..];
+                }
+                state = JsonSerializer.Deserialize<LocalGamesServiceState>(json, Json);
+            }
+            catch (JsonException e)
+            {
+                throw new ContentException(path, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, e.Path ?? "$", FirstSentence(e.Message), e);
+            }
             if (state is null)
             {
-                throw new JsonException("the file holds null");
+                throw root.Error("$", "The file holds null.");
             }
-            state.Boards = new Dictionary<string, List<StoredScore>>(state.Boards ?? [], StringComparer.Ordinal);
-            state.Achievements = new Dictionary<string, StoredAchievement>(state.Achievements ?? [], StringComparer.Ordinal);
-            state.SavedGames = new Dictionary<string, StoredSavedGame>(state.SavedGames ?? [], StringComparer.Ordinal);
-            // A hand-edited or damaged file may hold nulls anywhere; drop what cannot be used, keep the rest.
-            foreach (string board in state.Boards.Keys.ToList())
-            {
-                List<StoredScore>? list = state.Boards[board];
-                if (list is null)
-                {
-                    state.Boards.Remove(board);
-                    continue;
-                }
-                list.RemoveAll(s => s is null || string.IsNullOrEmpty(s.UserId));
-            }
-            foreach (string id in state.Achievements.Where(kv => kv.Value is null).Select(kv => kv.Key).ToList())
-            {
-                state.Achievements.Remove(id);
-            }
-            foreach (string name in state.SavedGames.Where(kv => kv.Value is null).Select(kv => kv.Key).ToList())
-            {
-                state.SavedGames.Remove(name);
-            }
+            state.Mend(path);
             return state;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             string aside;
             try
@@ -77,8 +83,58 @@ internal sealed class LocalGamesServiceState
             {
                 aside = "(could not be moved aside: " + moveError.Message + ")";
             }
-            Log.Warning("GamesService", $"The games-service state {path} could not be read ({e.Message}); it is kept as {aside} and the service starts fresh.");
+            Log.Warning("GamesService", $"The games-service state could not be read ({e.Message}); it is kept as {aside} and the service starts fresh.");
             return new LocalGamesServiceState();
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut].TrimEnd() : message;
+    }
+
+    /// <summary>A hand-edited or damaged file may hold nulls and impossible numbers anywhere: drop or reset what cannot be used, keep the rest.</summary>
+    private void Mend(string path)
+    {
+        Boards = new Dictionary<string, List<StoredScore>>(Boards ?? [], StringComparer.Ordinal);
+        Achievements = new Dictionary<string, StoredAchievement>(Achievements ?? [], StringComparer.Ordinal);
+        SavedGames = new Dictionary<string, StoredSavedGame>(SavedGames ?? [], StringComparer.Ordinal);
+        foreach (string board in Boards.Keys.ToList())
+        {
+            List<StoredScore>? list = Boards[board];
+            if (list is null)
+            {
+                Boards.Remove(board);
+                continue;
+            }
+            list.RemoveAll(s => s is null || string.IsNullOrEmpty(s.UserId));
+        }
+        foreach (string id in Achievements.Where(kv => kv.Value is null).Select(kv => kv.Key).ToList())
+        {
+            Achievements.Remove(id);
+        }
+        foreach ((string id, StoredAchievement achievement) in Achievements)
+        {
+            if (!(achievement.Percent >= 0 && achievement.Percent <= 100))
+            {
+                double mended = double.IsNaN(achievement.Percent) ? 0 : Math.Clamp(achievement.Percent, 0, 100);
+                Log.Warning("GamesService", $"{path}: $.achievements[\"{id}\"].percent: {achievement.Percent} is not a percentage; it reads as {mended}.");
+                achievement.Percent = mended;
+            }
+        }
+        foreach (string name in SavedGames.Where(kv => kv.Value is null).Select(kv => kv.Key).ToList())
+        {
+            SavedGames.Remove(name);
+        }
+        foreach ((string name, StoredSavedGame game) in SavedGames)
+        {
+            game.Description ??= string.Empty;
+            if (!(game.PlayedSeconds >= 0 && game.PlayedSeconds <= MaxPlayedSeconds))
+            {
+                Log.Warning("GamesService", $"{path}: $.savedGames[\"{name}\"].playedSeconds: {game.PlayedSeconds} is not a play time (0 to {MaxPlayedSeconds} s); it reads as 0.");
+                game.PlayedSeconds = 0;
+            }
         }
     }
 

@@ -18,12 +18,15 @@ public readonly record struct RichStyle(Color? Color, bool Bold, bool Italic, Si
 {
     public static readonly RichStyle Plain = new(null, false, false, SizeMode.Inherit, 0f, null);
 
-    /// <summary>The size of this stretch for a text whose own size is <paramref name="baseSize"/>.</summary>
+    /// <summary>
+    /// The size of this stretch for a text whose own size is <paramref name="baseSize"/>. A size set by markup stays
+    /// within <see cref="RichText.MinSize"/> and <see cref="RichText.MaxSize"/>, whatever the tag asked for.
+    /// </summary>
     public float ResolveSize(float baseSize) => SizeMode switch
     {
-        SizeMode.Absolute => SizeValue,
-        SizeMode.Percent => baseSize * SizeValue / 100f,
-        SizeMode.Relative => baseSize + SizeValue,
+        SizeMode.Absolute => Math.Clamp(SizeValue, RichText.MinSize, RichText.MaxSize),
+        SizeMode.Percent => Math.Clamp(baseSize * SizeValue / 100f, RichText.MinSize, RichText.MaxSize),
+        SizeMode.Relative => Math.Clamp(baseSize + SizeValue, RichText.MinSize, RichText.MaxSize),
         _ => baseSize,
     };
 }
@@ -59,7 +62,8 @@ public sealed class ParsedText
 /// <summary>
 /// Reads the tags of the interface's texts: <c>&lt;color=#RRGGBB&gt;</c> (or a colour name, or quoted),
 /// <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>, <c>&lt;size=N | N% | +N | -N&gt;</c>, <c>&lt;sprite name=X&gt;</c> or
-/// <c>&lt;sprite name="X"&gt;</c> and <c>&lt;br&gt;</c>, each nestable and closed by its own closing tag. A tag that does
+/// <c>&lt;sprite name="X"&gt;</c> and <c>&lt;br&gt;</c>, each nestable and closed by its own closing tag; between
+/// <c>&lt;noparse&gt;</c> and <c>&lt;/noparse&gt;</c> nothing is a tag (<see cref="Escape"/> puts outside text there). A tag that does
 /// not parse (no closing bracket, a bad value, a closing tag with nothing open, a sprite the atlas lacks) is shown as the
 /// text it is. Any other tag goes to the caller's unknown-tag handler; when that returns true the tag is taken out,
 /// otherwise it is shown as text. Never throws.
@@ -67,6 +71,14 @@ public sealed class ParsedText
 public static class RichText
 {
     public const char SpriteCharacter = '\uFFFC';
+
+    /// <summary>The smallest and largest size a <c>&lt;size&gt;</c> tag can give, in pixels.</summary>
+    public const float MinSize = 1f;
+
+    public const float MaxSize = 512f;
+
+    private const string NoParseOpen = "<noparse>";
+    private const string NoParseClose = "</noparse>";
 
     private static readonly Dictionary<string, Color> NamedColors = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -121,10 +133,17 @@ public static class RichText
             sourceIndex.Add(at);
         }
 
+        bool noParse = false;
         int i = 0;
         while (i < source.Length)
         {
             char c = source[i];
+            if (noParse && c == '<' && string.Compare(source, i, NoParseClose, 0, NoParseClose.Length, StringComparison.OrdinalIgnoreCase) == 0)
+            {
+                noParse = false;
+                i += NoParseClose.Length;
+                continue;
+            }
             if (c == '\r')
             {
                 // Windows line ends: the line feed alone breaks the line.
@@ -135,7 +154,7 @@ public static class RichText
                 i++;
                 continue;
             }
-            if (c != '<' || !richText)
+            if (c != '<' || !richText || noParse)
             {
                 Emit(c, i);
                 i++;
@@ -188,6 +207,9 @@ public static class RichText
                     case "br" when !closing && nameEnd == rest.Length:
                         Emit('\n', i);
                         return true;
+                    case "noparse" when !closing && nameEnd == rest.Length:
+                        noParse = true;
+                        return true;
                     case "color":
                         if (closing)
                         {
@@ -228,6 +250,21 @@ public static class RichText
             }
         }
         return new ParsedText(plain.ToString(), [.. styleIndex], [.. sourceIndex], styles);
+    }
+
+    /// <summary>
+    /// Text from outside the game (a player name from the games service, a profile, anything not written by us) made
+    /// safe to put into rich text: it shows exactly as it is, with no tag in it applied.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return string.Empty;
+        }
+        // Inside the region only its own closing tag counts; one inside the text is split so that it shows.
+        string inner = text.Replace(NoParseClose, "<" + NoParseClose + NoParseOpen + NoParseClose[1..], StringComparison.OrdinalIgnoreCase);
+        return NoParseOpen + inner + NoParseClose;
     }
 
     /// <summary>The text with every tag the parser would take out removed (what a player reads).</summary>

@@ -107,4 +107,44 @@ public sealed class AudioManager : Singleton<AudioManager>
         }
         base.OnDestroy();
     }
+    // ---- level sounds: each plays its item once, and nothing while the effects volume is 0 ----
+
+    /// <summary>Plays the audio item <paramref name="id"/> at a position; nothing for an empty id or a silent effects volume.</summary>
+    public void playSoundFromID(Transform? transform, string? id, Vector3 position)
+    {
+        _ = transform;
+        if (string.IsNullOrEmpty(id) || Config.instance.sfxVolume <= 0f)
+        {
+            return;
+        }
+        World.Module<AudioToolkit>().PlayAt(id, position);
+    }
+
+    public void playCoinDrop(Transform? transform) => playOnce("CoinDrop");
+
+    public void playPickupCoin(Transform? transform) => playOnce("CoinPickup");
+
+    public void playHearthDrop(Transform? transform) => playOnce("HeartDrop");
+
+    public void playPickupHealth(Transform? transform) => playOnce("HealthPickup");
+
+    public void playLootSpawn(Transform? transform) => playOnce("LootSpawn");
+
+    public void playSwitchReveal(Transform? transform) => playOnce("SwitchReveal");
+
+    public void playSwitchActivate(Transform? transform, Vector3 position) => playSoundFromID(transform, "SwitchActivate", position);
+
+    public void playSwitchDeactivate(Transform? transform, Vector3 position) => playSoundFromID(transform, "SwitchDeactivate", position);
+
+    public void playKnifeCut(Transform? transform, float delay) => playOnce("KnifeCut", delay);
+
+    public void playPropPopCut(Transform? transform, float delay) => playOnce("PropCutPop", delay);
+
+    private void playOnce(string id, float delay = 0f)
+    {
+        if (Config.instance.sfxVolume > 0f)
+        {
+            World.Module<AudioToolkit>().Play(id, 1f, delay);
+        }
+    }
 }

@@ -1,5 +1,8 @@
 using System.Collections;
+using System.Numerics;
 using Kelvaro.Engine.Animation;
+using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Pools;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core.Extensions;
@@ -15,6 +18,8 @@ namespace Kelvaro.Game.Core;
 public abstract class BaseBehavior : Behaviour
 {
     private Transform? _transform;
+    private Rigidbody? _rigidbody;
+    private Collider? _collider;
 
     /// <summary>
     /// The global interface lock: while set, interface and gameplay input handlers ignore input. Windows and camera
@@ -33,6 +38,31 @@ public abstract class BaseBehavior : Behaviour
 
     /// <summary>The transform as an interface rectangle, or null when the object has a plain transform.</summary>
     public RectTransform? rectTransform => transform as RectTransform;
+
+    /// <summary>The object's body, cached once found; while there is none each read looks again.</summary>
+    public Rigidbody? rigidbody => cached(ref _rigidbody);
+
+    /// <summary>The object's first collider, cached once found; while there is none each read looks again.</summary>
+    public Collider? collider => cached(ref _collider);
+
+    /// <summary>Spawns a particle template from a pool at a position under a parent, with the template's own rotation.</summary>
+    public SceneObject? playParticle(Pool? pool, Transform? particle, Vector3 position, Transform? parent)
+        => playParticle(pool, particle, position, particle?.LocalRotation ?? Quaternion.Identity, parent);
+
+    /// <summary>
+    /// Spawns a particle template from a pool at a position and rotation under a parent and starts it. Nothing
+    /// happens without a template or when the pool cannot spawn it.
+    /// </summary>
+    public SceneObject? playParticle(Pool? pool, Transform? particle, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        if (particle is null || pool is null)
+        {
+            return null;
+        }
+        SceneObject? spawned = pool.Spawn(particle.SceneObject, position, rotation, parent);
+        spawned?.SetActiveCustom(true);
+        return spawned;
+    }
 
     protected override void Awake() => guid = Guid.NewGuid().ToString();
 

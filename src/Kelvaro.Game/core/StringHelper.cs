@@ -601,11 +601,20 @@ public static class StringHelper
         {
             seconds = 0f;
         }
-        TimeSpan span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0));
-        return span.TotalHours >= 1
-            ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", (long)span.TotalHours, span.Minutes, span.Seconds)
-            : span.ToString(@"mm\:ss", CultureInfo.InvariantCulture);
+        // Whole seconds after rounding to the millisecond; a stored time past what a clock face can hold (a damaged
+        // best time of 1e30) shows the largest time rather than throwing.
+        double wholeSeconds = Math.Floor(Math.Round(seconds * 1000.0) / 1000.0);
+        long total = wholeSeconds >= maxShownSeconds ? maxShownSeconds : (long)wholeSeconds;
+        long hours = total / 3600;
+        long minutes = total / 60 % 60;
+        long secs = total % 60;
+        return hours >= 1
+            ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", hours, minutes, secs)
+            : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, secs);
     }
+
+    /// <summary>The longest time <see cref="parseTimeToTextFormat"/> shows: 999999:59:59.</summary>
+    private const long maxShownSeconds = 999_999L * 3600 + 59 * 60 + 59;
 
     /// <summary>
     /// Reads a save time stamp (with colons, dots or nothing between the time parts) as UTC; an empty text or one that

@@ -5,12 +5,15 @@ using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Quests;
 
 namespace Kelvaro.Game.Level;
 
 /// <summary>
 /// A respawn point. Its transform gives the spawn position and facing. When the hero walks in (outside quests) it
-/// becomes the spawner's checkpoint, stores its id in the save (which forces a save) and shows itself as reached.
+/// becomes the spawner's checkpoint, stores its id in the save (which forces a save) and switches itself off. A
+/// spawn here first switches off this checkpoint and the ones listed before it. Only the respawn point is saved:
+/// everything else restores itself in the respawn reset.
 /// </summary>
 [ContentType("Checkpoint")]
 public sealed class Checkpoint : TriggerAction
@@ -21,50 +24,54 @@ public sealed class Checkpoint : TriggerAction
     /// <summary>The level entry plays when the hero spawns here.</summary>
     public bool playIntro;
 
+    /// <summary>Only a quest's start point: walking in never makes it the respawn point.</summary>
+    public bool isQuest;
+
     /// <summary>The sword's length at a spawn here.</summary>
     public float swordStartSize;
 
-    public bool isQuest;
+    /// <summary>Checkpoints switched off whenever the hero spawns here.</summary>
+    public Checkpoint?[] previousCheckpoints = [];
 
-    /// <summary>Checkpoints before this one, shown as reached with it.</summary>
-    public Checkpoint[] previousCheckpoints = [];
-
-    /// <summary>Shown while the checkpoint has not been reached.</summary>
+    /// <summary>Shown while the checkpoint has not been reached (outside the volume's own object, so it stays visible).</summary>
     public SceneObject? idleVisual;
 
     /// <summary>Shown once it has been reached.</summary>
     public SceneObject? reachedVisual;
 
+    /// <summary>The checkpoint has been taken or passed: it no longer listens.</summary>
     public bool isReached { get; private set; }
 
+    /// <summary>Run by the spawner just before the hero spawns here.</summary>
     public override void reset()
     {
-        hide();
-        foreach (Checkpoint previous in previousCheckpoints)
+        foreach (Checkpoint? previous in previousCheckpoints)
         {
-            previous?.hide();
+            previous?.switchOff();
         }
+        switchOff();
     }
 
     public override void triggerEnter(Collider? other, SceneObject target)
     {
-        if (isQuest || !target.CompareTag(StringHelper.player))
+        if (!target.CompareTag(StringHelper.player) || isQuest || (QuestManager.Instance?.hasQuestActive ?? false))
         {
             return;
         }
-        if (PlayerSpawner.Instance is PlayerSpawner spawner)
+        if (PlayerSpawner.Instance is PlayerSpawner spawner && !ReferenceEquals(spawner.checkpoint, this))
         {
             spawner.checkpoint = this;
+            DataManager.data?.setCheckpoint(id);
         }
-        DataManager.data?.setCheckpoint(id);
-        hide();
+        switchOff();
     }
 
-    /// <summary>Shows the checkpoint as reached.</summary>
-    public void hide()
+    /// <summary>Switches the volume off and shows the checkpoint as reached.</summary>
+    public void switchOff()
     {
         isReached = true;
         idleVisual.SetActiveCustom(false);
         reachedVisual.SetActiveCustom(true);
+        SceneObject.SetActiveCustom(false);
     }
 }

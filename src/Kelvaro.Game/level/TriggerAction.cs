@@ -2,6 +2,7 @@ using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Extensions;
 
 namespace Kelvaro.Game.Level;
 
@@ -9,7 +10,9 @@ namespace Kelvaro.Game.Level;
 /// The base of every trigger volume. The volume does not listen for overlaps itself: the moving body (the hero, the
 /// sword, enemies, rolling balls) calls <see cref="triggerEnter"/>, <see cref="triggerStay"/> and
 /// <see cref="triggerExit"/> with the collider that touched and its own object, and the volume filters by the
-/// target's tag. On creation the volume's collider becomes a trigger and its object moves to the trigger layer.
+/// target's tag. On creation the volume's collider becomes a trigger and its object (with its direct children)
+/// moves to the trigger layer. The base registers for nothing: a volume that must re-arm on a respawn registers
+/// itself with the behaviour manager's reset list.
 /// </summary>
 public abstract class TriggerAction : BaseBehavior, IReset
 {
@@ -23,21 +26,8 @@ public abstract class TriggerAction : BaseBehavior, IReset
         }
         if (LayerNames.TryGetLayer(StringHelper.layerTrigger, out int layer))
         {
-            SceneObject.Layer = layer;
+            SceneObject.SetLayer(layer);
         }
-    }
-
-    protected override void OnEnable() => BehaviorManager.Instance?.registerReset(this);
-
-    protected override void OnDisable()
-    {
-        // A volume switched off keeps its place in the reset list: a respawn may switch it on again.
-    }
-
-    protected override void OnDestroy()
-    {
-        BehaviorManager.Instance?.unregisterReset(this);
-        base.OnDestroy();
     }
 
     public virtual void reset()

@@ -347,14 +347,14 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
         }
     }
 
-    /// <summary>Whether the nearest mesh point within <paramref name="distance"/> lies under <paramref name="position"/> (at most 0.1 below it).</summary>
+    /// <summary>Whether the nearest mesh point within <paramref name="distance"/> has the position's x and z, with the position at most 0.1 below it.</summary>
     public bool isOnNavMesh(Vector3 position, float distance)
     {
         if (World.ExistingModule<NavigationWorld>() is not NavigationWorld nav || !nav.SamplePosition(position, out NavMeshHit hit, distance))
         {
             return false;
         }
-        return sameCoordinate(hit.Position.X, position.X) && sameCoordinate(hit.Position.Z, position.Z) && position.Y - hit.Position.Y <= 0.1f;
+        return sameCoordinate(hit.Position.X, position.X) && sameCoordinate(hit.Position.Z, position.Z) && hit.Position.Y - position.Y <= 0.1f;
     }
 
     public bool isAgentOnNavMesh(SceneObject target, float distance) => isOnNavMesh(target.Transform.Position, distance);

@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Players;
@@ -9,6 +10,9 @@ public sealed class ObjectFeedback : DataAsset
 {
     public bool hasCameraShake;
     public bool hasParticleFeedback;
+
+    /// <summary>Particles played at the contact instead of the sword's own ricochet particles.</summary>
+    public SceneObject? customParticleFeedback;
     public bool shouldBreakSwordAttachable;
     public bool playSwordRicochetAudio;
     public string customSwordRicochetAudio = string.Empty;

@@ -1,9 +1,10 @@
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.UI;
 
 namespace Kelvaro.Game.Players;
 
-/// <summary>Placed on level objects the sword strikes: plays the object's feedback (camera shake, ricochet).</summary>
+/// <summary>Placed on level objects the sword strikes: plays the object's feedback (camera shake, the sword-hit flash).</summary>
 [ContentType("ObjectFeedbackToSword")]
 public sealed class ObjectFeedbackToSword : BaseBehavior, IAttachableObjectReceiver
 {
@@ -21,6 +22,10 @@ public sealed class ObjectFeedbackToSword : BaseBehavior, IAttachableObjectRecei
         if (f.hasCameraShake)
         {
             PlayerSpawner.Instance?.cameraManager?.shake();
+        }
+        if (f.hasParticleFeedback)
+        {
+            GameplayUI.Instance?.showSwordHitFeedback();
         }
     }
 

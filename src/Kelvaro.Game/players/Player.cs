@@ -7,8 +7,13 @@ using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.Pools;
+using Kelvaro.Game.Bosses;
 using Kelvaro.Game.Level;
+using Kelvaro.Game.Minigames;
+using Kelvaro.Game.Minigames.Gardener;
+using Kelvaro.Game.Puzzles;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Services;
 
 namespace Kelvaro.Game.Players;
 
@@ -22,7 +27,6 @@ namespace Kelvaro.Game.Players;
 [ContentType("Player")]
 public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICollisionListener
 {
-    public const string tutorialGameplay = "TUTORIAL_GAMEPLAY";
 
     private static bool _lockGameplay;
     private static bool _invulnerable;
@@ -258,7 +262,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
     protected override void FixedUpdate()
     {
         pruneTriggers();
-        if (health <= 0 || !gameplayShown || lockGameplay)
+        if (health <= 0 || !gameplayShown || lockGameplay || MiniGameUI.Instance?.miniGame is { started: false })
         {
             return;
         }
@@ -380,7 +384,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
                     tutorialAction = true;
                     break;
                 case 4:
-                    DataManager.data?.setTutorial(tutorialGameplay);
+                    DataManager.data?.setTutorial(StringHelper.tutorialGameplay);
                     tutorialStep = -1;
                     break;
                 default:
@@ -510,6 +514,10 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
             if (!Config.instance.debugInvul)
             {
                 health -= damage;
+                if (MainManager.Instance is { isMiniGameGardener: true })
+                {
+                    GardenerHUD.hud?.gardenerMiniGame?.playerTakeDamage();
+                }
             }
             animator?.applyHitEffect();
             if (effect == DamageEffect.Slow && stats is not null)
@@ -527,16 +535,17 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
                 }
             }
             animator?.damageFeedback(effect, contact);
-            if (health <= 0)
+            if (health <= 0 && die(ref overDamage))
             {
-                die(ref overDamage);
+                reportDeath(damageOwner);
             }
         }
         eventObjectBreak?.Invoke(this, health <= 0, effect);
         return true;
     }
 
-    private void die(ref int overDamage)
+    /// <summary>The end of a lethal hit: the Phoenix revive when its slot is ready (false), else death (true).</summary>
+    private bool die(ref int overDamage)
     {
         PlayerSpawner? spawner = PlayerSpawner.Instance;
         SaveState? save = DataManager.data;
@@ -548,12 +557,74 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
             {
                 float cooldown = revive();
                 spawner.setPassiveTimer(primary, cooldown);
-                return;
+                return false;
             }
         }
         overDamage = Math.Abs(health);
         health = 0;
         kill();
+        return true;
+    }
+
+    /// <summary>The death report of a lethal hit: where, after how long, and what killed the hero.</summary>
+    private static void reportDeath(SceneObject? damageOwner)
+    {
+        MainManager? main = MainManager.Instance;
+        SaveState? save = DataManager.data;
+        if (main is null || save is null)
+        {
+            return;
+        }
+        string source = getDamageOwnerName(damageOwner) ?? string.Empty;
+        if (main.isPhaseLevel)
+        {
+            // Quests are not part of the game yet: every death in a level is a level death.
+            AnalyticsManager.onDeath(main.currentSceneName.ToString(), save.checkpointID, roundSeconds(save.levelPlayTime), source);
+        }
+        else if (main.isMiniGameLevel)
+        {
+            AnalyticsManager.onDeath(main.currentSceneName.ToString(), string.Empty, roundSeconds(DataManager.Instance?.minigamePlayTime ?? 0), source);
+        }
+    }
+
+    private static int roundSeconds(double seconds) => (int)Math.Round(seconds, MidpointRounding.ToEven);
+
+    /// <summary>
+    /// What the death report names as the source of a hit: a hazard's or boss attack's fixed name when the owner or one
+    /// of its parents carries its marker, else the owner's name without "(Clone)", with the boss projectiles renamed.
+    /// </summary>
+    public static string? getDamageOwnerName(SceneObject? damageOwner)
+    {
+        if (damageOwner is null)
+        {
+            return null;
+        }
+        string? marked = damageOwner switch
+        {
+            _ when damageOwner.GetComponentInParent<Spike>(true) is not null => "Spike",
+            _ when damageOwner.GetComponentInParent<PoisonPlant>(true) is not null => "PoisonPlant",
+            _ when damageOwner.GetComponentInParent<StomperObstacle>(true) is not null => "StomperObstacle",
+            _ when damageOwner.GetComponentInParent<FireBarrier>(true) is not null => "FireBarrier",
+            _ when damageOwner.GetComponentInParent<AcidSpot>(true) is not null => "LavaBallAcidSpot",
+            _ when damageOwner.GetComponentInParent<LaserTurret>(true) is not null => "LaserTurret",
+            _ when damageOwner.GetComponentInParent<BossMountainsTailMark>(true) is not null => "BossMountainsTail",
+            _ when damageOwner.GetComponentInParent<BossMountainsAreaAttackMark>(true) is not null => "BossMountainsAreaAttack",
+            _ when damageOwner.GetComponentInParent<BossEnergyOrb>(true) is not null => "BossQueenEnergyOrb",
+            _ => null,
+        };
+        if (marked is not null)
+        {
+            return marked;
+        }
+        string name = damageOwner.Name.Replace("(Clone)", string.Empty, StringComparison.Ordinal);
+        return name switch
+        {
+            "BossMeteor" => "BossGrasslands-PoisonPlant",
+            "BossConeAttack" => "BossGrasslands-Spikes",
+            "BossProjectil" => "BossMountains-Shoot",
+            "BombGround" => "BossCaverns-Bomb",
+            _ => name,
+        };
     }
 
     /// <summary>Death without a hit.</summary>
@@ -566,6 +637,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
         sword?.animator?.clearEffects();
         health = 0;
         animator?.kill();
+        AnalyticsManager.deathCounts++;
     }
 
     /// <summary>The Phoenix revive; gives back the slot cooldown to store.</summary>
@@ -610,6 +682,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
         }
         healthFlasks--;
         restoreHealth();
+        AnalyticsManager.healthItemUsed++;
         return true;
     }
 

@@ -38,6 +38,9 @@ public sealed class PlayerAnimator : BaseBehavior
 
     public float introDuration = 2f;
 
+    /// <summary>The skin's intro model, shown in place of the body while the level intro plays (optional).</summary>
+    public SceneObject? introModel;
+
     public bool lockRotation { get; set; }
 
     public bool isReady { get; private set; } = true;
@@ -66,12 +69,23 @@ public sealed class PlayerAnimator : BaseBehavior
 
     private bool hasGraph => graphAnimator is Animator a && a.Graph is not null && a.IsActiveAndEnabled;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        if (introModel?.GetComponent<PlayerIntroController>() is PlayerIntroController controller)
+        {
+            controller.playerAnimator = this;
+        }
+        introModel.SetActiveCustom(false);
+    }
+
     public void reset()
     {
         killRoutines();
         isDead = false;
         isPlayingIntro = false;
         canSkipIntro = false;
+        introModel.SetActiveCustom(false);
         isReady = true;
         hitFlashTimer = 0f;
         lockRotation = false;
@@ -202,6 +216,7 @@ public sealed class PlayerAnimator : BaseBehavior
         isPlayingIntro = true;
         canSkipIntro = true;
         gameplayObject.SetActiveCustom(false);
+        introModel.SetActiveCustom(true);
         lockInterface = true;
         startRoutine(introRoutine(), RoutineSegment.LateUpdate);
     }
@@ -230,9 +245,19 @@ public sealed class PlayerAnimator : BaseBehavior
         }
         canSkipIntro = false;
         killRoutines();
-        lockInterface = false;
-        gameplayObject.SetActiveCustom(true);
-        Save.DataManager.data?.setIntro();
+        startRoutine(finishIntroRoutine(), RoutineSegment.Update);
+    }
+
+    /// <summary>The body comes back, a frame later the intro model goes; the intro is saved and the tutorial may start.</summary>
+    private IEnumerator finishIntroRoutine()
+    {
+        resetGameplay();
+        yield return null;
+        introModel.SetActiveCustom(false);
+        if (Save.DataManager.data is Save.SaveState s && !s.introPlayed)
+        {
+            s.setIntro();
+        }
         isPlayingIntro = false;
         if (player is not null && tutorialPending())
         {
@@ -240,8 +265,15 @@ public sealed class PlayerAnimator : BaseBehavior
         }
     }
 
+    /// <summary>Back to play after an intro: the interface lock off and the body shown.</summary>
+    public void resetGameplay()
+    {
+        lockInterface = false;
+        gameplayObject.SetActiveCustom(true);
+    }
+
     private static bool tutorialPending()
-        => Save.DataManager.data is Save.SaveState s && !s.isTutorialCompleted(Player.tutorialGameplay);
+        => Save.DataManager.data is Save.SaveState s && !s.isTutorialCompleted(StringHelper.tutorialGameplay);
 
     protected override void Update()
     {

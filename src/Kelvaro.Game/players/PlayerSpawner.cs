@@ -35,7 +35,7 @@ public sealed class PlayerSpawner : Singleton<PlayerSpawner>
     public bool hasIntroAnimation;
 
     /// <summary>Layers of the hero, for the start-gate test.</summary>
-    public int playerMask = 1 << 9;
+    public LayerMask playerMask = LayerMask.Of("Player");
 
     public CameraManager? cameraManager;
 
@@ -95,7 +95,7 @@ public sealed class PlayerSpawner : Singleton<PlayerSpawner>
 
     /// <summary>
     /// A hash of the play state (hero, sword, checkpoint, save) with positions rounded to millimetres: two runs of
-    /// the same input must give the same sequence of these.
+    /// the same input must give the same sequence of these, in any process on any machine (an ordinal FNV-1a of the values).
     /// </summary>
     public ulong stateHash()
     {
@@ -108,6 +108,16 @@ public sealed class PlayerSpawner : Singleton<PlayerSpawner>
             }
         }
         void mixFloat(float f) => mix(float.IsFinite(f) ? (long)MathF.Round(f * 1000f) : long.MinValue);
+        // Texts go in by their characters: string.GetHashCode differs in every process.
+        void mixText(string? text)
+        {
+            text ??= string.Empty;
+            mix(text.Length);
+            foreach (char c in text)
+            {
+                mix(c);
+            }
+        }
         Player? p = player;
         if (p is not null)
         {
@@ -125,15 +135,11 @@ public sealed class PlayerSpawner : Singleton<PlayerSpawner>
             }
         }
         mix(spawnCount);
-        mix(checkpoint?.id.GetHashCode(StringComparison.Ordinal) ?? 0);
+        mixText(checkpoint?.id);
         if (DataManager.data is SaveState save)
         {
             mix((int)save.currentScene);
-            mix(save.checkpointID.Length);
-            foreach (char c in save.checkpointID)
-            {
-                mix(c);
-            }
+            mixText(save.checkpointID);
         }
         return h;
     }

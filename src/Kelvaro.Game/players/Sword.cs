@@ -4,6 +4,7 @@ using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.Level;
 
 namespace Kelvaro.Game.Players;
 
@@ -194,6 +195,10 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
             return false;
         }
         tryChangeSwordSize(target);
+        if (target is ISwordTouchable touchable)
+        {
+            touchable.getTouchedBySword();
+        }
         if (!target.isAlive)
         {
             return false;
@@ -331,7 +336,7 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         component.playFeedbacks();
         if (component.objectFeedback?.hasParticleFeedback == true)
         {
-            animator?.ricochetFeedback(position);
+            animator?.ricochetFeedback(position, component.objectFeedback.customParticleFeedback);
         }
     }
 

@@ -93,10 +93,14 @@ public sealed class SwordAnimator : BaseBehavior
         refreshColor();
     }
 
-    public void ricochetFeedback(Vector3 position)
+    /// <summary>The particles of the last ricochet: an object's own when it has them, else none (the sword's own).</summary>
+    public SceneObject? lastRicochetParticles { get; private set; }
+
+    public void ricochetFeedback(Vector3 position, SceneObject? customParticles = null)
     {
         _ = position;
         ricochetCount++;
+        lastRicochetParticles = customParticles;
     }
 
     public void clearEffects()

@@ -1,20 +1,159 @@
+using System.Collections;
 using System.Numerics;
+using Kelvaro.Engine.Routines;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Core.Choices;
+using Kelvaro.Game.Core.Pools;
+using Kelvaro.Game.Level.Items;
+using Kelvaro.Game.Players;
 
 namespace Kelvaro.Game.Save;
 
-/// <summary>The drop rules of kills. The pick-ups join with the items; until then a kill only counts towards the heart rule.</summary>
+/// <summary>
+/// The drop rules: how many coins and hearts enemies, props, chests' bonuses and bosses leave. Two pity counters
+/// (props cut without a drop, chances passed without a heart) guarantee a drop after a run of misses; the heart count
+/// follows the hero's health; the Challenger charm adds coins and the WielderOfVitality charm stops hearts. The
+/// pick-ups come from the item pool one every 0.1 s on scaled time. Every draw is a whole number from 0 to 100.
+/// </summary>
 public sealed partial class DataManager
 {
+    public SceneObject? coinPrefab;
+    public SceneObject? coinEventPrefab;
+    public SceneObject? heartPrefab;
+
+    /// <summary>The coin drop of a killed enemy or a breakable: 1 to 3 coins plus the Challenger bonus.</summary>
     public void spawnCoin(Vector3 position, Vector3 direction)
+        => spawn(coinPrefab, position, direction, (BetterRandom.between(minCoinsDrop, maxCoinsDrop) ?? minCoinsDrop) + challengerBonus());
+
+    /// <summary>The same rule with the event coin.</summary>
+    public void spawnCoinEvent(Vector3 position, Vector3 direction)
+        => spawn(coinEventPrefab, position, direction, (BetterRandom.between(minCoinsDrop, maxCoinsDrop) ?? minCoinsDrop) + challengerBonus());
+
+    /// <summary>A minigame reward: exactly <paramref name="amount"/> coins, and event coins while an event runs or when forced; no bonus.</summary>
+    public void spawnCoinReward(Vector3 position, Vector3 direction, int amount, int amountEvent, bool forceSpawnEventCoin)
     {
-        _ = position;
-        _ = direction;
+        spawn(coinPrefab, position, direction, amount);
+        if (forceSpawnEventCoin || isSpecialEventRunning)
+        {
+            spawn(coinEventPrefab, position, direction, amountEvent);
+        }
     }
 
+    /// <summary>Whether a special event runs now (it adds event coins to rewards); none is known yet.</summary>
+    public bool isSpecialEventRunning { get; set; }
+
+    /// <summary>The heart drop of a kill or a breakable, by chance and the pity counter.</summary>
     public void spawnHeart(Vector3 position, Vector3 direction)
     {
-        _ = position;
-        _ = direction;
+        if (hasPassive(CharmPassiveType.WielderOfVitality))
+        {
+            return;
+        }
+        int quantity = getHeartQuantity();
+        if (quantity > 0)
+        {
+            heartRoll(position, direction, quantity);
+        }
+    }
+
+    /// <summary>A boss's sure heart: one, when the hero is hurt.</summary>
+    public void forceSpawnHeart(Vector3 position, Vector3 direction)
+    {
+        if (hasPassive(CharmPassiveType.WielderOfVitality) || PlayerSpawner.Instance?.player is not Player hero)
+        {
+            return;
+        }
+        if (hero.health < (hero.stats?.getMaxHealth() ?? 0))
+        {
+            heartDidntDropCount = 0;
+            spawn(heartPrefab, position, direction, 1);
+        }
+    }
+
+    /// <summary>A cut prop: after enough misses it drops hearts when the hero needs them, else one or two coins.</summary>
+    public void spawnFromProp(Vector3 position, Vector3 direction)
+    {
+        int d = draw();
+        bool drops = (d < coinDropChanceFromProps && coinPropsCuttedCount > coinMinimumCuttedPropsToDrop)
+            || coinPropsCuttedCount > coinMaximumCuttedPropsToDrop;
+        if (!drops)
+        {
+            coinPropsCuttedCount++;
+            return;
+        }
+        coinPropsCuttedCount = 0;
+        if (!hasPassive(CharmPassiveType.WielderOfVitality))
+        {
+            int quantity = getHeartQuantity();
+            if (quantity > 0 && heartRoll(position, direction, quantity))
+            {
+                return;
+            }
+        }
+        int coins = (draw() >= 70 ? 2 : 1) + challengerBonus();
+        spawn(coinPrefab, position, direction, coins);
+    }
+
+    /// <summary>Hearts a heart drop gives now: more the lower the hero's health, none at full health.</summary>
+    public int getHeartQuantity()
+    {
+        if (PlayerSpawner.Instance?.player is not Player hero || !hero.isAlive)
+        {
+            return 0;
+        }
+        // A hero at full health needs no heart, whatever his maximum (the base maximum is itself 300).
+        if (hero.health >= (hero.stats?.getMaxHealth() ?? 0))
+        {
+            return 0;
+        }
+        if (hero.health <= 200)
+        {
+            return 2 + (draw() >= 70 ? 1 : 0);
+        }
+        if (hero.health <= 300)
+        {
+            return 1 + (draw() >= 70 ? 1 : 0);
+        }
+        return 1;
+    }
+
+    private bool heartRoll(Vector3 position, Vector3 direction, int quantity)
+    {
+        int d = draw();
+        if ((d < heartDropChanceFromEnemies && heartDidntDropCount > heartMinimumEvents) || heartDidntDropCount > heartMaximumEvents)
+        {
+            heartDidntDropCount = 0;
+            spawn(heartPrefab, position, direction, quantity);
+            return true;
+        }
         heartDidntDropCount++;
+        return false;
+    }
+
+    private static int draw() => BetterRandom.between(0, 100) ?? 0;
+
+    private static bool hasPassive(CharmPassiveType type) => data?.hasPassive(type) ?? false;
+
+    private static int challengerBonus()
+        => data is SaveState s && s.hasPassive(CharmPassiveType.Challenger)
+            ? s.getEquippedCharmData<CharmPassive_Challenger>(CharmPassiveType.Challenger)?.Effect.bonusCoins ?? 0
+            : 0;
+
+    private void spawn(SceneObject? template, Vector3 position, Vector3 direction, int quantity)
+    {
+        if (template is not null && quantity > 0)
+        {
+            startRoutine(spawnRoutine(template, position, direction, quantity));
+        }
+    }
+
+    private static IEnumerator spawnRoutine(SceneObject template, Vector3 position, Vector3 direction, int quantity)
+    {
+        for (int i = 0; i < quantity; i++)
+        {
+            Transform? spawned = PoolManager.Instance?.spawn(PoolType.Item, template.Transform, position, template.Transform.LocalRotation);
+            spawned?.SceneObject.GetComponent<Item>()?.activate(direction, position.Y, false);
+            yield return Wait.Seconds(0.1);
+        }
     }
 }

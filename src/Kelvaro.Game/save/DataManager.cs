@@ -414,6 +414,11 @@ public sealed partial class DataManager : Singleton<DataManager>
         {
             return;
         }
+        // A level started on its own with a debug save writes nothing until play comes through the scene road.
+        if (PlayerSpawner.Instance is { loadDebugSave: true } && !menuNavigation)
+        {
+            return;
+        }
         if (autoSaveTimer <= 0f)
         {
             autoSaveTimer = autoSaveCooldown;

@@ -47,16 +47,6 @@ public static class AnalyticsManager
         => record("quest_start", ("quest", sceneName), ("first_time", isFirstTime), ("input", inputSourceType),
             ("quality", qualityType), ("finished_game", hasFinishedGame));
 
-    public static void onChallengeComplete(string challengeId, bool isFirstTime, InputSourceType inputSourceType, QualityType qualityType, bool hasFinishedGame)
-        => record("challenge_complete", ("challenge", challengeId), ("first_time", isFirstTime), ("input", inputSourceType),
-            ("quality", qualityType), ("finished_game", hasFinishedGame));
-
-    public static void onQuestComplete(string questId, bool isFirstTime, InputSourceType inputSourceType, QualityType qualityType, bool hasFinishedGame,
-        Players.CharmActiveType equippedCharmActive, List<Players.CharmPassiveType> equippedCharmPassiveList)
-        => record("quest_complete", ("quest", questId), ("first_time", isFirstTime), ("input", inputSourceType),
-            ("quality", qualityType), ("finished_game", hasFinishedGame), ("active_charm", equippedCharmActive),
-            ("passive_charms", string.Join('+', equippedCharmPassiveList)));
-
     public static void onMinigameStart(SceneName sceneName, bool isFirstTime, InputSourceType inputSourceType, QualityType qualityType, bool hasFinishedGame,
         bool hasSpecialEvent, string specialEventName, bool hasPurchasedAllItems, bool hasPurchasedAllItemsWithEventItems, bool hasUpgradedAllItems)
         => record("minigame_start", ("scene", sceneName), ("first_time", isFirstTime), ("input", inputSourceType), ("quality", qualityType),
@@ -81,6 +71,19 @@ public static class AnalyticsManager
             ("input", inputSourceType), ("quality", qualityType), ("finished_game", hasFinishedGame), ("found_chests", foundChests),
             ("missed_chests", string.Join('|', missedChests)), ("active_charm", equippedCharmActive),
             ("passive_charms", string.Join('|', equippedCharmPassiveList)), ("play_time", playTime), ("saved_queen", hasSavedTheQueen));
+
+    public static void onChallengeComplete(string challengeId, bool isFirstTime, InputSourceType inputSourceType, QualityType qualityType, bool hasFinishedGame)
+        => record("challenge_complete", ("challenge", challengeId), ("first_time", isFirstTime), ("input", inputSourceType),
+            ("quality", qualityType), ("finished_game", hasFinishedGame));
+
+    public static void onQuestComplete(string id, bool isFirstTime, InputSourceType inputSourceType, QualityType qualityType, bool hasFinishedGame,
+        Players.CharmActiveType equippedCharmActive, List<Players.CharmPassiveType> equippedCharmPassiveList)
+        => record("quest_complete", ("quest", id), ("first_time", isFirstTime), ("input", inputSourceType), ("quality", qualityType),
+            ("finished_game", hasFinishedGame), ("active_charm", equippedCharmActive), ("passive_charms", string.Join('|', equippedCharmPassiveList)));
+
+    /// <summary>A death of the hero with what killed it (<c>Player.getDamageOwnerName</c>).</summary>
+    public static void onDeath(string sceneName, string checkpointId, int playTime, string? damageSource)
+        => record("death", ("scene", sceneName), ("checkpoint", checkpointId), ("play_time", playTime), ("damage_source", damageSource ?? string.Empty));
 
     public static void onChangeActiveCharm(Players.CharmActiveType type, string sceneName, bool hasFinishedGame)
         => record("change_active_charm", ("charm", type), ("scene", sceneName), ("finished_game", hasFinishedGame));

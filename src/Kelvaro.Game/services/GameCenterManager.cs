@@ -2,7 +2,9 @@ namespace Kelvaro.Game.Services;
 
 /// <summary>
 /// The games service as the game sees it: sign-in state, achievements and leaderboards. The save operations call the
-/// achievement rules after every significant change; each rule reads the live save and reports what it finds reached.
+/// achievement checks after every significant change. Not built yet: the checks only count that they were asked
+/// (<see cref="checksRequested"/>); the rules that read the save and report reached achievements come with the
+/// achievements themselves.
 /// </summary>
 public static class GameCenterManager
 {

@@ -6,6 +6,7 @@ using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Players;
+using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.UI;
 
@@ -27,13 +28,64 @@ public sealed class GameplayUI : Singleton<GameplayUI>
     public int damageFeedbackCount { get; private set; }
 
     /// <summary>True while a blocking window shows.</summary>
-    public bool isWindowOpen => isGameOverOpen;
+    public bool isWindowOpen => isGameOverOpen || isLevelCompleteOpen || isTitleFeedbackOpen;
+
+    /// <summary>The level-complete window shows (its confirmation goes back to the hub).</summary>
+    public bool isLevelCompleteOpen { get; private set; }
+
+    /// <summary>The level's (or the quest's) title shows.</summary>
+    public bool isTitleFeedbackOpen { get; private set; }
+
+    /// <summary>Set while the quest panel's start sequence holds the hero itself.</summary>
+    public bool isQuestStartLocked { get; set; }
+
+    /// <summary>Pick-up feedbacks asked for (coins, rewards), for tests until the HUD draws them.</summary>
+    public int pickupFeedbackCount { get; private set; }
+
+    /// <summary>Opens the level-complete window unless it is open.</summary>
+    public void showLevelCompleteWindow() => isLevelCompleteOpen = true;
+
+    /// <summary>Shows the level's title once, unless it shows already.</summary>
+    public void showTitleFeedbackWindow() => isTitleFeedbackOpen = true;
+
+    /// <summary>The title has been read; the window closes.</summary>
+    public void closeTitleFeedbackWindow() => isTitleFeedbackOpen = false;
+
+    public void showCoinsFeedbacks(bool hasEventCoins)
+    {
+        _ = hasEventCoins;
+        pickupFeedbackCount++;
+    }
+
+    // The reward windows for what a pick-up granted; each does nothing while the interface is locked or a window shows.
+    public void showCollectableFeedback(CollectableType type) => showRewardFeedback(type);
+
+    public void showSkinMaterialFeedback(SkinType type) => showRewardFeedback(type);
+
+    public void showItemFeedback(CharmData? charm) => showRewardFeedback(charm);
+
+    public void showFlaskFeedback() => showRewardFeedback(null);
+
+    public void showHealthUpgradeFeedback() => showRewardFeedback(null);
+
+    private void showRewardFeedback(object? what)
+    {
+        _ = what;
+        if (!lockInterface && !isWindowOpen)
+        {
+            pickupFeedbackCount++;
+        }
+    }
 
     public void showDamageFeedback() => damageFeedbackCount++;
 
-    public void showSwordHitFeedback()
-    {
-    }
+    /// <summary>How many times the sword-hit flash was asked for (the HUD that shows it comes later).</summary>
+    public int swordHitFeedbackCount { get; private set; }
+
+    public void showSwordHitFeedback() => swordHitFeedbackCount++;
+
+    /// <summary>The intro's skip button: ends the hero's intro.</summary>
+    public void skipIntro() => PlayerSpawner.Instance?.player?.animator?.finishIntro();
 
     public void showGameOverWindow()
     {

@@ -1,5 +1,6 @@
 using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Engine.Tests.Animation;
@@ -81,20 +82,20 @@ public sealed class AnimatorGraphLoaderTests
     }
 
     [Theory]
-    [InlineData("""{ "states": [ { "name": "A", "colour": 1 } ] }""", "$.states[0].colour: unknown key")]
-    [InlineData("""{ "states": [ { "name": "A", "clip": "Missing" } ] }""", "$.states[0].clip: no clip named 'Missing'")]
-    [InlineData("""{ "states": [ { "name": "A", "transitions": [ { "to": "B", "hasExitTime": true } ] } ] }""", "A -> B: no state 'B'")]
-    [InlineData("""{ "states": [ { "name": "A", "transitions": [ { "to": "A", "conditions": [ { "parameter": "go", "mode": "if" } ] } ] } ] }""", "no parameter 'go'")]
-    [InlineData("""{ "parameters": [ { "name": "n", "type": "int" } ], "states": [ { "name": "A", "transitions": [ { "to": "A", "conditions": [ { "parameter": "n", "mode": "if" } ] } ] } ] }""", "condition If does not apply to Int parameter 'n'")]
-    [InlineData("""{ "states": [ { "name": "A", "behaviours": [ { "$type": "NoSuchBehaviour" } ] } ] }""", "unknown state behaviour type 'NoSuchBehaviour'")]
-    [InlineData("""{ "states": [ { "name": "A", "behaviours": [ { "$type": "LoaderWait", "Timeout": "long" } ] } ] }""", "$.states[0].behaviours[0].Timeout: expected a Single")]
-    [InlineData("""{ "clips": [ { "name": "C", "curves": [ { "property": "active", "keys": [ [0] ] } ] } ] }""", "$.clips[0].curves[0].keys[0]: a key is")]
-    [InlineData("""{ "states": [ { "name": "A" } ], "defaultState": "B" }""", "default state 'B' does not exist")]
-    [InlineData("""{ "states": [ { "name": "A" }, ]""", "Bad.animator.json: line 1")]
+    [InlineData("""{ "states": [ { "name": "A", "colour": 1 } ] }""", "(1,40): $.states[0].colour: unknown key")]
+    [InlineData("""{ "states": [ { "name": "A", "clip": "Missing" } ] }""", "(1,38): $.states[0].clip: no clip named 'Missing'")]
+    [InlineData("""{ "states": [ { "name": "A", "transitions": [ { "to": "B", "hasExitTime": true } ] } ] }""", "(1,47): $.states[0].transitions[0]: no state 'B'")]
+    [InlineData("""{ "states": [ { "name": "A", "transitions": [ { "to": "A", "conditions": [ { "parameter": "go", "mode": "if" } ] } ] } ] }""", "(1,47): $.states[0].transitions[0]: no parameter 'go'")]
+    [InlineData("""{ "parameters": [ { "name": "n", "type": "int" } ], "states": [ { "name": "A", "transitions": [ { "to": "A", "conditions": [ { "parameter": "n", "mode": "if" } ] } ] } ] }""", "(1,97): $.states[0].transitions[0]: condition If does not apply to Int parameter 'n'")]
+    [InlineData("""{ "states": [ { "name": "A", "behaviours": [ { "$type": "NoSuchBehaviour" } ] } ] }""", "(1,46): $.states[0].behaviours[0]: unknown state behaviour type 'NoSuchBehaviour'")]
+    [InlineData("""{ "states": [ { "name": "A", "behaviours": [ { "$type": "LoaderWait", "Timeout": "long" } ] } ] }""", "): $.states[0].behaviours[0].Timeout: expected a Single")]
+    [InlineData("""{ "clips": [ { "name": "C", "curves": [ { "property": "active", "keys": [ [0] ] } ] } ] }""", "(1,75): $.clips[0].curves[0].keys[0]: a key is")]
+    [InlineData("""{ "states": [ { "name": "A" } ], "defaultState": "B" }""", "(1,50): $.defaultState: Bad: default state 'B' does not exist")]
+    [InlineData("""{ "states": [ { "name": "A" }, ]""", "(1,33): $: Not valid JSON")]
     public void A_broken_file_is_an_error_naming_the_file_and_the_place(string json, string expected)
     {
-        FormatException e = Assert.Throws<FormatException>(() => AnimatorGraphLoader.Parse(json, "Bad.animator.json"));
-        Assert.Contains("Bad.animator.json", e.Message, StringComparison.Ordinal);
+        ContentException e = Assert.Throws<ContentException>(() => AnimatorGraphLoader.Parse(json, "Bad.animator.json"));
+        Assert.StartsWith("Bad.animator.json(", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 

@@ -350,4 +350,23 @@ public sealed class AnimatorTests
         Assert.Equal(["Step", "Step"], sink.Calls);
         Assert.Equal(2f, a.CurrentNormalizedTime, 3);
     }
+    [Theory]
+    // clip length in seconds, with its event at the very end and an exit-time transition leaving at the end
+    [InlineData(0.3f)]
+    [InlineData(0.5f)]
+    [InlineData(1.2f)]
+    [InlineData(1.5f)]
+    [InlineData(2f)]
+    [InlineData(0.7f)]
+    public void An_event_at_the_clip_end_fires_once_when_an_exit_time_transition_leaves_in_the_same_frame(float length)
+    {
+        var clip = AnimationClip.StandIn("Death", length, loop: false, (length, "Step"));
+        var graph = new AnimatorGraph("Ends");
+        graph.AddState(new AnimatorState("Death") { Clip = clip, Transitions = [new AnimatorTransition { Destination = "Dead", HasExitTime = true, ExitTime = 1f }] });
+        graph.AddState(new AnimatorState("Dead") { Clip = AnimationClip.StandIn("Dead", 0.5f, loop: true) });
+        (World world, Animator a, EventSink sink) = Make(graph, 1.0 / 60.0);
+        world.RunFrames((int)(length * 60f) + 30);
+        Assert.Equal("Dead", a.CurrentStateName);
+        Assert.Equal(["Step"], sink.Calls);
+    }
 }

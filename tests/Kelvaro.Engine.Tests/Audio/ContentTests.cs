@@ -86,12 +86,13 @@ public sealed class ContentTests
 
         Assert.NotNull(f.Toolkit.FindItem("Ping"));
         Assert.NotNull(f.Toolkit.Play("Ping"));
+        // One format for every problem: file(line,col): $.path: message.
         string bad = Assert.Single(report.Errors, e => e.Contains("bad.items.json", StringComparison.Ordinal));
-        Assert.Contains("line 3", bad, StringComparison.Ordinal);
-        Assert.Contains("categori", bad, StringComparison.Ordinal);
-        Assert.Contains(report.Errors, e => e.Contains("Sneak", StringComparison.Ordinal) && e.Contains("not a path inside", StringComparison.Ordinal));
-        Assert.Contains(report.Errors, e => e.Contains("Both", StringComparison.Ordinal) && e.Contains("exactly one", StringComparison.Ordinal));
-        Assert.Contains(report.Errors, e => e.Contains("Odd", StringComparison.Ordinal) && e.Contains("kazoo", StringComparison.Ordinal));
+        Assert.Contains("bad.items.json(3,", bad, StringComparison.Ordinal);
+        Assert.Contains("$.items[0].categori", bad, StringComparison.Ordinal);
+        Assert.Contains(report.Errors, e => e.Contains("escape.items.json(1,14): $.items[0].clips[0]: The item \"Sneak\"", StringComparison.Ordinal) && e.Contains("not a path inside", StringComparison.Ordinal));
+        Assert.Contains(report.Errors, e => e.Contains("two.items.json(1,14): $.items[0].clips[0]", StringComparison.Ordinal) && e.Contains("exactly one", StringComparison.Ordinal));
+        Assert.Contains(report.Errors, e => e.Contains("preset.items.json(1,14): $.items[0].clips[0]", StringComparison.Ordinal) && e.Contains("kazoo", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -145,7 +146,7 @@ public sealed class AudioContentCheckTests
                 check.CheckFile(relative, Kelvaro.Engine.Serialization.ContentNode.Parse("{}", relative), content, errors);
             }
             string error = Assert.Single(errors);
-            Assert.StartsWith("Audio/Items/bad.items.json: ", error, StringComparison.Ordinal);
+            Assert.StartsWith("Audio/Items/bad.items.json(1,14): $.items[0].clips[0]: ", error, StringComparison.Ordinal);
             Assert.Contains("Music/None/Here", error, StringComparison.Ordinal);
             Assert.False(check.Handles("Scenes/A/A.scene.json"));
 

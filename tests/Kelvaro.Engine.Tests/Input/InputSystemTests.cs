@@ -301,6 +301,6 @@ public sealed class InputSystemTests
         Assert.True(input.Player0.GetButton("UseItem"));
         world.RunFrame();
         Assert.False(input.Player0.GetButton("UseItem"));
-        Assert.Throws<FormatException>(() => new ReplayInputDevice(new StringReader("hello\n"), "other.txt"));
+        Assert.Throws<Kelvaro.Engine.Serialization.ContentException>(() => new ReplayInputDevice(new StringReader("hello\n"), "other.txt"));
     }
 }

@@ -214,4 +214,80 @@ public sealed class TriggerTests
 
         Assert.Empty(log.Events);
     }
+
+    /// <summary>Changes that reach a pair while its only body sleeps: none of them moves the body.</summary>
+    public static TheoryData<string, bool, string> ChangesAroundASleepingBody => new()
+    {
+        // change, zone overlaps the crate before it, the event the zone then gets
+        { "zone moved onto the crate", false, "triggerEnter:Crate" },
+        { "zone moved off the crate", true, "triggerExit:Crate" },
+        { "zone's parent moved away", true, "triggerExit:Crate" },
+        { "zone grown over the crate", false, "triggerEnter:Crate" },
+        { "zone no longer a trigger", true, "triggerExit:Crate" },
+        { "crate moved to a layer the zone ignores", true, "triggerExit:Crate" },
+        { "collision matrix: the layers stop colliding", true, "triggerExit:Crate" },
+        { "zone switched on over the crate", false, "triggerEnter:Crate" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAroundASleepingBody))]
+    public void A_change_on_the_static_side_of_a_pair_is_seen_while_the_body_sleeps(string change, bool insideBefore, string expected)
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        SceneObject holder = f.World.CreateObject("Holder");
+        SceneObject zone = f.Box("Zone", insideBefore ? new Vector3(0, 1, 0) : new Vector3(10, 1, 0), new Vector3(2, 2, 2), trigger: true, layer: 3);
+        zone.Transform.SetParent(holder.Transform, worldPositionStays: true);
+        EventLog log = zone.AddComponent<EventLog>();
+        BoxCollider zoneBox = zone.GetComponent<BoxCollider>()!;
+        if (change == "zone switched on over the crate")
+        {
+            zone.Transform.Position = new Vector3(0, 1, 0);
+            zoneBox.Enabled = false;
+        }
+        SceneObject crate = f.World.CreateObject("Crate");
+        crate.Layer = 4;
+        crate.Transform.Position = new Vector3(0, 0.5f, 0);
+        crate.AddComponent<BoxCollider>();
+        Rigidbody rb = crate.AddComponent<Rigidbody>();
+        Assert.True(f.World.RunUntil(() => rb.IsSleeping, 1000), "the crate never fell asleep");
+        Assert.Equal(insideBefore ? 1 : 0, log.Count("triggerEnter"));
+        log.Events.Clear();
+
+        switch (change)
+        {
+            case "zone moved onto the crate":
+                zone.Transform.Position = new Vector3(0, 1, 0);
+                break;
+            case "zone moved off the crate":
+                zone.Transform.Position = new Vector3(10, 1, 0);
+                break;
+            case "zone's parent moved away":
+                holder.Transform.Position = new Vector3(0, 0, 10);
+                break;
+            case "zone grown over the crate":
+                zoneBox.Size = new Vector3(24, 2, 2);
+                break;
+            case "zone no longer a trigger":
+                zoneBox.IsTrigger = false;
+                break;
+            case "crate moved to a layer the zone ignores":
+                f.Physics.Layers.SetCollides(3, 5, false);
+                f.World.RunFrames(3);
+                crate.Layer = 5;
+                break;
+            case "collision matrix: the layers stop colliding":
+                f.Physics.Layers.SetCollides(3, 4, false);
+                break;
+            case "zone switched on over the crate":
+                zoneBox.Enabled = true;
+                break;
+        }
+        f.World.RunFrames(3);
+
+        // A body's own new layer wakes it (its contacts are judged afresh); every other change leaves it asleep.
+        Assert.True(rb.IsSleeping || change.StartsWith("crate moved", StringComparison.Ordinal), "the change woke the crate");
+        Assert.Equal(expected, log.Events.First(e => !e.StartsWith("triggerStay", StringComparison.Ordinal)));
+        Assert.Equal(1, log.Events.Count(e => !e.StartsWith("triggerStay", StringComparison.Ordinal)));
+    }
 }

@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Physics;
 using System.Numerics;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Rendering;
@@ -88,7 +89,7 @@ public sealed class DrawListTests
     {
         Camera camera = MakeCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
         camera.FarClipPlane = 100f;
-        camera.CullingMask = ~(1 << 5);
+        camera.CullingMask = new LayerMask(~(1 << 5));
         SceneObject parent = _world.CreateObject("parent");
         Shape("visible", PrimitiveMesh.Box, _red, Vector3.Zero);
         MeshRenderer target = Shape("target", PrimitiveMesh.Box, _red, new Vector3(1f, 0f, 0f), parent.Transform);

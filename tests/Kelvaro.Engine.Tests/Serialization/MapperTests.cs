@@ -27,6 +27,7 @@ public sealed class Slot
 {
     public string name = "Slot01";
     public int coins = 5;
+    [AcceptsNonFinite]
     public float cooldown = 1f;
     public double playTime;
     public bool firstTime = true;
@@ -37,6 +38,7 @@ public sealed class Slot
     public List<string> completed = [];
     public int[] hearts = [];
     public Dictionary<string, int> counts = [];
+    [AcceptsNonFinite]
     public Dictionary<Mood, float> moodTimes = [];
     public List<Reward> rewards = [];
     public Reward? best;

@@ -9,14 +9,15 @@ public sealed class FadeManagerTests
     public static TheoryData<int, int[]> TipsByAreasReached => new()
     {
         { 0, [0, 1, 2, 3, 4, 5] },
-        { 1, [0, 1, 2, 3, 4, 5, 7] },
-        { 2, [0, 1, 2, 3, 4, 5, 7, 8] },
-        { 4, [0, 1, 2, 3, 4, 5, 7, 8, 9, 10] },
+        { 1, [0, 1, 2, 3, 4, 5, 6] },
+        { 2, [0, 1, 2, 3, 4, 5, 6, 7] },
+        { 3, [0, 1, 2, 3, 4, 5, 6, 7, 8] },
+        { 4, [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10] },
     };
 
     [Theory]
     [MemberData(nameof(TipsByAreasReached))]
-    public void Random_tips_cover_the_general_tips_and_one_per_area_reached_up_to_the_castle(int areas, int[] expected)
+    public void Random_tips_cover_the_general_tips_and_one_more_entry_per_area_reached_up_to_the_castle(int areas, int[] expected)
     {
         var random = new Random(1234);
         var drawn = new SortedSet<int>();

@@ -65,6 +65,25 @@ public sealed class RandomChoiceTests : IDisposable
     }
 
     [Fact]
+    public void The_whole_int_range_draws_from_both_halves_and_reaches_both_ends()
+    {
+        // Every 32-bit value is two 16-bit halves: all zeros, all ones and a mixed pattern.
+        BetterRandom.source = new Scripted(0, 0, 0xFFFF, 0xFFFF, 0x8000, 0x0001);
+        Assert.Equal(0, BetterRandom.between(int.MinValue, int.MaxValue));
+        Assert.Equal(-1, BetterRandom.between(int.MinValue, int.MaxValue));
+        Assert.Equal(int.MinValue + 1, BetterRandom.between(int.MinValue, int.MaxValue));
+
+        BetterRandom.source = new Seeded(11);
+        var signs = new HashSet<int>();
+        for (int i = 0; i < 64; i++)
+        {
+            signs.Add(Math.Sign(BetterRandom.between(int.MinValue, int.MaxValue)!.Value));
+        }
+        Assert.Contains(-1, signs);
+        Assert.Contains(1, signs);
+    }
+
+    [Fact]
     public void Repeats_are_avoided_per_caller_with_its_own_last_value()
     {
         var spawnerA = new object();

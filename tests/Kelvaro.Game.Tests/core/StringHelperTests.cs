@@ -72,6 +72,9 @@ public sealed class StringHelperTests
     [InlineData(90000f, "25:00:00")]
     [InlineData(-5f, "00:00")]
     [InlineData(float.NaN, "00:00")]
+    [InlineData(36000000f, "10000:00:00")]
+    [InlineData(1e30f, "999999:59:59")]
+    [InlineData(float.MaxValue, "999999:59:59")]
     public void Durations_show_hours_once_there_are_any(float seconds, string text)
         => Assert.Equal(text, StringHelper.parseTimeToTextFormat(seconds));
 

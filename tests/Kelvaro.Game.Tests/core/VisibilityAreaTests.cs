@@ -1,7 +1,10 @@
 using System.Collections;
+using System.Numerics;
+using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core.Visibility;
+using Kelvaro.Game.Tests.Players;
 
 namespace Kelvaro.Game.Tests.Core;
 
@@ -156,6 +159,47 @@ public sealed class VisibilityAreaTests
         game.world.Destroy(area.SceneObject);
         game.world.RunFrames(1);
         Assert.DoesNotContain(area, VisibilityArea.areaList);
+    }
+
+    [Fact]
+    public void In_the_first_level_the_far_side_runs_only_while_the_hero_is_on_it()
+    {
+        using var level = new HeroLevel();
+        // An area over the ground beyond the gap, built like a level's: a trigger volume with its redirect.
+        SceneObject root = level.world.CreateObject("FarSide");
+        root.SetActive(false);
+        root.Transform.Position = new Vector3(0f, 1f, 32.5f);
+        PauseCounter spawner = level.world.CreateObject("Spawner", root.Transform).AddComponent<PauseCounter>();
+        SceneObject tree = level.world.CreateObject("Tree", root.Transform);
+        tree.AddComponent<VisibilityObject>();
+        BoxCollider volume = root.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(18f, 3f, 27f);
+        volume.IsTrigger = true;
+        VisibilityArea area = root.AddComponent<VisibilityArea>();
+        VisibilityRedirect redirect = root.AddComponent<VisibilityRedirect>();
+        redirect.target = area;
+        redirect.visibilityLayer = 1 << level.hero.SceneObject.Layer;
+        root.SetActive(true);
+        level.host.Step(2);
+        Assert.True(spawner.paused);
+        Assert.False(tree.ActiveSelf);
+
+        level.teleport(new Vector3(0f, 0f, 30f));
+        level.host.Step(2);
+        Assert.True(area.isVisible);
+        Assert.False(spawner.paused);
+        Assert.True(tree.ActiveSelf);
+
+        level.teleport(new Vector3(0f, 0f, 2f));
+        level.host.Step(2);
+        Assert.False(area.isVisible);
+        Assert.True(spawner.paused);
+        Assert.False(tree.ActiveSelf);
+
+        level.teleport(new Vector3(-2f, 0f, 40f));
+        level.host.Step(2);
+        Assert.True(area.isVisible);
+        Assert.Equal(2, spawner.resumes);
     }
 
     private static IEnumerator watch(PauseCounter counter, List<bool> seen)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Players;
 
 namespace Kelvaro.Game.Tests.Players;
@@ -71,6 +72,7 @@ public sealed class SwordTests
     [InlineData(0.6f, 0.8f)]
     [InlineData(0.4f, 0.5f)]
     [InlineData(0.51f, 0.8f)]
+    [InlineData(0.5f, 0.5f)]     // exactly half way is not "above half"
     [InlineData(0.36f, 0.5f)]
     public void A_hard_hit_takes_a_fixed_length_off_a_long_blade(float progress, float lost)
     {
@@ -101,6 +103,108 @@ public sealed class SwordTests
         float stepBack = curve(s, Math.Max(0f, progress - s.growthStep));
         float expected = Math.Max(s.minSize, Math.Min(stepBack, before - 0.3f));
         Assert.Equal(expected, level.sword.size, 4);
+    }
+
+    [Theory]
+    [InlineData(0.35f, true)]    // exactly the lower boundary goes back a step, here by the floor
+    [InlineData(0.2f, true)]     // a small step that would take off less than 0.3 takes 0.3
+    [InlineData(0.9f, false)]
+    public void With_fine_growth_steps_a_short_blade_still_loses_at_least_0_3(float progress, bool floorReached)
+    {
+        using var level = new HeroLevel();
+        SwordStats shipped = level.sword.stats!;
+        var fine = new SwordStats { minSize = shipped.minSize, maxSize = shipped.maxSize, growthStep = 0.01f, swordDamage = shipped.swordDamage };
+        level.sword.stats = fine;
+        level.sword.setSize(progress);
+        float before = level.sword.size;
+
+        level.sword.shrink();
+
+        float lost = before - level.sword.size;
+        if (progress > 0.5f)
+        {
+            Assert.Equal(0.8f, lost, 4);
+        }
+        else
+        {
+            Assert.Equal(floorReached, before - curve(fine, progress - fine.growthStep) < 0.3f);
+            Assert.Equal(0.3f, lost, 4);
+        }
+    }
+
+    [Theory]
+    [InlineData(3f, 1f, 0f)]     // spinning one way pushes to the side it sweeps towards
+    [InlineData(-3f, -1f, 0f)]
+    [InlineData(2f, 0f, 1f)]     // up to 2 rad/s the push stays along the blade
+    [InlineData(0f, 0f, 1f)]
+    public void A_spinning_blade_pushes_what_it_cuts_sideways(float spin, float x, float z)
+    {
+        using var level = new HeroLevel();
+        level.teleport(new Vector3(0f, 0f, 4f), 0f);
+        SceneObject target = level.world.CreateObject("Post");
+        target.Transform.Position = new Vector3(0f, 0.8f, 5f);
+        Engine.Physics.BoxCollider box = target.AddComponent<Engine.Physics.BoxCollider>();
+        box.IsTrigger = true;
+        HitRecorder recorder = target.AddComponent<HitRecorder>();
+        recorder.health = 10000;
+        target.AddComponent<ColliderContainer>();
+        level.sword.body!.AngularVelocity = new Vector3(0f, spin, 0f);
+
+        ((Engine.Physics.ITriggerListener)level.sword).OnTriggerEnter(box);
+
+        Vector3 pushed = recorder.hits[^1].Direction;
+        Assert.Equal(x, pushed.X, 3);
+        Assert.Equal(z, pushed.Z, 3);
+    }
+
+    [Fact]
+    public void Dropping_a_carried_bomb_throws_the_hero_back_along_the_blade()
+    {
+        using var level = new HeroLevel();
+        level.teleport(new Vector3(0f, 0f, 4f), 0f);
+        level.sword.trySetAttachableObject(new CarriedBomb());
+        Assert.NotNull(level.sword.currentAttachableObject);
+
+        level.sword.clearAttachableObjects();
+        level.host.Step(2);
+
+        Assert.Null(level.sword.currentAttachableObject);
+        Assert.True(level.hero.movement!.body!.Velocity.Z < -0.5f, $"velocity {level.hero.movement.body.Velocity}");
+    }
+
+    [Theory]
+    [InlineData(1.2f, 2.9f, true)]   // the slash reaches 3 even with the shortest blade
+    [InlineData(1.2f, 3.2f, false)]
+    [InlineData(5f, 4.8f, true)]     // and the blade's length when that is longer
+    public void The_slash_reaches_at_least_three_units(float size, float distance, bool hit)
+    {
+        using var level = new HeroLevel();
+        level.teleport(new Vector3(0f, 0f, 4f), 0f);
+        level.sword.setSizeDirectly(size, 0f);
+        SceneObject target = level.world.CreateObject("Post");
+        target.Transform.Position = level.sword.transform.Position + new Vector3(distance + 0.1f, 0f, 0f);
+        target.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.1f;
+        HitRecorder recorder = target.AddComponent<HitRecorder>();
+        recorder.health = 10000;
+        target.AddComponent<ColliderContainer>();
+        level.host.Step(1);
+
+        level.sword.slashAttack(Vector3.UnitZ);
+
+        Assert.Equal(hit, recorder.hits.Count > 0);
+    }
+
+    private sealed class CarriedBomb : IAttachableObject
+    {
+        public AttachableObjectType attachableType => AttachableObjectType.Bomb;
+
+        public IAttachableObject? attachToSword(Sword sword) => this;
+
+        public bool tryCombineWithSwordEffect(DamageEffect swordEffect) => true;
+
+        public void detachFromSword(bool destroy)
+        {
+        }
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class FadeManager : BaseBehavior
     /// <summary>The index of the fixed loading message, shown when no random tip is wanted.</summary>
     public const int fixedLoadingMessage = 6;
 
-    /// <summary>General tips are 0 to 5; after the fixed message come the four area tips.</summary>
+    /// <summary>General tips are 0 to 5; the fixed message (6) and the four area tips follow.</summary>
     public const int generalLoadingMessages = 6;
 
     private static readonly SceneName[] AreaFirstLevels = [SceneName.A1_L1, SceneName.A2_L1, SceneName.A3_L1, SceneName.A4_L1];
@@ -165,14 +165,16 @@ public sealed class FadeManager : BaseBehavior
     }
 
     /// <summary>
-    /// A uniform draw over the general tips and one area tip per area reached. The draw runs over 0 to 5 + areas and
-    /// steps over the fixed message, so the last area's tip (the castle's) is as reachable as the others.
+    /// A uniform draw from 0 to the bound, both ends included: the six general tips (0 to 5), and each area first level
+    /// completed adds the next entry of the tip table ("LOADING_MESSAGE_01", then the grasslands, mountains and caverns
+    /// tips). With all four completed the castle's tip (the table's last entry) joins too; without that one extra entry
+    /// it could never be drawn.
     /// </summary>
     internal static int pickTip(int areasReached, Random random)
     {
         int areas = Math.Clamp(areasReached, 0, AreaFirstLevels.Length);
-        int drawn = random.Next(0, generalLoadingMessages + areas);
-        return drawn < fixedLoadingMessage ? drawn : drawn + 1;
+        int bound = generalLoadingMessages - 1 + areas + (areas == AreaFirstLevels.Length ? 1 : 0);
+        return random.Next(0, bound + 1);
     }
 
     internal static int completedAreaFirstLevels()

@@ -190,6 +190,10 @@ public sealed class MainManager : Singleton<MainManager>
         BehaviorManager.Instance?.clear();
         PoolManager.Instance?.despawnAll();
         Enemies.EnemyBase.clearStatics();
+        if (currentSceneName == SceneName.HUB)
+        {
+            DataManager.data?.refreshPassives();
+        }
         int index = (int)currentSceneName;
         if (index >= 0 && index < sceneList.Length && sceneList[index] is SceneData target)
         {

@@ -1,6 +1,8 @@
 using System.Collections;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Core.Quality;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Services;
 
@@ -33,12 +35,38 @@ public sealed class SceneLoader : BaseBehavior
         {
             main.openScene(currentScene);
         }
-        if (DataManager.data is null)
+        reportStart(main);
+    }
+
+    /// <summary>
+    /// Reports the start of a level or minigame with the input source, the quality and whether the game was finished,
+    /// then zeroes the run's counters; scenes that are neither report nothing and keep their counters.
+    /// </summary>
+    internal static void reportStart(MainManager main)
+    {
+        SaveState? save = DataManager.data;
+        if (save is null)
         {
-            yield break;
+            return;
         }
-        // The level, quest, challenge and minigame start reports need the settings, quests and shop, which join here
-        // as they are built; the run's counters are reset for every scene that gets this far.
+        SceneName scene = main.currentSceneName;
+        InputSourceType input = main.inputData?.currentInputSource ?? InputSourceType.None;
+        QualityType quality = Config.instance.qualityType;
+        bool finished = save.completedLevels.Contains(SceneName.A4_L4_Boss);
+        if (main.isPhaseLevel)
+        {
+            // Quests are not part of the game yet, so a level always starts as itself.
+            AnalyticsManager.onLevelStart(scene, save.getFirstTimeOnScene(scene), save.completedLevels.Contains(scene), input, quality, finished);
+        }
+        else if (main.isMiniGameLevel)
+        {
+            AnalyticsManager.onMinigameStart(scene, save.getFirstTimeOnScene(scene), input, quality, finished, false, string.Empty,
+                save.hasPurchasedAllItems(), save.hasPurchasedAllSpecialItems(), save.hasUpgradedAllItems());
+        }
+        else if (!main.isChallengeLevel)
+        {
+            return;
+        }
         AnalyticsManager.resetAnalyticsMetrics();
     }
 }

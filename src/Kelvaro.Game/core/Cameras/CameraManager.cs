@@ -6,6 +6,7 @@ using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.TimeFreeze;
 
@@ -30,6 +31,9 @@ public sealed class CameraManager : BaseBehavior
     public float shakeVariation = 0.8f;
 
     public float vibrationDelay = 0.2f;
+
+    /// <summary>The input facade that vibrates; the main manager's when the scene names none.</summary>
+    public InputData? inputData;
 
     public CameraTransition? cameraTransition;
 
@@ -228,13 +232,13 @@ public sealed class CameraManager : BaseBehavior
 
     public void vibrate()
     {
-        if (vibrateTimer > 0f || !Config.instance.isVibrationEnabled)
+        InputData? input = inputData ?? MainManager.Instance?.inputData;
+        if (input is null || vibrateTimer > 0f || !input.tryVibrate())
         {
             return;
         }
         vibrateTimer = vibrationDelay;
         vibrationCount++;
-        World.Module<Engine.Input.InputSystem>().Player0.SetVibration(0, 0.5f, 0.5f);
     }
 
     /// <summary>A timed cut to a designer's camera and back; ignored while one runs.</summary>

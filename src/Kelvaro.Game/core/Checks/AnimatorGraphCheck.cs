@@ -20,9 +20,9 @@ public sealed class AnimatorGraphCheck : IContentCheck
         try
         {
             string file = content.Root is null ? relativePath : Path.Combine(content.Root, relativePath);
-            graph = AnimatorGraphLoader.Parse(File.ReadAllText(file), relativePath);
+            graph = AnimatorGraphLoader.Parse(File.ReadAllBytes(file), relativePath);
         }
-        catch (Exception e) when (e is FormatException or IOException or ContentException)
+        catch (Exception e) when (e is IOException or ContentException)
         {
             errors.Add(e.Message);
             return;

@@ -41,8 +41,15 @@ public static class BetterRandom
         {
             return source.next(minimumValue, maximumValue + 1);
         }
-        // [min, int.MaxValue] has no exclusive bound in int: draw [min - 1, int.MaxValue) and shift up by one.
-        return source.next(minimumValue - 1, int.MaxValue) + 1;
+        if (minimumValue > int.MinValue)
+        {
+            // [min, int.MaxValue] has no exclusive bound in int: draw [min - 1, int.MaxValue) and shift up by one.
+            return source.next(minimumValue - 1, int.MaxValue) + 1;
+        }
+        // The whole int range: two independent 16-bit halves give every one of the 2^32 values equally often.
+        uint high = (uint)source.next(0, 1 << 16);
+        uint low = (uint)source.next(0, 1 << 16);
+        return unchecked((int)((high << 16) | low));
     }
 
     /// <summary>

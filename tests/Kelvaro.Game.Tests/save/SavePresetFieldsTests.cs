@@ -1,0 +1,128 @@
+using System.Collections;
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Save;
+
+namespace Kelvaro.Game.Tests.Save;
+
+/// <summary>
+/// The preset and the save document list their fields apart and copy them by hand. These tests fill every mapped field
+/// of one side with a value of its own and demand that it survives the copy, so a field added to one class and not
+/// carried over by the copy fails here instead of being lost in a player's new game.
+/// </summary>
+public sealed class SavePresetFieldsTests
+{
+    /// <summary>Document fields a preset does not carry: stamped at write time or kept per run, never preset.</summary>
+    private static readonly HashSet<string> DocumentOnly = new(StringComparer.Ordinal)
+    {
+        "lastUpdated",
+        "hubAvailableDeliverymanLevels",
+        "levelComplete",
+        "scenesAlreadySawByPlayer",
+        "challengesAlreadySawByPlayer",
+    };
+
+    [Fact]
+    public void Every_document_field_but_the_run_only_ones_survives_a_trip_through_a_preset()
+    {
+        var document = new SaveState();
+        Filler.fill(document, skip: DocumentOnly);
+
+        SaveState copy = new SaveStateTemplate(document).getState();
+
+        foreach (ContentMember member in TypeModel.MembersOf(typeof(SaveState)))
+        {
+            if (DocumentOnly.Contains(member.Key))
+            {
+                continue;
+            }
+            Assert.True(
+                text(member.Get(document)) == text(member.Get(copy)),
+                $"the document field '{member.Key}' is lost or changed by SaveStateTemplate(SaveState) and getState(): add it to both copies");
+        }
+    }
+
+    [Fact]
+    public void Every_preset_field_reaches_the_document_and_comes_back()
+    {
+        var preset = new SaveStateTemplate();
+        Filler.fill(preset, skip: new HashSet<string>());
+
+        var back = new SaveStateTemplate(preset.getState());
+
+        foreach (ContentMember member in TypeModel.MembersOf(typeof(SaveStateTemplate)))
+        {
+            Assert.True(
+                text(member.Get(preset)) == text(member.Get(back)),
+                $"the preset field '{member.Key}' does not reach the document: add it to getState() and SaveStateTemplate(SaveState)");
+        }
+    }
+
+    /// <summary>A value as text: scalars as themselves, lists item by item, records as their JSON.</summary>
+    private static string text(object? value) => value switch
+    {
+        null => "null",
+        string s => s,
+        IList list => "[" + string.Join(", ", list.Cast<object?>().Select(text)) + "]",
+        IFormattable f when value.GetType().IsPrimitive || value.GetType().IsEnum => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+        bool b => b ? "true" : "false",
+        _ => ContentJson.Write(value, indented: false),
+    };
+
+    /// <summary>Gives every mapped member a value unlike its default and unlike every other member's.</summary>
+    private static class Filler
+    {
+        public static void fill(object target, IReadOnlySet<string> skip)
+        {
+            int next = 1;
+            foreach (ContentMember member in TypeModel.MembersOf(target.GetType()))
+            {
+                if (!skip.Contains(member.Key))
+                {
+                    member.Set(target, valueOf(member.Type, ref next));
+                }
+            }
+        }
+
+        private static object? valueOf(Type type, ref int next)
+        {
+            int n = next++;
+            if (type == typeof(int))
+            {
+                return n;
+            }
+            if (type == typeof(float))
+            {
+                return n + 0.5f;
+            }
+            if (type == typeof(double))
+            {
+                return n + 0.25;
+            }
+            if (type == typeof(bool))
+            {
+                return true;
+            }
+            if (type == typeof(string))
+            {
+                return "value-" + n;
+            }
+            if (type.IsEnum)
+            {
+                Array values = Enum.GetValues(type);
+                return values.GetValue(n % values.Length == 0 ? values.Length - 1 : n % values.Length);
+            }
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var list = (IList)Activator.CreateInstance(type)!;
+                list.Add(valueOf(type.GetGenericArguments()[0], ref next));
+                return list;
+            }
+            object record = Activator.CreateInstance(type)!;
+            foreach (ContentMember member in TypeModel.MembersOf(type))
+            {
+                member.Set(record, valueOf(member.Type, ref next));
+            }
+            return record;
+        }
+    }
+}
