@@ -369,7 +369,9 @@ def quests():
         "description": "QUEST_CHALLENGE_01_DESCRIPTION", "questSuccessMessage": "QUEST_CHALLENGE_SUCCESS",
         "questFailureMessage": "QUEST_CHALLENGE_FAILURE", "levelData": "Scenes/SceneData/A1_L1",
         "successTasks": [{"$type": "EnemyDamageTargetTaskData", "totalValue": 3}],
-        "failureTasks": [{"$type": "TaskData_Time", "_timeInSeconds": 60}],
+        "failureTasks": [{"$type": "TaskData_Time", "timeInSeconds": 60}],
+        "rewards": [{"quantity": 5, "itemTemplate": "Templates/Items/Coin", "itemName": "REWARD_COINS",
+                     "itemDescription": "REWARD_COINS_DESCRIPTION"}],
     })
 
 

@@ -4,7 +4,6 @@ using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
-using Kelvaro.Game.Enemies;
 
 namespace Kelvaro.Game.Audio;
 
@@ -65,22 +64,8 @@ public sealed class AudioManager : Singleton<AudioManager>
         currentMusic = null;
     }
 
-    /// <summary>An enemy's death sound, chosen by its kind.</summary>
-    public void playEnemyDeath(Transform? transform, EnemyType type, Vector3 position)
-        => playEnemySound(enemyDeathSound(type), position);
-
-    /// <summary>The id of the death sound of an enemy kind.</summary>
-    public static string enemyDeathSound(EnemyType type) => type switch
-    {
-        EnemyType.Drop => "LavaBallGuyDeath",
-        EnemyType.Ranged => "WormDeath",
-        EnemyType.Sheep => "EnemyDeathSheep",
-        EnemyType.Spear => "DashMinionDeath",
-        EnemyType.Bird => "FlyingMinioDeath",
-        EnemyType.Tall => "TallBirdDeath",
-        EnemyType.Summoner => "SummonerDeath",
-        _ => "MinionDeath",
-    };
+    /// <summary>An enemy's death sound; the enemy picks the sound for its kind (see the enemy animator).</summary>
+    public void playEnemyDeath(Transform? transform, string soundId, Vector3 position) => playEnemySound(soundId, position);
 
     /// <summary>A minion's lunge: the dash sound for a dash attack, the bite otherwise.</summary>
     public void playEnemyMinionAttack(Transform? transform, bool isDashAttack, Vector3 position)

@@ -89,6 +89,19 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
     /// <summary>The tint last set (white while alive, the burn colour after a fire kill).</summary>
     public Color currentColor { get; private set; } = white;
 
+    /// <summary>The id of the death sound of an enemy kind.</summary>
+    public static string deathSound(EnemyType type) => type switch
+    {
+        EnemyType.Drop => "LavaBallGuyDeath",
+        EnemyType.Ranged => "WormDeath",
+        EnemyType.Sheep => "EnemyDeathSheep",
+        EnemyType.Spear => "DashMinionDeath",
+        EnemyType.Bird => "FlyingMinioDeath",
+        EnemyType.Tall => "TallBirdDeath",
+        EnemyType.Summoner => "SummonerDeath",
+        _ => "MinionDeath",
+    };
+
     /// <summary>True when any renderer of the enemy is seen by a camera.</summary>
     public virtual bool isVisible
     {
@@ -309,7 +322,7 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         }
         direction.Y = 0f;
         float length = direction.Length();
-        direction = length <= 1e-5f ? Vector3.Zero : direction / length;
+        direction = length <= 1e-5f || !float.IsFinite(length) ? Vector3.Zero : direction / length;
         if (direction.LengthSquared() < 1e-10f)
         {
             return;
@@ -427,7 +440,7 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         {
             DataManager.Instance?.spawnCoin(at, Vector3.Zero);
         }
-        AudioManager.Instance?.playEnemyDeath(enemy.transform, enemy.type, at);
+        AudioManager.Instance?.playEnemyDeath(enemy.transform, deathSound(enemy.type), at);
     }
 
     private void finishDeath()

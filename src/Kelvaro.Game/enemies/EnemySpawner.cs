@@ -64,6 +64,8 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
 
     public float antecipationTime = 0.3f;
 
+    private bool _awaitingEnemy;
+
     public bool isDone { get; private set; }
 
     public bool isSpawning { get; private set; }
@@ -113,6 +115,7 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
         }
         killRoutines();
         isSpawning = false;
+        _awaitingEnemy = false;
     }
 
     /// <summary>Restores the spawner and brings the first enemy (at once, or after <see cref="cooldown"/>).</summary>
@@ -136,6 +139,7 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
         templateVariation?.reset();
         isDone = false;
         isSpawning = false;
+        _awaitingEnemy = false;
         delayBetweenEnemies = 0f;
         countEnemies = quantity;
         if (enemy is not null)
@@ -197,7 +201,8 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
 
     protected override void Update()
     {
-        if (!isDone && !isSpawning && (enemy is null || !enemy.isAlive))
+        // While a spawn sequence has not yet brought its enemy out, there is nothing to count: the enemy is on its way.
+        if (!isDone && !_awaitingEnemy && (enemy is null || !enemy.isAlive))
         {
             countDown(World.Time.DeltaTime);
         }
@@ -238,7 +243,7 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
                 return;
             }
             // Done only once something was brought: a spawner nobody has reset yet is not a cleared room.
-            if (spawnedOnce)
+            if (spawnedOnce && !isSpawning)
             {
                 isDone = true;
                 delayBetweenEnemies = 0f;
@@ -266,6 +271,7 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
     private IEnumerator spawnSequence(Transform enemyTemplate, Vector3 position)
     {
         isSpawning = true;
+        _awaitingEnemy = true;
         PoolManager? pools = PoolManager.Instance;
         Transform? anticipation = null;
         if (antecipationParticlesTemplate is not null && pools is not null)
@@ -278,6 +284,7 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
         }
         Vector3 at = parent is not null && shouldSpawnInParentPosition ? parent.Position : position;
         Transform? spawned = pools?.spawn(PoolType.Enemy, enemyTemplate, at, enemyTemplate.LocalRotation, parent);
+        _awaitingEnemy = false;
         if (spawned is null)
         {
             Log.Warning("Game", "The Pool is out of this enemy - " + SceneObject.Name);

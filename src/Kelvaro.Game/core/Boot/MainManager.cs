@@ -189,7 +189,6 @@ public sealed class MainManager : Singleton<MainManager>
     {
         BehaviorManager.Instance?.clear();
         PoolManager.Instance?.despawnAll();
-        Enemies.EnemyBase.clearStatics();
         if (currentSceneName == SceneName.HUB)
         {
             DataManager.data?.refreshPassives();
