@@ -4,6 +4,7 @@ using Kelvaro.Engine.Mathematics;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
+using Kelvaro.Game.Save.Quests;
 using Kelvaro.Game.Services;
 
 namespace Kelvaro.Game.Save;
@@ -774,15 +775,15 @@ public sealed partial class SaveState
 
     private static string currentSceneMemberName => (MainManager.Instance?.currentSceneName ?? SceneName.MainMenu).ToString();
 
-    // The hero's charm restriction: a challenge runs (its forced charms apply) or a minigame imposes its own charms.
-    // The minigames' charms join with the minigames.
-    private static bool charmRestriction
-        => Players.PlayerSpawner.Instance?.player is not null && Quests.QuestManager.Instance?.activeQuest is Quests.QuestChallengeData;
+    // The hero's charm restriction (a challenge runs, or a minigame imposes its own charms), with the quest's forced
+    // charms: they count only while a hero exists.
+    private static bool charmRestriction => PlayerSpawner.Instance?.player is { hasCharmRestriction: true };
 
-    private static CharmActiveType forcedActiveCharm => Quests.QuestManager.forcedActiveCharm;
+    private static CharmActiveType forcedActiveCharm => QuestManager.forcedActiveCharm;
 
-    private static CharmPassiveType forcedPassiveCharm => Quests.QuestManager.forcedPassiveCharm;
+    private static CharmPassiveType forcedPassiveCharm => QuestManager.forcedPassiveCharm;
 
+    // The hero's charms-enabled switch comes with the skill input; until then charms are enabled.
     private static bool charmsEnabled => true;
 
     // The chest ids of the level being played come from the level-rewards table, which is not in the game yet.

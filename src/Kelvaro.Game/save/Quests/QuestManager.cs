@@ -37,7 +37,7 @@ public sealed class QuestManager : Singleton<QuestManager>
     /// <summary>The passive charm the last armed challenge imposes; None when none.</summary>
     public static CharmPassiveType forcedPassiveCharm { get; set; } = CharmPassiveType.None;
 
-    public QuestData? activeQuest { get; private set; }
+    public QuestData? activeQuest { get; internal set; }
 
     public bool hasQuestActive => activeQuest is not null;
 
@@ -69,7 +69,10 @@ public sealed class QuestManager : Singleton<QuestManager>
 
     public event Action<object?>? onReportTarget;
 
-    /// <summary>Forgets the forced charms (a new run or a test starts clean).</summary>
+    /// <summary>Back to a fresh run (tests and the host call this between runs).</summary>
+    internal static void resetStatics() => clearForcedCharms();
+
+    /// <summary>Forgets the forced charms.</summary>
     public static void clearForcedCharms()
     {
         forcedActiveCharm = CharmActiveType.None;
