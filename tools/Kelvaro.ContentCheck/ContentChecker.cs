@@ -143,6 +143,15 @@ public sealed class ContentChecker(string contentRoot)
                 {
                     errors.Add($"{relative}: not a known kind of content file (*.scene.json, *.template.json, *.asset.json).");
                 }
+                else if (Kelvaro.Engine.Rendering.Pictures.PictureLibrary.Extensions.Contains(Path.GetExtension(relative).ToLowerInvariant()))
+                {
+                    // A picture must decode (a broken one would show as a placeholder in the game).
+                    FilesChecked++;
+                    var pictures = Kelvaro.Engine.Rendering.Pictures.PictureLibrary.For(content);
+                    int before = pictures.Problems.Count;
+                    pictures.Load(path);
+                    errors.AddRange(pictures.Problems.Skip(before));
+                }
                 else if (!Ignored.Contains(Path.GetExtension(relative).ToLowerInvariant()) && !relative.StartsWith(ContentManager.ResourcesFolder + "/", StringComparison.Ordinal))
                 {
                     errors.Add($"{relative}: not a known kind of content file.");

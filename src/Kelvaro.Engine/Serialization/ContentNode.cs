@@ -160,8 +160,8 @@ public sealed class ContentNode
                     var node = new ContentNode(ContentNodeKind.Object, null, file, line, column) { _members = [] };
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                     {
-                        string key = reader.GetString()!;
                         (int keyLine, int keyColumn) = lines.Find(reader.TokenStartIndex);
+                        string key = ReadString(ref reader, file, keyLine, keyColumn, path);
                         if (node.TryGet(key, out _))
                         {
                             throw new ContentException(file, keyLine, keyColumn, path, $"The key \"{key}\" is given twice.");
