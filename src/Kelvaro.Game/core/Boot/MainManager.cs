@@ -454,7 +454,12 @@ public sealed class MainManager : Singleton<MainManager>
         {
             yield return null;
         }
-        GC.Collect();
+        if (leaving is not null)
+        {
+            // Between two scenes, behind the loading screen, a full collection goes unseen; at the game's start it
+            // would only delay the first frame.
+            GC.Collect();
+        }
         target.load();
         if (audioListener is not null && !audioListener.IsDestroyed)
         {
