@@ -5,7 +5,7 @@ namespace Kelvaro.Game.Tests.Players;
 
 /// <summary>
 /// Plays the grey-box start like a person steering towards marks: walk to the first dummy, spin the blade through
-/// the dummies, turn past the rocks, walk onto the spikes, wait for game over and play again. It writes down every
+/// the dummies, turn past the rocks, walk onto the spikes, wait for game over and press Enter to play again. It writes down every
 /// change of the held keys, so the same run can be replayed as a recorded input file.
 /// </summary>
 internal static class RouteBot
@@ -21,8 +21,8 @@ internal static class RouteBot
         ("spin", default, 70),
         ("wait", default, 60),
         ("go", new Vector3(6.8f, 0f, 6.5f), 300),
-        ("wait", default, 150),
-        ("tap", default, 4),
+        ("wait", default, 720),
+        ("submit", default, 4),
         ("wait", default, 240),
     ];
 
@@ -73,6 +73,10 @@ internal static class RouteBot
                 else if (what == "tap")
                 {
                     level.hold(Key.W);
+                }
+                else if (what == "submit")
+                {
+                    level.hold(Key.Enter);
                 }
                 level.host.Step(1);
                 f++;

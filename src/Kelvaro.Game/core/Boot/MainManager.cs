@@ -208,7 +208,7 @@ public sealed class MainManager : Singleton<MainManager>
     /// <summary>The end of the fade-out, or of a load without a fade.</summary>
     public void fadeOutFinished()
     {
-        lockInterface = false;
+        clearInterfaceLock();
         AudioManager.Instance?.unpauseAudio();
         raise(onFadeOut, nameof(onFadeOut));
     }

@@ -29,6 +29,9 @@ public sealed class QuestManager : Singleton<QuestManager>
     /// <summary>Seconds over which the game is paused when a quest ends, and the wait before the result.</summary>
     public float delayToShowQuestCompleted = 0.8f;
 
+    /// <summary>Seconds (unscaled) the result waits at most for the finish banner, should its animation never end.</summary>
+    public const float bannerWaitLimit = 4f;
+
     private MainManager? _subscribedTo;
 
     /// <summary>The active charm the last armed challenge imposes; None when none.</summary>
@@ -375,7 +378,8 @@ public sealed class QuestManager : Singleton<QuestManager>
             bool timeOver = quest is QuestChallengeData && Array.Exists(quest.failureTasks, t => t is TaskData_Time)
                 && (PlayerSpawner.Instance?.player?.isAlive ?? true);
             ui.showBannerFinish(timeOver ? StringHelper.bannerFinishTime : StringHelper.bannerFinishOver);
-            while (ui.isBannerFinishShowing)
+            double giveUp = World.Time.UnscaledTime + bannerWaitLimit;
+            while (ui.bannerFinish is { ActiveInHierarchy: true } && World.Time.UnscaledTime < giveUp)
             {
                 yield return null;
             }
