@@ -309,12 +309,7 @@ public static class AudioContent
             byte[] bytes = File.ReadAllBytes(file);
             // The node tree places syntax faults and stray bytes, and later faults of single entries.
             tree = ContentNode.Parse(bytes, file);
-            ReadOnlySpan<byte> json = bytes;
-            if (json.StartsWith("\uFEFF"u8))
-            {
-                json = json[3..];
-            }
-            T? value = JsonSerializer.Deserialize<T>(json, Options);
+            T? value = JsonSerializer.Deserialize<T>(bytes.AsSpan(ContentNode.ByteOrderMarkLength(bytes)), Options);
             if (value is null)
             {
                 Fail(report, tree.Issue("$", "An empty document.").ToString());
