@@ -64,8 +64,6 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
 
     public float antecipationTime = 0.3f;
 
-    private bool _awaitingEnemy;
-
     public bool isDone { get; private set; }
 
     public bool isSpawning { get; private set; }
@@ -115,7 +113,6 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
         }
         killRoutines();
         isSpawning = false;
-        _awaitingEnemy = false;
     }
 
     /// <summary>Restores the spawner and brings the first enemy (at once, or after <see cref="cooldown"/>).</summary>
@@ -139,7 +136,6 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
         templateVariation?.reset();
         isDone = false;
         isSpawning = false;
-        _awaitingEnemy = false;
         delayBetweenEnemies = 0f;
         countEnemies = quantity;
         if (enemy is not null)
@@ -201,8 +197,9 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
 
     protected override void Update()
     {
-        // While a spawn sequence has not yet brought its enemy out, there is nothing to count: the enemy is on its way.
-        if (!isDone && !_awaitingEnemy && (enemy is null || !enemy.isAlive))
+        // The count waits for a running spawn sequence: before its enemy is out there is nothing to count, and a further
+        // enemy asked for before the sequence has ended would be refused, so it would never come.
+        if (!isDone && !isSpawning && (enemy is null || !enemy.isAlive))
         {
             countDown(World.Time.DeltaTime);
         }
@@ -271,7 +268,6 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
     private IEnumerator spawnSequence(Transform enemyTemplate, Vector3 position)
     {
         isSpawning = true;
-        _awaitingEnemy = true;
         PoolManager? pools = PoolManager.Instance;
         Transform? anticipation = null;
         if (antecipationParticlesTemplate is not null && pools is not null)
@@ -284,7 +280,6 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
         }
         Vector3 at = parent is not null && shouldSpawnInParentPosition ? parent.Position : position;
         Transform? spawned = pools?.spawn(PoolType.Enemy, enemyTemplate, at, enemyTemplate.LocalRotation, parent);
-        _awaitingEnemy = false;
         if (spawned is null)
         {
             Log.Warning("Game", "The Pool is out of this enemy - " + SceneObject.Name);

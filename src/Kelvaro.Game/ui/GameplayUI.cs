@@ -94,6 +94,8 @@ public sealed class GameplayUI : Singleton<GameplayUI>
 
     public bool isGameOverOpen => gameOverWindow is not null && gameOverWindow.isOpen;
 
+    public bool isLevelCompleteOpen => levelCompleteWindow is not null && levelCompleteWindow.isOpen;
+
     /// <summary>True while something that blocks play shows (the level-complete and confirmation windows do not count).</summary>
     public bool isWindowOpen
         => (pauseNewWindow?.isOpen ?? false)

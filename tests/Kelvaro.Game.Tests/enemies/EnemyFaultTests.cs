@@ -2,7 +2,6 @@ using System.Numerics;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Enemies;
 using Kelvaro.Game.Level;
@@ -35,10 +34,11 @@ public sealed class EnemyFaultTests
         spawner.cooldownEnemies = 0f;
         spawner.reset();
         Assert.True(level.stepUntil(() => spawner.enemy is { isAlive: true }, 300));
+        int brought = spawner.spawnCount;
 
         level.swordKill(spawner.enemy!);
 
-        Assert.True(level.stepUntil(() => spawner.spawnCount == 2, 60), "no second enemy came");
+        Assert.True(level.stepUntil(() => spawner.spawnCount == brought + 1, 60), "no second enemy came");
         Assert.False(spawner.isDone);
     }
 

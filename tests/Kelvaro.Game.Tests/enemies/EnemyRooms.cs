@@ -61,6 +61,13 @@ internal static class EnemyRooms
         return level.sword.processHit(enemy, enemy.transform.Position, d);
     }
 
+    /// <summary>Kills the enemy outright, without a sword hit that would grow the sword.</summary>
+    public static void killOutright(this HeroLevel level, EnemyBase enemy)
+    {
+        _ = level;
+        enemy.kill(Vector3.Zero, Kelvaro.Game.Players.DamageEffect.None);
+    }
+
     /// <summary>Kills the enemy with sword hits, waiting out its hit delay between them.</summary>
     public static void swordKill(this HeroLevel level, EnemyBase enemy)
     {

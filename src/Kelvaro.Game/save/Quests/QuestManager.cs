@@ -61,6 +61,9 @@ public sealed class QuestManager : Singleton<QuestManager>
     /// <summary>The end was decided for this arming; later reports cannot end the quest again.</summary>
     public bool hasShowQuestCompleteWindow { get; private set; }
 
+    /// <summary>The finish banner's key of the last failure (time over or game over).</summary>
+    public string? lastBannerKey { get; private set; }
+
     /// <summary>How many times this arming's end granted rewards (0 or 1).</summary>
     public int rewardsGranted { get; private set; }
 
@@ -377,7 +380,8 @@ public sealed class QuestManager : Singleton<QuestManager>
         {
             bool timeOver = quest is QuestChallengeData && Array.Exists(quest.failureTasks, t => t is TaskData_Time)
                 && (PlayerSpawner.Instance?.player?.isAlive ?? true);
-            ui.showBannerFinish(timeOver ? StringHelper.bannerFinishTime : StringHelper.bannerFinishOver);
+            lastBannerKey = timeOver ? StringHelper.bannerFinishTime : StringHelper.bannerFinishOver;
+            ui.showBannerFinish(lastBannerKey);
             double giveUp = World.Time.UnscaledTime + bannerWaitLimit;
             while (ui.bannerFinish is { ActiveInHierarchy: true } && World.Time.UnscaledTime < giveUp)
             {
