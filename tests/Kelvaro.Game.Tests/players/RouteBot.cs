@@ -26,7 +26,10 @@ internal static class RouteBot
         ("wait", default, 240),
     ];
 
-    public static Outcome play(HeroLevel level)
+    public static Outcome play(HeroLevel level) => play(level, Plan);
+
+    /// <summary>Plays a plan of steps: "go" to a point, "spin" left, "tap" forward, "wait".</summary>
+    public static Outcome play(HeroLevel level, (string What, Vector3 At, int Frames)[] plan)
     {
         var lines = new List<string> { InputRecordingFormat.Header };
         InputSystem input = level.world.Module<InputSystem>();
@@ -37,7 +40,7 @@ internal static class RouteBot
         float previous = level.sword.size;
         int shrinks = 0;
         bool died = false;
-        foreach ((string what, Vector3 at, int frames) in Plan)
+        foreach ((string what, Vector3 at, int frames) in plan)
         {
             for (int i = 0; i < frames; i++)
             {
