@@ -89,7 +89,7 @@ def template(name, d):
     ]
     if d.get("helmet"):
         visual_children.append({"id": "helmet", "name": "Helmet",
-                                "components": [{"$type": "BreakableObject", "maxHealth": 200, "notOnBehaviorManager": True,
+                                "components": [{"$type": "BreakableObject", "maxHealth": 100, "notOnBehaviorManager": True,
                                                 "model": "helmetModel"}],
                                 "children": [{"id": "helmetModel", "name": "HelmetModel", "children": [
                                     mesh("Cap", "Sphere", (1.02, 0.6, 1.02), (0, 0.78, 0), mat("#9AA3AD")),
@@ -140,7 +140,7 @@ def template(name, d):
                  "children": visual_children},
                 {"id": "attackArea", "name": "AttackArea", "layer": "Trigger", "active": False,
                  "components": [{"$type": "BoxCollider", "size": v(0.9, 0.9, 0.9), "center": v(0, 0.5, 0.75), "isTrigger": True},
-                                {"$type": "DamageArea", "damageEffect": 3, "damage": 100, "ignoreEnemies": True}]},
+                                {"$type": "DamageArea", "damageEffect": 3, "damage": 50, "ignoreEnemies": True}]},
                 mesh("Shadow", "Cylinder", (0.9, 0.01, 0.9), (0, 0.01, 0), mat("#00000055", True)),
             ]},
             half_top, half_bottom,
@@ -157,9 +157,9 @@ def stats():
               "shouldDropCoins": True, "shouldDropHearths": True, "fleeVelocity": 3.5, "wanderVelocity": 1.2,
               "attackVelocity": 3.0, "backwardVelocity": 1.5, "attackCooldown": 1.2, "knockbackForce": 350,
               "hitDelay": 0.35}
-    write("Data/Enemies/SimpleMinion.asset.json", dict(common, maxHealth=300))
-    write("Data/Enemies/DashMinion.asset.json", dict(common, maxHealth=300, attackVelocity=3.6, attackCooldown=1.6))
-    write("Data/Enemies/HelmetMinion.asset.json", dict(common, maxHealth=300, attackVelocity=2.6))
+    write("Data/Enemies/SimpleMinion.asset.json", dict(common, maxHealth=200))
+    write("Data/Enemies/DashMinion.asset.json", dict(common, maxHealth=200, attackVelocity=3.6, attackCooldown=1.6))
+    write("Data/Enemies/HelmetMinion.asset.json", dict(common, maxHealth=200, attackVelocity=2.6))
     write("Data/Enemies/MeleeStats.asset.json", {"$type": "MeleeStats", "dashImpulse": 400, "spearImpulse": 550,
                                                   "dashDrag": 2, "spearDrag": 1.25})
 
@@ -323,19 +323,19 @@ def area(oid, name, centre, size, children):
 
 
 def rooms():
-    # Room A (x 14..32, z 4..22) behind a gate in the start area's east edge (z 12..15); room B north of it
+    # Room A (x 14..32, z 4..22) behind a gate in the start area's east edge (z 11..16); room B north of it
     # (z 22..40), through an opening at x 21..25.
     objects = [
         {"id": "A1_L1_Enemies", "name": "A1_L1_Enemies"},
         {"id": "navSurface", "name": "NavMeshSurface", "components": [{"$type": "NavMeshSurface", "walkableLayers": 2304}]},
-        ground("eastGate", "Ground East Gate", 9, 14, 12, 15),
-        wall_x("eastGateWallS", 11.7, 9, 14),
-        wall_x("eastGateWallN", 15.3, 9, 14),
+        ground("eastGate", "Ground East Gate", 9, 14, 11, 16),
+        wall_x("eastGateWallS", 10.7, 9.5, 14),
+        wall_x("eastGateWallN", 16.3, 9.5, 14),
         ground("roomA", "Ground Minion Room", 14, 32, 4, 22),
         wall_x("roomAWallS", 3.7, 13.7, 32.3),
         wall_z("roomAWallE", 32.3, 4, 22),
-        wall_z("roomAWallW1", 13.7, 4, 12),
-        wall_z("roomAWallW2", 13.7, 15, 22),
+        wall_z("roomAWallW1", 13.7, 4, 11),
+        wall_z("roomAWallW2", 13.7, 16, 22),
         wall_x("roomAWallN1", 22, 13.7, 21),
         wall_x("roomAWallN2", 22, 25, 32.3),
         ground("roomB", "Ground Group Room", 14, 32, 22, 40),

@@ -135,6 +135,33 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
     /// <summary>The hero, when one is spawned.</summary>
     protected static Player? hero => PlayerSpawner.Instance?.player;
 
+    /// <summary>
+    /// A hash of the living enemies in list order (position in millimetres, health, state) and of their number: two
+    /// runs of the same input must give the same sequence of these.
+    /// </summary>
+    public static ulong stateHash()
+    {
+        ulong h = 14695981039346656037UL;
+        void mix(long v)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                h = (h ^ (byte)(v >> (i * 8))) * 1099511628211UL;
+            }
+        }
+        mix(_enemies.Count);
+        foreach (EnemyBase e in _enemies)
+        {
+            Vector3 p = e.transform.Position;
+            mix((long)MathF.Round(p.X * 1000f));
+            mix((long)MathF.Round(p.Y * 1000f));
+            mix((long)MathF.Round(p.Z * 1000f));
+            mix(e.health);
+            mix((int)e.state);
+        }
+        return h;
+    }
+
     /// <summary>Empties the list of living enemies and the count (a scene change does this).</summary>
     public static void clearStatics()
     {
