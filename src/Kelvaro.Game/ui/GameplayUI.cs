@@ -96,6 +96,9 @@ public sealed class GameplayUI : Singleton<GameplayUI>
 
     public bool isLevelCompleteOpen => levelCompleteWindow is not null && levelCompleteWindow.isOpen;
 
+    /// <summary>Set while a quest's start sequence holds the hero itself (a switch's show then waits for it).</summary>
+    public bool isQuestStartLocked { get; set; }
+
     /// <summary>True while something that blocks play shows (the level-complete and confirmation windows do not count).</summary>
     public bool isWindowOpen
         => (pauseNewWindow?.isOpen ?? false)
@@ -444,9 +447,6 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         isInitialized = true;
         isResetting = false;
     }
-
-    /// <summary>Set while the quest panel's start sequence holds the hero itself.</summary>
-    public bool isQuestStartLocked { get; set; }
 
     /// <summary>The result of the quest result window while it shows; null when closed (the window joins with the interface).</summary>
     public bool? questCompleteResult { get; private set; }
