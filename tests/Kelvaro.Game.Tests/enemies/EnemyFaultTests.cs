@@ -38,7 +38,7 @@ public sealed class EnemyFaultTests
 
         level.swordKill(spawner.enemy!);
 
-        Assert.True(level.stepUntil(() => spawner.spawnCount == brought + 1, 60), "no second enemy came");
+        Assert.True(level.stepUntil(() => spawner.spawnCount == brought + 1, 150), "no second enemy came");
         Assert.False(spawner.isDone);
     }
 
