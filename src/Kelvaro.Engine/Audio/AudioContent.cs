@@ -56,6 +56,21 @@ public static class AudioContent
     }
 
     /// <summary>
+    /// Starts <see cref="LoadGameAudio"/> on a thread of its own and returns it: the host opens its window meanwhile
+    /// and joins the thread before anything else touches the world's audio.
+    /// </summary>
+    public static Thread LoadGameAudioAlongside(World world)
+    {
+        string? root = world.Module<ContentManager>().Root;
+        string folder = root is null ? "content/Audio" : Path.Combine(root, "Audio");
+        AudioSystem system = world.Module<AudioSystem>();
+        AudioToolkit toolkit = world.Module<AudioToolkit>();
+        var thread = new Thread(() => Load(folder, system, toolkit, inBackground: true)) { IsBackground = true, Name = "Audio content" };
+        thread.Start();
+        return thread;
+    }
+
+    /// <summary>
     /// Loads everything under <paramref name="audioFolder"/> into the world's audio and toolkit. With
     /// <paramref name="inBackground"/> the clips are made by a background worker (or on first use), so the report
     /// counts them but cannot list their problems, which are logged instead.
@@ -309,6 +324,12 @@ public static class AudioContent
             byte[] bytes = File.ReadAllBytes(file);
             // The node tree places syntax faults and stray bytes, and later faults of single entries.
             tree = ContentNode.Parse(bytes, file);
+            // Every number of these files is read into a float: one past the float range would be infinity in the mixer.
+            if (BeyondFloat(tree) is { } bad)
+            {
+                Fail(report, bad.Node.Issue(bad.Path, $"{bad.Node} is not a finite number.").ToString());
+                return null;
+            }
             T? value = JsonSerializer.Deserialize<T>(bytes.AsSpan(ContentNode.ByteOrderMarkLength(bytes)), Options);
             if (value is null)
             {
@@ -335,6 +356,39 @@ public static class AudioContent
     {
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
         return cut > 0 ? message[..cut].TrimEnd() : message;
+    }
+
+    /// <summary>The first number of the tree that no float can hold, with its path; null when there is none.</summary>
+    private static (ContentNode Node, string Path)? BeyondFloat(ContentNode root)
+    {
+        var pending = new Stack<(ContentNode, string)>();
+        pending.Push((root, "$"));
+        while (pending.Count > 0)
+        {
+            (ContentNode node, string path) = pending.Pop();
+            switch (node.Kind)
+            {
+                case ContentNodeKind.Number:
+                    if (!double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !float.IsFinite((float)d))
+                    {
+                        return (node, path);
+                    }
+                    break;
+                case ContentNodeKind.Object:
+                    for (int i = node.Members.Count - 1; i >= 0; i--)
+                    {
+                        pending.Push((node.Members[i].Value, Serialization.ContentPath.Key(path, node.Members[i].Key)));
+                    }
+                    break;
+                case ContentNodeKind.Array:
+                    for (int i = node.Items.Count - 1; i >= 0; i--)
+                    {
+                        pending.Push((node.Items[i], Serialization.ContentPath.Index(path, i)));
+                    }
+                    break;
+            }
+        }
+        return null;
     }
 
     /// <summary>A problem of one entry of a file, placed at the entry when the file's node tree has it.</summary>
