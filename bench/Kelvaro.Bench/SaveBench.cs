@@ -62,6 +62,8 @@ public static class SaveBench
         int failures = 0;
         int lastCoins = 0;
         int totalWrites = 0;
+        int temporariesLeft = 0;
+        int temporariesAfterLoad = 0;
         var timer = Stopwatch.StartNew();
         for (int round = 0; round < rounds; round++)
         {
@@ -81,12 +83,16 @@ public static class SaveBench
             Thread.Sleep(random.Next(1, 40));
             child.Kill(entireProcessTree: true);
             child.WaitForExit();
-            SaveState? newest = SaveFiles.loadNewest(folder, SaveSlot.Slot01, out _);
+            // The game's own load: it removes what the killed write left behind, then reads the newest file.
+            temporariesLeft += SaveFiles.temporaryFiles(folder, SaveSlot.Slot01).Count;
+            SaveState? newest = SaveFiles.load(folder, SaveSlot.Slot01).state;
             int asides = folder.List("*corrupt*").Count;
-            if (newest is null || newest.coins < lastCoins || asides > 0)
+            int stale = SaveFiles.temporaryFiles(folder, SaveSlot.Slot01).Count;
+            temporariesAfterLoad += stale;
+            if (newest is null || newest.coins < lastCoins || asides > 0 || stale > 0)
             {
                 failures++;
-                Console.WriteLine($"  round {round}: newest {(newest is null ? "missing" : newest.coins.ToString(CultureInfo.InvariantCulture))}, before {lastCoins}, kept aside {asides}");
+                Console.WriteLine($"  round {round}: newest {(newest is null ? "missing" : newest.coins.ToString(CultureInfo.InvariantCulture))}, before {lastCoins}, kept aside {asides}, temporary files after the load {stale}");
             }
             if (newest is not null)
             {
@@ -96,6 +102,8 @@ public static class SaveBench
         }
         Directory.Delete(root, recursive: true);
         Console.WriteLine($"save kill test: {rounds} kills at random moments, {totalWrites} completed writes seen, {timer.Elapsed.TotalSeconds:F1} s");
+        Console.WriteLine($"  temporary files left by the kills: {temporariesLeft}; still there after the next load: {temporariesAfterLoad}");
+        Console.WriteLine($"  files in the folder at the end: {folder.List("*").Count}");
         Console.WriteLine($"  rounds where the newest complete save did not load: {failures}");
         return failures == 0 ? 0 : 1;
     }
@@ -114,8 +122,8 @@ public static class SaveBench
             s.coins = coins;
             DateTime at = start.AddSeconds(coins);
             s.lastUpdated = at.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-            folder.Write(SaveFiles.fileName(SaveSlot.Slot01, at), SaveText.writeUtf8(s));
-            SaveFiles.rotate(folder, SaveSlot.Slot01);
+            s.writeSequence = coins;
+            SaveFiles.write(folder, SaveSlot.Slot01, SaveFiles.fileName(SaveSlot.Slot01, at), SaveText.writeUtf8(s));
             if (!announced)
             {
                 Console.WriteLine("writing");

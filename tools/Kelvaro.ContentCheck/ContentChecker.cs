@@ -24,6 +24,9 @@ public sealed class ContentChecker(string contentRoot)
     /// <summary>The extra checks: found in the engine's and game's assemblies; tests may add their own.</summary>
     public List<IContentCheck> Checks { get; } = FindChecks();
 
+    /// <summary>Whether every JSON file must be in the canonical form of <see cref="ContentFormatter"/>.</summary>
+    public bool RequireCanonicalForm { get; set; }
+
     /// <summary>How many files were read by the last run.</summary>
     public int FilesChecked { get; private set; }
 
@@ -55,6 +58,10 @@ public sealed class ContentChecker(string contentRoot)
         {
             string relative = content.Relative(file);
             string path = ContentManager.StripSuffix(relative);
+            if (RequireCanonicalForm && ContentFormatter.Handles(relative))
+            {
+                CheckCanonical(file, relative, errors);
+            }
             try
             {
                 // A check that reads a file itself comes first: it may take a scene, template or asset file whole.
@@ -136,6 +143,15 @@ public sealed class ContentChecker(string contentRoot)
                 {
                     errors.Add($"{relative}: not a known kind of content file (*.scene.json, *.template.json, *.asset.json).");
                 }
+                else if (Kelvaro.Engine.Rendering.Pictures.PictureLibrary.Extensions.Contains(Path.GetExtension(relative).ToLowerInvariant()))
+                {
+                    // A picture must decode (a broken one would show as a placeholder in the game).
+                    FilesChecked++;
+                    var pictures = Kelvaro.Engine.Rendering.Pictures.PictureLibrary.For(content);
+                    int before = pictures.Problems.Count;
+                    pictures.Load(path);
+                    errors.AddRange(pictures.Problems.Skip(before));
+                }
                 else if (!Ignored.Contains(Path.GetExtension(relative).ToLowerInvariant()) && !relative.StartsWith(ContentManager.ResourcesFolder + "/", StringComparison.Ordinal))
                 {
                     errors.Add($"{relative}: not a known kind of content file.");
@@ -164,6 +180,25 @@ public sealed class ContentChecker(string contentRoot)
             }
         }
         return errors;
+    }
+
+    private static void CheckCanonical(string file, string relative, List<string> errors)
+    {
+        string text = File.ReadAllText(file);
+        string? canonical = ContentFormatter.Format(text, relative, out string? problem);
+        if (canonical is null)
+        {
+            // Bad JSON is reported by the file's own load; a comment is reported here.
+            if (problem is not null && !problem.Contains("Not valid JSON", StringComparison.Ordinal))
+            {
+                errors.Add(problem);
+            }
+        }
+        else if (canonical != text)
+        {
+            (int line, string differs) = ContentFormatter.FirstDifference(text, canonical);
+            errors.Add($"{relative}({line},1): $: not in the canonical form (run ./kelvaro fmt); the first line that differs: {differs.Trim()}");
+        }
     }
 
     /// <summary>The object ids a scene file names (objects and their children), read from the bare JSON; null when it is not JSON.</summary>

@@ -6,7 +6,8 @@ namespace Kelvaro.Desktop.Commands;
 
 /// <summary>
 /// Looks at the save slots without starting the game: <c>kelvaro save list</c> prints every slot's files and what
-/// the newest holds; <c>kelvaro save show SLOT</c> prints one slot in detail. Reads only; never writes or moves a file.
+/// the newest holds; <c>kelvaro save show SLOT</c> prints one slot in detail, file by file. Reads only: it never
+/// writes, moves or removes a file, also where the game's own load would keep a damaged file aside.
 /// </summary>
 internal sealed class SaveCommand : ICommand
 {
@@ -57,37 +58,73 @@ internal sealed class SaveCommand : ICommand
 
     private static void describe(DataFolder folder, SaveSlot slot, TextWriter o, bool detailed)
     {
-        IReadOnlyList<string> files = SaveFiles.GetAllSaveFiles(folder, slot);
+        // The files are read as the game would read them, but nothing is renamed, removed or written.
+        IReadOnlyList<SaveFileEntry> entries = SaveFiles.scan(folder, slot);
+        IReadOnlyList<string> temporaries = SaveFiles.temporaryFiles(folder, slot);
         int slotNumber = (int)slot + 1;
-        if (files.Count == 0)
+        if (entries.Count == 0)
         {
-            o.WriteLine($"slot {slotNumber}: empty");
+            o.WriteLine($"slot {slotNumber}: empty{problems(entries, temporaries)}");
             return;
         }
-        SaveState? s = SaveFiles.loadNewest(folder, slot, out string? newest);
-        if (s is null)
+        SaveFileEntry? newest = SaveFiles.newest(entries);
+        if (newest?.state is not SaveState s)
         {
-            o.WriteLine($"slot {slotNumber}: {files.Count} file(s), none readable");
-            return;
+            o.WriteLine($"slot {slotNumber}: {entries.Count} file(s), none readable{problems(entries, temporaries)}");
         }
-        string played = TimeSpan.FromSeconds(s.totalPlayTime).ToString(@"d\.hh\:mm\:ss", CultureInfo.InvariantCulture);
-        o.WriteLine($"slot {slotNumber}: {s.currentScene}, {s.coins} coins, {s.completedLevels.Count} levels done, played {played}, last written {lastWritten(s.lastUpdated)}");
+        else
+        {
+            o.WriteLine($"slot {slotNumber}: {s.currentScene}, {s.coins} coins, {s.completedLevels.Count} levels done, played {DataManager.playTimeText(s.totalPlayTime)}, last written {lastWritten(s.lastUpdated)}{problems(entries, temporaries)}");
+        }
         if (!detailed)
         {
             return;
         }
-        o.WriteLine($"  newest file:      {newest} ({files.Count} kept)");
-        o.WriteLine($"  format version:   {s.version.ToString(CultureInfo.InvariantCulture)}");
-        o.WriteLine($"  scene, checkpoint: {s.currentScene}, {(s.checkpointID.Length == 0 ? "(none)" : s.checkpointID)}");
-        o.WriteLine($"  coins:            {s.coins} (event coins {s.coinsEvent})");
-        o.WriteLine($"  kills:            {s.kills}");
-        o.WriteLine($"  heart pieces:     {s.healthUpgrade}, flasks {s.healthFlasks}");
-        o.WriteLine($"  completed levels: {string.Join(", ", s.completedLevels)}");
-        o.WriteLine($"  active charms:    {string.Join(", ", s.charmActiveList.Select(c => $"{c.charmType} L{c.charmLevel}"))} (equipped {s.equippedCharmActiveType})");
-        o.WriteLine($"  passive charms:   {string.Join(", ", s.charmPassiveList.Select(c => $"{c.charmType} L{c.charmLevel}"))} (slots {string.Join(", ", s.equippedCharmPassiveList)})");
-        o.WriteLine($"  trails:           {string.Join(", ", s.trailList)} (equipped {s.equippedTrail})");
-        o.WriteLine($"  skins:            {string.Join(", ", s.skinList)} (equipped {s.equippedSkin})");
-        o.WriteLine($"  quests completed: {s.completedQuests.Count}");
+        foreach (SaveFileEntry e in entries)
+        {
+            string what = e.isGood ? $"save number {e.state!.writeSequence.ToString(CultureInfo.InvariantCulture)}" : $"{e.status}: {e.detail}";
+            o.WriteLine($"  file {(ReferenceEquals(e, newest) ? "(newest)" : "        ")} {e.name}: {what}");
+        }
+        foreach (string t in temporaries)
+        {
+            o.WriteLine($"  file          {t}: left by an interrupted write; removed at the next load");
+        }
+        if (newest?.state is not SaveState d)
+        {
+            return;
+        }
+        o.WriteLine($"  format version:   {d.version.ToString(CultureInfo.InvariantCulture)}");
+        o.WriteLine($"  scene, checkpoint: {d.currentScene}, {(d.checkpointID.Length == 0 ? "(none)" : d.checkpointID)}");
+        o.WriteLine($"  coins:            {d.coins} (event coins {d.coinsEvent})");
+        o.WriteLine($"  kills:            {d.kills}");
+        o.WriteLine($"  heart pieces:     {d.healthUpgrade}, flasks {d.healthFlasks}");
+        o.WriteLine($"  completed levels: {string.Join(", ", d.completedLevels)}");
+        o.WriteLine($"  active charms:    {string.Join(", ", d.charmActiveList.Select(c => $"{c.charmType} L{c.charmLevel}"))} (equipped {d.equippedCharmActiveType})");
+        o.WriteLine($"  passive charms:   {string.Join(", ", d.charmPassiveList.Select(c => $"{c.charmType} L{c.charmLevel}"))} (slots {string.Join(", ", d.equippedCharmPassiveList)})");
+        o.WriteLine($"  trails:           {string.Join(", ", d.trailList)} (equipped {d.equippedTrail})");
+        o.WriteLine($"  skins:            {string.Join(", ", d.skinList)} (equipped {d.equippedSkin})");
+        o.WriteLine($"  quests completed: {d.completedQuests.Count}");
+    }
+
+    /// <summary>What the next load of the game will do about the slot's files, said on the summary line.</summary>
+    private static string problems(IReadOnlyList<SaveFileEntry> entries, IReadOnlyList<string> temporaries)
+    {
+        var notes = new List<string>();
+        int damaged = entries.Count(static e => e.isDamaged);
+        if (damaged > 0)
+        {
+            notes.Add($"{damaged} damaged file(s) the game will keep aside");
+        }
+        int newer = entries.Count(static e => e.status == SaveReadStatus.TooNew);
+        if (newer > 0)
+        {
+            notes.Add($"{newer} file(s) from a newer version");
+        }
+        if (temporaries.Count > 0)
+        {
+            notes.Add($"{temporaries.Count} leftover temporary file(s)");
+        }
+        return notes.Count == 0 ? string.Empty : " (" + string.Join("; ", notes) + ")";
     }
 
     private static string lastWritten(string stamp)

@@ -15,6 +15,9 @@ internal static class BuiltInScenes
         [PhysicsScene.Name] = PhysicsScene.Build,
         [Gallery.UIGallery.Name] = Gallery.UIGallery.Build,
         [TouchButtonsScene.Name] = TouchButtonsScene.Build,
+        [Gallery.EffectsGallery.Name] = Gallery.EffectsGallery.Build,
+        [Gallery.EffectsGallery.HeavyName] = Gallery.EffectsGallery.BuildHeavy,
+        [Gallery.EffectsGallery.PlainName] = Gallery.EffectsGallery.BuildPlain,
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

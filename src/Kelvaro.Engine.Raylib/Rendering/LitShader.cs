@@ -5,7 +5,8 @@ using RL = Raylib_cs.Raylib;
 namespace Kelvaro.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The world's one shader: a directional light with a soft sky-to-ground ambient, linear fog by distance, drawn with
+/// The world's one shader: a directional light with a soft sky-to-ground ambient, a picture from the material's
+/// atlas, vertex colours, tint and emission, and fog by distance in two colours split by height, drawn with
 /// instancing. Each instance's colour rides in the bottom row of its transform (always 0 0 0 1 for the affine
 /// transforms we draw), so every object of one mesh draws in one call whatever its material's colour.
 /// </summary>
@@ -15,12 +16,14 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec2 fragTexCoord;
         void main()
         {
             mat4 model = instanceTransform;
@@ -36,6 +39,7 @@ internal sealed unsafe class LitShader : IDisposable
             fragNormal = basis * (vertexNormal / scale2);
             fragPosition = world.xyz;
             fragColor = vertexColor * tint;
+            fragTexCoord = vertexTexCoord;
             gl_Position = mvp * world;
         }
         """;
@@ -45,6 +49,14 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 uvRect;
+        uniform int useTexture;
+        uniform vec4 tintColor;
+        uniform vec3 emissionColor;
+        uniform vec3 fogColorBottom;
+        uniform vec2 fogHeight;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -57,7 +69,14 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
+            vec4 base = fragColor * colDiffuse * tintColor;
+            if (useTexture != 0)
+            {
+                // Picture uvs run up the mesh; the atlas runs down from the top of the page.
+                vec2 uv = clamp(fragTexCoord, 0.0, 1.0);
+                base *= texture(texture0, uvRect.xy + vec2(uv.x, 1.0 - uv.y) * uvRect.zw);
+            }
+            if (base.a <= 0.002) discard;
             vec3 rgb = base.rgb;
             if (unlit == 0)
             {
@@ -67,11 +86,14 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 ambient = ambientColor * mix(0.7, 1.0, 0.5 + 0.5 * n.y);
                 rgb = base.rgb * (ambient + lightColor * diffuse);
             }
+            rgb += emissionColor;
             if (fogEnabled != 0)
             {
                 float d = distance(fragPosition, viewPosition);
                 float clear = clamp((fogRange.y - d) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
-                rgb = mix(fogColor, rgb, clear);
+                // Two colours: the bottom one below the fog's height, the top one above, blended over its fade.
+                float up = fogHeight.y > 0.0 ? smoothstep(fogHeight.x - 0.5 * fogHeight.y, fogHeight.x + 0.5 * fogHeight.y, fragPosition.y) : 1.0;
+                rgb = mix(mix(fogColorBottom, fogColor, up), rgb, clear);
             }
             finalColor = vec4(rgb, base.a);
         }
@@ -85,6 +107,12 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _fogRange;
     private readonly int _fogEnabled;
     private readonly int _unlit;
+    private readonly int _uvRect;
+    private readonly int _useTexture;
+    private readonly int _tint;
+    private readonly int _emission;
+    private readonly int _fogColorBottom;
+    private readonly int _fogHeight;
     private int _unlitValue = -1;
 
     public LitShader()
@@ -101,6 +129,12 @@ internal sealed unsafe class LitShader : IDisposable
         _fogRange = RL.GetShaderLocation(Shader, "fogRange");
         _fogEnabled = RL.GetShaderLocation(Shader, "fogEnabled");
         _unlit = RL.GetShaderLocation(Shader, "unlit");
+        _uvRect = RL.GetShaderLocation(Shader, "uvRect");
+        _useTexture = RL.GetShaderLocation(Shader, "useTexture");
+        _tint = RL.GetShaderLocation(Shader, "tintColor");
+        _emission = RL.GetShaderLocation(Shader, "emissionColor");
+        _fogColorBottom = RL.GetShaderLocation(Shader, "fogColorBottom");
+        _fogHeight = RL.GetShaderLocation(Shader, "fogHeight");
         Material = RL.LoadMaterialDefault();
         Material.Shader = Shader;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
@@ -121,6 +155,26 @@ internal sealed unsafe class LitShader : IDisposable
         RL.SetShaderValue(Shader, _fogEnabled, fog ? 1 : 0, ShaderUniformDataType.Int);
         RL.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>The look of one batch: the picture (null for none) and its rectangle in the page, tint and emission.</summary>
+    public void SetLook(Texture2D? texture, Vector4 uvRect, Vector4 tint, Vector3 emission)
+    {
+        RL.SetShaderValue(Shader, _useTexture, texture is null ? 0 : 1, ShaderUniformDataType.Int);
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        RL.SetShaderValue(Shader, _uvRect, uvRect, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(Shader, _tint, tint, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The fog's two colours and where they meet: the top colour is the scene's fog colour.</summary>
+    public void SetFog(bool fog, Vector3 top, Vector3 bottom, Vector2 range, float height, float fade)
+    {
+        RL.SetShaderValue(Shader, _fogEnabled, fog ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(Shader, _fogColor, top, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _fogColorBottom, bottom, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _fogRange, range, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(Shader, _fogHeight, new Vector2(height, fade), ShaderUniformDataType.Vec2);
     }
 
     public void SetUnlit(bool unlit)

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Rendering.Particles;
 using Raylib_cs;
 using EngineCamera = Kelvaro.Engine.Rendering.Camera;
 using EngineColor = Kelvaro.Engine.Mathematics.Color;
+using Material = Kelvaro.Engine.Rendering.Material;
 using RL = Raylib_cs.Raylib;
 
 namespace Kelvaro.Engine.Raylib.Rendering;
@@ -20,7 +22,15 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
     private readonly GpuMeshCache _meshes = new();
     private LitShader? _shader;
     private bool _shaderFailed;
+    private readonly GpuTextureCache _textures = new();
     private Matrix4x4[] _instances = new Matrix4x4[256];
+    private ParticleInstance[] _particles = new ParticleInstance[256];
+    private Vector3 _cameraPosition;
+    private Vector3 _cameraUp = Vector3.UnitY;
+    private RenderSettings? _settings;
+    private RenderQuality? _quality;
+    private Material? _lookMaterial;
+    private int _lookVersion;
 
     public int Order => IRaylibPass.WorldOrder;
 
@@ -71,6 +81,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _textures.Dispose();
         _shader?.Dispose();
         _shader = null;
     }
@@ -108,6 +119,11 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         Vector3 lightDirection = light is null ? -Vector3.UnitY : RaylibSpace.ToRaylib(Vector3.Normalize(light.Direction));
         Vector3 lightColor = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
         shader.SetScene(lightDirection, lightColor, Rgb(settings.AmbientColor), view.Position, settings.Fog, Rgb(settings.FogColor), new Vector2(settings.FogStart, settings.FogEnd));
+        _cameraPosition = position;
+        _cameraUp = t.Up;
+        _settings = settings;
+        _quality = camera.World.Module<QualitySettings>().Current;
+        _lookMaterial = null;
 
         RL.BeginMode3D(view);
         IReadOnlyList<DrawItem> items = list.Items;
@@ -116,24 +132,46 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         while (b < batches.Count)
         {
             DrawBatch first = batches[b];
-            if (first.Kind != DrawKind.Mesh)
-            {
-                b++;
-                continue;
-            }
-            // Neighbouring batches of the same mesh and shading share one call; colours travel per instance.
+            // Neighbouring batches of one mesh and shading share one call; colours travel per instance. Materials
+            // with a picture or named properties draw on their own, since those are set once per call.
             int end = b + 1;
-            while (end < batches.Count && batches[end].Kind == DrawKind.Mesh && ReferenceEquals(batches[end].Mesh, first.Mesh)
-                && batches[end].Transparent == first.Transparent && batches[end].Material.Unlit == first.Material.Unlit)
+            while (end < batches.Count && SameCall(first, batches[end]))
             {
                 end++;
             }
             int start = first.Start;
             int count = batches[end - 1].Start + batches[end - 1].Count - start;
-            DrawInstances(first, items, start, count, shader);
+            switch (first.Kind)
+            {
+                case DrawKind.Mesh:
+                    DrawInstances(first, items, start, count, shader);
+                    break;
+                case DrawKind.Particles:
+                    DrawParticles(first, items, start, count, shader);
+                    break;
+                case DrawKind.Dynamic:
+                    DrawDynamic(first, items, start, count);
+                    break;
+            }
             b = end;
         }
         RL.EndMode3D();
+    }
+
+    private static bool SameCall(DrawBatch a, DrawBatch b)
+    {
+        if (a.Kind != b.Kind || a.Kind == DrawKind.Dynamic)
+        {
+            return false;
+        }
+        Material x = a.Material;
+        Material y = b.Material;
+        if (!ReferenceEquals(x, y) && !(x.IsPlain && y.IsPlain))
+        {
+            return false;
+        }
+        return ReferenceEquals(a.Mesh, b.Mesh) && a.Transparent == b.Transparent && x.Unlit == y.Unlit
+            && x.Additive == y.Additive && x.DoubleSided == y.DoubleSided;
     }
 
     private void DrawInstances(DrawBatch batch, IReadOnlyList<DrawItem> items, int start, int count, LitShader shader)
@@ -149,25 +187,206 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         for (int i = 0; i < count; i++)
         {
             DrawItem item = items[start + i];
-            Matrix4x4 m = RaylibSpace.ToRaylibMatrix(item.World);
-            m.M41 = item.Color.R;
-            m.M42 = item.Color.G;
-            m.M43 = item.Color.B;
-            m.M44 = item.Color.A;
-            _instances[i] = m;
+            _instances[i] = Instance(item.World, item.Color);
         }
-        shader.SetUnlit(batch.Material.Unlit);
-        if (batch.Transparent)
+        DrawWith(batch.Material, gpu, count, shader);
+        LastItems += count;
+    }
+
+    private void DrawParticles(DrawBatch batch, IReadOnlyList<DrawItem> items, int start, int count, LitShader shader)
+    {
+        if (!_meshes.TryGet(batch.Mesh, out Raylib_cs.Mesh gpu))
+        {
+            return;
+        }
+        int total = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (items[start + i].Source is IParticleSource source)
+            {
+                total += source.ParticleCount;
+            }
+        }
+        if (total == 0)
+        {
+            return;
+        }
+        if (_instances.Length < total)
+        {
+            _instances = new Matrix4x4[Math.Max(total, _instances.Length * 2)];
+        }
+        if (_particles.Length < total)
+        {
+            _particles = new ParticleInstance[_instances.Length];
+        }
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (items[start + i].Source is IParticleSource source)
+            {
+                n += source.WriteInstances(_particles.AsSpan(n, total - n), _cameraPosition, _cameraUp);
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _instances[i] = Instance(_particles[i].World, _particles[i].Color);
+        }
+        DrawWith(batch.Material, gpu, n, shader);
+        LastItems += n;
+    }
+
+    /// <summary>One instanced call of <see cref="_instances"/> with the material's look, blending and faces.</summary>
+    private void DrawWith(Material material, Raylib_cs.Mesh gpu, int count, LitShader shader)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+        shader.SetUnlit(material.Unlit);
+        SetLook(material, shader);
+        bool blended = material.Blended;
+        if (blended)
         {
             Rlgl.DisableDepthMask();
         }
+        if (material.Additive)
+        {
+            RL.BeginBlendMode(BlendMode.Additive);
+        }
+        if (material.DoubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
         RL.DrawMeshInstanced(gpu, shader.Material, _instances, count);
-        if (batch.Transparent)
+        if (material.DoubleSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+        if (material.Additive)
+        {
+            RL.EndBlendMode();
+        }
+        if (blended)
         {
             Rlgl.EnableDepthMask();
         }
         LastDrawCalls++;
-        LastItems += count;
+    }
+
+    /// <summary>The material's picture, tint, emission and fog, set once per call (and skipped when unchanged).</summary>
+    private void SetLook(Material material, LitShader shader)
+    {
+        if (ReferenceEquals(material, _lookMaterial) && material.Version == _lookVersion)
+        {
+            return;
+        }
+        _lookMaterial = material;
+        _lookVersion = material.Version;
+        Texture2D? texture = null;
+        Vector4 rect = new(0f, 0f, 1f, 1f);
+        if (material.Texture is { } sprite)
+        {
+            texture = _textures.Get(sprite.Page);
+            (Vector2 min, Vector2 max) = sprite.Uv;
+            rect = new Vector4(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        }
+        EngineColor tint = material.HasColor(MaterialProperties.Tint) ? material.GetColor(MaterialProperties.Tint) : EngineColor.White;
+        EngineColor emission = material.HasColor(MaterialProperties.Emission) ? material.GetColor(MaterialProperties.Emission) : EngineColor.Black;
+        shader.SetLook(texture, rect, tint.ToVector4(), Rgb(emission));
+        RenderSettings s = _settings!;
+        // A level material may carry its own height fog; otherwise the scene's fog holds.
+        bool own = material.HasColor(MaterialProperties.FogColorTop);
+        EngineColor top = own ? material.GetColor(MaterialProperties.FogColorTop) : s.FogColor;
+        EngineColor bottom = material.HasColor(MaterialProperties.FogColorBottom) ? material.GetColor(MaterialProperties.FogColorBottom) : s.FogColorBottom ?? top;
+        float far = material.HasFloat(MaterialProperties.FogDistance) ? material.GetFloat(MaterialProperties.FogDistance) : s.FogEnd;
+        float near = own ? far * 0.35f : s.FogStart;
+        float height = own ? material.GetFloat(MaterialProperties.TargetPosition) + material.GetFloat(MaterialProperties.FogOffset) : s.FogHeight;
+        float fade = material.HasFloat(MaterialProperties.FogFadeSize) ? material.GetFloat(MaterialProperties.FogFadeSize) : s.FogFadeSize;
+        bool fog = (s.Fog && _quality!.Fog) || own;
+        if (material.Additive)
+        {
+            // Added light fades to nothing in the fog rather than to the fog's colour.
+            top = EngineColor.Black;
+            bottom = EngineColor.Black;
+        }
+        shader.SetFog(fog, Rgb(top), Rgb(bottom), new Vector2(near, far), height, bottom == top ? 0f : fade);
+    }
+
+    /// <summary>Rewritten meshes (trails, ribbons, lines) through rlgl's own batch, in world space, both faces.</summary>
+    private void DrawDynamic(DrawBatch batch, IReadOnlyList<DrawItem> items, int start, int count)
+    {
+        Material material = batch.Material;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        if (material.Blended)
+        {
+            Rlgl.DisableDepthMask();
+        }
+        if (material.Additive)
+        {
+            RL.BeginBlendMode(BlendMode.Additive);
+        }
+        uint texture = Rlgl.GetTextureIdDefault();
+        Vector2 uvMin = Vector2.Zero;
+        Vector2 uvSize = Vector2.One;
+        if (material.Texture is { } sprite)
+        {
+            texture = _textures.Get(sprite.Page).Id;
+            (Vector2 min, Vector2 max) = sprite.Uv;
+            uvMin = min;
+            uvSize = max - min;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            DrawItem item = items[start + i];
+            if (item.Source is not DynamicMesh mesh || mesh.IndexCount == 0)
+            {
+                continue;
+            }
+            ReadOnlySpan<Vector3> positions = mesh.Positions;
+            ReadOnlySpan<EngineColor> colors = mesh.Colors;
+            ReadOnlySpan<Vector2> uvs = mesh.Uvs;
+            ReadOnlySpan<int> indices = mesh.Indices;
+            EngineColor tint = item.Color;
+            Rlgl.CheckRenderBatchLimit(indices.Length);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int k = 0; k < indices.Length; k++)
+            {
+                int v = indices[k];
+                EngineColor c = colors[v] * tint;
+                Rlgl.Color4f(c.R, c.G, c.B, c.A);
+                Vector2 uv = uvMin + (uvs[v] * uvSize);
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                Vector3 p = RaylibSpace.ToRaylib(positions[v]);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            LastItems++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        LastDrawCalls++;
+        if (material.Additive)
+        {
+            RL.EndBlendMode();
+        }
+        if (material.Blended)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>An instance's transform in raylib's layout with its colour in the spare bottom row.</summary>
+    private static Matrix4x4 Instance(Matrix4x4 world, EngineColor color)
+    {
+        Matrix4x4 m = RaylibSpace.ToRaylibMatrix(world);
+        m.M41 = color.R;
+        m.M42 = color.G;
+        m.M43 = color.B;
+        m.M44 = color.A;
+        return m;
     }
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Kelvaro.Engine.Raylib.Rendering;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Text;
 using Kelvaro.Engine.UI;
@@ -15,8 +15,7 @@ namespace Kelvaro.Engine.Raylib.UI;
 public sealed class RaylibUIPass : IRaylibPass, IDisposable
 {
     private const int TrianglesPerChunk = 1000;
-    private readonly Dictionary<int, (Texture2D Texture, int Version)> _textures = [];
-    private byte[] _staging = [];
+    private readonly GpuTextureCache _textures = new();
 
     public int Order => IRaylibPass.InterfaceOrder;
 
@@ -97,63 +96,7 @@ public sealed class RaylibUIPass : IRaylibPass, IDisposable
         Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
-    public void Dispose()
-    {
-        foreach ((Texture2D texture, _) in _textures.Values)
-        {
-            RL.UnloadTexture(texture);
-        }
-        _textures.Clear();
-    }
+    public void Dispose() => _textures.Dispose();
 
-    private unsafe uint TextureFor(TexturePage page)
-    {
-        bool known = _textures.TryGetValue(page.Id, out (Texture2D Texture, int Version) entry);
-        if (known && entry.Version == page.Version)
-        {
-            return entry.Texture.Id;
-        }
-        byte[] pixels = Pixels(page, out PixelFormat format);
-        fixed (byte* p = pixels)
-        {
-            if (!known)
-            {
-                var image = new Raylib_cs.Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = format };
-                Texture2D texture = RL.LoadTextureFromImage(image);
-                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-                entry = (texture, page.Version);
-            }
-            else
-            {
-                RL.UpdateTexture(entry.Texture, p);
-                entry = (entry.Texture, page.Version);
-            }
-        }
-        _textures[page.Id] = entry;
-        return entry.Texture.Id;
-    }
-
-    /// <summary>The page's pixels as raylib takes them: coverage pages become white with that alpha.</summary>
-    private byte[] Pixels(TexturePage page, out PixelFormat format)
-    {
-        if (page.Format == TexturePixelFormat.Rgba32)
-        {
-            format = PixelFormat.UncompressedR8G8B8A8;
-            return page.Pixels;
-        }
-        format = PixelFormat.UncompressedGrayAlpha;
-        int n = page.Width * page.Height;
-        if (_staging.Length < n * 2)
-        {
-            _staging = new byte[n * 2];
-        }
-        Span<ushort> target = MemoryMarshal.Cast<byte, ushort>(_staging.AsSpan(0, n * 2));
-        byte[] source = page.Pixels;
-        for (int i = 0; i < n; i++)
-        {
-            // Gray 255 in the low byte, coverage as alpha in the high byte (little-endian).
-            target[i] = (ushort)(0xFF | (source[i] << 8));
-        }
-        return _staging;
-    }
+    private uint TextureFor(TexturePage page) => _textures.Get(page).Id;
 }

@@ -70,27 +70,8 @@ public sealed class Gradient
         {
             return Color.White;
         }
-        if (keys.Length == 1 || t <= keys[0].Time)
-        {
-            return keys[0].Color;
-        }
-        if (t >= keys[^1].Time)
-        {
-            return keys[^1].Color;
-        }
-        int hi = 1;
-        while (keys[hi].Time < t)
-        {
-            hi++;
-        }
-        GradientColorKey a = keys[hi - 1];
-        GradientColorKey b = keys[hi];
-        if (Mode == GradientMode.Fixed)
-        {
-            return t >= b.Time ? b.Color : a.Color;
-        }
-        float span = b.Time - a.Time;
-        return span <= 0f ? b.Color : Color.LerpUnclamped(a.Color, b.Color, (t - a.Time) / span);
+        (int lo, int hi, float f) = Locate(keys, static k => k.Time, t, Mode);
+        return Color.LerpUnclamped(keys[lo].Color, keys[hi].Color, f);
     }
 
     private float EvaluateAlpha(float t)
@@ -100,26 +81,32 @@ public sealed class Gradient
         {
             return 1f;
         }
-        if (keys.Length == 1 || t <= keys[0].Time)
+        (int lo, int hi, float f) = Locate(keys, static k => k.Time, t, Mode);
+        return keys[lo].Alpha + ((keys[hi].Alpha - keys[lo].Alpha) * f);
+    }
+
+    /// <summary>The two keys around <paramref name="t"/> and how far between them it lies (0 in fixed mode).</summary>
+    private static (int Lo, int Hi, float F) Locate<TKey>(TKey[] keys, Func<TKey, float> timeOf, float t, GradientMode mode)
+    {
+        if (keys.Length == 1 || t <= timeOf(keys[0]))
         {
-            return keys[0].Alpha;
+            return (0, 0, 0f);
         }
-        if (t >= keys[^1].Time)
+        if (t >= timeOf(keys[^1]))
         {
-            return keys[^1].Alpha;
+            return (keys.Length - 1, keys.Length - 1, 0f);
         }
         int hi = 1;
-        while (keys[hi].Time < t)
+        while (timeOf(keys[hi]) < t)
         {
             hi++;
         }
-        GradientAlphaKey a = keys[hi - 1];
-        GradientAlphaKey b = keys[hi];
-        if (Mode == GradientMode.Fixed)
+        float a = timeOf(keys[hi - 1]);
+        float b = timeOf(keys[hi]);
+        if (mode == GradientMode.Fixed)
         {
-            return t >= b.Time ? b.Alpha : a.Alpha;
+            return t >= b ? (hi, hi, 0f) : (hi - 1, hi - 1, 0f);
         }
-        float span = b.Time - a.Time;
-        return span <= 0f ? b.Alpha : a.Alpha + ((b.Alpha - a.Alpha) * (t - a.Time) / span);
+        return b - a <= 0f ? (hi, hi, 0f) : (hi - 1, hi, (t - a) / (b - a));
     }
 }

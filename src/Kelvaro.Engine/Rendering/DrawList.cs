@@ -5,12 +5,20 @@ using Kelvaro.Engine.Scenes;
 namespace Kelvaro.Engine.Rendering;
 
 /// <summary>
-/// What a draw item is. Meshes are all there is so far; particles, trails, lines and sprites join as their own kinds,
-/// and a backend draws the kinds it knows and skips the rest.
+/// What a draw item is; a backend draws the kinds it knows and skips the rest.
 /// </summary>
 public enum DrawKind
 {
+    /// <summary>A mesh at a transform (primitives, built meshes, sprites on quads, blob shadows).</summary>
     Mesh = 0,
+
+    /// <summary>A particle system: its <see cref="DrawItem.Source"/> is an <see cref="Particles.IParticleSource"/> whose live
+    /// particles are drawn as camera-facing quads of the item's mesh, all of one material in one instanced call.</summary>
+    Particles = 1,
+
+    /// <summary>A mesh rewritten every frame (trails, ribbons, lines): its <see cref="DrawItem.Source"/> is a
+    /// <see cref="DynamicMesh"/> in world space.</summary>
+    Dynamic = 2,
 }
 
 /// <summary>One thing to draw: whose it is, its shape and look, and where in the world (engine space).</summary>
@@ -20,7 +28,8 @@ public readonly record struct DrawItem(
     Mesh Mesh,
     Material Material,
     Color Color,
-    Matrix4x4 World);
+    Matrix4x4 World,
+    object? Source = null);
 
 /// <summary>A run of items in <see cref="DrawList.Items"/> with the same kind, mesh and material.</summary>
 public readonly record struct DrawBatch(DrawKind Kind, Mesh Mesh, Material Material, bool Transparent, int Start, int Count);
@@ -100,7 +109,7 @@ public sealed class DrawList
             if (i == n || !SameBatch(_items[start], _items[i]))
             {
                 DrawItem first = _items[start];
-                _batches.Add(new DrawBatch(first.Kind, first.Mesh, first.Material, first.Material.Transparent, start, i - start));
+                _batches.Add(new DrawBatch(first.Kind, first.Mesh, first.Material, first.Material.Blended, start, i - start));
                 start = i;
             }
         }
@@ -117,8 +126,8 @@ public sealed class DrawList
             DrawItem a = owner._pending[x];
             DrawItem b = owner._pending[y];
             float[] distances = owner._orderDistances;
-            bool ta = a.Material.Transparent;
-            bool tb = b.Material.Transparent;
+            bool ta = a.Material.Blended;
+            bool tb = b.Material.Blended;
             if (ta != tb)
             {
                 return ta ? 1 : -1;

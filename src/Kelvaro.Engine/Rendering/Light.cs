@@ -30,7 +30,17 @@ public sealed class RenderSettings : IWorldModule<RenderSettings>
 
     public bool Fog { get; set; }
 
+    /// <summary>The fog's colour (above <see cref="FogHeight"/> when the fog has two colours).</summary>
     public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.86f);
+
+    /// <summary>The fog's colour low down; null for one colour everywhere.</summary>
+    public Color? FogColorBottom { get; set; }
+
+    /// <summary>The height where the fog turns from the bottom colour to the top one.</summary>
+    public float FogHeight { get; set; }
+
+    /// <summary>How tall the blend between the two fog colours is.</summary>
+    public float FogFadeSize { get; set; } = 4f;
 
     /// <summary>Distance from the camera where linear fog starts.</summary>
     public float FogStart { get; set; } = 30f;

@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Mathematics;
+using Kelvaro.Engine.Text;
 
 namespace Kelvaro.Engine.Rendering;
 
@@ -36,6 +37,22 @@ public sealed class Material
     /// <summary>Drawn after opaque geometry, blended by alpha.</summary>
     public bool Transparent { get; set; }
 
+    /// <summary>Drawn after opaque geometry, adding its light to what is behind (sparks, glows, beams).</summary>
+    public bool Additive { get; set; }
+
+    /// <summary>Both faces drawn (thin shells, beams, sprites that flip).</summary>
+    public bool DoubleSided { get; set; }
+
+    /// <summary>The picture the surface shows, multiplied by the colour; null for a plain colour.</summary>
+    public Sprite? Texture { get; set; }
+
+    /// <summary>True when the material blends with what is behind it (transparent or additive), so it draws after opaque geometry.</summary>
+    public bool Blended => Transparent || Additive;
+
+    /// <summary>True when nothing but the colour and the shading switches set the look, so the backend may draw it
+    /// together with other plain materials of the same shading.</summary>
+    public bool IsPlain => Texture is null && _floats.Count == 0 && _colors.Count == 0;
+
     /// <summary>Changes whenever a value changes; the backend batches by material and version.</summary>
     public int Version { get; private set; }
 
@@ -61,7 +78,7 @@ public sealed class Material
 
     public Material Clone(string? name = null)
     {
-        var copy = new Material(name ?? Name, Color) { Unlit = Unlit, Transparent = Transparent };
+        var copy = new Material(name ?? Name, Color) { Unlit = Unlit, Transparent = Transparent, Additive = Additive, DoubleSided = DoubleSided, Texture = Texture };
         foreach (KeyValuePair<string, float> kv in _floats)
         {
             copy._floats[kv.Key] = kv.Value;

@@ -21,6 +21,17 @@ public sealed class QualitySettings : IWorldModule<QualitySettings>
 
     public string LevelName => Names[Level];
 
+    /// <summary>What the renderer does at each level, lowest first; the game may replace them (same count as <see cref="Names"/>).</summary>
+    public RenderQuality[] Levels { get; } =
+    [
+        new() { ParticleBudget = 1500, DirectionalShadows = false, BlobShadows = true, RenderScale = 0.75f, Fog = false },
+        new() { ParticleBudget = 5000, DirectionalShadows = false, BlobShadows = true, RenderScale = 1f, Fog = true },
+        new() { ParticleBudget = 20000, DirectionalShadows = true, BlobShadows = true, RenderScale = 1f, Fog = true },
+    ];
+
+    /// <summary>The renderer's settings at the level in use.</summary>
+    public RenderQuality Current => Levels[Math.Clamp(Level, 0, Levels.Length - 1)];
+
     /// <summary>Raised with the new index after <see cref="SetLevel"/> changes it.</summary>
     public event Action<int>? Changed;
 

@@ -36,12 +36,18 @@ internal static class EngineContentTypes
         TypeModel.AddMember<RenderSettings, Color>("fogColor", s => s.FogColor, (s, v) => s.FogColor = v);
         TypeModel.AddMember<RenderSettings, float>("fogStart", s => s.FogStart, (s, v) => s.FogStart = v);
         TypeModel.AddMember<RenderSettings, float>("fogEnd", s => s.FogEnd, (s, v) => s.FogEnd = v);
+        TypeModel.AddMember<RenderSettings, Color?>("fogColorBottom", s => s.FogColorBottom, (s, v) => s.FogColorBottom = v);
+        TypeModel.AddMember<RenderSettings, float>("fogHeight", s => s.FogHeight, (s, v) => s.FogHeight = v);
+        TypeModel.AddMember<RenderSettings, float>("fogFadeSize", s => s.FogFadeSize, (s, v) => s.FogFadeSize = v);
 
         ContentConverters.Register(typeof(Material), new MaterialConverter());
         ContentConverters.Register(typeof(SceneReference), new SceneReferenceConverter());
         ContentConverters.Register(typeof(Physics.LayerMask), new Physics.LayerMask.Converter());
         ContentConverters.Register(typeof(Animation.AnimationCurve), new AnimationCurveConverter());
         ContentConverters.Register(typeof(Animation.Gradient), new GradientConverter());
+        ContentConverters.Register(typeof(Text.Sprite), new SpriteConverter());
+        ContentConverters.Register(typeof(Rendering.Particles.FloatRange), new FloatRangeConverter());
+        ContentConverters.Register(typeof(Rendering.Particles.ColorRange), new ColorRangeConverter());
         Animation.AnimatorGraphContent.Register();
     }
 
@@ -51,7 +57,7 @@ internal static class EngineContentTypes
     /// </summary>
     private sealed class MaterialConverter : IContentConverter
     {
-        private static readonly HashSet<string> Keys = new(StringComparer.Ordinal) { ContentReader.TypeKey, "name", "color", "unlit", "transparent", "floats", "colors" };
+        private static readonly HashSet<string> Keys = new(StringComparer.Ordinal) { ContentReader.TypeKey, "name", "color", "unlit", "transparent", "additive", "doubleSided", "texture", "floats", "colors" };
 
         public object? Read(ContentNode node, Type type, ContentReadContext context, string path)
         {
@@ -88,7 +94,8 @@ internal static class EngineContentTypes
                 {
                     "name" => ContentReader.ReadValue(kv.Value, typeof(string), context, p),
                     "color" => ContentReader.ReadValue(kv.Value, typeof(Color), context, p),
-                    "unlit" or "transparent" => ContentReader.ReadValue(kv.Value, typeof(bool), context, p),
+                    "unlit" or "transparent" or "additive" or "doubleSided" => ContentReader.ReadValue(kv.Value, typeof(bool), context, p),
+                    "texture" => ContentReader.ReadValue(kv.Value, typeof(Text.Sprite), context, p),
                     "floats" => ContentReader.ReadValue(kv.Value, typeof(Dictionary<string, float>), context, p),
                     "colors" => ContentReader.ReadValue(kv.Value, typeof(Dictionary<string, Color>), context, p),
                     _ => null,
@@ -106,6 +113,15 @@ internal static class EngineContentTypes
                         break;
                     case ("transparent", bool b):
                         material.Transparent = b;
+                        break;
+                    case ("additive", bool b):
+                        material.Additive = b;
+                        break;
+                    case ("doubleSided", bool b):
+                        material.DoubleSided = b;
+                        break;
+                    case ("texture", Text.Sprite t):
+                        material.Texture = t;
                         break;
                     case ("floats", Dictionary<string, float> floats):
                         foreach (KeyValuePair<string, float> f in floats)
@@ -138,6 +154,19 @@ internal static class EngineContentTypes
             ContentWriter.WriteValue(writer, material.Color, typeof(Color), context);
             writer.WriteBoolean("unlit", material.Unlit);
             writer.WriteBoolean("transparent", material.Transparent);
+            if (material.Additive)
+            {
+                writer.WriteBoolean("additive", true);
+            }
+            if (material.DoubleSided)
+            {
+                writer.WriteBoolean("doubleSided", true);
+            }
+            if (material.Texture is { } texture)
+            {
+                writer.WritePropertyName("texture");
+                ContentWriter.WriteValue(writer, texture, typeof(Text.Sprite), context);
+            }
             writer.WriteEndObject();
         }
 

@@ -129,6 +129,21 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
 
     public bool isAlive => health > 0;
 
+    /// <summary>
+    /// The hero plays with imposed charms: a challenge runs, or the scene is a minigame that brings its own (the
+    /// butcher's, bobby's and the archer's; the gardener's has none). The Phoenix then never revives, and only the
+    /// challenge's forced charms act.
+    /// </summary>
+    public bool hasCharmRestriction
+        => QuestManager.Instance?.activeQuest is QuestChallengeData
+            || MainManager.Instance?.currentSceneName is SceneName.MG01_Butcher or SceneName.MG02_Bobby or SceneName.MG04_Archer;
+
+    /// <summary>The energy-boost passive charm's factor on cooldowns (the active charms' and the Phoenix's): 1 without it.</summary>
+    public static float energyBoostFactor
+        => DataManager.data is SaveState save && save.hasPassive(CharmPassiveType.EnergyBoost)
+            ? save.getEquippedCharmData<CharmPassive_EnergyBoost>(CharmPassiveType.EnergyBoost)?.Effect.EnergyBoostSkillCooldown ?? 1f
+            : 1f;
+
     public SceneObject targetObject => SceneObject;
 
     public bool isPlayingTutorial => tutorialStep >= 0;
@@ -546,7 +561,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
     {
         PlayerSpawner? spawner = PlayerSpawner.Instance;
         SaveState? save = DataManager.data;
-        if (spawner is not null && save is not null && save.hasPassive(CharmPassiveType.PhoenixBlessing))
+        if (spawner is not null && save is not null && !hasCharmRestriction && save.hasPassive(CharmPassiveType.PhoenixBlessing))
         {
             bool primary = save.equippedCharmPassiveList.Count > 0 && save.equippedCharmPassiveList[0] == CharmPassiveType.PhoenixBlessing;
             float timer = primary ? spawner.primaryPassiveTimer : spawner.secondaryPassiveTimer;
@@ -648,7 +663,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
         health = 0;
         CharmPassive_PhoenixBlessing? phoenix = phoenixCharm();
         animator?.revive(phoenix?.Effect.reviveHealth ?? 100);
-        return phoenix?.Effect.cooldownDuration ?? 0f;
+        return (phoenix?.Effect.cooldownDuration ?? 0f) * energyBoostFactor;
     }
 
     public void finishRevive(int newHealth)

@@ -305,6 +305,8 @@ public sealed class PlayerSpawner : Singleton<PlayerSpawner>
             player = p;
             p.activate();
             p.resetValidPosition();
+            // Which passive charms act depends on the hero's charm restriction (a minigame's own charms), known now.
+            DataManager.data?.refreshPassives();
             if (checkpoint is not null)
             {
                 p.transform.Rotation = checkpoint.transform.Rotation;

@@ -36,6 +36,9 @@ public sealed partial class DataManager : Singleton<DataManager>
     private static bool _isLoading;
     private static long _loadGeneration;
 
+    /// <summary>Per slot, the highest write number on disk or written in this run; a slot not yet seen is read once.</summary>
+    private static readonly Dictionary<SaveSlot, long> SlotSequence = [];
+
     public CharmManager? charmManager;
     public int minCoinsDrop = 1;
     public int maxCoinsDrop = 3;
@@ -214,15 +217,30 @@ public sealed partial class DataManager : Singleton<DataManager>
             _pendingSave = s;
             return;
         }
-        byte[] bytes = SaveText.writeUtf8(s);
         SaveSlot slot = currentSlot;
-        string name = SaveFiles.fileName(slot, m.wallClock.UtcNow.ToLocalTime().DateTime);
-        BackgroundWork? queued = w.TryQueue(() => writeFile(f, name, slot, bytes), WRITE_PAUSE, error => m.writeDone(error));
+        byte[] bytes;
+        string name;
+        try
+        {
+            long sequence = nextSequence(f, slot, s);
+            s.writeSequence = sequence;
+            bytes = SaveText.writeUtf8(s);
+            name = SaveFiles.fileName(slot, m.wallClock.UtcNow.ToLocalTime().DateTime);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Nothing was queued: the document stays marked, so the next autosave tries again.
+            hasChanged = true;
+            Log.Error("VSK Save", $"Cannot save {slot}: the document could not be made into text ({e.GetType().Name}: {e.Message}).");
+            return;
+        }
+        BackgroundWork? queued = w.TryQueue(() => SaveFiles.write(f, slot, name, bytes), WRITE_PAUSE, error => m.writeDone(error));
         if (queued is null)
         {
             _pendingSave = s;
             return;
         }
+        SlotSequence[slot] = s.writeSequence;
         if (ReferenceEquals(s, _data))
         {
             hasChanged = false;
@@ -237,6 +255,7 @@ public sealed partial class DataManager : Singleton<DataManager>
     public static void delete(SaveSlot slot)
     {
         _data = null;
+        SlotSequence.Remove(slot);
         DataManager? m = Instance;
         DataFolder? f = m?.resolveFolder();
         if (f is not null)
@@ -281,17 +300,32 @@ public sealed partial class DataManager : Singleton<DataManager>
         conflictCloud = null;
     }
 
-    /// <summary>The newest good document of the slot's files, migrated; null for an empty slot.</summary>
+    /// <summary>
+    /// The newest good document of the slot's files, migrated; null for an empty slot. Never throws: a file that
+    /// cannot be read or migrated is passed over (damaged ones are kept aside) and the next newest is used.
+    /// </summary>
     public static SaveState? loadLocal(DataFolder folder, SaveSlot slot)
     {
-        SaveState? s = SaveFiles.loadNewest(folder, slot, out string? file);
-        lastLoadedFile = file;
-        if (s is not null && s.version != SaveState.saveVersion)
+        try
         {
-            upgradeSave(s);
+            // While a write may run, its temporary file is not stale: leave the leftovers for the next load.
+            SaveSlotLoad found = SaveFiles.load(folder, slot, removeTemporaries: !isThreadRunning);
+            SlotSequence[slot] = Math.Max(found.highestSequence, SlotSequence.GetValueOrDefault(slot));
+            lastLoadedFile = found.file;
+            SaveState? s = found.state;
+            if (s is not null && s.version != SaveState.saveVersion)
+            {
+                upgradeSave(s);
+            }
+            s?.refreshPassives();
+            return s;
         }
-        s?.refreshPassives();
-        return s;
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("VSK Save", $"Loading {slot} from {folder.Root} failed ({e.GetType().Name}: {e.Message}); the slot loads as empty.");
+            lastLoadedFile = null;
+            return null;
+        }
     }
 
     /// <summary>Migrates an older document to the running format.</summary>
@@ -333,6 +367,7 @@ public sealed partial class DataManager : Singleton<DataManager>
         isCloudRunning = false;
         lastLoadedFile = null;
         writesCompleted = 0;
+        SlotSequence.Clear();
     }
 
     protected override void Awake()
@@ -356,10 +391,14 @@ public sealed partial class DataManager : Singleton<DataManager>
 
     private static string stamp(IWallClock clock) => clock.UtcNow.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
 
-    private static void writeFile(DataFolder folder, string name, SaveSlot slot, byte[] bytes)
+    /// <summary>The write number of the next file of a slot: one more than any file of the slot and than the document's own.</summary>
+    private static long nextSequence(DataFolder folder, SaveSlot slot, SaveState s)
     {
-        folder.Write(name, bytes);
-        SaveFiles.rotate(folder, slot);
+        if (!SlotSequence.TryGetValue(slot, out long known))
+        {
+            known = SaveFiles.highestSequence(folder, slot);
+        }
+        return Math.Min(Math.Max(known, s.writeSequence), SaveNormalizer.MAX_WRITE_SEQUENCE - 1) + 1;
     }
 
     private void writeDone(Exception? error)
@@ -446,60 +485,110 @@ public sealed partial class DataManager : Singleton<DataManager>
             _isLoading = false;
             yield break;
         }
-        if (games is not { IsSignedIn: true } service)
+        // Whatever happens below (a callback or the service throwing included), the load ends: the local files
+        // are used and the loading flag is cleared, so other slots and later loads still work.
+        try
         {
-            _data = loadLocal(f, slot);
-            _isLoading = false;
-            yield break;
-        }
-        float clock = 0f;
-        bool timedOut = false;
-        service.SavedGames.OpenWithAutomaticConflictResolution(cloudName(slot), SavedGameDataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime,
-            (status, meta) =>
+            if (games is not { IsSignedIn: true } service)
             {
-                if (timedOut || generation != _loadGeneration)
-                {
-                    return;
-                }
-                if (status != ServiceStatus.Success || meta is null)
-                {
-                    Log.Warning("VSK Save", $"Opening the cloud save failed ({status}); using the local files.");
-                    _data = loadLocal(f, slot);
-                    _isLoading = false;
-                    return;
-                }
-                service.SavedGames.ReadBinaryData(meta, (readStatus, bytes) =>
+                _data = loadLocal(f, slot);
+                _isLoading = false;
+                yield break;
+            }
+            float clock = 0f;
+            bool timedOut = false;
+            service.SavedGames.OpenWithAutomaticConflictResolution(cloudName(slot), SavedGameDataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime,
+                (status, meta) =>
                 {
                     if (timedOut || generation != _loadGeneration)
                     {
                         return;
                     }
-                    onSavedGameDataRead(f, readStatus, bytes);
+                    if (status != ServiceStatus.Success || meta is null)
+                    {
+                        Log.Warning("VSK Save", $"Opening the cloud save failed ({status}); using the local files.");
+                        endLoad(f, slot, generation);
+                        return;
+                    }
+                    try
+                    {
+                        service.SavedGames.ReadBinaryData(meta, (readStatus, bytes) =>
+                        {
+                            if (!timedOut && generation == _loadGeneration)
+                            {
+                                onSavedGameDataRead(f, readStatus, bytes, generation);
+                            }
+                        });
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        Log.Warning("VSK Save", $"Reading the cloud save failed ({e.GetType().Name}: {e.Message}); using the local files.");
+                        endLoad(f, slot, generation);
+                    }
                 });
-            });
-        while (_isLoading && generation == _loadGeneration && clock < CLOUD_TIMEOUT)
-        {
-            yield return null;
-            clock += World.Time.UnscaledDeltaTime;
+            while (_isLoading && generation == _loadGeneration && clock < CLOUD_TIMEOUT)
+            {
+                yield return null;
+                clock += World.Time.UnscaledDeltaTime;
+            }
+            if (_isLoading && generation == _loadGeneration)
+            {
+                timedOut = true;
+                Log.Warning("VSK Save", $"The cloud save did not answer within {CLOUD_TIMEOUT} s; using the local files.");
+                endLoad(f, slot, generation);
+            }
         }
-        if (_isLoading && generation == _loadGeneration)
+        finally
         {
-            timedOut = true;
-            Log.Warning("VSK Save", $"The cloud save did not answer within {CLOUD_TIMEOUT} s; using the local files.");
-            _data = loadLocal(f, slot);
-            _isLoading = false;
+            if (_isLoading && generation == _loadGeneration)
+            {
+                Log.Warning("VSK Save", $"Loading {slot} stopped half-way; using the local files.");
+                endLoad(f, slot, generation);
+            }
         }
     }
 
-    private void onSavedGameDataRead(DataFolder f, ServiceStatus status, byte[]? bytes)
+    /// <summary>Ends a load, with the slot's newest local file unless the cloud comparison settled it, and clears the flag.</summary>
+    private static void endLoad(DataFolder f, SaveSlot slot, long generation, bool resolved = false)
     {
-        Log.Info("VSK Save", "onSavedGameDataRead = " + status);
-        if (status != ServiceStatus.Success)
+        if (generation != _loadGeneration || !_isLoading)
         {
-            _data = loadLocal(f, currentSlot);
-            _isLoading = false;
             return;
         }
+        if (!resolved)
+        {
+            conflictLocal = null;
+            conflictCloud = null;
+            _data = loadLocal(f, slot);
+        }
+        _isLoading = false;
+    }
+
+    private void onSavedGameDataRead(DataFolder f, ServiceStatus status, byte[]? bytes, long generation)
+    {
+        Log.Info("VSK Save", "onSavedGameDataRead = " + status);
+        bool resolved = false;
+        try
+        {
+            if (status == ServiceStatus.Success)
+            {
+                compareWithCloud(f, bytes);
+                resolved = true;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning("VSK Save", $"Comparing with the cloud save failed ({e.GetType().Name}: {e.Message}); using the local files.");
+        }
+        finally
+        {
+            endLoad(f, currentSlot, generation, resolved);
+        }
+    }
+
+    /// <summary>Sets the live document (or the conflict pair) from the local files and the cloud copy.</summary>
+    private static void compareWithCloud(DataFolder f, byte[]? bytes)
+    {
         SaveState? local = loadLocal(f, currentSlot);
         SaveState? cloud = null;
         if (bytes is { Length: > 0 })
@@ -543,43 +632,56 @@ public sealed partial class DataManager : Singleton<DataManager>
             _data = cloud;
             Log.Info("VSK Save", "onSavedGameDataRead: using cloudData, no localData found");
         }
-        _isLoading = false;
     }
 
     private IEnumerator cloudSaveRoutine(IGamesService service, SaveState s)
     {
         isCloudRunning = true;
-        float clock = 0f;
-        bool timedOut = false;
-        byte[] bytes = SaveText.writeUtf8(s);
-        var cloudUpdate = new SavedGameUpdate(TimeSpan.FromSeconds(s.totalPlayTime), "Saved game at " + s.lastUpdated);
-        service.SavedGames.OpenWithAutomaticConflictResolution(cloudName(currentSlot), SavedGameDataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime,
-            (status, meta) =>
+        // However the commit goes (the service throwing, a time-out, the routine stopped), the flag comes down and a
+        // save that waited for this one is started: a cloud save never stops later saves.
+        try
+        {
+            float clock = 0f;
+            bool timedOut = false;
+            byte[] bytes = SaveText.writeUtf8(s);
+            var cloudUpdate = new SavedGameUpdate(cloudPlayedTime(s.totalPlayTime), "Saved game at " + s.lastUpdated);
+            service.SavedGames.OpenWithAutomaticConflictResolution(cloudName(currentSlot), SavedGameDataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime,
+                (status, meta) =>
+                {
+                    if (timedOut)
+                    {
+                        return;
+                    }
+                    try
+                    {
+                        if (status == ServiceStatus.Success && meta is not null)
+                        {
+                            service.SavedGames.CommitUpdate(meta, cloudUpdate, bytes, static (_, _) => { });
+                        }
+                        else
+                        {
+                            Log.Warning("VSK Save", $"Opening the cloud save for writing failed ({status}); the local file is written.");
+                        }
+                    }
+                    finally
+                    {
+                        isCloudRunning = false;
+                    }
+                });
+            while (isCloudRunning && clock < CLOUD_TIMEOUT)
             {
-                if (timedOut)
-                {
-                    return;
-                }
-                if (status == ServiceStatus.Success && meta is not null)
-                {
-                    service.SavedGames.CommitUpdate(meta, cloudUpdate, bytes, static (_, _) => { });
-                }
-                else
-                {
-                    Log.Warning("VSK Save", $"Opening the cloud save for writing failed ({status}); the local file is written.");
-                }
-                isCloudRunning = false;
-            });
-        while (isCloudRunning && clock < CLOUD_TIMEOUT)
-        {
-            yield return null;
-            clock += World.Time.UnscaledDeltaTime;
+                yield return null;
+                clock += World.Time.UnscaledDeltaTime;
+            }
+            if (isCloudRunning)
+            {
+                timedOut = true;
+                Log.Warning("VSK Save", "The cloud save did not answer in time; the local file is written.");
+            }
         }
-        if (isCloudRunning)
+        finally
         {
-            timedOut = true;
             isCloudRunning = false;
-            Log.Warning("VSK Save", "The cloud save did not answer in time; the local file is written.");
         }
         if (_pendingSave is { } pending)
         {
@@ -587,6 +689,10 @@ public sealed partial class DataManager : Singleton<DataManager>
             update(pending, false);
         }
     }
+
+    /// <summary>The played time the cloud metadata carry: the document's, kept to what a time span can hold.</summary>
+    private static TimeSpan cloudPlayedTime(double seconds)
+        => TimeSpan.FromSeconds(double.IsFinite(seconds) ? Math.Clamp(seconds, 0, SaveNormalizer.MAX_PLAY_TIME) : 0);
 
     private DataFolder? resolveFolder() => folder ??= World.Module<DataFolder>();
 
@@ -596,7 +702,14 @@ public sealed partial class DataManager : Singleton<DataManager>
     public static string describe(SaveState s)
     {
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"scene {s.currentScene}, coins {s.coins}, levels {s.completedLevels.Count}, play time {TimeSpan.FromSeconds(s.totalPlayTime):c}");
+        sb.Append(CultureInfo.InvariantCulture, $"scene {s.currentScene}, coins {s.coins}, levels {s.completedLevels.Count}, play time {playTimeText(s.totalPlayTime)}");
         return sb.ToString();
+    }
+
+    /// <summary>Seconds of play as hours, minutes and seconds ("1:02:05", "130:00:00"); whole seconds, rounded down.</summary>
+    public static string playTimeText(double seconds)
+    {
+        long whole = double.IsFinite(seconds) && seconds > 0 ? (long)Math.Min(seconds, SaveNormalizer.MAX_PLAY_TIME) : 0;
+        return string.Create(CultureInfo.InvariantCulture, $"{whole / 3600}:{whole / 60 % 60:00}:{whole % 60:00}");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Save;
 
@@ -56,6 +57,9 @@ public sealed class SwitchState : IEquatable<SwitchState>
 public sealed class IceBlockState : IEquatable<IceBlockState>
 {
     public string id = string.Empty;
+
+    /// <summary>A place that is not finite is read and then dropped with its record when the file is read.</summary>
+    [AcceptsNonFinite]
     public Vector3 position;
 
     public IceBlockState()
@@ -83,6 +87,9 @@ public sealed class ObjectState : IEquatable<ObjectState>
 {
     public string id = string.Empty;
     public bool isSpawned;
+
+    /// <summary>A place that is not finite is read and then dropped with its record when the file is read.</summary>
+    [AcceptsNonFinite]
     public Vector3 position;
 
     public ObjectState()

@@ -1,14 +1,26 @@
 using System.Globalization;
-using System.Text.Json;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Platform;
 
 namespace Kelvaro.Game.Save;
 
+/// <summary>One file of a slot as it stands on disk, read without changing anything.</summary>
+public sealed record SaveFileEntry(string name, SaveReadStatus status, SaveState? state, string detail)
+{
+    /// <summary>A document this build can load.</summary>
+    public bool isGood => status == SaveReadStatus.Ok && state is not null;
+
+    /// <summary>Damaged: the load keeps it aside so it is never read again (empty and newer-build files are left alone).</summary>
+    public bool isDamaged => status is SaveReadStatus.Corrupt or SaveReadStatus.TooLarge;
+}
+
+/// <summary>What loading a slot found: the document to use, the file it came from, and the slot's highest write number.</summary>
+public readonly record struct SaveSlotLoad(SaveState? state, string? file, long highestSequence);
+
 /// <summary>
 /// A slot's files in the data folder: "Kelvaro_Slot01_2024-01-31T14-25-30" (local time, so a player can read it),
-/// at most four kept. Which file is newest is decided by the save's own UTC stamp inside it, not by the name, so a
-/// clock that jumps back an hour (daylight saving) never makes an older save win.
+/// at most four kept. Which file is newest is decided by the write number inside it (then its UTC stamp, then its
+/// name), never by the clock alone: a clock that ran ahead, or one that falls back, cannot make older progress win.
 /// </summary>
 public static class SaveFiles
 {
@@ -21,6 +33,17 @@ public static class SaveFiles
 
     private const string AsideMarker = ".corrupt-";
 
+    /// <summary>Newest last: by write number, then stamp, then name.</summary>
+    private static readonly Comparison<(long Sequence, string Stamp, string Name)> Order = static (a, b) =>
+    {
+        int c = a.Sequence.CompareTo(b.Sequence);
+        if (c == 0)
+        {
+            c = string.CompareOrdinal(a.Stamp, b.Stamp);
+        }
+        return c != 0 ? c : string.CompareOrdinal(a.Name, b.Name);
+    };
+
     /// <summary>The name of a new file of the slot, written at the given local time.</summary>
     public static string fileName(SaveSlot slot, DateTime localTime)
         => string.Format(CultureInfo.InvariantCulture, FILE_NAME_FORMAT, slot.ToString())
@@ -28,80 +51,120 @@ public static class SaveFiles
 
     /// <summary>The slot's save files (not the ones kept aside, not a crash's temporary files), sorted by name.</summary>
     public static IReadOnlyList<string> GetAllSaveFiles(DataFolder folder, SaveSlot slot)
-        => [.. folder.List(string.Format(CultureInfo.InvariantCulture, "Kelvaro_{0}*", slot.ToString()))
-            .Where(static n => !n.Contains(AsideMarker, StringComparison.Ordinal))];
+        => [.. folder.List(slotPattern(slot)).Where(static n => !n.Contains(AsideMarker, StringComparison.Ordinal))];
 
-    /// <summary>
-    /// Reads every file of the slot and returns the newest good document (by its stamp, then its name). Files that
-    /// are not saves are moved aside and logged, never deleted; files from a newer build are left alone and logged.
-    /// </summary>
-    public static SaveState? loadNewest(DataFolder folder, SaveSlot slot, out string? fileLoaded)
+    /// <summary>Reads every file of the slot and says what each holds. Changes nothing on disk and logs nothing of its own.</summary>
+    public static IReadOnlyList<SaveFileEntry> scan(DataFolder folder, SaveSlot slot)
     {
-        fileLoaded = null;
-        var good = new List<(string Stamp, string Name, SaveState State)>();
+        var entries = new List<SaveFileEntry>();
         foreach (string name in GetAllSaveFiles(folder, slot))
         {
-            byte[]? bytes = folder.TryRead(name);
-            if (bytes is null)
+            if (readEntry(folder, name) is { } entry)
             {
-                continue;
-            }
-            SaveReadResult r = SaveText.read(bytes, name);
-            switch (r.status)
-            {
-                case SaveReadStatus.Ok:
-                    good.Add((r.state!.lastUpdated ?? string.Empty, name, r.state));
-                    break;
-                case SaveReadStatus.Empty:
-                    Log.Warning("VSK Save", $"{name} is empty; skipped.");
-                    break;
-                case SaveReadStatus.TooNew:
-                    Log.Warning("VSK Save", $"{name} was written by a newer version of the game ({r.detail}); it is left as it is and not loaded.");
-                    break;
-                default:
-                    string? aside = keepAside(folder, name);
-                    Log.Error("VSK Save", $"{name} is not a readable save ({r.detail}); kept aside as {aside ?? "(could not move it)"}.");
-                    break;
+                entries.Add(entry);
             }
         }
-        if (good.Count == 0)
+        return entries;
+    }
+
+    /// <summary>The newest good document among the entries, or null.</summary>
+    public static SaveFileEntry? newest(IReadOnlyList<SaveFileEntry> entries)
+    {
+        SaveFileEntry? best = null;
+        foreach (SaveFileEntry e in entries)
         {
-            return null;
+            if (e.isGood && (best is null || Order(key(best), key(e)) < 0))
+            {
+                best = e;
+            }
         }
-        good.Sort(static (a, b) =>
-        {
-            int byStamp = string.CompareOrdinal(a.Stamp, b.Stamp);
-            return byStamp != 0 ? byStamp : string.CompareOrdinal(a.Name, b.Name);
-        });
-        (_, string newestName, SaveState newest) = good[^1];
-        fileLoaded = newestName;
-        return newest;
+        return best;
     }
 
     /// <summary>
-    /// Deletes the slot's oldest files beyond the four newest (by stamp). Only files that read as this build's saves
-    /// are counted and deleted: a newer build's file or an unreadable one is never removed by rotation.
+    /// The game's load of a slot: removes the temporary files an interrupted write left behind (unless a write may
+    /// be running), keeps damaged files aside (renamed, never deleted), and returns the newest good document. Each
+    /// file it passes over gets one warning naming it. Never throws.
+    /// </summary>
+    public static SaveSlotLoad load(DataFolder folder, SaveSlot slot, bool removeTemporaries = true)
+    {
+        if (removeTemporaries)
+        {
+            removeStaleTemporaries(folder, slot);
+        }
+        IReadOnlyList<SaveFileEntry> entries = scan(folder, slot);
+        long highest = 0;
+        foreach (SaveFileEntry e in entries)
+        {
+            switch (e.status)
+            {
+                case SaveReadStatus.Ok:
+                    highest = Math.Max(highest, e.state!.writeSequence);
+                    break;
+                case SaveReadStatus.Empty:
+                    Log.Warning("VSK Save", $"{e.name} is empty; skipped.");
+                    break;
+                case SaveReadStatus.TooNew:
+                    Log.Warning("VSK Save", $"{e.name} was written by a newer version of the game ({e.detail}); it is left as it is and not loaded.");
+                    break;
+                default:
+                    string? aside = keepAside(folder, e.name);
+                    Log.Warning("VSK Save", $"{e.name} is not a readable save ({e.detail}); kept aside as {aside ?? "(could not move it)"}.");
+                    break;
+            }
+        }
+        SaveFileEntry? best = newest(entries);
+        return new SaveSlotLoad(best?.state, best?.name, highest);
+    }
+
+    /// <summary>The game's load of a slot (see <see cref="load"/>): the newest good document, or null.</summary>
+    public static SaveState? loadNewest(DataFolder folder, SaveSlot slot, out string? fileLoaded)
+    {
+        SaveSlotLoad result = load(folder, slot);
+        fileLoaded = result.file;
+        return result.state;
+    }
+
+    /// <summary>The highest write number among the slot's readable files (0 for none): the next write takes one more.</summary>
+    public static long highestSequence(DataFolder folder, SaveSlot slot)
+    {
+        long highest = 0;
+        foreach (string name in GetAllSaveFiles(folder, slot))
+        {
+            if (readOrder(folder, name) is { } order)
+            {
+                highest = Math.Max(highest, order.Sequence);
+            }
+        }
+        return highest;
+    }
+
+    /// <summary>The worker's part of a save: the file written atomically, then the slot's oldest files beyond four removed.</summary>
+    public static void write(DataFolder folder, SaveSlot slot, string name, byte[] bytes)
+    {
+        folder.Write(name, bytes);
+        rotate(folder, slot);
+    }
+
+    /// <summary>
+    /// Deletes the slot's oldest files beyond the four newest (by write number, then stamp). Only files that read as
+    /// this build's saves are counted and deleted: a newer build's file or an unreadable one is never removed here.
     /// </summary>
     public static int rotate(DataFolder folder, SaveSlot slot)
     {
-        var ours = new List<(string Stamp, string Name)>();
+        var ours = new List<(long Sequence, string Stamp, string Name)>();
         foreach (string name in GetAllSaveFiles(folder, slot))
         {
-            string? stamp = readStamp(folder, name);
-            if (stamp is not null)
+            if (readOrder(folder, name) is { } order)
             {
-                ours.Add((stamp, name));
+                ours.Add(order);
             }
         }
         if (ours.Count <= SAVE_FILES_QUANTITY)
         {
             return 0;
         }
-        ours.Sort(static (a, b) =>
-        {
-            int byStamp = string.CompareOrdinal(a.Stamp, b.Stamp);
-            return byStamp != 0 ? byStamp : string.CompareOrdinal(a.Name, b.Name);
-        });
+        ours.Sort(Order);
         int deleted = 0;
         for (int i = 0; i < ours.Count - SAVE_FILES_QUANTITY; i++)
         {
@@ -113,29 +176,98 @@ public static class SaveFiles
         return deleted;
     }
 
-    private static string? readStamp(DataFolder folder, string name)
+    /// <summary>The temporary files of the slot that a write killed half-way left behind (a finished write leaves none).</summary>
+    public static IReadOnlyList<string> temporaryFiles(DataFolder folder, SaveSlot slot)
     {
-        byte[]? bytes = folder.TryRead(name);
-        if (bytes is null || bytes.Length == 0)
+        if (!Directory.Exists(folder.Root))
         {
-            return null;
+            return [];
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                return null;
-            }
-            if (doc.RootElement.TryGetProperty("version", out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.GetSingle() > SaveState.saveVersion)
-            {
-                return null;
-            }
-            return doc.RootElement.TryGetProperty("lastUpdated", out JsonElement s) && s.ValueKind == JsonValueKind.String ? s.GetString() ?? string.Empty : string.Empty;
+            return [.. Directory.EnumerateFiles(folder.Root, slotPattern(slot) + AtomicFile.TempMarker + "*", SearchOption.TopDirectoryOnly)
+                .Select(static p => Path.GetFileName(p)).Order(StringComparer.Ordinal)];
         }
-        catch (JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("VSK Save", $"Cannot list the temporary files in {folder.Root}: {e.Message}");
+            return [];
+        }
+    }
+
+    /// <summary>Deletes the slot's leftover temporary files; returns how many went.</summary>
+    public static int removeStaleTemporaries(DataFolder folder, SaveSlot slot)
+    {
+        int removed = 0;
+        foreach (string name in temporaryFiles(folder, slot))
+        {
+            try
+            {
+                if (folder.Delete(name))
+                {
+                    removed++;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("VSK Save", $"Could not remove the leftover temporary file {name}: {e.Message}");
+            }
+        }
+        if (removed > 0)
+        {
+            Log.Info("VSK Save", $"Removed {removed.ToString(CultureInfo.InvariantCulture)} temporary file(s) of {slot} left by an interrupted write.");
+        }
+        return removed;
+    }
+
+    private static string slotPattern(SaveSlot slot) => string.Format(CultureInfo.InvariantCulture, "Kelvaro_{0}*", slot.ToString());
+
+    private static SaveFileEntry? readEntry(DataFolder folder, string name)
+    {
+        long length = fileLength(folder, name);
+        if (length < 0)
+        {
+            // Gone since the listing.
+            return null;
+        }
+        if (length > SaveText.MAX_BYTES)
+        {
+            return new SaveFileEntry(name, SaveReadStatus.TooLarge, null, SaveText.tooLarge(length).detail);
+        }
+        byte[]? bytes = folder.TryRead(name);
+        if (bytes is null)
         {
             return null;
+        }
+        SaveReadResult r = SaveText.read(bytes, name);
+        return new SaveFileEntry(name, r.status, r.state, r.detail);
+    }
+
+    /// <summary>The ordering key of a file when it reads as one of this build's saves; null otherwise.</summary>
+    private static (long Sequence, string Stamp, string Name)? readOrder(DataFolder folder, string name)
+    {
+        if (fileLength(folder, name) is < 0 or > SaveText.MAX_BYTES)
+        {
+            return null;
+        }
+        byte[]? bytes = folder.TryRead(name);
+        return bytes is not null && SaveText.readOrder(bytes, out long sequence, out string stamp) ? (sequence, stamp, name) : null;
+    }
+
+    private static (long Sequence, string Stamp, string Name) key(SaveFileEntry e) => key(e.state!, e.name);
+
+    private static (long Sequence, string Stamp, string Name) key(SaveState s, string name) => (s.writeSequence, s.lastUpdated ?? string.Empty, name);
+
+    private static long fileLength(DataFolder folder, string name)
+    {
+        try
+        {
+            var info = new FileInfo(folder.PathOf(name));
+            return info.Exists ? info.Length : -1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return -1;
         }
     }
 
@@ -147,7 +279,7 @@ public static class SaveFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("VSK Save", $"Could not move {name} aside: {e.Message}");
+            Log.Warning("VSK Save", $"Could not move {name} aside: {e.Message}");
             return null;
         }
     }

@@ -774,15 +774,15 @@ public sealed partial class SaveState
 
     private static string currentSceneMemberName => (MainManager.Instance?.currentSceneName ?? SceneName.MainMenu).ToString();
 
-    // The hero's charm restriction (a challenge runs, or a minigame imposes its own charms) with the quest's forced
-    // charms, and the hero's charms-enabled switch. Neither the hero nor quests exist in the game yet: until they do,
-    // no restriction holds and charms are enabled.
-    private static bool charmRestriction => false;
+    // The hero's charm restriction (a challenge runs, or a minigame imposes its own charms), with the quest's forced
+    // charms: they count only while a hero exists.
+    private static bool charmRestriction => PlayerSpawner.Instance?.player is { hasCharmRestriction: true };
 
-    private static CharmActiveType forcedActiveCharm => CharmActiveType.None;
+    private static CharmActiveType forcedActiveCharm => QuestManager.forcedActiveCharm;
 
-    private static CharmPassiveType forcedPassiveCharm => CharmPassiveType.None;
+    private static CharmPassiveType forcedPassiveCharm => QuestManager.forcedPassiveCharm;
 
+    // The hero's charms-enabled switch comes with the skill input; until then charms are enabled.
     private static bool charmsEnabled => true;
 
     // The chest ids of the level being played come from the level-rewards table, which is not in the game yet.

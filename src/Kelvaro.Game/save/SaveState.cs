@@ -15,7 +15,12 @@ public sealed partial class SaveState
     /// <summary>The format this build writes.</summary>
     public const float saveVersion = 2.0f;
 
+    // The numbers a hand-edited file may hold as infinity or NaN are read as they stand and mended when the file is
+    // read (SaveNormalizer): refusing them would throw the whole file away and bring back older progress.
+    [AcceptsNonFinite]
     public float version;
+
+    [AcceptsNonFinite]
     public double totalPlayTime;
 
     /// <summary>UTC time of the last stamped write, "yyyyMMddTHHmmssZ".</summary>
@@ -64,7 +69,10 @@ public sealed partial class SaveState
     public int miniGameZidezozezuvBestScore;
     public int miniGameZidezozezuvTotalKilled;
     public bool isMiniGameTimeTrialUnlocked;
+    [AcceptsNonFinite]
     public float miniGameTimeTrialBestScore;
+
+    [AcceptsNonFinite]
     public float miniGameTimeTrialTotalTimesPlayed;
     public bool isMiniGameGardenerUnlocked;
     public int miniGameGardenerBestScore;
@@ -91,10 +99,18 @@ public sealed partial class SaveState
     public List<CharmCollected> levelCollectedCharmList = [];
     public List<SkinType> levelCollectedSkinMaterialList = [];
     public int usedKeys;
+    [AcceptsNonFinite]
     public double levelPlayTime;
     public bool levelComplete;
     public List<SceneName> scenesAlreadySawByPlayer = [];
     public List<string> challengesAlreadySawByPlayer = [];
+
+    /// <summary>
+    /// Counts the slot's writes: each file written carries one more than any file of the slot before it, so the
+    /// newest progress is the highest number, whatever the system clock said when each file was stamped. Written
+    /// last, so older builds, which do not know it, read the rest as before. Not part of equality.
+    /// </summary>
+    public long writeSequence;
 
     /// <summary>Which passive charms act now; derived by <see cref="refreshPassives"/>, never written.</summary>
     public Dictionary<CharmPassiveType, bool> passiveEffects { get; private set; } = [];

@@ -24,29 +24,6 @@ public sealed class DataManagerTests
         Assert.Empty(w.files(SaveSlot.Slot02));
     }
 
-    public static TheoryData<string, string> BrokenTexts => new()
-    {
-        { "truncated", "{\"version\":2,\"coins\":99,\"lastUpdated\":\"20990101T000000Z\",\"completedLev" },
-        { "invalid JSON", "{{{ not json" },
-        { "wrong types", "{\"version\":2,\"coins\":\"ninety-nine\",\"lastUpdated\":\"20990101T000000Z\"}" },
-        { "foreign document", "{\"window\":{\"width\":1280},\"lastUpdatedBy\":\"someone\"}" },
-    };
-
-    [Theory]
-    [MemberData(nameof(BrokenTexts))]
-    public void A_broken_newest_file_is_kept_aside_and_the_next_newest_loads(string what, string text)
-    {
-        using var w = new SaveWorld();
-        w.saveAndSettle(doc(5));
-        w.folder.WriteText("Kelvaro_Slot01_2099-01-01T00-00-00", text);
-
-        SaveState? loaded = w.loadAndWait();
-        Assert.True(loaded?.coins == 5, what);
-        Assert.Single(w.files());
-        Assert.Contains(w.folder.List("*"), n => n.StartsWith("Kelvaro_Slot01_2099-01-01T00-00-00.corrupt-", StringComparison.Ordinal));
-        Assert.Equal(1, w.log.Count(e => e.Level == LogLevel.Error && e.Message.Contains("kept aside", StringComparison.Ordinal)));
-    }
-
     [Fact]
     public void Newest_is_decided_by_the_save_stamp_not_the_local_time_in_the_name()
     {

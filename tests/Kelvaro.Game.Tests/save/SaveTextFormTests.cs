@@ -13,11 +13,13 @@ public sealed class SaveTextFormTests
         { "empty document", _ => { } },
         { "extremes", s =>
             {
-                s.coins = int.MaxValue;
-                s.kills = int.MinValue;
-                s.totalPlayTime = 1e12 + 0.125;
+                // The edges of what a read keeps (beyond them a read clamps; see the damaged-save tests).
+                s.coins = SaveNormalizer.MAX_COUNT;
+                s.kills = 0;
+                s.totalPlayTime = SaveNormalizer.MAX_PLAY_TIME - 0.125;
                 s.levelPlayTime = double.Epsilon;
-                s.miniGameTimeTrialBestScore = float.MaxValue;
+                s.miniGameTimeTrialBestScore = SaveNormalizer.MAX_COUNT;
+                s.writeSequence = SaveNormalizer.MAX_WRITE_SEQUENCE;
                 s.version = 2f;
             }
         },
