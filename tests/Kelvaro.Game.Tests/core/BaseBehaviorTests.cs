@@ -23,21 +23,24 @@ public sealed class BaseBehaviorTests
     }
 
     [Theory]
-    [InlineData(true, true, true)]
-    [InlineData(false, true, false)]   // the caller's object is switched off
-    [InlineData(true, false, false)]   // the animator has no graph yet: nothing is set, and no trigger waits for it
-    public void Animator_parameters_are_set_only_from_an_active_object_on_an_initialised_animator(bool callerActive, bool initialised, bool set)
+    [InlineData(true, true, true, true)]
+    [InlineData(false, true, true, false)]   // the caller's object is switched off
+    [InlineData(true, false, true, false)]   // the animator has no graph yet: nothing is set, and no trigger waits for it
+    [InlineData(true, true, false, false)]   // the animator's object is switched off, so it is not initialised
+    public void Animator_parameters_are_set_only_from_an_active_object_on_an_initialised_animator(bool callerActive, bool hasGraph, bool animatorActive, bool set)
     {
         using var game = new GameWorld();
         SceneObject holder = game.world.CreateObject("Holder");
         Probe probe = holder.AddComponent<Probe>();
-        Animator animator = game.world.CreateObject("Model").AddComponent<Animator>();
-        if (initialised)
+        SceneObject model = game.world.CreateObject("Model");
+        model.SetActive(animatorActive);
+        Animator animator = model.AddComponent<Animator>();
+        if (hasGraph)
         {
             animator.Graph = graph();
         }
         holder.SetActive(callerActive);
-        Assert.Equal(initialised, animator.IsInitialized);
+        Assert.Equal(hasGraph && animatorActive, animator.IsInitialized);
 
         probe.setFloat(animator, "speed", 2f);
         probe.setInt(animator, AnimatorHash.Of("count"), 3);

@@ -99,6 +99,7 @@ public sealed class SaveMarkTests
 
     [Theory]
     [InlineData(0, 0, false)]       // a best score must be above 0, even with none stored
+    [InlineData(0, -1, false)]      // or with an odd one below 0
     [InlineData(1, 0, true)]
     [InlineData(5, 5, false)]       // and above the stored best
     [InlineData(6, 5, true)]
