@@ -27,27 +27,34 @@ public static class AudioBench
 
         AudioMixer mixer = MixerWith32Voices();
         var block = new float[1024 * AudioMixer.Channels];
-        for (int i = 0; i < 200; i++)
+        // The device's audio thread mixes for the whole run, so its cost is that of fully compiled code: warm up
+        // for two seconds (the runtime recompiles hot code with full optimisation after its first calls; timing the
+        // first few hundred blocks measures the quick first compilation instead, about four times slower).
+        long warm = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 2)
         {
             mixer.Render(block);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        double mix = Average(repeats, () =>
+        for (int round = 1; round <= 3; round++)
         {
-            for (int frames = 0; frames < AudioMixer.SampleRate; frames += 1024)
+            long mixStart = GC.GetAllocatedBytesForCurrentThread();
+            double mix = Average(repeats, () =>
             {
-                mixer.Render(block);
-            }
-        });
-        long mixBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / repeats;
-        Console.WriteLine($"mixer, 32 voices: {mix:0.00} ms per second of audio ({mix / 10:0.00} % of one core), {mixBytes} bytes allocated per second");
+                for (int frames = 0; frames < AudioMixer.SampleRate; frames += 1024)
+                {
+                    mixer.Render(block);
+                }
+            });
+            long mixBytes = (GC.GetAllocatedBytesForCurrentThread() - mixStart) / repeats;
+            Console.WriteLine($"mixer, 32 voices, round {round}: {mix:0.00} ms per second of audio ({mix / 10:0.00} % of one core), {mixBytes} bytes allocated per second");
+        }
 
         var scene = new MovingLoops();
         for (int i = 0; i < 240; i++)
         {
             scene.Frame();
         }
-        before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         const int frameCount = 600;
         double frame = Average(1, () =>
         {

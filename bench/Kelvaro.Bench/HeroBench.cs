@@ -51,11 +51,18 @@ public static class HeroBench
         host.Step(frames);
         long elapsed = Stopwatch.GetTimestamp() - start;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        // The same again with a marker after every phase, for the game's share of the bytes by phase.
+        var phases = new PhaseBytes(host.World);
+        host.Step(10);
+        phases.Reset();
+        host.Step(frames);
         int hits = host.World.FindObjectsOfType<TrainingTarget>().Sum(t => t.hitsTaken);
 
         Console.WriteLine($"hero: A1_L1 with the hero, its sword and 50 extra dummies, {frames} frames, {hits} dummy hits");
         Console.WriteLine($"  time per frame:      {elapsed * 1000.0 / Stopwatch.Frequency / frames:F4} ms (physics and game logic, headless)");
-        Console.WriteLine($"  allocated per frame: {bytes / (double)frames:F1} bytes");
+        Console.WriteLine($"  allocated per frame: {bytes / (double)frames:F1} bytes, by phase:");
+        phases.Print(frames);
         return 0;
     }
 }

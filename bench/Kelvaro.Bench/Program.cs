@@ -20,15 +20,29 @@ public static class Program
         ["audio"] = AudioBench.Run,
         ["save-write"] = SaveBench.Write,
         ["save-kill"] = SaveBench.Kill,
+        ["startup"] = StartupBench.Run,
     };
+
+    /// <summary>What <c>kelvaro bench</c> alone runs: the headless figures that matter most, in about a minute.</summary>
+    private static readonly string[] DefaultSet = ["frame-loop", "hero", "render-collect", "physics", "audio"];
 
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || args[0] is "-h" or "--help")
+        if (args.Length > 0 && args[0] is "-h" or "--help")
         {
-            Console.WriteLine("usage: kelvaro bench NAME [args]   (or 'all')");
-            Console.WriteLine("benchmarks: " + string.Join(", ", Benches.Keys));
-            return args.Length == 0 ? 0 : 0;
+            PrintUsage();
+            return 0;
+        }
+        if (args.Length == 0)
+        {
+            PrintUsage();
+            Console.WriteLine($"running the default set: {string.Join(", ", DefaultSet)}");
+            foreach (string name in DefaultSet)
+            {
+                Console.WriteLine($"== {name}");
+                Benches[name]([]);
+            }
+            return 0;
         }
         if (args[0] == "save-kill-child")
         {
@@ -49,5 +63,11 @@ public static class Program
             return 2;
         }
         return bench(args[1..]);
+    }
+
+    private static void PrintUsage()
+    {
+        Console.WriteLine("usage: kelvaro bench [NAME [args] | all]   (alone: a default set)");
+        Console.WriteLine("benchmarks: " + string.Join(", ", Benches.Keys));
     }
 }

@@ -100,10 +100,11 @@ public static class SaveBench
                 lastCoins = newest.coins;
             }
         }
+        int filesAtEnd = folder.List("*").Count;
         Directory.Delete(root, recursive: true);
         Console.WriteLine($"save kill test: {rounds} kills at random moments, {totalWrites} completed writes seen, {timer.Elapsed.TotalSeconds:F1} s");
         Console.WriteLine($"  temporary files left by the kills: {temporariesLeft}; still there after the next load: {temporariesAfterLoad}");
-        Console.WriteLine($"  files in the folder at the end: {folder.List("*").Count}");
+        Console.WriteLine($"  save files in the folder at the end: {filesAtEnd} (at most {SaveFiles.SAVE_FILES_QUANTITY} kept)");
         Console.WriteLine($"  rounds where the newest complete save did not load: {failures}");
         return failures == 0 ? 0 : 1;
     }

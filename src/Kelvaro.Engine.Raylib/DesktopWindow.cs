@@ -24,6 +24,9 @@ public sealed class DesktopWindowOptions
 
     /// <summary>Where to save the picture of the last frame; null saves none.</summary>
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>Called once, right after the first frame is presented (start-up timing).</summary>
+    public Action? FirstFrameShown { get; set; }
 }
 
 /// <summary>What a window run did, for the host's exit code and timing printout.</summary>
@@ -137,6 +140,10 @@ public sealed class DesktopWindow : IDisposable
             }
             work += clock.Now - frameStart;
             RL.EndDrawing();
+            if (frames == 1)
+            {
+                _options.FirstFrameShown?.Invoke();
+            }
             if (last)
             {
                 break;

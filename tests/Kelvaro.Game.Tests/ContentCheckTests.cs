@@ -53,6 +53,13 @@ public sealed class ContentCheckTests : IDisposable
         { "Animators/Hero.graph.json", "{}", "Animators/Hero.graph.json: not a known kind of content file" },
         { "Scenes/B/A.scene.json", "{ \"objects\": [] }", "two scene files are named \"A\"" },
         { "Resources/Languages/UI/English.json", "{ \"HELLO\": \"Hello\",\n  \"BYE\" \"Bye\" }", "Resources/Languages/UI/English.json(2,9): $: Not valid JSON" },
+        // A broken scene is one error: references into it from other files are not reported a second time.
+        { "Scenes/Home/Home.scene.json", "{ \"objects\": [ { \"id\": \"homeRoot\", \"bogus\": 1 } ] }", "Scenes/Home/Home.scene.json(1,45): $.objects[0].bogus: Unknown key \"bogus\"" },
+        { "Scenes/Home/Home.scene.json", "{ \"objects\": [ ", "Scenes/Home/Home.scene.json(1,16): $: Not valid JSON" },
+        { "Templates/T.template.json", "{ \"name\": \"T\", \"position\": { \"x\": 1e999, \"y\": 0, \"z\": 0 } }", "Templates/T.template.json(1,35): $.position.x: 1e999 is not a finite number" },
+        { "Templates/T.template.json", "{ \"name\": \"T\", \"position\": { \"x\": \"NaN\", \"y\": 0, \"z\": 0 } }", "Templates/T.template.json(1,35): $.position.x: \"NaN\" is not a finite number" },
+        { "Animators/Bad.animator.json", "{ \"states\": [ { \"name\": \"A\", \"colour\": 1 } ] }", "Animators/Bad.animator.json(1,40): $.states[0].colour: unknown key" },
+        { "Audio/Items/bad.items.json", "{ \"items\": [ { \"id\": \"X\" } ] }", "Audio/Items/bad.items.json(1,14): $.items[0]: The item \"X\" has no category." },
     };
 
     [Theory]

@@ -136,6 +136,8 @@ internal sealed class PlayCommand : ICommand
             TargetFps = options.Fps,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            // The start-up benchmark times the process up to this line.
+            FirstFrameShown = options.Stats ? () => { stdout.WriteLine("kelvaro play: first frame shown"); stdout.Flush(); } : null,
         };
         using DesktopWindow? window = DesktopWindow.Open(world, windowOptions, out problem);
         if (window is null)

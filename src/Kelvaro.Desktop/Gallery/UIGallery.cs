@@ -348,31 +348,10 @@ internal static class UIGallery
     }
 
     /// <summary>A white rounded outline, 3 pixels thick, sliced like the panel.</summary>
-    private static Sprite FrameSprite() => RoundedSprite("gallery frame", ring: 3f);
+    private static Sprite FrameSprite() => Game.UI.Windows.UIKit.frameSprite;
 
-    /// <summary>A white rounded rectangle with soft edges, 48 pixels, sliced 16 from each side.</summary>
-    private static Sprite PanelSprite() => RoundedSprite("gallery panel", ring: 0f);
-
-    private static Sprite RoundedSprite(string name, float ring)
-    {
-        const int size = 48;
-        const float radius = 12f;
-        var page = new TexturePage(size, size, TexturePixelFormat.Rgba32, name);
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                Vector2 q = Vector2.Abs(new Vector2(x + 0.5f - (size / 2f), y + 0.5f - (size / 2f))) - new Vector2((size / 2f) - radius);
-                float d = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-                float a = ring > 0f ? Math.Clamp(0.5f - d, 0f, 1f) * Math.Clamp(d + ring + 0.5f, 0f, 1f) : Math.Clamp(0.5f - d, 0f, 1f);
-                int i = ((y * size) + x) * 4;
-                page.Pixels[i] = page.Pixels[i + 1] = page.Pixels[i + 2] = 255;
-                page.Pixels[i + 3] = (byte)(a * 255);
-            }
-        }
-        page.MarkChanged();
-        return new Sprite(name, page, 0, 0, size, size) { Border = new Vector4(16, 16, 16, 16) };
-    }
+    /// <summary>A white rounded rectangle with soft edges, sliced 16 from each side: the game's own panel.</summary>
+    private static Sprite PanelSprite() => Game.UI.Windows.UIKit.panelSprite;
 }
 
 /// <summary>Types its text out, a character every 40 ms of unscaled time, and starts again after a pause.</summary>

@@ -31,7 +31,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// <summary>The device output when a sound device opens; otherwise the silent output, with one log line saying so.</summary>
     public static IAudioOutput OpenOrSilent()
     {
+        // Without a sound card the device layers print dozens of lines while they search; the one line below says
+        // what matters.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        bool quiet = AlsaErrors.Silence();
         RL.InitAudioDevice();
+        if (quiet)
+        {
+            AlsaErrors.Restore();
+        }
         if (!RL.IsAudioDeviceReady())
         {
             Log.Warning(AudioSystem.LogTag, "No sound device could be opened: the game runs silent (the audio clock still runs).");

@@ -49,12 +49,7 @@ public static class AnimatorGraphLoader
     {
         // The node tree finds syntax faults and stray bytes with their place, and places every later fault by its path.
         ContentNode root = ContentNode.Parse(utf8, fileName);
-        ReadOnlyMemory<byte> json = utf8;
-        if (json.Span.StartsWith("\uFEFF"u8))
-        {
-            json = json[3..];
-        }
-        using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using JsonDocument doc = JsonDocument.Parse(utf8.AsMemory(ContentNode.ByteOrderMarkLength(utf8)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var r = new Reader(fileName, root);
         return r.Graph(doc.RootElement);
     }
@@ -375,46 +370,6 @@ public static class AnimatorGraphLoader
         }
 
         /// <summary>A fault at a JSON path of the file, placed at the line and column of the deepest node the path reaches.</summary>
-        private ContentException Fault(string at, string message) => Locate(at).Error(at, message);
-
-        private ContentNode Locate(string path)
-        {
-            ContentNode node = tree;
-            int i = 1;
-            while (i < path.Length)
-            {
-                ContentNode? next;
-                if (path[i] == '.')
-                {
-                    int end = i + 1;
-                    while (end < path.Length && path[end] != '.' && path[end] != '[')
-                    {
-                        end++;
-                    }
-                    next = node[path[(i + 1)..end]];
-                    i = end;
-                }
-                else if (path[i] == '[')
-                {
-                    int end = path.IndexOf(']', i);
-                    if (end < 0 || !int.TryParse(path.AsSpan(i + 1, end - i - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int index))
-                    {
-                        return node;
-                    }
-                    next = index < node.Items.Count ? node.Items[index] : null;
-                    i = end + 1;
-                }
-                else
-                {
-                    return node;
-                }
-                if (next is null)
-                {
-                    return node;
-                }
-                node = next;
-            }
-            return node;
-        }
+        private ContentException Fault(string at, string message) => tree.At(at).Error(at, message);
     }
 }

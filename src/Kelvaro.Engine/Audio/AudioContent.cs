@@ -23,8 +23,9 @@ public sealed class AudioLoadReport
 /// <summary>
 /// Loads the audio content folder (content/Audio): "categories.json" (category volumes), "Items/*.items.json" (the
 /// item table), "Music/*.song.json" (songs for the step sequencer) and any sound files the items name. Every clip is
-/// synthesised or decoded here, at load. A broken file or entry is reported (file, line, JSON path) and skipped: the
-/// rest still loads, and a missing sound only means silence.
+/// synthesised or decoded at load, or, for the game's own start, on a background worker so the first frame does not
+/// wait for them (a sound asked for before the worker has made it is made then). A broken file or entry is reported
+/// (file, line, JSON path) and skipped: the rest still loads, and a missing sound only means silence.
 /// </summary>
 public static class AudioContent
 {
@@ -44,15 +45,22 @@ public static class AudioContent
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };
 
-    /// <summary>Loads the game's audio (the "Audio" folder of the world's content) into the world's audio modules.</summary>
+    /// <summary>
+    /// Loads the game's audio (the "Audio" folder of the world's content) into the world's audio modules; the clips
+    /// are made in the background (problems with them are logged as they are found).
+    /// </summary>
     public static AudioLoadReport LoadGameAudio(World world)
     {
         string? root = world.Module<ContentManager>().Root;
-        return Load(root is null ? "content/Audio" : Path.Combine(root, "Audio"), world.Module<AudioSystem>(), world.Module<AudioToolkit>());
+        return Load(root is null ? "content/Audio" : Path.Combine(root, "Audio"), world.Module<AudioSystem>(), world.Module<AudioToolkit>(), inBackground: true);
     }
 
-    /// <summary>Loads everything under <paramref name="audioFolder"/> into the world's audio and toolkit.</summary>
-    public static AudioLoadReport Load(string audioFolder, AudioSystem system, AudioToolkit toolkit)
+    /// <summary>
+    /// Loads everything under <paramref name="audioFolder"/> into the world's audio and toolkit. With
+    /// <paramref name="inBackground"/> the clips are made by a background worker (or on first use), so the report
+    /// counts them but cannot list their problems, which are logged instead.
+    /// </summary>
+    public static AudioLoadReport Load(string audioFolder, AudioSystem system, AudioToolkit toolkit, bool inBackground = false)
     {
         var report = new AudioLoadReport();
         foreach (string name in StandardCategories)
@@ -124,7 +132,14 @@ public static class AudioContent
                 items.Add((file, item));
             }
         }
-        RenderItems(audioFolder, items, places, system, report);
+        if (inBackground)
+        {
+            RenderItemsLater(audioFolder, items, places, system, report);
+        }
+        else
+        {
+            RenderItems(audioFolder, items, places, system, report);
+        }
         foreach ((string file, AudioItem item) in items)
         {
             if (toolkit.FindItem(item.Id) is not null)
@@ -225,6 +240,44 @@ public static class AudioContent
         }
     }
 
+    private static void RenderItemsLater(string audioFolder, List<(string File, AudioItem Item)> items, Dictionary<AudioItem, string> places, AudioSystem system, AudioLoadReport report)
+    {
+        var jobs = new List<AudioSubItem>();
+        foreach ((_, AudioItem item) in items)
+        {
+            for (int i = 0; i < item.Clips.Count; i++)
+            {
+                AudioSubItem sub = item.Clips[i];
+                int index = i;
+                sub.MakeClipLater(() =>
+                {
+                    try
+                    {
+                        AudioClip clip = MakeClip(audioFolder, system, item.Id, index, sub);
+                        if (clip.Name.StartsWith("Sfx/", StringComparison.Ordinal))
+                        {
+                            system.AddClip(clip);
+                        }
+                        return clip;
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        // Made on a worker or inside a play call: a broken clip is silence and a log line, never a crash.
+                        Log.Warning(AudioSystem.LogTag, string.Create(CultureInfo.InvariantCulture, $"{places[item]}.clips[{index}]: The item \"{item.Id}\": {e.Message}"));
+                        return null;
+                    }
+                });
+                jobs.Add(sub);
+                if (sub.ClipName is null)
+                {
+                    report.Clips++;
+                }
+            }
+        }
+        // One background job makes them all, spread over the pool; a sound played sooner is made by its first play.
+        _ = Task.Run(() => Parallel.ForEach(jobs, sub => _ = sub.Clip));
+    }
+
     private static void LoadCategories(string file, AudioToolkit toolkit, AudioLoadReport report)
     {
         if (!File.Exists(file))
@@ -256,12 +309,7 @@ public static class AudioContent
             byte[] bytes = File.ReadAllBytes(file);
             // The node tree places syntax faults and stray bytes, and later faults of single entries.
             tree = ContentNode.Parse(bytes, file);
-            ReadOnlySpan<byte> json = bytes;
-            if (json.StartsWith("\uFEFF"u8))
-            {
-                json = json[3..];
-            }
-            T? value = JsonSerializer.Deserialize<T>(json, Options);
+            T? value = JsonSerializer.Deserialize<T>(bytes.AsSpan(ContentNode.ByteOrderMarkLength(bytes)), Options);
             if (value is null)
             {
                 Fail(report, tree.Issue("$", "An empty document.").ToString());

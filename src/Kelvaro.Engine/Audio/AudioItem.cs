@@ -92,9 +92,30 @@ public sealed class AudioSubItem
     /// <summary>Seed of the synthesis; items get distinct defaults from their id and index.</summary>
     public int? Seed { get; set; }
 
-    /// <summary>The clip, filled at load.</summary>
+    private AudioClip? _clip;
+    private Lazy<AudioClip?>? _maker;
+
+    /// <summary>
+    /// The clip: made at load, or, when the load left it to the background, made by whichever asks first (the
+    /// background worker, or a play that comes before it); null when it could not be made (silence).
+    /// </summary>
     [JsonIgnore]
-    public AudioClip? Clip { get; set; }
+    public AudioClip? Clip
+    {
+        get => _clip ?? _maker?.Value;
+        set
+        {
+            _clip = value;
+            _maker = null;
+        }
+    }
+
+    /// <summary>Leaves the clip to be made on first use (thread-safe: it is made once).</summary>
+    internal void MakeClipLater(Func<AudioClip?> make)
+    {
+        _clip = null;
+        _maker = new Lazy<AudioClip?>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
 }
 
 /// <summary>One named sound of the table: its category, clips, pick and loop rules, limits and placement.</summary>

@@ -260,11 +260,18 @@ internal sealed class MixerVoice
         }
         double position = _position;
         float pitch = Pitch;
+        // The ramps in locals, written back at every way out, so the loop keeps them in registers.
+        float gain = _gain;
+        float gainStep = _gainStep;
+        float fade = _fade;
+        float fadeStep = _fadeStep;
+        long endFrame = EndFrame;
         for (; i < frames; i++)
         {
-            if (blockStart + i >= EndFrame)
+            if (blockStart + i >= endFrame)
             {
                 _position = position;
+                Store(gain, gainStep, fade, fadeStep);
                 Finish();
                 return;
             }
@@ -277,12 +284,29 @@ internal sealed class MixerVoice
                 else
                 {
                     _position = clipFrames;
+                    Store(gain, gainStep, fade, fadeStep);
                     Finish();
                     return;
                 }
             }
             int index = (int)position;
             float frac = (float)(position - index);
+            if (frac == 0f && pitch == 1f && gainStep == 0f && fadeStep == 0f)
+            {
+                // The common case (own pitch, steady volume): a straight run up to the block's, the clip's or the
+                // scheduled end, whichever comes first; the checks above take over from there.
+                int run = Math.Min(frames - i, clipFrames - index);
+                if (endFrame - blockStart - i < run)
+                {
+                    run = (int)(endFrame - blockStart - i);
+                }
+                float gl = gain * fade * panLeft;
+                float gr = gain * fade * panRight;
+                MixRun(output.Slice(i * 2, run * 2), data.AsSpan(index * channels, run * channels), channels, gl, gr);
+                position += run;
+                i += run - 1;
+                continue;
+            }
             float left, right;
             if (frac == 0f)
             {
@@ -308,27 +332,27 @@ internal sealed class MixerVoice
                     right = left;
                 }
             }
-            if (_gainStep != 0f)
+            if (gainStep != 0f)
             {
-                _gain += _gainStep;
-                if ((_gainStep > 0f && _gain >= _gainTarget) || (_gainStep < 0f && _gain <= _gainTarget))
+                gain += gainStep;
+                if ((gainStep > 0f && gain >= _gainTarget) || (gainStep < 0f && gain <= _gainTarget))
                 {
-                    _gain = _gainTarget;
-                    _gainStep = 0f;
+                    gain = _gainTarget;
+                    gainStep = 0f;
                 }
             }
             bool fadeDone = false;
-            if (_fadeStep != 0f)
+            if (fadeStep != 0f)
             {
-                _fade += _fadeStep;
-                if ((_fadeStep > 0f && _fade >= _fadeTarget) || (_fadeStep < 0f && _fade <= _fadeTarget))
+                fade += fadeStep;
+                if ((fadeStep > 0f && fade >= _fadeTarget) || (fadeStep < 0f && fade <= _fadeTarget))
                 {
-                    _fade = _fadeTarget;
-                    _fadeStep = 0f;
+                    fade = _fadeTarget;
+                    fadeStep = 0f;
                     fadeDone = true;
                 }
             }
-            float g = _gain * _fade;
+            float g = gain * fade;
             output[i * 2] += left * g * panLeft;
             output[i * 2 + 1] += right * g * panRight;
             position += pitch;
@@ -339,6 +363,7 @@ internal sealed class MixerVoice
                 if (end == FadeEnd.Stop)
                 {
                     _position = position;
+                    Store(gain, gainStep, fade, fadeStep);
                     Finish();
                     return;
                 }
@@ -346,12 +371,44 @@ internal sealed class MixerVoice
                 break;
             }
         }
+        Store(gain, gainStep, fade, fadeStep);
         _position = position;
         Interlocked.Exchange(ref _publishedFrame, (long)position);
         if (!_paused)
         {
             PublishEnd(blockStart + frames, (long)Math.Ceiling(position));
         }
+    }
+
+    /// <summary>Adds a run of samples at a steady gain: mono to both sides, stereo side by side.</summary>
+    private static void MixRun(Span<float> output, ReadOnlySpan<float> samples, int channels, float gainLeft, float gainRight)
+    {
+        int frames = output.Length / 2;
+        if (channels == 2)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                output[f * 2] += samples[f * 2] * gainLeft;
+                output[f * 2 + 1] += samples[f * 2 + 1] * gainRight;
+            }
+        }
+        else
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                float v = samples[f];
+                output[f * 2] += v * gainLeft;
+                output[f * 2 + 1] += v * gainRight;
+            }
+        }
+    }
+
+    private void Store(float gain, float gainStep, float fade, float fadeStep)
+    {
+        _gain = gain;
+        _gainStep = gainStep;
+        _fade = fade;
+        _fadeStep = fadeStep;
     }
 
     private void BeginFade(float target, int frames, FadeEnd end)

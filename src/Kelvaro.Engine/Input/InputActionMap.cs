@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Input;
 
@@ -126,27 +128,35 @@ public sealed class InputActionMap
     {
         try
         {
-            return Parse(File.ReadAllText(path), path);
+            return Parse(File.ReadAllBytes(path), path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
         {
             Log.Error("Input", $"Input actions {path} could not be loaded, so no action is bound: {e.Message}");
             return new InputActionMap();
         }
     }
 
-    /// <summary>Parses an action map; throws <see cref="FormatException"/> naming the file and the JSON path of the first fault.</summary>
-    public static InputActionMap Parse(string json, string fileName)
+    /// <summary>Parses an action map; throws <see cref="ContentException"/> naming the file, the line, the column and the JSON path of the first fault.</summary>
+    public static InputActionMap Parse(string json, string fileName) => Parse(Encoding.UTF8.GetBytes(json), fileName);
+
+    public static InputActionMap Parse(byte[] utf8, string fileName)
     {
-        JsonDocument doc;
+        // The node tree finds syntax faults and stray bytes with their place, and places every later fault by its path.
+        ContentNode tree = ContentNode.Parse(utf8, fileName);
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return Read(utf8, fileName);
         }
-        catch (JsonException e)
+        catch (MapFault f)
         {
-            throw new FormatException($"{fileName}: line {(e.LineNumber ?? 0) + 1}: {e.Message}", e);
+            throw tree.At(f.At).Error(f.At, f.Problem);
         }
+    }
+
+    private static InputActionMap Read(byte[] utf8, string fileName)
+    {
+        JsonDocument doc = JsonDocument.Parse(utf8.AsMemory(ContentNode.ByteOrderMarkLength(utf8)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         using (doc)
         {
             var map = new InputActionMap();
@@ -307,5 +317,13 @@ public sealed class InputActionMap
 
     private static string Path(string at, int index) => string.Create(CultureInfo.InvariantCulture, $"{at}[{index}]");
 
-    private static FormatException Fault(string file, string at, string message) => new($"{file}: {at}: {message}");
+    private static MapFault Fault(string file, string at, string message) => new(file, at, message);
+
+    /// <summary>A fault at a JSON path; <see cref="Parse(byte[], string)"/> places it at its line and column.</summary>
+    private sealed class MapFault(string file, string at, string problem) : Exception($"{file}: {at}: {problem}")
+    {
+        public string At { get; } = at;
+
+        public string Problem { get; } = problem;
+    }
 }

@@ -58,6 +58,10 @@ public abstract class Collider : Component
         get => _center;
         set
         {
+            if (_center == value)
+            {
+                return;
+            }
             _center = value;
             Physics?.ColliderChanged(this, rebuild: true);
         }
@@ -222,18 +226,25 @@ public sealed class BoxCollider : Collider
         get => _size;
         set
         {
-            _size = Vector3.Abs(value);
+            Vector3 size = Vector3.Abs(value);
+            if (_size == size)
+            {
+                return;
+            }
+            _size = size;
             ShapeChanged();
         }
     }
 
     internal override void BuildShapes(List<RigidBodyShape> into, in Matrix4x4 relative, Vector3 scale)
     {
-        Vector3 full = Vector3.Max(Vector3.Abs(_size * scale), new Vector3(1e-3f));
+        Vector3 full = FullSize(scale);
         Matrix4x4.Decompose(relative, out _, out Quaternion rot, out Vector3 trans);
         Vector3 offset = trans + Vector3.Transform(Center * scale, rot);
         into.Add(Place(new BoxShape(full.X, full.Y, full.Z), offset, rot));
     }
+
+    private Vector3 FullSize(Vector3 scale) => Vector3.Max(Vector3.Abs(_size * scale), new Vector3(1e-3f));
 }
 
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/> (scaled by the largest axis).</summary>

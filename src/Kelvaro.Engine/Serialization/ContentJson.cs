@@ -43,12 +43,17 @@ public static class ContentJson
     /// <summary>Reads a file a player's machine wrote: unknown keys are ignored; wrong types are reported and keep defaults. Never throws on bad text.</summary>
     public static ContentReadResult<T> ReadLenient<T>(string json, string file)
         where T : class
+        => ReadLenient<T>(Encoding.UTF8.GetBytes(json), file);
+
+    /// <summary>Reads a file's bytes as a player's machine wrote them; bytes that are not UTF-8 are an issue with their place, never an exception.</summary>
+    public static ContentReadResult<T> ReadLenient<T>(ReadOnlySpan<byte> utf8, string file)
+        where T : class
     {
         var context = new ContentReadContext(file, ContentMode.Lenient);
         ContentNode root;
         try
         {
-            root = ContentNode.Parse(json, file);
+            root = ContentNode.Parse(utf8, file);
         }
         catch (ContentException e)
         {

@@ -82,6 +82,46 @@ public sealed class ContentNode
         return false;
     }
 
+    /// <summary>
+    /// The node a JSON path below this one names (<c>$.states[2].name</c>), or the deepest node on the way when the
+    /// path leaves the tree (a missing key is placed at the object that lacks it).
+    /// </summary>
+    public ContentNode At(string jsonPath)
+    {
+        ContentNode node = this;
+        int i = jsonPath.StartsWith('$') ? 1 : 0;
+        while (i < jsonPath.Length)
+        {
+            ContentNode? next;
+            if (jsonPath[i] == '.')
+            {
+                int end = i + 1;
+                while (end < jsonPath.Length && jsonPath[end] != '.' && jsonPath[end] != '[')
+                {
+                    end++;
+                }
+                next = node[jsonPath[(i + 1)..end]];
+                i = end;
+            }
+            else if (jsonPath[i] == '[' && jsonPath.IndexOf(']', i) is int close && close > i
+                && int.TryParse(jsonPath.AsSpan(i + 1, close - i - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+            {
+                next = index < node.Items.Count ? node.Items[index] : null;
+                i = close + 1;
+            }
+            else
+            {
+                return node;
+            }
+            if (next is null)
+            {
+                return node;
+            }
+            node = next;
+        }
+        return node;
+    }
+
     /// <summary>An issue placed at this node.</summary>
     public ContentIssue Issue(string jsonPath, string message) => new(File, Line, Column, jsonPath, message);
 
@@ -108,13 +148,13 @@ public sealed class ContentNode
     /// <summary>Parses JSON text (comments and trailing commas allowed). A syntax error is a <see cref="ContentException"/>.</summary>
     public static ContentNode Parse(string json, string file) => Parse(Encoding.UTF8.GetBytes(json), file);
 
+    /// <summary>3 when the bytes start with a UTF-8 byte-order mark, else 0: what to skip before handing them to a JSON reader.</summary>
+    public static int ByteOrderMarkLength(ReadOnlySpan<byte> utf8) => utf8.StartsWith("\uFEFF"u8) ? 3 : 0;
+
     public static ContentNode Parse(ReadOnlySpan<byte> utf8, string file)
     {
         // Skip a byte-order mark: editors on some systems write one.
-        if (utf8.Length >= 3 && utf8[0] == 0xEF && utf8[1] == 0xBB && utf8[2] == 0xBF)
-        {
-            utf8 = utf8[3..];
-        }
+        utf8 = utf8[ByteOrderMarkLength(utf8)..];
         var lines = new LineMap(utf8);
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions
         {
@@ -160,8 +200,8 @@ public sealed class ContentNode
                     var node = new ContentNode(ContentNodeKind.Object, null, file, line, column) { _members = [] };
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                     {
-                        string key = reader.GetString()!;
                         (int keyLine, int keyColumn) = lines.Find(reader.TokenStartIndex);
+                        string key = ReadString(ref reader, file, keyLine, keyColumn, path);
                         if (node.TryGet(key, out _))
                         {
                             throw new ContentException(file, keyLine, keyColumn, path, $"The key \"{key}\" is given twice.");

@@ -54,12 +54,7 @@ internal sealed class LocalGamesServiceState
             LocalGamesServiceState? state;
             try
             {
-                ReadOnlySpan<byte> json = bytes.AsSpan();
-                if (json.StartsWith("\uFEFF"u8))
-                {
-                    json = json[3..];
-                }
-                state = JsonSerializer.Deserialize<LocalGamesServiceState>(json, Json);
+                state = JsonSerializer.Deserialize<LocalGamesServiceState>(bytes.AsSpan(ContentNode.ByteOrderMarkLength(bytes)), Json);
             }
             catch (JsonException e)
             {

@@ -20,6 +20,7 @@ public static class ButtonGlyphs
         "PS4_O", "PS4_SQUARE", "PS4_TRI", "PS4_L1", "PS4_R1", "PS4_L2", "PS4_R2",
         "KB_Q", "KB_E", "KB_A", "KB_C", "KB_Z", "KB_W", "KB_LEFT", "KB_RIGHT",
         "STICK_LEFT", "STICK_RIGHT",
+        "BTN_A", "PS4_X", "KB_ENTER", "KB_ESC", "KB_DEL",
     ];
 
     private static readonly Color PadDark = new(0.16f, 0.17f, 0.2f);
@@ -81,6 +82,14 @@ public static class ButtonGlyphs
                 Key(c, null);
                 c.Triangle(new Vector2(46, 32), new Vector2(22, 46), new Vector2(22, 18), KeyInk);
                 break;
+            case "BTN_A": FaceButton(c, new Color(0.2f, 0.7f, 0.3f), "A"); break;
+            case "PS4_X":
+                c.Circle(32, 32, 29, PadDark);
+                c.Label("X", 32, 32, 34, new Color(0.45f, 0.65f, 1f));
+                break;
+            case "KB_ENTER": WideKey(c, "Enter"); break;
+            case "KB_ESC": WideKey(c, "Esc"); break;
+            case "KB_DEL": WideKey(c, "Del"); break;
             case "STICK_LEFT": Stick(c, "L"); break;
             case "STICK_RIGHT": Stick(c, "R"); break;
             default: Key(c, name[3..]); break;
@@ -114,6 +123,12 @@ public static class ButtonGlyphs
         {
             c.Label(letter, 32, 30, 32, KeyInk);
         }
+    }
+
+    private static void WideKey(GlyphCanvas c, string label)
+    {
+        Key(c, null);
+        c.Label(label, 32, 30, label.Length > 3 ? 17 : 22, KeyInk);
     }
 
     private static void Stick(GlyphCanvas c, string letter)

@@ -262,9 +262,16 @@ public static class RichText
         {
             return string.Empty;
         }
-        // Inside the region only its own closing tag counts; one inside the text is split so that it shows.
-        string inner = text.Replace(NoParseClose, "<" + NoParseClose + NoParseOpen + NoParseClose[1..], StringComparison.OrdinalIgnoreCase);
-        return NoParseOpen + inner + NoParseClose;
+        // Inside the region only its own closing tag counts; one inside the text is split so that it shows: its '<'
+        // in one region, the rest (as written) in the next.
+        var sb = new StringBuilder(text.Length + 32).Append(NoParseOpen);
+        int from = 0;
+        for (int at = text.IndexOf(NoParseClose, StringComparison.OrdinalIgnoreCase); at >= 0; at = text.IndexOf(NoParseClose, from, StringComparison.OrdinalIgnoreCase))
+        {
+            sb.Append(text, from, at - from).Append('<').Append(NoParseClose).Append(NoParseOpen);
+            from = at + 1;
+        }
+        return sb.Append(text, from, text.Length - from).Append(NoParseClose).ToString();
     }
 
     /// <summary>The text with every tag the parser would take out removed (what a player reads).</summary>

@@ -20,7 +20,9 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     public const string musicCategory = "Music";
 
+    private readonly Dictionary<string, int> _interfaceSounds = new(StringComparer.Ordinal);
     private MainManager? _listeningTo;
+    private SoundHandle? _counter;
 
     /// <summary>True between <see cref="pauseAudio"/> and <see cref="unpauseAudio"/>.</summary>
     public bool isPaused { get; private set; }
@@ -49,6 +51,66 @@ public sealed class AudioManager : Singleton<AudioManager>
         {
             toolkit.ResumeCategory(category);
         }
+    }
+
+    // Interface sounds: one operation each, silent while the effects volume is 0.
+    public void playButtonPress() => playInterface("ButtonPress");
+
+    public void playButtonSelect() => playInterface("ButtonSelect");
+
+    public void playWindowOpen() => playInterface("WindowOpen");
+
+    public void playWindowClose() => playInterface("WindowClose");
+
+    public void playPauseUI() => playInterface("Pause");
+
+    public void playPurchaseNotEnoughCoins() => playInterface("PurchaseNotEnoughCoins");
+
+    public void playTitleFeedbackEnter() => playInterface("TitleFeedbackIn");
+
+    public void playTitleFeedbackExit() => playInterface("TitleFeedbackOut");
+
+    public void playRewardFeedback() => playInterface("RewardFeedback");
+
+    public void playGameOver() => playInterface("GameOver");
+
+    public void playLevelCompleted() => playInterface("LevelCompleted");
+
+    public void playLevelCompleteCounter()
+    {
+        stopLevelCompleteCounter();
+        _counter = playInterface("LevelCompleteCounter");
+    }
+
+    public void stopLevelCompleteCounter()
+    {
+        _counter?.Stop();
+        _counter = null;
+    }
+
+    /// <summary>"CountdownNumber_1" for 3, "CountdownNumber_2" for 2, "CountdownNumber_3" for any other number.</summary>
+    public void playCountdownNumber(int n) => playInterface(n switch
+    {
+        3 => "CountdownNumber_1",
+        2 => "CountdownNumber_2",
+        _ => "CountdownNumber_3",
+    });
+
+    public void playTimeIsFinishing() => playInterface("TimeIsFinishing");
+
+    public void playTimeIsUp() => playInterface("TimesUp");
+
+    /// <summary>How many interface sounds were asked for, by id (tests and the state dump read it).</summary>
+    public IReadOnlyDictionary<string, int> interfaceSoundsPlayed => _interfaceSounds;
+
+    private SoundHandle? playInterface(string id)
+    {
+        _interfaceSounds[id] = _interfaceSounds.GetValueOrDefault(id) + 1;
+        if (Save.DataManager.Instance is not null && Save.DataManager.config.sfxVolume <= 0f)
+        {
+            return null;
+        }
+        return World.Module<AudioToolkit>().Play(id);
     }
 
     /// <summary>Stops the gameplay sounds and the music, then starts the music of the scene now shown (none yet).</summary>

@@ -21,11 +21,39 @@ public abstract class BaseBehavior : Behaviour
     private Rigidbody? _rigidbody;
     private Collider? _collider;
 
+    private static readonly HashSet<object> _interfaceHolders = new(ReferenceEqualityComparer.Instance);
+    private static bool _plainLock;
+
     /// <summary>
-    /// The global interface lock: while set, interface and gameplay input handlers ignore input. Windows and camera
-    /// transitions set it; the end of every scene-change fade clears it.
+    /// The global interface lock: while set, interface and gameplay input handlers ignore input. Setting it holds the
+    /// plain lock that camera transitions and sequences use; windows hold it by name (<see cref="holdInterface"/>), so one
+    /// window's release never frees the interface while another still holds it. The end of every scene-change fade
+    /// clears every hold (<see cref="clearInterfaceLock"/>).
     /// </summary>
-    public static bool lockInterface { get; set; }
+    public static bool lockInterface
+    {
+        get => _plainLock || _interfaceHolders.Count > 0;
+        set => _plainLock = value;
+    }
+
+    /// <summary>How many holders (the plain lock counting as one) keep the interface locked.</summary>
+    public static int interfaceHolderCount => _interfaceHolders.Count + (_plainLock ? 1 : 0);
+
+    /// <summary>Locks the interface on behalf of a holder; holding twice is one hold.</summary>
+    public static void holdInterface(object holder) => _interfaceHolders.Add(holder);
+
+    /// <summary>Gives up a holder's hold; the interface stays locked while any other holder remains.</summary>
+    public static void releaseInterface(object holder) => _interfaceHolders.Remove(holder);
+
+    /// <summary>Whether this holder holds the interface.</summary>
+    public static bool holdsInterface(object holder) => _interfaceHolders.Contains(holder);
+
+    /// <summary>Frees the interface of every hold (a completed scene change).</summary>
+    public static void clearInterfaceLock()
+    {
+        _plainLock = false;
+        _interfaceHolders.Clear();
+    }
 
     /// <summary>The tag of every timed routine this component starts; set when it is created.</summary>
     public string guid { get; private set; } = string.Empty;

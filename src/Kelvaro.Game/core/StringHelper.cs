@@ -568,6 +568,12 @@ public static class StringHelper
     public const string keyboard_C = "<sprite name=KB_C>";
     public const string keyboard_Z = "<sprite name=KB_Z>";
     public const string keyboard_W = "<sprite name=KB_W>";
+    public const string gamepad_btn_A = "<sprite name=BTN_A>";
+    public const string gamepad_btn_Y = "<sprite name=BTN_Y>";
+    public const string ps4_btn_X = "<sprite name=PS4_X>";
+    public const string keyboard_Enter = "<sprite name=KB_ENTER>";
+    public const string keyboard_Esc = "<sprite name=KB_ESC>";
+    public const string keyboard_Del = "<sprite name=KB_DEL>";
 
     /// <summary>Shown on a conversation option button when the option set has no text for it.</summary>
     public const string notFound = "Not Found!";

@@ -50,6 +50,9 @@ public sealed class SwordAnimator : BaseBehavior
 
     public float highlightTimer { get; private set; }
 
+    /// <summary>Seconds the sword still spins for joy at an opened chest.</summary>
+    public float chestFeedbackTimer { get; private set; }
+
     public int ricochetCount { get; private set; }
 
     public void reset()
@@ -76,6 +79,9 @@ public sealed class SwordAnimator : BaseBehavior
         _sizeTween = World.Tweens().Add(new ValueTween<float>(() => displayedSize, apply, size, time, static (a, b, t) => a + ((b - a) * t)))
             .SetEase(Ease.OutCubic).SetUpdate(true).SetTarget(this);
     }
+
+    /// <summary>An opened chest: the sword spins for joy for 2 s.</summary>
+    public void playChestFeedback() => chestFeedbackTimer = 2f;
 
     public void playGrowthHighlight()
     {
@@ -116,6 +122,10 @@ public sealed class SwordAnimator : BaseBehavior
     protected override void Update()
     {
         float dt = World.Time.UnscaledDeltaTime;
+        if (chestFeedbackTimer > 0f)
+        {
+            chestFeedbackTimer -= dt;
+        }
         if (laughingTimer > 0f)
         {
             laughingTimer -= dt;

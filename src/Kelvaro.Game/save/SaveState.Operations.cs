@@ -420,6 +420,29 @@ public sealed partial class SaveState
         }
     }
 
+    /// <summary>
+    /// Puts an owned passive charm into a passive slot (the first slot is made when the list is empty); marks the save,
+    /// saves soon and rebuilds the passive effects. Ignored for a slot not unlocked, an unowned charm or no change.
+    /// </summary>
+    public void setCharm(CharmPassiveType type, int slot)
+    {
+        if (equippedCharmPassiveList.Count == 0 && slot == 0)
+        {
+            equippedCharmPassiveList.Add(CharmPassiveType.None);
+        }
+        if (slot < 0 || slot >= equippedCharmPassiveList.Count || equippedCharmPassiveList[slot] == type || (type != CharmPassiveType.None && !hasCharm(type)))
+        {
+            return;
+        }
+        equippedCharmPassiveList[slot] = type;
+        refreshPassives();
+        markAndForce();
+        if (type != CharmPassiveType.None)
+        {
+            AnalyticsManager.onChangePassiveCharm(type, currentSceneMemberName, bossDone);
+        }
+    }
+
     /// <summary>The owned level 1..3, or 0 when the charm is not owned.</summary>
     public int getCharmLevel(CharmActiveType type) => _charmActiveList.Find(c => c._charmType == type)?.charmLevel ?? 0;
 

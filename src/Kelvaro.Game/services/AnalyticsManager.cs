@@ -88,6 +88,9 @@ public static class AnalyticsManager
     public static void onChangeActiveCharm(Players.CharmActiveType type, string sceneName, bool hasFinishedGame)
         => record("change_active_charm", ("charm", type), ("scene", sceneName), ("finished_game", hasFinishedGame));
 
+    public static void onChangePassiveCharm(Players.CharmPassiveType type, string sceneName, bool hasFinishedGame)
+        => record("change_passive_charm", ("charm", type), ("scene", sceneName), ("finished_game", hasFinishedGame));
+
     public static void onChangeTrail(Players.CharmTrailType type, string sceneName, bool hasFinishedGame)
         => record("change_trail", ("trail", type), ("scene", sceneName), ("finished_game", hasFinishedGame));
 

@@ -1,143 +1,399 @@
 using System.Collections;
+using System.Numerics;
+using Kelvaro.Engine;
+using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Routines;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.Tweens;
+using Kelvaro.Engine.UI;
+using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
-using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.TimeFreeze;
+using Kelvaro.Game.Core.Touch;
+using Kelvaro.Game.Localization;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.UI.Hud;
+using Kelvaro.Game.UI.Popups;
+using Kelvaro.Game.UI.Results;
+using Kelvaro.Game.UI.Windows;
 
 namespace Kelvaro.Game.UI;
 
 /// <summary>
-/// The level's interface root as gameplay reaches it: the game-over window and the restart after a death. Until
-/// the window itself exists, "game over" waits for the player to press any of the hero's three inputs (or for
-/// <see cref="autoContinueSeconds"/>, when set) and then plays again from the last checkpoint.
+/// The level's entry into the interface. Gameplay asks it for rewards, titles, the result and game-over windows and
+/// the respawn behind a black fade; <see cref="isWindowOpen"/> is the one test gameplay uses to hold its input. A
+/// reward asked for while a window shows or the interface is locked waits in a queue and is shown once play is free.
+/// With <see cref="buildInterface"/> on it lays out its own HUD and windows when created.
 /// </summary>
 [ContentType("GameplayUI")]
 public sealed class GameplayUI : Singleton<GameplayUI>
 {
-    /// <summary>Seconds after which game over plays again by itself; 0 waits for the player.</summary>
-    public float autoContinueSeconds;
+    public const string logTag = "UI";
 
-    public bool isGameOverOpen { get; private set; }
+    public bool buildInterface = true;
+
+    public SceneObject? dataManagerPrefab;
+
+    public TouchInput? touchInput;
+
+    public RectTransform? fade;
+
+    public SceneObject? skipButton;
+
+    public HUD? hud;
+
+    public HUDCoins? hudCoins;
+
+    public RectTransform? canvasHUDTransform;
+
+    public RectTransform? canvasWindowsTransform;
+
+    public BaseWindow? pauseNewWindow;
+
+    public GameOverBase? gameOverWindow;
+
+    public CountdownWindow? countdownWindow;
+
+    public BaseConfirmWindow? confirmWindow;
+
+    public TitleFeedbackWindow? titleFeedbackWindow;
+
+    public TitleRewardWindow? titleRewardFeedbackWindow;
+
+    public LevelCompleteWindow? levelCompleteWindow;
+
+    public SceneObject? bannerFinish;
+
+    public UIText? bannerFinishText;
+
+    public FadeBackgroundData? fadeBackgroundData;
+
+    public LevelCompleteAnimationData? levelCompleteData;
+
+    public LevelRewardsData? levelRewardsData;
+
+    public bool isPlayingFeedbackSequence;
+
+    private readonly Queue<Action> _rewards = new();
+
+    public bool isInitialized { get; private set; }
 
     public bool isResetting { get; private set; }
 
+    public Player? player { get; private set; }
+
     public int damageFeedbackCount { get; private set; }
 
-    /// <summary>True while a blocking window shows.</summary>
-    public bool isWindowOpen => isGameOverOpen || isLevelCompleteOpen || isTitleFeedbackOpen;
+    /// <summary>Rewards waiting for the interface to be free.</summary>
+    public int queuedRewards => _rewards.Count;
 
-    /// <summary>The level-complete window shows (its confirmation goes back to the hub).</summary>
-    public bool isLevelCompleteOpen { get; private set; }
+    public bool isGameOverOpen => gameOverWindow is not null && gameOverWindow.isOpen;
 
-    /// <summary>The level's (or the quest's) title shows.</summary>
-    public bool isTitleFeedbackOpen { get; private set; }
+    /// <summary>True while something that blocks play shows (the level-complete and confirmation windows do not count).</summary>
+    public bool isWindowOpen
+        => (pauseNewWindow?.isOpen ?? false)
+        || isGameOverOpen
+        || (titleFeedbackWindow?.isOpen ?? false)
+        || (titleRewardFeedbackWindow?.isOpen ?? false)
+        || (countdownWindow?.SceneObject.ActiveInHierarchy ?? false)
+        || (bannerFinish?.ActiveInHierarchy ?? false);
 
-    /// <summary>Set while the quest panel's start sequence holds the hero itself.</summary>
-    public bool isQuestStartLocked { get; set; }
-
-    /// <summary>Pick-up feedbacks asked for (coins, rewards), for tests until the HUD draws them.</summary>
-    public int pickupFeedbackCount { get; private set; }
-
-    /// <summary>Opens the level-complete window unless it is open.</summary>
-    public void showLevelCompleteWindow() => isLevelCompleteOpen = true;
-
-    /// <summary>Shows the level's title once, unless it shows already.</summary>
-    public void showTitleFeedbackWindow() => isTitleFeedbackOpen = true;
-
-    /// <summary>The title has been read; the window closes.</summary>
-    public void closeTitleFeedbackWindow() => isTitleFeedbackOpen = false;
-
-    public void showCoinsFeedbacks(bool hasEventCoins)
+    protected override void Awake()
     {
-        _ = hasEventCoins;
-        pickupFeedbackCount++;
-    }
-
-    // The reward windows for what a pick-up granted; each does nothing while the interface is locked or a window shows.
-    public void showCollectableFeedback(CollectableType type) => showRewardFeedback(type);
-
-    public void showSkinMaterialFeedback(SkinType type) => showRewardFeedback(type);
-
-    public void showItemFeedback(CharmData? charm) => showRewardFeedback(charm);
-
-    public void showFlaskFeedback() => showRewardFeedback(null);
-
-    public void showHealthUpgradeFeedback() => showRewardFeedback(null);
-
-    private void showRewardFeedback(object? what)
-    {
-        _ = what;
-        if (!lockInterface && !isWindowOpen)
+        base.Awake();
+        if (buildInterface)
         {
-            pickupFeedbackCount++;
+            build();
         }
     }
 
-    public void showDamageFeedback() => damageFeedbackCount++;
+    protected override IEnumerator? StartRoutine()
+    {
+        startRoutine(_initialize(), RoutineSegment.LateUpdate);
+        return null;
+    }
 
-    /// <summary>How many times the sword-hit flash was asked for (the HUD that shows it comes later).</summary>
-    public int swordHitFeedbackCount { get; private set; }
+    // ---- rewards and titles ----
 
-    public void showSwordHitFeedback() => swordHitFeedbackCount++;
+    public void showItemFeedback(CharmData? charm)
+    {
+        if (charm is not null)
+        {
+            reward(() => titleRewardFeedbackWindow?.showReward(charm.charmName, charm.charmDescription, charm));
+        }
+    }
 
-    /// <summary>The intro's skip button: ends the hero's intro.</summary>
-    public void skipIntro() => PlayerSpawner.Instance?.player?.animator?.finishIntro();
+    /// <summary>A skin material picked up; shown once the skin catalogue with its pictures and texts exists.</summary>
+    public void showSkinMaterialFeedback(SkinType type) => Log.Debug(logTag, $"Skin material {type} collected; no skin catalogue to present it yet.");
+
+    /// <summary>A collectable picked up; shown once the collectable catalogue exists.</summary>
+    public void showCollectableFeedback(CollectableType type) => Log.Debug(logTag, $"Collectable {type} collected; no collectable catalogue to present it yet.");
+
+    public void showFlaskFeedback() => reward(() => titleRewardFeedbackWindow?.showRewardHealthFlask(StringHelper.rewardHealthFlaskTitle, StringHelper.rewardHealthFlaskDescription));
+
+    public void showHealthUpgradeFeedback() => reward(() => titleRewardFeedbackWindow?.showRewardHeart(StringHelper.rewardHealthUpgradeTitle, StringHelper.rewardHealthUpgradeDescription));
+
+    public void showPassiveSlotFeedback() => reward(() => titleRewardFeedbackWindow?.showRewardPassiveSlot(StringHelper.rewardPassiveSlotTitle, StringHelper.rewardPassiveSlotDescription));
+
+    /// <summary>A freed character; a character with no name entry is logged and shows nothing.</summary>
+    public void showCharacterFeedback(CharacterType character)
+    {
+        int i = (int)character;
+        if (i < 0 || i >= StringHelper.characterNames.Length || i >= StringHelper.characterDescription.Length)
+        {
+            Log.Warning(logTag, $"No reward texts for the character {character}; nothing is shown.");
+            return;
+        }
+        reward(() => titleRewardFeedbackWindow?.showReward(StringHelper.characterNames[i], StringHelper.characterDescription[i], character));
+    }
+
+    public void showTitleFeedbackWindow()
+    {
+        if (titleFeedbackWindow is null || titleFeedbackWindow.isOpen)
+        {
+            return;
+        }
+        titleFeedbackWindow.show(StringHelper.getCurrentLevelName(), StringHelper.getCurrentAreaName());
+    }
+
+    // ---- windows ----
+
+    public void showLevelCompleteWindow()
+    {
+        if (levelCompleteWindow is not null && !levelCompleteWindow.isOpen)
+        {
+            levelCompleteWindow.openWindow();
+        }
+    }
 
     public void showGameOverWindow()
     {
-        if (isGameOverOpen)
+        if (gameOverWindow is not null && !gameOverWindow.isOpen)
+        {
+            gameOverWindow.openWindow();
+        }
+    }
+
+    public void showBannerFinish(string key) => showBannerFinish(key, null);
+
+    public void showBannerFinish(string key, string? mask)
+    {
+        if (bannerFinish is null || bannerFinishText is null)
         {
             return;
         }
-        isGameOverOpen = true;
-        startRoutine(gameOverRoutine(), RoutineSegment.LateUpdate);
-    }
-
-    private IEnumerator gameOverRoutine()
-    {
-        InputData? input = MainManager.Instance?.inputData;
-        // Wait for the inputs to be let go first, so the key held at the moment of death does not skip the screen.
-        while (anyHeroInput(input))
+        if (mask is null)
         {
-            yield return null;
+            LocalizationManager.Instance?.setTextAndFont(key, bannerFinishText, false);
         }
-        double waited = 0;
-        while (!anyHeroInput(input) && (autoContinueSeconds <= 0f || waited < autoContinueSeconds))
+        else
         {
-            waited += World.Time.UnscaledDeltaTime;
-            yield return null;
+            LocalizationManager.Instance?.setTextAndFontWithMask(key, bannerFinishText, false, mask);
         }
-        playAgain();
+        bannerFinish.SetActiveCustom(true);
     }
 
-    /// <summary>The game-over window's play-again.</summary>
-    public void playAgain()
+    // ---- HUD feedback ----
+
+    public void showDamageFeedback()
     {
-        isGameOverOpen = false;
-        resetGame(false);
+        damageFeedbackCount++;
+        hud?.feedbackDamageHealth();
     }
 
-    /// <summary>The restart after a death: black screen, respawn at the checkpoint, unfreeze, gameplay back.</summary>
-    public void resetGame(bool fullReset)
+    public void showSwordHitFeedback() => hud?.swordHitVignete?.SetActiveCustom(true);
+
+    public void showCoinsFeedbacks(bool hasEventCoins) => hudCoins?.show(hasEventCoins);
+
+    public void updateOrbFrame() => hud?.orbFrame?.updateOrbs();
+
+    public void showGearRailFeedback()
     {
-        if (isResetting)
+        if (MainManager.Instance?.currentSceneName != SceneName.A3_L4_Boss)
+        {
+            hud?.updateHUDGearRailState(true);
+        }
+    }
+
+    public void hideGearRailFeedback() => hud?.updateHUDGearRailState(false);
+
+    public void refreshSwordCharms()
+    {
+        hud?.updateItemSlots();
+        if (PlayerSpawner.Instance?.player is not null)
+        {
+            hud?.hudSkillHealth?.updateHealthItem();
+            hud?.hudLifeBar?.updateVitalityCharm();
+        }
+    }
+
+    public void refreshSkin() => PlayerSpawner.Instance?.player?.animator?.reset();
+
+    public void refreshOptions()
+    {
+        touchInput?.initializeInputs();
+        hud?.hudSkillHealth?.initializeLayout();
+    }
+
+    public void resetTouch() => touchInput?.resetTouch();
+
+    public void skipIntro() => PlayerSpawner.Instance?.player?.animator?.finishIntro();
+
+    public void setDependency(Player? target)
+    {
+        player = target;
+        hud?.setDependency(target);
+    }
+
+    // ---- pause ----
+
+    public void togglePause()
+    {
+        if (lockInterface || (gameOverWindow?.SceneObject.ActiveInHierarchy ?? false) || (titleFeedbackWindow?.isOpen ?? false) || (titleRewardFeedbackWindow?.isOpen ?? false))
         {
             return;
         }
+        AudioManager.Instance?.playButtonPress();
+        if (pauseNewWindow is { isOpen: true } pause)
+        {
+            pause.close();
+        }
+        else if (World.Time.TimeScale >= 1f)
+        {
+            pauseNewWindow?.openWindow();
+        }
+    }
+
+    public void openPause()
+    {
+        if (pauseNewWindow?.isOpen ?? false)
+        {
+            return;
+        }
+        togglePause();
+    }
+
+    // ---- respawn ----
+
+    public void resetGame(bool fullReset) => resetGame(fullReset, null);
+
+    /// <summary>Black fade, respawn at the checkpoint, time and gameplay back (ignored while the interface is locked).</summary>
+    public void resetGame(bool fullReset, Action? beforeFadeOutCallback)
+    {
+        if (lockInterface || isResetting)
+        {
+            return;
+        }
+        isInitialized = false;
         isResetting = true;
-        startRoutine(resetRoutine(fullReset), RoutineSegment.LateUpdate);
+        startRoutine(_resetGame(fullReset, beforeFadeOutCallback), RoutineSegment.LateUpdate);
     }
 
-    private IEnumerator resetRoutine(bool fullReset)
+    // ---- screen conversion ----
+
+    public Vector2 worldToCanvasHUDPosition(Vector3 position) => worldToCanvasPosition(canvasHUDTransform, MainManager.Instance?.mainCamera, position);
+
+    public Vector2 worldToCanvasWindowsPosition(Vector3 position) => worldToCanvasPosition(canvasWindowsTransform, MainManager.Instance?.mainCamera, position);
+
+    private Vector2 worldToCanvasPosition(RectTransform? canvasRect, Camera? camera, Vector3 position)
+    {
+        if (canvasRect is null || camera is null || World.ExistingModule<UISystem>() is not { } ui)
+        {
+            return Vector2.Zero;
+        }
+        Vector3 screen = camera.WorldToScreenPoint(position);
+        return ui.ScreenPointToLocalPoint(canvasRect, new Vector2(screen.X, screen.Y), out Vector2 local) ? local : Vector2.Zero;
+    }
+
+    // ---- the frame ----
+
+    protected override void Update()
+    {
+        if (!isInitialized || PlayerSpawner.Instance?.player is not { } hero || hero.isPlayingIntro || hero.isPlayingTutorial || (hud?.isKeyAnimationPlaying ?? false))
+        {
+            return;
+        }
+        Core.Input.InputData? input = MainManager.Instance?.inputData;
+        if (input is null)
+        {
+            return;
+        }
+        if (input.getTogglePause())
+        {
+            togglePause();
+        }
+        else if (input.getOpenPause())
+        {
+            openPause();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_rewards.Count > 0 && !lockInterface && !isWindowOpen && isInitialized)
+        {
+            _rewards.Dequeue()();
+        }
+        if (!isInitialized || PlayerSpawner.Instance?.player is not { } hero)
+        {
+            return;
+        }
+        bool hidden = isWindowOpen || isPlayingFeedbackSequence || hero.isPlayingIntro || (hud?.isHintAnimationPlaying ?? false) || (levelCompleteWindow?.isOpen ?? false);
+        hud?.setState(hidden);
+        touchInput?.setState(hidden);
+        skipButton?.SetActiveCustom(hero.isPlayingIntro && (hero.animator?.canSkipIntro ?? false));
+    }
+
+    private void reward(Action show)
+    {
+        if (titleRewardFeedbackWindow is null)
+        {
+            return;
+        }
+        if (lockInterface || isWindowOpen || !isInitialized)
+        {
+            _rewards.Enqueue(show);
+            return;
+        }
+        show();
+    }
+
+    private IEnumerator _initialize()
+    {
+        skipButton?.SetActiveCustom(false);
+        isPlayingFeedbackSequence = false;
+        while (PlayerSpawner.Instance?.player is null)
+        {
+            yield return null;
+        }
+        setDependency(PlayerSpawner.Instance.player);
+        hud?.initialize();
+        titleFeedbackWindow?.SceneObject.SetActiveCustom(false);
+        titleRewardFeedbackWindow?.SceneObject.SetActiveCustom(false);
+        levelCompleteWindow?.SceneObject.SetActiveCustom(false);
+        isInitialized = true;
+        if (MainManager.Instance?.currentSceneName != SceneName.A1_L1)
+        {
+            while (MainManager.Instance?.fadeManager?.isFade ?? false)
+            {
+                yield return null;
+            }
+            showTitleFeedbackWindow();
+        }
+    }
+
+    private IEnumerator _resetGame(bool fullReset, Action? beforeFadeOutCallback)
     {
         lockInterface = true;
         Player.lockGameplay = true;
         Player.invulnerable = true;
-        MainManager.Instance?.fadeManager?.gameFadeIn();
+        isPlayingFeedbackSequence = false;
+        tweenFade(0f, 1f, 0.25f);
         yield return Wait.UnscaledSeconds(1.4);
         PlayerSpawner? spawner = PlayerSpawner.Instance;
         if (spawner is not null)
@@ -148,27 +404,82 @@ public sealed class GameplayUI : Singleton<GameplayUI>
             }
             spawner.spawn();
         }
+        confirmWindow?.SceneObject.SetActiveCustom(false);
+        if (pauseNewWindow is { isOpen: true } pause)
+        {
+            pause.closeWindow();
+        }
+        gameOverWindow?.SceneObject.SetActiveCustom(false);
+        hud?.updateItemSlots();
+        hud?.orbFrame?.updateOrbs();
+        hud?.hideLevelHintButton();
         while (PlayerSpawner.Instance?.player is null)
         {
             yield return null;
         }
-        MainManager.Instance?.fadeManager?.gameFadeOut();
+        beforeFadeOutCallback?.Invoke();
+        tweenFade(1f, 0f, 0.5f);
         yield return Wait.UnscaledSeconds(0.5);
         TimeManager.Instance?.enableTimeScale(0f);
         yield return Wait.UnscaledSeconds(0.5);
+        fade?.SceneObject.SetActiveCustom(false);
         lockInterface = false;
         while (PlayerSpawner.Instance?.player?.animator is PlayerAnimator a && !a.isReady)
         {
             yield return null;
         }
+        setDependency(PlayerSpawner.Instance?.player);
+        AudioManager.Instance?.unpauseAudio();
         if (!(PlayerSpawner.Instance?.isNavigationPlaying ?? false))
         {
             Player.lockGameplay = false;
         }
         Player.invulnerable = false;
+        isInitialized = true;
         isResetting = false;
     }
 
-    private static bool anyHeroInput(InputData? input)
-        => input is not null && (input.getForward() || input.getLeft() || input.getRight());
+    private void tweenFade(float from, float to, float duration)
+    {
+        if (fade?.SceneObject.GetComponent<Image>() is not { } image)
+        {
+            MainManager.Instance?.fadeManager?.gameFadeIn();
+            return;
+        }
+        fade.SceneObject.SetActiveCustom(true);
+        World.Tweens().Kill(image);
+        image.SetAlpha(from);
+        World.Tweens().TweenFloat(image, () => image.Color.A, a => image.SetAlpha(a), to, duration).SetEase(Ease.OutCubic).SetUpdate(true);
+    }
+
+    /// <summary>Lays out the level's interface: the HUD canvas, the windows canvas and every window on it.</summary>
+    private void build()
+    {
+        Scene scene = SceneObject.Scene;
+        if (World.FindObjectOfType<EventSystem>() is null)
+        {
+            SceneObject events = World.CreateObject("EventSystem", SceneObject.Transform, scene);
+            events.AddComponent<EventSystem>();
+            events.AddComponent<UIInputModule>();
+        }
+        Core.Input.InputData? input = MainManager.Instance?.inputData;
+        canvasHUDTransform = UIKit.canvas(scene, "CanvasHUD", 10);
+        canvasHUDTransform.SetParent(SceneObject.Transform, false);
+        hud = HUD.build(canvasHUDTransform, input);
+        hudCoins = hud.hudCoins;
+        canvasWindowsTransform = UIKit.canvas(scene, "CanvasWindows", 20);
+        canvasWindowsTransform.SetParent(SceneObject.Transform, false);
+        countdownWindow = CountdownWindow.build(canvasWindowsTransform);
+        titleFeedbackWindow = TitleFeedbackWindow.build<TitleFeedbackWindow>(canvasWindowsTransform, fadeBackgroundData, "TitleWindow");
+        titleFeedbackWindow.inputData = input;
+        titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, input);
+        gameOverWindow = GameOverWindow.build(canvasWindowsTransform, input);
+        levelCompleteWindow = LevelCompleteWindow.build(canvasWindowsTransform, input, levelCompleteData, levelRewardsData);
+        confirmWindow = BaseConfirmWindow.build(canvasWindowsTransform, input);
+        Image black = UIKit.image(canvasWindowsTransform, "Fade", null, new Engine.Mathematics.Color(0f, 0f, 0f, 0f));
+        UIKit.fill(black.RectTransform);
+        black.RaycastTarget = true;
+        black.SceneObject.SetActive(false);
+        fade = black.RectTransform;
+    }
 }

@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Engine.Tests.Input;
 
@@ -29,20 +30,21 @@ public sealed class InputActionMapTests
     }
 
     [Theory]
-    [InlineData("""{ "actions": [ { "name": "A", "type": "trigger" } ] }""", "$.actions[0].type: unknown action type 'trigger'")]
-    [InlineData("""{ "actions": [ { "name": "A", "type": "button", "bindings": [ { "key": "Hyper" } ] } ] }""", "$.actions[0].bindings[0].key: unknown Key 'Hyper'")]
-    [InlineData("""{ "actions": [ { "name": "A", "type": "button", "bindings": [ { "key": "Count" } ] } ] }""", "unknown Key 'Count'")]
-    [InlineData("""{ "actions": [ { "name": "A", "type": "button", "bindings": [ { "key": "A", "contribution": "negative" } ] } ] }""", "only bindings of axis actions")]
-    [InlineData("""{ "actions": [ { "name": "A", "type": "button", "bindings": [ { "gamepadAxis": "LeftX", "deadZone": 1.5 } ] } ] }""", "deadZone: expected a number from 0 to below 1")]
-    [InlineData("""{ "actions": [ { "name": "A", "type": "button", "bindings": [ { } ] } ] }""", "a binding names one of")]
-    [InlineData("""{ "actions": [ { "name": "A", "type": "button", "bindings": [ { "key": "A", "deadZone": 0.5 } ] } ] }""", "only gamepad axis bindings have a side")]
-    [InlineData("""{ "actions": [ { "name": "A", "type": "button" }, { "name": "A", "type": "axis" } ] }""", "a second action named 'A'")]
-    [InlineData("""{ "actions": [], "rules": [] }""", "$.rules: unknown key")]
-    [InlineData("""{ "ruleSets": [ { "id": 1 }, { "id": 1 } ] }""", "a second rule set with id 1")]
-    [InlineData("""{ "actions": [ ] """, "Bad.json: line")]
+    [InlineData("""{ "actions": [ { "name": "A", "type": "trigger" } ] }""", "Bad.json(1,39): $.actions[0].type: unknown action type 'trigger'")]
+    [InlineData("""{ "actions": [ { "name": "A", "type": "button", "bindings": [ { "key": "Hyper" } ] } ] }""", "Bad.json(1,72): $.actions[0].bindings[0].key: unknown Key 'Hyper'")]
+    [InlineData("""{ "actions": [ { "name": "A", "type": "button", "bindings": [ { "key": "Count" } ] } ] }""", "Bad.json(1,72): $.actions[0].bindings[0].key: unknown Key 'Count'")]
+    [InlineData("""{ "actions": [ { "name": "A", "type": "button", "bindings": [ { "key": "A", "contribution": "negative" } ] } ] }""", "Bad.json(1,93): $.actions[0].bindings[0].contribution: only bindings of axis actions")]
+    [InlineData("""{ "actions": [ { "name": "A", "type": "button", "bindings": [ { "gamepadAxis": "LeftX", "deadZone": 1.5 } ] } ] }""", "Bad.json(1,101): $.actions[0].bindings[0].deadZone: expected a number from 0 to below 1")]
+    [InlineData("""{ "actions": [ { "name": "A", "type": "button", "bindings": [ { } ] } ] }""", "Bad.json(1,63): $.actions[0].bindings[0]: a binding names one of")]
+    [InlineData("""{ "actions": [ { "name": "A", "type": "button", "bindings": [ { "key": "A", "deadZone": 0.5 } ] } ] }""", "Bad.json(1,63): $.actions[0].bindings[0]: only gamepad axis bindings have a side")]
+    [InlineData("""{ "actions": [ { "name": "A", "type": "button" }, { "name": "A", "type": "axis" } ] }""", "Bad.json(1,51): $.actions[1]: a second action named 'A'")]
+    [InlineData("""{ "actions": [], "rules": [] }""", "Bad.json(1,27): $.rules: unknown key")]
+    [InlineData("""{ "ruleSets": [ { "id": 1 }, { "id": 1 } ] }""", "Bad.json(1,30): $.ruleSets[1]: a second rule set with id 1")]
+    [InlineData("""{ "actions": [ ] """, "Bad.json(1,18): $: Not valid JSON")]
     public void A_broken_action_map_is_an_error_naming_the_place(string json, string expected)
     {
-        FormatException e = Assert.Throws<FormatException>(() => InputActionMap.Parse(json, "Bad.json"));
+        ContentException e = Assert.Throws<ContentException>(() => InputActionMap.Parse(json, "Bad.json"));
+        Assert.StartsWith(expected, e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 

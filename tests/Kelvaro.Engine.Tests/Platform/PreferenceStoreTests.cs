@@ -49,6 +49,20 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.HasKey("VIBRATION"));
     }
 
+    private (PreferenceStore Store, RecordingLogSink Log) OpenLogged()
+    {
+        var log = new RecordingLogSink();
+        Log.AddSink(log);
+        try
+        {
+            return (new PreferenceStore(FilePath), log);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
     public static TheoryData<string> CorruptFiles => new()
     {
         "{ \"ints\": { \"QUALITY\": 2 ",
@@ -64,17 +78,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         File.WriteAllText(FilePath, text);
         File.WriteAllText(FilePath + ".corrupt-1", "an older broken file");
-        var log = new RecordingLogSink();
-        Log.AddSink(log);
-        PreferenceStore store;
-        try
-        {
-            store = new PreferenceStore(FilePath);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        (PreferenceStore store, RecordingLogSink log) = OpenLogged();
 
         Assert.Equal(3, store.GetInt("QUALITY", 3));
         Assert.False(File.Exists(FilePath));
@@ -83,6 +87,31 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("an older broken file", File.ReadAllText(FilePath + ".corrupt-1"));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Tag == "Preferences" && e.Message.Contains(".corrupt-2", StringComparison.Ordinal));
 
+        store.SetInt("QUALITY", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, new PreferenceStore(FilePath).GetInt("QUALITY"));
+    }
+
+    public static TheoryData<string, byte[], string> FilesWithStrayBytes => new()
+    {
+        // case, file, the place the log line names
+        { "a text", [.. "{ \"strings\": { \"LANGUAGE\": \"Fran"u8, 0xE7, .. "ais\" } }"u8], "(1,28): $.strings.LANGUAGE" },
+        { "a key", [.. "{\n  \"ints\": {\n    \"QUAL"u8, 0xFF, .. "\": 2 } }"u8], "(3,5): $.ints" },
+        { "a cut multi-byte letter", [.. "{ \"strings\": { \"NAME\": \"\u00e9"u8, 0xC3, .. "\" } }"u8], "(1,24): $.strings.NAME" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithStrayBytes))]
+    public void A_file_with_bytes_that_are_not_UTF8_is_kept_aside_and_the_store_comes_up_with_the_defaults(string name, byte[] file, string place)
+    {
+        File.WriteAllBytes(FilePath, file);
+        (PreferenceStore store, RecordingLogSink log) = OpenLogged();
+
+        Assert.Equal(3, store.GetInt("QUALITY", 3));
+        Assert.Equal(FilePath + ".corrupt-1", store.KeptAsideAs);
+        Assert.Equal(file, File.ReadAllBytes(FilePath + ".corrupt-1"));
+        LogEntry line = Assert.Single(log.Entries, e => e.Tag == "Preferences" && e.Message.Contains(FilePath, StringComparison.Ordinal));
+        Assert.True(line.Message.Contains(FilePath + place + ": The text holds bytes that are not UTF-8.", StringComparison.Ordinal), $"{name}: {line.Message}");
         store.SetInt("QUALITY", 1);
         Assert.True(store.Save());
         Assert.Equal(1, new PreferenceStore(FilePath).GetInt("QUALITY"));

@@ -16,6 +16,12 @@ public sealed class WebLinkTests
     [InlineData("http://exa mple.org")]
     [InlineData("https://example.org/\n--flag")]
     [InlineData("https://example.org/ -o evil")]
+    [InlineData("https://exam\u200Bple.org/")]
+    [InlineData("https://example.org/\u202Etxt.exe")]
+    [InlineData("https://\uFEFFexample.org/")]
+    [InlineData("https://exa\u00ADmple.org/")]
+    [InlineData("https://example.org/\u2060x")]
+    [InlineData("https://example.\u3164org/")]
     [InlineData("")]
     [InlineData(null)]
     public void A_link_that_is_not_a_well_formed_http_address_is_refused_and_logged(string? link)
@@ -43,5 +49,13 @@ public sealed class WebLinkTests
         var launcher = new RecordingUrlLauncher();
         Assert.True(new WebLinkOpener(launcher).Open(link));
         Assert.Equal(opened, launcher.Opened.Single().AbsoluteUri);
+    }
+
+    [Fact]
+    public void A_surrogate_half_without_its_pair_is_refused_and_a_whole_pair_is_not()
+    {
+        Assert.Null(WebLinkOpener.Check("https://example.org/" + '\uD800' + "x", out string? reason));
+        Assert.Contains("invisible", reason, StringComparison.Ordinal);
+        Assert.NotNull(WebLinkOpener.Check("https://example.org/\U0001F600", out _));
     }
 }

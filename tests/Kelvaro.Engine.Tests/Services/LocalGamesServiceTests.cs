@@ -380,7 +380,55 @@ public sealed class LocalGamesServiceTests : IDisposable
         _world.RunUntil(() => bytes is not null, 10);
         return (meta!, Encoding.UTF8.GetString(bytes!));
     }
+
+    public static TheoryData<string, byte[], bool, double> DamagedStateFiles => new()
+    {
+        // case, file, kept aside, the play time an open of "slot" then gives
+        { "a play time of 1e308", Encoding.UTF8.GetBytes("""{ "savedGames": { "slot": { "playedSeconds": 1e308, "description": "d" } } }"""), false, 0 },
+        { "a negative play time", Encoding.UTF8.GetBytes("""{ "savedGames": { "slot": { "playedSeconds": -5 } } }"""), false, 0 },
+        { "a sound play time", Encoding.UTF8.GetBytes("""{ "savedGames": { "slot": { "playedSeconds": 90 } } }"""), false, 90 },
+        { "a play time past any number", Encoding.UTF8.GetBytes("""{ "savedGames": { "slot": { "playedSeconds": 1e999 } } }"""), false, 0 },
+        { "a stray byte in a description", [.. "{ \"savedGames\": { \"slot\": { \"description\": \""u8, 0xC3, 0x28, .. "\" } } }"u8], true, 0 },
+        { "a null description", Encoding.UTF8.GetBytes("""{ "savedGames": { "slot": { "playedSeconds": 3, "description": null } } }"""), false, 3 },
+        { "a byte-order mark", [0xEF, 0xBB, 0xBF, .. """{ "savedGames": { "slot": { "playedSeconds": 4 } } }"""u8], false, 4 },
+        { "text for a number", Encoding.UTF8.GetBytes("""{ "savedGames": { "slot": { "playedSeconds": "long" } } }"""), true, 0 },
+        { "an array at the top", Encoding.UTF8.GetBytes("[1, 2]"), true, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedStateFiles))]
+    public void A_damaged_state_file_is_mended_or_kept_aside_and_a_cloud_open_still_answers(string name, byte[] file, bool keptAside, double played)
+    {
+        Directory.CreateDirectory(_folder);
+        string path = Path.Combine(_folder, "games-service.json");
+        File.WriteAllBytes(path, file);
+        var log = new Diagnostics.RecordingLogSink();
+        Diagnostics.Log.AddSink(log);
+        LocalGamesService s;
+        try
+        {
+            s = SignedIn(_folder);
+        }
+        finally
+        {
+            Diagnostics.Log.RemoveSink(log);
+        }
+
+        Assert.True(keptAside == File.Exists(path + ".corrupt-1"), name);
+        if (keptAside)
+        {
+            // One line, in the one format: file(line,col): $.path: message.
+            Assert.Contains(log.Entries, e => e.Tag == "GamesService" && e.Message.Contains(path + "(1,", StringComparison.Ordinal));
+        }
+        SavedGameMetadata? opened = null;
+        ServiceStatus? status = null;
+        s.OpenWithAutomaticConflictResolution("slot", SavedGameDataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime, (st, m) => (status, opened) = (st, m));
+        Assert.True(_world.RunUntil(() => status is not null, 10), name);
+        Assert.Equal(ServiceStatus.Success, status);
+        Assert.Equal(played, opened!.TotalTimePlayed.TotalSeconds);
+    }
 }
+
 
 public sealed class LocalGamesServiceBackgroundWriteTests
 {

@@ -90,4 +90,40 @@ public sealed class RichTextTests
         Assert.All(Enumerable.Range(0, bold.Plain.Length), i => Assert.True(bold.StyleAt(i).Bold));
         Assert.Equal("<b>kept</b>", RichText.Parse("<b>kept</b>", richText: false).Plain);
     }
+
+    [Theory]
+    [InlineData("<color=red>Winner</color>")]
+    [InlineData("<sprite name=BTN_A> me")]
+    [InlineData("<size=1e30>huge")]
+    [InlineData("</noparse><b>out</b>")]
+    [InlineData("<noparse>x</NOPARSE><i>y")]
+    [InlineData("a < b > c\r\nnext")]
+    [InlineData("<wave>unknown tag</wave>")]
+    [InlineData("")]
+    public void Outside_text_escaped_shows_as_it_is_with_no_tag_applied(string name)
+    {
+        var seen = new List<RichTextTag>();
+        ParsedText p = RichText.Parse("<b>" + RichText.Escape(name) + "</b> scored", (t, _) =>
+        {
+            seen.Add(t);
+            return true;
+        }, _ => true);
+
+        string expected = name.Replace("\r\n", "\n", StringComparison.Ordinal) + " scored";
+        Assert.Equal(expected, p.Plain);
+        Assert.Empty(seen);
+        Assert.All(Enumerable.Range(0, expected.Length - " scored".Length), i => Assert.Equal(RichStyle.Plain with { Bold = true }, p.StyleAt(i)));
+    }
+
+    [Theory]
+    [InlineData("<size=1e30>x", 24f, RichText.MaxSize)]
+    [InlineData("<size=1e30%>x", 24f, RichText.MaxSize)]
+    [InlineData("<size=+1e30>x", 24f, RichText.MaxSize)]
+    [InlineData("<size=-1e30>x", 24f, RichText.MinSize)]
+    [InlineData("<size=0.001%>x", 24f, RichText.MinSize)]
+    [InlineData("<size=512>x", 24f, 512f)]
+    [InlineData("<size=200%>x", 24f, 48f)]
+    [InlineData("<size=-4>x", 24f, 20f)]
+    public void Sizes_set_by_markup_stay_within_the_limits(string source, float baseSize, float size)
+        => Assert.Equal(size, RichText.Parse(source).StyleAt(0).ResolveSize(baseSize));
 }

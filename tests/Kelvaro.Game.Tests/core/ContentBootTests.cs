@@ -22,7 +22,7 @@ public sealed class ContentBootTests : IDisposable
     {
         Log.AddSink(_log);
         DataManager.resetStatics();
-        BaseBehavior.lockInterface = false;
+        BaseBehavior.clearInterfaceLock();
         SceneFiles.useContent();
         _host = new HeadlessHost();
     }

@@ -112,7 +112,7 @@ internal sealed class GameWorld : IDisposable
     {
         World.Current = null;
         SceneFiles.useContent();
-        BaseBehavior.lockInterface = false;
+        BaseBehavior.clearInterfaceLock();
         DataManager.resetStatics();
         AnalyticsManager.resetAnalyticsMetrics();
     }

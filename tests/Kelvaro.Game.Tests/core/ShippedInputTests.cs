@@ -18,7 +18,7 @@ public sealed class ShippedInputTests : IDisposable
     public ShippedInputTests()
     {
         DataManager.resetStatics();
-        BaseBehavior.lockInterface = false;
+        BaseBehavior.clearInterfaceLock();
         SceneFiles.useContent();
         _host = new HeadlessHost();
     }

@@ -5,6 +5,7 @@ using Kelvaro.Game.Core;
 using Kelvaro.Game.Level;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.UI.Popups;
 
 namespace Kelvaro.Game.Tests.Players;
 
@@ -55,7 +56,10 @@ public sealed class DeathAndRespawnTests
         Assert.False(level.ui.isGameOverOpen);
         Assert.True(level.host.RunUntil(() => level.ui.isGameOverOpen, 200), "no game over");
 
-        level.press(Key.W, 3);
+        var gameOver = (GameOverWindow)level.ui.gameOverWindow!;
+        Assert.True(level.host.RunUntil(() => !gameOver.isAnimating, 900), "play again never became available");
+        level.press(Key.Enter, 3);
+        Assert.True(level.host.RunUntil(() => level.ui.isResetting, 30), "play again started no respawn");
         Assert.True(level.host.RunUntil(() => !level.ui.isResetting, 400), "the respawn never finished");
 
         Player again = level.spawner!.player!;

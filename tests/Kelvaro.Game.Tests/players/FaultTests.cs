@@ -37,7 +37,7 @@ public sealed class FaultTests : IDisposable
             Directory.Delete(_root, recursive: true);
         }
         World.Current = null;
-        BaseBehavior.lockInterface = false;
+        BaseBehavior.clearInterfaceLock();
     }
 
     [Theory]

@@ -21,7 +21,7 @@ internal sealed class HeroLevel : IDisposable
     public HeroLevel(Action<HeadlessHost>? beforeBoot = null)
     {
         DataManager.resetStatics();
-        BaseBehavior.lockInterface = false;
+        BaseBehavior.clearInterfaceLock();
         Player.lockGameplay = false;
         Player.invulnerable = false;
         host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
@@ -91,7 +91,7 @@ internal sealed class HeroLevel : IDisposable
         }
         host.Dispose();
         DataManager.resetStatics();
-        BaseBehavior.lockInterface = false;
+        BaseBehavior.clearInterfaceLock();
         Player.lockGameplay = false;
         Player.invulnerable = false;
     }

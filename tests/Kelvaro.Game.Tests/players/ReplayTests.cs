@@ -18,7 +18,7 @@ public sealed class ReplayTests
     private static Run play()
     {
         DataManager.resetStatics();
-        BaseBehavior.lockInterface = false;
+        BaseBehavior.clearInterfaceLock();
         Player.lockGameplay = false;
         Player.invulnerable = false;
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });

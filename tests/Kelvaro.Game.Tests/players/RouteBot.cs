@@ -5,7 +5,7 @@ namespace Kelvaro.Game.Tests.Players;
 
 /// <summary>
 /// Plays the grey-box start like a person steering towards marks: walk to the first dummy, spin the blade through
-/// the dummies, turn past the rocks, walk onto the spikes, wait for game over and play again. It writes down every
+/// the dummies, turn past the rocks, walk onto the spikes, wait for game over and press Enter to play again. It writes down every
 /// change of the held keys, so the same run can be replayed as a recorded input file.
 /// </summary>
 internal static class RouteBot
@@ -21,12 +21,15 @@ internal static class RouteBot
         ("spin", default, 70),
         ("wait", default, 60),
         ("go", new Vector3(4.5f, 0f, 12.5f), 300),
-        ("wait", default, 150),
-        ("tap", default, 4),
+        ("wait", default, 720),
+        ("submit", default, 4),
         ("wait", default, 240),
     ];
 
-    public static Outcome play(HeroLevel level)
+    public static Outcome play(HeroLevel level) => play(level, Plan);
+
+    /// <summary>Plays a plan of steps: "go" to a point, "spin" left, "tap" forward, "wait".</summary>
+    public static Outcome play(HeroLevel level, (string What, Vector3 At, int Frames)[] plan)
     {
         var lines = new List<string> { InputRecordingFormat.Header };
         InputSystem input = level.world.Module<InputSystem>();
@@ -37,7 +40,7 @@ internal static class RouteBot
         float previous = level.sword.size;
         int shrinks = 0;
         bool died = false;
-        foreach ((string what, Vector3 at, int frames) in Plan)
+        foreach ((string what, Vector3 at, int frames) in plan)
         {
             for (int i = 0; i < frames; i++)
             {
@@ -73,6 +76,10 @@ internal static class RouteBot
                 else if (what == "tap")
                 {
                     level.hold(Key.W);
+                }
+                else if (what == "submit")
+                {
+                    level.hold(Key.Enter);
                 }
                 level.host.Step(1);
                 f++;

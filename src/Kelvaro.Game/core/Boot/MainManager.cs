@@ -204,7 +204,7 @@ public sealed class MainManager : Singleton<MainManager>
     /// <summary>The end of the fade-out, or of a load without a fade.</summary>
     public void fadeOutFinished()
     {
-        lockInterface = false;
+        clearInterfaceLock();
         AudioManager.Instance?.unpauseAudio();
         raise(onFadeOut, nameof(onFadeOut));
     }
@@ -450,7 +450,12 @@ public sealed class MainManager : Singleton<MainManager>
         {
             yield return null;
         }
-        GC.Collect();
+        if (leaving is not null)
+        {
+            // Between two scenes, behind the loading screen, a full collection goes unseen; at the game's start it
+            // would only delay the first frame.
+            GC.Collect();
+        }
         target.load();
         if (audioListener is not null && !audioListener.IsDestroyed)
         {

@@ -15,9 +15,9 @@ public sealed class InputActionsCheck : IContentCheck
         InputActionMap map;
         try
         {
-            map = InputActionMap.Parse(File.ReadAllText(Path.Combine(content.Root ?? string.Empty, relativePath)), relativePath);
+            map = InputActionMap.Parse(File.ReadAllBytes(Path.Combine(content.Root ?? string.Empty, relativePath)), relativePath);
         }
-        catch (Exception e) when (e is FormatException or IOException)
+        catch (Exception e) when (e is ContentException or IOException)
         {
             errors.Add(e.Message);
             return;

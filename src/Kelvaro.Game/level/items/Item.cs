@@ -353,19 +353,7 @@ public class Item : BaseBehavior, IReset, IUpdatable
 
     private void rememberHeight(float groundHeight) => height = groundHeight;
 
-    private void applyLayerMask()
-    {
-        int mask = itemPhysics?.collisionLayers ?? 0;
-        if (mask == 0 || World.Module<PhysicsWorld>() is not PhysicsWorld physics)
-        {
-            return;
-        }
-        int own = SceneObject.Layer;
-        for (int layer = 0; layer < PhysicsLayers.Count; layer++)
-        {
-            physics.Layers.SetCollides(own, layer, (mask & (1 << layer)) != 0);
-        }
-    }
+    private void applyLayerMask() => LooseObjectLayer.restrict(World, SceneObject.Layer, itemPhysics?.collisionLayers ?? 0);
 
     private static Vector3 turn(Vector3 v, int degrees) => Vector3.Transform(v, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f));
 

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+
+namespace Kelvaro.Bench;
+
+/// <summary>
+/// Start-up: the time from starting the game's process to its first frame on the screen (the window's
+/// <c>--stats</c> line "first frame shown"), three rounds for each scene, in a fresh data folder. Needs the game
+/// built (the launcher builds it) and a display (the launcher gives it a virtual one).
+/// </summary>
+public static class StartupBench
+{
+    public static int Run(string[] args)
+    {
+        string? program = FindGame();
+        if (program is null)
+        {
+            Console.Error.WriteLine("startup bench: the game is not built (src/Kelvaro.Desktop/bin/Release/play/Kelvaro.dll); run it through ./kelvaro bench");
+            return 1;
+        }
+        string[] scenes = args.Length > 0 ? args : ["A1_L1", "Primitives300"];
+        Console.WriteLine("start-up: process start to the first frame shown, and to the end of a 2-frame run");
+        foreach (string scene in scenes)
+        {
+            for (int round = 1; round <= 3; round++)
+            {
+                (double first, double total, string? problem) = Time(program, scene);
+                Console.WriteLine(problem is null
+                    ? $"  {scene,-14} round {round}: first frame {first * 1000,5:F0} ms, exit {total * 1000,5:F0} ms"
+                    : $"  {scene,-14} round {round}: {problem}");
+            }
+        }
+        return 0;
+    }
+
+    private static (double First, double Total, string? Problem) Time(string program, string scene)
+    {
+        string data = Directory.CreateTempSubdirectory("kelvaro-startup-").FullName;
+        try
+        {
+            var info = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (string a in new[] { program, "play", "--scene", scene, "--frames", "2", "--stats" })
+            {
+                info.ArgumentList.Add(a);
+            }
+            info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "data");
+            info.Environment["XDG_CONFIG_HOME"] = Path.Combine(data, "config");
+            long start = Stopwatch.GetTimestamp();
+            using Process process = Process.Start(info)!;
+            double first = -1;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                if (first < 0 && line.Contains("first frame shown", StringComparison.Ordinal))
+                {
+                    first = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                }
+            }
+            process.WaitForExit();
+            double total = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            return first < 0 ? (0, total, $"no first frame (exit code {process.ExitCode})") : (first, total, null);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static string? FindGame()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "src", "Kelvaro.Desktop", "bin", "Release", "play", "Kelvaro.dll");
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}

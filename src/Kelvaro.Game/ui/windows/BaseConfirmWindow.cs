@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Numerics;
+using Kelvaro.Engine.Animation;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.UI;
+using Kelvaro.Game.Audio;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Localization;
+
+namespace Kelvaro.Game.UI.Windows;
+
+/// <summary>
+/// The yes/no question: a localized title and description, confirm and cancel. It keeps no callbacks: the owner opens
+/// it, waits while it is open and then reads <see cref="result"/> (empty when it was closed without an answer). The
+/// first answer counts; a second press while the closing animation plays changes nothing.
+/// </summary>
+[ContentType("BaseConfirmWindow")]
+public class BaseConfirmWindow : BaseWindow, IUpdatable
+{
+    public InputData? inputData;
+
+    public Animator? animatorWindow;
+
+    public Button? cancelButton;
+
+    public Button? confirmButton;
+
+    public TitleLocalized? title;
+
+    public UIText? descriptionText;
+
+    public bool? result { get; private set; }
+
+    public virtual void open(string titleKey, string descriptionKey, params object?[]? descriptionArgs)
+    {
+        if (title is not null)
+        {
+            title.localizationID = titleKey;
+            if (isOpen)
+            {
+                title.apply();
+            }
+        }
+        LocalizationManager.Instance?.setTextAndFontWithMask(descriptionKey, descriptionText, false, descriptionArgs);
+        openWindow();
+    }
+
+    /// <summary>Answers the question; ignored once answered, so a double press cannot answer twice.</summary>
+    public virtual void setResult(bool value)
+    {
+        if (result.HasValue || !isOpen)
+        {
+            return;
+        }
+        result = value;
+        AudioManager.Instance?.playButtonPress();
+        Animator? a = animatorWindow ?? animator;
+        if (a is not null && canAnimate(a))
+        {
+            setTrigger(a, StringHelper.close);
+        }
+        else
+        {
+            closeWindow();
+        }
+    }
+
+    protected override void setFirstSelectedButton() => UISelection.select(confirmButton);
+
+    protected override void onCurrentInputTypeChanged(InputSourceType type) => setFirstSelectedButton();
+
+    protected override IEnumerator _openWindow()
+    {
+        result = null;
+        SceneObject.SetActiveCustom(true);
+        Animator? a = animatorWindow ?? animator;
+        if (a is not null && a.IsInitialized)
+        {
+            a.Update(0f);
+        }
+        yield return null;
+        setFirstSelectedButton();
+    }
+
+    protected override void OnEnable() => BehaviorManager.Instance?.registerUpdate(this);
+
+    protected override void OnDisable() => BehaviorManager.Instance?.unregisterUpdate(this);
+
+    public virtual void managedUpdate()
+    {
+        if (!isOpen)
+        {
+            return;
+        }
+        if (UISelection.isEmpty())
+        {
+            setFirstSelectedButton();
+        }
+        if (inputData is not null && inputData.getCancelDown())
+        {
+            setResult(false);
+        }
+    }
+
+    public virtual void managedFixedUpdate()
+    {
+    }
+
+    public virtual void managedLateUpdate()
+    {
+    }
+
+    /// <summary>Builds the question window on a canvas: a dimmed screen, a card with the title, the text and two buttons.</summary>
+    public static BaseConfirmWindow build(RectTransform canvas, InputData? input, string name = "ConfirmWindow")
+    {
+        RectTransform root = UIKit.windowRoot(canvas, name);
+        UIKit.fill(UIKit.image(root, "Backdrop", null, UIKit.backdrop).RectTransform);
+        Image card = UIKit.panelImage(root, "Card", UIKit.panel);
+        UIKit.place(card.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(640, 330));
+        Image border = UIKit.image(card.RectTransform, "Border", UIKit.frameSprite, UIKit.gold, sliced: true);
+        UIKit.fill(border.RectTransform);
+        var window = root.SceneObject.AddComponent<BaseConfirmWindow>();
+        window.inputData = input;
+        window.title = buildTitle(card.RectTransform, new Vector2(0f, -52f), 40f);
+        window.descriptionText = UIKit.text(card.RectTransform, "Description", 28f);
+        window.descriptionText.WordWrap = true;
+        UIKit.place(window.descriptionText.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(560, 120));
+        window.cancelButton = UIKit.button(card.RectTransform, "Cancel", "NO", new Vector2(220, 64));
+        UIKit.place(window.cancelButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(-130f, 36f), new Vector2(220, 64), new Vector2(0.5f, 0f));
+        window.confirmButton = UIKit.button(card.RectTransform, "Confirm", "YES", new Vector2(220, 64));
+        UIKit.place(window.confirmButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(130f, 36f), new Vector2(220, 64), new Vector2(0.5f, 0f));
+        window.cancelButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnRight: window.confirmButton);
+        window.confirmButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnLeft: window.cancelButton);
+        window.cancelButton.OnClick.AddListener(() => window.setResult(false));
+        window.confirmButton.OnClick.AddListener(() => window.setResult(true));
+        root.SceneObject.SetActive(false);
+        return window;
+    }
+
+    /// <summary>A title line with its gold underline and two diamond ornaments that hug the text.</summary>
+    public static TitleLocalized buildTitle(RectTransform parent, Vector2 topOffset, float size)
+    {
+        RectTransform holder = UIKit.place(UIKit.rect(parent, "Title"), new Vector2(0.5f, 1f), topOffset, new Vector2(560, 60), new Vector2(0.5f));
+        UIText text = UIKit.text(holder, "Text", size);
+        UIKit.fill(text.RectTransform);
+        text.Color = UIKit.gold;
+        Image line = UIKit.image(holder, "Underline", UIKit.panelSprite, UIKit.gold, sliced: true);
+        UIKit.place(line.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -4f), new Vector2(300, 4), new Vector2(0.5f));
+        RectTransform left = UIKit.diamond(holder, "LeftDetail", new Vector2(0.5f), Vector2.Zero, 14f);
+        RectTransform right = UIKit.diamond(holder, "RightDetail", new Vector2(0.5f), Vector2.Zero, 14f);
+        TitleLocalized title = holder.SceneObject.AddComponent<TitleLocalized>();
+        title.titleText = text;
+        title.titleLine = line.RectTransform;
+        title.titleLeftDetail = left;
+        title.titleRightDetail = right;
+        return title;
+    }
+}

@@ -1,0 +1,26 @@
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.UI;
+
+namespace Kelvaro.Game.UI.Windows;
+
+/// <summary>The interface's current selection, as windows test and set it.</summary>
+public static class UISelection
+{
+    /// <summary>Nothing is selected, or the selected object is inactive.</summary>
+    public static bool isEmpty()
+        => EventSystem.Current?.CurrentSelectedGameObject is not SceneObject o || !o.ActiveInHierarchy;
+
+    public static void clear() => EventSystem.Current?.SetSelectedGameObject(null);
+
+    /// <summary>Selects a control and sends it the select event, so its selected look shows at once.</summary>
+    public static void select(Selectable? selectable)
+    {
+        if (selectable is not null && selectable.IsAttached && selectable.SceneObject.ActiveInHierarchy)
+        {
+            selectable.Select();
+        }
+    }
+
+    public static bool isSelected(Selectable? selectable)
+        => selectable is not null && ReferenceEquals(EventSystem.Current?.CurrentSelectedGameObject, selectable.SceneObject);
+}
