@@ -205,12 +205,13 @@ public sealed class SwordTests
         var asset = new ObjectFeedback { hasParticleFeedback = particleFeedback, customParticleFeedback = ownParticles ? sparks : null };
         ObjectFeedbackToSword wall = level.world.CreateObject("Wall").AddComponent<ObjectFeedbackToSword>();
         wall._objectFeedback = asset;
-        int flashes = level.ui.swordHitFeedbackCount;
+        SceneObject vignette = level.ui.hud!.swordHitVignete!;
+        vignette.SetActive(false);
         int ricochets = level.sword.animator!.ricochetCount;
 
         level.sword.showTargetFeedback(wall, Vector3.Zero);
 
-        Assert.Equal(particleFeedback ? 1 : 0, level.ui.swordHitFeedbackCount - flashes);
+        Assert.Equal(particleFeedback, vignette.ActiveSelf);
         Assert.Equal(particleFeedback ? 1 : 0, level.sword.animator.ricochetCount - ricochets);
         Assert.Same(ownParticles ? sparks : null, level.sword.animator.lastRicochetParticles);
     }
