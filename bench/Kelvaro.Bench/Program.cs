@@ -21,6 +21,7 @@ public static class Program
         ["save-write"] = SaveBench.Write,
         ["save-kill"] = SaveBench.Kill,
         ["startup"] = StartupBench.Run,
+        ["frame-compare"] = FrameCompareBench.Run,
     };
 
     /// <summary>What <c>kelvaro bench</c> alone runs: the headless figures that matter most, in about a minute.</summary>

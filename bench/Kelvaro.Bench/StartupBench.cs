@@ -11,7 +11,12 @@ public static class StartupBench
 {
     public static int Run(string[] args)
     {
-        string? program = FindGame();
+        // A program to time instead of this checkout's (an older build, for a side-by-side figure): its path first.
+        string? program = args.Length > 0 && args[0].EndsWith(".dll", StringComparison.Ordinal) ? Path.GetFullPath(args[0]) : FindGame();
+        if (args.Length > 0 && args[0].EndsWith(".dll", StringComparison.Ordinal))
+        {
+            args = args[1..];
+        }
         if (program is null)
         {
             Console.Error.WriteLine("startup bench: the game is not built (src/Kelvaro.Desktop/bin/Release/play/Kelvaro.dll); run it through ./kelvaro bench");

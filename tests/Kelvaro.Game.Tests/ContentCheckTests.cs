@@ -48,9 +48,9 @@ public sealed class ContentCheckTests : IDisposable
         { "Scenes/A/A.scene.json", "{ \"objects\": [ { \"components\": [ { \"$type\": \"Teleporter\" } ] } ] }", "$.objects[0].components[0].$type: Unknown component type \"Teleporter\"" },
         { "Scenes/A/A.scene.json", "{ \"objects\": [ { \"components\": [ { \"$type\": \"MeshRenderer\", \"material\": \"Materials/Nope\" } ] } ] }", "$.objects[0].components[0].material" },
         { "Templates/T.template.json", "{ \"name\": \"T\", \"colour\": 1 }", "T.template.json(1,26): $.colour: Unknown key \"colour\"" },
-        { "Data/Part.asset.json", "{ \"$type\": \"CheckFixturePart\", \"sceneName\": \"A\", \"scene\": \"nobody\" }", "the cross-scene reference \"nobody\" names no object" },
+        { "Data/Part.asset.json", "{ \"$type\": \"CheckFixturePart\", \"sceneName\": \"A\", \"scene\": \"nobody\" }", "Data/Part.asset.json: $: The cross-scene reference \"nobody\" names no object" },
         { "Data/Odd.asset.json", "{ \"$type\": \"CheckFixturePart\", \"sceneName\": 3 }", "Odd.asset.json(1,45): $.sceneName: Expected a string" },
-        { "Animators/Hero.graph.json", "{}", "Animators/Hero.graph.json: not a known kind of content file" },
+        { "Animators/Hero.graph.json", "{}", "Animators/Hero.graph.json: $: Not a known kind of content file" },
         { "Scenes/B/A.scene.json", "{ \"objects\": [] }", "two scene files are named \"A\"" },
         { "Resources/Languages/UI/English.json", "{ \"HELLO\": \"Hello\",\n  \"BYE\" \"Bye\" }", "Resources/Languages/UI/English.json(2,9): $: Not valid JSON" },
         // A broken scene is one error: references into it from other files are not reported a second time.

@@ -141,7 +141,7 @@ public sealed class ContentChecker(string contentRoot)
                 }
                 else if (relative.EndsWith(".json", StringComparison.Ordinal))
                 {
-                    errors.Add($"{relative}: not a known kind of content file (*.scene.json, *.template.json, *.asset.json).");
+                    errors.Add(new ContentIssue(relative, 0, 0, "$", "Not a known kind of content file (*.scene.json, *.template.json, *.asset.json).").ToString());
                 }
                 else if (Kelvaro.Engine.Rendering.Pictures.PictureLibrary.Extensions.Contains(Path.GetExtension(relative).ToLowerInvariant()))
                 {
@@ -154,7 +154,7 @@ public sealed class ContentChecker(string contentRoot)
                 }
                 else if (!Ignored.Contains(Path.GetExtension(relative).ToLowerInvariant()) && !relative.StartsWith(ContentManager.ResourcesFolder + "/", StringComparison.Ordinal))
                 {
-                    errors.Add($"{relative}: not a known kind of content file.");
+                    errors.Add(new ContentIssue(relative, 0, 0, "$", "Not a known kind of content file.").ToString());
                 }
             }
             catch (ContentException e)
@@ -163,7 +163,7 @@ public sealed class ContentChecker(string contentRoot)
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                errors.Add($"{relative}: {e.GetType().Name}: {e.Message}");
+                errors.Add(new ContentIssue(relative, 0, 0, "$", $"{e.GetType().Name}: {e.Message}").ToString());
             }
         }
 
@@ -172,11 +172,11 @@ public sealed class ContentChecker(string contentRoot)
             string[] holders = [.. idsByScene.Where(kv => kv.Value.Contains(reference.Id!)).Select(kv => kv.Key)];
             if (holders.Length == 0 && !unreadableScene)
             {
-                errors.Add($"{file}: the cross-scene reference \"{reference.Id}\" names no object of any scene file.");
+                errors.Add(new ContentIssue(file, 0, 0, "$", $"The cross-scene reference \"{reference.Id}\" names no object of any scene file.").ToString());
             }
             else if (holders.Length > 1)
             {
-                errors.Add($"{file}: the cross-scene reference \"{reference.Id}\" is an id in several scenes ({string.Join(", ", holders)}).");
+                errors.Add(new ContentIssue(file, 0, 0, "$", $"The cross-scene reference \"{reference.Id}\" is an id in several scenes ({string.Join(", ", holders)}).").ToString());
             }
         }
         return errors;

@@ -125,12 +125,8 @@ internal sealed class PlayCommand : ICommand
             return ExitCodes.Failed;
         }
         using IDisposable? inputRecording = recording;
-        (int startCode, string? startError) = GameSetup.Start(world, options);
-        if (startError is not null)
-        {
-            stderr.WriteLine($"kelvaro play: {startError}");
-            return startCode;
-        }
+        // The window opens while the sound content loads; the game starts once both are done.
+        Thread audioContent = GameSetup.BeginWindowAudioContent(world);
         var windowOptions = new DesktopWindowOptions
         {
             TargetFps = options.Fps,
@@ -140,10 +136,17 @@ internal sealed class PlayCommand : ICommand
             FirstFrameShown = options.Stats ? () => { stdout.WriteLine("kelvaro play: first frame shown"); stdout.Flush(); } : null,
         };
         using DesktopWindow? window = DesktopWindow.Open(world, windowOptions, out problem);
+        audioContent.Join();
         if (window is null)
         {
             stderr.WriteLine($"kelvaro play: {problem}");
             return ExitCodes.NoDisplay;
+        }
+        (int startCode, string? startError) = GameSetup.Start(world, options);
+        if (startError is not null)
+        {
+            stderr.WriteLine($"kelvaro play: {startError}");
+            return startCode;
         }
         GameSetup.ConfigureWindow(world, window, options);
         DesktopRunResult result = window.Run();

@@ -53,10 +53,17 @@ internal static class GameSetup
         }
         else
         {
-            RaylibAudio.Install(world);
+            // The sound content loads alongside the window's opening (BeginWindowAudioContent).
+            RaylibAudio.InstallDevice(world);
         }
         return null;
     }
+
+    /// <summary>
+    /// Starts loading the game's sound content on a thread of its own, for a window run to open its window meanwhile;
+    /// join the thread before the game starts.
+    /// </summary>
+    public static Thread BeginWindowAudioContent(World world) => AudioContent.LoadGameAudioAlongside(world);
 
     /// <summary>
     /// A <c>--language</c> the game has no texts for is refused: the game would only fall back to English. Names and

@@ -11,8 +11,11 @@ public static class RaylibAudio
     /// </summary>
     public static AudioSystem Install(World world)
     {
-        AudioSystem system = AudioSystem.Install(world, RaylibAudioOutput.OpenOrSilent());
+        AudioSystem system = InstallDevice(world);
         AudioContent.LoadGameAudio(world);
         return system;
     }
+
+    /// <summary>Opens the sound device (or the silent output) as the world's audio, without loading any content.</summary>
+    public static AudioSystem InstallDevice(World world) => AudioSystem.Install(world, RaylibAudioOutput.OpenOrSilent());
 }

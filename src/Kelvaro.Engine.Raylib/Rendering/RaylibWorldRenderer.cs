@@ -40,18 +40,23 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
     /// <summary>Items drawn in the last frame, over all cameras.</summary>
     public int LastItems { get; private set; }
 
+    /// <summary>When set, the next frames' raylib calls are written into it (for the frame-comparison benchmark).</summary>
+    public DrawCallRecording? Recording { get; set; }
+
     public void Draw(World world)
     {
         RenderRegistry registry = world.Module<RenderRegistry>();
         registry.CamerasInDrawOrder(_cameras);
         LastDrawCalls = 0;
         LastItems = 0;
-        RL.ClearBackground(RaylibSpace.ToRaylib(_cameras.Count > 0 ? registry.FrameClearColor(_cameras) : EngineColor.Black));
+        Color clear = RaylibSpace.ToRaylib(_cameras.Count > 0 ? registry.FrameClearColor(_cameras) : EngineColor.Black);
+        RL.ClearBackground(clear);
         LitShader? shader = Shader();
         if (shader is null)
         {
             return;
         }
+        Recording?.Begin(clear, shader);
         Screen screen = world.Module<Screen>();
         float aspect = screen.Aspect;
         RenderSettings settings = world.Module<RenderSettings>();
@@ -119,6 +124,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         Vector3 lightDirection = light is null ? -Vector3.UnitY : RaylibSpace.ToRaylib(Vector3.Normalize(light.Direction));
         Vector3 lightColor = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
         shader.SetScene(lightDirection, lightColor, Rgb(settings.AmbientColor), view.Position, settings.Fog, Rgb(settings.FogColor), new Vector2(settings.FogStart, settings.FogEnd));
+        Recording?.Camera(view, camera.NearClipPlane, Math.Max(camera.FarClipPlane, camera.NearClipPlane + 0.01f), lightDirection, lightColor, Rgb(settings.AmbientColor), view.Position, settings.Fog, Rgb(settings.FogColor), new Vector2(settings.FogStart, settings.FogEnd));
         _cameraPosition = position;
         _cameraUp = t.Up;
         _settings = settings;
@@ -150,6 +156,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
                     DrawParticles(first, items, start, count, shader);
                     break;
                 case DrawKind.Dynamic:
+                    Recording?.SkipDynamic();
                     DrawDynamic(first, items, start, count);
                     break;
             }
@@ -258,6 +265,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
             Rlgl.DisableBackfaceCulling();
         }
         RL.DrawMeshInstanced(gpu, shader.Material, _instances, count);
+        Recording?.Draw(gpu, _instances.AsSpan(0, count), material.Unlit, blended, material.Additive, material.DoubleSided);
         if (material.DoubleSided)
         {
             Rlgl.EnableBackfaceCulling();
@@ -310,6 +318,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
             bottom = EngineColor.Black;
         }
         shader.SetFog(fog, Rgb(top), Rgb(bottom), new Vector2(near, far), height, bottom == top ? 0f : fade);
+        Recording?.Look(texture, rect, tint.ToVector4(), Rgb(emission), fog, Rgb(top), Rgb(bottom), new Vector2(near, far), height, bottom == top ? 0f : fade);
     }
 
     /// <summary>Rewritten meshes (trails, ribbons, lines) through rlgl's own batch, in world space, both faces.</summary>

@@ -56,6 +56,21 @@ public static class AudioContent
     }
 
     /// <summary>
+    /// Starts <see cref="LoadGameAudio"/> on a thread of its own and returns it: the host opens its window meanwhile
+    /// and joins the thread before anything else touches the world's audio.
+    /// </summary>
+    public static Thread LoadGameAudioAlongside(World world)
+    {
+        string? root = world.Module<ContentManager>().Root;
+        string folder = root is null ? "content/Audio" : Path.Combine(root, "Audio");
+        AudioSystem system = world.Module<AudioSystem>();
+        AudioToolkit toolkit = world.Module<AudioToolkit>();
+        var thread = new Thread(() => Load(folder, system, toolkit, inBackground: true)) { IsBackground = true, Name = "Audio content" };
+        thread.Start();
+        return thread;
+    }
+
+    /// <summary>
     /// Loads everything under <paramref name="audioFolder"/> into the world's audio and toolkit. With
     /// <paramref name="inBackground"/> the clips are made by a background worker (or on first use), so the report
     /// counts them but cannot list their problems, which are logged instead.

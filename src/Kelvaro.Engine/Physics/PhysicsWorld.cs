@@ -66,6 +66,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private readonly List<Rigidbody> _settling = [];
     private readonly List<Rigidbody> _settled = [];
     private readonly List<Collider> _moved = [];
+    private readonly List<Collider> _triggers = [];
+    private bool _triggersChanged = true;
     private int _listPass;
     private int _movedStep;
     private int _layersVersion = -1;
@@ -196,6 +198,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         c.Physics = this;
         c.Id = ++_nextColliderId;
         _colliders.Add(c);
+        _triggersChanged |= c.IsTrigger;
         c.Transform.Watcher = this;
         Bind(c);
     }
@@ -209,6 +212,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         EndPairsOf(c);
         Unbind(c);
         _colliders.Remove(c);
+        _triggersChanged |= c.IsTrigger;
         c.Physics = null;
     }
 
@@ -227,6 +231,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             c.JitterBody?.ClearContactCache();
             QueueCollider(c);
+            _triggersChanged = true;
         }
     }
 
@@ -683,6 +688,24 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         _syncing.Clear();
     }
 
+    /// <summary>The trigger colliders in registration order (made again after a trigger comes, goes or changes).</summary>
+    private List<Collider> Triggers()
+    {
+        if (_triggersChanged)
+        {
+            _triggersChanged = false;
+            _triggers.Clear();
+            foreach (Collider c in _colliders)
+            {
+                if (c.IsTrigger)
+                {
+                    _triggers.Add(c);
+                }
+            }
+        }
+        return _triggers;
+    }
+
     /// <summary>Marks a collider for the next trigger pass to judge afresh.</summary>
     private void MarkMoved(Collider c)
     {
@@ -966,25 +989,30 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 MarkMoved(_queuedColliders[i]);
             }
         }
-        if (_layersVersion != Layers.Version)
+        List<Collider> lookers = _moved;
+        List<Collider> triggers = Triggers();
+        if (_layersVersion != Layers.Version || _moved.Count > triggers.Count)
         {
-            // A new collision matrix can change any pair: everything is judged afresh.
+            // Every pair has a trigger in it, so looking around every trigger finds them all. That is the cheaper way
+            // when more moved than there are triggers (a heap of falling bodies), and a new collision matrix can
+            // change any pair.
             _layersVersion = Layers.Version;
-            for (int i = 0; i < _colliders.Count; i++)
+            lookers = triggers;
+        }
+        else
+        {
+            // Pairs whose two colliders both stayed put keep their answer.
+            foreach (PairState p in _overlapping.Values)
             {
-                MarkMoved(_colliders[i]);
+                if (p.Lo.MovedStep != _movedStep && p.Hi.MovedStep != _movedStep)
+                {
+                    p.Stamp = _stamp;
+                }
             }
         }
-        foreach (PairState p in _overlapping.Values)
+        for (int i = 0; i < lookers.Count; i++)
         {
-            if (p.Lo.MovedStep != _movedStep && p.Hi.MovedStep != _movedStep)
-            {
-                p.Stamp = _stamp;
-            }
-        }
-        for (int i = 0; i < _moved.Count; i++)
-        {
-            Collider mover = _moved[i];
+            Collider mover = lookers[i];
             if (mover.Physics != this || mover.Shapes.Count == 0)
             {
                 continue;

@@ -32,12 +32,21 @@ public abstract class BaseBehavior : Behaviour
     /// </summary>
     public static bool lockInterface
     {
-        get => _plainLock || _interfaceHolders.Count > 0;
+        get
+        {
+            if (_interfaceHolders.Count > 0)
+            {
+                // A window destroyed while holding (its scene unloaded mid-animation) holds nothing any more.
+                _interfaceHolders.RemoveWhere(static h => h is Component { IsDestroyed: true });
+            }
+            return _plainLock || _interfaceHolders.Count > 0;
+        }
+
         set => _plainLock = value;
     }
 
     /// <summary>How many holders (the plain lock counting as one) keep the interface locked.</summary>
-    public static int interfaceHolderCount => _interfaceHolders.Count + (_plainLock ? 1 : 0);
+    public static int interfaceHolderCount => lockInterface ? _interfaceHolders.Count + (_plainLock ? 1 : 0) : 0;
 
     /// <summary>Locks the interface on behalf of a holder; holding twice is one hold.</summary>
     public static void holdInterface(object holder) => _interfaceHolders.Add(holder);

@@ -59,7 +59,17 @@ public static class SaveFiles
         var entries = new List<SaveFileEntry>();
         foreach (string name in GetAllSaveFiles(folder, slot))
         {
-            if (readEntry(folder, name) is { } entry)
+            SaveFileEntry? entry;
+            try
+            {
+                entry = readEntry(folder, name);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A file that cannot even be looked at is passed over like a damaged one; the next file is tried.
+                entry = new SaveFileEntry(name, SaveReadStatus.Corrupt, null, $"unreadable ({e.GetType().Name}: {e.Message})");
+            }
+            if (entry is not null)
             {
                 entries.Add(entry);
             }

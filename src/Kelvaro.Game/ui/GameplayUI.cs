@@ -94,6 +94,11 @@ public sealed class GameplayUI : Singleton<GameplayUI>
 
     public bool isGameOverOpen => gameOverWindow is not null && gameOverWindow.isOpen;
 
+    public bool isLevelCompleteOpen => levelCompleteWindow is not null && levelCompleteWindow.isOpen;
+
+    /// <summary>Set while a quest's start sequence holds the hero itself (a switch's show then waits for it).</summary>
+    public bool isQuestStartLocked { get; set; }
+
     /// <summary>True while something that blocks play shows (the level-complete and confirmation windows do not count).</summary>
     public bool isWindowOpen
         => (pauseNewWindow?.isOpen ?? false)

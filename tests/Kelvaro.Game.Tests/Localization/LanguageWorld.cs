@@ -57,5 +57,6 @@ internal sealed class LanguageWorld : IDisposable
         Log.RemoveSink(log);
         LocalizationManager.resetReports();
         DataManager.resetStatics();
+        BaseBehavior.clearInterfaceLock();
     }
 }

@@ -16,7 +16,7 @@ public sealed class AnimatorGraphCheckTests : IDisposable
     public static TheoryData<string, string?> Graphs => new()
     {
         { """{ "parameters": [ { "name": "fadeIn", "type": "trigger" } ], "defaultState": "A", "states": [ { "name": "A" } ] }""", null },
-        { """{ "parameters": [ { "name": "fadeInn", "type": "trigger" } ], "defaultState": "A", "states": [ { "name": "A" } ] }""", "\"fadeInn\" is not one of the game's animator parameter names" },
+        { """{ "parameters": [ { "name": "fadeInn", "type": "trigger" } ], "defaultState": "A", "states": [ { "name": "A" } ] }""", "Animators/Overlay.animator.json(1,29): $.parameters[0].name: The parameter \"fadeInn\" is not one of the game's animator parameter names." },
         { """{ "parameters": [ { "name": "Highlight", "type": "trigger" } ], "defaultState": "A", "states": [ { "name": "A" } ] }""", null },
         { """{ "parameters": [ ], "defaultState": "A", "states": [ { "name": "A", "colour": 1 } ] }""", "colour" },
         { "{ \"parameters\": [", "Overlay.animator.json" },

@@ -21,7 +21,7 @@ public sealed class GladeReplayTests
     {
         SaveState save = DataManager.data!;
         return new Run(hashes, save.coins, save.discoveredChests.Contains("A1-L1-CHEST01"),
-            save.getSwitchObject("A1-L1-SWITCH01")?.state ?? false, save.levelComplete, GameplayUI.Instance?.isLevelCompleteOpen ?? false);
+            save.getSwitchObject("A1-L1-SWITCH01")?.state ?? false, save.levelComplete, GameplayUI.Instance?.levelCompleteWindow?.isOpen ?? false);
     }
 
     private static Run replay()

@@ -8,6 +8,7 @@ using Kelvaro.Game.Players;
 using Kelvaro.Game.Puzzles.Logic;
 using Kelvaro.Game.Puzzles.Props;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.UI.Popups;
 
 namespace Kelvaro.Game.Tests.Level;
 
@@ -31,7 +32,11 @@ public sealed class LevelFlowTests
         Assert.True(glade.isReached);
 
         rooms.hero.kill();
-        Assert.True(rooms.host.RunUntil(() => rooms.level.ui.isResetting, 600), "no respawn started");
+        Assert.True(rooms.host.RunUntil(() => rooms.level.ui.isGameOverOpen, 300), "no game over");
+        var gameOver = (GameOverWindow)rooms.level.ui.gameOverWindow!;
+        Assert.True(rooms.host.RunUntil(() => !gameOver.isAnimating, 900), "play again never became available");
+        rooms.level.press(Key.Enter, 3);
+        Assert.True(rooms.host.RunUntil(() => rooms.level.ui.isResetting, 30), "no respawn started");
         Assert.True(rooms.host.RunUntil(() => !rooms.level.ui.isResetting, 600), "the respawn never finished");
         Player again = rooms.level.spawner.player!;
         Assert.True(Vector3.Distance(glade.transform.Position, again.transform.Position) < 0.8f, $"respawned at {again.transform.Position}");
@@ -162,8 +167,8 @@ public sealed class LevelFlowTests
         Assert.Contains(Kelvaro.Game.Core.Boot.SceneName.A1_L1, DataManager.data.completedLevels);
         Assert.True(Player.lockGameplay);
         rooms.host.Step(30);
-        Assert.False(rooms.level.ui.isLevelCompleteOpen);
-        Assert.True(rooms.host.RunUntil(() => rooms.level.ui.isLevelCompleteOpen, 600), "the level-complete window never opened");
+        Assert.False((rooms.level.ui.levelCompleteWindow?.isOpen ?? false));
+        Assert.True(rooms.host.RunUntil(() => (rooms.level.ui.levelCompleteWindow?.isOpen ?? false), 600), "the level-complete window never opened");
 
         int completed = DataManager.data.completedLevels.Count;
         goal.triggerEnter(null, rooms.hero.SceneObject);

@@ -28,7 +28,7 @@ internal static class RouteBot
 
     public static Outcome play(HeroLevel level) => play(level, Plan);
 
-    /// <summary>Plays a plan of steps: "go" to a point, "spin" left, "tap" forward, "wait".</summary>
+    /// <summary>Plays a plan of steps: "go" to a point, "spin" left, "tap" forward, "submit" (a window's confirm), "wait".</summary>
     public static Outcome play(HeroLevel level, (string What, Vector3 At, int Frames)[] plan)
     {
         var lines = new List<string> { InputRecordingFormat.Header };
@@ -40,11 +40,31 @@ internal static class RouteBot
         float previous = level.sword.size;
         int shrinks = 0;
         bool died = false;
+        void record()
+        {
+            string keys = string.Join(",", Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.Count && input.GetKey(k)).Select(k => $"\"{k}\""));
+            if (keys != last)
+            {
+                lines.Add($"{{\"frame\":{f + start},\"keys\":[{keys}],\"mouse\":[0,0],\"buttons\":[],\"wheel\":0,\"touches\":[],\"pads\":[]}}");
+                last = keys;
+            }
+        }
+
         foreach ((string what, Vector3 at, int frames) in plan)
         {
             for (int i = 0; i < frames; i++)
             {
                 level.releaseAll();
+                // A player reads a reward and presses Enter to go on (every other frame, so each press is a new one).
+                if (Kelvaro.Game.UI.GameplayUI.Instance?.titleRewardFeedbackWindow is { isPresenting: true } reward && (reward.skipButton?.ActiveInHierarchy ?? false) && f % 2 == 0)
+                {
+                    level.hold(Key.Enter);
+                    level.host.Step(1);
+                    f++;
+                    record();
+                    i--;
+                    continue;
+                }
                 if (what == "go" && level.hero.isAlive)
                 {
                     Vector3 to = at - level.hero.transform.Position;
@@ -81,14 +101,13 @@ internal static class RouteBot
                 {
                     level.hold(Key.Enter);
                 }
+                else if (what == "submit")
+                {
+                    level.hold(Key.Enter);
+                }
                 level.host.Step(1);
                 f++;
-                string keys = string.Join(",", Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.Count && input.GetKey(k)).Select(k => $"\"{k}\""));
-                if (keys != last)
-                {
-                    lines.Add($"{{\"frame\":{f + start},\"keys\":[{keys}],\"mouse\":[0,0],\"buttons\":[],\"wheel\":0,\"touches\":[],\"pads\":[]}}");
-                    last = keys;
-                }
+                record();
                 float size = level.spawner!.player!.sword!.size;
                 maxSize = MathF.Max(maxSize, size);
                 if (size < previous - 0.01f && level.hero.isAlive)

@@ -17,21 +17,26 @@ public sealed class AnimatorGraphCheck : IContentCheck
     public void CheckFile(string relativePath, ContentNode root, ContentManager content, List<string> errors)
     {
         AnimatorGraph graph;
+        ContentNode tree;
         try
         {
             string file = content.Root is null ? relativePath : Path.Combine(content.Root, relativePath);
-            graph = AnimatorGraphLoader.Parse(File.ReadAllBytes(file), relativePath);
+            byte[] bytes = File.ReadAllBytes(file);
+            tree = ContentNode.Parse(bytes, relativePath);
+            graph = AnimatorGraphLoader.Parse(bytes, relativePath);
         }
         catch (Exception e) when (e is IOException or ContentException)
         {
             errors.Add(e.Message);
             return;
         }
-        foreach (AnimatorParameter p in graph.Parameters)
+        for (int i = 0; i < graph.Parameters.Count; i++)
         {
+            AnimatorParameter p = graph.Parameters[i];
             if (!Known.Contains(p.Name))
             {
-                errors.Add($"{relativePath}: the parameter \"{p.Name}\" is not one of the game's animator parameter names.");
+                string path = ContentPath.Key(ContentPath.Index("$.parameters", i), "name");
+                errors.Add(tree.At(path).Issue(path, $"The parameter \"{p.Name}\" is not one of the game's animator parameter names.").ToString());
             }
         }
         foreach (string problem in graph.Validate())
