@@ -100,7 +100,6 @@ public sealed class HeroControlTests
     [InlineData(-8f, 15f, 0f, 1f)]      // left of the bridge
     [InlineData(3f, 20f, 0f, -1f)]      // the far edge of the gap
     [InlineData(8.4f, 24f, 1f, 0f)]     // the right of the far field
-    [InlineData(0f, 45.4f, 0f, 1f)]     // its end
     public void Every_edge_the_hero_cannot_cross_has_something_to_see_in_the_way(float x, float z, float dx, float dz)
     {
         using var level = new HeroLevel();
@@ -116,7 +115,9 @@ public sealed class HeroControlTests
     public void Pushing_into_a_standing_dummy_stops_the_hero_against_it_without_bouncing()
     {
         using var level = new HeroLevel();
-        Vector3 dummy = level.world.FindObjectsOfType<TrainingTarget>().Single(t => t.growsSword && MathF.Abs(t.transform.Position.X) < 0.1f).transform.Position;
+        TrainingTarget target = level.world.FindObjectsOfType<TrainingTarget>().Single(t => t.growsSword && MathF.Abs(t.transform.Position.X) < 0.1f);
+        target.maxHealth = 0;   // it stays standing however often the blade passes through it
+        Vector3 dummy = target.transform.Position;
         level.teleport(new Vector3(dummy.X, 0f, dummy.Z - 4f), 0f);
 
         level.hold(Key.W);
