@@ -886,8 +886,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 if (p.Stamp != _stamp)
                 {
                     p.Stamp = _stamp;
-                    p.ForLo.ContactList.Clear();
-                    p.ForHi.ContactList.Clear();
+                    p.ClearPoints();
                 }
                 // The library's normal points from the first body to the second.
                 bool loIsFirst = ReferenceEquals(p.Lo.JitterBody, arbiter.Body1);
@@ -899,8 +898,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 AddContact(p, cd.Contact3, used & ContactData.MaskContact3, b1, loIsFirst);
                 Vector3 vLo = p.Lo.Body?.Velocity ?? Vector3.Zero;
                 Vector3 vHi = p.Hi.Body?.Velocity ?? Vector3.Zero;
-                p.ForLo.RelativeVelocity = vHi - vLo;
-                p.ForHi.RelativeVelocity = vLo - vHi;
+                p.LoRelativeVelocity = vHi - vLo;
             }
         }
         _seenArbiters.Clear();
@@ -968,9 +966,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         Vector3 point = (body1.Position + contact.RelativePosition1).ToNumerics();
         Vector3 n = contact.Normal.ToNumerics();
-        Vector3 towardsLo = loIsFirst ? -n : n;
-        p.ForLo.ContactList.Add(new ContactPoint { Point = point, Normal = towardsLo, ThisCollider = p.Lo, OtherCollider = p.Hi });
-        p.ForHi.ContactList.Add(new ContactPoint { Point = point, Normal = -towardsLo, ThisCollider = p.Hi, OtherCollider = p.Lo });
+        p.AddPoint(point, loIsFirst ? -n : n);
     }
 
     /// <summary>
@@ -1199,29 +1195,29 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             case PairEvent.Exit:
                 if (p.LoEntered)
                 {
-                    SendSide(p, p.Lo, p.Hi, p.IsTrigger ? null : p.ForLo, e, ReferenceEquals(forced, p.Lo));
+                    SendSide(p, p.Lo, p.Hi, e, ReferenceEquals(forced, p.Lo));
                 }
                 if (p.HiEntered)
                 {
-                    SendSide(p, p.Hi, p.Lo, p.IsTrigger ? null : p.ForHi, e, ReferenceEquals(forced, p.Hi));
+                    SendSide(p, p.Hi, p.Lo, e, ReferenceEquals(forced, p.Hi));
                 }
                 break;
             default:
                 if (!p.Removed)
                 {
                     p.LoEntered = true;
-                    SendSide(p, p.Lo, p.Hi, p.IsTrigger ? null : p.ForLo, e, false);
+                    SendSide(p, p.Lo, p.Hi, e, false);
                 }
                 if (!p.Removed)
                 {
                     p.HiEntered = true;
-                    SendSide(p, p.Hi, p.Lo, p.IsTrigger ? null : p.ForHi, e, false);
+                    SendSide(p, p.Hi, p.Lo, e, false);
                 }
                 break;
         }
     }
 
-    private void SendSide(PairState p, Collider self, Collider other, Collision? collision, PairEvent e, bool forced)
+    private void SendSide(PairState p, Collider self, Collider other, PairEvent e, bool forced)
     {
         if (!self.IsAttached || self.SceneObject.IsDestroyed && !forced)
         {
@@ -1236,6 +1232,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             bodyObject.GetComponents(list);
         }
+        Collision? collision = null;
         _dispatchDepth++;
         try
         {
@@ -1255,7 +1252,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 }
                 else if (!p.IsTrigger && c is ICollisionListener cl)
                 {
-                    Call(c, e, cl, collision!);
+                    // The side's record is filled only when someone listens on that side.
+                    collision ??= p.Side(ReferenceEquals(self, p.Lo));
+                    Call(c, e, cl, collision);
                 }
             }
         }
@@ -1347,21 +1346,24 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     }
 
     /// <summary>
-    /// Two colliders touching or overlapping. Ended pairs go back to a pool, so steady play allocates none; the two
-    /// sides' collision records are made only for touching pairs, on first use.
+    /// Two colliders touching or overlapping. Ended pairs go back to a pool, so steady play allocates none. A touching
+    /// pair keeps its contact points itself (four in place, more in a list made when needed); each side's collision
+    /// record is made and filled only when that side has a listener.
     /// </summary>
     private sealed class PairState(long key, Collider lo, Collider hi, bool trigger)
     {
         private Collision? _forLo;
         private Collision? _forHi;
+        private FourPoints _points;
+        private List<PairPoint>? _morePoints;
+        private int _pointCount;
 
         public long Key = key;
         public Collider Lo = lo;
         public Collider Hi = hi;
         public bool IsTrigger = trigger;
-        public Collision ForLo => _forLo ??= new Collision(Lo, Hi);
-
-        public Collision ForHi => _forHi ??= new Collision(Hi, Lo);
+        /// <summary>Velocity of the high side relative to the low side at the last step.</summary>
+        public Vector3 LoRelativeVelocity;
 
         public int Stamp;
         public bool Started;
@@ -1377,11 +1379,48 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             IsTrigger = trigger;
             Reset(_forLo, lo, hi);
             Reset(_forHi, hi, lo);
+            ClearPoints();
+            LoRelativeVelocity = Vector3.Zero;
             Stamp = 0;
             Started = false;
             Removed = false;
             LoEntered = false;
             HiEntered = false;
+        }
+
+        public void ClearPoints()
+        {
+            _pointCount = 0;
+            _morePoints?.Clear();
+        }
+
+        public void AddPoint(Vector3 point, Vector3 towardsLo)
+        {
+            if (_pointCount < FourPoints.Length)
+            {
+                _points[_pointCount] = new PairPoint(point, towardsLo);
+            }
+            else
+            {
+                (_morePoints ??= []).Add(new PairPoint(point, towardsLo));
+            }
+            _pointCount++;
+        }
+
+        /// <summary>One side's collision record, filled with the pair's points as that side sees them.</summary>
+        public Collision Side(bool lo)
+        {
+            Collision side = lo ? _forLo ??= new Collision(Lo, Hi) : _forHi ??= new Collision(Hi, Lo);
+            Collider self = lo ? Lo : Hi;
+            Collider other = lo ? Hi : Lo;
+            side.ContactList.Clear();
+            for (int i = 0; i < _pointCount; i++)
+            {
+                PairPoint p = i < FourPoints.Length ? _points[i] : _morePoints![i - FourPoints.Length];
+                side.ContactList.Add(new ContactPoint { Point = p.Point, Normal = lo ? p.TowardsLo : -p.TowardsLo, ThisCollider = self, OtherCollider = other });
+            }
+            side.RelativeVelocity = lo ? LoRelativeVelocity : -LoRelativeVelocity;
+            return side;
         }
 
         private static void Reset(Collision? side, Collider self, Collider other)
@@ -1395,5 +1434,16 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             side.ContactList.Clear();
             side.RelativeVelocity = Vector3.Zero;
         }
+    }
+
+    private readonly record struct PairPoint(Vector3 Point, Vector3 TowardsLo);
+
+    /// <summary>A manifold's four contact points, kept in the pair itself.</summary>
+    [System.Runtime.CompilerServices.InlineArray(Length)]
+    private struct FourPoints
+    {
+        public const int Length = 4;
+
+        private PairPoint _first;
     }
 }

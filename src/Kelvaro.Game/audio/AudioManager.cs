@@ -126,6 +126,15 @@ public sealed class AudioManager : Singleton<AudioManager>
         currentMusic = null;
     }
 
+    /// <summary>An enemy's death sound; the enemy picks the sound for its kind (see the enemy animator).</summary>
+    public void playEnemyDeath(Transform? transform, string soundId, Vector3 position) => playEnemySound(soundId, position);
+
+    /// <summary>A minion's lunge: the dash sound for a dash attack, the bite otherwise.</summary>
+    public void playEnemyMinionAttack(Transform? transform, bool isDashAttack, Vector3 position)
+        => playEnemySound(isDashAttack ? "MinionDash" : "MinionBite", position);
+
+    private void playEnemySound(string id, Vector3 position) => World.Module<AudioToolkit>().PlayAt(id, position);
+
     protected override void Start()
     {
         // Every Awake of the main scene has run by now, so the scene road's manager exists when it is in that scene.

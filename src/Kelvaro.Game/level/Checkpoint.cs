@@ -5,6 +5,7 @@ using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Quests;
 
 namespace Kelvaro.Game.Level;
 

@@ -13,6 +13,7 @@ using Kelvaro.Game.Minigames;
 using Kelvaro.Game.Minigames.Gardener;
 using Kelvaro.Game.Puzzles;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Quests;
 using Kelvaro.Game.Services;
 
 namespace Kelvaro.Game.Players;
@@ -450,6 +451,9 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
     }
 
     public void knockback(Vector3 direction) => knockback(direction, stats?.knockbackImpulse ?? 0f, false);
+
+    /// <summary>The sturdy-rock charm's feedback where a charged hit broke through (its particles join with the hero's looks).</summary>
+    public void playRockSturdyFeedback(Vector3 position) => _ = position;
 
     /// <summary>The ricochet of the sword off a hard surface: a push away from it and a spin of the blade.</summary>
     public void reflect(Vector3 hitPoint, Vector3 direction, float impulse, float reflectTorque)

@@ -152,10 +152,17 @@ public sealed class PlayerAnimator : BaseBehavior
     /// <summary>The end of the death clip: the game-over window.</summary>
     public void finishDeath()
     {
-        if (isDead)
+        if (!isDead)
         {
-            GameplayUI.Instance?.showGameOverWindow();
+            return;
         }
+        // A death while a quest runs fails the quest instead of offering another go.
+        if (Save.Quests.QuestManager.Instance is { hasQuestActive: true } quests)
+        {
+            quests.questCompleted(false);
+            return;
+        }
+        GameplayUI.Instance?.showGameOverWindow();
     }
 
     public void revive(int reviveHealth)

@@ -4,6 +4,7 @@ using Kelvaro.Engine.Mathematics;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
+using Kelvaro.Game.Save.Quests;
 using Kelvaro.Game.Services;
 
 namespace Kelvaro.Game.Save;

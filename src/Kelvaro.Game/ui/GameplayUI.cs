@@ -422,6 +422,10 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         {
             yield return null;
         }
+        if (Save.Quests.QuestManager.Instance is { hasQuestActive: true } quests)
+        {
+            quests.reset();
+        }
         beforeFadeOutCallback?.Invoke();
         tweenFade(1f, 0f, 0.5f);
         yield return Wait.UnscaledSeconds(0.5);
@@ -442,6 +446,18 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         Player.invulnerable = false;
         isInitialized = true;
         isResetting = false;
+    }
+
+    /// <summary>The result of the quest result window while it shows; null when closed (the window joins with the interface).</summary>
+    public bool? questCompleteResult { get; private set; }
+
+    public void showQuestCompleteWindow(bool success) => questCompleteResult = success;
+
+    /// <summary>The result window's retry: the level restarts and the quest is armed again.</summary>
+    public void retryQuest()
+    {
+        questCompleteResult = null;
+        resetGame(false);
     }
 
     private void tweenFade(float from, float to, float duration)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Quests;
 
 namespace Kelvaro.Game.Tests.Players;
 

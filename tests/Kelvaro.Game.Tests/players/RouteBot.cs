@@ -28,7 +28,36 @@ internal static class RouteBot
 
     public static Outcome play(HeroLevel level) => play(level, Plan);
 
-    /// <summary>Plays a plan of steps: "go" to a point, "spin" left, "tap" forward, "submit" (a window's confirm), "wait".</summary>
+    /// <summary>
+    /// Holds the keys that turn the blade towards <paramref name="at"/> and walk along it; true once the hero is there.
+    /// </summary>
+    private static bool steer(HeroLevel level, Vector3 at)
+    {
+        Vector3 to = at - level.hero.transform.Position;
+        to.Y = 0f;
+        if (to.Length() < 0.6f)
+        {
+            return true;
+        }
+        Vector3 d = level.sword.direction;
+        float error = MathF.Atan2((d.Z * to.X) - (d.X * to.Z), Vector3.Dot(d, Vector3.Normalize(to)));
+        float predicted = error - (level.sword.body!.AngularVelocity.Y * 0.35f);
+        if (predicted > 0.12f)
+        {
+            level.hold(Key.D);
+        }
+        else if (predicted < -0.12f)
+        {
+            level.hold(Key.A);
+        }
+        if (MathF.Abs(error) < 0.3f)
+        {
+            level.hold(Key.W);
+        }
+        return false;
+    }
+
+    /// <summary>Plays a plan of steps: "go" to a point, "spin" left, "tap" forward, "fight" the nearest enemy, "submit" (a window's confirm), "wait".</summary>
     public static Outcome play(HeroLevel level, (string What, Vector3 At, int Frames)[] plan)
     {
         var lines = new List<string> { InputRecordingFormat.Header };
@@ -67,26 +96,34 @@ internal static class RouteBot
                 }
                 if (what == "go" && level.hero.isAlive)
                 {
-                    Vector3 to = at - level.hero.transform.Position;
-                    to.Y = 0f;
-                    if (to.Length() < 0.6f)
+                    if (steer(level, at))
                     {
                         break;
                     }
-                    Vector3 d = level.sword.direction;
-                    float error = MathF.Atan2((d.Z * to.X) - (d.X * to.Z), Vector3.Dot(d, Vector3.Normalize(to)));
-                    float predicted = error - (level.sword.body!.AngularVelocity.Y * 0.35f);
-                    if (predicted > 0.12f)
+                }
+                else if (what == "fight" && level.hero.isAlive)
+                {
+                    // The nearest living enemy: walk the blade up to it, then spin through it.
+                    Kelvaro.Game.Enemies.EnemyBase? target = null;
+                    foreach (Kelvaro.Game.Enemies.EnemyBase e in Kelvaro.Game.Enemies.EnemyBase.enemies)
                     {
-                        level.hold(Key.D);
+                        if (e.isAlive && (target is null || Vector3.Distance(e.transform.Position, level.hero.transform.Position) < Vector3.Distance(target.transform.Position, level.hero.transform.Position)))
+                        {
+                            target = e;
+                        }
                     }
-                    else if (predicted < -0.12f)
+                    if (target is not null)
                     {
-                        level.hold(Key.A);
-                    }
-                    if (MathF.Abs(error) < 0.3f)
-                    {
-                        level.hold(Key.W);
+                        Vector3 to = target.transform.Position - level.hero.transform.Position;
+                        to.Y = 0f;
+                        if (to.Length() < level.sword.size + 1.2f)
+                        {
+                            level.hold(Key.A);
+                        }
+                        else
+                        {
+                            steer(level, target.transform.Position);
+                        }
                     }
                 }
                 else if (what == "spin")

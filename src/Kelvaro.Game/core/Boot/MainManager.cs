@@ -120,23 +120,26 @@ public sealed class MainManager : Singleton<MainManager>
         openScene(scene, immediate: false);
     }
 
-    /// <summary>Opens a scene through the fade, or with <paramref name="immediate"/> at once (no fade, no audio pause).</summary>
-    public void openScene(SceneName scene, bool immediate)
+    /// <summary>
+    /// Opens a scene through the fade, or with <paramref name="immediate"/> at once (no fade, no audio pause). False when
+    /// the change is refused: a fade or a load already runs, or the scene has no data or no scene files.
+    /// </summary>
+    public bool openScene(SceneName scene, bool immediate)
     {
         if ((fadeManager is not null && fadeManager.isFade) || isLoading || World.Routines.IsRunning(_sceneRoutine))
         {
-            return;
+            return false;
         }
         int index = (int)scene;
         if (index < 0 || index >= sceneList.Length || sceneList[index] is not SceneData data)
         {
-            return;
+            return false;
         }
         if (!data.hasParts)
         {
             // Opening it would unload what is shown and put nothing in its place.
             Log.Warning("Game", $"Scene {scene} has no scene files yet; staying in {currentSceneName}.");
-            return;
+            return false;
         }
         DataManager.menuNavigation = true;
         previousSceneName = currentSceneName;
@@ -144,7 +147,7 @@ public sealed class MainManager : Singleton<MainManager>
         if (immediate)
         {
             changeScene();
-            return;
+            return true;
         }
         AudioManager.Instance?.pauseAudio();
         if (currentScene is not null)
@@ -154,9 +157,10 @@ public sealed class MainManager : Singleton<MainManager>
         if (fadeManager is null)
         {
             changeScene();
-            return;
+            return true;
         }
         fadeManager.fadeIn(previousSceneName != SceneName.MainMenu && scene != SceneName.A1_L1);
+        return true;
     }
 
     /// <summary>Opens a scene directly: no fade, no audio pause (the splash and a scene started on its own use this).</summary>

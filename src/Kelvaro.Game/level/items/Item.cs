@@ -7,7 +7,7 @@ using Kelvaro.Game.Core.Choices;
 using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Dialogue.Oneliners;
 using Kelvaro.Game.Players;
-using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Quests;
 
 namespace Kelvaro.Game.Level.Items;
 

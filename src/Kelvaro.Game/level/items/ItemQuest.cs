@@ -1,5 +1,5 @@
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Quests;
 
 namespace Kelvaro.Game.Level.Items;
 

@@ -11,6 +11,7 @@ using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Level.Items;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Quests;
 
 namespace Kelvaro.Game.Puzzles.Props;
 

@@ -15,6 +15,7 @@ using Kelvaro.Game.Dialogue.Oneliners;
 using Kelvaro.Game.Level;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Quests;
 
 namespace Kelvaro.Game.Puzzles.Props;
 

@@ -1,0 +1,494 @@
+using System.Collections;
+using System.Numerics;
+using Kelvaro.Engine.Animation;
+using Kelvaro.Engine.Mathematics;
+using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Routines;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.Tweens;
+using Kelvaro.Game.Audio;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.Core.Pools;
+using Kelvaro.Game.Core.Visuals;
+using Kelvaro.Game.Players;
+using Kelvaro.Game.Save;
+
+namespace Kelvaro.Game.Enemies;
+
+/// <summary>
+/// The visual side of an enemy: it turns the model towards where the enemy goes or attacks, drives the visual
+/// animator (moving flag, hit, attack, reset), shakes the model and shows stun particles while stunned, tints the
+/// model, hides it while paused, and plays the death: a split into two halves thrown apart, or a squash for crushing
+/// deaths. The death drops a heart and coins, plays the death sound and returns the enemy to the pool.
+/// </summary>
+[ContentType("EnemyAnimator")]
+public class EnemyAnimator : BaseBehavior, IUpdatable
+{
+    public static readonly Color white = new(1f, 1f, 1f, 1f);
+
+    /// <summary>The colour of the short flash a hit gives.</summary>
+    public static readonly Color hitFlashColor = new(1f, 0.45f, 0.45f, 1f);
+
+    /// <summary>Seconds the hit flash lasts.</summary>
+    public const float hitFlashDuration = 0.12f;
+
+    private readonly List<MeshData> _meshList = [];
+    private bool _isMoving;
+    private bool _initialized;
+    private float _flashTimer;
+    private Vector3 _topModelPosition;
+    private Quaternion _topModelRotation = Quaternion.Identity;
+    private Vector3 _bottomModelPosition;
+    private Quaternion _bottomModelRotation = Quaternion.Identity;
+
+    /// <summary>The visible model: rotated for facing, hidden while paused, squashed in the crushing death.</summary>
+    public SceneObject? model;
+
+    /// <summary>The visual animator, on its own object (the split death switches it off).</summary>
+    public Animator? animator;
+
+    public ShakeTransform? modelShake;
+
+    /// <summary>The body of the enemy's colliders, kept under the body centre.</summary>
+    public Rigidbody? rbColliders;
+
+    public Transform? bodyCenter;
+
+    /// <summary>The two halves of the split death; inactive while the enemy lives.</summary>
+    public Rigidbody? topModel;
+
+    public Rigidbody? bottomModel;
+
+    /// <summary>Where death particles show.</summary>
+    public Transform? particlePivot;
+
+    public Transform? deathParticlesTemplate;
+
+    public Transform? squashedParticlesTemplate;
+
+    public Transform? topDeathPivot;
+
+    public Transform? bottomDeathPivot;
+
+    /// <summary>Shown while the enemy is stunned.</summary>
+    public SceneObject? stunParticles;
+
+    private MeshRenderer[] _mrList = [];
+
+    public EnemyBase? enemy { get; private set; }
+
+    /// <summary>A death sequence runs.</summary>
+    public bool isAnimating { get; private set; }
+
+    /// <summary>The enemy moves on the ground this frame.</summary>
+    public bool isMoving { get; private set; }
+
+    /// <summary>The tint last set (white while alive, the burn colour after a fire kill).</summary>
+    public Color currentColor { get; private set; } = white;
+
+    /// <summary>The id of the death sound of an enemy kind.</summary>
+    public static string deathSound(EnemyType type) => type switch
+    {
+        EnemyType.Drop => "LavaBallGuyDeath",
+        EnemyType.Ranged => "WormDeath",
+        EnemyType.Sheep => "EnemyDeathSheep",
+        EnemyType.Spear => "DashMinionDeath",
+        EnemyType.Bird => "FlyingMinioDeath",
+        EnemyType.Tall => "TallBirdDeath",
+        EnemyType.Summoner => "SummonerDeath",
+        _ => "MinionDeath",
+    };
+
+    /// <summary>True when any renderer of the enemy is seen by a camera.</summary>
+    public virtual bool isVisible
+    {
+        get
+        {
+            foreach (MeshRenderer r in _mrList)
+            {
+                if (r.IsVisible && r.IsSeenByAnyCamera)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        enemy = GetComponent<EnemyBase>();
+        _mrList = [.. SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)];
+        captureRestPoses();
+    }
+
+    protected override void OnEnable()
+    {
+        if (BehaviorManager.Instance is BehaviorManager manager)
+        {
+            manager.registerUpdate(this);
+            manager.registerLateUpdate(this);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (BehaviorManager.Instance is BehaviorManager manager)
+        {
+            manager.unregisterUpdate(this);
+            manager.unregisterLateUpdate(this);
+        }
+    }
+
+    /// <summary>Restores the living look of a spawned enemy.</summary>
+    public override void activate()
+    {
+        killRoutines();
+        isAnimating = false;
+        if (animator is not null)
+        {
+            animator.Speed = 1f;
+        }
+        _isMoving = false;
+        isMoving = false;
+        setBool(animator, StringHelper.isMoving, false);
+        animator?.SceneObject.SetActiveCustom(true);
+        if (model is not null)
+        {
+            World.Tweens().Kill(model.Transform);
+            model.Transform.LocalPosition = Vector3.Zero;
+            model.Transform.LocalScale = Vector3.One;
+        }
+        if (rbColliders is not null)
+        {
+            rbColliders.Transform.LocalPosition = Vector3.Zero;
+        }
+        _flashTimer = 0f;
+        setColor(white);
+        if (!_initialized)
+        {
+            _initialized = true;
+            captureRestPoses();
+        }
+        restoreHalf(topModel, _topModelPosition, _topModelRotation);
+        restoreHalf(bottomModel, _bottomModelPosition, _bottomModelRotation);
+        modelShake?.reset();
+        stunParticles.SetActiveCustom(false);
+    }
+
+    public virtual void managedUpdate()
+    {
+        if (enemy?.movement is MovementBase movement && movement.isStunned)
+        {
+            modelShake?.shake(0.05f, 0.01f, 0.1f);
+        }
+        if (_flashTimer > 0f)
+        {
+            _flashTimer -= World.Time.DeltaTime;
+            if (_flashTimer <= 0f && enemy is not null && enemy.isAlive)
+            {
+                setColor(white);
+            }
+        }
+    }
+
+    public virtual void managedFixedUpdate()
+    {
+    }
+
+    public virtual void managedLateUpdate()
+    {
+        if (enemy is null || !enemy.isAlive || enemy.movement is not MovementBase movement)
+        {
+            return;
+        }
+        bool stunned = movement.isStunned;
+        if (animator is not null)
+        {
+            animator.Speed = stunned ? 0f : 1f;
+        }
+        stunParticles.SetActiveCustom(stunned);
+        updateFacingDirection();
+        bool moving = movement.velocity != Vector3.Zero && movement.isGrounded;
+        isMoving = moving;
+        if (moving != _isMoving)
+        {
+            _isMoving = moving;
+            setBool(animator, StringHelper.isMoving, moving);
+        }
+        if (rbColliders is not null && bodyCenter is not null && model is not null)
+        {
+            Vector3 c = bodyCenter.Position;
+            rbColliders.Transform.Position = new Vector3(c.X, model.Transform.Position.Y, c.Z);
+        }
+    }
+
+    /// <summary>Clears a pending attack and sends the visual animator back to its rest pose.</summary>
+    public virtual void reset()
+    {
+        if (canAnimate(animator))
+        {
+            animator!.ResetTrigger(StringHelper.attack);
+        }
+        setTrigger(animator, StringHelper.reset);
+    }
+
+    public virtual void pause()
+    {
+        Enabled = false;
+        if (animator is not null)
+        {
+            animator.Enabled = false;
+        }
+        model.SetActiveCustom(false);
+    }
+
+    public virtual void resume()
+    {
+        Enabled = true;
+        if (animator is not null)
+        {
+            animator.Enabled = true;
+        }
+        model.SetActiveCustom(true);
+        reset();
+    }
+
+    public virtual void hit()
+    {
+        if (animator is not null)
+        {
+            animator.Speed = 1f;
+        }
+        stunParticles.SetActiveCustom(false);
+        setTrigger(animator, StringHelper.hit);
+        _flashTimer = hitFlashDuration;
+        setColor(hitFlashColor);
+    }
+
+    public virtual void attack()
+    {
+        if (canAnimate(animator))
+        {
+            // A reset still pending from an earlier hit must not cut the new attack short.
+            animator!.ResetTrigger(StringHelper.reset);
+            animator.ResetTrigger(StringHelper.attack);
+        }
+        setTrigger(animator, StringHelper.attack);
+    }
+
+    /// <summary>Tints every renderer of the enemy: its own colour times <paramref name="color"/> (white restores it).</summary>
+    public void setColor(Color color)
+    {
+        if (_meshList.Count == 0)
+        {
+            foreach (MeshRenderer r in _mrList)
+            {
+                if (r.Material is Material m)
+                {
+                    _meshList.Add(new MeshData(r, m.Color));
+                }
+            }
+        }
+        currentColor = color;
+        foreach (MeshData d in _meshList)
+        {
+            if (d.renderer.Material is Material m)
+            {
+                m.Color = d.colors * color;
+            }
+        }
+    }
+
+    /// <summary>Faces the direction of travel, unless the enemy walks backwards out of an attack.</summary>
+    public virtual void updateFacingDirection()
+    {
+        if (enemy?.movement is MovementBase movement && movement.velocity != Vector3.Zero && movement.canMove && !enemy.isWalkingBack)
+        {
+            setDirection(Vector3.Normalize(movement.velocity), false);
+        }
+    }
+
+    /// <summary>Turns the model to look along the flattened direction: at once, or easing in over a few frames.</summary>
+    public virtual void setDirection(Vector3 direction, bool immediate)
+    {
+        if (model is null)
+        {
+            return;
+        }
+        direction.Y = 0f;
+        float length = direction.Length();
+        direction = length <= 1e-5f || !float.IsFinite(length) ? Vector3.Zero : direction / length;
+        if (direction.LengthSquared() < 1e-10f)
+        {
+            return;
+        }
+        Quaternion target = MathX.LookRotation(direction, Vector3.UnitY);
+        Transform t = model.Transform;
+        t.Rotation = immediate ? target : MathX.SlerpUnclamped(t.Rotation, target, Math.Clamp(30f * World.Time.DeltaTime, 0f, 1f));
+    }
+
+    /// <summary>Starts the death: a squash for crushing hits, the split for every other effect.</summary>
+    public virtual void kill(Vector3 direction, DamageEffect effect)
+    {
+        if (isAnimating)
+        {
+            return;
+        }
+        isAnimating = true;
+        if (animator is not null)
+        {
+            animator.Speed = 1f;
+        }
+        stunParticles.SetActiveCustom(false);
+        Vector3 top = topDeathPivot?.Position ?? Vector3.Zero;
+        Vector3 bottom = bottomDeathPivot?.Position ?? Vector3.Zero;
+        killRoutines();
+        if (model is not null)
+        {
+            World.Tweens().Kill(model.Transform);
+        }
+        enemy?.movement?.stop();
+        startRoutine(effect is DamageEffect.Stomper or DamageEffect.RollingBall or DamageEffect.RollingBallOnFire
+            ? _killSquashed(direction, top, bottom)
+            : _kill(direction, top, bottom));
+    }
+
+    /// <summary>The split death: the halves thrown apart, left lying, then sunk into the ground.</summary>
+    protected virtual IEnumerator _kill(Vector3 direction, Vector3 topPosition, Vector3 bottomPosition)
+    {
+        isAnimating = true;
+        dropsAndSound();
+        EnemyTargetType? stats = enemy?.stats;
+        if (topModel is null || bottomModel is null)
+        {
+            playParticles(deathParticlesTemplate);
+            finishDeath();
+            yield break;
+        }
+        restoreHalf(topModel, _topModelPosition, _topModelRotation);
+        restoreHalf(bottomModel, _bottomModelPosition, _bottomModelRotation);
+        yield return null;
+        foreach ((Rigidbody half, Vector3 at) in new[] { (topModel, topPosition), (bottomModel, bottomPosition) })
+        {
+            half.SceneObject.SetActiveCustom(true);
+            half.Transform.Position = at;
+            half.Position = at;
+            half.IsKinematic = false;
+            half.Velocity = Vector3.Zero;
+            half.AngularVelocity = Vector3.Zero;
+        }
+        playParticles(deathParticlesTemplate);
+        yield return null;
+        animator?.SceneObject.SetActiveCustom(false);
+        bottomModel.AddForce(Vector3.UnitY * (stats?.bottomModelUpForce ?? 15f), ForceMode.Impulse);
+        float length = direction.Length();
+        Vector3 d = length <= 1e-5f ? Vector3.Zero : direction / length;
+        Vector3 push = (d * (stats?.topModelDirectionForce ?? 175f)) + (Vector3.UnitY * (stats?.topModelUpForce ?? 175f));
+        topModel.AddForceAtPosition(push, topModel.Position - (Vector3.UnitY * 0.3f), ForceMode.Impulse);
+        yield return Wait.Seconds(stats?.timeToDeactivateModels ?? 3f);
+        float exit = stats?.timeToExitAnimation ?? 1.5f;
+        foreach (Rigidbody half in new[] { topModel, bottomModel })
+        {
+            if (half.Transform.Position.Y > -1f)
+            {
+                half.IsKinematic = true;
+                half.Transform.TweenLocalPositionAxis(1, -3f, exit);
+            }
+        }
+        yield return Wait.Seconds(exit);
+        topModel.SceneObject.SetActiveCustom(false);
+        bottomModel.SceneObject.SetActiveCustom(false);
+        finishDeath();
+    }
+
+    /// <summary>The crushing death: the model flattened, left lying, then sunk into the ground.</summary>
+    protected virtual IEnumerator _killSquashed(Vector3 direction, Vector3 topPosition, Vector3 bottomPosition)
+    {
+        isAnimating = true;
+        dropsAndSound();
+        if (animator is not null)
+        {
+            animator.Speed = 0f;
+        }
+        EnemyTargetType? stats = enemy?.stats;
+        model?.Transform.TweenScale(new Vector3(1f, 0.1f, 1f), 0.3f);
+        playParticles(squashedParticlesTemplate);
+        yield return Wait.Seconds(stats?.timeToDeactivateModels ?? 3f);
+        float exit = stats?.timeToExitAnimation ?? 1.5f;
+        model?.Transform.TweenLocalPositionAxis(1, -3f, exit);
+        yield return Wait.Seconds(exit);
+        finishDeath();
+    }
+
+    private void dropsAndSound()
+    {
+        if (enemy is null)
+        {
+            return;
+        }
+        Vector3 at = enemy.transform.Position;
+        if (enemy.shouldDropHearths)
+        {
+            DataManager.Instance?.spawnHeart(at, Vector3.Zero);
+        }
+        if (enemy.shouldDropCoins)
+        {
+            DataManager.Instance?.spawnCoin(at, Vector3.Zero);
+        }
+        AudioManager.Instance?.playEnemyDeath(enemy.transform, deathSound(enemy.type), at);
+    }
+
+    private void finishDeath()
+    {
+        if (model is not null)
+        {
+            model.Transform.LocalScale = Vector3.One;
+        }
+        isAnimating = false;
+        enemy?.deactivate();
+    }
+
+    private void playParticles(Transform? template)
+    {
+        if (template is not null && particlePivot is not null)
+        {
+            PoolManager.Instance?.spawn(PoolType.Enemy, template, particlePivot.Position, template.LocalRotation);
+        }
+    }
+
+    private void captureRestPoses()
+    {
+        if (topModel is not null)
+        {
+            _topModelPosition = topModel.Transform.LocalPosition;
+            _topModelRotation = topModel.Transform.LocalRotation;
+        }
+        if (bottomModel is not null)
+        {
+            _bottomModelPosition = bottomModel.Transform.LocalPosition;
+            _bottomModelRotation = bottomModel.Transform.LocalRotation;
+        }
+    }
+
+    private void restoreHalf(Rigidbody? half, Vector3 position, Quaternion rotation)
+    {
+        if (half is null)
+        {
+            return;
+        }
+        World.Tweens().Kill(half.Transform);
+        if (!half.IsKinematic)
+        {
+            half.Velocity = Vector3.Zero;
+            half.AngularVelocity = Vector3.Zero;
+        }
+        half.SceneObject.SetActiveCustom(false);
+        half.Transform.LocalPosition = position;
+        half.Transform.LocalRotation = rotation;
+    }
+}

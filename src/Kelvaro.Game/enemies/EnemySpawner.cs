@@ -1,0 +1,343 @@
+using System.Collections;
+using System.Numerics;
+using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Navigation;
+using Kelvaro.Engine.Routines;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Choices;
+using Kelvaro.Game.Core.Pools;
+using Kelvaro.Game.Core.Visibility;
+using Kelvaro.Game.Dialogue.Oneliners;
+using Kelvaro.Game.Puzzles;
+
+namespace Kelvaro.Game.Enemies;
+
+/// <summary>
+/// A point that brings one enemy at a time out of the enemy pool: after a first cooldown, again after each death
+/// for a set quantity (or endlessly), with anticipation particles before each enemy, and with overrides of the
+/// enemy's drops, sight radius, patrol path and shooting direction. Restored at every respawn of the hero, paused
+/// with its visibility area, and a solved puzzle once its quantity is used up, so gates can wait for a cleared room.
+/// </summary>
+[ContentType("EnemySpawner")]
+public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
+{
+    /// <summary>The enemy template.</summary>
+    public Transform? template;
+
+    /// <summary>A spawn choice used when <see cref="template"/> is unset.</summary>
+    public SpawnableBase? templateVariation;
+
+    /// <summary>Parent of the spawned enemy and of the anticipation particles.</summary>
+    public Transform? parent;
+
+    /// <summary>Enemies to bring; -1 endless.</summary>
+    public int quantity;
+
+    /// <summary>Seconds before the first enemy after a reset; 0 or less at once.</summary>
+    public float cooldown;
+
+    /// <summary>Seconds before each further enemy.</summary>
+    public float cooldownEnemies;
+
+    public float spawnRadius;
+
+    public bool shouldDropItems;
+
+    public bool replaceDropItems;
+
+    public bool replaceLineOfSight;
+
+    public float lineOfSightRadius;
+
+    public Transform[] patrolPath = [];
+
+    public bool overrideDirection;
+
+    /// <summary>Its owner resets it: it does not register for the respawn resets.</summary>
+    public bool notOnBehaviorManager;
+
+    public bool shouldSpawnInParentPosition;
+
+    public Transform? antecipationParticlesTemplate;
+
+    public float antecipationTime = 0.3f;
+
+    public bool isDone { get; private set; }
+
+    public bool isSpawning { get; private set; }
+
+    /// <summary>The current enemy, until it is found dead.</summary>
+    public EnemyBase? enemy { get; private set; }
+
+    public bool isPaused { get; private set; }
+
+    public int countEnemies { get; private set; }
+
+    public float timerToActivate { get; private set; }
+
+    public float delayBetweenEnemies { get; private set; }
+
+    public bool spawnedOnce { get; private set; }
+
+    /// <summary>How many enemies this spawner has brought out (read by tests and the state dump).</summary>
+    public int spawnCount { get; private set; }
+
+    public event Action<EnemyBase>? onEnemySpawn;
+
+    public event Action<EnemyBase>? onEnemySpawnedKilled;
+
+    public bool isAvailable => !isSpawning && timerToActivate <= 0f && delayBetweenEnemies <= 0f && (enemy is null || !enemy.isAlive);
+
+    public bool isEnemyAlive => enemy is not null && enemy.isAlive;
+
+    public bool hasParent => parent is not null;
+
+    /// <summary>The template this spawner brings: its own, or the first of its choice.</summary>
+    public Transform? templateOrVariation => template ?? templateVariation?.get()?.Transform;
+
+    protected override void OnEnable()
+    {
+        if (!notOnBehaviorManager)
+        {
+            BehaviorManager.Instance?.registerReset(this);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (!notOnBehaviorManager)
+        {
+            BehaviorManager.Instance?.unregisterReset(this);
+        }
+        killRoutines();
+        isSpawning = false;
+    }
+
+    /// <summary>Restores the spawner and brings the first enemy (at once, or after <see cref="cooldown"/>).</summary>
+    public void reset()
+    {
+        clear();
+        if (cooldown <= 0f)
+        {
+            spawn();
+        }
+        else
+        {
+            timerToActivate = cooldown;
+        }
+    }
+
+    /// <summary>Restores the spawner without bringing an enemy; a living enemy goes back to the pool.</summary>
+    public void clear()
+    {
+        killRoutines();
+        templateVariation?.reset();
+        isDone = false;
+        isSpawning = false;
+        delayBetweenEnemies = 0f;
+        countEnemies = quantity;
+        if (enemy is not null)
+        {
+            enemy.eventEnemyKilled -= onEnemyKilled;
+            enemy.deactivate();
+            enemy = null;
+        }
+        timerToActivate = 0f;
+    }
+
+    public void spawn() => spawn(template ?? templateVariation?.get()?.Transform);
+
+    /// <summary>Starts the spawn sequence for <paramref name="enemyTemplate"/>; it also makes a done spawner not done.</summary>
+    public void spawn(Transform? enemyTemplate)
+    {
+        if (enemyTemplate is null)
+        {
+            return;
+        }
+        isDone = false;
+        if (!isSpawning)
+        {
+            isSpawning = true;
+            Vector3 position = transform.Position;
+            if (spawnRadius > 0f)
+            {
+                Vector3 offset = insideUnitSphere() * spawnRadius;
+                position += new Vector3(offset.X, 0f, offset.Z);
+            }
+            if (enemyTemplate.SceneObject.GetComponent<NavMeshAgent>() is NavMeshAgent agent
+                && World.ExistingModule<NavigationWorld>() is NavigationWorld nav
+                && nav.SamplePosition(position, out NavMeshHit hit, 5f, new NavQueryFilter(agent.AgentTypeId)))
+            {
+                position = hit.Position;
+            }
+            startRoutine(spawnSequence(enemyTemplate, position));
+        }
+        spawnedOnce = true;
+    }
+
+    public void pause()
+    {
+        isPaused = true;
+        if (enemy is not null && enemy.SceneObject.ActiveInHierarchy)
+        {
+            enemy.pause();
+        }
+    }
+
+    public void resume()
+    {
+        isPaused = false;
+        if (enemy is not null && enemy.SceneObject.ActiveInHierarchy)
+        {
+            enemy.resume();
+        }
+    }
+
+    protected override void Update()
+    {
+        // The count waits for a running spawn sequence: before its enemy is out there is nothing to count, and a further
+        // enemy asked for before the sequence has ended would be refused, so it would never come.
+        if (!isDone && !isSpawning && (enemy is null || !enemy.isAlive))
+        {
+            countDown(World.Time.DeltaTime);
+        }
+        if (enemy is not null && !enemy.isAlive)
+        {
+            enemy.eventEnemyKilled -= onEnemyKilled;
+            enemy = null;
+        }
+    }
+
+    private void countDown(float dt)
+    {
+        if (timerToActivate > 0f)
+        {
+            timerToActivate -= dt;
+            if (timerToActivate <= 0f)
+            {
+                spawn();
+            }
+            return;
+        }
+        if (delayBetweenEnemies <= 0f)
+        {
+            if (countEnemies == -1)
+            {
+                nextAfter();
+                return;
+            }
+            if (countEnemies > 0)
+            {
+                countEnemies--;
+                if (countEnemies == 0)
+                {
+                    delayBetweenEnemies = 0f;
+                    return;
+                }
+                nextAfter();
+                return;
+            }
+            // Done only once something was brought: a spawner nobody has reset yet is not a cleared room.
+            if (spawnedOnce && !isSpawning)
+            {
+                isDone = true;
+                delayBetweenEnemies = 0f;
+                OneLinerManager.Instance?.playDialog(this, []);
+            }
+            return;
+        }
+        delayBetweenEnemies -= dt;
+        if (delayBetweenEnemies <= 0f)
+        {
+            spawn();
+        }
+    }
+
+    /// <summary>Waits <see cref="cooldownEnemies"/> before the next enemy; with no wait the next one comes at once.</summary>
+    private void nextAfter()
+    {
+        delayBetweenEnemies = cooldownEnemies;
+        if (delayBetweenEnemies <= 0f)
+        {
+            spawn();
+        }
+    }
+
+    private IEnumerator spawnSequence(Transform enemyTemplate, Vector3 position)
+    {
+        isSpawning = true;
+        PoolManager? pools = PoolManager.Instance;
+        Transform? anticipation = null;
+        if (antecipationParticlesTemplate is not null && pools is not null)
+        {
+            anticipation = pools.spawn(PoolType.Enemy, antecipationParticlesTemplate, position, antecipationParticlesTemplate.LocalRotation, parent);
+            if (anticipation is not null)
+            {
+                yield return Wait.Seconds(antecipationTime);
+            }
+        }
+        Vector3 at = parent is not null && shouldSpawnInParentPosition ? parent.Position : position;
+        Transform? spawned = pools?.spawn(PoolType.Enemy, enemyTemplate, at, enemyTemplate.LocalRotation, parent);
+        if (spawned is null)
+        {
+            Log.Warning("Game", "The Pool is out of this enemy - " + SceneObject.Name);
+        }
+        else if (spawned.SceneObject.GetComponent<EnemyBase>() is EnemyBase e)
+        {
+            enemy = e;
+            e.startPosition = position;
+            e.patrolPath = patrolPath;
+            e.activate();
+            if (replaceDropItems)
+            {
+                e.shouldDropCoins = shouldDropItems;
+                e.shouldDropHearths = shouldDropItems;
+            }
+            if (replaceLineOfSight)
+            {
+                e.lineOfSight = lineOfSightRadius;
+            }
+            if (isPaused)
+            {
+                e.pause();
+            }
+            else
+            {
+                e.resume();
+            }
+            spawnCount++;
+            onEnemySpawn?.Invoke(e);
+            e.eventEnemyKilled -= onEnemyKilled;
+            e.eventEnemyKilled += onEnemyKilled;
+        }
+        if (anticipation is not null)
+        {
+            yield return Wait.Seconds(1);
+            pools?.despawn(PoolType.Enemy, anticipation);
+        }
+        isSpawning = false;
+    }
+
+    private void onEnemyKilled()
+    {
+        if (enemy is EnemyBase e)
+        {
+            onEnemySpawnedKilled?.Invoke(e);
+        }
+    }
+
+    private Vector3 insideUnitSphere()
+    {
+        Random random = World.Random;
+        while (true)
+        {
+            Vector3 p = new((float)((random.NextDouble() * 2) - 1), (float)((random.NextDouble() * 2) - 1), (float)((random.NextDouble() * 2) - 1));
+            if (p.LengthSquared() <= 1f)
+            {
+                return p;
+            }
+        }
+    }
+}
