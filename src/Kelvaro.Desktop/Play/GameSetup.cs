@@ -38,6 +38,7 @@ internal static class GameSetup
             world.SetModule(new DataFolder(folder));
             world.SetModule(new PreferenceStore(Path.Combine(folder, PreferenceStore.FileName)));
         }
+        Game.Save.Quests.QuestManager.startQuestId = options.Quest;
         if (options.ContentRoot is not null && world.ExistingModule<ContentManager>() is null)
         {
             world.SetModule(new ContentManager(world, options.ContentRoot));
