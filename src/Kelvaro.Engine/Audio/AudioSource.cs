@@ -147,6 +147,13 @@ public sealed class AudioSource : Behaviour
     /// <summary>True while the source waits for a scheduled start that lies ahead of the mix.</summary>
     public bool IsWaitingToStart => _channel is { } c && c.IsPlaying && c.StartFrame > c.Mixer.FramePosition;
 
+    /// <summary>
+    /// True when the current sound is already known to end at or before the audio-clock time (a clip that ends on the
+    /// frame the mix has reached may still read playing for one block).
+    /// </summary>
+    public bool HasEndedBy(double dspTime)
+        => _channel is { } c && c.TryGetExpectedEnd(out long end, out _) && end <= Math.Min(c.Mixer.FramePosition, AudioMixer.ToFrame(dspTime));
+
     protected internal override void OnEnable()
     {
         _router = World.Module<AudioToolkit>();

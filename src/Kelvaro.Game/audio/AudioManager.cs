@@ -257,6 +257,9 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
         return music;
     }
 
+    /// <summary>Puts a ready music asset in the library under a song name (tests and tools).</summary>
+    internal void addMusic(string song, TovanBaseMusic music) => _musicBySong[song] = music;
+
     private static int hubStage(SaveState save)
     {
         int count = 0;

@@ -51,10 +51,6 @@ public abstract class TovanBaseMusic
 
     private AudioMixer? _mixer;
 
-    // The start time of the clip each layer last chained from: one chain per clip, however short the clip.
-    private double _baseChainedFrom = double.NaN;
-    private double _topChainedFrom = double.NaN;
-
     /// <summary>False when the tempo or a clip is unusable (logged once at load); such music plays nothing.</summary>
     public bool isValid { get; private set; } = true;
 
@@ -103,8 +99,6 @@ public abstract class TovanBaseMusic
         topSourceList = topSources;
         currentBaseClip = null;
         currentTopClip = null;
-        _baseChainedFrom = double.NaN;
-        _topChainedFrom = double.NaN;
     }
 
     /// <summary>Restarts both layers from a new bar origin now, at master volume 0 until the next update.</summary>
@@ -114,8 +108,6 @@ public abstract class TovanBaseMusic
         lastBaseIndex = -1;
         lastTopIndex = -1;
         startTime = now;
-        _baseChainedFrom = double.NaN;
-        _topChainedFrom = double.NaN;
         if (!isValid)
         {
             return;
@@ -132,9 +124,9 @@ public abstract class TovanBaseMusic
         if (currentBaseClip?.clip is { } baseClip)
         {
             double end = baseLastPlay + baseClip.LengthDouble;
-            if (time >= baseLastPlay && time > end - chainLead && _baseChainedFrom != baseLastPlay)
+            // Only once the current clip has begun: a chained clip starts ahead, so each clip chains once, however short.
+            if (time >= baseLastPlay && time > end - chainLead)
             {
-                _baseChainedFrom = baseLastPlay;
                 playBase(getBaseClip(), end - time);
             }
             applyVolumes(baseSourceList, lastBaseClip, currentBaseClip);
@@ -142,9 +134,8 @@ public abstract class TovanBaseMusic
         if (currentTopClip?.clip is { } topClip)
         {
             double end = topLastPlay + topClip.LengthDouble;
-            if (time >= topLastPlay && time > end - chainLead && _topChainedFrom != topLastPlay)
+            if (time >= topLastPlay && time > end - chainLead)
             {
-                _topChainedFrom = topLastPlay;
                 playTop(getTopClip(), end - time);
             }
             applyVolumes(topSourceList, lastTopClip, currentTopClip);
@@ -284,7 +275,7 @@ public abstract class TovanBaseMusic
                 source.Stop();
                 pending = source;
             }
-            else if (source.IsPlaying)
+            else if (source.IsPlaying && !source.HasEndedBy(endAt))
             {
                 if (endAhead)
                 {
