@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Audio;
+using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
@@ -624,6 +625,10 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
     {
         _soundsPlayed[id] = _soundsPlayed.GetValueOrDefault(id) + 1;
         soundRequested?.Invoke(id);
+        if (Log.MinimumLevel <= LogLevel.Debug)
+        {
+            Log.Debug("Audio", "sound " + id);
+        }
     }
 
     // ---- in front of the listener, silent while the effects volume is 0 ----

@@ -20,20 +20,14 @@ public sealed class MusicSession
         output = new ManualAudioOutput(framesPerStep) { Record = record };
         system = AudioSystem.Install(world, output);
         report = AudioContent.Load(audioFolder, system, world.Module<AudioToolkit>());
-        World? previous = World.Current;
+        // The session's world is the current one from here on: clip picks draw from its seeded stream, so a render
+        // is the same every time.
         World.Current = world;
-        try
-        {
-            system.PrepareSong(song);
-            music = !system.Songs.TryGetValue(song, out var definition) ? null
-                : definition.Clips.ContainsKey("Stage1A") ? TovanBossMusic.fromSong(system, song)
-                : definition.Clips.ContainsKey("Base0") ? TovanLevelMusic.fromSong(system, song)
-                : TovanSimpleMusic.fromSong(system, song);
-        }
-        finally
-        {
-            World.Current = previous;
-        }
+        system.PrepareSong(song);
+        music = !system.Songs.TryGetValue(song, out var definition) ? null
+            : definition.Clips.ContainsKey("Stage1A") ? TovanBossMusic.fromSong(system, song)
+            : definition.Clips.ContainsKey("Base0") ? TovanLevelMusic.fromSong(system, song)
+            : TovanSimpleMusic.fromSong(system, song);
         var layers = world.CreateObject("Music");
         AudioSource[] baseSources = [layers.AddComponent<AudioSource>(), layers.AddComponent<AudioSource>()];
         AudioSource[] topSources = [layers.AddComponent<AudioSource>(), layers.AddComponent<AudioSource>()];
