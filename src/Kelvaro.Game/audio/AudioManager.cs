@@ -196,6 +196,7 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
             currentMusic = music;
             music.initialize(baseSourceList, topSourceList);
             music.reset();
+            Log.Info("Audio", $"Music \"{music.name}\" for {scene}.");
         }
         updateMusicVolumes();
         updateSFXVolumes();
