@@ -2,7 +2,6 @@ using System.Text;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Game.Core.Choices;
 
 namespace Kelvaro.Game.Audio;
 
@@ -51,6 +50,9 @@ public abstract class TovanBaseMusic
 
     private AudioMixer? _mixer;
 
+    // Clip picks draw from the sound stream, never from gameplay's: music never changes a gameplay roll or a replay.
+    private Random _random = new(1);
+
     /// <summary>False when the tempo or a clip is unusable (logged once at load); such music plays nothing.</summary>
     public bool isValid { get; private set; } = true;
 
@@ -93,6 +95,10 @@ public abstract class TovanBaseMusic
     public void initialize(AudioSource[] baseSources, AudioSource[] topSources, AudioMixer? mixer = null)
     {
         _mixer = mixer ?? World.Current?.Module<AudioSystem>().Mixer;
+        if (World.Current?.Module<AudioToolkit>() is { } toolkit)
+        {
+            _random = toolkit.Random;
+        }
         masterVolume = 0f;
         timeSignature = bpm > 0 && beats > 0 ? 60.0 / bpm * beats : 0;
         baseSourceList = baseSources;
@@ -201,7 +207,7 @@ public abstract class TovanBaseMusic
     }
 
     /// <summary>The next clip of a list: one repeats, two alternate after a random first pick, more never repeat back to back.</summary>
-    protected static MusicData? pick(MusicData[]? list, ref int lastIndex)
+    protected MusicData? pick(MusicData[]? list, ref int lastIndex)
     {
         if (list is null || list.Length == 0)
         {
@@ -214,13 +220,13 @@ public abstract class TovanBaseMusic
         }
         else if (list.Length == 2)
         {
-            index = lastIndex < 0 ? BetterRandom.between(0, 1) ?? 0 : lastIndex == 1 ? 0 : 1;
+            index = lastIndex < 0 ? _random.Next(2) : lastIndex == 1 ? 0 : 1;
         }
         else
         {
             do
             {
-                index = BetterRandom.between(0, list.Length - 1) ?? 0;
+                index = _random.Next(list.Length);
             }
             while (index == lastIndex);
         }
