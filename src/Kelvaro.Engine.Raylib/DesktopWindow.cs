@@ -25,12 +25,15 @@ public sealed class DesktopWindowOptions
     /// <summary>Where to save the picture of the last frame; null saves none.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>With a screenshot path, also save every this many frames, the frame number added to the file name.</summary>
+    public long ScreenshotEvery { get; set; }
+
     /// <summary>Called once, right after the first frame is presented (start-up timing).</summary>
     public Action? FirstFrameShown { get; set; }
 }
 
 /// <summary>What a window run did, for the host's exit code and timing printout.</summary>
-public sealed record DesktopRunResult(long Frames, double Seconds, double WorkSeconds, bool ScreenshotSaved, string? Error)
+public sealed record DesktopRunResult(long Frames, double Seconds, double WorkSeconds, bool ScreenshotSaved, string? Error, double AllocatedBytesPerFrame = 0)
 {
     public double MillisecondsPerFrame => Frames == 0 ? 0 : Seconds * 1000.0 / Frames;
 
@@ -48,6 +51,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly World _world;
     private readonly DesktopWindowOptions _options;
     private readonly RaylibWorldRenderer _worldRenderer = new();
+    private readonly Rendering.SoftwareCursorPass _cursor = new();
     private bool _open;
     private bool _focused = true;
 
@@ -56,6 +60,7 @@ public sealed class DesktopWindow : IDisposable
         _world = world;
         _options = options;
         Passes.Register(_worldRenderer);
+        Passes.Register(_cursor);
     }
 
     /// <summary>The passes drawn every frame; the world renderer is registered at <see cref="IRaylibPass.WorldOrder"/>.</summary>
@@ -117,6 +122,9 @@ public sealed class DesktopWindow : IDisposable
         double start = clock.Now;
         double slot = _options.TargetFps > 0 ? 1.0 / _options.TargetFps : 0;
         double deadline = start;
+        // Bytes the main thread allocates per frame, from the 120th frame on (start-up and warming caches left out).
+        const int SteadyFrom = 120;
+        long allocatedAtSteady = 0;
         while (true)
         {
             if (RL.WindowShouldClose())
@@ -126,6 +134,10 @@ public sealed class DesktopWindow : IDisposable
                 break;
             }
             double frameStart = clock.Now;
+            if (frames == SteadyFrom)
+            {
+                allocatedAtSteady = GC.GetAllocatedBytesForCurrentThread();
+            }
             UpdateScreen();
             UpdateFocus();
             _world.RunFrame();
@@ -137,6 +149,10 @@ public sealed class DesktopWindow : IDisposable
             if (last && _options.ScreenshotPath is string path)
             {
                 saved = SaveScreenshot(path, out error);
+            }
+            else if (_options.ScreenshotEvery > 0 && frames % _options.ScreenshotEvery == 0 && _options.ScreenshotPath is string series)
+            {
+                SaveScreenshot(SeriesPath(series, frames), out _);
             }
             work += clock.Now - frameStart;
             RL.EndDrawing();
@@ -163,7 +179,8 @@ public sealed class DesktopWindow : IDisposable
                 }
             }
         }
-        return new DesktopRunResult(frames, clock.Now - start, work, saved, error);
+        double perFrame = frames > SteadyFrom ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtSteady) / (double)(frames - SteadyFrom) : 0;
+        return new DesktopRunResult(frames, clock.Now - start, work, saved, error, perFrame);
     }
 
     public void Dispose()
@@ -181,6 +198,10 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG; false and a reason when it cannot.</summary>
+    /// <summary>"shots/run.png" at frame 120 gives "shots/run-000120.png".</summary>
+    public static string SeriesPath(string path, long frame)
+        => Path.Combine(Path.GetDirectoryName(path) ?? string.Empty, $"{Path.GetFileNameWithoutExtension(path)}-{frame:000000}{Path.GetExtension(path)}");
+
     private static bool SaveScreenshot(string path, out string? error)
     {
         error = null;

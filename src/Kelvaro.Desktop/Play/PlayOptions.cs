@@ -13,6 +13,9 @@ internal sealed class PlayOptions
 
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>With --screenshot: also save a picture every this many frames (0: only the last frame).</summary>
+    public long ScreenshotEvery { get; set; }
+
     public bool Headless { get; set; }
 
     public int Seed { get; set; }
@@ -51,6 +54,9 @@ internal sealed class PlayOptions
     /// <summary>Switches for the local games service (fail, refuse, slow, never answer ...); null answers normally.</summary>
     public string? GamesService { get; set; }
 
+    /// <summary>A quest id to arm in the opened scene, as the debug tools do; null for none.</summary>
+    public string? Quest { get; set; }
+
     /// <summary>The language to report as the device's, by name or locale; null reads the environment.</summary>
     public string? Language { get; set; }
 
@@ -75,6 +81,7 @@ internal static class PlayOptionTable
         new("--scene", "NAME", "open this scene instead of booting the game", (o, v) => Set(() => o.Scene = v, v.Length > 0, "a scene name")),
         new("--frames", "N", "quit after N frames", (o, v) => Long(v, 1, long.MaxValue, n => o.Frames = n)),
         new("--screenshot", "PATH", "save the last frame as a PNG (needs the window)", (o, v) => Set(() => o.ScreenshotPath = v, v.Length > 0, "a file path")),
+        new("--screenshot-every", "N", "with --screenshot, also save every N frames (PATH-000120.png, ...)", (o, v) => Long(v, 1, long.MaxValue, n => o.ScreenshotEvery = n)),
         new("--headless", null, $"run without a window (stepped 1/60 s clock; {PlayOptions.HeadlessDefaultFrames} frames unless --frames)", (o, _) => Set(() => o.Headless = true)),
         new("--seed", "N", "seed of the run's random numbers (default 0)", (o, v) => Long(v, int.MinValue, int.MaxValue, n => o.Seed = (int)n)),
         new("--dump-state", "PATH", "write a JSON summary of the world at exit", (o, v) => Set(() => o.DumpStatePath = v, v.Length > 0, "a file path")),
@@ -89,6 +96,7 @@ internal static class PlayOptionTable
         new("--record", "FILE", "record this run's input to a file (replay it with --input)", (o, v) => Set(() => o.RecordFile = v, v.Length > 0, "a file path")),
         new("--games-service", "SWITCHES", "make the local games service fail, refuse, cancel, answer slowly or never (e.g. signin:fail,score:slow)", (o, v) => Set(() => o.GamesService = v, v.Length > 0, "a switch list")),
         new("--language", "NAME", "report this language as the device's (a name such as Japanese, or a locale such as pt_BR)", (o, v) => Set(() => o.Language = v, v.Length > 0, "a language")),
+        new("--quest", "ID", "arm this quest or challenge in the opened scene (e.g. Quest-Challenge-01) and start the hero at its checkpoint", (o, v) => Set(() => o.Quest = v, v.Length > 0, "a quest id")),
         new("--offline", null, "report no network", (o, _) => Set(() => o.Offline = true)),
         new("--help", null, "show this help", (o, _) => Set(() => o.Help = true)),
     ];
