@@ -134,14 +134,14 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
     public void updateMusicVolumes()
     {
         float volume = musicVolume;
-        toolkit.SetCategoryVolume(AudioStringHelper.categoryMusic, volume);
+        setVolume(toolkit, AudioStringHelper.categoryMusic, volume);
         currentMusic?.update(volume);
     }
 
     public void updateSFXVolumes()
     {
         AudioToolkit kit = toolkit;
-        kit.SetCategoryVolume(AudioStringHelper.categoryInterface, interfaceVolume);
+        setVolume(kit, AudioStringHelper.categoryInterface, interfaceVolume);
         if (_volumeGameplay.Count != AudioStringHelper.categoriesGameplay.Count)
         {
             return;
@@ -149,7 +149,7 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
         float sfx = Config.instance.sfxVolume;
         for (int i = 0; i < _volumeGameplay.Count; i++)
         {
-            kit.SetCategoryVolume(AudioStringHelper.categoriesGameplay[i], isPaused ? 0f : sfx * _volumeGameplay[i]);
+            setVolume(kit, AudioStringHelper.categoriesGameplay[i], isPaused ? 0f : sfx * _volumeGameplay[i]);
         }
     }
 
@@ -329,6 +329,15 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
         }
         updateMusicVolumes();
         updateSFXVolumes();
+    }
+
+    // A world without the sound content (some tests and tools) has no categories: nothing to set, nothing to warn of.
+    private static void setVolume(AudioToolkit kit, string category, float volume)
+    {
+        if (kit.Categories.ContainsKey(category))
+        {
+            kit.SetCategoryVolume(category, volume);
+        }
     }
 
     private static float configured(AudioToolkit kit, string category)
