@@ -60,6 +60,7 @@ public sealed class ContentCheckTests : IDisposable
         { "Templates/T.template.json", "{ \"name\": \"T\", \"position\": { \"x\": \"NaN\", \"y\": 0, \"z\": 0 } }", "Templates/T.template.json(1,35): $.position.x: \"NaN\" is not a finite number" },
         { "Animators/Bad.animator.json", "{ \"states\": [ { \"name\": \"A\", \"colour\": 1 } ] }", "Animators/Bad.animator.json(1,40): $.states[0].colour: unknown key" },
         { "Audio/Items/bad.items.json", "{ \"items\": [ { \"id\": \"X\" } ] }", "Audio/Items/bad.items.json(1,14): $.items[0]: The item \"X\" has no category." },
+        { "Audio/Items/loud.items.json", "{ \"items\": [ { \"id\": \"X\", \"category\": \"Props\", \"volume\": 1e999 } ] }", "Audio/Items/loud.items.json(1,58): $.items[0].volume: 1e999 is not a finite number." },
     };
 
     [Theory]

@@ -83,7 +83,7 @@ public static class AnimatorGraphLoader
                     {
                         JsonValueKind.True => 1f,
                         JsonValueKind.False => 0f,
-                        JsonValueKind.Number => d.GetSingle(),
+                        JsonValueKind.Number => Finite(d, $"{at}.default"),
                         _ => throw Fault($"{at}.default", "expected a number or a bool"),
                     };
                 }
@@ -170,7 +170,8 @@ public static class AnimatorGraphLoader
                     int i = 0;
                     foreach (JsonElement e in k.EnumerateArray())
                     {
-                        n[i++] = e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw Fault(kat, "key values are numbers");
+                        string vat = string.Create(CultureInfo.InvariantCulture, $"{kat}[{i}]");
+                        n[i++] = e.ValueKind == JsonValueKind.Number ? Finite(e, vat) : throw Fault(kat, "key values are numbers");
                     }
                     keys.Add(n.Length == 2 ? new Keyframe(n[0], n[1]) : new Keyframe(n[0], n[1], n[2], n[3]));
                 }
@@ -352,7 +353,14 @@ public static class AnimatorGraphLoader
             {
                 return fallback;
             }
-            return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Fault($"{at}.{key}", $"expected a number, found {v.ValueKind}");
+            return v.ValueKind == JsonValueKind.Number ? Finite(v, $"{at}.{key}") : throw Fault($"{at}.{key}", $"expected a number, found {v.ValueKind}");
+        }
+
+        /// <summary>A number that fits a float: 1e999 and 1e39 would read as infinity and break the animation far from here.</summary>
+        private float Finite(JsonElement v, string at)
+        {
+            float f = v.GetSingle();
+            return float.IsFinite(f) ? f : throw Fault(at, $"{v.GetRawText()} is not a finite number");
         }
 
         private bool Bool(JsonElement o, string key, string at, bool fallback)

@@ -100,11 +100,11 @@ public static class StateBehaviourRegistry
         {
             if (t == typeof(float))
             {
-                return v.GetSingle();
+                return (float)Finite(v, t, where);
             }
             if (t == typeof(double))
             {
-                return v.GetDouble();
+                return Finite(v, t, where);
             }
             if (t == typeof(int))
             {
@@ -125,10 +125,14 @@ public static class StateBehaviourRegistry
             if (t == typeof(Vector3))
             {
                 return new Vector3(
-                    v.TryGetProperty("x", out JsonElement x) ? x.GetSingle() : 0f,
-                    v.TryGetProperty("y", out JsonElement y) ? y.GetSingle() : 0f,
-                    v.TryGetProperty("z", out JsonElement z) ? z.GetSingle() : 0f);
+                    v.TryGetProperty("x", out JsonElement x) ? (float)Finite(x, t, $"{where}.x") : 0f,
+                    v.TryGetProperty("y", out JsonElement y) ? (float)Finite(y, t, $"{where}.y") : 0f,
+                    v.TryGetProperty("z", out JsonElement z) ? (float)Finite(z, t, $"{where}.z") : 0f);
             }
+        }
+        catch (NonFiniteException e)
+        {
+            throw new FormatException(e.Message, e);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
         {
@@ -136,4 +140,14 @@ public static class StateBehaviourRegistry
         }
         throw new FormatException($"{where}: fields of type {t.Name} cannot be set from an animator file");
     }
+
+    /// <summary>A number for a float or double field (or a vector's part); infinity and NaN would break the animation far from the file.</summary>
+    private static double Finite(JsonElement v, Type t, string where)
+    {
+        double d = v.GetDouble();
+        bool finite = t == typeof(double) ? double.IsFinite(d) : float.IsFinite((float)d);
+        return finite ? d : throw new NonFiniteException($"{where}: {v.GetRawText()} is not a finite number");
+    }
+
+    private sealed class NonFiniteException(string message) : Exception(message);
 }

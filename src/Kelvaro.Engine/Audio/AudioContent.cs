@@ -324,6 +324,12 @@ public static class AudioContent
             byte[] bytes = File.ReadAllBytes(file);
             // The node tree places syntax faults and stray bytes, and later faults of single entries.
             tree = ContentNode.Parse(bytes, file);
+            // Every number of these files is read into a float: one past the float range would be infinity in the mixer.
+            if (BeyondFloat(tree) is { } bad)
+            {
+                Fail(report, bad.Node.Issue(bad.Path, $"{bad.Node} is not a finite number.").ToString());
+                return null;
+            }
             T? value = JsonSerializer.Deserialize<T>(bytes.AsSpan(ContentNode.ByteOrderMarkLength(bytes)), Options);
             if (value is null)
             {
@@ -350,6 +356,39 @@ public static class AudioContent
     {
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
         return cut > 0 ? message[..cut].TrimEnd() : message;
+    }
+
+    /// <summary>The first number of the tree that no float can hold, with its path; null when there is none.</summary>
+    private static (ContentNode Node, string Path)? BeyondFloat(ContentNode root)
+    {
+        var pending = new Stack<(ContentNode, string)>();
+        pending.Push((root, "$"));
+        while (pending.Count > 0)
+        {
+            (ContentNode node, string path) = pending.Pop();
+            switch (node.Kind)
+            {
+                case ContentNodeKind.Number:
+                    if (!double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !float.IsFinite((float)d))
+                    {
+                        return (node, path);
+                    }
+                    break;
+                case ContentNodeKind.Object:
+                    for (int i = node.Members.Count - 1; i >= 0; i--)
+                    {
+                        pending.Push((node.Members[i].Value, Serialization.ContentPath.Key(path, node.Members[i].Key)));
+                    }
+                    break;
+                case ContentNodeKind.Array:
+                    for (int i = node.Items.Count - 1; i >= 0; i--)
+                    {
+                        pending.Push((node.Items[i], Serialization.ContentPath.Index(path, i)));
+                    }
+                    break;
+            }
+        }
+        return null;
     }
 
     /// <summary>A problem of one entry of a file, placed at the entry when the file's node tree has it.</summary>

@@ -90,6 +90,10 @@ public sealed class AnimatorGraphLoaderTests
     [InlineData("""{ "states": [ { "name": "A", "behaviours": [ { "$type": "NoSuchBehaviour" } ] } ] }""", "(1,46): $.states[0].behaviours[0]: unknown state behaviour type 'NoSuchBehaviour'")]
     [InlineData("""{ "states": [ { "name": "A", "behaviours": [ { "$type": "LoaderWait", "Timeout": "long" } ] } ] }""", "): $.states[0].behaviours[0].Timeout: expected a Single")]
     [InlineData("""{ "clips": [ { "name": "C", "curves": [ { "property": "active", "keys": [ [0] ] } ] } ] }""", "(1,75): $.clips[0].curves[0].keys[0]: a key is")]
+    [InlineData("""{ "clips": [ { "name": "C", "length": 1e999 } ], "states": [ { "name": "A", "clip": "C" } ] }""", "(1,39): $.clips[0].length: 1e999 is not a finite number")]
+    [InlineData("""{ "clips": [ { "name": "C", "curves": [ { "property": "active", "keys": [ [0, 1e999] ] } ] } ], "states": [ { "name": "A" } ] }""", "(1,79): $.clips[0].curves[0].keys[0][1]: 1e999 is not a finite number")]
+    [InlineData("""{ "parameters": [ { "name": "p", "type": "float", "default": 1e40 } ], "states": [ { "name": "A" } ] }""", "(1,62): $.parameters[0].default: 1e40 is not a finite number")]
+    [InlineData("""{ "states": [ { "name": "A", "behaviours": [ { "$type": "LoaderWait", "Timeout": 1e999 } ] } ] }""", "): $.states[0].behaviours[0].Timeout: 1e999 is not a finite number")]
     [InlineData("""{ "states": [ { "name": "A" } ], "defaultState": "B" }""", "(1,50): $.defaultState: Bad: default state 'B' does not exist")]
     [InlineData("""{ "states": [ { "name": "A" }, ]""", "(1,33): $: Not valid JSON")]
     public void A_broken_file_is_an_error_naming_the_file_and_the_place(string json, string expected)
