@@ -25,6 +25,9 @@ public sealed class DesktopWindowOptions
     /// <summary>Where to save the picture of the last frame; null saves none.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>With a screenshot path, also save every this many frames, the frame number added to the file name.</summary>
+    public long ScreenshotEvery { get; set; }
+
     /// <summary>Called once, right after the first frame is presented (start-up timing).</summary>
     public Action? FirstFrameShown { get; set; }
 }
@@ -138,6 +141,10 @@ public sealed class DesktopWindow : IDisposable
             {
                 saved = SaveScreenshot(path, out error);
             }
+            else if (_options.ScreenshotEvery > 0 && frames % _options.ScreenshotEvery == 0 && _options.ScreenshotPath is string series)
+            {
+                SaveScreenshot(SeriesPath(series, frames), out _);
+            }
             work += clock.Now - frameStart;
             RL.EndDrawing();
             if (frames == 1)
@@ -181,6 +188,10 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG; false and a reason when it cannot.</summary>
+    /// <summary>"shots/run.png" at frame 120 gives "shots/run-000120.png".</summary>
+    public static string SeriesPath(string path, long frame)
+        => Path.Combine(Path.GetDirectoryName(path) ?? string.Empty, $"{Path.GetFileNameWithoutExtension(path)}-{frame:000000}{Path.GetExtension(path)}");
+
     private static bool SaveScreenshot(string path, out string? error)
     {
         error = null;

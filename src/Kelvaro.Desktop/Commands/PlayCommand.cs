@@ -132,6 +132,7 @@ internal sealed class PlayCommand : ICommand
             TargetFps = options.Fps,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            ScreenshotEvery = options.ScreenshotEvery,
             // The start-up benchmark times the process up to this line.
             FirstFrameShown = options.Stats ? () => { stdout.WriteLine("kelvaro play: first frame shown"); stdout.Flush(); } : null,
         };

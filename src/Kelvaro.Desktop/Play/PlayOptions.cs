@@ -13,6 +13,9 @@ internal sealed class PlayOptions
 
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>With --screenshot: also save a picture every this many frames (0: only the last frame).</summary>
+    public long ScreenshotEvery { get; set; }
+
     public bool Headless { get; set; }
 
     public int Seed { get; set; }
@@ -75,6 +78,7 @@ internal static class PlayOptionTable
         new("--scene", "NAME", "open this scene instead of booting the game", (o, v) => Set(() => o.Scene = v, v.Length > 0, "a scene name")),
         new("--frames", "N", "quit after N frames", (o, v) => Long(v, 1, long.MaxValue, n => o.Frames = n)),
         new("--screenshot", "PATH", "save the last frame as a PNG (needs the window)", (o, v) => Set(() => o.ScreenshotPath = v, v.Length > 0, "a file path")),
+        new("--screenshot-every", "N", "with --screenshot, also save every N frames (PATH-000120.png, ...)", (o, v) => Long(v, 1, long.MaxValue, n => o.ScreenshotEvery = n)),
         new("--headless", null, $"run without a window (stepped 1/60 s clock; {PlayOptions.HeadlessDefaultFrames} frames unless --frames)", (o, _) => Set(() => o.Headless = true)),
         new("--seed", "N", "seed of the run's random numbers (default 0)", (o, v) => Long(v, int.MinValue, int.MaxValue, n => o.Seed = (int)n)),
         new("--dump-state", "PATH", "write a JSON summary of the world at exit", (o, v) => Set(() => o.DumpStatePath = v, v.Length > 0, "a file path")),

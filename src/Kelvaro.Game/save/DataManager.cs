@@ -128,6 +128,20 @@ public sealed partial class DataManager : Singleton<DataManager>
 
     public static bool isLoading() => _isLoading;
 
+    /// <summary>The last load gave up waiting for the cloud copy (its answer never came in time).</summary>
+    public static bool lastLoadCloudTimedOut { get; private set; }
+
+    /// <summary>
+    /// Whether the slot's newest local file already holds exactly this document (so writing it again would only push an
+    /// older backup out of the slot's four files).
+    /// </summary>
+    public static bool isStoredAsIs(SaveState s)
+        => lastLoadedFile is { } name && Instance?.resolveFolder()?.TryRead(name) is { } bytes && bytes.AsSpan().SequenceEqual(SaveText.writeUtf8(s));
+
+    /// <summary>Whether the slot has any local file, readable or not (an unreadable slot is not an empty one).</summary>
+    public static bool hasFiles(SaveSlot slot)
+        => Instance?.resolveFolder() is { } f && SaveFiles.GetAllSaveFiles(f, slot).Any();
+
     /// <summary>A file write or a cloud save is under way.</summary>
     public static bool isSaving() => isThreadRunning || isCloudRunning;
 
@@ -472,6 +486,7 @@ public sealed partial class DataManager : Singleton<DataManager>
     private IEnumerator loadRoutine(SaveSlot slot)
     {
         _isLoading = true;
+        lastLoadCloudTimedOut = false;
         long generation = ++_loadGeneration;
         _data = null;
         conflictLocal = null;
@@ -534,6 +549,7 @@ public sealed partial class DataManager : Singleton<DataManager>
             if (_isLoading && generation == _loadGeneration)
             {
                 timedOut = true;
+                lastLoadCloudTimedOut = true;
                 Log.Warning("VSK Save", $"The cloud save did not answer within {CLOUD_TIMEOUT} s; using the local files.");
                 endLoad(f, slot, generation);
             }

@@ -15,6 +15,53 @@ public static class GameCenterManager
     public static int checksRequested { get; private set; }
 
     /// <summary>Whether the player is signed in to the games service.</summary>
+    /// <summary>A sign-in is in progress.</summary>
+    public static bool isBusy { get; private set; }
+
+    /// <summary>
+    /// Readies the service client and signs in silently; the callback gets whether it worked. Answers that come after
+    /// <see cref="cancelSignIn"/> (a caller that stopped waiting) are dropped.
+    /// </summary>
+    public static void Initialize(Action<bool>? callback)
+    {
+        if (Kelvaro.Engine.World.Current?.ExistingModule<Kelvaro.Engine.Platform.PlatformServices>()?.Games is not { } games)
+        {
+            callback?.Invoke(false);
+            return;
+        }
+        int attempt = ++_signInAttempt;
+        isBusy = true;
+        games.Activate();
+        games.SignInSilently(status =>
+        {
+            if (attempt != _signInAttempt)
+            {
+                return;
+            }
+            isBusy = false;
+            if (status != Kelvaro.Engine.Services.ServiceStatus.Success)
+            {
+                Kelvaro.Engine.Diagnostics.Log.Warning("VSK", $"Silent sign-in failed ({status}); playing signed out.");
+            }
+            callback?.Invoke(status == Kelvaro.Engine.Services.ServiceStatus.Success);
+        });
+    }
+
+    /// <summary>Stops waiting for a sign-in: the game goes on signed out and a late answer is ignored.</summary>
+    public static void cancelSignIn()
+    {
+        _signInAttempt++;
+        isBusy = false;
+    }
+
+    /// <summary>The signed-in player is flagged as under age.</summary>
+    public static bool IsUnderage() => Kelvaro.Engine.World.Current?.ExistingModule<Kelvaro.Engine.Platform.PlatformServices>()?.Games.LocalPlayer?.IsUnderage ?? false;
+
+    /// <summary>Runs every achievement rule against the current save.</summary>
+    public static void CheckAllAchievements() => checksRequested++;
+
+    private static int _signInAttempt;
+
     public static bool IsAuthenticated() => Kelvaro.Engine.World.Current?.ExistingModule<Kelvaro.Engine.Platform.PlatformServices>()?.Games.IsSignedIn ?? false;
 
     public static void CheckHeartPiecesAchievement() => checksRequested++;

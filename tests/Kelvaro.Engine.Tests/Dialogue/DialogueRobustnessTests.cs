@@ -156,4 +156,19 @@ public sealed class DialogueRobustnessTests
         Assert.Equal([error], logged);
         Assert.False(runtime.IsRunning);
     }
+
+    [Fact]
+    public void Text_may_grow_to_the_limit_and_not_one_character_past_it()
+    {
+        var logged = new List<string>();
+        var runtime = new DialogueRuntime { LogError = logged.Add };
+        runtime.Load("edge.dravel", "== Start\n<<set $full = $half + $half>>\n{$full}\n<<set $over = $full + \"x\">>\n");
+        runtime.Variables.SetValue("$half", new string('a', DialogueRuntime.MaxTextLength / 2));
+        runtime.Start("Start");
+
+        DialogueLine line = Assert.IsType<DialogueLine>(runtime.Advance());
+        Assert.Equal(DialogueRuntime.MaxTextLength, line.Text.Length);
+        Assert.Equal("edge.dravel:4:21: Joining text past 65536 characters.", Assert.IsType<DialogueComplete>(runtime.Advance()).Error);
+        Assert.Single(logged);
+    }
 }

@@ -33,6 +33,8 @@ public sealed class InputRecordingTests : IDisposable
         { "a pad button named Count", "{\"frame\":2,\"keys\":[],\"mouse\":[0,0],\"buttons\":[],\"wheel\":0,\"touches\":[],\"pads\":[{\"id\":0,\"name\":\"P\",\"buttons\":[\"Count\"],\"axes\":[]}]}", "(3,110): $.pads[0].buttons[0]: Unknown GamepadButton \"Count\"." },
         { "a mouse button past the three", "{\"frame\":2,\"keys\":[],\"mouse\":[0,0],\"buttons\":[\"Back\"],\"wheel\":0,\"touches\":[],\"pads\":[]}", "(3,47): $.buttons[0]: Unknown MouseButton \"Back\"." },
         { "a hundred thousand pads", "{\"frame\":2,\"keys\":[],\"mouse\":[0,0],\"buttons\":[],\"wheel\":0,\"touches\":[],\"pads\":[" + string.Join(',', Enumerable.Repeat("{\"id\":0,\"name\":\"P\",\"buttons\":[],\"axes\":[]}", 100_000)) + "]}", "(3,79): $.pads: 100000 entries; a frame holds at most 16." },
+        { "seventeen pads", "{\"frame\":2,\"keys\":[],\"mouse\":[0,0],\"buttons\":[],\"wheel\":0,\"touches\":[],\"pads\":[" + string.Join(',', Enumerable.Range(0, 17).Select(i => "{\"id\":" + i + ",\"name\":\"P\",\"buttons\":[],\"axes\":[]}")) + "]}", "(3,79): $.pads: 17 entries; a frame holds at most 16." },
+        { "twenty-one touches", "{\"frame\":2,\"keys\":[],\"mouse\":[0,0],\"buttons\":[],\"wheel\":0,\"touches\":[" + string.Join(',', Enumerable.Range(0, 21).Select(i => "[" + i + ",0,0]")) + "],\"pads\":[]}", "(3,69): $.touches: 21 entries; a frame holds at most 20." },
         { "a mouse past any number", "{\"frame\":2,\"keys\":[],\"mouse\":[1e999,0],\"buttons\":[],\"wheel\":0,\"touches\":[],\"pads\":[]}", "(3,31): $.mouse[0]: Expected a finite number, found 1e999." },
         { "a negative frame", "{\"frame\":-2,\"keys\":[],\"mouse\":[0,0],\"buttons\":[],\"wheel\":0,\"touches\":[],\"pads\":[]}", "(3,10): $.frame: Expected a whole number from 0 to 9223372036854775807, found -2." },
         { "a missing wheel", "{\"frame\":2,\"keys\":[],\"mouse\":[0,0],\"buttons\":[],\"touches\":[],\"pads\":[]}", "(3,1): $: The key \"wheel\" is missing." },
@@ -84,5 +86,18 @@ public sealed class InputRecordingTests : IDisposable
         string? error = InputDeviceSetup.Apply(world, new ScriptedInputDevice(), file, null, out _);
 
         Assert.Equal("--input: " + file + message, error);
+    }
+
+    [Fact]
+    public void Sixteen_pads_and_twenty_touches_in_a_frame_replay()
+    {
+        string line = "{\"frame\":1,\"keys\":[],\"mouse\":[0,0],\"buttons\":[],\"wheel\":0,\"touches\":[" + string.Join(',', Enumerable.Range(0, 20).Select(i => "[" + i + ",1,2]"))
+            + "],\"pads\":[" + string.Join(',', Enumerable.Range(0, 16).Select(i => "{\"id\":" + i + ",\"name\":\"P\",\"buttons\":[\"A\"],\"axes\":[0.5]}")) + "]}";
+        var frame = new InputFrame();
+
+        Assert.Equal(1, InputRecordingFormat.ReadLine(line, frame, "full.input", 2));
+        Assert.Equal(16, frame.Gamepads.Count);
+        Assert.Equal(20, frame.Touches.Count);
+        Assert.Equal(0.5f, frame.Gamepads[15].Axes[0]);
     }
 }

@@ -19,7 +19,16 @@ namespace Kelvaro.Game.Tests.Players;
 internal sealed class HeroLevel : IDisposable
 {
     public HeroLevel(Action<HeadlessHost>? beforeBoot = null)
+        : this("A1_L1", beforeBoot)
     {
+    }
+
+    /// <summary>Boots into a scene file, or with none the game's own way (splash, then the title menu) without waiting for a hero.</summary>
+    public HeroLevel(string? scene, Action<HeadlessHost>? beforeBoot = null)
+    {
+        Kelvaro.Game.UI.Frontend.MainMenu.runOnce = true;
+        Kelvaro.Game.UI.Popups.GameOverWindow.timesShown = 0;
+        Config.instance = new Config();
         DataManager.resetStatics();
         BaseBehavior.clearInterfaceLock();
         Player.lockGameplay = false;
@@ -28,8 +37,12 @@ internal sealed class HeroLevel : IDisposable
         host.World.Module<InputSystem>().SetDevice(input);
         Log.AddSink(log);
         beforeBoot?.Invoke(host);
-        string? error = GameBoot.start(host.World, "A1_L1");
+        string? error = GameBoot.start(host.World, scene);
         Assert.Null(error);
+        if (scene is null)
+        {
+            return;
+        }
         Assert.True(host.RunUntil(() => spawner?.player is not null && !(MainManager.Instance?.isLoadingAndFading ?? true), 900), "the hero never spawned");
         host.Step(2);
     }

@@ -28,6 +28,18 @@ internal static class RouteBot
 
     public static Outcome play(HeroLevel level) => play(level, Plan);
 
+    /// <summary>Writes a line of the recorded input when the held keys differ from the last line's; returns the keys now held.</summary>
+    public static string capture(InputSystem input, long frame, string last, List<string> lines)
+    {
+        string keys = string.Join(",", Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.Count && input.GetKey(k)).Select(k => $"\"{k}\""));
+        if (keys != last)
+        {
+            lines.Add($"{{\"frame\":{frame},\"keys\":[{keys}],\"mouse\":[0,0],\"buttons\":[],\"wheel\":0,\"touches\":[],\"pads\":[]}}");
+        }
+        return keys;
+    }
+
+
     /// <summary>
     /// Holds the keys that turn the blade towards <paramref name="at"/> and walk along it; true once the hero is there.
     /// </summary>
@@ -69,15 +81,7 @@ internal static class RouteBot
         float previous = level.sword.size;
         int shrinks = 0;
         bool died = false;
-        void record()
-        {
-            string keys = string.Join(",", Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.Count && input.GetKey(k)).Select(k => $"\"{k}\""));
-            if (keys != last)
-            {
-                lines.Add($"{{\"frame\":{f + start},\"keys\":[{keys}],\"mouse\":[0,0],\"buttons\":[],\"wheel\":0,\"touches\":[],\"pads\":[]}}");
-                last = keys;
-            }
-        }
+        void record() => last = capture(input, f + start, last, lines);
 
         foreach ((string what, Vector3 at, int frames) in plan)
         {
@@ -133,10 +137,6 @@ internal static class RouteBot
                 else if (what == "tap")
                 {
                     level.hold(Key.W);
-                }
-                else if (what == "submit")
-                {
-                    level.hold(Key.Enter);
                 }
                 else if (what == "submit")
                 {

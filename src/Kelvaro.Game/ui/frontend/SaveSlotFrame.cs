@@ -1,0 +1,250 @@
+using System.Collections;
+using System.Numerics;
+using Kelvaro.Engine.Routines;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.UI;
+using Kelvaro.Game.Audio;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.Localization;
+using Kelvaro.Game.Save;
+using Kelvaro.Game.Services;
+using Kelvaro.Game.UI.Windows;
+
+namespace Kelvaro.Game.UI.Frontend;
+
+/// <summary>
+/// One save slot on the slot list: its summary or the empty look (or the damaged look of a slot whose files cannot
+/// be read), and, once a load is confirmed, the road into the game.
+/// </summary>
+[ContentType("SaveSlotFrame")]
+public sealed class SaveSlotFrame : BaseBehavior
+{
+    public Button? button;
+
+    public SceneObject? deleteButton;
+
+    public SceneObject? saveListFooter;
+
+    public SlotSummary summary = new();
+
+    public MainMenu? parent;
+
+    public SaveState? data { get; private set; }
+
+    public SaveSlot currentSlot { get; private set; }
+
+    /// <summary>The slot has files but none could be read.</summary>
+    public bool isUnreadable { get; private set; }
+
+    /// <summary>Set when the load road has ended in the game (or stopped with its log line).</summary>
+    public bool roadEnded { get; private set; }
+
+    public void setDependency(MainMenu menu) => parent = menu;
+
+    public void set(SaveState? save, SaveSlot slot, bool unreadable = false)
+    {
+        data = save;
+        currentSlot = slot;
+        isUnreadable = save is null && unreadable;
+        summary.show(save);
+        deleteButton?.SetActiveCustom(save is not null || isUnreadable);
+        LocalizationManager? language = LocalizationManager.Instance;
+        if (save is not null)
+        {
+            language?.setTextAndFontWithMask(StringHelper.saveFile, summary.slotTitle, false, (int)slot + 1, StringHelper.parseDate(save.lastUpdated).ToLocalTime());
+        }
+        else
+        {
+            language?.setTextAndFont(isUnreadable ? "SAVE_UNREADABLE" : StringHelper.emptyFile, summary.slotTitle, false);
+        }
+    }
+
+    public void select() => UISelection.select(button);
+
+    public void highlight() => startRoutine(_highlight(), RoutineSegment.LateUpdate);
+
+    public void slotClicked()
+    {
+        if (lockInterface)
+        {
+            return;
+        }
+        AudioManager.Instance?.playButtonPress();
+        parent?.tryLoad(this);
+    }
+
+    public void deleteClicked()
+    {
+        if ((data is null && !isUnreadable) || lockInterface)
+        {
+            return;
+        }
+        AudioManager.Instance?.playButtonPress();
+        parent?.tryDelete(this);
+    }
+
+    public void loadGame()
+    {
+        holdInterface(this);
+        startRoutine(_loadGame(), RoutineSegment.LateUpdate);
+    }
+
+    public void delete()
+    {
+        DataManager.delete(currentSlot);
+        parent?.deleteLocal(currentSlot);
+        set(null, currentSlot);
+        select();
+    }
+
+    public void navigateToGame()
+    {
+        roadEnded = true;
+        SaveState? save = DataManager.data;
+        if (save is null)
+        {
+            Engine.Diagnostics.Log.Error("VSK", "Failed to load game");
+            return;
+        }
+        if (save.levelComplete)
+        {
+            save.reset();
+        }
+        if (save.currentScene != SceneName.GameIntro && save.currentScene is not (>= SceneName.A1_L1 and <= SceneName.A4_L4_Boss))
+        {
+            save.setScene(SceneName.HUB);
+        }
+        GameCenterManager.CheckAllAchievements();
+        if (save.currentScene == SceneName.GameIntro)
+        {
+            parent?.startIntro();
+        }
+        else
+        {
+            parent?.playGame();
+        }
+    }
+
+    protected override void OnEnable() => saveListFooter?.SetActiveCustom(true);
+
+    private IEnumerator _highlight()
+    {
+        yield return null;
+        if (button?.TargetGraphic is { } g)
+        {
+            g.Color = UIKit.gold;
+        }
+    }
+
+    private IEnumerator _loadGame()
+    {
+        MainMenu? menu = parent;
+        if (DataManager.Instance is not null && DataManager.config.firstGame && menu?.autoSaveWindow is { } notice)
+        {
+            saveListFooter?.SetActiveCustom(false);
+            releaseInterface(this);
+            notice.openWindow();
+            while (notice.isOpen)
+            {
+                yield return null;
+            }
+            holdInterface(this);
+            saveListFooter?.SetActiveCustom(true);
+            DataManager.config.firstGame = false;
+        }
+        menu?.saveFeedback?.SetActiveCustom(true);
+        DataManager.clear();
+        DataManager.currentSlot = currentSlot;
+        bool hadSave = data is not null || isUnreadable;
+        if (hadSave)
+        {
+            DataManager.load(currentSlot);
+            while (DataManager.isLoading())
+            {
+                yield return null;
+            }
+            if (DataManager.data is null && DataManager.conflictLocal is { } local && DataManager.conflictCloud is { } cloud && menu is not null)
+            {
+                if (!local.Equals(cloud))
+                {
+                    menu.saveListWindow?.closeWindow();
+                    releaseInterface(this);
+                    Engine.Diagnostics.Log.Info("VSK", "_loadGame: Open conflict window");
+                    menu.showConflictWindow(currentSlot, local, cloud);
+                    yield return Wait.UnscaledSeconds(0.2);
+                    while (menu.conflictWindow?.isOpen ?? false)
+                    {
+                        yield return null;
+                    }
+                    holdInterface(this);
+                    Engine.Diagnostics.Log.Info("VSK", "_loadGame: Conflict window closed");
+                    menu.setSaveToDataManager(currentSlot);
+                }
+                else
+                {
+                    menu.chooseSave(currentSlot, cloud);
+                    DataManager.set(cloud);
+                }
+            }
+        }
+        menu?.menuWindow?.SceneObject.SetActiveCustom(false);
+        menu?.saveListWindow?.SceneObject.SetActiveCustom(false);
+        yield return null;
+        if (DataManager.data is null)
+        {
+            // A slot that had a save but gave nothing back is not empty: it is only started over when the player
+            // said so (the menu asked before this road), and the cloud copy is left alone unless it was read.
+            bool local = hadSave && (DataManager.hasFiles(currentSlot) || DataManager.lastLoadCloudTimedOut);
+            SaveState fresh = menu?.newGameTemplate?.getState() ?? new SaveState();
+            if (local)
+            {
+                DataManager.saveLocal(fresh, true);
+            }
+            else
+            {
+                DataManager.save(fresh);
+            }
+            while (DataManager.isSaving())
+            {
+                yield return null;
+            }
+            DataManager.load();
+            while (DataManager.isLoading())
+            {
+                yield return null;
+            }
+        }
+        menu?.saveFeedback?.SetActiveCustom(false);
+        releaseInterface(this);
+        navigateToGame();
+    }
+
+    /// <summary>A slot card: the summary, the delete button and a gold frame when selected.</summary>
+    public static SaveSlotFrame build(RectTransform parent, int index)
+    {
+        Image card = UIKit.panelImage(parent, "Slot" + (index + 1), Engine.Mathematics.Color.White);
+        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2((index - 1) * 390f, 10f), new Vector2(370, 440));
+        card.RaycastTarget = true;
+        Button b = card.SceneObject.AddComponent<Button>();
+        b.TargetGraphic = card;
+        b.Colors = new ColorBlock(UIKit.panel, UIKit.panelLight, UIKit.buttonNormal, new Engine.Mathematics.Color(0.24f, 0.3f, 0.48f), UIKit.panel, 1f, 0.08f);
+        Image frame = UIKit.image(card.RectTransform, "Frame", UIKit.frameSprite, UIKit.gold, sliced: true);
+        UIKit.fill(frame.RectTransform, -4f);
+        frame.SceneObject.AddComponent<SelectedOnly>().selectable = b;
+        SaveSlotFrame slot = card.SceneObject.AddComponent<SaveSlotFrame>();
+        slot.button = b;
+        slot.summary = SlotSummary.build(card.RectTransform);
+        Button delete = UIKit.button(card.RectTransform, "Delete", "DELETE", new Vector2(150, 44), 22f);
+        UIKit.place(delete.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(150, 44));
+        delete.Colors = delete.Colors with { NormalColor = new Engine.Mathematics.Color(0.45f, 0.16f, 0.16f), SelectedColor = UIKit.harm };
+        delete.OnClick.AddListener(slot.deleteClicked);
+        slot.deleteButton = delete.SceneObject;
+        b.OnClick.AddListener(slot.slotClicked);
+        b.Navigation = new NavigationLinks(NavigationMode.Horizontal);
+        delete.Navigation = new NavigationLinks(NavigationMode.None);
+        return slot;
+    }
+}

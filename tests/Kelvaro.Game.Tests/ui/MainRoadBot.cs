@@ -1,0 +1,113 @@
+using System.Numerics;
+using Kelvaro.Engine.Input;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Tests.Level;
+using Kelvaro.Game.Tests.Players;
+using Kelvaro.Game.UI;
+using Kelvaro.Game.UI.Frontend;
+using Kelvaro.Game.UI.Popups;
+
+namespace Kelvaro.Game.Tests.UI;
+
+/// <summary>
+/// Plays the main road as a person would, reacting to what shows: from the title menu a new game in slot 1, then in
+/// the first level to the second checkpoint, onto the spikes, play again from the game-over window, through the glade
+/// to the end goal and the level-complete window. Every change of the held keys is written down as recorded input.
+/// </summary>
+internal static class MainRoadBot
+{
+    public sealed record Outcome(List<string> Lines, bool Died, bool Respawned, bool Completed);
+
+    private static readonly (string What, Vector3 At, int Frames)[] ToSecondCheckpoint =
+    [
+        ("go", new Vector3(-5f, 0f, 12.5f), 500),
+        ("go", new Vector3(-5f, 0f, 21f), 400),
+        ("go", new Vector3(-3f, 0f, 22f), 200),
+        ("wait", default, 30),
+        ("go", new Vector3(0f, 0f, 31f), 400),
+        ("wait", default, 240),
+    ];
+
+    private static readonly (string What, Vector3 At, int Frames)[] ToTheGlade =
+    [
+        ("go", new Vector3(-4.3f, 0f, 26f), 300),
+        ("go", new Vector3(-4.3f, 0f, 33f), 300),
+        ("go", new Vector3(-2.6f, 0f, 38f), 300),
+        ("go", new Vector3(0f, 0f, 44f), 300),
+        ("go", new Vector3(0f, 0f, 48.6f), 200),
+        ("wait", default, 60),
+    ];
+
+    public static Outcome play(HeroLevel level)
+    {
+        var lines = new List<string> { InputRecordingFormat.Header };
+        InputSystem input = level.world.Module<InputSystem>();
+        string last = string.Empty;
+
+        void step(int frames = 1)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                level.host.Step(1);
+                last = RouteBot.capture(input, level.host.Frame, last, lines);
+            }
+        }
+
+        void until(Func<bool> condition, int cap, string what)
+        {
+            for (int i = 0; i < cap && !condition(); i++)
+            {
+                step();
+            }
+            Assert.True(condition(), what);
+        }
+
+        void press(Key key)
+        {
+            level.hold(key);
+            step(3);
+            level.releaseAll();
+            step(2);
+        }
+
+        MainMenu? menu() => level.world.FindObjectOfType<MainMenu>();
+        until(() => menu() is { isReady: true } m && m.menuWindow!.isOpen && !BaseBehavior.lockInterface, 900, "the title menu never showed");
+        step(30);
+        press(Key.Enter);
+        until(() => menu()!.saveListWindow!.isOpen && !BaseBehavior.lockInterface, 600, "the slot list never opened");
+        step(30);
+        press(Key.Enter);
+        until(() => menu()!.loadWarningWindow!.isOpen, 120, "no new-game question");
+        step(30);
+        press(Key.Enter);
+        until(() => menu()!.autoSaveWindow!.isOpen, 120, "no auto-save notice before the first game");
+        step(40);
+        press(Key.Enter);
+        until(() => MainManager.Instance!.currentSceneName == SceneName.A1_L1 && level.spawner?.player is not null && !MainManager.Instance.isLoadingAndFading, 1200, "the first level never started");
+        step(20);
+
+        RouteBot.Outcome first = RouteBot.play(level, ToSecondCheckpoint);
+        lines.AddRange(first.Lines.Skip(1).SkipLast(1));
+        last = string.Empty;
+        GameplayUI ui = GameplayUI.Instance!;
+        var gameOver = (GameOverWindow)ui.gameOverWindow!;
+        bool died = first.Died || !level.hero.isAlive;
+        until(() => gameOver.isOpen && !gameOver.isAnimating, 1200, $"game over never offered to play again: hero {level.hero.transform.Position} health {level.hero.health} cp {level.spawner?.checkpoint?.id}");
+        press(Key.Enter);
+        until(() => !ui.isResetting && level.spawner!.spawnCount == 2, 600, "play again never respawned");
+        Assert.True(level.spawner!.checkpoint?.id == "A1-L1-CHECKPOINT02", $"respawned at {level.spawner.checkpoint?.id}");
+        bool respawned = level.spawner!.checkpoint?.id == "A1-L1-CHECKPOINT02";
+        step(20);
+
+        RouteBot.Outcome glade = RouteBot.play(level, ToTheGlade);
+        lines.AddRange(glade.Lines.Skip(1).SkipLast(1));
+        RouteBot.Outcome goal = RouteBot.play(level, GladeRoute.Plan);
+        lines.AddRange(goal.Lines.Skip(1).SkipLast(1));
+        last = string.Empty;
+        until(() => ui.levelCompleteWindow!.isOpen && !ui.levelCompleteWindow.isAnimating, 1200, $"the level-complete window never finished: hero {level.hero.transform.Position} cp {level.spawner.checkpoint?.id}");
+        step(30);
+        lines.Add($"{{\"end\":{level.host.Frame}}}");
+        return new Outcome(lines, died, respawned, ui.levelCompleteWindow?.isOpen ?? false);
+    }
+}
