@@ -123,7 +123,7 @@ public sealed class SceneRoadTests
         string[] held = [.. toolkit.Categories.Values.Where(c => c.IsPaused).Select(c => c.Name).Order(StringComparer.Ordinal)];
         game.settle();
 
-        Assert.Equal(["Boss", "Enemies", "Level", "Player", "Props"], held);
+        Assert.Equal(["Boss", "Enemies", "Level", "Navigation", "Player", "Props"], held);
         Assert.DoesNotContain(toolkit.Categories.Values, c => c.IsPaused);
     }
 
