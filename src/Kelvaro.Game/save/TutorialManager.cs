@@ -1,5 +1,6 @@
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.UI.Popups;
 
@@ -29,8 +30,16 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     public bool isTutorialPlaying => tutorialNewWindow?.isOpen ?? false;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        tutorialNewWindow ??= GetComponent<TutorialWindow>();
+    }
+
+    private InputData? input => inputData ?? MainManager.Instance?.inputData;
+
     /// <summary>The key of the input source's own text, from four keys in the order keyboard, gamepad, PS4, touch; empty for any other source.</summary>
-    public string inputKey(string keyboard, string gamepad, string ps4, string touch) => (inputData?.currentInputSource ?? InputSourceType.None) switch
+    public string inputKey(string keyboard, string gamepad, string ps4, string touch) => (input?.currentInputSource ?? InputSourceType.None) switch
     {
         InputSourceType.Keyboard => keyboard,
         InputSourceType.Gamepad => gamepad,
