@@ -146,6 +146,25 @@ public sealed class SceneRoadTests
     }
 
     [Fact]
+    public void Entering_the_hub_recomputes_the_passive_charms()
+    {
+        using var game = new GameWorld();
+        game.bootToMenu();
+        var save = new SaveState();
+        save.unlockCharm(Kelvaro.Game.Players.CharmPassiveType.Mirror);
+        save.passiveEffects.Clear();
+        DataManager.data = save;
+
+        game.main.openScene(SceneName.A1_L1);
+        game.settle();
+        Assert.False(save.hasPassive(Kelvaro.Game.Players.CharmPassiveType.Mirror));
+        game.main.openScene(SceneName.HUB);
+        game.settle();
+
+        Assert.True(save.hasPassive(Kelvaro.Game.Players.CharmPassiveType.Mirror));
+    }
+
+    [Fact]
     public void Two_requests_in_one_frame_open_only_the_first()
     {
         using var game = new GameWorld();
