@@ -16,6 +16,7 @@ public static class Program
         ["game-core"] = GameCoreBench.Run,
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
         ["ui"] = UiBench.Run,
+        ["hud"] = GameHudBench.Run,
         ["content"] = ContentBench.Run,
         ["audio"] = AudioBench.Run,
         ["save-write"] = SaveBench.Write,
