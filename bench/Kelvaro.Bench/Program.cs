@@ -7,6 +7,7 @@ public static class Program
     {
         ["frame-loop"] = FrameLoopBench.Run,
         ["hero"] = HeroBench.Run,
+        ["enemies"] = EnemyBench.Run,
         ["render-collect"] = RenderCollectBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["navigation"] = NavigationBench.Run,

@@ -345,6 +345,8 @@ def rooms():
         box("roomAPillar", "Pillar", (19, 1, 17), (1.2, 2, 1.2), "Materials/Rock"),
         box("roomBPillar1", "Pillar", (18, 1, 31), (1.2, 2, 1.2), "Materials/Rock"),
         box("roomBPillar2", "Pillar", (28, 1, 31), (1.2, 2, 1.2), "Materials/Rock"),
+        {"id": "cpEast", "template": "Templates/Level/Checkpoint", "position": v(15.2, 0, 13.5), "rotationY": 90,
+         "set": {"Volume/Checkpoint.id": "A1-L1-CHECKPOINT-EAST", "Volume/Checkpoint.swordStartSize": 0}},
         area("minionRoom", "Minion Room", (23, 0, 13), (18, 3, 18), [
             spawner("minionSpawner", "SimpleMinion", (5, 0, 2), "SimpleMinion", 3, cooldown=1.0, cooldown_enemies=2.0),
         ]),
@@ -368,6 +370,7 @@ def quests():
         "$type": "QuestChallengeData", "id": "Quest-Challenge-01", "title": "QUEST_CHALLENGE_01_TITLE",
         "description": "QUEST_CHALLENGE_01_DESCRIPTION", "questSuccessMessage": "QUEST_CHALLENGE_SUCCESS",
         "questFailureMessage": "QUEST_CHALLENGE_FAILURE", "levelData": "Scenes/SceneData/A1_L1",
+        "levelSaveState": {"$type": "QuestSaveState", "checkpointID": "A1-L1-CHECKPOINT-EAST"},
         "successTasks": [{"$type": "EnemyDamageTargetTaskData", "totalValue": 3}],
         "failureTasks": [{"$type": "TaskData_Time", "timeInSeconds": 60}],
         "rewards": [{"quantity": 5, "itemTemplate": "Templates/Items/Coin", "itemName": "REWARD_COINS",

@@ -28,6 +28,7 @@ internal static class GameSetup
     public static string? ConfigureWorld(World world, PlayOptions options)
     {
         RegisterGameContentTypes();
+        Game.Save.Quests.QuestManager.startQuestId = options.Quest;
         if (options.ContentRoot is not null && world.ExistingModule<ContentManager>() is null)
         {
             world.SetModule(new ContentManager(world, options.ContentRoot));

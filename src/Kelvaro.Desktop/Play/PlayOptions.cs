@@ -54,6 +54,9 @@ internal sealed class PlayOptions
     /// <summary>Switches for the local games service (fail, refuse, slow, never answer ...); null answers normally.</summary>
     public string? GamesService { get; set; }
 
+    /// <summary>A quest id to arm in the opened scene, as the debug tools do; null for none.</summary>
+    public string? Quest { get; set; }
+
     /// <summary>The language to report as the device's, by name or locale; null reads the environment.</summary>
     public string? Language { get; set; }
 
@@ -93,6 +96,7 @@ internal static class PlayOptionTable
         new("--record", "FILE", "record this run's input to a file (replay it with --input)", (o, v) => Set(() => o.RecordFile = v, v.Length > 0, "a file path")),
         new("--games-service", "SWITCHES", "make the local games service fail, refuse, cancel, answer slowly or never (e.g. signin:fail,score:slow)", (o, v) => Set(() => o.GamesService = v, v.Length > 0, "a switch list")),
         new("--language", "NAME", "report this language as the device's (a name such as Japanese, or a locale such as pt_BR)", (o, v) => Set(() => o.Language = v, v.Length > 0, "a language")),
+        new("--quest", "ID", "arm this quest or challenge in the opened scene (e.g. Quest-Challenge-01) and start the hero at its checkpoint", (o, v) => Set(() => o.Quest = v, v.Length > 0, "a quest id")),
         new("--offline", null, "report no network", (o, _) => Set(() => o.Offline = true)),
         new("--help", null, "show this help", (o, _) => Set(() => o.Help = true)),
     ];

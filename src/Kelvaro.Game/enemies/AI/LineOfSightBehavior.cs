@@ -24,6 +24,8 @@ public sealed class LineOfSightBehavior : BaseStateBehavior<EnemyBase>
     public bool useNavMeshTest;
 
     private NavMeshPath? _navMeshPath;
+    private float _navTimer;
+    private bool _navReachable = true;
     private NavMeshAgent? _navMeshAgent;
 
     public bool runOnce { get; private set; }
@@ -31,8 +33,9 @@ public sealed class LineOfSightBehavior : BaseStateBehavior<EnemyBase>
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
         base.OnStateEnter(animator, stateInfo, layerIndex);
-        _navMeshPath = new NavMeshPath();
+        _navMeshPath ??= new NavMeshPath();
         _navMeshAgent = animator.GetComponent<NavMeshAgent>();
+        _navTimer = 0f;
         if (parent is EnemyBase enemy && enemy.isAlive)
         {
             if (sightTest(animator, enemy))
@@ -67,9 +70,19 @@ public sealed class LineOfSightBehavior : BaseStateBehavior<EnemyBase>
         {
             return false;
         }
-        if (useNavMeshTest && !NavMeshTestBehavior.reachable(animator, _navMeshAgent, _navMeshPath ??= new NavMeshPath()))
+        if (useNavMeshTest)
         {
-            return false;
+            // The path search, the costly part, runs at most every test interval; the answer holds in between.
+            _navTimer -= animator.World.Time.DeltaTime;
+            if (_navTimer <= 0f)
+            {
+                _navTimer = NavMeshTestBehavior.testInterval;
+                _navReachable = NavMeshTestBehavior.reachable(animator, _navMeshAgent, _navMeshPath ??= new NavMeshPath());
+            }
+            if (!_navReachable)
+            {
+                return false;
+            }
         }
         if (AIMath.hero is not Player hero || !hero.isAlive)
         {

@@ -9,14 +9,23 @@ namespace Kelvaro.Game.Enemies.AI;
 [ContentType("NavMeshTestBehavior")]
 public sealed class NavMeshTestBehavior : BaseStateBehavior<EnemyBase>
 {
+    /// <summary>
+    /// Seconds between two path searches. A full search every frame for every chasing enemy costs more than the
+    /// frame budget allows, and the hero cannot leave the mesh's reach faster than this.
+    /// </summary>
+    public const float testInterval = 0.25f;
+
+    private float _timer;
+
     private NavMeshPath? _navMeshPath;
     private NavMeshAgent? _navMeshAgent;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
         base.OnStateEnter(animator, stateInfo, layerIndex);
-        _navMeshPath = new NavMeshPath();
+        _navMeshPath ??= new NavMeshPath();
         _navMeshAgent = animator.GetComponent<NavMeshAgent>();
+        _timer = 0f;
     }
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
@@ -25,6 +34,12 @@ public sealed class NavMeshTestBehavior : BaseStateBehavior<EnemyBase>
         {
             return;
         }
+        _timer -= animator.World.Time.DeltaTime;
+        if (_timer > 0f)
+        {
+            return;
+        }
+        _timer = testInterval;
         if (!reachable(animator, _navMeshAgent, _navMeshPath ??= new NavMeshPath()))
         {
             AIMath.moveBack(animator);

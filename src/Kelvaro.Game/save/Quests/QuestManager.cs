@@ -75,6 +75,15 @@ public sealed class QuestManager : Singleton<QuestManager>
 
     public event Action<object?>? onReportTarget;
 
+    /// <summary>
+    /// A quest to arm as soon as the first level is playing, as the debug tools do (the play command's <c>--quest</c>):
+    /// it is looked up by id among the quest assets, armed, and the hero respawns at its level snapshot's checkpoint.
+    /// </summary>
+    public static string? startQuestId { get; set; }
+
+    /// <summary>Where the quest assets are looked up by id.</summary>
+    public const string questFolder = "Data/Quests";
+
     /// <summary>Back to a fresh run (tests and the host call this between runs).</summary>
     internal static void resetStatics() => clearForcedCharms();
 
@@ -345,6 +354,58 @@ public sealed class QuestManager : Singleton<QuestManager>
         }
         isInitialized = true;
         hasShowQuestCompleteWindow = false;
+        if (startQuestId is string id)
+        {
+            startQuestId = null;
+            yield return armAtStart(id);
+        }
+    }
+
+    /// <summary>The quest asset with this id under <see cref="questFolder"/>, or null.</summary>
+    public QuestData? findQuest(string id)
+    {
+        Engine.Content.ContentManager content = World.Module<Engine.Content.ContentManager>();
+        string folder = content.FullPath(questFolder);
+        if (!Directory.Exists(folder))
+        {
+            return null;
+        }
+        foreach (string file in Directory.EnumerateFiles(folder, "*.asset.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            string path = content.Relative(file)[..^".asset.json".Length];
+            if (content.LoadAsset<object>(path) is QuestData quest && string.Equals(quest.id, id, StringComparison.Ordinal))
+            {
+                return quest;
+            }
+        }
+        return null;
+    }
+
+    private IEnumerator armAtStart(string id)
+    {
+        QuestData? quest = findQuest(id);
+        if (quest is null)
+        {
+            Log.Warning("Game", $"No quest with the id {id} under {questFolder}; none is armed.");
+            yield break;
+        }
+        while (PlayerSpawner.Instance?.player is null || (MainManager.Instance?.isLoadingAndFading ?? true))
+        {
+            yield return null;
+        }
+        debugQuest(quest);
+        if (PlayerSpawner.Instance is PlayerSpawner spawner)
+        {
+            string? at = DataManager.data?.checkpointID;
+            foreach (Level.Checkpoint c in World.FindObjectsOfType<Level.Checkpoint>(includeInactive: true))
+            {
+                if (string.Equals(c.id, at, StringComparison.Ordinal))
+                {
+                    spawner.checkpoint = c;
+                }
+            }
+            spawner.spawn();
+        }
     }
 
     private IEnumerator _refreshCharms()
