@@ -20,6 +20,7 @@ public static class Program
         ["hud"] = GameHudBench.Run,
         ["content"] = ContentBench.Run,
         ["audio"] = AudioBench.Run,
+        ["music"] = MusicBench.Run,
         ["save-write"] = SaveBench.Write,
         ["save-kill"] = SaveBench.Kill,
         ["startup"] = StartupBench.Run,
