@@ -129,6 +129,8 @@ public sealed class LocalizationTests
     public void Localized_texts_and_titles_follow_a_language_switch()
     {
         using var w = new LanguageWorld();
+        // Start from English whatever language the device or an earlier run left as the first-run choice.
+        w.use(LanguageKelvaro.English);
         UIText text = w.text();
         Localize localize = text.SceneObject.AddComponent<Localize>();
         localize.type = LocalizeType.Text;
