@@ -72,7 +72,7 @@ public sealed class ContentCheckTests : IDisposable
         Add("Data/Good.asset.json", "{ \"$type\": \"CheckFixturePart\", \"sceneName\": \"Home\", \"scene\": \"homeRoot\" }");
         Add(file, text);
 
-        List<string> problems = new ContentChecker(_root).Run();
+        List<string> problems = new ContentChecker(_root) { RequireCanonicalForm = false }.Run();
 
         Assert.Contains(problems, p => p.Contains(words, StringComparison.Ordinal));
         Assert.Single(problems);
@@ -91,7 +91,7 @@ public sealed class ContentCheckTests : IDisposable
         Add("Scenes/SceneData/Attic.asset.json", "{ \"$type\": \"SceneData\", \"sceneName\": \"MainMenu\" }");
         Add("Scenes/SceneData/SceneList.asset.json", "{ \"$type\": \"SceneList\", \"scenes\": [\"Scenes/SceneData/MainMenu\", \"Scenes/SceneData/A1_L1\", \"Scenes/SceneData/A1_L2\"] }");
 
-        List<string> problems = new ContentChecker(_root).Run();
+        List<string> problems = new ContentChecker(_root) { RequireCanonicalForm = false }.Run();
 
         string[] expected =
         [
@@ -112,7 +112,7 @@ public sealed class ContentCheckTests : IDisposable
         Add("Data/Part.asset.json", "{ \"$type\": \"CheckFixturePart\", \"sceneName\": \"home\", \"scene\": \"homeRoot\" }");
         Add("Animators/Hero.animator.json", "{\n  \"states\": []\n}");
         var vocabulary = new FixtureVocabularyCheck();
-        var checker = new ContentChecker(_root);
+        var checker = new ContentChecker(_root) { RequireCanonicalForm = false };
         checker.Checks.Insert(0, vocabulary);
 
         List<string> problems = checker.Run();

@@ -25,7 +25,7 @@ public sealed class ContentChecker(string contentRoot)
     public List<IContentCheck> Checks { get; } = FindChecks();
 
     /// <summary>Whether every JSON file must be in the canonical form of <see cref="ContentFormatter"/>.</summary>
-    public bool RequireCanonicalForm { get; set; }
+    public bool RequireCanonicalForm { get; set; } = true;
 
     /// <summary>How many files were read by the last run.</summary>
     public int FilesChecked { get; private set; }
