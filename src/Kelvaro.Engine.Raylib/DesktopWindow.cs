@@ -33,7 +33,7 @@ public sealed class DesktopWindowOptions
 }
 
 /// <summary>What a window run did, for the host's exit code and timing printout.</summary>
-public sealed record DesktopRunResult(long Frames, double Seconds, double WorkSeconds, bool ScreenshotSaved, string? Error)
+public sealed record DesktopRunResult(long Frames, double Seconds, double WorkSeconds, bool ScreenshotSaved, string? Error, double AllocatedBytesPerFrame = 0)
 {
     public double MillisecondsPerFrame => Frames == 0 ? 0 : Seconds * 1000.0 / Frames;
 
@@ -51,6 +51,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly World _world;
     private readonly DesktopWindowOptions _options;
     private readonly RaylibWorldRenderer _worldRenderer = new();
+    private readonly Rendering.SoftwareCursorPass _cursor = new();
     private bool _open;
     private bool _focused = true;
 
@@ -59,6 +60,7 @@ public sealed class DesktopWindow : IDisposable
         _world = world;
         _options = options;
         Passes.Register(_worldRenderer);
+        Passes.Register(_cursor);
     }
 
     /// <summary>The passes drawn every frame; the world renderer is registered at <see cref="IRaylibPass.WorldOrder"/>.</summary>
@@ -120,6 +122,9 @@ public sealed class DesktopWindow : IDisposable
         double start = clock.Now;
         double slot = _options.TargetFps > 0 ? 1.0 / _options.TargetFps : 0;
         double deadline = start;
+        // Bytes the main thread allocates per frame, from the 120th frame on (start-up and warming caches left out).
+        const int SteadyFrom = 120;
+        long allocatedAtSteady = 0;
         while (true)
         {
             if (RL.WindowShouldClose())
@@ -129,6 +134,10 @@ public sealed class DesktopWindow : IDisposable
                 break;
             }
             double frameStart = clock.Now;
+            if (frames == SteadyFrom)
+            {
+                allocatedAtSteady = GC.GetAllocatedBytesForCurrentThread();
+            }
             UpdateScreen();
             UpdateFocus();
             _world.RunFrame();
@@ -170,7 +179,8 @@ public sealed class DesktopWindow : IDisposable
                 }
             }
         }
-        return new DesktopRunResult(frames, clock.Now - start, work, saved, error);
+        double perFrame = frames > SteadyFrom ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtSteady) / (double)(frames - SteadyFrom) : 0;
+        return new DesktopRunResult(frames, clock.Now - start, work, saved, error, perFrame);
     }
 
     public void Dispose()

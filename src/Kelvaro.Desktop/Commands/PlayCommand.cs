@@ -154,7 +154,7 @@ internal sealed class PlayCommand : ICommand
         if (options.Stats)
         {
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"kelvaro play: {result.Frames} frames in {result.Seconds:0.00} s: {result.MillisecondsPerFrame:0.00} ms a frame ({(result.Seconds > 0 ? result.Frames / result.Seconds : 0):0.0} fps), {result.WorkMillisecondsPerFrame:0.00} ms of it running and drawing; last frame {window.WorldRenderer.LastItems} items in {window.WorldRenderer.LastDrawCalls} draw calls"));
+                $"kelvaro play: {result.Frames} frames in {result.Seconds:0.00} s: {result.MillisecondsPerFrame:0.00} ms a frame ({(result.Seconds > 0 ? result.Frames / result.Seconds : 0):0.0} fps), {result.WorkMillisecondsPerFrame:0.00} ms of it running and drawing; last frame {window.WorldRenderer.LastItems} items in {window.WorldRenderer.LastDrawCalls} draw calls, {world.Module<Engine.Rendering.Particles.ParticleSystemManager>().LiveParticles} live particles; {result.AllocatedBytesPerFrame:0} bytes allocated a frame"));
         }
         int code = Finish(world, options, stderr);
         if (options.ScreenshotPath is not null && !result.ScreenshotSaved)

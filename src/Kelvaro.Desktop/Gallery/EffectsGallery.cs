@@ -74,6 +74,7 @@ internal static class EffectsGallery
         LineAndBeam(world, scene);
         Floaters(world, scene);
         Interface(world, scene, pictures);
+        world.Module<SoftwareCursor>().Set(pictures.Load("Pictures/Gallery/Pointer", 40, 40), new Vector2(4f, 2f));
         if (heavy)
         {
             for (int i = 0; i < 19; i++)
@@ -82,7 +83,7 @@ internal static class EffectsGallery
             }
             for (int i = 0; i < 8; i++)
             {
-                Fire(world, scene, new Vector3(((i % 4) - 1.5f) * 6f, 0f, 26f + (i / 4 * 5f)), rate: 110f);
+                Fire(world, scene, new Vector3(((i % 4) - 1.5f) * 6f, 0f, 26f + (i / 4 * 5f)), rate: 200f);
             }
         }
         return scene;
@@ -284,5 +285,33 @@ internal static class EffectsGallery
             rt.AnchoredPosition = new Vector2(20f + (i * 84f), -20f);
             rt.SizeDelta = new Vector2(icons[i].Size, icons[i].Size);
         }
+
+        // A second camera watches the fire from above into a render texture, shown in the corner.
+        SceneObject eye = world.CreateObject("Fire camera", scene: scene);
+        eye.Transform.Position = new Vector3(-6f, 5f, 2.5f);
+        eye.Transform.LookAt(new Vector3(-6f, 0.8f, 6f));
+        Camera view = eye.AddComponent<Camera>();
+        view.BackgroundColor = Hex("#1E2433");
+        view.Depth = -1f;
+        view.TargetTexture = RenderTexture.ForAspect(16f / 9f, world.Module<Screen>().Height, 180);
+        SceneObject frame = world.CreateUIObject("Fire view frame", root);
+        Image border = frame.AddComponent<Image>();
+        border.Color = Hex("#F2B33D");
+        border.RaycastTarget = false;
+        Corner(frame.RectTransform!, new Vector2(-16f, -16f), new Vector2(328f, 188f));
+        SceneObject picture = world.CreateUIObject("Fire view", frame.Transform);
+        Image shown = picture.AddComponent<Image>();
+        shown.Sprite = view.TargetTexture.Sprite;
+        shown.RaycastTarget = false;
+        Corner(picture.RectTransform!, new Vector2(-4f, -4f), new Vector2(320f, 180f));
+    }
+
+    private static void Corner(RectTransform rt, Vector2 offset, Vector2 size)
+    {
+        rt.AnchorMin = new Vector2(1f, 1f);
+        rt.AnchorMax = new Vector2(1f, 1f);
+        rt.Pivot = new Vector2(1f, 1f);
+        rt.AnchoredPosition = offset;
+        rt.SizeDelta = size;
     }
 }

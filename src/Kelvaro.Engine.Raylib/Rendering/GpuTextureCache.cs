@@ -19,6 +19,11 @@ public sealed class GpuTextureCache : IDisposable
     /// <summary>The page's texture, uploading it first when it is new or changed.</summary>
     public unsafe Texture2D Get(TexturePage page)
     {
+        if (page.IsRenderTarget)
+        {
+            // Drawn on the GPU by a camera; until then, the plain white texture.
+            return RenderTargets.TryGet(page.Id, out Texture2D drawn) ? drawn : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
         bool known = _textures.TryGetValue(page.Id, out (Texture2D Texture, int Version) entry);
         if (known && entry.Version == page.Version)
         {

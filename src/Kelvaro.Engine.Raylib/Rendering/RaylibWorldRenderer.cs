@@ -23,6 +23,8 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
     private LitShader? _shader;
     private bool _shaderFailed;
     private readonly GpuTextureCache _textures = new();
+    private readonly List<EngineCamera> _textureCameras = [];
+    private readonly List<DrawList> _textureLists = [];
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private ParticleInstance[] _particles = new ParticleInstance[256];
     private Vector3 _cameraPosition;
@@ -61,6 +63,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         float aspect = screen.Aspect;
         RenderSettings settings = world.Module<RenderSettings>();
         Light? light = registry.MainLight;
+        DrawTextureCameras(registry, shader, settings, light);
         for (int i = 0; i < _cameras.Count; i++)
         {
             if (_lists.Count <= i)
@@ -83,8 +86,31 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         _meshes.EndFrame();
     }
 
+    /// <summary>Cameras with a render texture draw first, each into its own texture at the texture's aspect.</summary>
+    private void DrawTextureCameras(RenderRegistry registry, LitShader shader, RenderSettings settings, Light? light)
+    {
+        registry.TextureCameras(_textureCameras);
+        for (int i = 0; i < _textureCameras.Count; i++)
+        {
+            EngineCamera camera = _textureCameras[i];
+            Engine.Rendering.RenderTexture texture = camera.TargetTexture!;
+            RenderTexture2D target = RenderTargets.For(texture);
+            if (_textureLists.Count <= i)
+            {
+                _textureLists.Add(new DrawList());
+            }
+            DrawList list = _textureLists[i];
+            registry.Collect(camera, texture.Aspect, list);
+            RL.BeginTextureMode(target);
+            RL.ClearBackground(RaylibSpace.ToRaylib(camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : EngineColor.Clear));
+            DrawCamera(camera, list, shader, settings, light);
+            RL.EndTextureMode();
+        }
+    }
+
     public void Dispose()
     {
+        RenderTargets.Clear();
         _meshes.Dispose();
         _textures.Dispose();
         _shader?.Dispose();

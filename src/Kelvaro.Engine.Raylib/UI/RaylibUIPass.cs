@@ -56,6 +56,8 @@ public sealed class RaylibUIPass : IRaylibPass, IDisposable
                 }
             }
             uint texture = batch.Texture is TexturePage page ? TextureFor(page) : Rlgl.GetTextureIdDefault();
+            // A camera's render texture lies upside down in GL: its rows run from the bottom.
+            bool flip = batch.Texture is TexturePage { IsRenderTarget: true };
             for (int start = 0; start < batch.IndexCount; start += TrianglesPerChunk * 3)
             {
                 int count = Math.Min(TrianglesPerChunk * 3, batch.IndexCount - start);
@@ -71,10 +73,10 @@ public sealed class RaylibUIPass : IRaylibPass, IDisposable
                     UIVertex b = vertices[indices[at + 1]];
                     UIVertex c = vertices[indices[at + 2]];
                     // Screen y grows downwards, so the engine's clockwise corners are counter-clockwise for GL.
-                    Emit(a);
-                    Emit(b);
-                    Emit(c);
-                    Emit(c);
+                    Emit(a, flip);
+                    Emit(b, flip);
+                    Emit(c, flip);
+                    Emit(c, flip);
                 }
                 Rlgl.End();
                 Rlgl.SetTexture(0);
@@ -89,10 +91,10 @@ public sealed class RaylibUIPass : IRaylibPass, IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private static void Emit(in UIVertex v)
+    private static void Emit(in UIVertex v, bool flip)
     {
         Rlgl.Color4f(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.TexCoord2f(v.Uv.X, flip ? 1f - v.Uv.Y : v.Uv.Y);
         Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 

@@ -19,8 +19,14 @@ public sealed class BlobShadow : Behaviour, IDrawSource
         Unlit = true,
         Transparent = true,
         DoubleSided = true,
-        Texture = BuiltInPictures.SoftDisc,
+        Texture = BuiltInPictures.ShadowDisc,
     };
+
+    /// <summary>How far above the ground the disc floats, so it wins the depth test over decals and paths lying flat on it.</summary>
+    public const float LiftAboveGround = 0.04f;
+
+    /// <summary>Shared by every shadow: drawing happens on the main thread, one shadow at a time.</summary>
+    private static readonly RaycastHit[] Hits = new RaycastHit[8];
 
     private Vector3 _point;
     private Vector3 _normal;
@@ -65,8 +71,7 @@ public sealed class BlobShadow : Behaviour, IDrawSource
     {
         Vector3 origin = Transform.Position + new Vector3(0f, StartHeight, 0f);
         PhysicsWorld? physics = World.ExistingModule<PhysicsWorld>();
-        if (physics is null || !physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, MaxDistance + StartHeight, GroundMask, QueryTriggerInteraction.Ignore)
-            || hit.Collider?.SceneObject == SceneObject)
+        if (physics is null || !FindGround(physics, origin, out RaycastHit hit))
         {
             _height = -1f;
             return;
@@ -82,8 +87,27 @@ public sealed class BlobShadow : Behaviour, IDrawSource
         // The quad faces -Z: lay it on the ground with its face up along the normal, a little above to win the depth test.
         Quaternion lay = MathX.LookRotation(-_normal, MathF.Abs(_normal.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX);
         float size = Radius * 2f * scale;
-        Matrix4x4 world = Matrix4x4.CreateScale(size, size, 1f) * Matrix4x4.CreateFromQuaternion(lay) * Matrix4x4.CreateTranslation(_point + (_normal * 0.02f));
+        Matrix4x4 world = Matrix4x4.CreateScale(size, size, 1f) * Matrix4x4.CreateFromQuaternion(lay) * Matrix4x4.CreateTranslation(_point + (_normal * LiftAboveGround));
         list.Add(new DrawItem(DrawKind.Mesh, SceneObject, PrimitiveMeshes.Get(PrimitiveMesh.Quad), SharedMaterial, Color with { A = alpha }, world));
+    }
+
+    /// <summary>The nearest hit below that is not the object's own body (a hero's capsule, say).</summary>
+    private bool FindGround(PhysicsWorld physics, Vector3 origin, out RaycastHit ground)
+    {
+        RaycastHit[] hits = Hits;
+        int n = physics.RaycastAll(origin, -Vector3.UnitY, hits, MaxDistance + StartHeight, GroundMask, QueryTriggerInteraction.Ignore);
+        Transform root = Transform.Root;
+        ground = default;
+        float best = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            if (hits[i].Collider is { } c && !ReferenceEquals(c.Transform.Root, root) && hits[i].Distance < best)
+            {
+                best = hits[i].Distance;
+                ground = hits[i];
+            }
+        }
+        return best < float.MaxValue;
     }
 
     protected internal override void OnAttached()

@@ -124,11 +124,3 @@ public sealed class Camera : Behaviour
     // A camera that never woke (on an inactive object) gets no OnDestroy; the registry drops destroyed cameras itself.
     protected internal override void OnDestroy() => World.Module<RenderRegistry>().RemoveCamera(this);
 }
-
-/// <summary>An offscreen image a camera can draw into.</summary>
-public sealed class RenderTexture(int width, int height)
-{
-    public int Width { get; } = width;
-
-    public int Height { get; } = height;
-}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Rendering;
@@ -31,6 +32,10 @@ public sealed class MeshRenderer : Component, IDrawSource
 {
     private Material? _material;
     private bool _ownsMaterial;
+    private Physics.Rigidbody? _body;
+    private Transform? _bodyParent;
+    private bool _bodyLooked;
+    private bool _ownsMesh;
 
     public PrimitiveMesh Primitive = PrimitiveMesh.Box;
 
@@ -80,11 +85,73 @@ public sealed class MeshRenderer : Component, IDrawSource
     /// <summary>True when the renderer would draw now (enabled, on an active object, with a shape).</summary>
     public bool IsVisible => Enabled && IsAttached && !IsDestroyed && SceneObject.ActiveInHierarchy && (Mesh is not null || Primitive != PrimitiveMesh.None);
 
+    /// <summary>
+    /// This renderer's own copy of the mesh it draws (made on first use, then drawn instead), so a prop can be
+    /// recoloured through its vertex colours without touching the mesh other renderers share.
+    /// </summary>
+    public Mesh? OwnMesh
+    {
+        get
+        {
+            if (!_ownsMesh && DrawnMesh is Mesh shared)
+            {
+                Mesh = MeshGenerators.Copy(shared, shared.Name + " (Instance)");
+                _ownsMesh = true;
+            }
+            return Mesh;
+        }
+    }
+
+    /// <summary>Gives every vertex of this renderer's own mesh one colour (multiplied with the material's).</summary>
+    public void SetVertexColors(Color color)
+    {
+        if (OwnMesh is Mesh mesh)
+        {
+            mesh.Colors = [.. Enumerable.Repeat(color, mesh.Vertices.Length)];
+        }
+    }
+
     /// <summary>The mesh drawn: the built one when set, else the shared mesh of the primitive; null for none.</summary>
     public Mesh? DrawnMesh => Mesh ?? (Primitive == PrimitiveMesh.None ? null : PrimitiveMeshes.Get(Primitive));
 
-    /// <summary>Mesh space to world space: <see cref="Size"/>, then <see cref="Center"/>, then the object's transform.</summary>
-    public Matrix4x4 WorldMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Center) * Transform.LocalToWorldMatrix;
+    /// <summary>
+    /// Mesh space to world space: <see cref="Size"/>, then <see cref="Center"/>, then the object's transform. An object
+    /// on a body with interpolation on is drawn where the body is between its last two physics steps, so its motion
+    /// is smooth whatever the frame rate.
+    /// </summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            Matrix4x4 m = Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Center) * Transform.LocalToWorldMatrix;
+            return InterpolatedBody() is Physics.Rigidbody body && World.ExistingModule<Physics.PhysicsWorld>() is { } physics
+                ? m * InterpolationOffset(body, physics.InterpolationAlpha)
+                : m;
+        }
+    }
+
+    /// <summary>The move from where the body is to where it is drawn (identity without interpolation).</summary>
+    internal static Matrix4x4 InterpolationOffset(Physics.Rigidbody body, float alpha)
+    {
+        body.GetInterpolatedPose(alpha, out Vector3 position, out Quaternion rotation);
+        Transform t = body.Transform;
+        Matrix4x4 now = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        Matrix4x4 drawn = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        return Matrix4x4.Invert(now, out Matrix4x4 back) ? back * drawn : Matrix4x4.Identity;
+    }
+
+    /// <summary>The body this renderer rides on when that body interpolates; looked up again when the parent changes.</summary>
+    private Physics.Rigidbody? InterpolatedBody()
+    {
+        Transform? parent = Transform.Parent;
+        if (!_bodyLooked || !ReferenceEquals(parent, _bodyParent))
+        {
+            _body = SceneObject.GetComponentInParent<Physics.Rigidbody>(includeInactive: true);
+            _bodyParent = parent;
+            _bodyLooked = true;
+        }
+        return _body is { IsDestroyed: false, Interpolation: not Physics.RigidbodyInterpolation.None } ? _body : null;
+    }
 
     public (Vector3 Centre, float Radius) WorldBounds
     {

@@ -104,6 +104,30 @@ public sealed class RenderRegistry : IWorldModule<RenderRegistry>
         }
     }
 
+    /// <summary>The cameras that draw into a render texture this frame, by ascending depth.</summary>
+    public void TextureCameras(List<Camera> into)
+    {
+        into.Clear();
+        foreach (Camera c in _cameras)
+        {
+            if (c.IsActiveAndEnabled && !c.IsDestroyed && c.TargetTexture is not null && !_world.IsTemplateScene(c.SceneObject.Scene))
+            {
+                into.Add(c);
+            }
+        }
+        for (int i = 1; i < into.Count; i++)
+        {
+            Camera c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].Depth > c.Depth)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = c;
+        }
+    }
+
     /// <summary>The main camera: active, enabled and tagged "MainCamera"; null when there is none.</summary>
     public Camera? MainCamera
     {

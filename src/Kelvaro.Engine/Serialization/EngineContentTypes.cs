@@ -23,7 +23,6 @@ internal static class EngineContentTypes
 
         TypeModel.AddMember<Behaviour, bool>("enabled", b => b.Enabled, (b, v) => b.Enabled = v);
         TypeModel.AddMember<MeshRenderer, Material?>("material", r => r.SharedMaterial, (r, v) => r.SharedMaterial = v);
-        TypeModel.CopyOnlyField(typeof(MeshRenderer), nameof(MeshRenderer.Mesh));
 
         TypeModel.AddMember<RectTransform, Vector2>("anchorMin", t => t.AnchorMin, (t, v) => t.AnchorMin = v);
         TypeModel.AddMember<RectTransform, Vector2>("anchorMax", t => t.AnchorMax, (t, v) => t.AnchorMax = v);
@@ -46,6 +45,7 @@ internal static class EngineContentTypes
         ContentConverters.Register(typeof(Animation.AnimationCurve), new AnimationCurveConverter());
         ContentConverters.Register(typeof(Animation.Gradient), new GradientConverter());
         ContentConverters.Register(typeof(Text.Sprite), new SpriteConverter());
+        ContentConverters.Register(typeof(Mesh), new MeshConverter());
         ContentConverters.Register(typeof(Rendering.Particles.FloatRange), new FloatRangeConverter());
         ContentConverters.Register(typeof(Rendering.Particles.ColorRange), new ColorRangeConverter());
         Animation.AnimatorGraphContent.Register();

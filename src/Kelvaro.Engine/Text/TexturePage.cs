@@ -19,14 +19,27 @@ public sealed class TexturePage
     private static int _nextId;
 
     public TexturePage(int width, int height, TexturePixelFormat format, string name)
+        : this(width, height, format, name, renderTarget: false)
+    {
+    }
+
+    private TexturePage(int width, int height, TexturePixelFormat format, string name, bool renderTarget)
     {
         Width = width;
         Height = height;
         Format = format;
         Name = name;
         Id = Interlocked.Increment(ref _nextId);
-        Pixels = new byte[width * height * (format == TexturePixelFormat.Rgba32 ? 4 : 1)];
+        IsRenderTarget = renderTarget;
+        Pixels = renderTarget ? [] : new byte[width * height * (format == TexturePixelFormat.Rgba32 ? 4 : 1)];
     }
+
+    /// <summary>True for a page the GPU draws into (a camera's render texture): it has no pixels here, and the backend
+    /// shows what the camera drew.</summary>
+    public bool IsRenderTarget { get; }
+
+    /// <summary>A page a camera renders into (see <see cref="Rendering.RenderTexture"/>).</summary>
+    public static TexturePage RenderTarget(int width, int height, string name) => new(width, height, TexturePixelFormat.Rgba32, name, renderTarget: true);
 
     /// <summary>A process-wide number for the page, stable for its life (backends key their textures by it).</summary>
     public int Id { get; }

@@ -43,7 +43,7 @@ public sealed class BlobShadowTests
         RecordedDraw disc = Assert.Single(world.Module<RecordingRenderer>().LastFrame, d => d.Object == hero);
         Assert.Equal(2f, shadow.Height, 2);
         Assert.Equal(1f, disc.Position.X, 3);
-        Assert.Equal(0.02f, disc.Position.Y, 2);
+        Assert.Equal(BlobShadow.LiftAboveGround, disc.Position.Y, 2);
         Assert.Equal(1f, disc.Position.Z, 3);
         Assert.True(disc.Color.A is > 0f and < 0.55f);
         hero.Transform.Position = new Vector3(20f, 2f, 0f);

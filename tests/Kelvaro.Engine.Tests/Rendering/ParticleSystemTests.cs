@@ -268,4 +268,27 @@ public sealed class ParticleSystemTests
         Assert.Empty(world.Module<ParticleSystemManager>().Systems);
         Assert.Equal(0, world.CallbackErrors);
     }
+    [Theory]
+    [InlineData("Templates/Effects/HitSparks", 14, 20)]
+    [InlineData("Templates/Effects/Dust", 8, 8)]
+    public void A_particle_template_from_content_plays_through_its_pool_and_comes_back(string path, int least, int most)
+    {
+        World world = MakeWorld();
+        var content = new Engine.Content.ContentManager(world, Engine.Content.ContentManager.FindContentRoot());
+        world.SetModule(content);
+        PoolKit kit = world.Module<PoolKit>();
+        kit.UseInstantiator((template, parent) => world.Instantiate(template, parent));
+        SceneObject template = content.LoadTemplate(path);
+        Pool pool = kit.Get("Effects");
+        for (int round = 0; round < 2; round++)
+        {
+            SceneObject fx = pool.Spawn(template, new Vector3(2f, 0f, 0f), Quaternion.Identity)!;
+            world.RunFrame();
+            ParticleSystem p = fx.GetComponent<ParticleSystem>()!;
+            Assert.InRange(p.ParticleCount, least, most);
+            world.RunFrames(40);
+            Assert.False(pool.IsSpawned(fx));
+        }
+        Assert.Equal(1, pool.FreeCount(template));
+    }
 }
