@@ -113,9 +113,10 @@ public sealed class StateDump : IWorldModule<StateDump>
         w.WriteBoolean("activeSelf", o.ActiveSelf);
         Vector3 p = o.Transform.Position;
         w.WriteStartObject("position");
-        w.WriteNumber("x", p.X);
-        w.WriteNumber("y", p.Y);
-        w.WriteNumber("z", p.Z);
+        // A body the physics broke (NaN) still dumps, as "NaN": that is what the dump is for.
+        Serialization.ContentWriter.WriteFloat(w, "x", p.X);
+        Serialization.ContentWriter.WriteFloat(w, "y", p.Y);
+        Serialization.ContentWriter.WriteFloat(w, "z", p.Z);
         w.WriteEndObject();
         w.WriteEndObject();
         foreach (Transform child in o.Transform.Children)

@@ -153,9 +153,10 @@ public sealed class PlayerSpawner : Singleton<PlayerSpawner>
         if (player is Player p)
         {
             json.WriteNumber("health", p.health);
-            json.WriteNumber("x", p.transform.Position.X);
-            json.WriteNumber("z", p.transform.Position.Z);
-            json.WriteNumber("swordSize", p.sword?.size ?? 0f);
+            // Written as "NaN" rather than failing the section when the physics broke.
+            ContentWriter.WriteFloat(json, "x", p.transform.Position.X);
+            ContentWriter.WriteFloat(json, "z", p.transform.Position.Z);
+            ContentWriter.WriteFloat(json, "swordSize", p.sword?.size ?? 0f);
         }
         json.WriteEndObject();
     }

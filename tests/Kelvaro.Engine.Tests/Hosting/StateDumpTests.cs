@@ -69,4 +69,17 @@ public sealed class StateDumpTests
         Assert.Equal("ok", sections.GetProperty("fine").GetString());
         Assert.Equal("Thing", doc.RootElement.GetProperty("scenes")[0].GetProperty("objects")[0].GetProperty("name").GetString());
     }
+
+    [Fact]
+    public void An_object_at_a_position_that_is_not_a_number_still_dumps()
+    {
+        var world = new World(new SteppedClock());
+        world.CreateScene("Level");
+        world.CreateObject("Lost").Transform.Position = new Vector3(float.NaN, float.PositiveInfinity, 1f);
+
+        using JsonDocument doc = JsonDocument.Parse(world.Module<StateDump>().ToJson());
+
+        JsonElement position = doc.RootElement.GetProperty("scenes")[0].GetProperty("objects")[0].GetProperty("position");
+        Assert.Equal(("NaN", "Infinity", 1f), (position.GetProperty("x").GetString(), position.GetProperty("y").GetString(), position.GetProperty("z").GetSingle()));
+    }
 }
