@@ -11,7 +11,7 @@ namespace Kelvaro.Game.Tests.Enemies;
 /// <summary>The melee minion's defences: a raised spear parries and throws the hero back, a helmet takes the hits first.</summary>
 public sealed class MeleeTests
 {
-    private static EnemyMelee spawnNear(HeroLevel level, string template, float distance = 2.2f)
+    private static EnemyMelee spawnNear(HeroLevel level, string template, float distance = 4f)
     {
         level.enterMinionRoom();
         Transform t = level.world.Module<ContentManager>().LoadTemplate(template).Transform;
@@ -56,7 +56,7 @@ public sealed class MeleeTests
         using var level = new HeroLevel();
         EnemyMelee minion = spawnNear(level, "Templates/Enemies/HelmetMinion");
         Assert.NotNull(minion.helmet);
-        Assert.True(minion.helmet!.isAlive);
+        Assert.True(minion.helmet!.isAlive, $"the helmet of a new minion is broken (health {minion.helmet.health} of {minion.helmet.maxHealth}, sword {level.sword.size:F2})");
         float size = level.sword.size;
         int health = minion.health;
 
