@@ -126,7 +126,7 @@ public sealed class ContentCheckTests : IDisposable
     [Fact]
     public void The_command_exits_0_when_clean_1_with_problems_and_2_on_bad_usage()
     {
-        Add("Scenes/A/A.scene.json", "{ \"objects\": [] }");
+        Add("Scenes/A/A.scene.json", "{\n  \"objects\": []\n}\n");
         var output = new StringWriter();
         var error = new StringWriter();
         Assert.Equal(0, Program.Run(["--content", _root], output, error));
