@@ -115,5 +115,6 @@ internal sealed class GameWorld : IDisposable
         BaseBehavior.clearInterfaceLock();
         DataManager.resetStatics();
         AnalyticsManager.resetAnalyticsMetrics();
+        GameCenterManager.resetForRun();
     }
 }
