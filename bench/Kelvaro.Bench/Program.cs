@@ -19,6 +19,7 @@ public static class Program
         ["ui"] = UiBench.Run,
         ["content"] = ContentBench.Run,
         ["audio"] = AudioBench.Run,
+        ["music"] = MusicBench.Run,
         ["save-write"] = SaveBench.Write,
         ["save-kill"] = SaveBench.Kill,
         ["startup"] = StartupBench.Run,

@@ -25,7 +25,7 @@ public sealed partial class FolderArchitectureTests
         ["ui"] = [.. Everywhere, "players", "enemies", "level", "puzzles", "bosses", "hub", "minigames"],
         ["Localization"] = ["core", "save", "ui"],
         ["dialogue"] = [.. Everywhere, "players", "level"],
-        ["audio"] = ["core", "save", "players", "level", "ui", "Localization", "services"],
+        ["audio"] = ["core", "save", "players", "enemies", "level", "puzzles", "ui", "Localization", "services"],
         ["hub"] = [.. Everywhere, "players", "enemies", "level", "puzzles", "minigames"],
         ["minigames"] = [.. Everywhere, "players", "enemies", "level", "puzzles"],
         ["services"] = ["core", "save", "players", "ui", "Localization"],

@@ -11,7 +11,7 @@ internal sealed class AudioRenderCommand : ICommand
 {
     public string Name => "audio-render";
 
-    public string Summary => "audio-render NAME OUT.wav | --list | --all DIR | --gallery OUT.wav: sounds and music to WAV";
+    public string Summary => "audio-render NAME OUT.wav | --list | --all DIR | --gallery OUT.wav | --music SONG SECONDS OUT.wav [T=STATE|T=keysN ...]: sounds and music to WAV";
 
     public int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -25,6 +25,10 @@ internal sealed class AudioRenderCommand : ICommand
         {
             stderr.WriteLine("kelvaro audio-render: no content folder found above the program");
             return ExitCodes.Failed;
+        }
+        if (args.Length >= 4 && args[0] == "--music")
+        {
+            return MusicRender.Run(args[1..], Path.Combine(root, "Audio"), stdout, stderr);
         }
         return EngineAudioRender.Run(args, Path.Combine(root, "Audio"), stdout, stderr);
     }

@@ -169,12 +169,15 @@ internal sealed class PlayCommand : ICommand
     {
         // The engine's headless host: stepped clock, recording renderer, and preferences and data in temporary
         // folders, so a headless run never touches the player's own files.
+        string? dataFolder = options.DataDir is null ? null : GameSetup.RunDataFolder(options);
         var hostOptions = new HeadlessHostOptions
         {
             Seed = options.Seed,
             ContentRoot = options.ContentRoot,
             BootMainScene = false,
             RethrowCallbackErrors = false,
+            DataFolder = dataFolder,
+            ConfigFolder = dataFolder,
         };
         string? setupError = null;
         string? inputError = null;

@@ -293,6 +293,7 @@ internal static class EffectsGallery
         Camera view = eye.AddComponent<Camera>();
         view.BackgroundColor = Hex("#1E2433");
         view.Depth = -1f;
+        view.FarClipPlane = 9f;
         view.TargetTexture = RenderTexture.ForAspect(16f / 9f, world.Module<Screen>().Height, 180);
         SceneObject frame = world.CreateUIObject("Fire view frame", root);
         Image border = frame.AddComponent<Image>();

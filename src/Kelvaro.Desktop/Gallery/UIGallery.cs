@@ -1,10 +1,12 @@
 using System.Numerics;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Mathematics;
+using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Text;
 using Kelvaro.Engine.UI;
+using Kelvaro.Game.Localization;
 
 namespace Kelvaro.Desktop.Gallery;
 
@@ -21,24 +23,28 @@ internal static class UIGallery
     private static readonly Color Accent = new(0.98f, 0.76f, 0.25f);
 
     /// <summary>Each language the game speaks: its name, a line, and the script its font is for.</summary>
-    private static readonly (string Label, string Line, FontScript Script)[] Languages =
+    private static readonly (string Label, string Line, FontScript Script, LanguageKelvaro Language)[] Languages =
     [
-        ("English", "The sword grows with every hit.", FontScript.Latin),
-        ("Português", "A espada cresce a cada golpe, não é?", FontScript.Latin),
-        ("Español", "La espada crece con cada golpe. ¡Ánimo!", FontScript.Latin),
-        ("Nederlands", "Het zwaard groeit bij elke treffer.", FontScript.Latin),
-        ("العربية", "ينمو السيف مع كل ضربة: 12 ضربة", FontScript.Arabic),
-        ("Türkçe", "Kılıç her vuruşta biraz daha büyür.", FontScript.Latin),
-        ("Русский", "Меч растёт с каждым ударом.", FontScript.Latin),
-        ("한국어", "검은 적을 벨 때마다 자랍니다.", FontScript.Korean),
-        ("日本語", "剣は敵を斬るたびに伸びる。", FontScript.Japanese),
-        ("繁體中文", "每次擊中敵人，劍就會變長。", FontScript.TraditionalChinese),
-        ("简体中文", "每次击中敌人，剑就会变长。", FontScript.SimplifiedChinese),
-        ("Deutsch", "Das Schwert wächst mit jedem Treffer.", FontScript.Latin),
-        ("Italiano", "La spada cresce a ogni colpo.", FontScript.Latin),
-        ("Français (Canada)", "Ton épée allonge à chaque coup!", FontScript.Latin),
-        ("Français (France)", "L’épée grandit à chaque coup !", FontScript.Latin),
+        ("English", "The sword grows with every hit.", FontScript.Latin, LanguageKelvaro.English),
+        ("Português", "A espada cresce a cada golpe, não é?", FontScript.Latin, LanguageKelvaro.Portuguese),
+        ("Español", "La espada crece con cada golpe. ¡Ánimo!", FontScript.Latin, LanguageKelvaro.Spanish),
+        ("Nederlands", "Het zwaard groeit bij elke treffer.", FontScript.Latin, LanguageKelvaro.Dutch),
+        ("العربية", "ينمو السيف مع كل ضربة: 12 ضربة", FontScript.Arabic, LanguageKelvaro.Arabic),
+        ("Türkçe", "Kılıç her vuruşta biraz daha büyür.", FontScript.Latin, LanguageKelvaro.Turkish),
+        ("Русский", "Меч растёт с каждым ударом.", FontScript.Latin, LanguageKelvaro.Russian),
+        ("한국어", "검은 적을 벨 때마다 자랍니다.", FontScript.Korean, LanguageKelvaro.Korean),
+        ("日本語", "剣は敵を斬るたびに伸びる。", FontScript.Japanese, LanguageKelvaro.Japanese),
+        ("繁體中文", "每次擊中敵人，劍就會變長。", FontScript.TraditionalChinese, LanguageKelvaro.Chinese_Traditional),
+        ("简体中文", "每次击中敌人，剑就会变长。", FontScript.SimplifiedChinese, LanguageKelvaro.Chinese_Simplified),
+        ("Deutsch", "Das Schwert wächst mit jedem Treffer.", FontScript.Latin, LanguageKelvaro.German),
+        ("Italiano", "La spada cresce a ogni colpo.", FontScript.Latin, LanguageKelvaro.Italian),
+        ("Français (Canada)", "Ton épée allonge à chaque coup!", FontScript.Latin, LanguageKelvaro.French_ca),
+        ("Français (France)", "L’épée grandit à chaque coup !", FontScript.Latin, LanguageKelvaro.French_fr),
     ];
+
+    /// <summary>The game's language for the device's, as the game picks it at its first start.</summary>
+    public static LanguageKelvaro deviceLanguage(World world)
+        => LocalizationManager.systemLanguageToLanguage(world.Module<PlatformServices>().Device.Language);
 
     public static Scene Build(World world)
     {
@@ -59,7 +65,8 @@ internal static class UIGallery
         EventSystem eventSystem = eventSystemObject.AddComponent<EventSystem>();
         eventSystemObject.AddComponent<UIInputModule>();
 
-        UIText title = Label(world, root, "Title", "<b>Kelvaro</b>  interface gallery", 30, FontScript.Latin, ui);
+        string deviceName = Array.Find(Languages, l => l.Language == deviceLanguage(world)).Label;
+        UIText title = Label(world, root, "Title", $"<b>Kelvaro</b>  interface gallery  <size=70%><color=#9FD3FF>device language: {deviceName}</color></size>", 30, FontScript.Latin, ui);
         Place(title.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(24, -52), new Vector2(-24, -10));
         title.Style = TextStyle.ColoredOutline;
         title.OutlineColor = new Color(0.3f, 0.15f, 0.05f);
@@ -100,10 +107,13 @@ internal static class UIGallery
         list.Padding = new RectOffset(18, 18, 14, 14);
         list.Spacing = 4;
         list.ChildForceExpandWidth = true;
-        foreach ((string label, string line, FontScript script) in Languages)
+        LanguageKelvaro device = deviceLanguage(world);
+        foreach ((string label, string line, FontScript script, LanguageKelvaro language) in Languages)
         {
             bool rtl = script == FontScript.Arabic;
-            string text = rtl ? $"<color=#9FD3FF>{label}</color>   {line}" : $"<color=#9FD3FF>{label}</color>  {line}";
+            // The device's language (--language sets it) is the one the game would start in: marked in gold.
+            string name = language == device ? $"<color=#FFD24A><b>▸ {label}</b></color>" : $"<color=#9FD3FF>{label}</color>";
+            string text = rtl ? $"{name}   {line}" : $"{name}  {line}";
             UIText t = Label(world, languages.Transform, label, text, 21, script, ui);
             if (rtl)
             {
@@ -279,9 +289,10 @@ internal static class UIGallery
     private static void MakeScrollList(World world, Transform parent, Sprite panel, UISystem ui)
     {
         SceneObject view = world.CreateUIObject("Quests", parent);
+        // Whole rows only: padding, then rows of 28 with 4 between, so the last row shown is never cut.
         LayoutElement size = view.AddComponent<LayoutElement>();
-        size.PreferredHeight = 130;
-        size.FlexibleHeight = 1;
+        size.PreferredHeight = 6 + (6 * 28) + (5 * 4) + 2;
+        size.MinHeight = size.PreferredHeight;
         var back = view.AddComponent<Image>();
         back.Color = new Color(0.05f, 0.07f, 0.12f, 0.8f);
         view.AddComponent<RectMask2D>();
@@ -294,11 +305,23 @@ internal static class UIGallery
         c.Pivot = new Vector2(0.5f, 1);
         c.SizeDelta = Vector2.Zero;
         var column = content.AddComponent<VerticalLayoutGroup>();
-        column.Padding = new RectOffset(8, 8, 6, 6);
+        column.Padding = new RectOffset(8, 22, 6, 6);
         column.Spacing = 4;
         column.ChildForceExpandWidth = true;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = c;
+        SceneObject bar = world.CreateUIObject("Scrollbar", view.Transform);
+        Place(bar.RectTransform!, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-14, 6), new Vector2(-6, -6));
+        var track = bar.AddComponent<Image>();
+        track.Sprite = panel;
+        track.Type = ImageType.Sliced;
+        track.Color = new Color(0.15f, 0.18f, 0.28f);
+        SceneObject handle = world.CreateUIObject("Handle", bar.Transform);
+        var thumb = handle.AddComponent<Image>();
+        thumb.Sprite = panel;
+        thumb.Type = ImageType.Sliced;
+        thumb.Color = Accent;
+        bar.AddComponent<GalleryScrollbar>().Scroll = scroll;
         string[] quests = ["Cut the tall grass", "Find the lost hen", "Reach the tower top", "Grow the sword to 12", "Break the cracked wall", "Talk to the smith", "Cross the lava bridge", "Beat the stone king"];
         foreach (string q in quests)
         {

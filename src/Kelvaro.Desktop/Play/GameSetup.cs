@@ -11,6 +11,7 @@ using Kelvaro.Engine.Raylib.Debug;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Services;
 using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Localization;
 
 namespace Kelvaro.Desktop.Play;
 
@@ -28,6 +29,15 @@ internal static class GameSetup
     public static string? ConfigureWorld(World world, PlayOptions options)
     {
         RegisterGameContentTypes();
+        if (UnknownLanguage(options.Language) is string languageError)
+        {
+            return languageError;
+        }
+        if (!options.Headless && RunDataFolder(options) is string folder)
+        {
+            world.SetModule(new DataFolder(folder));
+            world.SetModule(new PreferenceStore(Path.Combine(folder, PreferenceStore.FileName)));
+        }
         Game.Save.Quests.QuestManager.startQuestId = options.Quest;
         if (options.ContentRoot is not null && world.ExistingModule<ContentManager>() is null)
         {
@@ -55,6 +65,43 @@ internal static class GameSetup
     /// join the thread before the game starts.
     /// </summary>
     public static Thread BeginWindowAudioContent(World world) => AudioContent.LoadGameAudioAlongside(world);
+
+    /// <summary>
+    /// A <c>--language</c> the game has no texts for is refused: the game would only fall back to English. Names and
+    /// locales that are no language at all are refused by the platform setup.
+    /// </summary>
+    public static string? UnknownLanguage(string? flag)
+    {
+        if (flag is null || DesktopPlatformSetup.ParseLanguage(flag) is not { } language)
+        {
+            return null;
+        }
+        if (language == SystemLanguage.English || LocalizationManager.systemLanguageToLanguage(language) != LanguageKelvaro.English)
+        {
+            return null;
+        }
+        string[] known = [.. Enum.GetValues<SystemLanguage>().Where(l => l == SystemLanguage.English || LocalizationManager.systemLanguageToLanguage(l) != LanguageKelvaro.English).Select(l => l.ToString())];
+        return $"--language: the game has no {language} texts (it has {string.Join(", ", known)})";
+    }
+
+    /// <summary>
+    /// Where this run keeps saves and settings when not in the player's own folders: the folder <c>--data</c> names
+    /// (created when missing), or a fresh temporary one for checks and replays; null for the player's own.
+    /// </summary>
+    public static string? RunDataFolder(PlayOptions options)
+    {
+        if (options.DataDir is null && !options.WantsFreshData)
+        {
+            return null;
+        }
+        string folder = options.DataDir is not null
+            ? Path.GetFullPath(options.DataDir)
+            : Path.Combine(Path.GetTempPath(), "kelvaro-run-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(folder);
+        options.DataDir ??= folder;
+        Log.Info("Platform", $"Saves and settings of this run are in {folder}.");
+        return folder;
+    }
 
     /// <summary>
     /// Headless sound: the mixer advances by each frame's own time, on the frame loop, so the audio clock and

@@ -63,6 +63,15 @@ internal sealed class PlayOptions
     /// <summary>Report no network.</summary>
     public bool Offline { get; set; }
 
+    /// <summary>The folder for this run's saves and settings; null uses the player's own, or a fresh one for a throwaway run.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>
+    /// A window run with <c>--frames</c> or <c>--input</c> is a check or a replay, not play: unless <c>--data</c> names a
+    /// folder it gets a fresh one, so it neither reads what earlier runs saved nor writes over the player's slots.
+    /// </summary>
+    public bool WantsFreshData => DataDir is null && (Frames is not null || InputFile is not null);
+
     /// <summary>Headless runs without --frames stop here, so a forgotten flag never spins forever.</summary>
     public const long HeadlessDefaultFrames = 600;
 }
@@ -98,6 +107,7 @@ internal static class PlayOptionTable
         new("--language", "NAME", "report this language as the device's (a name such as Japanese, or a locale such as pt_BR)", (o, v) => Set(() => o.Language = v, v.Length > 0, "a language")),
         new("--quest", "ID", "arm this quest or challenge in the opened scene (e.g. Quest-Challenge-01) and start the hero at its checkpoint", (o, v) => Set(() => o.Quest = v, v.Length > 0, "a quest id")),
         new("--offline", null, "report no network", (o, _) => Set(() => o.Offline = true)),
+        new("--data", "DIR", "keep this run's saves and settings in DIR (runs with --frames or --input get a fresh folder otherwise)", (o, v) => Set(() => o.DataDir = v, v.Length > 0, "a folder path")),
         new("--help", null, "show this help", (o, _) => Set(() => o.Help = true)),
     ];
 

@@ -23,6 +23,7 @@ public sealed class AudioToolkit : IWorldModule<AudioToolkit>
     private readonly Stack<SoundInstance> _free = [];
     private readonly HashSet<string> _warnedIds = new(StringComparer.Ordinal);
     private readonly List<AudioListener> _listeners = [];
+    private readonly List<AudioSource> _sources = [];
     private bool _warnedNoListener;
 
     private AudioToolkit(World world)
@@ -97,6 +98,7 @@ public sealed class AudioToolkit : IWorldModule<AudioToolkit>
                 Refresh(i);
             }
         }
+        ApplyGroups(c);
     }
 
     /// <summary>Plays in front of the listener (its position plus its forward direction).</summary>
@@ -166,6 +168,7 @@ public sealed class AudioToolkit : IWorldModule<AudioToolkit>
                 i.PauseChannels(fadeSeconds);
             }
         }
+        ApplyGroups(c);
     }
 
     /// <summary>Continues the category's held instances from where they were (with a fade-in).</summary>
@@ -183,6 +186,7 @@ public sealed class AudioToolkit : IWorldModule<AudioToolkit>
                 i.ResumeChannels(fadeSeconds);
             }
         }
+        ApplyGroups(c);
     }
 
     public void StopCategory(string category, float fadeSeconds = 0f)
@@ -196,6 +200,13 @@ public sealed class AudioToolkit : IWorldModule<AudioToolkit>
             if (ReferenceEquals(_playing[n].Category, c))
             {
                 StopInstance(_playing[n], fadeSeconds);
+            }
+        }
+        foreach (AudioSource source in _sources)
+        {
+            if (string.Equals(source.MixerGroup, category, StringComparison.Ordinal))
+            {
+                source.Stop();
             }
         }
     }
@@ -216,6 +227,41 @@ public sealed class AudioToolkit : IWorldModule<AudioToolkit>
     }
 
     internal void RemoveListener(AudioListener listener) => _listeners.Remove(listener);
+
+    /// <summary>Routes an enabled raw source through the category its mixer group names.</summary>
+    internal void AddSource(AudioSource source)
+    {
+        if (!_sources.Contains(source))
+        {
+            _sources.Add(source);
+        }
+        ApplyGroup(source);
+    }
+
+    internal void RemoveSource(AudioSource source) => _sources.Remove(source);
+
+    internal void ApplyGroup(AudioSource source)
+    {
+        if (_categories.TryGetValue(source.MixerGroup, out AudioCategory? c))
+        {
+            source.SetGroup(c.Volume, c.IsPaused);
+        }
+        else
+        {
+            source.SetGroup(1f, false);
+        }
+    }
+
+    private void ApplyGroups(AudioCategory c)
+    {
+        foreach (AudioSource source in _sources)
+        {
+            if (string.Equals(source.MixerGroup, c.Name, StringComparison.Ordinal))
+            {
+                source.SetGroup(c.Volume, c.IsPaused);
+            }
+        }
+    }
 
     internal void StopInstance(SoundInstance i, float fadeSeconds)
     {

@@ -34,8 +34,8 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
 
     /// <summary>
     /// Names the physics layers from the game's physics settings asset (<see cref="PhysicsSettings.ContentPath"/>),
-    /// before any scene is read, so scene files and layer masks can say <c>"Ground"</c> instead of 8. A broken asset
-    /// is reported and leaves the engine's own names.
+    /// before any scene is read, so scene files and layer masks can say <c>"Ground"</c> instead of 8, and gives the
+    /// world's physics the asset's layer pairs that never meet. A broken asset is reported and leaves the engine's own names.
     /// </summary>
     private void NameLayers()
     {
@@ -52,6 +52,11 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
                 {
                     LayerNames.Set(layer, settings.layers[layer]);
                 }
+            }
+            if (settings.ignoredPairs.Count > 0)
+            {
+                // The pairs that never meet are the world's too, not only the names.
+                _world.Module<PhysicsWorld>().Apply(settings);
             }
         }
         catch (ContentException e)

@@ -169,11 +169,17 @@ public abstract class Collider : Component
     /// </summary>
     internal abstract void BuildShapes(List<RigidBodyShape> into, in Matrix4x4 relative, Vector3 scale);
 
+    /// <summary>
+    /// Gives the shapes already in the simulation their new size and place, without making new ones; false when the
+    /// change needs shapes of another kind (then they are built anew).
+    /// </summary>
+    internal virtual bool TryReshape(in Matrix4x4 relative, Vector3 scale) => false;
+
     /// <summary>Wraps a shape built at the origin so it sits at <paramref name="offset"/> turned by <paramref name="rotation"/>.</summary>
     internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
     {
         bool turned = MathF.Abs(rotation.W) < 0.999999f;
-        if (!turned && offset.LengthSquared() < 1e-12f)
+        if (!IsPlaced(offset, rotation))
         {
             return shape;
         }
@@ -181,6 +187,10 @@ public abstract class Collider : Component
         JVector t = offset.ToJitter();
         return new TransformedShape(shape, t, m);
     }
+
+    /// <summary>Whether a shape at this offset and turn needs a <see cref="TransformedShape"/> around it.</summary>
+    internal static bool IsPlaced(Vector3 offset, Quaternion rotation)
+        => MathF.Abs(rotation.W) < 0.999999f || offset.LengthSquared() >= 1e-12f;
 
     protected internal override void OnAttached() => RefreshRegistration();
 
@@ -242,6 +252,31 @@ public sealed class BoxCollider : Collider
         Matrix4x4.Decompose(relative, out _, out Quaternion rot, out Vector3 trans);
         Vector3 offset = trans + Vector3.Transform(Center * scale, rot);
         into.Add(Place(new BoxShape(full.X, full.Y, full.Z), offset, rot));
+    }
+
+    internal override bool TryReshape(in Matrix4x4 relative, Vector3 scale)
+    {
+        if (Shapes.Count != 1)
+        {
+            return false;
+        }
+        Matrix4x4.Decompose(relative, out _, out Quaternion rot, out Vector3 trans);
+        Vector3 offset = trans + Vector3.Transform(Center * scale, rot);
+        bool placed = IsPlaced(offset, rot);
+        switch (Shapes[0])
+        {
+            case BoxShape box when !placed:
+                box.Size = FullSize(scale).ToJitter();
+                return true;
+            case TransformedShape { OriginalShape: BoxShape inner } moved when placed:
+                // A growing blade resizes its box every frame: new shapes each time would be garbage every frame.
+                inner.Size = FullSize(scale).ToJitter();
+                moved.Translation = offset.ToJitter();
+                moved.Transformation = MathF.Abs(rot.W) < 0.999999f ? JMatrix.CreateFromQuaternion(rot.ToJitter()) : JMatrix.Identity;
+                return true;
+            default:
+                return false;
+        }
     }
 
     private Vector3 FullSize(Vector3 scale) => Vector3.Max(Vector3.Abs(_size * scale), new Vector3(1e-3f));

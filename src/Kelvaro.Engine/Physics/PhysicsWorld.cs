@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private readonly HashSet<Arbiter> _seenArbiters = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Collider> _rebind = [];
+    private readonly List<Arbiter> _droppedArbiters = [];
 
     // What a step looks at: only what moved or changed, so idle geometry costs nothing. Colliders and bodies join the
     // queues when their transforms or layers change or their settings do; a step adds the bodies the simulation has
@@ -222,7 +223,11 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             return;
         }
-        if (rebuild)
+        if (rebuild && Reshape(c, c.PlacedRelative, c.PlacedScale))
+        {
+            QueueCollider(c);
+        }
+        else if (rebuild)
         {
             Unbind(c);
             Bind(c);
@@ -233,6 +238,46 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             QueueCollider(c);
             _triggersChanged = true;
         }
+    }
+
+    /// <summary>
+    /// Resizes a collider's shapes in place when they keep their kind (a growing blade resizes every frame: new
+    /// shapes each time would be garbage every frame), with what a rebuild does besides: the shapes' contacts go
+    /// (and are found afresh), the broad phase takes the new bounds now, the body its new mass. False when the
+    /// shapes must be built anew.
+    /// </summary>
+    private bool Reshape(Collider c, Matrix4x4 relative, Vector3 scale)
+    {
+        if (c.JitterBody is not { } jb || !c.TryReshape(relative, scale))
+        {
+            return false;
+        }
+        _droppedArbiters.Clear();
+        foreach (Arbiter arbiter in jb.Contacts)
+        {
+            ref ContactData cd = ref arbiter.Handle.Data;
+            foreach (RigidBodyShape s in c.Shapes)
+            {
+                if (cd.Key.Key1 == s.ShapeId || cd.Key.Key2 == s.ShapeId)
+                {
+                    _droppedArbiters.Add(arbiter);
+                    break;
+                }
+            }
+        }
+        foreach (Arbiter arbiter in _droppedArbiters)
+        {
+            Jitter.Remove(arbiter);
+        }
+        _droppedArbiters.Clear();
+        foreach (RigidBodyShape s in c.Shapes)
+        {
+            Jitter.DynamicTree.Update(s);
+        }
+        c.Body?.UpdateMass();
+        c.PlacedRelative = relative;
+        c.PlacedScale = scale;
+        return true;
     }
 
     /// <summary>Puts a collider on the list of changes the next step takes in.</summary>
@@ -669,7 +714,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             c.PlacedVersion = t.Version;
             Vector3 scale = t.LossyScale;
             // Moved under another body (or out from under one): bind to the body it now belongs to.
-            bool rebuild = Vector3.DistanceSquared(scale, c.PlacedScale) > 1e-10f || FindBody(c, this) != c.Body;
+            bool rebody = FindBody(c, this) != c.Body;
+            bool rebuild = rebody || Vector3.DistanceSquared(scale, c.PlacedScale) > 1e-10f;
             if (!rebuild && c.StaticBody is not null)
             {
                 c.StaticBody.Position = t.Position.ToJitter();
@@ -679,7 +725,15 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             {
                 rebuild = !Near(RelativeTo(c, c.Body), c.PlacedRelative);
             }
-            if (rebuild)
+            if (rebuild && !rebody && Reshape(c, c.Body is null ? Matrix4x4.Identity : RelativeTo(c, c.Body), scale))
+            {
+                if (c.StaticBody is not null)
+                {
+                    c.StaticBody.Position = t.Position.ToJitter();
+                    c.StaticBody.Orientation = t.Rotation.ToJitter();
+                }
+            }
+            else if (rebuild)
             {
                 Unbind(c);
                 Bind(c);

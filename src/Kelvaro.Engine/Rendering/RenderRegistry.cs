@@ -90,18 +90,7 @@ public sealed class RenderRegistry : IWorldModule<RenderRegistry>
                 into.Add(c);
             }
         }
-        // Insertion sort: stable, allocation-free, and camera lists are tiny.
-        for (int i = 1; i < into.Count; i++)
-        {
-            Camera c = into[i];
-            int j = i - 1;
-            while (j >= 0 && into[j].Depth > c.Depth)
-            {
-                into[j + 1] = into[j];
-                j--;
-            }
-            into[j + 1] = c;
-        }
+        SortByDepth(into);
     }
 
     /// <summary>The cameras that draw into a render texture this frame, by ascending depth.</summary>
@@ -115,6 +104,12 @@ public sealed class RenderRegistry : IWorldModule<RenderRegistry>
                 into.Add(c);
             }
         }
+        SortByDepth(into);
+    }
+
+    /// <summary>Insertion sort by ascending depth: stable, allocation-free, and camera lists are tiny.</summary>
+    private static void SortByDepth(List<Camera> into)
+    {
         for (int i = 1; i < into.Count; i++)
         {
             Camera c = into[i];

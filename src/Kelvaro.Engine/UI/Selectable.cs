@@ -178,13 +178,20 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
 
     public Selectable? FindSelectableOnDown() => FindInDirection(MoveDirection.Down);
 
-    /// <summary>The nearest usable selectable in a world direction, scored as the cosine over the distance.</summary>
+    /// <summary>
+    /// The nearest usable selectable in a world direction (in the interface's plane). A candidate must lie beyond
+    /// this one in that direction and within reach to the side: no further off to the side than it is ahead, or than
+    /// this one is wide. The closest wins, a step to the side counting twice a step ahead, so the next row down is
+    /// found before a row further away that happens to be straight below.
+    /// </summary>
     public Selectable? FindSelectable(Vector3 direction)
     {
-        direction = Vector3.Normalize(direction);
-        Vector3 localDirection = Vector3.Transform(direction, Quaternion.Inverse(Transform.Rotation));
-        Vector3 from = Transform.TransformPoint(new Vector3(PointOnRectEdge(RectTransform.Rect, new Vector2(localDirection.X, localDirection.Y)), 0f));
-        float best = float.NegativeInfinity;
+        var d = Vector2.Normalize(new Vector2(direction.X, direction.Y));
+        var side = new Vector2(-d.Y, d.X);
+        (Vector2 centre, float minAhead, float maxAhead, float minSide, float maxSide) own = Extent(this, d, side);
+        float ownWidth = own.maxSide - own.minSide;
+        float best = float.PositiveInfinity;
+        float bestDistance = float.PositiveInfinity;
         Selectable? bestPick = null;
         foreach (Selectable s in World.Module<UISystem>().Selectables)
         {
@@ -192,21 +199,54 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
             {
                 continue;
             }
-            Vector3 centre = s.Transform.TransformPoint(new Vector3(s.RectTransform.Rect.Center, 0f));
-            Vector3 v = centre - from;
-            float dot = Vector3.Dot(direction, v);
-            if (dot <= 0)
+            (Vector2 centre, float minAhead, float maxAhead, float minSide, float maxSide) other = Extent(s, d, side);
+            if (Vector2.Dot(other.centre - own.centre, d) <= 0f)
             {
                 continue;
             }
-            float score = dot / v.LengthSquared();
-            if (score > best)
+            float ahead = other.minAhead - own.maxAhead;
+            float overlapAllowed = MathF.Min(own.maxAhead - own.minAhead, other.maxAhead - other.minAhead) / 2f;
+            if (ahead < -overlapAllowed)
+            {
+                continue;
+            }
+            float aside = MathF.Max(0f, MathF.Max(own.minSide - other.maxSide, other.minSide - own.maxSide));
+            if (aside > MathF.Max(ahead, ownWidth))
+            {
+                continue;
+            }
+            float score = MathF.Max(ahead, 0f) + (2f * aside);
+            float distance = Vector2.DistanceSquared(other.centre, own.centre);
+            if (score < best || (score == best && distance < bestDistance))
             {
                 best = score;
+                bestDistance = distance;
                 bestPick = s;
             }
         }
         return bestPick;
+    }
+
+    /// <summary>A selectable's rectangle in world space: its centre, and its extent along a direction and across it.</summary>
+    private static (Vector2 Centre, float MinAhead, float MaxAhead, float MinSide, float MaxSide) Extent(Selectable s, Vector2 d, Vector2 side)
+    {
+        RectF r = s.RectTransform.Rect;
+        Transform t = s.Transform;
+        float minA = float.PositiveInfinity, maxA = float.NegativeInfinity, minS = float.PositiveInfinity, maxS = float.NegativeInfinity;
+        ReadOnlySpan<Vector2> corners = [new(r.X, r.Y), new(r.X + r.Width, r.Y), new(r.X, r.Y + r.Height), new(r.X + r.Width, r.Y + r.Height)];
+        foreach (Vector2 c in corners)
+        {
+            Vector3 w = t.TransformPoint(new Vector3(c, 0f));
+            var p = new Vector2(w.X, w.Y);
+            float a = Vector2.Dot(p, d);
+            float b = Vector2.Dot(p, side);
+            minA = MathF.Min(minA, a);
+            maxA = MathF.Max(maxA, a);
+            minS = MathF.Min(minS, b);
+            maxS = MathF.Max(maxS, b);
+        }
+        Vector3 centre = t.TransformPoint(new Vector3(r.Center, 0f));
+        return (new Vector2(centre.X, centre.Y), minA, maxA, minS, maxS);
     }
 
     public virtual void OnMove(AxisEventData eventData)
@@ -395,14 +435,4 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
         MoveDirection.Down => s.Navigation.SelectOnDown,
         _ => null,
     };
-
-    private static Vector2 PointOnRectEdge(RectF rect, Vector2 dir)
-    {
-        if (dir == Vector2.Zero)
-        {
-            return rect.Center;
-        }
-        dir /= MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Y));
-        return rect.Center + (dir * rect.Size / 2f);
-    }
 }

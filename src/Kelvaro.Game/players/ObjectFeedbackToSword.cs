@@ -27,6 +27,7 @@ public sealed class ObjectFeedbackToSword : BaseBehavior, IAttachableObjectRecei
         {
             GameplayUI.Instance?.showSwordHitFeedback();
         }
+        if (f.playSwordRicochetAudio) { Audio.AudioManager.Instance?.playSwordRicochet(transform, f.customSwordRicochetAudio); }
     }
 
     public void attachableObjectColliderEnter(IAttachableObject attachableObject)

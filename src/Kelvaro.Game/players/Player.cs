@@ -551,6 +551,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
                 }
             }
             animator?.damageFeedback(effect, contact);
+            if (health > 0) { Audio.AudioManager.Instance?.playPlayerDamage(transform, effect); } else { Audio.AudioManager.Instance?.playPlayerDeath(transform); }
             if (health <= 0 && die(ref overDamage))
             {
                 reportDeath(damageOwner);
@@ -697,6 +698,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
             return false;
         }
         healthFlasks--;
+        Audio.AudioManager.Instance?.playHealthItemUse();
         restoreHealth();
         AnalyticsManager.healthItemUsed++;
         return true;

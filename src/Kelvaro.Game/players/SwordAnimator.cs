@@ -19,6 +19,9 @@ public sealed class SwordAnimator : BaseBehavior
     /// <summary>The blade model; its local z scale is the blade's length and it starts at the pivot.</summary>
     public Transform? blade;
 
+    /// <summary>From the hero's centre to where the blade begins (the hilt held in front of the body).</summary>
+    public float hiltLength;
+
     /// <summary>The tip marker, kept at the end of the blade.</summary>
     public Transform? tip;
 
@@ -144,17 +147,17 @@ public sealed class SwordAnimator : BaseBehavior
         {
             Vector3 s = blade.LocalScale;
             blade.LocalScale = new Vector3(s.X, s.Y, size);
-            blade.LocalPosition = new Vector3(blade.LocalPosition.X, blade.LocalPosition.Y, size * 0.5f);
+            blade.LocalPosition = new Vector3(blade.LocalPosition.X, blade.LocalPosition.Y, hiltLength + (size * 0.5f));
         }
         if (tip is not null)
         {
-            tip.LocalPosition = new Vector3(tip.LocalPosition.X, tip.LocalPosition.Y, size);
+            tip.LocalPosition = new Vector3(tip.LocalPosition.X, tip.LocalPosition.Y, hiltLength + size);
         }
         if (bladeCollider is not null)
         {
             Vector3 c = bladeCollider.Size;
             bladeCollider.Size = new Vector3(c.X, c.Y, size);
-            bladeCollider.Center = new Vector3(bladeCollider.Center.X, bladeCollider.Center.Y, size * 0.5f);
+            bladeCollider.Center = new Vector3(bladeCollider.Center.X, bladeCollider.Center.Y, hiltLength + (size * 0.5f));
         }
     }
 

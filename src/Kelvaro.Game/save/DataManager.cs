@@ -434,7 +434,7 @@ public sealed partial class DataManager : Singleton<DataManager>
         }
     }
 
-    private void countPlayTime(float step)
+    internal void countPlayTime(float step)
     {
         MainManager? main = MainManager.Instance;
         SaveState? d = _data;
@@ -461,7 +461,7 @@ public sealed partial class DataManager : Singleton<DataManager>
         }
     }
 
-    private void autoSave(float step)
+    internal void autoSave(float step)
     {
         if (!hasChanged || disableAutoSave || isSaving() || _data is null)
         {

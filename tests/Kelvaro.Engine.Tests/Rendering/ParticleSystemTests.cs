@@ -291,4 +291,19 @@ public sealed class ParticleSystemTests
         }
         Assert.Equal(1, pool.FreeCount(template));
     }
+    [Fact]
+    public void An_emitter_whose_particles_are_all_out_of_view_is_not_drawn()
+    {
+        World world = MakeWorld();
+        world.Module<RecordingRenderer>();
+        world.CreateObject("Camera").AddComponent<Camera>();
+        ParticleSystem ahead = Emitter(world, "ahead", setup: s => s.RateOverTime = 30f);
+        ahead.Transform.Position = new Vector3(0f, 0f, 20f);
+        ParticleSystem behind = Emitter(world, "behind", setup: s => s.RateOverTime = 30f);
+        behind.Transform.Position = new Vector3(0f, 0f, -40f);
+        world.RunFrames(5);
+        Assert.True(behind.ParticleCount > 0);
+        Assert.Contains(world.Module<RecordingRenderer>().LastFrame, d => d.Object == ahead.SceneObject);
+        Assert.DoesNotContain(world.Module<RecordingRenderer>().LastFrame, d => d.Object == behind.SceneObject);
+    }
 }

@@ -44,7 +44,9 @@ public sealed class NavigationTests
         Assert.Same(right, left.FindSelectableOnRight());
         Assert.Null(left.FindSelectableOnLeft());
         right.Interactable = false;
-        Assert.Same(below, left.FindSelectableOnRight());
+        // What is left lies further off to the side than ahead: Right goes nowhere rather than down a row.
+        Assert.Null(left.FindSelectableOnRight());
+        Assert.Same(below, middle.FindSelectableOnDown());
     }
 
     [Fact]

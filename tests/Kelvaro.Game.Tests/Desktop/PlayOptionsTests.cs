@@ -60,6 +60,8 @@ public sealed class PlayOptionsTests
         { ["check-image"], ExitCodes.Usage, "usage: kelvaro check-image PATH" },
         { ["play", "--headless", "--frames", "1", "--games-service", "signin:explode"], ExitCodes.Usage, "--games-service: " },
         { ["play", "--headless", "--frames", "1", "--language", "Klingon"], ExitCodes.Usage, "--language: 'Klingon'" },
+        { ["play", "--headless", "--frames", "1", "--language", "Swedish"], ExitCodes.Usage, "--language: the game has no Swedish texts" },
+        { ["play", "--headless", "--frames", "1", "--language", "fi_FI"], ExitCodes.Usage, "--language: the game has no Finnish texts" },
     };
 
     [Theory]
@@ -82,5 +84,52 @@ public sealed class PlayOptionsTests
         Assert.All(PlayOptionTable.Options, o => Assert.Contains(o.Name, help));
         Assert.Contains("Greybox", help);
         Assert.Contains("Primitives300", help);
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]   // plain play keeps the player's own saves
+    [InlineData(true, false, true)]     // a run of a set number of frames is a check: a fresh folder
+    [InlineData(false, true, true)]     // so is a replay
+    public void Checks_and_replays_get_a_fresh_data_folder_and_plain_play_the_player_s_own(bool frames, bool replay, bool fresh)
+    {
+        var o = new PlayOptions { Frames = frames ? 60 : null, InputFile = replay ? "run.input" : null };
+
+        string? folder = GameSetup.RunDataFolder(o);
+
+        Assert.Equal(fresh, folder is not null);
+        if (folder is not null)
+        {
+            Assert.True(Directory.Exists(folder));
+            Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
+            Assert.NotEqual(folder, GameSetup.RunDataFolder(new PlayOptions { Frames = 60 }));
+            Directory.Delete(folder);
+        }
+    }
+
+    [Fact]
+    public void Data_names_the_folder_for_saves_and_settings_even_for_a_check()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kelvaro-data-" + Guid.NewGuid().ToString("N"), "slots");
+        PlayOptions o = PlayOptionTable.Parse(["--data", dir, "--frames", "10"], out string? error)!;
+        Assert.Null(error);
+
+        Assert.Equal(Path.GetFullPath(dir), GameSetup.RunDataFolder(o));
+        Assert.True(Directory.Exists(dir));
+        Directory.Delete(Path.GetDirectoryName(dir)!, recursive: true);
+    }
+
+    [Fact]
+    public void A_window_check_saves_into_its_own_folder_not_the_player_s()
+    {
+        var world = new Kelvaro.Engine.World(new Kelvaro.Engine.Timing.SteppedClock(1.0 / 60.0));
+        var o = new PlayOptions { Frames = 30 };
+
+        Assert.Null(GameSetup.ConfigureWorld(world, o));
+
+        string data = world.Module<Kelvaro.Engine.Platform.DataFolder>().Root;
+        Assert.StartsWith(Path.GetTempPath(), data, StringComparison.Ordinal);
+        Assert.NotEqual(Path.GetFullPath(Kelvaro.Engine.Platform.PlatformPaths.DataFolder()), data);
+        Assert.Equal(data, Path.GetDirectoryName(world.Module<Kelvaro.Engine.Platform.PreferenceStore>().FilePath));
+        Directory.Delete(data, recursive: true);
     }
 }

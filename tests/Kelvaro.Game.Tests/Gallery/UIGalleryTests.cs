@@ -1,5 +1,6 @@
 using Kelvaro.Desktop.Gallery;
 using Kelvaro.Engine;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Text;
 using Kelvaro.Engine.Timing;
 using Kelvaro.Engine.UI;
@@ -56,5 +57,63 @@ public sealed class UIGalleryTests
         Assert.True(lower < top);
         Step("Vertical", 1f);
         Assert.True(Height() > lower);
+    }
+
+    [Theory]
+    [InlineData("Play", "Down", "Slider")]                    // the next row down, not a row further that is straight below
+    [InlineData("Options", "Down", "Slider")]
+    [InlineData("Slider", "Down", "Cut the tall grass")]
+    [InlineData("Slider", "Up", "Options")]
+    [InlineData("Play", "Right", "Options")]
+    [InlineData("Options", "Right", null)]                    // past the locked button nothing is in reach: no jump to the far corner
+    [InlineData("Cut the tall grass", "Down", "Find the lost hen")]
+    [InlineData("Charm4", "Right", "Charm6")]                 // the charm not owned is passed by
+    [InlineData("Charm0", "Left", null)]
+    public void Moving_picks_the_nearest_widget_in_the_pressed_direction(string from, string direction, string? expected)
+    {
+        var world = new World(new SteppedClock(1.0 / 60.0)) { RethrowCallbackErrors = true };
+        world.Module<UISystem>().DefaultInputSource = new ScriptedUIInput { MousePresent = false };
+        UIGallery.Build(world);
+        world.RunFrames(2);
+        Selectable start = world.FindObject(from)!.GetComponent<Selectable>()!;
+
+        Selectable? next = direction switch
+        {
+            "Down" => start.FindSelectableOnDown(),
+            "Up" => start.FindSelectableOnUp(),
+            "Right" => start.FindSelectableOnRight(),
+            _ => start.FindSelectableOnLeft(),
+        };
+
+        Assert.Equal(expected, next?.Name);
+    }
+
+    [Fact]
+    public void The_quest_list_shows_whole_rows_and_a_bar_as_long_as_the_part_shown()
+    {
+        var world = new World(new SteppedClock(1.0 / 60.0)) { RethrowCallbackErrors = true };
+        world.Module<UISystem>().DefaultInputSource = new ScriptedUIInput { MousePresent = false };
+        UIGallery.Build(world);
+        world.RunFrames(2);
+        RectTransform view = world.FindObject("Quests")!.RectTransform!;
+        RectTransform content = world.FindObject("Quests")!.Transform.Find("Content")!.SceneObject.RectTransform!;
+        float viewTop = view.Transform.TransformPoint(new System.Numerics.Vector3(0f, view.Rect.Y + view.Rect.Height, 0f)).Y;
+        float viewBottom = view.Transform.TransformPoint(new System.Numerics.Vector3(0f, view.Rect.Y, 0f)).Y;
+
+        int whole = 0;
+        for (int i = 0; i < content.Transform.ChildCount; i++)
+        {
+            Transform row = content.Transform.GetChild(i);
+            RectF r = row.SceneObject.RectTransform!.Rect;
+            float top = row.TransformPoint(new System.Numerics.Vector3(0f, r.Y + r.Height, 0f)).Y;
+            float bottom = row.TransformPoint(new System.Numerics.Vector3(0f, r.Y, 0f)).Y;
+            bool inside = bottom >= viewBottom - 0.5f && top <= viewTop + 0.5f;
+            bool outside = top <= viewBottom + 0.5f || bottom >= viewTop - 0.5f;
+            Assert.True(inside || outside, $"{row.SceneObject.Name} is cut by the edge of the list");
+            whole += inside ? 1 : 0;
+        }
+        Assert.Equal(6, whole);
+        RectTransform handle = view.Transform.Find("Scrollbar/Handle")!.SceneObject.RectTransform!;
+        Assert.Equal(view.Rect.Height / content.Rect.Height, handle.AnchorMax.Y - handle.AnchorMin.Y, 2);
     }
 }

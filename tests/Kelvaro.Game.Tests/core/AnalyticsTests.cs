@@ -1,6 +1,7 @@
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.Quality;
+using Kelvaro.Game.Save;
 using Kelvaro.Game.Services;
 
 namespace Kelvaro.Game.Tests.Core;
@@ -44,5 +45,34 @@ public sealed class AnalyticsTests
         Assert.Empty(AnalyticsManager.questPlayTimes);
         Assert.Empty(AnalyticsManager.activeCharmUsed);
         Assert.Equal(0, AnalyticsManager.deathCounts);
+    }
+
+    [Theory]
+    [InlineData(SceneName.A1_L1, "level_start scene=A1_L1", true)]
+    [InlineData(SceneName.DLC_One_A2, "level_start scene=DLC_One_A2", true)]
+    [InlineData(SceneName.MG02_Bobby, "minigame_start scene=MG02_Bobby", true)]
+    [InlineData(SceneName.Challenges_A3, null, true)]     // challenges report through their quest, and still start afresh
+    [InlineData(SceneName.HUB, null, false)]              // other scenes report nothing and keep the run's counters
+    [InlineData(SceneName.MainMenu, null, false)]
+    public void A_scene_start_reports_levels_and_minigames_and_resets_the_counters_only_for_play_scenes(SceneName scene, string? report, bool resets)
+    {
+        using var game = new GameWorld();
+        game.main.isAnalyticsOn = true;
+        DataManager.data = new SaveState();
+        game.main.currentSceneName = scene;
+        AnalyticsManager.deathCounts = 4;
+
+        SceneLoader.reportStart(game.main);
+
+        string[] lines = [.. game.log.Entries.Where(e => e.Tag == "Analytics").Select(e => e.Message)];
+        if (report is null)
+        {
+            Assert.Empty(lines);
+        }
+        else
+        {
+            Assert.StartsWith(report, Assert.Single(lines), StringComparison.Ordinal);
+        }
+        Assert.Equal(resets ? 0 : 4, AnalyticsManager.deathCounts);
     }
 }

@@ -123,7 +123,7 @@ public sealed class SceneRoadTests
         string[] held = [.. toolkit.Categories.Values.Where(c => c.IsPaused).Select(c => c.Name).Order(StringComparer.Ordinal)];
         game.settle();
 
-        Assert.Equal(["Boss", "Enemies", "Level", "Player", "Props"], held);
+        Assert.Equal(["Boss", "Enemies", "Level", "Navigation", "Player", "Props"], held);
         Assert.DoesNotContain(toolkit.Categories.Values, c => c.IsPaused);
     }
 
@@ -143,6 +143,25 @@ public sealed class SceneRoadTests
         Assert.Equal(1, after);
         Assert.False(game.fade.isFade);
         Assert.Equal(1, game.log.Count(e => e.Level == LogLevel.Error && e.Message.Contains("listener broke", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Entering_the_hub_recomputes_the_passive_charms()
+    {
+        using var game = new GameWorld();
+        game.bootToMenu();
+        var save = new SaveState();
+        save.unlockCharm(Kelvaro.Game.Players.CharmPassiveType.Mirror);
+        save.passiveEffects.Clear();
+        DataManager.data = save;
+
+        game.main.openScene(SceneName.A1_L1);
+        game.settle();
+        Assert.False(save.hasPassive(Kelvaro.Game.Players.CharmPassiveType.Mirror));
+        game.main.openScene(SceneName.HUB);
+        game.settle();
+
+        Assert.True(save.hasPassive(Kelvaro.Game.Players.CharmPassiveType.Mirror));
     }
 
     [Fact]

@@ -3,7 +3,10 @@ using Kelvaro.Engine;
 using Kelvaro.Engine.Cameras;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
+using Kelvaro.Engine.Platform;
+using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Cameras;
+using Kelvaro.Game.Core.Input;
 
 namespace Kelvaro.Game.Tests.Players;
 
@@ -47,6 +50,48 @@ public sealed class CameraRigTests : IDisposable
         _rig.clear();
         _world.RunFrames(120);
         Assert.True(Vector3.Distance(_hero.Transform.Position, _rig.transform.Position) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.4f)]     // a target anchor blends in at 0.8 a second
+    [InlineData(2f, 1f)]         // and stops once it is full
+    public void A_target_anchor_pulls_the_view_toward_the_midpoint_at_its_blend_rate(float seconds, float progress)
+    {
+        SceneObject zone = _world.CreateObject("zone");
+        CameraAnchor anchor = zone.AddComponent<CameraAnchor>();
+        anchor.useTarget = true;
+        anchor.target = _world.CreateObject("boss").Transform;
+        _rig.setAnchor(anchor);
+
+        _world.RunFrames((int)MathF.Round(seconds * 60f));
+
+        // A step may overshoot 1 by at most one frame's worth.
+        Assert.InRange(_rig.anchorProgress, progress - 0.001f, progress + 0.014f);
+        float inside = _rig.anchorProgress;
+        _rig.clear();
+        _world.RunFrames(30);
+        Assert.Equal(inside - 0.4f, _rig.anchorProgress, 3);   // and blends back out at the same rate
+    }
+
+    [Theory]
+    [InlineData(true, 0.1f, 1)]    // vibrations closer together than 0.2 s are dropped
+    [InlineData(true, 0.25f, 2)]
+    [InlineData(false, 0.25f, 0)]  // with vibration off in the settings there are none
+    public void Shakes_vibrate_no_more_often_than_the_vibration_delay(bool vibrationOn, float apart, int vibrations)
+    {
+        string prefs = Path.Combine(Path.GetTempPath(), "kelvaro-rig-" + Guid.NewGuid().ToString("N") + ".json");
+        var settings = new Config(new PreferenceStore(prefs)) { isVibrationEnabled = vibrationOn, isCameraShakeEnabled = false };
+        _rig.inputData = new InputData { config = settings };
+        DeviceVibration device = _world.Module<PlatformServices>().Vibration;
+        int before = device.Requests;
+
+        _rig.shake();
+        _world.RunFrames((int)MathF.Round(apart * 60f));
+        _rig.shake();
+
+        Assert.Equal(vibrations, _rig.vibrationCount);
+        Assert.Equal(vibrations, device.Requests - before);
+        File.Delete(prefs);
     }
 
     [Fact]

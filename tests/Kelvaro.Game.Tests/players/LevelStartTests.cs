@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Save;
@@ -47,6 +48,36 @@ public sealed class LevelIntroTests
         a.playIntro();
         Assert.False(a.isPlayingIntro);
         Assert.True(a.gameplayObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Skipping_the_intro_brings_the_hero_back_a_frame_later_and_the_hut_door_opens_once_it_is_over()
+    {
+        using var level = new HeroLevel();
+        Kelvaro.Game.Players.PlayerAnimator a = level.hero.animator!;
+        SceneObject hut = level.world.CreateObject("Hut", null, level.spawner!.SceneObject.Scene);
+        SceneObject door = level.world.CreateObject("Door", hut.Transform);
+        door.SetActive(false);
+        hut.AddComponent<Kelvaro.Game.Players.PlayerHutActivator>().door = door;
+
+        a.playIntro();
+        level.host.Step(2);
+        Assert.True(a.isPlayingIntro && a.canSkipIntro);
+        Assert.False(door.ActiveSelf);
+
+        level.ui.skipIntro();
+        Assert.False(a.canSkipIntro);
+        Assert.True(a.isPlayingIntro);
+        level.host.Step(1);
+        Assert.True(a.gameplayObject!.ActiveSelf);
+        level.host.Step(2);
+        Assert.False(a.isPlayingIntro);
+        Assert.True(DataManager.data!.introPlayed);
+        Assert.True(door.ActiveSelf);
+
+        a.playIntro();
+        level.host.Step(2);
+        Assert.True(door.ActiveSelf);
     }
 
     [Fact]

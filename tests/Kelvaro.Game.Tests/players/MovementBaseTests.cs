@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine;
+using Kelvaro.Engine.Navigation;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
@@ -143,5 +144,21 @@ public sealed class MovementBaseTests : IDisposable
         Assert.False(m.isGrounded);
         Assert.True(m.transform.Position.Y < -1f);
         Assert.Equal(Vector3.Zero, m.velocity);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(-0.1f, true)]    // a point may lie up to 0.1 below the mesh
+    [InlineData(-0.2f, false)]
+    [InlineData(0.3f, true)]     // and above it, as a body standing on the ground does
+    public void A_point_is_on_the_navigation_mesh_over_its_own_cell_and_at_most_0_1_below_it(float height, bool on)
+    {
+        block("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), 8);
+        NavigationWorld nav = _world.Module<NavigationWorld>();
+        nav.Build();
+        Assert.True(nav.SamplePosition(new Vector3(1f, 0f, 1f), out NavMeshHit ground, 1f));
+        MovementBase m = walker(new Vector3(-3f, 0f, -3f));
+
+        Assert.Equal(on, m.isOnNavMesh(new Vector3(ground.Position.X, ground.Position.Y + height, ground.Position.Z), 1f));
     }
 }

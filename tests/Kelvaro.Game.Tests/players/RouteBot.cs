@@ -20,7 +20,7 @@ internal static class RouteBot
         ("go", new Vector3(3.2f, 0f, 6.5f), 260),
         ("spin", default, 70),
         ("wait", default, 60),
-        ("go", new Vector3(6.8f, 0f, 6.5f), 300),
+        ("go", new Vector3(3.5f, 0f, 1.5f), 300),
         ("wait", default, 720),
         ("submit", default, 4),
         ("wait", default, 240),

@@ -194,6 +194,70 @@ public sealed class SwordTests
         Assert.Equal(hit, recorder.hits.Count > 0);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void A_struck_object_flashes_the_screen_and_plays_its_own_particles_when_it_asks_for_them(bool particleFeedback, bool ownParticles)
+    {
+        using var level = new HeroLevel();
+        SceneObject sparks = level.world.CreateObject("Sparks");
+        var asset = new ObjectFeedback { hasParticleFeedback = particleFeedback, customParticleFeedback = ownParticles ? sparks : null };
+        ObjectFeedbackToSword wall = level.world.CreateObject("Wall").AddComponent<ObjectFeedbackToSword>();
+        wall._objectFeedback = asset;
+        SceneObject vignette = level.ui.hud!.swordHitVignete!;
+        vignette.SetActive(false);
+        int ricochets = level.sword.animator!.ricochetCount;
+
+        level.sword.showTargetFeedback(wall, Vector3.Zero);
+
+        Assert.Equal(particleFeedback, vignette.ActiveSelf);
+        Assert.Equal(particleFeedback ? 1 : 0, level.sword.animator.ricochetCount - ricochets);
+        Assert.Same(ownParticles ? sparks : null, level.sword.animator.lastRicochetParticles);
+    }
+
+    private sealed class Touchable : Behaviour, IDamageTarget, Kelvaro.Game.Level.ISwordTouchable
+    {
+        public int touches;
+
+        public event Action? eventWillGetTouchedBySword;
+
+        public event ObjectBreakHandler? eventObjectBreak;
+
+        public GenericTargetType? targetType => null;
+
+        public bool isAlive => false;
+
+        public SceneObject targetObject => SceneObject;
+
+        public void getTouchedBySword()
+        {
+            touches++;
+            eventWillGetTouchedBySword?.Invoke();
+            eventObjectBreak?.Invoke(this, true, DamageEffect.None);
+        }
+
+        public bool takeDamage(SceneObject? damageOwner, Type? damageOwnerType, Vector3 hitPoint, Vector3 direction, int damage, DamageEffect effect, out int overDamage)
+        {
+            overDamage = damage;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void A_touchable_target_hears_the_sword_even_when_it_takes_no_damage()
+    {
+        using var level = new HeroLevel();
+        Touchable cutscene = level.world.CreateObject("CutsceneTrigger").AddComponent<Touchable>();
+        int heard = 0;
+        cutscene.eventWillGetTouchedBySword += () => heard++;
+
+        Assert.False(level.sword.processHit(cutscene, Vector3.Zero, Vector3.UnitZ));
+
+        Assert.Equal(1, cutscene.touches);
+        Assert.Equal(1, heard);
+    }
+
     private sealed class CarriedBomb : IAttachableObject
     {
         public AttachableObjectType attachableType => AttachableObjectType.Bomb;

@@ -103,6 +103,56 @@ public sealed class DataManagerTests
         Assert.Equal(1, DataManager.writesCompleted);
     }
 
+    [Theory]
+    [InlineData(0f, true)]       // a timer that has reached 0 writes now
+    [InlineData(0.05f, false)]
+    [InlineData(-1f, true)]
+    public void The_autosave_writes_once_its_timer_has_run_out(float timer, bool writes)
+    {
+        using var w = new SaveWorld();
+        w.manager.autoSaveCooldown = 3f;
+        DataManager.set(doc(1));
+        w.manager.autoSaveTimer = timer;
+
+        w.manager.autoSave(0.1f);
+
+        Assert.Equal(writes, DataManager.isSaving());
+        Assert.Equal(writes ? 3f : timer - 0.1f, w.manager.autoSaveTimer, 4);
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]   // a level started on its own with a debug save writes nothing
+    [InlineData(true, true, true)]     // until play has come through the scene road
+    public void A_debug_save_is_written_only_once_play_came_through_the_scene_road(bool debugSave, bool menuNavigation, bool writes)
+    {
+        using var w = new SaveWorld();
+        Kelvaro.Game.Players.PlayerSpawner spawner = w.world.CreateObject("PlayerSpawner").AddComponent<Kelvaro.Game.Players.PlayerSpawner>();
+        spawner.loadDebugSave = debugSave;
+        DataManager.menuNavigation = menuNavigation;
+        DataManager.set(doc(1));
+        w.manager.saveNow();
+
+        w.manager.autoSave(0.1f);
+        w.world.DestroyNow(spawner.SceneObject);
+
+        Assert.Equal(writes, DataManager.isSaving());
+    }
+
+    [Fact]
+    public void Making_a_document_live_recomputes_its_passive_charms()
+    {
+        using var w = new SaveWorld();
+        SaveState s = doc(1);
+        s.unlockCharm(Kelvaro.Game.Players.CharmPassiveType.Mirror);
+        s.passiveEffects.Clear();
+
+        DataManager.set(s);
+
+        Assert.True(s.hasPassive(Kelvaro.Game.Players.CharmPassiveType.Mirror));
+        Assert.True(DataManager.hasChanged);
+    }
+
     [Fact]
     public void Autosave_fires_on_its_timer_and_a_forced_save_writes_at_the_next_frame()
     {
@@ -130,18 +180,20 @@ public sealed class DataManagerTests
         Assert.False(DataManager.isSaving());
     }
 
-    [Fact]
-    public void Signed_in_an_equal_cloud_copy_is_used_with_the_longer_play_time_and_a_different_one_is_a_conflict()
+    [Theory]
+    [InlineData(50, 500)]
+    [InlineData(500, 50)]    // the longer play time is kept whichever copy has it
+    public void Signed_in_an_equal_cloud_copy_is_used_with_the_longer_play_time_and_a_different_one_is_a_conflict(double localTime, double cloudTime)
     {
         using var w = new SaveWorld();
         w.signIn();
         SaveState local = doc(10);
-        local.totalPlayTime = 50;
+        local.totalPlayTime = localTime;
         w.saveAndSettle(local);
         w.world.RunUntil(() => !DataManager.isCloudRunning, 400);
 
         SaveState cloud = doc(10);
-        cloud.totalPlayTime = 500;
+        cloud.totalPlayTime = cloudTime;
         w.games.SetOtherDeviceCopy(DataManager.cloudName(SaveSlot.Slot01), SaveText.writeUtf8(cloud), TimeSpan.FromSeconds(500), "other device");
         w.games.Switches.SavedGames = SavedGameSituation.SecondDeviceCopy;
         SaveState? loaded = w.loadAndWait();
@@ -189,6 +241,59 @@ public sealed class DataManagerTests
 
 public sealed class PlayTimeTests
 {
+    // Which counters a frame adds to, by scene: the total (not in the menu), the level, the challenge, the minigame.
+    public static TheoryData<SceneName, bool, bool, bool, bool> Scenes => new()
+    {
+        { SceneName.MainMenu, false, false, false, false },
+        { SceneName.HUB, true, false, false, false },
+        { SceneName.GameIntro, true, false, false, false },
+        { SceneName.GameComplete, true, false, false, false },
+        { SceneName.A1_L1, true, true, false, false },
+        { SceneName.A1_L4_Boss, true, true, false, false },
+        { SceneName.A3_L2, true, true, false, false },
+        { SceneName.A4_L4_Boss, true, true, false, false },
+        { SceneName.Challenges_A1, true, false, true, false },
+        { SceneName.Challenges_A4, true, false, true, false },
+        { SceneName.Challenges_Progression_A1, true, false, true, false },
+        { SceneName.DLC_One_A1, true, true, false, false },
+        { SceneName.DLC_One_A4, true, true, false, false },
+        { SceneName.MG01_Butcher, true, false, false, true },
+        { SceneName.MG04_Archer, true, false, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Each_scene_counts_its_own_play_time(SceneName scene, bool total, bool level, bool challenge, bool minigame)
+    {
+        using var w = new Kelvaro.Game.Tests.Core.GameWorld();
+        DataManager manager = w.world.CreateObject("DataManager", null, w.mainScene).AddComponent<DataManager>();
+        DataManager.data = new SaveState();
+        w.main.currentSceneName = scene;
+
+        manager.countPlayTime(0.5f);
+
+        Assert.Equal(total ? 0.5 : 0, DataManager.data.totalPlayTime, 6);
+        Assert.Equal(level ? 0.5 : 0, DataManager.data.levelPlayTime, 6);
+        Assert.Equal(challenge ? 0.5 : 0, manager.challengePlayTime, 6);
+        Assert.Equal(minigame ? 0.5 : 0, manager.minigamePlayTime, 6);
+    }
+
+    [Theory]
+    [InlineData(0.999f, true)]
+    [InlineData(1f, false)]      // a frame of a whole second or more (a hitch, a debugger) counts nothing
+    [InlineData(3f, false)]
+    public void A_frame_of_a_second_or_more_adds_no_play_time(float step, bool counted)
+    {
+        using var w = new Kelvaro.Game.Tests.Core.GameWorld();
+        DataManager manager = w.world.CreateObject("DataManager", null, w.mainScene).AddComponent<DataManager>();
+        DataManager.data = new SaveState();
+        w.main.currentSceneName = SceneName.A1_L1;
+
+        manager.countPlayTime(step);
+
+        Assert.Equal(counted ? step : 0, DataManager.data.levelPlayTime, 5);
+    }
+
     [Fact]
     public void Play_time_counts_outside_the_menu_and_not_in_the_background()
     {

@@ -35,6 +35,8 @@ public sealed class ParticleSystem : Behaviour, IDrawSource, IParticleSource
     private Vector3 _lastPosition;
     private int[] _burstsFired = [];
     private bool _finishHandled = true;
+    private Vector3 _boundsMin;
+    private Vector3 _boundsMax;
 
     // Main -----------------------------------------------------------------------------------------------------------
 
@@ -137,7 +139,26 @@ public sealed class ParticleSystem : Behaviour, IDrawSource, IParticleSource
 
     public bool IsVisible => _count > 0 && IsActiveAndEnabled;
 
-    public (Vector3 Centre, float Radius) WorldBounds => (Vector3.Zero, -1f);
+    /// <summary>A sphere around the live particles (from the last step, with room for their size), for culling.</summary>
+    public (Vector3 Centre, float Radius) WorldBounds
+    {
+        get
+        {
+            if (_count == 0)
+            {
+                return (Transform.Position, 0f);
+            }
+            Vector3 centre = (_boundsMin + _boundsMax) * 0.5f;
+            float radius = (Vector3.Distance(_boundsMin, _boundsMax) * 0.5f) + (MathF.Max(StartSize.Min, StartSize.Max) * 2f) + 0.5f;
+            if (SimulationSpace == ParticleSimulationSpace.Local)
+            {
+                Vector3 scale = Transform.LossyScale;
+                centre = Vector3.Transform(centre, Transform.LocalToWorldMatrix);
+                radius *= MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            }
+            return (centre, radius);
+        }
+    }
 
     /// <summary>True while playing or while any particle lives, here or (with children) in an emitter below.</summary>
     public bool IsAlive(bool withChildren = true)
@@ -531,6 +552,8 @@ public sealed class ParticleSystem : Behaviour, IDrawSource, IParticleSource
             gravity = Vector3.TransformNormal(gravity, toLocal);
         }
         float keep = Drag > 0f ? MathF.Max(0f, 1f - (Drag * dt)) : 1f;
+        Vector3 min = new(float.MaxValue);
+        Vector3 max = new(float.MinValue);
         int i = 0;
         while (i < _count)
         {
@@ -544,8 +567,14 @@ public sealed class ParticleSystem : Behaviour, IDrawSource, IParticleSource
             }
             p.Velocity = (p.Velocity + (gravity * dt)) * keep;
             p.Position += (p.Velocity + VelocityOverLifetime) * dt;
+            min = Vector3.Min(min, p.Position);
+            max = Vector3.Max(max, p.Position);
             i++;
         }
+        // Newly emitted particles sit on the shape until their first step: keep the emitter inside too.
+        Vector3 origin = SimulationSpace == ParticleSimulationSpace.Local ? Vector3.Zero : Transform.Position;
+        _boundsMin = Vector3.Min(min, origin - new Vector3(ShapeRadius));
+        _boundsMax = Vector3.Max(max, origin + new Vector3(ShapeRadius));
     }
 
     private void CheckFinished()

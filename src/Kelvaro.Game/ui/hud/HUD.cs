@@ -283,7 +283,7 @@ public sealed class HUD : BaseBehavior, IUpdatable
         {
             fpsText.Text = string.Format(CultureInfo.InvariantCulture, StringHelper.fps, fpsDeltaTime * 1000f, 1f / fpsDeltaTime);
         }
-        if (musicText is not null && musicText.SceneObject.ActiveInHierarchy && AudioManager.Instance?.currentMusic is { } music && musicText.Text != music)
+        if (musicText is not null && musicText.SceneObject.ActiveInHierarchy && AudioManager.Instance?.currentMusic?.ToString() is { } music && musicText.Text != music)
         {
             musicText.Text = music;
         }
