@@ -92,6 +92,9 @@ public static partial class GameCenterManager
 
     public static string getAchievemntID(AchievementType type) => idAt(ids.achievementIds, (int)type, 31);
 
+    /// <summary>Every achievement id of this deployment (the local service lists them before any progress).</summary>
+    public static IReadOnlyList<string> allAchievementIds() => [.. Enum.GetValues<AchievementType>().Select(getAchievemntID)];
+
     private static string idAt(List<string> list, int index, int count)
         => index < 0 || index >= count || index >= list.Count ? string.Empty : list[index] ?? string.Empty;
 
