@@ -34,4 +34,20 @@ public sealed class PlatformPieceTests
         game.world.Module<PlatformServices>().HasInternet = false;
         Assert.False(InternetTest.hasInternet());
     }
+
+    [Theory]
+    [InlineData("Player", true)]
+    [InlineData("Enemy", false)]
+    public void An_achievement_volume_reports_only_for_the_hero(string tag, bool reported)
+    {
+        using var game = new GameWorld(withMainScene: false);
+        var volume = game.world.CreateObject("Secret").AddComponent<TriggerAchievement>();
+        volume.achievementType = GameCenterManager.AchievementType.AC_06_FINDING_BABBETE;
+        Engine.Scenes.SceneObject body = game.world.CreateObject("Body");
+        body.Tag = tag;
+
+        volume.triggerEnter(null, body);
+
+        Assert.Equal(reported, GameCenterManager.pendingAchievements.ContainsKey(GameCenterManager.AchievementType.AC_06_FINDING_BABBETE));
+    }
 }
