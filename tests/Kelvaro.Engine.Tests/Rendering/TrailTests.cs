@@ -103,17 +103,20 @@ public sealed class TrailTests
             mesh.AddVertex(Vector3.One * v, Color.White, Vector2.Zero);
             mesh.AddTriangle(0, v, v);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        // The runtime may allocate on this thread while it recompiles a hot loop; a steady state that allocates
+        // nothing shows 0 in at least one of three rounds.
+        long direct = SteadyAllocation(() =>
         {
-            mesh.Clear();
-            for (int v = 0; v < 200; v++)
+            for (int i = 0; i < 200; i++)
             {
-                mesh.AddVertex(new Vector3(v, i, 0f), Color.White, Vector2.One);
-                mesh.AddTriangle(0, v, v);
+                mesh.Clear();
+                for (int v = 0; v < 200; v++)
+                {
+                    mesh.AddVertex(new Vector3(v, i, 0f), Color.White, Vector2.One);
+                    mesh.AddTriangle(0, v, v);
+                }
             }
-        }
-        long direct = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
         Assert.Equal(0, direct);
         // The trail's own frame, at a steady length (the clock stands still, so no point ages out).
         for (int i = 0; i < 30; i++)
@@ -121,13 +124,27 @@ public sealed class TrailTests
             trail.Emitting = false;
             Frame(100);
         }
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        Assert.Equal(0, SteadyAllocation(() =>
         {
-            Frame(100);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 50; i++)
+            {
+                Frame(100);
+            }
+        }));
         Assert.True(trail.Mesh.VertexCount > 100);
+    }
+
+    /// <summary>The fewest bytes this thread allocated over three runs of <paramref name="work"/>.</summary>
+    private static long SteadyAllocation(Action work)
+    {
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 3 && fewest > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return fewest;
     }
 
     [Fact]

@@ -87,4 +87,37 @@ public sealed class ChestTests
         Assert.True(rooms.host.RunUntil(() => c.itemList.Count == 0, 900), "the chest kept waiting on the reused coin");
         Assert.DoesNotContain(chestId, DataManager.data!.discoveredChests);
     }
+
+    [Fact]
+    public void A_gift_box_lid_is_knocked_off_and_gone_after_its_flight_and_vanish_times()
+    {
+        using var rooms = new RoomsLevel();
+        Engine.Scenes.Scene scene = rooms.level.spawner!.SceneObject.Scene;
+        SceneObject box = rooms.level.world.CreateObject("gift", null, scene);
+        box.SetActive(false);
+        box.Transform.Position = new Vector3(30f, 0f, -30f);
+        SceneObject lid = rooms.level.world.CreateObject("lid", box.Transform, scene);
+        lid.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        lid.AddComponent<Engine.Physics.Rigidbody>().IsKinematic = true;
+        lid.AddComponent<Engine.Physics.BoxCollider>();
+        Chest_Gift gift = box.AddComponent<Chest_Gift>();
+        gift.maxHealth = 100;
+        gift.dropItemOnAnimation = false;
+        gift.top = lid;
+        gift.objectPhysics = new Kelvaro.Game.Puzzles.Props.CuttableObjectPhysics();
+        box.SetActive(true);
+        Assert.True(lid.ActiveSelf);
+
+        Assert.True(gift.takeDamage(rooms.hero.SceneObject, typeof(Sword), Vector3.Zero, Vector3.UnitZ, 100, DamageEffect.Sword, out _));
+        Assert.False(gift.topRigidbody!.IsKinematic);
+        rooms.host.Step(190);
+        Assert.True(lid.ActiveSelf, "the lid went before its 2 + 1.35 s");
+        rooms.host.Step(25);
+        Assert.False(lid.ActiveSelf);
+
+        rooms.level.spawner.spawn();
+        rooms.host.Step(2);
+        Assert.True(lid.ActiveSelf);
+        Assert.True(gift.isAlive);
+    }
 }
