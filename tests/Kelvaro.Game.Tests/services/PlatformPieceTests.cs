@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Platform;
+using Kelvaro.Game.Level;
 using Kelvaro.Game.Services;
 using Kelvaro.Game.Tests.Core;
 

@@ -2,9 +2,9 @@ using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
-using Kelvaro.Game.Level;
+using Kelvaro.Game.Services;
 
-namespace Kelvaro.Game.Services;
+namespace Kelvaro.Game.Level;
 
 /// <summary>A volume that reports one achievement when the hero walks in (a progress below 100 is reported on every entry).</summary>
 [ContentType("TriggerAchievement")]
