@@ -162,7 +162,7 @@ public static class AudioBench
         return system;
     }
 
-    private static string? FindAudioFolder(string start)
+    internal static string? FindAudioFolder(string start)
     {
         for (DirectoryInfo? d = new(start); d is not null; d = d.Parent)
         {

@@ -15,7 +15,7 @@ public static class MusicBench
     public static int Run(string[] args)
     {
         double minutes = args.Length > 0 && double.TryParse(args[0], out double m) ? m : 10;
-        string? folder = FindAudioFolder(AppContext.BaseDirectory) ?? FindAudioFolder(Directory.GetCurrentDirectory());
+        string? folder = AudioBench.FindAudioFolder(AppContext.BaseDirectory) ?? AudioBench.FindAudioFolder(Directory.GetCurrentDirectory());
         if (folder is null)
         {
             Console.Error.WriteLine("music bench: no content/Audio folder above the program or the working folder");
@@ -74,18 +74,5 @@ public static class MusicBench
         Console.WriteLine($"  music step: {stepUs:0.00} us per frame");
         Console.WriteLine($"  steady state after the first minute: {bytes} bytes allocated in {audioSeconds:0} s of audio ({mixBytes} in the mixer)");
         return 0;
-    }
-
-    private static string? FindAudioFolder(string start)
-    {
-        for (DirectoryInfo? d = new(start); d is not null; d = d.Parent)
-        {
-            string candidate = Path.Combine(d.FullName, "content", "Audio");
-            if (Directory.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
     }
 }

@@ -17,6 +17,7 @@ public static class Program
         ["game-core"] = GameCoreBench.Run,
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
         ["ui"] = UiBench.Run,
+        ["hud"] = GameHudBench.Run,
         ["content"] = ContentBench.Run,
         ["audio"] = AudioBench.Run,
         ["music"] = MusicBench.Run,

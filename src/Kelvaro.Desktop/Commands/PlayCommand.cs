@@ -4,6 +4,7 @@ using Kelvaro.Engine;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Raylib;
 using Kelvaro.Engine.Raylib.Input;
 using Kelvaro.Engine.Timing;
@@ -117,6 +118,13 @@ internal sealed class PlayCommand : ICommand
         {
             stderr.WriteLine($"kelvaro play: {setupError}");
             return ExitCodes.Usage;
+        }
+        if (options.SteppedClock)
+        {
+            // On the stepped clock the save writer holds on that clock too, as it does headless, so a recorded run
+            // waits the same frames for a save in the window as in the test that recorded it.
+            PlatformServices platform = world.Module<PlatformServices>();
+            platform.Worker = new InlineWorker(platform.Dispatcher);
         }
         string? inputError = InputDeviceSetup.Apply(world, new RaylibInputDevice(), options.InputFile, options.RecordFile, out IDisposable? recording);
         if (inputError is not null)

@@ -45,7 +45,7 @@ public sealed class BlobShadow : Behaviour, IDrawSource
     public float StartHeight = 0.25f;
 
     /// <summary>Layers the shadow falls on.</summary>
-    public int GroundMask = -1;
+    public LayerMask GroundMask = LayerMask.Everything;
 
     /// <summary>The colour of the disc (its alpha is <see cref="Opacity"/>).</summary>
     public Color Color = Color.Black;

@@ -161,6 +161,8 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         _ => FontScript.Latin,
     };
 
+    static LocalizationManager() => Config.systemLanguageToLanguage = device => (int)systemLanguageToLanguage(device);
+
     protected override void Awake()
     {
         base.Awake();

@@ -1,72 +1,22 @@
-using Kelvaro.Engine.Physics;
-using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Core;
 using Kelvaro.Game.Enemies;
-using Kelvaro.Game.Level;
 
 namespace Kelvaro.Game.Audio;
 
-/// <summary>
-/// While the hero is inside and enemies of its fight are still around, the level music plays its combat layer; it
-/// falls back to walking when the fight is over or the hero leaves, but not before the state has held a minimum time.
-/// </summary>
+/// <summary>Combat music while the hero is inside and a spawner of its fight is not done yet.</summary>
 [ContentType("CombatMusicTrigger")]
-public sealed class CombatMusicTrigger : TriggerAction, IUpdatable
+public sealed class CombatMusicTrigger : MusicStateTrigger
 {
     public EnemySpawner?[] spawnerList = [];
 
-    public float minStopDuration = 1.6f;
+    public CombatMusicTrigger() => minStopDuration = 1.6f;
 
     public bool hasEnemies { get; private set; }
 
-    public bool isPlaying { get; private set; }
+    protected override MusicState heldState => MusicState.Combat;
 
-    public bool isInside { get; private set; }
-
-    public float stopTimer { get; private set; }
-
-    protected override void OnEnable()
+    protected override bool isActive()
     {
-        BehaviorManager.Instance?.registerReset(this);
-        BehaviorManager.Instance?.registerUpdate(this);
-    }
-
-    protected override void OnDisable()
-    {
-        BehaviorManager.Instance?.unregisterReset(this);
-        BehaviorManager.Instance?.unregisterUpdate(this);
-    }
-
-    public override void reset()
-    {
-        base.reset();
-        stopTimer = 0f;
-        isInside = false;
-    }
-
-    public override void triggerEnter(Collider? other, SceneObject target)
-    {
-        if (target.CompareTag(StringHelper.player))
-        {
-            isInside = true;
-        }
-    }
-
-    public override void triggerExit(Collider? other, SceneObject target)
-    {
-        if (target.CompareTag(StringHelper.player))
-        {
-            isInside = false;
-        }
-    }
-
-    public void managedUpdate()
-    {
-        if (stopTimer > 0f)
-        {
-            stopTimer -= World.Time.DeltaTime;
-        }
         hasEnemies = false;
         foreach (EnemySpawner? spawner in spawnerList)
         {
@@ -76,27 +26,6 @@ public sealed class CombatMusicTrigger : TriggerAction, IUpdatable
                 break;
             }
         }
-        if (isInside && hasEnemies)
-        {
-            if (!isPlaying)
-            {
-                isPlaying = true;
-                stopTimer = minStopDuration;
-                (AudioManager.Instance?.currentMusic as TovanLevelMusic)?.set(MusicState.Combat);
-            }
-        }
-        else if (isPlaying && stopTimer <= 0f)
-        {
-            isPlaying = false;
-            (AudioManager.Instance?.currentMusic as TovanLevelMusic)?.set(MusicState.Walking);
-        }
-    }
-
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
+        return isInside && hasEnemies;
     }
 }

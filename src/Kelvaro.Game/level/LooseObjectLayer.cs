@@ -10,7 +10,7 @@ namespace Kelvaro.Game.Level;
 public static class LooseObjectLayer
 {
     /// <summary>The ground and bridge layers.</summary>
-    public const int groundMask = (1 << 8) | (1 << 11);
+    public static LayerMask groundMask => LayerMask.Of("Ground", "Bridge");
 
     /// <summary>Makes <paramref name="layer"/> collide with the layers of <paramref name="mask"/> and nothing else.</summary>
     public static void restrict(World world, int layer, int mask)

@@ -40,6 +40,9 @@ public sealed partial class DataManager : Singleton<DataManager>
     private static readonly Dictionary<SaveSlot, long> SlotSequence = [];
 
     public CharmManager? charmManager;
+
+    /// <summary>The seasonal events and their windows.</summary>
+    public SpecialEventData? specialEventData;
     public int minCoinsDrop = 1;
     public int maxCoinsDrop = 3;
     public int coinDropChanceFromProps = 10;

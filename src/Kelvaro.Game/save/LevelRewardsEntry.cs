@@ -4,7 +4,7 @@ using Kelvaro.Game.Players;
 
 namespace Kelvaro.Game.Save;
 
-/// <summary>One level's rewards in <see cref="LevelRewardsData"/>.</summary>
+/// <summary>One level's rewards in <see cref="LevelRewardsData"/>; -1 means the level hides none of that kind.</summary>
 [ContentType("LevelRewardsEntry")]
 public sealed class LevelRewardsEntry
 {
@@ -16,7 +16,11 @@ public sealed class LevelRewardsEntry
 
     public CharmTrailType trailCharm = CharmTrailType.None;
 
-    public SkinType skinMaterial = (SkinType)(-1);
+    public SkinType skinMaterial = SkinType.None;
 
-    public List<string> chests = [];
+    /// <summary>The collectable of a content-pack level; main levels have none.</summary>
+    public CollectableType collectable = CollectableType.None;
+
+    /// <summary>The ids the level's chests record in the save's discovered chests, in the level's order; may repeat.</summary>
+    public List<string>? chests = [];
 }

@@ -811,7 +811,7 @@ public sealed partial class SaveState
     private static bool charmsEnabled => true;
 
     // The chest ids of the level being played come from the level-rewards table, which is not in the game yet.
-    private static List<string> levelChests() => [];
+    private static List<string> levelChests() => LevelRewardsData.currentLevelChests();
 
     private static IEnumerable<SkinType> SkinsBetween(SkinType first, SkinType last)
     {

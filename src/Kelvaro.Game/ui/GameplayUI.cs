@@ -485,11 +485,9 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         }
         Core.Input.InputData? input = MainManager.Instance?.inputData;
         canvasHUDTransform = UIKit.canvas(scene, "CanvasHUD", 10);
-        canvasHUDTransform.SetParent(SceneObject.Transform, false);
         hud = HUD.build(canvasHUDTransform, input);
         hudCoins = hud.hudCoins;
         canvasWindowsTransform = UIKit.canvas(scene, "CanvasWindows", 20);
-        canvasWindowsTransform.SetParent(SceneObject.Transform, false);
         countdownWindow = CountdownWindow.build(canvasWindowsTransform);
         titleFeedbackWindow = TitleFeedbackWindow.build<TitleFeedbackWindow>(canvasWindowsTransform, fadeBackgroundData, "TitleWindow");
         titleFeedbackWindow.inputData = input;

@@ -44,7 +44,7 @@ public sealed class LayerNamesTests
     public void The_shipped_settings_name_the_layers_the_hero_and_levels_stand_on()
     {
         using var game = new GameWorld();
-        Assert.Equal(["Ground", "Player", "Sword", "Bridge", "Gap"], [.. Enumerable.Range(8, 5).Select(PhysicsLayers.LayerToName)]);
+        Assert.Equal(["Ground", "Player", "Sword", "Bridge", "Enemy", "Loose", "Soft", "Gap"], [.. Enumerable.Range(8, 8).Select(PhysicsLayers.LayerToName)]);
         Assert.Equal(PhysicsLayers.TriggerLayer, PhysicsLayers.NameToLayer("Trigger"));
 
         SceneObject hero = game.world.Module<ContentManager>().LoadTemplate("Templates/Player/Hero");

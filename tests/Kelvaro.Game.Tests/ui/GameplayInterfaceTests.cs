@@ -83,7 +83,7 @@ public sealed class GameplayInterfaceTests
         level.ui.showLevelCompleteWindow();
         Assert.True(window.isOpen);
         Assert.True(window.goldInfoPanel!.Parent!.SceneObject.ActiveSelf);
-        Assert.False(window.chestInfoPanel!.Parent!.SceneObject.ActiveSelf, "a level without chests shows no chest block");
+        Assert.True(window.chestInfoPanel!.Parent!.SceneObject.ActiveSelf, "the glade lists chests, so their block shows");
         Assert.False(window.heartInfoPanel!.Parent!.SceneObject.ActiveSelf);
 
         var gold = new List<string>();

@@ -353,7 +353,7 @@ public class Item : BaseBehavior, IReset, IUpdatable
 
     private void rememberHeight(float groundHeight) => height = groundHeight;
 
-    private void applyLayerMask() => LooseObjectLayer.restrict(World, SceneObject.Layer, itemPhysics?.collisionLayers ?? 0);
+    private void applyLayerMask() => LooseObjectLayer.restrict(World, SceneObject.Layer, itemPhysics?.collisionLayers ?? LayerMask.None);
 
     private static Vector3 turn(Vector3 v, int degrees) => Vector3.Transform(v, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f));
 

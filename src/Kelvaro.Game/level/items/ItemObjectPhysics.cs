@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Level.Items;
@@ -20,7 +21,7 @@ public sealed class ItemObjectPhysics : DataAsset
     public int maxCoinTossForce = 480;
 
     /// <summary>Layers the item's body rests on and bounces off (ground and bridges); it passes through everything else.</summary>
-    public int collisionLayers = (1 << 8) | (1 << 11);
+    public LayerMask collisionLayers = LooseObjectLayer.groundMask;
 
     public Vector3 upForce => Vector3.UnitY * upForceValue;
 }

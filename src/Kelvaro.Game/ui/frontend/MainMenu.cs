@@ -406,13 +406,15 @@ public sealed class MainMenu : BaseBehavior
         {
             var slot = (SaveSlot)i;
             DataManager.currentSlot = slot;
+            // Asked before the load: a damaged file is kept aside by it and no longer listed afterwards.
+            bool hadFiles = DataManager.hasFiles(slot);
             DataManager.load(slot);
             while (DataManager.isLoading())
             {
                 yield return null;
             }
             var item = new MainMenuSaveItem { data = DataManager.data, conflictLocal = DataManager.conflictLocal, conflictCloud = DataManager.conflictCloud };
-            item.unreadable = item.data is null && item.conflictLocal is null && item.conflictCloud is null && (DataManager.hasFiles(slot) || DataManager.lastLoadCloudTimedOut);
+            item.unreadable = item.data is null && item.conflictLocal is null && item.conflictCloud is null && (hadFiles || DataManager.lastLoadCloudTimedOut);
             saveStateList[i] = item;
             if (item.data is { } data && item.conflictLocal is null && item.conflictCloud is null && !DataManager.isStoredAsIs(data))
             {
@@ -490,7 +492,6 @@ public sealed class MainMenu : BaseBehavior
             events.AddComponent<UIInputModule>();
         }
         RectTransform canvas = UIKit.canvas(scene, "CanvasMenu", 20);
-        canvas.SetParent(SceneObject.Transform, false);
 
         RectTransform menuRoot = UIKit.windowRoot(canvas, "TitleMenu");
         menuWindow = menuRoot.SceneObject.AddComponent<MainMenuWindow>();

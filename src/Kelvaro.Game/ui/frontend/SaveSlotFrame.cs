@@ -133,10 +133,7 @@ public sealed class SaveSlotFrame : BaseBehavior
     private IEnumerator _highlight()
     {
         yield return null;
-        if (button?.TargetGraphic is { } g)
-        {
-            g.Color = UIKit.gold;
-        }
+        select();
     }
 
     private IEnumerator _loadGame()
@@ -159,6 +156,7 @@ public sealed class SaveSlotFrame : BaseBehavior
         DataManager.clear();
         DataManager.currentSlot = currentSlot;
         bool hadSave = data is not null || isUnreadable;
+        bool hadFiles = DataManager.hasFiles(currentSlot) || isUnreadable;
         if (hadSave)
         {
             DataManager.load(currentSlot);
@@ -197,7 +195,7 @@ public sealed class SaveSlotFrame : BaseBehavior
         {
             // A slot that had a save but gave nothing back is not empty: it is only started over when the player
             // said so (the menu asked before this road), and the cloud copy is left alone unless it was read.
-            bool local = hadSave && (DataManager.hasFiles(currentSlot) || DataManager.lastLoadCloudTimedOut);
+            bool local = hadSave && (hadFiles || DataManager.lastLoadCloudTimedOut);
             SaveState fresh = menu?.newGameTemplate?.getState() ?? new SaveState();
             if (local)
             {

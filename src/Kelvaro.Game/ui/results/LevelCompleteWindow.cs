@@ -301,7 +301,7 @@ public sealed class LevelCompleteWindow : BaseCompleteWindow
         w.completedTextReftDetail = UIKit.diamond(root, "CompletedRight", new Vector2(0.5f, 1f), new Vector2(300f, -100f), 20f);
         w.levelTitleName = UIKit.text(root, "LevelTitle", 34f);
         UIKit.place(w.levelTitleName.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(900, 50));
-        RectTransform row = UIKit.place(UIKit.rect(root, "InfoPanels"), new Vector2(0.5f), new Vector2(0f, 150f), new Vector2(0, 200));
+        RectTransform row = UIKit.place(UIKit.rect(root, "InfoPanels"), new Vector2(0.5f), new Vector2(0f, 110f), new Vector2(0, 200));
         w.infoPanels = row;
         (w.charmInfoPanel, w.charmInfoText, w.charmInfoImage) = block(row, "Charm", "LEVEL_COMPLETE_CHARM", UIKit.push);
         (w.trailInfoPanel, w.trailInfoText, w.trailInfoImage) = block(row, "Trail", "LEVEL_COMPLETE_TRAIL", UIKit.gold);
@@ -330,7 +330,7 @@ public sealed class LevelCompleteWindow : BaseCompleteWindow
     {
         RectTransform slot = UIKit.place(UIKit.rect(row, name + "Slot"), new Vector2(0.5f), Vector2.Zero, new Vector2(190, 200));
         Image card = UIKit.panelImage(slot, name + "Info", UIKit.panel);
-        UIKit.place(card.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(190, 220), new Vector2(0.5f, 0f));
+        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, -130f), new Vector2(190, 220), new Vector2(0.5f));
         Image picture = UIKit.image(card.RectTransform, "Picture", UIKit.circleSprite, color);
         UIKit.place(picture.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(76, 76));
         UIText number = UIKit.text(card.RectTransform, "Number", 48f);

@@ -10,7 +10,8 @@ namespace Kelvaro.Game.UI.Windows;
 
 /// <summary>
 /// A footer of button prompts ("[A] Continue  [B] Back") whose glyphs follow the device the player used last:
-/// keyboard keys, pad buttons or the PlayStation shapes; hidden for touch, where the buttons are pressed directly.
+/// keyboard keys, pad buttons or the PlayStation shapes (keys for the mouse and touch too: the buttons can be pressed
+/// directly, and a desktop player's keyboard is at hand).
 /// </summary>
 [ContentType("ButtonPrompts")]
 public sealed class ButtonPrompts : BaseBehavior
@@ -78,11 +79,6 @@ public sealed class ButtonPrompts : BaseBehavior
         shownFor = source;
         if (text is null)
         {
-            return;
-        }
-        if (source == InputSourceType.Touch)
-        {
-            text.Text = string.Empty;
             return;
         }
         LocalizationManager? language = LocalizationManager.Instance;

@@ -1,0 +1,184 @@
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Platform;
+using Kelvaro.Engine.Services;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Players;
+using Kelvaro.Game.UI.Frontend;
+using Kelvaro.Game.UI.Windows;
+
+namespace Kelvaro.Game.Tests.UI;
+
+public sealed class SaveSlotTests
+{
+    private static SaveState template(HeadlessHost host)
+        => new Engine.Content.ContentManager(host.World, Engine.Content.ContentManager.FindContentRoot()).LoadAsset<SaveStateTemplate>("Data/Saves/NewGame").getState();
+
+    private static void seed(HeadlessHost host, SaveSlot slot, Action<SaveState> change)
+    {
+        SaveState save = template(host);
+        change(save);
+        host.Data.Write(SaveFiles.fileName(slot, new DateTime(2026, 12, 20, 10, 0, 0, DateTimeKind.Local)), SaveText.writeUtf8(save));
+    }
+
+    private static MainMenu openSlotList(HeroLevel level)
+    {
+        MainMenu? menu = null;
+        Assert.True(level.host.RunUntil(() => (menu = level.world.FindObjectOfType<MainMenu>()) is { isReady: true } && !BaseBehavior.lockInterface, 900), "the title menu never showed");
+        menu!.playClicked();
+        Assert.True(level.host.RunUntil(() => menu.saveListWindow!.isOpen && !BaseBehavior.lockInterface, 600), "the slot list never opened");
+        return menu;
+    }
+
+    private static void answer(HeroLevel level, BaseConfirmWindow window, bool yes)
+    {
+        Assert.True(level.host.RunUntil(() => window.isOpen, 30));
+        level.host.Step(3);
+        window.setResult(yes);
+        Assert.True(level.host.RunUntil(() => !window.isOpen, 60));
+        level.host.Step(2);
+    }
+
+    [Fact]
+    public void A_filled_slot_shows_its_summary_and_continues_where_the_save_left_off()
+    {
+        using var level = new HeroLevel(scene: null, host => seed(host, SaveSlot.Slot02, s =>
+        {
+            s.coins = 7;
+            s.healthUpgrade = 8;
+            s.totalPlayTime = 3723;
+            s.checkpointID = "A1-L1-CHECKPOINT02";
+        }));
+        MainMenu menu = openSlotList(level);
+        SaveSlotFrame filled = menu.saveSlotList[1];
+        Assert.NotNull(filled.data);
+        Assert.StartsWith("Slot 2 · ", filled.summary.slotTitle!.Text, StringComparison.Ordinal);
+        Assert.Equal("Meadow Path", filled.summary.levelName!.Text);
+        Assert.Equal("01:02:03", filled.summary.gameTime!.Text);
+        Assert.Equal("007", filled.summary.coins!.Text);
+        Assert.Equal(7, filled.summary.lifebarFillList.Count(h => h.ActiveSelf));
+        Assert.True(filled.deleteButton!.ActiveSelf);
+        Assert.Equal("Empty slot", menu.saveSlotList[0].summary.slotTitle!.Text);
+        Assert.False(menu.saveSlotList[0].deleteButton!.ActiveSelf);
+
+        filled.slotClicked();
+        Assert.Equal("Continue this game?", menu.loadWarningWindow!.descriptionText!.Text);
+        answer(level, menu.loadWarningWindow, yes: true);
+        Assert.True(level.host.RunUntil(() => menu.autoSaveWindow!.isOpen, 60), "no auto-save notice before the first game on this device");
+        menu.autoSaveWindow!.closeWindow();
+        Assert.True(level.host.RunUntil(() => level.spawner?.player is not null && !MainManager.Instance!.isLoadingAndFading, 1200), "the saved level never started");
+        Assert.Equal(SaveSlot.Slot02, DataManager.currentSlot);
+        Assert.Equal(7, DataManager.data!.coins);
+        Assert.Equal("A1-L1-CHECKPOINT02", level.spawner!.checkpoint!.id);
+    }
+
+    [Fact]
+    public void A_confirmed_delete_empties_the_slot_and_its_files_and_a_cancelled_one_keeps_them()
+    {
+        using var level = new HeroLevel(scene: null, host => seed(host, SaveSlot.Slot01, s => s.coins = 3));
+        MainMenu menu = openSlotList(level);
+        SaveSlotFrame frame = menu.saveSlotList[0];
+
+        frame.deleteClicked();
+        Assert.Equal("Delete this save? This cannot be undone.", menu.deleteWarningWindow!.descriptionText!.Text);
+        answer(level, menu.deleteWarningWindow, yes: false);
+        Assert.NotNull(frame.data);
+        Assert.True(DataManager.hasFiles(SaveSlot.Slot01));
+
+        frame.deleteClicked();
+        answer(level, menu.deleteWarningWindow, yes: true);
+        Assert.Null(frame.data);
+        Assert.False(DataManager.hasFiles(SaveSlot.Slot01));
+        Assert.Equal("Empty slot", frame.summary.slotTitle!.Text);
+        Assert.Null(menu.saveStateList[0].data);
+    }
+
+    [Fact]
+    public void A_slot_whose_files_cannot_be_read_is_shown_damaged_and_only_started_over_when_asked()
+    {
+        using var level = new HeroLevel(scene: null, host => host.Data.Write(SaveFiles.fileName(SaveSlot.Slot03, new DateTime(2026, 12, 20, 10, 0, 0, DateTimeKind.Local)), "{ not a save"u8));
+        MainMenu menu = openSlotList(level);
+        SaveSlotFrame damaged = menu.saveSlotList[2];
+        Assert.True(damaged.isUnreadable);
+        Assert.Equal("Damaged save", damaged.summary.slotTitle!.Text);
+
+        damaged.slotClicked();
+        Assert.Equal("This save could not be read. Start a new game over it?", menu.loadWarningWindow!.descriptionText!.Text);
+        answer(level, menu.loadWarningWindow, yes: false);
+        Assert.False(menu.gameLoading);
+        Assert.Empty(SaveFiles.GetAllSaveFiles(level.host.Data, SaveSlot.Slot03));
+        Assert.Contains(Directory.GetFiles(level.host.Data.Root), f => f.Contains("Slot03", StringComparison.Ordinal) && f.Contains(".corrupt-", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_new_game_from_an_empty_slot_starts_the_first_level_from_the_template()
+    {
+        using var level = new HeroLevel(scene: null);
+        MainMenu menu = openSlotList(level);
+        menu.saveSlotList[0].slotClicked();
+        Assert.Equal("Start a new game in this slot?", menu.loadWarningWindow!.descriptionText!.Text);
+        answer(level, menu.loadWarningWindow, yes: true);
+        Assert.True(level.host.RunUntil(() => menu.autoSaveWindow!.isOpen, 60), "no auto-save notice before the first game");
+        menu.autoSaveWindow!.closeWindow();
+        Assert.True(level.host.RunUntil(() => level.spawner?.player is not null && !MainManager.Instance!.isLoadingAndFading, 1200), "the first level never started");
+        Assert.Equal(SceneName.A1_L1, MainManager.Instance!.currentSceneName);
+        Assert.True(DataManager.hasFiles(SaveSlot.Slot01));
+        Assert.False(DataManager.config.firstGame);
+    }
+
+    [Fact]
+    public void Visiting_the_menu_again_writes_no_slot_back_when_its_newest_file_already_holds_it()
+    {
+        using var level = new HeroLevel(scene: null, host => seed(host, SaveSlot.Slot01, s => s.coins = 5));
+        MainMenu menu = openSlotList(level);
+        int files = SaveFiles.GetAllSaveFiles(level.host.Data, SaveSlot.Slot01).Count;
+        Assert.True(menu.slotsWrittenBack <= 1, "the first visit wrote a slot back more than once");
+
+        MainManager.Instance!.openScene(SceneName.MainMenu);
+        MainMenu? again = null;
+        Assert.True(level.host.RunUntil(() => (again = level.world.FindObjectOfType<MainMenu>()) is { isReady: true } && !ReferenceEquals(again, menu), 1200), "the menu never came back");
+        Assert.True(level.host.RunUntil(() => !again!.saveLoading, 300));
+        Assert.Equal(0, again!.slotsWrittenBack);
+        Assert.Equal(files, SaveFiles.GetAllSaveFiles(level.host.Data, SaveSlot.Slot01).Count);
+    }
+
+    [Fact]
+    public void A_sign_in_that_never_answers_times_out_and_the_menu_goes_on_signed_out()
+    {
+        using var level = new HeroLevel(scene: null, host => host.World.Module<PlatformServices>().LocalGames!.Switches[ServiceOperation.SignInSilent] = ServiceMode.Never);
+        MainMenu? menu = null;
+        Assert.True(level.host.RunUntil(() => (menu = level.world.FindObjectOfType<MainMenu>()) is { isReady: true }, 60 * 14), "the menu waited for the sign-in for ever");
+        Assert.False(Services.GameCenterManager.isBusy);
+        Assert.False(Services.GameCenterManager.IsAuthenticated());
+        Assert.Contains(level.log.Entries, e => e.Message.Contains("did not answer the sign-in", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Choosing_one_side_of_a_cloud_conflict_keeps_that_copy_for_the_slot()
+    {
+        using var level = new HeroLevel(scene: null);
+        MainMenu menu = openSlotList(level);
+        SaveState local = template(level.host);
+        local.coins = 10;
+        SaveState cloud = template(level.host);
+        cloud.coins = 99;
+        menu.showConflictWindow(SaveSlot.Slot02, local, cloud);
+        ResolveConflictWindow conflict = menu.conflictWindow!;
+        level.host.Step(3);
+        Assert.True(conflict.isOpen);
+        Assert.True(UISelection.isSelected(conflict.localSlot!.button), "the local copy is offered first");
+
+        conflict.cloudSlot!.slotClicked();
+        Assert.Equal("Keep the cloud copy? The copy on this device will be replaced.", conflict.conflictWarningWindow!.descriptionText!.Text);
+        answer(level, conflict.conflictWarningWindow, yes: false);
+        Assert.True(conflict.isOpen, "declining the question left the choice");
+
+        conflict.cloudSlot.slotClicked();
+        answer(level, conflict.conflictWarningWindow, yes: true);
+        Assert.True(level.host.RunUntil(() => !conflict.isOpen, 60));
+        Assert.Same(cloud, menu.saveStateList[1].data);
+        Assert.True(level.host.RunUntil(() => !DataManager.isSaving(), 300));
+        Assert.Equal(99, SaveFiles.loadNewest(level.host.Data, SaveSlot.Slot02, out _)!.coins);
+    }
+}
