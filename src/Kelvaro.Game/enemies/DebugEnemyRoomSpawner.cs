@@ -2,7 +2,6 @@ using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
-using Kelvaro.Game.Core.Choices;
 using Kelvaro.Game.Level;
 using Kelvaro.Game.Players;
 
@@ -39,25 +38,5 @@ public sealed class DebugEnemyRoomSpawner : TriggerAction
         }
     }
 
-    public void spawn(Transform? template)
-    {
-        EnemySpawner? drawn = null;
-        for (int i = 0; i < 100; i++)
-        {
-            int? index = BetterRandom.between(0, spawnerList.Length - 1);
-            if (index is null)
-            {
-                break;
-            }
-            drawn = spawnerList[index.Value];
-            if (drawn.isAvailable)
-            {
-                break;
-            }
-        }
-        if (drawn is not null && drawn.isAvailable)
-        {
-            drawn.spawn(template);
-        }
-    }
+    public void spawn(Transform? template) => EnemySpawner.drawAvailable(spawnerList)?.spawn(template);
 }

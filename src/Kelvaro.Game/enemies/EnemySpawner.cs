@@ -147,6 +147,29 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
         timerToActivate = 0f;
     }
 
+    /// <summary>
+    /// Up to 100 random draws among <paramref name="spawners"/>, stopping at the first available one; that spawner, or
+    /// null when the last draw was not available (or there are none).
+    /// </summary>
+    public static EnemySpawner? drawAvailable(EnemySpawner[] spawners)
+    {
+        EnemySpawner? drawn = null;
+        for (int i = 0; i < 100; i++)
+        {
+            int? index = BetterRandom.between(0, spawners.Length - 1);
+            if (index is null)
+            {
+                break;
+            }
+            drawn = spawners[index.Value];
+            if (drawn.isAvailable)
+            {
+                break;
+            }
+        }
+        return drawn is not null && drawn.isAvailable ? drawn : null;
+    }
+
     public void spawn() => spawn(template ?? templateVariation?.get()?.Transform);
 
     /// <summary>Starts the spawn sequence for <paramref name="enemyTemplate"/>; it also makes a done spawner not done.</summary>

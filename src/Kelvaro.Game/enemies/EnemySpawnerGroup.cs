@@ -1,7 +1,6 @@
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
-using Kelvaro.Game.Core.Choices;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Puzzles;
 
@@ -149,21 +148,7 @@ public class EnemySpawnerGroup : BaseBehavior, IReset
 
     private void groupSpawn()
     {
-        EnemySpawner? drawn = null;
-        for (int i = 0; i < 100; i++)
-        {
-            int? index = BetterRandom.between(0, spawnerList.Length - 1);
-            if (index is null)
-            {
-                break;
-            }
-            drawn = spawnerList[index.Value];
-            if (drawn.isAvailable)
-            {
-                break;
-            }
-        }
-        if (drawn is not null && drawn.isAvailable)
+        if (EnemySpawner.drawAvailable(spawnerList) is EnemySpawner drawn)
         {
             if (spawnSlots > 0)
             {

@@ -2,12 +2,13 @@ using System.Numerics;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Bosses;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.Pools;
-using Kelvaro.Game.Bosses;
+using Kelvaro.Game.Enemies;
 using Kelvaro.Game.Level;
 using Kelvaro.Game.Minigames;
 using Kelvaro.Game.Minigames.Gardener;
@@ -593,10 +594,21 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
             return;
         }
         string source = getDamageOwnerName(damageOwner) ?? string.Empty;
-        if (main.isPhaseLevel)
+        QuestManager? quests = QuestManager.Instance;
+        if (main.isPhaseLevel && quests is not null)
         {
-            // Quests are not part of the game yet: every death in a level is a level death.
-            AnalyticsManager.onDeath(main.currentSceneName.ToString(), save.checkpointID, roundSeconds(save.levelPlayTime), source);
+            if (quests.activeQuest is QuestData quest)
+            {
+                AnalyticsManager.onDeath(quest.id, string.Empty, roundSeconds(save.levelPlayTime), source);
+            }
+            else
+            {
+                AnalyticsManager.onDeath(main.currentSceneName.ToString(), save.checkpointID, roundSeconds(save.levelPlayTime), source);
+            }
+        }
+        else if (main.isChallengeLevel && quests?.activeQuest is QuestData challenge)
+        {
+            AnalyticsManager.onDeath(challenge.id, string.Empty, roundSeconds(DataManager.Instance?.challengePlayTime ?? 0), source);
         }
         else if (main.isMiniGameLevel)
         {
@@ -615,6 +627,10 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
         if (damageOwner is null)
         {
             return null;
+        }
+        if (damageOwner.GetComponentInParent<EnemyBase>(true) is EnemyBase enemy)
+        {
+            return enemy.SceneObject.Name.Replace("(Clone)", string.Empty, StringComparison.Ordinal).Replace("Enemy_", string.Empty, StringComparison.Ordinal);
         }
         string? marked = damageOwner switch
         {

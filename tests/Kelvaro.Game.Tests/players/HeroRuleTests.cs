@@ -232,6 +232,18 @@ public sealed class HeroRuleTests
     }
 
     [Fact]
+    public void A_hit_from_an_enemy_names_the_enemy_without_its_clone_and_kind_marks()
+    {
+        using var level = new HeroLevel();
+        SceneObject minion = level.world.CreateObject("Enemy_Minion(Clone)");
+        minion.SetActive(false);
+        minion.AddComponent<Kelvaro.Game.Enemies.EnemyBase>();
+        SceneObject bite = level.world.CreateObject("Bite", minion.Transform);
+
+        Assert.Equal("Minion", Player.getDamageOwnerName(bite));
+    }
+
+    [Fact]
     public void Dying_on_the_spikes_is_reported_with_the_scene_checkpoint_play_time_and_source()
     {
         using var level = new HeroLevel();

@@ -11,7 +11,7 @@ namespace Kelvaro.Game.Tests.Save;
 /// </summary>
 public sealed class SavePresetFieldsTests
 {
-    /// <summary>Document fields a preset does not carry: stamped at write time or kept per run, never preset.</summary>
+    /// <summary>Document fields a preset does not carry: stamped at write time (the stamp, the write number) or kept per run, never preset.</summary>
     private static readonly HashSet<string> DocumentOnly = new(StringComparer.Ordinal)
     {
         "lastUpdated",
@@ -19,6 +19,7 @@ public sealed class SavePresetFieldsTests
         "levelComplete",
         "scenesAlreadySawByPlayer",
         "challengesAlreadySawByPlayer",
+        "writeSequence",
     };
 
     [Fact]
@@ -117,6 +118,7 @@ public sealed class SavePresetFieldsTests
                 list.Add(valueOf(type.GetGenericArguments()[0], ref next));
                 return list;
             }
+            Assert.False(type.IsPrimitive, $"the filler gives no value of its own to a {type.Name} field: add the type");
             object record = Activator.CreateInstance(type)!;
             foreach (ContentMember member in TypeModel.MembersOf(type))
             {

@@ -1,7 +1,8 @@
 namespace Kelvaro.Game.Core.Boot;
 
 /// <summary>
-/// Every game scene, by its index in the scene list. The numbers are stored in saves and compared by range
+/// Every game scene, by the fixed number the scene list is indexed by (the list's own order need not follow it). The numbers
+/// are stored in saves and compared by range
 /// (<see cref="MainManager.isPhaseLevel"/> and the rest), so they never change.
 /// </summary>
 public enum SceneName
