@@ -133,7 +133,22 @@ internal static class GameSetup
             GamesServiceFlag = options.GamesService,
             LanguageFlag = options.Language,
             Offline = options.Offline,
+            KnownAchievementIds = knownAchievements(world),
         });
+
+    private static IReadOnlyList<string> knownAchievements(World world)
+    {
+        World? before = World.Current;
+        World.Current ??= world;
+        try
+        {
+            return Kelvaro.Game.Services.GameCenterManager.allAchievementIds();
+        }
+        finally
+        {
+            World.Current = before;
+        }
+    }
 
     /// <summary>Headless runs keep the platform's headless parts (nothing opens a browser) and take the same flags.</summary>
     private static string? ConfigureHeadlessPlatform(World world, PlayOptions options)

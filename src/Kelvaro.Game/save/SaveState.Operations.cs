@@ -560,6 +560,7 @@ public sealed partial class SaveState
         }
         skinMaterialList.Add(type);
         markAndForce();
+        GameCenterManager.CheckMaterialAchievement();
     }
 
     public void unlockSkin(SkinType type)

@@ -1,30 +1,35 @@
-using Kelvaro.Engine.Platform;
-using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Core;
-
 namespace Kelvaro.Game.Services;
 
-/// <summary>The games-service panel at the edge of the screen; the games service draws it, this component owns it.</summary>
-[ContentType("AccessPoint")]
-public sealed class AccessPoint : Singleton<AccessPoint>
+/// <summary>
+/// Shows, hides and asks about the games-service panel without knowing it: calls do nothing in scenes without a
+/// <see cref="SocialAccessPoint"/>. Only show, hide and the availability test act; the rest answer neutral values.
+/// </summary>
+public static class AccessPoint
 {
-    /// <summary>Hides the panel when there is one; nothing otherwise.</summary>
-    public static void hideAccessPoint()
+    private static SocialAccessPoint? panel => SocialAccessPoint.Instance is { IsDestroyed: false } p ? p : null;
+
+    public static void showAccessPoint() => panel?.show();
+
+    public static void hideAccessPoint() => panel?.hide();
+
+    public static bool isAccessPointAvailable() => panel is not null;
+
+    /// <summary>Whether the panel shows now.</summary>
+    public static bool isShown => panel?.isShown ?? false;
+
+    public static void trigger()
     {
-        if (instance is not null && !instance.IsDestroyed)
-        {
-            instance.World.Module<PlatformServices>().Games.HideAccessPoint();
-        }
     }
 
-    public static void showAccessPoint()
+    public static void setFocus(bool focus)
     {
-        if (instance is not null && !instance.IsDestroyed)
-        {
-            instance.World.Module<PlatformServices>().Games.ShowAccessPoint();
-        }
     }
 
-    /// <summary>Whether the games service shows the panel now.</summary>
-    public static bool isShown => instance is not null && !instance.IsDestroyed && instance.World.Module<PlatformServices>().Games.IsAccessPointVisible;
+    public static void showHighlights(bool visible)
+    {
+    }
+
+    public static bool isPresentingGameCenter() => false;
+
+    public static CGRect getAccessPointFrameInScreenCoord() => default;
 }

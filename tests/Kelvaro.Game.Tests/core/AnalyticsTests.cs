@@ -1,7 +1,7 @@
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.Quality;
-using Kelvaro.Game.Save;
+using Kelvaro.Game.Players;
 using Kelvaro.Game.Services;
 
 namespace Kelvaro.Game.Tests.Core;
@@ -18,7 +18,8 @@ public sealed class AnalyticsTests
 
         AnalyticsManager.onLevelStart(SceneName.A2_L3, true, false, InputSourceType.Keyboard, QualityType.Low, false);
 
-        Assert.Equal(lines, game.log.Count(e => e.Tag == "Analytics" && e.Message.StartsWith("level_start scene=A2_L3 first_time=True", StringComparison.Ordinal)));
+        Assert.Equal(lines, game.log.Count(e => e.Tag == "Analytics" && e.Message == "<color=red>-=-=-=-=-=-=-=- onLevelStart -=-=-=-=-=-=-=-\nLevelId: A2_L3\nIsFirstTime: True"
+            + "\nLevelPreviouslyFinished?: False\nInputMode: Keyboard\nQualitySettings: Low\nGameFinished: False</color>"));
     }
 
     [Fact]
@@ -36,43 +37,58 @@ public sealed class AnalyticsTests
     {
         AnalyticsManager.challengeAttempts = 3;
         AnalyticsManager.questPlayTimes.Add(40);
-        AnalyticsManager.activeCharmUsed.Add(2);
+        AnalyticsManager.activeCharmUsed[1] += 2;
+        AnalyticsManager.minigameScoreList.Add(7);
         AnalyticsManager.deathCounts = 5;
 
         AnalyticsManager.resetAnalyticsMetrics();
 
         Assert.Equal(0, AnalyticsManager.challengeAttempts);
         Assert.Empty(AnalyticsManager.questPlayTimes);
-        Assert.Empty(AnalyticsManager.activeCharmUsed);
+        Assert.Empty(AnalyticsManager.minigameScoreList);
+        Assert.Equal([0, 0, 0, 0, 0, 0], AnalyticsManager.activeCharmUsed);
         Assert.Equal(0, AnalyticsManager.deathCounts);
     }
 
-    [Theory]
-    [InlineData(SceneName.A1_L1, "level_start scene=A1_L1", true)]
-    [InlineData(SceneName.DLC_One_A2, "level_start scene=DLC_One_A2", true)]
-    [InlineData(SceneName.MG02_Bobby, "minigame_start scene=MG02_Bobby", true)]
-    [InlineData(SceneName.Challenges_A3, null, true)]     // challenges report through their quest, and still start afresh
-    [InlineData(SceneName.HUB, null, false)]              // other scenes report nothing and keep the run's counters
-    [InlineData(SceneName.MainMenu, null, false)]
-    public void A_scene_start_reports_levels_and_minigames_and_resets_the_counters_only_for_play_scenes(SceneName scene, string? report, bool resets)
+    [Fact]
+    public void An_abandoned_level_lists_each_missed_chest_and_passive_charm_and_the_visits_counters()
     {
         using var game = new GameWorld();
         game.main.isAnalyticsOn = true;
-        DataManager.data = new SaveState();
-        game.main.currentSceneName = scene;
-        AnalyticsManager.deathCounts = 4;
+        AnalyticsManager.activeCharmUsed[(int)CharmActiveType.GhostSword] += 2;
+        AnalyticsManager.deathCounts = 1;
 
-        SceneLoader.reportStart(game.main);
+        AnalyticsManager.onLevelAbandoned(SceneName.A1_L3, "A1-L3-CHECKPOINT02", false, true, InputSourceType.Gamepad, QualityType.Default, false, 2,
+            ["A1-L3-CHEST01", "A1-L3-CHEST04"], CharmActiveType.GhostSword, [CharmPassiveType.Mirror], 95);
+        AnalyticsManager.onLevelAbandoned(SceneName.A1_L3, "A1-L3-CHECKPOINT02", false, true, InputSourceType.Gamepad, QualityType.Default, false, 4,
+            [], CharmActiveType.None, [], 20);
 
-        string[] lines = [.. game.log.Entries.Where(e => e.Tag == "Analytics").Select(e => e.Message)];
-        if (report is null)
+        string[] events = [.. game.log.Entries.Where(e => e.Tag == "Analytics").Select(e => e.Message)];
+        Assert.Equal(2, events.Length);
+        Assert.Contains("\nChestsFoundTotal: 2\nMissingChests: 0 -> A1-L3-CHEST01\nMissingChests: 1 -> A1-L3-CHEST04\nEquippedActiveCharm: GhostSword\nEquippedCharmPassive: Mirror"
+            + "\nPlayTime: 95\nDeaths: 1\nSkillActivateCounter: [0, 2, 0, 0, 0, 0]\nHealActivateCounter: 0</color>", events[0], StringComparison.Ordinal);
+        Assert.DoesNotContain("MissingChests", events[1], StringComparison.Ordinal);
+        Assert.DoesNotContain("EquippedCharmPassive", events[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_minigame_played_twice_in_one_visit_reports_both_runs()
+    {
+        using var game = new GameWorld();
+        game.main.isAnalyticsOn = true;
+        foreach ((int score, int coins, int seconds) in new[] { (120, 3, 60), (340, 0, 61) })
         {
-            Assert.Empty(lines);
+            AnalyticsManager.minigameAttempts++;
+            AnalyticsManager.minigameScoreList.Add(score);
+            AnalyticsManager.minigameEventCoinsList.Add(coins);
+            AnalyticsManager.minigamePlayTimes.Add(seconds);
         }
-        else
-        {
-            Assert.StartsWith(report, Assert.Single(lines), StringComparison.Ordinal);
-        }
-        Assert.Equal(resets ? 0 : 4, AnalyticsManager.deathCounts);
+
+        AnalyticsManager.onMinigameCompleted(SceneName.MG01_Butcher, false, InputSourceType.Touch, QualityType.Default, true, false, string.Empty, true, false, false);
+
+        string text = Assert.Single(game.log.Entries, e => e.Tag == "Analytics").Message;
+        Assert.Contains("\nAttempts: 2\n", text, StringComparison.Ordinal);
+        Assert.Contains("\nScoreList: [120, 340]\nSpecialRewardList: [3, 0]\nPlayTimeList: [60, 61]\n", text, StringComparison.Ordinal);
+        Assert.Contains("\nIsAllItemsPurchased (including event items: False\n", text, StringComparison.Ordinal);
     }
 }

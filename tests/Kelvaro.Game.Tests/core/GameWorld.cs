@@ -67,7 +67,7 @@ internal sealed class GameWorld : IDisposable
         world.CreateObject("BehaviorManager", null, mainScene).AddComponent<BehaviorManager>();
         world.CreateObject("TimeManager", null, mainScene).AddComponent<TimeManager>();
         world.CreateObject("AudioManager", null, mainScene).AddComponent<AudioManager>();
-        world.CreateObject("AccessPoint", null, mainScene).AddComponent<AccessPoint>();
+        world.CreateObject("AccessPoint", null, mainScene).AddComponent<SocialAccessPoint>();
         SceneObject managers = world.CreateObject("MainManager", null, mainScene);
         managers.SetActive(false);
         MainManager main = managers.AddComponent<MainManager>();
@@ -115,5 +115,6 @@ internal sealed class GameWorld : IDisposable
         BaseBehavior.clearInterfaceLock();
         DataManager.resetStatics();
         AnalyticsManager.resetAnalyticsMetrics();
+        GameCenterManager.resetForRun();
     }
 }

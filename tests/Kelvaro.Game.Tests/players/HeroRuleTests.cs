@@ -259,8 +259,8 @@ public sealed class HeroRuleTests
 
         Assert.Equal(1, AnalyticsManager.deathCounts);
         string[] analytics = [.. level.log.Entries.Where(e => e.Tag == "Analytics").Select(e => e.Message)];
-        string death = Assert.Single(analytics, m => m.StartsWith("death ", StringComparison.Ordinal));
-        System.Text.RegularExpressions.Match m = System.Text.RegularExpressions.Regex.Match(death, "^death scene=A1_L1 checkpoint=A1-L1-CHECKPOINT01 play_time=(\\d+) damage_source=Spike$");
+        string death = Assert.Single(analytics, m => m.Contains(" onDeath ", StringComparison.Ordinal));
+        System.Text.RegularExpressions.Match m = System.Text.RegularExpressions.Regex.Match(death, "^<color=red>-=-=-=-=-=-=-=- onDeath -=-=-=-=-=-=-=-\\nSceneName: A1_L1\\nCheckpointId: A1-L1-CHECKPOINT01\\nPlayTime: (\\d+)\\nDamageSource: Spike</color>$");
         Assert.True(m.Success, death);
         Assert.InRange(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 12, 14);
     }

@@ -149,8 +149,8 @@ public sealed class SaveSlotTests
         using var level = new HeroLevel(scene: null, host => host.World.Module<PlatformServices>().LocalGames!.Switches[ServiceOperation.SignInSilent] = ServiceMode.Never);
         MainMenu? menu = null;
         Assert.True(level.host.RunUntil(() => (menu = level.world.FindObjectOfType<MainMenu>()) is { isReady: true }, 60 * 14), "the menu waited for the sign-in for ever");
-        Assert.False(Services.GameCenterManager.isBusy);
-        Assert.False(Services.GameCenterManager.IsAuthenticated());
+        Assert.False(Kelvaro.Game.Services.GameCenterManager.isBusy);
+        Assert.False(Kelvaro.Game.Services.GameCenterManager.IsAuthenticated());
         Assert.Contains(level.log.Entries, e => e.Message.Contains("did not answer the sign-in", StringComparison.Ordinal));
     }
 

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Kelvaro.Engine.Mathematics;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.Text;
+using Kelvaro.Engine.UI;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.UI.Windows;
+
+namespace Kelvaro.Game.Services;
+
+/// <summary>
+/// The games-service panel in the corner of the screen: a sign-in button while signed out, a busy ring while a
+/// sign-in runs, and the leaderboards and achievements buttons once signed in. Hidden until somebody shows it
+/// through <see cref="AccessPoint"/>; the inner frames follow the sign-in state at the end of every frame.
+/// </summary>
+[ContentType("SocialAccessPoint")]
+public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
+{
+    public SceneObject? accessPointFrame;
+    public SceneObject? logInFrame;
+    public SceneObject? statusFrame;
+    public SceneObject? loadingFrame;
+    public BaseWindow? warningWindow;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (accessPointFrame is null)
+        {
+            build();
+        }
+        accessPointFrame?.SetActive(false);
+    }
+
+    protected override void OnEnable() => BehaviorManager.Instance?.registerLateUpdate(this);
+
+    protected override void OnDisable() => BehaviorManager.Instance?.unregisterLateUpdate(this);
+
+    public void show() => accessPointFrame?.SetActiveCustom(true);
+
+    public void hide() => accessPointFrame?.SetActiveCustom(false);
+
+    public bool isShown => accessPointFrame is { ActiveInHierarchy: true };
+
+    /// <summary>The sign-in button: a failed (or canceled) sign-in opens the warning window.</summary>
+    public void authenticate()
+    {
+        if (lockInterface)
+        {
+            return;
+        }
+        GameCenterManager.Authenticate(ok =>
+        {
+            if (!ok && warningWindow is not null && !warningWindow.isOpen)
+            {
+                warningWindow.openWindow();
+            }
+        });
+    }
+
+    public void openLeaderboard() => GameCenterManager.ShowLeaderboardUI();
+
+    public void openAchievement() => GameCenterManager.ShowAchievementsUI();
+
+    public void managedUpdate()
+    {
+    }
+
+    public void managedFixedUpdate()
+    {
+    }
+
+    public void managedLateUpdate() => refresh();
+
+    /// <summary>Puts the inner frames in line with the sign-in state.</summary>
+    public void refresh()
+    {
+        bool busy = GameCenterManager.isBusy;
+        bool signedIn = !busy && GameCenterManager.IsAuthenticated();
+        loadingFrame.SetActiveCustom(busy);
+        logInFrame.SetActiveCustom(!busy && !signedIn);
+        statusFrame.SetActiveCustom(signedIn);
+    }
+
+    private void build()
+    {
+        RectTransform canvas = UIKit.canvas(SceneObject.Scene, "CanvasAccessPoint", 60);
+        canvas.SetParent(SceneObject.Transform, false);
+        Image panel = UIKit.panelImage(canvas, "AccessPoint", UIKit.panel);
+        UIKit.place(panel.RectTransform, new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(300, 72), new Vector2(1f, 1f));
+        accessPointFrame = panel.SceneObject;
+        Image badge = UIKit.image(panel.RectTransform, "Badge", UIKit.circleSprite, UIKit.cut);
+        UIKit.place(badge.RectTransform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(40, 40), new Vector2(0f, 0.5f));
+
+        RectTransform logIn = UIKit.place(UIKit.rect(panel.RectTransform, "LogIn"), new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
+        UIKit.fill(logIn);
+        logInFrame = logIn.SceneObject;
+        button(logIn, "SignIn", "Sign in", new Vector2(210, 48), new Vector2(-12f, 0f)).OnClick.AddListener(authenticate);
+
+        RectTransform status = UIKit.fill(UIKit.rect(panel.RectTransform, "Status"));
+        statusFrame = status.SceneObject;
+        Button boards = button(status, "Leaderboards", "Boards", new Vector2(112, 48), new Vector2(-128f, 0f));
+        boards.OnClick.AddListener(openLeaderboard);
+        Button achievements = button(status, "Achievements", "Trophies", new Vector2(112, 48), new Vector2(-12f, 0f));
+        achievements.OnClick.AddListener(openAchievement);
+        boards.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnRight: achievements);
+        achievements.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnLeft: boards);
+        statusFrame.SetActive(false);
+
+        RectTransform loading = UIKit.fill(UIKit.rect(panel.RectTransform, "Loading"));
+        loadingFrame = loading.SceneObject;
+        Image ring = UIKit.image(loading, "Ring", UIKit.ringSprite, UIKit.gold);
+        UIKit.place(ring.RectTransform, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(36, 36), new Vector2(1f, 0.5f));
+        ring.SceneObject.AddComponent<Spin>();
+        UIText wait = UIKit.text(loading, "Text", 22f, TextAlignment.Right);
+        UIKit.place(wait.RectTransform, new Vector2(1f, 0.5f), new Vector2(-78f, 0f), new Vector2(170, 40), new Vector2(1f, 0.5f));
+        wait.Text = "Signing in";
+        loadingFrame.SetActive(false);
+
+        warningWindow = buildWarning(canvas);
+    }
+
+    private static Button button(RectTransform parent, string name, string label, Vector2 size, Vector2 position)
+    {
+        Image bg = UIKit.panelImage(parent, name, Color.White);
+        bg.RaycastTarget = true;
+        UIKit.place(bg.RectTransform, new Vector2(1f, 0.5f), position, size, new Vector2(1f, 0.5f));
+        Button b = bg.SceneObject.AddComponent<Button>();
+        b.TargetGraphic = bg;
+        b.Colors = new ColorBlock(UIKit.buttonNormal, new Color(0.3f, 0.38f, 0.58f), new Color(0.72f, 0.46f, 0.12f), UIKit.buttonSelected, new Color(0.2f, 0.22f, 0.28f, 0.6f), 1f, 0.08f);
+        UIText text = UIKit.text(bg.RectTransform, "Label", 24f);
+        UIKit.fill(text.RectTransform, 4f);
+        text.Text = label;
+        return b;
+    }
+
+    private static SimpleWindow buildWarning(RectTransform canvas)
+    {
+        RectTransform root = UIKit.windowRoot(canvas, "SignInWarning");
+        Image dim = UIKit.image(root, "Backdrop", null, UIKit.backdrop);
+        UIKit.fill(dim.RectTransform);
+        Image card = UIKit.panelImage(root, "Card", UIKit.panel);
+        UIKit.place(card.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(560, 260));
+        UIText title = UIKit.text(card.RectTransform, "Title", 38f, key: "WARNING");
+        UIKit.place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(500, 52));
+        title.Color = UIKit.harm;
+        UIText message = UIKit.text(card.RectTransform, "Message", 26f);
+        message.WordWrap = true;
+        message.Text = "Could not sign in to the games service.";
+        UIKit.place(message.RectTransform, new Vector2(0.5f), new Vector2(0f, 6f), new Vector2(500, 70));
+        SimpleWindow window = root.SceneObject.AddComponent<SimpleWindow>();
+        Button ok = UIKit.button(card.RectTransform, "Ok", "CONTINUE", new Vector2(220, 56), 26f);
+        UIKit.place(ok.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(220, 56), new Vector2(0.5f, 0f));
+        ok.OnClick.AddListener(window.close);
+        window.startButton = ok;
+        root.SceneObject.SetActive(false);
+        return window;
+    }
+}
