@@ -2,6 +2,8 @@ using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.Quality;
 using Kelvaro.Game.Players;
+using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Quests;
 using Kelvaro.Game.Services;
 
 namespace Kelvaro.Game.Tests.Core;
@@ -90,5 +92,65 @@ public sealed class AnalyticsTests
         Assert.Contains("\nAttempts: 2\n", text, StringComparison.Ordinal);
         Assert.Contains("\nScoreList: [120, 340]\nSpecialRewardList: [3, 0]\nPlayTimeList: [60, 61]\n", text, StringComparison.Ordinal);
         Assert.Contains("\nIsAllItemsPurchased (including event items: False\n", text, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// What each kind of scene reports when it starts, and whether the visit's counters start again from zero:
+    /// with or without a quest manager, an active quest, and the taskmaster's quest that is played as a challenge.
+    /// </summary>
+    [Theory]
+    [InlineData(SceneName.A1_L1, true, null, "onLevelStart", "A1_L1", true)]
+    [InlineData(SceneName.DLC_One_A4, true, null, "onLevelStart", "DLC_One_A4", true)]
+    [InlineData(SceneName.A1_L1, true, "Quest-Shopkeeper-01", "onQuestStart", "Quest-Shopkeeper-01", true)]
+    [InlineData(SceneName.A4_L4_Boss, false, null, null, null, true)]
+    [InlineData(SceneName.Challenges_A1, true, "Quest-Taskmaster-02", "onQuestStart", "Quest-Taskmaster-02", true)]
+    [InlineData(SceneName.Challenges_Progression_A1, true, "Challenge-A1-02", "onChallengeStart", "Challenge-A1-02", true)]
+    [InlineData(SceneName.MG01_Butcher, false, null, "onMinigameStart", "MG01_Butcher", true)]
+    [InlineData(SceneName.MG04_Archer, true, null, "onMinigameStart", "MG04_Archer", true)]
+    [InlineData(SceneName.HUB, true, "Quest-Shopkeeper-01", null, null, false)]
+    [InlineData(SceneName.MainMenu, true, null, null, null, false)]
+    [InlineData(SceneName.GameComplete, true, null, null, null, false)]
+    public void A_scene_start_reports_by_its_kind_and_clears_the_visit_counters(SceneName scene, bool questManager, string? questId, string? report, string? levelId, bool reset)
+    {
+        using var game = new GameWorld();
+        game.main.isAnalyticsOn = true;
+        game.main.currentSceneName = scene;
+        DataManager.data = new SaveState();
+        if (questManager)
+        {
+            QuestManager quests = game.world.CreateObject("QuestManager", null, game.mainScene).AddComponent<QuestManager>();
+            quests.activeQuest = questId is null ? null : new QuestData { id = questId };
+        }
+        AnalyticsManager.deathCounts = 3;
+
+        SceneLoader.reportStart(game.main);
+
+        string[] events = [.. game.log.Entries.Where(e => e.Tag == "Analytics").Select(e => e.Message)];
+        if (report is null)
+        {
+            Assert.Empty(events);
+        }
+        else
+        {
+            string text = Assert.Single(events);
+            Assert.StartsWith($"<color=red>-=-=-=-=-=-=-=- {report} -=-=-=-=-=-=-=-\nLevelId: {levelId}\nIsFirstTime: True\n", text, StringComparison.Ordinal);
+        }
+        Assert.Equal(reset ? 0 : 3, AnalyticsManager.deathCounts);
+    }
+
+    [Fact]
+    public void A_start_reports_first_visits_and_finished_levels_from_the_save()
+    {
+        using var game = new GameWorld();
+        game.main.isAnalyticsOn = true;
+        game.main.currentSceneName = SceneName.A1_L3;
+        game.world.CreateObject("QuestManager", null, game.mainScene).AddComponent<QuestManager>();
+        DataManager.data = new SaveState { completedLevels = [SceneName.A1_L3, SceneName.A4_L4_Boss], scenesAlreadySawByPlayer = [SceneName.A1_L3] };
+
+        SceneLoader.reportStart(game.main);
+
+        string text = Assert.Single(game.log.Entries, e => e.Tag == "Analytics").Message;
+        Assert.Contains("\nIsFirstTime: False\nLevelPreviouslyFinished?: True\n", text, StringComparison.Ordinal);
+        Assert.Contains("\nGameFinished: True</color>", text, StringComparison.Ordinal);
     }
 }

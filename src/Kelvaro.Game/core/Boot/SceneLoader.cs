@@ -4,6 +4,7 @@ using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.Quality;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Quests;
 using Kelvaro.Game.Services;
 
 namespace Kelvaro.Game.Core.Boot;
@@ -39,8 +40,9 @@ public sealed class SceneLoader : BaseBehavior
     }
 
     /// <summary>
-    /// Reports the start of a level or minigame with the input source, the quality and whether the game was finished,
-    /// then zeroes the run's counters; scenes that are neither report nothing and keep their counters.
+    /// Reports the start of a level, quest, challenge or minigame with the input source, the quality and whether
+    /// the game was finished, then zeroes the run's counters; scenes that are none of these report nothing and keep
+    /// their counters.
     /// </summary>
     internal static void reportStart(MainManager main)
     {
@@ -53,20 +55,46 @@ public sealed class SceneLoader : BaseBehavior
         InputSourceType input = main.inputData?.currentInputSource ?? InputSourceType.None;
         QualityType quality = Config.instance.qualityType;
         bool finished = save.completedLevels.Contains(SceneName.A4_L4_Boss);
+        QuestData? quest = QuestManager.Instance?.activeQuest;
         if (main.isPhaseLevel)
         {
-            // Quests are not part of the game yet, so a level always starts as itself.
-            AnalyticsManager.onLevelStart(scene, save.getFirstTimeOnScene(scene), save.completedLevels.Contains(scene), input, quality, finished);
+            if (QuestManager.Instance is not null)
+            {
+                if (quest is null)
+                {
+                    AnalyticsManager.onLevelStart(scene, save.getFirstTimeOnScene(scene), save.completedLevels.Contains(scene), input, quality, finished);
+                }
+                else
+                {
+                    AnalyticsManager.onQuestStart(quest.id, save.getFirstTimeOnScene(quest.id), input, quality, finished);
+                }
+            }
+        }
+        else if (main.isChallengeLevel)
+        {
+            // A challenge opened without its quest (a debug start) has nothing to name it by.
+            if (quest is not null && string.Equals(quest.id, taskmasterChallengeQuestId, StringComparison.Ordinal))
+            {
+                AnalyticsManager.onQuestStart(quest.id, save.getFirstTimeOnScene(quest.id), input, quality, finished);
+            }
+            else if (quest is not null)
+            {
+                AnalyticsManager.onChallengeStart(quest.id, save.getFirstTimeOnScene(quest.id), input, quality, finished);
+            }
         }
         else if (main.isMiniGameLevel)
         {
-            AnalyticsManager.onMinigameStart(scene, save.getFirstTimeOnScene(scene), input, quality, finished, false, string.Empty,
-                save.hasPurchasedAllItems(), save.hasPurchasedAllSpecialItems(), save.hasUpgradedAllItems());
+            SpecialEventData? events = DataManager.Instance?.specialEventData;
+            AnalyticsManager.onMinigameStart(scene, save.getFirstTimeOnScene(scene), input, quality, finished, events?.hasAnyEventRunning() ?? false,
+                events?.getEventNameIfEnabled() ?? string.Empty, save.hasPurchasedAllItems(), save.hasPurchasedAllSpecialItems(), save.hasUpgradedAllItems());
         }
-        else if (!main.isChallengeLevel)
+        else
         {
             return;
         }
         AnalyticsManager.resetAnalyticsMetrics();
     }
+
+    /// <summary>The taskmaster's quest that is played in a challenge scene and reported as a quest.</summary>
+    internal const string taskmasterChallengeQuestId = "Quest-Taskmaster-02";
 }
