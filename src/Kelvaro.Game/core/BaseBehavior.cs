@@ -3,6 +3,7 @@ using System.Numerics;
 using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Pools;
+using Kelvaro.Engine.Rendering.Particles;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core.Extensions;
@@ -87,8 +88,8 @@ public abstract class BaseBehavior : Behaviour
         => playParticle(pool, particle, position, particle?.LocalRotation ?? Quaternion.Identity, parent);
 
     /// <summary>
-    /// Spawns a particle template from a pool at a position and rotation under a parent and starts it. Nothing
-    /// happens without a template or when the pool cannot spawn it.
+    /// Spawns a particle template from a pool at a position and rotation under a parent and plays its particle
+    /// system, when it has one. Nothing happens without a template or when the pool cannot spawn it.
     /// </summary>
     public SceneObject? playParticle(Pool? pool, Transform? particle, Vector3 position, Quaternion rotation, Transform? parent)
     {
@@ -97,7 +98,13 @@ public abstract class BaseBehavior : Behaviour
             return null;
         }
         SceneObject? spawned = pool.Spawn(particle.SceneObject, position, rotation, parent);
-        spawned?.SetActiveCustom(true);
+        if (spawned is null)
+        {
+            return null;
+        }
+        spawned.SetActiveCustom(true);
+        // The emitter goes back to its pool by itself once its last particle has died.
+        spawned.GetComponent<ParticleSystem>()?.Play();
         return spawned;
     }
 

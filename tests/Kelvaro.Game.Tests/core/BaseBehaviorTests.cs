@@ -1,5 +1,8 @@
+using System.Numerics;
 using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Pools;
+using Kelvaro.Engine.Rendering.Particles;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core;
 
@@ -69,5 +72,33 @@ public sealed class BaseBehaviorTests
 
         Assert.Same(body, probe.rigidbody);
         Assert.Same(box, probe.collider);
+    }
+
+    [Fact]
+    public void A_played_particle_emits_from_its_pool_copy_and_goes_back_when_it_has_died_out()
+    {
+        using var game = new GameWorld();
+        Probe probe = game.world.CreateObject("Spawner").AddComponent<Probe>();
+        PoolKit kit = game.world.Module<PoolKit>();
+        kit.UseInstantiator((template, parent) => game.world.Instantiate(template, parent));
+        Pool pool = kit.Get("Particles");
+        SceneObject template = game.world.CreateTemplateObject("Dust");
+        ParticleSystem dust = template.AddComponent<ParticleSystem>();
+        dust.PlayOnAwake = false;
+        dust.Looping = false;
+        dust.RateOverTime = 0f;
+        dust.Duration = 0.2f;
+        dust.StartLifetime = new FloatRange(0.3f);
+        dust.Bursts = [new ParticleBurst { Count = new FloatRange(8f) }];
+        SceneObject parent = game.world.CreateObject("Hand");
+
+        SceneObject fx = probe.playParticle(pool, template.Transform, new Vector3(2f, 0f, 1f), parent.Transform)!;
+        game.world.RunFrame();
+
+        Assert.Equal(8, fx.GetComponent<ParticleSystem>()!.ParticleCount);
+        Assert.Same(parent.Transform, fx.Transform.Parent);
+        Assert.True(game.world.RunUntil(() => !pool.IsSpawned(fx), 60), "the finished dust never went back to its pool");
+        Assert.Null(probe.playParticle(pool, null, Vector3.Zero, null));
+        Assert.Null(probe.playParticle(null, template.Transform, Vector3.Zero, null));
     }
 }
