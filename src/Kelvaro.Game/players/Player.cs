@@ -8,6 +8,8 @@ using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.Pools;
+using Kelvaro.Game.Dialogue.Conversation;
+using Kelvaro.Game.Dialogue.Oneliners;
 using Kelvaro.Game.Enemies;
 using Kelvaro.Game.Level;
 using Kelvaro.Game.Minigames;
@@ -385,15 +387,16 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
             3 => forwardPressed,
             _ => false,
         };
-        // Without a dialogue on screen to wait for, the taught input itself moves the lesson on.
-        if (taught)
+        if (taught && tutorialLineWaits())
         {
             tutorialAction = true;
+            DialogManager.Instance?.stopTutorialOneLiner();
         }
-        if (tutorialAction && tutorialLockTimer <= 0f)
+        if (tutorialAction && tutorialLockTimer <= 0f && !DialogManager.isOneLinerPlaying)
         {
             tutorialAction = false;
             tutorialLockTimer = 3f;
+            OneLinerManager.Instance?.playDialogTutorial(tutorialStep);
             switch (tutorialStep)
             {
                 case 3:
@@ -410,6 +413,13 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
             }
         }
     }
+
+    /// <summary>
+    /// Whether the taught input counts now: while the lesson's line waits for it. Where nothing speaks the lesson (no
+    /// dialogue manager, or a level without one-liners) no line can wait, and the input itself moves the lesson on.
+    /// </summary>
+    private static bool tutorialLineWaits()
+        => DialogManager.Instance is not DialogManager dialog || OneLinerManager.Instance is null || dialog.waitingForInput;
 
     private void detectBridge()
     {
@@ -559,6 +569,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
             }
         }
         eventObjectBreak?.Invoke(this, health <= 0, effect);
+        OneLinerManager.Instance?.playDialogPlayerTookHit(effect);
         return true;
     }
 
@@ -703,8 +714,10 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
 
     public void restoreHealth()
     {
-        health = Math.Min(health + (stats?.healthItemRestore ?? 0), stats?.getMaxHealth() ?? int.MaxValue);
+        int max = stats?.getMaxHealth() ?? int.MaxValue;
+        health = Math.Min(health + (stats?.healthItemRestore ?? 0), max);
         animator?.restoreHealth();
+        OneLinerManager.Instance?.playDialogPlayerHealed(health == max);
     }
 
     public bool useHealthItem()

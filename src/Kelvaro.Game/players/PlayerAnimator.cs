@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Animation;
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
@@ -8,6 +9,7 @@ using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Cameras;
 using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.Dialogue.Conversation;
 using Kelvaro.Game.UI;
 
 namespace Kelvaro.Game.Players;
@@ -40,6 +42,12 @@ public sealed class PlayerAnimator : BaseBehavior
 
     /// <summary>The skin's intro model, shown in place of the body while the level intro plays (optional).</summary>
     public SceneObject? introModel;
+
+    /// <summary>The key of the conversation that ends the first intro of a save; empty for none.</summary>
+    public string conversationPath = "";
+
+    /// <summary>The sound the intro plays under itself; it stops when the intro ends.</summary>
+    public const string introSoundId = "IntroPlaceholder";
 
     public bool lockRotation { get; set; }
 
@@ -253,9 +261,20 @@ public sealed class PlayerAnimator : BaseBehavior
     {
         resetGameplay();
         yield return null;
+        Audio.AudioManager.Instance?.stopSoundFromID(introSoundId);
         introModel.SetActiveCustom(false);
         if (Save.DataManager.data is Save.SaveState s && !s.introPlayed)
         {
+            // Without the conversation (no script for this language, or a window in the way) the intro still counts as played.
+            if (Localization.LocalizationManager.Instance?.getDravelTextAsset(conversationPath) is TextAsset conversation
+                && !(GameplayUI.Instance?.isWindowOpen ?? false) && DialogManager.Instance is DialogManager dialog)
+            {
+                dialog.beginConversation(conversation, DialogManager.ConversationOcurrences.PlayOncePerSave);
+                while (DialogManager.Instance?.isConversationOpen ?? false)
+                {
+                    yield return null;
+                }
+            }
             s.setIntro();
         }
         isPlayingIntro = false;

@@ -1,6 +1,7 @@
+using Kelvaro.Engine.Rendering.Particles;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.Dialogue.Oneliners;
 
 namespace Kelvaro.Game.Players;
 
@@ -9,17 +10,20 @@ namespace Kelvaro.Game.Players;
 public sealed class PlayerIntroController : Behaviour
 {
     /// <summary>Particles the clip plays at a moment of its own (optional).</summary>
-    public SceneObject? particles;
+    public ParticleSystem? particles;
 
     /// <summary>The hero's animator, set when the hero takes its intro model.</summary>
     public PlayerAnimator? playerAnimator;
 
-    /// <summary>The intro's one-liner; the level's one-liner manager speaks it once that manager exists.</summary>
-    public void playIntroOneLiner()
-    {
-    }
+    /// <summary>The intro's one-liner: the level's one-liner manager decides what is said for the intro model.</summary>
+    public void playIntroOneLiner() => OneLinerManager.Instance?.playDialog(this, []);
 
-    public void playParticles() => particles.SetActiveCustom(true);
+    /// <summary>The particles, when there are any, and the release sound of a switch where the intro model stands.</summary>
+    public void playParticles()
+    {
+        particles?.Play();
+        Audio.AudioManager.Instance?.playSwitchDeactivate(Transform, Transform.Position);
+    }
 
     /// <summary>The clip's last event: the intro ends.</summary>
     public void deactivate() => playerAnimator?.finishIntro();

@@ -4,6 +4,7 @@ using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.Dialogue.Oneliners;
 using Kelvaro.Game.Level;
 
 namespace Kelvaro.Game.Players;
@@ -372,6 +373,7 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         {
             fireEffectTimer = duration;
             animator?.setFire(true, hitPosition);
+            OneLinerManager.Instance?.playDialogSwordOnFire();
         }
         source.callEffectApplied();
     }
@@ -471,6 +473,7 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         PhysicsWorld physics = World.Module<PhysicsWorld>();
         int layers = stats?.collisionLayer ?? PhysicsWorld.AllLayers;
         Vector3 tip = swordTipPivot.Position;
+        Audio.AudioManager.Instance?.playCharmLightingActivate(transform);
         animator?.ricochetFeedback(tip);
         resultCount = physics.OverlapSphere(tip, radius, _resultList, layers, QueryTriggerInteraction.Collide);
         for (int i = 0; i < resultCount; i++)
@@ -489,11 +492,12 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
     {
         if (hit?.SceneObject.GetComponent<ColliderContainer>()?.damageTarget is not IDamageTarget target
             || target.targetType?.GetType() != typeof(Enemies.EnemyTargetType)
-            || target.targetObject?.GetComponent<MovementBase>() is not MovementBase enemy)
+            || target.targetObject?.GetComponent<Enemies.EnemyBase>() is not Enemies.EnemyBase enemy)
         {
             return;
         }
         enemy.stun(duration);
+        Audio.AudioManager.Instance?.playCharmLightingHits(transform, enemy.transform.Position);
         animator?.ricochetFeedback(enemy.transform.Position);
     }
 

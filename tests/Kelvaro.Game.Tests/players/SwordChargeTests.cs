@@ -118,10 +118,17 @@ public sealed class SwordChargeTests
         MovementBase prop = stunnable(level, "prop", new PropTargetType(), sword.swordTipPivot.Position - Vector3.UnitX);
         level.host.Step(1);
 
+        var audio = Kelvaro.Game.Audio.AudioManager.Instance!;
+        int sparks = audio.soundsPlayed.GetValueOrDefault("CharmLightingActivate");
+        int hits = audio.soundsPlayed.GetValueOrDefault("CharmLightingHits");
+
         sword.lightningAttack(2f, 3f);
 
         Assert.True(enemy.isStunned);
         Assert.False(prop.isStunned);
+        Assert.Equal(sparks + 1, audio.soundsPlayed.GetValueOrDefault("CharmLightingActivate"));
+        // The enemy stands inside both spheres, so it is struck, and heard, twice.
+        Assert.Equal(hits + 2, audio.soundsPlayed.GetValueOrDefault("CharmLightingHits"));
     }
 
     private static MovementBase stunnable(HeroLevel level, string name, GenericTargetType type, Vector3 at)
@@ -134,6 +141,10 @@ public sealed class SwordChargeTests
         o.AddComponent<HitRecorder>().type = type;
         o.AddComponent<ColliderContainer>();
         MovementBase m = o.AddComponent<MovementBase>();
+        if (type is EnemyTargetType)
+        {
+            o.AddComponent<EnemyBase>();
+        }
         o.SetActive(true);
         return m;
     }

@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Physics;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Players;
 
@@ -24,6 +25,31 @@ public abstract class OneLinerManager : Singleton<OneLinerManager>
 
     /// <summary>A trail charm was found.</summary>
     public virtual void playDialogCharm(CharmTrailType type, bool force)
+    {
+    }
+
+    /// <summary>The gameplay tutorial reached a step: 0 teaches Left, 1 Right, 2 Forward, 3 closes the lesson.</summary>
+    public virtual void playDialogTutorial(int tutorialStep)
+    {
+    }
+
+    /// <summary>The hero was hit with this effect.</summary>
+    public virtual void playDialogPlayerTookHit(DamageEffect effect)
+    {
+    }
+
+    /// <summary>The hero drank a flask; <paramref name="isHealthFull"/> when it filled his health.</summary>
+    public virtual void playDialogPlayerHealed(bool isHealthFull)
+    {
+    }
+
+    /// <summary>The sword caught fire.</summary>
+    public virtual void playDialogSwordOnFire()
+    {
+    }
+
+    /// <summary>A bomb carried on the sword went off; <paramref name="resultList"/> holds what the blast reached.</summary>
+    public virtual void playPlayerExplodedBomb(Collider?[] resultList)
     {
     }
 }
