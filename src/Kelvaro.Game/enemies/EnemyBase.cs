@@ -35,7 +35,7 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
 
     private static readonly List<EnemyBase> _enemies = [];
 
-    private readonly List<(Collider Collider, TriggerAction Trigger)> _triggers = [];
+    private readonly TriggerOccupancy _triggers = new();
     private readonly List<Collider> _bodyColliders = [];
     private Animator? _stateMachine;
     private bool _canAttack = true;
@@ -112,9 +112,9 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
     public bool isPaused { get; protected set; }
 
     /// <summary>The trigger volumes the enemy is inside, in entry order.</summary>
-    public int triggerCount => _triggers.Count;
+    public int triggerCount => _triggers.count;
 
-    public TriggerAction triggerAt(int index) => _triggers[index].Trigger;
+    public TriggerAction triggerAt(int index) => _triggers.at(index);
 
     public event Action? eventEnemyKilled;
 
@@ -218,7 +218,7 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
     public override void activate()
     {
         killRoutines();
-        _triggers.Clear();
+        _triggers.clear();
         isGettingDirection = false;
         isWalkingBack = false;
         walkedBack = false;
@@ -324,11 +324,8 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
             return;
         }
 
-        pruneTriggers();
-        for (int i = 0; i < _triggers.Count; i++)
-        {
-            _triggers[i].Trigger.triggerStay(null, SceneObject);
-        }
+        _triggers.prune();
+        _triggers.stayAll(SceneObject);
     }
 
     public virtual void managedLateUpdate()
@@ -553,50 +550,9 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
         animator?.setDirection(attackDirection, false);
     }
 
-    void ITriggerListener.OnTriggerEnter(Collider other)
-    {
-        if (other.SceneObject.GetComponent<TriggerAction>() is TriggerAction trigger)
-        {
-            trigger.triggerEnter(other, SceneObject);
-            _triggers.Add((other, trigger));
-        }
-    }
+    void ITriggerListener.OnTriggerEnter(Collider other) => _triggers.enter(other, SceneObject);
 
-    void ITriggerListener.OnTriggerExit(Collider other)
-    {
-        // A plain loop: a predicate capturing the collider would be made on every exit.
-        int i = 0;
-        while (i < _triggers.Count && !ReferenceEquals(_triggers[i].Collider, other))
-        {
-            i++;
-        }
-        if (i == _triggers.Count)
-        {
-            return;
-        }
-        TriggerAction trigger = _triggers[i].Trigger;
-        _triggers.RemoveAt(i);
-        if (!trigger.IsDestroyed)
-        {
-            trigger.triggerExit(other, SceneObject);
-        }
-    }
-
-    /// <summary>
-    /// A volume switched off or destroyed while the enemy is inside leaves the list, whether or not its collider's
-    /// exit arrives, so no stay goes to a volume the enemy can no longer be in.
-    /// </summary>
-    private void pruneTriggers()
-    {
-        for (int i = _triggers.Count - 1; i >= 0; i--)
-        {
-            (Collider c, TriggerAction t) = _triggers[i];
-            if (t.IsDestroyed || c.IsDestroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy || !t.IsActiveAndEnabled)
-            {
-                _triggers.RemoveAt(i);
-            }
-        }
-    }
+    void ITriggerListener.OnTriggerExit(Collider other) => _triggers.exit(other, SceneObject);
 
     /// <summary>Completes a pause: the attack dropped, the enemy and its graph switched off, the model hidden.</summary>
     protected void completePause()

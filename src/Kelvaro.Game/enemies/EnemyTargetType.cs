@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Mathematics;
+using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Players;
 
@@ -15,7 +16,7 @@ public class EnemyTargetType : GenericTargetType
     public Color burnColor = new(0.109f, 0.0863f, 0.0981f, 1f);
 
     /// <summary>Layers whose colliders block the line-of-sight test.</summary>
-    public int lineOfSightLayer;
+    public LayerMask lineOfSightLayer;
 
     /// <summary>Sight distance when the enemy has no positive sight distance of its own.</summary>
     public float lineOfSightRadius;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Navigation;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Routines;
@@ -25,16 +26,16 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
     private const float GroundRayLength = 1.8f;
     private const float SteeringRayLength = 2f;
 
-    /// <summary>Layer mask of walkable ground.</summary>
-    public int groundLayer = 1 << 8;
+    /// <summary>The layers of walkable ground.</summary>
+    public LayerMask groundLayer = new(1 << 8);
 
-    /// <summary>Layer mask of obstacles for steering.</summary>
-    public int collisionLayer = 1;
+    /// <summary>The layers of obstacles for steering.</summary>
+    public LayerMask collisionLayer = new(1);
 
-    /// <summary>The normal layer of the owner's colliders, and the one they take during an impulse that ignores collisions.</summary>
-    public int objectLayer;
+    /// <summary>The normal layer of the owner's colliders, by name, and the one they take during an impulse that ignores collisions.</summary>
+    public string objectLayer = "Default";
 
-    public int ignoreLayer = 2;
+    public string ignoreLayer = "Ignore Raycast";
 
     /// <summary>The owner's colliders whose layer is switched by impulses.</summary>
     public Collider[] colliders = [];
@@ -595,8 +596,12 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
         }
     }
 
-    private void setColliderLayer(int layer)
+    private void setColliderLayer(string name)
     {
+        if (!LayerNames.TryGetLayer(name, out int layer))
+        {
+            return;
+        }
         foreach (Collider c in colliders)
         {
             if (c is not null && !c.IsDestroyed)

@@ -50,7 +50,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
 
     public SceneObject? vegetableDestroyerGameObj;
 
-    private readonly List<(Collider Collider, TriggerAction Trigger)> _triggers = [];
+    private readonly TriggerOccupancy _triggers = new();
     private PlayerAnimator? _animator;
     private MovementBase? _movement;
 
@@ -118,16 +118,16 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
     {
         get
         {
-            var list = new List<TriggerAction>(_triggers.Count);
-            foreach ((_, TriggerAction t) in _triggers)
+            var list = new List<TriggerAction>(_triggers.count);
+            for (int i = 0; i < _triggers.count; i++)
             {
-                list.Add(t);
+                list.Add(_triggers.at(i));
             }
             return list;
         }
     }
 
-    public int triggerCount => _triggers.Count;
+    public int triggerCount => _triggers.count;
 
     public GenericTargetType? targetType => _targetType;
 
@@ -178,7 +178,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
         {
             transform.SetParent(spawner.transform, worldPositionStays: true);
         }
-        _triggers.Clear();
+        _triggers.clear();
         lockGameplay = false;
         (inputData ?? MainManager.Instance?.inputData)?.resetTouch();
         invulnerable = false;
@@ -280,7 +280,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
 
     protected override void FixedUpdate()
     {
-        pruneTriggers();
+        _triggers.prune();
         if (health <= 0 || !gameplayShown || lockGameplay || MiniGameUI.Instance?.miniGame is { started: false })
         {
             return;
@@ -328,10 +328,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
             m.stop();
         }
         detectBridge();
-        for (int i = 0; i < _triggers.Count; i++)
-        {
-            _triggers[i].Trigger.triggerStay(null, SceneObject);
-        }
+        _triggers.stayAll(SceneObject);
     }
 
     /// <summary>The torque of a turn: full at the shortest blade, less by <see cref="PlayerStats.torqueDecayPercent"/> at the longest.</summary>
@@ -745,51 +742,15 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
 
     public void pickupHealthFlask() => healthFlasks = DataManager.data?.healthFlasks ?? healthFlasks;
 
-    void ITriggerListener.OnTriggerEnter(Collider other)
-    {
-        if (other.SceneObject.GetComponent<TriggerAction>() is TriggerAction trigger)
-        {
-            _triggers.Add((other, trigger));
-            trigger.triggerEnter(other, SceneObject);
-        }
-    }
+    void ITriggerListener.OnTriggerEnter(Collider other) => _triggers.enter(other, SceneObject);
 
-    void ITriggerListener.OnTriggerExit(Collider other)
-    {
-        int i = _triggers.FindIndex(e => ReferenceEquals(e.Collider, other));
-        if (i < 0)
-        {
-            return;
-        }
-        TriggerAction trigger = _triggers[i].Trigger;
-        _triggers.RemoveAt(i);
-        if (!trigger.IsDestroyed)
-        {
-            trigger.triggerExit(other, SceneObject);
-        }
-    }
+    void ITriggerListener.OnTriggerExit(Collider other) => _triggers.exit(other, SceneObject);
 
     void ICollisionListener.OnCollisionEnter(Collision collision)
     {
         if (collision.ContactCount > 0 && Vector3.Dot(collision.GetContact(0).Normal, Vector3.UnitY) < 0.7071f)
         {
             onCollisionEnter?.Invoke(collision);
-        }
-    }
-
-    /// <summary>
-    /// A volume switched off or destroyed while the hero is inside leaves the list at once, whether or not its
-    /// collider's exit arrives, so no stay is sent to a volume the hero can no longer be in.
-    /// </summary>
-    private void pruneTriggers()
-    {
-        for (int i = _triggers.Count - 1; i >= 0; i--)
-        {
-            (Collider c, TriggerAction t) = _triggers[i];
-            if (t.IsDestroyed || c.IsDestroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy || !t.IsActiveAndEnabled)
-            {
-                _triggers.RemoveAt(i);
-            }
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine;
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Navigation;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
@@ -18,6 +19,8 @@ public sealed class MovementBaseTests : IDisposable
     public MovementBaseTests()
     {
         World.Current = _world;
+        // The content names the layers the walker is given by name.
+        _world.Module<ContentManager>();
         _world.CreateObject("BehaviorManager").AddComponent<BehaviorManager>();
     }
 
@@ -57,9 +60,9 @@ public sealed class MovementBaseTests : IDisposable
         b.UseGravity = false;
         b.FreezeRotation = true;
         MovementBase m = o.AddComponent<MovementBase>();
-        m.groundLayer = 1 << 8;
-        m.collisionLayer = 1;
-        m.objectLayer = 9;
+        m.groundLayer = LayerMask.Of("Ground");
+        m.collisionLayer = LayerMask.Of("Default");
+        m.objectLayer = "Player";
         o.SetActive(true);
         return m;
     }
@@ -105,6 +108,22 @@ public sealed class MovementBaseTests : IDisposable
 
         Assert.True(_world.RunUntil(() => !m.blockMovement, 100));
         Assert.Equal(Vector3.Zero, m.body.Velocity);
+    }
+
+    [Fact]
+    public void An_impulse_through_obstacles_moves_the_colliders_to_the_ignore_layer_by_name_and_back_when_it_ends()
+    {
+        block("ground", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f), 8);
+        MovementBase m = walker(Vector3.Zero);
+        m.colliders = [m.SceneObject.GetComponent<CapsuleCollider>()!];
+        _world.RunFrames(2);
+
+        m.applyImpulse(new Vector3(5f, 0f, 0f), true);
+        Assert.True(LayerNames.TryGetLayer("Ignore Raycast", out int ignore));
+        Assert.Equal(ignore, m.SceneObject.Layer);
+
+        Assert.True(_world.RunUntil(() => !m.blockMovement, 100));
+        Assert.Equal(9, m.SceneObject.Layer);
     }
 
     [Fact]

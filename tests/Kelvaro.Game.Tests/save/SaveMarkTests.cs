@@ -87,6 +87,57 @@ public sealed class SaveMarkTests
         Assert.True(forces == (game.manager.autoSaveTimer == 0f), $"{operation}: forced {game.manager.autoSaveTimer == 0f}");
     }
 
+    /// <summary>
+    /// What each change leaves in the document, one row per rule, read back as text, on the same starting document as
+    /// the marks above (20 coins, 4 coins of a minigame run, the sword-slash charm, the first checkpoint of A1_L1).
+    /// </summary>
+    public static TheoryData<string, Action<SaveState>, Func<SaveState, string>, string> Effects => new()
+    {
+        { "addCoins adds to the wallet and to the level's count", s => s.addCoins(5), s => $"{s.coins} {s.levelCoins}", "25 5" },
+        { "addCoinsEvent", s => s.addCoinsEvent(5), s => $"{s.coinsEvent}", "5" },
+        { "addCoinsMiniGameRun", s => s.addCoinsMiniGameRun(5), s => $"{s.miniGameRunCoins}", "9" },
+        { "spendCoins with exactly enough", s => s.spendCoins(20), s => $"{s.coins}", "0" },
+        { "spendCoinsMiniGameRun moves the run's coins to the wallet", s => s.spendCoinsMiniGameRun(), s => $"{s.coins} {s.levelCoins} {s.miniGameRunCoins}", "24 4 0" },
+        { "addKills counts in the save and the level", s => s.addKills(2), s => $"{s.kills} {s.levelKills}", "2 2" },
+        { "addHealthUpgrade", s => s.addHealthUpgrade(2), s => $"{s.healthUpgrade}", "2" },
+        { "addHealthFlaskUpgrade", s => s.addHealthFlaskUpgrade(1), s => $"{s.healthFlasks}", "1" },
+        { "finishLevel completes the scene once", s => { s.finishLevel(); s.finishLevel(); }, s => $"{s.levelComplete} {string.Join(",", s.completedLevels)}", "True A1_L1" },
+        { "setLevelState starts the level afresh", s => { s.levelComplete = true; s.addKills(3); s.setLevelState(new QuestSaveState { checkpointID = "A1-L1-CHECKPOINT02" }); },
+            s => $"{s.levelComplete} {s.levelKills} {s.checkpointID} {s.currentScene}", "False 0 A1-L1-CHECKPOINT02 HUB" },
+        { "unlockCharm passive fills the empty slot", s => s.unlockCharm(CharmPassiveType.Mirror),
+            s => $"{s.hasCharm(CharmPassiveType.Mirror)} {string.Join(",", s.equippedCharmPassiveList)}", "True Mirror" },
+        { "unlockCharm passive keeps a full slot", s => { s.unlockCharm(CharmPassiveType.Mirror); s.unlockCharm(CharmPassiveType.Challenger); },
+            s => $"{s.hasCharm(CharmPassiveType.Challenger)} {string.Join(",", s.equippedCharmPassiveList)}", "True Mirror" },
+        { "unlockCharm trail is worn when none is", s => { s.unlockCharm(CharmTrailType.Bubbles); s.unlockCharm(CharmTrailType.Smoke); },
+            s => $"{string.Join(",", s.trailList)} {s.equippedTrail}", "Bubbles,Smoke Bubbles" },
+        { "unlockCharm active is worn when none is", s => { s.equippedCharmActiveType = CharmActiveType.None; s.unlockCharm(CharmActiveType.GhostSword); },
+            s => $"{s.equippedCharmActiveType}", "GhostSword" },
+        { "setIceBlockState keeps one record an id", s => { s.setIceBlockState("ice", Vector3.One); s.setIceBlockState("ice", Vector3.UnitY); },
+            s => string.Join(",", s.iceBlockStateList.Select(b => $"{b.id}@{b.position.X}")), "ice@0" },
+        { "setObjectState keeps one record an id", s => { s.setObjectState("ball", true, Vector3.One); s.setObjectState("ball", false, Vector3.One); },
+            s => string.Join(",", s.objectStateList.Select(o => $"{o.id}:{o.isSpawned}")), "ball:False" },
+        { "setSkinMaterial of a worn skin adds nothing", s => { s.skinList.Add(SkinType.Wizard); s.setSkinMaterial(SkinType.Wizard); s.setSkinMaterial(SkinType.Wooly); },
+            s => string.Join(",", s.skinMaterialList), "Wooly" },
+        { "setIntro", s => s.setIntro(), s => $"{s.introPlayed}", "True" },
+        { "unlockMiniGameGardener", s => s.unlockMiniGameGardener(), s => $"{s.isMiniGameGardenerUnlocked}", "True" },
+        { "completeQuest lists a repeated success again", s => { s.completeQuest("Quest-01"); s.completeQuest("Quest-01"); },
+            s => $"{s.completedQuests.Count} {s.isQuestCompleted("Quest-01")} {s.isQuestCompleted("Quest-02")}", "2 True False" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void Each_change_leaves_the_document_as_its_row_says(string operation, Action<SaveState> change, Func<SaveState, string> read, string expected)
+    {
+        using var game = new SaveWorld();
+        var s = new SaveState { coins = 20, miniGameRunCoins = 4, currentScene = SceneName.A1_L1, checkpointID = "A1-L1-CHECKPOINT01" };
+        s.unlockCharm(CharmActiveType.SwordSlash);
+        DataManager.data = s;
+
+        change(s);
+
+        Assert.True(expected == read(s), $"{operation}: {read(s)}");
+    }
+
     [Theory]
     [InlineData(SkinType.Default_Commoner, true)]   // the commoner is everyone's without owning it
     [InlineData(SkinType.Wizard, false)]

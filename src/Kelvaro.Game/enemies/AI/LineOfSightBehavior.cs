@@ -101,7 +101,7 @@ public sealed class LineOfSightBehavior : BaseStateBehavior<EnemyBase>
         }
         float distance = v.Length();
         Vector3 direction = AIMath.normalizedOrZero(v);
-        int layers = enemy.stats?.lineOfSightLayer ?? 0;
+        int layers = enemy.stats?.lineOfSightLayer ?? LayerMask.None;
         bool blocked = layers != 0 && direction != Vector3.Zero
             && enemy.World.Module<PhysicsWorld>().Raycast(from + (Vector3.UnitY * 0.5f), direction, distance, layers, QueryTriggerInteraction.Ignore);
         float seen = Vector3.Distance(from, to);
