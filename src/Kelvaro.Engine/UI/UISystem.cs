@@ -366,7 +366,8 @@ public sealed class UISystem : IWorldModule<UISystem>
                 _sorted.Add(c);
             }
         }
-        _sorted.Sort(CanvasOrder.Instance);
+        // The cached delegate: sorting through an IComparer makes a fresh delegate on every call.
+        _sorted.Sort(CanvasOrder.Comparison);
         return _sorted;
     }
 
@@ -374,6 +375,8 @@ public sealed class UISystem : IWorldModule<UISystem>
     private sealed class CanvasOrder : IComparer<Canvas>
     {
         public static readonly CanvasOrder Instance = new();
+
+        public static readonly Comparison<Canvas> Comparison = Instance.Compare;
 
         public int Compare(Canvas? a, Canvas? b)
         {
