@@ -124,22 +124,34 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         Rlgl.EnableDepthTest();
         DrawList list = _lists[index];
         IReadOnlyList<DrawItem> items = list.Items;
-        foreach (DrawBatch batch in list.Batches)
+        IReadOnlyList<DrawBatch> batches = list.Batches;
+        // Depth needs no colours or looks: neighbouring batches of one mesh go in one call whatever their materials.
+        int b = 0;
+        while (b < batches.Count)
         {
-            if (batch.Kind != DrawKind.Mesh || batch.Transparent || !_meshes.TryGet(batch.Mesh, out Raylib_cs.Mesh gpu))
+            DrawBatch first = batches[b];
+            int end = b + 1;
+            while (end < batches.Count && batches[end].Kind == first.Kind && !batches[end].Transparent && ReferenceEquals(batches[end].Mesh, first.Mesh))
+            {
+                end++;
+            }
+            int start = first.Start;
+            int count = batches[end - 1].Start + batches[end - 1].Count - start;
+            b = end;
+            if (first.Kind != DrawKind.Mesh || first.Transparent || !_meshes.TryGet(first.Mesh, out Raylib_cs.Mesh gpu))
             {
                 continue;
             }
-            if (_instances.Length < batch.Count)
+            if (_instances.Length < count)
             {
-                _instances = new Matrix4x4[Math.Max(batch.Count, _instances.Length * 2)];
+                _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
             }
-            for (int i = 0; i < batch.Count; i++)
+            for (int i = 0; i < count; i++)
             {
-                DrawItem item = items[batch.Start + i];
+                DrawItem item = items[start + i];
                 _instances[i] = Instance(item.World, item.Color);
             }
-            _shadowMap.Draw(gpu, _instances, batch.Count);
+            _shadowMap.Draw(gpu, _instances, count);
             LastDrawCalls++;
         }
         _shadowMap.End(RL.GetRenderWidth(), RL.GetRenderHeight());
@@ -534,8 +546,11 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
             // The material's fog; each page's picture is set below.
             SetLook(material, shader);
             _lookMaterial = null;
-            foreach (UIDrawBatch batch in list.Batches)
+            // By index: a foreach over the read-only list would box its enumerator every frame.
+            IReadOnlyList<UIDrawBatch> batches = list.Batches;
+            for (int bi = 0; bi < batches.Count; bi++)
             {
+                UIDrawBatch batch = batches[bi];
                 _dynamic.Begin(batch.Clip is null ? batch.IndexCount : batch.IndexCount * 5);
                 for (int k = 0; k + 2 < batch.IndexCount; k += 3)
                 {
