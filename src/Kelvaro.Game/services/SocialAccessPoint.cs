@@ -89,21 +89,21 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
         RectTransform canvas = UIKit.canvas(SceneObject.Scene, "CanvasAccessPoint", 60);
         canvas.SetParent(SceneObject.Transform, false);
         Image panel = UIKit.panelImage(canvas, "AccessPoint", UIKit.panel);
-        UIKit.place(panel.RectTransform, new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(380, 72), new Vector2(1f, 1f));
+        UIKit.place(panel.RectTransform, new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(320, 72), new Vector2(1f, 1f));
         accessPointFrame = panel.SceneObject;
         Image badge = UIKit.image(panel.RectTransform, "Badge", UIKit.circleSprite, UIKit.cut);
-        UIKit.place(badge.RectTransform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(40, 40), new Vector2(0f, 0.5f));
+        UIKit.place(badge.RectTransform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(32, 32), new Vector2(0f, 0.5f));
 
         RectTransform logIn = UIKit.place(UIKit.rect(panel.RectTransform, "LogIn"), new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
         UIKit.fill(logIn);
         logInFrame = logIn.SceneObject;
-        button(logIn, "SignIn", "GAMESERVICE_SIGN_IN", new Vector2(270, 48), new Vector2(-12f, 0f)).OnClick.AddListener(authenticate);
+        button(logIn, "SignIn", "GAMESERVICE_SIGN_IN", new Vector2(210, 48), new Vector2(-12f, 0f), 22f).OnClick.AddListener(authenticate);
 
         RectTransform status = UIKit.fill(UIKit.rect(panel.RectTransform, "Status"));
         statusFrame = status.SceneObject;
-        Button boards = button(status, "Leaderboards", "GAMESERVICE_LEADERBOARDS", new Vector2(150, 48), new Vector2(-170f, 0f));
+        Button boards = button(status, "Leaderboards", "GAMESERVICE_LEADERBOARDS", new Vector2(124, 48), new Vector2(-144f, 0f), 20f);
         boards.OnClick.AddListener(openLeaderboard);
-        Button achievements = button(status, "Achievements", "GAMESERVICE_ACHIEVEMENTS", new Vector2(150, 48), new Vector2(-12f, 0f));
+        Button achievements = button(status, "Achievements", "GAMESERVICE_ACHIEVEMENTS", new Vector2(124, 48), new Vector2(-12f, 0f), 20f);
         achievements.OnClick.AddListener(openAchievement);
         boards.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnRight: achievements);
         achievements.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnLeft: boards);
@@ -114,14 +114,14 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
         Image ring = UIKit.image(loading, "Ring", UIKit.ringSprite, UIKit.gold);
         UIKit.place(ring.RectTransform, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(36, 36), new Vector2(1f, 0.5f));
         ring.SceneObject.AddComponent<Spin>();
-        UIText wait = UIKit.text(loading, "Text", 22f, TextAlignment.Right, key: "GAMESERVICE_SIGNING_IN");
-        UIKit.place(wait.RectTransform, new Vector2(1f, 0.5f), new Vector2(-78f, 0f), new Vector2(240, 40), new Vector2(1f, 0.5f));
+        UIText wait = UIKit.text(loading, "Text", 20f, TextAlignment.Right, key: "GAMESERVICE_SIGNING_IN");
+        UIKit.place(wait.RectTransform, new Vector2(1f, 0.5f), new Vector2(-78f, 0f), new Vector2(170, 40), new Vector2(1f, 0.5f));
         loadingFrame.SetActive(false);
 
         warningWindow = buildWarning(canvas);
     }
 
-    private static Button button(RectTransform parent, string name, string labelKey, Vector2 size, Vector2 position)
+    private static Button button(RectTransform parent, string name, string labelKey, Vector2 size, Vector2 position, float fontSize)
     {
         Image bg = UIKit.panelImage(parent, name, Color.White);
         bg.RaycastTarget = true;
@@ -129,7 +129,7 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
         Button b = bg.SceneObject.AddComponent<Button>();
         b.TargetGraphic = bg;
         b.Colors = new ColorBlock(UIKit.buttonNormal, new Color(0.3f, 0.38f, 0.58f), new Color(0.72f, 0.46f, 0.12f), UIKit.buttonSelected, new Color(0.2f, 0.22f, 0.28f, 0.6f), 1f, 0.08f);
-        UIText text = UIKit.text(bg.RectTransform, "Label", 22f, key: labelKey);
+        UIText text = UIKit.text(bg.RectTransform, "Label", fontSize, key: labelKey);
         UIKit.fill(text.RectTransform, 4f);
         return b;
     }
