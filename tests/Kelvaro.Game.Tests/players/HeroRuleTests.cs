@@ -122,20 +122,26 @@ public sealed class HeroRuleTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.5f)]
-    [InlineData(1f)]
-    public void The_turn_fades_with_the_square_of_the_blade_s_growth(float t)
+    [InlineData(0f, 0f, true)]
+    [InlineData(0.5f, 0f, true)]
+    [InlineData(1f, 0f, true)]
+    [InlineData(0f, 1.99f, true)]     // the slow-speed torque holds below a speed of 2
+    [InlineData(0f, 2f, false)]
+    [InlineData(0.5f, 5f, false)]
+    public void The_turn_fades_with_the_square_of_the_blade_s_growth_from_a_base_set_by_speed(float t, float speed, bool slow)
     {
         using var level = new HeroLevel();
         SwordStats s = level.sword.stats!;
         PlayerStats p = level.hero.stats!;
+        Assert.NotEqual(p.torqueMax, p.torqueMin);
         level.sword.setSizeDirectly(s.minSize + (t * (s.maxSize - s.minSize)), 0f);
+        level.hero.movement!.body!.Velocity = new Vector3(speed, 0f, 0f);
 
         float torque = level.hero.calcTorque();
 
-        // At rest the base is the slow-speed torque; half grown keeps a quarter of the fading share.
-        float expected = (p.torqueMax * (1f - p.torqueDecayPercent)) + (p.torqueMax * p.torqueDecayPercent * (1f - t) * (1f - t));
+        // Half grown keeps a quarter of the fading share.
+        float baseTorque = slow ? p.torqueMax : p.torqueMin;
+        float expected = (baseTorque * (1f - p.torqueDecayPercent)) + (baseTorque * p.torqueDecayPercent * (1f - t) * (1f - t));
         Assert.Equal(expected, torque, 3);
     }
 
