@@ -152,7 +152,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
 
     public bool isPlayingIntro => animator?.isPlayingIntro ?? false;
 
-    private bool gameplayShown => animator?.gameplayObject is not SceneObject g || g.ActiveInHierarchy;
+    private bool gameplayShown => animator?.gameplay is not SceneObject g || g.ActiveInHierarchy;
 
     protected override void Awake()
     {

@@ -80,6 +80,12 @@ public sealed class SwordAnimator : BaseBehavior
             .SetEase(Ease.OutCubic).SetUpdate(true).SetTarget(this);
     }
 
+    /// <summary>The face at the tip (its triggers and expressions).</summary>
+    public Engine.Animation.Animator? swordFace;
+
+    /// <summary>The hero took a hit: the face looks upset.</summary>
+    public void setFaceUpset() => setTrigger(swordFace, StringHelper.upset);
+
     /// <summary>An opened chest: the sword spins for joy for 2 s.</summary>
     public void playChestFeedback() => chestFeedbackTimer = 2f;
 
