@@ -8,25 +8,11 @@ public sealed class ActiveCharmUpgradeData : CharmUpgradeData
 {
     public Players.CharmActive? charmData;
 
-    public override bool isCharmUnlocked() => charmData is not null && (DataManager.data?.hasCharm(charmData.charmType) ?? false);
+    protected override Players.CharmData? charm => charmData;
 
-    public override bool canUpgradeCharm() => levelAllowsUpgrade();
+    protected override int ownedLevel => charmData?.currentLevel ?? 1;
 
-    public override int charmLevel() => charmData?.currentLevel ?? 1;
+    protected override bool owns(SaveState save) => save.hasCharm(charmData!.charmType);
 
-    public override string charmName() => charmData?.charmName ?? string.Empty;
-
-    public override string charmDescription() => charmData?.charmDescription ?? string.Empty;
-
-    public override string charmIconDetailed() => charmData?.iconDetailed ?? string.Empty;
-
-    public override bool upgradeCharm()
-    {
-        if (DataManager.data is not SaveState save || charmData is null)
-        {
-            return false;
-        }
-        save.levelUpCharm(charmData.charmType);
-        return true;
-    }
+    protected override void levelUp(SaveState save) => save.levelUpCharm(charmData!.charmType);
 }

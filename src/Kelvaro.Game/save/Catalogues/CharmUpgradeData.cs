@@ -34,20 +34,40 @@ public class CharmUpgradeData : DataAsset
         };
     }
 
-    public virtual bool isCharmUnlocked() => false;
+    /// <summary>The charm this entry upgrades; none for the empty entry.</summary>
+    protected virtual Players.CharmData? charm => null;
 
-    public virtual bool canUpgradeCharm() => false;
+    /// <summary>The owned level of the charm (1 without a save).</summary>
+    protected virtual int ownedLevel => 1;
 
-    public virtual string charmName() => string.Empty;
+    protected virtual bool owns(SaveState save) => false;
 
-    public virtual string charmDescription() => string.Empty;
+    protected virtual void levelUp(SaveState save)
+    {
+    }
 
-    public virtual int charmLevel() => 1;
+    public virtual bool isCharmUnlocked() => charm is not null && DataManager.data is SaveState save && owns(save);
 
-    public virtual string charmIconDetailed() => string.Empty;
+    public virtual bool canUpgradeCharm() => charm is not null && levelAllowsUpgrade();
 
-    /// <summary>Raises the charm a level in the live save; false without a save (or for the empty entry).</summary>
-    public virtual bool upgradeCharm() => false;
+    public virtual string charmName() => charm?.charmName ?? string.Empty;
+
+    public virtual string charmDescription() => charm?.charmDescription ?? string.Empty;
+
+    public virtual int charmLevel() => ownedLevel;
+
+    public virtual string charmIconDetailed() => charm?.iconDetailed ?? string.Empty;
+
+    /// <summary>Raises the charm a level in the live save (at most 3); false without a save (or for the empty entry).</summary>
+    public virtual bool upgradeCharm()
+    {
+        if (DataManager.data is not SaveState save || charm is null)
+        {
+            return false;
+        }
+        levelUp(save);
+        return true;
+    }
 
     /// <summary>The rule of the charm entries: below level 2 always; at level 2 once the final condition holds (an
     /// entry without one is not held back); never from level 3.</summary>
