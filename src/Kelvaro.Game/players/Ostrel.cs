@@ -92,17 +92,7 @@ public sealed class Ostrel : Behaviour
         TrailMesh.Clear();
     }
 
-    protected override void Update()
-    {
-        if (!_started)
-        {
-            _started = true;
-            _lastPosition = Transform.Position;
-            _minVertexDistanceSqr = _minVertexDistance * _minVertexDistance;
-            _maxVertexDistanceSqr = _maxVertexDistance * _maxVertexDistance;
-        }
-        step((float)World.Time.TimeSinceStart, World.Time.DeltaTime);
-    }
+    protected override void Update() => step((float)World.Time.TimeSinceStart, World.Time.DeltaTime);
 
     /// <summary>One frame of the ribbon at game time <paramref name="now"/>.</summary>
     public void step(float now, float deltaTime)
@@ -110,6 +100,13 @@ public sealed class Ostrel : Behaviour
         if (!_use)
         {
             return;
+        }
+        if (!_started)
+        {
+            _started = true;
+            _lastPosition = Transform.Position;
+            _minVertexDistanceSqr = _minVertexDistance * _minVertexDistance;
+            _maxVertexDistanceSqr = _maxVertexDistance * _maxVertexDistance;
         }
         if (_emit && _emitTime != 0f)
         {

@@ -218,7 +218,8 @@ public sealed class PlayerSkin : BaseBehavior
         o.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, rotationX * MathF.PI / 180f, rotationZ * MathF.PI / 180f);
         MeshRenderer r = o.AddComponent<MeshRenderer>();
         r.Primitive = shape;
-        r.Size = size;
+        // Sizes here are whole heights; the capsule and cylinder meshes are two units tall.
+        r.Size = shape is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder ? size with { Y = size.Y * 0.5f } : size;
         r.Material = new Material(name, color) { Unlit = unlit };
         _renderers.Add(r);
     }

@@ -463,7 +463,10 @@ public sealed class SwordAnimator : BaseBehavior
             b.AngularVelocity = Vector3.Zero;
         }
         isHidden = true;
-        bladeCollider?.SceneObject.SetActiveCustom(false);
+        if (bladeCollider is not null)
+        {
+            bladeCollider.Enabled = false;
+        }
         setBladeVisible(false);
         shadow.SetActiveCustom(false);
         sword?.clearSwordEffects();
@@ -477,7 +480,10 @@ public sealed class SwordAnimator : BaseBehavior
             b.AngularVelocity = Vector3.Zero;
         }
         isHidden = false;
-        bladeCollider?.SceneObject.SetActiveCustom(true);
+        if (bladeCollider is not null)
+        {
+            bladeCollider.Enabled = true;
+        }
         setBladeVisible(true);
         shadow.SetActiveCustom(true);
         if (mirrorActive)
