@@ -7,8 +7,8 @@ using Kelvaro.Game.UI;
 namespace Kelvaro.Game.Level.Items;
 
 /// <summary>
-/// A found charm that grants itself: owned (equipped into a free place), listed among the run's finds, with
-/// feedback shown with the window and the hero's line for that charm. The kind of charm picks the save's operation here, once.
+/// A found charm that grants itself: owned (equipped into a free place), listed among the run's finds, and shown
+/// with its window and the hero's line for it. The kind of charm picks the save's operations here, in one place.
 /// </summary>
 public abstract class ItemCharmGrant : Item
 {
