@@ -180,4 +180,27 @@ public sealed class HeroTrailTests
         Assert.Equal(CharmTrailType.None, a.currentTrailType);
         Assert.Single(level.log.Entries, e => e.Tag == "Trails");
     }
+
+    [Fact]
+    public void The_mirror_loop_stops_without_being_thrown_away_and_plays_again()
+    {
+        using var level = new HeroLevel();
+        Engine.Audio.AudioContent.LoadGameAudio(level.world);
+        SaveState save = DataManager.data!;
+        save.unlockCharm(CharmPassiveType.Mirror);
+        save.setCharm(CharmPassiveType.Mirror, 0);
+        save.refreshPassives();
+        Assert.True(save.hasPassive(CharmPassiveType.Mirror), "no mirror");
+        SwordAnimator a = level.sword.animator!;
+        a.reset();
+        Engine.Audio.SoundHandle loop = a.reflectSound!;
+        Assert.False(loop.IsReleased);
+
+        a.removeReflectSwordEffect();
+        Assert.Same(loop, a.reflectSound);
+        Assert.False(loop.IsReleased);
+        a.setReflectSwordEffect();
+        Assert.Same(loop, a.reflectSound);
+        Assert.False(loop.IsPaused);
+    }
 }
