@@ -489,6 +489,10 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         hudCoins = hud.hudCoins;
         canvasWindowsTransform = UIKit.canvas(scene, "CanvasWindows", 20);
         countdownWindow = CountdownWindow.build(canvasWindowsTransform);
+        if (hud.hudQuest is not null)
+        {
+            hud.hudQuest.countdownWindow = countdownWindow;
+        }
         titleFeedbackWindow = TitleFeedbackWindow.build<TitleFeedbackWindow>(canvasWindowsTransform, fadeBackgroundData, "TitleWindow");
         titleFeedbackWindow.inputData = input;
         titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, input);

@@ -113,9 +113,13 @@ public sealed class HUDSkillHealth : InputSkillHealth, IUpdatable
 
     public void initializeSkillCharm()
     {
-        CharmActiveType type = DataManager.data?.equippedCharmActiveType ?? CharmActiveType.None;
+        CharmActiveType type = HUDCharmBar.shownActiveCharm(player);
         skillCharmButton?.SceneObject.SetActiveCustom(type != CharmActiveType.None);
         skillCharges?.SceneObject.SetActiveCustom(type == CharmActiveType.Tornado);
+        if (skillCharmIcon is not null && DataManager.Instance?.charmManager?.getCharm(type) is { } charm)
+        {
+            UIKit.setPicture(skillCharmIcon, UIPictures.load(UIPictures.folder + (string.IsNullOrEmpty(charm.iconFlatNoBorders) ? charm.iconFlat : charm.iconFlatNoBorders)) ?? UIPictures.charm(charm), UIKit.push);
+        }
     }
 
     public void updateHealthItem()
@@ -277,6 +281,9 @@ public sealed class HUDSkillHealth : InputSkillHealth, IUpdatable
         w.healthItem = w.healthItemButton.RectTransform;
         w.skillCharmButton = roundButton(w.rightButton, "SkillCharm", UIKit.push, out w.skillCharges, out w.skillCharmCooldown, out w.skillTextGuide_Keyboard, out w.skillTextGuide_Gamepad, "Space");
         w.skillCharm = w.skillCharmButton.RectTransform;
+        w.skillCharmIcon = UIKit.image(w.skillCharmButton.RectTransform, "Icon", null, Engine.Mathematics.Color.White);
+        UIKit.fill(w.skillCharmIcon.RectTransform, 6f);
+        w.skillCharmIcon.RectTransform.SetSiblingIndex(1);
         w.healthItemButton.OnClick.AddListener(w.useHealthItem);
         w.skillCharmButton.OnClick.AddListener(w.useSkill);
         return w;
