@@ -635,7 +635,7 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
     {
         _soundsPlayed[id] = _soundsPlayed.GetValueOrDefault(id) + 1;
         soundRequested?.Invoke(id);
-        if (Log.MinimumLevel <= LogLevel.Debug)
+        if (Log.Writes(LogLevel.Debug))
         {
             Log.Debug("Audio", "sound " + id);
         }
