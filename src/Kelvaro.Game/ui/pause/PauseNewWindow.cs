@@ -79,7 +79,6 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
     public KeyboardType currentKeyboard;
 
     private bool _holdsFreeze;
-    private bool _holdsAudio;
 
     private PauseAnimationData data => animationData ??= new PauseAnimationData();
 
@@ -115,11 +114,7 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
             _holdsFreeze = true;
             TimeManager.Instance?.disableTimeScale(0f);
         }
-        if (!_holdsAudio)
-        {
-            _holdsAudio = true;
-            AudioManager.Instance?.pauseAudio();
-        }
+        AudioManager.Instance?.pauseAudio(this);
         if (backgroundData is not null && backgroundImage is not null)
         {
             backgroundData.setColorImage(backgroundImage);
@@ -200,11 +195,7 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
             _holdsFreeze = false;
             TimeManager.Instance?.enableTimeScale(0f);
         }
-        if (_holdsAudio)
-        {
-            _holdsAudio = false;
-            AudioManager.Instance?.unpauseAudio();
-        }
+        AudioManager.Instance?.unpauseAudio(this);
         foreach (BaseWindow tab in activeWindows)
         {
             if (tab.isOpen)
