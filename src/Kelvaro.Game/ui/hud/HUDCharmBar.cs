@@ -137,6 +137,10 @@ public sealed class HUDCharmBar : BaseBehavior, IUpdatable
         {
             return;
         }
+        if (charmSkillContent is { ActiveInHierarchy: true })
+        {
+            SkillTimers.of(player).apply(charmSkillDuration, charmSkillCooldown);
+        }
         dial(0, spawner.primaryPassiveTimer, spawner.primaryPassiveCooldown);
         dial(1, spawner.secondaryPassiveTimer, spawner.secondaryPassiveCooldown);
     }
@@ -165,6 +169,13 @@ public sealed class HUDCharmBar : BaseBehavior, IUpdatable
         HUDCharmBar bar = row.SceneObject.AddComponent<HUDCharmBar>();
         (bar.charmTrailParent, bar.charmTrailEmpty, _, bar.charmTrailIcon, _) = slot(row, "Trail", 0, UIKit.gold);
         (bar.charmSkillParent, bar.charmSkillEmpty, bar.charmSkillContent, bar.charmSkillIcon, bar.charmSkillCooldown) = slot(row, "Skill", 1, UIKit.push);
+        Image duration = UIKit.image(bar.charmSkillParent.RectTransform!, "Duration", UIKit.circleSprite, new Engine.Mathematics.Color(UIKit.gold.R, UIKit.gold.G, UIKit.gold.B, 0.45f));
+        UIKit.fill(duration.RectTransform, 3f);
+        duration.Type = ImageType.Filled;
+        duration.FillMethod = FillMethod.Radial360;
+        duration.FillOrigin = 2;
+        duration.SceneObject.SetActive(false);
+        bar.charmSkillDuration = duration;
         for (int i = 0; i < 2; i++)
         {
             (bar.charmPassivePrimaryParent[i], bar.charmPassivePrimaryEmpty[i], bar.charmPassivePrimaryContent[i], bar.charmPassivePrimaryIcon[i], bar.charmPassivePrimaryCooldown[i]) = slot(row, "Passive" + (i + 1), 2 + i, UIKit.cut);

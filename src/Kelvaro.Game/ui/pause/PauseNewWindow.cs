@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Animation;
@@ -401,12 +400,12 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         SaveState? save = DataManager.data;
         int coins = save?.coins ?? 0;
         int eventCoins = save?.coinsEvent ?? 0;
-        coinsText?.setText(coins.ToString("000", CultureInfo.InvariantCulture));
+        coinsText?.setText(NumberText.threeDigits(coins));
         if (eventCointsText is not null)
         {
             bool shown = eventCoins > 0 || (DataManager.Instance?.specialEventData?.hasAnyEventRunning() ?? false);
             eventCointsText.Transform.Parent?.SceneObject.SetActiveCustom(shown);
-            eventCointsText.setText(eventCoins.ToString("000", CultureInfo.InvariantCulture));
+            eventCointsText.setText(NumberText.threeDigits(eventCoins));
         }
     }
 
