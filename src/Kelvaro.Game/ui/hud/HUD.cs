@@ -122,26 +122,17 @@ public sealed class HUD : BaseBehavior, IUpdatable
         }
     }
 
-    /// <summary>
-    /// A quest armed or dropped while the level plays (the debug arming, a quest given up) swaps the panel and the
-    /// orbs too; a quest armed before the panel listened gets its start now.
-    /// </summary>
+    /// <summary>A quest armed or dropped while the level plays (the debug arming, a quest given up) swaps the panel and the orbs too.</summary>
     private void followQuest()
     {
         if (hudQuest is null || player is null)
         {
             return;
         }
-        QuestManager? quests = QuestManager.Instance;
-        bool active = quests?.hasQuestActive ?? false;
-        if (active == hudQuest.SceneObject.ActiveSelf)
+        bool active = QuestManager.Instance?.hasQuestActive ?? false;
+        if (active != hudQuest.SceneObject.ActiveSelf)
         {
-            return;
-        }
-        showQuestPanel(active);
-        if (active && quests!.hasQuestRunning)
-        {
-            hudQuest.onQuestStarted();
+            showQuestPanel(active);
         }
     }
 

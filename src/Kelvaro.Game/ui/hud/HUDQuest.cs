@@ -79,6 +79,12 @@ public sealed class HUDQuest : BaseBehavior
         _quests.onQuestUpdated += onQuestUpdated;
         _quests.onQuestCompleted += onQuestCompleted;
         _quests.onReportTarget += onReportTarget;
+        // Shown after the quest was armed (the HUD comes up after the level's arming, or a debug arming): its start
+        // is played now.
+        if (_quests.hasQuestRunning && !LockCoroutine)
+        {
+            onQuestStarted();
+        }
     }
 
     protected override void OnDisable()

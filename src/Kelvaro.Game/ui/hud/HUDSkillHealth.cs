@@ -116,9 +116,14 @@ public sealed class HUDSkillHealth : InputSkillHealth, IUpdatable
         CharmActiveType type = HUDCharmBar.shownActiveCharm(player);
         skillCharmButton?.SceneObject.SetActiveCustom(type != CharmActiveType.None);
         skillCharges?.SceneObject.SetActiveCustom(type == CharmActiveType.Tornado);
-        if (skillCharmIcon is not null && DataManager.Instance?.charmManager?.getCharm(type) is { } charm)
+        if (skillCharmIcon is not null)
         {
-            UIKit.setPicture(skillCharmIcon, UIPictures.load(UIPictures.folder + (string.IsNullOrEmpty(charm.iconFlatNoBorders) ? charm.iconFlat : charm.iconFlatNoBorders)) ?? UIPictures.charm(charm), UIKit.push);
+            Players.CharmActive? charm = DataManager.Instance?.charmManager?.getCharm(type);
+            skillCharmIcon.SceneObject.SetActiveCustom(charm is not null);
+            if (charm is not null)
+            {
+                UIKit.setPicture(skillCharmIcon, UIPictures.load(UIPictures.folder + charm.iconFlatNoBorders) ?? UIPictures.charm(charm), UIKit.push);
+            }
         }
     }
 

@@ -276,7 +276,8 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
             InputSourceType.Keyboard => (currentKeyboard == KeyboardType.Azerty ? StringHelper.keyboard_A : StringHelper.keyboard_Q, StringHelper.keyboard_E),
             InputSourceType.Gamepad => (StringHelper.gamepad_btn_LB, StringHelper.gamepad_btn_RB),
             InputSourceType.PS4 => (StringHelper.ps4_btn_L1, StringHelper.ps4_btn_R1),
-            _ => (string.Empty, string.Empty),
+            // A desktop player without a pad reaches the tabs with the keys, so touch and mouse players see them too.
+            _ => (StringHelper.keyboard_Q, StringHelper.keyboard_E),
         };
         leftGuide.setText(left);
         rightGuide.setText(right);
@@ -464,6 +465,8 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
     public static PauseNewWindow build(RectTransform canvas, InputData? input, PauseAnimationData? animation, FadeBackgroundData? background)
     {
         RectTransform root = UIKit.windowRoot(canvas, "PauseWindow");
+        // Built hidden, so the window wakes only once its parts are in place.
+        root.SceneObject.SetActive(false);
         Image dim = UIKit.image(root, "Backdrop", null, UIKit.backdrop);
         UIKit.fill(dim.RectTransform);
         dim.RaycastTarget = true;
@@ -485,21 +488,33 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
             UIText label = UIKit.text(header.RectTransform, "Label", 24f, key: keys[i]);
             UIKit.fill(label.RectTransform, 4f);
             w.headerItems.Add(header.SceneObject.AddComponent<Animator>());
+            header.RaycastTarget = true;
+            Button pick = header.SceneObject.AddComponent<Button>();
+            pick.TargetGraphic = header;
+            pick.Transition = Transition.None;
+            int index = i;
+            pick.OnClick.AddListener(() =>
+            {
+                if (!lockInterface)
+                {
+                    w.headerItemSelect(index);
+                }
+            });
         }
         w.leftGuide = UIKit.text(headers, "LeftGuide", 36f);
-        UIKit.place(w.leftGuide.RectTransform, new Vector2(0f, 0.5f), new Vector2(-40f, 0f), new Vector2(60, 50));
+        UIKit.place(w.leftGuide.RectTransform, new Vector2(0f, 0.5f), new Vector2(-45f, 0f), new Vector2(60, 50));
         w.rightGuide = UIKit.text(headers, "RightGuide", 36f);
-        UIKit.place(w.rightGuide.RectTransform, new Vector2(1f, 0.5f), new Vector2(40f, 0f), new Vector2(60, 50));
+        UIKit.place(w.rightGuide.RectTransform, new Vector2(1f, 0.5f), new Vector2(45f, 0f), new Vector2(60, 50));
 
         Image coins = UIKit.panelImage(root, "Coins", new Engine.Mathematics.Color(0.08f, 0.1f, 0.18f, 0.9f));
-        UIKit.place(coins.RectTransform, new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(170, 52));
+        UIKit.place(coins.RectTransform, new Vector2(0f, 1f), new Vector2(300f, -30f), new Vector2(170, 52));
         Image coin = UIKit.picture(coins.RectTransform, "Coin", UIPictures.load(UIPictures.coin), UIKit.gold);
         UIKit.place(coin.RectTransform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(36, 36), new Vector2(0f, 0.5f));
         w.coinsText = UIKit.text(coins.RectTransform, "Count", 32f, Engine.Text.TextAlignment.Right);
         UIKit.place(w.coinsText.RectTransform, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(110, 44), new Vector2(1f, 0.5f));
         w.coinsText.Color = UIKit.gold;
         Image eventFrame = UIKit.panelImage(root, "EventCoins", new Engine.Mathematics.Color(0.08f, 0.1f, 0.18f, 0.9f));
-        UIKit.place(eventFrame.RectTransform, new Vector2(1f, 1f), new Vector2(-210f, -30f), new Vector2(150, 52));
+        UIKit.place(eventFrame.RectTransform, new Vector2(0f, 1f), new Vector2(490f, -30f), new Vector2(150, 52));
         w.eventCointsText = UIKit.text(eventFrame.RectTransform, "Count", 32f);
         UIKit.fill(w.eventCointsText.RectTransform, 6f);
         w.eventCointsText.Color = UIKit.cut;
@@ -512,7 +527,7 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         w.optionsWindow = PauseTab.build(tabs, PauseTabKind.Settings, "OPTIONS", 0);
 
         Button resume = UIKit.button(root, "Close", "PAUSE_RESUME", new Vector2(220, 60), 28f);
-        UIKit.place(resume.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(220, 60));
+        UIKit.place(resume.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(220, 60));
         resume.OnClick.AddListener(w.resumeGame);
         w.closeButton = resume.SceneObject;
         w.footerOthersControlsGuide = UIKit.prompts(root, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(700, 40), (PromptAction.Cancel, "PAUSE_RESUME")).SceneObject;

@@ -100,7 +100,7 @@ public sealed class PauseTab : BaseWindow
     public static PauseTab build(RectTransform parent, PauseTabKind kind, string titleKey, int slots)
     {
         Image card = UIKit.panelImage(parent, kind + "Tab", UIKit.panel);
-        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, -20f), new Vector2(900, 420));
+        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, 10f), new Vector2(900, 370));
         PauseTab tab = card.SceneObject.AddComponent<PauseTab>();
         tab.kind = kind;
         UIText title = UIKit.text(card.RectTransform, "Title", 44f, key: titleKey);
@@ -110,11 +110,11 @@ public sealed class PauseTab : BaseWindow
         for (int i = 0; i < slots; i++)
         {
             Image img = UIKit.picture(card.RectTransform, "Picture" + i, null, UIKit.inkDim);
-            UIKit.place(img.RectTransform, new Vector2(0.5f), new Vector2((i - ((slots - 1) / 2f)) * 170f, 10f), new Vector2(140, 140));
+            UIKit.place(img.RectTransform, new Vector2(0.5f), new Vector2((i - ((slots - 1) / 2f)) * 170f, 20f), new Vector2(120, 120));
             tab.pictures[i] = img;
         }
         tab.detailText = UIKit.text(card.RectTransform, "Detail", 32f);
-        UIKit.place(tab.detailText.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(820, 100));
+        UIKit.place(tab.detailText.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(820, 90));
         card.SceneObject.SetActive(false);
         return tab;
     }
