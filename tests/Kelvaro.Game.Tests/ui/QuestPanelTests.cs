@@ -73,6 +73,25 @@ public sealed class QuestPanelTests
     }
 
     [Fact]
+    public void A_challenge_armed_before_the_level_shows_starts_frozen_counts_three_and_then_runs_its_clock()
+    {
+        QuestManager.startQuestId = "Quest-Challenge-01";
+        using var level = new HeroLevel();
+        HUDQuest hud = panel(level);
+        Assert.True(level.stepUntil(() => hud.LockCoroutine && level.ui.countdownWindow!.isCountdownRunning, 300), "the challenge's start never came");
+        TaskCounter clock = hud.failureTaskCounter[0];
+        Assert.Equal("01:00", text(clock));
+        Assert.Equal(0f, level.world.Time.TimeScale);
+        Assert.True(Player.lockGameplay && Player.invulnerable);
+
+        Assert.True(level.stepUntil(() => !hud.LockCoroutine && level.world.Time.TimeScale >= 1f, 600), "play never resumed");
+        Assert.False(Player.lockGameplay);
+        Assert.True(clock.isTimeStarted);
+        level.host.Step(120);
+        Assert.InRange(clock.currentTime, 57f, 59f);
+    }
+
+    [Fact]
     public void A_timer_counts_only_while_play_runs_warns_once_for_each_of_its_last_five_seconds_and_runs_out_once()
     {
         using var level = new HeroLevel();
