@@ -334,7 +334,7 @@ public sealed class LevelCompleteWindow : BaseCompleteWindow
         Image card = UIKit.panelImage(slot, name + "Info", UIKit.panel);
         UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, -130f), new Vector2(190, 220), new Vector2(0.5f));
         Image picture = UIKit.picture(card.RectTransform, "Picture", UIPictures.load(picturePath), color);
-        UIKit.place(picture.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(76, 76));
+        UIKit.place(picture.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(80, 80));
         UIText number = UIKit.text(card.RectTransform, "Number", 48f);
         UIKit.place(number.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 74f), new Vector2(180, 56));
         UIText label = UIKit.text(card.RectTransform, "Label", 24f, key: labelKey);
