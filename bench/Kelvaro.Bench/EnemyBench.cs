@@ -63,6 +63,8 @@ public static class EnemyBench
         float nearest = minions.Min(m => Vector3.Distance(m.transform.Position, hero.transform.Position));
         Console.WriteLine($"enemies: A1_L1's minion room, the hero and {minions.Count} minions, {frames} frames; {chasing} in their attack state at the end, the nearest {nearest:F1} from the hero");
         cost.Print();
+        Engine.Physics.PhysicsWorld physics = host.World.Module<Engine.Physics.PhysicsWorld>();
+        Console.WriteLine($"  physics:             {physics.Colliders.Count} colliders, {physics.TouchingPairCount} pairs touching, {physics.OverlappingPairCount} overlapping");
         var phases = new PhaseBytes(host.World);
         host.Step(10);
         phases.Reset();

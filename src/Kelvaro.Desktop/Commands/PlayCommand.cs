@@ -138,6 +138,8 @@ internal sealed class PlayCommand : ICommand
         var windowOptions = new DesktopWindowOptions
         {
             TargetFps = options.Fps,
+            Width = options.Size?.Width ?? Engine.Rendering.Screen.DefaultWidth,
+            Height = options.Size?.Height ?? Engine.Rendering.Screen.DefaultHeight,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotEvery = options.ScreenshotEvery,
@@ -192,6 +194,10 @@ internal sealed class PlayCommand : ICommand
         IDisposable? recording = null;
         hostOptions.Configure.Add(world =>
         {
+            if (options.Size is (int width, int height))
+            {
+                world.Module<Engine.Rendering.Screen>().SetSize(width, height);
+            }
             setupError = GameSetup.ConfigureWorld(world, options);
             inputError = InputDeviceSetup.Apply(world, new NullInputDevice(), options.InputFile, options.RecordFile, out recording);
         });

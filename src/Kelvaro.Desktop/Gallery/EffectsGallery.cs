@@ -9,6 +9,7 @@ using Kelvaro.Engine.Rendering.Particles;
 using Kelvaro.Engine.Rendering.Pictures;
 using Kelvaro.Engine.Rendering.Trails;
 using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Text;
 using Kelvaro.Engine.UI;
 using static Kelvaro.Desktop.Scenes.SceneKit;
 
@@ -17,7 +18,8 @@ namespace Kelvaro.Desktop.Gallery;
 /// <summary>
 /// The effects gallery (<c>--scene Effects</c>): pictures from content in the interface and on quads in the world,
 /// an emitter of every shape, a burst, a looping fire, additive sparks, a ribbon trail behind a moving ball, a line,
-/// a beam, blob shadows under floating shapes and fog in two colours. <c>--scene EffectsHeavy</c> adds enough to
+/// a beam, blob shadows under floating shapes, fog in two colours and a sign in the world written in three scripts,
+/// half hidden by a pillar in front of it. <c>--scene EffectsHeavy</c> adds enough to
 /// time the renderer (2,000 particles, 20 trails, 300 lit shapes); <c>EffectsPlain</c> is the same shapes without
 /// effects.
 /// </summary>
@@ -74,6 +76,7 @@ internal static class EffectsGallery
         LineAndBeam(world, scene);
         Floaters(world, scene);
         Interface(world, scene, pictures);
+        WorldSign(world, scene);
         world.Module<SoftwareCursor>().Set(pictures.Load("Pictures/Gallery/Pointer", 40, 40), new Vector2(4f, 2f));
         if (heavy)
         {
@@ -305,6 +308,46 @@ internal static class EffectsGallery
         shown.Sprite = view.TargetTexture.Sprite;
         shown.RaycastTarget = false;
         Corner(picture.RectTransform!, new Vector2(-4f, -4f), new Vector2(320f, 180f));
+    }
+
+    /// <summary>A world-space canvas with a line in each of three scripts, and a pillar in front of its right edge:
+    /// the sign is drawn in the scene, so the pillar hides what is behind it.</summary>
+    private static void WorldSign(World world, Scene scene)
+    {
+        SceneObject sign = world.CreateUIObject("World sign", scene: scene);
+        Canvas canvas = sign.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        RectTransform rt = sign.RectTransform!;
+        rt.SizeDelta = new Vector2(380f, 190f);
+        rt.LocalScale = new Vector3(0.01f);
+        rt.Position = new Vector3(1.3f, 2.5f, -1.2f);
+        rt.LocalRotation = MathX.FromEuler(15f, 0f, 0f);
+        Image panel = sign.AddComponent<Image>();
+        panel.Color = Hex("#1E2433") with { A = 0.85f };
+        UISystem ui = world.Module<UISystem>();
+        (string Text, FontScript Script)[] lines =
+        [
+            ("Welcome, traveller", FontScript.Latin),
+            ("مرحبا أيها المسافر", FontScript.Arabic),
+            ("ようこそ、旅の人", FontScript.Japanese),
+        ];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            SceneObject o = world.CreateUIObject("Line " + i, rt);
+            UIText text = o.AddComponent<UIText>();
+            text.Font = ui.Fonts.Family(lines[i].Script);
+            text.FontSize = 36f;
+            text.Text = lines[i].Text;
+            text.Color = i == 0 ? Gold : Color.White;
+            text.Alignment = TextAlignment.Center;
+            text.VerticalAlignment = VerticalAlignment.Middle;
+            RectTransform line = o.RectTransform!;
+            line.AnchorMin = new Vector2(0f, 1f - ((i + 1) / 3f));
+            line.AnchorMax = new Vector2(1f, 1f - (i / 3f));
+            line.OffsetMin = Vector2.Zero;
+            line.OffsetMax = Vector2.Zero;
+        }
+        Shape(world, scene, "Sign pillar", PrimitiveMesh.Box, new Material("Pillar", Push), new Vector3(2.9f, 1.6f, -2.2f), new Vector3(0.35f, 3.2f, 0.35f));
     }
 
     private static void Corner(RectTransform rt, Vector2 offset, Vector2 size)

@@ -25,6 +25,9 @@ internal sealed class PlayOptions
     /// <summary>Frames per second of the window; 0 runs unpaced (for timing).</summary>
     public int Fps { get; set; } = 60;
 
+    /// <summary>The window's size in pixels (the headless screen's too); null for 1280 x 720.</summary>
+    public (int Width, int Height)? Size { get; set; }
+
     /// <summary>Print frame timing at exit.</summary>
     public bool Stats { get; set; }
 
@@ -95,6 +98,7 @@ internal static class PlayOptionTable
         new("--seed", "N", "seed of the run's random numbers (default 0)", (o, v) => Long(v, int.MinValue, int.MaxValue, n => o.Seed = (int)n)),
         new("--dump-state", "PATH", "write a JSON summary of the world at exit", (o, v) => Set(() => o.DumpStatePath = v, v.Length > 0, "a file path")),
         new("--fps", "N", "frames per second of the window, 0 for unpaced (default 60)", (o, v) => Long(v, 0, 1000, n => o.Fps = (int)n)),
+        new("--size", "WxH", "the window's size in pixels, e.g. 1024x768 or 2520x1080 (default 1280x720)", (o, v) => Size(v, size => o.Size = size)),
         new("--content", "DIR", "play the content in DIR instead of the repository's content/", (o, v) => Set(() => o.ContentRoot = v, Directory.Exists(Path.Combine(v, "Scenes")), "a content folder (one with a Scenes folder)")),
         new("--log", "PATH", "write the log to PATH as well as to stderr", (o, v) => Set(() => o.LogPath = v, v.Length > 0, "a file path")),
         new("--verbose", null, "log debug lines too", (o, _) => Set(() => o.Verbose = true)),
@@ -187,6 +191,23 @@ internal static class PlayOptionTable
             return $"expected {expected}";
         }
         set();
+        return null;
+    }
+
+    private static string? Size(string text, Action<(int, int)> set)
+    {
+        string[] parts = text.Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height))
+        {
+            return $"'{text}' is not a size such as 1280x720";
+        }
+        if (width is < 160 or > 7680 || height is < 120 or > 4320)
+        {
+            return $"{width}x{height} is out of range (160x120 to 7680x4320)";
+        }
+        set((width, height));
         return null;
     }
 

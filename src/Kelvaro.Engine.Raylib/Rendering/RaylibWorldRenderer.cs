@@ -2,6 +2,8 @@ using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Rendering.Particles;
+using Kelvaro.Engine.Text;
+using Kelvaro.Engine.UI;
 using Raylib_cs;
 using EngineCamera = Kelvaro.Engine.Rendering.Camera;
 using EngineColor = Kelvaro.Engine.Mathematics.Color;
@@ -20,6 +22,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
     private readonly List<EngineCamera> _cameras = [];
     private readonly List<DrawList> _lists = [];
     private readonly GpuMeshCache _meshes = new();
+    private readonly GpuDynamicMesh _dynamic = new();
     private LitShader? _shader;
     private bool _shaderFailed;
     private readonly GpuTextureCache _textures = new();
@@ -112,6 +115,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
     {
         RenderTargets.Clear();
         _meshes.Dispose();
+        _dynamic.Dispose();
         _textures.Dispose();
         _shader?.Dispose();
         _shader = null;
@@ -183,7 +187,11 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
                     break;
                 case DrawKind.Dynamic:
                     Recording?.SkipDynamic();
-                    DrawDynamic(first, items, start, count);
+                    DrawDynamic(first, items, start, count, shader);
+                    break;
+                case DrawKind.Canvas:
+                    Recording?.SkipDynamic();
+                    DrawCanvases(camera, items, start, count, shader);
                     break;
             }
             b = end;
@@ -193,7 +201,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
 
     private static bool SameCall(DrawBatch a, DrawBatch b)
     {
-        if (a.Kind != b.Kind || a.Kind == DrawKind.Dynamic)
+        if (a.Kind != b.Kind || a.Kind is DrawKind.Dynamic or DrawKind.Canvas)
         {
             return false;
         }
@@ -277,6 +285,12 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         }
         shader.SetUnlit(material.Unlit);
         SetLook(material, shader);
+        DrawState(material, gpu, count, shader);
+    }
+
+    /// <summary>The call itself, in the material's blending and faces, with the look already set.</summary>
+    private void DrawState(Material material, Raylib_cs.Mesh gpu, int count, LitShader shader)
+    {
         bool blended = material.Blended;
         if (blended)
         {
@@ -347,30 +361,23 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         Recording?.Look(texture, rect, tint.ToVector4(), Rgb(emission), fog, Rgb(top), Rgb(bottom), new Vector2(near, far), height, bottom == top ? 0f : fade);
     }
 
-    /// <summary>Rewritten meshes (trails, ribbons, lines) through rlgl's own batch, in world space, both faces.</summary>
-    private void DrawDynamic(DrawBatch batch, IReadOnlyList<DrawItem> items, int start, int count)
+    /// <summary>Rewritten meshes (trails, ribbons, lines) of one material, gathered into one buffer and drawn in one
+    /// call through the lit shader, so they take the light and the fog like the rest of the scene.</summary>
+    private void DrawDynamic(DrawBatch batch, IReadOnlyList<DrawItem> items, int start, int count, LitShader shader)
     {
-        Material material = batch.Material;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        if (material.Blended)
+        int vertices = 0;
+        for (int i = 0; i < count; i++)
         {
-            Rlgl.DisableDepthMask();
+            if (items[start + i].Source is DynamicMesh mesh)
+            {
+                vertices += mesh.IndexCount;
+            }
         }
-        if (material.Additive)
+        if (vertices == 0)
         {
-            RL.BeginBlendMode(BlendMode.Additive);
+            return;
         }
-        uint texture = Rlgl.GetTextureIdDefault();
-        Vector2 uvMin = Vector2.Zero;
-        Vector2 uvSize = Vector2.One;
-        if (material.Texture is { } sprite)
-        {
-            texture = _textures.Get(sprite.Page).Id;
-            (Vector2 min, Vector2 max) = sprite.Uv;
-            uvMin = min;
-            uvSize = max - min;
-        }
+        _dynamic.Begin(vertices);
         for (int i = 0; i < count; i++)
         {
             DrawItem item = items[start + i];
@@ -383,35 +390,94 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
             ReadOnlySpan<Vector2> uvs = mesh.Uvs;
             ReadOnlySpan<int> indices = mesh.Indices;
             EngineColor tint = item.Color;
-            Rlgl.CheckRenderBatchLimit(indices.Length);
-            Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (int k = 0; k < indices.Length; k++)
+            for (int k = 0; k + 2 < indices.Length; k += 3)
             {
-                int v = indices[k];
-                EngineColor c = colors[v] * tint;
-                Rlgl.Color4f(c.R, c.G, c.B, c.A);
-                Vector2 uv = uvMin + (uvs[v] * uvSize);
-                Rlgl.TexCoord2f(uv.X, uv.Y);
-                Vector3 p = RaylibSpace.ToRaylib(positions[v]);
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+                // Mirroring z turns the winding round: b and c swap.
+                int a = indices[k];
+                int b = indices[k + 2];
+                int c = indices[k + 1];
+                _dynamic.Triangle(
+                    RaylibSpace.ToRaylib(positions[a]), uvs[a], RaylibSpace.ToRaylib(colors[a] * tint),
+                    RaylibSpace.ToRaylib(positions[b]), uvs[b], RaylibSpace.ToRaylib(colors[b] * tint),
+                    RaylibSpace.ToRaylib(positions[c]), uvs[c], RaylibSpace.ToRaylib(colors[c] * tint));
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
             LastItems++;
         }
-        Rlgl.DrawRenderBatchActive();
-        LastDrawCalls++;
-        if (material.Additive)
-        {
-            RL.EndBlendMode();
-        }
-        if (material.Blended)
-        {
-            Rlgl.EnableDepthMask();
-        }
-        Rlgl.EnableBackfaceCulling();
+        _instances[0] = Instance(Matrix4x4.Identity, EngineColor.White);
+        DrawWith(batch.Material, _dynamic.Upload(), 1, shader);
     }
+
+    /// <summary>
+    /// World-space canvases, each built for this camera and placed by its transform: one call per texture page,
+    /// unlit but fogged, tested against the depth already drawn so geometry in front hides them. Clip rectangles lie
+    /// in the canvas's plane, so clipped triangles are cut on the way in.
+    /// </summary>
+    private void DrawCanvases(EngineCamera camera, IReadOnlyList<DrawItem> items, int start, int count, LitShader shader)
+    {
+        Material material = WorldCanvasDrawing.Material;
+        Span<UIVertex> cut = stackalloc UIVertex[UIClip.MaxCorners];
+        for (int i = 0; i < count; i++)
+        {
+            if (items[start + i].Source is not WorldCanvasDrawing drawing)
+            {
+                continue;
+            }
+            UIDrawList list = drawing.Build(camera);
+            if (list.Batches.Count == 0)
+            {
+                continue;
+            }
+            Matrix4x4 place = drawing.LocalToWorld;
+            ReadOnlySpan<UIVertex> vertices = list.VertexSpan;
+            ReadOnlySpan<int> indices = list.IndexSpan;
+            shader.SetUnlit(true);
+            // The material's fog; each page's picture is set below.
+            SetLook(material, shader);
+            _lookMaterial = null;
+            foreach (UIDrawBatch batch in list.Batches)
+            {
+                _dynamic.Begin(batch.Clip is null ? batch.IndexCount : batch.IndexCount * 5);
+                for (int k = 0; k + 2 < batch.IndexCount; k += 3)
+                {
+                    int at = batch.IndexStart + k;
+                    UIVertex a = vertices[indices[at]];
+                    UIVertex b = vertices[indices[at + 1]];
+                    UIVertex c = vertices[indices[at + 2]];
+                    if (batch.Clip is not Scenes.RectF clip)
+                    {
+                        CanvasTriangle(place, a, b, c);
+                        continue;
+                    }
+                    int n = UIClip.Triangle(a, b, c, clip, cut);
+                    for (int f = 1; f + 1 < n; f++)
+                    {
+                        CanvasTriangle(place, cut[0], cut[f], cut[f + 1]);
+                    }
+                }
+                if (_dynamic.Count == 0)
+                {
+                    continue;
+                }
+                Texture2D? texture = batch.Texture is TexturePage page ? _textures.Get(page) : null;
+                // The shader reads pictures from the top of their rectangle; interface uvs already run down the
+                // page, except in a camera's render texture, whose rows run up.
+                Vector4 rect = batch.Texture is { IsRenderTarget: true } ? new Vector4(0f, 0f, 1f, 1f) : new Vector4(0f, 1f, 1f, -1f);
+                shader.SetLook(texture, rect, Vector4.One, Vector3.Zero);
+                _instances[0] = Instance(Matrix4x4.Identity, EngineColor.White);
+                DrawState(material, _dynamic.Upload(), 1, shader);
+            }
+            LastItems++;
+        }
+    }
+
+    private void CanvasTriangle(in Matrix4x4 place, in UIVertex a, in UIVertex b, in UIVertex c)
+        => _dynamic.Triangle(
+            CanvasPoint(place, a), a.Uv, RaylibSpace.ToRaylib(a.Color),
+            CanvasPoint(place, c), c.Uv, RaylibSpace.ToRaylib(c.Color),
+            CanvasPoint(place, b), b.Uv, RaylibSpace.ToRaylib(b.Color));
+
+    private static Vector3 CanvasPoint(in Matrix4x4 place, in UIVertex v)
+        => RaylibSpace.ToRaylib(Vector3.Transform(new Vector3(v.Position, 0f), place));
 
     /// <summary>An instance's transform in raylib's layout with its colour in the spare bottom row.</summary>
     private static Matrix4x4 Instance(Matrix4x4 world, EngineColor color)

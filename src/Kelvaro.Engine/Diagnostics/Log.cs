@@ -45,6 +45,9 @@ public static class Log
         }
     }
 
+    /// <summary>Whether a line of this level would reach a sink: callers check it before building a message.</summary>
+    public static bool Writes(LogLevel level) => level >= MinimumLevel && Volatile.Read(ref _sinks).Length > 0;
+
     public static void Write(LogLevel level, string tag, string message)
     {
         if (level < MinimumLevel)

@@ -398,8 +398,10 @@ public sealed class NavMeshAgent : Behaviour
     private Vector3 Separation(NavigationWorld nav)
     {
         Vector3 push = Vector3.Zero;
-        foreach (NavMeshAgent other in nav.Agents)
+        IReadOnlyList<NavMeshAgent> agents = nav.Agents;
+        for (int i = 0; i < agents.Count; i++)
         {
+            NavMeshAgent other = agents[i];
             if (ReferenceEquals(other, this) || !other._onMesh)
             {
                 continue;

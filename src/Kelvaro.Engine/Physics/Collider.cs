@@ -131,6 +131,15 @@ public abstract class Collider : Component
     /// <summary>The step whose trigger pass must judge this collider's overlaps afresh (it moved or changed).</summary>
     internal int MovedStep { get; set; } = -1;
 
+    /// <summary>The callbacks the components of this collider's object and of its body's object write (cached).</summary>
+    internal ListenerCalls Listening { get; set; }
+
+    internal int ListeningVersion { get; set; } = -1;
+
+    internal Scenes.SceneObject? ListeningBody { get; set; }
+
+    internal int ListeningBodyVersion { get; set; }
+
     /// <summary>The point of the collider closest to <paramref name="point"/>; the point itself when it is inside.</summary>
     public Vector3 ClosestPoint(Vector3 point)
     {

@@ -47,7 +47,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private readonly Dictionary<ulong, Collider> _byShape = [];
     private readonly Dictionary<long, PairState> _touching = new(256);
     private readonly Dictionary<long, PairState> _overlapping = new(64);
-    private readonly List<PairState> _pairList = [];
+    private long[] _dispatchKeys = new long[256];
+    private PairState[] _dispatchPairs = new PairState[256];
     private readonly List<PairState> _ending = [];
     private readonly List<PairState> _endingNow = [];
     private readonly Stack<PairState> _pairPool = new();
@@ -1130,14 +1131,28 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
 
     private void Dispatch(Dictionary<long, PairState> map)
     {
-        _pairList.Clear();
+        // A snapshot in the order of the colliders' registration (a pair's key is its two ids), so callbacks that
+        // end pairs do not disturb the walk. Sorted by key with the pairs alongside: a dictionary's order is not
+        // kept from step to step once pairs come and go, so the sort must not lean on the list being nearly sorted.
+        int n = map.Count;
+        if (_dispatchKeys.Length < n)
+        {
+            _dispatchKeys = new long[Math.Max(n, _dispatchKeys.Length * 2)];
+            _dispatchPairs = new PairState[_dispatchKeys.Length];
+        }
+        long[] keys = _dispatchKeys;
+        PairState[] pairs = _dispatchPairs;
+        int count = 0;
         foreach (PairState p in map.Values)
         {
-            _pairList.Add(p);
+            keys[count] = p.Key;
+            pairs[count] = p;
+            count++;
         }
-        SortPairs(_pairList);
-        foreach (PairState p in _pairList)
+        keys.AsSpan(0, count).Sort(pairs.AsSpan(0, count));
+        for (int i = 0; i < count; i++)
         {
+            PairState p = pairs[i];
             if (p.Removed)
             {
                 continue;
@@ -1159,7 +1174,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 Send(p, PairEvent.Stay, forced: null);
             }
         }
-        _pairList.Clear();
+        Array.Clear(pairs, 0, count);
         Recycle();
     }
 
@@ -1175,25 +1190,6 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             _pairPool.Push(p);
         }
         _ending.Clear();
-    }
-
-    /// <summary>
-    /// Puts pairs in the order of their colliders' registration. An insertion sort: the list comes nearly sorted
-    /// (pairs keep their places from step to step), and unlike the library sort it allocates nothing.
-    /// </summary>
-    private static void SortPairs(List<PairState> pairs)
-    {
-        for (int i = 1; i < pairs.Count; i++)
-        {
-            PairState x = pairs[i];
-            int j = i - 1;
-            while (j >= 0 && pairs[j].Key > x.Key)
-            {
-                pairs[j + 1] = pairs[j];
-                j--;
-            }
-            pairs[j + 1] = x;
-        }
     }
 
     private void EndPairsOf(Collider c)
@@ -1273,6 +1269,11 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
 
     private void SendSide(PairState p, Collider self, Collider other, PairEvent e, bool forced)
     {
+        if ((Listeners(self) & Needed(p.IsTrigger, e)) == 0)
+        {
+            // No component on this side writes this callback: the interfaces' empty bodies are all it would reach.
+            return;
+        }
         if (!self.IsAttached || self.SceneObject.IsDestroyed && !forced)
         {
             return;
@@ -1336,6 +1337,59 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 _flushingExits = false;
             }
         }
+    }
+
+    private static ListenerCalls Needed(bool trigger, PairEvent e) => (trigger, e) switch
+    {
+        (true, PairEvent.Enter) => ListenerCalls.TriggerEnter,
+        (true, PairEvent.Stay) => ListenerCalls.TriggerStay,
+        (true, _) => ListenerCalls.TriggerExit,
+        (false, PairEvent.Enter) => ListenerCalls.CollisionEnter,
+        (false, PairEvent.Stay) => ListenerCalls.CollisionStay,
+        _ => ListenerCalls.CollisionExit,
+    };
+
+    /// <summary>
+    /// The callbacks written by the components a side's events reach (its own object's and its body's), found again
+    /// only when either object's components or the collider's body change.
+    /// </summary>
+    private static ListenerCalls Listeners(Collider self)
+    {
+        if (!self.IsAttached)
+        {
+            return ListenerCalls.None;
+        }
+        SceneObject own = self.SceneObject;
+        SceneObject? body = self.Body?.SceneObject;
+        if (ReferenceEquals(body, own))
+        {
+            body = null;
+        }
+        if (self.ListeningVersion != own.ComponentsVersion || !ReferenceEquals(self.ListeningBody, body)
+            || (body is not null && self.ListeningBodyVersion != body.ComponentsVersion))
+        {
+            ListenerCalls calls = CallsOf(own);
+            if (body is not null)
+            {
+                calls |= CallsOf(body);
+            }
+            self.Listening = calls;
+            self.ListeningVersion = own.ComponentsVersion;
+            self.ListeningBody = body;
+            self.ListeningBodyVersion = body?.ComponentsVersion ?? 0;
+        }
+        return self.Listening;
+    }
+
+    private static ListenerCalls CallsOf(SceneObject o)
+    {
+        ListenerCalls calls = ListenerCalls.None;
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            calls |= ListenerCallsOf.Type(components[i].GetType());
+        }
+        return calls;
     }
 
     private void Call(Component c, PairEvent e, ITriggerListener l, Collider other)

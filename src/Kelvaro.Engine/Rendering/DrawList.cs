@@ -19,6 +19,10 @@ public enum DrawKind
     /// <summary>A mesh rewritten every frame (trails, ribbons, lines): its <see cref="DrawItem.Source"/> is a
     /// <see cref="DynamicMesh"/> in world space.</summary>
     Dynamic = 2,
+
+    /// <summary>A world-space canvas: its <see cref="DrawItem.Source"/> is a <see cref="UI.WorldCanvasDrawing"/> whose
+    /// interface triangles are placed in the world by the item's transform, tested against the scene's depth.</summary>
+    Canvas = 3,
 }
 
 /// <summary>One thing to draw: whose it is, its shape and look, and where in the world (engine space).</summary>

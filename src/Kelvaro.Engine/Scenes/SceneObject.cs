@@ -110,6 +110,7 @@ public sealed class SceneObject
         }
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         component.OnAttached();
         World.Lifecycle.ComponentAdded(component);
         return component;
@@ -245,7 +246,14 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Counts the components added and removed, so what is cached about them can tell it is out of date.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     internal int RootIndex() => Scene.IndexOfRoot(this);
 

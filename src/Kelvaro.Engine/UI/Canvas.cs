@@ -74,9 +74,24 @@ public sealed class Canvas : Behaviour
 
     internal int RegistrationOrder { get; set; }
 
-    protected internal override void OnEnable() => World.Module<UISystem>().Register(this);
+    private WorldCanvasDrawing? _drawing;
 
-    protected internal override void OnDisable() => World.Module<UISystem>().Unregister(this);
+    protected internal override void OnEnable()
+    {
+        World.Module<UISystem>().Register(this);
+        // Every canvas offers itself to the renderer; it only draws there while it is in world space.
+        _drawing ??= new WorldCanvasDrawing(this);
+        World.Module<RenderRegistry>().Add(_drawing);
+    }
+
+    protected internal override void OnDisable()
+    {
+        World.Module<UISystem>().Unregister(this);
+        if (_drawing is not null)
+        {
+            World.Module<RenderRegistry>().Remove(_drawing);
+        }
+    }
 
     /// <summary>Fits the root rectangle to the screen for the screen-space modes.</summary>
     internal void FitToScreen(Vector2 screen)

@@ -97,6 +97,9 @@ public sealed class UIDrawContext
 {
     private UIProjection _project = UIProjection.Screen(Vector2.Zero);
 
+    // How the graphic shows on screen: the same as _project except on a world canvas, whose list is in its own units.
+    private UIProjection _seen = UIProjection.Screen(Vector2.Zero);
+
     internal UIDrawContext(UISystem system, UIDrawList drawList)
     {
         System = system;
@@ -115,17 +118,23 @@ public sealed class UIDrawContext
 
     public Canvas? Canvas { get; internal set; }
 
-    internal void SetProjection(in UIProjection project) => _project = project;
+    internal void SetProjection(in UIProjection project, in UIProjection seen)
+    {
+        _project = project;
+        _seen = seen;
+    }
 
-    /// <summary>A point of the graphic's local space to screen pixels (y down).</summary>
+    /// <summary>A point of the graphic's local space to screen pixels (y down); on a world canvas, to the canvas's
+    /// own units (y down).</summary>
     public Vector2 ToScreen(Graphic graphic, Vector2 local)
         => _project.Project(Vector3.Transform(new Vector3(local, 0f), graphic.Transform.LocalToWorldMatrix));
 
     /// <summary>Screen pixels per local unit of the graphic (for rasterising text at the size it is seen).</summary>
     public float PixelScale(Graphic graphic)
     {
-        Vector2 a = ToScreen(graphic, Vector2.Zero);
-        Vector2 b = ToScreen(graphic, new Vector2(0f, 1f));
+        Matrix4x4 m = graphic.Transform.LocalToWorldMatrix;
+        Vector2 a = _seen.Project(Vector3.Transform(Vector3.Zero, m));
+        Vector2 b = _seen.Project(Vector3.Transform(Vector3.UnitY, m));
         float s = Vector2.Distance(a, b);
         return float.IsFinite(s) && s > 1e-4f ? s : 1f;
     }

@@ -127,35 +127,70 @@ public sealed class UISystem : IWorldModule<UISystem>
         UIDrawContext context = _context ??= new UIDrawContext(this, _drawList);
         foreach (Canvas canvas in SortedCanvases())
         {
-            canvas.FitToScreen(ScreenSize);
-            CollectEntries(canvas);
-            context.Canvas = canvas;
-            context.SetProjection(ProjectionFor(canvas));
-            foreach (GraphicEntry entry in _entries)
-            {
-                context.Clip = entry.Clip;
-                context.Alpha = entry.Alpha;
-                entry.Graphic.Populate(context);
-            }
-        }
-        return _drawList;
-    }
-
-    /// <summary>The topmost object under a screen point (pixels, y up from the bottom) that takes pointer hits.</summary>
-    public SceneObject? Raycast(Vector2 screenPoint)
-    {
-        var screenDown = new Vector2(screenPoint.X, ScreenSize.Y - screenPoint.Y);
-        List<Canvas> sorted = SortedCanvases();
-        for (int c = sorted.Count - 1; c >= 0; c--)
-        {
-            Canvas canvas = sorted[c];
+            // World-space canvases are drawn by the world renderer, in the scene (see WorldCanvasDrawing).
             if (canvas.RenderMode == RenderMode.WorldSpace)
             {
                 continue;
             }
             canvas.FitToScreen(ScreenSize);
-            CollectEntries(canvas);
-            UIProjection project = ProjectionFor(canvas);
+            UIProjection project = ProjectionFor(canvas, null);
+            Populate(canvas, context, project, project);
+        }
+        return _drawList;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="context"/>'s list with one world-space canvas as <paramref name="camera"/> sees it:
+    /// positions in the canvas's own units (x right, y down, from its pivot), texts rasterised at the size they show
+    /// on screen. The renderer places the list in the world with the canvas's transform.
+    /// </summary>
+    internal void BuildWorldCanvas(Canvas canvas, Camera? camera, UIDrawContext context)
+    {
+        context.DrawList.Clear();
+        Populate(canvas, context, LocalProjection(canvas), ProjectionFor(canvas, camera));
+    }
+
+    private void Populate(Canvas canvas, UIDrawContext context, in UIProjection project, in UIProjection seen)
+    {
+        CollectEntries(canvas, project);
+        context.Canvas = canvas;
+        context.SetProjection(project, seen);
+        foreach (GraphicEntry entry in _entries)
+        {
+            context.Clip = entry.Clip;
+            context.Alpha = entry.Alpha;
+            entry.Graphic.Populate(context);
+        }
+    }
+
+    /// <summary>From the world to a world canvas's own plane, y down: the space its draw list and clips are in.</summary>
+    private static UIProjection LocalProjection(Canvas canvas) => new(true, Vector2.Zero, canvas.RectTransform.WorldToLocalMatrix, 1f, true, 0f);
+
+    /// <summary>
+    /// The topmost object under a screen point (pixels, y up) that takes pointer hits. Screen-space canvases lie over
+    /// the world, so they are asked first; among world-space canvases the one the camera's ray meets first wins.
+    /// </summary>
+    public SceneObject? Raycast(Vector2 screenPoint)
+    {
+        var screenDown = new Vector2(screenPoint.X, ScreenSize.Y - screenPoint.Y);
+        List<Canvas> sorted = SortedCanvases();
+        SceneObject? nearest = null;
+        float nearestDistance = float.PositiveInfinity;
+        for (int c = sorted.Count - 1; c >= 0; c--)
+        {
+            Canvas canvas = sorted[c];
+            if (canvas.RenderMode == RenderMode.WorldSpace)
+            {
+                if (RaycastWorldCanvas(canvas, screenPoint, out float distance) is SceneObject hit && distance < nearestDistance)
+                {
+                    nearest = hit;
+                    nearestDistance = distance;
+                }
+                continue;
+            }
+            canvas.FitToScreen(ScreenSize);
+            UIProjection project = ProjectionFor(canvas, null);
+            CollectEntries(canvas, project);
             for (int i = _entries.Count - 1; i >= 0; i--)
             {
                 GraphicEntry e = _entries[i];
@@ -173,7 +208,57 @@ public sealed class UISystem : IWorldModule<UISystem>
                 }
             }
         }
+        return nearest;
+    }
+
+    /// <summary>The topmost graphic of a world canvas on the camera's ray through a screen point, with how far along
+    /// the ray it lies.</summary>
+    private SceneObject? RaycastWorldCanvas(Canvas canvas, Vector2 screenPoint, out float distance)
+    {
+        distance = float.PositiveInfinity;
+        Camera? camera = canvas.WorldCamera ?? Camera.MainOf(_world);
+        if (camera is null)
+        {
+            return null;
+        }
+        (Vector3 origin, Vector3 direction) = camera.ScreenPointToRay(screenPoint);
+        UIProjection local = LocalProjection(canvas);
+        CollectEntries(canvas, local);
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            GraphicEntry e = _entries[i];
+            if (!e.BlocksRaycasts || !e.Graphic.RaycastTarget)
+            {
+                continue;
+            }
+            RectTransform rt = e.Graphic.RectTransform;
+            if (!RayMeetsPlane(rt, origin, direction, out float t))
+            {
+                continue;
+            }
+            Vector3 world = origin + (direction * t);
+            Vector3 p = rt.InverseTransformPoint(world);
+            if (!rt.Rect.Contains(new Vector2(p.X, p.Y)))
+            {
+                continue;
+            }
+            if (e.Clip is RectF clip && !clip.Contains(local.Project(world)))
+            {
+                continue;
+            }
+            distance = t;
+            return e.Graphic.SceneObject;
+        }
         return null;
+    }
+
+    /// <summary>Where along a ray it meets the plane of a rectangle; false when it runs beside it or the plane is behind.</summary>
+    private static bool RayMeetsPlane(RectTransform rect, Vector3 origin, Vector3 direction, out float t)
+    {
+        Vector3 normal = rect.Forward;
+        float along = Vector3.Dot(direction, normal);
+        t = MathF.Abs(along) < 1e-6f ? -1f : Vector3.Dot(rect.Position - origin, normal) / along;
+        return t >= 0f && float.IsFinite(t);
     }
 
     /// <summary>Where a screen point (pixels, y up) lands on the plane of a rectangle, in world space: straight through
@@ -193,14 +278,7 @@ public sealed class UISystem : IWorldModule<UISystem>
             return false;
         }
         (Vector3 origin, Vector3 direction) = camera.ScreenPointToRay(screenPoint);
-        Vector3 normal = rect.Forward;
-        float along = Vector3.Dot(direction, normal);
-        if (MathF.Abs(along) < 1e-6f)
-        {
-            return false;
-        }
-        float t = Vector3.Dot(rect.Position - origin, normal) / along;
-        if (t < 0)
+        if (!RayMeetsPlane(rect, origin, direction, out float t))
         {
             return false;
         }
@@ -228,7 +306,7 @@ public sealed class UISystem : IWorldModule<UISystem>
     /// <summary>Where a world point of a canvas shows on screen (pixels, y up); NaN when it is behind the camera.</summary>
     public Vector2 WorldToScreenPoint(Canvas canvas, Vector3 world)
     {
-        Vector2 down = ProjectionFor(canvas).Project(world);
+        Vector2 down = ProjectionFor(canvas, null).Project(world);
         return new Vector2(down.X, ScreenSize.Y - down.Y);
     }
 
@@ -288,7 +366,8 @@ public sealed class UISystem : IWorldModule<UISystem>
                 _sorted.Add(c);
             }
         }
-        _sorted.Sort(CanvasOrder.Instance);
+        // The cached delegate: sorting through an IComparer makes a fresh delegate on every call.
+        _sorted.Sort(CanvasOrder.Comparison);
         return _sorted;
     }
 
@@ -296,6 +375,8 @@ public sealed class UISystem : IWorldModule<UISystem>
     private sealed class CanvasOrder : IComparer<Canvas>
     {
         public static readonly CanvasOrder Instance = new();
+
+        public static readonly Comparison<Canvas> Comparison = Instance.Compare;
 
         public int Compare(Canvas? a, Canvas? b)
         {
@@ -321,14 +402,16 @@ public sealed class UISystem : IWorldModule<UISystem>
         _ => 2,
     };
 
-    private UIProjection ProjectionFor(Canvas canvas)
+    /// <summary>From a canvas's world space to the screen, through <paramref name="camera"/> for a world canvas (its
+    /// own camera, or the main one, when null).</summary>
+    private UIProjection ProjectionFor(Canvas canvas, Camera? camera)
     {
         Vector2 screen = ScreenSize;
         if (canvas.RenderMode != RenderMode.WorldSpace)
         {
             return UIProjection.Screen(screen);
         }
-        Camera? camera = canvas.WorldCamera ?? Camera.MainOf(_world);
+        camera ??= canvas.WorldCamera ?? Camera.MainOf(_world);
         if (camera is null)
         {
             return UIProjection.Nowhere;
@@ -371,10 +454,9 @@ public sealed class UISystem : IWorldModule<UISystem>
         return sign != 0;
     }
 
-    private void CollectEntries(Canvas canvas)
+    private void CollectEntries(Canvas canvas, in UIProjection project)
     {
         _entries.Clear();
-        UIProjection project = ProjectionFor(canvas);
         Walk(canvas.SceneObject, null, 1f, true, project);
     }
 

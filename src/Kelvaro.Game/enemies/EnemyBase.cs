@@ -547,8 +547,13 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
 
     void ITriggerListener.OnTriggerExit(Collider other)
     {
-        int i = _triggers.FindIndex(e => ReferenceEquals(e.Collider, other));
-        if (i < 0)
+        // A plain loop: a predicate capturing the collider would be made on every exit.
+        int i = 0;
+        while (i < _triggers.Count && !ReferenceEquals(_triggers[i].Collider, other))
+        {
+            i++;
+        }
+        if (i == _triggers.Count)
         {
             return;
         }

@@ -24,7 +24,15 @@ public sealed class ContentTests
         AudioLoadReport report = AudioContent.Load(AudioFolder, f.System, f.Toolkit);
 
         Assert.Empty(report.Errors);
-        Assert.Equal(223, report.Items);
+        // Every item written in the files is loaded: none dropped, none counted twice.
+        int written = 0;
+        foreach (string path in Directory.GetFiles(Path.Combine(AudioFolder, "Items"), "*.items.json"))
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+            written += document.RootElement.GetProperty("items").GetArrayLength();
+        }
+        Assert.True(written > 200, $"only {written} items written");
+        Assert.Equal(written, report.Items);
         Assert.All(AudioContent.StandardCategories, c => Assert.True(f.Toolkit.Categories.ContainsKey(c), c));
         foreach (AudioItem item in f.Toolkit.Items.Values)
         {

@@ -161,6 +161,43 @@ public sealed class TriggerTests
         Assert.Equal(1, groundLog.Count("collisionExit:Ball"));
     }
 
+    private sealed class EnterOnly : Behaviour, ITriggerListener
+    {
+        public int Enters;
+
+        public void OnTriggerEnter(Collider other) => Enters++;
+    }
+
+    [Fact]
+    public void Listeners_added_while_a_pair_is_under_way_get_its_stays_and_exit()
+    {
+        // The step skips sides whose components write none of a callback; what it knows of a side must follow
+        // components added later, on the collider's own object and on the body it rides on.
+        var f = new PhysicsFixture();
+        SceneObject zone = f.Box("Zone", new Vector3(0, 5, 0), new Vector3(4, 4, 4), trigger: true);
+        EnterOnly zoneEnter = zone.AddComponent<EnterOnly>();
+        SceneObject ball = f.Ball("Ball", new Vector3(0, 8, 0));
+        ball.GetComponent<Rigidbody>()!.UseGravity = false;
+        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, -4f, 0);
+        SceneObject sensor = f.World.CreateObject("Sensor");
+        sensor.Transform.SetParent(ball.Transform, worldPositionStays: false);
+        sensor.AddComponent<SphereCollider>().IsTrigger = true;
+
+        f.World.RunUntil(() => zoneEnter.Enters > 0, 120);
+        EventLog zoneLog = zone.AddComponent<EventLog>();
+        EventLog bodyLog = ball.AddComponent<EventLog>();
+        f.World.RunFrames(3);
+
+        Assert.Equal(3, zoneLog.Count("triggerStay:Ball"));
+        Assert.Equal(3, zoneLog.Count("triggerStay:Sensor"));
+        Assert.Equal(6, bodyLog.Count("triggerStay:Zone"));
+
+        f.World.RunFrames(150);
+        Assert.Equal(1, zoneLog.Count("triggerExit:Ball"));
+        Assert.Equal(2, bodyLog.Count("triggerExit:Zone"));
+        Assert.Equal(2, zoneEnter.Enters);
+    }
+
     private sealed class Swallow : Behaviour, ITriggerListener
     {
         public void OnTriggerEnter(Collider other) => other.Enabled = false;

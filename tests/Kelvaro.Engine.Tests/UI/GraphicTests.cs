@@ -149,7 +149,7 @@ public sealed class GraphicTests
     }
 
     [Fact]
-    public void Overlay_canvases_draw_by_sorting_order_and_a_world_canvas_follows_the_camera()
+    public void Overlay_canvases_draw_by_sorting_order()
     {
         var ui = new UiFixture();
         SceneObject top = ui.World.CreateUIObject("Top");
@@ -162,33 +162,6 @@ public sealed class GraphicTests
         Assert.Equal(Color.Blue, v[0].Color);
         Assert.Equal(Color.Red, v[^1].Color);
         Assert.Same(a, ui.Ui.Raycast(new Vector2(5, 5)));
-
-        SceneObject cameraObject = ui.World.CreateObject("Camera");
-        cameraObject.Tag = Engine.Rendering.Camera.MainCameraTag;
-        cameraObject.AddComponent<Engine.Rendering.Camera>();
-        SceneObject balloon = ui.World.CreateUIObject("Balloon");
-        balloon.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
-        RectTransform brt = balloon.RectTransform!;
-        brt.SizeDelta = new Vector2(100, 50);
-        brt.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
-        brt.Position = new Vector3(0, 0, 10);
-        balloon.AddComponent<Image>().Color = Color.Green;
-        List<UIVertex> world = [.. Vertices(ui).Where(p => p.Color == Color.Green)];
-        Assert.Equal(6, world.Count);
-        // Centred on the screen, one unit wide at ten units away with a 60 degree view.
-        float expectedWidth = 1f * 360f / MathF.Tan(MathF.PI / 6f) / 10f;
-        Assert.Equal(640f, world.Average(p => p.Position.X), 0.5f);
-        Assert.Equal(expectedWidth, world.Max(p => p.Position.X) - world.Min(p => p.Position.X), 0.5f);
-        // World canvases draw first, under the overlays.
-        Assert.Equal(Color.Green, Vertices(ui)[0].Color);
-
-        // The screen centre lands on the balloon's centre; a point off to the right, half a unit out, on its edge.
-        Assert.True(ui.Ui.ScreenPointToLocalPoint(brt, new Vector2(640, 360), out Vector2 local));
-        Assert.Equal(Vector2.Zero, local, new Vector2Comparer(0.5f));
-        Vector2 edge = ui.Ui.LocalPointToScreenPoint(brt, new Vector2(50, 0));
-        Assert.Equal(640 + (expectedWidth / 2f), edge.X, 0.5f);
-        Assert.True(ui.Ui.RectangleContainsScreenPoint(brt, new Vector2(650, 365)));
-        Assert.False(ui.Ui.RectangleContainsScreenPoint(brt, new Vector2(640 + expectedWidth, 360)));
     }
 }
 

@@ -9,7 +9,7 @@ public sealed class PlayOptionsTests
     public void Every_flag_sets_its_option_in_either_spelling()
     {
         PlayOptions? o = PlayOptionTable.Parse(
-            ["--scene", "Greybox", "--frames=120", "--headless", "--seed", "-7", "--dump-state", "out/state.json", "--fps", "0", "--stats", "--stepped"],
+            ["--scene", "Greybox", "--frames=120", "--headless", "--seed", "-7", "--dump-state", "out/state.json", "--fps", "0", "--stats", "--stepped", "--size", "2520x1080"],
             out string? error);
 
         Assert.Null(error);
@@ -22,6 +22,7 @@ public sealed class PlayOptionsTests
         Assert.Equal(0, o.Fps);
         Assert.True(o.Stats);
         Assert.True(o.SteppedClock);
+        Assert.Equal((2520, 1080), o.Size);
         Assert.Null(o.ScreenshotPath);
     }
 
@@ -43,6 +44,9 @@ public sealed class PlayOptionsTests
     [InlineData("--seed: 4294967296 is out of range", "--seed", "4294967296")]
     [InlineData("--fps: -1 is out of range", "--fps=-1")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--size: '1280' is not a size such as 1280x720", "--size", "1280")]
+    [InlineData("--size: '-5x10' is not a size", "--size=-5x10")]
+    [InlineData("--size: 100x100 is out of range", "--size", "100x100")]
     [InlineData("--scene: expected a scene name", "--scene=")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
     public void A_bad_flag_or_value_is_named(string expected, params string[] args)
