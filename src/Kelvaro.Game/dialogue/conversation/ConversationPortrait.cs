@@ -18,7 +18,7 @@ namespace Kelvaro.Game.Dialogue.Conversation;
 [ContentType("ConversationPortrait")]
 public sealed class ConversationPortrait : BaseBehavior
 {
-    public const float size = 400f;
+    public const float size = 380f;
 
     public CharacterType type = CharacterType.None;
 
@@ -54,10 +54,9 @@ public sealed class ConversationPortrait : BaseBehavior
         }
     }
 
-    /// <summary>Grows the placed portrait to full size.</summary>
+    /// <summary>Grows the placed portrait to full size (alongside its slide in).</summary>
     public void open()
     {
-        World.Tweens().Kill(transform);
         transform.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).SetUpdate(true);
     }
 

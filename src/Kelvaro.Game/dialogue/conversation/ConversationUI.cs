@@ -116,9 +116,9 @@ public sealed class ConversationUI : DialogueUIBehaviour
         UIKit.fill(ui.backgroundImg.RectTransform);
         ui.backgroundImg.RaycastTarget = true;
         ui.portraitHolder = UIKit.fill(UIKit.rect(root, "Portraits"));
-        ui.portraitAnchorLeft = UIKit.place(UIKit.rect(ui.portraitHolder, "AnchorLeft"), Vector2.Zero, new Vector2(250f, 30f), new Vector2(10f, 10f));
-        ui.portraitAnchorRight = UIKit.place(UIKit.rect(ui.portraitHolder, "AnchorRight"), Vector2.Zero, new Vector2(1670f, 30f), new Vector2(10f, 10f));
-        ui.chatBox = UIKit.place(UIKit.rect(root, "ChatBox"), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1160f, 1080f), new Vector2(0.5f, 0f));
+        ui.portraitAnchorLeft = UIKit.place(UIKit.rect(ui.portraitHolder, "AnchorLeft"), Vector2.Zero, new Vector2(230f, 40f), new Vector2(10f, 10f));
+        ui.portraitAnchorRight = UIKit.place(UIKit.rect(ui.portraitHolder, "AnchorRight"), Vector2.Zero, new Vector2(1690f, 40f), new Vector2(10f, 10f));
+        ui.chatBox = UIKit.place(UIKit.rect(root, "ChatBox"), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1040f, 1080f), new Vector2(0.5f, 0f));
         ui.lowestPoint = UIKit.place(UIKit.rect(ui.chatBox, "LowestPoint"), Vector2.Zero, new Vector2(0f, 130f), Vector2.One);
         ui.highestPoint = UIKit.place(UIKit.rect(ui.chatBox, "HighestPoint"), Vector2.Zero, new Vector2(0f, 860f), Vector2.One);
         ui.proxyTextMesh = UIKit.text(root, "Proxy", 34f, shadow: false);

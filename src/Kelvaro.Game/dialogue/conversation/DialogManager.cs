@@ -84,8 +84,21 @@ public sealed class DialogManager : Singleton<DialogManager>
     /// <summary>A tutorial line waits for the hero's action.</summary>
     public bool waitingForInput { get; set; }
 
-    /// <summary>Seconds of one-liner cooldown left.</summary>
-    public float oneLinerCooldownElapsed => _oneLinerCooldownElapsed;
+    /// <summary>Seconds of one-liner cooldown left (the debug tools may clear it).</summary>
+    public float oneLinerCooldownElapsed
+    {
+        get => _oneLinerCooldownElapsed;
+        set => _oneLinerCooldownElapsed = Math.Max(0f, value);
+    }
+
+    /// <summary>How many conversations have started in this run (after their occurrence test).</summary>
+    public int conversationsStarted { get; private set; }
+
+    /// <summary>A developer's look at a conversation: the key of one to begin once the level's hero stands (the play command's --conversation).</summary>
+    public static string? startConversationKey { get; set; }
+
+    /// <summary>A developer's look at a one-liner: the path of a sequence to play once the level's hero stands (the play command's --one-liner).</summary>
+    public static string? startOneLinerPath { get; set; }
 
     public bool isConversationOpen => conversationUI is not null && conversationUI.IsAttached && conversationUI.SceneObject.ActiveInHierarchy;
 
@@ -124,6 +137,7 @@ public sealed class DialogManager : Singleton<DialogManager>
                 save.playDialog(name);
             }
         }
+        conversationsStarted++;
         ensureInterface();
         TimeManager.Instance?.disableTimeScale(0.5f);
         AudioManager.Instance?.pauseAudio();
@@ -353,6 +367,9 @@ public sealed class DialogManager : Singleton<DialogManager>
         startRoutine(debugConversationRoutine(conversation), RoutineSegment.LateUpdate);
     }
 
+    /// <summary>A conversation's name: its file name without folder or extension ("Conversations/English/Intro" is "Intro").</summary>
+    public static string conversationName(TextAsset conversation) => DialogueRunner.scriptName(conversation);
+
     /// <summary>The speaker anchor of an owner: the one registered in the scene, else the hero's sword for the sword.</summary>
     public static OneLinerBehavior? anchorOf(BalloonOwners owner)
     {
@@ -393,6 +410,10 @@ public sealed class DialogManager : Singleton<DialogManager>
     protected override IEnumerator? StartRoutine()
     {
         ensureInterface();
+        if (startConversationKey is not null || startOneLinerPath is not null)
+        {
+            startRoutine(developerLook(), RoutineSegment.LateUpdate);
+        }
         return null;
     }
 
@@ -505,6 +526,31 @@ public sealed class DialogManager : Singleton<DialogManager>
             oneLinerIndex++;
         }
         isOneLinerPlaying = false;
+    }
+
+    private IEnumerator developerLook()
+    {
+        while (PlayerSpawner.Instance?.player is null || (Core.Boot.MainManager.Instance?.isLoadingAndFading ?? false))
+        {
+            yield return null;
+        }
+        yield return Wait.Seconds(0.5);
+        if (startOneLinerPath is { } path)
+        {
+            _oneLinerCooldownElapsed = 0f;
+            try
+            {
+                beginOneLinerDialog(World.Module<ContentManager>().LoadAsset<OneLinerSequenceData>(path));
+            }
+            catch (ContentException e)
+            {
+                Log.Warning(logTag, $"No one-liner to look at: {e.Message}");
+            }
+        }
+        if (startConversationKey is { } key)
+        {
+            beginConversation(LocalizationManager.Instance?.getDravelTextAsset(key));
+        }
     }
 
     private IEnumerator debugOneLinerRoutine(OneLinerSequenceData? data)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Dialogue.Conversation;
@@ -86,7 +87,7 @@ public abstract class OneLinerManager : Singleton<OneLinerManager>
         }
     }
 
-    public virtual void playPlayerExplodedBomb(IReadOnlyList<object> resultList)
+    public virtual void playPlayerExplodedBomb(Collider?[] resultList)
     {
         if (general is not null)
         {
