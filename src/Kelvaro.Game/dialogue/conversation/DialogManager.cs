@@ -367,6 +367,48 @@ public sealed class DialogManager : Singleton<DialogManager>
         startRoutine(debugConversationRoutine(conversation), RoutineSegment.LateUpdate);
     }
 
+    /// <summary>
+    /// A hash of what the player sees of talk now (the conversation window, its newest line and speaker, the
+    /// one-liner playing and its line), from bytes with a fixed algorithm so two runs compare equal.
+    /// </summary>
+    public ulong stateHash()
+    {
+        ulong h = 14695981039346656037UL;
+        void mix(long v)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                h = (h ^ (byte)(v >> (i * 8))) * 1099511628211UL;
+            }
+        }
+        void mixText(string? text)
+        {
+            text ??= string.Empty;
+            mix(text.Length);
+            foreach (char c in text)
+            {
+                mix(c);
+            }
+        }
+        mix(isConversationOpen ? 1 : 0);
+        mix(isOneLinerPlaying ? 1 : 0);
+        mix(oneLinerIndex);
+        mix((long)currentOneLinerOwnerTalking);
+        if (conversationUI is { } ui)
+        {
+            mix(ui.balloonList.Count);
+            mixText(ui.currentSpeaker?.name);
+            mix(ui.currentOption);
+            if (ui.balloonList.Count > 0 && ui.balloonList[^1].textMesh is { } line)
+            {
+                mixText(line.Text);
+                mix(Math.Min(line.MaxVisibleCharacters, 100000));
+            }
+        }
+        mix(DataManager.data?.dialogOptions.Count ?? 0);
+        return h;
+    }
+
     /// <summary>A conversation's name: its file name without folder or extension ("Conversations/English/Intro" is "Intro").</summary>
     public static string conversationName(TextAsset conversation) => DialogueRunner.scriptName(conversation);
 
@@ -412,7 +454,8 @@ public sealed class DialogManager : Singleton<DialogManager>
         ensureInterface();
         if (startConversationKey is not null || startOneLinerPath is not null)
         {
-            startRoutine(developerLook(), RoutineSegment.LateUpdate);
+            // Untagged: a conversation starting kills the manager's own routines, and this one goes on after it.
+            World.Routines.Start(developerLook(), RoutineSegment.LateUpdate);
         }
         return null;
     }
@@ -535,21 +578,36 @@ public sealed class DialogManager : Singleton<DialogManager>
             yield return null;
         }
         yield return Wait.Seconds(0.5);
+        if (startConversationKey is { } key)
+        {
+            beginConversation(LocalizationManager.Instance?.getDravelTextAsset(key));
+            while (isConversationOpen)
+            {
+                yield return null;
+            }
+            yield return Wait.Seconds(0.5);
+        }
         if (startOneLinerPath is { } path)
         {
-            _oneLinerCooldownElapsed = 0f;
+            OneLinerSequenceData? sequence = null;
             try
             {
-                beginOneLinerDialog(World.Module<ContentManager>().LoadAsset<OneLinerSequenceData>(path));
+                sequence = World.Module<ContentManager>().LoadAsset<OneLinerSequenceData>(path);
             }
             catch (ContentException e)
             {
                 Log.Warning(logTag, $"No one-liner to look at: {e.Message}");
             }
-        }
-        if (startConversationKey is { } key)
-        {
-            beginConversation(LocalizationManager.Instance?.getDravelTextAsset(key));
+            // The level's title banner refuses one-liners while it shows: ask again each frame for a while.
+            for (int frame = 0; sequence is not null && frame < 600; frame++)
+            {
+                _oneLinerCooldownElapsed = 0f;
+                if (beginOneLinerDialog(sequence))
+                {
+                    break;
+                }
+                yield return null;
+            }
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Cameras;
 using Kelvaro.Engine.Diagnostics;
@@ -38,7 +39,9 @@ public sealed class OneLinerBalloon : BaseBehavior
 
     public const float maxTextWidth = 560f;
 
-    private static readonly List<OneLinerBalloon> _free = [];
+    // Balloons waiting to be reused, per running world: a finished world (a test's, a reloaded game's) takes its
+    // balloons with it instead of being kept alive by them.
+    private static readonly ConditionalWeakTable<World, List<OneLinerBalloon>> _freeByWorld = [];
 
     public RectTransform? balloonParent;
 
@@ -161,9 +164,10 @@ public sealed class OneLinerBalloon : BaseBehavior
         if (IsAttached)
         {
             SceneObject.SetActive(false);
-            if (!_free.Contains(this))
+            List<OneLinerBalloon> free = _freeByWorld.GetOrCreateValue(World);
+            if (!free.Contains(this))
             {
-                _free.Add(this);
+                free.Add(this);
             }
         }
     }
@@ -209,12 +213,13 @@ public sealed class OneLinerBalloon : BaseBehavior
 
     private static OneLinerBalloon take(Scene scene, bool emoji)
     {
-        _free.RemoveAll(static b => !b.IsAttached);
-        int index = _free.FindIndex(b => b.isEmoji == emoji && b.SceneObject.Scene == scene);
+        List<OneLinerBalloon> free = _freeByWorld.GetOrCreateValue(World.Current!);
+        free.RemoveAll(static b => !b.IsAttached);
+        int index = free.FindIndex(b => b.isEmoji == emoji && b.SceneObject.Scene == scene);
         if (index >= 0)
         {
-            OneLinerBalloon b = _free[index];
-            _free.RemoveAt(index);
+            OneLinerBalloon b = free[index];
+            free.RemoveAt(index);
             b.SceneObject.SetActive(true);
             return b;
         }
