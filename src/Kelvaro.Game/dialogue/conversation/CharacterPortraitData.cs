@@ -1,4 +1,7 @@
+using Kelvaro.Engine;
 using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Rendering.Pictures;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Text;
 using Kelvaro.Game.Core.Boot;
@@ -22,14 +25,33 @@ public sealed class CharacterPortraitData : DataAsset
     /// 6 archer, 7 gardener, 8 shepherd, 9 the nameless, 10 queen, 11 queen in the end game, 12 sword,
     /// 13 sword in the castle boss level, 14 delivery man.
     /// </summary>
-    public Sprite?[] characterPortraits = [];
+    public string[] characterPortraits = [];
 
     /// <summary>The portrait of a character now, or null (the forge master has none).</summary>
     public Sprite? getPortrait(CharacterType type)
     {
         // The end-game sequence is not in the game yet, so the queen shows her everyday face.
         int index = portraitIndex(type, DataManager.data, playingEndGame: false, MainManager.Instance?.currentSceneName);
-        return index >= 0 && index < characterPortraits.Length ? characterPortraits[index] : null;
+        return index >= 0 && index < characterPortraits.Length ? picture(characterPortraits[index]) : null;
+    }
+
+    /// <summary>
+    /// A portrait picture by its content path, drawn the first time it is asked for (so a level that never shows a
+    /// face never draws one); null for an empty path or a picture that is not there.
+    /// </summary>
+    public static Sprite? picture(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || World.Current?.ExistingModule<ContentManager>() is not ContentManager content)
+        {
+            return null;
+        }
+        PictureLibrary pictures = PictureLibrary.For(content);
+        if (!pictures.Exists(path))
+        {
+            Log.Warning("Dialogue", $"No portrait picture at {path}.");
+            return null;
+        }
+        return pictures.Load(path);
     }
 
     /// <summary>The table index of a character's portrait in the given state of play; -1 for none.</summary>

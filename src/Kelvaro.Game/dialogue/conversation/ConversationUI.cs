@@ -601,13 +601,13 @@ public sealed class ConversationUI : DialogueUIBehaviour
 
     private ConversationPortrait? portraitFor(SpeakerList.SpeakerInfo speaker)
     {
-        if (speaker.portrait is null || portraitHolder is null)
+        if (portraitHolder is null || speaker.face() is not { } face)
         {
             return null;
         }
         if (!_portraits.TryGetValue(speaker.name, out ConversationPortrait? p) || !p.IsAttached)
         {
-            p = ConversationPortrait.build(portraitHolder, speaker.name, speaker.portrait, speaker.character, portraitData);
+            p = ConversationPortrait.build(portraitHolder, speaker.name, face, speaker.character, portraitData);
             _portraits[speaker.name] = p;
         }
         return p;

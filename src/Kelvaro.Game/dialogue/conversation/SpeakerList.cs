@@ -38,8 +38,8 @@ public sealed class SpeakerList : DataAsset
         /// <summary>The character whose face it is (some faces change with progress).</summary>
         public CharacterType character = CharacterType.None;
 
-        /// <summary>The face shown beside the speaker's lines.</summary>
-        public Sprite? portrait;
+        /// <summary>The picture of the face shown beside the speaker's lines ("Pictures/Portraits/Swordie"); drawn the first time it shows.</summary>
+        public string portrait = string.Empty;
 
         /// <summary>The colour of the speaker's lines.</summary>
         public Color fontColor = new(0.12f, 0.12f, 0.16f);
@@ -57,6 +57,9 @@ public sealed class SpeakerList : DataAsset
             }
         }
 
-        public override string ToString() => $"name {name} portrait {portrait?.Name ?? "none"}";
+        /// <summary>The face, drawn from its picture on first use; null without one.</summary>
+        public Sprite? face() => CharacterPortraitData.picture(portrait);
+
+        public override string ToString() => $"name {name} portrait {(portrait.Length == 0 ? "none" : portrait)}";
     }
 }
