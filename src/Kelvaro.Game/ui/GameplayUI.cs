@@ -109,7 +109,8 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         || (titleFeedbackWindow?.isOpen ?? false)
         || (titleRewardFeedbackWindow?.isOpen ?? false)
         || (countdownWindow?.SceneObject.ActiveInHierarchy ?? false)
-        || (bannerFinish?.ActiveInHierarchy ?? false);
+        || (bannerFinish?.ActiveInHierarchy ?? false)
+        || (Dialogue.Conversation.DialogManager.Instance?.isConversationOpen ?? false);
 
     protected override void Awake()
     {
