@@ -131,7 +131,7 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         }
         size = s;
         progress = sizeToProgress(size);
-        animator?.showSize(size, animationTime);
+        animator?.setSize(size, animationTime);
     }
 
     public void grow(int steps)
@@ -139,8 +139,8 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         setSize(progress + ((stats?.growthStep ?? 0f) * steps));
         if (animator is not null)
         {
-            animator.showSize(size, 0f);
-            animator.playGrowthHighlight();
+            animator.setSize(size, 0f);
+            animator.playHighlight();
             int r = World.Random.Next(0, 100);
             if ((stats?.chanceToLaughAfterKill ?? 0f) * 100f > r)
             {
@@ -365,14 +365,14 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         if (e == DamageEffect.SwordEnergy)
         {
             energyEffectTimer = duration;
-            animator?.setEnergy(true);
+            animator?.setEnergySwordEffect();
             setSizeDirectly(ENERGY_SIZE, 0.6f);
-            animator?.playGrowthHighlight();
+            animator?.playHighlight();
         }
         else if (e == DamageEffect.Fire)
         {
             fireEffectTimer = duration;
-            animator?.setFire(true, hitPosition);
+            animator?.setFireSwordEffect(hitPosition);
             OneLinerManager.Instance?.playDialogSwordOnFire();
         }
         source.callEffectApplied();
@@ -387,8 +387,8 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         swordEffect = DamageEffect.Sword;
         fireEffectTimer = 0f;
         energyEffectTimer = 0f;
-        animator?.setFire(false, transform.Position);
-        animator?.setEnergy(false);
+        animator?.removeFireSwordEffect();
+        animator?.removeEnergySwordEffect();
     }
 
     public void trySetAttachableObject(IAttachableObject newAttachableObject)
@@ -521,7 +521,7 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         }
         swordEffect = DamageEffect.Fire;
         fireEffectTimer = (stats?.fireEffectDuration ?? 0f) * energyBoostFactor();
-        animator?.setFire(true, transform.Position);
+        animator?.setFireSwordEffect(transform.Position);
     }
 
     public void debugAttachObject(IAttachableObject newAttachableObject) => trySetAttachableObject(newAttachableObject);
@@ -553,7 +553,7 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         setSizeDirectly(0f, 0f);
         currentAttachableObject = null;
         animator?.reset();
-        animator?.showSize(size, 0f);
+        animator?.setSize(size, 0f);
         indestructibleTimer = 0f;
         indestructibleSword.SetActiveCustom(false);
         clearSwordEffects();
@@ -569,7 +569,7 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
             if (fireEffectTimer <= 0f)
             {
                 swordEffect = DamageEffect.Sword;
-                animator?.setFire(false, transform.Position);
+                animator?.removeFireSwordEffect();
             }
         }
         if (indestructibleTimer > 0f)
@@ -587,7 +587,7 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
             {
                 swordEffect = DamageEffect.Sword;
                 setSizeDirectly(AFTER_ENERGY_SIZE, 0.6f);
-                animator?.setEnergy(false);
+                animator?.removeEnergySwordEffect();
             }
         }
     }
