@@ -39,6 +39,7 @@ internal static class GameSetup
             world.SetModule(new PreferenceStore(Path.Combine(folder, PreferenceStore.FileName)));
         }
         Game.Save.Quests.QuestManager.startQuestId = options.Quest;
+        Game.Save.TutorialManager.startTutorial = options.Tutorial;
         if (options.ContentRoot is not null && world.ExistingModule<ContentManager>() is null)
         {
             world.SetModule(new ContentManager(world, options.ContentRoot));

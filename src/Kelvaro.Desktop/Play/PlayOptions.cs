@@ -60,6 +60,9 @@ internal sealed class PlayOptions
     /// <summary>A quest id to arm in the opened scene, as the debug tools do; null for none.</summary>
     public string? Quest { get; set; }
 
+    /// <summary>A tutorial pop-up to open once the scene has loaded, by its name (playHintSystemTutorial ...); null for none.</summary>
+    public string? Tutorial { get; set; }
+
     /// <summary>The language to report as the device's, by name or locale; null reads the environment.</summary>
     public string? Language { get; set; }
 
@@ -110,6 +113,7 @@ internal static class PlayOptionTable
         new("--games-service", "SWITCHES", "make the local games service fail, refuse, cancel, answer slowly or never (e.g. signin:fail,score:slow)", (o, v) => Set(() => o.GamesService = v, v.Length > 0, "a switch list")),
         new("--language", "NAME", "report this language as the device's (a name such as Japanese, or a locale such as pt_BR)", (o, v) => Set(() => o.Language = v, v.Length > 0, "a language")),
         new("--quest", "ID", "arm this quest or challenge in the opened scene (e.g. Quest-Challenge-01) and start the hero at its checkpoint", (o, v) => Set(() => o.Quest = v, v.Length > 0, "a quest id")),
+        new("--tutorial", "NAME", "open this tutorial pop-up once the scene has loaded (e.g. playHintSystemTutorial)", (o, v) => Set(() => o.Tutorial = v, Array.Exists(Game.Save.TutorialManager.all, t => t.name == v), "the name of a tutorial (" + string.Join(", ", Game.Save.TutorialManager.all.Select(t => t.name)) + ")")),
         new("--offline", null, "report no network", (o, _) => Set(() => o.Offline = true)),
         new("--data", "DIR", "keep this run's saves and settings in DIR (runs with --frames or --input get a fresh folder otherwise)", (o, v) => Set(() => o.DataDir = v, v.Length > 0, "a folder path")),
         new("--help", null, "show this help", (o, _) => Set(() => o.Help = true)),
