@@ -47,7 +47,6 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
     private readonly Image[] _pictures = new Image[maxPictures];
     private long _openedFrame = -1;
     private Button? _continue;
-    private bool _pausedAudio;
 
     public bool isOpen { get; private set; }
 
@@ -102,13 +101,10 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         showPictureFrame = false;
         _root?.SceneObject.SetActive(false);
         UISelection.clear();
-        if (_pausedAudio)
-        {
-            _pausedAudio = false;
-            AudioManager.Instance?.unpauseAudio();
-        }
         AudioManager.Instance?.playButtonPress();
+        AudioManager.Instance?.unpauseAudio(this);
         TimeManager.Instance?.enableTimeScale(FADE);
+        AudioManager.Instance?.playWindowClose();
     }
 
     public void managedFixedUpdate()
@@ -159,12 +155,9 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         {
             isOpen = true;
             BehaviorManager.Instance?.registerUpdate(this);
+            AudioManager.Instance?.pauseAudio(this);
             TimeManager.Instance?.disableTimeScale(FADE);
-            if (AudioManager.Instance is { } audio)
-            {
-                audio.pauseAudio();
-                _pausedAudio = true;
-            }
+            AudioManager.Instance?.playWindowOpen();
         }
         _root!.SceneObject.SetActive(true);
         _openedFrame = World.Time.FrameCount;
