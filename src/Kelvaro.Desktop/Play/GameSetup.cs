@@ -40,6 +40,8 @@ internal static class GameSetup
         }
         Game.Save.Quests.QuestManager.startQuestId = options.Quest;
         Game.Save.TutorialManager.startTutorial = options.Tutorial;
+        Game.Dialogue.Conversation.DialogManager.startConversationKey = options.Conversation;
+        Game.Dialogue.Conversation.DialogManager.startOneLinerPath = options.OneLiner;
         if (options.ContentRoot is not null && world.ExistingModule<ContentManager>() is null)
         {
             world.SetModule(new ContentManager(world, options.ContentRoot));
