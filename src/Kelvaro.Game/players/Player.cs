@@ -27,7 +27,7 @@ namespace Kelvaro.Game.Players;
 /// are here too.
 /// </summary>
 [ContentType("Player")]
-public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICollisionListener
+public sealed partial class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICollisionListener
 {
 
     private static bool _lockGameplay;
@@ -155,7 +155,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
 
     public bool isPlayingIntro => animator?.isPlayingIntro ?? false;
 
-    private bool gameplayShown => animator?.gameplayObject is not SceneObject g || g.ActiveInHierarchy;
+    private bool gameplayShown => animator?.gameplay is not SceneObject g || g.ActiveInHierarchy;
 
     protected override void Awake()
     {
@@ -173,6 +173,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
     /// <summary>Called by the spawner right after the hero comes out of the pool: everything back to the start.</summary>
     public override void activate()
     {
+        resetSkill();
         animator?.reset();
         killRoutines();
         if (PlayerSpawner.Instance is PlayerSpawner spawner && !ReferenceEquals(transform.Parent, spawner.transform))
@@ -272,7 +273,9 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
         {
             tutorialLockTimer -= dt;
         }
+        skillStep(dt);
         vitalityStep(dt);
+        chargeStep(dt);
         InputData? input = inputData ?? MainManager.Instance?.inputData;
         forwardPressed = input?.getForward() ?? false;
         leftPressed = input?.getLeft() ?? false;
@@ -511,6 +514,10 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
         {
             return true;
         }
+        if (shieldTakes(damageOwner, damageOwnerType, hitPoint, direction, damage, effect, out overDamage))
+        {
+            return true;
+        }
         autoRecoveryTimer = 0f;
         if (effect is DamageEffect.Stomper or DamageEffect.EnemyExplosion)
         {
@@ -666,6 +673,8 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
     /// <summary>Death without a hit.</summary>
     public void kill()
     {
+        cancelSkill();
+        setMiniGamePowerUp(Minigames.MiniGamePowerUp.None);
         killRoutines();
         sword?.currentAttachableObject?.detachFromSword(false);
         sword?.clearSwordEffects();
@@ -679,6 +688,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
     /// <summary>The Phoenix revive; gives back the slot cooldown to store.</summary>
     public float revive()
     {
+        cancelSkill();
         killRoutines();
         sword?.currentAttachableObject?.detachFromSword(false);
         sword?.clearSwordEffects();
