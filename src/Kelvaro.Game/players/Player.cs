@@ -59,9 +59,6 @@ public sealed partial class Player : BaseBehavior, IDamageTarget, ITriggerListen
         set => _lockGameplay = value;
     }
 
-    /// <summary>A minigame's Mirror power-up: while it holds, the sword sends shots back as the Mirror charm does.</summary>
-    public static bool hasPowerUpMirrorCharm { get; set; }
-
     /// <summary>The hero takes no damage while this is true; also true while time runs slow.</summary>
     public static bool invulnerable
     {

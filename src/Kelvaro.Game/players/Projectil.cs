@@ -242,7 +242,7 @@ public class Projectil : BaseBehavior, IUpdatable, IReset
         SceneObject other = hit.Collider!.SceneObject;
         if (other.CompareTag(StringHelper.sword) || other.GetComponent<Sword>() is not null)
         {
-            if (!ignoreReflection && ((DataManager.data?.hasPassive(CharmPassiveType.Mirror) ?? false) || Player.hasPowerUpMirrorCharm))
+            if (!ignoreReflection && ((DataManager.data?.hasPassive(CharmPassiveType.Mirror) ?? false) || (PlayerSpawner.Instance?.player?.hasPowerUpMirrorCharm ?? false)))
             {
                 reflect(hit);
                 isEnemy = false;
