@@ -55,6 +55,40 @@ public static class RenderCollectBench
         Console.WriteLine($"  items, batches:      {list.Items.Count}, {list.Batches.Count}");
         Console.WriteLine($"  time per frame:      {elapsed * 1000.0 / Stopwatch.Frequency / frames:F4} ms");
         Console.WriteLine($"  bytes per frame:     {(double)bytes / frames:F1}");
+        foreach (int targets in new[] { 200, 800 })
+        {
+            Level(targets, frames / 10);
+        }
         return 0;
+    }
+
+    /// <summary>The first level with the hero and <paramref name="targets"/> practice targets: collection alone, with the world still.</summary>
+    private static void Level(int targets, int frames)
+    {
+        using Engine.Hosting.HeadlessHost host = FrameCompareBench.Level(targets);
+        World world = host.World;
+        RenderRegistry registry = world.Module<RenderRegistry>();
+        Camera camera = registry.MainCamera!;
+        var list = new DrawList();
+        for (int i = 0; i < 100; i++)
+        {
+            registry.Collect(camera, 16f / 9f, list);
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            registry.Collect(camera, 16f / 9f, list);
+        }
+        long elapsed = Stopwatch.GetTimestamp() - start;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        Console.WriteLine($"render collect: A1_L1 with {targets} targets, {registry.Sources.Count} draw sources, {frames} frames");
+        Console.WriteLine($"  items, batches:      {list.Items.Count}, {list.Batches.Count}");
+        Console.WriteLine($"  time per frame:      {elapsed * 1000.0 / Stopwatch.Frequency / frames:F4} ms");
+        Console.WriteLine($"  bytes per frame:     {(double)bytes / frames:F1}");
+        FrameCost frame = FrameCost.Measure(world, frames, 60);
+        Console.WriteLine($"  the world's frame:   {frame.MillisecondsPerFrame:F4} ms, {frame.BytesPerFrame:F1} B (physics, game logic; no drawing)");
     }
 }

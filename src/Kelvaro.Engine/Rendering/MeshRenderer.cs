@@ -36,6 +36,13 @@ public sealed class MeshRenderer : Component, IDrawSource
     private Transform? _bodyParent;
     private bool _bodyLooked;
     private bool _ownsMesh;
+    private int _placedVersion = -1;
+    private Vector3 _placedSize;
+    private Vector3 _placedCenter;
+    private Mesh? _placedMesh;
+    private int _placedMeshVersion;
+    private Matrix4x4 _placed;
+    private (Vector3 Centre, float Radius) _placedBounds;
 
     public PrimitiveMesh Primitive = PrimitiveMesh.Box;
 
@@ -123,11 +130,44 @@ public sealed class MeshRenderer : Component, IDrawSource
     {
         get
         {
-            Matrix4x4 m = Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Center) * Transform.LocalToWorldMatrix;
+            Matrix4x4 m = PlacedMatrix();
             return InterpolatedBody() is Physics.Rigidbody body && World.ExistingModule<Physics.PhysicsWorld>() is { } physics
                 ? m * InterpolationOffset(body, physics.InterpolationAlpha)
                 : m;
         }
+    }
+
+    /// <summary>
+    /// Mesh space to world space at the transform as it stands, and the bounding sphere there: worked out again only
+    /// when the transform, the size, the centre or the mesh change, so a still prop costs its renderer a few
+    /// comparisons a frame.
+    /// </summary>
+    private Matrix4x4 PlacedMatrix()
+    {
+        Transform t = Transform;
+        Mesh? mesh = DrawnMesh;
+        if (_placedVersion != t.Version || _placedSize != Size || _placedCenter != Center || !ReferenceEquals(_placedMesh, mesh)
+            || (mesh is not null && _placedMeshVersion != mesh.Version))
+        {
+            // Read the version first: reading the matrix brings the transform up to date without changing it.
+            _placedVersion = t.Version;
+            _placedSize = Size;
+            _placedCenter = Center;
+            _placedMesh = mesh;
+            _placedMeshVersion = mesh?.Version ?? 0;
+            _placed = Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Center) * t.LocalToWorldMatrix;
+            _placedBounds = mesh is null ? (t.Position, 0f) : BoundsOf(mesh, _placed);
+        }
+        return _placed;
+    }
+
+    private static (Vector3 Centre, float Radius) BoundsOf(Mesh mesh, in Matrix4x4 m)
+    {
+        (Vector3 min, Vector3 max) = mesh.Bounds;
+        float scale = MathF.Sqrt(MathF.Max(
+            new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        return (Vector3.Transform((min + max) * 0.5f, m), (max - min).Length() * 0.5f * scale);
     }
 
     /// <summary>The move from where the body is to where it is drawn (identity without interpolation).</summary>
@@ -157,17 +197,15 @@ public sealed class MeshRenderer : Component, IDrawSource
     {
         get
         {
-            Mesh? mesh = DrawnMesh;
+            Matrix4x4 placed = PlacedMatrix();
+            Mesh? mesh = _placedMesh;
             if (mesh is null)
             {
                 return (Transform.Position, 0f);
             }
-            (Vector3 min, Vector3 max) = mesh.Bounds;
-            Matrix4x4 m = WorldMatrix;
-            float scale = MathF.Sqrt(MathF.Max(
-                new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-                MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
-            return (Vector3.Transform((min + max) * 0.5f, m), (max - min).Length() * 0.5f * scale);
+            return InterpolatedBody() is Physics.Rigidbody body && World.ExistingModule<Physics.PhysicsWorld>() is { } physics
+                ? BoundsOf(mesh, placed * InterpolationOffset(body, physics.InterpolationAlpha))
+                : _placedBounds;
         }
     }
 
