@@ -20,6 +20,7 @@ public sealed class AudioMixer
     private long _framesMixed;
     private float _masterVolume = 1f;
     private int _activeVoices;
+    private float _limiterGain = 1f;
 
     /// <summary>Frames mixed so far: the audio clock in samples.</summary>
     public long FramePosition => Interlocked.Read(ref _framesMixed);
@@ -36,6 +37,21 @@ public sealed class AudioMixer
         get => Volatile.Read(ref _masterVolume);
         set => Volatile.Write(ref _masterVolume, Math.Max(0f, value));
     }
+
+    /// <summary>
+    /// The loudest the mix may come out, about -1 dBFS. Many voices at once (a fight over the combat music) add up past
+    /// full scale; the limiter turns the whole mix down at once when a frame would pass this and lets it come back
+    /// over <see cref="LimiterReleaseSeconds"/>, so loud moments get quieter instead of clipping.
+    /// </summary>
+    public const float LimiterCeiling = 0.891f;
+
+    /// <summary>How long the limiter takes to come back most of the way (one time constant) after a peak.</summary>
+    public const float LimiterReleaseSeconds = 0.15f;
+
+    private static readonly float LimiterRelease = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * SampleRate));
+
+    /// <summary>The limiter's gain after the last block: 1 when the mix stays under the ceiling.</summary>
+    public float LimiterGain => Volatile.Read(ref _limiterGain);
 
     /// <summary>Converts an audio-clock time in seconds to the frame it falls on.</summary>
     public static long ToFrame(double seconds) => (long)Math.Round(seconds * SampleRate);
@@ -72,16 +88,40 @@ public sealed class AudioMixer
                 _active.RemoveAt(_active.Count - 1);
             }
         }
-        float master = MasterVolume;
-        if (master != 1f)
-        {
-            for (int i = 0; i < frames * Channels; i++)
-            {
-                output[i] *= master;
-            }
-        }
+        Limit(output, frames, MasterVolume);
         Volatile.Write(ref _activeVoices, _active.Count);
         Interlocked.Exchange(ref _framesMixed, blockStart + frames);
+    }
+
+    /// <summary>
+    /// The master gain and the peak limiter over one block. The attack is immediate (a frame never leaves above the
+    /// ceiling); the release is smooth, so the gain never jumps up. A mix under the ceiling passes bit for bit.
+    /// </summary>
+    private void Limit(Span<float> output, int frames, float master)
+    {
+        float gain = _limiterGain;
+        for (int f = 0; f < frames; f++)
+        {
+            int i = f * Channels;
+            float left = output[i] * master;
+            float right = output[i + 1] * master;
+            float peak = MathF.Max(MathF.Abs(left), MathF.Abs(right));
+            if (gain < 1f)
+            {
+                gain = MathF.Min(1f, gain + ((1f - gain) * LimiterRelease));
+                if (gain > 0.99999f)
+                {
+                    gain = 1f;
+                }
+            }
+            if (peak * gain > LimiterCeiling)
+            {
+                gain = LimiterCeiling / peak;
+            }
+            output[i] = left * gain;
+            output[i + 1] = right * gain;
+        }
+        Volatile.Write(ref _limiterGain, gain);
     }
 
     private void Apply(in MixerCommand c, long now)

@@ -80,6 +80,9 @@ public sealed class DeviceInfo
     /// <summary>Phones and tablets; false on the desktop.</summary>
     public bool IsHandheld { get; set; }
 
+    /// <summary>The graphics device's name as its driver gives it; the window backend sets it when it knows.</summary>
+    public string GraphicsDevice { get; set; } = "unknown";
+
     /// <summary>
     /// The language of a locale name such as "pt_BR.UTF-8", "zh-Hant-TW" or "fr". Chinese is told apart by script or
     /// region (Traditional for Hant, TW, HK, MO; Simplified for Hans, CN, SG); "C", "POSIX" and unknown codes are Unknown.

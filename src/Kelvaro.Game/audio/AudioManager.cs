@@ -55,6 +55,7 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
     private readonly List<float> _volumeGameplay = [];
     private MainManager? _listeningTo;
     private SoundHandle? _counter;
+    private readonly HashSet<object> _pauseHolders = new(ReferenceEqualityComparer.Instance);
     private int _pauseCount;
 
     public AudioSource[] baseSourceList { get; private set; } = [];
@@ -69,6 +70,12 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
 
     /// <summary>How many pause requests are open.</summary>
     public int pauseCount => _pauseCount;
+
+    /// <summary>
+    /// Pause requests a scene load found still open besides the change's own (their windows never gave them back).
+    /// It stays 0 while every window pairs its pause with its resume.
+    /// </summary>
+    public int pausesDroppedAtSceneLoad { get; private set; }
 
     /// <summary>The music of the current scene, or null.</summary>
     public TovanBaseMusic? currentMusic { get; private set; }
@@ -112,6 +119,30 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
         updateMusicVolumes();
         updateSFXVolumes();
     }
+
+    /// <summary>
+    /// A pause held by one owner (a window, the quest end): asking twice holds it once, and only that owner's
+    /// <see cref="unpauseAudio(object)"/> gives it back, so a stray resume elsewhere cannot release it.
+    /// </summary>
+    public void pauseAudio(object holder)
+    {
+        if (_pauseHolders.Add(holder))
+        {
+            pauseAudio();
+        }
+    }
+
+    /// <summary>Gives back the pause <paramref name="holder"/> holds; nothing when it holds none.</summary>
+    public void unpauseAudio(object holder)
+    {
+        if (_pauseHolders.Remove(holder))
+        {
+            unpauseAudio();
+        }
+    }
+
+    /// <summary>Whether <paramref name="holder"/> holds a pause now.</summary>
+    public bool holdsPause(object holder) => _pauseHolders.Contains(holder);
 
     public void unpauseAudio()
     {
@@ -179,7 +210,13 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
     {
         scenesLoaded++;
         // The windows of the scene that went away can no longer close: only the scene change's own pause stays open.
-        _pauseCount = Math.Min(_pauseCount, 1);
+        if (_pauseCount > 1)
+        {
+            pausesDroppedAtSceneLoad += _pauseCount - 1;
+            Log.Warning("Audio", $"{_pauseCount - 1} audio pause(s) outlived their scene; dropped.");
+            _pauseCount = 1;
+        }
+        _pauseHolders.Clear();
         foreach (string category in AudioStringHelper.categoriesGameplay)
         {
             toolkit.StopCategory(category);
@@ -315,6 +352,7 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
     private IEnumerator _startUp()
     {
         _pauseCount = 0;
+        _pauseHolders.Clear();
         volumeMusicNormal = 1f;
         AudioToolkit kit = toolkit;
         volumeInterfaceNormal = configured(kit, AudioStringHelper.categoryInterface);

@@ -166,14 +166,21 @@ public abstract class TovanBaseMusic
     }
 
     /// <summary>Seconds to the next bar boundary: a whole bar on a boundary, 0 at or before the origin.</summary>
-    public double timeToNextBar()
+    public double timeToNextBar() => timeToNextBar(now, startTime, timeSignature);
+
+    /// <summary>
+    /// Seconds from <paramref name="now"/> to the next boundary of bars of <paramref name="bar"/> seconds counted from
+    /// <paramref name="origin"/>: a whole bar on a boundary, 0 at or before the origin or with no bar length. The bar
+    /// count is floored in single precision, as the music has always done, so long sessions keep their alignment.
+    /// </summary>
+    public static double timeToNextBar(double now, double origin, double bar)
     {
-        if (timeSignature <= 0)
+        if (bar <= 0)
         {
             return 0;
         }
-        double t = (now - startTime) / timeSignature;
-        return t > 0 ? timeSignature * ((double)MathF.Floor((float)t) - t + 1) : 0;
+        double t = (now - origin) / bar;
+        return t > 0 ? bar * ((double)MathF.Floor((float)t) - t + 1) : 0;
     }
 
     public virtual void playBase(MusicData? data, double delay) => play(baseSourceList, data, delay, isBase: true);

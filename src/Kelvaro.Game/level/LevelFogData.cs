@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Serialization;
@@ -19,7 +18,7 @@ public sealed class LevelFogData : DataAsset
     public Color pathColor;
 
     /// <summary>Shift of the fog centre from the reference.</summary>
-    public Vector3 offset;
+    public float offset;
 
     /// <summary>Distance from the shifted centre at which the fog starts.</summary>
     public float distance;

@@ -438,7 +438,11 @@ public sealed class GameplayUI : Singleton<GameplayUI>
             yield return null;
         }
         setDependency(PlayerSpawner.Instance?.player);
-        AudioManager.Instance?.unpauseAudio();
+        // The game-over window's pause ends with the respawn it asked for (a quest's with the quest's re-arming above).
+        if (gameOverWindow is not null)
+        {
+            AudioManager.Instance?.unpauseAudio(gameOverWindow);
+        }
         if (!(PlayerSpawner.Instance?.isNavigationPlaying ?? false))
         {
             Player.lockGameplay = false;

@@ -1,3 +1,4 @@
+using Kelvaro.Game.Audio;
 using Kelvaro.Game.Save.Quests;
 
 namespace Kelvaro.Game.UI;
@@ -30,7 +31,13 @@ public sealed class TaskCounter
         if (timeLeft < 0f)
         {
             timeIsUp = true;
+            AudioManager.Instance?.playTimeIsUp();
             quests?.updateQuestProgress(task, true);
+        }
+        else if (timeLeft < 5f)
+        {
+            // The last five seconds tick: the item's own gap keeps this from sounding every frame.
+            AudioManager.Instance?.playTimeIsFinishing();
         }
     }
 }

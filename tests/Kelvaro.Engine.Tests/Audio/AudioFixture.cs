@@ -41,13 +41,16 @@ internal sealed class AudioFixture
         return AudioClip.Mono(name, samples);
     }
 
-    /// <summary>A mono clip whose sample i is (i + 1) / frames: every position has its own value.</summary>
+    /// <summary>
+    /// A mono clip whose sample i is (i + 1) / (2 frames): every position has its own value, and it stays at half scale,
+    /// where the mix's limiter never acts.
+    /// </summary>
     public static AudioClip Ramp(string name, int frames)
     {
         var samples = new float[frames];
         for (int i = 0; i < frames; i++)
         {
-            samples[i] = (i + 1) / (float)frames;
+            samples[i] = (i + 1) / (2f * frames);
         }
         return AudioClip.Mono(name, samples);
     }

@@ -28,6 +28,50 @@ public sealed class MixerTests
     }
 
     [Fact]
+    public void Voices_adding_up_past_full_scale_come_out_under_the_ceiling_and_the_gain_comes_back_after()
+    {
+        // Three voices at 0.6 sum to 1.8: before the limiter the mix left the mixer at 1.8 and the device clipped it.
+        var f = new AudioFixture(256);
+        const int loud = 4410;
+        for (int i = 0; i < 3; i++)
+        {
+            new AudioChannel(f.Mixer) { Clip = AudioFixture.Constant($"loud{i}", loud, 0.6f) }.Play();
+        }
+        var quiet = new AudioChannel(f.Mixer) { Clip = AudioFixture.Constant("quiet", 44100, 0.3f) };
+        quiet.PlayScheduled(loud / (double)AudioMixer.SampleRate);
+
+        f.Output.AdvanceFrames(loud + 44100);
+
+        float[] left = f.Output.Left(0, loud + 44100);
+        Assert.All(left, s => Assert.True(MathF.Abs(s) <= AudioMixer.LimiterCeiling, $"{s} left the mix above the ceiling"));
+        Assert.Equal(AudioMixer.LimiterCeiling, left[0], 5);
+        Assert.Equal(AudioMixer.LimiterCeiling, left[loud - 1], 5);
+        // After the peak the gain rises back smoothly: never a jump up, and the quiet voice is whole again a second on.
+        for (int i = loud + 1; i < left.Length; i++)
+        {
+            Assert.True(left[i] >= left[i - 1], $"the gain fell back at frame {i}");
+            Assert.True(left[i] - left[i - 1] < 0.001f, $"the gain jumped at frame {i}");
+        }
+        Assert.True(left[loud] < 0.3f * 0.75f, "the quiet voice came in at full gain right after the peak");
+        Assert.Equal(0.3f, left[^1], 3);
+        Assert.InRange(f.Mixer.LimiterGain, 0.999f, 1f);
+    }
+
+    [Fact]
+    public void A_mix_under_the_ceiling_passes_bit_for_bit()
+    {
+        var f = new AudioFixture(300);
+        new AudioChannel(f.Mixer) { Clip = AudioFixture.Ramp("ramp", 2000) }.Play();
+        new AudioChannel(f.Mixer) { Clip = AudioFixture.Constant("bed", 2000, 0.3f) }.Play();
+
+        f.Output.AdvanceFrames(2000);
+
+        float[] left = f.Output.Left(0, 2000);
+        float[] expected = [.. Enumerable.Range(0, 2000).Select(i => ((i + 1) / 4000f) + 0.3f)];
+        Assert.Equal(expected, left);
+    }
+
+    [Fact]
     public void A_looping_clip_cut_by_its_scheduled_end_hands_over_to_the_next_on_the_same_frame()
     {
         // The layered music works this way: the playing clip gets an end at the bar boundary, the next one starts there.
@@ -86,7 +130,7 @@ public sealed class MixerTests
 
         source.UnPause();
         f.Output.AdvanceFrames(10);
-        Assert.Equal(1001 / 10000f, f.Output.Left(1500, 1)[0], 6);
+        Assert.Equal(1001 / 20000f, f.Output.Left(1500, 1)[0], 6);
 
         source.Stop();
         Assert.False(source.IsPlaying);
@@ -120,7 +164,7 @@ public sealed class MixerTests
         f.Output.AdvanceFrames(200);
         Assert.True(source.IsPlaying);
         Assert.Equal(200, source.TimeSamples);
-        Assert.Equal(1f / 1000f, f.Output.Left(900, 1)[0], 6);
+        Assert.Equal(1f / 2000f, f.Output.Left(900, 1)[0], 6);
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public sealed class ToolkitTests
         f.Toolkit.ResumeCategory("Level");
         f.Output.AdvanceFrames(256);
         Assert.True(roll.IsPlaying);
-        Assert.Equal(1025 / 40000f, f.Output.Left(5120, 1)[0], 6);
+        Assert.Equal(1025 / 80000f, f.Output.Left(5120, 1)[0], 6);
         Assert.Equal(1024 + 256, roll.TimeSamples);
     }
 
@@ -365,8 +365,8 @@ public sealed class ToolkitPauseTests
         f.Toolkit.ResumeCategory("Boss");
         f.Output.AdvanceFrames(1200);
         float[] played = f.Output.Left(45100, 1000);
-        Assert.Equal(1f / 1000f, played[0], 6);
-        Assert.Equal(1f, played[999], 6);
+        Assert.Equal(1f / 2000f, played[0], 6);
+        Assert.Equal(0.5f, played[999], 6);
     }
 }
 

@@ -17,7 +17,7 @@ internal sealed class MusicClock : IDisposable
 
     public MusicClock()
     {
-        world = new World(new SteppedClock(0)) { RethrowCallbackErrors = true };
+        world = new World(frameClock) { RethrowCallbackErrors = true };
         World.Current = world;
         output = new ManualAudioOutput(256);
         system = AudioSystem.Install(world, output);
@@ -26,6 +26,9 @@ internal sealed class MusicClock : IDisposable
     }
 
     public World world { get; }
+
+    /// <summary>The frame clock: it moves only when a test moves it.</summary>
+    public SteppedClock frameClock { get; } = new(0);
 
     public ManualAudioOutput output { get; }
 

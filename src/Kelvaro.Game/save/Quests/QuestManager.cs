@@ -142,6 +142,7 @@ public sealed class QuestManager : Singleton<QuestManager>
     public void reset(bool isDebug)
     {
         this.isDebug = isDebug;
+        AudioManager.Instance?.unpauseAudio(this);
         hasQuestRunning = true;
         unsubscribe();
         if (DataManager.Instance is DataManager data)
@@ -436,7 +437,8 @@ public sealed class QuestManager : Singleton<QuestManager>
         TimeManager.Instance?.disableTimeScale(delayToShowQuestCompleted);
         yield return Wait.UnscaledSeconds(delayToShowQuestCompleted);
         PoolManager.Instance?.enemyPool?.DespawnAll();
-        AudioManager.Instance?.pauseAudio();
+        // Held until the quest is armed again (the retry) or the scene changes.
+        AudioManager.Instance?.pauseAudio(this);
         if (!success && GameplayUI.Instance is GameplayUI ui)
         {
             bool timeOver = quest is QuestChallengeData && Array.Exists(quest.failureTasks, t => t is TaskData_Time)

@@ -46,7 +46,7 @@ public sealed class GameOverWindow : GameOverBase, IUpdatable
 
     public override void openWindow()
     {
-        AudioManager.Instance?.pauseAudio();
+        AudioManager.Instance?.pauseAudio(this);
         startRoutine(_openWindow(), RoutineSegment.LateUpdate);
     }
 

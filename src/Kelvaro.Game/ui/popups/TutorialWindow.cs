@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Localization;
@@ -8,7 +9,8 @@ namespace Kelvaro.Game.UI.Popups;
 
 /// <summary>
 /// The shared tutorial pop-up: a localized title, a localized text (with the input key's text or a date as its
-/// argument) and its pictures. Opening freezes the game over 0.3 s; closing releases that one freeze.
+/// argument) and its pictures. Opening freezes the game over 0.3 s and holds the gameplay sounds; closing releases
+/// that one freeze and that one pause.
 /// </summary>
 [ContentType("TutorialWindow")]
 public sealed class TutorialWindow : BaseBehavior
@@ -49,7 +51,10 @@ public sealed class TutorialWindow : BaseBehavior
         }
         isOpen = false;
         showPictureFrame = false;
+        AudioManager.Instance?.playButtonPress();
+        AudioManager.Instance?.unpauseAudio(this);
         TimeManager.Instance?.enableTimeScale(FADE);
+        AudioManager.Instance?.playWindowClose();
     }
 
     private void show(string titleKey, string[] images)
@@ -60,7 +65,9 @@ public sealed class TutorialWindow : BaseBehavior
         if (!isOpen)
         {
             isOpen = true;
+            AudioManager.Instance?.pauseAudio(this);
             TimeManager.Instance?.disableTimeScale(FADE);
+            AudioManager.Instance?.playWindowOpen();
         }
     }
 }

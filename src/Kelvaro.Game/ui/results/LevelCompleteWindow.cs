@@ -67,7 +67,9 @@ public sealed class LevelCompleteWindow : BaseCompleteWindow
     public override void closeWindow()
     {
         confirmed = true;
+        // The change holds its own pause through the fade, so giving ours back after asking for it leaves no gap.
         MainManager.Instance?.openScene(SceneName.HUB);
+        AudioManager.Instance?.unpauseAudio(this);
     }
 
     public override void managedUpdate()
@@ -97,7 +99,7 @@ public sealed class LevelCompleteWindow : BaseCompleteWindow
         footer?.SetActiveCustom(false);
         skipButton?.SetActiveCustom(false);
         AudioManager.Instance?.playLevelCompleted();
-        AudioManager.Instance?.pauseAudio();
+        AudioManager.Instance?.pauseAudio(this);
         TimeManager.Instance?.disableTimeScale(0.5f);
         LocalizationManager.Instance?.setTextAndFont(StringHelper.getCurrentLevelName(), levelTitleName, false);
 
