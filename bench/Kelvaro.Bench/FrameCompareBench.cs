@@ -53,14 +53,22 @@ public static class FrameCompareBench
         var ratios = new List<(string Case, double Ratio)>();
         using (var renderer = new RaylibWorldRenderer())
         {
+            // An argument keeps only the cases whose names contain it ("targets", "800 shapes").
+            bool Wanted(string name) => args.Length == 0 || name.Contains(args[0], StringComparison.Ordinal);
             foreach (int shapes in new[] { 300, 800 })
             {
-                Compare($"{shapes} shapes", Shapes(shapes), renderer, ratios);
+                if (Wanted($"{shapes} shapes"))
+                {
+                    Compare($"{shapes} shapes", Shapes(shapes), renderer, ratios);
+                }
             }
             foreach (int targets in new[] { 50, 200, 800 })
             {
-                using HeadlessHost host = Level(targets);
-                Compare($"A1_L1, {targets} targets", host.World, renderer, ratios);
+                if (Wanted($"A1_L1, {targets} targets"))
+                {
+                    using HeadlessHost host = Level(targets);
+                    Compare($"A1_L1, {targets} targets", host.World, renderer, ratios);
+                }
             }
         }
         RL.CloseWindow();

@@ -35,26 +35,7 @@ public static class RenderCollectBench
             r.Primitive = (PrimitiveMesh)(1 + (i % 6));
             r.SharedMaterial = materials[i / 6 % 6];
         }
-        RenderRegistry registry = world.Module<RenderRegistry>();
-        var list = new DrawList();
-        for (int i = 0; i < 300; i++)
-        {
-            registry.Collect(camera, 16f / 9f, list);
-        }
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++)
-        {
-            registry.Collect(camera, 16f / 9f, list);
-        }
-        long elapsed = Stopwatch.GetTimestamp() - start;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        Console.WriteLine($"render collect: 300 primitives, 6 materials, one camera, {frames} frames");
-        Console.WriteLine($"  items, batches:      {list.Items.Count}, {list.Batches.Count}");
-        Console.WriteLine($"  time per frame:      {elapsed * 1000.0 / Stopwatch.Frequency / frames:F4} ms");
-        Console.WriteLine($"  bytes per frame:     {(double)bytes / frames:F1}");
+        Collect(world.Module<RenderRegistry>(), camera, frames, 300, "300 primitives, 6 materials, one camera");
         foreach (int targets in new[] { 200, 800 })
         {
             Level(targets, frames / 10);
@@ -68,9 +49,16 @@ public static class RenderCollectBench
         using Engine.Hosting.HeadlessHost host = FrameCompareBench.Level(targets);
         World world = host.World;
         RenderRegistry registry = world.Module<RenderRegistry>();
-        Camera camera = registry.MainCamera!;
+        Collect(registry, registry.MainCamera!, frames, 100, $"A1_L1 with {targets} targets, {registry.Sources.Count} draw sources");
+        FrameCost frame = FrameCost.Measure(world, frames, 60);
+        Console.WriteLine($"  the world's frame:   {frame.MillisecondsPerFrame:F4} ms, {frame.BytesPerFrame:F1} B (physics, game logic; no drawing)");
+    }
+
+    /// <summary>Collects <paramref name="frames"/> times after a warm-up and prints the time and bytes per collection.</summary>
+    private static void Collect(RenderRegistry registry, Camera camera, int frames, int warmUp, string what)
+    {
         var list = new DrawList();
-        for (int i = 0; i < 100; i++)
+        for (int i = 0; i < warmUp; i++)
         {
             registry.Collect(camera, 16f / 9f, list);
         }
@@ -84,11 +72,9 @@ public static class RenderCollectBench
         }
         long elapsed = Stopwatch.GetTimestamp() - start;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        Console.WriteLine($"render collect: A1_L1 with {targets} targets, {registry.Sources.Count} draw sources, {frames} frames");
+        Console.WriteLine($"render collect: {what}, {frames} frames");
         Console.WriteLine($"  items, batches:      {list.Items.Count}, {list.Batches.Count}");
         Console.WriteLine($"  time per frame:      {elapsed * 1000.0 / Stopwatch.Frequency / frames:F4} ms");
         Console.WriteLine($"  bytes per frame:     {(double)bytes / frames:F1}");
-        FrameCost frame = FrameCost.Measure(world, frames, 60);
-        Console.WriteLine($"  the world's frame:   {frame.MillisecondsPerFrame:F4} ms, {frame.BytesPerFrame:F1} B (physics, game logic; no drawing)");
     }
 }

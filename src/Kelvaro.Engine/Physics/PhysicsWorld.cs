@@ -483,7 +483,23 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             relative = Matrix4x4.Identity;
         }
         c.Shapes.Clear();
-        c.BuildShapes(c.Shapes, relative, c.Transform.LossyScale);
+        Vector3 scale = c.Transform.LossyScale;
+        if (rb is not null && c.KeptShapes.Count > 0)
+        {
+            // Back on a body: the kept shapes, given the collider's size and place as they are now, when their kind
+            // still fits; otherwise new ones.
+            c.Shapes.AddRange(c.KeptShapes);
+            if (!c.TryReshape(relative, scale))
+            {
+                c.Shapes.Clear();
+                c.BuildShapes(c.Shapes, relative, scale);
+            }
+        }
+        else
+        {
+            c.BuildShapes(c.Shapes, relative, scale);
+        }
+        c.KeptShapes.Clear();
         foreach (RigidBodyShape s in c.Shapes)
         {
             jb.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -518,6 +534,11 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             if (c.StaticBody is not null)
             {
                 Jitter.Remove(c.StaticBody);
+            }
+            else
+            {
+                c.KeptShapes.Clear();
+                c.KeptShapes.AddRange(c.Shapes);
             }
         }
         c.Shapes.Clear();
@@ -1042,6 +1063,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         List<Collider> lookers = _moved;
         List<Collider> triggers = Triggers();
+        bool everyTrigger = false;
         if (_layersVersion != Layers.Version || _moved.Count > triggers.Count)
         {
             // Every pair has a trigger in it, so looking around every trigger finds them all. That is the cheaper way
@@ -1049,6 +1071,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             // change any pair.
             _layersVersion = Layers.Version;
             lookers = triggers;
+            everyTrigger = true;
         }
         else
         {
@@ -1085,6 +1108,12 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 }
                 if (ReferenceEquals(other, mover) || ReferenceEquals(other.JitterBody, mb))
                 {
+                    continue;
+                }
+                if (!everyTrigger && other.MovedStep == _movedStep && other.Id < mover.Id)
+                {
+                    // Both moved: the pair is the earlier one's to judge. Shapes that overlap lie inside each
+                    // other's boxes, so its own look around finds this one.
                     continue;
                 }
                 if (mover.AttachedRigidbody is null && other.AttachedRigidbody is null)

@@ -28,7 +28,7 @@ public enum PrimitiveMesh
 }
 
 /// <summary>Draws a primitive or a built mesh with a material, at its object's transform.</summary>
-public sealed class MeshRenderer : Component, IDrawSource
+public sealed class MeshRenderer : Component, IDrawSource, ITransformWatcher
 {
     private Material? _material;
     private bool _ownsMaterial;
@@ -37,6 +37,15 @@ public sealed class MeshRenderer : Component, IDrawSource
     private bool _bodyLooked;
     private bool _ownsMesh;
     private int _placedVersion = -1;
+    private bool _placedValid;
+
+    // What the renderer knows of its object, kept until a notice says it may have changed: a moved, turned or
+    // reparented transform, a new layer, an activation. So a still renderer reads only its own fields in a frame.
+    // A second renderer on one object has no notices and reads its object every time.
+    private bool _watched;
+    private bool _stale = true;
+    private bool _active;
+    private int _layer;
     private Vector3 _placedSize;
     private Vector3 _placedCenter;
     private Mesh? _placedMesh;
@@ -90,7 +99,45 @@ public sealed class MeshRenderer : Component, IDrawSource
     }
 
     /// <summary>True when the renderer would draw now (enabled, on an active object, with a shape).</summary>
-    public bool IsVisible => Enabled && IsAttached && !IsDestroyed && SceneObject.ActiveInHierarchy && (Mesh is not null || Primitive != PrimitiveMesh.None);
+    public bool IsVisible => Enabled && IsAttached && !IsDestroyed && (Mesh is not null || Primitive != PrimitiveMesh.None) && ActiveNow;
+
+    private bool ActiveNow
+    {
+        get
+        {
+            Settle();
+            return _watched ? _active : SceneObject.ActiveInHierarchy;
+        }
+    }
+
+    /// <summary>The object's layer, as the renderer last heard of it.</summary>
+    internal int Layer
+    {
+        get
+        {
+            Settle();
+            return _watched ? _layer : SceneObject.Layer;
+        }
+    }
+
+    /// <summary>After a notice (or every time, without them): reads the object again and places the mesh afresh.</summary>
+    private void Settle()
+    {
+        if (_stale || (!_watched && _placedVersion != Transform.Version))
+        {
+            _stale = false;
+            _placedValid = false;
+            _bodyLooked = false;
+            _active = SceneObject.ActiveInHierarchy;
+            _layer = SceneObject.Layer;
+        }
+    }
+
+    void ITransformWatcher.TransformChanged(Transform transform) => _stale = true;
+
+    void ITransformWatcher.LayerChanged(Transform transform) => _stale = true;
+
+    protected internal override void OnActiveInHierarchyChanged(bool active) => _stale = true;
 
     /// <summary>
     /// This renderer's own copy of the mesh it draws (made on first use, then drawn instead), so a prop can be
@@ -144,12 +191,14 @@ public sealed class MeshRenderer : Component, IDrawSource
     /// </summary>
     private Matrix4x4 PlacedMatrix()
     {
-        Transform t = Transform;
+        Settle();
         Mesh? mesh = DrawnMesh;
-        if (_placedVersion != t.Version || _placedSize != Size || _placedCenter != Center || !ReferenceEquals(_placedMesh, mesh)
+        if (!_placedValid || _placedSize != Size || _placedCenter != Center || !ReferenceEquals(_placedMesh, mesh)
             || (mesh is not null && _placedMeshVersion != mesh.Version))
         {
+            Transform t = Transform;
             // Read the version first: reading the matrix brings the transform up to date without changing it.
+            _placedValid = true;
             _placedVersion = t.Version;
             _placedSize = Size;
             _placedCenter = Center;
@@ -183,7 +232,9 @@ public sealed class MeshRenderer : Component, IDrawSource
     /// <summary>The body this renderer rides on when that body interpolates; looked up again when the parent changes.</summary>
     private Physics.Rigidbody? InterpolatedBody()
     {
-        Transform? parent = Transform.Parent;
+        // A new parent always comes with a notice: a watched renderer need not read its transform to know.
+        Settle();
+        Transform? parent = _watched && _bodyLooked ? _bodyParent : Transform.Parent;
         if (!_bodyLooked || !ReferenceEquals(parent, _bodyParent))
         {
             _body = SceneObject.GetComponentInParent<Physics.Rigidbody>(includeInactive: true);
@@ -223,7 +274,22 @@ public sealed class MeshRenderer : Component, IDrawSource
         list.Add(new DrawItem(DrawKind.Mesh, SceneObject, mesh, material, material.Color, WorldMatrix));
     }
 
-    protected internal override void OnAttached() => World.Module<RenderRegistry>().Add(this);
+    protected internal override void OnAttached()
+    {
+        World.Module<RenderRegistry>().Add(this);
+        if (Transform.DrawWatcher is null)
+        {
+            Transform.DrawWatcher = this;
+            _watched = true;
+        }
+    }
 
-    protected internal override void OnComponentDestroyed() => World.Module<RenderRegistry>().Remove(this);
+    protected internal override void OnComponentDestroyed()
+    {
+        World.Module<RenderRegistry>().Remove(this);
+        if (ReferenceEquals(Transform.DrawWatcher, this))
+        {
+            Transform.DrawWatcher = null;
+        }
+    }
 }

@@ -81,6 +81,8 @@ public sealed class DrawListTests
         "beyond the far plane",
         "no shape",
         "destroyed",
+        "parent moved behind the camera",
+        "second renderer of an object moved to a layer not in the mask",
     };
 
     [Theory]
@@ -93,6 +95,10 @@ public sealed class DrawListTests
         SceneObject parent = _world.CreateObject("parent");
         Shape("visible", PrimitiveMesh.Box, _red, Vector3.Zero);
         MeshRenderer target = Shape("target", PrimitiveMesh.Box, _red, new Vector3(1f, 0f, 0f), parent.Transform);
+        MeshRenderer second = target.SceneObject.AddComponent<MeshRenderer>();
+        second.Primitive = hiddenCase.StartsWith("second", StringComparison.Ordinal) ? PrimitiveMesh.Sphere : PrimitiveMesh.None;
+        // Seen once first: a renderer keeps what it knows of its object until it hears of a change.
+        Assert.Contains(Collect(camera).Items, i => i.Object.Name == "target");
         switch (hiddenCase)
         {
             case "renderer disabled": target.Enabled = false; break;
@@ -103,6 +109,8 @@ public sealed class DrawListTests
             case "beyond the far plane": target.Transform.Position = new Vector3(0f, 0f, 200f); break;
             case "no shape": target.Primitive = PrimitiveMesh.None; break;
             case "destroyed": target.SceneObject.Destroy(); _world.RunFrame(); break;
+            case "parent moved behind the camera": parent.Transform.Position = new Vector3(0f, 0f, -30f); break;
+            case "second renderer of an object moved to a layer not in the mask": target.SceneObject.Layer = 5; break;
         }
 
         DrawList list = Collect(camera);
