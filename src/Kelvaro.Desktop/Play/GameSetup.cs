@@ -48,6 +48,11 @@ internal static class GameSetup
         {
             return error;
         }
+        if (options.Quality is string quality)
+        {
+            Kelvaro.Engine.Rendering.QualitySettings levels = world.Module<Kelvaro.Engine.Rendering.QualitySettings>();
+            levels.SetLevel(Math.Max(0, levels.Names.ToList().IndexOf(quality)));
+        }
         if (options.Headless)
         {
             InstallHeadlessAudio(world);

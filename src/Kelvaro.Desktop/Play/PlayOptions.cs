@@ -66,6 +66,9 @@ internal sealed class PlayOptions
     /// <summary>Report no network.</summary>
     public bool Offline { get; set; }
 
+    /// <summary>The graphics quality level by name (Low, Medium, High); null keeps the default.</summary>
+    public string? Quality { get; set; }
+
     /// <summary>The folder for this run's saves and settings; null uses the player's own, or a fresh one for a throwaway run.</summary>
     public string? DataDir { get; set; }
 
@@ -111,6 +114,7 @@ internal static class PlayOptionTable
         new("--language", "NAME", "report this language as the device's (a name such as Japanese, or a locale such as pt_BR)", (o, v) => Set(() => o.Language = v, v.Length > 0, "a language")),
         new("--quest", "ID", "arm this quest or challenge in the opened scene (e.g. Quest-Challenge-01) and start the hero at its checkpoint", (o, v) => Set(() => o.Quest = v, v.Length > 0, "a quest id")),
         new("--offline", null, "report no network", (o, _) => Set(() => o.Offline = true)),
+        new("--quality", "NAME", "graphics quality level: Low, Medium or High (default High)", (o, v) => Set(() => o.Quality = v, v is "Low" or "Medium" or "High", "Low, Medium or High")),
         new("--data", "DIR", "keep this run's saves and settings in DIR (runs with --frames or --input get a fresh folder otherwise)", (o, v) => Set(() => o.DataDir = v, v.Length > 0, "a folder path")),
         new("--help", null, "show this help", (o, _) => Set(() => o.Help = true)),
     ];

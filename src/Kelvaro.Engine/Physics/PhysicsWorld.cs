@@ -90,9 +90,30 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             AllowDeactivation = true,
             BroadPhaseFilter = this,
         };
+        SeedBroadPhase(Jitter.DynamicTree, world.Seed);
         _rayPre = RayPre;
         _sweepPre = SweepPre;
         world.AddSystem(FramePhase.PhysicsStep, StepSystemName, Step);
+    }
+
+    /// <summary>
+    /// The library's broad phase widens each moving box by a random share of its velocity, from an unseeded
+    /// generator; the boxes shape its tree, and the tree's node numbers decide in which order new contacts are found.
+    /// That order changes what the solver answers for a body that meets two others in the same step. The generator is
+    /// replaced by one seeded from the world's seed; a library without that field is logged and left. (The library
+    /// also files its candidate pairs by the process's randomised hash, so contacts that begin in the same step can
+    /// still be met in another order in another process: content keeps such starts apart, as the death halves do.)
+    /// </summary>
+    internal static bool SeedBroadPhase(DynamicTree tree, int seed)
+    {
+        System.Reflection.FieldInfo? field = typeof(DynamicTree).GetField("random", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        if (field is null || field.FieldType != typeof(Random))
+        {
+            Diagnostics.Log.Warning("Physics", "The physics library's broad phase has no random generator to seed: runs may not replay exactly.");
+            return false;
+        }
+        field.SetValue(tree, new Random(seed));
+        return true;
     }
 
     public PhysicsLayers Layers { get; } = new();

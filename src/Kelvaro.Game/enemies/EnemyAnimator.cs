@@ -69,6 +69,9 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
 
     public Transform? squashedParticlesTemplate;
 
+    /// <summary>Particles of a hit that the enemy survives (taken from the enemy pool at the particle pivot).</summary>
+    public Transform? hitParticlesTemplate;
+
     public Transform? topDeathPivot;
 
     public Transform? bottomDeathPivot;
@@ -265,6 +268,7 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
             animator.Speed = 1f;
         }
         stunParticles.SetActiveCustom(false);
+        playParticles(hitParticlesTemplate);
         setTrigger(animator, StringHelper.hit);
         _flashTimer = hitFlashDuration;
         setColor(hitFlashColor);

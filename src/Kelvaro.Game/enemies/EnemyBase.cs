@@ -36,6 +36,7 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
     private static readonly List<EnemyBase> _enemies = [];
 
     private readonly List<(Collider Collider, TriggerAction Trigger)> _triggers = [];
+    private readonly List<Collider> _bodyColliders = [];
     private Animator? _stateMachine;
     private bool _canAttack = true;
     private bool _isAttacking;
@@ -175,6 +176,8 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
         animator = GetComponent<EnemyAnimator>();
         movement = GetComponent<MovementBase>();
         _stateMachine = GetComponent<Animator>();
+        SceneObject.GetComponents(_bodyColliders);
+        _bodyColliders.RemoveAll(c => c.IsTrigger);
         if (_stateMachine is not null)
         {
             foreach (BaseStateBehavior<EnemyBase> behaviour in _stateMachine.GetBehaviours<BaseStateBehavior<EnemyBase>>())
@@ -230,6 +233,7 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
         shouldDropCoins = stats?.shouldDropCoins ?? false;
         shouldDropHearths = stats?.shouldDropHearths ?? true;
         colliders.SetActiveCustom(true);
+        setBodySolid(true);
         attackArea.SetActiveCustom(false);
         if (isAttacking)
         {
@@ -484,6 +488,10 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
         health = 0;
         movement?.resetStun();
         colliders.SetActiveCustom(false);
+        // The body goes with the hit colliders: the death halves start inside it, and a corpse nobody sees must
+        // not stop the hero. (A sphere pressed onto a capsule's axis also has no one way out, and the solver then
+        // chooses differently from run to run, which broke replays.)
+        setBodySolid(false);
         attackArea.SetActiveCustom(false);
         setTrigger(_stateMachine, StringHelper.stop);
         animator?.kill(direction, effect);
@@ -492,6 +500,15 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
         QuestManager.Instance?.updateQuestProgress<TaskData_StopEnemyBirth>(false);
         OneLinerManager.Instance?.playDialog(this, []);
         eventEnemyKilled?.Invoke();
+    }
+
+    /// <summary>Switches the enemy's own solid colliders (on its root object): on while alive, off once dead.</summary>
+    protected void setBodySolid(bool solid)
+    {
+        foreach (Collider c in _bodyColliders)
+        {
+            c.Enabled = solid;
+        }
     }
 
     public virtual void attack(Vector3 direction)

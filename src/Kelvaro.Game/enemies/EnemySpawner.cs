@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Navigation;
+using Kelvaro.Engine.Rendering.Particles;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
@@ -299,6 +300,11 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
             if (anticipation is not null)
             {
                 yield return Wait.Seconds(antecipationTime);
+                // The marker's particles stop emitting as the enemy comes out; the last ones fade before it goes back.
+                foreach (ParticleSystem p in anticipation.SceneObject.GetComponentsInChildren<ParticleSystem>())
+                {
+                    p.Stop(withChildren: false);
+                }
             }
         }
         Vector3 at = parent is not null && shouldSpawnInParentPosition ? parent.Position : position;

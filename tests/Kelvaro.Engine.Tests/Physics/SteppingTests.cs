@@ -73,6 +73,15 @@ public sealed class SteppingTests
         Assert.Equal(a, b);
     }
 
+    /// <summary>An update of the physics library that drops the generator we seed shows here, not as a drifting replay.</summary>
+    [Fact]
+    public void The_broad_phase_of_the_physics_library_takes_the_world_seed()
+    {
+        var f = new PhysicsFixture();
+
+        Assert.True(PhysicsWorld.SeedBroadPhase(f.Physics.Jitter.DynamicTree, 7));
+    }
+
     [Fact]
     public void The_physics_step_runs_once_per_fixed_step_before_the_fixed_updates()
     {

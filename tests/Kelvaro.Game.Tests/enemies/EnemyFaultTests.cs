@@ -22,6 +22,39 @@ public sealed class EnemyFaultTests
         public override void triggerStay(Collider? other, SceneObject target) => stays++;
     }
 
+    /// <summary>
+    /// The halves of the split death start inside the enemy's own capsule; a body left solid after the kill held the
+    /// bottom half pressed between it and the ground, and halves placed into each other met the ground and each other
+    /// in the same step. The solver's answer to such starts depends on an order that differs between processes, so a
+    /// recorded fight replayed differently in a second process.
+    /// </summary>
+    [Fact]
+    public void A_killed_minion_leaves_no_solid_body_for_its_halves_or_the_hero_and_is_solid_again_at_its_next_spawn()
+    {
+        using var level = new HeroLevel();
+        EnemyMelee minion = level.firstMinion();
+        Collider body = minion.SceneObject.GetComponents<Collider>().Single(c => !c.IsTrigger);
+        Assert.True(body.Enabled);
+        PhysicsWorld physics = level.world.Module<PhysicsWorld>();
+        Collider[] halves = [.. new[] { minion.animator!.topModel!, minion.animator.bottomModel! }.Select(h => h.SceneObject.GetComponent<Collider>()!)];
+
+        level.swordKill(minion);
+        bool touchedBody = false;
+        bool halvesTouched = false;
+        Assert.True(level.stepUntil(() =>
+        {
+            touchedBody |= halves.Any(h => physics.AreTouching(h, body));
+            halvesTouched |= physics.AreTouching(halves[0], halves[1]);
+            return !minion.SceneObject.ActiveSelf;
+        }, 600), "the minion never went back to the pool");
+
+        Assert.False(touchedBody, "a death half was pushed about by the dead minion's body");
+        Assert.False(halvesTouched, "the two halves were placed into each other");
+        minion.SceneObject.SetActive(true);
+        minion.activate();
+        Assert.True(body.Enabled, "the minion came out of the pool without its body");
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(-1)]

@@ -163,9 +163,7 @@ public sealed class HUDSkillHealth : InputSkillHealth, IUpdatable
         AudioManager.Instance?.playPurchaseNotEnoughCoins();
     }
 
-    public void useSkill()
-    {
-    }
+    public void useSkill() => player?.specialAction(1f);
 
     /// <summary>True hides the buttons (through the animator's "hide").</summary>
     public void setState(bool hidden)
@@ -226,6 +224,10 @@ public sealed class HUDSkillHealth : InputSkillHealth, IUpdatable
         if (healthItemCooldown > 0f)
         {
             healthItemCooldown -= World.Time.DeltaTime;
+        }
+        if ((inputData ?? MainManager.Instance?.inputData)?.getUseSkill() ?? false)
+        {
+            useSkill();
         }
     }
 
