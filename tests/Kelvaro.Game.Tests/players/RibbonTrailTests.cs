@@ -185,7 +185,8 @@ public sealed class HeroTrailTests
     public void The_mirror_loop_stops_without_being_thrown_away_and_plays_again()
     {
         using var level = new HeroLevel();
-        Engine.Audio.AudioContent.LoadGameAudio(level.world);
+        // The test host plays no sound content; this test needs the loop's item, made here and now (no background work).
+        Engine.Audio.AudioContent.Load(System.IO.Path.Combine(level.world.Module<Engine.Content.ContentManager>().Root!, "Audio"), level.world.Module<Engine.Audio.AudioSystem>(), level.world.Module<Engine.Audio.AudioToolkit>());
         SaveState save = DataManager.data!;
         save.unlockCharm(CharmPassiveType.Mirror);
         save.setCharm(CharmPassiveType.Mirror, 0);
