@@ -11,7 +11,8 @@ namespace Kelvaro.Bench;
 /// <summary>
 /// The game's own HUD during play in the first level (hearts, charms, orbs, coins, flask and skill buttons, the
 /// hidden windows): the interface's layout and draw list per frame, timed and counted in bytes, once with nothing
-/// changing and once with the hero losing and regaining health (the hearts animate), plus the bytes of the whole frame.
+/// changing, once with the hero losing and regaining health (the hearts animate) and once with a quest clock
+/// counting on the quest panel, plus the bytes of the whole frame.
 /// </summary>
 public static class GameHudBench
 {
@@ -37,6 +38,15 @@ public static class GameHudBench
                 hero.setHealth(hero.health > 150 ? hero.health - 50 : hero.stats!.getMaxHealth());
             }
         });
+        // A challenge clock on the quest panel: its text changes once a second.
+        Kelvaro.Game.Save.Quests.QuestManager.Instance?.debugQuest(new Kelvaro.Game.Save.Quests.QuestData
+        {
+            id = "Quest-Bench-Clock",
+            successTasks = [new Kelvaro.Game.Save.Quests.EnemyDamageTargetTaskData { totalValue = 3 }],
+            failureTasks = [new Kelvaro.Game.Save.Quests.TaskData_Time { _timeInSeconds = 3600 }],
+        });
+        host.Step(300);
+        Measure(host, ui, frames, "quest clock", null);
         return 0;
     }
 

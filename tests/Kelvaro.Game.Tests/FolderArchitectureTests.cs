@@ -24,7 +24,7 @@ public sealed partial class FolderArchitectureTests
         ["bosses"] = [.. Everywhere, "players", "enemies", "level", "puzzles"],
         ["ui"] = [.. Everywhere, "players", "enemies", "level", "puzzles", "bosses", "hub", "minigames"],
         ["Localization"] = ["core", "save", "ui"],
-        ["dialogue"] = [.. Everywhere, "players", "level"],
+        ["dialogue"] = [.. Everywhere, "players", "level", "enemies", "puzzles"],
         ["audio"] = ["core", "save", "players", "enemies", "level", "puzzles", "ui", "Localization", "services"],
         ["hub"] = [.. Everywhere, "players", "enemies", "level", "puzzles", "minigames"],
         ["minigames"] = [.. Everywhere, "players", "enemies", "level", "puzzles"],

@@ -39,6 +39,8 @@ internal static class GameSetup
             world.SetModule(new PreferenceStore(Path.Combine(folder, PreferenceStore.FileName)));
         }
         Game.Save.Quests.QuestManager.startQuestId = options.Quest;
+        Game.Dialogue.Conversation.DialogManager.startConversationKey = options.Conversation;
+        Game.Dialogue.Conversation.DialogManager.startOneLinerPath = options.OneLiner;
         if (options.ContentRoot is not null && world.ExistingModule<ContentManager>() is null)
         {
             world.SetModule(new ContentManager(world, options.ContentRoot));
@@ -47,6 +49,11 @@ internal static class GameSetup
         if (error is not null)
         {
             return error;
+        }
+        if (options.Quality is string quality)
+        {
+            Kelvaro.Engine.Rendering.QualitySettings levels = world.Module<Kelvaro.Engine.Rendering.QualitySettings>();
+            levels.SetLevel(Math.Max(0, levels.Names.ToList().IndexOf(quality)));
         }
         if (options.Headless)
         {

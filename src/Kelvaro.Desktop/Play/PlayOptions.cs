@@ -60,11 +60,20 @@ internal sealed class PlayOptions
     /// <summary>A quest id to arm in the opened scene, as the debug tools do; null for none.</summary>
     public string? Quest { get; set; }
 
+    /// <summary>A conversation key to begin once the level's hero stands (a look at the conversation window); null for none.</summary>
+    public string? Conversation { get; set; }
+
+    /// <summary>A one-liner sequence's content path to play once the level's hero stands; null for none.</summary>
+    public string? OneLiner { get; set; }
+
     /// <summary>The language to report as the device's, by name or locale; null reads the environment.</summary>
     public string? Language { get; set; }
 
     /// <summary>Report no network.</summary>
     public bool Offline { get; set; }
+
+    /// <summary>The graphics quality level by name (Low, Medium, High); null keeps the default.</summary>
+    public string? Quality { get; set; }
 
     /// <summary>The folder for this run's saves and settings; null uses the player's own, or a fresh one for a throwaway run.</summary>
     public string? DataDir { get; set; }
@@ -109,8 +118,11 @@ internal static class PlayOptionTable
         new("--record", "FILE", "record this run's input to a file (replay it with --input)", (o, v) => Set(() => o.RecordFile = v, v.Length > 0, "a file path")),
         new("--games-service", "SWITCHES", "make the local games service fail, refuse, cancel, answer slowly or never (e.g. signin:fail,score:slow)", (o, v) => Set(() => o.GamesService = v, v.Length > 0, "a switch list")),
         new("--language", "NAME", "report this language as the device's (a name such as Japanese, or a locale such as pt_BR)", (o, v) => Set(() => o.Language = v, v.Length > 0, "a language")),
+        new("--conversation", "KEY", "begin this conversation once the hero stands in the opened level (e.g. A1_L1_Intro)", (o, v) => Set(() => o.Conversation = v, v.Length > 0, "a conversation key")),
+        new("--one-liner", "PATH", "play this one-liner sequence once the hero stands (e.g. Data/Dialogue/OneLiners/A1L1/FirstEnemy)", (o, v) => Set(() => o.OneLiner = v, v.Length > 0, "a content path")),
         new("--quest", "ID", "arm this quest or challenge in the opened scene (e.g. Quest-Challenge-01) and start the hero at its checkpoint", (o, v) => Set(() => o.Quest = v, v.Length > 0, "a quest id")),
         new("--offline", null, "report no network", (o, _) => Set(() => o.Offline = true)),
+        new("--quality", "NAME", "graphics quality level: Low, Medium or High (default High)", (o, v) => Set(() => o.Quality = v, v is "Low" or "Medium" or "High", "Low, Medium or High")),
         new("--data", "DIR", "keep this run's saves and settings in DIR (runs with --frames or --input get a fresh folder otherwise)", (o, v) => Set(() => o.DataDir = v, v.Length > 0, "a folder path")),
         new("--help", null, "show this help", (o, _) => Set(() => o.Help = true)),
     ];

@@ -18,6 +18,8 @@ internal static class BuiltInScenes
         [Gallery.EffectsGallery.Name] = Gallery.EffectsGallery.Build,
         [Gallery.EffectsGallery.HeavyName] = Gallery.EffectsGallery.BuildHeavy,
         [Gallery.EffectsGallery.PlainName] = Gallery.EffectsGallery.BuildPlain,
+        [Gallery.LooksGallery.Name] = Gallery.LooksGallery.Build,
+        [Gallery.LooksGallery.BladesName] = Gallery.LooksGallery.BuildBlades,
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

@@ -6,7 +6,7 @@ namespace Kelvaro.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The world's one shader: a directional light with a soft sky-to-ground ambient, a picture from the material's
-/// atlas, vertex colours, tint and emission, and fog by distance in two colours split by height, drawn with
+/// atlas, vertex colours, tint and emission, the light's shadow map when there is one, and fog by distance in two colours split by height, drawn with
 /// instancing. Each instance's colour rides in the bottom row of its transform (always 0 0 0 1 for the affine
 /// transforms we draw), so every object of one mesh draws in one call whatever its material's colour.
 /// </summary>
@@ -18,7 +18,9 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        // One fixed slot in every shader that draws the shared meshes: a mesh's vertex array keeps which slots
+        // step per instance, so two shaders placing the transform apart would garble each other's attributes.
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -66,7 +68,31 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec2 fogRange;
         uniform int fogEnabled;
         uniform int unlit;
+        uniform sampler2D texture1;
+        uniform mat4 lightViewProjection;
+        uniform int shadows;
+        uniform float shadowTexel;
         out vec4 finalColor;
+
+        // How much of the light reaches this point: 1 in the open, 0 deep in a shadow, soft at the edges.
+        float lightReaching(vec3 n, float facing)
+        {
+            vec4 p = lightViewProjection * vec4(fragPosition, 1.0);
+            vec3 q = p.xyz / p.w * 0.5 + 0.5;
+            if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
+            float bias = max(0.0025 * (1.0 - facing), 0.0006);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    float nearest = texture(texture1, q.xy + vec2(x, y) * shadowTexel).r;
+                    lit += q.z - bias > nearest ? 0.0 : 1.0;
+                }
+            }
+            return lit / 9.0;
+        }
+
         void main()
         {
             vec4 base = fragColor * colDiffuse * tintColor;
@@ -83,6 +109,7 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 float diffuse = max(dot(n, -lightDirection), 0.0);
+                if (shadows != 0 && diffuse > 0.0) diffuse *= lightReaching(n, diffuse);
                 vec3 ambient = ambientColor * mix(0.7, 1.0, 0.5 + 0.5 * n.y);
                 rgb = base.rgb * (ambient + lightColor * diffuse);
             }
@@ -113,6 +140,9 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _emission;
     private readonly int _fogColorBottom;
     private readonly int _fogHeight;
+    private readonly int _shadows;
+    private readonly int _lightViewProjection;
+    private readonly int _shadowTexel;
     private int _unlitValue = -1;
 
     public LitShader()
@@ -135,6 +165,9 @@ internal sealed unsafe class LitShader : IDisposable
         _emission = RL.GetShaderLocation(Shader, "emissionColor");
         _fogColorBottom = RL.GetShaderLocation(Shader, "fogColorBottom");
         _fogHeight = RL.GetShaderLocation(Shader, "fogHeight");
+        _shadows = RL.GetShaderLocation(Shader, "shadows");
+        _lightViewProjection = RL.GetShaderLocation(Shader, "lightViewProjection");
+        _shadowTexel = RL.GetShaderLocation(Shader, "shadowTexel");
         Material = RL.LoadMaterialDefault();
         Material.Shader = Shader;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
@@ -175,6 +208,18 @@ internal sealed unsafe class LitShader : IDisposable
         RL.SetShaderValue(Shader, _fogColorBottom, bottom, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, _fogRange, range, ShaderUniformDataType.Vec2);
         RL.SetShaderValue(Shader, _fogHeight, new Vector2(height, fade), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>The light's shadow map for the next draws (its second texture slot), or none.</summary>
+    public void SetShadows(Texture2D? depth, Matrix4x4 lightViewProjection)
+    {
+        RL.SetShaderValue(Shader, _shadows, depth is null ? 0 : 1, ShaderUniformDataType.Int);
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = depth ?? default;
+        if (depth is Texture2D d)
+        {
+            RL.SetShaderValueMatrix(Shader, _lightViewProjection, lightViewProjection);
+            RL.SetShaderValue(Shader, _shadowTexel, 1f / Math.Max(d.Width, 1), ShaderUniformDataType.Float);
+        }
     }
 
     public void SetUnlit(bool unlit)

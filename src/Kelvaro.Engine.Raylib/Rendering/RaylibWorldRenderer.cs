@@ -23,6 +23,8 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
     private readonly List<DrawList> _lists = [];
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuDynamicMesh _dynamic = new();
+    private readonly ShadowMap _shadowMap = new();
+    private RenderTexture2D _scaled;
     private LitShader? _shader;
     private bool _shaderFailed;
     private readonly GpuTextureCache _textures = new();
@@ -66,6 +68,8 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         float aspect = screen.Aspect;
         RenderSettings settings = world.Module<RenderSettings>();
         Light? light = registry.MainLight;
+        RenderQuality quality = world.Module<QualitySettings>().Current;
+        shader.SetShadows(null, default);
         DrawTextureCameras(registry, shader, settings, light);
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -73,6 +77,16 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
             {
                 _lists.Add(new DrawList());
             }
+            registry.Collect(_cameras[i], aspect, _lists[i]);
+        }
+        DrawShadows(registry, quality, light, shader);
+        bool scaled = BeginScaled(quality.RenderScale);
+        if (scaled)
+        {
+            RL.ClearBackground(clear);
+        }
+        for (int i = 0; i < _cameras.Count; i++)
+        {
             EngineCamera camera = _cameras[i];
             if (i > 0 && camera.ClearFlags == CameraClearFlags.SolidColor)
             {
@@ -82,11 +96,103 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
             {
                 GlDepth.Clear();
             }
-            DrawList list = _lists[i];
-            registry.Collect(camera, aspect, list);
-            DrawCamera(camera, list, shader, settings, light);
+            DrawCamera(camera, _lists[i], shader, settings, light);
+        }
+        if (scaled)
+        {
+            EndScaled();
         }
         _meshes.EndFrame();
+    }
+
+    /// <summary>
+    /// The light's shadow map, drawn from the opaque meshes the main camera sees (the first screen camera when no
+    /// camera is tagged main), when the quality level asks for shadows; the lit shader then reads it.
+    /// </summary>
+    private void DrawShadows(RenderRegistry registry, RenderQuality quality, Light? light, LitShader shader)
+    {
+        int index = _cameras.IndexOf(registry.MainCamera!);
+        if (index < 0)
+        {
+            index = 0;
+        }
+        DirectionalShadowView? view = _cameras.Count == 0 ? null : DirectionalShadowView.For(_cameras[index], light, quality);
+        if (view is null || !_shadowMap.Begin(view.Value))
+        {
+            return;
+        }
+        Rlgl.EnableDepthTest();
+        DrawList list = _lists[index];
+        IReadOnlyList<DrawItem> items = list.Items;
+        IReadOnlyList<DrawBatch> batches = list.Batches;
+        // Depth needs no colours or looks: neighbouring batches of one mesh go in one call whatever their materials.
+        int b = 0;
+        while (b < batches.Count)
+        {
+            DrawBatch first = batches[b];
+            int end = b + 1;
+            while (end < batches.Count && batches[end].Kind == first.Kind && !batches[end].Transparent && ReferenceEquals(batches[end].Mesh, first.Mesh))
+            {
+                end++;
+            }
+            int start = first.Start;
+            int count = batches[end - 1].Start + batches[end - 1].Count - start;
+            b = end;
+            if (first.Kind != DrawKind.Mesh || first.Transparent || !_meshes.TryGet(first.Mesh, out Raylib_cs.Mesh gpu))
+            {
+                continue;
+            }
+            if (_instances.Length < count)
+            {
+                _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+            }
+            for (int i = 0; i < count; i++)
+            {
+                DrawItem item = items[start + i];
+                _instances[i] = Instance(item.World, item.Color);
+            }
+            _shadowMap.Draw(gpu, _instances, count);
+            LastDrawCalls++;
+        }
+        _shadowMap.End(RL.GetRenderWidth(), RL.GetRenderHeight());
+        Rlgl.DisableDepthTest();
+        shader.SetShadows(_shadowMap.Depth, _shadowMap.LightViewProjection);
+    }
+
+    /// <summary>Below full scale, the world is drawn into a smaller target and stretched over the window after.</summary>
+    private bool BeginScaled(float scale)
+    {
+        if (scale >= 0.999f)
+        {
+            return false;
+        }
+        scale = Math.Clamp(scale, 0.25f, 1f);
+        int width = Math.Max(1, (int)MathF.Round(RL.GetRenderWidth() * scale));
+        int height = Math.Max(1, (int)MathF.Round(RL.GetRenderHeight() * scale));
+        if (_scaled.Id == 0 || _scaled.Texture.Width != width || _scaled.Texture.Height != height)
+        {
+            if (_scaled.Id != 0)
+            {
+                RL.UnloadRenderTexture(_scaled);
+            }
+            _scaled = RL.LoadRenderTexture(width, height);
+            RL.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+        }
+        RL.BeginTextureMode(_scaled);
+        return true;
+    }
+
+    private void EndScaled()
+    {
+        RL.EndTextureMode();
+        // Copied as it is: blending it would mix the alpha left by transparent draws with the window's background.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var source = new Rectangle(0f, 0f, _scaled.Texture.Width, -_scaled.Texture.Height);
+        var target = new Rectangle(0f, 0f, RL.GetScreenWidth(), RL.GetScreenHeight());
+        RL.DrawTexturePro(_scaled.Texture, source, target, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Cameras with a render texture draw first, each into its own texture at the texture's aspect.</summary>
@@ -116,6 +222,12 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         RenderTargets.Clear();
         _meshes.Dispose();
         _dynamic.Dispose();
+        _shadowMap.Dispose();
+        if (_scaled.Id != 0)
+        {
+            RL.UnloadRenderTexture(_scaled);
+            _scaled = default;
+        }
         _textures.Dispose();
         _shader?.Dispose();
         _shader = null;
@@ -434,8 +546,11 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
             // The material's fog; each page's picture is set below.
             SetLook(material, shader);
             _lookMaterial = null;
-            foreach (UIDrawBatch batch in list.Batches)
+            // By index: a foreach over the read-only list would box its enumerator every frame.
+            IReadOnlyList<UIDrawBatch> batches = list.Batches;
+            for (int bi = 0; bi < batches.Count; bi++)
             {
+                UIDrawBatch batch = batches[bi];
                 _dynamic.Begin(batch.Clip is null ? batch.IndexCount : batch.IndexCount * 5);
                 for (int k = 0; k + 2 < batch.IndexCount; k += 3)
                 {

@@ -68,15 +68,8 @@ public static class MeshGenerators
             }
             for (int t = 0; t < caps.Count; t += 3)
             {
-                // The front cap faces -Z, the back cap +Z: opposite windings.
-                if (z < 0f)
-                {
-                    triangles.AddRange([start + caps[t], start + caps[t + 1], start + caps[t + 2]]);
-                }
-                else
-                {
-                    triangles.AddRange([start + caps[t], start + caps[t + 2], start + caps[t + 1]]);
-                }
+                // The front cap faces -Z, the back cap +Z.
+                Face(vertices, triangles, start + caps[t], start + caps[t + 1], start + caps[t + 2], new Vector3(0f, 0f, MathF.Sign(z)));
             }
         }
         float length = 0f;
@@ -89,9 +82,24 @@ public static class MeshGenerators
             vertices.AddRange([new Vector3(a.X, a.Y, -half), new Vector3(b.X, b.Y, -half), new Vector3(b.X, b.Y, half), new Vector3(a.X, a.Y, half)]);
             uvs.AddRange([new Vector2(length, 0f), new Vector2(next, 0f), new Vector2(next, 1f), new Vector2(length, 1f)]);
             length = next;
-            triangles.AddRange([s, s + 2, s + 1, s, s + 3, s + 2]);
+            // The outline runs counter-clockwise, so outside lies to the right of each edge: a rule that holds for
+            // concave outlines too, where facing away from the centre would turn the faces of a notch inwards.
+            var outward = new Vector3(b.Y - a.Y, a.X - b.X, 0f);
+            Face(vertices, triangles, s, s + 2, s + 1, outward);
+            Face(vertices, triangles, s, s + 3, s + 2, outward);
         }
-        return Finish(name, vertices, uvs, triangles, fixWinding: true);
+        return Finish(name, vertices, uvs, triangles, keepWinding: true);
+    }
+
+    /// <summary>Adds triangle a-b-c turned so that its face points along <paramref name="outward"/>.</summary>
+    private static void Face(List<Vector3> vertices, List<int> triangles, int a, int b, int c, Vector3 outward)
+    {
+        Vector3 face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+        if (Vector3.Dot(face, outward) < 0f)
+        {
+            (b, c) = (c, b);
+        }
+        triangles.AddRange([a, b, c]);
     }
 
     /// <summary>A box of <paramref name="size"/> whose edges and corners are rounded by <paramref name="radius"/>.</summary>
@@ -155,15 +163,12 @@ public static class MeshGenerators
 
     private static float Side(float n, float inner) => n > 1e-5f ? inner : n < -1e-5f ? -inner : 0f;
 
-    private static Mesh Finish(string name, List<Vector3> vertices, List<Vector2> uvs, List<int> triangles, bool fixWinding = false)
+    /// <summary>With <paramref name="keepWinding"/> the triangles are already turned outwards; otherwise they are
+    /// turned away from the Y axis (a lathe).</summary>
+    private static Mesh Finish(string name, List<Vector3> vertices, List<Vector2> uvs, List<int> triangles, bool keepWinding = false)
     {
         var mesh = new Mesh(name) { Vertices = [.. vertices], Uvs = [.. uvs], Triangles = [.. triangles] };
-        if (fixWinding)
-        {
-            (Vector3 min, Vector3 max) = mesh.Bounds;
-            FixWinding(mesh, (min + max) * 0.5f);
-        }
-        else
+        if (!keepWinding)
         {
             FixWinding(mesh, null);
         }

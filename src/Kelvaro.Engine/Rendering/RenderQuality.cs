@@ -11,6 +11,12 @@ public sealed record RenderQuality
 
     public bool DirectionalShadows { get; init; }
 
+    /// <summary>How far ahead of the camera the light's shadows reach (the side of the square the shadow map covers).</summary>
+    public float ShadowDistance { get; init; } = 36f;
+
+    /// <summary>Texels along each side of the shadow map.</summary>
+    public int ShadowMapSize { get; init; } = 2048;
+
     public bool BlobShadows { get; init; } = true;
 
     /// <summary>0.25 to 1: the world is drawn at this share of the screen's size and scaled up.</summary>

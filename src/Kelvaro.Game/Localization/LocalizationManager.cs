@@ -233,9 +233,15 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         return path.Length == 0 ? null : Resources.Load<T>(path);
     }
 
-    /// <summary>The dialogue script of the current language under the key, or null.</summary>
+    /// <summary>
+    /// The dialogue script of the current language under the key (the English one when the language has none of its
+    /// own: scripts key their lines into the dialogue table, so one script serves every language), or null.
+    /// </summary>
     public TextAsset? getDravelTextAsset(string? key)
-        => string.IsNullOrEmpty(key) ? null : Resources.Load<TextAsset>(string.Format(CultureInfo.InvariantCulture, conversationResourceFolder, currentLanguage, key));
+        => string.IsNullOrEmpty(key)
+            ? null
+            : Resources.Load<TextAsset>(string.Format(CultureInfo.InvariantCulture, conversationResourceFolder, currentLanguage, key))
+                ?? Resources.Load<TextAsset>(string.Format(CultureInfo.InvariantCulture, conversationResourceFolder, LanguageKelvaro.English, key));
 
     public void setTextAndFont(string? key, UIText? text, bool hasShadow) => setTextAndFontWithMask(key, text, hasShadow, null);
 

@@ -1032,4 +1032,7 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
     public SoundHandle? playPlayerSlidingOnIcedGround(Transform? parent) => loop("PlayerSlidingOnIcedGround", parent);
 
     public SoundHandle? playSwordFire(Transform? parent) => loop("SwordFire", parent);
+
+    /// <summary>The mirror charm's hum on the spinning blade (its owner raises the volume with the spin).</summary>
+    public SoundHandle? playSwordReflectLoop(Transform? parent) => loop("SwordReflectLoop", parent);
 }

@@ -248,6 +248,7 @@ public static class AudioStringHelper
     public const string playerSlidingOnIcedGround = "PlayerSlidingOnIcedGround";
     public const string swordEnergy = "SwordEnergy";
     public const string swordFire = "SwordFire";
+    public const string swordReflectLoop = "SwordReflectLoop";
     public const string swordReflectProjectil = "SwordReflectProjectil";
     public const string swordRicochet = "SwordRicochet";
     public const string swordRicochetIceBlock = "SwordRicochetIceBlock";
@@ -475,6 +476,7 @@ public static class AudioStringHelper
         playerSlidingOnIcedGround,
         swordEnergy,
         swordFire,
+        swordReflectLoop,
         swordReflectProjectil,
         swordRicochet,
         swordRicochetIceBlock,

@@ -27,7 +27,7 @@ namespace Kelvaro.Game.Players;
 /// are here too.
 /// </summary>
 [ContentType("Player")]
-public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICollisionListener
+public sealed partial class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICollisionListener
 {
 
     private static bool _lockGameplay;
@@ -152,7 +152,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
 
     public bool isPlayingIntro => animator?.isPlayingIntro ?? false;
 
-    private bool gameplayShown => animator?.gameplayObject is not SceneObject g || g.ActiveInHierarchy;
+    private bool gameplayShown => animator?.gameplay is not SceneObject g || g.ActiveInHierarchy;
 
     protected override void Awake()
     {
@@ -170,6 +170,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
     /// <summary>Called by the spawner right after the hero comes out of the pool: everything back to the start.</summary>
     public override void activate()
     {
+        resetSkill();
         animator?.reset();
         killRoutines();
         if (PlayerSpawner.Instance is PlayerSpawner spawner && !ReferenceEquals(transform.Parent, spawner.transform))
@@ -269,7 +270,9 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
         {
             tutorialLockTimer -= dt;
         }
+        skillStep(dt);
         vitalityStep(dt);
+        chargeStep(dt);
         InputData? input = inputData ?? MainManager.Instance?.inputData;
         forwardPressed = input?.getForward() ?? false;
         leftPressed = input?.getLeft() ?? false;
@@ -508,6 +511,10 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
         {
             return true;
         }
+        if (shieldTakes(damageOwner, damageOwnerType, hitPoint, direction, damage, effect, out overDamage))
+        {
+            return true;
+        }
         autoRecoveryTimer = 0f;
         if (effect is DamageEffect.Stomper or DamageEffect.EnemyExplosion)
         {
@@ -663,6 +670,8 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
     /// <summary>Death without a hit.</summary>
     public void kill()
     {
+        cancelSkill();
+        setMiniGamePowerUp(Minigames.MiniGamePowerUp.None);
         killRoutines();
         sword?.currentAttachableObject?.detachFromSword(false);
         sword?.clearSwordEffects();
@@ -676,6 +685,7 @@ public sealed class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICol
     /// <summary>The Phoenix revive; gives back the slot cooldown to store.</summary>
     public float revive()
     {
+        cancelSkill();
         killRoutines();
         sword?.currentAttachableObject?.detachFromSword(false);
         sword?.clearSwordEffects();

@@ -35,6 +35,9 @@ public sealed class PlayerSpawner : Singleton<PlayerSpawner>
     public bool hasIntroAnimation;
 
     /// <summary>Layers of the hero, for the start-gate test.</summary>
+    /// <summary>The level's one drawer of the sword's ribbon (made on first use).</summary>
+    public TrailDisplay? trailDisplay { get; set; }
+
     public LayerMask playerMask = LayerMask.Of("Player");
 
     public CameraManager? cameraManager;

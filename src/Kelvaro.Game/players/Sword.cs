@@ -130,7 +130,7 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         }
         size = s;
         progress = sizeToProgress(size);
-        animator?.showSize(size, animationTime);
+        animator?.setSize(size, animationTime);
     }
 
     public void grow(int steps)
@@ -138,8 +138,8 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         setSize(progress + ((stats?.growthStep ?? 0f) * steps));
         if (animator is not null)
         {
-            animator.showSize(size, 0f);
-            animator.playGrowthHighlight();
+            animator.setSize(size, 0f);
+            animator.playHighlight();
             int r = World.Random.Next(0, 100);
             if ((stats?.chanceToLaughAfterKill ?? 0f) * 100f > r)
             {
@@ -364,14 +364,14 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         if (e == DamageEffect.SwordEnergy)
         {
             energyEffectTimer = duration;
-            animator?.setEnergy(true);
+            animator?.setEnergySwordEffect();
             setSizeDirectly(ENERGY_SIZE, 0.6f);
-            animator?.playGrowthHighlight();
+            animator?.playHighlight();
         }
         else if (e == DamageEffect.Fire)
         {
             fireEffectTimer = duration;
-            animator?.setFire(true, hitPosition);
+            animator?.setFireSwordEffect(hitPosition);
         }
         source.callEffectApplied();
     }
@@ -385,8 +385,8 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         swordEffect = DamageEffect.Sword;
         fireEffectTimer = 0f;
         energyEffectTimer = 0f;
-        animator?.setFire(false, transform.Position);
-        animator?.setEnergy(false);
+        animator?.removeFireSwordEffect();
+        animator?.removeEnergySwordEffect();
     }
 
     public void trySetAttachableObject(IAttachableObject newAttachableObject)
@@ -517,7 +517,7 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         }
         swordEffect = DamageEffect.Fire;
         fireEffectTimer = (stats?.fireEffectDuration ?? 0f) * energyBoostFactor();
-        animator?.setFire(true, transform.Position);
+        animator?.setFireSwordEffect(transform.Position);
     }
 
     public void debugAttachObject(IAttachableObject newAttachableObject) => trySetAttachableObject(newAttachableObject);
@@ -549,7 +549,7 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         setSizeDirectly(0f, 0f);
         currentAttachableObject = null;
         animator?.reset();
-        animator?.showSize(size, 0f);
+        animator?.setSize(size, 0f);
         indestructibleTimer = 0f;
         indestructibleSword.SetActiveCustom(false);
         clearSwordEffects();
@@ -565,7 +565,7 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
             if (fireEffectTimer <= 0f)
             {
                 swordEffect = DamageEffect.Sword;
-                animator?.setFire(false, transform.Position);
+                animator?.removeFireSwordEffect();
             }
         }
         if (indestructibleTimer > 0f)
@@ -583,7 +583,7 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
             {
                 swordEffect = DamageEffect.Sword;
                 setSizeDirectly(AFTER_ENERGY_SIZE, 0.6f);
-                animator?.setEnergy(false);
+                animator?.removeEnergySwordEffect();
             }
         }
     }

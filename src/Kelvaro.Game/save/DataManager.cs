@@ -41,6 +41,10 @@ public sealed partial class DataManager : Singleton<DataManager>
 
     public CharmManager? charmManager;
 
+    public Catalogues.SkinManager? skinManager;
+
+    public Catalogues.CollectableManager? collectableManager;
+
     /// <summary>The seasonal events and their windows.</summary>
     public SpecialEventData? specialEventData;
     public int minCoinsDrop = 1;
@@ -395,6 +399,8 @@ public sealed partial class DataManager : Singleton<DataManager>
         games ??= platform.Games;
         wallClock = platform.WallClock;
         charmManager?.initialize();
+        skinManager?.initialize();
+        collectableManager?.initialize();
     }
 
     protected override void Update()

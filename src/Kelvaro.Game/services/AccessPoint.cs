@@ -21,9 +21,10 @@ public static class AccessPoint
     {
     }
 
-    public static void setFocus(bool focus)
-    {
-    }
+    /// <summary>What the last <see cref="setFocus"/> asked for; the panel takes no focus from it.</summary>
+    public static bool focusRequested { get; private set; }
+
+    public static void setFocus(bool focus) => focusRequested = focus;
 
     public static void showHighlights(bool visible)
     {

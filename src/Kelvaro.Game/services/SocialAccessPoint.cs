@@ -89,21 +89,21 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
         RectTransform canvas = UIKit.canvas(SceneObject.Scene, "CanvasAccessPoint", 60);
         canvas.SetParent(SceneObject.Transform, false);
         Image panel = UIKit.panelImage(canvas, "AccessPoint", UIKit.panel);
-        UIKit.place(panel.RectTransform, new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(300, 72), new Vector2(1f, 1f));
+        UIKit.place(panel.RectTransform, new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(320, 72), new Vector2(1f, 1f));
         accessPointFrame = panel.SceneObject;
         Image badge = UIKit.image(panel.RectTransform, "Badge", UIKit.circleSprite, UIKit.cut);
-        UIKit.place(badge.RectTransform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(40, 40), new Vector2(0f, 0.5f));
+        UIKit.place(badge.RectTransform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(32, 32), new Vector2(0f, 0.5f));
 
         RectTransform logIn = UIKit.place(UIKit.rect(panel.RectTransform, "LogIn"), new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
         UIKit.fill(logIn);
         logInFrame = logIn.SceneObject;
-        button(logIn, "SignIn", "Sign in", new Vector2(210, 48), new Vector2(-12f, 0f)).OnClick.AddListener(authenticate);
+        button(logIn, "SignIn", "GAMESERVICE_SIGN_IN", new Vector2(210, 48), new Vector2(-12f, 0f), 22f).OnClick.AddListener(authenticate);
 
         RectTransform status = UIKit.fill(UIKit.rect(panel.RectTransform, "Status"));
         statusFrame = status.SceneObject;
-        Button boards = button(status, "Leaderboards", "Boards", new Vector2(112, 48), new Vector2(-128f, 0f));
+        Button boards = button(status, "Leaderboards", "GAMESERVICE_LEADERBOARDS", new Vector2(124, 48), new Vector2(-144f, 0f), 20f);
         boards.OnClick.AddListener(openLeaderboard);
-        Button achievements = button(status, "Achievements", "Trophies", new Vector2(112, 48), new Vector2(-12f, 0f));
+        Button achievements = button(status, "Achievements", "GAMESERVICE_ACHIEVEMENTS", new Vector2(124, 48), new Vector2(-12f, 0f), 20f);
         achievements.OnClick.AddListener(openAchievement);
         boards.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnRight: achievements);
         achievements.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnLeft: boards);
@@ -114,15 +114,14 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
         Image ring = UIKit.image(loading, "Ring", UIKit.ringSprite, UIKit.gold);
         UIKit.place(ring.RectTransform, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(36, 36), new Vector2(1f, 0.5f));
         ring.SceneObject.AddComponent<Spin>();
-        UIText wait = UIKit.text(loading, "Text", 22f, TextAlignment.Right);
+        UIText wait = UIKit.text(loading, "Text", 20f, TextAlignment.Right, key: "GAMESERVICE_SIGNING_IN");
         UIKit.place(wait.RectTransform, new Vector2(1f, 0.5f), new Vector2(-78f, 0f), new Vector2(170, 40), new Vector2(1f, 0.5f));
-        wait.Text = "Signing in";
         loadingFrame.SetActive(false);
 
         warningWindow = buildWarning(canvas);
     }
 
-    private static Button button(RectTransform parent, string name, string label, Vector2 size, Vector2 position)
+    private static Button button(RectTransform parent, string name, string labelKey, Vector2 size, Vector2 position, float fontSize)
     {
         Image bg = UIKit.panelImage(parent, name, Color.White);
         bg.RaycastTarget = true;
@@ -130,9 +129,8 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
         Button b = bg.SceneObject.AddComponent<Button>();
         b.TargetGraphic = bg;
         b.Colors = new ColorBlock(UIKit.buttonNormal, new Color(0.3f, 0.38f, 0.58f), new Color(0.72f, 0.46f, 0.12f), UIKit.buttonSelected, new Color(0.2f, 0.22f, 0.28f, 0.6f), 1f, 0.08f);
-        UIText text = UIKit.text(bg.RectTransform, "Label", 24f);
+        UIText text = UIKit.text(bg.RectTransform, "Label", fontSize, key: labelKey);
         UIKit.fill(text.RectTransform, 4f);
-        text.Text = label;
         return b;
     }
 
@@ -146,9 +144,8 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
         UIText title = UIKit.text(card.RectTransform, "Title", 38f, key: "WARNING");
         UIKit.place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(500, 52));
         title.Color = UIKit.harm;
-        UIText message = UIKit.text(card.RectTransform, "Message", 26f);
+        UIText message = UIKit.text(card.RectTransform, "Message", 26f, key: "GAMESERVICE_SIGN_IN_FAILED");
         message.WordWrap = true;
-        message.Text = "Could not sign in to the games service.";
         UIKit.place(message.RectTransform, new Vector2(0.5f), new Vector2(0f, 6f), new Vector2(500, 70));
         SimpleWindow window = root.SceneObject.AddComponent<SimpleWindow>();
         Button ok = UIKit.button(card.RectTransform, "Ok", "CONTINUE", new Vector2(220, 56), 26f);

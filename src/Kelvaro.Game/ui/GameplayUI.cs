@@ -18,6 +18,7 @@ using Kelvaro.Game.Localization;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.UI.Hud;
+using Kelvaro.Game.UI.Pause;
 using Kelvaro.Game.UI.Popups;
 using Kelvaro.Game.UI.Results;
 using Kelvaro.Game.UI.Windows;
@@ -53,7 +54,7 @@ public sealed class GameplayUI : Singleton<GameplayUI>
 
     public RectTransform? canvasWindowsTransform;
 
-    public BaseWindow? pauseNewWindow;
+    public PauseNewWindow? pauseNewWindow;
 
     public GameOverBase? gameOverWindow;
 
@@ -76,6 +77,8 @@ public sealed class GameplayUI : Singleton<GameplayUI>
     public LevelCompleteAnimationData? levelCompleteData;
 
     public LevelRewardsData? levelRewardsData;
+
+    public PauseAnimationData? pauseAnimationData;
 
     public bool isPlayingFeedbackSequence;
 
@@ -106,7 +109,8 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         || (titleFeedbackWindow?.isOpen ?? false)
         || (titleRewardFeedbackWindow?.isOpen ?? false)
         || (countdownWindow?.SceneObject.ActiveInHierarchy ?? false)
-        || (bannerFinish?.ActiveInHierarchy ?? false);
+        || (bannerFinish?.ActiveInHierarchy ?? false)
+        || (Dialogue.Conversation.DialogManager.Instance?.isConversationOpen ?? false);
 
     protected override void Awake()
     {
@@ -266,7 +270,7 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         AudioManager.Instance?.playButtonPress();
         if (pauseNewWindow is { isOpen: true } pause)
         {
-            pause.close();
+            pause.resumeGame();
         }
         else if (World.Time.TimeScale >= 1f)
         {
@@ -493,12 +497,17 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         hudCoins = hud.hudCoins;
         canvasWindowsTransform = UIKit.canvas(scene, "CanvasWindows", 20);
         countdownWindow = CountdownWindow.build(canvasWindowsTransform);
+        if (hud.hudQuest is not null)
+        {
+            hud.hudQuest.countdownWindow = countdownWindow;
+        }
         titleFeedbackWindow = TitleFeedbackWindow.build<TitleFeedbackWindow>(canvasWindowsTransform, fadeBackgroundData, "TitleWindow");
         titleFeedbackWindow.inputData = input;
         titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, input);
         gameOverWindow = GameOverWindow.build(canvasWindowsTransform, input);
         levelCompleteWindow = LevelCompleteWindow.build(canvasWindowsTransform, input, levelCompleteData, levelRewardsData);
         confirmWindow = BaseConfirmWindow.build(canvasWindowsTransform, input);
+        pauseNewWindow = PauseNewWindow.build(canvasWindowsTransform, input, pauseAnimationData, fadeBackgroundData);
         Image black = UIKit.image(canvasWindowsTransform, "Fade", null, new Engine.Mathematics.Color(0f, 0f, 0f, 0f));
         UIKit.fill(black.RectTransform);
         black.RaycastTarget = true;

@@ -80,4 +80,43 @@ public sealed class MeshContentTests
         Assert.Null(b.DrawnMesh!.Colors);
         Assert.Equal(b.DrawnMesh.Vertices.Length, a.DrawnMesh.Vertices.Length);
     }
+
+    [Fact]
+    public void Every_face_of_an_extruded_concave_outline_looks_out_of_the_solid()
+    {
+        // A U whose notch holds the middle of its box, given clockwise: facing away from the middle would turn the
+        // notch's walls inwards.
+        Vector2[] u = [new(-2, 2), new(-1, 2), new(-1, -1), new(1, -1), new(1, 2), new(2, 2), new(2, -2), new(-2, -2)];
+        Mesh mesh = MeshGenerators.Extrude(u, 1f);
+        int[] t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = mesh.Vertices[t[i]], b = mesh.Vertices[t[i + 1]], c = mesh.Vertices[t[i + 2]];
+            Vector3 face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Vector3 mid = (a + b + c) / 3f;
+            // A step along the face leaves the solid; a step against it goes in.
+            Assert.False(Inside(u, mid + (face * 0.05f), 0.5f), $"triangle {i / 3} at {mid} faces {face}");
+            Assert.True(Inside(u, mid - (face * 0.05f), 0.5f), $"triangle {i / 3} at {mid} faces {face}");
+        }
+    }
+
+    /// <summary>Inside the outline pushed from -half to +half along z (crossings of a ray along +x).</summary>
+    private static bool Inside(Vector2[] outline, Vector3 p, float half)
+    {
+        if (MathF.Abs(p.Z) >= half)
+        {
+            return false;
+        }
+        bool inside = false;
+        for (int i = 0, j = outline.Length - 1; i < outline.Length; j = i++)
+        {
+            Vector2 a = outline[i];
+            Vector2 b = outline[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + ((p.Y - a.Y) / (b.Y - a.Y) * (b.X - a.X)))
+            {
+                inside = !inside;
+            }
+        }
+        return inside;
+    }
 }

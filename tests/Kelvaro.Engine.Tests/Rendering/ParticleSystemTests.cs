@@ -250,6 +250,34 @@ public sealed class ParticleSystemTests
         Assert.True(q.World.M33 > 0.99f, $"forward z {q.World.M33}");
     }
 
+    [Theory]
+    [InlineData(false, true)] // blended by alpha: far to near
+    [InlineData(true, false)] // added light: left in emission order
+    public void Alpha_blended_particles_reach_the_backend_from_the_farthest_to_the_nearest(bool additive, bool sorted)
+    {
+        World world = MakeWorld();
+        ParticleSystem p = Emitter(world, setup: s =>
+        {
+            s.Shape = ParticleShapeType.Box;
+            s.ShapeScale = new Vector3(6f, 6f, 6f);
+            s.StartSpeed = 0f;
+            s.Material = new Material("Smoke", Color.White) { Transparent = !additive, Additive = additive, Unlit = true };
+        });
+        p.Emit(40);
+        world.RunFrame();
+        var camera = new Vector3(0f, 2f, -10f);
+        Span<ParticleInstance> quads = new ParticleInstance[64];
+        int n = p.WriteInstances(quads, camera, Vector3.UnitY);
+        Assert.Equal(40, n);
+        float[] distances = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            distances[i] = Vector3.Distance(quads[i].World.Translation, camera);
+        }
+        bool farToNear = distances.Zip(distances.Skip(1)).All(d => d.First >= d.Second);
+        Assert.Equal(sorted, farToNear);
+    }
+
     [Fact]
     public void An_emitter_on_a_destroyed_parent_stops_drawing_and_stepping_without_a_fault()
     {

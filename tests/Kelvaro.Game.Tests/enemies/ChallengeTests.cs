@@ -71,6 +71,8 @@ public sealed class ChallengeTests
         quests.onQuestCompleted += success => result = success;
 
         quests.debugQuest(timed);
+        // The clock starts once the frozen start and its 3-2-1 are over.
+        Assert.True(level.stepUntil(() => level.ui.hud!.hudQuest is { LockCoroutine: false, startSequences: > 0 } && level.host.World.Time.TimeScale >= 1f, 600), "the challenge never started");
         level.host.Step(100);
         Assert.Null(result);
         Assert.True(level.stepUntil(() => result is not null, 60), "the clock never ran out");

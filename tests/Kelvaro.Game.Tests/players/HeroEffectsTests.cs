@@ -1,6 +1,5 @@
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Rendering.Trails;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
@@ -48,10 +47,15 @@ public sealed class HeroEffectsTests
         Assert.True(shadow.IsActiveAndEnabled, "the shadow is switched off");
         Assert.InRange(shadow.Height, 0f, 0.3f);
         Assert.Contains(host.World.Module<RecordingRenderer>().LastFrame, d => d.Object == shadow.SceneObject);
-        TrailRenderer trail = hero.sword!.GetComponentInChildren<TrailRenderer>()!;
-        hero.sword.transform.Rotation *= System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, 0.5f);
-        host.Step(2);
-        Assert.True(trail.PointCount >= 2, $"{trail.PointCount} trail points");
-        Assert.Contains(host.World.Module<RecordingRenderer>().LastFrame, d => d.Kind == DrawKind.Dynamic && d.Object == trail.SceneObject);
+        Ostrel ribbon = hero.sword!.animator!.currentTrail!;
+        for (int i = 0; i < 10; i++)
+        {
+            hero.sword.body!.AngularVelocity = new System.Numerics.Vector3(0f, 10f, 0f);
+            host.Step(1);
+        }
+        Assert.True(ribbon.smoothedPoints.Count >= 2, $"{ribbon.smoothedPoints.Count} ribbon samples");
+        TrailDisplay display = PlayerSpawner.Instance.trailDisplay!;
+        Assert.Same(ribbon.TrailMesh, display.mesh);
+        Assert.Contains(host.World.Module<RecordingRenderer>().LastFrame, d => d.Kind == DrawKind.Dynamic && d.Object == display.SceneObject);
     }
 }

@@ -35,19 +35,19 @@ public sealed class LevelIntroTests
         a.playIntro();
         level.host.Step(2);
         Assert.True(a.isPlayingIntro);
-        Assert.False(a.gameplayObject!.ActiveSelf);
+        Assert.False(a.gameplay!.ActiveSelf);
         Assert.True(BaseBehavior.lockInterface);
 
         Assert.True(level.host.RunUntil(() => !a.isPlayingIntro, 300), "the intro never ended");
         a.finishIntro();
-        Assert.True(a.gameplayObject.ActiveSelf);
+        Assert.True(a.gameplay.ActiveSelf);
         Assert.False(BaseBehavior.lockInterface);
         Assert.True(DataManager.data.introPlayed);
         Assert.Equal(0, level.hero.tutorialStep);
 
         a.playIntro();
         Assert.False(a.isPlayingIntro);
-        Assert.True(a.gameplayObject.ActiveSelf);
+        Assert.True(a.gameplay.ActiveSelf);
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public sealed class LevelIntroTests
         Assert.False(a.canSkipIntro);
         Assert.True(a.isPlayingIntro);
         level.host.Step(1);
-        Assert.True(a.gameplayObject!.ActiveSelf);
+        Assert.True(a.gameplay!.ActiveSelf);
         level.host.Step(2);
         Assert.False(a.isPlayingIntro);
         Assert.True(DataManager.data!.introPlayed);

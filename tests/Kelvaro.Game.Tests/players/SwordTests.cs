@@ -280,7 +280,7 @@ public sealed class SwordTests
         level.host.Step(60);
         Assert.Equal(3f, sword.animator!.displayedSize, 3);
 
-        sword.animator.showSize(1f, 0f);
+        sword.animator.setSize(1f, 0f);
         sword.setSizeDirectly(3f, 0f);
         Assert.Equal(1f, sword.animator.displayedSize, 3);
 

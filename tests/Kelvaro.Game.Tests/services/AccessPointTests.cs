@@ -1,5 +1,9 @@
+using System.Text.Json;
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Services;
+using Kelvaro.Engine.UI;
+using Kelvaro.Game.Localization;
 using Kelvaro.Game.Services;
 using Kelvaro.Game.Tests.Core;
 
@@ -67,5 +71,47 @@ public sealed class AccessPointTests
         Assert.False(AccessPoint.isShown);
         Assert.False(AccessPoint.isPresentingGameCenter());
         Assert.Equal(default, AccessPoint.getAccessPointFrameInScreenCoord());
+    }
+
+    [Fact]
+    public void Every_label_of_the_panel_comes_from_the_language_tables_in_all_fifteen_languages()
+    {
+        using var game = new GameWorld();
+        game.world.RunUntil(() => false, 2);
+        SocialAccessPoint panel = SocialAccessPoint.Instance!;
+        List<string> keys = [.. panel.SceneObject.GetComponentsInChildren<Localize>(includeInactive: true).Select(l => l.key)];
+        Assert.Contains("GAMESERVICE_SIGN_IN", keys);
+        Assert.Contains("GAMESERVICE_SIGN_IN_FAILED", keys);
+        // No label of the panel is written in the code: each one has its key.
+        Assert.All(panel.SceneObject.GetComponentsInChildren<UIText>(includeInactive: true), t => Assert.NotNull(t.SceneObject.GetComponent<Localize>()));
+
+        string folder = Path.Combine(ContentManager.FindContentRoot()!, "Resources", "Languages", "UI");
+        string[] tables = Directory.GetFiles(folder, "Language*.asset.json");
+        Assert.Equal(15, tables.Length);
+        foreach (string table in tables)
+        {
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(table));
+            var texts = doc.RootElement.GetProperty("items").EnumerateArray()
+                .ToDictionary(e => e.GetProperty("key").GetString()!, e => e.GetProperty("text").GetString()!);
+            Assert.All(keys, k => Assert.False(string.IsNullOrWhiteSpace(texts.GetValueOrDefault(k)), $"{Path.GetFileName(table)} has no text for {k}"));
+        }
+    }
+
+    [Fact]
+    public void The_selector_asks_for_the_focus_exactly_while_its_control_is_selected()
+    {
+        using var game = new GameWorld();
+        var selector = game.world.CreateObject("Play").AddComponent<GCAccessPointSelector>();
+        game.world.RunUntil(() => false, 1);
+        Assert.False(AccessPoint.focusRequested);
+
+        EventSystem events = game.world.Module<UISystem>().EventSystem ?? game.world.CreateObject("Events").AddComponent<EventSystem>();
+        events.SetSelectedGameObject(selector.SceneObject);
+        game.world.RunUntil(() => false, 1);
+        Assert.True(AccessPoint.focusRequested);
+
+        events.SetSelectedGameObject(null);
+        game.world.RunUntil(() => false, 1);
+        Assert.False(AccessPoint.focusRequested);
     }
 }

@@ -23,6 +23,7 @@ public sealed class ParticleSystem : Behaviour, IDrawSource, IParticleSource
     private const int PrewarmStepsPerSecond = 30;
 
     private Particle[] _particles = [];
+    private float[] _sortKeys = [];
     private int _count;
     private ParticleRandom _random;
     private bool _seeded;
@@ -307,7 +308,28 @@ public sealed class ParticleSystem : Behaviour, IDrawSource, IParticleSource
                 position.X, position.Y, position.Z, 1f);
             into[i] = new ParticleInstance(m, color);
         }
+        Material drawn = Material ?? DefaultMaterial;
+        if (drawn.Transparent && !drawn.Additive && n > 1)
+        {
+            SortFarToNear(into[..n], cameraPosition);
+        }
         return n;
+    }
+
+    /// <summary>Blended by alpha, particles come out right only drawn from the farthest to the nearest (added
+    /// light does not care about order, so additive systems skip this).</summary>
+    private void SortFarToNear(Span<ParticleInstance> instances, Vector3 cameraPosition)
+    {
+        if (_sortKeys.Length < instances.Length)
+        {
+            _sortKeys = new float[Math.Max(instances.Length, _sortKeys.Length * 2)];
+        }
+        Span<float> keys = _sortKeys.AsSpan(0, instances.Length);
+        for (int i = 0; i < instances.Length; i++)
+        {
+            keys[i] = -Vector3.DistanceSquared(instances[i].World.Translation, cameraPosition);
+        }
+        keys.Sort(instances);
     }
 
     /// <summary>Particle <paramref name="index"/>'s position and velocity in the simulation space (for tests and tools).</summary>

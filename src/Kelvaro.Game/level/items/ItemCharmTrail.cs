@@ -1,33 +1,12 @@
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Audio;
-using Kelvaro.Game.Dialogue.Oneliners;
-using Kelvaro.Game.Save;
-using Kelvaro.Game.UI;
 
 namespace Kelvaro.Game.Level.Items;
 
 /// <summary>A trail charm: owned (and worn when none is) and listed among the run's finds.</summary>
 [ContentType("ItemCharmTrail")]
-public sealed class ItemCharmTrail : Item
+public sealed class ItemCharmTrail : ItemCharmGrant
 {
     public Players.CharmTrail? charmData;
 
-    public override void useItem() => useOnce();
-
-    public override void useItemProgrammatically(bool showFeedback)
-    {
-        if (charmData is null)
-        {
-            return;
-        }
-        DataManager.data?.unlockCharm(charmData.charmType);
-        DataManager.data?.addCollectedCharm(charmData);
-        if (showFeedback)
-        {
-            GameplayUI.Instance?.showItemFeedback(charmData);
-            OneLinerManager.Instance?.playDialogCharm(charmData.charmType, true);
-        }
-    }
-
-    public override void playSpawnSound() => AudioManager.Instance?.playCoinDrop(transform);
+    public override void useItemProgrammatically(bool showFeedback) => grant(charmData, showFeedback);
 }

@@ -16,6 +16,7 @@ using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Quests;
 using Kelvaro.Game.UI.Windows;
 
 namespace Kelvaro.Game.UI.Hud;
@@ -43,6 +44,8 @@ public sealed class HUD : BaseBehavior, IUpdatable
     public HUDCoins? hudCoins;
 
     public HUDGearRail? hudGearRail;
+
+    public HUDQuest? hudQuest;
 
     public HUDVigneteController? damageVignete;
 
@@ -94,6 +97,19 @@ public sealed class HUD : BaseBehavior, IUpdatable
         updateItemSlots();
         hudSkillHealth?.initializeLayout();
         hudCoins?.SceneObject.SetActiveCustom(false);
+        showQuestPanel(QuestManager.Instance?.hasQuestActive ?? false);
+    }
+
+    /// <summary>The quest panel during a quest, the portal-key orbs otherwise (not in boss and minigame levels).</summary>
+    private void showQuestPanel(bool questActive)
+    {
+        if (questActive)
+        {
+            hudQuest?.activate();
+            orbFrame?.SceneObject.SetActiveCustom(false);
+            return;
+        }
+        hudQuest?.deactivate();
         MainManager? main = MainManager.Instance;
         if (orbFrame is not null)
         {
@@ -103,6 +119,20 @@ public sealed class HUD : BaseBehavior, IUpdatable
             {
                 orbFrame.activateOrb(false);
             }
+        }
+    }
+
+    /// <summary>A quest armed or dropped while the level plays (the debug arming, a quest given up) swaps the panel and the orbs too.</summary>
+    private void followQuest()
+    {
+        if (hudQuest is null || player is null)
+        {
+            return;
+        }
+        bool active = QuestManager.Instance?.hasQuestActive ?? false;
+        if (active != hudQuest.SceneObject.ActiveSelf)
+        {
+            showQuestPanel(active);
         }
     }
 
@@ -296,6 +326,7 @@ public sealed class HUD : BaseBehavior, IUpdatable
             }
         }
         saveFeedback?.SetActiveCustom(DataManager.isSaving());
+        followQuest();
     }
 
     private IEnumerator _playLevelHintAnimator(BaseConfirmWindow confirm)
@@ -335,6 +366,8 @@ public sealed class HUD : BaseBehavior, IUpdatable
         hud.hudLifeBar = HUDLifeBar.build(root);
         hud.hudCharmBar = HUDCharmBar.build(root);
         hud.orbFrame = OrbFrame.build(root);
+        hud.hudQuest = HUDQuest.build(root);
+        hud.hudQuest.SceneObject.SetActive(false);
         hud.hudCoins = HUDCoins.build(root);
         hud.hudSkillHealth = HUDSkillHealth.build(root, input);
 

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.Text;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Quests;
 using Kelvaro.Game.UI.Windows;
 
 namespace Kelvaro.Game.UI.Hud;
@@ -68,12 +70,27 @@ public sealed class HUDCharmBar : BaseBehavior, IUpdatable
         bool none = save.equippedTrail == CharmTrailType.None;
         charmTrailEmpty?.SetActiveCustom(none);
         charmTrailIcon?.SceneObject.SetActiveCustom(!none);
+        showIcon(charmTrailIcon, none ? null : UIPictures.load(UIPictures.trail), UIKit.gold);
+    }
+
+    /// <summary>The active charm the hero uses now: a challenge's forced one while it holds, else the equipped one.</summary>
+    public static CharmActiveType shownActiveCharm(Player? player)
+        => player is not null && player.hasCharmRestriction ? QuestManager.forcedActiveCharm : DataManager.data?.equippedCharmActiveType ?? CharmActiveType.None;
+
+    private static CharmManager? charms => DataManager.Instance?.charmManager;
+
+    private static void showIcon(Image? icon, Sprite? picture, Engine.Mathematics.Color fallback)
+    {
+        if (icon is not null)
+        {
+            UIKit.setPicture(icon, picture, fallback);
+        }
     }
 
     public void initializeSkillCharms()
     {
         SaveState? save = DataManager.data;
-        CharmActiveType type = save?.equippedCharmActiveType ?? CharmActiveType.None;
+        CharmActiveType type = shownActiveCharm(player);
         bool owned = (save?.charmActiveList.Count ?? 0) > 0;
         charmSkillParent?.SetActiveCustom(owned);
         if (!owned)
@@ -82,6 +99,7 @@ public sealed class HUDCharmBar : BaseBehavior, IUpdatable
         }
         charmSkillEmpty?.SetActiveCustom(type == CharmActiveType.None);
         charmSkillContent?.SetActiveCustom(type != CharmActiveType.None);
+        showIcon(charmSkillIcon, UIPictures.charm(charms?.getCharm(type)), UIKit.push);
     }
 
     public void initializePassiveCharmsPrimary(int index)
@@ -98,6 +116,10 @@ public sealed class HUDCharmBar : BaseBehavior, IUpdatable
         }
         charmPassivePrimaryEmpty[index]?.SetActiveCustom(!equipped);
         charmPassivePrimaryContent[index]?.SetActiveCustom(equipped);
+        if (equipped)
+        {
+            showIcon(charmPassivePrimaryIcon[index], UIPictures.charm(charms?.getCharm(equippedList[index])), UIKit.cut);
+        }
     }
 
     public void managedUpdate()
@@ -114,6 +136,10 @@ public sealed class HUDCharmBar : BaseBehavior, IUpdatable
         if (player is null || PlayerSpawner.Instance is not { } spawner)
         {
             return;
+        }
+        if (charmSkillContent is { ActiveInHierarchy: true })
+        {
+            SkillTimers.of(player).apply(charmSkillDuration, charmSkillCooldown);
         }
         dial(0, spawner.primaryPassiveTimer, spawner.primaryPassiveCooldown);
         dial(1, spawner.secondaryPassiveTimer, spawner.secondaryPassiveCooldown);
@@ -143,6 +169,13 @@ public sealed class HUDCharmBar : BaseBehavior, IUpdatable
         HUDCharmBar bar = row.SceneObject.AddComponent<HUDCharmBar>();
         (bar.charmTrailParent, bar.charmTrailEmpty, _, bar.charmTrailIcon, _) = slot(row, "Trail", 0, UIKit.gold);
         (bar.charmSkillParent, bar.charmSkillEmpty, bar.charmSkillContent, bar.charmSkillIcon, bar.charmSkillCooldown) = slot(row, "Skill", 1, UIKit.push);
+        Image duration = UIKit.image(bar.charmSkillParent.RectTransform!, "Duration", UIKit.circleSprite, new Engine.Mathematics.Color(UIKit.gold.R, UIKit.gold.G, UIKit.gold.B, 0.45f));
+        UIKit.fill(duration.RectTransform, 3f);
+        duration.Type = ImageType.Filled;
+        duration.FillMethod = FillMethod.Radial360;
+        duration.FillOrigin = 2;
+        duration.SceneObject.SetActive(false);
+        bar.charmSkillDuration = duration;
         for (int i = 0; i < 2; i++)
         {
             (bar.charmPassivePrimaryParent[i], bar.charmPassivePrimaryEmpty[i], bar.charmPassivePrimaryContent[i], bar.charmPassivePrimaryIcon[i], bar.charmPassivePrimaryCooldown[i]) = slot(row, "Passive" + (i + 1), 2 + i, UIKit.cut);
@@ -160,7 +193,7 @@ public sealed class HUDCharmBar : BaseBehavior, IUpdatable
         UIKit.fill(empty.RectTransform, 12f);
         RectTransform content = UIKit.fill(UIKit.rect(frame.RectTransform, "Content"));
         Image icon = UIKit.image(content, "Icon", UIKit.circleSprite, color);
-        UIKit.fill(icon.RectTransform, 9f);
+        UIKit.fill(icon.RectTransform, 4f);
         Image cooldown = UIKit.image(frame.RectTransform, "Cooldown", UIKit.circleSprite, new Engine.Mathematics.Color(0f, 0f, 0f, 0.55f));
         UIKit.fill(cooldown.RectTransform, 3f);
         cooldown.Type = ImageType.Filled;

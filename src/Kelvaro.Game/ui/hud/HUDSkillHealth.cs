@@ -113,9 +113,18 @@ public sealed class HUDSkillHealth : InputSkillHealth, IUpdatable
 
     public void initializeSkillCharm()
     {
-        CharmActiveType type = DataManager.data?.equippedCharmActiveType ?? CharmActiveType.None;
+        CharmActiveType type = HUDCharmBar.shownActiveCharm(player);
         skillCharmButton?.SceneObject.SetActiveCustom(type != CharmActiveType.None);
         skillCharges?.SceneObject.SetActiveCustom(type == CharmActiveType.Tornado);
+        if (skillCharmIcon is not null)
+        {
+            Players.CharmActive? charm = DataManager.Instance?.charmManager?.getCharm(type);
+            skillCharmIcon.SceneObject.SetActiveCustom(charm is not null);
+            if (charm is not null)
+            {
+                UIKit.setPicture(skillCharmIcon, UIPictures.load(UIPictures.folder + charm.iconFlatNoBorders) ?? UIPictures.charm(charm), UIKit.push);
+            }
+        }
     }
 
     public void updateHealthItem()
@@ -163,9 +172,7 @@ public sealed class HUDSkillHealth : InputSkillHealth, IUpdatable
         AudioManager.Instance?.playPurchaseNotEnoughCoins();
     }
 
-    public void useSkill()
-    {
-    }
+    public void useSkill() => player?.specialAction(1f);
 
     /// <summary>True hides the buttons (through the animator's "hide").</summary>
     public void setState(bool hidden)
@@ -227,6 +234,10 @@ public sealed class HUDSkillHealth : InputSkillHealth, IUpdatable
         {
             healthItemCooldown -= World.Time.DeltaTime;
         }
+        if ((inputData ?? MainManager.Instance?.inputData)?.getUseSkill() ?? false)
+        {
+            useSkill();
+        }
     }
 
     public void managedFixedUpdate()
@@ -250,6 +261,21 @@ public sealed class HUDSkillHealth : InputSkillHealth, IUpdatable
             if (cooling)
             {
                 healthCooldown.FillAmount = Math.Clamp(healthItemCooldown / stats.healthItemCooldown, 0f, 1f);
+            }
+        }
+        showSkill(SkillTimers.of(player));
+    }
+
+    /// <summary>The skill button's effect and cooldown dials and its charge count (the count only for the charm that has charges).</summary>
+    public void showSkill(SkillTimers timers)
+    {
+        timers.apply(skillCharmDuration, skillCharmCooldown);
+        if (skillCharges is not null && skillCharges.SceneObject.ActiveSelf)
+        {
+            string count = NumberText.of(timers.charges);
+            if (!ReferenceEquals(skillCharges.Text, count))
+            {
+                skillCharges.setText(count);
             }
         }
     }
@@ -277,9 +303,26 @@ public sealed class HUDSkillHealth : InputSkillHealth, IUpdatable
         w.healthItem = w.healthItemButton.RectTransform;
         w.skillCharmButton = roundButton(w.rightButton, "SkillCharm", UIKit.push, out w.skillCharges, out w.skillCharmCooldown, out w.skillTextGuide_Keyboard, out w.skillTextGuide_Gamepad, "Space");
         w.skillCharm = w.skillCharmButton.RectTransform;
+        w.skillCharmIcon = UIKit.image(w.skillCharmButton.RectTransform, "Icon", null, Engine.Mathematics.Color.White);
+        UIKit.fill(w.skillCharmIcon.RectTransform, 6f);
+        w.skillCharmIcon.RectTransform.SetSiblingIndex(1);
+        w.skillCharmDuration = dialImage(w.skillCharmButton.RectTransform, "Duration", new Engine.Mathematics.Color(UIKit.gold.R, UIKit.gold.G, UIKit.gold.B, 0.45f), 2);
         w.healthItemButton.OnClick.AddListener(w.useHealthItem);
         w.skillCharmButton.OnClick.AddListener(w.useSkill);
         return w;
+    }
+
+    /// <summary>A radial dial over a button's face, filled clockwise from the top, hidden until a timer runs.</summary>
+    private static Image dialImage(RectTransform face, string name, Engine.Mathematics.Color color, int sibling)
+    {
+        Image dial = UIKit.image(face, name, UIKit.circleSprite, color);
+        UIKit.fill(dial.RectTransform, 4f);
+        dial.Type = ImageType.Filled;
+        dial.FillMethod = FillMethod.Radial360;
+        dial.FillOrigin = 2;
+        dial.RectTransform.SetSiblingIndex(sibling);
+        dial.SceneObject.SetActive(false);
+        return dial;
     }
 
     private static Button roundButton(RectTransform side, string name, Engine.Mathematics.Color color, out UIText? count, out Image? cooldown, out UIText? keyGuide, out UIText? padGuide, string key)

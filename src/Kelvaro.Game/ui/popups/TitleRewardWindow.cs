@@ -4,6 +4,7 @@ using Kelvaro.Engine;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.Text;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
@@ -57,7 +58,7 @@ public sealed class TitleRewardWindow : TitleFeedbackWindow
 
     public void showReward(string titleKey, string descriptionKey, CharacterType unlockedCharacter)
     {
-        setPicture(UIKit.gold);
+        setPicture(UIPictures.load(UIPictures.character), UIKit.gold);
         setDescription(descriptionKey);
         show(titleKey, StringHelper.rewardCharacter);
     }
@@ -71,7 +72,7 @@ public sealed class TitleRewardWindow : TitleFeedbackWindow
             CharmPassive => StringHelper.rewardCharmPassive,
             _ => null,
         };
-        setPicture(charmData switch
+        setPicture(UIPictures.charm(charmData), charmData switch
         {
             CharmTrail => UIKit.gold,
             CharmActive => UIKit.push,
@@ -85,11 +86,11 @@ public sealed class TitleRewardWindow : TitleFeedbackWindow
         }
     }
 
-    public void showRewardHealthFlask(string titleKey, string descriptionKey) => showItem(titleKey, descriptionKey, UIKit.harm);
+    public void showRewardHealthFlask(string titleKey, string descriptionKey) => showItem(titleKey, descriptionKey, UIPictures.flask, UIKit.harm);
 
-    public void showRewardHeart(string titleKey, string descriptionKey) => showItem(titleKey, descriptionKey, UIKit.harm);
+    public void showRewardHeart(string titleKey, string descriptionKey) => showItem(titleKey, descriptionKey, UIPictures.heart, UIKit.harm);
 
-    public void showRewardPassiveSlot(string titleKey, string descriptionKey) => showItem(titleKey, descriptionKey, UIKit.cut);
+    public void showRewardPassiveSlot(string titleKey, string descriptionKey) => showItem(titleKey, descriptionKey, UIPictures.passiveSlot, UIKit.gold);
 
     public override void show(string titleKey, string subTitleKey)
     {
@@ -275,18 +276,18 @@ public sealed class TitleRewardWindow : TitleFeedbackWindow
         return locked;
     }
 
-    private void showItem(string titleKey, string descriptionKey, Engine.Mathematics.Color color)
+    private void showItem(string titleKey, string descriptionKey, string picture, Engine.Mathematics.Color color)
     {
-        setPicture(color);
+        setPicture(UIPictures.load(picture), color);
         setDescription(descriptionKey);
         show(titleKey, StringHelper.rewardNewItem);
     }
 
-    private void setPicture(Engine.Mathematics.Color color)
+    private void setPicture(Sprite? picture, Engine.Mathematics.Color color)
     {
         if (rewardImage is not null)
         {
-            rewardImage.Color = color;
+            UIKit.setPicture(rewardImage, picture, color);
             rewardImage.RectTransform.SizeDelta = new Vector2(180, 180);
         }
     }

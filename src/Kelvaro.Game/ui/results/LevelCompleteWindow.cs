@@ -305,13 +305,13 @@ public sealed class LevelCompleteWindow : BaseCompleteWindow
         UIKit.place(w.levelTitleName.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(900, 50));
         RectTransform row = UIKit.place(UIKit.rect(root, "InfoPanels"), new Vector2(0.5f), new Vector2(0f, 110f), new Vector2(0, 200));
         w.infoPanels = row;
-        (w.charmInfoPanel, w.charmInfoText, w.charmInfoImage) = block(row, "Charm", "LEVEL_COMPLETE_CHARM", UIKit.push);
-        (w.trailInfoPanel, w.trailInfoText, w.trailInfoImage) = block(row, "Trail", "LEVEL_COMPLETE_TRAIL", UIKit.gold);
-        (w.skinInfoPanel, w.skinInfoText, w.skinInfoImage) = block(row, "Skin", "LEVEL_COMPLETE_SKIN", UIKit.cut);
-        (w.goldInfoPanel, w.goldInfoText, _) = block(row, "Gold", "LEVEL_COMPLETE_GOLD", UIKit.gold);
-        (w.chestInfoPanel, w.chestInfoText, _) = block(row, "Chest", "LEVEL_COMPLETE_CHESTS", new Engine.Mathematics.Color(0.7f, 0.45f, 0.25f));
-        (w.enemiesInfoPanel, w.enemiesInfoText, _) = block(row, "Enemies", "LEVEL_COMPLETE_ENEMIES", UIKit.harm);
-        (w.heartInfoPanel, w.heartInfoText, _) = block(row, "Heart", "LEVEL_COMPLETE_HEART", UIKit.harm);
+        (w.charmInfoPanel, w.charmInfoText, w.charmInfoImage) = block(row, "Charm", "LEVEL_COMPLETE_CHARM", UIKit.push, UIPictures.passiveSlot);
+        (w.trailInfoPanel, w.trailInfoText, w.trailInfoImage) = block(row, "Trail", "LEVEL_COMPLETE_TRAIL", UIKit.gold, UIPictures.trail);
+        (w.skinInfoPanel, w.skinInfoText, w.skinInfoImage) = block(row, "Skin", "LEVEL_COMPLETE_SKIN", UIKit.cut, UIPictures.character);
+        (w.goldInfoPanel, w.goldInfoText, _) = block(row, "Gold", "LEVEL_COMPLETE_GOLD", UIKit.gold, UIPictures.coin);
+        (w.chestInfoPanel, w.chestInfoText, _) = block(row, "Chest", "LEVEL_COMPLETE_CHESTS", new Engine.Mathematics.Color(0.7f, 0.45f, 0.25f), UIPictures.chest);
+        (w.enemiesInfoPanel, w.enemiesInfoText, _) = block(row, "Enemies", "LEVEL_COMPLETE_ENEMIES", UIKit.harm, UIPictures.enemy);
+        (w.heartInfoPanel, w.heartInfoText, _) = block(row, "Heart", "LEVEL_COMPLETE_HEART", UIKit.harm, UIPictures.heart);
         Button next = UIKit.button(root, "ContinueButton", "CONTINUE", new Vector2(280, 66), 30f);
         UIKit.place(next.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(280, 66));
         next.OnClick.AddListener(() =>
@@ -328,13 +328,13 @@ public sealed class LevelCompleteWindow : BaseCompleteWindow
     }
 
     /// <summary>One info block in its slot: a card with a picture, the count and a label; the card slides inside the slot.</summary>
-    private static (RectTransform Block, UIText Number, Image Picture) block(RectTransform row, string name, string labelKey, Engine.Mathematics.Color color)
+    private static (RectTransform Block, UIText Number, Image Picture) block(RectTransform row, string name, string labelKey, Engine.Mathematics.Color color, string picturePath)
     {
         RectTransform slot = UIKit.place(UIKit.rect(row, name + "Slot"), new Vector2(0.5f), Vector2.Zero, new Vector2(190, 200));
         Image card = UIKit.panelImage(slot, name + "Info", UIKit.panel);
         UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, -130f), new Vector2(190, 220), new Vector2(0.5f));
-        Image picture = UIKit.image(card.RectTransform, "Picture", UIKit.circleSprite, color);
-        UIKit.place(picture.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(76, 76));
+        Image picture = UIKit.picture(card.RectTransform, "Picture", UIPictures.load(picturePath), color);
+        UIKit.place(picture.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(80, 80));
         UIText number = UIKit.text(card.RectTransform, "Number", 48f);
         UIKit.place(number.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 74f), new Vector2(180, 56));
         UIText label = UIKit.text(card.RectTransform, "Label", 24f, key: labelKey);

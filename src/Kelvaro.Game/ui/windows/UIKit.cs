@@ -102,6 +102,21 @@ public static class UIKit
         return img;
     }
 
+    /// <summary>A picture, or a plain disc in the kind's colour when the picture is missing.</summary>
+    public static Image picture(Transform parent, string name, Sprite? picture, Color fallback)
+    {
+        Image img = image(parent, name, picture ?? circleSprite, picture is null ? fallback : Color.White);
+        img.PreserveAspect = true;
+        return img;
+    }
+
+    /// <summary>Shows a picture on an image, or the plain disc in the kind's colour when there is none.</summary>
+    public static void setPicture(Image img, Sprite? picture, Color fallback)
+    {
+        img.Sprite = picture ?? circleSprite;
+        img.Color = picture is null ? fallback : Color.White;
+    }
+
     public static Image panelImage(Transform parent, string name, Color color) => image(parent, name, panelSprite, color, sliced: true);
 
     /// <summary>A text in the language's font (an interface key is written through a <see cref="Localize"/> when given).</summary>

@@ -1,0 +1,18 @@
+using Kelvaro.Engine.Serialization;
+
+namespace Kelvaro.Game.Save.Catalogues;
+
+/// <summary>The upgrade entry of an active charm.</summary>
+[ContentType("ActiveCharmUpgradeData")]
+public sealed class ActiveCharmUpgradeData : CharmUpgradeData
+{
+    public Players.CharmActive? charmData;
+
+    protected override Players.CharmData? charm => charmData;
+
+    protected override int ownedLevel => charmData?.currentLevel ?? 1;
+
+    protected override bool owns(SaveState save) => save.hasCharm(charmData!.charmType);
+
+    protected override void levelUp(SaveState save) => save.levelUpCharm(charmData!.charmType);
+}
