@@ -53,14 +53,22 @@ public static class FrameCompareBench
         var ratios = new List<(string Case, double Ratio)>();
         using (var renderer = new RaylibWorldRenderer())
         {
+            // An argument keeps only the cases whose names contain it ("targets", "800 shapes").
+            bool Wanted(string name) => args.Length == 0 || name.Contains(args[0], StringComparison.Ordinal);
             foreach (int shapes in new[] { 300, 800 })
             {
-                Compare($"{shapes} shapes", Shapes(shapes), renderer, ratios);
+                if (Wanted($"{shapes} shapes"))
+                {
+                    Compare($"{shapes} shapes", Shapes(shapes), renderer, ratios);
+                }
             }
             foreach (int targets in new[] { 50, 200, 800 })
             {
-                using HeadlessHost host = Level(targets);
-                Compare($"A1_L1, {targets} targets", host.World, renderer, ratios);
+                if (Wanted($"A1_L1, {targets} targets"))
+                {
+                    using HeadlessHost host = Level(targets);
+                    Compare($"A1_L1, {targets} targets", host.World, renderer, ratios);
+                }
             }
         }
         RL.CloseWindow();
@@ -78,15 +86,23 @@ public static class FrameCompareBench
         var bare = new RawJitterMirror(world.Module<PhysicsWorld>());
         var recording = new DrawCallRecording();
         double owed = 0;
+        // Where each side's time goes: the world's frame or the bare step, our draw or the replay, and the buffer swap.
+        var ourParts = new double[3];
+        var bareParts = new double[3];
         void Ours()
         {
+            long t0 = Stopwatch.GetTimestamp();
             world.RunFrame();
+            long t1 = Stopwatch.GetTimestamp();
             RL.BeginDrawing();
             renderer.Draw(world);
+            long t2 = Stopwatch.GetTimestamp();
             RL.EndDrawing();
+            Split(ourParts, t0, t1, t2);
         }
         void Bare()
         {
+            long t0 = Stopwatch.GetTimestamp();
             // The same physics steps a stepped 60 fps frame runs: five in six frames.
             owed += 1.0 / 60.0;
             while (owed >= 0.02 - 1e-6)
@@ -94,9 +110,12 @@ public static class FrameCompareBench
                 owed -= 0.02;
                 bare.Step(0.02f, false);
             }
+            long t1 = Stopwatch.GetTimestamp();
             RL.BeginDrawing();
             recording.Replay();
+            long t2 = Stopwatch.GetTimestamp();
             RL.EndDrawing();
+            Split(bareParts, t0, t1, t2);
         }
         for (int i = 0; i < 60; i++)
         {
@@ -109,6 +128,8 @@ public static class FrameCompareBench
         renderer.Recording = null;
         for (int round = 1; round <= 3; round++)
         {
+            Array.Clear(ourParts);
+            Array.Clear(bareParts);
             double ours = 0;
             double b = 0;
             for (int block = 0; block < BlocksPerRound; block++)
@@ -118,7 +139,19 @@ public static class FrameCompareBench
             }
             ratios.Add((name, ours / b));
             Console.WriteLine($"  {name,-20} {round,5}   {ours,7:F3}   {b,7:F3}   {ours / b,5:F2}   ({recording.DrawCalls}, {recording.Instances}{(recording.SkippedDynamicBatches > 0 ? $", {recording.SkippedDynamicBatches} rewritten-mesh batches not replayed" : "")})");
+            int frames = BlocksPerRound * BlockFrames;
+            Console.WriteLine($"  {"",-20} {"",5}   world {ourParts[0] / frames:F3} / step {bareParts[0] / frames:F3}, draw {ourParts[1] / frames:F3} / replay {bareParts[1] / frames:F3}, swap {ourParts[2] / frames:F3} / {bareParts[2] / frames:F3} ms");
         }
+    }
+
+    /// <summary>Adds the three parts of a frame that began at <paramref name="t0"/>, in milliseconds.</summary>
+    private static void Split(double[] parts, long t0, long t1, long t2)
+    {
+        long t3 = Stopwatch.GetTimestamp();
+        double ms = 1000.0 / Stopwatch.Frequency;
+        parts[0] += (t1 - t0) * ms;
+        parts[1] += (t2 - t1) * ms;
+        parts[2] += (t3 - t2) * ms;
     }
 
     private static double Time(Action frame)
@@ -173,7 +206,7 @@ public static class FrameCompareBench
     }
 
     /// <summary>The first level with the hero walking and spinning its blade among <paramref name="targets"/> practice targets.</summary>
-    private static HeadlessHost Level(int targets)
+    internal static HeadlessHost Level(int targets)
     {
         var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
         // Our window draws with the raylib renderer alone: the headless host's recording renderer stays out.

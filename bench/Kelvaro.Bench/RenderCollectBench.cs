@@ -35,9 +35,30 @@ public static class RenderCollectBench
             r.Primitive = (PrimitiveMesh)(1 + (i % 6));
             r.SharedMaterial = materials[i / 6 % 6];
         }
+        Collect(world.Module<RenderRegistry>(), camera, frames, 300, "300 primitives, 6 materials, one camera");
+        foreach (int targets in new[] { 200, 800 })
+        {
+            Level(targets, frames / 10);
+        }
+        return 0;
+    }
+
+    /// <summary>The first level with the hero and <paramref name="targets"/> practice targets: collection alone, with the world still.</summary>
+    private static void Level(int targets, int frames)
+    {
+        using Engine.Hosting.HeadlessHost host = FrameCompareBench.Level(targets);
+        World world = host.World;
         RenderRegistry registry = world.Module<RenderRegistry>();
+        Collect(registry, registry.MainCamera!, frames, 100, $"A1_L1 with {targets} targets, {registry.Sources.Count} draw sources");
+        FrameCost frame = FrameCost.Measure(world, frames, 60);
+        Console.WriteLine($"  the world's frame:   {frame.MillisecondsPerFrame:F4} ms, {frame.BytesPerFrame:F1} B (physics, game logic; no drawing)");
+    }
+
+    /// <summary>Collects <paramref name="frames"/> times after a warm-up and prints the time and bytes per collection.</summary>
+    private static void Collect(RenderRegistry registry, Camera camera, int frames, int warmUp, string what)
+    {
         var list = new DrawList();
-        for (int i = 0; i < 300; i++)
+        for (int i = 0; i < warmUp; i++)
         {
             registry.Collect(camera, 16f / 9f, list);
         }
@@ -51,10 +72,9 @@ public static class RenderCollectBench
         }
         long elapsed = Stopwatch.GetTimestamp() - start;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        Console.WriteLine($"render collect: 300 primitives, 6 materials, one camera, {frames} frames");
+        Console.WriteLine($"render collect: {what}, {frames} frames");
         Console.WriteLine($"  items, batches:      {list.Items.Count}, {list.Batches.Count}");
         Console.WriteLine($"  time per frame:      {elapsed * 1000.0 / Stopwatch.Frequency / frames:F4} ms");
         Console.WriteLine($"  bytes per frame:     {(double)bytes / frames:F1}");
-        return 0;
     }
 }

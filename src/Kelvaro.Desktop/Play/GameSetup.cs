@@ -39,6 +39,7 @@ internal static class GameSetup
             world.SetModule(new PreferenceStore(Path.Combine(folder, PreferenceStore.FileName)));
         }
         Game.Save.Quests.QuestManager.startQuestId = options.Quest;
+        Game.Save.TutorialManager.startTutorial = options.Tutorial;
         Game.Dialogue.Conversation.DialogManager.startConversationKey = options.Conversation;
         Game.Dialogue.Conversation.DialogManager.startOneLinerPath = options.OneLiner;
         if (options.ContentRoot is not null && world.ExistingModule<ContentManager>() is null)

@@ -60,6 +60,9 @@ internal sealed class PlayOptions
     /// <summary>A quest id to arm in the opened scene, as the debug tools do; null for none.</summary>
     public string? Quest { get; set; }
 
+    /// <summary>A tutorial pop-up to open once the scene has loaded, by its name (playHintSystemTutorial ...); null for none.</summary>
+    public string? Tutorial { get; set; }
+
     /// <summary>A conversation key to begin once the level's hero stands (a look at the conversation window); null for none.</summary>
     public string? Conversation { get; set; }
 
@@ -121,6 +124,7 @@ internal static class PlayOptionTable
         new("--conversation", "KEY", "begin this conversation once the hero stands in the opened level (e.g. A1_L1_Intro)", (o, v) => Set(() => o.Conversation = v, v.Length > 0, "a conversation key")),
         new("--one-liner", "PATH", "play this one-liner sequence once the hero stands (e.g. Data/Dialogue/OneLiners/A1L1/FirstEnemy)", (o, v) => Set(() => o.OneLiner = v, v.Length > 0, "a content path")),
         new("--quest", "ID", "arm this quest or challenge in the opened scene (e.g. Quest-Challenge-01) and start the hero at its checkpoint", (o, v) => Set(() => o.Quest = v, v.Length > 0, "a quest id")),
+        new("--tutorial", "NAME", "open this tutorial pop-up once the scene has loaded (e.g. playHintSystemTutorial)", (o, v) => Set(() => o.Tutorial = v, Array.Exists(Game.Save.TutorialManager.all, t => t.name == v), "the name of a tutorial (" + string.Join(", ", Game.Save.TutorialManager.all.Select(t => t.name)) + ")")),
         new("--offline", null, "report no network", (o, _) => Set(() => o.Offline = true)),
         new("--quality", "NAME", "graphics quality level: Low, Medium or High (default High)", (o, v) => Set(() => o.Quality = v, v is "Low" or "Medium" or "High", "Low, Medium or High")),
         new("--data", "DIR", "keep this run's saves and settings in DIR (runs with --frames or --input get a fresh folder otherwise)", (o, v) => Set(() => o.DataDir = v, v.Length > 0, "a folder path")),

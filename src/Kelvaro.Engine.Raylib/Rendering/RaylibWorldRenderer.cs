@@ -142,15 +142,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
             {
                 continue;
             }
-            if (_instances.Length < count)
-            {
-                _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
-            }
-            for (int i = 0; i < count; i++)
-            {
-                DrawItem item = items[start + i];
-                _instances[i] = Instance(item.World, item.Color);
-            }
+            FillInstances(items, start, count);
             _shadowMap.Draw(gpu, _instances, count);
             LastDrawCalls++;
         }
@@ -333,15 +325,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         {
             return;
         }
-        if (_instances.Length < count)
-        {
-            _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
-        }
-        for (int i = 0; i < count; i++)
-        {
-            DrawItem item = items[start + i];
-            _instances[i] = Instance(item.World, item.Color);
-        }
+        FillInstances(items, start, count);
         DrawWith(batch.Material, gpu, count, shader);
         LastItems += count;
     }
@@ -386,6 +370,20 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         }
         DrawWith(batch.Material, gpu, n, shader);
         LastItems += n;
+    }
+
+    /// <summary>The items' transforms and colours into <see cref="_instances"/>, grown when short.</summary>
+    private void FillInstances(IReadOnlyList<DrawItem> items, int start, int count)
+    {
+        if (_instances.Length < count)
+        {
+            _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            DrawItem item = items[start + i];
+            _instances[i] = Instance(item.World, item.Color);
+        }
     }
 
     /// <summary>One instanced call of <see cref="_instances"/> with the material's look, blending and faces.</summary>

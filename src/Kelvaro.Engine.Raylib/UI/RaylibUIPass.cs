@@ -41,8 +41,11 @@ public sealed class RaylibUIPass : IRaylibPass, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         RectF? scissor = null;
-        foreach (UIDrawBatch batch in list.Batches)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        IReadOnlyList<UIDrawBatch> batches = list.Batches;
+        for (int bi = 0; bi < batches.Count; bi++)
         {
+            UIDrawBatch batch = batches[bi];
             if (batch.Clip != scissor)
             {
                 if (scissor is not null)

@@ -16,6 +16,12 @@ namespace Kelvaro.Engine.Physics;
 public abstract class Collider : Component
 {
     internal readonly List<RigidBodyShape> Shapes = [];
+
+    /// <summary>
+    /// The shapes taken off the body when the collider last left the simulation, kept for its return: an attack
+    /// area switched on for every swing then reuses its shapes instead of making new ones each time.
+    /// </summary>
+    internal readonly List<RigidBodyShape> KeptShapes = [];
     private bool _enabled = true;
     private bool _isTrigger;
     private Vector3 _center;

@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out Collider? c))
+        if (proxy is not RigidBodyShape s || ColliderOf(s) is not Collider c)
         {
             return false;
         }
@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
         int count = 0;
         foreach (IDynamicTreeProxy proxy in _candidates)
         {
-            if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out Collider? c) || !Accepts(c))
+            if (proxy is not RigidBodyShape s || ColliderOf(s) is not Collider c || !Accepts(c))
             {
                 continue;
             }
@@ -97,7 +97,7 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out Collider? c))
+        if (proxy is not RigidBodyShape s || ColliderOf(s) is not Collider c)
         {
             return false;
         }
@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld
             {
                 break;
             }
-            if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out Collider? c) || !Accepts(c)
+            if (proxy is not RigidBodyShape s || ColliderOf(s) is not Collider c || !Accepts(c)
                 || Contains(results, count, c))
             {
                 continue;
@@ -204,7 +204,7 @@ public sealed partial class PhysicsWorld
             {
                 break;
             }
-            if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out Collider? c) || !Accepts(c)
+            if (proxy is not RigidBodyShape s || ColliderOf(s) is not Collider c || !Accepts(c)
                 || Contains(results, count, c))
             {
                 continue;
@@ -389,7 +389,7 @@ public sealed partial class PhysicsWorld
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)
-        => proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out Collider? c) && Accepts(c);
+        => proxy is RigidBodyShape s && ColliderOf(s) is Collider c && Accepts(c);
 
     private bool SweepPre(IDynamicTreeProxy proxy) => RayPre(proxy);
 }

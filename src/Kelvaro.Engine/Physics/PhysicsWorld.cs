@@ -209,11 +209,40 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             return false;
         }
-        if (!_byShape.TryGetValue(sa.ShapeId, out Collider? a) || !_byShape.TryGetValue(sb.ShapeId, out Collider? b))
+        if (ColliderOf(sa) is not Collider a || ColliderOf(sb) is not Collider b)
         {
             return false;
         }
         return !a.IsTrigger && !b.IsTrigger && Layers.Collides(a.Layer, b.Layer);
+    }
+
+    /// <summary>
+    /// The collider a shape in the simulation belongs to, or null for none of ours. Found through the shape's body,
+    /// which names its own collider (a static one) or its few colliders (a body's), so the hot passes look nothing
+    /// up in a table; the table answers what the body cannot.
+    /// </summary>
+    internal Collider? ColliderOf(RigidBodyShape shape)
+    {
+        switch (shape.RigidBody?.Tag)
+        {
+            case Collider single when single.Physics == this:
+                return single;
+            case Rigidbody rb when rb.Physics == this:
+                List<Collider> colliders = rb.Colliders;
+                for (int i = 0; i < colliders.Count; i++)
+                {
+                    List<RigidBodyShape> shapes = colliders[i].Shapes;
+                    for (int k = 0; k < shapes.Count; k++)
+                    {
+                        if (ReferenceEquals(shapes[k], shape))
+                        {
+                            return colliders[i];
+                        }
+                    }
+                }
+                break;
+        }
+        return _byShape.TryGetValue(shape.ShapeId, out Collider? c) ? c : null;
     }
 
     internal void Register(Collider c)
@@ -500,11 +529,29 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             jb.MotionType = MotionType.Static;
             jb.Position = c.Transform.Position.ToJitter();
             jb.Orientation = c.Transform.Rotation.ToJitter();
+            // A static collider has a body of its own: the body names it (see ColliderOf).
+            jb.Tag = c;
             c.StaticBody = jb;
             relative = Matrix4x4.Identity;
         }
         c.Shapes.Clear();
-        c.BuildShapes(c.Shapes, relative, c.Transform.LossyScale);
+        Vector3 scale = c.Transform.LossyScale;
+        if (rb is not null && c.KeptShapes.Count > 0)
+        {
+            // Back on a body: the kept shapes, given the collider's size and place as they are now, when their kind
+            // still fits; otherwise new ones.
+            c.Shapes.AddRange(c.KeptShapes);
+            if (!c.TryReshape(relative, scale))
+            {
+                c.Shapes.Clear();
+                c.BuildShapes(c.Shapes, relative, scale);
+            }
+        }
+        else
+        {
+            c.BuildShapes(c.Shapes, relative, scale);
+        }
+        c.KeptShapes.Clear();
         foreach (RigidBodyShape s in c.Shapes)
         {
             jb.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -539,6 +586,11 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             if (c.StaticBody is not null)
             {
                 Jitter.Remove(c.StaticBody);
+            }
+            else
+            {
+                c.KeptShapes.Clear();
+                c.KeptShapes.AddRange(c.Shapes);
             }
         }
         c.Shapes.Clear();
@@ -996,42 +1048,36 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             return false;
         }
-        // Check the collider with fewer shapes against the other's shapes near it.
+        // Check the collider with fewer shapes against the other's shapes near it: those whose boxes reach the
+        // small one's box grown by the offset (a shape whose box does not is farther than the offset).
         Collider small = a.Shapes.Count <= b.Shapes.Count ? a : b;
         Collider large = ReferenceEquals(small, a) ? b : a;
         JRigidBody sb = small.JitterBody!;
+        JRigidBody ob = large.JitterBody!;
         Bounds bounds = small.Bounds;
         var offset = new Vector3(ContactOffset);
         var box = new JBoundingBox((bounds.Min - offset).ToJitter(), (bounds.Max + offset).ToJitter());
-        _candidates.Clear();
-        Jitter.DynamicTree.Query(_candidates, box);
-        bool touching = false;
-        foreach (IDynamicTreeProxy proxy in _candidates)
+        JQuaternion qa = sb.Orientation;
+        JQuaternion qb = ob.Orientation;
+        JVector pa = sb.Position;
+        JVector pb = ob.Position;
+        foreach (RigidBodyShape other in large.Shapes)
         {
-            if (proxy is not RigidBodyShape other || !_byShape.TryGetValue(other.ShapeId, out Collider? owner) || !ReferenceEquals(owner, large))
+            JBoundingBox near = other.WorldBoundingBox;
+            if (near.Max.X < box.Min.X || near.Min.X > box.Max.X || near.Max.Y < box.Min.Y || near.Min.Y > box.Max.Y
+                || near.Max.Z < box.Min.Z || near.Min.Z > box.Max.Z)
             {
                 continue;
             }
-            JRigidBody ob = other.RigidBody;
-            JQuaternion qa = sb.Orientation;
-            JQuaternion qb = ob.Orientation;
-            JVector pa = sb.Position;
-            JVector pb = ob.Position;
             foreach (RigidBodyShape own in small.Shapes)
             {
                 if (!NarrowPhase.Distance(own, other, qa, qb, pa, pb, out _, out _, out _, out float distance) || distance <= ContactOffset)
                 {
-                    touching = true;
-                    break;
+                    return true;
                 }
             }
-            if (touching)
-            {
-                break;
-            }
         }
-        _candidates.Clear();
-        return touching;
+        return false;
     }
 
     private static void AddContact(PairState p, in ContactData.Contact contact, uint used, JRigidBody body1, bool loIsFirst)
@@ -1063,6 +1109,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         List<Collider> lookers = _moved;
         List<Collider> triggers = Triggers();
+        bool everyTrigger = false;
         if (_layersVersion != Layers.Version || _moved.Count > triggers.Count)
         {
             // Every pair has a trigger in it, so looking around every trigger finds them all. That is the cheaper way
@@ -1070,6 +1117,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             // change any pair.
             _layersVersion = Layers.Version;
             lookers = triggers;
+            everyTrigger = true;
         }
         else
         {
@@ -1094,18 +1142,22 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             var box = new JBoundingBox(bounds.Min.ToJitter(), bounds.Max.ToJitter());
             _candidates.Clear();
             Jitter.DynamicTree.Query(_candidates, box);
+            bool moverIsTrigger = mover.IsTrigger;
             foreach (IDynamicTreeProxy proxy in _candidates)
             {
-                if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out Collider? other))
+                // The mover's own body (its own shapes, its siblings on the body) first: no look-up needed.
+                if (proxy is not RigidBodyShape shape || ReferenceEquals(shape.RigidBody, mb) || ColliderOf(shape) is not Collider other)
                 {
                     continue;
                 }
-                if (!mover.IsTrigger && !other.IsTrigger)
+                if (!moverIsTrigger && !other.IsTrigger)
                 {
                     continue;
                 }
-                if (ReferenceEquals(other, mover) || ReferenceEquals(other.JitterBody, mb))
+                if (!everyTrigger && other.MovedStep == _movedStep && other.Id < mover.Id)
                 {
+                    // Both moved: the pair is the earlier one's to judge. Shapes that overlap lie inside each
+                    // other's boxes, so its own look around finds this one.
                     continue;
                 }
                 if (mover.AttachedRigidbody is null && other.AttachedRigidbody is null)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scenes;
 
@@ -52,6 +53,13 @@ public sealed class DrawList
     private readonly Comparison<int> _ordering;
     private int[] _order = [];
     private float[] _orderDistances = [];
+    private ulong[] _keys = [];
+    private ulong[] _sortKeys = [];
+    private ulong[] _lastKeys = [];
+    private int _lastCount = -1;
+
+    /// <summary>Ids and places up to this fit an opaque item's sort number (20 bits each).</summary>
+    private const int KeyMask = (1 << 20) - 1;
 
     public DrawList()
     {
@@ -94,15 +102,24 @@ public sealed class DrawList
         int n = _pending.Count;
         if (_order.Length < n)
         {
-            _order = new int[Math.Max(n, _order.Length * 2)];
-            _orderDistances = new float[_order.Length];
+            int size = Math.Max(n, _order.Length * 2);
+            int[] order = new int[size];
+            _order.AsSpan().CopyTo(order);
+            _order = order;
+            _orderDistances = new float[size];
+            _keys = new ulong[size];
+            _sortKeys = new ulong[size];
+            ulong[] last = new ulong[size];
+            _lastKeys.AsSpan().CopyTo(last);
+            _lastKeys = last;
         }
         for (int i = 0; i < n; i++)
         {
-            _order[i] = i;
             _orderDistances[i] = _distances[i];
         }
-        _order.AsSpan(0, n).Sort(_ordering);
+        int opaque = Order(n);
+        // Transparent items go far to near, and the camera or they may have moved: sorted afresh every frame.
+        _order.AsSpan(opaque, n - opaque).Sort(_ordering);
         for (int i = 0; i < n; i++)
         {
             _items.Add(_pending[_order[i]]);
@@ -119,6 +136,70 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>
+    /// Puts the opaque items of <see cref="_order"/> in draw order and the transparent ones after them, and answers
+    /// how many are opaque. Each opaque item's place is one number (kind, mesh, material, then the order added), so
+    /// the sort compares numbers; and when every item has the same number as in the last collection (the same
+    /// things seen in the same order, as in most frames), last collection's order still holds and nothing is sorted.
+    /// </summary>
+    private int Order(int n)
+    {
+        Span<DrawItem> pending = CollectionsMarshal.AsSpan(_pending);
+        bool packed = n <= KeyMask;
+        int opaque = 0;
+        for (int i = 0; packed && i < n; i++)
+        {
+            ref readonly DrawItem item = ref pending[i];
+            if (item.Material.Blended)
+            {
+                // After every opaque item, in the order added; the comparison then sorts them.
+                _keys[i] = (1UL << 63) | (uint)i;
+                continue;
+            }
+            opaque++;
+            int kind = (int)item.Kind;
+            int mesh = item.Mesh.Id;
+            int material = item.Material.Id;
+            if ((uint)kind > 7u || (uint)mesh > KeyMask || (uint)material > KeyMask)
+            {
+                packed = false;
+                break;
+            }
+            _keys[i] = ((ulong)(uint)kind << 60) | ((ulong)(uint)mesh << 40) | ((ulong)(uint)material << 20) | (uint)i;
+        }
+        if (!packed)
+        {
+            // Ids past what a number holds (a very long run): the comparison sorts everything.
+            _lastCount = -1;
+            for (int i = 0; i < n; i++)
+            {
+                _order[i] = i;
+            }
+            _order.AsSpan(0, n).Sort(_ordering);
+            opaque = 0;
+            while (opaque < n && !_pending[_order[opaque]].Material.Blended)
+            {
+                opaque++;
+            }
+            return opaque;
+        }
+        ReadOnlySpan<ulong> keys = _keys.AsSpan(0, n);
+        Span<ulong> last = _lastKeys.AsSpan(0, n);
+        if (n == _lastCount && keys.SequenceEqual(last))
+        {
+            return opaque;
+        }
+        keys.CopyTo(last);
+        _lastCount = n;
+        keys.CopyTo(_sortKeys);
+        for (int i = 0; i < n; i++)
+        {
+            _order[i] = i;
+        }
+        _sortKeys.AsSpan(0, n).Sort(_order.AsSpan(0, n));
+        return opaque;
+    }
+
     private static bool SameBatch(in DrawItem a, in DrawItem b)
         => a.Kind == b.Kind && ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Material, b.Material);
 
@@ -127,8 +208,9 @@ public sealed class DrawList
     {
         public int Compare(int x, int y)
         {
-            DrawItem a = owner._pending[x];
-            DrawItem b = owner._pending[y];
+            Span<DrawItem> pending = CollectionsMarshal.AsSpan(owner._pending);
+            ref readonly DrawItem a = ref pending[x];
+            ref readonly DrawItem b = ref pending[y];
             float[] distances = owner._orderDistances;
             bool ta = a.Material.Blended;
             bool tb = b.Material.Blended;

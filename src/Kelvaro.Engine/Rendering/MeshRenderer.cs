@@ -28,7 +28,7 @@ public enum PrimitiveMesh
 }
 
 /// <summary>Draws a primitive or a built mesh with a material, at its object's transform.</summary>
-public sealed class MeshRenderer : Component, IDrawSource
+public sealed class MeshRenderer : Component, IDrawSource, ITransformWatcher
 {
     private Material? _material;
     private bool _ownsMaterial;
@@ -36,6 +36,22 @@ public sealed class MeshRenderer : Component, IDrawSource
     private Transform? _bodyParent;
     private bool _bodyLooked;
     private bool _ownsMesh;
+    private int _placedVersion = -1;
+    private bool _placedValid;
+
+    // What the renderer knows of its object, kept until a notice says it may have changed: a moved, turned or
+    // reparented transform, a new layer, an activation. So a still renderer reads only its own fields in a frame.
+    // A second renderer on one object has no notices and reads its object every time.
+    private bool _watched;
+    private bool _stale = true;
+    private bool _active;
+    private int _layer;
+    private Vector3 _placedSize;
+    private Vector3 _placedCenter;
+    private Mesh? _placedMesh;
+    private int _placedMeshVersion;
+    private Matrix4x4 _placed;
+    private (Vector3 Centre, float Radius) _placedBounds;
 
     public PrimitiveMesh Primitive = PrimitiveMesh.Box;
 
@@ -83,7 +99,45 @@ public sealed class MeshRenderer : Component, IDrawSource
     }
 
     /// <summary>True when the renderer would draw now (enabled, on an active object, with a shape).</summary>
-    public bool IsVisible => Enabled && IsAttached && !IsDestroyed && SceneObject.ActiveInHierarchy && (Mesh is not null || Primitive != PrimitiveMesh.None);
+    public bool IsVisible => Enabled && IsAttached && !IsDestroyed && (Mesh is not null || Primitive != PrimitiveMesh.None) && ActiveNow;
+
+    private bool ActiveNow
+    {
+        get
+        {
+            Settle();
+            return _watched ? _active : SceneObject.ActiveInHierarchy;
+        }
+    }
+
+    /// <summary>The object's layer, as the renderer last heard of it.</summary>
+    internal int Layer
+    {
+        get
+        {
+            Settle();
+            return _watched ? _layer : SceneObject.Layer;
+        }
+    }
+
+    /// <summary>After a notice (or every time, without them): reads the object again and places the mesh afresh.</summary>
+    private void Settle()
+    {
+        if (_stale || (!_watched && _placedVersion != Transform.Version))
+        {
+            _stale = false;
+            _placedValid = false;
+            _bodyLooked = false;
+            _active = SceneObject.ActiveInHierarchy;
+            _layer = SceneObject.Layer;
+        }
+    }
+
+    void ITransformWatcher.TransformChanged(Transform transform) => _stale = true;
+
+    void ITransformWatcher.LayerChanged(Transform transform) => _stale = true;
+
+    protected internal override void OnActiveInHierarchyChanged(bool active) => _stale = true;
 
     /// <summary>
     /// This renderer's own copy of the mesh it draws (made on first use, then drawn instead), so a prop can be
@@ -123,11 +177,46 @@ public sealed class MeshRenderer : Component, IDrawSource
     {
         get
         {
-            Matrix4x4 m = Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Center) * Transform.LocalToWorldMatrix;
+            Matrix4x4 m = PlacedMatrix();
             return InterpolatedBody() is Physics.Rigidbody body && World.ExistingModule<Physics.PhysicsWorld>() is { } physics
                 ? m * InterpolationOffset(body, physics.InterpolationAlpha)
                 : m;
         }
+    }
+
+    /// <summary>
+    /// Mesh space to world space at the transform as it stands, and the bounding sphere there: worked out again only
+    /// when the transform, the size, the centre or the mesh change, so a still prop costs its renderer a few
+    /// comparisons a frame.
+    /// </summary>
+    private Matrix4x4 PlacedMatrix()
+    {
+        Settle();
+        Mesh? mesh = DrawnMesh;
+        if (!_placedValid || _placedSize != Size || _placedCenter != Center || !ReferenceEquals(_placedMesh, mesh)
+            || (mesh is not null && _placedMeshVersion != mesh.Version))
+        {
+            Transform t = Transform;
+            // Read the version first: reading the matrix brings the transform up to date without changing it.
+            _placedValid = true;
+            _placedVersion = t.Version;
+            _placedSize = Size;
+            _placedCenter = Center;
+            _placedMesh = mesh;
+            _placedMeshVersion = mesh?.Version ?? 0;
+            _placed = Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Center) * t.LocalToWorldMatrix;
+            _placedBounds = mesh is null ? (t.Position, 0f) : BoundsOf(mesh, _placed);
+        }
+        return _placed;
+    }
+
+    private static (Vector3 Centre, float Radius) BoundsOf(Mesh mesh, in Matrix4x4 m)
+    {
+        (Vector3 min, Vector3 max) = mesh.Bounds;
+        float scale = MathF.Sqrt(MathF.Max(
+            new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        return (Vector3.Transform((min + max) * 0.5f, m), (max - min).Length() * 0.5f * scale);
     }
 
     /// <summary>The move from where the body is to where it is drawn (identity without interpolation).</summary>
@@ -143,7 +232,9 @@ public sealed class MeshRenderer : Component, IDrawSource
     /// <summary>The body this renderer rides on when that body interpolates; looked up again when the parent changes.</summary>
     private Physics.Rigidbody? InterpolatedBody()
     {
-        Transform? parent = Transform.Parent;
+        // A new parent always comes with a notice: a watched renderer need not read its transform to know.
+        Settle();
+        Transform? parent = _watched && _bodyLooked ? _bodyParent : Transform.Parent;
         if (!_bodyLooked || !ReferenceEquals(parent, _bodyParent))
         {
             _body = SceneObject.GetComponentInParent<Physics.Rigidbody>(includeInactive: true);
@@ -157,17 +248,15 @@ public sealed class MeshRenderer : Component, IDrawSource
     {
         get
         {
-            Mesh? mesh = DrawnMesh;
+            Matrix4x4 placed = PlacedMatrix();
+            Mesh? mesh = _placedMesh;
             if (mesh is null)
             {
                 return (Transform.Position, 0f);
             }
-            (Vector3 min, Vector3 max) = mesh.Bounds;
-            Matrix4x4 m = WorldMatrix;
-            float scale = MathF.Sqrt(MathF.Max(
-                new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-                MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
-            return (Vector3.Transform((min + max) * 0.5f, m), (max - min).Length() * 0.5f * scale);
+            return InterpolatedBody() is Physics.Rigidbody body && World.ExistingModule<Physics.PhysicsWorld>() is { } physics
+                ? BoundsOf(mesh, placed * InterpolationOffset(body, physics.InterpolationAlpha))
+                : _placedBounds;
         }
     }
 
@@ -185,7 +274,22 @@ public sealed class MeshRenderer : Component, IDrawSource
         list.Add(new DrawItem(DrawKind.Mesh, SceneObject, mesh, material, material.Color, WorldMatrix));
     }
 
-    protected internal override void OnAttached() => World.Module<RenderRegistry>().Add(this);
+    protected internal override void OnAttached()
+    {
+        World.Module<RenderRegistry>().Add(this);
+        if (Transform.DrawWatcher is null)
+        {
+            Transform.DrawWatcher = this;
+            _watched = true;
+        }
+    }
 
-    protected internal override void OnComponentDestroyed() => World.Module<RenderRegistry>().Remove(this);
+    protected internal override void OnComponentDestroyed()
+    {
+        World.Module<RenderRegistry>().Remove(this);
+        if (ReferenceEquals(Transform.DrawWatcher, this))
+        {
+            Transform.DrawWatcher = null;
+        }
+    }
 }

@@ -166,9 +166,18 @@ public sealed class RenderRegistry : IWorldModule<RenderRegistry>
         list.Begin(camera, camera.Transform.Position);
         Frustum frustum = Frustum.From(camera.ViewMatrix * camera.GetProjectionMatrix(aspect));
         int mask = camera.CullingMask;
-        foreach (IDrawSource source in _sources)
+        for (int i = 0; i < _sources.Count; i++)
         {
-            if (!source.IsVisible || (mask & (1 << source.SceneObject.Layer)) == 0)
+            IDrawSource source = _sources[i];
+            // Mesh renderers, most of any level, answer from what they keep, without reading their objects.
+            if (source is MeshRenderer renderer)
+            {
+                if (!renderer.IsVisible || (mask & (1 << renderer.Layer)) == 0)
+                {
+                    continue;
+                }
+            }
+            else if (!source.IsVisible || (mask & (1 << source.SceneObject.Layer)) == 0)
             {
                 continue;
             }

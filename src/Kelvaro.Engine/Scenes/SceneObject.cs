@@ -46,6 +46,7 @@ public sealed class SceneObject
             }
             _layer = value;
             Transform.Watcher?.LayerChanged(Transform);
+            Transform.DrawWatcher?.LayerChanged(Transform);
         }
     }
 

@@ -30,6 +30,9 @@ public class Transform : Component
     /// <summary>The module told of this transform's changes (one per transform; null when nothing watches it).</summary>
     internal ITransformWatcher? Watcher { get; set; }
 
+    /// <summary>The renderer told of this transform's changes, so it looks at the transform only after one.</summary>
+    internal ITransformWatcher? DrawWatcher { get; set; }
+
     public Transform Root
     {
         get
@@ -315,6 +318,7 @@ public class Transform : Component
     {
         Version++;
         Watcher?.TransformChanged(this);
+        DrawWatcher?.TransformChanged(this);
         if (_dirty)
         {
             return;

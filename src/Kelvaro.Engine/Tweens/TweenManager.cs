@@ -64,7 +64,10 @@ public sealed class TweenManager : IWorldModule<TweenManager>
     public Sequence Sequence() => Add(new Sequence());
 
     /// <summary>Kills every tween on this target; with <paramref name="complete"/> they jump to their ends first. Returns how many.</summary>
-    public int Kill(object target, bool complete = false) => KillWhere(t => ReferenceEquals(t.Target, target), complete);
+    /// <summary>Kills the target's tweens; nothing is made when it has none (a hit kills the last hit's tweens first).</summary>
+    public int Kill(object target, bool complete = false) => IsTweening(target) ? KillTarget(target, complete) : 0;
+
+    private int KillTarget(object target, bool complete) => KillWhere(t => ReferenceEquals(t.Target, target), complete);
 
     public int KillById(object id, bool complete = false) => KillWhere(t => Equals(t.Id, id), complete);
 

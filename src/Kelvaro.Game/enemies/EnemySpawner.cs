@@ -318,6 +318,10 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
             enemy = e;
             e.startPosition = position;
             e.patrolPath = patrolPath;
+            if (e is EnemyRanged ranged)
+            {
+                ranged.overrideDirection = overrideDirection ? transform.Forward : Vector3.Zero;
+            }
             e.activate();
             if (replaceDropItems)
             {

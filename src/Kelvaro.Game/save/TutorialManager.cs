@@ -22,6 +22,33 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     public const string tutorialMiniGameDefender = "TUTORIAL_MINI_GAME_ARCHER";
     public const string tutorialMiniGameDefenderDescription = "TUTORIAL_MINI_GAME_ARCHER_DESCRIPTION_1";
 
+    /// <summary>Every tutorial by its operation's name (the event one with an end date a week away).</summary>
+    public static readonly (string name, Action<TutorialManager> play)[] all =
+    [
+        (nameof(playHealthFlaskTutorial), t => t.playHealthFlaskTutorial()),
+        (nameof(playActiveCharmTutorial), t => t.playActiveCharmTutorial()),
+        (nameof(playHintSystemTutorial), t => t.playHintSystemTutorial()),
+        (nameof(playMapTutorial), t => t.playMapTutorial()),
+        (nameof(playNewContentTutorial), t => t.playNewContentTutorial()),
+        (nameof(playShopTutorial), t => t.playShopTutorial()),
+        (nameof(playFirstCharmTutorial), t => t.playFirstCharmTutorial()),
+        (nameof(playSwordsmithTutorial), t => t.playSwordsmithTutorial()),
+        (nameof(playChallengestTutorial), t => t.playChallengestTutorial()),
+        (nameof(playDLCTutorial), t => t.playDLCTutorial()),
+        (nameof(playSideQuestTutorial), t => t.playSideQuestTutorial()),
+        (nameof(playSkinTutorial), t => t.playSkinTutorial()),
+        (nameof(playEventCoinsTutorial), t => t.playEventCoinsTutorial(DateTime.Today.AddDays(7))),
+        (nameof(playDeliveryQuestTutorial), t => t.playDeliveryQuestTutorial()),
+        (nameof(playMinigameTutorial), t => t.playMinigameTutorial()),
+        (nameof(playMinigameFastTrackTutorial), t => t.playMinigameFastTrackTutorial()),
+        (nameof(playMinigameGardernerTutorial), t => t.playMinigameGardernerTutorial()),
+        (nameof(playZidezozezuvTutorial), t => t.playZidezozezuvTutorial()),
+        (nameof(playMiniGameArcherTutorial), t => t.playMiniGameArcherTutorial()),
+    ];
+
+    /// <summary>A tutorial to open once the first scene has loaded (the desktop program's look-at flag); null for none.</summary>
+    public static string? startTutorial;
+
     public TutorialWindow? tutorialNewWindow;
 
     public InputData? inputData;
@@ -36,16 +63,57 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         tutorialNewWindow ??= GetComponent<TutorialWindow>();
     }
 
+    protected override void Start()
+    {
+        if (startTutorial is { } name)
+        {
+            startTutorial = null;
+            startRoutine(openWhenLoaded(name), Engine.Routines.RoutineSegment.LateUpdate);
+        }
+    }
+
+    /// <summary>Opens a tutorial by its operation's name; false for a name that is none.</summary>
+    public bool play(string name)
+    {
+        foreach ((string n, Action<TutorialManager> open) in all)
+        {
+            if (string.Equals(n, name, StringComparison.Ordinal))
+            {
+                open(this);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private System.Collections.IEnumerator openWhenLoaded(string name)
+    {
+        while (MainManager.Instance is not { isLoadingAndFading: false })
+        {
+            yield return null;
+        }
+        for (int i = 0; i < 30; i++)
+        {
+            yield return null;
+        }
+        if (!play(name))
+        {
+            Engine.Diagnostics.Log.Warning("Tutorial", $"No tutorial named '{name}'.");
+        }
+    }
+
     private InputData? input => inputData ?? MainManager.Instance?.inputData;
 
-    /// <summary>The key of the input source's own text, from four keys in the order keyboard, gamepad, PS4, touch; empty for any other source.</summary>
+    /// <summary>
+    /// The key of the input source's own text, from four keys in the order keyboard, gamepad, PS4, touch. Before any
+    /// device has been used (no source yet) the keyboard's text is shown, so the text never shows a bare placeholder.
+    /// </summary>
     public string inputKey(string keyboard, string gamepad, string ps4, string touch) => (input?.currentInputSource ?? InputSourceType.None) switch
     {
-        InputSourceType.Keyboard => keyboard,
         InputSourceType.Gamepad => gamepad,
         InputSourceType.PS4 => ps4,
         InputSourceType.Touch => touch,
-        _ => "",
+        _ => keyboard,
     };
 
     public void playHealthFlaskTutorial() => open("TUTORIAL_HEALTH_POTION_TITLE", "TUTORIAL_HEALTH_POTION_DESCRIPTION",

@@ -198,6 +198,33 @@ public sealed class TriggerTests
         Assert.Equal(2, zoneEnter.Enters);
     }
 
+    [Theory]
+    [InlineData(1f, 0)]
+    [InlineData(4f, 1)]
+    public void An_area_switched_off_resized_and_on_again_overlaps_at_its_new_size(float size, int enters)
+    {
+        // A swing's attack area is switched on for each swing and keeps its shapes in between: whatever was
+        // changed while it was off must hold when it comes back.
+        var f = new PhysicsFixture();
+        SceneObject post = f.Box("Post", new Vector3(1.8f, 1f, 0f), new Vector3(0.4f, 2f, 0.4f));
+        EventLog postLog = post.AddComponent<EventLog>();
+        SceneObject fighter = f.Ball("Fighter", new Vector3(0f, 1f, 0f), kinematic: true);
+        SceneObject area = f.World.CreateObject("Area");
+        area.Transform.SetParent(fighter.Transform, worldPositionStays: false);
+        BoxCollider box = area.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = Vector3.One;
+        f.World.RunFrames(3);
+
+        area.SetActive(false);
+        f.World.RunFrames(2);
+        box.Size = new Vector3(size);
+        area.SetActive(true);
+        f.World.RunFrames(3);
+
+        Assert.Equal(enters, postLog.Count("triggerEnter:Area"));
+    }
+
     private sealed class Swallow : Behaviour, ITriggerListener
     {
         public void OnTriggerEnter(Collider other) => other.Enabled = false;

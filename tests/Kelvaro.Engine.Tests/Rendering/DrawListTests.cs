@@ -81,6 +81,8 @@ public sealed class DrawListTests
         "beyond the far plane",
         "no shape",
         "destroyed",
+        "parent moved behind the camera",
+        "second renderer of an object moved to a layer not in the mask",
     };
 
     [Theory]
@@ -93,6 +95,10 @@ public sealed class DrawListTests
         SceneObject parent = _world.CreateObject("parent");
         Shape("visible", PrimitiveMesh.Box, _red, Vector3.Zero);
         MeshRenderer target = Shape("target", PrimitiveMesh.Box, _red, new Vector3(1f, 0f, 0f), parent.Transform);
+        MeshRenderer second = target.SceneObject.AddComponent<MeshRenderer>();
+        second.Primitive = hiddenCase.StartsWith("second", StringComparison.Ordinal) ? PrimitiveMesh.Sphere : PrimitiveMesh.None;
+        // Seen once first: a renderer keeps what it knows of its object until it hears of a change.
+        Assert.Contains(Collect(camera).Items, i => i.Object.Name == "target");
         switch (hiddenCase)
         {
             case "renderer disabled": target.Enabled = false; break;
@@ -103,6 +109,8 @@ public sealed class DrawListTests
             case "beyond the far plane": target.Transform.Position = new Vector3(0f, 0f, 200f); break;
             case "no shape": target.Primitive = PrimitiveMesh.None; break;
             case "destroyed": target.SceneObject.Destroy(); _world.RunFrame(); break;
+            case "parent moved behind the camera": parent.Transform.Position = new Vector3(0f, 0f, -30f); break;
+            case "second renderer of an object moved to a layer not in the mask": target.SceneObject.Layer = 5; break;
         }
 
         DrawList list = Collect(camera);
@@ -136,6 +144,51 @@ public sealed class DrawListTests
 
         Assert.Equal(["solid", "glass far", "glass middle", "glass near"], list.Items.Select(i => i.Object.Name));
         Assert.Equal([false, true, true, true], list.Batches.Select(b => b.Transparent));
+    }
+
+    [Theory]
+    [InlineData("nothing", "box/Blue:1 box/Red:2 | glass far, glass near")]
+    [InlineData("a material swapped", "box/Blue:2 box/Red:1 | glass far, glass near")]
+    [InlineData("a mesh swapped", "box/Red:2 sphere/Blue:1 | glass far, glass near")]
+    [InlineData("a parent moved out of view", "box/Blue:1 box/Red:1 | glass far, glass near")]
+    [InlineData("a renderer grown into view", "box/Blue:1 box/Red:3 | glass far, glass near")]
+    [InlineData("a built mesh rewritten into view", "box/Blue:1 box/Red:2 strip/Red:1 | glass far, glass near")]
+    [InlineData("the far glass moved nearest", "box/Blue:1 box/Red:2 | glass near, glass far")]
+    public void A_list_kept_from_frame_to_frame_follows_what_changed_since_the_last_collection(string change, string expected)
+    {
+        // The list keeps its last order while the same things are seen in the same order, and each renderer its
+        // last placement while nothing about it changed: a change must still show in the next collection.
+        Camera camera = MakeCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+        var glass = new Material("Glass", Color.White.WithAlpha(0.5f)) { Transparent = true };
+        SceneObject parent = _world.CreateObject("parent");
+        MeshRenderer red = Shape("red", PrimitiveMesh.Box, _red, new Vector3(-2f, 0f, 0f));
+        MeshRenderer blue = Shape("blue", PrimitiveMesh.Box, _blue, new Vector3(2f, 0f, 0f));
+        Shape("child", PrimitiveMesh.Box, _red, Vector3.Zero, parent.Transform);
+        MeshRenderer outside = Shape("outside", PrimitiveMesh.Box, _red, new Vector3(-14f, 0f, 0f));
+        var strip = new Mesh("strip") { Vertices = [new(0f, 0f, 0f), new(0.5f, 0f, 0f), new(0f, 0.5f, 0f)], Triangles = [0, 1, 2] };
+        Shape("built", PrimitiveMesh.None, _red, new Vector3(-30f, 0f, 0f)).Mesh = strip;
+        Shape("glass near", PrimitiveMesh.Box, glass, new Vector3(0f, 0f, -5f));
+        MeshRenderer far = Shape("glass far", PrimitiveMesh.Box, glass, new Vector3(0f, 0f, 20f));
+        var list = new DrawList();
+        RenderRegistry registry = _world.Module<RenderRegistry>();
+        registry.Collect(camera, 16f / 9f, list);
+        registry.Collect(camera, 16f / 9f, list);
+
+        switch (change)
+        {
+            case "a material swapped": red.SharedMaterial = _blue; break;
+            case "a mesh swapped": blue.Primitive = PrimitiveMesh.Sphere; break;
+            case "a parent moved out of view": parent.Transform.Position = new Vector3(0f, 0f, -30f); break;
+            case "a renderer grown into view": outside.Size = new Vector3(9f, 1f, 1f); break;
+            case "a built mesh rewritten into view": strip.Vertices = [new(0f, 0f, 0f), new(30f, 0f, 0f), new(30f, 0.5f, 0f)]; break;
+            case "the far glass moved nearest": far.Transform.Position = new Vector3(0f, 0f, -8f); break;
+        }
+        registry.Collect(camera, 16f / 9f, list);
+
+        IEnumerable<DrawBatch> opaque = list.Batches.Where(b => !b.Transparent);
+        string batches = string.Join(" ", opaque.Select(b => $"{b.Mesh.Name}/{b.Material.Name}:{b.Count}").Order(StringComparer.Ordinal));
+        string glassOrder = string.Join(", ", list.Items.Where(i => i.Material == glass).Select(i => i.Object.Name));
+        Assert.Equal(expected, batches + " | " + glassOrder);
     }
 
     [Fact]

@@ -279,6 +279,30 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void A_system_simulated_in_world_space_sorts_among_blended_things_where_its_particles_are()
+    {
+        World world = MakeWorld();
+        SceneObject cameraObject = world.CreateObject("Camera");
+        Camera camera = cameraObject.AddComponent<Camera>();
+        SceneObject glass = world.CreateObject("Glass");
+        glass.Transform.Position = new Vector3(0f, 0f, 5f);
+        glass.AddComponent<MeshRenderer>().SharedMaterial = new Material("Glass", Color.White) { Transparent = true };
+        ParticleSystem p = Emitter(world, setup: s =>
+        {
+            s.SimulationSpace = ParticleSimulationSpace.World;
+            s.StartSpeed = 0f;
+            s.Shape = ParticleShapeType.Point;
+        });
+        p.Transform.Position = new Vector3(0f, 0f, 20f);
+        p.Emit(5);
+        world.RunFrame();
+        var list = new DrawList();
+        world.Module<RenderRegistry>().Collect(camera, 16f / 9f, list);
+        // Farther than the glass, so drawn before it.
+        Assert.Equal(["fx", "Glass"], list.Items.Select(i => i.Object.Name));
+    }
+
+    [Fact]
     public void An_emitter_on_a_destroyed_parent_stops_drawing_and_stepping_without_a_fault()
     {
         World world = MakeWorld();

@@ -47,6 +47,7 @@ public sealed class PlayOptionsTests
     [InlineData("--size: '1280' is not a size such as 1280x720", "--size", "1280")]
     [InlineData("--size: '-5x10' is not a size", "--size=-5x10")]
     [InlineData("--size: 100x100 is out of range", "--size", "100x100")]
+    [InlineData("--tutorial: expected the name of a tutorial (playHealthFlaskTutorial, ", "--tutorial", "playFlask")]
     [InlineData("--scene: expected a scene name", "--scene=")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
     public void A_bad_flag_or_value_is_named(string expected, params string[] args)

@@ -115,3 +115,15 @@ public sealed class TextEffectTests
         Assert.Equal(int.MaxValue, t.MaxVisibleCharacters);
     }
 }
+
+/// <summary>The scene texts' plain revealer.</summary>
+public sealed class TextRevealerTests
+{
+    [Theory]
+    [InlineData("ab c", new[] { 1, 2, 4 })]
+    [InlineData("a  ", new[] { 1, 3 })]
+    [InlineData(" a", new[] { 2 })]
+    [InlineData("", new int[0])]
+    public void A_step_reveals_the_spaces_before_a_letter_together_with_it(string text, int[] steps)
+        => Assert.Equal(steps, TextRevealer.steps(text));
+}

@@ -66,7 +66,9 @@ public sealed class DamagedSaveTests
     };
 
     [Theory]
-    [MemberData(nameof(Files))]
+    // The rows are made when the test runs, not when tests are listed: the huge-array case would otherwise be
+    // copied into every discovery message the runner sends, and the listing alone took gigabytes.
+    [MemberData(nameof(Files), DisableDiscoveryEnumeration = true)]
     public void A_damaged_or_odd_newest_file_never_locks_the_slot_nor_brings_back_older_progress(string what, byte[] bytes, Outcome outcome, string field)
     {
         using var w = new SaveWorld();

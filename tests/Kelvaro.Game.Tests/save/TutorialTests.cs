@@ -36,7 +36,7 @@ public sealed class TutorialTests : IDisposable
     [InlineData(InputSourceType.Gamepad, "TUTORIAL_HEALTH_POTION_GAMEPAD")]
     [InlineData(InputSourceType.PS4, "TUTORIAL_HEALTH_POTION_PS4")]
     [InlineData(InputSourceType.Touch, "TUTORIAL_HEALTH_POTION_TOUCH")]
-    [InlineData(InputSourceType.None, "")]
+    [InlineData(InputSourceType.None, "TUTORIAL_HEALTH_POTION_KEYBOARD")]   // no device used yet: the keyboard's text, never a bare {0}
     public void the_input_source_picks_the_key_shown_in_the_text(InputSourceType source, string key)
     {
         input.currentInputSource = source;

@@ -247,7 +247,9 @@ public sealed class ParticleSystem : Behaviour, IDrawSource, IParticleSource
     public void AddDraws(DrawList list)
     {
         Material material = Material ?? DefaultMaterial;
-        Matrix4x4 world = SimulationSpace == ParticleSimulationSpace.Local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        // The backend places the quads itself; the transform's translation is where the list sorts the system among
+        // the other blended things, so a system simulated in world space stands at the middle of its particles.
+        Matrix4x4 world = SimulationSpace == ParticleSimulationSpace.Local ? Transform.LocalToWorldMatrix : Matrix4x4.CreateTranslation(WorldBounds.Centre);
         list.Add(new DrawItem(DrawKind.Particles, SceneObject, PrimitiveMeshes.Get(PrimitiveMesh.Quad), material, material.Color, world, this));
     }
 

@@ -40,4 +40,5 @@ public enum SceneName
     MG02_Bobby = 35,
     MG03_Gardener = 36,
     MG04_Archer = 37,
+    EnemyArena = 38,
 }

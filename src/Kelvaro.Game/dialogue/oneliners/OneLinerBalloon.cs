@@ -256,7 +256,7 @@ public sealed class OneLinerBalloon : BaseBehavior
         UIKit.place(b.tailObject.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(40f, 40f), new Vector2(0.5f));
         Image body = UIKit.image(b.balloonParent, "Balloon", UIKit.panelSprite, emoji ? new Color(0.86f, 0.95f, 0.8f) : new Color(1f, 0.98f, 0.93f), sliced: true);
         b.balloon = UIKit.place(body.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(300f, 100f), new Vector2(0.5f));
-        b.text = UIKit.text(b.balloon, "Text", emoji ? 44f : 32f, shadow: false);
+        b.text = UIKit.text(b.balloon, "Text", emoji ? 46f : 38f, shadow: false);
         b.text.Color = new Color(0.12f, 0.12f, 0.16f);
         UIKit.fill(b.text.RectTransform, 24f);
         b.teleType = b.text.SceneObject.AddComponent<TeleType>();

@@ -26,15 +26,10 @@ public readonly record struct SkillTimers(float effectTimer, float effectDuratio
 
     public float cooldownFill => showsCooldown ? Math.Clamp(cooldownTimer / cooldownDuration, 0f, 1f) : 0f;
 
-    /// <summary>
-    /// The hero's timers. The hero does not fire active charms yet, so nothing runs; once it keeps its effect and
-    /// cooldown timers and its charges, this reads them and both dials follow.
-    /// </summary>
-    public static SkillTimers of(Player? player)
-    {
-        _ = player;
-        return none;
-    }
+    /// <summary>The hero's timers now; none without a hero.</summary>
+    public static SkillTimers of(Player? player) => player is null
+        ? none
+        : new SkillTimers(player.specialEffectTimer, player.specialEffectDuration, player.specialCooldownTimer, player.specialCooldownDuration, player.skillCharges);
 
     /// <summary>Shows and fills the two dials of a skill slot; a fill is written only when it changes.</summary>
     public void apply(Image? duration, Image? cooldown)

@@ -1,21 +1,52 @@
 using System.Globalization;
+using System.Numerics;
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Rendering.Pictures;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.Text;
+using Kelvaro.Engine.UI;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Localization;
+using Kelvaro.Game.UI.Windows;
 
 namespace Kelvaro.Game.UI.Popups;
 
 /// <summary>
 /// The shared tutorial pop-up: a localized title, a localized text (with the input key's text or a date as its
-/// argument) and its pictures. Opening freezes the game over 0.3 s and holds the gameplay sounds; closing releases
-/// that one freeze and that one pause.
+/// argument) and up to three pictures from <c>content/Pictures/Tutorials</c>. Opening freezes the game over 0.3 s and
+/// pauses the sounds; the continue button (or the submit or cancel action) closes it and gives back exactly that
+/// freeze and that pause. The card is laid out on its own canvas, above every other window, the first time it opens.
 /// </summary>
 [ContentType("TutorialWindow")]
-public sealed class TutorialWindow : BaseBehavior
+public sealed class TutorialWindow : BaseBehavior, IUpdatable
 {
     public const float FADE = 0.3f;
+
+    /// <summary>Where the tutorial pictures live; a window path such as "HintSystem/Tutorial_Hint01" is under it.</summary>
+    public const string picturesFolder = "Pictures/Tutorials/";
+
+    public const int maxPictures = 3;
+
+    /// <summary>Above the HUD and the level's windows.</summary>
+    public const int sortingOrder = 80;
+
+    private const string logTag = "Tutorial";
+
+    private RectTransform? _root;
+    private TitleLocalized? _title;
+    private UIText? _content;
+    private RectTransform? _pictureRow;
+    private readonly Image[] _frames = new Image[maxPictures];
+    private readonly Image[] _pictures = new Image[maxPictures];
+    private long _openedFrame = -1;
+    private Button? _continue;
 
     public bool isOpen { get; private set; }
 
@@ -26,7 +57,23 @@ public sealed class TutorialWindow : BaseBehavior
     public IReadOnlyList<string> imagePaths { get; private set; } = [];
 
     /// <summary>Shown even without pictures (one tutorial shows its empty frame).</summary>
-    public bool showPictureFrame { get; set; }
+    public bool showPictureFrame
+    {
+        get;
+        set
+        {
+            field = value;
+            _pictureRow?.SceneObject.SetActive(value);
+        }
+    }
+
+    /// <summary>The pictures shown, in order (null where a path had no picture).</summary>
+    public IReadOnlyList<Sprite?> pictures => [.. _pictures.Take(imagePaths.Count).Select(p => p?.Sprite)];
+
+    /// <summary>The card on screen (null until first opened).</summary>
+    public RectTransform? view => _root;
+
+    public Button? continueButton => _continue;
 
     public void open(string titleKey, string contentKey, string inputKey, params string[] images)
     {
@@ -50,24 +97,144 @@ public sealed class TutorialWindow : BaseBehavior
             return;
         }
         isOpen = false;
+        BehaviorManager.Instance?.unregisterUpdate(this);
         showPictureFrame = false;
+        _root?.SceneObject.SetActive(false);
+        UISelection.clear();
         AudioManager.Instance?.playButtonPress();
         AudioManager.Instance?.unpauseAudio(this);
         TimeManager.Instance?.enableTimeScale(FADE);
         AudioManager.Instance?.playWindowClose();
     }
 
+    public void managedFixedUpdate()
+    {
+    }
+
+    public void managedLateUpdate()
+    {
+    }
+
+    /// <summary>While open (registered only then): keeps the continue button selected and closes on submit or cancel.</summary>
+    public void managedUpdate()
+    {
+        if (!isOpen)
+        {
+            return;
+        }
+        if (UISelection.isEmpty())
+        {
+            UISelection.select(_continue);
+        }
+        // The press that led to the tutorial does not also close it.
+        InputData? input = MainManager.Instance?.inputData;
+        if (World.Time.FrameCount > _openedFrame && input is not null && (input.getCancelDown() || input.getSubmitDown()))
+        {
+            close();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        close();
+        base.OnDestroy();
+    }
+
     private void show(string titleKey, string[] images)
     {
         title = LocalizationManager.Instance?.getTextUI(titleKey) ?? titleKey;
         imagePaths = images;
+        if (images.Length > maxPictures)
+        {
+            Log.Warning(logTag, $"A tutorial has {images.Length} pictures; the window shows the first {maxPictures}.");
+        }
+        build();
+        fill(titleKey, images);
         showPictureFrame = images.Length > 0;
         if (!isOpen)
         {
             isOpen = true;
+            BehaviorManager.Instance?.registerUpdate(this);
             AudioManager.Instance?.pauseAudio(this);
             TimeManager.Instance?.disableTimeScale(FADE);
             AudioManager.Instance?.playWindowOpen();
         }
+        _root!.SceneObject.SetActive(true);
+        _openedFrame = World.Time.FrameCount;
+        UISelection.select(_continue);
+    }
+
+    private void fill(string titleKey, string[] images)
+    {
+        if (_title is not null)
+        {
+            _title.localizationID = titleKey;
+            _title.apply();
+        }
+        _content.setText(content);
+        LocalizationManager.Instance?.setFont(_content, false, false);
+        PictureLibrary? library = World.ExistingModule<ContentManager>() is { } contentManager ? PictureLibrary.For(contentManager) : null;
+        int shown = Math.Min(images.Length, maxPictures);
+        for (int i = 0; i < maxPictures; i++)
+        {
+            Image picture = _pictures[i];
+            bool used = i < shown;
+            _frames[i].SceneObject.SetActive(used || (shown == 0 && i == 0));
+            picture.Sprite = null;
+            if (!used || library is null)
+            {
+                continue;
+            }
+            string path = picturesFolder + images[i];
+            if (library.Exists(path))
+            {
+                picture.Sprite = library.Load(path);
+            }
+            else
+            {
+                Log.Warning(logTag, $"No tutorial picture '{path}'.");
+            }
+        }
+        // Side by side, centred: 260 wide each with a gap of 24.
+        int columns = Math.Max(1, shown);
+        float width = 260f;
+        float start = -((columns - 1) * (width + 24f)) / 2f;
+        for (int i = 0; i < columns; i++)
+        {
+            UIKit.place(_frames[i].RectTransform, new Vector2(0.5f), new Vector2(start + (i * (width + 24f)), 0f), new Vector2(width, 180f));
+        }
+    }
+
+    private void build()
+    {
+        if (_root is not null)
+        {
+            return;
+        }
+        RectTransform canvas = UIKit.canvas(SceneObject.Scene, "TutorialCanvas", sortingOrder);
+        _root = UIKit.windowRoot(canvas, "TutorialWindow", animated: false);
+        UIKit.fill(UIKit.image(_root, "Backdrop", null, UIKit.backdrop).RectTransform);
+        Image card = UIKit.panelImage(_root, "Card", UIKit.panel);
+        UIKit.place(card.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(920, 600));
+        UIKit.fill(UIKit.image(card.RectTransform, "Border", UIKit.frameSprite, UIKit.gold, sliced: true).RectTransform);
+        _title = BaseConfirmWindow.buildTitle(card.RectTransform, new Vector2(0f, -56f), 42f);
+        _pictureRow = UIKit.place(UIKit.rect(card.RectTransform, "Pictures"), new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(880, 200), new Vector2(0.5f));
+        for (int i = 0; i < maxPictures; i++)
+        {
+            Image frame = UIKit.panelImage(_pictureRow, $"Frame{i + 1}", UIKit.panelLight);
+            Image picture = UIKit.image(frame.RectTransform, "Picture", null, Engine.Mathematics.Color.White);
+            UIKit.fill(picture.RectTransform, 8f);
+            picture.PreserveAspect = true;
+            // The frame is what is placed and switched; the picture fills it.
+            _frames[i] = frame;
+            _pictures[i] = picture;
+        }
+        _content = UIKit.text(card.RectTransform, "Content", 28f);
+        _content.WordWrap = true;
+        UIKit.place(_content.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(820, 170), new Vector2(0.5f));
+        _continue = UIKit.button(card.RectTransform, "Continue", "CONTINUE", new Vector2(280, 64));
+        UIKit.place(_continue.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(280, 64), new Vector2(0.5f, 0f));
+        _continue.OnClick.AddListener(close);
+        _root.SceneObject.SetActive(false);
     }
 }

@@ -1,0 +1,77 @@
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Rendering.Pictures;
+using Kelvaro.Game.Audio;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Localization;
+using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Players;
+using Kelvaro.Game.UI.Popups;
+
+namespace Kelvaro.Game.Tests.Save;
+
+/// <summary>The tutorial pop-up as the game shows it: on the first level, with the shipped texts and pictures.</summary>
+public sealed class TutorialWindowTests
+{
+    [Fact]
+    public void A_tutorial_shows_its_text_for_the_keyboard_and_its_pictures_and_holds_the_game_until_continue()
+    {
+        using var level = new HeroLevel();
+        TutorialManager tutorials = TutorialManager.Instance!;
+        TutorialWindow window = tutorials.tutorialNewWindow!;
+        MainManager.Instance!.inputData!.currentInputSource = InputSourceType.Keyboard;
+        int pauses = AudioManager.Instance!.pauseCount;
+
+        tutorials.playHealthFlaskTutorial();
+        level.host.Step(30);
+
+        Assert.True(tutorials.isTutorialPlaying);
+        Assert.Equal("Healing flask", window.title);
+        Assert.Equal("When your hearts run low, drink a flask with C to heal.", window.content);
+        Assert.Equal(2, window.pictures.Count);
+        Assert.All(window.pictures, p => Assert.NotNull(p));
+        Assert.True(window.view!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0f, level.world.Time.TimeScale);
+        Assert.Equal(pauses + 1, AudioManager.Instance.pauseCount);
+
+        level.press(Key.Enter, 2);
+        level.host.Step(30);
+
+        Assert.False(tutorials.isTutorialPlaying);
+        Assert.False(window.view.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1f, level.world.Time.TimeScale);
+        Assert.Equal(pauses, AudioManager.Instance.pauseCount);
+    }
+
+    [Fact]
+    public void Every_tutorial_has_its_texts_in_every_language_and_every_picture_it_names()
+    {
+        using var level = new HeroLevel();
+        TutorialManager tutorials = TutorialManager.Instance!;
+        TutorialWindow window = tutorials.tutorialNewWindow!;
+        PictureLibrary pictures = PictureLibrary.For(level.world.Module<ContentManager>());
+        LocalizationManager languages = LocalizationManager.Instance!;
+        MainManager.Instance!.inputData!.currentInputSource = InputSourceType.None;
+        var problems = new List<string>();
+        for (int l = 0; l < LocalizationManager.supportedLanguages.Length; l++)
+        {
+            languages.loadLanguageObject(l, true);
+            foreach ((string name, Action<TutorialManager> play) in TutorialManager.all)
+            {
+                if (name == nameof(TutorialManager.playEventCoinsTutorial))
+                {
+                    continue;   // opens only while an event runs; its texts are checked with the event's
+                }
+                play(tutorials);
+                if (!window.isOpen || window.title.Length == 0 || window.title.StartsWith("TUTORIAL", StringComparison.Ordinal) || window.content.Length == 0 || window.content.Contains("{0}", StringComparison.Ordinal))
+                {
+                    problems.Add($"{LocalizationManager.supportedLanguages[l]} {name}: '{window.title}' / '{window.content}'");
+                }
+                problems.AddRange(window.imagePaths.Where(p => !pictures.Exists(TutorialWindow.picturesFolder + p)).Select(p => $"{name}: no picture {p}"));
+                window.close();
+            }
+        }
+        Assert.Empty(problems);
+    }
+}
