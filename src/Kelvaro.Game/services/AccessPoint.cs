@@ -6,7 +6,9 @@ namespace Kelvaro.Game.Services;
 /// </summary>
 public static class AccessPoint
 {
-    private static SocialAccessPoint? panel => SocialAccessPoint.Instance is { IsDestroyed: false } p ? p : null;
+    /// <summary>The live panel of the running world; a panel left over from another world (one not torn down) is none.</summary>
+    private static SocialAccessPoint? panel
+        => SocialAccessPoint.Instance is { IsDestroyed: false } p && (Engine.World.Current is null || ReferenceEquals(p.World, Engine.World.Current)) ? p : null;
 
     public static void showAccessPoint() => panel?.show();
 
