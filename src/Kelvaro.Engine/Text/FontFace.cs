@@ -90,13 +90,17 @@ public sealed class FontFace : IDisposable
     /// <summary>True when the face maps the code point to a real glyph.</summary>
     public bool HasGlyph(int codepoint)
     {
-        if (_coverage.TryGetValue(codepoint, out bool has))
+        // Faces are shared by every world of the process (see FontLibrary), so the coverage cache takes a lock.
+        lock (_coverage)
         {
+            if (_coverage.TryGetValue(codepoint, out bool has))
+            {
+                return has;
+            }
+            has = HbFont.TryGetGlyph(codepoint, out uint glyph) && glyph != 0;
+            _coverage[codepoint] = has;
             return has;
         }
-        has = HbFont.TryGetGlyph(codepoint, out uint glyph) && glyph != 0;
-        _coverage[codepoint] = has;
-        return has;
     }
 
     /// <summary>Shapes <paramref name="length"/> characters of <paramref name="text"/> from <paramref name="start"/>, the

@@ -34,7 +34,8 @@ public sealed class FontLibrary : IDisposable
 
     private readonly IReadOnlyList<string> _folders;
     private readonly Dictionary<string, FontFace?> _opened = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, FontFace> SharedFaces = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, byte[]> SharedFiles = new(StringComparer.Ordinal);
     private readonly Dictionary<FontScript, FontFamily> _families = [];
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
@@ -78,15 +79,11 @@ public sealed class FontLibrary : IDisposable
         return null;
     }
 
+    /// <summary>Forgets this library's families; the faces are shared by the process and stay open.</summary>
     public void Dispose()
     {
-        foreach (FontFace? f in _opened.Values)
-        {
-            f?.Dispose();
-        }
         _opened.Clear();
         _families.Clear();
-        _files.Clear();
     }
 
     private FontFamily Build(FontScript script)
@@ -129,13 +126,7 @@ public sealed class FontLibrary : IDisposable
         {
             try
             {
-                // Faces of one collection share the file's bytes (the CJK collection is 20 MB).
-                if (!_files.TryGetValue(path, out byte[]? bytes))
-                {
-                    bytes = File.ReadAllBytes(path);
-                    _files[path] = bytes;
-                }
-                face = FontFace.Load(bytes, Path.GetFileName(path) + (index > 0 ? $"#{index}" : string.Empty), index);
+                face = Shared(path, index);
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
@@ -144,6 +135,30 @@ public sealed class FontLibrary : IDisposable
         }
         _opened[key] = face;
         return face;
+    }
+
+    /// <summary>
+    /// One face per font file and index for the whole process. A face pins its file's bytes for the shaper (the CJK
+    /// collection is 20 MB), so opening it again for every world (each test makes one) would pin another copy each
+    /// time; the faces are read-only once made, and live until the process ends.
+    /// </summary>
+    private static FontFace Shared(string path, int index)
+    {
+        string key = $"{path}#{index}";
+        lock (SharedFaces)
+        {
+            if (!SharedFaces.TryGetValue(key, out FontFace? face))
+            {
+                if (!SharedFiles.TryGetValue(path, out byte[]? bytes))
+                {
+                    bytes = File.ReadAllBytes(path);
+                    SharedFiles[path] = bytes;
+                }
+                face = FontFace.Load(bytes, Path.GetFileName(path) + (index > 0 ? $"#{index}" : string.Empty), index);
+                SharedFaces[key] = face;
+            }
+            return face;
+        }
     }
 
     private string? Find(string file)
