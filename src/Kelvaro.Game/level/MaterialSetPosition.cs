@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
@@ -81,6 +82,5 @@ public sealed class MaterialSetPosition : Behaviour
     }
 
     /// <summary>Equal within a millionth of the larger size (and never closer than a few of the smallest floats).</summary>
-    public static bool approximately(float a, float b)
-        => MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+    public static bool approximately(float a, float b) => MathX.Approximately(a, b);
 }

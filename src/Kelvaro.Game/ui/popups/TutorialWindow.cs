@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Rendering.Pictures;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Text;
@@ -173,7 +171,6 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         }
         _content.setText(content);
         LocalizationManager.Instance?.setFont(_content, false, false);
-        PictureLibrary? library = World.ExistingModule<ContentManager>() is { } contentManager ? PictureLibrary.For(contentManager) : null;
         int shown = Math.Min(images.Length, maxPictures);
         for (int i = 0; i < maxPictures; i++)
         {
@@ -181,16 +178,14 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
             bool used = i < shown;
             _frames[i].SceneObject.SetActive(used || (shown == 0 && i == 0));
             picture.Sprite = null;
-            if (!used || library is null)
+            if (!used)
             {
                 continue;
             }
+            // At the picture's own size (0): the diagrams are wider than tall.
             string path = picturesFolder + images[i];
-            if (library.Exists(path))
-            {
-                picture.Sprite = library.Load(path);
-            }
-            else
+            picture.Sprite = UIPictures.load(path, 0);
+            if (picture.Sprite is null)
             {
                 Log.Warning(logTag, $"No tutorial picture '{path}'.");
             }
