@@ -1143,6 +1143,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             _candidates.Clear();
             Jitter.DynamicTree.Query(_candidates, box);
             bool moverIsTrigger = mover.IsTrigger;
+            // A mover made of one sphere or capsule is tested against round shapes by its segment, found once.
+            var round = default(RoundPiece);
+            round.Valid = mover.Shapes.Count == 1 && RoundShapes.TryGet(mover.Shapes[0], mb.Orientation, mb.Position, out round.A, out round.B, out round.Radius);
             foreach (IDynamicTreeProxy proxy in _candidates)
             {
                 // The mover's own body (its own shapes, its siblings on the body) first: no look-up needed.
@@ -1173,7 +1176,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 {
                     continue;
                 }
-                if (!ShapesOverlap(mover, mb, shape))
+                if (!ShapesOverlap(mover, mb, shape, round))
                 {
                     continue;
                 }
@@ -1185,13 +1188,17 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         _movedStep++;
     }
 
-    private static bool ShapesOverlap(Collider collider, JRigidBody body, RigidBodyShape shape)
+    private static bool ShapesOverlap(Collider collider, JRigidBody body, RigidBodyShape shape, in RoundPiece round)
     {
         JRigidBody ob = shape.RigidBody;
         JQuaternion qa = body.Orientation;
         JQuaternion qb = ob.Orientation;
         JVector pa = body.Position;
         JVector pb = ob.Position;
+        if (round.Valid && RoundShapes.TryGet(shape, qb, pb, out Vector3 b0, out Vector3 b1, out float rb))
+        {
+            return RoundShapes.Overlap(round.A, round.B, round.Radius, b0, b1, rb);
+        }
         foreach (RigidBodyShape own in collider.Shapes)
         {
             if (NarrowPhase.Overlap(own, shape, qa, qb, pa, pb))
@@ -1200,6 +1207,15 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
         }
         return false;
+    }
+
+    /// <summary>A mover's one round shape as a world segment and radius, when it is one.</summary>
+    private struct RoundPiece
+    {
+        public bool Valid;
+        public Vector3 A;
+        public Vector3 B;
+        public float Radius;
     }
 
     private void Dispatch(Dictionary<long, PairState> map)
