@@ -13,12 +13,15 @@ internal static class RoundShapes
 {
     /// <summary>
     /// The world segment and radius of a sphere or capsule (bare or placed on its body by a turn and an offset) on a
-    /// body at <paramref name="position"/> turned by <paramref name="orientation"/>; false for any other shape.
+    /// body at <paramref name="position"/> turned by <paramref name="orientation"/>, <paramref name="exact"/>: the
+    /// shape is all points that near the segment. A box gives the sphere round it (its centre and half diagonal), not
+    /// exact: beyond it nothing of the box reaches. False for any other shape.
     /// </summary>
-    public static bool TryGet(RigidBodyShape shape, in JQuaternion orientation, in JVector position, out Vector3 a, out Vector3 b, out float radius)
+    public static bool TryGet(RigidBodyShape shape, in JQuaternion orientation, in JVector position, out Vector3 a, out Vector3 b, out float radius, out bool exact)
     {
         RigidBodyShape inner = shape is TransformedShape placed ? placed.OriginalShape : shape;
         float half;
+        exact = true;
         switch (inner)
         {
             case SphereShape sphere:
@@ -29,9 +32,15 @@ internal static class RoundShapes
                 radius = capsule.Radius;
                 half = capsule.Length * 0.5f;
                 break;
+            case BoxShape box:
+                radius = box.Size.Length() * 0.5f;
+                half = 0f;
+                exact = false;
+                break;
             default:
                 a = b = default;
                 radius = 0f;
+                exact = false;
                 return false;
         }
         var la = new JVector(0f, -half, 0f);
