@@ -5,7 +5,6 @@ using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Engine.Text;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
@@ -367,7 +366,7 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
                 }
                 break;
             case SkinShopData { skinData: { } skin }:
-                hud.showSkinFeedback(skin);
+                showSkinReward(skin);
                 while (rewardWindowOpen)
                 {
                     yield return null;
@@ -380,6 +379,11 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         tile.setButtonSelected();
         yield return null;
         isAnimating = false;
+    }
+
+    private void showSkinReward(SkinData skin)
+    {
+        // SKINREWARD
     }
 
     private bool rewardWindowOpen => hud?.titleRewardFeedbackWindow is { isOpen: true };

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Engine.Text;
 using Kelvaro.Engine.UI;
+using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Hub.Windows;
 using Kelvaro.Game.UI.Windows;
