@@ -10,6 +10,7 @@ using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Dialogue.Conversation;
+using Kelvaro.Game.Hub.Shop;
 using Kelvaro.Game.Hub.Windows;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
@@ -50,7 +51,7 @@ public sealed class HubUI : Singleton<HubUI>
 
     public BaseWindow? hubTravelWindow;
 
-    public HubCharacterWindow? shopkeeperWindow;
+    public HubShopkeeperWindow? shopkeeperWindow;
 
     public HubCharacterWindow? swordsmithWindow;
 
@@ -143,7 +144,7 @@ public sealed class HubUI : Singleton<HubUI>
 
     // ---- counts for the characters' alerts ----
 
-    public int getAvailableShopItemsCount() => 0;
+    public int getAvailableShopItemsCount() => shopkeeperWindow is { isOpen: false } w ? w.getAvailableShopItemsCount() : 0;
 
     public int getAvailableCharmUpgradesCount() => 0;
 
@@ -235,6 +236,7 @@ public sealed class HubUI : Singleton<HubUI>
         canvasWindowsTransform = UIKit.canvas(scene, "HubCanvasWindows", 20);
         // Later windows draw on top: the character windows first, then the pause menu, rewards and the question.
         deliverymanWindow = HubDeliverymanWindow.build(canvasWindowsTransform, this, inputData);
+        shopkeeperWindow = HubShopkeeperWindow.build(canvasWindowsTransform, this, inputData, HubShopCatalogue.load(World));
         pauseNewWindow = PauseNewWindow.build(canvasWindowsTransform, inputData, pauseAnimationData, fadeBackgroundData);
         titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, inputData);
         confirmWindow = BaseConfirmWindow.build(canvasWindowsTransform, inputData, "HubConfirmWindow");
