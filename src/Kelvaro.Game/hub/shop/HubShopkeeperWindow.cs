@@ -383,7 +383,7 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
 
     private void showSkinReward(SkinData skin)
     {
-        // SKINREWARD
+        // The skin pop-up of the hub interface takes over here once it exists.
     }
 
     private bool rewardWindowOpen => hud?.titleRewardFeedbackWindow is { isOpen: true };
