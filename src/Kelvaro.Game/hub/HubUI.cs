@@ -11,6 +11,7 @@ using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Dialogue.Conversation;
+using Kelvaro.Game.Hub.Shop;
 using Kelvaro.Game.Hub.Windows;
 using Kelvaro.Game.Minigames;
 using Kelvaro.Game.Players;
@@ -59,7 +60,7 @@ public sealed class HubUI : Singleton<HubUI>
 
     public BaseWindow? hubTravelWindow;
 
-    public HubCharacterWindow? shopkeeperWindow;
+    public HubShopkeeperWindow? shopkeeperWindow;
 
     public HubCharacterWindow? swordsmithWindow;
 
@@ -157,7 +158,7 @@ public sealed class HubUI : Singleton<HubUI>
 
     // ---- counts for the characters' alerts ----
 
-    public int getAvailableShopItemsCount() => 0;
+    public int getAvailableShopItemsCount() => shopkeeperWindow is { isOpen: false } w ? w.getAvailableShopItemsCount() : 0;
 
     public int getAvailableCharmUpgradesCount() => 0;
 
@@ -377,6 +378,7 @@ public sealed class HubUI : Singleton<HubUI>
         confirmWindow = BaseConfirmWindow.build(canvasWindowsTransform, inputData, "HubConfirmWindow");
         hubTravelWindow = HubTravelBoardWindow.build(canvasWindowsTransform, inputData, pauseAnimationData, fadeBackgroundData, levelRewardsData, confirmWindow);
         deliverymanWindow = HubDeliverymanWindow.build(canvasWindowsTransform, this, inputData, confirmWindow, levelRewardsData, fadeBackgroundData);
+        shopkeeperWindow = HubShopkeeperWindow.build(canvasWindowsTransform, this, inputData, HubShopCatalogue.load(World));
         pauseNewWindow = PauseNewWindow.build(canvasWindowsTransform, inputData, pauseAnimationData, fadeBackgroundData);
         titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, inputData);
         confirmWindow.transform.SetAsLastSibling();
