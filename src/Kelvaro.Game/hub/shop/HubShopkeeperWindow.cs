@@ -366,7 +366,7 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
                 }
                 break;
             case SkinShopData { skinData: { } skin }:
-                showSkinReward(skin);
+                hud.showSkinFeedback(skin);
                 while (rewardWindowOpen)
                 {
                     yield return null;
@@ -379,11 +379,6 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         tile.setButtonSelected();
         yield return null;
         isAnimating = false;
-    }
-
-    private void showSkinReward(SkinData skin)
-    {
-        // The skin pop-up of the hub interface takes over here once it exists.
     }
 
     private bool rewardWindowOpen => hud?.titleRewardFeedbackWindow is { isOpen: true };
