@@ -156,7 +156,7 @@ public sealed class HubChallengeTests
         Assert.True(cards.isOpen);
 
         cards.startChallenge();
-        w.host.Step(3);
+        Assert.True(w.host.RunUntil(() => w.ui.confirmWindow.isOpen && w.ui.confirmWindow.result is null, 120), "the question was not asked again");
         w.ui.confirmWindow.setResult(true);
         Assert.True(w.host.RunUntil(() => !cards.isAnimating, 120));
         Assert.True(cards.challengeStarted);

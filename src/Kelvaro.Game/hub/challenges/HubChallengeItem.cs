@@ -49,20 +49,14 @@ public sealed class HubChallengeItem : BaseSelectableItem
         {
             isChallengeAvailable = false;
             isChallengeCompleted = false;
-            if (button is not null)
-            {
-                button.Enabled = false;
-            }
+            HubShopkeeperWindow.setTileEnabled(button, false);
             locked?.SetActiveCustom(true);
             unlocked?.SetActiveCustom(false);
             return;
         }
         isChallengeAvailable = condition.validate();
         isChallengeCompleted = DataManager.data?.isQuestCompleted(data.id) ?? false;
-        if (button is not null)
-        {
-            button.Enabled = isChallengeAvailable;
-        }
+        HubShopkeeperWindow.setTileEnabled(button, isChallengeAvailable);
         locked?.SetActiveCustom(!isChallengeAvailable);
         unlocked?.SetActiveCustom(isChallengeAvailable);
         completedIcon?.SetActiveCustom(isChallengeCompleted && isChallengeAvailable);

@@ -310,7 +310,7 @@ public sealed class HubChallengesWindow : HubCharacterWindow
             out window.leftGuide, out window.rightGuide, window.changePageLeft, window.changePageRight);
         window.pageIndicators = indicators;
         window.pageIndicatorGrid = indicators.Length > 0 ? indicators[0].SceneObject.Transform.Parent as RectTransform : null;
-        window.challengeSelected = HubChallengeSelected.build(frame.card, new Vector2(330f, -10f), new Vector2(420, 520));
+        window.challengeSelected = HubChallengeSelected.build(frame.card, new Vector2(330f, -20f), new Vector2(420, 520));
         window.challengeSelected.playButton!.OnClick.AddListener(window.startChallenge);
         frame.root.SceneObject.SetActive(false);
         return window;

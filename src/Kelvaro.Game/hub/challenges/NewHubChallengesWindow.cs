@@ -46,8 +46,10 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
 
         public Animator? tabAnimator;
 
-        /// <summary>The header's background, gold while the tab is the current one.</summary>
+        /// <summary>The header's background and label, gold and dark while the tab is the current one.</summary>
         public Image? tabBackground;
+
+        public UIText? tabLabel;
 
         public SceneObject? tabCheckedIcon;
 
@@ -408,6 +410,10 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
         {
             tab.tabBackground.Color = active ? UIKit.gold : UIKit.buttonNormal;
         }
+        if (tab.tabLabel is not null)
+        {
+            tab.tabLabel.Color = active ? UIKit.panel : UIKit.ink;
+        }
     }
 
     /// <summary>
@@ -427,12 +433,14 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
 
         HubChallengeTabData[] tabs = catalogue?.tabs ?? [];
         window.challengeTabs = new ChallengeTab[tabs.Length];
-        RectTransform header = UIKit.place(UIKit.rect(card, "Tabs"), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(760, 56), new Vector2(0.5f, 1f));
+        RectTransform header = UIKit.place(UIKit.rect(card, "Tabs"), new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(760, 56), new Vector2(0.5f, 1f));
         for (int t = 0; t < tabs.Length; t++)
         {
             int index = t;
             Button tabButton = HubShopkeeperWindow.tileButton(header, "Tab" + t, new Vector2((t - ((tabs.Length - 1) / 2f)) * 230f, 0f), new Vector2(216, 50));
             tabButton.Navigation = new NavigationLinks(NavigationMode.None);
+            // The tab's own colour shows through: the button only shades it when pointed at or pressed.
+            tabButton.Colors = new ColorBlock(Color.White, new Color(0.9f, 0.95f, 1f), new Color(0.8f, 0.8f, 0.8f), Color.White, new Color(0.5f, 0.5f, 0.5f, 0.8f), 1f, 0.08f);
             tabButton.OnClick.AddListener(() => window.changePage(index));
             UIText label = UIKit.text(tabButton.RectTransform, "Label", 24f, key: tabs[t].titleKey);
             UIKit.fill(label.RectTransform, 6f);
@@ -442,6 +450,7 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
             {
                 buttonHeaderTab = tabButton.SceneObject,
                 tabBackground = tabButton.SceneObject.GetComponent<Image>(),
+                tabLabel = label,
                 tabCheckedIcon = check.SceneObject,
                 challengesData = tabs[t].challengesData ?? [],
             };
@@ -451,7 +460,7 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
         window.rightGuide = UIKit.text(header, "RightGuide", 28f);
         UIKit.place(window.rightGuide.RectTransform, new Vector2(1f, 0.5f), new Vector2(20f, 0f), new Vector2(60, 50));
 
-        RectTransform view = UIKit.place(UIKit.rect(card, "Carousel"), new Vector2(0.5f), new Vector2(0f, 10f), new Vector2(1100, 330));
+        RectTransform view = UIKit.place(UIKit.rect(card, "Carousel"), new Vector2(0.5f), new Vector2(0f, -8f), new Vector2(1100, 330));
         view.SceneObject.AddComponent<RectMask2D>();
         window.challengesGridTransform = UIKit.fill(UIKit.rect(view, "Cards"));
         window.gridCallback = window.challengesGridTransform.SceneObject.AddComponent<HubChallengeGrid>();
@@ -466,10 +475,14 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
         arrow(card, "Right", 1f, window.directionalInputRight);
 
         RectTransform counters = UIKit.place(UIKit.rect(card, "Counters"), new Vector2(0.5f, 0f), new Vector2(0f, 124f), new Vector2(500, 40));
-        window.currentChallenge = counter(counters, "Current", -120f, UIKit.ink);
-        window.availableChallenges = counter(counters, "Available", -70f, UIKit.inkDim);
-        window.completedChallenges = counter(counters, "Completed", 70f, UIKit.cut);
-        window.totalChallenges = counter(counters, "Total", 120f, UIKit.inkDim);
+        window.currentChallenge = counter(counters, "Current", -150f, UIKit.ink);
+        counter(counters, "Of", -120f, UIKit.inkDim).setText("/");
+        window.availableChallenges = counter(counters, "Available", -90f, UIKit.inkDim);
+        Image done = UIKit.image(counters, "Done", UIKit.circleSprite, UIKit.cut);
+        UIKit.place(done.RectTransform, new Vector2(0.5f), new Vector2(50f, 0f), new Vector2(26, 26));
+        window.completedChallenges = counter(counters, "Completed", 90f, UIKit.cut);
+        counter(counters, "OfTotal", 120f, UIKit.inkDim).setText("/");
+        window.totalChallenges = counter(counters, "Total", 150f, UIKit.inkDim);
 
         window.playButton = UIKit.button(card, "Play", "PLAY", new Vector2(240, 62));
         UIKit.place(window.playButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(240, 62), new Vector2(0.5f, 0f));

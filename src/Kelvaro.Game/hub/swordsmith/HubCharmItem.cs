@@ -54,10 +54,7 @@ public sealed class HubCharmItem : BaseSelectableItem
             frame?.SetActiveCustom(false);
             activeEmpty?.SetActiveCustom(false);
             passiveEmpty?.SetActiveCustom(false);
-            if (button is not null)
-            {
-                button.Enabled = false;
-            }
+            HubShopkeeperWindow.setTileEnabled(button, false);
             return;
         }
         this.data = data;
@@ -65,10 +62,7 @@ public sealed class HubCharmItem : BaseSelectableItem
         this.index = index;
         isAnimating = false;
         bool owned = data.isCharmUnlocked();
-        if (button is not null)
-        {
-            button.Enabled = owned;
-        }
+        HubShopkeeperWindow.setTileEnabled(button, owned);
         frame?.SetActiveCustom(owned);
         activeEmpty?.SetActiveCustom(!owned && data.isActiveCharm());
         passiveEmpty?.SetActiveCustom(!owned && data.isPassiveCharm());

@@ -281,7 +281,7 @@ public sealed class HubSwordsmithWindow : Windows.HubCharacterWindow
         window.charmGridItems = tiles;
 
         Image panel = UIKit.panelImage(frame.card, "Selected", UIKit.panelLight);
-        UIKit.place(panel.RectTransform, new Vector2(0.5f), new Vector2(330f, -10f), new Vector2(420, 520));
+        UIKit.place(panel.RectTransform, new Vector2(0.5f), new Vector2(330f, -20f), new Vector2(420, 520));
         RectTransform rt = panel.RectTransform;
         window.frameSelected = panel.SceneObject;
         Image halo = UIKit.image(rt, "Halo", UIKit.circleSprite, new Color(1f, 1f, 1f, 0.08f));
