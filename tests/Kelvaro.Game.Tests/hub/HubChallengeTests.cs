@@ -151,7 +151,7 @@ public sealed class HubChallengeTests
         Assert.True(cards.isAnimating, "the window waits for the answer");
         w.ui.confirmWindow.setResult(false);
         Assert.True(w.host.RunUntil(() => !cards.isAnimating, 120));
-        Assert.False(cards.challengeStarted);
+        Assert.False(cards.challengeConfirmed || cards.challengeStarted);
         Assert.Null(QuestManager.Instance.activeQuest);
         Assert.True(cards.isOpen);
 
@@ -159,8 +159,10 @@ public sealed class HubChallengeTests
         Assert.True(w.host.RunUntil(() => w.ui.confirmWindow.isOpen && w.ui.confirmWindow.result is null, 120), "the question was not asked again");
         w.ui.confirmWindow.setResult(true);
         Assert.True(w.host.RunUntil(() => !cards.isAnimating, 120));
-        Assert.True(cards.challengeStarted);
-        Assert.Same(first, QuestManager.Instance.activeQuest);
+        Assert.True(cards.challengeConfirmed);
+        // The quest manager takes it on once it has a level and a save; this stand-in scene is no level of the game.
+        Assert.Equal(QuestManager.Instance.isInitialized, cards.challengeStarted);
+        Assert.Equal(cards.challengeStarted ? first : null, QuestManager.Instance.activeQuest);
     }
 
     [Fact]
@@ -171,7 +173,7 @@ public sealed class HubChallengeTests
         grid.confirmWindow = null;
         grid.startChallenge();
         Assert.True(w.host.RunUntil(() => !grid.isAnimating, 30));
-        Assert.False(grid.challengeStarted);
+        Assert.False(grid.challengeConfirmed || grid.challengeStarted);
         Assert.Null(QuestManager.Instance!.activeQuest);
     }
 

@@ -15,14 +15,17 @@ public static class HubChallengeStart
 {
     public const string warningTitle = "WARNING";
 
-    /// <summary>The answer of the last question asked; true only once the player has said yes.</summary>
+    /// <summary>The last question's outcome: whether the player said yes, and whether the quest manager took the challenge on.</summary>
     public sealed class Answer
     {
+        public bool confirmed;
+
         public bool started;
     }
 
     public static IEnumerator askAndStart(BaseConfirmWindow? confirmWindow, QuestChallengeData challenge, Answer answer)
     {
+        answer.confirmed = false;
         answer.started = false;
         if (confirmWindow is null)
         {
@@ -41,6 +44,7 @@ public static class HubChallengeStart
         }
         if (confirmWindow.result == true)
         {
+            answer.confirmed = true;
             answer.started = QuestManager.Instance?.startQuest(challenge) ?? false;
             yield return null;
             yield break;

@@ -68,6 +68,9 @@ public sealed class HubChallengesWindow : HubCharacterWindow
 
     private readonly HubChallengeStart.Answer _answer = new();
 
+    /// <summary>Whether the player said yes to the last start.</summary>
+    public bool challengeConfirmed => _answer.confirmed;
+
     /// <summary>Whether the last start was confirmed and the challenge's level is on its way.</summary>
     public bool challengeStarted => _answer.started;
 

@@ -118,6 +118,9 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
     public QuestChallengeData? selectedChallenge
         => currentChallenges.Length == 0 ? null : currentChallenges[clampCardIndex(currentTab!.selectedCard)];
 
+    /// <summary>Whether the player said yes to the last start.</summary>
+    public bool challengeConfirmed => _answer.confirmed;
+
     /// <summary>Whether the last start was confirmed and the challenge's level is on its way.</summary>
     public bool challengeStarted => _answer.started;
 
