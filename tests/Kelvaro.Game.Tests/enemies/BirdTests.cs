@@ -62,8 +62,8 @@ public sealed class BirdTests
         bird.transform.Position = hover;
         bird.movement!.body!.Position = hover;
 
+        // The clip's own cast moment starts the dive, so its end cannot come before the wall.
         bird.attack(-Vector3.UnitX);
-        bird.processAttack();
         bool stopped = false;
         Assert.True(level.stepUntil(() => { stopped |= bird.isStunned && bird.movement.body.IsKinematic; return stopped; }, 240),
             $"the bird slid into the wall without stopping (at {bird.transform.Position})");
