@@ -62,8 +62,11 @@ public sealed class BirdTests
         bird.transform.Position = hover;
         bird.movement!.body!.Position = hover;
 
-        // The clip's own cast moment starts the dive, so its end cannot come before the wall.
         bird.attack(-Vector3.UnitX);
+        // The dive is started by hand, so the clip's own dive moment (0.6 s in) must not come as well: arriving
+        // while the bird is already low, it would call the attack off before the wall is reached.
+        bird.animator!.animator!.Enabled = false;
+        bird.processAttack();
         bool stopped = false;
         Assert.True(level.stepUntil(() => { stopped |= bird.isStunned && bird.movement.body.IsKinematic; return stopped; }, 240),
             $"the bird slid into the wall without stopping (at {bird.transform.Position})");
