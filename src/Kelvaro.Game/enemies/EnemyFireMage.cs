@@ -45,17 +45,7 @@ public class EnemyFireMage : EnemyWizard
     public override void processAttack()
     {
         attackIndex = nextSpell(attackIndex);
-        startRoutine(attackIndex == 0 ? bigMeteor() : meteorLine());
-    }
-
-    private IEnumerator bigMeteor()
-    {
-        if (hero is Player p)
-        {
-            spawnMeteor(bigMeteorTemplate, p.transform.Position, bigMeteorScale);
-        }
-        yield return Wait.Seconds(endDelay);
-        finishAttack();
+        startRoutine(attackIndex == 0 ? meteorOnHero(bigMeteorTemplate, bigMeteorScale, endDelay) : meteorLine());
     }
 
     private IEnumerator meteorLine()

@@ -3,7 +3,6 @@ using System.Numerics;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Players;
 
 namespace Kelvaro.Game.Enemies;
 
@@ -57,22 +56,12 @@ public class EnemyIceMage : EnemyWizard
         base.attack(direction);
     }
 
-    public override void processAttack() => startRoutine(attackIndex == 0 ? meteor() : shot());
+    public override void processAttack() => startRoutine(attackIndex == 0 ? meteorOnHero(meteorTemplate, meteorScale, meteorEndDelay) : shot());
 
     public override void cancelAttack()
     {
         projectilCount = 0;
         base.cancelAttack();
-    }
-
-    private IEnumerator meteor()
-    {
-        if (hero is Player p)
-        {
-            spawnMeteor(meteorTemplate, p.transform.Position, meteorScale);
-        }
-        yield return Wait.Seconds(meteorEndDelay);
-        finishAttack();
     }
 
     private IEnumerator shot()

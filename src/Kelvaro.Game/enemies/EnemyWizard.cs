@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Numerics;
+using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Audio;
@@ -88,6 +90,17 @@ public class EnemyWizard : EnemyBase
         meteor.radius = scale * 0.5f;
         meteor.activate();
         return meteor;
+    }
+
+    /// <summary>The meteor spell: one meteor of size <paramref name="scale"/> dropped where the hero stands, and the cast over <paramref name="endDelay"/> later.</summary>
+    protected IEnumerator meteorOnHero(Transform? template, float scale, float endDelay)
+    {
+        if (hero is Player p)
+        {
+            spawnMeteor(template, p.transform.Position, scale);
+        }
+        yield return Wait.Seconds(endDelay);
+        finishAttack();
     }
 
     /// <summary>The horizontal unit vector from <paramref name="from"/> to the hero (zero without a hero or when on top of it).</summary>
