@@ -88,12 +88,28 @@ public sealed class EnemyCrowd : IDisposable
         cost.Print();
         Engine.Physics.PhysicsWorld physics = Host.World.Module<Engine.Physics.PhysicsWorld>();
         Console.WriteLine($"  physics:             {physics.Colliders.Count} colliders, {physics.TouchingPairCount} pairs touching, {physics.OverlappingPairCount} overlapping");
+        Console.WriteLine($"  crowd fingerprint:   {Fingerprint()} (the same in every run of one build)");
         var phases = new PhaseBytes(Host.World);
         Host.Step(10);
         phases.Reset();
         Host.Step(600);
         Console.WriteLine("  bytes by phase:");
         phases.Print(600);
+    }
+
+    /// <summary>The enemies' places at the end, to a millimetre, folded into one number.</summary>
+    private string Fingerprint()
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (EnemyBase e in Enemies)
+        {
+            Vector3 p = e.transform.Position;
+            foreach (float v in (float[])[p.X, p.Y, p.Z])
+            {
+                hash = (hash ^ (ulong)(long)MathF.Round(v * 1000f)) * 1099511628211UL;
+            }
+        }
+        return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void Dispose()
