@@ -33,11 +33,6 @@ internal static class GameSetup
         {
             return languageError;
         }
-        if (!options.Headless)
-        {
-            // A desktop window draws the full look until its player chooses otherwise; handhelds start low.
-            Game.Core.Config.defaultQualityType = Game.Core.Quality.QualityType.Default;
-        }
         if (!options.Headless && RunDataFolder(options) is string folder)
         {
             world.SetModule(new DataFolder(folder));
