@@ -111,8 +111,6 @@ internal sealed class PlayCommand : ICommand
             stderr.WriteLine($"kelvaro play: {problem}");
             return ExitCodes.NoDisplay;
         }
-        // A desktop window draws the full look until its player chooses otherwise; handhelds start low.
-        Game.Core.Config.defaultQualityType = Game.Core.Quality.QualityType.Default;
         IClock clock = options.SteppedClock ? new SteppedClock(1.0 / 60.0) : new RealClock();
         var world = new World(clock, options.Seed);
         World.Current = world;
