@@ -7,13 +7,13 @@ using Kelvaro.Game.Save;
 namespace Kelvaro.Desktop.Play;
 
 /// <summary>
-/// <c>--window</c>: opens a hub window in whatever scene was opened, once it has loaded and faded in, with a hub
+/// <c>--window</c>: opens a hub window (or, with "hud", only the hub's HUD) in whatever scene was opened, once it has loaded and faded in, with a hub
 /// interface of its own when the scene has none. The levels of <c>--completed</c> are added to this run's save as
 /// finished just now, so the window shows their completion.
 /// </summary>
 internal static class HubWindowLook
 {
-    public static readonly string[] Names = ["map", "deliveryman"];
+    public static readonly string[] Names = ["map", "deliveryman", "hud"];
 
     public static string? ParseLevels(string text, List<SceneName> into)
     {
@@ -48,7 +48,12 @@ internal static class HubWindowLook
                 }
             }
             HubUI ui = HubUI.Instance ?? world.CreateObject("HubUI", null, scene).AddComponent<HubUI>();
-            bool shown = window == "map" ? ui.showTravelWindow() : ui.showDeliverymanWindow();
+            bool shown = window switch
+            {
+                "map" => ui.showTravelWindow(),
+                "deliveryman" => ui.showDeliverymanWindow(),
+                _ => true,
+            };
             if (!shown)
             {
                 Console.Error.WriteLine($"--window: the {window} window could not be opened");
