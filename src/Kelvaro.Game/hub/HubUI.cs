@@ -372,12 +372,7 @@ public sealed class HubUI : Singleton<HubUI>
     private void build()
     {
         Scene scene = SceneObject.Scene;
-        if (World.FindObjectOfType<EventSystem>() is null)
-        {
-            SceneObject events = World.CreateObject("EventSystem", SceneObject.Transform, scene);
-            events.AddComponent<EventSystem>();
-            events.AddComponent<UIInputModule>();
-        }
+        UIKit.ensureEventSystem(SceneObject.Transform, scene);
         inputData ??= MainManager.Instance?.inputData;
         buildHud(scene);
         canvasWindowsTransform = UIKit.canvas(scene, "HubCanvasWindows", 20);

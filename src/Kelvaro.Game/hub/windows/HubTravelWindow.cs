@@ -1,8 +1,6 @@
 using System.Collections;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Audio;
-using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
 
 namespace Kelvaro.Game.Hub.Windows;
@@ -59,19 +57,9 @@ public sealed class HubTravelWindow : HubTravelSubWindow
 
     public override void close()
     {
-        if (isAnimating)
+        if (!isAnimating)
         {
-            return;
-        }
-        AudioManager.Instance?.playWindowClose();
-        virtualCamera?.SetActiveCustom(false);
-        if (animator is { } a && canAnimate(a))
-        {
-            setTrigger(a, StringHelper.close);
-        }
-        else
-        {
-            closeWindow();
+            HubCharacterWindow.playClosing(this, animator, virtualCamera);
         }
     }
 
