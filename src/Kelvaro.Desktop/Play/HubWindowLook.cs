@@ -13,7 +13,7 @@ namespace Kelvaro.Desktop.Play;
 /// </summary>
 internal static class HubWindowLook
 {
-    public static readonly string[] Names = ["map", "deliveryman", "hud"];
+    public static readonly string[] Names = ["map", "deliveryman", "shop", "swordsmith", "challenges", "challengecards", "hud"];
 
     public static string? ParseLevels(string text, List<SceneName> into)
     {
@@ -48,9 +48,14 @@ internal static class HubWindowLook
                 }
             }
             HubUI ui = HubUI.Instance ?? world.CreateObject("HubUI", null, scene).AddComponent<HubUI>();
+            // "challenges" is the paged grid, "challengecards" the tabbed carousel.
+            ui.useNewChallengeWindow = window == "challengecards" || (window != "challenges" && ui.useNewChallengeWindow);
             bool shown = window switch
             {
                 "map" => ui.showTravelWindow(),
+                "shop" => ui.showShopkeeperWindow(),
+                "swordsmith" => ui.showSwordsmithWindow(),
+                "challenges" or "challengecards" => ui.showChallengesWindow(),
                 "deliveryman" => ui.showDeliverymanWindow(),
                 _ => true,
             };
