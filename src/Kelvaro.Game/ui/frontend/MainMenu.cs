@@ -485,12 +485,7 @@ public sealed class MainMenu : BaseBehavior
     private void build()
     {
         Scene scene = SceneObject.Scene;
-        if (World.FindObjectOfType<EventSystem>() is null)
-        {
-            SceneObject events = World.CreateObject("EventSystem", SceneObject.Transform, scene);
-            events.AddComponent<EventSystem>();
-            events.AddComponent<UIInputModule>();
-        }
+        UIKit.ensureEventSystem(SceneObject.Transform, scene);
         RectTransform canvas = UIKit.canvas(scene, "CanvasMenu", 20);
 
         RectTransform menuRoot = UIKit.windowRoot(canvas, "TitleMenu");
