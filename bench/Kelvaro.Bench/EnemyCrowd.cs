@@ -32,6 +32,7 @@ public sealed class EnemyCrowd : IDisposable
     public static EnemyCrowd? Start(string bench, string scene, Vector3 heroAt)
     {
         var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
+        BenchSave.SeenIntro(host);
         host.World.Module<InputSystem>().SetDevice(new ScriptedInputDevice());
         string? error = GameBoot.start(host.World, scene);
         if (error is not null || !host.RunUntil(() => PlayerSpawner.Instance?.player is not null && !(MainManager.Instance?.isLoadingAndFading ?? true), 900))

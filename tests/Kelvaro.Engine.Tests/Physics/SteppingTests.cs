@@ -118,6 +118,8 @@ public sealed class SteppingTests
         // A replay must find the crowd where it was left, also when a busy level stepped it on several threads
         // (which the game does from 200 awake bodies on): the solver must not follow the threads' timing.
         List<Vector3> first = Crowd(threading);
+        // They closed in: they started on rings of 3, 4.2 and 5.4 m round the point.
+        Assert.All(first, p => Assert.True(new Vector2(p.X, p.Z).Length() < 3.2f, $"a capsule stayed out at {p}"));
         for (int run = 0; run < 3; run++)
         {
             Assert.Equal(first, Crowd(threading));
