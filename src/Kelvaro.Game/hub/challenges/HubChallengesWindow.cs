@@ -222,25 +222,24 @@ public sealed class HubChallengesWindow : HubCharacterWindow
         {
             return;
         }
-        InputSourceType source = currentInputSource;
-        KeyboardType keyboard = keyboardLayout;
-        if (source != currentInput || (keyboard != currentKeyboard && source == InputSourceType.Keyboard))
+        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, keyboardLayout))
         {
-            currentInput = source;
             updateGuide();
         }
-        currentKeyboard = keyboard;
         if (!inputData.isInputInitialized)
         {
             return;
         }
-        if (inputData.getTabLeft() || inputData.getTabLeftAlt())
+        switch (HubPageGuides.pageTurn(inputData, alternates: true))
         {
-            changePageLeft();
-        }
-        else if (inputData.getTabRight() || inputData.getTabRightAlt())
-        {
-            changePageRight();
+            case < 0:
+                changePageLeft();
+                break;
+            case > 0:
+                changePageRight();
+                break;
+            default:
+                break;
         }
     }
 

@@ -25,6 +25,20 @@ public static class HubPageGuides
         _ => (string.Empty, string.Empty),
     };
 
+    /// <summary>Keeps up with the device and the keyboard layout; true when the glyphs must be drawn again (a new
+    /// device, or a new layout while the keyboard is in use).</summary>
+    public static bool follow(ref InputSourceType currentInput, ref KeyboardType currentKeyboard, InputSourceType source, KeyboardType layout)
+    {
+        bool redraw = source != currentInput || (layout != currentKeyboard && source == InputSourceType.Keyboard);
+        currentInput = source;
+        currentKeyboard = layout;
+        return redraw;
+    }
+
+    /// <summary>-1 for a press of the tab-left actions, 1 for tab-right, 0 for neither (left wins).</summary>
+    public static int pageTurn(InputData input, bool alternates)
+        => input.getTabLeft() || (alternates && input.getTabLeftAlt()) ? -1 : input.getTabRight() || (alternates && input.getTabRightAlt()) ? 1 : 0;
+
     /// <summary>The number of pages a list fills, rounded up (no page for an empty list).</summary>
     public static int pageCount(int count, int perPage) => perPage <= 0 || count <= 0 ? 0 : (count + perPage - 1) / perPage;
 }

@@ -265,32 +265,24 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         {
             return;
         }
-        InputSourceType source = currentInputSource;
-        if (source != currentInput)
+        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, keyboardLayout))
         {
-            currentInput = source;
             updateGuide();
-        }
-        KeyboardType keyboard = keyboardLayout;
-        if (keyboard != currentKeyboard)
-        {
-            currentKeyboard = keyboard;
-            if (currentInput == InputSourceType.Keyboard)
-            {
-                updateGuide();
-            }
         }
         if (!inputData.isInputInitialized)
         {
             return;
         }
-        if (inputData.getTabLeft() || inputData.getTabLeftAlt())
+        switch (HubPageGuides.pageTurn(inputData, alternates: true))
         {
-            changePageLeft();
-        }
-        else if (inputData.getTabRight() || inputData.getTabRightAlt())
-        {
-            changePageRight();
+            case < 0:
+                changePageLeft();
+                break;
+            case > 0:
+                changePageRight();
+                break;
+            default:
+                break;
         }
     }
 
