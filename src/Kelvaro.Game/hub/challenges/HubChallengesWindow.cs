@@ -204,16 +204,7 @@ public sealed class HubChallengesWindow : HubCharacterWindow
         }
     }
 
-    public void updateGuide()
-    {
-        if (leftGuide is null || rightGuide is null)
-        {
-            return;
-        }
-        (string left, string right) = HubPageGuides.pageGuides(currentInput, currentKeyboard);
-        leftGuide.setText(left);
-        rightGuide.setText(right);
-    }
+    public void updateGuide() => HubPageGuides.drawPageGuides(leftGuide, rightGuide, currentInput, currentKeyboard);
 
     public override void managedUpdate()
     {
@@ -226,21 +217,7 @@ public sealed class HubChallengesWindow : HubCharacterWindow
         {
             updateGuide();
         }
-        if (!inputData.isInputInitialized)
-        {
-            return;
-        }
-        switch (HubPageGuides.pageTurn(inputData, alternates: true))
-        {
-            case < 0:
-                changePageLeft();
-                break;
-            case > 0:
-                changePageRight();
-                break;
-            default:
-                break;
-        }
+        HubPageGuides.turnPage(inputData, changePageLeft, changePageRight);
     }
 
     /// <summary>The panel's play button: asks, then starts the selected challenge when the player says yes.</summary>

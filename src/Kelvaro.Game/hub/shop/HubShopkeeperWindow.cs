@@ -247,16 +247,7 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         itemSelected?.setBuyButtonNavigation(first.button);
     }
 
-    public void updateGuide()
-    {
-        if (leftGuide is null || rightGuide is null)
-        {
-            return;
-        }
-        (string left, string right) = HubPageGuides.pageGuides(currentInput, currentKeyboard);
-        leftGuide.setText(left);
-        rightGuide.setText(right);
-    }
+    public void updateGuide() => HubPageGuides.drawPageGuides(leftGuide, rightGuide, currentInput, currentKeyboard);
 
     public override void managedUpdate()
     {
@@ -269,21 +260,7 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         {
             updateGuide();
         }
-        if (!inputData.isInputInitialized)
-        {
-            return;
-        }
-        switch (HubPageGuides.pageTurn(inputData, alternates: true))
-        {
-            case < 0:
-                changePageLeft();
-                break;
-            case > 0:
-                changePageRight();
-                break;
-            default:
-                break;
-        }
+        HubPageGuides.turnPage(inputData, changePageLeft, changePageRight);
     }
 
     /// <summary>The purchase button's press: buys the selected tile's item unless a sequence runs.</summary>
