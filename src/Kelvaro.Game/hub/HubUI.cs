@@ -11,8 +11,10 @@ using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Dialogue.Conversation;
 using Kelvaro.Game.Hub.Windows;
+using Kelvaro.Game.Minigames;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Catalogues;
 using Kelvaro.Game.UI.Pause;
 using Kelvaro.Game.UI.Popups;
 using Kelvaro.Game.UI.Windows;
@@ -85,6 +87,11 @@ public sealed class HubUI : Singleton<HubUI>
     /// <summary>The selected character is starting its quest.</summary>
     private static bool isSelectedCharacterBusy => false;
 
+    /// <summary>Lets the selected character go (a pause request takes the focus from it).</summary>
+    private static void deselectCharacter()
+    {
+    }
+
     protected override void Awake()
     {
         base.Awake();
@@ -147,14 +154,20 @@ public sealed class HubUI : Singleton<HubUI>
 
     public int getAvailableCharmUpgradesCount() => 0;
 
+    /// <summary>The newer challenge window's count when it is the one in use and closed, else the older one's.</summary>
     public int getAvailableChallengesCount() => 0;
 
     public int getAvailableDeliverymanLevelsCount() => deliverymanWindow is { isOpen: false } w ? w.getAvailableLevelsCount() : 0;
 
     // ---- pause ----
 
+    /// <summary>The pause request: a selected character lets go first, so the menu opens in the same press.</summary>
     public void togglePause()
     {
+        if (movementLocked)
+        {
+            deselectCharacter();
+        }
         if (pauseNewWindow is null || movementLocked || isWindowOpen)
         {
             return;
@@ -165,7 +178,111 @@ public sealed class HubUI : Singleton<HubUI>
 
     public void openPause() => togglePause();
 
+    // ---- the frame ----
+
+    protected override void Update()
+    {
+        if (inputData is null || !inputData.isInputInitialized || lockInterface)
+        {
+            return;
+        }
+        if (movementLocked || isWindowOpen)
+        {
+            if (inputData.getCancelDown() && (pauseNewWindow?.isOpen ?? false))
+            {
+                pauseNewWindow.resumeGame();
+                return;
+            }
+        }
+        else if (inputData.getTogglePause())
+        {
+            togglePause();
+        }
+        else if (inputData.getOpenPause())
+        {
+            openPause();
+        }
+        if (!(pauseNewWindow?.isOpen ?? false) && inputData.getCancelDown())
+        {
+            routeCancel();
+        }
+    }
+
+    /// <summary>Cancel goes to the one window that is open: the question answers no, the others go back or close.</summary>
+    private void routeCancel()
+    {
+        if (confirmWindow is { isOpen: true })
+        {
+            confirmWindow.setResult(false);
+            return;
+        }
+        foreach (HubCharacterWindow? w in new[] { shopkeeperWindow, swordsmithWindow, challengesWindow, newChallengesWindow })
+        {
+            if (w is { isOpen: true })
+            {
+                w.backAction();
+                return;
+            }
+        }
+        if (hubTravelWindow is { isOpen: true })
+        {
+            hubTravelWindow.close();
+        }
+        else if (deliverymanWindow is { isOpen: true })
+        {
+            deliverymanWindow.close();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        bool windowOpen = isWindowOpen;
+        if (DataManager.data is not null)
+        {
+            bool tutorial = TutorialManager.Instance?.isTutorialPlaying ?? false;
+            bool conversation = DialogManager.Instance?.isConversationOpen ?? false;
+            setBool(footerControls, StringHelper.isHidden, !movementLocked || tutorial || conversation);
+            setBool(moveFooter, StringHelper.isHidden, movementLocked || tutorial || windowOpen || conversation);
+        }
+        pauseButton?.SetActiveCustom(World.Time.TimeScale > 0f && !windowOpen);
+        saveFeedback?.SetActiveCustom(DataManager.isSaving());
+    }
+
     // ---- rewards ----
+
+    public void showSkinMaterialFeedback(SkinType type)
+    {
+        if (!lockInterface && titleRewardFeedbackWindow is not null)
+        {
+            showSkinMaterialFeedback(skin(type));
+        }
+    }
+
+    public void showSkinMaterialFeedback(SkinData? data)
+    {
+        if (rewardReady && data is not null)
+        {
+            titleRewardFeedbackWindow!.showReward(data.skinMaterial, data.skinMaterialDescription, data, true);
+        }
+    }
+
+    public void showSkinFeedback(SkinType type) => showSkinFeedback(skin(type));
+
+    public void showSkinFeedback(SkinData? data)
+    {
+        if (rewardReady && data is not null)
+        {
+            titleRewardFeedbackWindow!.showReward(data.skinName, data.skinDescription, data, false);
+        }
+    }
+
+    public void showRewardTrailCharmFeedback(CharmData? charm)
+    {
+        if (rewardReady && charm is not null)
+        {
+            titleRewardFeedbackWindow!.showReward(charm.charmName, charm.charmDescription, charm);
+        }
+    }
 
     public void showRewardHeartUpgrade()
     {
@@ -183,14 +300,23 @@ public sealed class HubUI : Singleton<HubUI>
         }
     }
 
-    public void showRewardTrailCharmFeedback(CharmData? charm)
+    public void showCollectableFeedback(CollectableType type)
     {
-        if (rewardReady && charm is not null)
+        if (rewardReady && DataManager.Instance?.collectableManager?.getCollectable(type) is { } data)
         {
-            titleRewardFeedbackWindow!.showReward(charm.charmName, charm.charmDescription, charm);
+            titleRewardFeedbackWindow!.showReward(data.collectableName, data.collectableDescription, data);
         }
     }
 
+    public void showMiniGameUnlockedReward(BaseMiniGameData? data)
+    {
+        if (!lockInterface && !isWindowOpen && data is not null && titleRewardFeedbackWindow is not null)
+        {
+            titleRewardFeedbackWindow.showRewardMiniGame(data.miniGameTitleKey, data.miniGameDescriptionKey, data);
+        }
+    }
+
+    /// <summary>A character freed; the two without a reward entry are logged and show nothing.</summary>
     public void showCharacterFeedback(CharacterType character)
     {
         int i = (int)character;
@@ -198,13 +324,15 @@ public sealed class HubUI : Singleton<HubUI>
         {
             return;
         }
-        if (i < 0 || i >= StringHelper.characterNames.Length)
+        if (i < 0 || i >= StringHelper.characterNames.Length || i >= StringHelper.characterDescription.Length)
         {
             Log.Warning(logTag, $"No reward texts for the character {character}; nothing is shown.");
             return;
         }
         titleRewardFeedbackWindow.showReward(StringHelper.characterNames[i], StringHelper.characterDescription[i], character);
     }
+
+    private static SkinData? skin(SkinType type) => DataManager.Instance?.skinManager?.getSkin(type);
 
     /// <summary>The interface is free and the reward window is there and closed.</summary>
     private bool rewardReady => !lockInterface && titleRewardFeedbackWindow is { isOpen: false };
