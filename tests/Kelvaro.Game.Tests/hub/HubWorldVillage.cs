@@ -2,6 +2,7 @@ using Kelvaro.Engine;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
@@ -18,7 +19,7 @@ namespace Kelvaro.Game.Tests.Hub;
 /// </summary>
 internal sealed class HubWorldVillage : IDisposable
 {
-    public HubWorldVillage(Action<SaveState>? prepare = null, bool seenTutorials = true, Action<HeadlessHost>? beforeBoot = null, bool waitForReturn = true)
+    public HubWorldVillage(Action<SaveState>? prepare = null, bool seenTutorials = true, Action<HeadlessHost>? beforeBoot = null, bool waitForReturn = true, DateTimeOffset? now = null)
     {
         Config.instance = new Config();
         DataManager.resetStatics();
@@ -36,6 +37,8 @@ internal sealed class HubWorldVillage : IDisposable
         }
         prepare?.Invoke(save);
         Assert.Null(GameBoot.start(host.World, "HUB"));
+        // The seasonal events run by the calendar: the village's clock is the test's, an autumn day unless it says otherwise.
+        DataManager.Instance!.wallClock = new FixedWallClock(now ?? autumn);
         DataManager.data = save;
         Assert.True(host.RunUntil(() => HubController.instance is not null && MainManager.Instance is { isLoadingAndFading: false }, 900), "the village never loaded");
         if (waitForReturn)
@@ -44,6 +47,9 @@ internal sealed class HubWorldVillage : IDisposable
             host.Step(2);
         }
     }
+
+    /// <summary>A day on which no seasonal event runs.</summary>
+    public static readonly DateTimeOffset autumn = new(2026, 10, 1, 12, 0, 0, TimeSpan.Zero);
 
     public HeadlessHost host { get; }
 
