@@ -10,6 +10,7 @@ using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Dialogue.Conversation;
+using Kelvaro.Game.Hub.Shop;
 using Kelvaro.Game.Hub.Windows;
 using Kelvaro.Game.Minigames;
 using Kelvaro.Game.Players;
@@ -52,7 +53,7 @@ public sealed class HubUI : Singleton<HubUI>
 
     public BaseWindow? hubTravelWindow;
 
-    public HubCharacterWindow? shopkeeperWindow;
+    public HubShopkeeperWindow? shopkeeperWindow;
 
     public HubCharacterWindow? swordsmithWindow;
 
@@ -150,7 +151,7 @@ public sealed class HubUI : Singleton<HubUI>
 
     // ---- counts for the characters' alerts ----
 
-    public int getAvailableShopItemsCount() => 0;
+    public int getAvailableShopItemsCount() => shopkeeperWindow is { isOpen: false } w ? w.getAvailableShopItemsCount() : 0;
 
     public int getAvailableCharmUpgradesCount() => 0;
 
@@ -363,6 +364,7 @@ public sealed class HubUI : Singleton<HubUI>
         canvasWindowsTransform = UIKit.canvas(scene, "HubCanvasWindows", 20);
         // Later windows draw on top: the character windows first, then the pause menu, rewards and the question.
         deliverymanWindow = HubDeliverymanWindow.build(canvasWindowsTransform, this, inputData);
+        shopkeeperWindow = HubShopkeeperWindow.build(canvasWindowsTransform, this, inputData, HubShopCatalogue.load(World));
         pauseNewWindow = PauseNewWindow.build(canvasWindowsTransform, inputData, pauseAnimationData, fadeBackgroundData);
         titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, inputData);
         confirmWindow = BaseConfirmWindow.build(canvasWindowsTransform, inputData, "HubConfirmWindow");
