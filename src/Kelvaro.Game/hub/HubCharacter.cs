@@ -635,6 +635,8 @@ public abstract class HubCharacter : TriggerAction, IUpdatable
     protected virtual IEnumerator _playQuest(QuestData quest)
     {
         isBusy = true;
+        // The press that chose the quest must not also answer the question.
+        yield return null;
         if (quest is QuestCharacterData character && !string.IsNullOrEmpty(character.startQuestConversationPath)
             && LocalizationManager.Instance?.getDravelTextAsset(character.startQuestConversationPath) is TextAsset script
             && DialogManager.Instance is DialogManager dialog)

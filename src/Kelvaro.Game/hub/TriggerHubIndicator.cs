@@ -55,20 +55,5 @@ public sealed class TriggerHubIndicator : TriggerAction
 
     /// <summary>Leaving the zone takes down every listed character's indicator, on both sides, news or not.</summary>
     public void deactivateIndicators()
-    {
-        foreach (HubCharacter c in charactersLeft)
-        {
-            if (c is not null)
-            {
-                hudIndicators?.deactivateIndicator(c.type);
-            }
-        }
-        foreach (HubCharacter c in charactersRight)
-        {
-            if (c is not null)
-            {
-                hudIndicators?.deactivateIndicator(c.type);
-            }
-        }
-    }
+        => hudIndicators?.deactivateIndicators(charactersLeft.Concat(charactersRight).Where(c => c is not null).Select(c => c.type));
 }

@@ -19,7 +19,7 @@ namespace Kelvaro.Game.Tests.Hub;
 /// </summary>
 internal sealed class HubWorldVillage : IDisposable
 {
-    public HubWorldVillage(Action<SaveState>? prepare = null, bool seenTutorials = true, Action<HeadlessHost>? beforeBoot = null, bool waitForReturn = true, DateTimeOffset? now = null)
+    public HubWorldVillage(Action<SaveState>? prepare = null, bool seenTutorials = true, Action<HeadlessHost>? beforeBoot = null, bool waitForReturn = true, DateTimeOffset? now = null, bool seasonalEvents = false)
     {
         Config.instance = new Config();
         DataManager.resetStatics();
@@ -39,6 +39,7 @@ internal sealed class HubWorldVillage : IDisposable
         Assert.Null(GameBoot.start(host.World, "HUB"));
         // The seasonal events run by the calendar: the village's clock is the test's, an autumn day unless it says otherwise.
         DataManager.Instance!.wallClock = new FixedWallClock(now ?? autumn);
+        MainManager.Instance!.isMiniGameEventsEnabled = seasonalEvents;
         DataManager.data = save;
         Assert.True(host.RunUntil(() => HubController.instance is not null && MainManager.Instance is { isLoadingAndFading: false }, 900), "the village never loaded");
         if (waitForReturn)
