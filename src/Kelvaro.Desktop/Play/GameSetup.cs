@@ -253,6 +253,10 @@ internal static class GameSetup
         // The game's own boot: the main scene and its managers, then the splash and the start scene, or the scene
         // file asked for, as if the game had been started from it.
         string? error = GameBoot.start(world, name);
+        if (error is null && options.Window is { } window)
+        {
+            HubWindowLook.Install(world, window, options.Completed);
+        }
         return error is null ? (0, null) : (1, error);
     }
 

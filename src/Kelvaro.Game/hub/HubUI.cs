@@ -1,5 +1,6 @@
 using Kelvaro.Engine;
 using Kelvaro.Engine.Animation;
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
@@ -32,6 +33,12 @@ namespace Kelvaro.Game.Hub;
 public sealed class HubUI : Singleton<HubUI>
 {
     public const string logTag = "Hub";
+
+    public const string fadeBackgroundPath = "Data/UI/FadeBackground";
+
+    public const string pauseAnimationPath = "Data/UI/PauseAnimation";
+
+    public const string levelRewardsPath = "Data/Rewards/LevelRewards";
 
     public bool buildInterface = true;
 
@@ -362,11 +369,18 @@ public sealed class HubUI : Singleton<HubUI>
         }
         inputData ??= MainManager.Instance?.inputData;
         canvasWindowsTransform = UIKit.canvas(scene, "HubCanvasWindows", 20);
+        ContentManager content = World.Module<ContentManager>();
+        fadeBackgroundData ??= content.LoadAsset<FadeBackgroundData>(fadeBackgroundPath);
+        pauseAnimationData ??= content.LoadAsset<PauseAnimationData>(pauseAnimationPath);
+        levelRewardsData ??= content.LoadAsset<LevelRewardsData>(levelRewardsPath);
         // Later windows draw on top: the character windows first, then the pause menu, rewards and the question.
-        deliverymanWindow = HubDeliverymanWindow.build(canvasWindowsTransform, this, inputData);
+        // The question is made first so the boards can hold it, and moved to the top once the rest are built.
+        confirmWindow = BaseConfirmWindow.build(canvasWindowsTransform, inputData, "HubConfirmWindow");
+        hubTravelWindow = HubTravelBoardWindow.build(canvasWindowsTransform, inputData, pauseAnimationData, fadeBackgroundData, levelRewardsData, confirmWindow);
+        deliverymanWindow = HubDeliverymanWindow.build(canvasWindowsTransform, this, inputData, confirmWindow, levelRewardsData, fadeBackgroundData);
         shopkeeperWindow = HubShopkeeperWindow.build(canvasWindowsTransform, this, inputData, HubShopCatalogue.load(World));
         pauseNewWindow = PauseNewWindow.build(canvasWindowsTransform, inputData, pauseAnimationData, fadeBackgroundData);
         titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, inputData);
-        confirmWindow = BaseConfirmWindow.build(canvasWindowsTransform, inputData, "HubConfirmWindow");
+        confirmWindow.transform.SetAsLastSibling();
     }
 }
