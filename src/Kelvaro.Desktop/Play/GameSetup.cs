@@ -36,7 +36,7 @@ internal static class GameSetup
         if (!options.Headless)
         {
             // A desktop window draws the full look until its player chooses otherwise; handhelds start low.
-            Game.Core.Config.defaultQualityType = Game.Core.Quality.QualityType.Default;
+            world.SetModule(new Game.Core.Quality.DeviceQuality(Game.Core.Quality.QualityType.Default));
         }
         if (!options.Headless && RunDataFolder(options) is string folder)
         {

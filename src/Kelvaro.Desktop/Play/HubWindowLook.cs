@@ -13,7 +13,7 @@ namespace Kelvaro.Desktop.Play;
 /// </summary>
 internal static class HubWindowLook
 {
-    public static readonly string[] Names = ["map", "deliveryman"];
+    public static readonly string[] Names = ["map", "deliveryman", "shop", "swordsmith", "challenges", "challengecards"];
 
     public static string? ParseLevels(string text, List<SceneName> into)
     {
@@ -48,7 +48,16 @@ internal static class HubWindowLook
                 }
             }
             HubUI ui = HubUI.Instance ?? world.CreateObject("HubUI", null, scene).AddComponent<HubUI>();
-            bool shown = window == "map" ? ui.showTravelWindow() : ui.showDeliverymanWindow();
+            // "challenges" is the paged grid, "challengecards" the tabbed carousel.
+            ui.useNewChallengeWindow = window == "challengecards" || (window != "challenges" && ui.useNewChallengeWindow);
+            bool shown = window switch
+            {
+                "map" => ui.showTravelWindow(),
+                "shop" => ui.showShopkeeperWindow(),
+                "swordsmith" => ui.showSwordsmithWindow(),
+                "challenges" or "challengecards" => ui.showChallengesWindow(),
+                _ => ui.showDeliverymanWindow(),
+            };
             if (!shown)
             {
                 Console.Error.WriteLine($"--window: the {window} window could not be opened");
