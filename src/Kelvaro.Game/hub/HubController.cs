@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Routines;
@@ -107,6 +108,7 @@ public sealed class HubController : BaseBehavior
     {
         base.Awake();
         instance = this;
+        World.Module<StateDump>().AddSection("hub", writeState);
     }
 
     protected override void OnDestroy()
@@ -478,5 +480,55 @@ public sealed class HubController : BaseBehavior
                 yield return windowWait();
             }
         }
+    }
+
+    /// <summary>
+    /// A hash of what a player notices in the village (the avatar's place, who is selected, whether a window is
+    /// open, the coins, the heart parts, the completed levels and the levels waiting to animate on the map), from
+    /// bytes with a fixed algorithm (FNV-1a), so two runs of the same input give the same hashes in any process.
+    /// </summary>
+    public ulong stateHash()
+    {
+        ulong h = 14695981039346656037UL;
+        void mix(long value)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                h = (h ^ (byte)(value >> (i * 8))) * 1099511628211UL;
+            }
+        }
+        if (player is not null)
+        {
+            mix((long)MathF.Round(player.transform.Position.X * 1000f));
+        }
+        mix((int)(HubCharacter.selectedCharacter?.type ?? CharacterType.None));
+        mix(hud?.isWindowOpen ?? false ? 1 : 0);
+        if (DataManager.data is SaveState save)
+        {
+            mix(save.coins);
+            mix(save.healthUpgrade);
+            mix(save.purchasedItems.Count);
+            foreach (SceneName level in save.completedLevels)
+            {
+                mix((int)level);
+            }
+            mix(save.mapLevelsToAnimate.Count);
+        }
+        return h;
+    }
+
+    private void writeState(System.Text.Json.Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
+        json.WriteString("hash", stateHash().ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
+        json.WriteBoolean("returnSequenceDone", isReturnSequenceDone);
+        json.WriteNumber("layout", activeConfiguration);
+        json.WriteNumber("theme", activeTheme);
+        if (player is not null)
+        {
+            ContentWriter.WriteFloat(json, "x", player.transform.Position.X);
+        }
+        json.WriteString("selected", HubCharacter.selectedCharacter?.SceneObject.Name ?? string.Empty);
+        json.WriteEndObject();
     }
 }
