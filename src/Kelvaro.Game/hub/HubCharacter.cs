@@ -381,6 +381,31 @@ public abstract class HubCharacter : TriggerAction, IUpdatable
     /// <summary>Fills <see cref="availableActions"/> with what the character offers now.</summary>
     public abstract void refreshActions();
 
+    /// <summary>
+    /// The common offer around a kind's own action: a pending tutorial alone; else a quest and the action; else, with
+    /// something to say, talk (highlighted when it is new) and the action; else the action alone.
+    /// </summary>
+    protected void offerAround(HubAction own)
+    {
+        if (tutorialData is not null && tutorialData.hasTutorial())
+        {
+            availableActions = [HubAction.Tutorial];
+        }
+        else if (getNextQuest() is not null)
+        {
+            availableActions = [HubAction.Quest, own];
+        }
+        else if (hasAnyDialog())
+        {
+            availableActions = [HubAction.Talk, own];
+            talkActionHighlight();
+        }
+        else
+        {
+            availableActions = [own];
+        }
+    }
+
     public void playQuest(QuestData? quest)
     {
         if (quest is null || conversationOpen)

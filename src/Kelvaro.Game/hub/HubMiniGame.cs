@@ -39,26 +39,9 @@ public class HubMiniGame : HubCharacter
 
     public override void refreshActions()
     {
-        if (!(DataManager.data?.isCharacterUnlocked(type) ?? false))
+        if (DataManager.data?.isCharacterUnlocked(type) ?? false)
         {
-            return;
-        }
-        if (tutorialData is not null && tutorialData.hasTutorial())
-        {
-            availableActions = [HubAction.Tutorial];
-        }
-        else if (getNextQuest() is not null)
-        {
-            availableActions = [HubAction.Quest, HubAction.MiniGame];
-        }
-        else if (hasAnyDialog())
-        {
-            availableActions = [HubAction.Talk, HubAction.MiniGame];
-            talkActionHighlight();
-        }
-        else
-        {
-            availableActions = [HubAction.MiniGame];
+            offerAround(HubAction.MiniGame);
         }
     }
 

@@ -17,26 +17,7 @@ public class HubShopkeeper : HubCharacter
     /// <summary>The count found by the last alert check.</summary>
     public int totalAvailableShopItems { get; protected set; }
 
-    public override void refreshActions()
-    {
-        if (tutorialData is not null && tutorialData.hasTutorial())
-        {
-            availableActions = [HubAction.Tutorial];
-        }
-        else if (getNextQuest() is not null)
-        {
-            availableActions = [HubAction.Quest, HubAction.Shop];
-        }
-        else if (hasAnyDialog())
-        {
-            availableActions = [HubAction.Talk, HubAction.Shop];
-            talkActionHighlight();
-        }
-        else
-        {
-            availableActions = [HubAction.Shop];
-        }
-    }
+    public override void refreshActions() => offerAround(HubAction.Shop);
 
     public override void executeAction(HubAction action)
     {

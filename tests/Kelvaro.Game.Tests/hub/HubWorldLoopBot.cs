@@ -25,28 +25,6 @@ internal static class HubWorldLoopBot
     /// <summary>The coins the player brings to the village: enough for the first heart part.</summary>
     public const int startCoins = 400;
 
-    /// <summary>The first level's way to its second checkpoint, ending on the spikes as a first-timer does.</summary>
-    private static readonly (string What, Vector3 At, int Frames)[] ToSecondCheckpoint =
-    [
-        ("go", new Vector3(-5f, 0f, 12.5f), 500),
-        ("go", new Vector3(-5f, 0f, 21f), 400),
-        ("go", new Vector3(-3f, 0f, 22f), 200),
-        ("wait", default, 30),
-        ("go", new Vector3(0f, 0f, 31f), 400),
-        ("wait", default, 240),
-    ];
-
-    /// <summary>From the second checkpoint to the glade.</summary>
-    private static readonly (string What, Vector3 At, int Frames)[] ToTheGlade =
-    [
-        ("go", new Vector3(-4.3f, 0f, 26f), 300),
-        ("go", new Vector3(-4.3f, 0f, 33f), 300),
-        ("go", new Vector3(-2.6f, 0f, 38f), 300),
-        ("go", new Vector3(0f, 0f, 44f), 300),
-        ("go", new Vector3(0f, 0f, 48.6f), 200),
-        ("wait", default, 60),
-    ];
-
     /// <summary>
     /// The save the player comes home with: a new game with coins, the shopkeeper at her stall and the village's
     /// first-visit tutorials seen, written to the data folder as the game writes it.
@@ -203,7 +181,7 @@ internal static class HubWorldLoopBot
         bool started = true;
         step(20);
 
-        RouteBot.Outcome first = RouteBot.play(level, ToSecondCheckpoint);
+        RouteBot.Outcome first = RouteBot.play(level, UI.MainRoadBot.ToSecondCheckpoint);
         lines.AddRange(first.Lines.Skip(1).SkipLast(1));
         last = string.Empty;
         var gameOver = (Kelvaro.Game.UI.Popups.GameOverWindow)GameplayUI.Instance!.gameOverWindow!;
@@ -211,7 +189,7 @@ internal static class HubWorldLoopBot
         press(Key.Enter);
         until(() => !GameplayUI.Instance!.isResetting && level.spawner!.spawnCount == 2, 600, "play again never respawned");
         step(20);
-        RouteBot.Outcome toGlade = RouteBot.play(level, ToTheGlade);
+        RouteBot.Outcome toGlade = RouteBot.play(level, UI.MainRoadBot.ToTheGlade);
         lines.AddRange(toGlade.Lines.Skip(1).SkipLast(1));
         RouteBot.Outcome goal = RouteBot.play(level, GladeRoute.Plan);
         lines.AddRange(goal.Lines.Skip(1).SkipLast(1));
