@@ -26,8 +26,9 @@ internal static class HubWorldLoopBot
     public const int startCoins = 400;
 
     /// <summary>
-    /// The save the player comes home with: a new game with coins, the shopkeeper at her stall and the village's
-    /// first-visit tutorials seen, written to the data folder as the game writes it.
+    /// The save the player comes home with: a game begun (its intro and first lesson seen) with coins, the
+    /// shopkeeper at her stall and the village's first-visit tutorials seen, written to the data folder as the game
+    /// writes it.
     /// </summary>
     public static void seedSave(HeadlessHost host)
     {
@@ -39,6 +40,8 @@ internal static class HubWorldLoopBot
     public static (string Name, byte[] Bytes) seed(ContentManager content)
     {
         SaveState save = content.LoadAsset<SaveStateTemplate>("Data/Saves/NewGame").getState();
+        save.setIntro();
+        save.setTutorial(StringHelper.tutorialGameplay);
         save.coins = startCoins;
         save.unlockedCharacters.Add(CharacterType.Shopkeeper);
         save.tutorialPlayed.AddRange([StringHelper.tutorialMap, StringHelper.tutorialNewContent]);

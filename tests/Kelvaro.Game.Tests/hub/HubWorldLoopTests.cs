@@ -18,7 +18,17 @@ public sealed class HubWorldLoopTests
     public void From_the_village_a_heart_part_the_first_level_and_home_to_see_it_done_on_the_map()
     {
         using var level = new HeroLevel("HUB", HubWorldLoopBot.seedSave, waitForHero: false);
-        HubWorldLoopBot.Outcome run = HubWorldLoopBot.play(level);
+        HubWorldLoopBot.Outcome run;
+        try
+        {
+            run = HubWorldLoopBot.play(level);
+        }
+        finally
+        {
+            // The village's static holds outlive the world; a run stopped half-way must not leave them to the next test.
+            PlayerHUB.lockMovement = false;
+            HubCharacter.selectedCharacter = null;
+        }
         Assert.True(run.Bought, "no heart part was bought");
         Assert.True(run.Completed, "the level was not completed");
         Assert.True(run.Animated, "the map did not play the level's completion");
