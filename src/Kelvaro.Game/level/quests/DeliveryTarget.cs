@@ -1,7 +1,6 @@
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
-using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Players.Attachables;
 using Kelvaro.Game.Save.Quests;
@@ -25,7 +24,7 @@ public class DeliveryTarget : BaseBehavior, IDeliveryDestination, IAttachableObj
         {
             item.detachFromSword(false);
             (item as QuestSwordItem)?.deliver();
-            item.SceneObject.SetActiveCustom(false);
+            item.deactivate();
             AudioManager.Instance?.playFeedbackPositive();
             QuestManager.Instance?.updateQuestProgress(this, true);
         }
