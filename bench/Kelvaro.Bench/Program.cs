@@ -8,6 +8,7 @@ public static class Program
         ["frame-loop"] = FrameLoopBench.Run,
         ["hero"] = HeroBench.Run,
         ["enemies"] = EnemyBench.Run,
+        ["enemies-mixed"] = MixedEnemyBench.Run,
         ["render-collect"] = RenderCollectBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["navigation"] = NavigationBench.Run,

@@ -71,6 +71,7 @@ internal sealed class PlayCommand : ICommand
         }
         finally
         {
+            GameSetup.RemoveTemporaryDataFolder(options);
             Log.MinimumLevel = previousLevel;
             Log.RemoveSink(sink);
             Log.RemoveSink(errors);

@@ -33,6 +33,11 @@ internal static class GameSetup
         {
             return languageError;
         }
+        if (!options.Headless)
+        {
+            // A desktop window draws the full look until its player chooses otherwise; handhelds start low.
+            Game.Core.Config.defaultQualityType = Game.Core.Quality.QualityType.Default;
+        }
         if (!options.Headless && RunDataFolder(options) is string folder)
         {
             world.SetModule(new DataFolder(folder));
@@ -54,7 +59,7 @@ internal static class GameSetup
         if (options.Quality is string quality)
         {
             Kelvaro.Engine.Rendering.QualitySettings levels = world.Module<Kelvaro.Engine.Rendering.QualitySettings>();
-            levels.SetLevel(Math.Max(0, levels.Names.ToList().IndexOf(quality)));
+            levels.Pin(Math.Max(0, levels.Names.ToList().IndexOf(quality)));
         }
         if (options.Headless)
         {
@@ -106,9 +111,34 @@ internal static class GameSetup
             ? Path.GetFullPath(options.DataDir)
             : Path.Combine(Path.GetTempPath(), "kelvaro-run-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(folder);
+        if (options.DataDir is null)
+        {
+            options.TemporaryDataDir = folder;
+        }
         options.DataDir ??= folder;
         Log.Info("Platform", $"Saves and settings of this run are in {folder}.");
         return folder;
+    }
+
+    /// <summary>
+    /// Removes the fresh folder <see cref="RunDataFolder"/> made for this run, once the run is over; a folder the
+    /// user named with <c>--data</c> is theirs and stays.
+    /// </summary>
+    public static void RemoveTemporaryDataFolder(PlayOptions options)
+    {
+        if (options.TemporaryDataDir is not string folder)
+        {
+            return;
+        }
+        options.TemporaryDataDir = null;
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Platform", $"Could not remove this run's folder {folder}: {e.Message}");
+        }
     }
 
     /// <summary>

@@ -81,6 +81,9 @@ internal sealed class PlayOptions
     /// <summary>The folder for this run's saves and settings; null uses the player's own, or a fresh one for a throwaway run.</summary>
     public string? DataDir { get; set; }
 
+    /// <summary>The fresh folder made for this run (see <see cref="WantsFreshData"/>), removed when the run ends.</summary>
+    public string? TemporaryDataDir { get; set; }
+
     /// <summary>
     /// A window run with <c>--frames</c> or <c>--input</c> is a check or a replay, not play: unless <c>--data</c> names a
     /// folder it gets a fresh one, so it neither reads what earlier runs saved nor writes over the player's slots.

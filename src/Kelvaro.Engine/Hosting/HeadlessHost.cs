@@ -55,6 +55,8 @@ public sealed class HeadlessHostOptions
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private static readonly HashSet<string> LeftBehind = new(StringComparer.Ordinal);
+    private static bool _exitHooked;
     private readonly List<string> _temporaryFolders = [];
     private readonly bool _ownsCurrent;
     private bool _disposed;
@@ -144,16 +146,43 @@ public sealed class HeadlessHost : IDisposable
         }
         foreach (string folder in _temporaryFolders)
         {
-            try
+            RemoveFolder(folder);
+            lock (LeftBehind)
             {
-                Directory.Delete(folder, recursive: true);
+                LeftBehind.Remove(folder);
             }
-            catch (IOException)
-            {
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
+        }
+    }
+
+    /// <summary>Folders of hosts nobody disposed go when the process exits; only their paths are kept, not the hosts.</summary>
+    private static void RemoveLeftBehind(object? sender, EventArgs e)
+    {
+        string[] folders;
+        lock (LeftBehind)
+        {
+            folders = [.. LeftBehind];
+            LeftBehind.Clear();
+        }
+        foreach (string folder in folders)
+        {
+            RemoveFolder(folder);
+        }
+    }
+
+    private static void RemoveFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
         }
     }
 
@@ -162,6 +191,15 @@ public sealed class HeadlessHost : IDisposable
         string folder = Path.Combine(Path.GetTempPath(), $"kelvaro-host-{kind}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(folder);
         _temporaryFolders.Add(folder);
+        lock (LeftBehind)
+        {
+            if (!_exitHooked)
+            {
+                AppDomain.CurrentDomain.ProcessExit += RemoveLeftBehind;
+                _exitHooked = true;
+            }
+            LeftBehind.Add(folder);
+        }
         return folder;
     }
 }

@@ -624,6 +624,23 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
         int x1 = Math.Min(Width - 1, px + reach);
         int z0 = Math.Max(0, pz - reach);
         int z1 = Math.Min(Depth - 1, pz + reach);
+        // The point's own cell first: for a point on the mesh it is all but always the answer, and every cell whose
+        // nearest point lies farther across than the best found so far is passed over without its height. The
+        // answer is the one the full scan gives (the own cell wins ties wherever it comes in the scan).
+        if (InGrid(px, pz) && Open(g, (pz * Width) + px, areaMask))
+        {
+            int own = (pz * Width) + px;
+            Vector2 ownMin = Origin + (new Vector2(px, pz) * Cell);
+            var ownPoint = Vector2.Clamp(p, ownMin, ownMin + new Vector2(Cell));
+            var ownCandidate = new Vector3(ownPoint.X, SurfaceHeight(own, ownPoint), ownPoint.Y);
+            float ownDistance = Vector3.Distance(ownCandidate, point);
+            if (ownDistance <= best)
+            {
+                best = ownDistance;
+                cell = own;
+                position = ownCandidate;
+            }
+        }
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
@@ -635,6 +652,10 @@ public sealed partial class NavigationWorld : IWorldModule<NavigationWorld>
                 }
                 Vector2 min = Origin + (new Vector2(x, z) * Cell);
                 var q = Vector2.Clamp(p, min, min + new Vector2(Cell));
+                if (Vector2.Distance(q, p) - best > 1e-4f)
+                {
+                    continue;
+                }
                 var candidate = new Vector3(q.X, SurfaceHeight(i, q), q.Y);
                 float d = Vector3.Distance(candidate, point);
                 // Ties go to the cell that holds the point itself, so a point on the mesh samples to itself.

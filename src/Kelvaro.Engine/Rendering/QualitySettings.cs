@@ -32,10 +32,23 @@ public sealed class QualitySettings : IWorldModule<QualitySettings>
     /// <summary>The renderer's settings at the level in use.</summary>
     public RenderQuality Current => Levels[Math.Clamp(Level, 0, Levels.Length - 1)];
 
+    /// <summary>
+    /// True once <see cref="Pin"/> chose the level for this run (a command-line override): the game's own quality
+    /// setting then leaves the level alone.
+    /// </summary>
+    public bool IsPinned { get; private set; }
+
     /// <summary>Raised with the new index after <see cref="SetLevel"/> changes it.</summary>
     public event Action<int>? Changed;
 
     public static QualitySettings Create(World world) => new();
+
+    /// <summary>Sets the level for the whole run, over whatever the player's setting says.</summary>
+    public void Pin(int index)
+    {
+        SetLevel(index);
+        IsPinned = true;
+    }
 
     /// <summary>Switches level; an index outside the list (from an old or edited preference file) is clamped and logged.</summary>
     public void SetLevel(int index)

@@ -17,6 +17,13 @@ public sealed class Config
     /// <summary>The touch-button order used when the stored one cannot be laid out.</summary>
     public static readonly TouchDirections[] defaultButtonOrder = [TouchDirections.Left, TouchDirections.Right, TouchDirections.Foward];
 
+    /// <summary>
+    /// The quality a device gets before its player chooses one: low, for handhelds. The desktop program sets
+    /// <see cref="QualityType.Default"/>, so a desktop's first run is not drawn at the handheld look. A stored
+    /// choice always wins.
+    /// </summary>
+    public static QualityType defaultQualityType = QualityType.Low;
+
     public const float defaultLeftWeight = 0.33f;
     public const float defaultRightWeight = 0.67f;
     public const float defaultForwardWeight = 1f;
@@ -153,11 +160,18 @@ public sealed class Config
         set => writeInt(ref _textSpeed, StringHelper.textSpeed, value);
     }
 
-    /// <summary>Any stored number is kept; only <see cref="QualityType.Low"/> counts as low.</summary>
+    /// <summary>
+    /// Any stored number is kept; only <see cref="QualityType.Low"/> counts as low. A change moves the renderer to
+    /// the matching level at once (<see cref="QualityLevels"/>); the scene selectors follow in scenes loaded later.
+    /// </summary>
     public QualityType qualityType
     {
-        get => (QualityType)readInt(ref _qualityType, StringHelper.qualityType, (int)QualityType.Low);
-        set => writeInt(ref _qualityType, StringHelper.qualityType, (int)value);
+        get => (QualityType)readInt(ref _qualityType, StringHelper.qualityType, (int)defaultQualityType);
+        set
+        {
+            writeInt(ref _qualityType, StringHelper.qualityType, (int)value);
+            QualityLevels.applySetting();
+        }
     }
 
     /// <summary>The options window's resolution choice; -1 (none chosen) is read again on every call.</summary>

@@ -251,7 +251,16 @@ public sealed class Ostrel : Behaviour
 
     private void age(List<Point> list, float now)
     {
-        list.RemoveAll(p => now - p.timeCreated > _lifeTime);
+        // A plain compaction: a predicate capturing the time would be made twice a frame.
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!(now - list[i].timeCreated > _lifeTime))
+            {
+                list[kept++] = list[i];
+            }
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     private void buildMesh(float now)

@@ -181,6 +181,67 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void Sampling_gives_the_nearest_of_every_cell_in_reach_wherever_the_point_is()
+    {
+        // The search passes over cells that cannot be nearer: its answers must be those of looking at every cell.
+        var f = new NavFixture();
+        f.Floor(Vector3.Zero, new Vector3(10, 1, 10));
+        f.Floor(new Vector3(2.5f, 0.3f, 2.5f), new Vector3(3, 1, 3), "Step");
+        f.Block("Pillar", new Vector3(-2, 1.5f, -1), new Vector3(2, 3, 2));
+        f.Nav.Build();
+        NavigationWorld nav = f.Nav;
+        NavigationWorld.AgentGrid g = nav.Grid(0)!;
+        int checkedPoints = 0;
+        for (float x = -6f; x <= 6f; x += 0.37f)
+        {
+            for (float z = -6f; z <= 6f; z += 0.41f)
+            {
+                foreach (float y in (float[])[0f, 0.35f, 1.2f])
+                {
+                    var point = new Vector3(x, y, z);
+                    bool hit = nav.SamplePosition(point, out NavMeshHit h, 1.5f);
+                    (bool wantHit, Vector3 want) = NearestOfEveryCell(nav, g, point, 1.5f);
+                    Assert.True(wantHit == hit, $"at {point}: sampled {hit}, every cell says {wantHit}");
+                    Assert.True(!hit || h.Position == want, $"at {point}: sampled {h.Position}, every cell says {want}");
+                    checkedPoints += hit ? 1 : 0;
+                }
+            }
+        }
+        Assert.True(checkedPoints > 500, "most points lie within reach of the mesh");
+    }
+
+    private static (bool, Vector3) NearestOfEveryCell(NavigationWorld nav, NavigationWorld.AgentGrid g, Vector3 point, float maxDistance)
+    {
+        var p = new Vector2(point.X, point.Z);
+        (int px, int pz) = nav.CellOf(p);
+        float best = maxDistance + 1e-5f;
+        Vector3 found = default;
+        bool any = false;
+        for (int z = 0; z < nav.Depth; z++)
+        {
+            for (int x = 0; x < nav.Width; x++)
+            {
+                int i = (z * nav.Width) + x;
+                if (!nav.Open(g, i, NavigationWorld.AllAreas))
+                {
+                    continue;
+                }
+                Vector2 min = nav.Origin + (new Vector2(x, z) * nav.Cell);
+                var q = Vector2.Clamp(p, min, min + new Vector2(nav.Cell));
+                var candidate = new Vector3(q.X, nav.SurfaceHeight(i, q), q.Y);
+                float d = Vector3.Distance(candidate, point);
+                if (d < best || (d == best && x == px && z == pz))
+                {
+                    best = d;
+                    found = candidate;
+                    any = true;
+                }
+            }
+        }
+        return (any, found);
+    }
+
+    [Fact]
     public void On_mesh_test_and_nearest_edge()
     {
         var f = new NavFixture();

@@ -106,8 +106,14 @@ public sealed class PlayOptionsTests
         {
             Assert.True(Directory.Exists(folder));
             Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
-            Assert.NotEqual(folder, GameSetup.RunDataFolder(new PlayOptions { Frames = 60 }));
-            Directory.Delete(folder);
+            var other = new PlayOptions { Frames = 60 };
+            Assert.NotEqual(folder, GameSetup.RunDataFolder(other));
+            File.WriteAllText(Path.Combine(folder, "Kelvaro_Slot01"), "{}");
+
+            GameSetup.RemoveTemporaryDataFolder(o);
+            GameSetup.RemoveTemporaryDataFolder(other);
+            Assert.False(Directory.Exists(folder), "the run's fresh folder outlived the run");
+            Assert.False(Directory.Exists(other.DataDir));
         }
     }
 
@@ -119,7 +125,8 @@ public sealed class PlayOptionsTests
         Assert.Null(error);
 
         Assert.Equal(Path.GetFullPath(dir), GameSetup.RunDataFolder(o));
-        Assert.True(Directory.Exists(dir));
+        GameSetup.RemoveTemporaryDataFolder(o);
+        Assert.True(Directory.Exists(dir), "the folder the user named went with the run");
         Directory.Delete(Path.GetDirectoryName(dir)!, recursive: true);
     }
 

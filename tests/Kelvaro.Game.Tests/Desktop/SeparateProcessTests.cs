@@ -40,11 +40,15 @@ public sealed class SeparateProcessTests : IDisposable
         // The run's saves and preferences stay in its own folder.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        string temp = Path.Combine(home, "tmp");
+        Directory.CreateDirectory(temp);
+        start.Environment["TMPDIR"] = temp;
         using Process process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> errors = process.StandardError.ReadToEndAsync();
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{output.Result}\n{errors.Result}");
+        Assert.Empty(Directory.EnumerateFileSystemEntries(temp, "kelvaro-*"));
         return dump;
     }
 

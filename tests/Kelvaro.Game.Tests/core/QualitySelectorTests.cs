@@ -71,4 +71,75 @@ public sealed class QualitySelectorTests : IDisposable
         Assert.Equal(kept, extra.ActiveSelf);
         Assert.Equal(material, renderer.Material!.Name);
     }
+
+    [Theory]
+    [InlineData(QualityType.Low, "Low")]
+    [InlineData(QualityType.Default, "High")]
+    [InlineData((QualityType)5, "High")]
+    public void The_setting_puts_the_renderer_on_its_level_at_start_and_when_the_player_changes_it(QualityType type, string level)
+    {
+        quality(type);
+        using var game = new GameWorld();
+        QualitySettings levels = game.world.Module<QualitySettings>();
+        Assert.Equal(level, levels.LevelName);
+
+        QualityType other = type == QualityType.Low ? QualityType.Default : QualityType.Low;
+        Config.instance.qualityType = other;
+        Assert.Equal(other == QualityType.Low ? "Low" : "High", levels.LevelName);
+        Config.instance.qualityType = type;
+        Assert.Equal(level, levels.LevelName);
+    }
+
+    [Theory]
+    [InlineData(null, QualityType.Default)]
+    [InlineData(QualityType.Low, QualityType.Low)]
+    [InlineData(QualityType.Default, QualityType.Default)]
+    public void A_desktop_starts_at_the_full_look_but_a_stored_choice_wins(QualityType? stored, QualityType expected)
+    {
+        string file = Path.Combine(_folder, PreferenceStore.FileName);
+        if (stored is QualityType value)
+        {
+            new Config(new PreferenceStore(file)).qualityType = value;
+        }
+        QualityType before = Config.defaultQualityType;
+        Config.defaultQualityType = QualityType.Default;
+        try
+        {
+            Assert.Equal(expected, new Config(new PreferenceStore(file)).qualityType);
+        }
+        finally
+        {
+            Config.defaultQualityType = before;
+        }
+    }
+
+    [Fact]
+    public void A_level_pinned_for_the_run_outlasts_the_setting_and_the_selectors_follow_the_level_in_use()
+    {
+        quality(QualityType.Low);
+        using var game = new GameWorld();
+        QualitySettings levels = game.world.Module<QualitySettings>();
+        levels.Pin(1);
+        Config.instance.qualityType = QualityType.Low;
+        QualityLevels.applySetting(game.world);
+        Assert.Equal("Medium", levels.LevelName);
+
+        SceneObject extra = game.world.CreateObject("Extra");
+        extra.AddComponent<QualityDeactivator>();
+        SceneObject rock = game.world.CreateObject("Rock");
+        rock.SetActive(false);
+        MeshRenderer renderer = rock.AddComponent<MeshRenderer>();
+        MaterialQualitySelector selector = rock.AddComponent<MaterialQualitySelector>();
+        selector.defaultMaterial = new Material("default", Engine.Mathematics.Color.White);
+        selector.lowMaterial = new Material("low", Engine.Mathematics.Color.Black);
+        rock.SetActive(true);
+        Assert.True(extra.ActiveSelf);
+        Assert.Equal("default", renderer.Material!.Name);
+
+        levels.Pin(0);
+        SceneObject lowExtra = game.world.CreateObject("LowExtra");
+        lowExtra.AddComponent<QualityDeactivator>();
+        Assert.False(lowExtra.ActiveSelf);
+        Assert.True(extra.ActiveSelf);
+    }
 }

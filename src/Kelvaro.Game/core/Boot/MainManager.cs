@@ -11,6 +11,7 @@ using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.Pools;
+using Kelvaro.Game.Core.Quality;
 using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Services;
@@ -326,6 +327,7 @@ public sealed class MainManager : Singleton<MainManager>
             }
         }
         isLoading = false;
+        QualityLevels.applySetting(World);
         inputData ??= new InputData();
         inputData.initialize();
         resetInput();

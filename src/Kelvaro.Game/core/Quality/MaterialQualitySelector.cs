@@ -15,7 +15,7 @@ public sealed class MaterialQualitySelector : Behaviour
     {
         if (GetComponent<MeshRenderer>() is MeshRenderer renderer)
         {
-            renderer.Material = Config.instance.qualityType == QualityType.Low ? lowMaterial : defaultMaterial;
+            renderer.Material = QualityLevels.isLow() ? lowMaterial : defaultMaterial;
         }
     }
 }

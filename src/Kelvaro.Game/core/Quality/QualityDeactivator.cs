@@ -10,7 +10,7 @@ public sealed class QualityDeactivator : Behaviour
 {
     protected override void Awake()
     {
-        if (Config.instance.qualityType == QualityType.Low)
+        if (QualityLevels.isLow())
         {
             SceneObject.SetActiveCustom(false);
         }

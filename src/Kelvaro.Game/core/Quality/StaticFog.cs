@@ -17,7 +17,7 @@ public sealed class StaticFog : Behaviour
         List<FogSprite> sprites = SceneObject.GetComponentsInChildren<FogSprite>(includeInactive: true);
         List<MeshRenderer> meshes = SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         meshes.RemoveAll(m => m.SceneObject == SceneObject);
-        bool low = Config.instance.qualityType == QualityType.Low;
+        bool low = QualityLevels.isLow();
         foreach (MeshRenderer mesh in meshes)
         {
             mesh.SceneObject.SetActiveCustom(!low);

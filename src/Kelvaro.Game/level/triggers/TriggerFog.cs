@@ -56,7 +56,7 @@ public sealed class TriggerFog : TriggerAction, IPuzzle
         {
             ignore = true;
         }
-        bool low = Config.instance.qualityType == QualityType.Low && _meshes.Length == 0;
+        bool low = QualityLevels.isLow() && _meshes.Length == 0;
         foreach (MeshRenderer m in _meshes)
         {
             m.SceneObject.SetActiveCustom(!ignore && !low);

@@ -289,6 +289,10 @@ public sealed class HUD : BaseBehavior, IUpdatable
         {
             return;
         }
+        if (inputData.getUseSkill() && hudSkillHealth is { player: not null })
+        {
+            hudSkillHealth.useSkill();
+        }
         if (inputData.getUseItem() && hudSkillHealth is not null)
         {
             hudSkillHealth.useHealthItem();

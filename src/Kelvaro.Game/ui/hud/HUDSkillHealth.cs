@@ -234,10 +234,6 @@ public sealed class HUDSkillHealth : InputSkillHealth, IUpdatable
         {
             healthItemCooldown -= World.Time.DeltaTime;
         }
-        if ((inputData ?? MainManager.Instance?.inputData)?.getUseSkill() ?? false)
-        {
-            useSkill();
-        }
     }
 
     public void managedFixedUpdate()

@@ -11,8 +11,10 @@ using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Localization;
+using Kelvaro.Game.Minigames;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Catalogues;
 using Kelvaro.Game.UI.Windows;
 using CharmActive = Kelvaro.Game.Players.CharmActive;
 using CharmPassive = Kelvaro.Game.Players.CharmPassive;
@@ -84,6 +86,28 @@ public sealed class TitleRewardWindow : TitleFeedbackWindow
         {
             show(titleKey, subtitle);
         }
+    }
+
+    /// <summary>A skin, whole or as one of its materials (the material shows the skin's hand picture).</summary>
+    public void showReward(string titleKey, string descriptionKey, SkinData skin, bool isMaterial)
+    {
+        setPicture(UIPictures.load(UIPictures.folder + (isMaterial ? skin.handArt : skin.bigIcon)), UIKit.gold);
+        setDescription(descriptionKey);
+        show(titleKey, isMaterial ? StringHelper.rewardNewItem : StringHelper.rewardSkin);
+    }
+
+    public void showReward(string titleKey, string descriptionKey, CollectableData collectable)
+    {
+        setPicture(UIPictures.load(UIPictures.folder + collectable.iconDetailed), UIKit.gold);
+        setDescription(descriptionKey);
+        show(titleKey, StringHelper.rewardCollectable);
+    }
+
+    public void showRewardMiniGame(string titleKey, string descriptionKey, BaseMiniGameData miniGame)
+    {
+        setPicture(UIPictures.load(miniGame.miniGameImage), UIKit.push);
+        setDescription(descriptionKey);
+        show(titleKey, StringHelper.rewardMiniGame);
     }
 
     public void showRewardHealthFlask(string titleKey, string descriptionKey) => showItem(titleKey, descriptionKey, UIPictures.flask, UIKit.harm);

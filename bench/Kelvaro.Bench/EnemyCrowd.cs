@@ -1,0 +1,104 @@
+using System.Numerics;
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Pools;
+using Kelvaro.Game.Enemies;
+using Kelvaro.Game.Players;
+
+namespace Kelvaro.Bench;
+
+/// <summary>
+/// A level started headless with the hero made invulnerable and standing at a point, and enemies brought out of the
+/// enemy pool around it, awake: what the enemy benchmarks measure. Disposing gives the hero its vulnerability back.
+/// </summary>
+public sealed class EnemyCrowd : IDisposable
+{
+    private EnemyCrowd(HeadlessHost host, Player hero)
+    {
+        Host = host;
+        Hero = hero;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Player Hero { get; }
+
+    public List<EnemyBase> Enemies { get; } = [];
+
+    /// <summary>Starts the scene with the hero at <paramref name="heroAt"/>; null (with the reason printed) when the level did not start.</summary>
+    public static EnemyCrowd? Start(string bench, string scene, Vector3 heroAt)
+    {
+        var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
+        host.World.Module<InputSystem>().SetDevice(new ScriptedInputDevice());
+        string? error = GameBoot.start(host.World, scene);
+        if (error is not null || !host.RunUntil(() => PlayerSpawner.Instance?.player is not null && !(MainManager.Instance?.isLoadingAndFading ?? true), 900))
+        {
+            Console.WriteLine($"{bench} bench: the level did not start: {error}");
+            host.Dispose();
+            return null;
+        }
+        host.Step(2);
+        Player hero = PlayerSpawner.Instance!.player!;
+        Player.invulnerable = true;
+        hero.movement!.body!.Position = heroAt;
+        hero.movement.reset();
+        hero.resetValidPosition();
+        hero.sword!.followHero();
+        host.Step(5);
+        return new EnemyCrowd(host, hero);
+    }
+
+    /// <summary>The enemy template at a content path; null when it is not one.</summary>
+    public Transform? Template(string path)
+        => Host.World.Module<ContentManager>().LoadTemplate(path) is { } root && root.GetComponent<EnemyBase>() is not null ? root.Transform : null;
+
+    /// <summary>Brings an enemy of the template out of the pool at a point, facing the hero, and wakes it.</summary>
+    public EnemyBase? Spawn(Transform template, Vector3 at)
+    {
+        Vector3 toHero = Hero.transform.Position - at;
+        Quaternion facing = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(toHero.X, toHero.Z), 0f, 0f);
+        if (PoolManager.Instance!.spawn(PoolType.Enemy, template, at, facing)?.SceneObject.GetComponent<EnemyBase>() is not EnemyBase enemy)
+        {
+            return null;
+        }
+        enemy.startPosition = at;
+        enemy.activate();
+        enemy.resume();
+        Enemies.Add(enemy);
+        return enemy;
+    }
+
+    /// <summary>A point of a ring round the hero: the <paramref name="index"/>th of <paramref name="count"/>, on one of three radii.</summary>
+    public Vector3 Ring(int index, int count, float radius, float step)
+    {
+        float angle = index * MathF.Tau / count;
+        float r = radius + (index % 3 * step);
+        Vector3 centre = Hero.transform.Position;
+        return new Vector3(centre.X + (MathF.Sin(angle) * r), centre.Y, centre.Z + (MathF.Cos(angle) * r));
+    }
+
+    /// <summary>Measures the frames, then prints the figures, the physics pair counts and the bytes by phase.</summary>
+    public void MeasureAndPrint(int frames, Action<FrameCost> describe)
+    {
+        FrameCost cost = FrameCost.Measure(Host.World, frames, 300);
+        describe(cost);
+        cost.Print();
+        Engine.Physics.PhysicsWorld physics = Host.World.Module<Engine.Physics.PhysicsWorld>();
+        Console.WriteLine($"  physics:             {physics.Colliders.Count} colliders, {physics.TouchingPairCount} pairs touching, {physics.OverlappingPairCount} overlapping");
+        var phases = new PhaseBytes(Host.World);
+        Host.Step(10);
+        phases.Reset();
+        Host.Step(600);
+        Console.WriteLine("  bytes by phase:");
+        phases.Print(600);
+    }
+
+    public void Dispose()
+    {
+        Player.invulnerable = false;
+        Host.Dispose();
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Enemies;
+using Kelvaro.Game.Players;
+
+namespace Kelvaro.Bench;
+
+/// <summary>
+/// Game logic of 50 enemies of every kind that has a template, round the invulnerable hero in the enemy arena's hub:
+/// melee minions bite, chargers charge, mimics ambush, worms emerge and spit, birds dive, each with its shots, trails
+/// and effects. The arena's own spawners are switched off, so the 50 are all there is. Prints the time and bytes a
+/// frame, the kinds, and how many shots were flying at the end.
+/// </summary>
+public static class MixedEnemyBench
+{
+    private const string TemplateFolder = "Templates/Enemies";
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 1200;
+        using EnemyCrowd? crowd = EnemyCrowd.Start("enemies-mixed", "EnemyArena", new Vector3(0f, 0f, -7f));
+        if (crowd is null)
+        {
+            return 1;
+        }
+        foreach (EnemySpawner spawner in crowd.Host.World.FindObjectsOfType<EnemySpawner>())
+        {
+            spawner.SceneObject.SetActive(false);
+        }
+        List<(string Name, Transform Template)> kinds = Kinds(crowd);
+        if (kinds.Count == 0)
+        {
+            Console.WriteLine("enemies-mixed bench: no enemy templates under " + TemplateFolder);
+            return 1;
+        }
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < 50; i++)
+        {
+            (string name, Transform template) = kinds[i % kinds.Count];
+            if (crowd.Spawn(template, crowd.Ring(i, 50, 3.5f, 1.4f)) is not null)
+            {
+                counts[name] = counts.GetValueOrDefault(name) + 1;
+            }
+        }
+        crowd.MeasureAndPrint(frames, _ =>
+        {
+            int alive = crowd.Enemies.Count(e => e.isAlive);
+            int shots = crowd.Host.World.FindObjectsOfType<Projectil>().Count;
+            Console.WriteLine($"enemies-mixed: the enemy arena's hub, the hero and {crowd.Enemies.Count} enemies of {kinds.Count} kinds, {frames} frames; {alive} alive at the end, {shots} shots flying");
+            Console.WriteLine("  kinds:               " + string.Join(", ", counts.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key} {c.Value}")));
+        });
+        return 0;
+    }
+
+    /// <summary>Every enemy template in the enemies' folder (not its shots and effects), by name.</summary>
+    private static List<(string, Transform)> Kinds(EnemyCrowd crowd)
+    {
+        string? root = crowd.Host.World.Module<ContentManager>().Root;
+        var kinds = new List<(string, Transform)>();
+        if (root is null)
+        {
+            return kinds;
+        }
+        const string suffix = ".template.json";
+        foreach (string file in Directory.GetFiles(Path.Combine(root, TemplateFolder), "*" + suffix).Order(StringComparer.Ordinal))
+        {
+            string name = Path.GetFileName(file)[..^suffix.Length];
+            if (crowd.Template(TemplateFolder + "/" + name) is Transform template)
+            {
+                kinds.Add((name, template));
+            }
+        }
+        return kinds;
+    }
+}

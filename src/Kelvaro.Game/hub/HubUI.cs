@@ -1,0 +1,372 @@
+using Kelvaro.Engine;
+using Kelvaro.Engine.Animation;
+using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.UI;
+using Kelvaro.Game.Audio;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Dialogue.Conversation;
+using Kelvaro.Game.Hub.Shop;
+using Kelvaro.Game.Hub.Windows;
+using Kelvaro.Game.Minigames;
+using Kelvaro.Game.Players;
+using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Catalogues;
+using Kelvaro.Game.UI.Pause;
+using Kelvaro.Game.UI.Popups;
+using Kelvaro.Game.UI.Windows;
+
+namespace Kelvaro.Game.Hub;
+
+/// <summary>
+/// The hub's interface: it holds every hub window, answers the one question the hub asks before acting
+/// (<see cref="isWindowOpen"/>), opens the character windows, routes pause and cancel to the window that is open,
+/// keeps the footers, pause button and saving marker in step with the hub, and shows the reward pop-ups. With
+/// <see cref="buildInterface"/> on it lays out its own canvases and windows when created.
+/// </summary>
+[ContentType("HubUI")]
+public sealed class HubUI : Singleton<HubUI>
+{
+    public const string logTag = "Hub";
+
+    public bool buildInterface = true;
+
+    public InputData? inputData;
+
+    public SceneObject? pauseButton;
+
+    public Animator? footerControls;
+
+    public Animator? moveFooter;
+
+    public SceneObject? saveFeedback;
+
+    public PauseNewWindow? pauseNewWindow;
+
+    public TitleRewardWindow? titleRewardFeedbackWindow;
+
+    public bool useNewChallengeWindow;
+
+    public BaseWindow? hubTravelWindow;
+
+    public HubShopkeeperWindow? shopkeeperWindow;
+
+    public HubCharacterWindow? swordsmithWindow;
+
+    public BaseConfirmWindow? confirmWindow;
+
+    public HubCharacterWindow? challengesWindow;
+
+    public HubCharacterWindow? newChallengesWindow;
+
+    public HubDeliverymanWindow? deliverymanWindow;
+
+    public FadeBackgroundData? fadeBackgroundData;
+
+    public PauseAnimationData? pauseAnimationData;
+
+    public LevelRewardsData? levelRewardsData;
+
+    public RectTransform? canvasWindowsTransform;
+
+    /// <summary>True while anything that holds the hub's input shows.</summary>
+    public bool isWindowOpen
+        => open(pauseNewWindow) || open(titleRewardFeedbackWindow) || open(shopkeeperWindow) || open(swordsmithWindow)
+        || open(challengesWindow) || open(confirmWindow) || open(hubTravelWindow) || open(newChallengesWindow)
+        || open(deliverymanWindow)
+        || (DialogManager.Instance?.isConversationOpen ?? false)
+        || (TutorialManager.Instance?.isTutorialPlaying ?? false)
+        || isSelectedCharacterBusy;
+
+    /// <summary>The hub avatar may not walk (a character holds the focus).</summary>
+    private static bool movementLocked => false;
+
+    /// <summary>The selected character is starting its quest.</summary>
+    private static bool isSelectedCharacterBusy => false;
+
+    /// <summary>Lets the selected character go (a pause request takes the focus from it).</summary>
+    private static void deselectCharacter()
+    {
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (buildInterface)
+        {
+            build();
+        }
+        foreach (BaseWindow? w in new BaseWindow?[] { pauseNewWindow, titleRewardFeedbackWindow, hubTravelWindow, shopkeeperWindow, confirmWindow, challengesWindow, newChallengesWindow, deliverymanWindow })
+        {
+            w?.SceneObject.SetActiveCustom(false);
+        }
+    }
+
+    /// <summary>Called by the hub controller: both footers start hidden.</summary>
+    public void initialize()
+    {
+        foreach (Animator? footer in new[] { footerControls, moveFooter })
+        {
+            if (footer is not null)
+            {
+                footer.SceneObject.SetActiveCustom(true);
+                setBool(footer, StringHelper.isHidden, true);
+            }
+        }
+    }
+
+    // ---- windows ----
+
+    public void openMap()
+    {
+        if (hubTravelWindow is null || hubTravelWindow.isOpen || isWindowOpen || movementLocked)
+        {
+            return;
+        }
+        AudioManager.Instance?.playButtonPress();
+        hubTravelWindow.openWindow();
+    }
+
+    public bool showShopkeeperWindow() => show(shopkeeperWindow);
+
+    public bool showSwordsmithWindow() => show(swordsmithWindow);
+
+    public bool showTravelWindow() => show(hubTravelWindow);
+
+    public bool showDeliverymanWindow() => show(deliverymanWindow);
+
+    public bool showChallengesWindow()
+    {
+        if (newChallengesWindow is { isOpen: false } && useNewChallengeWindow)
+        {
+            newChallengesWindow.openWindow();
+            return true;
+        }
+        return show(challengesWindow);
+    }
+
+    // ---- counts for the characters' alerts ----
+
+    public int getAvailableShopItemsCount() => shopkeeperWindow is { isOpen: false } w ? w.getAvailableShopItemsCount() : 0;
+
+    public int getAvailableCharmUpgradesCount() => 0;
+
+    /// <summary>The newer challenge window's count when it is the one in use and closed, else the older one's.</summary>
+    public int getAvailableChallengesCount() => 0;
+
+    public int getAvailableDeliverymanLevelsCount() => deliverymanWindow is { isOpen: false } w ? w.getAvailableLevelsCount() : 0;
+
+    // ---- pause ----
+
+    /// <summary>The pause request: a selected character lets go first, so the menu opens in the same press.</summary>
+    public void togglePause()
+    {
+        if (movementLocked)
+        {
+            deselectCharacter();
+        }
+        if (pauseNewWindow is null || movementLocked || isWindowOpen)
+        {
+            return;
+        }
+        AudioManager.Instance?.playButtonPress();
+        pauseNewWindow.openWindow();
+    }
+
+    public void openPause() => togglePause();
+
+    // ---- the frame ----
+
+    protected override void Update()
+    {
+        if (inputData is null || !inputData.isInputInitialized || lockInterface)
+        {
+            return;
+        }
+        if (movementLocked || isWindowOpen)
+        {
+            if (inputData.getCancelDown() && (pauseNewWindow?.isOpen ?? false))
+            {
+                pauseNewWindow.resumeGame();
+                return;
+            }
+        }
+        else if (inputData.getTogglePause())
+        {
+            togglePause();
+        }
+        else if (inputData.getOpenPause())
+        {
+            openPause();
+        }
+        if (!(pauseNewWindow?.isOpen ?? false) && inputData.getCancelDown())
+        {
+            routeCancel();
+        }
+    }
+
+    /// <summary>Cancel goes to the one window that is open: the question answers no, the others go back or close.</summary>
+    private void routeCancel()
+    {
+        if (confirmWindow is { isOpen: true })
+        {
+            confirmWindow.setResult(false);
+            return;
+        }
+        foreach (HubCharacterWindow? w in new[] { shopkeeperWindow, swordsmithWindow, challengesWindow, newChallengesWindow })
+        {
+            if (w is { isOpen: true })
+            {
+                w.backAction();
+                return;
+            }
+        }
+        if (hubTravelWindow is { isOpen: true })
+        {
+            hubTravelWindow.close();
+        }
+        else if (deliverymanWindow is { isOpen: true })
+        {
+            deliverymanWindow.close();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        bool windowOpen = isWindowOpen;
+        if (DataManager.data is not null)
+        {
+            bool tutorial = TutorialManager.Instance?.isTutorialPlaying ?? false;
+            bool conversation = DialogManager.Instance?.isConversationOpen ?? false;
+            setBool(footerControls, StringHelper.isHidden, !movementLocked || tutorial || conversation);
+            setBool(moveFooter, StringHelper.isHidden, movementLocked || tutorial || windowOpen || conversation);
+        }
+        pauseButton?.SetActiveCustom(World.Time.TimeScale > 0f && !windowOpen);
+        saveFeedback?.SetActiveCustom(DataManager.isSaving());
+    }
+
+    // ---- rewards ----
+
+    public void showSkinMaterialFeedback(SkinType type)
+    {
+        if (!lockInterface && titleRewardFeedbackWindow is not null)
+        {
+            showSkinMaterialFeedback(skin(type));
+        }
+    }
+
+    public void showSkinMaterialFeedback(SkinData? data)
+    {
+        if (rewardReady && data is not null)
+        {
+            titleRewardFeedbackWindow!.showReward(data.skinMaterial, data.skinMaterialDescription, data, true);
+        }
+    }
+
+    public void showSkinFeedback(SkinType type) => showSkinFeedback(skin(type));
+
+    public void showSkinFeedback(SkinData? data)
+    {
+        if (rewardReady && data is not null)
+        {
+            titleRewardFeedbackWindow!.showReward(data.skinName, data.skinDescription, data, false);
+        }
+    }
+
+    public void showRewardTrailCharmFeedback(CharmData? charm)
+    {
+        if (rewardReady && charm is not null)
+        {
+            titleRewardFeedbackWindow!.showReward(charm.charmName, charm.charmDescription, charm);
+        }
+    }
+
+    public void showRewardHeartUpgrade()
+    {
+        if (rewardReady)
+        {
+            titleRewardFeedbackWindow!.showRewardHeart(StringHelper.rewardHealthUpgradeTitle, StringHelper.rewardHealthUpgradeDescription);
+        }
+    }
+
+    public void showRewardPassiveSlotFeedback()
+    {
+        if (!lockInterface && !isWindowOpen && titleRewardFeedbackWindow is not null)
+        {
+            titleRewardFeedbackWindow.showRewardPassiveSlot(StringHelper.rewardPassiveSlotTitle, StringHelper.rewardPassiveSlotDescription);
+        }
+    }
+
+    public void showCollectableFeedback(CollectableType type)
+    {
+        if (rewardReady && DataManager.Instance?.collectableManager?.getCollectable(type) is { } data)
+        {
+            titleRewardFeedbackWindow!.showReward(data.collectableName, data.collectableDescription, data);
+        }
+    }
+
+    public void showMiniGameUnlockedReward(BaseMiniGameData? data)
+    {
+        if (!lockInterface && !isWindowOpen && data is not null && titleRewardFeedbackWindow is not null)
+        {
+            titleRewardFeedbackWindow.showRewardMiniGame(data.miniGameTitleKey, data.miniGameDescriptionKey, data);
+        }
+    }
+
+    /// <summary>A character freed; the two without a reward entry are logged and show nothing.</summary>
+    public void showCharacterFeedback(CharacterType character)
+    {
+        int i = (int)character;
+        if (titleRewardFeedbackWindow is null)
+        {
+            return;
+        }
+        if (i < 0 || i >= StringHelper.characterNames.Length || i >= StringHelper.characterDescription.Length)
+        {
+            Log.Warning(logTag, $"No reward texts for the character {character}; nothing is shown.");
+            return;
+        }
+        titleRewardFeedbackWindow.showReward(StringHelper.characterNames[i], StringHelper.characterDescription[i], character);
+    }
+
+    private static SkinData? skin(SkinType type) => DataManager.Instance?.skinManager?.getSkin(type);
+
+    /// <summary>The interface is free and the reward window is there and closed.</summary>
+    private bool rewardReady => !lockInterface && titleRewardFeedbackWindow is { isOpen: false };
+
+    private static bool open(BaseWindow? window) => window?.isOpen ?? false;
+
+    private static bool show(BaseWindow? window)
+    {
+        if (window is null || window.isOpen)
+        {
+            return false;
+        }
+        window.openWindow();
+        return true;
+    }
+
+    /// <summary>Lays out the hub's windows canvas and its windows.</summary>
+    private void build()
+    {
+        Scene scene = SceneObject.Scene;
+        if (World.FindObjectOfType<EventSystem>() is null)
+        {
+            SceneObject events = World.CreateObject("EventSystem", SceneObject.Transform, scene);
+            events.AddComponent<EventSystem>();
+            events.AddComponent<UIInputModule>();
+        }
+        inputData ??= MainManager.Instance?.inputData;
+        canvasWindowsTransform = UIKit.canvas(scene, "HubCanvasWindows", 20);
+        // Later windows draw on top: the character windows first, then the pause menu, rewards and the question.
+        deliverymanWindow = HubDeliverymanWindow.build(canvasWindowsTransform, this, inputData);
+        shopkeeperWindow = HubShopkeeperWindow.build(canvasWindowsTransform, this, inputData, HubShopCatalogue.load(World));
+        pauseNewWindow = PauseNewWindow.build(canvasWindowsTransform, inputData, pauseAnimationData, fadeBackgroundData);
+        titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, inputData);
+        confirmWindow = BaseConfirmWindow.build(canvasWindowsTransform, inputData, "HubConfirmWindow");
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Kelvaro.Engine.Animation;
+using Kelvaro.Engine.Mathematics;
+using Kelvaro.Engine.Rendering.Particles;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.Text;
+using Kelvaro.Engine.Tweens;
+using Kelvaro.Engine.UI;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.Localization;
+using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Catalogues;
+using Kelvaro.Game.UI.Windows;
+
+namespace Kelvaro.Game.Hub.Shop;
+
+/// <summary>
+/// The shop's detail panel: the selected item's picture, name and description, its price in coins or event coins, the
+/// purchase button while it can be bought, and what is still missing when it cannot (more of the story, or a skin's
+/// material).
+/// </summary>
+[ContentType("HubShopkeeperSelected")]
+public sealed class HubShopkeeperSelected : BaseBehavior
+{
+    public const string hit = "hit";
+
+    public Animator? purchaseAnimator;
+
+    public Image? itemImage;
+
+    public UIText? titleText;
+
+    public UIText? descriptionText;
+
+    public Button? purchaseButton;
+
+    public SceneObject? normalCoinsButton;
+
+    public SceneObject? eventCoinsButton;
+
+    public UIText? priceText;
+
+    public UIText? priceEventText;
+
+    public SceneObject? requirementParent;
+
+    public SceneObject? campaignRequirement;
+
+    public SceneObject? materialRequirement;
+
+    public Image? materialIcon;
+
+    public UIText? materialText;
+
+    public ParticleSystem? buyParticles;
+
+    /// <summary>The item shown, or none.</summary>
+    public ShopItemBaseData? item { get; private set; }
+
+    public void setItem(ShopItemBaseData? data)
+    {
+        item = data;
+        SceneObject.SetActiveCustom(data is not null);
+        if (data is null)
+        {
+            return;
+        }
+        if (itemImage is not null)
+        {
+            UIKit.setPicture(itemImage, HubShopkeeperItem.pictureOf(data), HubShopkeeperItem.colourOf(data));
+        }
+        LocalizationManager? texts = LocalizationManager.Instance;
+        texts?.setTextAndFont(data.itemName, titleText, true);
+        texts?.setTextAndFont(data.itemDescription, descriptionText, false);
+        bool available = data.isAvailable();
+        bool purchased = data.isPurchased();
+        requirementParent?.SetActiveCustom(!available);
+        purchaseButton?.SceneObject.SetActiveCustom(available && !purchased);
+        bool eventItem = data.eventType != SpecialEventType.None;
+        eventCoinsButton?.SetActiveCustom(eventItem);
+        normalCoinsButton?.SetActiveCustom(!eventItem);
+        string price = NumberText.of(data.price);
+        priceText.setText(price);
+        priceEventText.setText(price);
+        if (available || purchased)
+        {
+            return;
+        }
+        SkinShopData? skin = data as SkinShopData;
+        bool needsMaterial = skin is not null && !eventItem;
+        materialRequirement?.SetActiveCustom(needsMaterial);
+        campaignRequirement?.SetActiveCustom(!needsMaterial);
+        if (skin?.skinData is { } skinData)
+        {
+            if (materialIcon is not null)
+            {
+                Sprite? picture = UIPictures.load(skinData.materialMidIcon is { Length: > 0 } mid ? UIPictures.folder + mid : null) ?? UIPictures.load(HubShopkeeperWindow.materialPicture);
+                UIKit.setPicture(materialIcon, picture, UIKit.gold);
+            }
+            texts?.setTextAndFont(skinData.skinMaterial, materialText, false);
+        }
+    }
+
+    public void purchaseAnimation()
+    {
+        setTrigger(purchaseAnimator, hit);
+        buyParticles?.Play(true);
+        if (itemImage is not null)
+        {
+            Transform t = itemImage.SceneObject.Transform;
+            World.Tweens().Kill(t);
+            t.LocalScale = new Vector3(1.25f);
+            t.TweenScale(1f, 0.5f).SetEase(Ease.OutBack).SetUpdate(true);
+        }
+    }
+
+    /// <summary>Moves pad and keyboard focus to the purchase button, whose way back leads to the tile.</summary>
+    public void setBuyButtonSelected(Selectable? target)
+    {
+        if (purchaseButton is null || !purchaseButton.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        UISelection.select(purchaseButton);
+        setBuyButtonNavigation(target);
+    }
+
+    public void setBuyButtonNavigation(Selectable? target)
+    {
+        if (purchaseButton is not null)
+        {
+            purchaseButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnRight: target);
+        }
+    }
+
+    /// <summary>The panel on the right of the shop: picture, texts, the two price badges, the button and the requirements.</summary>
+    public static HubShopkeeperSelected build(RectTransform parent, Vector2 position, Vector2 size)
+    {
+        Image card = UIKit.panelImage(parent, "Selected", UIKit.panelLight);
+        UIKit.place(card.RectTransform, new Vector2(0.5f), position, size);
+        HubShopkeeperSelected panel = card.SceneObject.AddComponent<HubShopkeeperSelected>();
+        RectTransform rt = card.RectTransform;
+
+        Image halo = UIKit.image(rt, "Halo", UIKit.circleSprite, new Color(1f, 1f, 1f, 0.08f));
+        UIKit.place(halo.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(190, 190), new Vector2(0.5f));
+        panel.itemImage = UIKit.picture(rt, "Picture", null, UIKit.gold);
+        UIKit.place(panel.itemImage.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(150, 150), new Vector2(0.5f));
+
+        panel.titleText = UIKit.text(rt, "Title", 32f);
+        panel.titleText.Color = UIKit.gold;
+        UIKit.place(panel.titleText.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -228f), new Vector2(size.X - 30f, 44), new Vector2(0.5f));
+        panel.descriptionText = UIKit.text(rt, "Description", 22f);
+        panel.descriptionText.WordWrap = true;
+        panel.descriptionText.Color = UIKit.inkDim;
+        UIKit.place(panel.descriptionText.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -292f), new Vector2(size.X - 40f, 84), new Vector2(0.5f));
+
+        panel.normalCoinsButton = priceBadge(rt, "Price", UIKit.gold, out UIText price);
+        panel.priceText = price;
+        panel.eventCoinsButton = priceBadge(rt, "PriceEvent", UIKit.push, out UIText priceEvent);
+        panel.priceEventText = priceEvent;
+
+        panel.purchaseButton = UIKit.button(rt, "Purchase", StringHelper.shopBuy, new Vector2(220, 60));
+        UIKit.place(panel.purchaseButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(220, 60), new Vector2(0.5f, 0f));
+
+        RectTransform requirement = UIKit.place(UIKit.rect(rt, "Requirement"), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(size.X - 30f, 80), new Vector2(0.5f, 0f));
+        panel.requirementParent = requirement.SceneObject;
+        UIText campaign = UIKit.text(requirement, "Campaign", 22f, key: StringHelper.shopRequirementCampaign);
+        campaign.WordWrap = true;
+        campaign.Color = UIKit.harm;
+        UIKit.fill(campaign.RectTransform);
+        panel.campaignRequirement = campaign.SceneObject;
+        RectTransform material = UIKit.fill(UIKit.rect(requirement, "Material"));
+        panel.materialRequirement = material.SceneObject;
+        UIText need = UIKit.text(material, "Label", 20f, key: StringHelper.shopRequirementMaterial);
+        need.Color = UIKit.harm;
+        UIKit.place(need.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(size.X - 30f, 30), new Vector2(0.5f, 1f));
+        panel.materialIcon = UIKit.picture(material, "Icon", null, UIKit.gold);
+        UIKit.place(panel.materialIcon.RectTransform, new Vector2(0f, 0f), new Vector2(40f, 4f), new Vector2(40, 40), new Vector2(0f, 0f));
+        panel.materialText = UIKit.text(material, "Name", 24f, TextAlignment.Left);
+        UIKit.place(panel.materialText.RectTransform, new Vector2(0f, 0f), new Vector2(92f, 4f), new Vector2(size.X - 140f, 40), new Vector2(0f, 0f));
+        return panel;
+    }
+
+    private static SceneObject priceBadge(RectTransform parent, string name, Color colour, out UIText text)
+    {
+        Image badge = UIKit.panelImage(parent, name, UIKit.panel);
+        UIKit.place(badge.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 118f), new Vector2(170, 48), new Vector2(0.5f, 0f));
+        Image coin = UIKit.image(badge.RectTransform, "Coin", UIKit.circleSprite, colour);
+        UIKit.place(coin.RectTransform, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(30, 30), new Vector2(0.5f));
+        text = UIKit.text(badge.RectTransform, "Amount", 28f, TextAlignment.Right);
+        text.Color = colour;
+        UIKit.place(text.RectTransform, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(110, 44), new Vector2(1f, 0.5f));
+        return badge.SceneObject;
+    }
+}

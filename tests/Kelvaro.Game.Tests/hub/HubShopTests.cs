@@ -1,0 +1,212 @@
+using Kelvaro.Engine.Platform;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Hub.Shop;
+using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Catalogues;
+using Kelvaro.Game.UI.Windows;
+
+namespace Kelvaro.Game.Tests.Hub;
+
+/// <summary>The shopkeeper's shop on the shipped catalogue: what is on sale, its pages, and buying with coins.</summary>
+public sealed class HubShopTests
+{
+    private static readonly DateTimeOffset christmas = new(2026, 12, 24, 12, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset autumn = new(2026, 10, 1, 12, 0, 0, TimeSpan.Zero);
+
+    /// <summary>The hub with the shop opened on the given day, and the shop once its opening is over.</summary>
+    private static HubShopkeeperWindow open(HubWindowWorld w, DateTimeOffset day)
+    {
+        DataManager.Instance!.wallClock = new FixedWallClock(day);
+        MainManager.Instance!.isMiniGameEventsEnabled = true;
+        HubShopkeeperWindow shop = w.ui.shopkeeperWindow!;
+        Assert.True(w.ui.showShopkeeperWindow());
+        Assert.True(w.host.RunUntil(() => !shop.isAnimating, 120), "the shop never finished opening");
+        return shop;
+    }
+
+    /// <summary>Selects the tile of the item, presses the purchase button and waits for the sequence and its reward window.</summary>
+    private static void buy(HubWindowWorld w, HubShopkeeperWindow shop, string itemName, int nth = 0)
+    {
+        HubShopkeeperItem tile = shop.shopItems.Where(t => t.itemData?.itemName == itemName).ElementAt(nth);
+        if (tile.index / HubShopkeeperWindow.itemsPerPage != shop.selectedPage)
+        {
+            shop.changePageRight();
+        }
+        tile.setButtonSelected();
+        Assert.Same(tile, shop.selectedItemObject);
+        shop.itemSelected!.purchaseButton!.OnClick.Invoke();
+        Assert.True(w.host.RunUntil(() => !shop.isAnimating || w.ui.titleRewardFeedbackWindow!.isOpen, 600));
+    }
+
+    private static void finishPurchase(HubWindowWorld w, HubShopkeeperWindow shop)
+    {
+        for (int i = 0; i < 20 && shop.isAnimating; i++)
+        {
+            if (w.ui.titleRewardFeedbackWindow!.isOpen)
+            {
+                w.ui.titleRewardFeedbackWindow.closeWindow();
+            }
+            w.host.Step(30);
+        }
+        Assert.False(shop.isAnimating, "the purchase never ended");
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(12, 1)]
+    [InlineData(13, 2)]
+    [InlineData(24, 2)]
+    [InlineData(25, 3)]
+    public void Items_fill_pages_of_twelve(int items, int pages) => Assert.Equal(pages, HubPageGuides.pageCount(items, HubShopkeeperWindow.itemsPerPage));
+
+    [Fact]
+    public void Out_of_season_the_event_items_are_off_sale_and_the_thirteen_left_make_a_second_page_of_one()
+    {
+        using var w = new HubWindowWorld();
+        HubShopkeeperWindow shop = open(w, autumn);
+
+        Assert.Equal(13, shop.shopItemDataList.Count);
+        Assert.DoesNotContain(shop.shopItemDataList, i => i.eventType != SpecialEventType.None);
+        Assert.Equal(2, shop.pages);
+        Assert.True(shop.pageIndicators[1].SceneObject.ActiveSelf);
+        Assert.True(shop.pageIndicators.Skip(2).All(p => !p.SceneObject.ActiveSelf), "an indicator past the last page shows");
+        Assert.False(shop.leftNavigation!.ActiveSelf);
+        Assert.True(shop.rightNavigation!.ActiveSelf);
+        Assert.False(shop.coinsEventHeader!.SceneObject.ActiveSelf, "no event runs and the player has no event coins");
+
+        shop.changePageRight();
+        Assert.Equal(1, shop.selectedPage);
+        Assert.True(shop.leftNavigation.ActiveSelf);
+        Assert.False(shop.rightNavigation.ActiveSelf);
+        HubShopkeeperItem[] second = shop.shopItems.Skip(12).Take(12).ToArray();
+        Assert.Single(second, t => t.itemData is not null);
+        Assert.All(second.Skip(1), t => Assert.True(t.empty!.ActiveSelf && !t.button!.Enabled && !t.frame!.ActiveSelf));
+        Assert.Same(second[0], shop.selectedItemObject);
+        shop.changePageRight();
+        Assert.Equal(1, shop.selectedPage);
+    }
+
+    [Fact]
+    public void At_christmas_its_items_are_on_sale_for_event_coins_and_skins_that_can_be_bought_come_first()
+    {
+        var save = new SaveState { coinsEvent = 40 };
+        save.skinMaterialList.Add(SkinType.Rudolph);
+        save.skinMaterialList.Add(SkinType.Farmer);
+        using var w = new HubWindowWorld(save);
+        HubShopkeeperWindow shop = open(w, christmas);
+
+        Assert.Equal(18, shop.shopItemDataList.Count);
+        string[] skins = shop.shopItemDataList.OfType<SkinShopData>().Select(s => s.skinData!.type.ToString()).ToArray();
+        Assert.Equal(["Farmer", "Rudolph", "Wizard", "Knight", "Wooly", "Xmas"], skins);
+        Assert.True(shop.coinsEventHeader!.SceneObject.ActiveSelf);
+
+        buy(w, shop, "SKIN_NAME_RUDOLPH");
+        finishPurchase(w, shop);
+        Assert.Equal(10, w.save.coinsEvent);
+        Assert.Equal(0, w.save.coins);
+        Assert.True(w.save.hasSkin(SkinType.Rudolph));
+
+        MainManager.Instance!.showEventItemsOnShop = false;
+        try
+        {
+            shop.closeWindow();
+            w.host.Step(3);
+            shop = open(w, christmas);
+            Assert.Equal(13, shop.shopItemDataList.Count);
+        }
+        finally
+        {
+            MainManager.Instance.showEventItemsOnShop = true;
+        }
+    }
+
+    public static TheoryData<int, bool, int> Wallets => new()
+    {
+        // coins, bought, coins left (the first heart part costs 150)
+        { 1000, true, 850 },
+        { 150, true, 0 },
+        { 149, false, 149 },
+        { 0, false, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wallets))]
+    public void A_purchase_takes_the_price_once_and_only_from_a_wallet_that_holds_it(int coins, bool bought, int left)
+    {
+        using var w = new HubWindowWorld(new SaveState { coins = coins });
+        HubShopkeeperWindow shop = open(w, autumn);
+
+        buy(w, shop, "SHOP_HEART_PART");
+        finishPurchase(w, shop);
+        Assert.Equal(left, w.save.coins);
+        Assert.Equal(bought, w.save.hasPurchase("PART_HEART_01"));
+        Assert.Equal(bought ? 1 : 0, w.save.healthUpgrade);
+        Assert.Equal(NumberText.of(left), shop.coinsHeader!.coinText!.Text);
+        HubShopkeeperItem tile = shop.shopItems[0];
+        Assert.Equal(bought, tile.purchasedCheck!.ActiveSelf);
+        Assert.Equal(!bought, shop.itemSelected!.purchaseButton!.SceneObject.ActiveSelf);
+
+        // A second press on a bought item, or on one still too dear, changes nothing.
+        buy(w, shop, "SHOP_HEART_PART");
+        finishPurchase(w, shop);
+        Assert.Equal(left, w.save.coins);
+        Assert.Equal(bought ? 1 : 0, w.save.healthUpgrade);
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void Only_the_fourth_heart_part_shows_the_heart_upgrade(int owned, bool upgrade)
+    {
+        var save = new SaveState { coins = 5000, completedLevels = [SceneName.A1_L4_Boss, SceneName.A2_L4_Boss] };
+        for (int n = 1; n <= owned; n++)
+        {
+            save.purchasedItems.Add($"PART_HEART_0{n}");
+        }
+        using var w = new HubWindowWorld(save);
+        HubShopkeeperWindow shop = open(w, autumn);
+
+        buy(w, shop, "SHOP_HEART_PART", owned);
+        Assert.True(w.save.hasPurchase($"PART_HEART_0{owned + 1}"));
+        Assert.Equal(owned + 1, shop.getPurchasedHeartParts);
+        Assert.Equal(upgrade, w.ui.titleRewardFeedbackWindow!.isOpen);
+        if (upgrade)
+        {
+            Assert.True(shop.isAnimating, "the purchase goes on before the reward window is closed");
+        }
+        finishPurchase(w, shop);
+    }
+
+    [Fact]
+    public void A_part_whose_story_is_not_reached_shows_what_is_missing_and_cannot_be_bought()
+    {
+        using var w = new HubWindowWorld(new SaveState { coins = 5000 });
+        HubShopkeeperWindow shop = open(w, autumn);
+
+        HubShopkeeperItem skin = shop.shopItems.First(t => t.itemData is SkinShopData);
+        skin.setButtonSelected();
+        Assert.True(shop.itemSelected!.materialRequirement!.ActiveSelf);
+        Assert.False(shop.itemSelected.campaignRequirement!.ActiveSelf);
+
+        HubShopkeeperItem third = shop.shopItems[2];
+        third.setButtonSelected();
+        HubShopkeeperSelected panel = shop.itemSelected!;
+        Assert.True(panel.requirementParent!.ActiveSelf);
+        Assert.True(panel.campaignRequirement!.ActiveSelf);
+        Assert.False(panel.purchaseButton!.SceneObject.ActiveSelf);
+        Assert.Equal(third.lockedState, third.itemImage!.Color);
+
+        shop.purchaseItem();
+        finishPurchase(w, shop);
+        Assert.Equal(5000, w.save.coins);
+        Assert.False(w.save.hasPurchase("PART_HEART_03"));
+
+        // Two parts and the eight trails, events regardless, can be bought; no skin without its material.
+        Assert.Equal(10, shop.getAvailableShopItemsCount());
+        Assert.Equal(0, w.ui.getAvailableShopItemsCount());
+        shop.closeWindow();
+        w.host.Step(3);
+        Assert.Equal(10, w.ui.getAvailableShopItemsCount());
+    }
+}

@@ -1,0 +1,74 @@
+using Kelvaro.Engine;
+using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Hub;
+using Kelvaro.Game.Players;
+using Kelvaro.Game.Save;
+
+namespace Kelvaro.Game.Tests.Hub;
+
+/// <summary>
+/// The game's main scene on the headless host with a save in hand, and a scene holding the hub's interface as the
+/// hub builds it: the windows are reached through it the way the hub's characters reach them.
+/// </summary>
+internal sealed class HubWindowWorld : IDisposable
+{
+    public HubWindowWorld(SaveState? save = null)
+    {
+        Config.instance = new Config();
+        DataManager.resetStatics();
+        BaseBehavior.clearInterfaceLock();
+        Player.lockGameplay = false;
+        host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(HubUI).Assembly] });
+        host.World.Module<InputSystem>().SetDevice(input);
+        Log.AddSink(log);
+        Assert.Null(GameBoot.start(host.World));
+        host.Step(2);
+        DataManager.data = save ?? new SaveState();
+        scene = world.CreateScene("HubWindows");
+        world.ActiveScene = scene;
+        SceneObject o = world.CreateObject("HubUI", null, scene);
+        ui = o.AddComponent<HubUI>();
+        host.Step(2);
+    }
+
+    public HeadlessHost host { get; }
+
+    public World world => host.World;
+
+    public Scene scene { get; }
+
+    public HubUI ui { get; }
+
+    public ScriptedInputDevice input { get; } = new();
+
+    public RecordingLogSink log { get; } = new();
+
+    public SaveState save => DataManager.data!;
+
+    /// <summary>Holds a key for a frame, lets it go and steps one more frame.</summary>
+    public void tap(Key key)
+    {
+        input.Hold(key);
+        host.Step(1);
+        input.Release(key);
+        host.Step(1);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(log);
+        foreach (Scene s in world.Scenes.ToArray())
+        {
+            world.UnloadSceneNow(s);
+        }
+        host.Dispose();
+        DataManager.resetStatics();
+        BaseBehavior.clearInterfaceLock();
+        Player.lockGameplay = false;
+    }
+}

@@ -1,0 +1,39 @@
+using Kelvaro.Engine.Input;
+using Kelvaro.Game.Players;
+using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Players;
+
+namespace Kelvaro.Game.Tests.UI;
+
+/// <summary>The HUD's own inputs and the short guard after a blocking window closes.</summary>
+public sealed class HudInputTests
+{
+    [Theory]
+    // frames after the window closed before the press -> whether the skill fires
+    [InlineData(1, false)]
+    [InlineData(6, false)]
+    [InlineData(20, true)]
+    public void The_skill_key_waits_out_the_guard_after_a_blocking_window(int framesAfter, bool fires)
+    {
+        using var level = new HeroLevel();
+        SaveState save = DataManager.data!;
+        save.unlockCharm(CharmActiveType.Fast);
+        save.setCharm(CharmActiveType.Fast);
+        Player hero = level.hero;
+        hero.activate();
+        level.host.Step(2);
+        Assert.True(hero.canUseSkill);
+
+        Engine.Scenes.SceneObject window = level.ui.countdownWindow!.SceneObject;
+        window.SetActive(true);
+        level.host.Step(3);
+        level.press(Key.Space, 2);
+        window.SetActive(false);
+        Assert.True(hero.canUseSkill, "the skill fired under the window");
+
+        level.host.Step(framesAfter);
+        level.press(Key.Space, 2);
+        level.host.Step(1);
+        Assert.Equal(fires, !hero.canUseSkill);
+    }
+}
