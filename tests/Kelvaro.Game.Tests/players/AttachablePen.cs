@@ -32,7 +32,7 @@ internal static class AttachablePen
     public static void pickUp(this HeroLevel level, AbstractSwordObject item)
     {
         level.tipAt(item.transform.Position);
-        Assert.True(level.host.RunUntil(() => ReferenceEquals(level.sword.currentAttachableObject, item), 30), $"the blade did not take {item.SceneObject.Name}");
-        Assert.True(level.host.RunUntil(() => !item.isAttaching, 30), "the flight to the tip never ended");
+        Assert.True(level.host.RunUntil(() => ReferenceEquals(level.sword.currentAttachableObject, item), 30), $"the blade did not take {item.SceneObject.Name}: tip {level.sword.swordTipPivot.Position} item {item.transform.Position} active {item.isActive} carried {level.sword.currentAttachableObject} effect {level.sword.swordEffect} hero {level.hero.transform.Position}");
+        Assert.True(level.host.RunUntil(() => !item.isAttaching, 30), $"the flight to the tip never ended: carried {level.sword.currentAttachableObject} at {item.transform.Position} tip {level.sword.swordTipPivot.Position} active {item.isActive} guid {item.guid}");
     }
 }

@@ -22,6 +22,8 @@ public sealed class AttachableTests
     public void A_parcel_flies_to_the_tip_rides_it_and_delivered_at_its_post_completes_the_delivery_task()
     {
         using var level = new HeroLevel(AttachablePen.scene);
+        // The delivery tutorial (which holds the game) has been seen.
+        Kelvaro.Game.Save.DataManager.data!.setTutorial(Kelvaro.Game.Core.StringHelper.tutorialDeliveryQuest);
         EnemyRooms.quests.debugQuest(deliveryQuest(1, out DeliveryTaskData task));
         QuestSwordItemSpawner spawner = level.find<QuestSwordItemSpawner>("ParcelSpawner");
         QuestSwordItem parcel = level.spawned<QuestSwordItem>(spawner);
