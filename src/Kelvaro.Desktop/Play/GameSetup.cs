@@ -36,7 +36,7 @@ internal static class GameSetup
         if (!options.Headless)
         {
             // A desktop window draws the full look until its player chooses otherwise; handhelds start low.
-            Game.Core.Config.defaultQualityType = Game.Core.Quality.QualityType.Default;
+            world.SetModule(new Game.Core.Quality.DeviceQuality(Game.Core.Quality.QualityType.Default));
         }
         if (!options.Headless && RunDataFolder(options) is string folder)
         {
@@ -253,6 +253,10 @@ internal static class GameSetup
         // The game's own boot: the main scene and its managers, then the splash and the start scene, or the scene
         // file asked for, as if the game had been started from it.
         string? error = GameBoot.start(world, name);
+        if (error is null && options.Window is { } window)
+        {
+            HubWindowLook.Install(world, window, options.Completed);
+        }
         return error is null ? (0, null) : (1, error);
     }
 

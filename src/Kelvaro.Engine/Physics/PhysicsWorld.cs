@@ -1143,6 +1143,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             _candidates.Clear();
             Jitter.DynamicTree.Query(_candidates, box);
             bool moverIsTrigger = mover.IsTrigger;
+            // A mover made of one sphere, capsule or box is tested against those by its segment, found once.
+            var round = default(RoundPiece);
+            round.Valid = mover.Shapes.Count == 1 && RoundShapes.TryGet(mover.Shapes[0], mb.Orientation, mb.Position, out round.A, out round.B, out round.Radius, out round.Exact);
             foreach (IDynamicTreeProxy proxy in _candidates)
             {
                 // The mover's own body (its own shapes, its siblings on the body) first: no look-up needed.
@@ -1154,10 +1157,11 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 {
                     continue;
                 }
-                if (!everyTrigger && other.MovedStep == _movedStep && other.Id < mover.Id)
+                if ((everyTrigger ? other.IsTrigger : other.MovedStep == _movedStep) && other.Id < mover.Id)
                 {
-                    // Both moved: the pair is the earlier one's to judge. Shapes that overlap lie inside each
-                    // other's boxes, so its own look around finds this one.
+                    // Both look around this pass (both moved, or both are triggers when every trigger looks): the
+                    // pair is the earlier one's to judge. Shapes that overlap lie inside each other's boxes, so its
+                    // own look around finds this one.
                     continue;
                 }
                 if (mover.AttachedRigidbody is null && other.AttachedRigidbody is null)
@@ -1173,7 +1177,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 {
                     continue;
                 }
-                if (!ShapesOverlap(mover, mb, shape))
+                if (!ShapesOverlap(mover, mb, shape, round))
                 {
                     continue;
                 }
@@ -1185,13 +1189,22 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         _movedStep++;
     }
 
-    private static bool ShapesOverlap(Collider collider, JRigidBody body, RigidBodyShape shape)
+    private static bool ShapesOverlap(Collider collider, JRigidBody body, RigidBodyShape shape, in RoundPiece round)
     {
         JRigidBody ob = shape.RigidBody;
         JQuaternion qa = body.Orientation;
         JQuaternion qb = ob.Orientation;
         JVector pa = body.Position;
         JVector pb = ob.Position;
+        if (round.Valid && RoundShapes.TryGet(shape, qb, pb, out Vector3 b0, out Vector3 b1, out float rb, out bool exact))
+        {
+            bool near = RoundShapes.Overlap(round.A, round.B, round.Radius, b0, b1, rb);
+            if (!near || (exact && round.Exact))
+            {
+                // Two round shapes have their answer; a box farther than the sphere round it cannot overlap.
+                return near;
+            }
+        }
         foreach (RigidBodyShape own in collider.Shapes)
         {
             if (NarrowPhase.Overlap(own, shape, qa, qb, pa, pb))
@@ -1200,6 +1213,16 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
         }
         return false;
+    }
+
+    /// <summary>A mover's one shape as a world segment and radius, exact for a round one, bounding for a box.</summary>
+    private struct RoundPiece
+    {
+        public bool Valid;
+        public Vector3 A;
+        public Vector3 B;
+        public float Radius;
+        public bool Exact;
     }
 
     private void Dispatch(Dictionary<long, PairState> map)

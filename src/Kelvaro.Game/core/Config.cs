@@ -17,13 +17,6 @@ public sealed class Config
     /// <summary>The touch-button order used when the stored one cannot be laid out.</summary>
     public static readonly TouchDirections[] defaultButtonOrder = [TouchDirections.Left, TouchDirections.Right, TouchDirections.Foward];
 
-    /// <summary>
-    /// The quality a device gets before its player chooses one: low, for handhelds. The desktop program sets
-    /// <see cref="QualityType.Default"/>, so a desktop's first run is not drawn at the handheld look. A stored
-    /// choice always wins.
-    /// </summary>
-    public static QualityType defaultQualityType = QualityType.Low;
-
     public const float defaultLeftWeight = 0.33f;
     public const float defaultRightWeight = 0.67f;
     public const float defaultForwardWeight = 1f;
@@ -166,7 +159,7 @@ public sealed class Config
     /// </summary>
     public QualityType qualityType
     {
-        get => (QualityType)readInt(ref _qualityType, StringHelper.qualityType, (int)defaultQualityType);
+        get => (QualityType)readInt(ref _qualityType, StringHelper.qualityType, (int)DeviceQuality.defaultFor(World.Current));
         set
         {
             writeInt(ref _qualityType, StringHelper.qualityType, (int)value);

@@ -460,6 +460,8 @@ public static class StringHelper
     public const string emptyFile = "EMPTY_FILE";
     public const string localSave = "LOCAL_SAVE";
     public const string cloudSave = "CLOUD_SAVE";
+    public const string warning = "WARNING";
+    public const string levelStartQuestion = "LEVEL_START_QUESTION";
     public const string warningNewGame = "WARNING_NEW_GAME";
     public const string warningLoadGame = "WARNING_LOAD_GAME";
     public const string warningChooseLocal = "WARNING_CHOOSE_LOCAL";

@@ -84,7 +84,7 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
     public EnemyBase? enemy { get; private set; }
 
     /// <summary>A death sequence runs.</summary>
-    public bool isAnimating { get; private set; }
+    public bool isAnimating { get; protected set; }
 
     /// <summary>The enemy moves on the ground this frame.</summary>
     public bool isMoving { get; private set; }
@@ -429,7 +429,7 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         finishDeath();
     }
 
-    private void dropsAndSound()
+    protected void dropsAndSound()
     {
         if (enemy is null)
         {
@@ -447,7 +447,7 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         AudioManager.Instance?.playEnemyDeath(enemy.transform, deathSound(enemy.type), at);
     }
 
-    private void finishDeath()
+    protected void finishDeath()
     {
         if (model is not null)
         {
@@ -457,7 +457,7 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         enemy?.deactivate();
     }
 
-    private void playParticles(Transform? template)
+    protected void playParticles(Transform? template)
     {
         if (template is not null && particlePivot is not null)
         {

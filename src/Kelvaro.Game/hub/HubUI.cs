@@ -1,5 +1,6 @@
 using Kelvaro.Engine;
 using Kelvaro.Engine.Animation;
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
@@ -10,7 +11,9 @@ using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Dialogue.Conversation;
+using Kelvaro.Game.Hub.Challenges;
 using Kelvaro.Game.Hub.Shop;
+using Kelvaro.Game.Hub.Swordsmith;
 using Kelvaro.Game.Hub.Windows;
 using Kelvaro.Game.Minigames;
 using Kelvaro.Game.Players;
@@ -32,6 +35,12 @@ namespace Kelvaro.Game.Hub;
 public sealed class HubUI : Singleton<HubUI>
 {
     public const string logTag = "Hub";
+
+    public const string fadeBackgroundPath = "Data/UI/FadeBackground";
+
+    public const string pauseAnimationPath = "Data/UI/PauseAnimation";
+
+    public const string levelRewardsPath = "Data/Rewards/LevelRewards";
 
     public bool buildInterface = true;
 
@@ -55,13 +64,13 @@ public sealed class HubUI : Singleton<HubUI>
 
     public HubShopkeeperWindow? shopkeeperWindow;
 
-    public HubCharacterWindow? swordsmithWindow;
+    public HubSwordsmithWindow? swordsmithWindow;
 
     public BaseConfirmWindow? confirmWindow;
 
-    public HubCharacterWindow? challengesWindow;
+    public HubChallengesWindow? challengesWindow;
 
-    public HubCharacterWindow? newChallengesWindow;
+    public NewHubChallengesWindow? newChallengesWindow;
 
     public HubDeliverymanWindow? deliverymanWindow;
 
@@ -153,10 +162,12 @@ public sealed class HubUI : Singleton<HubUI>
 
     public int getAvailableShopItemsCount() => shopkeeperWindow is { isOpen: false } w ? w.getAvailableShopItemsCount() : 0;
 
-    public int getAvailableCharmUpgradesCount() => 0;
+    public int getAvailableCharmUpgradesCount() => swordsmithWindow is { isOpen: false } w ? w.getAvailableCharmUpgradesCount() : 0;
 
     /// <summary>The newer challenge window's count when it is the one in use and closed, else the older one's.</summary>
-    public int getAvailableChallengesCount() => 0;
+    public int getAvailableChallengesCount()
+        => newChallengesWindow is { isOpen: false } n && useNewChallengeWindow ? n.getAvailableChallengesCount()
+        : challengesWindow is { isOpen: false } o ? o.getAvailableChallengesCount() : 0;
 
     public int getAvailableDeliverymanLevelsCount() => deliverymanWindow is { isOpen: false } w ? w.getAvailableLevelsCount() : 0;
 
@@ -217,7 +228,7 @@ public sealed class HubUI : Singleton<HubUI>
             confirmWindow.setResult(false);
             return;
         }
-        foreach (HubCharacterWindow? w in new[] { shopkeeperWindow, swordsmithWindow, challengesWindow, newChallengesWindow })
+        foreach (HubCharacterWindow? w in new HubCharacterWindow?[] { shopkeeperWindow, swordsmithWindow, challengesWindow, newChallengesWindow })
         {
             if (w is { isOpen: true })
             {
@@ -362,11 +373,23 @@ public sealed class HubUI : Singleton<HubUI>
         }
         inputData ??= MainManager.Instance?.inputData;
         canvasWindowsTransform = UIKit.canvas(scene, "HubCanvasWindows", 20);
+        ContentManager content = World.Module<ContentManager>();
+        fadeBackgroundData ??= content.LoadAsset<FadeBackgroundData>(fadeBackgroundPath);
+        pauseAnimationData ??= content.LoadAsset<PauseAnimationData>(pauseAnimationPath);
+        levelRewardsData ??= content.LoadAsset<LevelRewardsData>(levelRewardsPath);
         // Later windows draw on top: the character windows first, then the pause menu, rewards and the question.
-        deliverymanWindow = HubDeliverymanWindow.build(canvasWindowsTransform, this, inputData);
-        shopkeeperWindow = HubShopkeeperWindow.build(canvasWindowsTransform, this, inputData, HubShopCatalogue.load(World));
+        // The question is made first so the boards can hold it, and moved to the top once the rest are built.
+        confirmWindow = BaseConfirmWindow.build(canvasWindowsTransform, inputData, "HubConfirmWindow");
+        hubTravelWindow = HubTravelBoardWindow.build(canvasWindowsTransform, inputData, pauseAnimationData, fadeBackgroundData, levelRewardsData, confirmWindow);
+        deliverymanWindow = HubDeliverymanWindow.build(canvasWindowsTransform, this, inputData, confirmWindow, levelRewardsData, fadeBackgroundData);
+        shopkeeperWindow = HubShopkeeperWindow.build(canvasWindowsTransform, this, inputData, HubCatalogues.load<HubShopCatalogue>(World, HubShopCatalogue.path));
+        swordsmithWindow = HubSwordsmithWindow.build(canvasWindowsTransform, this, inputData, HubCatalogues.load<HubSwordsmithCatalogue>(World, HubSwordsmithCatalogue.path));
+        HubChallengeCatalogue? challenges = HubCatalogues.load<HubChallengeCatalogue>(World, HubChallengeCatalogue.path);
+        challengesWindow = HubChallengesWindow.build(canvasWindowsTransform, this, inputData, challenges, confirmWindow);
+        newChallengesWindow = NewHubChallengesWindow.build(canvasWindowsTransform, this, inputData, challenges, confirmWindow,
+            HubCatalogues.load<CharacterPortraitData>(World, NewHubChallengesWindow.portraitsPath));
         pauseNewWindow = PauseNewWindow.build(canvasWindowsTransform, inputData, pauseAnimationData, fadeBackgroundData);
         titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, inputData);
-        confirmWindow = BaseConfirmWindow.build(canvasWindowsTransform, inputData, "HubConfirmWindow");
+        confirmWindow.transform.SetAsLastSibling();
     }
 }

@@ -668,6 +668,16 @@ public sealed partial class SaveState
         markAndForce();
     }
 
+    /// <summary>Drops the levels a board has just animated; levels finished meanwhile stay for the next board.</summary>
+    public void removeMapLevelsToAnimate(IEnumerable<SceneName> animated)
+    {
+        var done = new HashSet<SceneName>(animated);
+        if (mapLevelsToAnimate.RemoveAll(done.Contains) > 0)
+        {
+            markAndForce();
+        }
+    }
+
     public void setAvailableShopItems(int n) => setCounter(ref hubAvailableShopItems, n);
 
     public void setAvailableCharmUpgrades(int n) => setCounter(ref hubAvailableCharmUpgrades, n);

@@ -354,4 +354,126 @@ public sealed class TriggerTests
         Assert.Equal(expected, log.Events.First(e => !e.StartsWith("triggerStay", StringComparison.Ordinal)));
         Assert.Equal(1, log.Events.Count(e => !e.StartsWith("triggerStay", StringComparison.Ordinal)));
     }
+
+    // The moving trigger's shape: a ball of radius 0.5; a standing capsule (radius 0.3, height 2: its segment runs
+    // from y -0.7 to 0.7); the same capsule lying along x and raised by its centre to y 0.5; the standing capsule on
+    // an object turned a quarter about z (so it lies along x); a ball on an object scaled twice (radius 1); a box of
+    // 1 m (the ball overlaps it near a corner, and misses it beside a corner inside the sphere round the box).
+    public static TheoryData<string, Vector3, bool> RoundPairs => new()
+    {
+        { "ball", new Vector3(0.98f, 0, 0), true },
+        { "ball", new Vector3(1.02f, 0, 0), false },
+        { "standing", new Vector3(0, 1.45f, 0), true },
+        { "standing", new Vector3(0, 1.55f, 0), false },
+        { "standing", new Vector3(0.78f, 0.5f, 0), true },
+        { "standing", new Vector3(0.82f, 0.5f, 0), false },
+        { "lying", new Vector3(1.45f, 0.5f, 0), true },
+        { "lying", new Vector3(1.55f, 0.5f, 0), false },
+        { "lying", new Vector3(0.3f, 1.28f, 0), true },
+        { "lying", new Vector3(0.3f, 1.32f, 0), false },
+        { "turned", new Vector3(1.45f, 0, 0), true },
+        { "turned", new Vector3(0, 0.78f, 0), true },
+        { "turned", new Vector3(0, 0.85f, 0), false },
+        { "scaled", new Vector3(1.48f, 0, 0), true },
+        { "scaled", new Vector3(1.52f, 0, 0), false },
+        { "box", new Vector3(0.95f, 0, 0), true },
+        { "box", new Vector3(1.02f, 0, 0), false },
+        { "box", new Vector3(0.75f, 0.75f, 0), true },
+        { "box", new Vector3(0.9f, 0.9f, 0), false },
+        { "box", new Vector3(1.5f, 1.5f, 0), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundPairs))]
+    public void Moving_triggers_overlap_a_ball_exactly_when_their_shapes_meet(string mover, Vector3 ballAt, bool overlapping)
+    {
+        var f = new PhysicsFixture();
+        SceneObject ball = f.Ball("Ball", ballAt);
+        ball.GetComponent<Rigidbody>()!.IsKinematic = true;
+        SceneObject area = f.World.CreateObject("Area");
+        area.Transform.Position = new Vector3(-3, 0, 0);
+        Collider shape;
+        switch (mover)
+        {
+            case "ball" or "scaled":
+                shape = area.AddComponent<SphereCollider>();
+                area.Transform.LocalScale = mover == "scaled" ? new Vector3(2) : Vector3.One;
+                break;
+            case "box":
+                shape = area.AddComponent<BoxCollider>();
+                break;
+            default:
+                CapsuleCollider capsule = area.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.3f;
+                capsule.Height = 2f;
+                if (mover == "lying")
+                {
+                    capsule.Direction = 0;
+                    capsule.Center = new Vector3(0, 0.5f, 0);
+                }
+                if (mover == "turned")
+                {
+                    area.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+                }
+                shape = capsule;
+                break;
+        }
+        shape.IsTrigger = true;
+        Rigidbody body = area.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        f.World.RunFrame();
+
+        // It moves into place, so the pair is judged from the moving side.
+        body.MovePosition(Vector3.Zero);
+        f.World.RunFrames(2);
+
+        Assert.Equal(Vector3.Zero, area.Transform.Position);
+        Assert.Equal(overlapping, f.Physics.AreOverlapping(shape, ball.GetComponent<Collider>()!));
+    }
+
+    [Fact]
+    public void Two_moving_triggers_meet_and_part_once_while_more_bodies_move_than_there_are_triggers()
+    {
+        // With more movers than triggers every trigger looks around, and a pair of two triggers is judged by one.
+        var f = new PhysicsFixture();
+        f.Ground();
+        for (int i = 0; i < 4; i++)
+        {
+            f.Ball("Faller" + i, new Vector3(8 + (i * 2), 20, 0));
+        }
+        SceneObject left = f.Ball("Left", new Vector3(-3, 1, 0), kinematic: true);
+        SceneObject right = f.Ball("Right", new Vector3(3, 1, 0), kinematic: true);
+        Rigidbody lb = left.GetComponent<Rigidbody>()!;
+        Rigidbody rb = right.GetComponent<Rigidbody>()!;
+        left.GetComponent<Collider>()!.IsTrigger = true;
+        right.GetComponent<Collider>()!.IsTrigger = true;
+        EventLog leftLog = left.AddComponent<EventLog>();
+        EventLog rightLog = right.AddComponent<EventLog>();
+
+        var overlapping = new List<bool>();
+        for (int i = 0; i <= 60; i++)
+        {
+            // Each moves 0.1 a frame towards and past the other: their centres pass at frame 30.
+            lb.MovePosition(new Vector3(-3f + (i * 0.1f), 1, 0));
+            rb.MovePosition(new Vector3(3f - (i * 0.1f), 1, 0));
+            f.World.RunFrame();
+            overlapping.Add(f.Physics.AreOverlapping(left.GetComponent<Collider>()!, right.GetComponent<Collider>()!));
+        }
+
+        foreach (EventLog log in new[] { leftLog, rightLog })
+        {
+            Assert.Equal(1, log.Count("triggerEnter"));
+            Assert.Equal(1, log.Count("triggerExit"));
+        }
+        // Radii 0.5: they overlap while their centres are nearer than 1, that is 6 - 0.2 i < 1 and 0.2 i - 6 < 1.
+        for (int i = 0; i <= 60; i++)
+        {
+            float gap = MathF.Abs(6f - (0.2f * i));
+            if (MathF.Abs(gap - 1f) > 0.05f)
+            {
+                Assert.True(overlapping[i] == gap < 1f, $"frame {i}: gap {gap}, overlapping {overlapping[i]}");
+            }
+        }
+    }
 }

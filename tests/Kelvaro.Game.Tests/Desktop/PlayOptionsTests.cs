@@ -138,6 +138,7 @@ public sealed class PlayOptionsTests
 
         Assert.Null(GameSetup.ConfigureWorld(world, o));
 
+        Assert.Equal(Kelvaro.Game.Core.Quality.QualityType.Default, world.Module<Kelvaro.Game.Core.Quality.DeviceQuality>().firstRunQuality);
         string data = world.Module<Kelvaro.Engine.Platform.DataFolder>().Root;
         Assert.StartsWith(Path.GetTempPath(), data, StringComparison.Ordinal);
         Assert.NotEqual(Path.GetFullPath(Kelvaro.Engine.Platform.PlatformPaths.DataFolder()), data);

@@ -90,26 +90,45 @@ public sealed class QualitySelectorTests : IDisposable
         Assert.Equal(level, levels.LevelName);
     }
 
+    // The first-run quality belongs to the world's device: the desktop program's window worlds start at the full
+    // look, a world that names no device low, and a stored choice wins over both. One world's device must not
+    // leak into a world made after it.
     [Theory]
-    [InlineData(null, QualityType.Default)]
-    [InlineData(QualityType.Low, QualityType.Low)]
-    [InlineData(QualityType.Default, QualityType.Default)]
-    public void A_desktop_starts_at_the_full_look_but_a_stored_choice_wins(QualityType? stored, QualityType expected)
+    [InlineData(QualityType.Default, null, QualityType.Default)]
+    [InlineData(QualityType.Default, QualityType.Low, QualityType.Low)]
+    [InlineData(QualityType.Default, QualityType.Default, QualityType.Default)]
+    [InlineData(null, null, QualityType.Low)]
+    [InlineData(null, QualityType.Default, QualityType.Default)]
+    public void A_desktop_starts_at_the_full_look_but_a_stored_choice_wins(QualityType? device, QualityType? stored, QualityType expected)
     {
         string file = Path.Combine(_folder, PreferenceStore.FileName);
         if (stored is QualityType value)
         {
             new Config(new PreferenceStore(file)).qualityType = value;
         }
-        QualityType before = Config.defaultQualityType;
-        Config.defaultQualityType = QualityType.Default;
+        Kelvaro.Engine.World? before = Kelvaro.Engine.World.Current;
+        var world = new Kelvaro.Engine.World(new Kelvaro.Engine.Timing.SteppedClock(1.0 / 60.0));
+        if (device is QualityType first)
+        {
+            world.SetModule(new DeviceQuality(first));
+        }
+        Kelvaro.Engine.World.Current = world;
         try
         {
             Assert.Equal(expected, new Config(new PreferenceStore(file)).qualityType);
         }
         finally
         {
-            Config.defaultQualityType = before;
+            Kelvaro.Engine.World.Current = before;
+        }
+        Kelvaro.Engine.World.Current = new Kelvaro.Engine.World(new Kelvaro.Engine.Timing.SteppedClock(1.0 / 60.0));
+        try
+        {
+            Assert.Equal(QualityType.Low, new Config(new PreferenceStore(Path.Combine(_folder, "other.json"))).qualityType);
+        }
+        finally
+        {
+            Kelvaro.Engine.World.Current = before;
         }
     }
 

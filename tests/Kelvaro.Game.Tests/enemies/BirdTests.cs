@@ -63,6 +63,9 @@ public sealed class BirdTests
         bird.movement!.body!.Position = hover;
 
         bird.attack(-Vector3.UnitX);
+        // The dive is started by hand, so the clip's own dive moment (0.6 s in) must not come as well: arriving
+        // while the bird is already low, it would call the attack off before the wall is reached.
+        bird.animator!.animator!.Enabled = false;
         bird.processAttack();
         bool stopped = false;
         Assert.True(level.stepUntil(() => { stopped |= bird.isStunned && bird.movement.body.IsKinematic; return stopped; }, 240),

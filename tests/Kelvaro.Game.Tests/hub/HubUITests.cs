@@ -1,21 +1,145 @@
+using System.Numerics;
+using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Core;
 using Kelvaro.Game.Hub;
+using Kelvaro.Game.Save;
+using Kelvaro.Game.UI.Windows;
 
 namespace Kelvaro.Game.Tests.Hub;
 
-/// <summary>The hub's interface router: one window at a time, and the counts the characters' alerts read.</summary>
+/// <summary>The hub's interface router: one window at a time, cancel to the window that is open, the alerts' counts.</summary>
 public sealed class HubUITests
 {
     [Fact]
-    public void The_hub_starts_with_every_window_closed_and_a_window_opens_only_once()
+    public void Cancel_answers_the_question_closes_the_board_or_resumes_the_pause()
     {
         using var w = new HubWindowWorld();
         HubUI ui = w.ui;
         Assert.False(ui.isWindowOpen);
-        Assert.NotNull(ui.deliverymanWindow);
+
         Assert.True(ui.showDeliverymanWindow());
-        w.host.Step(3);
+        Assert.False(ui.showDeliverymanWindow(), "an open window opened again");
+        Assert.True(w.host.RunUntil(() => !ui.deliverymanWindow!.isAnimating, 120));
         Assert.True(ui.isWindowOpen);
-        Assert.False(ui.showDeliverymanWindow(), "an open window opens again");
+        ui.confirmWindow!.open("WARNING", "LEVEL_START_QUESTION", "x");
+        w.host.Step(3);
+        w.tap(Key.Escape);
+        Assert.False(ui.confirmWindow.result);
+        Assert.True(w.host.RunUntil(() => !ui.confirmWindow.isOpen, 60));
+        Assert.True(ui.deliverymanWindow!.isOpen, "one cancel closed both the question and the board");
+        Assert.True(w.host.RunUntil(() => !BaseBehavior.lockInterface, 30));
+
+        w.tap(Key.Escape);
+        Assert.True(w.host.RunUntil(() => !ui.deliverymanWindow.isOpen, 60), "cancel left the board open");
+        Assert.False(ui.isWindowOpen);
+        Assert.True(w.host.RunUntil(() => !BaseBehavior.lockInterface, 30));
+
+        w.tap(Key.Escape);
+        Assert.True(w.host.RunUntil(() => ui.pauseNewWindow!.isOpen && !BaseBehavior.lockInterface, 240), "the pause key opened no pause menu");
+        w.tap(Key.Escape);
+        Assert.True(w.host.RunUntil(() => !ui.pauseNewWindow!.isOpen, 240), "cancel left the pause menu open");
+        Assert.False(ui.deliverymanWindow.isOpen);
+        Assert.False(ui.hubTravelWindow!.isOpen);
+    }
+
+    [Fact]
+    public void Rewards_wait_for_a_free_interface_and_characters_without_texts_show_nothing()
+    {
+        using var w = new HubWindowWorld();
+        HubUI ui = w.ui;
+        BaseBehavior.holdInterface(this);
+        ui.showRewardHeartUpgrade();
+        Assert.False(ui.titleRewardFeedbackWindow!.isOpen);
+        BaseBehavior.releaseInterface(this);
+
+        ui.showCharacterFeedback(CharacterType.DeliveryMan);
+        Assert.False(ui.titleRewardFeedbackWindow.isOpen);
+        Assert.Contains(w.log.Entries, e => e.Message.Contains("DeliveryMan", StringComparison.Ordinal));
+
+        ui.showRewardHeartUpgrade();
+        w.host.Step(2);
+        Assert.True(ui.titleRewardFeedbackWindow.isOpen);
+        Assert.True(ui.isWindowOpen);
+        ui.showRewardPassiveSlotFeedback();
         Assert.Equal(0, ui.getAvailableDeliverymanLevelsCount());
+    }
+
+    private sealed class Edges
+    {
+        public required HubCharacterIndicators indicators;
+        public required List<RectTransform> left;
+        public required List<RectTransform> right;
+        public required Dictionary<CharacterType, HubCharacterIndicatorItem> items;
+    }
+
+    /// <summary>Two slots on each screen edge and three characters' indicators at home.</summary>
+    private static Edges edges(HubWindowWorld w)
+    {
+        RectTransform canvas = UIKit.canvas(w.scene, "Indicators", 5);
+        SceneObject avatar = w.world.CreateObject("Avatar", null, w.scene);
+        HubCharacterIndicators indicators = canvas.SceneObject.AddComponent<HubCharacterIndicators>();
+        indicators.player = avatar.Transform;
+        indicators.staticLeftContainer = UIKit.rect(canvas, "Left");
+        indicators.staticRightContainer = UIKit.rect(canvas, "Right");
+        List<RectTransform> slots(string side) => [.. Enumerable.Range(0, 2).Select(i =>
+        {
+            RectTransform s = UIKit.rect(canvas, side + i);
+            s.SceneObject.SetActive(false);
+            return s;
+        })];
+        indicators.leftContainerList = slots("LeftSlot");
+        indicators.rightContainerList = slots("RightSlot");
+        var items = new Dictionary<CharacterType, HubCharacterIndicatorItem>();
+        foreach (CharacterType type in new[] { CharacterType.Swordsmith, CharacterType.Shopkeeper, CharacterType.Taskmaster })
+        {
+            RectTransform home = UIKit.rect(canvas, type + "Home");
+            RectTransform icon = UIKit.rect(home, type + "Icon");
+            HubCharacterIndicatorItem item = icon.SceneObject.AddComponent<HubCharacterIndicatorItem>();
+            item.parent = indicators;
+            item.parentContainer = home;
+            item.indicatorTransform = icon;
+            item.followTarget = icon.SceneObject.AddComponent<FollowRectTransform>();
+            icon.SceneObject.SetActive(false);
+            items[type] = item;
+        }
+        indicators.swordsmithIndicator = items[CharacterType.Swordsmith];
+        indicators.shopkeeperIndicator = items[CharacterType.Shopkeeper];
+        indicators.taskmasterIndicator = items[CharacterType.Taskmaster];
+        return new Edges { indicators = indicators, left = indicators.leftContainerList, right = indicators.rightContainerList, items = items };
+    }
+
+    [Fact]
+    public void A_character_out_of_view_gets_the_first_free_slot_on_its_side()
+    {
+        using var w = new HubWindowWorld();
+        Edges e = edges(w);
+        e.indicators.activateIndicator(CharacterType.Swordsmith, new Vector3(-5f, 0f, 0f));
+        HubCharacterIndicatorItem smith = e.items[CharacterType.Swordsmith];
+        Assert.True(smith.isActive && smith.SceneObject.ActiveSelf);
+        Assert.Same(e.left[0], smith.followTarget!.target);
+        Assert.True(e.left[0].SceneObject.ActiveSelf);
+        Assert.Same(e.indicators.staticLeftContainer, smith.indicatorTransform!.Parent);
+        Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitX, smith.indicatorTransform.LocalRotation), -Vector3.UnitX) < 1e-4f, "a left indicator is not turned to point left");
+
+        e.indicators.activateIndicator(CharacterType.Shopkeeper, new Vector3(3f, 0f, 0f));
+        Assert.Same(e.right[0], e.items[CharacterType.Shopkeeper].followTarget!.target);
+        Assert.Equal(Quaternion.Identity, e.items[CharacterType.Shopkeeper].indicatorTransform!.LocalRotation);
+
+        // Shown again on the other side: the slot it held is freed first.
+        e.indicators.activateIndicatorRight(CharacterType.Swordsmith);
+        Assert.False(e.left[0].SceneObject.ActiveSelf, "the old slot stayed taken");
+        Assert.Same(e.right[1], smith.followTarget.target);
+
+        // No free slot on the right: the third indicator is not shown.
+        e.indicators.activateIndicatorRight(CharacterType.Taskmaster);
+        Assert.False(e.items[CharacterType.Taskmaster].SceneObject.ActiveSelf);
+
+        e.indicators.deactivateIndicators([CharacterType.Swordsmith, CharacterType.Shopkeeper]);
+        Assert.False(smith.isActive || e.items[CharacterType.Shopkeeper].isActive);
+        e.indicators.clearIndicators();
+        Assert.All(e.items.Values, i => Assert.False(i.SceneObject.ActiveSelf));
+        Assert.All(e.left.Concat(e.right), s => Assert.False(s.SceneObject.ActiveSelf));
+        Assert.Same(smith.parentContainer, smith.indicatorTransform.Parent);
     }
 }

@@ -26,11 +26,12 @@ internal sealed class HubWindowWorld : IDisposable
         host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(HubUI).Assembly] });
         host.World.Module<InputSystem>().SetDevice(input);
         Log.AddSink(log);
-        Assert.Null(GameBoot.start(host.World));
+        // A small scene file stands in for the village, so the game's start road (splash, title) stays out of the way.
+        Assert.Null(GameBoot.start(host.World, "Sandbox"));
+        Assert.True(host.RunUntil(() => MainManager.Instance is { isLoadingAndFading: false } && world.Scenes.Count() > 1, 900), "the stand-in scene never opened");
         host.Step(2);
         DataManager.data = save ?? new SaveState();
-        scene = world.CreateScene("HubWindows");
-        world.ActiveScene = scene;
+        scene = world.ActiveScene!;
         SceneObject o = world.CreateObject("HubUI", null, scene);
         ui = o.AddComponent<HubUI>();
         host.Step(2);

@@ -66,19 +66,13 @@ public sealed class HubShopkeeperItem : BaseSelectableItem
         if (itemData is null)
         {
             empty?.SetActiveCustom(true);
-            if (button is not null)
-            {
-                button.Enabled = false;
-            }
+            HubShopkeeperWindow.setTileEnabled(button, false);
             frame?.SetActiveCustom(false);
             purchasedCheck?.SetActiveCustom(false);
             eventIcon?.SceneObject.SetActiveCustom(false);
             return;
         }
-        if (button is not null)
-        {
-            button.Enabled = true;
-        }
+        HubShopkeeperWindow.setTileEnabled(button, true);
         frame?.SetActiveCustom(true);
         empty?.SetActiveCustom(false);
         if (itemImage is not null)

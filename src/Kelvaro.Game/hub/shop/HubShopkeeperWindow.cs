@@ -366,7 +366,7 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
                 }
                 break;
             case SkinShopData { skinData: { } skin }:
-                showSkinReward(skin);
+                hud.showSkinFeedback(skin);
                 while (rewardWindowOpen)
                 {
                     yield return null;
@@ -379,11 +379,6 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         tile.setButtonSelected();
         yield return null;
         isAnimating = false;
-    }
-
-    private void showSkinReward(SkinData skin)
-    {
-        // The skin pop-up of the hub interface takes over here once it exists.
     }
 
     private bool rewardWindowOpen => hud?.titleRewardFeedbackWindow is { isOpen: true };
@@ -444,7 +439,7 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         window.shopItems = [.. tiles];
         frame.pageRow(grid, new Vector2(0f, -262f), pageTotal, out window.pageIndicators, out window.leftNavigation, out window.rightNavigation, out window.leftGuide, out window.rightGuide, window.changePageLeft, window.changePageRight);
 
-        window.itemSelected = HubShopkeeperSelected.build(frame.card, new Vector2(330f, -10f), new Vector2(420, 520));
+        window.itemSelected = HubShopkeeperSelected.build(frame.card, new Vector2(330f, -20f), new Vector2(420, 520));
         window.itemSelected.purchaseButton!.OnClick.AddListener(window.purchaseItem);
 
         Image banner = UIKit.panelImage(frame.card, "EventBanner", new Color(UIKit.push.R, UIKit.push.G, UIKit.push.B, 0.85f));
@@ -454,6 +449,20 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         UIKit.fill(window.eventBannerText.RectTransform, 6f);
         frame.root.SceneObject.SetActive(false);
         return window;
+    }
+
+    /// <summary>Switches a tile's button on or off; an off tile shows the dim disabled colour (an off button tints nothing).</summary>
+    public static void setTileEnabled(Button? button, bool enabled)
+    {
+        if (button is null)
+        {
+            return;
+        }
+        button.Enabled = enabled;
+        if (!enabled)
+        {
+            (button.TargetGraphic ?? button.SceneObject.GetComponent<Graphic>())?.CrossFadeColor(button.Colors.DisabledColor);
+        }
     }
 
     /// <summary>A tile's button with no label: a panel that turns gold while selected.</summary>

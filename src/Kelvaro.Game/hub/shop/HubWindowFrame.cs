@@ -10,13 +10,13 @@ using Kelvaro.Game.UI.Windows;
 namespace Kelvaro.Game.Hub.Shop;
 
 /// <summary>
-/// The frame the hub's character windows share, built in code: a dimmed screen, the large card, the category label on
-/// its own background at the top left, the wallets at the top right and the close button in the corner. Each window
-/// lays its own content out on <see cref="card"/>.
+/// The frame the hub's character windows share, built in code: a dimmed screen and the large card with its header
+/// row, the category label on its own background at the left, the wallets and the close button at the right. Each
+/// window lays its own content out on <see cref="card"/> below the header.
 /// </summary>
 public sealed class HubWindowFrame
 {
-    public static readonly Vector2 cardSize = new(1200, 640);
+    public static readonly Vector2 cardSize = new(1200, 660);
 
     private HubWindowFrame(RectTransform root, RectTransform card, UIText category, RectTransform categoryBackground, Button close)
     {
@@ -42,19 +42,19 @@ public sealed class HubWindowFrame
         RectTransform root = UIKit.windowRoot(canvas, name);
         UIKit.fill(UIKit.image(root, "Backdrop", null, UIKit.backdrop).RectTransform);
         Image card = UIKit.panelImage(root, "Card", UIKit.panel);
-        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, -20f), cardSize);
+        UIKit.place(card.RectTransform, new Vector2(0.5f), Vector2.Zero, cardSize);
         Image border = UIKit.image(card.RectTransform, "Border", UIKit.frameSprite, accent, sliced: true);
         UIKit.fill(border.RectTransform);
 
         Image background = UIKit.panelImage(card.RectTransform, "CategoryBackground", accent);
-        UIKit.place(background.RectTransform, new Vector2(0f, 1f), new Vector2(40f, 28f), new Vector2(260, 62), new Vector2(0f, 0.5f));
+        UIKit.place(background.RectTransform, new Vector2(0f, 1f), new Vector2(30f, -20f), new Vector2(260, 56), new Vector2(0f, 1f));
         UIText category = UIKit.text(background.RectTransform, "Category", 36f, key: categoryKey);
         category.Color = UIKit.panel;
         category.Style = TextStyle.Default;
         UIKit.fill(category.RectTransform);
 
-        Button close = UIKit.button(card.RectTransform, "Close", "BACK", new Vector2(150, 52), 24f);
-        UIKit.place(close.RectTransform, new Vector2(1f, 0f), new Vector2(-30f, 24f), new Vector2(150, 52), new Vector2(1f, 0f));
+        Button close = UIKit.button(card.RectTransform, "Close", "BACK", new Vector2(150, 56), 24f);
+        UIKit.place(close.RectTransform, new Vector2(1f, 1f), new Vector2(-30f, -20f), new Vector2(150, 56), new Vector2(1f, 1f));
         return new HubWindowFrame(root, card.RectTransform, category, background.RectTransform, close);
     }
 
@@ -67,10 +67,10 @@ public sealed class HubWindowFrame
         window.categoryBackground = categoryBackground;
         window.closeButton = close.SceneObject;
         close.OnClick.AddListener(window.backAction);
-        window.coinsHeader = HubCoinsHeader.build(card, "Coins", new Vector2(1f, 1f), new Vector2(-30f, 28f), false);
+        window.coinsHeader = HubCoinsHeader.build(card, "Coins", new Vector2(1f, 1f), new Vector2(-196f, -20f), false);
         if (eventCoins)
         {
-            window.coinsEventHeader = HubCoinsHeader.build(card, "EventCoins", new Vector2(1f, 1f), new Vector2(-270f, 28f), true);
+            window.coinsEventHeader = HubCoinsHeader.build(card, "EventCoins", new Vector2(1f, 1f), new Vector2(-430f, -20f), true);
         }
     }
 

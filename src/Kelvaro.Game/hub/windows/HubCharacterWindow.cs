@@ -133,7 +133,9 @@ public class HubCharacterWindow : BaseWindow, IUpdatable
 
     protected override void onCurrentInputTypeChanged(InputSourceType type) => updateInputType(type);
 
+    protected InputSourceType currentInputSource => sourceOf(inputData);
+
     /// <summary>The device the player uses now: the main manager's, else the input data's.</summary>
-    protected InputSourceType currentInputSource
-        => MainManager.Instance?.inputSourceType is { } t && t != InputSourceType.None ? t : inputData?.currentInputSource ?? InputSourceType.None;
+    public static InputSourceType sourceOf(InputData? input)
+        => MainManager.Instance?.inputSourceType is { } t && t != InputSourceType.None ? t : input?.currentInputSource ?? InputSourceType.None;
 }

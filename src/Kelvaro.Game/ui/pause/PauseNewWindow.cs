@@ -6,7 +6,6 @@ using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Engine.Tweens;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
@@ -410,33 +409,9 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         }
     }
 
-    private static void park(BaseWindow tab, float x)
-    {
-        if (tab.rectTransform is { } rt)
-        {
-            rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y);
-            rt.LocalPosition = new Vector3(rt.LocalPosition.X, rt.LocalPosition.Y, 0f);
-        }
-    }
+    private static void park(BaseWindow tab, float x) => PauseAnimationData.park(tab, x);
 
-    private void slide(BaseWindow tab, float from, float to)
-    {
-        if (tab.rectTransform is not { } rt)
-        {
-            return;
-        }
-        World.Tweens().Kill(rt);
-        rt.AnchoredPosition = new Vector2(from, rt.AnchoredPosition.Y);
-        Tween t = rt.TweenAnchoredPosition(new Vector2(to, rt.AnchoredPosition.Y), data.animationTime).SetUpdate(true);
-        if (data.useAnimationCurve && data.animationCurve is { } curve)
-        {
-            t.SetEase(curve);
-        }
-        else
-        {
-            t.SetEase(data.animationTween);
-        }
-    }
+    private void slide(BaseWindow tab, float from, float to) => data.slide(tab, from, to);
 
     private static void playTabSound(int index)
     {

@@ -1,0 +1,67 @@
+using Kelvaro.Engine;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Hub;
+using Kelvaro.Game.Save;
+
+namespace Kelvaro.Desktop.Play;
+
+/// <summary>
+/// <c>--window</c>: opens a hub window in whatever scene was opened, once it has loaded and faded in, with a hub
+/// interface of its own when the scene has none. The levels of <c>--completed</c> are added to this run's save as
+/// finished just now, so the window shows their completion.
+/// </summary>
+internal static class HubWindowLook
+{
+    public static readonly string[] Names = ["map", "deliveryman", "shop", "swordsmith", "challenges", "challengecards"];
+
+    public static string? ParseLevels(string text, List<SceneName> into)
+    {
+        foreach (string part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!Enum.TryParse(part, ignoreCase: false, out SceneName scene) || !Enum.IsDefined(scene))
+            {
+                return $"'{part}' is not a scene name (e.g. A1_L1,A1_L2)";
+            }
+            into.Add(scene);
+        }
+        return null;
+    }
+
+    public static void Install(World world, string window, IReadOnlyList<SceneName> completed)
+    {
+        bool opened = false;
+        world.AddSystem(FramePhase.LateUpdate, "hub-window-look", () =>
+        {
+            if (opened || MainManager.Instance is not { isLoadingAndFading: false } || world.ActiveScene is not { } scene)
+            {
+                return;
+            }
+            opened = true;
+            SaveState save = DataManager.data ??= new SaveState();
+            foreach (SceneName level in completed)
+            {
+                if (!save.completedLevels.Contains(level))
+                {
+                    save.completedLevels.Add(level);
+                    save.mapLevelsToAnimate.Add(level);
+                }
+            }
+            HubUI ui = HubUI.Instance ?? world.CreateObject("HubUI", null, scene).AddComponent<HubUI>();
+            // "challenges" is the paged grid, "challengecards" the tabbed carousel.
+            ui.useNewChallengeWindow = window == "challengecards" || (window != "challenges" && ui.useNewChallengeWindow);
+            bool shown = window switch
+            {
+                "map" => ui.showTravelWindow(),
+                "shop" => ui.showShopkeeperWindow(),
+                "swordsmith" => ui.showSwordsmithWindow(),
+                "challenges" or "challengecards" => ui.showChallengesWindow(),
+                _ => ui.showDeliverymanWindow(),
+            };
+            if (!shown)
+            {
+                Console.Error.WriteLine($"--window: the {window} window could not be opened");
+            }
+        });
+    }
+}

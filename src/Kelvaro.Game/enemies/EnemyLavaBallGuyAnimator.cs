@@ -1,0 +1,81 @@
+using System.Collections;
+using System.Numerics;
+using Kelvaro.Engine.Mathematics;
+using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Routines;
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.Tweens;
+using Kelvaro.Game.Core;
+
+namespace Kelvaro.Game.Enemies;
+
+/// <summary>
+/// The lava ball's look: it may keep spinning at a constant rate instead of facing where it rolls, and it dies
+/// whole: it turns against the killing hit, plays its death clip, and is flung along the hit before it sinks away.
+/// </summary>
+[ContentType("EnemyLavaBallGuyAnimator")]
+public class EnemyLavaBallGuyAnimator : EnemyAnimator
+{
+    /// <summary>Seconds of the death clip before the body is flung.</summary>
+    public const float deathClipTime = 0.717f;
+
+    /// <summary>Speed the body is flung at along the killing hit.</summary>
+    public const float deathThrowSpeed = 10f;
+
+    /// <summary>Spin at <see cref="angularVelocity"/> instead of facing the travel.</summary>
+    public bool forceRotation;
+
+    /// <summary>Degrees per second.</summary>
+    public float angularVelocity = 90f;
+
+    /// <summary>The current spin, in degrees.</summary>
+    public float angle { get; private set; }
+
+    public override void activate()
+    {
+        if (model is not null)
+        {
+            model.Transform.LocalPosition = Vector3.Zero;
+        }
+        angle = 0f;
+        base.activate();
+    }
+
+    public override void updateFacingDirection()
+    {
+        if (!forceRotation)
+        {
+            base.updateFacingDirection();
+            return;
+        }
+        angle += angularVelocity * World.Time.DeltaTime;
+        if (model is not null)
+        {
+            Vector3 forward = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f));
+            model.Transform.Rotation = MathX.LookRotation(forward, Vector3.UnitY);
+        }
+    }
+
+    protected override IEnumerator _kill(Vector3 direction, Vector3 topPosition, Vector3 bottomPosition)
+    {
+        isAnimating = true;
+        dropsAndSound();
+        setDirection(-direction, true);
+        setTrigger(animator, StringHelper.kill);
+        playParticles(deathParticlesTemplate);
+        yield return Wait.Seconds(deathClipTime);
+        if ((enemy?.movement?.body ?? enemy?.rigidbody) is Rigidbody body)
+        {
+            body.IsKinematic = false;
+            body.Velocity = direction * deathThrowSpeed;
+        }
+        yield return Wait.Seconds(2f);
+        float exit = enemy?.stats?.timeToExitAnimation ?? 1.5f;
+        if (model is not null && model.Transform.Position.Y > -1f)
+        {
+            model.Transform.TweenLocalPositionAxis(1, -3f, exit);
+        }
+        yield return Wait.Seconds(exit);
+        finishDeath();
+    }
+}
