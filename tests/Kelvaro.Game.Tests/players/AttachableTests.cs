@@ -117,4 +117,50 @@ public sealed class AttachableTests
         puzzle.set(true);
         Assert.True(level.stepUntil(() => spawner.target is not null, 75), "the solved puzzle did not let the spawner go on");
     }
+
+    public static TheoryData<string, bool> Flights => new()
+    {
+        // What stands in the way, and whether the flight gets there.
+        { "wall", false },
+        { "ignored wall", true },
+        { "cannon", true },
+        { "nothing", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Flights))]
+    public void A_flight_that_watches_for_walls_is_called_off_by_a_wall_but_not_by_a_cannon_or_the_wall_it_was_told_to_ignore(string between, bool arrives)
+    {
+        using var level = new HeroLevel(AttachablePen.scene);
+        BombSword bomb = level.lyingBomb();
+        Vector3 start = bomb.transform.Position;
+        Vector3 destiny = start + new Vector3(0f, 0f, -4f);
+        Kelvaro.Engine.Physics.BoxCollider? wall = null;
+        if (between != "nothing")
+        {
+            Kelvaro.Engine.Scenes.SceneObject o = level.world.CreateObject("Obstacle");
+            o.Transform.Position = start + new Vector3(0f, 1f, -2f);
+            wall = o.AddComponent<Kelvaro.Engine.Physics.BoxCollider>();
+            wall.Size = new Vector3(4f, 4f, 0.4f);
+            if (between == "cannon")
+            {
+                o.AddComponent<Kelvaro.Game.Puzzles.Cannon>();
+            }
+        }
+        level.host.Step(2);
+        bool reached = false;
+        bool canceled = false;
+
+        bomb.startRoutine(bomb._attachAnimation(destiny, 0.5f, 1.5f, true, false, () => reached = true, () => canceled = true, null,
+            between == "ignored wall" ? wall : null), Kelvaro.Engine.Routines.RoutineSegment.LateUpdate);
+        level.host.Step(45);
+
+        Assert.Equal(arrives, reached);
+        Assert.Equal(!arrives, canceled);
+        Assert.False(bomb.isAttaching);
+        if (arrives)
+        {
+            Assert.True(Vector3.Distance(bomb.transform.Position, destiny) < 0.01f);
+        }
+    }
 }

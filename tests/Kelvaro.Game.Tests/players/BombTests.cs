@@ -52,7 +52,8 @@ public sealed class BombTests
         HitRecorder dummy = twoColliderTarget(level, blastPoint + new Vector3(0f, 0f, 1.5f));
         HitRecorder dead = twoColliderTarget(level, blastPoint + new Vector3(0f, 0f, -1.5f), health: 0);
         HitRecorder centre = twoColliderTarget(level, blastPoint);
-        level.host.Step(2);
+        // A hit the minion took a moment ago would shield it from the blast.
+        Assert.True(level.stepUntil(() => near.hitTimer <= 0f && far.hitTimer <= 0f, 60));
         int nearHealth = near.health;
         int farHealth = far.health;
 

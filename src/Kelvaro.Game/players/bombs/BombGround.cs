@@ -232,24 +232,13 @@ public class BombGround : BaseBehavior, IDamageTarget, IUpdatable
     /// <summary>Tints every renderer under the bomb (inactive ones too): its own colour times <paramref name="color"/>.</summary>
     public void setColor(Color color)
     {
+        currentColor = color;
         if (_meshList.Count == 0)
         {
-            foreach (MeshRenderer r in SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-            {
-                if (r.Material is Material m)
-                {
-                    _meshList.Add(new MeshData(r, m.Color));
-                }
-            }
+            MeshData.tint(_meshList, SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true), color);
+            return;
         }
-        currentColor = color;
-        foreach (MeshData d in _meshList)
-        {
-            if (d.renderer.Material is Material m)
-            {
-                m.Color = d.colors * color;
-            }
-        }
+        MeshData.tint(_meshList, [], color);
     }
 
     private Vector3 awayFromBomb(Vector3 targetPosition) => targetPosition - transform.Position;
