@@ -21,7 +21,8 @@ namespace Kelvaro.Bench;
 /// with physics and game logic, then our renderer) and of bare frames (the same colliders stepped in bare
 /// Jitter2 with the least trigger pass, and the raylib calls our renderer made, replayed as they were recorded),
 /// alternating in short blocks, three rounds each, for 300 and 800 shapes and for the first level with 50, 200 and 800 practice targets. Prints
-/// milliseconds per frame and the ratio ours / bare (1.0 is the bare stack's speed).
+/// milliseconds per frame and the ratio ours / bare (1.0 is the bare stack's speed). Both sides draw at the best
+/// quality level without a shadow map, whose calls the recording replays in full.
 /// </summary>
 public static class FrameCompareBench
 {
@@ -83,6 +84,18 @@ public static class FrameCompareBench
     private static void Compare(string name, World world, RaylibWorldRenderer renderer, List<(string, double)> ratios)
     {
         world.Module<Screen>().SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
+        // The recording replays the main pass: no shadow map and no world drawn smaller and stretched. Both sides
+        // draw at the best quality level that needs neither, so they draw the same.
+        QualitySettings quality = world.Module<QualitySettings>();
+        int level = Array.FindLastIndex(quality.Levels, q => !q.DirectionalShadows && q.RenderScale >= 1f);
+        if (level >= 0)
+        {
+            quality.Pin(level);
+        }
+        else
+        {
+            Console.WriteLine($"  {name}: every quality level draws a shadow map or scales the world; the bare side replays less than ours draws");
+        }
         var bare = new RawJitterMirror(world.Module<PhysicsWorld>());
         var recording = new DrawCallRecording();
         double owed = 0;
@@ -117,6 +130,7 @@ public static class FrameCompareBench
             RL.EndDrawing();
             Split(bareParts, t0, t1, t2);
         }
+        Console.WriteLine($"  {name}: quality {quality.LevelName}");
         for (int i = 0; i < 60; i++)
         {
             Ours();

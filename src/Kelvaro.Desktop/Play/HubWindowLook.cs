@@ -7,13 +7,13 @@ using Kelvaro.Game.Save;
 namespace Kelvaro.Desktop.Play;
 
 /// <summary>
-/// <c>--window</c>: opens a hub window in whatever scene was opened, once it has loaded and faded in, with a hub
+/// <c>--window</c>: opens a hub window (or, with "hud", only the hub's HUD) in whatever scene was opened, once it has loaded and faded in, with a hub
 /// interface of its own when the scene has none. The levels of <c>--completed</c> are added to this run's save as
 /// finished just now, so the window shows their completion.
 /// </summary>
 internal static class HubWindowLook
 {
-    public static readonly string[] Names = ["map", "deliveryman", "shop", "swordsmith", "challenges", "challengecards"];
+    public static readonly string[] Names = ["map", "deliveryman", "shop", "swordsmith", "challenges", "challengecards", "hud"];
 
     public static string? ParseLevels(string text, List<SceneName> into)
     {
@@ -56,7 +56,8 @@ internal static class HubWindowLook
                 "shop" => ui.showShopkeeperWindow(),
                 "swordsmith" => ui.showSwordsmithWindow(),
                 "challenges" or "challengecards" => ui.showChallengesWindow(),
-                _ => ui.showDeliverymanWindow(),
+                "deliveryman" => ui.showDeliverymanWindow(),
+                _ => true,
             };
             if (!shown)
             {

@@ -24,6 +24,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuDynamicMesh _dynamic = new();
     private readonly ShadowMap _shadowMap = new();
+    private readonly DrawList _shadowCasters = new();
     private RenderTexture2D _scaled;
     private LitShader? _shader;
     private bool _shaderFailed;
@@ -106,8 +107,9 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
     }
 
     /// <summary>
-    /// The light's shadow map, drawn from the opaque meshes the main camera sees (the first screen camera when no
-    /// camera is tagged main), when the quality level asks for shadows; the lit shader then reads it.
+    /// The light's shadow map, when the quality level asks for shadows: fitted to the main camera (the first screen
+    /// camera when no camera is tagged main) and drawn from the opaque meshes the light's view holds, on that
+    /// camera's layers; the lit shader then reads it.
     /// </summary>
     private void DrawShadows(RenderRegistry registry, RenderQuality quality, Light? light, LitShader shader)
     {
@@ -122,7 +124,8 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
             return;
         }
         Rlgl.EnableDepthTest();
-        DrawList list = _lists[index];
+        ShadowCasters.Collect(registry, view.Value, _cameras[index], _shadowCasters);
+        DrawList list = _shadowCasters;
         IReadOnlyList<DrawItem> items = list.Items;
         IReadOnlyList<DrawBatch> batches = list.Batches;
         // Depth needs no colours or looks: neighbouring batches of one mesh go in one call whatever their materials.

@@ -43,4 +43,20 @@ public readonly record struct DirectionalShadowView(Vector3 Centre, Vector3 Dire
 
     /// <summary>World size of one texel of the map.</summary>
     public float Texel => Size / MapSize;
+
+    /// <summary>Across the map, square to <see cref="Up"/> and the light.</summary>
+    public Vector3 Right => Vector3.Cross(Up, Direction);
+
+    /// <summary>
+    /// True when a sphere reaches into the box the light's map sees: the square across the light, from the light's
+    /// start to its far end. What touches it can throw a shadow into the map, seen by the camera or not.
+    /// </summary>
+    public bool Touches(Vector3 centre, float radius)
+    {
+        Vector3 d = centre - Centre;
+        float half = Size * 0.5f;
+        return MathF.Abs(Vector3.Dot(d, Right)) <= half + radius
+            && MathF.Abs(Vector3.Dot(d, Up)) <= half + radius
+            && MathF.Abs(Vector3.Dot(d, Direction)) <= (Depth * 0.5f) + radius;
+    }
 }

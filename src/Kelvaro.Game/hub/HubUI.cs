@@ -1,7 +1,9 @@
 using Kelvaro.Engine;
+using System.Numerics;
 using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.UI;
@@ -81,6 +83,15 @@ public sealed class HubUI : Singleton<HubUI>
     public LevelRewardsData? levelRewardsData;
 
     public RectTransform? canvasWindowsTransform;
+
+    public RectTransform? canvasHUDTransform;
+
+    /// <summary>The characters' edge indicators.</summary>
+    public HubCharacterIndicators? indicators;
+
+    public const string walkKey = "HUB_WALK";
+
+    public const string footerAnimator = "Animators/Hub/Footer";
 
     /// <summary>True while anything that holds the hub's input shows.</summary>
     public bool isWindowOpen
@@ -365,13 +376,9 @@ public sealed class HubUI : Singleton<HubUI>
     private void build()
     {
         Scene scene = SceneObject.Scene;
-        if (World.FindObjectOfType<EventSystem>() is null)
-        {
-            SceneObject events = World.CreateObject("EventSystem", SceneObject.Transform, scene);
-            events.AddComponent<EventSystem>();
-            events.AddComponent<UIInputModule>();
-        }
+        UIKit.ensureEventSystem(SceneObject.Transform, scene);
         inputData ??= MainManager.Instance?.inputData;
+        buildHud(scene);
         canvasWindowsTransform = UIKit.canvas(scene, "HubCanvasWindows", 20);
         ContentManager content = World.Module<ContentManager>();
         fadeBackgroundData ??= content.LoadAsset<FadeBackgroundData>(fadeBackgroundPath);
@@ -391,5 +398,48 @@ public sealed class HubUI : Singleton<HubUI>
         pauseNewWindow = PauseNewWindow.build(canvasWindowsTransform, inputData, pauseAnimationData, fadeBackgroundData);
         titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, inputData);
         confirmWindow.transform.SetAsLastSibling();
+    }
+
+    /// <summary>The hub's HUD: the two footers, the pause button, the saving marker and the edge indicators.</summary>
+    private void buildHud(Scene scene)
+    {
+        canvasHUDTransform = UIKit.canvas(scene, "HubCanvasHUD", 10);
+        // Built hidden and shown at the end, so the texts take their keys when they first show.
+        canvasHUDTransform.SceneObject.SetActive(false);
+        indicators = HubCharacterIndicators.build(canvasHUDTransform);
+        moveFooter = footer(canvasHUDTransform, "MoveFooter", out RectTransform walk);
+        RectTransform left = UIKit.diamond(walk, "Left", new Vector2(0.5f), new Vector2(-110f, 0f), 20f);
+        RectTransform right = UIKit.diamond(walk, "Right", new Vector2(0.5f), new Vector2(110f, 0f), 20f);
+        left.SceneObject.GetComponent<Image>()!.Color = UIKit.ink;
+        right.SceneObject.GetComponent<Image>()!.Color = UIKit.ink;
+        UIText label = UIKit.text(walk, "Label", 28f, key: walkKey);
+        UIKit.fill(label.RectTransform);
+        footerControls = footer(canvasHUDTransform, "ActionFooter", out RectTransform actions);
+        UIKit.prompts(actions, new Vector2(0.5f), Vector2.Zero, new Vector2(600, 40), (PromptAction.Submit, "SELECT"), (PromptAction.Cancel, "BACK"));
+        Button pause = UIKit.button(canvasHUDTransform, "PauseButton", string.Empty, new Vector2(72, 72));
+        UIKit.place(pause.RectTransform, new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(72, 72), new Vector2(1f, 1f));
+        foreach (float x in new[] { -11f, 11f })
+        {
+            Image bar = UIKit.panelImage(pause.RectTransform, "Bar", UIKit.ink);
+            UIKit.place(bar.RectTransform, new Vector2(0.5f), new Vector2(x, 0f), new Vector2(12, 36));
+        }
+        pause.OnClick.AddListener(togglePause);
+        pauseButton = pause.SceneObject;
+        Image saving = UIKit.image(canvasHUDTransform, "Saving", UIKit.ringSprite, UIKit.gold);
+        UIKit.place(saving.RectTransform, new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(44, 44), new Vector2(0.5f));
+        saving.SceneObject.AddComponent<Spin>();
+        saveFeedback = saving.SceneObject;
+        saveFeedback.SetActive(false);
+        canvasHUDTransform.SceneObject.SetActive(true);
+    }
+
+    /// <summary>A footer strip at the bottom of the screen whose content hides while "isHidden" is on.</summary>
+    private static Animator footer(RectTransform canvas, string name, out RectTransform content)
+    {
+        RectTransform root = UIKit.place(UIKit.rect(canvas, name), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(640, 52));
+        Image strip = UIKit.panelImage(root, "Mark", new Color(0.05f, 0.07f, 0.12f, 0.7f));
+        UIKit.fill(strip.RectTransform);
+        content = strip.RectTransform;
+        return HubTravelSubWindow.animated(root, footerAnimator);
     }
 }

@@ -485,12 +485,7 @@ public sealed class GameplayUI : Singleton<GameplayUI>
     private void build()
     {
         Scene scene = SceneObject.Scene;
-        if (World.FindObjectOfType<EventSystem>() is null)
-        {
-            SceneObject events = World.CreateObject("EventSystem", SceneObject.Transform, scene);
-            events.AddComponent<EventSystem>();
-            events.AddComponent<UIInputModule>();
-        }
+        UIKit.ensureEventSystem(SceneObject.Transform, scene);
         Core.Input.InputData? input = MainManager.Instance?.inputData;
         canvasHUDTransform = UIKit.canvas(scene, "CanvasHUD", 10);
         hud = HUD.build(canvasHUDTransform, input);

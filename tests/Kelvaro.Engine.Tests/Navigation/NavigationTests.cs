@@ -113,13 +113,13 @@ public sealed class NavigationTests
         }
         Queries();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            Queries();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 20; i++)
+            {
+                Queries();
+            }
+        }));
     }
 
     [Fact]

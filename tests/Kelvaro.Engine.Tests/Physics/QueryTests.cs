@@ -128,20 +128,13 @@ public sealed class QueryTests
         }
         RunAll();
 
-        // A query that allocates does so on every pass; a one-off (a shared cache refilled while other tests run
-        // beside this one) does not repeat, so the steady state is the best of three passes.
-        long allocated = long.MaxValue;
-        for (int attempt = 0; attempt < 3 && allocated > 0; attempt++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
             {
                 RunAll();
             }
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        Assert.Equal(0, allocated);
+        }));
     }
 
     [Fact]

@@ -74,4 +74,46 @@ public sealed class DirectionalShadowViewTests
         Assert.Equal(MathF.Round(across), across, 3);
         Assert.True(across >= 2f, $"moved {across} texels");
     }
+
+    [Fact]
+    public void Casters_come_from_the_light_s_view_so_one_just_off_the_screen_still_casts()
+    {
+        (World world, Camera camera, Light light) = Scene();
+        RenderQuality quality = new() { DirectionalShadows = true, ShadowDistance = 36f, ShadowMapSize = 1024 };
+        MeshRenderer Box(string name, Vector3 at, Action<MeshRenderer>? change = null)
+        {
+            SceneObject o = world.CreateObject(name);
+            o.Transform.Position = at;
+            MeshRenderer r = o.AddComponent<MeshRenderer>();
+            r.Primitive = PrimitiveMesh.Box;
+            change?.Invoke(r);
+            return r;
+        }
+        MeshRenderer seen = Box("Seen", new Vector3(3f, 0.5f, 4f));
+        MeshRenderer offScreen = Box("OffScreen", new Vector3(-12f, 0.5f, 4f));
+        MeshRenderer far = Box("Far", new Vector3(80f, 0.5f, 90f));
+        MeshRenderer glass = Box("Glass", new Vector3(3f, 0.5f, 6f), r => r.Material = new Material("glass", Color.White) { Transparent = true });
+        MeshRenderer hidden = Box("OtherLayer", new Vector3(4f, 0.5f, 4f), r => r.SceneObject.Layer = 5);
+        camera.CullingMask = new Kelvaro.Engine.Physics.LayerMask(~(1 << 5));
+
+        var onScreen = new DrawList();
+        world.Module<RenderRegistry>().Collect(camera, 16f / 9f, onScreen);
+        var casters = new DrawList();
+        ShadowCasters.Collect(world.Module<RenderRegistry>(), DirectionalShadowView.For(camera, light, quality)!.Value, camera, casters);
+
+        bool In(DrawList list, MeshRenderer r) => list.Items.Any(item => ReferenceEquals(item.Object, r.SceneObject));
+        (MeshRenderer Renderer, bool OnScreen, bool Casts)[] cases =
+        [
+            (seen, true, true),
+            (offScreen, false, true),
+            (far, false, false),
+            (glass, true, false),
+            (hidden, false, false),
+        ];
+        foreach ((MeshRenderer r, bool shown, bool casts) in cases)
+        {
+            Assert.True(In(onScreen, r) == shown, $"{r.SceneObject.Name} on the screen");
+            Assert.True(In(casters, r) == casts, $"{r.SceneObject.Name} casting");
+        }
+    }
 }

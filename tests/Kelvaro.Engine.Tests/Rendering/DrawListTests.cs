@@ -288,9 +288,7 @@ public sealed class DrawListTests
         registry.Collect(camera, 1.7f, list);
         registry.Collect(camera, 1.7f, list);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        registry.Collect(camera, 1.7f, list);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() => registry.Collect(camera, 1.7f, list));
 
         Assert.Equal(200, list.Items.Count);
         Assert.Equal(0, allocated);

@@ -105,7 +105,7 @@ public sealed class TrailTests
         }
         // The runtime may allocate on this thread while it recompiles a hot loop; a steady state that allocates
         // nothing shows 0 in at least one of three rounds.
-        long direct = SteadyAllocation(() =>
+        long direct = Allocations.Steady(() =>
         {
             for (int i = 0; i < 200; i++)
             {
@@ -124,7 +124,7 @@ public sealed class TrailTests
             trail.Emitting = false;
             Frame(100);
         }
-        Assert.Equal(0, SteadyAllocation(() =>
+        Assert.Equal(0, Allocations.Steady(() =>
         {
             for (int i = 0; i < 50; i++)
             {
@@ -132,19 +132,6 @@ public sealed class TrailTests
             }
         }));
         Assert.True(trail.Mesh.VertexCount > 100);
-    }
-
-    /// <summary>The fewest bytes this thread allocated over three runs of <paramref name="work"/>.</summary>
-    private static long SteadyAllocation(Action work)
-    {
-        long fewest = long.MaxValue;
-        for (int round = 0; round < 3 && fewest > 0; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            work();
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return fewest;
     }
 
     [Fact]

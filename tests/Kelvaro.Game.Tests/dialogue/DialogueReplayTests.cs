@@ -32,6 +32,7 @@ public sealed class DialogueReplayTests
             using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
             var replay = ReplayInputDevice.FromFile(recording);
             host.World.Module<InputSystem>().SetDevice(replay);
+            Kelvaro.Game.Tests.Players.HeroLevel.seedSeenIntro(host);
             Assert.Null(GameBoot.start(host.World, "A1_L1"));
             var hashes = new List<ulong>();
             bool opened = false;

@@ -36,6 +36,7 @@ public sealed class EnemyReplayTests
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(HeroPlayer).Assembly] });
         var input = ReplayInputDevice.FromFile(recording);
         host.World.Module<InputSystem>().SetDevice(input);
+        Kelvaro.Game.Tests.Players.HeroLevel.seedSeenIntro(host);
         Assert.Null(GameBoot.start(host.World, "A1_L1"));
         var hashes = new List<ulong>();
         int hits = 0;

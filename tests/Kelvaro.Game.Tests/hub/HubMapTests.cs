@@ -209,4 +209,26 @@ public sealed class HubMapTests
         confirm.setResult(true);
         Assert.True(w.host.RunUntil(() => MainManager.Instance.currentSceneName == SceneName.A1_L1, 900), "the level never opened");
     }
+
+    [Fact]
+    public void The_stand_alone_map_hides_the_footer_and_shows_the_banner_of_the_area_in_view()
+    {
+        SceneName[] done = [SceneName.A1_L1, SceneName.A1_L2, SceneName.A1_L3, SceneName.A1_L4_Boss];
+        using var w = new HubWindowWorld(saveWith(done));
+        HubTravelWindow alone = HubTravelSubWindow.build<HubTravelWindow>(w.ui.canvasWindowsTransform!, null, w.ui.confirmWindow, w.ui.levelRewardsData, "AloneMap");
+        alone.footer = w.world.CreateObject("Footer", null, w.scene);
+        alone.openWindow();
+        Assert.True(w.host.RunUntil(() => !alone.isOpening, 600));
+        Assert.False(alone.footer.ActiveSelf);
+        Assert.Equal(1, alone.selectedArea);
+        Assert.Equal([false, true, false, false], alone.bannersAreas.Select(b => b!.ActiveSelf));
+
+        alone.moveMapUp();
+        Assert.True(w.host.RunUntil(() => !alone.isAnimating, 120));
+        Assert.Equal([true, false, false, false], alone.bannersAreas.Select(b => b!.ActiveSelf));
+        Assert.True(UISelection.isSelected(alone.levels[3]!.button), "moving down the map selects the last open level of the lower area");
+        alone.close();
+        w.host.Step(3);
+        Assert.False(alone.isOpen);
+    }
 }

@@ -65,6 +65,25 @@ public sealed class HubUITests
         Assert.Equal(0, ui.getAvailableDeliverymanLevelsCount());
     }
 
+    [Fact]
+    public void The_footers_and_the_pause_button_follow_what_is_open()
+    {
+        using var w = new HubWindowWorld();
+        HubUI ui = w.ui;
+        ui.initialize();
+        w.host.Step(2);
+        Assert.False(ui.moveFooter!.GetBool(StringHelper.isHidden), "the walking footer hides while the avatar is free");
+        Assert.True(ui.footerControls!.GetBool(StringHelper.isHidden), "the action footer shows with no character selected");
+        Assert.True(ui.pauseButton!.ActiveSelf);
+        Assert.NotNull(ui.indicators);
+
+        ui.showDeliverymanWindow();
+        w.host.Step(2);
+        Assert.True(ui.moveFooter.GetBool(StringHelper.isHidden));
+        Assert.False(ui.pauseButton.ActiveSelf, "the pause button shows over an open window");
+        Assert.False(ui.saveFeedback!.ActiveSelf);
+    }
+
     private sealed class Edges
     {
         public required HubCharacterIndicators indicators;

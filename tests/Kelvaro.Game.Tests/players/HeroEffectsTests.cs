@@ -36,6 +36,7 @@ public sealed class HeroEffectsTests
 
     private static void play(HeadlessHost host)
     {
+        HeroLevel.seedSeenIntro(host);
         Assert.Null(GameBoot.start(host.World, "A1_L1"));
         for (int i = 0; i < 600 && PlayerSpawner.Instance?.player is null; i++)
         {

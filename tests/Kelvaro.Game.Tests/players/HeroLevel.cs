@@ -14,17 +14,20 @@ namespace Kelvaro.Game.Tests.Players;
 
 /// <summary>
 /// The grey-box start as it ships: the main scene and A1_L1 from content/ on the headless host, scripted input, a
-/// fresh data folder (so the level creates the new-game save), and the hero spawned. Steps read as the game's verbs.
+/// fresh data folder, and the hero spawned. Steps read as the game's verbs. The first level starts from a new game
+/// that has already seen its intro and the first lesson (<see cref="seedSeenIntro"/>), so tests begin in play; a
+/// test that wants the very first start (intro, conversation, lesson) passes <c>freshSave: true</c>, and one that
+/// seeds its own save keeps it.
 /// </summary>
 internal sealed class HeroLevel : IDisposable
 {
-    public HeroLevel(Action<HeadlessHost>? beforeBoot = null)
-        : this("A1_L1", beforeBoot)
+    public HeroLevel(Action<HeadlessHost>? beforeBoot = null, bool freshSave = false)
+        : this("A1_L1", beforeBoot, freshSave)
     {
     }
 
     /// <summary>Boots into a scene file, or with none the game's own way (splash, then the title menu) without waiting for a hero.</summary>
-    public HeroLevel(string? scene, Action<HeadlessHost>? beforeBoot = null)
+    public HeroLevel(string? scene, Action<HeadlessHost>? beforeBoot = null, bool freshSave = false)
     {
         Kelvaro.Game.UI.Frontend.MainMenu.runOnce = true;
         Kelvaro.Game.UI.Popups.GameOverWindow.timesShown = 0;
@@ -37,6 +40,10 @@ internal sealed class HeroLevel : IDisposable
         host.World.Module<InputSystem>().SetDevice(input);
         Log.AddSink(log);
         beforeBoot?.Invoke(host);
+        if (scene == "A1_L1" && !freshSave && host.Data.List().Count == 0)
+        {
+            seedSeenIntro(host);
+        }
         string? error = GameBoot.start(host.World, scene);
         Assert.Null(error);
         if (scene is null)
@@ -45,6 +52,20 @@ internal sealed class HeroLevel : IDisposable
         }
         Assert.True(host.RunUntil(() => spawner?.player is not null && !(MainManager.Instance?.isLoadingAndFading ?? true), 900), "the hero never spawned");
         host.Step(2);
+    }
+
+    /// <summary>
+    /// Writes slot 1 as a new game whose player has watched the first level's intro, read its conversation and
+    /// finished the first lesson: the level then starts straight in play, as it does for a returning player.
+    /// </summary>
+    public static void seedSeenIntro(HeadlessHost host, Action<SaveState>? change = null)
+    {
+        var content = new Engine.Content.ContentManager(host.World, Engine.Content.ContentManager.FindContentRoot());
+        SaveState save = content.LoadAsset<SaveStateTemplate>("Data/Saves/NewGame").getState();
+        save.setIntro();
+        save.setTutorial(StringHelper.tutorialGameplay);
+        change?.Invoke(save);
+        host.Data.Write(SaveFiles.fileName(SaveSlot.Slot01, new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Local)), SaveText.writeUtf8(save));
     }
 
     public HeadlessHost host { get; }

@@ -133,7 +133,7 @@ public sealed class HeroLinesTests
     [Fact]
     public void A_first_intro_without_its_conversation_script_still_counts_as_played()
     {
-        using var level = new HeroLevel();
+        using var level = new HeroLevel(freshSave: true);
         (_, DialogManager dialog) = speakers(level);
         PlayerAnimator a = level.hero.animator!;
         a.conversationPath = "NoSuchConversation";

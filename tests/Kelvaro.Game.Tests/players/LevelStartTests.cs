@@ -11,7 +11,7 @@ public sealed class LevelStartTests
     [Fact]
     public void A_first_start_creates_the_save_and_spawns_the_hero_at_the_first_checkpoint()
     {
-        using var level = new HeroLevel();
+        using var level = new HeroLevel(freshSave: true);
 
         Assert.NotNull(DataManager.data);
         Assert.Equal(SceneName.A1_L1, DataManager.data!.currentScene);
@@ -25,44 +25,63 @@ public sealed class LevelStartTests
 
 public sealed class LevelIntroTests
 {
-    [Fact]
-    public void The_first_intro_hides_the_hero_until_its_clip_ends_then_is_saved_and_the_tutorial_starts()
+    private static bool talking => Kelvaro.Game.Dialogue.Conversation.DialogManager.Instance?.isConversationOpen ?? false;
+
+    /// <summary>Reads the open conversation through as a player does: submit once each line has shown, the first answer taken.</summary>
+    private static void readThrough(HeroLevel level)
     {
-        using var level = new HeroLevel();
+        for (int i = 0; i < 80 && talking; i++)
+        {
+            level.host.Step(36);
+            level.press(Engine.Input.Key.Enter, 2);
+        }
+        Assert.False(talking, "the conversation never ended");
+    }
+
+    [Fact]
+    public void A_fresh_save_starts_on_the_intro_and_the_sword_s_conversation_once_then_the_first_lesson()
+    {
+        using var level = new HeroLevel(freshSave: true);
         Kelvaro.Game.Players.PlayerAnimator a = level.hero.animator!;
-        Assert.False(DataManager.data!.introPlayed);
-
-        a.playIntro();
-        level.host.Step(2);
-        Assert.True(a.isPlayingIntro);
+        Assert.True(a.isPlayingIntro, "a new game's first level did not open on its intro");
         Assert.False(a.gameplay!.ActiveSelf);
-        Assert.True(BaseBehavior.lockInterface);
+        Assert.True(a.currentIntro!.ActiveSelf);
 
-        Assert.True(level.host.RunUntil(() => !a.isPlayingIntro, 300), "the intro never ended");
-        a.finishIntro();
+        Assert.True(level.host.RunUntil(() => talking, 300), "the intro never talked");
         Assert.True(a.gameplay.ActiveSelf);
+        Assert.False(a.currentIntro.ActiveSelf);
+        Assert.True(a.isPlayingIntro, "play went on under the conversation");
+        readThrough(level);
+        level.host.Step(2);
+
+        Assert.False(a.isPlayingIntro);
         Assert.False(BaseBehavior.lockInterface);
-        Assert.True(DataManager.data.introPlayed);
+        SaveState save = DataManager.data!;
+        Assert.True(save.introPlayed);
+        Assert.Contains(save.conversationPlayed, c => c.Contains("A1_L1_Intro", StringComparison.Ordinal));
         Assert.Equal(0, level.hero.tutorialStep);
 
+        // Starting again from this save (a respawn's entry, or the level opened anew) neither hides the hero nor talks.
+        int started = Kelvaro.Game.Dialogue.Conversation.DialogManager.Instance!.conversationsStarted;
         a.playIntro();
+        level.host.Step(200);
         Assert.False(a.isPlayingIntro);
         Assert.True(a.gameplay.ActiveSelf);
+        Assert.False(talking);
+        Assert.Equal(started, Kelvaro.Game.Dialogue.Conversation.DialogManager.Instance.conversationsStarted);
     }
 
     [Fact]
     public void Skipping_the_intro_brings_the_hero_back_a_frame_later_and_the_hut_door_opens_once_it_is_over()
     {
-        using var level = new HeroLevel();
+        using var level = new HeroLevel(freshSave: true);
         Kelvaro.Game.Players.PlayerAnimator a = level.hero.animator!;
         SceneObject hut = level.world.CreateObject("Hut", null, level.spawner!.SceneObject.Scene);
         SceneObject door = level.world.CreateObject("Door", hut.Transform);
         door.SetActive(false);
         hut.AddComponent<Kelvaro.Game.Players.PlayerHutActivator>().door = door;
-
-        a.playIntro();
-        level.host.Step(2);
         Assert.True(a.isPlayingIntro && a.canSkipIntro);
+        level.host.Step(2);
         Assert.False(door.ActiveSelf);
 
         level.ui.skipIntro();
@@ -70,6 +89,9 @@ public sealed class LevelIntroTests
         Assert.True(a.isPlayingIntro);
         level.host.Step(1);
         Assert.True(a.gameplay!.ActiveSelf);
+        Assert.True(level.host.RunUntil(() => talking, 10), "a skipped intro still talks");
+        Assert.False(door.ActiveSelf);
+        readThrough(level);
         level.host.Step(2);
         Assert.False(a.isPlayingIntro);
         Assert.True(DataManager.data!.introPlayed);

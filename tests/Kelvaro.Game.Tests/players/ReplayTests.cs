@@ -24,6 +24,7 @@ public sealed class ReplayTests
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
         var replay = ReplayInputDevice.FromFile(recording);
         host.World.Module<InputSystem>().SetDevice(replay);
+        Kelvaro.Game.Tests.Players.HeroLevel.seedSeenIntro(host);
         Assert.Null(GameBoot.start(host.World, "A1_L1"));
         var hashes = new List<ulong>();
         float maxSize = 0f;

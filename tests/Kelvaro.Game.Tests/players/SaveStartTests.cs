@@ -29,7 +29,7 @@ public sealed class SaveStartTests
     [Fact]
     public void The_level_start_records_the_scene_and_writes_the_new_game_once()
     {
-        using var level = new HeroLevel();
+        using var level = new HeroLevel(freshSave: true);
         Assert.NotNull(DataManager.data);
         Assert.True(DataManager.writesCompleted >= 1);
         Assert.Equal(Kelvaro.Game.Core.Boot.SceneName.A1_L1, DataManager.data!.currentScene);

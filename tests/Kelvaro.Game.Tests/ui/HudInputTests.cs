@@ -36,4 +36,16 @@ public sealed class HudInputTests
         level.host.Step(1);
         Assert.Equal(fires, !hero.canUseSkill);
     }
+
+    [Fact]
+    public void The_skill_button_s_key_name_stays_on_one_line_inside_its_label()
+    {
+        using var level = new HeroLevel();
+        Engine.UI.UIText guide = level.world.FindObjectOfType<Kelvaro.Game.UI.Hud.HUDSkillHealth>(includeInactive: true)!.skillTextGuide_Keyboard!;
+        Assert.Equal("Space", guide.Text);
+        Engine.UI.UIText oneLine = Kelvaro.Game.UI.Windows.UIKit.text(guide.SceneObject.Transform.Parent as Engine.Scenes.RectTransform ?? guide.RectTransform, "OneLine", guide.FontSize);
+        oneLine.Text = "S";
+        Assert.Equal(oneLine.PreferredHeight, guide.PreferredHeight, 1);
+        Assert.True(guide.PreferredWidth <= guide.RectTransform.Rect.Width, $"'Space' is {guide.PreferredWidth} wide in a label of {guide.RectTransform.Rect.Width}");
+    }
 }

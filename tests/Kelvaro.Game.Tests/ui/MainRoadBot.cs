@@ -87,6 +87,25 @@ internal static class MainRoadBot
         until(() => MainManager.Instance!.currentSceneName == SceneName.A1_L1 && level.spawner?.player is not null && !MainManager.Instance.isLoadingAndFading, 1200, "the first level never started");
         step(20);
 
+        // A new game opens on the intro: the sword's conversation, read line by line (the first answer taken), then
+        // the first lesson's two turns.
+        static bool talking() => Kelvaro.Game.Dialogue.Conversation.DialogManager.Instance?.isConversationOpen ?? false;
+        until(talking, 900, "the intro conversation never opened");
+        for (int i = 0; i < 80 && talking(); i++)
+        {
+            step(36);
+            press(Key.Enter);
+        }
+        Assert.False(talking(), "the intro conversation never ended");
+        until(() => level.hero.tutorialStep == 1, 900, "the lesson never asked for a left turn");
+        step(30);
+        press(Key.A);
+        until(() => level.hero.tutorialStep == 2, 900, "the lesson never asked for a right turn");
+        step(30);
+        press(Key.D);
+        until(() => level.hero.tutorialStep >= 3, 900, "the lesson never let the hero go forward");
+        step(20);
+
         RouteBot.Outcome first = RouteBot.play(level, ToSecondCheckpoint);
         lines.AddRange(first.Lines.Skip(1).SkipLast(1));
         last = string.Empty;

@@ -94,6 +94,48 @@ public sealed class SaveSlotTests
         Assert.Null(menu.saveStateList[0].data);
     }
 
+    /// <summary>A real mouse click (press, a frame held, release) at the middle of a button as it shows on the screen.</summary>
+    private static void click(HeroLevel level, Engine.UI.Button button)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        button.SceneObject.RectTransform!.GetWorldCorners(corners);
+        System.Numerics.Vector3 middle = (corners[0] + corners[2]) / 2f;
+        level.input.MoveMouse(new System.Numerics.Vector2(middle.X, 720f - middle.Y));
+        level.host.Step(2);
+        level.input.Hold(Engine.Input.MouseButton.Left);
+        level.host.Step(2);
+        level.input.Release(Engine.Input.MouseButton.Left);
+        level.host.Step(2);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_click_on_the_delete_question_answers_it_and_reaches_nothing_behind_it(bool yes)
+    {
+        using var level = new HeroLevel(scene: null, host =>
+        {
+            seed(host, SaveSlot.Slot01, s => s.coins = 3);
+            seed(host, SaveSlot.Slot02, s => s.coins = 4);
+            seed(host, SaveSlot.Slot03, s => s.coins = 5);
+        });
+        MainMenu menu = openSlotList(level);
+        SaveSlotFrame frame = menu.saveSlotList[1];
+        frame.deleteClicked();
+        BaseConfirmWindow question = menu.deleteWarningWindow!;
+        Assert.True(level.host.RunUntil(() => question.isOpen && !BaseBehavior.lockInterface, 60));
+        level.host.Step(10);
+
+        click(level, yes ? question.confirmButton! : question.cancelButton!);
+        level.host.Step(30);
+
+        Assert.False(question.isOpen);
+        Assert.Equal(yes, frame.data is null);
+        Assert.False(menu.loadWarningWindow!.isOpen, "the click went through to a slot behind the question");
+        Assert.False(menu.gameLoading);
+        Assert.Equal(yes ? 2 : 3, menu.saveSlotList.Count(f => f.data is not null));
+    }
+
     [Fact]
     public void A_slot_whose_files_cannot_be_read_is_shown_damaged_and_only_started_over_when_asked()
     {

@@ -3,6 +3,7 @@ using Kelvaro.Engine.Pools;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Extensions;
 
 namespace Kelvaro.Game.Core.Pools;
 
@@ -60,6 +61,22 @@ public class PoolManager : Singleton<PoolManager>
         if (instance is not null)
         {
             poolOf(type)?.Despawn(instance.SceneObject);
+        }
+    }
+
+    /// <summary>
+    /// Sends an object back to the enemy pool when it came from there; otherwise (no pool manager, or an object
+    /// placed by hand) it is only switched off.
+    /// </summary>
+    public static void despawnOrHide(SceneObject instance)
+    {
+        if (Instance is PoolManager pools && pools.enemyPool is Pool pool && pool.IsSpawned(instance))
+        {
+            pools.despawn(PoolType.Enemy, instance.Transform);
+        }
+        else
+        {
+            instance.SetActiveCustom(false);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.UI;
@@ -98,20 +99,36 @@ public class HubCharacterWindow : BaseWindow, IUpdatable
     /// <summary>Closes with the animation; refused while a sequence runs. The interface lock is not taken here.</summary>
     public override void close()
     {
-        if (isAnimating)
+        if (!isAnimating)
         {
-            return;
+            playClosing(this, animator, virtualCamera);
         }
+    }
+
+    /// <summary>How a hub window closes: the close sound, its camera off, then its closing animation (or at once without one).</summary>
+    public static void playClosing(BaseWindow window, Animator? windowAnimator, SceneObject? camera)
+    {
         AudioManager.Instance?.playWindowClose();
-        virtualCamera?.SetActiveCustom(false);
-        if (animator is { } a && canAnimate(a))
+        camera?.SetActiveCustom(false);
+        if (windowAnimator is not null && window.isOpen && windowAnimator.IsInitialized && !windowAnimator.IsDestroyed)
         {
-            setTrigger(a, StringHelper.close);
+            window.setTrigger(windowAnimator, StringHelper.close);
         }
         else
         {
-            closeWindow();
+            window.closeWindow();
         }
+    }
+
+    /// <summary>The full-screen frame of a hub board: the dimmed screen, the background the area tints and its gold border.</summary>
+    public static Image buildFrame(RectTransform root)
+    {
+        UIKit.fill(UIKit.image(root, "Backdrop", null, UIKit.backdrop).RectTransform);
+        Image background = UIKit.panelImage(root, "Background", UIKit.panel);
+        UIKit.fill(background.RectTransform, 30f);
+        Image border = UIKit.image(root, "Border", UIKit.frameSprite, UIKit.gold, sliced: true);
+        UIKit.fill(border.RectTransform, 30f);
+        return background;
     }
 
     /// <summary>Sizes the category label's background to the label's text.</summary>

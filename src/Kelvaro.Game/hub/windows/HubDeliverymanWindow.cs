@@ -217,7 +217,7 @@ public sealed class HubDeliverymanWindow : HubCharacterWindow
         HubDeliverymanData? data = content.LoadAsset<HubDeliverymanData>(dataPath);
         RectTransform root = UIKit.windowRoot(canvas, "DeliverymanWindow");
         root.SceneObject.SetActive(false);
-        UIKit.fill(UIKit.image(root, "Backdrop", null, UIKit.backdrop).RectTransform);
+        Image frame = buildFrame(root);
         HubDeliverymanWindow window = root.SceneObject.AddComponent<HubDeliverymanWindow>();
         window.hud = hud;
         window.inputData = input;
@@ -225,10 +225,7 @@ public sealed class HubDeliverymanWindow : HubCharacterWindow
         window.levelRewardData = rewards;
         window.backgroundData = background;
         window.deliverymanMessages = [.. data?.deliverymanMessages ?? []];
-        window.backgroundImage = UIKit.panelImage(root, "Background", UIKit.panel);
-        UIKit.fill(window.backgroundImage.RectTransform, 30f);
-        Image border = UIKit.image(root, "Border", UIKit.frameSprite, UIKit.gold, sliced: true);
-        UIKit.fill(border.RectTransform, 30f);
+        window.backgroundImage = frame;
         window.categoryText = UIKit.text(root, "Title", 40f, key: titleKey);
         UIKit.place(window.categoryText.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(600, 60));
         window.categoryText.Color = UIKit.gold;

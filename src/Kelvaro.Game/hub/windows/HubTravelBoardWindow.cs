@@ -300,15 +300,12 @@ public class HubTravelBoardWindow : BaseWindow, IUpdatable
     {
         RectTransform root = UIKit.windowRoot(canvas, "TravelBoard");
         root.SceneObject.SetActive(false);
-        UIKit.fill(UIKit.image(root, "Backdrop", null, UIKit.backdrop).RectTransform);
+        Image frame = HubCharacterWindow.buildFrame(root);
         HubTravelBoardWindow board = root.SceneObject.AddComponent<HubTravelBoardWindow>();
         board.inputData = input;
         board.animationData = animation;
         board.backgroundData = background;
-        board.backgroundImage = UIKit.panelImage(root, "Background", UIKit.panel);
-        UIKit.fill(board.backgroundImage.RectTransform, 30f);
-        Image border = UIKit.image(root, "Border", UIKit.frameSprite, UIKit.gold, sliced: true);
-        UIKit.fill(border.RectTransform, 30f);
+        board.backgroundImage = frame;
 
         RectTransform headers = UIKit.place(UIKit.rect(root, "Headers"), new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(260, 56));
         Image tab = UIKit.panelImage(headers, "Levels", UIKit.panelLight);

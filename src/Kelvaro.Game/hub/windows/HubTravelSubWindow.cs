@@ -65,6 +65,9 @@ public class HubTravelSubWindow : BaseHubTravelWindow
         isOpening = false;
     }
 
+    /// <summary>The window's own closing alone, for variants that keep their flags.</summary>
+    protected void closeBaseWindow() => base.closeWindow();
+
     public override void managedUpdate()
     {
         if (isOpen && !isAnimating && UISelection.isEmpty())
@@ -156,6 +159,7 @@ public class HubTravelSubWindow : BaseHubTravelWindow
         int previous = selectedArea;
         selectedArea = value;
         setInt(mapAreaScroll, StringHelper.stage, value);
+        beforeMoveWait(value);
         yield return Wait.UnscaledSeconds(moveWait);
         afterMove();
         if (setFirstButtonSelected)
@@ -176,6 +180,11 @@ public class HubTravelSubWindow : BaseHubTravelWindow
 
     /// <summary>How long a map move takes before the selection follows.</summary>
     protected virtual double moveWait => 0.25;
+
+    /// <summary>What a variant shows as the map starts to move to an area.</summary>
+    protected virtual void beforeMoveWait(int area)
+    {
+    }
 
     /// <summary>What a variant shows once the map has moved (the stand-alone map's banners).</summary>
     protected virtual void afterMove()

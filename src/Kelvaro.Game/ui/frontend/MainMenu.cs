@@ -485,12 +485,7 @@ public sealed class MainMenu : BaseBehavior
     private void build()
     {
         Scene scene = SceneObject.Scene;
-        if (World.FindObjectOfType<EventSystem>() is null)
-        {
-            SceneObject events = World.CreateObject("EventSystem", SceneObject.Transform, scene);
-            events.AddComponent<EventSystem>();
-            events.AddComponent<UIInputModule>();
-        }
+        UIKit.ensureEventSystem(SceneObject.Transform, scene);
         RectTransform canvas = UIKit.canvas(scene, "CanvasMenu", 20);
 
         RectTransform menuRoot = UIKit.windowRoot(canvas, "TitleMenu");
@@ -548,22 +543,26 @@ public sealed class MainMenu : BaseBehavior
         loadingBar = loading.SceneObject;
     }
 
-    private static SimpleWindow buildNotice(RectTransform canvas)
+    /// <summary>
+    /// The notice before the first game: from the top, the title, the spinning save icon, the message (room for three
+    /// lines in every language) and the button, each in its own band so a long message never runs under the button.
+    /// </summary>
+    internal static SimpleWindow buildNotice(RectTransform canvas)
     {
         RectTransform root = UIKit.windowRoot(canvas, "AutoSaveNotice");
         Image dim = UIKit.image(root, "Backdrop", null, UIKit.backdrop);
         UIKit.fill(dim.RectTransform);
         Image card = UIKit.panelImage(root, "Card", UIKit.panel);
-        UIKit.place(card.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(640, 320));
+        UIKit.place(card.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(640, 380));
         UIText title = UIKit.text(card.RectTransform, "Title", 40f, key: "AUTOSAVE_TITLE");
         UIKit.place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(560, 56));
         title.Color = UIKit.gold;
         Image icon = UIKit.image(card.RectTransform, "Icon", UIKit.ringSprite, UIKit.gold);
-        UIKit.place(icon.RectTransform, new Vector2(0.5f), new Vector2(0f, 30f), new Vector2(44, 44));
+        UIKit.place(icon.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -108f), new Vector2(44, 44));
         icon.SceneObject.AddComponent<Spin>();
         UIText message = UIKit.text(card.RectTransform, "Message", 26f, key: "AUTOSAVE_MESSAGE");
         message.WordWrap = true;
-        UIKit.place(message.RectTransform, new Vector2(0.5f), new Vector2(0f, -40f), new Vector2(560, 80));
+        UIKit.place(message.RectTransform, new Vector2(0.5f), new Vector2(0f, -26f), new Vector2(560, 116));
         SimpleWindow notice = root.SceneObject.AddComponent<SimpleWindow>();
         Button ok = UIKit.button(card.RectTransform, "Ok", "CONTINUE", new Vector2(240, 60), 28f);
         UIKit.place(ok.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(240, 60), new Vector2(0.5f, 0f));

@@ -186,6 +186,17 @@ public static class UIKit
         return p;
     }
 
+    /// <summary>Makes the interface's event system under <paramref name="parent"/> unless the world has one already.</summary>
+    public static void ensureEventSystem(Transform parent, Scene scene)
+    {
+        if (World.Current!.FindObjectOfType<EventSystem>() is null)
+        {
+            SceneObject events = World.Current.CreateObject("EventSystem", parent, scene);
+            events.AddComponent<EventSystem>();
+            events.AddComponent<UIInputModule>();
+        }
+    }
+
     /// <summary>A screen canvas scaled from the 1280x720 reference, drawn above the world in its sort order.</summary>
     public static RectTransform canvas(Scene scene, string name, int sortingOrder)
     {

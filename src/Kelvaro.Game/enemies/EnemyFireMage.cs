@@ -1,0 +1,75 @@
+using System.Collections;
+using System.Numerics;
+using Kelvaro.Engine.Routines;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Players;
+
+namespace Kelvaro.Game.Enemies;
+
+/// <summary>
+/// The fire mage: its casts alternate a big meteor dropped on the hero with a line of three small meteors that
+/// starts on the hero and runs ahead of the blade, curving a little.
+/// </summary>
+[ContentType("EnemyFireMage")]
+public class EnemyFireMage : EnemyWizard
+{
+    public const float bigMeteorScale = 3f;
+    public const float smallMeteorScale = 1.2f;
+    public const float lastMeteorScale = 1.5f;
+
+    /// <summary>Distance between two meteors of the line.</summary>
+    public const float lineStep = 1.2f;
+
+    /// <summary>Degrees the line turns at each meteor.</summary>
+    public const float lineTurn = 10f;
+
+    public const float lineDelay = 0.2f;
+
+    public const float endDelay = 0.5f;
+
+    public Transform? bigMeteorTemplate;
+
+    public Transform? smallMeteorTemplate;
+
+    /// <summary>The last spell: -1 none yet, 0 the big meteor, 1 the meteor line.</summary>
+    public int attackIndex { get; set; } = -1;
+
+    public override void activate()
+    {
+        base.activate();
+        attackIndex = -1;
+    }
+
+    /// <summary>The cast moment: the next spell starts.</summary>
+    public override void processAttack()
+    {
+        attackIndex = nextSpell(attackIndex);
+        startRoutine(attackIndex == 0 ? meteorOnHero(bigMeteorTemplate, bigMeteorScale, endDelay) : meteorLine());
+    }
+
+    private IEnumerator meteorLine()
+    {
+        if (hero is not Player p)
+        {
+            finishAttack();
+            yield break;
+        }
+        Vector3 at = p.transform.Position;
+        // Along the blade; a hero without a sword gives the way from the mage to the hero.
+        Vector3 d = p.sword?.direction ?? flatTowardsHero(transform.Position);
+        d.Y = 0f;
+        d = d.LengthSquared() < 1e-10f ? Vector3.UnitZ : Vector3.Normalize(d);
+        Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, lineTurn * MathF.PI / 180f);
+        spawnMeteor(smallMeteorTemplate, at, smallMeteorScale);
+        for (int i = 1; i < 3; i++)
+        {
+            yield return Wait.Seconds(lineDelay);
+            d = Vector3.Transform(d, turn);
+            at += d * lineStep;
+            spawnMeteor(smallMeteorTemplate, at, i == 2 ? lastMeteorScale : smallMeteorScale);
+        }
+        yield return Wait.Seconds(endDelay);
+        finishAttack();
+    }
+}
