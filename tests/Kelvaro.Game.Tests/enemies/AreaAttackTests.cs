@@ -51,7 +51,16 @@ public sealed class AreaAttackTests
         meteor.activate();
         int health = level.hero.health;
 
-        Assert.True(level.stepUntil(() => meteor.explosions > 0, 120), "the meteor never landed");
+        // The warning stays on the ground, and the rock in the air, for the whole fall.
+        string[] shown = ["Ring", "Rim", "Fill", "Rock"];
+        Assert.True(level.stepUntil(() =>
+        {
+            if (meteor.explosions == 0)
+            {
+                Assert.All(shown, part => Assert.True(meteor.transform.Find(part)!.SceneObject.ActiveSelf, $"the {part} went before the blast"));
+            }
+            return meteor.explosions > 0;
+        }, 120), "the meteor never landed");
         Assert.Equal(health - meteor.damage, level.hero.health);
         Assert.Contains(level.world.FindObjectsOfType<Kelvaro.Engine.Rendering.Particles.ParticleSystem>(), p => p.SceneObject.Name.StartsWith("FireMeteorCloud", StringComparison.Ordinal) && p.IsPlaying);
         Assert.True(level.stepUntil(() => !meteor.SceneObject.ActiveSelf, 60), "the meteor stayed out");

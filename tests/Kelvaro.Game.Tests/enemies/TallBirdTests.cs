@@ -1,5 +1,8 @@
 using System.Numerics;
+using Kelvaro.Engine.Animation;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Enemies;
+using Kelvaro.Game.Enemies.AI;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Tests.Players;
 
@@ -226,5 +229,36 @@ public sealed class TallBirdTests
         Assert.True(level.stepUntil(() => bird.stateMachine!.CurrentStateName == "Return", 10));
         Assert.True(level.stepUntil(() => bird.stateMachine!.CurrentStateName != "Return", 900), $"the bird never got home (at {bird.transform.Position}, home {home})");
         Assert.True(Vector3.Distance(bird.transform.Position, home) < 0.4f);
+    }
+
+    [Fact]
+    public void On_a_patrol_the_bird_jumps_from_point_to_point_and_round_again()
+    {
+        using var level = new HeroLevel(EnemyArena.scene);
+        EnemyTall bird = tameBird(level, floor);
+        // Two points of the pen's floor, 4 apart: a jump and a bit from one to the other.
+        SceneObject a = level.world.CreateObject("Patrol A", null, bird.SceneObject.Scene);
+        SceneObject b = level.world.CreateObject("Patrol B", null, bird.SceneObject.Scene);
+        a.Transform.Position = floor + new Vector3(0f, 0f, -2f);
+        b.Transform.Position = floor + new Vector3(0f, 0f, 2f);
+        bird.patrolPath = [a.Transform, b.Transform];
+        var patrol = new JumpPatrolBehavior { parent = bird };
+        Animator graph = bird.stateMachine!;
+
+        patrol.OnStateEnter(graph, default, 0);
+        Assert.Equal(EnemyState.Wander, bird.state);
+        var visited = new List<int>();
+        for (int frame = 0; frame < 1500 && visited.Count < 3; frame++)
+        {
+            int before = patrol.index;
+            patrol.OnStateUpdate(graph, default, 0);
+            if (patrol.index != before)
+            {
+                visited.Add(before);
+            }
+            level.host.Step(1);
+        }
+
+        Assert.Equal([0, 1, 0], visited);
     }
 }

@@ -135,6 +135,11 @@ public sealed class HubChallengeTests
         cards.setTabCards();
         Assert.False(centre.rewardPanel.ActiveSelf);
         Assert.True(centre.completedPanel!.ActiveSelf);
+
+        // A challenge without an unlock condition shows as locked, never as the challenge the card showed before.
+        centre.setCardData(new QuestChallengeData { id = "Quest-Challenge-99" });
+        Assert.True(centre.lockedPanel!.ActiveSelf);
+        Assert.False(centre.unlockedPanel!.ActiveSelf);
     }
 
     [Fact]

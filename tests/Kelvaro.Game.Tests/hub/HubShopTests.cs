@@ -1,5 +1,8 @@
+using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Platform;
+using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Hub.Shop;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Save.Catalogues;
@@ -60,6 +63,19 @@ public sealed class HubShopTests
     [InlineData(25, 3)]
     public void Items_fill_pages_of_twelve(int items, int pages) => Assert.Equal(pages, HubPageGuides.pageCount(items, HubShopkeeperWindow.itemsPerPage));
 
+    [Theory]
+    [InlineData(InputSourceType.Keyboard, KeyboardType.Qwerty, StringHelper.keyboard_Z, StringHelper.keyboard_C, StringHelper.keyboard_Q, StringHelper.keyboard_E)]
+    [InlineData(InputSourceType.Keyboard, KeyboardType.Azerty, StringHelper.keyboard_W, StringHelper.keyboard_C, StringHelper.keyboard_A, StringHelper.keyboard_E)]
+    [InlineData(InputSourceType.Gamepad, KeyboardType.Qwerty, StringHelper.gamepad_btn_LT, StringHelper.gamepad_btn_RT, StringHelper.gamepad_btn_LB, StringHelper.gamepad_btn_RB)]
+    [InlineData(InputSourceType.PS4, KeyboardType.Azerty, StringHelper.ps4_btn_L2, StringHelper.ps4_btn_R2, StringHelper.ps4_btn_L1, StringHelper.ps4_btn_R1)]
+    [InlineData(InputSourceType.Touch, KeyboardType.Qwerty, "", "", "", "")]
+    [InlineData(InputSourceType.None, KeyboardType.Qwerty, "", "", "", "")]
+    public void Page_and_tab_glyphs_follow_the_device(InputSourceType input, KeyboardType keyboard, string pageLeft, string pageRight, string tabLeft, string tabRight)
+    {
+        Assert.Equal((pageLeft, pageRight), HubPageGuides.pageGuides(input, keyboard));
+        Assert.Equal((tabLeft, tabRight), HubPageGuides.tabGuides(input, keyboard));
+    }
+
     [Fact]
     public void Out_of_season_the_event_items_are_off_sale_and_the_thirteen_left_make_a_second_page_of_one()
     {
@@ -75,7 +91,8 @@ public sealed class HubShopTests
         Assert.True(shop.rightNavigation!.ActiveSelf);
         Assert.False(shop.coinsEventHeader!.SceneObject.ActiveSelf, "no event runs and the player has no event coins");
 
-        shop.changePageRight();
+        // The page keys: C turns right (Z back), as the glyphs beside the arrows say.
+        w.tap(Key.C);
         Assert.Equal(1, shop.selectedPage);
         Assert.True(shop.leftNavigation.ActiveSelf);
         Assert.False(shop.rightNavigation.ActiveSelf);

@@ -69,24 +69,7 @@ public sealed class HubChallengeItem : BaseSelectableItem
         {
             backgroundImage.Sprite = picture;
         }
-        bool single = data.iconFlat.Length < 2;
-        if (singleIcon is not null)
-        {
-            singleIcon.SceneObject.SetActiveCustom(single);
-            if (single)
-            {
-                UIKit.setPicture(singleIcon, UIPictures.load(data.iconFlat.FirstOrDefault()), UIKit.harm);
-            }
-        }
-        for (int i = 0; i < multipleIcons.Length; i++)
-        {
-            bool shown = !single && i < data.iconFlat.Length;
-            multipleIcons[i].SceneObject.SetActiveCustom(shown);
-            if (shown)
-            {
-                UIKit.setPicture(multipleIcons[i], UIPictures.load(data.iconFlat[i]), UIKit.harm);
-            }
-        }
+        HubWindowFrame.showBadges(singleIcon, multipleIcons, data.iconFlat);
         setCompletedState();
     }
 

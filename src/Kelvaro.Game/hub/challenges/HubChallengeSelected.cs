@@ -1,10 +1,10 @@
 using System.Numerics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Engine.Text;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.Hub.Shop;
 using Kelvaro.Game.Localization;
 using Kelvaro.Game.Save.Quests;
 using Kelvaro.Game.UI.Windows;
@@ -44,24 +44,7 @@ public sealed class HubChallengeSelected : BaseBehavior
         {
             rewardText.setText(NumberText.of(reward.quantity));
         }
-        bool single = data.iconDetailed.Length < 2;
-        if (singleIcon is not null)
-        {
-            singleIcon.SceneObject.SetActiveCustom(single);
-            if (single)
-            {
-                UIKit.setPicture(singleIcon, UIPictures.load(data.iconDetailed.FirstOrDefault()), UIKit.harm);
-            }
-        }
-        for (int i = 0; i < multipleIcons.Length; i++)
-        {
-            bool shown = !single && i < data.iconDetailed.Length;
-            multipleIcons[i].SceneObject.SetActiveCustom(shown);
-            if (shown)
-            {
-                UIKit.setPicture(multipleIcons[i], UIPictures.load(data.iconDetailed[i]), UIKit.harm);
-            }
-        }
+        HubWindowFrame.showBadges(singleIcon, multipleIcons, data.iconDetailed);
         rewardContainer?.SetActiveCustom(!isChallengeCompleted);
         completedContainer?.SetActiveCustom(isChallengeCompleted);
     }
@@ -74,10 +57,7 @@ public sealed class HubChallengeSelected : BaseBehavior
 
     public void setPlayButtonNavigation(Selectable? target)
     {
-        if (playButton is not null)
-        {
-            playButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnRight: target);
-        }
+        HubWindowFrame.wayBack(playButton, target);
     }
 
     public static HubChallengeSelected build(RectTransform parent, Vector2 position, Vector2 size)
@@ -102,14 +82,8 @@ public sealed class HubChallengeSelected : BaseBehavior
         panel.descriptionText.Color = UIKit.inkDim;
         UIKit.place(panel.descriptionText.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(size.X - 40f, 80f), new Vector2(0.5f));
 
-        Image reward = UIKit.panelImage(rt, "Reward", UIKit.panel);
-        UIKit.place(reward.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 118f), new Vector2(200, 48), new Vector2(0.5f, 0f));
-        panel.rewardContainer = reward.SceneObject;
-        Image coin = UIKit.image(reward.RectTransform, "Coin", UIKit.circleSprite, UIKit.gold);
-        UIKit.place(coin.RectTransform, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(30, 30), new Vector2(0.5f));
-        panel.rewardText = UIKit.text(reward.RectTransform, "Amount", 28f, TextAlignment.Right);
-        panel.rewardText.Color = UIKit.gold;
-        UIKit.place(panel.rewardText.RectTransform, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(130, 44), new Vector2(1f, 0.5f));
+        panel.rewardContainer = HubWindowFrame.coinBadge(rt, "Reward", UIKit.gold, new Vector2(200, 48), out UIText amount);
+        panel.rewardText = amount;
         UIText done = UIKit.text(rt, "Completed", 28f, key: StringHelper.challengeCompleted);
         done.Color = UIKit.cut;
         UIKit.place(done.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 118f), new Vector2(220, 48), new Vector2(0.5f, 0f));

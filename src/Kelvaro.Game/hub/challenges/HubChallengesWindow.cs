@@ -204,16 +204,7 @@ public sealed class HubChallengesWindow : HubCharacterWindow
         }
     }
 
-    public void updateGuide()
-    {
-        if (leftGuide is null || rightGuide is null)
-        {
-            return;
-        }
-        (string left, string right) = HubPageGuides.pageGuides(currentInput, currentKeyboard);
-        leftGuide.setText(left);
-        rightGuide.setText(right);
-    }
+    public void updateGuide() => HubPageGuides.drawPageGuides(leftGuide, rightGuide, currentInput, currentKeyboard);
 
     public override void managedUpdate()
     {
@@ -222,26 +213,11 @@ public sealed class HubChallengesWindow : HubCharacterWindow
         {
             return;
         }
-        InputSourceType source = currentInputSource;
-        KeyboardType keyboard = keyboardLayout;
-        if (source != currentInput || (keyboard != currentKeyboard && source == InputSourceType.Keyboard))
+        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, keyboardLayout))
         {
-            currentInput = source;
             updateGuide();
         }
-        currentKeyboard = keyboard;
-        if (!inputData.isInputInitialized)
-        {
-            return;
-        }
-        if (inputData.getTabLeft() || inputData.getTabLeftAlt())
-        {
-            changePageLeft();
-        }
-        else if (inputData.getTabRight() || inputData.getTabRightAlt())
-        {
-            changePageRight();
-        }
+        HubPageGuides.turnPage(inputData, changePageLeft, changePageRight);
     }
 
     /// <summary>The panel's play button: asks, then starts the selected challenge when the player says yes.</summary>

@@ -354,26 +354,18 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
         {
             return;
         }
-        InputSourceType source = currentInputSource;
-        KeyboardType keyboard = keyboardLayout;
-        if (source != currentInput || (keyboard != currentKeyboard && source == InputSourceType.Keyboard))
+        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, keyboardLayout))
         {
-            currentInput = source;
-            currentKeyboard = keyboard;
             updateGuide();
         }
-        currentKeyboard = keyboard;
         if (!inputData.isInputInitialized || confirmWindow is { isOpen: true })
         {
             return;
         }
-        if (inputData.getTabLeft())
+        int turn = HubPageGuides.pageTurn(inputData, alternates: false);
+        if (turn != 0)
         {
-            changePage(selectedChallengeTab - 1);
-        }
-        else if (inputData.getTabRight())
-        {
-            changePage(selectedChallengeTab + 1);
+            changePage(selectedChallengeTab + turn);
         }
         if (inputData.getUIDirectionDown(UIDirections.Left))
         {

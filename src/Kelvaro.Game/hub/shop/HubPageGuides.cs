@@ -1,4 +1,6 @@
+using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 
 namespace Kelvaro.Game.Hub.Shop;
@@ -24,6 +26,50 @@ public static class HubPageGuides
         InputSourceType.PS4 => (StringHelper.ps4_btn_L1, StringHelper.ps4_btn_R1),
         _ => (string.Empty, string.Empty),
     };
+
+    /// <summary>Keeps up with the device and the keyboard layout; true when the glyphs must be drawn again (a new
+    /// device, or a new layout while the keyboard is in use).</summary>
+    public static bool follow(ref InputSourceType currentInput, ref KeyboardType currentKeyboard, InputSourceType source, KeyboardType layout)
+    {
+        bool redraw = source != currentInput || (layout != currentKeyboard && source == InputSourceType.Keyboard);
+        currentInput = source;
+        currentKeyboard = layout;
+        return redraw;
+    }
+
+    /// <summary>-1 for a press of the tab-left actions, 1 for tab-right, 0 for neither (left wins).</summary>
+    public static int pageTurn(InputData input, bool alternates)
+        => input.getTabLeft() || (alternates && input.getTabLeftAlt()) ? -1 : input.getTabRight() || (alternates && input.getTabRightAlt()) ? 1 : 0;
+
+    /// <summary>Writes a paged window's page glyphs (nothing without both guide texts).</summary>
+    public static void drawPageGuides(UIText? leftGuide, UIText? rightGuide, InputSourceType input, KeyboardType keyboard)
+    {
+        if (leftGuide is null || rightGuide is null)
+        {
+            return;
+        }
+        (string left, string right) = pageGuides(input, keyboard);
+        leftGuide.setText(left);
+        rightGuide.setText(right);
+    }
+
+    /// <summary>Turns a paged window's page by the tab actions or their alternates (left wins), once the input is up.</summary>
+    public static void turnPage(InputData input, Action left, Action right)
+    {
+        if (!input.isInputInitialized)
+        {
+            return;
+        }
+        int turn = pageTurn(input, alternates: true);
+        if (turn < 0)
+        {
+            left();
+        }
+        else if (turn > 0)
+        {
+            right();
+        }
+    }
 
     /// <summary>The number of pages a list fills, rounded up (no page for an empty list).</summary>
     public static int pageCount(int count, int perPage) => perPage <= 0 || count <= 0 ? 0 : (count + perPage - 1) / perPage;

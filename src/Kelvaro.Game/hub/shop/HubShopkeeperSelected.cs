@@ -1,11 +1,9 @@
 using System.Numerics;
 using Kelvaro.Engine.Animation;
-using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Rendering.Particles;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Text;
-using Kelvaro.Engine.Tweens;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
@@ -109,10 +107,7 @@ public sealed class HubShopkeeperSelected : BaseBehavior
         buyParticles?.Play(true);
         if (itemImage is not null)
         {
-            Transform t = itemImage.SceneObject.Transform;
-            World.Tweens().Kill(t);
-            t.LocalScale = new Vector3(1.25f);
-            t.TweenScale(1f, 0.5f).SetEase(Ease.OutBack).SetUpdate(true);
+            HubWindowFrame.punch(itemImage.SceneObject.Transform);
         }
     }
 
@@ -129,10 +124,7 @@ public sealed class HubShopkeeperSelected : BaseBehavior
 
     public void setBuyButtonNavigation(Selectable? target)
     {
-        if (purchaseButton is not null)
-        {
-            purchaseButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnRight: target);
-        }
+        HubWindowFrame.wayBack(purchaseButton, target);
     }
 
     /// <summary>The panel on the right of the shop: picture, texts, the two price badges, the button and the requirements.</summary>
@@ -143,10 +135,7 @@ public sealed class HubShopkeeperSelected : BaseBehavior
         HubShopkeeperSelected panel = card.SceneObject.AddComponent<HubShopkeeperSelected>();
         RectTransform rt = card.RectTransform;
 
-        Image halo = UIKit.image(rt, "Halo", UIKit.circleSprite, new Color(1f, 1f, 1f, 0.08f));
-        UIKit.place(halo.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(190, 190), new Vector2(0.5f));
-        panel.itemImage = UIKit.picture(rt, "Picture", null, UIKit.gold);
-        UIKit.place(panel.itemImage.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(150, 150), new Vector2(0.5f));
+        panel.itemImage = HubWindowFrame.detailPicture(rt, "Picture", UIKit.gold, 150f);
 
         panel.titleText = UIKit.text(rt, "Title", 32f);
         panel.titleText.Color = UIKit.gold;
@@ -156,9 +145,9 @@ public sealed class HubShopkeeperSelected : BaseBehavior
         panel.descriptionText.Color = UIKit.inkDim;
         UIKit.place(panel.descriptionText.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -292f), new Vector2(size.X - 40f, 84), new Vector2(0.5f));
 
-        panel.normalCoinsButton = priceBadge(rt, "Price", UIKit.gold, out UIText price);
+        panel.normalCoinsButton = HubWindowFrame.coinBadge(rt, "Price", UIKit.gold, new Vector2(170, 48), out UIText price);
         panel.priceText = price;
-        panel.eventCoinsButton = priceBadge(rt, "PriceEvent", UIKit.push, out UIText priceEvent);
+        panel.eventCoinsButton = HubWindowFrame.coinBadge(rt, "PriceEvent", UIKit.push, new Vector2(170, 48), out UIText priceEvent);
         panel.priceEventText = priceEvent;
 
         panel.purchaseButton = UIKit.button(rt, "Purchase", StringHelper.shopBuy, new Vector2(220, 60));
@@ -181,17 +170,5 @@ public sealed class HubShopkeeperSelected : BaseBehavior
         panel.materialText = UIKit.text(material, "Name", 24f, TextAlignment.Left);
         UIKit.place(panel.materialText.RectTransform, new Vector2(0f, 0f), new Vector2(92f, 4f), new Vector2(size.X - 140f, 40), new Vector2(0f, 0f));
         return panel;
-    }
-
-    private static SceneObject priceBadge(RectTransform parent, string name, Color colour, out UIText text)
-    {
-        Image badge = UIKit.panelImage(parent, name, UIKit.panel);
-        UIKit.place(badge.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 118f), new Vector2(170, 48), new Vector2(0.5f, 0f));
-        Image coin = UIKit.image(badge.RectTransform, "Coin", UIKit.circleSprite, colour);
-        UIKit.place(coin.RectTransform, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(30, 30), new Vector2(0.5f));
-        text = UIKit.text(badge.RectTransform, "Amount", 28f, TextAlignment.Right);
-        text.Color = colour;
-        UIKit.place(text.RectTransform, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(110, 44), new Vector2(1f, 0.5f));
-        return badge.SceneObject;
     }
 }

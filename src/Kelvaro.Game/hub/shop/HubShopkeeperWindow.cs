@@ -247,16 +247,7 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         itemSelected?.setBuyButtonNavigation(first.button);
     }
 
-    public void updateGuide()
-    {
-        if (leftGuide is null || rightGuide is null)
-        {
-            return;
-        }
-        (string left, string right) = HubPageGuides.pageGuides(currentInput, currentKeyboard);
-        leftGuide.setText(left);
-        rightGuide.setText(right);
-    }
+    public void updateGuide() => HubPageGuides.drawPageGuides(leftGuide, rightGuide, currentInput, currentKeyboard);
 
     public override void managedUpdate()
     {
@@ -265,33 +256,11 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         {
             return;
         }
-        InputSourceType source = currentInputSource;
-        if (source != currentInput)
+        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, keyboardLayout))
         {
-            currentInput = source;
             updateGuide();
         }
-        KeyboardType keyboard = keyboardLayout;
-        if (keyboard != currentKeyboard)
-        {
-            currentKeyboard = keyboard;
-            if (currentInput == InputSourceType.Keyboard)
-            {
-                updateGuide();
-            }
-        }
-        if (!inputData.isInputInitialized)
-        {
-            return;
-        }
-        if (inputData.getTabLeft() || inputData.getTabLeftAlt())
-        {
-            changePageLeft();
-        }
-        else if (inputData.getTabRight() || inputData.getTabRightAlt())
-        {
-            changePageRight();
-        }
+        HubPageGuides.turnPage(inputData, changePageLeft, changePageRight);
     }
 
     /// <summary>The purchase button's press: buys the selected tile's item unless a sequence runs.</summary>

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kelvaro.Engine;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Text;
+using Kelvaro.Engine.Tweens;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
@@ -86,6 +89,69 @@ public sealed class HubWindowFrame
         }
         left = arrow(row, "Left", -1f, onLeft, out leftGuide);
         right = arrow(row, "Right", 1f, onRight, out rightGuide);
+    }
+
+    /// <summary>The way back from an action button (buy, upgrade, play) to the tile it acts on: right, and nowhere else.</summary>
+    public static void wayBack(Button? action, Selectable? target)
+    {
+        if (action is not null)
+        {
+            action.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnRight: target);
+        }
+    }
+
+    /// <summary>The little jump of a detail panel's picture when something is bought or upgraded.</summary>
+    public static void punch(Transform picture)
+    {
+        World.Current!.Tweens().Kill(picture);
+        picture.LocalScale = new Vector3(1.25f);
+        picture.TweenScale(1f, 0.5f).SetEase(Ease.OutBack).SetUpdate(true);
+    }
+
+    /// <summary>A price or reward badge of a detail panel: a coin in the kind's colour and the amount.</summary>
+    public static SceneObject coinBadge(RectTransform parent, string name, Color colour, Vector2 size, out UIText text)
+    {
+        Image badge = UIKit.panelImage(parent, name, UIKit.panel);
+        UIKit.place(badge.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 118f), size, new Vector2(0.5f, 0f));
+        Image coin = UIKit.image(badge.RectTransform, "Coin", UIKit.circleSprite, colour);
+        UIKit.place(coin.RectTransform, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(30, 30), new Vector2(0.5f));
+        text = UIKit.text(badge.RectTransform, "Amount", 28f, TextAlignment.Right);
+        text.Color = colour;
+        UIKit.place(text.RectTransform, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(size.X - 60f, 44), new Vector2(1f, 0.5f));
+        return badge.SceneObject;
+    }
+
+    /// <summary>A detail panel's large picture on its soft halo, near the panel's top.</summary>
+    public static Image detailPicture(RectTransform panel, string name, Color fallback, float size)
+    {
+        Image halo = UIKit.image(panel, "Halo", UIKit.circleSprite, new Color(1f, 1f, 1f, 0.08f));
+        UIKit.place(halo.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -105f), new Vector2(size + 40f, size + 40f), new Vector2(0.5f));
+        Image picture = UIKit.picture(panel, name, null, fallback);
+        UIKit.place(picture.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -105f), new Vector2(size, size), new Vector2(0.5f));
+        return picture;
+    }
+
+    /// <summary>A challenge's badges: one picture when it has fewer than two, else one per picture in the row.</summary>
+    public static void showBadges(Image? single, Image[] multiple, string[] pictures)
+    {
+        bool one = pictures.Length < 2;
+        if (single is not null)
+        {
+            single.SceneObject.SetActiveCustom(one);
+            if (one)
+            {
+                UIKit.setPicture(single, UIPictures.load(pictures.FirstOrDefault()), UIKit.harm);
+            }
+        }
+        for (int i = 0; i < multiple.Length; i++)
+        {
+            bool shown = !one && i < pictures.Length;
+            multiple[i].SceneObject.SetActiveCustom(shown);
+            if (shown)
+            {
+                UIKit.setPicture(multiple[i], UIPictures.load(pictures[i]), UIKit.harm);
+            }
+        }
     }
 
     private static SceneObject arrow(RectTransform row, string name, float side, Action onPress, out UIText guide)

@@ -1,14 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Kelvaro.Engine;
 using Kelvaro.Engine.Animation;
-using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Rendering.Particles;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Engine.Text;
-using Kelvaro.Engine.Tweens;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
@@ -194,10 +190,7 @@ public sealed class HubSwordsmithWindow : Windows.HubCharacterWindow
 
     public void setButtonNavigation(Selectable? target)
     {
-        if (charmUpgradeButton is not null)
-        {
-            charmUpgradeButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnRight: target);
-        }
+        HubWindowFrame.wayBack(charmUpgradeButton, target);
     }
 
     /// <summary>
@@ -240,10 +233,7 @@ public sealed class HubSwordsmithWindow : Windows.HubCharacterWindow
         buyParticles?.Play(true);
         if (charmImage is not null)
         {
-            Transform t = charmImage.SceneObject.Transform;
-            World.Tweens().Kill(t);
-            t.LocalScale = new Vector3(1.25f);
-            t.TweenScale(1f, 0.5f).SetEase(Ease.OutBack).SetUpdate(true);
+            HubWindowFrame.punch(charmImage.SceneObject.Transform);
         }
         if (coinsHeader is not null)
         {
@@ -284,10 +274,7 @@ public sealed class HubSwordsmithWindow : Windows.HubCharacterWindow
         UIKit.place(panel.RectTransform, new Vector2(0.5f), new Vector2(330f, -20f), new Vector2(420, 520));
         RectTransform rt = panel.RectTransform;
         window.frameSelected = panel.SceneObject;
-        Image halo = UIKit.image(rt, "Halo", UIKit.circleSprite, new Color(1f, 1f, 1f, 0.08f));
-        UIKit.place(halo.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -105f), new Vector2(180, 180), new Vector2(0.5f));
-        window.charmImage = UIKit.picture(rt, "Charm", null, UIKit.push);
-        UIKit.place(window.charmImage.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -105f), new Vector2(140, 140), new Vector2(0.5f));
+        window.charmImage = HubWindowFrame.detailPicture(rt, "Charm", UIKit.push, 140f);
         window.charmTitleText = UIKit.text(rt, "Title", 32f);
         window.charmTitleText.Color = UIKit.gold;
         UIKit.place(window.charmTitleText.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -215f), new Vector2(390, 44), new Vector2(0.5f));
@@ -306,14 +293,8 @@ public sealed class HubSwordsmithWindow : Windows.HubCharacterWindow
         window.charmUpgradeDescriptionText.Color = UIKit.inkDim;
         UIKit.place(window.charmUpgradeDescriptionText.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -325f), new Vector2(380, 70), new Vector2(0.5f));
 
-        Image badge = UIKit.panelImage(rt, "Price", UIKit.panel);
-        UIKit.place(badge.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 118f), new Vector2(170, 48), new Vector2(0.5f, 0f));
-        window.priceBadge = badge.SceneObject;
-        Image coin = UIKit.image(badge.RectTransform, "Coin", UIKit.circleSprite, UIKit.gold);
-        UIKit.place(coin.RectTransform, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(30, 30), new Vector2(0.5f));
-        window.charmUpgradePriceText = UIKit.text(badge.RectTransform, "Amount", 28f, TextAlignment.Right);
-        window.charmUpgradePriceText.Color = UIKit.gold;
-        UIKit.place(window.charmUpgradePriceText.RectTransform, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(110, 44), new Vector2(1f, 0.5f));
+        window.priceBadge = HubWindowFrame.coinBadge(rt, "Price", UIKit.gold, new Vector2(170, 48), out UIText price);
+        window.charmUpgradePriceText = price;
 
         window.charmUpgradeButton = UIKit.button(rt, "Upgrade", StringHelper.charmUpgrade, new Vector2(220, 60));
         UIKit.place(window.charmUpgradeButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(220, 60), new Vector2(0.5f, 0f));
