@@ -32,6 +32,7 @@ public sealed class EnemyCrowd : IDisposable
     public static EnemyCrowd? Start(string bench, string scene, Vector3 heroAt)
     {
         var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
+        BenchSave.SeenIntro(host);
         host.World.Module<InputSystem>().SetDevice(new ScriptedInputDevice());
         string? error = GameBoot.start(host.World, scene);
         if (error is not null || !host.RunUntil(() => PlayerSpawner.Instance?.player is not null && !(MainManager.Instance?.isLoadingAndFading ?? true), 900))
@@ -88,12 +89,28 @@ public sealed class EnemyCrowd : IDisposable
         cost.Print();
         Engine.Physics.PhysicsWorld physics = Host.World.Module<Engine.Physics.PhysicsWorld>();
         Console.WriteLine($"  physics:             {physics.Colliders.Count} colliders, {physics.TouchingPairCount} pairs touching, {physics.OverlappingPairCount} overlapping");
+        Console.WriteLine($"  crowd fingerprint:   {Fingerprint()} (the same in every run of one build)");
         var phases = new PhaseBytes(Host.World);
         Host.Step(10);
         phases.Reset();
         Host.Step(600);
         Console.WriteLine("  bytes by phase:");
         phases.Print(600);
+    }
+
+    /// <summary>The enemies' places at the end, to a millimetre, folded into one number.</summary>
+    private string Fingerprint()
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (EnemyBase e in Enemies)
+        {
+            Vector3 p = e.transform.Position;
+            foreach (float v in (float[])[p.X, p.Y, p.Z])
+            {
+                hash = (hash ^ (ulong)(long)MathF.Round(v * 1000f)) * 1099511628211UL;
+            }
+        }
+        return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void Dispose()

@@ -223,6 +223,7 @@ public static class FrameCompareBench
     internal static HeadlessHost Level(int targets)
     {
         var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
+        BenchSave.SeenIntro(host);
         // Our window draws with the raylib renderer alone: the headless host's recording renderer stays out.
         host.World.RemoveSystem(FramePhase.Render, RecordingRenderer.SystemName);
         var input = new ScriptedInputDevice();

@@ -20,6 +20,7 @@ public static class GameHudBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 3000;
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
+        BenchSave.SeenIntro(host);
         host.World.Module<InputSystem>().SetDevice(new ScriptedInputDevice());
         if (GameBoot.start(host.World, "A1_L1") is { } error || !host.RunUntil(() => GameplayUI.Instance?.isInitialized ?? false, 900))
         {

@@ -20,6 +20,7 @@ public static class HeroBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 3000;
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
+        BenchSave.SeenIntro(host);
         var input = new ScriptedInputDevice();
         host.World.Module<InputSystem>().SetDevice(input);
         string? error = GameBoot.start(host.World, "A1_L1");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -89,6 +90,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             Gravity = new JVector(0f, -9.81f, 0f),
             AllowDeactivation = true,
             BroadPhaseFilter = this,
+            // The library's regular solver takes contacts in the order its threads reached them, so a busy level
+            // stepped on several threads came out differently in every run and a recorded crowd did not replay.
+            SolveMode = SolveMode.Deterministic,
         };
         SeedBroadPhase(Jitter.DynamicTree, world.Seed);
         _rayPre = RayPre;

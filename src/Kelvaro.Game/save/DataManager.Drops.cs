@@ -39,8 +39,8 @@ public sealed partial class DataManager
         }
     }
 
-    /// <summary>Whether a special event runs now (it adds event coins to rewards); none is known yet.</summary>
-    public bool isSpecialEventRunning { get; set; }
+    /// <summary>Whether a seasonal event runs now, by the event data's dates on this manager's clock (it adds event coins to rewards).</summary>
+    public bool isSpecialEventRunning => specialEventData?.hasAnyEventRunning() ?? false;
 
     /// <summary>The heart drop of a kill or a breakable, by chance and the pity counter.</summary>
     public void spawnHeart(Vector3 position, Vector3 direction)

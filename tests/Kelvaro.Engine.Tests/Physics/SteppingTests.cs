@@ -73,6 +73,59 @@ public sealed class SteppingTests
         Assert.Equal(a, b);
     }
 
+    /// <summary>
+    /// Fifty upright capsules pushed towards one point every step, the way a crowd of enemies closes on the hero;
+    /// returns where they end.
+    /// </summary>
+    private static List<Vector3> Crowd(PhysicsThreading threading)
+    {
+        var f = new PhysicsFixture();
+        f.Physics.Threading = threading;
+        f.Ground();
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 50; i++)
+        {
+            float angle = i * MathF.Tau / 50f;
+            float radius = 3f + (i % 3 * 1.2f);
+            SceneObject o = f.World.CreateObject("Capsule" + i);
+            o.Transform.Position = new Vector3(MathF.Sin(angle) * radius, 0.6f, MathF.Cos(angle) * radius);
+            CapsuleCollider c = o.AddComponent<CapsuleCollider>();
+            c.Radius = 0.35f;
+            c.Height = 1.1f;
+            Rigidbody rb = o.AddComponent<Rigidbody>();
+            rb.Mass = 50f;
+            rb.FreezeRotation = true;
+            bodies.Add(rb);
+        }
+        for (int step = 0; step < 240; step++)
+        {
+            foreach (Rigidbody rb in bodies)
+            {
+                Vector3 toCentre = -rb.Transform.Position with { Y = 0f };
+                float d = toCentre.Length();
+                rb.Velocity = (d > 1e-4f ? toCentre / d * 2f : Vector3.Zero) with { Y = rb.Velocity.Y };
+            }
+            f.World.RunFrame();
+        }
+        return bodies.ConvertAll(b => b.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(PhysicsThreading.SingleThreaded)]
+    [InlineData(PhysicsThreading.Multithreaded)]
+    public void A_crowd_pressed_together_ends_the_same_in_every_run(PhysicsThreading threading)
+    {
+        // A replay must find the crowd where it was left, also when a busy level stepped it on several threads
+        // (which the game does from 200 awake bodies on): the solver must not follow the threads' timing.
+        List<Vector3> first = Crowd(threading);
+        // They closed in: they started on rings of 3, 4.2 and 5.4 m round the point.
+        Assert.All(first, p => Assert.True(new Vector2(p.X, p.Z).Length() < 3.2f, $"a capsule stayed out at {p}"));
+        for (int run = 0; run < 3; run++)
+        {
+            Assert.Equal(first, Crowd(threading));
+        }
+    }
+
     /// <summary>An update of the physics library that drops the generator we seed shows here, not as a drifting replay.</summary>
     [Fact]
     public void The_broad_phase_of_the_physics_library_takes_the_world_seed()

@@ -27,7 +27,7 @@ internal sealed class HeroLevel : IDisposable
     }
 
     /// <summary>Boots into a scene file, or with none the game's own way (splash, then the title menu) without waiting for a hero.</summary>
-    public HeroLevel(string? scene, Action<HeadlessHost>? beforeBoot = null, bool freshSave = false)
+    public HeroLevel(string? scene, Action<HeadlessHost>? beforeBoot = null, bool freshSave = false, bool waitForHero = true)
     {
         Kelvaro.Game.UI.Frontend.MainMenu.runOnce = true;
         Kelvaro.Game.UI.Popups.GameOverWindow.timesShown = 0;
@@ -46,7 +46,7 @@ internal sealed class HeroLevel : IDisposable
         }
         string? error = GameBoot.start(host.World, scene);
         Assert.Null(error);
-        if (scene is null)
+        if (scene is null || !waitForHero)
         {
             return;
         }

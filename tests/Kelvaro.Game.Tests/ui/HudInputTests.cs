@@ -48,4 +48,27 @@ public sealed class HudInputTests
         Assert.Equal(oneLine.PreferredHeight, guide.PreferredHeight, 1);
         Assert.True(guide.PreferredWidth <= guide.RectTransform.Rect.Width, $"'Space' is {guide.PreferredWidth} wide in a label of {guide.RectTransform.Rect.Width}");
     }
+
+    [Fact]
+    public void The_skill_button_shows_a_charm_s_picture_only_once_a_charm_is_worn()
+    {
+        using (var bare = new Kelvaro.Game.Tests.Localization.LanguageWorld())
+        {
+            // As built, before any hero is known (the level's first frames).
+            Kelvaro.Game.UI.Hud.HUD hud = Kelvaro.Game.UI.Hud.HUD.build(bare.canvas, null);
+            Assert.False(hud.hudSkillHealth!.skillCharmIcon!.SceneObject.ActiveSelf, "an empty picture showed on the skill button");
+        }
+        using var level = new HeroLevel(freshSave: true);
+        var widget = level.world.FindObjectOfType<Kelvaro.Game.UI.Hud.HUDSkillHealth>(includeInactive: true)!;
+        Assert.False(widget.skillCharmIcon!.SceneObject.ActiveSelf);
+
+        SaveState save = DataManager.data!;
+        save.unlockCharm(CharmActiveType.Fast);
+        save.setCharm(CharmActiveType.Fast);
+        level.hero.activate();
+        level.host.Step(2);
+        widget.initializeSkillCharm();
+        Assert.True(widget.skillCharmIcon.SceneObject.ActiveSelf);
+        Assert.NotNull(widget.skillCharmIcon.Sprite);
+    }
 }

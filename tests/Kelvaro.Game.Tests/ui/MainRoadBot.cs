@@ -19,7 +19,7 @@ internal static class MainRoadBot
 {
     public sealed record Outcome(List<string> Lines, bool Died, bool Respawned, bool Completed);
 
-    private static readonly (string What, Vector3 At, int Frames)[] ToSecondCheckpoint =
+    internal static readonly (string What, Vector3 At, int Frames)[] ToSecondCheckpoint =
     [
         ("go", new Vector3(-5f, 0f, 12.5f), 500),
         ("go", new Vector3(-5f, 0f, 21f), 400),
@@ -29,7 +29,7 @@ internal static class MainRoadBot
         ("wait", default, 240),
     ];
 
-    private static readonly (string What, Vector3 At, int Frames)[] ToTheGlade =
+    internal static readonly (string What, Vector3 At, int Frames)[] ToTheGlade =
     [
         ("go", new Vector3(-4.3f, 0f, 26f), 300),
         ("go", new Vector3(-4.3f, 0f, 33f), 300),

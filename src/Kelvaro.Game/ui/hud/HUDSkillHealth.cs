@@ -302,6 +302,8 @@ public sealed class HUDSkillHealth : InputSkillHealth, IUpdatable
         w.skillCharmIcon = UIKit.image(w.skillCharmButton.RectTransform, "Icon", null, Engine.Mathematics.Color.White);
         UIKit.fill(w.skillCharmIcon.RectTransform, 6f);
         w.skillCharmIcon.RectTransform.SetSiblingIndex(1);
+        // No picture until a hero with a charm is known: an empty icon would draw as a white square.
+        w.skillCharmIcon.SceneObject.SetActive(false);
         w.skillCharmDuration = dialImage(w.skillCharmButton.RectTransform, "Duration", new Engine.Mathematics.Color(UIKit.gold.R, UIKit.gold.G, UIKit.gold.B, 0.45f), 2);
         w.healthItemButton.OnClick.AddListener(w.useHealthItem);
         w.skillCharmButton.OnClick.AddListener(w.useSkill);
