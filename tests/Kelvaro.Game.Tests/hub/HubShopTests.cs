@@ -171,6 +171,24 @@ public sealed class HubShopTests
         Assert.Equal(bought ? 1 : 0, w.save.healthUpgrade);
     }
 
+    [Fact]
+    public void Keys_alone_buy_enter_on_a_tile_moves_to_the_purchase_button_and_enter_there_buys()
+    {
+        using var w = new HubWindowWorld(new SaveState { coins = 1000 });
+        HubShopkeeperWindow shop = open(w, autumn);
+        Assert.Equal(InputSourceType.Touch, MainManager.Instance!.inputSourceType);
+        HubShopkeeperItem tile = shop.shopItems.First(t => t.itemData?.itemName == "SHOP_HEART_PART");
+        tile.setButtonSelected();
+
+        w.tap(Key.Enter);
+        Assert.True(UISelection.isSelected(shop.itemSelected!.purchaseButton), "Enter on the tile did not reach the purchase button");
+        w.tap(Key.Enter);
+        finishPurchase(w, shop);
+
+        Assert.True(w.save.hasPurchase("PART_HEART_01"));
+        Assert.Equal(850, w.save.coins);
+    }
+
     [Theory]
     [InlineData(2, false)]
     [InlineData(3, true)]

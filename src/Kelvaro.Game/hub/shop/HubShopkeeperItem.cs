@@ -110,10 +110,10 @@ public sealed class HubShopkeeperItem : BaseSelectableItem
         }
     }
 
-    /// <summary>The tile's press: pads and keys go on to the purchase button; a touch only selects the tile.</summary>
+    /// <summary>The tile's press: pads and keys (Enter on the tile) go on to the purchase button; a tap only selects the tile.</summary>
     public void selectBuyButton()
     {
-        if (currentInputSource != InputSourceType.Touch)
+        if (pressedByKeysOrPad)
         {
             parent?.itemButtonSelect();
         }

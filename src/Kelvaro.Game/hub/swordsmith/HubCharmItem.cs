@@ -83,10 +83,10 @@ public sealed class HubCharmItem : BaseSelectableItem
         parent?.itemSelected(index, frame?.ActiveSelf ?? false);
     }
 
-    /// <summary>The tile's press: pads and keys go on to the upgrade button; a touch only selects the tile.</summary>
+    /// <summary>The tile's press: pads and keys (Enter on the tile) go on to the upgrade button; a tap only selects the tile.</summary>
     public void selectBuyButton()
     {
-        if (currentInputSource != InputSourceType.Touch)
+        if (pressedByKeysOrPad)
         {
             parent?.itemButtonSelect();
         }

@@ -29,6 +29,14 @@ public class BaseSelectableItem : BaseBehavior, ISelectHandler
     protected InputSourceType currentInputSource
         => MainManager.Instance?.inputSourceType is { } t && t != InputSourceType.None ? t : inputData?.currentInputSource ?? InputSourceType.None;
 
+    /// <summary>
+    /// True when the press on this item came from keys or a pad: the source says so, or the submit key went down this
+    /// frame. Keys alone never change the input source (a desktop player keeps the source of the last mouse or pad
+    /// use, usually "Touch"), so the source alone would treat an Enter on a selected tile as a tap.
+    /// </summary>
+    protected bool pressedByKeysOrPad
+        => currentInputSource != InputSourceType.Touch || (inputData?.getSubmitDown() ?? false);
+
     protected override void OnEnable()
     {
         if (MainManager.Instance is { } main)
