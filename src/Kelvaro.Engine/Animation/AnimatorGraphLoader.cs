@@ -179,9 +179,13 @@ public static class AnimatorGraphLoader
                 {
                     throw Fault($"{cat}.keys", "a curve needs at least one key");
                 }
+                string property = Str(curve, "property", cat);
                 var animationCurve = new AnimationCurve([.. keys])
                 {
-                    Interpolation = Str(curve, "interpolation", cat, "linear") switch
+                    // A switch (an object's active flag, a component's enabled flag) holds each key until the next
+                    // unless told otherwise: blended, it would flip half-way between its keys, and a warning keyed
+                    // on for a wind-up would vanish half-way through it.
+                    Interpolation = Str(curve, "interpolation", cat, IsSwitch(property) ? "constant" : "linear") switch
                     {
                         "linear" => CurveInterpolation.Linear,
                         "constant" => CurveInterpolation.Constant,
@@ -189,7 +193,7 @@ public static class AnimatorGraphLoader
                         string other => throw Fault($"{cat}.interpolation", $"unknown interpolation '{other}' (linear, constant, smooth)"),
                     },
                 };
-                clip.AddCurve(Str(curve, "path", cat, ""), Str(curve, "property", cat), animationCurve);
+                clip.AddCurve(Str(curve, "path", cat, ""), property, animationCurve);
             }
             foreach ((JsonElement e, string eat) in Array(c, "events", at))
             {
@@ -380,4 +384,7 @@ public static class AnimatorGraphLoader
         /// <summary>A fault at a JSON path of the file, placed at the line and column of the deepest node the path reaches.</summary>
         private ContentException Fault(string at, string message) => tree.At(at).Error(at, message);
     }
+
+    /// <summary>True for an on/off property: the active flag, or a member named <c>enabled</c>.</summary>
+    private static bool IsSwitch(string property) => property == "active" || property.EndsWith(".enabled", StringComparison.Ordinal);
 }

@@ -288,24 +288,8 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
     /// <summary>Tints every renderer of the enemy: its own colour times <paramref name="color"/> (white restores it).</summary>
     public void setColor(Color color)
     {
-        if (_meshList.Count == 0)
-        {
-            foreach (MeshRenderer r in _mrList)
-            {
-                if (r.Material is Material m)
-                {
-                    _meshList.Add(new MeshData(r, m.Color));
-                }
-            }
-        }
         currentColor = color;
-        foreach (MeshData d in _meshList)
-        {
-            if (d.renderer.Material is Material m)
-            {
-                m.Color = d.colors * color;
-            }
-        }
+        MeshData.tint(_meshList, _mrList, color);
     }
 
     /// <summary>Faces the direction of travel, unless the enemy walks backwards out of an attack.</summary>

@@ -56,6 +56,9 @@ public sealed class HubUI : Singleton<HubUI>
 
     public SceneObject? saveFeedback;
 
+    /// <summary>The touch-button frame; its input data gives the pause actions.</summary>
+    public HUBInput? touchInput;
+
     public PauseNewWindow? pauseNewWindow;
 
     public TitleRewardWindow? titleRewardFeedbackWindow;
@@ -103,15 +106,13 @@ public sealed class HubUI : Singleton<HubUI>
         || isSelectedCharacterBusy;
 
     /// <summary>The hub avatar may not walk (a character holds the focus).</summary>
-    private static bool movementLocked => false;
+    private static bool movementLocked => PlayerHUB.lockMovement;
 
     /// <summary>The selected character is starting its quest.</summary>
-    private static bool isSelectedCharacterBusy => false;
+    private static bool isSelectedCharacterBusy => HubCharacter.selectedCharacter?.isBusy ?? false;
 
     /// <summary>Lets the selected character go (a pause request takes the focus from it).</summary>
-    private static void deselectCharacter()
-    {
-    }
+    private static void deselectCharacter() => HubCharacter.selectedCharacter?.deselectNPC();
 
     protected override void Awake()
     {
@@ -217,11 +218,11 @@ public sealed class HubUI : Singleton<HubUI>
                 return;
             }
         }
-        else if (inputData.getTogglePause())
+        else if ((touchInput?.inputData ?? inputData).getTogglePause())
         {
             togglePause();
         }
-        else if (inputData.getOpenPause())
+        else if ((touchInput?.inputData ?? inputData).getOpenPause())
         {
             openPause();
         }
@@ -268,6 +269,11 @@ public sealed class HubUI : Singleton<HubUI>
             setBool(moveFooter, StringHelper.isHidden, movementLocked || tutorial || windowOpen || conversation);
         }
         pauseButton?.SetActiveCustom(World.Time.TimeScale > 0f && !windowOpen);
+        touchInput?.setWindowState(windowOpen);
+        if (indicators is not null && indicators.player is null && PlayerHUB.instance is { } avatar)
+        {
+            indicators.player = avatar.transform;
+        }
         saveFeedback?.SetActiveCustom(DataManager.isSaving());
     }
 

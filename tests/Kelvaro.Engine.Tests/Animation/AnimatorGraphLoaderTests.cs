@@ -51,6 +51,28 @@ public sealed class AnimatorGraphLoaderTests
 
     public AnimatorGraphLoaderTests() => StateBehaviourRegistry.Register<WaitBehaviour>("LoaderWait");
 
+    // On/off properties hold each key unless a curve says otherwise; everything else blends.
+    [Theory]
+    [InlineData("active", null, CurveInterpolation.Constant)]
+    [InlineData("Renderer.enabled", null, CurveInterpolation.Constant)]
+    [InlineData("localScale.y", null, CurveInterpolation.Linear)]
+    [InlineData("alpha", null, CurveInterpolation.Linear)]
+    [InlineData("active", "linear", CurveInterpolation.Linear)]
+    [InlineData("localScale.y", "smooth", CurveInterpolation.Smooth)]
+    public void Switches_hold_their_keys_and_other_curves_blend_unless_told(string property, string? interpolation, CurveInterpolation expected)
+    {
+        string given = interpolation is null ? "" : $", \"interpolation\": \"{interpolation}\"";
+        string json = $$"""{ "clips": [ { "name": "C", "curves": [ { "property": "{{property}}", "keys": [ [0, 1], [0.7, 0] ]{{given}} } ] } ], "states": [ { "name": "A", "clip": "C" } ] }""";
+
+        AnimationCurve curve = AnimatorGraphLoader.Parse(json, "Switch.animator.json").States[0].Clip!.Curves[0].Curve;
+
+        Assert.Equal(expected, curve.Interpolation);
+        if (expected == CurveInterpolation.Constant)
+        {
+            Assert.Equal(1f, curve.Evaluate(0.6f));
+        }
+    }
+
     [Fact]
     public void A_graph_file_loads_and_runs_with_its_behaviour_fields_clip_curves_and_events()
     {

@@ -84,6 +84,30 @@ public sealed class HubUITests
         Assert.False(ui.saveFeedback!.ActiveSelf);
     }
 
+    [Fact]
+    public void While_a_character_holds_the_avatar_the_action_footer_shows_and_the_map_stays_shut()
+    {
+        using var w = new HubWindowWorld();
+        HubUI ui = w.ui;
+        PlayerHUB.lockMovement = true;
+        try
+        {
+            w.host.Step(2);
+            Assert.False(ui.footerControls!.GetBool(StringHelper.isHidden), "the action footer hides while a character is selected");
+            Assert.True(ui.moveFooter!.GetBool(StringHelper.isHidden));
+            ui.openMap();
+            w.host.Step(2);
+            Assert.False(ui.hubTravelWindow!.isOpen, "the map opened over a selected character");
+        }
+        finally
+        {
+            PlayerHUB.lockMovement = false;
+        }
+        ui.openMap();
+        w.host.Step(2);
+        Assert.True(ui.hubTravelWindow!.isOpen);
+    }
+
     private sealed class Edges
     {
         public required HubCharacterIndicators indicators;

@@ -78,6 +78,24 @@ public sealed class WindowFrameworkTests
         Assert.Null(confirm.result);
     }
 
+    [Fact]
+    public void The_press_that_puts_a_question_does_not_answer_it()
+    {
+        using var w = new LanguageWorld();
+        BaseConfirmWindow confirm = BaseConfirmWindow.build(w.canvas, null);
+        w.host.Step(1);
+
+        confirm.open("WARNING", "WARNING_DELETE_GAME");
+        confirm.confirmButton!.OnClick.Invoke();
+        confirm.cancelButton!.OnClick.Invoke();
+        w.host.Step(3);
+        Assert.Null(confirm.result);
+        Assert.True(confirm.isOpen);
+
+        confirm.confirmButton.OnClick.Invoke();
+        Assert.True(confirm.result);
+    }
+
     [Theory]
     [InlineData(SceneName.A1_L2, 0)]
     [InlineData(SceneName.A2_L4_Boss, 1)]

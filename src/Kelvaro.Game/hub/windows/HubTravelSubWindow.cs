@@ -374,6 +374,8 @@ public class HubTravelSubWindow : BaseHubTravelWindow
 
     public const string markAnimator = "Animators/Hub/ActiveMark";
 
+    public const string arrowPicture = "Pictures/Hub/Arrow";
+
     public static readonly string[] areaNameKeys = ["MAP_AREA_GRASSLANDS", "MAP_AREA_MOUNTAINS", "MAP_AREA_CAVERNS", "MAP_AREA_CASTLE"];
 
     private static readonly Color[] areaColors =
@@ -513,8 +515,9 @@ public class HubTravelSubWindow : BaseHubTravelWindow
     {
         Button b = UIKit.button(parent, name, string.Empty, new Vector2(80, 64));
         UIKit.place(b.RectTransform, new Vector2(1f, 0.5f), new Vector2(-20f, direction * 90f), new Vector2(80, 64), new Vector2(1f, 0.5f));
-        RectTransform arrow = UIKit.diamond(b.RectTransform, "Arrow", new Vector2(0.5f), new Vector2(0f, direction * -6f), 26f);
-        arrow.SceneObject.GetComponent<Image>()!.Color = UIKit.ink;
+        Image arrow = UIKit.picture(b.RectTransform, "Arrow", UIPictures.load(arrowPicture), UIKit.ink);
+        UIKit.place(arrow.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(44, 44));
+        arrow.RectTransform.LocalRotation = direction > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         b.OnClick.AddListener(move);
         return b.SceneObject;
     }

@@ -34,6 +34,10 @@ public class BaseConfirmWindow : BaseWindow, IUpdatable
 
     public bool? result { get; private set; }
 
+    // The frame the question was put: a press in that frame is the one that asked it (an Enter that chose the
+    // action reaches the focused button later in the same frame), never its answer.
+    private long _askedFrame = -1;
+
     public virtual void open(string titleKey, string descriptionKey, params object?[]? descriptionArgs)
     {
         if (title is not null)
@@ -45,7 +49,17 @@ public class BaseConfirmWindow : BaseWindow, IUpdatable
             }
         }
         LocalizationManager.Instance?.setTextAndFontWithMask(descriptionKey, descriptionText, false, descriptionArgs);
+        _askedFrame = World.Time.FrameCount;
         openWindow();
+    }
+
+    /// <summary>A button's answer: ignored in the frame the question was put.</summary>
+    private void answer(bool value)
+    {
+        if (World.Time.FrameCount != _askedFrame)
+        {
+            setResult(value);
+        }
     }
 
     /// <summary>Answers the question; ignored once answered, so a double press cannot answer twice.</summary>
@@ -134,8 +148,8 @@ public class BaseConfirmWindow : BaseWindow, IUpdatable
         UIKit.place(window.confirmButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(130f, 36f), new Vector2(220, 64), new Vector2(0.5f, 0f));
         window.cancelButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnRight: window.confirmButton);
         window.confirmButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnLeft: window.cancelButton);
-        window.cancelButton.OnClick.AddListener(() => window.setResult(false));
-        window.confirmButton.OnClick.AddListener(() => window.setResult(true));
+        window.cancelButton.OnClick.AddListener(() => window.answer(false));
+        window.confirmButton.OnClick.AddListener(() => window.answer(true));
         root.SceneObject.SetActive(false);
         return window;
     }
