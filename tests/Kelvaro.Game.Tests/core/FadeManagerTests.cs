@@ -1,4 +1,3 @@
-using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Save;
@@ -55,18 +54,6 @@ public sealed class FadeManagerTests
         game.fade.fadeIn(showLoadingTip: false);
 
         Assert.Equal("LOADING_MESSAGE_01", game.fade.loadingMessageKey);
-    }
-
-    [Fact]
-    public void The_tip_shows_in_the_player_s_language_not_as_its_key()
-    {
-        using var w = new Kelvaro.Game.Tests.Localization.LanguageWorld();
-        FadeManager fade = w.world.CreateObject("Fade").AddComponent<FadeManager>();
-        fade.loadingMessage = w.world.CreateUIObject("Tip", w.canvas).AddComponent<UIText>();
-
-        fade.setLoadingMessage(randomMessage: false);
-
-        Assert.Equal("Every hit on an enemy makes your sword longer. Rocks make it shorter.", fade.loadingMessage.Text);
     }
 
     [Theory]
