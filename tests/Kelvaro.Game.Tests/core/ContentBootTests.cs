@@ -94,7 +94,7 @@ public sealed class ContentBootTests : IDisposable
         Assert.True(blockedThroughout, "the overlay let the pointer through while it was up");
         Assert.False(fade.canvasGroup.BlocksRaycasts);
         Assert.Equal(1f, fade.progressBarImage!.FillAmount);
-        Assert.Equal("LOADING_MESSAGE_01", fade.loadingMessage!.Text);
+        Assert.Equal("Every hit on an enemy makes your sword longer. Rocks make it shorter.", fade.loadingMessage!.Text);
         Assert.False(fade.loadingMessageParent!.ActiveSelf);
         Assert.Equal(1, loaded);
         Assert.Equal(1f, _world.Time.TimeScale);

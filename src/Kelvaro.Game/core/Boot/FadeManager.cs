@@ -7,6 +7,8 @@ using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Save;
 
+using Kelvaro.Game.Localization;
+
 namespace Kelvaro.Game.Core.Boot;
 
 /// <summary>
@@ -159,8 +161,15 @@ public sealed class FadeManager : BaseBehavior
         loadingMessageIndex = randomMessage ? pickTip(completedAreaFirstLevels(), World.Random) : fixedLoadingMessage;
         if (loadingMessage is not null && !loadingMessage.IsDestroyed)
         {
-            // The localization tables turn the key into the player's language once they exist.
-            loadingMessage.Text = StringHelper.loadingMessage[loadingMessageIndex];
+            // The tip in the player's language and its font; before the languages are loaded, none.
+            if (LocalizationManager.Instance is LocalizationManager texts)
+            {
+                texts.setTextAndFontWithMask(StringHelper.loadingMessage[loadingMessageIndex], loadingMessage, false);
+            }
+            else
+            {
+                loadingMessage.Text = string.Empty;
+            }
         }
     }
 
