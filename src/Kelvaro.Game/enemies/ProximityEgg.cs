@@ -195,9 +195,10 @@ public class ProximityEgg : BaseBehavior, IDamageTarget, IReset, IUpdatable
         {
             return;
         }
-        foreach (Component c in spawned.SceneObject.Components)
+        IReadOnlyList<Component> components = spawned.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is BaseBehavior behaviour)
+            if (components[i] is BaseBehavior behaviour)
             {
                 behaviour.activate();
                 if (behaviour is EnemyBase enemy)
