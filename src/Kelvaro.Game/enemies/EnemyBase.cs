@@ -36,6 +36,14 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
     private static readonly List<EnemyBase> _enemies = [];
 
     private readonly TriggerOccupancy _triggers = new();
+
+    // The last answer of heroNearMesh and what it was asked about (the mesh held weakly: it must not keep a closed
+    // world alive).
+    private static readonly WeakReference<NavigationWorld?> _nearMeshNav = new(null);
+    private static int _nearMeshBuild;
+    private static long _nearMeshFrame = -1;
+    private static Vector3 _nearMeshAt;
+    private static bool _nearMesh;
     private readonly List<Collider> _bodyColliders = [];
     private Animator? _stateMachine;
     private bool _canAttack = true;
@@ -567,7 +575,27 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
         movement?.stop();
     }
 
+    /// <summary>
+    /// Whether the hero stands within 1.5 of the navigation mesh. Every attacking enemy asks each frame about the same
+    /// point, so the answer is kept for the rest of the frame while the hero, the mesh and its build stay the same.
+    /// </summary>
     private static bool heroNearMesh(Player p)
-        => Engine.World.Current?.ExistingModule<NavigationWorld>() is not NavigationWorld nav || !nav.IsBuilt
-            || nav.SamplePosition(p.transform.Position, out _, 1.5f);
+    {
+        if (Engine.World.Current is not Engine.World world || world.ExistingModule<NavigationWorld>() is not NavigationWorld nav || !nav.IsBuilt)
+        {
+            return true;
+        }
+        Vector3 at = p.transform.Position;
+        long frame = world.Time.FrameCount;
+        if (!_nearMeshNav.TryGetTarget(out NavigationWorld? asked) || !ReferenceEquals(nav, asked) || nav.BuildVersion != _nearMeshBuild
+            || frame != _nearMeshFrame || at != _nearMeshAt)
+        {
+            _nearMeshNav.SetTarget(nav);
+            _nearMeshBuild = nav.BuildVersion;
+            _nearMeshFrame = frame;
+            _nearMeshAt = at;
+            _nearMesh = nav.SamplePosition(at, out _, 1.5f);
+        }
+        return _nearMesh;
+    }
 }
