@@ -45,6 +45,38 @@ public sealed class TutorialWindowTests
     }
 
     [Fact]
+    public void The_village_tutorial_names_the_device_in_use_and_follows_a_switch_while_open()
+    {
+        using var level = new HeroLevel();
+        TutorialManager tutorials = TutorialManager.Instance!;
+        TutorialWindow window = tutorials.tutorialNewWindow!;
+        Assert.Equal(InputSourceType.Touch, MainManager.Instance!.inputData!.currentInputSource);
+
+        tutorials.playMapTutorial();
+        level.host.Step(2);
+        Assert.Contains("a tap on either side of the screen", window.content, StringComparison.Ordinal);
+
+        // A desktop player's first key press: the text names the keys, and the press does not close the window.
+        level.press(Key.Right, 2);
+        level.host.Step(2);
+        Assert.True(window.isOpen);
+        Assert.Contains("the arrow keys", window.content, StringComparison.Ordinal);
+
+        int pad = level.input.ConnectGamepad("Xbox Wireless Controller");
+        level.input.Hold(pad, GamepadButton.DPadLeft);
+        level.host.Step(3);
+        Assert.Contains("the left stick", window.content, StringComparison.Ordinal);
+        level.input.Release(pad, GamepadButton.DPadLeft);
+
+        // Closed, it no longer follows the device.
+        window.close();
+        string shown = window.content;
+        level.press(Key.Right, 2);
+        level.host.Step(2);
+        Assert.Equal(shown, window.content);
+    }
+
+    [Fact]
     public void Every_tutorial_has_its_texts_in_every_language_and_every_picture_it_names()
     {
         using var level = new HeroLevel();
