@@ -101,7 +101,8 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         return inputKey.Length == 0 ? text : LocalizationManager.format(text, [loc?.getTextUI(inputKey) ?? inputKey], contentKey);
     }
 
-    private void followInput(Func<string>? inputKeyNow, string contentKey)
+    // Listens for device switches while open (closing passes null and stops listening).
+    private void followInput(Func<string>? inputKeyNow, string contentKey, bool listen = true)
     {
         _inputKeyNow = inputKeyNow;
         _inputContentKey = contentKey;
@@ -109,16 +110,25 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         {
             _main.onCurrentInputTypeChanged -= onInputChanged;
         }
-        _main = inputKeyNow is null ? null : MainManager.Instance;
+        _main = listen ? MainManager.Instance : null;
         if (_main is not null)
         {
             _main.onCurrentInputTypeChanged += onInputChanged;
         }
     }
 
+    /// <summary>
+    /// A device switch while open: a window under the card picks its first button for the new device, which must not
+    /// take the selection from the card (Enter would press that button through the card), and an input text follows.
+    /// </summary>
     private void onInputChanged(InputSourceType source)
     {
-        if (!isOpen || _inputKeyNow is null || _content is null)
+        if (!isOpen)
+        {
+            return;
+        }
+        UISelection.select(_continue);
+        if (_inputKeyNow is null || _content is null)
         {
             return;
         }
@@ -142,7 +152,7 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
             return;
         }
         isOpen = false;
-        followInput(null, "");
+        followInput(null, "", listen: false);
         BehaviorManager.Instance?.unregisterUpdate(this);
         showPictureFrame = false;
         _root?.SceneObject.SetActive(false);
@@ -161,14 +171,17 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
     {
     }
 
-    /// <summary>While open (registered only then): keeps the continue button selected and closes on submit or cancel.</summary>
+    /// <summary>
+    /// While open (registered only then): keeps the continue button selected (the arrows must not walk the selection
+    /// out to a window under the card) and closes on submit or cancel.
+    /// </summary>
     public void managedUpdate()
     {
         if (!isOpen)
         {
             return;
         }
-        if (UISelection.isEmpty())
+        if (!UISelection.isSelected(_continue))
         {
             UISelection.select(_continue);
         }
