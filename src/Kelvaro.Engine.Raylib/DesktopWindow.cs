@@ -30,6 +30,12 @@ public sealed class DesktopWindowOptions
 
     /// <summary>Called once, right after the first frame is presented (start-up timing).</summary>
     public Action? FirstFrameShown { get; set; }
+
+    /// <summary>
+    /// Called after every poll of window and input events. With it set, the wait for the next frame polls events
+    /// every couple of milliseconds, so a mouse click over within one frame is still seen by the input device.
+    /// </summary>
+    public Action? EventsPolled { get; set; }
 }
 
 /// <summary>What a window run did, for the host's exit code and timing printout.</summary>
@@ -156,6 +162,7 @@ public sealed class DesktopWindow : IDisposable
             }
             work += clock.Now - frameStart;
             RL.EndDrawing();
+            _options.EventsPolled?.Invoke();
             if (frames == 1)
             {
                 _options.FirstFrameShown?.Invoke();
@@ -171,7 +178,7 @@ public sealed class DesktopWindow : IDisposable
                 double wait = deadline - clock.Now;
                 if (wait > 0)
                 {
-                    RL.WaitTime(wait);
+                    Wait(clock, deadline);
                 }
                 else if (wait < -0.25)
                 {
@@ -181,6 +188,23 @@ public sealed class DesktopWindow : IDisposable
         }
         double perFrame = frames > SteadyFrom ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtSteady) / (double)(frames - SteadyFrom) : 0;
         return new DesktopRunResult(frames, clock.Now - start, work, saved, error, perFrame);
+    }
+
+    // Waits until the deadline; with an event listener, in short slices with an event poll after each.
+    private void Wait(RealClock clock, double deadline)
+    {
+        const double Slice = 0.002;
+        if (_options.EventsPolled is not Action polled)
+        {
+            RL.WaitTime(deadline - clock.Now);
+            return;
+        }
+        for (double left = deadline - clock.Now; left > 0; left = deadline - clock.Now)
+        {
+            RL.WaitTime(Math.Min(left, Slice));
+            RL.PollInputEvents();
+            polled();
+        }
     }
 
     public void Dispose()

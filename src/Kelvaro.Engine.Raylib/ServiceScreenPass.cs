@@ -29,7 +29,7 @@ public sealed class ServiceScreenPass(LocalGamesService service) : IRaylibPass
             _openedFrame = world.Time.FrameCount;
         }
         else if (world.Time.FrameCount > _openedFrame
-            && (RL.GetKeyPressed() != 0 || RL.IsMouseButtonPressed(MouseButton.Left) || RL.IsGestureDetected(Gesture.Tap)))
+            && PressedThisFrame(world.Module<Engine.Input.InputSystem>()))
         {
             service.CloseScreen();
             _openedFrame = -1;
@@ -75,4 +75,9 @@ public sealed class ServiceScreenPass(LocalGamesService service) : IRaylibPass
         }
         RL.DrawText("Press any key to close", x + 24, y + panelHeight - lineHeight - (lineHeight / 2), lineHeight - 4, new Raylib_cs.Color(150, 160, 180, 255));
     }
+
+    // Read from the world's input (the frame's presses), not raylib's: the window polls events between frames too,
+    // and raylib's own pressed state lasts only until the next poll. A tap reaches the window as a left click.
+    private static bool PressedThisFrame(Engine.Input.InputSystem input)
+        => input.GetAnyButtonDown() || input.GetMouseButtonDown(Engine.Input.MouseButton.Left);
 }

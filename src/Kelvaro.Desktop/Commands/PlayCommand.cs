@@ -127,7 +127,8 @@ internal sealed class PlayCommand : ICommand
             PlatformServices platform = world.Module<PlatformServices>();
             platform.Worker = new InlineWorker(platform.Dispatcher);
         }
-        string? inputError = InputDeviceSetup.Apply(world, new RaylibInputDevice(), options.InputFile, options.RecordFile, out IDisposable? recording);
+        var liveInput = new RaylibInputDevice();
+        string? inputError = InputDeviceSetup.Apply(world, liveInput, options.InputFile, options.RecordFile, out IDisposable? recording);
         if (inputError is not null)
         {
             stderr.WriteLine($"kelvaro play: {inputError}");
@@ -145,6 +146,7 @@ internal sealed class PlayCommand : ICommand
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotEvery = options.ScreenshotEvery,
             // The start-up benchmark times the process up to this line.
+            EventsPolled = liveInput.SampleEvents,
             FirstFrameShown = options.Stats ? () => { stdout.WriteLine("kelvaro play: first frame shown"); stdout.Flush(); } : null,
         };
         using DesktopWindow? window = DesktopWindow.Open(world, windowOptions, out problem);

@@ -40,11 +40,12 @@ public sealed class PhysicsDebugPass : IRaylibPass
     /// <summary>The agent type whose mesh is drawn.</summary>
     public int AgentTypeId { get; set; }
 
-    public KeyboardKey ToggleKey { get; set; } = KeyboardKey.F3;
+    public Engine.Input.Key ToggleKey { get; set; } = Engine.Input.Key.F3;
 
     public void Draw(World world)
     {
-        if (ToggleKey != KeyboardKey.Null && RL.IsKeyPressed(ToggleKey))
+        // The world's input, not raylib's pressed state: the window also polls events between frames.
+        if (ToggleKey != Engine.Input.Key.None && world.Module<Engine.Input.InputSystem>().GetKeyDown(ToggleKey))
         {
             Enabled = !Enabled;
         }

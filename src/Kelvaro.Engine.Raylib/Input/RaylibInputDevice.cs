@@ -9,7 +9,8 @@ namespace Kelvaro.Engine.Raylib.Input;
 /// The desktop build's input device: keyboard, mouse, touch and up to four gamepads read from the Raylib window each
 /// frame (after the window has polled its events), rumble through Raylib's gamepad vibration, and the cursor shown
 /// or hidden. Raylib has no custom cursor images, so a cursor image is refused (the input system logs it once).
-/// Stick Y axes are turned so that up reads positive.
+/// Stick Y axes are turned so that up reads positive. The window polls events more often than it runs frames (see
+/// <see cref="SampleEvents"/>), so a mouse click that is over before the next frame still shows as a press.
 /// </summary>
 public sealed class RaylibInputDevice : IInputDevice
 {
@@ -38,8 +39,31 @@ public sealed class RaylibInputDevice : IInputDevice
         (GamepadButton.DPadRight, Rl.GamepadButton.LeftFaceRight),
     ];
 
+    private static readonly Rl.MouseButton[] MouseTable = [Rl.MouseButton.Left, Rl.MouseButton.Right, Rl.MouseButton.Middle];
+
     private readonly string?[] _names = new string?[MaxGamepads];
+    private readonly InputEventLatch _latch = new();
+    private float _wheel;
+    private int _samples;
     private bool _cursorVisible = true;
+
+    /// <summary>
+    /// Reads what the window's last event poll brought (mouse buttons, the wheel); called after every poll, also the
+    /// ones between frames, so presses and wheel turns between frames are kept for the next <see cref="Poll"/>.
+    /// </summary>
+    public void SampleEvents()
+    {
+        if (!Rl.Raylib.IsWindowReady())
+        {
+            return;
+        }
+        for (int b = 0; b < MouseTable.Length; b++)
+        {
+            _latch.Sample((MouseButton)b, Rl.Raylib.IsMouseButtonDown(MouseTable[b]));
+        }
+        _wheel += Rl.Raylib.GetMouseWheelMove();
+        _samples++;
+    }
 
     public void Poll(InputFrame frame)
     {
@@ -52,10 +76,15 @@ public sealed class RaylibInputDevice : IInputDevice
             frame.Keys[(int)key] = Rl.Raylib.IsKeyDown(raylib);
         }
         frame.MousePosition = Rl.Raylib.GetMousePosition();
-        frame.MouseWheel = Rl.Raylib.GetMouseWheelMove();
-        frame.MouseButtons[(int)MouseButton.Left] = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left);
-        frame.MouseButtons[(int)MouseButton.Right] = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Right);
-        frame.MouseButtons[(int)MouseButton.Middle] = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Middle);
+        // Without samples (a host that never calls SampleEvents) the last poll's wheel turn is all there is.
+        frame.MouseWheel = _samples > 0 ? _wheel : Rl.Raylib.GetMouseWheelMove();
+        _wheel = 0f;
+        _samples = 0;
+        for (int b = 0; b < MouseTable.Length; b++)
+        {
+            frame.MouseButtons[b] = Rl.Raylib.IsMouseButtonDown(MouseTable[b]);
+        }
+        _latch.ApplyTo(frame);
         int touches = Rl.Raylib.GetTouchPointCount();
         for (int i = 0; i < touches; i++)
         {

@@ -10,6 +10,7 @@ namespace Kelvaro.Engine.Input;
 public sealed class ScriptedInputDevice : IInputDevice
 {
     private readonly InputFrame _state = new();
+    private readonly InputEventLatch _latch = new();
 
     public List<(int Gamepad, float Left, float Right, float Seconds)> Vibrations { get; } = [];
 
@@ -30,6 +31,10 @@ public sealed class ScriptedInputDevice : IInputDevice
     {
         Array.Clear(_state.Keys);
         Array.Clear(_state.MouseButtons);
+        for (int b = 0; b < _state.MouseButtons.Length; b++)
+        {
+            _latch.Sample((MouseButton)b, false);
+        }
         _state.Touches.Clear();
         foreach (GamepadState g in _state.Gamepads)
         {
@@ -60,9 +65,24 @@ public sealed class ScriptedInputDevice : IInputDevice
 
     public void MoveMouse(Vector2 position) => _state.MousePosition = position;
 
-    public void Hold(MouseButton button) => _state.MouseButtons[(int)button] = true;
+    public void Hold(MouseButton button)
+    {
+        _state.MouseButtons[(int)button] = true;
+        _latch.Sample(button, true);
+    }
 
-    public void Release(MouseButton button) => _state.MouseButtons[(int)button] = false;
+    public void Release(MouseButton button)
+    {
+        _state.MouseButtons[(int)button] = false;
+        _latch.Sample(button, false);
+    }
+
+    /// <summary>A press and release of a mouse button, both before the next frame reads the device.</summary>
+    public void Click(MouseButton button)
+    {
+        Hold(button);
+        Release(button);
+    }
 
     public void Scroll(float wheel) => _state.MouseWheel = wheel;
 
@@ -77,6 +97,7 @@ public sealed class ScriptedInputDevice : IInputDevice
     public void Poll(InputFrame frame)
     {
         frame.CopyFrom(_state);
+        _latch.ApplyTo(frame);
         _state.MouseWheel = 0f;
     }
 

@@ -122,6 +122,9 @@ public abstract class Collider : Component
 
     internal JRigidBody? JitterBody => Body?.Jitter ?? StaticBody;
 
+    /// <summary>A static collider's box as the query change log last saw it (a body's colliders share their body's).</summary>
+    internal (Vector3 Min, Vector3 Max)? LoggedBox { get; set; }
+
     /// <summary>The transform version the shapes were last placed for.</summary>
     internal int PlacedVersion { get; set; } = -1;
 

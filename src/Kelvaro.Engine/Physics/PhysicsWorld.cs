@@ -128,9 +128,6 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         set => Jitter.Gravity = value.ToJitter();
     }
 
-    /// <summary>Whether queries report triggers when they ask for the world's default.</summary>
-    public bool QueriesHitTriggers { get; set; } = true;
-
     public PhysicsThreading Threading { get; set; } = PhysicsThreading.Auto;
 
     /// <summary>With <see cref="PhysicsThreading.Auto"/>, a step runs on several threads from this many awake bodies on.</summary>
@@ -289,6 +286,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         else
         {
+            NoteColliderHere(c, arriving: false);
             c.JitterBody?.ClearContactCache();
             QueueCollider(c);
             _triggersChanged = true;
@@ -332,6 +330,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         c.Body?.UpdateMass();
         c.PlacedRelative = relative;
         c.PlacedScale = scale;
+        NoteColliderMoved(c);
         return true;
     }
 
@@ -357,7 +356,19 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
 
     void ITransformWatcher.TransformChanged(Transform transform) => QueuePhysicsOf(transform);
 
-    void ITransformWatcher.LayerChanged(Transform transform) => QueuePhysicsOf(transform);
+    void ITransformWatcher.LayerChanged(Transform transform)
+    {
+        // Queries read the layer as it is: they see the change at once, not at the next step.
+        IReadOnlyList<Component> components = transform.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c && c.Physics == this)
+            {
+                NoteColliderHere(c, arriving: false);
+            }
+        }
+        QueuePhysicsOf(transform);
+    }
 
     private void QueuePhysicsOf(Transform transform)
     {
@@ -474,6 +485,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             rb.Jitter.SetActivationState(true);
         }
+        NoteBodyMoved(rb);
     }
 
     internal void RegisterJoint(Joint j)
@@ -570,12 +582,14 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         c.PlacedLayer = c.Layer;
         c.PlacedRelative = relative;
         c.PlacedScale = c.Transform.LossyScale;
+        NoteColliderHere(c, arriving: true);
         // New or rebuilt: the next trigger pass judges its overlaps afresh.
         QueueCollider(c);
     }
 
     private void Unbind(Collider c)
     {
+        NoteColliderHere(c, arriving: false);
         JRigidBody? jb = c.JitterBody;
         if (jb is not null)
         {
@@ -798,6 +812,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             {
                 c.StaticBody.Position = t.Position.ToJitter();
                 c.StaticBody.Orientation = t.Rotation.ToJitter();
+                NoteStaticMoved(c);
             }
             else if (!rebuild && c.Body is not null && !ReferenceEquals(c.SceneObject, c.Body.SceneObject))
             {
@@ -809,6 +824,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 {
                     c.StaticBody.Position = t.Position.ToJitter();
                     c.StaticBody.Orientation = t.Rotation.ToJitter();
+                    NoteStaticMoved(c);
                 }
             }
             else if (rebuild)
@@ -893,6 +909,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         foreach (Rigidbody rb in _pullBodies)
         {
             PullPose(rb);
+            NoteBodyMoved(rb);
             if (!rb.Jitter!.IsActive && (rb.PreviousPosition != rb.Position || rb.PreviousRotation != rb.Rotation))
             {
                 // Stopped in this step: the next one still looks at it, so its previous pose catches up.

@@ -96,7 +96,8 @@ public sealed class InputTests
         w.config.keyboardType = KeyboardType.Azerty;
         w.frame(3);
         Assert.False(w.input.getLeft());
-        Assert.Equal([InputSourceType.Touch], w.changes);
+        // The key made the keyboard the source; the layout change is announced once more.
+        Assert.Equal([InputSourceType.Keyboard, InputSourceType.Keyboard], w.changes);
         w.device.Release(Key.A);
         w.device.Hold(Key.Q);
         w.frame();
@@ -167,15 +168,94 @@ public sealed class InputTests
         Assert.Equal([InputSourceType.PS4], w.changes);
     }
 
-    [Fact]
-    public void Keys_alone_leave_the_source_as_it_was()
+    /// <summary>One use of a device for the source table.</summary>
+    public enum DeviceUse
+    {
+        Nothing,
+        Key,
+        PadButton,
+        DualSenseButton,
+        MouseClick,
+        MouseMove,
+        Finger,
+    }
+
+    [Theory]
+    // source before, what the player uses -> source after (announced when it differs)
+    [InlineData(InputSourceType.Touch, DeviceUse.Key, InputSourceType.Keyboard)]
+    [InlineData(InputSourceType.Gamepad, DeviceUse.Key, InputSourceType.Keyboard)]
+    [InlineData(InputSourceType.PS4, DeviceUse.Key, InputSourceType.Keyboard)]
+    [InlineData(InputSourceType.Keyboard, DeviceUse.Key, InputSourceType.Keyboard)]
+    [InlineData(InputSourceType.Keyboard, DeviceUse.PadButton, InputSourceType.Gamepad)]
+    [InlineData(InputSourceType.Keyboard, DeviceUse.DualSenseButton, InputSourceType.PS4)]
+    [InlineData(InputSourceType.Touch, DeviceUse.PadButton, InputSourceType.Gamepad)]
+    [InlineData(InputSourceType.Gamepad, DeviceUse.DualSenseButton, InputSourceType.PS4)]
+    [InlineData(InputSourceType.Keyboard, DeviceUse.MouseClick, InputSourceType.Touch)]
+    [InlineData(InputSourceType.Gamepad, DeviceUse.MouseClick, InputSourceType.Touch)]
+    [InlineData(InputSourceType.Keyboard, DeviceUse.Finger, InputSourceType.Touch)]
+    [InlineData(InputSourceType.PS4, DeviceUse.Finger, InputSourceType.Touch)]
+    [InlineData(InputSourceType.Keyboard, DeviceUse.MouseMove, InputSourceType.Keyboard)]
+    [InlineData(InputSourceType.Gamepad, DeviceUse.MouseMove, InputSourceType.Gamepad)]
+    [InlineData(InputSourceType.Keyboard, DeviceUse.Nothing, InputSourceType.Keyboard)]
+    [InlineData(InputSourceType.Gamepad, DeviceUse.Nothing, InputSourceType.Gamepad)]
+    public void Each_device_s_use_decides_the_source(InputSourceType before, DeviceUse use, InputSourceType after)
     {
         using var w = new InputWorld();
+        int pad = w.device.ConnectGamepad("Xbox Wireless Controller");
+        int dualSense = w.device.ConnectGamepad("DualSense Wireless Controller");
+        w.frame();
+        w.input.currentInputSource = before;
+        w.frame();
+        w.changes.Clear();
+
+        switch (use)
+        {
+            case DeviceUse.Key:
+                w.device.Hold(Key.Enter);
+                break;
+            case DeviceUse.PadButton:
+                w.device.Hold(pad, GamepadButton.A);
+                break;
+            case DeviceUse.DualSenseButton:
+                w.device.Hold(dualSense, GamepadButton.A);
+                break;
+            case DeviceUse.MouseClick:
+                w.device.Hold(MouseButton.Left);
+                break;
+            case DeviceUse.MouseMove:
+                w.device.MoveMouse(new Vector2(300, 200));
+                break;
+            case DeviceUse.Finger:
+                w.device.Touch(0, new Vector2(100, 100));
+                break;
+        }
+        w.frame(3);
+
+        Assert.Equal(after, w.input.currentInputSource);
+        Assert.Equal(after, w.game.main.inputSourceType);
+        Assert.Equal(before == after ? [] : [after], w.changes);
+    }
+
+    [Fact]
+    public void A_key_kept_held_under_a_pad_does_not_flip_the_source_back_and_forth()
+    {
+        using var w = new InputWorld();
+        w.cursor.show();
+        int pad = w.device.ConnectGamepad("Xbox Wireless Controller");
         w.device.Hold(Key.W);
+        w.frame(2);
+        Assert.Equal(InputSourceType.Keyboard, w.input.currentInputSource);
+        Assert.True(w.cursor.isVisible, "a key press hid the mouse cursor");
+
+        w.device.Hold(pad, GamepadButton.A);
+        w.frame(5);
+        Assert.Equal(InputSourceType.Gamepad, w.input.currentInputSource);
+
+        // A new key press while both are held takes it back, once.
         w.device.Hold(Key.Space);
         w.frame(5);
-        Assert.Equal(InputSourceType.Touch, w.input.currentInputSource);
-        Assert.Empty(w.changes);
+        Assert.Equal(InputSourceType.Keyboard, w.input.currentInputSource);
+        Assert.Equal([InputSourceType.Keyboard, InputSourceType.Gamepad, InputSourceType.Keyboard], w.changes);
     }
 
     [Fact]

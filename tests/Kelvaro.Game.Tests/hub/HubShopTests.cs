@@ -175,8 +175,10 @@ public sealed class HubShopTests
     public void Keys_alone_buy_enter_on_a_tile_moves_to_the_purchase_button_and_enter_there_buys()
     {
         using var w = new HubWindowWorld(new SaveState { coins = 1000 });
+        // The player came to the shop on the keyboard.
+        w.tap(Key.Right);
         HubShopkeeperWindow shop = open(w, autumn);
-        Assert.Equal(InputSourceType.Touch, MainManager.Instance!.inputSourceType);
+        Assert.Equal(InputSourceType.Keyboard, MainManager.Instance!.inputSourceType);
         HubShopkeeperItem tile = shop.shopItems.First(t => t.itemData?.itemName == "SHOP_HEART_PART");
         tile.setButtonSelected();
 

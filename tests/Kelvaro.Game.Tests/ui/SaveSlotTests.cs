@@ -94,24 +94,36 @@ public sealed class SaveSlotTests
         Assert.Null(menu.saveStateList[0].data);
     }
 
-    /// <summary>A real mouse click (press, a frame held, release) at the middle of a button as it shows on the screen.</summary>
-    private static void click(HeroLevel level, Engine.UI.Button button)
+    /// <summary>
+    /// A real mouse click at the middle of a button as it shows on the screen: press, two frames held, release; or,
+    /// <paramref name="quick"/>, press and release both between two frames (a fast click on a slow frame).
+    /// </summary>
+    private static void click(HeroLevel level, Engine.UI.Button button, bool quick = false)
     {
         Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
         button.SceneObject.RectTransform!.GetWorldCorners(corners);
         System.Numerics.Vector3 middle = (corners[0] + corners[2]) / 2f;
         level.input.MoveMouse(new System.Numerics.Vector2(middle.X, 720f - middle.Y));
         level.host.Step(2);
-        level.input.Hold(Engine.Input.MouseButton.Left);
-        level.host.Step(2);
-        level.input.Release(Engine.Input.MouseButton.Left);
+        if (quick)
+        {
+            level.input.Click(Engine.Input.MouseButton.Left);
+        }
+        else
+        {
+            level.input.Hold(Engine.Input.MouseButton.Left);
+            level.host.Step(2);
+            level.input.Release(Engine.Input.MouseButton.Left);
+        }
         level.host.Step(2);
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_click_on_the_delete_question_answers_it_and_reaches_nothing_behind_it(bool yes)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_click_on_the_delete_question_answers_it_and_reaches_nothing_behind_it(bool yes, bool quick)
     {
         using var level = new HeroLevel(scene: null, host =>
         {
@@ -126,7 +138,7 @@ public sealed class SaveSlotTests
         Assert.True(level.host.RunUntil(() => question.isOpen && !BaseBehavior.lockInterface, 60));
         level.host.Step(10);
 
-        click(level, yes ? question.confirmButton! : question.cancelButton!);
+        click(level, yes ? question.confirmButton! : question.cancelButton!, quick);
         level.host.Step(30);
 
         Assert.False(question.isOpen);

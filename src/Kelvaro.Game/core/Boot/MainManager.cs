@@ -239,8 +239,9 @@ public sealed class MainManager : Singleton<MainManager>
 
     /// <summary>
     /// Decides, at the end of every frame, what the player is using: a pad whose button or stick was used (a
-    /// PlayStation pad by its name), or touch when the screen is touched or the left mouse button held. Keys alone
-    /// change nothing. A change of source or keyboard layout is announced once.
+    /// PlayStation pad by its name), the keyboard when a key is held and was pressed after any pad was used, or
+    /// touch when the screen is touched or the left mouse button held. A change of source or keyboard layout is
+    /// announced once.
     /// </summary>
     internal void detectInputSource()
     {
@@ -269,6 +270,12 @@ public sealed class MainManager : Singleton<MainManager>
             input.currentInputSource = InputSourceType.Gamepad;
             player.RemoveAllJoysticks();
             player.HasKeyboard = true;
+        }
+        // A desktop player's keys: the cursor is left to the mouse's own rules, and a key held while a pad was
+        // used after it (the pad is the last active controller) does not take the source back.
+        if (input.currentInputSource != InputSourceType.Keyboard && input.isKeyboardInUse())
+        {
+            input.currentInputSource = InputSourceType.Keyboard;
         }
         if (input.currentInputSource != InputSourceType.Touch && input.getAnyTouch())
         {

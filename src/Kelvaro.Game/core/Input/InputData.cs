@@ -147,6 +147,13 @@ public sealed class InputData : DataAsset
 
     public bool getAnyTouchDown() => getTouchDown(TouchDirections.Left) || getTouchDown(TouchDirections.Right) || (_system?.GetMouseButtonDown(MouseButton.Left) ?? false);
 
+    /// <summary>
+    /// A keyboard key is held and the keyboard is player 0's most recently used controller (a pad pressed after the
+    /// key wins, so a key kept held under a pad does not flip the source back and forth).
+    /// </summary>
+    public bool isKeyboardInUse()
+        => _system is not null && player is { HasKeyboard: true } p && _system.GetAnyKey() && ReferenceEquals(p.GetLastActiveController(), _system.Keyboard);
+
     /// <summary>The left mouse button is held or a finger is on the screen.</summary>
     public bool getAnyTouch() => _system is not null && (_system.GetMouseButton(MouseButton.Left) || _system.TouchCount > 0);
 

@@ -31,8 +31,8 @@ public class BaseSelectableItem : BaseBehavior, ISelectHandler
 
     /// <summary>
     /// True when the press on this item came from keys or a pad: the source says so, or the submit key went down this
-    /// frame. Keys alone never change the input source (a desktop player keeps the source of the last mouse or pad
-    /// use, usually "Touch"), so the source alone would treat an Enter on a selected tile as a tap.
+    /// frame. The source follows a key press only at the end of the frame, so the first Enter after a mouse click
+    /// still finds the source at "Touch"; the source alone would treat it as a tap.
     /// </summary>
     protected bool pressedByKeysOrPad
         => currentInputSource != InputSourceType.Touch || (inputData?.getSubmitDown() ?? false);
