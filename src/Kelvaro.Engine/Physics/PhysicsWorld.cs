@@ -52,7 +52,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private PairState[] _dispatchPairs = new PairState[256];
     private readonly List<PairState> _ending = [];
     private readonly List<PairState> _endingNow = [];
+    // Touching and trigger pairs are pooled apart: a touching pair's records keep their collision records (and their
+    // contact lists) for the next touching pair, which a trigger pair would never use.
     private readonly Stack<PairState> _pairPool = new();
+    private readonly Stack<PairState> _triggerPairPool = new();
     private readonly HashSet<Arbiter> _seenArbiters = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Collider> _rebind = [];
@@ -70,11 +73,11 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private readonly List<Rigidbody> _settled = [];
     private readonly List<Collider> _moved = [];
     private readonly List<Collider> _triggers = [];
+    private readonly List<(Component, ListenerCalls)> _listenerScratch = [];
     private bool _triggersChanged = true;
     private int _listPass;
     private int _movedStep;
     private int _layersVersion = -1;
-    private readonly Stack<List<Component>> _listenerLists = new();
     private int _dispatchDepth;
     private bool _flushingExits;
     private readonly List<(PairState Pair, Collider By)> _deferredExits = [];
@@ -990,9 +993,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             Collider lo = a.Id < b.Id ? a : b;
             Collider hi = a.Id < b.Id ? b : a;
-            if (_pairPool.Count > 0)
+            Stack<PairState> pool = trigger ? _triggerPairPool : _pairPool;
+            if (pool.Count > 0)
             {
-                p = _pairPool.Pop();
+                p = pool.Pop();
                 p.Reset(key, lo, hi, trigger);
             }
             else
@@ -1036,15 +1040,13 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 {
                     p.Stamp = _stamp;
                     p.ClearPoints();
+                    // Only a pair with a side that hears collisions keeps its points; the rest never need them.
+                    p.PointsKept = ((Listeners(p.Lo) | Listeners(p.Hi)) & ListenerCalls.AnyCollision) != 0;
                 }
-                // The library's normal points from the first body to the second.
-                bool loIsFirst = ReferenceEquals(p.Lo.JitterBody, arbiter.Body1);
-                JRigidBody b1 = arbiter.Body1;
-                uint used = cd.UsageMask | (cd.UsageMask >> 4);
-                AddContact(p, cd.Contact0, used & ContactData.MaskContact0, b1, loIsFirst);
-                AddContact(p, cd.Contact1, used & ContactData.MaskContact1, b1, loIsFirst);
-                AddContact(p, cd.Contact2, used & ContactData.MaskContact2, b1, loIsFirst);
-                AddContact(p, cd.Contact3, used & ContactData.MaskContact3, b1, loIsFirst);
+                if (p.PointsKept)
+                {
+                    AddContacts(p, arbiter);
+                }
                 Vector3 vLo = p.Lo.Body?.Velocity ?? Vector3.Zero;
                 Vector3 vHi = p.Hi.Body?.Velocity ?? Vector3.Zero;
                 p.LoRelativeVelocity = vHi - vLo;
@@ -1099,6 +1101,51 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
         }
         return false;
+    }
+
+    /// <summary>The points of one of the pair's manifolds, as the pair's low side sees them.</summary>
+    private static void AddContacts(PairState p, Arbiter arbiter)
+    {
+        ref ContactData cd = ref arbiter.Handle.Data;
+        // The library's normal points from the first body to the second.
+        bool loIsFirst = ReferenceEquals(p.Lo.JitterBody, arbiter.Body1);
+        JRigidBody b1 = arbiter.Body1;
+        uint used = cd.UsageMask | (cd.UsageMask >> 4);
+        AddContact(p, cd.Contact0, used & ContactData.MaskContact0, b1, loIsFirst);
+        AddContact(p, cd.Contact1, used & ContactData.MaskContact1, b1, loIsFirst);
+        AddContact(p, cd.Contact2, used & ContactData.MaskContact2, b1, loIsFirst);
+        AddContact(p, cd.Contact3, used & ContactData.MaskContact3, b1, loIsFirst);
+    }
+
+    /// <summary>
+    /// A pair whose points were not kept in the last contact pass (no side heard collisions then, and a listener
+    /// came since): its points read now from the library's manifolds, in the order that pass would have taken them
+    /// (the earlier-registered body's contact list).
+    /// </summary>
+    private void TakePointsNow(PairState p)
+    {
+        p.ClearPoints();
+        p.PointsKept = true;
+        Rigidbody? lo = p.Lo.Body;
+        Rigidbody? hi = p.Hi.Body;
+        Rigidbody? first = lo is null ? hi : hi is null ? lo : (lo.Id <= hi.Id ? lo : hi);
+        if (first?.Jitter is not { } jb)
+        {
+            return;
+        }
+        foreach (Arbiter arbiter in jb.Contacts)
+        {
+            ref ContactData cd = ref arbiter.Handle.Data;
+            if ((cd.UsageMask & AnyContact) == 0 || !_byShape.TryGetValue(cd.Key.Key1, out Collider? c1)
+                || !_byShape.TryGetValue(cd.Key.Key2, out Collider? c2))
+            {
+                continue;
+            }
+            if ((ReferenceEquals(c1, p.Lo) && ReferenceEquals(c2, p.Hi)) || (ReferenceEquals(c1, p.Hi) && ReferenceEquals(c2, p.Lo)))
+            {
+                AddContacts(p, arbiter);
+            }
+        }
     }
 
     private static void AddContact(PairState p, in ContactData.Contact contact, uint used, JRigidBody body1, bool loIsFirst)
@@ -1304,7 +1351,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         foreach (PairState p in _ending)
         {
-            _pairPool.Push(p);
+            (p.IsTrigger ? _triggerPairPool : _pairPool).Push(p);
         }
         _ending.Clear();
     }
@@ -1395,22 +1442,17 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             return;
         }
-        List<Component> list = _listenerLists.Count > 0 ? _listenerLists.Pop() : [];
-        list.Clear();
-        SceneObject own = self.SceneObject;
-        own.GetComponents(list);
-        SceneObject? bodyObject = self.Body?.SceneObject;
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, own))
-        {
-            bodyObject.GetComponents(list);
-        }
+        // The side's listeners as they are now; a callback that adds or removes components gets a new array made,
+        // so this walk is not disturbed.
+        (Component Component, ListenerCalls Calls)[] listeners = self.ListeningComponents;
+        ListenerCalls needed = Needed(p.IsTrigger, e);
         Collision? collision = null;
         _dispatchDepth++;
         try
         {
-            foreach (Component c in list)
+            foreach ((Component c, ListenerCalls calls) in listeners)
             {
-                if (c.IsDestroyed && !forced)
+                if (c.IsDestroyed || (calls & needed) == 0)
                 {
                     continue;
                 }
@@ -1425,6 +1467,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 else if (!p.IsTrigger && c is ICollisionListener cl)
                 {
                     // The side's record is filled only when someone listens on that side.
+                    if (collision is null && !p.PointsKept)
+                    {
+                        TakePointsNow(p);
+                    }
                     collision ??= p.Side(ReferenceEquals(self, p.Lo));
                     Call(c, e, cl, collision);
                 }
@@ -1433,8 +1479,6 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         finally
         {
             _dispatchDepth--;
-            list.Clear();
-            _listenerLists.Push(list);
         }
         if (_dispatchDepth == 0 && _deferredExits.Count > 0 && !_flushingExits)
         {
@@ -1470,7 +1514,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     /// The callbacks written by the components a side's events reach (its own object's and its body's), found again
     /// only when either object's components or the collider's body change.
     /// </summary>
-    private static ListenerCalls Listeners(Collider self)
+    private ListenerCalls Listeners(Collider self)
     {
         if (!self.IsAttached)
         {
@@ -1485,12 +1529,15 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         if (self.ListeningVersion != own.ComponentsVersion || !ReferenceEquals(self.ListeningBody, body)
             || (body is not null && self.ListeningBodyVersion != body.ComponentsVersion))
         {
-            ListenerCalls calls = CallsOf(own);
+            _listenerScratch.Clear();
+            ListenerCalls calls = CallsOf(own, _listenerScratch);
             if (body is not null)
             {
-                calls |= CallsOf(body);
+                calls |= CallsOf(body, _listenerScratch);
             }
             self.Listening = calls;
+            self.ListeningComponents = _listenerScratch.Count == 0 ? [] : [.. _listenerScratch];
+            _listenerScratch.Clear();
             self.ListeningVersion = own.ComponentsVersion;
             self.ListeningBody = body;
             self.ListeningBodyVersion = body?.ComponentsVersion ?? 0;
@@ -1498,13 +1545,19 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         return self.Listening;
     }
 
-    private static ListenerCalls CallsOf(SceneObject o)
+    /// <summary>The callbacks the object's components write, each such component added to <paramref name="into"/> in order.</summary>
+    private static ListenerCalls CallsOf(SceneObject o, List<(Component, ListenerCalls)> into)
     {
         ListenerCalls calls = ListenerCalls.None;
         IReadOnlyList<Component> components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            calls |= ListenerCallsOf.Type(components[i].GetType());
+            ListenerCalls own = ListenerCallsOf.Type(components[i].GetType());
+            if (own != ListenerCalls.None)
+            {
+                into.Add((components[i], own));
+                calls |= own;
+            }
         }
         return calls;
     }
@@ -1571,17 +1624,17 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     }
 
     /// <summary>
-    /// Two colliders touching or overlapping. Ended pairs go back to a pool, so steady play allocates none. A touching
-    /// pair keeps its contact points itself (four in place, more in a list made when needed); each side's collision
-    /// record is made and filled only when that side has a listener.
+    /// Two colliders touching or overlapping. Ended pairs go back to a pool of their kind, so steady play allocates
+    /// none. A touching pair keeps its contact points only while a side hears collisions (a record of points made for
+    /// the first such pair and kept with the pair record); each side's collision record is made and filled only when
+    /// that side has a listener.
     /// </summary>
     private sealed class PairState(long key, Collider lo, Collider hi, bool trigger)
     {
         private Collision? _forLo;
         private Collision? _forHi;
-        private FourPoints _points;
-        private List<PairPoint>? _morePoints;
-        private int _pointCount;
+        // Made for the first pair record whose pair keeps points, and kept with the record for its next pairs.
+        private PairPoints? _points;
 
         public long Key = key;
         public Collider Lo = lo;
@@ -1595,6 +1648,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         public bool Removed;
         public bool LoEntered;
         public bool HiEntered;
+        /// <summary>Whether the last contact pass kept the pair's points (a side heard collisions then).</summary>
+        public bool PointsKept;
 
         public void Reset(long key, Collider lo, Collider hi, bool trigger)
         {
@@ -1605,6 +1660,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             Reset(_forLo, lo, hi);
             Reset(_forHi, hi, lo);
             ClearPoints();
+            PointsKept = false;
             LoRelativeVelocity = Vector3.Zero;
             Stamp = 0;
             Started = false;
@@ -1613,24 +1669,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             HiEntered = false;
         }
 
-        public void ClearPoints()
-        {
-            _pointCount = 0;
-            _morePoints?.Clear();
-        }
+        public void ClearPoints() => _points?.Clear();
 
-        public void AddPoint(Vector3 point, Vector3 towardsLo)
-        {
-            if (_pointCount < FourPoints.Length)
-            {
-                _points[_pointCount] = new PairPoint(point, towardsLo);
-            }
-            else
-            {
-                (_morePoints ??= []).Add(new PairPoint(point, towardsLo));
-            }
-            _pointCount++;
-        }
+        public void AddPoint(Vector3 point, Vector3 towardsLo) => (_points ??= new PairPoints()).Add(new PairPoint(point, towardsLo));
 
         /// <summary>One side's collision record, filled with the pair's points as that side sees them.</summary>
         public Collision Side(bool lo)
@@ -1639,9 +1680,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             Collider self = lo ? Lo : Hi;
             Collider other = lo ? Hi : Lo;
             side.ContactList.Clear();
-            for (int i = 0; i < _pointCount; i++)
+            int count = _points?.Count ?? 0;
+            for (int i = 0; i < count; i++)
             {
-                PairPoint p = i < FourPoints.Length ? _points[i] : _morePoints![i - FourPoints.Length];
+                PairPoint p = _points![i];
                 side.ContactList.Add(new ContactPoint { Point = p.Point, Normal = lo ? p.TowardsLo : -p.TowardsLo, ThisCollider = self, OtherCollider = other });
             }
             side.RelativeVelocity = lo ? LoRelativeVelocity : -LoRelativeVelocity;
@@ -1662,6 +1704,36 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     }
 
     private readonly record struct PairPoint(Vector3 Point, Vector3 TowardsLo);
+
+    /// <summary>A touching pair's contact points: four in place (a manifold's most), more in a list made when needed.</summary>
+    private sealed class PairPoints
+    {
+        private FourPoints _first;
+        private List<PairPoint>? _more;
+
+        public int Count { get; private set; }
+
+        public PairPoint this[int i] => i < FourPoints.Length ? _first[i] : _more![i - FourPoints.Length];
+
+        public void Clear()
+        {
+            Count = 0;
+            _more?.Clear();
+        }
+
+        public void Add(PairPoint point)
+        {
+            if (Count < FourPoints.Length)
+            {
+                _first[Count] = point;
+            }
+            else
+            {
+                (_more ??= []).Add(point);
+            }
+            Count++;
+        }
+    }
 
     /// <summary>A manifold's four contact points, kept in the pair itself.</summary>
     [System.Runtime.CompilerServices.InlineArray(Length)]

@@ -36,14 +36,6 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
     private static readonly List<EnemyBase> _enemies = [];
 
     private readonly TriggerOccupancy _triggers = new();
-
-    // The last answer of heroNearMesh and what it was asked about (the mesh held weakly: it must not keep a closed
-    // world alive).
-    private static readonly WeakReference<NavigationWorld?> _nearMeshNav = new(null);
-    private static int _nearMeshBuild;
-    private static long _nearMeshFrame = -1;
-    private static Vector3 _nearMeshAt;
-    private static bool _nearMesh;
     private readonly List<Collider> _bodyColliders = [];
     private Animator? _stateMachine;
     private bool _canAttack = true;
@@ -585,17 +577,20 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
         {
             return true;
         }
+        // Every attacking enemy asks this of the same hero in a frame: the mesh is sampled once per frame and place.
         Vector3 at = p.transform.Position;
-        long frame = world.Time.FrameCount;
-        if (!_nearMeshNav.TryGetTarget(out NavigationWorld? asked) || !ReferenceEquals(nav, asked) || nav.BuildVersion != _nearMeshBuild
-            || frame != _nearMeshFrame || at != _nearMeshAt)
+        HeroMeshAnswer last = _heroMesh;
+        if (!ReferenceEquals(last.nav, nav) || last.buildVersion != nav.BuildVersion || last.frame != world.Time.FrameCount || last.at != at)
         {
-            _nearMeshNav.SetTarget(nav);
-            _nearMeshBuild = nav.BuildVersion;
-            _nearMeshFrame = frame;
-            _nearMeshAt = at;
-            _nearMesh = nav.SamplePosition(at, out _, 1.5f);
+            last = new HeroMeshAnswer(nav, nav.BuildVersion, world.Time.FrameCount, at, nav.SamplePosition(at, out _, 1.5f));
+            _heroMesh = last;
         }
-        return _nearMesh;
+        return last.near;
     }
+
+    /// <summary>The last answer of <see cref="heroNearMesh"/>, per thread: each world runs on its own.</summary>
+    [ThreadStatic]
+    private static HeroMeshAnswer _heroMesh;
+
+    private readonly record struct HeroMeshAnswer(NavigationWorld? nav, int buildVersion, long frame, Vector3 at, bool near);
 }
