@@ -143,6 +143,9 @@ public abstract class Collider : Component
     /// <summary>The callbacks the components of this collider's object and of its body's object write (cached).</summary>
     internal ListenerCalls Listening { get; set; }
 
+    /// <summary>The components that write any of <see cref="Listening"/>, own object's first, with what each writes.</summary>
+    internal (Component Component, ListenerCalls Calls)[] ListeningComponents { get; set; } = [];
+
     internal int ListeningVersion { get; set; } = -1;
 
     internal Scenes.SceneObject? ListeningBody { get; set; }
