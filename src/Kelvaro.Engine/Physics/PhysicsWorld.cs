@@ -48,8 +48,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private readonly Dictionary<ulong, Collider> _byShape = [];
     private readonly Dictionary<long, PairState> _touching = new(256);
     private readonly Dictionary<long, PairState> _overlapping = new(64);
-    private long[] _dispatchKeys = new long[256];
-    private PairState[] _dispatchPairs = new PairState[256];
+    private readonly PairOrder _touchingOrder = new(triggers: false);
+    private readonly PairOrder _overlappingOrder = new(triggers: true);
+    private int _orderPass;
     private readonly List<PairState> _ending = [];
     private readonly List<PairState> _endingNow = [];
     // Touching and trigger pairs are pooled apart: a touching pair's records keep their collision records (and their
@@ -1004,6 +1005,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 p = new PairState(key, lo, hi, trigger);
             }
             map.Add(key, p);
+            (trigger ? _overlappingOrder : _touchingOrder).Added.Add(p);
         }
         return p;
     }
@@ -1296,24 +1298,11 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private void Dispatch(Dictionary<long, PairState> map)
     {
         // A snapshot in the order of the colliders' registration (a pair's key is its two ids), so callbacks that
-        // end pairs do not disturb the walk. Sorted by key with the pairs alongside: a dictionary's order is not
-        // kept from step to step once pairs come and go, so the sort must not lean on the list being nearly sorted.
-        int n = map.Count;
-        if (_dispatchKeys.Length < n)
-        {
-            _dispatchKeys = new long[Math.Max(n, _dispatchKeys.Length * 2)];
-            _dispatchPairs = new PairState[_dispatchKeys.Length];
-        }
-        long[] keys = _dispatchKeys;
-        PairState[] pairs = _dispatchPairs;
-        int count = 0;
-        foreach (PairState p in map.Values)
-        {
-            keys[count] = p.Key;
-            pairs[count] = p;
-            count++;
-        }
-        keys.AsSpan(0, count).Sort(pairs.AsSpan(0, count));
+        // end pairs do not disturb the walk: the last step's order with the pairs found since merged in.
+        PairOrder order = ReferenceEquals(map, _touching) ? _touchingOrder : _overlappingOrder;
+        order.Update(map, ++_orderPass);
+        PairState[] pairs = order.Pairs;
+        int count = order.Count;
         for (int i = 0; i < count; i++)
         {
             PairState p = pairs[i];
@@ -1338,8 +1327,101 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 Send(p, PairEvent.Stay, forced: null);
             }
         }
-        Array.Clear(pairs, 0, count);
         Recycle();
+    }
+
+    /// <summary>
+    /// One map's pairs sorted by key, kept from step to step: each update drops the pairs that left the map and
+    /// merges in those added since (sorted among themselves), which gives the order a full sort of the map would,
+    /// without sorting a crowd's thousand pairs every step.
+    /// </summary>
+    private sealed class PairOrder(bool triggers)
+    {
+        private long[] _keys = new long[256];
+        private PairState[] _pairs = new PairState[256];
+        private long[] _nextKeys = new long[256];
+        private PairState[] _nextPairs = new PairState[256];
+        private long[] _addedKeys = new long[64];
+        private PairState[] _addedPairs = new PairState[64];
+
+        /// <summary>Pairs put in the map since the last update (a record may be listed more than once).</summary>
+        public readonly List<PairState> Added = [];
+
+        public PairState[] Pairs => _pairs;
+
+        public int Count { get; private set; }
+
+        public void Update(Dictionary<long, PairState> map, int pass)
+        {
+            int added = Added.Count;
+            if (_addedKeys.Length < added)
+            {
+                _addedKeys = new long[Math.Max(added, _addedKeys.Length * 2)];
+                _addedPairs = new PairState[_addedKeys.Length];
+            }
+            for (int k = 0; k < added; k++)
+            {
+                _addedKeys[k] = Added[k].Key;
+                _addedPairs[k] = Added[k];
+            }
+            Added.Clear();
+            _addedKeys.AsSpan(0, added).Sort(_addedPairs.AsSpan(0, added));
+            int most = Count + added;
+            if (_nextKeys.Length < most)
+            {
+                _nextKeys = new long[Math.Max(most, _nextKeys.Length * 2)];
+                _nextPairs = new PairState[_nextKeys.Length];
+            }
+            int n = 0;
+            int i = 0;
+            int j = 0;
+            while (i < Count || j < added)
+            {
+                bool fromOld = j == added || (i < Count && _keys[i] <= _addedKeys[j]);
+                long key = fromOld ? _keys[i] : _addedKeys[j];
+                PairState p = fromOld ? _pairs[i++] : _addedPairs[j++];
+                // Still in this map under this key (a record that left is marked removed, or was taken again for
+                // another pair), and not taken already (a pair that left and came back in one step is listed twice).
+                if (p.Removed || p.Key != key || p.IsTrigger != triggers || p.OrderPass == pass)
+                {
+                    continue;
+                }
+                p.OrderPass = pass;
+                _nextKeys[n] = key;
+                _nextPairs[n] = p;
+                n++;
+            }
+            Array.Clear(_pairs, 0, Count);
+            Array.Clear(_addedPairs, 0, added);
+            (_keys, _nextKeys) = (_nextKeys, _keys);
+            (_pairs, _nextPairs) = (_nextPairs, _pairs);
+            Count = n;
+            if (n != map.Count)
+            {
+                // Cannot happen while every way into and out of the map is seen here; should one be missed, the
+                // map itself gives the order, as it always did.
+                Rebuild(map);
+            }
+        }
+
+        private void Rebuild(Dictionary<long, PairState> map)
+        {
+            Array.Clear(_pairs, 0, Count);
+            if (_keys.Length < map.Count)
+            {
+                _keys = new long[Math.Max(map.Count, _keys.Length * 2)];
+                _pairs = new PairState[_keys.Length];
+            }
+            int n = 0;
+            foreach (PairState p in map.Values)
+            {
+                _keys[n] = p.Key;
+                _pairs[n] = p;
+                n++;
+            }
+            _keys.AsSpan(0, n).Sort(_pairs.AsSpan(0, n));
+            Count = n;
+        }
     }
 
     /// <summary>Ended pairs go back to the pool once no callback is running that could still hold them.</summary>
@@ -1650,6 +1732,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         public bool HiEntered;
         /// <summary>Whether the last contact pass kept the pair's points (a side heard collisions then).</summary>
         public bool PointsKept;
+        /// <summary>The last dispatch order this record was put in (each order update has a number of its own).</summary>
+        public int OrderPass;
 
         public void Reset(long key, Collider lo, Collider hi, bool trigger)
         {
