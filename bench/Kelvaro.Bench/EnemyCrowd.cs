@@ -81,14 +81,23 @@ public sealed class EnemyCrowd : IDisposable
         return new Vector3(centre.X + (MathF.Sin(angle) * r), centre.Y, centre.Z + (MathF.Cos(angle) * r));
     }
 
-    /// <summary>Measures the frames, then prints the figures, the physics pair counts and the bytes by phase.</summary>
+    /// <summary>
+    /// Measures the frames, then prints the figures (the whole frame, and the game's logic apart from the headless
+    /// recording renderer), the physics pair counts and the bytes by phase.
+    /// </summary>
     public void MeasureAndPrint(int frames, Action<FrameCost> describe)
     {
-        FrameCost cost = FrameCost.Measure(Host.World, frames, 300);
+        var times = new PhaseTimes(Host.World);
+        Host.World.RunFrames(300);
+        times.Start();
+        FrameCost cost = FrameCost.Measure(Host.World, frames, 0);
+        times.Stop();
         describe(cost);
         cost.Print();
+        times.Print(frames);
         Engine.Physics.PhysicsWorld physics = Host.World.Module<Engine.Physics.PhysicsWorld>();
         Console.WriteLine($"  physics:             {physics.Colliders.Count} colliders, {physics.TouchingPairCount} pairs touching, {physics.OverlappingPairCount} overlapping");
+        Console.WriteLine($"  overlapping by layer:{OverlapsByLayer(physics)}");
         Console.WriteLine($"  crowd fingerprint:   {Fingerprint()} (the same in every run of one build)");
         var phases = new PhaseBytes(Host.World);
         Host.Step(10);
@@ -96,6 +105,32 @@ public sealed class EnemyCrowd : IDisposable
         Host.Step(600);
         Console.WriteLine("  bytes by phase:");
         phases.Print(600);
+    }
+
+    /// <summary>
+    /// The overlapping pairs counted by their two layers' names, most first; with KELVARO_BENCH_PAIR_NAMES set, by
+    /// layer and object name.
+    /// </summary>
+    private static string OverlapsByLayer(Engine.Physics.PhysicsWorld physics)
+    {
+        bool names = Environment.GetEnvironmentVariable("KELVARO_BENCH_PAIR_NAMES") is not null;
+        string label(Engine.Physics.Collider c) => Engine.Physics.PhysicsLayers.LayerToName(c.Layer) + (names ? ":" + c.SceneObject.Name : "");
+        var counts = new Dictionary<string, int>();
+        IReadOnlyList<Engine.Physics.Collider> all = physics.Colliders;
+        for (int i = 0; i < all.Count; i++)
+        {
+            for (int j = i + 1; j < all.Count; j++)
+            {
+                if (physics.AreOverlapping(all[i], all[j]))
+                {
+                    string a = label(all[i]);
+                    string b = label(all[j]);
+                    string key = string.CompareOrdinal(a, b) <= 0 ? $"{a}/{b}" : $"{b}/{a}";
+                    counts[key] = counts.GetValueOrDefault(key) + 1;
+                }
+            }
+        }
+        return string.Concat(counts.OrderByDescending(kv => kv.Value).Select(kv => $" {kv.Key} {kv.Value}"));
     }
 
     /// <summary>The enemies' places at the end, to a millimetre, folded into one number.</summary>

@@ -26,6 +26,8 @@ public sealed class RawJitterMirror : IBroadPhaseFilter
             Gravity = physics.Gravity.ToJitter(),
             AllowDeactivation = true,
             BroadPhaseFilter = this,
+            // The library's own settings as ours has them: the solver's mode is the library's cost, not our layer's.
+            SolveMode = physics.Jitter.SolveMode,
         };
         var bodies = new Dictionary<Engine.Physics.Rigidbody, JRigidBody>();
         var shapes = new List<RigidBodyShape>();

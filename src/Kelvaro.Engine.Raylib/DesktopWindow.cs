@@ -32,8 +32,9 @@ public sealed class DesktopWindowOptions
     public Action? FirstFrameShown { get; set; }
 
     /// <summary>
-    /// Called after every poll of window and input events. With it set, the wait for the next frame polls events
-    /// every couple of milliseconds, so a mouse click over within one frame is still seen by the input device.
+    /// Called after every poll of window and input events. With it set, the window also polls between running a
+    /// frame and drawing it, and every couple of milliseconds while it waits for the next frame, so a mouse click
+    /// over within one frame is still seen by the input device.
     /// </summary>
     public Action? EventsPolled { get; set; }
 }
@@ -148,6 +149,13 @@ public sealed class DesktopWindow : IDisposable
             UpdateFocus();
             _world.RunFrame();
             frames++;
+            if (_options.EventsPolled is Action polled)
+            {
+                // One more look at the devices between running the frame and drawing it: a click over within
+                // one frame is seen when a poll falls between its press and its release.
+                RL.PollInputEvents();
+                polled();
+            }
             bool last = _world.QuitRequested || (_options.Frames is long limit && frames >= limit);
 
             RL.BeginDrawing();

@@ -122,6 +122,9 @@ public abstract class Collider : Component
 
     internal JRigidBody? JitterBody => Body?.Jitter ?? StaticBody;
 
+    /// <summary>A static collider's box as the query change log last saw it (a body's colliders share their body's).</summary>
+    internal (Vector3 Min, Vector3 Max)? LoggedBox { get; set; }
+
     /// <summary>The transform version the shapes were last placed for.</summary>
     internal int PlacedVersion { get; set; } = -1;
 
@@ -139,6 +142,9 @@ public abstract class Collider : Component
 
     /// <summary>The callbacks the components of this collider's object and of its body's object write (cached).</summary>
     internal ListenerCalls Listening { get; set; }
+
+    /// <summary>The components that write any of <see cref="Listening"/>, own object's first, with what each writes.</summary>
+    internal (Component Component, ListenerCalls Calls)[] ListeningComponents { get; set; } = [];
 
     internal int ListeningVersion { get; set; } = -1;
 

@@ -16,4 +16,5 @@ internal enum ListenerCalls
     CollisionEnter = 1 << 3,
     CollisionStay = 1 << 4,
     CollisionExit = 1 << 5,
+    AnyCollision = CollisionEnter | CollisionStay | CollisionExit,
 }

@@ -48,11 +48,15 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private readonly Dictionary<ulong, Collider> _byShape = [];
     private readonly Dictionary<long, PairState> _touching = new(256);
     private readonly Dictionary<long, PairState> _overlapping = new(64);
-    private long[] _dispatchKeys = new long[256];
-    private PairState[] _dispatchPairs = new PairState[256];
+    private readonly PairOrder _touchingOrder = new(triggers: false);
+    private readonly PairOrder _overlappingOrder = new(triggers: true);
+    private int _orderPass;
     private readonly List<PairState> _ending = [];
     private readonly List<PairState> _endingNow = [];
+    // Touching and trigger pairs are pooled apart: a touching pair's records keep their collision records (and their
+    // contact lists) for the next touching pair, which a trigger pair would never use.
     private readonly Stack<PairState> _pairPool = new();
+    private readonly Stack<PairState> _triggerPairPool = new();
     private readonly HashSet<Arbiter> _seenArbiters = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Collider> _rebind = [];
@@ -70,11 +74,11 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private readonly List<Rigidbody> _settled = [];
     private readonly List<Collider> _moved = [];
     private readonly List<Collider> _triggers = [];
+    private readonly List<(Component, ListenerCalls)> _listenerScratch = [];
     private bool _triggersChanged = true;
     private int _listPass;
     private int _movedStep;
     private int _layersVersion = -1;
-    private readonly Stack<List<Component>> _listenerLists = new();
     private int _dispatchDepth;
     private bool _flushingExits;
     private readonly List<(PairState Pair, Collider By)> _deferredExits = [];
@@ -127,9 +131,6 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         get => Jitter.Gravity.ToNumerics();
         set => Jitter.Gravity = value.ToJitter();
     }
-
-    /// <summary>Whether queries report triggers when they ask for the world's default.</summary>
-    public bool QueriesHitTriggers { get; set; } = true;
 
     public PhysicsThreading Threading { get; set; } = PhysicsThreading.Auto;
 
@@ -289,6 +290,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         else
         {
+            NoteColliderHere(c, arriving: false);
             c.JitterBody?.ClearContactCache();
             QueueCollider(c);
             _triggersChanged = true;
@@ -332,6 +334,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         c.Body?.UpdateMass();
         c.PlacedRelative = relative;
         c.PlacedScale = scale;
+        NoteColliderMoved(c);
         return true;
     }
 
@@ -357,7 +360,19 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
 
     void ITransformWatcher.TransformChanged(Transform transform) => QueuePhysicsOf(transform);
 
-    void ITransformWatcher.LayerChanged(Transform transform) => QueuePhysicsOf(transform);
+    void ITransformWatcher.LayerChanged(Transform transform)
+    {
+        // Queries read the layer as it is: they see the change at once, not at the next step.
+        IReadOnlyList<Component> components = transform.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c && c.Physics == this)
+            {
+                NoteColliderHere(c, arriving: false);
+            }
+        }
+        QueuePhysicsOf(transform);
+    }
 
     private void QueuePhysicsOf(Transform transform)
     {
@@ -474,6 +489,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             rb.Jitter.SetActivationState(true);
         }
+        NoteBodyMoved(rb);
     }
 
     internal void RegisterJoint(Joint j)
@@ -570,12 +586,14 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         c.PlacedLayer = c.Layer;
         c.PlacedRelative = relative;
         c.PlacedScale = c.Transform.LossyScale;
+        NoteColliderHere(c, arriving: true);
         // New or rebuilt: the next trigger pass judges its overlaps afresh.
         QueueCollider(c);
     }
 
     private void Unbind(Collider c)
     {
+        NoteColliderHere(c, arriving: false);
         JRigidBody? jb = c.JitterBody;
         if (jb is not null)
         {
@@ -798,6 +816,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             {
                 c.StaticBody.Position = t.Position.ToJitter();
                 c.StaticBody.Orientation = t.Rotation.ToJitter();
+                NoteStaticMoved(c);
             }
             else if (!rebuild && c.Body is not null && !ReferenceEquals(c.SceneObject, c.Body.SceneObject))
             {
@@ -809,6 +828,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 {
                     c.StaticBody.Position = t.Position.ToJitter();
                     c.StaticBody.Orientation = t.Rotation.ToJitter();
+                    NoteStaticMoved(c);
                 }
             }
             else if (rebuild)
@@ -893,6 +913,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         foreach (Rigidbody rb in _pullBodies)
         {
             PullPose(rb);
+            NoteBodyMoved(rb);
             if (!rb.Jitter!.IsActive && (rb.PreviousPosition != rb.Position || rb.PreviousRotation != rb.Rotation))
             {
                 // Stopped in this step: the next one still looks at it, so its previous pose catches up.
@@ -973,9 +994,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             Collider lo = a.Id < b.Id ? a : b;
             Collider hi = a.Id < b.Id ? b : a;
-            if (_pairPool.Count > 0)
+            Stack<PairState> pool = trigger ? _triggerPairPool : _pairPool;
+            if (pool.Count > 0)
             {
-                p = _pairPool.Pop();
+                p = pool.Pop();
                 p.Reset(key, lo, hi, trigger);
             }
             else
@@ -983,6 +1005,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 p = new PairState(key, lo, hi, trigger);
             }
             map.Add(key, p);
+            (trigger ? _overlappingOrder : _touchingOrder).Added.Add(p);
         }
         return p;
     }
@@ -1019,15 +1042,13 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 {
                     p.Stamp = _stamp;
                     p.ClearPoints();
+                    // Only a pair with a side that hears collisions keeps its points; the rest never need them.
+                    p.PointsKept = ((Listeners(p.Lo) | Listeners(p.Hi)) & ListenerCalls.AnyCollision) != 0;
                 }
-                // The library's normal points from the first body to the second.
-                bool loIsFirst = ReferenceEquals(p.Lo.JitterBody, arbiter.Body1);
-                JRigidBody b1 = arbiter.Body1;
-                uint used = cd.UsageMask | (cd.UsageMask >> 4);
-                AddContact(p, cd.Contact0, used & ContactData.MaskContact0, b1, loIsFirst);
-                AddContact(p, cd.Contact1, used & ContactData.MaskContact1, b1, loIsFirst);
-                AddContact(p, cd.Contact2, used & ContactData.MaskContact2, b1, loIsFirst);
-                AddContact(p, cd.Contact3, used & ContactData.MaskContact3, b1, loIsFirst);
+                if (p.PointsKept)
+                {
+                    AddContacts(p, arbiter);
+                }
                 Vector3 vLo = p.Lo.Body?.Velocity ?? Vector3.Zero;
                 Vector3 vHi = p.Hi.Body?.Velocity ?? Vector3.Zero;
                 p.LoRelativeVelocity = vHi - vLo;
@@ -1082,6 +1103,51 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
         }
         return false;
+    }
+
+    /// <summary>The points of one of the pair's manifolds, as the pair's low side sees them.</summary>
+    private static void AddContacts(PairState p, Arbiter arbiter)
+    {
+        ref ContactData cd = ref arbiter.Handle.Data;
+        // The library's normal points from the first body to the second.
+        bool loIsFirst = ReferenceEquals(p.Lo.JitterBody, arbiter.Body1);
+        JRigidBody b1 = arbiter.Body1;
+        uint used = cd.UsageMask | (cd.UsageMask >> 4);
+        AddContact(p, cd.Contact0, used & ContactData.MaskContact0, b1, loIsFirst);
+        AddContact(p, cd.Contact1, used & ContactData.MaskContact1, b1, loIsFirst);
+        AddContact(p, cd.Contact2, used & ContactData.MaskContact2, b1, loIsFirst);
+        AddContact(p, cd.Contact3, used & ContactData.MaskContact3, b1, loIsFirst);
+    }
+
+    /// <summary>
+    /// A pair whose points were not kept in the last contact pass (no side heard collisions then, and a listener
+    /// came since): its points read now from the library's manifolds, in the order that pass would have taken them
+    /// (the earlier-registered body's contact list).
+    /// </summary>
+    private void TakePointsNow(PairState p)
+    {
+        p.ClearPoints();
+        p.PointsKept = true;
+        Rigidbody? lo = p.Lo.Body;
+        Rigidbody? hi = p.Hi.Body;
+        Rigidbody? first = lo is null ? hi : hi is null ? lo : (lo.Id <= hi.Id ? lo : hi);
+        if (first?.Jitter is not { } jb)
+        {
+            return;
+        }
+        foreach (Arbiter arbiter in jb.Contacts)
+        {
+            ref ContactData cd = ref arbiter.Handle.Data;
+            if ((cd.UsageMask & AnyContact) == 0 || !_byShape.TryGetValue(cd.Key.Key1, out Collider? c1)
+                || !_byShape.TryGetValue(cd.Key.Key2, out Collider? c2))
+            {
+                continue;
+            }
+            if ((ReferenceEquals(c1, p.Lo) && ReferenceEquals(c2, p.Hi)) || (ReferenceEquals(c1, p.Hi) && ReferenceEquals(c2, p.Lo)))
+            {
+                AddContacts(p, arbiter);
+            }
+        }
     }
 
     private static void AddContact(PairState p, in ContactData.Contact contact, uint used, JRigidBody body1, bool loIsFirst)
@@ -1232,24 +1298,11 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private void Dispatch(Dictionary<long, PairState> map)
     {
         // A snapshot in the order of the colliders' registration (a pair's key is its two ids), so callbacks that
-        // end pairs do not disturb the walk. Sorted by key with the pairs alongside: a dictionary's order is not
-        // kept from step to step once pairs come and go, so the sort must not lean on the list being nearly sorted.
-        int n = map.Count;
-        if (_dispatchKeys.Length < n)
-        {
-            _dispatchKeys = new long[Math.Max(n, _dispatchKeys.Length * 2)];
-            _dispatchPairs = new PairState[_dispatchKeys.Length];
-        }
-        long[] keys = _dispatchKeys;
-        PairState[] pairs = _dispatchPairs;
-        int count = 0;
-        foreach (PairState p in map.Values)
-        {
-            keys[count] = p.Key;
-            pairs[count] = p;
-            count++;
-        }
-        keys.AsSpan(0, count).Sort(pairs.AsSpan(0, count));
+        // end pairs do not disturb the walk: the last step's order with the pairs found since merged in.
+        PairOrder order = ReferenceEquals(map, _touching) ? _touchingOrder : _overlappingOrder;
+        order.Update(map, ++_orderPass);
+        PairState[] pairs = order.Pairs;
+        int count = order.Count;
         for (int i = 0; i < count; i++)
         {
             PairState p = pairs[i];
@@ -1274,8 +1327,101 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 Send(p, PairEvent.Stay, forced: null);
             }
         }
-        Array.Clear(pairs, 0, count);
         Recycle();
+    }
+
+    /// <summary>
+    /// One map's pairs sorted by key, kept from step to step: each update drops the pairs that left the map and
+    /// merges in those added since (sorted among themselves), which gives the order a full sort of the map would,
+    /// without sorting a crowd's thousand pairs every step.
+    /// </summary>
+    private sealed class PairOrder(bool triggers)
+    {
+        private long[] _keys = new long[256];
+        private PairState[] _pairs = new PairState[256];
+        private long[] _nextKeys = new long[256];
+        private PairState[] _nextPairs = new PairState[256];
+        private long[] _addedKeys = new long[64];
+        private PairState[] _addedPairs = new PairState[64];
+
+        /// <summary>Pairs put in the map since the last update (a record may be listed more than once).</summary>
+        public readonly List<PairState> Added = [];
+
+        public PairState[] Pairs => _pairs;
+
+        public int Count { get; private set; }
+
+        public void Update(Dictionary<long, PairState> map, int pass)
+        {
+            int added = Added.Count;
+            if (_addedKeys.Length < added)
+            {
+                _addedKeys = new long[Math.Max(added, _addedKeys.Length * 2)];
+                _addedPairs = new PairState[_addedKeys.Length];
+            }
+            for (int k = 0; k < added; k++)
+            {
+                _addedKeys[k] = Added[k].Key;
+                _addedPairs[k] = Added[k];
+            }
+            Added.Clear();
+            _addedKeys.AsSpan(0, added).Sort(_addedPairs.AsSpan(0, added));
+            int most = Count + added;
+            if (_nextKeys.Length < most)
+            {
+                _nextKeys = new long[Math.Max(most, _nextKeys.Length * 2)];
+                _nextPairs = new PairState[_nextKeys.Length];
+            }
+            int n = 0;
+            int i = 0;
+            int j = 0;
+            while (i < Count || j < added)
+            {
+                bool fromOld = j == added || (i < Count && _keys[i] <= _addedKeys[j]);
+                long key = fromOld ? _keys[i] : _addedKeys[j];
+                PairState p = fromOld ? _pairs[i++] : _addedPairs[j++];
+                // Still in this map under this key (a record that left is marked removed, or was taken again for
+                // another pair), and not taken already (a pair that left and came back in one step is listed twice).
+                if (p.Removed || p.Key != key || p.IsTrigger != triggers || p.OrderPass == pass)
+                {
+                    continue;
+                }
+                p.OrderPass = pass;
+                _nextKeys[n] = key;
+                _nextPairs[n] = p;
+                n++;
+            }
+            Array.Clear(_pairs, 0, Count);
+            Array.Clear(_addedPairs, 0, added);
+            (_keys, _nextKeys) = (_nextKeys, _keys);
+            (_pairs, _nextPairs) = (_nextPairs, _pairs);
+            Count = n;
+            if (n != map.Count)
+            {
+                // Cannot happen while every way into and out of the map is seen here; should one be missed, the
+                // map itself gives the order, as it always did.
+                Rebuild(map);
+            }
+        }
+
+        private void Rebuild(Dictionary<long, PairState> map)
+        {
+            Array.Clear(_pairs, 0, Count);
+            if (_keys.Length < map.Count)
+            {
+                _keys = new long[Math.Max(map.Count, _keys.Length * 2)];
+                _pairs = new PairState[_keys.Length];
+            }
+            int n = 0;
+            foreach (PairState p in map.Values)
+            {
+                _keys[n] = p.Key;
+                _pairs[n] = p;
+                n++;
+            }
+            _keys.AsSpan(0, n).Sort(_pairs.AsSpan(0, n));
+            Count = n;
+        }
     }
 
     /// <summary>Ended pairs go back to the pool once no callback is running that could still hold them.</summary>
@@ -1287,7 +1433,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         foreach (PairState p in _ending)
         {
-            _pairPool.Push(p);
+            (p.IsTrigger ? _triggerPairPool : _pairPool).Push(p);
         }
         _ending.Clear();
     }
@@ -1378,22 +1524,17 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             return;
         }
-        List<Component> list = _listenerLists.Count > 0 ? _listenerLists.Pop() : [];
-        list.Clear();
-        SceneObject own = self.SceneObject;
-        own.GetComponents(list);
-        SceneObject? bodyObject = self.Body?.SceneObject;
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, own))
-        {
-            bodyObject.GetComponents(list);
-        }
+        // The side's listeners as they are now; a callback that adds or removes components gets a new array made,
+        // so this walk is not disturbed.
+        (Component Component, ListenerCalls Calls)[] listeners = self.ListeningComponents;
+        ListenerCalls needed = Needed(p.IsTrigger, e);
         Collision? collision = null;
         _dispatchDepth++;
         try
         {
-            foreach (Component c in list)
+            foreach ((Component c, ListenerCalls calls) in listeners)
             {
-                if (c.IsDestroyed && !forced)
+                if (c.IsDestroyed || (calls & needed) == 0)
                 {
                     continue;
                 }
@@ -1408,6 +1549,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 else if (!p.IsTrigger && c is ICollisionListener cl)
                 {
                     // The side's record is filled only when someone listens on that side.
+                    if (collision is null && !p.PointsKept)
+                    {
+                        TakePointsNow(p);
+                    }
                     collision ??= p.Side(ReferenceEquals(self, p.Lo));
                     Call(c, e, cl, collision);
                 }
@@ -1416,8 +1561,6 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         finally
         {
             _dispatchDepth--;
-            list.Clear();
-            _listenerLists.Push(list);
         }
         if (_dispatchDepth == 0 && _deferredExits.Count > 0 && !_flushingExits)
         {
@@ -1453,7 +1596,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     /// The callbacks written by the components a side's events reach (its own object's and its body's), found again
     /// only when either object's components or the collider's body change.
     /// </summary>
-    private static ListenerCalls Listeners(Collider self)
+    private ListenerCalls Listeners(Collider self)
     {
         if (!self.IsAttached)
         {
@@ -1468,12 +1611,15 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         if (self.ListeningVersion != own.ComponentsVersion || !ReferenceEquals(self.ListeningBody, body)
             || (body is not null && self.ListeningBodyVersion != body.ComponentsVersion))
         {
-            ListenerCalls calls = CallsOf(own);
+            _listenerScratch.Clear();
+            ListenerCalls calls = CallsOf(own, _listenerScratch);
             if (body is not null)
             {
-                calls |= CallsOf(body);
+                calls |= CallsOf(body, _listenerScratch);
             }
             self.Listening = calls;
+            self.ListeningComponents = _listenerScratch.Count == 0 ? [] : [.. _listenerScratch];
+            _listenerScratch.Clear();
             self.ListeningVersion = own.ComponentsVersion;
             self.ListeningBody = body;
             self.ListeningBodyVersion = body?.ComponentsVersion ?? 0;
@@ -1481,13 +1627,19 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         return self.Listening;
     }
 
-    private static ListenerCalls CallsOf(SceneObject o)
+    /// <summary>The callbacks the object's components write, each such component added to <paramref name="into"/> in order.</summary>
+    private static ListenerCalls CallsOf(SceneObject o, List<(Component, ListenerCalls)> into)
     {
         ListenerCalls calls = ListenerCalls.None;
         IReadOnlyList<Component> components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            calls |= ListenerCallsOf.Type(components[i].GetType());
+            ListenerCalls own = ListenerCallsOf.Type(components[i].GetType());
+            if (own != ListenerCalls.None)
+            {
+                into.Add((components[i], own));
+                calls |= own;
+            }
         }
         return calls;
     }
@@ -1554,17 +1706,17 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     }
 
     /// <summary>
-    /// Two colliders touching or overlapping. Ended pairs go back to a pool, so steady play allocates none. A touching
-    /// pair keeps its contact points itself (four in place, more in a list made when needed); each side's collision
-    /// record is made and filled only when that side has a listener.
+    /// Two colliders touching or overlapping. Ended pairs go back to a pool of their kind, so steady play allocates
+    /// none. A touching pair keeps its contact points only while a side hears collisions (a record of points made for
+    /// the first such pair and kept with the pair record); each side's collision record is made and filled only when
+    /// that side has a listener.
     /// </summary>
     private sealed class PairState(long key, Collider lo, Collider hi, bool trigger)
     {
         private Collision? _forLo;
         private Collision? _forHi;
-        private FourPoints _points;
-        private List<PairPoint>? _morePoints;
-        private int _pointCount;
+        // Made for the first pair record whose pair keeps points, and kept with the record for its next pairs.
+        private PairPoints? _points;
 
         public long Key = key;
         public Collider Lo = lo;
@@ -1578,6 +1730,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         public bool Removed;
         public bool LoEntered;
         public bool HiEntered;
+        /// <summary>Whether the last contact pass kept the pair's points (a side heard collisions then).</summary>
+        public bool PointsKept;
+        /// <summary>The last dispatch order this record was put in (each order update has a number of its own).</summary>
+        public int OrderPass;
 
         public void Reset(long key, Collider lo, Collider hi, bool trigger)
         {
@@ -1588,6 +1744,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             Reset(_forLo, lo, hi);
             Reset(_forHi, hi, lo);
             ClearPoints();
+            PointsKept = false;
             LoRelativeVelocity = Vector3.Zero;
             Stamp = 0;
             Started = false;
@@ -1596,24 +1753,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             HiEntered = false;
         }
 
-        public void ClearPoints()
-        {
-            _pointCount = 0;
-            _morePoints?.Clear();
-        }
+        public void ClearPoints() => _points?.Clear();
 
-        public void AddPoint(Vector3 point, Vector3 towardsLo)
-        {
-            if (_pointCount < FourPoints.Length)
-            {
-                _points[_pointCount] = new PairPoint(point, towardsLo);
-            }
-            else
-            {
-                (_morePoints ??= []).Add(new PairPoint(point, towardsLo));
-            }
-            _pointCount++;
-        }
+        public void AddPoint(Vector3 point, Vector3 towardsLo) => (_points ??= new PairPoints()).Add(new PairPoint(point, towardsLo));
 
         /// <summary>One side's collision record, filled with the pair's points as that side sees them.</summary>
         public Collision Side(bool lo)
@@ -1622,9 +1764,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             Collider self = lo ? Lo : Hi;
             Collider other = lo ? Hi : Lo;
             side.ContactList.Clear();
-            for (int i = 0; i < _pointCount; i++)
+            int count = _points?.Count ?? 0;
+            for (int i = 0; i < count; i++)
             {
-                PairPoint p = i < FourPoints.Length ? _points[i] : _morePoints![i - FourPoints.Length];
+                PairPoint p = _points![i];
                 side.ContactList.Add(new ContactPoint { Point = p.Point, Normal = lo ? p.TowardsLo : -p.TowardsLo, ThisCollider = self, OtherCollider = other });
             }
             side.RelativeVelocity = lo ? LoRelativeVelocity : -LoRelativeVelocity;
@@ -1645,6 +1788,36 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     }
 
     private readonly record struct PairPoint(Vector3 Point, Vector3 TowardsLo);
+
+    /// <summary>A touching pair's contact points: four in place (a manifold's most), more in a list made when needed.</summary>
+    private sealed class PairPoints
+    {
+        private FourPoints _first;
+        private List<PairPoint>? _more;
+
+        public int Count { get; private set; }
+
+        public PairPoint this[int i] => i < FourPoints.Length ? _first[i] : _more![i - FourPoints.Length];
+
+        public void Clear()
+        {
+            Count = 0;
+            _more?.Clear();
+        }
+
+        public void Add(PairPoint point)
+        {
+            if (Count < FourPoints.Length)
+            {
+                _first[Count] = point;
+            }
+            else
+            {
+                (_more ??= []).Add(point);
+            }
+            Count++;
+        }
+    }
 
     /// <summary>A manifold's four contact points, kept in the pair itself.</summary>
     [System.Runtime.CompilerServices.InlineArray(Length)]

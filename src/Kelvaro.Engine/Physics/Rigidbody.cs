@@ -144,6 +144,7 @@ public sealed class Rigidbody : Component
             if (Jitter is not null)
             {
                 Jitter.Position = (pos + Vector3.Transform(_centerOfMass, rot)).ToJitter();
+                Physics?.NoteBodyMoved(this);
             }
         }
     }
@@ -249,6 +250,9 @@ public sealed class Rigidbody : Component
 
     /// <summary>The colliders moving with this body.</summary>
     internal List<Collider> Colliders { get; } = [];
+
+    /// <summary>The box round the body's shapes as the query change log last saw it.</summary>
+    internal (Vector3 Min, Vector3 Max)? LoggedBox { get; set; }
 
     /// <summary>True while the body waits in the physics world's list of changes for the next step.</summary>
     internal bool Queued { get; set; }

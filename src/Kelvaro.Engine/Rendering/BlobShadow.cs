@@ -32,6 +32,16 @@ public sealed class BlobShadow : Behaviour, IDrawSource
     private Vector3 _normal;
     private float _height = -1f;
 
+    // The last ray's answer, kept while the ray and everything along it stay as they were.
+    private PhysicsWorld? _keptFor;
+    private long _keptVersion;
+    private Vector3 _keptOrigin;
+    private float _keptLength;
+    private LayerMask _keptMask;
+    private Transform? _keptRoot;
+    private bool _keptFound;
+    private RaycastHit _keptHit;
+
     /// <summary>The disc's radius with the object on the ground.</summary>
     public float Radius = 0.5f;
 
@@ -91,12 +101,38 @@ public sealed class BlobShadow : Behaviour, IDrawSource
         list.Add(new DrawItem(DrawKind.Mesh, SceneObject, PrimitiveMeshes.Get(PrimitiveMesh.Quad), SharedMaterial, Color with { A = alpha }, world));
     }
 
-    /// <summary>The nearest hit below that is not the object's own body (a hero's capsule, say).</summary>
+    /// <summary>
+    /// The nearest hit below that is not the object's own body (a hero's capsule, say). A shadow that has not moved
+    /// keeps its last answer while the physics world reports nothing changed along its ray: a still level casts no
+    /// rays at all.
+    /// </summary>
     private bool FindGround(PhysicsWorld physics, Vector3 origin, out RaycastHit ground)
     {
-        RaycastHit[] hits = Hits;
-        int n = physics.RaycastAll(origin, -Vector3.UnitY, hits, MaxDistance + StartHeight, GroundMask, QueryTriggerInteraction.Ignore);
+        float length = MaxDistance + StartHeight;
         Transform root = Transform.Root;
+        if (ReferenceEquals(_keptFor, physics) && _keptOrigin == origin && _keptLength == length && _keptMask == GroundMask
+            && ReferenceEquals(_keptRoot, root) && !physics.RayMayHaveChanged(origin, -Vector3.UnitY, length, _keptVersion)
+            && (!_keptFound || !ReferenceEquals(_keptHit.Collider!.Transform.Root, root)))
+        {
+            _keptVersion = physics.QueryVersion;
+            ground = _keptHit;
+            return _keptFound;
+        }
+        _keptFound = CastForGround(physics, origin, length, root, out ground);
+        _keptFor = physics;
+        _keptVersion = physics.QueryVersion;
+        _keptOrigin = origin;
+        _keptLength = length;
+        _keptMask = GroundMask;
+        _keptRoot = root;
+        _keptHit = ground;
+        return _keptFound;
+    }
+
+    private bool CastForGround(PhysicsWorld physics, Vector3 origin, float length, Transform root, out RaycastHit ground)
+    {
+        RaycastHit[] hits = Hits;
+        int n = physics.RaycastAll(origin, -Vector3.UnitY, hits, length, GroundMask, QueryTriggerInteraction.Ignore);
         ground = default;
         float best = float.MaxValue;
         for (int i = 0; i < n; i++)

@@ -567,7 +567,30 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
         movement?.stop();
     }
 
+    /// <summary>
+    /// Whether the hero stands within 1.5 of the navigation mesh. Every attacking enemy asks each frame about the same
+    /// point, so the answer is kept for the rest of the frame while the hero, the mesh and its build stay the same.
+    /// </summary>
     private static bool heroNearMesh(Player p)
-        => Engine.World.Current?.ExistingModule<NavigationWorld>() is not NavigationWorld nav || !nav.IsBuilt
-            || nav.SamplePosition(p.transform.Position, out _, 1.5f);
+    {
+        if (Engine.World.Current is not Engine.World world || world.ExistingModule<NavigationWorld>() is not NavigationWorld nav || !nav.IsBuilt)
+        {
+            return true;
+        }
+        // Every attacking enemy asks this of the same hero in a frame: the mesh is sampled once per frame and place.
+        Vector3 at = p.transform.Position;
+        HeroMeshAnswer last = _heroMesh;
+        if (!ReferenceEquals(last.nav, nav) || last.buildVersion != nav.BuildVersion || last.frame != world.Time.FrameCount || last.at != at)
+        {
+            last = new HeroMeshAnswer(nav, nav.BuildVersion, world.Time.FrameCount, at, nav.SamplePosition(at, out _, 1.5f));
+            _heroMesh = last;
+        }
+        return last.near;
+    }
+
+    /// <summary>The last answer of <see cref="heroNearMesh"/>, per thread: each world runs on its own.</summary>
+    [ThreadStatic]
+    private static HeroMeshAnswer _heroMesh;
+
+    private readonly record struct HeroMeshAnswer(NavigationWorld? nav, int buildVersion, long frame, Vector3 at, bool near);
 }

@@ -49,10 +49,10 @@ public class EnemyCritter : EnemyBase
     public override void kill(Vector3 direction, DamageEffect effect)
     {
         Vector3 at = transform.Position;
-        // A copy: a scared critter's flight must not change the list being walked.
-        foreach (EnemyCritter other in _critters.ToArray())
+        // Walked from the end by index: a critter that leaves the list on the way shifts only those already told.
+        for (int i = _critters.Count - 1; i >= 0; i--)
         {
-            if (other != this)
+            if (i < _critters.Count && _critters[i] is EnemyCritter other && other != this)
             {
                 other.scare(at);
             }

@@ -14,6 +14,9 @@ namespace Kelvaro.Game.Enemies;
 [ContentType("EnemyFireMage")]
 public class EnemyFireMage : EnemyWizard
 {
+    private static readonly WaitSeconds lineDelayWait = Wait.Seconds(lineDelay);
+    private static readonly WaitSeconds endDelayWait = Wait.Seconds(endDelay);
+
     public const float bigMeteorScale = 3f;
     public const float smallMeteorScale = 1.2f;
     public const float lastMeteorScale = 1.5f;
@@ -64,12 +67,12 @@ public class EnemyFireMage : EnemyWizard
         spawnMeteor(smallMeteorTemplate, at, smallMeteorScale);
         for (int i = 1; i < 3; i++)
         {
-            yield return Wait.Seconds(lineDelay);
+            yield return lineDelayWait;
             d = Vector3.Transform(d, turn);
             at += d * lineStep;
             spawnMeteor(smallMeteorTemplate, at, i == 2 ? lastMeteorScale : smallMeteorScale);
         }
-        yield return Wait.Seconds(endDelay);
+        yield return endDelayWait;
         finishAttack();
     }
 }

@@ -13,6 +13,9 @@ namespace Kelvaro.Game.Enemies;
 [ContentType("EnemyIceMage")]
 public class EnemyIceMage : EnemyWizard
 {
+    private static readonly WaitSeconds shotDelayWait = Wait.Seconds(shotDelay);
+    private static readonly WaitSeconds burstEndDelayWait = Wait.Seconds(burstEndDelay);
+
     public const float meteorScale = 4f;
 
     /// <summary>Shots that follow the first one of a burst.</summary>
@@ -73,10 +76,10 @@ public class EnemyIceMage : EnemyWizard
         {
             shoot(d, projectilTemplate);
         }
-        yield return Wait.Seconds(shotDelay);
+        yield return shotDelayWait;
         if (projectilCount <= 0)
         {
-            yield return Wait.Seconds(burstEndDelay);
+            yield return burstEndDelayWait;
             finishAttack();
             yield break;
         }

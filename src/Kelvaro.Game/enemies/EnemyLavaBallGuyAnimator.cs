@@ -16,6 +16,9 @@ namespace Kelvaro.Game.Enemies;
 [ContentType("EnemyLavaBallGuyAnimator")]
 public class EnemyLavaBallGuyAnimator : EnemyAnimator
 {
+    private static readonly WaitSeconds deathClipTimeWait = Wait.Seconds(deathClipTime);
+    private static readonly WaitSeconds sinkDelayWait = Wait.Seconds(2f);
+
     /// <summary>Seconds of the death clip before the body is flung.</summary>
     public const float deathClipTime = 0.717f;
 
@@ -63,13 +66,13 @@ public class EnemyLavaBallGuyAnimator : EnemyAnimator
         setDirection(-direction, true);
         setTrigger(animator, StringHelper.kill);
         playParticles(deathParticlesTemplate);
-        yield return Wait.Seconds(deathClipTime);
+        yield return deathClipTimeWait;
         if ((enemy?.movement?.body ?? enemy?.rigidbody) is Rigidbody body)
         {
             body.IsKinematic = false;
             body.Velocity = direction * deathThrowSpeed;
         }
-        yield return Wait.Seconds(2f);
+        yield return sinkDelayWait;
         float exit = enemy?.stats?.timeToExitAnimation ?? 1.5f;
         if (model is not null && model.Transform.Position.Y > -1f)
         {

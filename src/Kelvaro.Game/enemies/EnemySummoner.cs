@@ -24,6 +24,9 @@ namespace Kelvaro.Game.Enemies;
 [ContentType("EnemySummoner")]
 public class EnemySummoner : EnemyWizard
 {
+    private static readonly WaitSeconds halfSecondWait = Wait.Seconds(0.5f);
+    private static readonly WaitSeconds oneSecondWait = Wait.Seconds(1f);
+
     /// <summary>Spots tried for an egg before the throw is given up; a cast must end even where no spot is free.</summary>
     public const int maxSpotTries = 20;
 
@@ -190,19 +193,19 @@ public class EnemySummoner : EnemyWizard
             throwsGivenUp++;
             Log.Info("Enemies", $"{SceneObject.Name} found no free spot for an egg in {maxSpotTries} tries; the cast ends without one");
         }
-        yield return Wait.Seconds(0.5f);
+        yield return halfSecondWait;
         finishAttack();
     }
 
     private IEnumerator volleyRoutine()
     {
         shoot(attackDirection);
-        yield return Wait.Seconds(1f);
+        yield return oneSecondWait;
         shoot(attackDirection);
-        yield return Wait.Seconds(1f);
+        yield return oneSecondWait;
         shoot(attackDirection);
         isGettingDirection = false;
-        yield return Wait.Seconds(0.5f);
+        yield return halfSecondWait;
         finishAttack();
     }
 

@@ -22,6 +22,9 @@ namespace Kelvaro.Game.Enemies;
 [ContentType("EnemyTall")]
 public class EnemyTall : EnemyBase
 {
+    private static readonly WaitSeconds turnTimeWait = Wait.Seconds(turnTime);
+    private static readonly WaitSeconds takeOffDelayWait = Wait.Seconds(takeOffDelay);
+
     /// <summary>How far apart two birds' landing spots must be.</summary>
     public const float minDistance = 2f;
 
@@ -289,7 +292,7 @@ public class EnemyTall : EnemyBase
         {
             model.Transform.TweenRotation(Engine.Mathematics.MathX.LookRotation(attackDirection, Vector3.UnitY), turnTime);
         }
-        yield return Wait.Seconds(turnTime);
+        yield return turnTimeWait;
 
         if (!free || Vector3.DistanceSquared(target, transform.Position) < 0.01f * 0.01f)
         {
@@ -301,16 +304,20 @@ public class EnemyTall : EnemyBase
         yield return Wait.PhysicsStep;
 
         animator?.attack();
-        yield return Wait.Seconds(takeOffDelay);
+        yield return takeOffDelayWait;
 
-        Rigidbody? body = movement?.body;
-        transform.TweenPosition(target, MathF.Max(duration - takeOffDelay, 0.01f)).SetEase(Ease.Linear).OnUpdate(() =>
+        transform.TweenPosition(target, MathF.Max(duration - takeOffDelay, 0.01f)).SetEase(Ease.Linear).OnUpdate(_bodyFollowsJump ??= bodyFollowsJump);
+    }
+
+    /// <summary>Made once: every jump's tween calls it to carry the body along.</summary>
+    private Action? _bodyFollowsJump;
+
+    private void bodyFollowsJump()
+    {
+        if (movement?.body is Rigidbody body)
         {
-            if (body is not null)
-            {
-                body.Position = transform.Position;
-            }
-        });
+            body.Position = transform.Position;
+        }
     }
 
     /// <summary>In the air the bird follows its jump alone: no gravity, no ground snap, a kinematic body.</summary>

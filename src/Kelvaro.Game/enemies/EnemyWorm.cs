@@ -19,6 +19,8 @@ namespace Kelvaro.Game.Enemies;
 [ContentType("EnemyWorm")]
 public class EnemyWorm : EnemyBase
 {
+    private static readonly WaitSeconds cloudTimeWait = Wait.Seconds(cloudTime);
+
     /// <summary>How long the cloud stays open after the cast moment.</summary>
     public const float cloudTime = 0.3f;
 
@@ -137,7 +139,7 @@ public class EnemyWorm : EnemyBase
     {
         cloudsOpened++;
         setAttackArea(true);
-        yield return Wait.Seconds(cloudTime);
+        yield return cloudTimeWait;
         finishAttack();
     }
 }

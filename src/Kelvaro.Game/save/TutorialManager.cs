@@ -116,18 +116,18 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         _ => keyboard,
     };
 
-    public void playHealthFlaskTutorial() => open("TUTORIAL_HEALTH_POTION_TITLE", "TUTORIAL_HEALTH_POTION_DESCRIPTION",
-        inputKey("TUTORIAL_HEALTH_POTION_KEYBOARD", "TUTORIAL_HEALTH_POTION_GAMEPAD", "TUTORIAL_HEALTH_POTION_PS4", "TUTORIAL_HEALTH_POTION_TOUCH"),
+    public void playHealthFlaskTutorial() => openForInput("TUTORIAL_HEALTH_POTION_TITLE", "TUTORIAL_HEALTH_POTION_DESCRIPTION",
+        ("TUTORIAL_HEALTH_POTION_KEYBOARD", "TUTORIAL_HEALTH_POTION_GAMEPAD", "TUTORIAL_HEALTH_POTION_PS4", "TUTORIAL_HEALTH_POTION_TOUCH"),
         "HealthPotion/Tutorial_Health_HUD", "HealthPotion/Tutorial_Potion_HUD");
 
-    public void playActiveCharmTutorial() => open("TUTORIAL_ACTIVE_CHARM", "TUTORIAL_ACTIVE_CHARM_DESCRIPTION",
-        inputKey("TUTORIAL_ACTIVE_CHARM_KEYBOARD", "TUTORIAL_ACTIVE_CHARM_GAMEPAD", "TUTORIAL_ACTIVE_CHARM_PS4", "TUTORIAL_ACTIVE_CHARM_TOUCH"),
+    public void playActiveCharmTutorial() => openForInput("TUTORIAL_ACTIVE_CHARM", "TUTORIAL_ACTIVE_CHARM_DESCRIPTION",
+        ("TUTORIAL_ACTIVE_CHARM_KEYBOARD", "TUTORIAL_ACTIVE_CHARM_GAMEPAD", "TUTORIAL_ACTIVE_CHARM_PS4", "TUTORIAL_ACTIVE_CHARM_TOUCH"),
         "Charms/Tutorial_Charms_Active_HUD", "Charms/Tutorial_Charms_Pause");
 
     public void playHintSystemTutorial() => open("PUZZLE_HINT_TUTORIAL", "PUZZLE_HINT_TUTORIAL_CONTENT", "", "HintSystem/Tutorial_Hint01", "HintSystem/Tutorial_Hint02");
 
-    public void playMapTutorial() => open("TUTORIAL_HUB_MOVEMENT", "TUTORIAL_HUB_MOVEMENT_DESCRIPTION",
-        inputKey("TUTORIAL_HUB_MOVEMENT_KEYBOARD", "TUTORIAL_HUB_MOVEMENT_GAMEPAD", "TUTORIAL_HUB_MOVEMENT_PS4", "TUTORIAL_HUB_MOVEMENT_TOUCH"),
+    public void playMapTutorial() => openForInput("TUTORIAL_HUB_MOVEMENT", "TUTORIAL_HUB_MOVEMENT_DESCRIPTION",
+        ("TUTORIAL_HUB_MOVEMENT_KEYBOARD", "TUTORIAL_HUB_MOVEMENT_GAMEPAD", "TUTORIAL_HUB_MOVEMENT_PS4", "TUTORIAL_HUB_MOVEMENT_TOUCH"),
         "Hub/Tutorial_Hub_Map");
 
     public void playNewContentTutorial() => open("TUTORIAL_NEW_CONTENT", "TUTORIAL_NEW_CONTENT_DESCRIPTION", "", "Hub/Tutorial_Hub_NewContent");
@@ -186,4 +186,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     }
 
     private void open(string titleKey, string contentKey, string input, params string[] images) => tutorialNewWindow?.open(titleKey, contentKey, input, images);
+
+    /// <summary>Opens a tutorial whose text names the input, following the device while it is open.</summary>
+    private void openForInput(string titleKey, string contentKey, (string Keyboard, string Gamepad, string PS4, string Touch) keys, params string[] images)
+        => tutorialNewWindow?.open(titleKey, contentKey, () => inputKey(keys.Keyboard, keys.Gamepad, keys.PS4, keys.Touch), images);
 }

@@ -42,6 +42,113 @@ public sealed class ContactTests
         Assert.InRange(ballProbe.FirstPoint.Y, -0.1f, 0.1f);
     }
 
+    /// <summary>Every collision it hears: the other's name and each contact point and normal, rounded.</summary>
+    private sealed class PointLog : Behaviour, ICollisionListener
+    {
+        public readonly List<string> Heard = [];
+
+        public void OnCollisionEnter(Collision collision) => Heard.Add("enter " + Describe(collision));
+
+        public void OnCollisionStay(Collision collision) => Heard.Add("stay " + Describe(collision));
+
+        public void OnCollisionExit(Collision collision) => Heard.Add("exit " + Describe(collision));
+
+        private string Describe(Collision c)
+        {
+            Assert.Same(SceneObject, c.ThisCollider.SceneObject);
+            return c.Collider.Name + string.Concat(c.Contacts.Select(p => $" {p.Point.X:F3},{p.Point.Y:F3},{p.Point.Z:F3}/{p.Normal.Y:F2}"));
+        }
+    }
+
+    /// <summary>On its first enter, puts a <see cref="PointLog"/> on another object.</summary>
+    private sealed class LogAdder : Behaviour, ICollisionListener
+    {
+        public SceneObject? Target;
+        public PointLog? Added;
+
+        public void OnCollisionEnter(Collision collision) => Added ??= Target!.AddComponent<PointLog>();
+    }
+
+    [Fact]
+    public void A_listener_added_by_another_pairs_enter_hears_the_same_points_as_one_there_from_the_start()
+    {
+        List<string> Heard(bool addedLate)
+        {
+            var f = new PhysicsFixture();
+            f.Ground();
+            // Both land in the same step; the first's pair comes first, so its enter runs before the second's.
+            SceneObject first = f.Ball("First", new Vector3(-2f, 1.5f, 0f));
+            SceneObject second = f.World.CreateObject("Second");
+            second.Transform.Position = new Vector3(2f, 1.3f, 0.3f);
+            second.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.6f, 0.8f);
+            second.AddComponent<Rigidbody>();
+            PointLog? log = null;
+            LogAdder? adder = null;
+            if (addedLate)
+            {
+                adder = first.AddComponent<LogAdder>();
+                adder.Target = second;
+            }
+            else
+            {
+                log = second.AddComponent<PointLog>();
+            }
+            f.World.RunFrames(40);
+            return (log ?? adder!.Added)!.Heard;
+        }
+
+        List<string> fromStart = Heard(addedLate: false);
+        List<string> late = Heard(addedLate: true);
+        Assert.StartsWith("enter Ground ", fromStart[0], StringComparison.Ordinal);
+        Assert.True(fromStart[0].Split(' ').Length >= 4, "a box lands on its face: " + fromStart[0]);
+        Assert.Equal(fromStart, late);
+    }
+
+    [Fact]
+    public void Collision_records_describe_their_own_pair_while_pairs_of_both_kinds_come_and_go()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        f.Box("Zone", new Vector3(0f, 1.5f, 0f), new Vector3(12f, 2f, 4f), trigger: true);
+        f.Box("Post", new Vector3(0f, 0.5f, 3f), new Vector3(12f, 1f, 0.5f));
+        var balls = new List<SceneObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            SceneObject ball = f.Ball("Ball " + i, new Vector3((i * 2f) - 5f, 3f, 0f), radius: 0.4f);
+            ball.AddComponent<PointLog>();
+            balls.Add(ball);
+        }
+        for (int round = 0; round < 3; round++)
+        {
+            f.World.RunFrames(50);
+            foreach (SceneObject ball in balls)
+            {
+                // Through the zone onto the ground, then rolled into the post, then lifted to fall again.
+                ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, 4f);
+            }
+            f.World.RunFrames(40);
+            foreach (SceneObject ball in balls)
+            {
+                Rigidbody rb = ball.GetComponent<Rigidbody>()!;
+                rb.Position = new Vector3(rb.Position.X, 3f, 0f);
+                rb.Velocity = Vector3.Zero;
+            }
+        }
+        foreach (SceneObject ball in balls)
+        {
+            List<string> heard = ball.GetComponent<PointLog>()!.Heard;
+            foreach (string other in new[] { "Ground", "Post" })
+            {
+                List<string> kinds = [.. heard.Where(h => h.Split(' ')[1] == other).Select(h => h.Split(' ')[0]).Where(k => k != "stay")];
+                Assert.Equal(Enumerable.Range(0, kinds.Count).Select(i => i % 2 == 0 ? "enter" : "exit"), kinds);
+                Assert.True(kinds.Count >= 4, $"{ball.Name} met {other} {kinds.Count / 2} times");
+            }
+            // Every enter and stay brings points: the ground's push up, the post's sideways.
+            Assert.All(heard.Where(h => !h.StartsWith("exit", StringComparison.Ordinal)), h => Assert.Contains('/', h));
+            Assert.All(heard.Where(h => h.StartsWith("enter Ground", StringComparison.Ordinal)), h => Assert.EndsWith("/1.00", h));
+        }
+    }
+
     public static TheoryData<string, float> Shapes => new()
     {
         // shape on a body that cannot tip over, and the height its origin comes to rest at

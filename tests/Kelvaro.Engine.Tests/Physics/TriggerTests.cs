@@ -476,4 +476,62 @@ public sealed class TriggerTests
             }
         }
     }
+
+    /// <summary>Logs every callback with the step it came in and the two colliders' creation numbers.</summary>
+    private sealed class OrderLog : Behaviour, ITriggerListener, ICollisionListener
+    {
+        public List<(int Step, int Kind, int Lo, int Hi, int Self)>? Log;
+        public int Number;
+
+        public void OnTriggerEnter(Collider other) => Add(1, other);
+
+        public void OnTriggerStay(Collider other) => Add(1, other);
+
+        public void OnTriggerExit(Collider other) => Add(1, other);
+
+        public void OnCollisionEnter(Collision collision) => Add(0, collision.Collider);
+
+        public void OnCollisionStay(Collision collision) => Add(0, collision.Collider);
+
+        public void OnCollisionExit(Collision collision) => Add(0, collision.Collider);
+
+        private void Add(int kind, Collider other)
+        {
+            int them = other.GetComponent<OrderLog>()!.Number;
+            Log!.Add((World.Module<PhysicsWorld>().StepCount, kind, Math.Min(Number, them), Math.Max(Number, them), Number));
+        }
+    }
+
+    [Fact]
+    public void Callbacks_go_out_in_the_colliders_order_every_step_while_many_pairs_come_and_go()
+    {
+        var f = new PhysicsFixture();
+        var log = new List<(int Step, int Kind, int Lo, int Hi, int Self)>();
+        int made = 0;
+        void Listen(SceneObject o)
+        {
+            OrderLog l = o.AddComponent<OrderLog>();
+            l.Log = log;
+            l.Number = made++;
+        }
+
+        Listen(f.Ground());
+        for (int i = 0; i < 6; i++)
+        {
+            Listen(f.Box("Zone " + i, new Vector3((i * 3f) - 8f, 1f, 0f), new Vector3(1.5f, 2f, 6f), trigger: true));
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            // Balls rolling at different speeds through the row of zones, some into each other.
+            SceneObject ball = f.Ball("Ball " + i, new Vector3(-10f + (i % 3), 0.4f, (i / 3) - 1.5f), radius: 0.4f);
+            ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(2f + (i * 0.7f), 0f, i % 2 == 0 ? 0.5f : -0.5f);
+            Listen(ball);
+        }
+        f.World.RunFrames(150);
+        Assert.True(log.Select(e => (e.Lo, e.Hi)).Distinct().Count() > 40, "pairs met: " + log.Select(e => (e.Lo, e.Hi)).Distinct().Count());
+        // Within a step: collisions before triggers, each by the pair's two colliders in the order they came, the
+        // earlier collider's side first.
+        var sorted = log.OrderBy(e => e.Step).ThenBy(e => e.Kind).ThenBy(e => e.Lo).ThenBy(e => e.Hi).ThenBy(e => e.Self != e.Lo).ToList();
+        Assert.Equal(sorted, log);
+    }
 }

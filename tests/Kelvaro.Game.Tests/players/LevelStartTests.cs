@@ -73,6 +73,25 @@ public sealed class LevelIntroTests
     }
 
     [Fact]
+    public void During_the_intro_no_key_opens_a_window_or_moves_the_hero()
+    {
+        using var level = new HeroLevel(freshSave: true);
+        Kelvaro.Game.Players.PlayerAnimator a = level.hero.animator!;
+        Assert.True(level.host.RunUntil(() => !(Kelvaro.Game.Core.Boot.MainManager.Instance!.fadeManager?.isFade ?? false), 300));
+        Assert.True(a.isPlayingIntro);
+        System.Numerics.Vector3 start = level.hero.transform.Position;
+        foreach (Engine.Input.Key key in new[] { Engine.Input.Key.Escape, Engine.Input.Key.C, Engine.Input.Key.Space, Engine.Input.Key.Tab, Engine.Input.Key.Q, Engine.Input.Key.E, Engine.Input.Key.H, Engine.Input.Key.Up, Engine.Input.Key.Left })
+        {
+            level.press(key, 2);
+            level.host.Step(2);
+            Assert.False(level.ui.isWindowOpen, $"{key} opened a window during the intro");
+            Assert.False(level.ui.pauseNewWindow?.isOpen ?? false, $"{key} paused during the intro");
+        }
+        Assert.True(a.isPlayingIntro);
+        Assert.Equal(start, level.hero.transform.Position);
+    }
+
+    [Fact]
     public void Skipping_the_intro_brings_the_hero_back_a_frame_later_and_the_hut_door_opens_once_it_is_over()
     {
         using var level = new HeroLevel(freshSave: true);

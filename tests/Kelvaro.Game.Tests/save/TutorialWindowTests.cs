@@ -45,6 +45,63 @@ public sealed class TutorialWindowTests
     }
 
     [Fact]
+    public void The_village_tutorial_names_the_device_in_use_and_follows_a_switch_while_open()
+    {
+        using var level = new HeroLevel();
+        TutorialManager tutorials = TutorialManager.Instance!;
+        TutorialWindow window = tutorials.tutorialNewWindow!;
+        Assert.Equal(InputSourceType.Touch, MainManager.Instance!.inputData!.currentInputSource);
+
+        tutorials.playMapTutorial();
+        level.host.Step(2);
+        Assert.Contains("a tap on either side of the screen", window.content, StringComparison.Ordinal);
+
+        // A desktop player's first key press: the text names the keys, and the press does not close the window.
+        level.press(Key.Right, 2);
+        level.host.Step(2);
+        Assert.True(window.isOpen);
+        Assert.Contains("the arrow keys", window.content, StringComparison.Ordinal);
+
+        int pad = level.input.ConnectGamepad("Xbox Wireless Controller");
+        level.input.Hold(pad, GamepadButton.DPadLeft);
+        level.host.Step(3);
+        Assert.Contains("the left stick", window.content, StringComparison.Ordinal);
+        level.input.Release(pad, GamepadButton.DPadLeft);
+
+        // Closed, it no longer follows the device.
+        window.close();
+        string shown = window.content;
+        level.press(Key.Right, 2);
+        level.host.Step(2);
+        Assert.Equal(shown, window.content);
+    }
+
+    [Fact]
+    public void A_window_under_the_card_that_picks_its_button_on_a_device_switch_does_not_take_enter_from_the_card()
+    {
+        using var level = new HeroLevel();
+        TutorialManager tutorials = TutorialManager.Instance!;
+        TutorialWindow window = tutorials.tutorialNewWindow!;
+        // Stands in for the shop under its own tutorial: it selects its first tile whenever the device changes.
+        Engine.UI.Button under = Kelvaro.Game.UI.Windows.UIKit.button(level.ui.transform, "Tile", "TUTORIAL_CONTINUE", new System.Numerics.Vector2(200, 80));
+        int pressed = 0;
+        under.OnClick.AddListener(() => pressed++);
+        MainManager.Instance!.onCurrentInputTypeChanged += _ => Kelvaro.Game.UI.Windows.UISelection.select(under);
+
+        tutorials.playShopTutorial();
+        level.host.Step(2);
+        level.press(Key.Down, 2);
+        level.host.Step(2);
+        Assert.Equal(InputSourceType.Keyboard, MainManager.Instance.inputSourceType);
+        Assert.True(Kelvaro.Game.UI.Windows.UISelection.isSelected(window.continueButton), "the window under the card took the selection");
+
+        level.press(Key.Enter, 2);
+        level.host.Step(2);
+        Assert.False(window.isOpen);
+        Assert.Equal(0, pressed);
+    }
+
+    [Fact]
     public void Every_tutorial_has_its_texts_in_every_language_and_every_picture_it_names()
     {
         using var level = new HeroLevel();

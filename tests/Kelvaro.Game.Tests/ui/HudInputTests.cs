@@ -38,6 +38,30 @@ public sealed class HudInputTests
     }
 
     [Fact]
+    public void The_skill_and_flask_guides_follow_the_device_a_key_press_showing_the_keys()
+    {
+        using var level = new HeroLevel();
+        var widget = level.world.FindObjectOfType<Kelvaro.Game.UI.Hud.HUDSkillHealth>(includeInactive: true)!;
+        Assert.Equal(Kelvaro.Game.Core.Input.InputSourceType.Touch, Kelvaro.Game.Core.Boot.MainManager.Instance!.inputSourceType);
+        Assert.False(widget.skillTextGuide_Keyboard!.SceneObject.ActiveSelf, "key names showed for touch");
+        Assert.Equal(string.Empty, widget.skillTextGuide_Gamepad!.Text);
+
+        level.press(Key.Left, 2);
+        level.host.Step(1);
+        Assert.True(widget.skillTextGuide_Keyboard.SceneObject.ActiveSelf);
+        Assert.True(widget.healthTextGuide_Keyboard!.SceneObject.ActiveSelf);
+        Assert.Equal(("Space", "<sprite name=KB_C>"), (widget.skillTextGuide_Keyboard.Text, widget.healthTextGuide_Keyboard.Text));
+        Assert.False(widget.skillTextGuide_Gamepad.SceneObject.ActiveSelf);
+
+        int pad = level.input.ConnectGamepad("DualSense Wireless Controller");
+        level.input.Hold(pad, GamepadButton.DPadLeft);
+        level.host.Step(3);
+        Assert.False(widget.skillTextGuide_Keyboard.SceneObject.ActiveSelf);
+        Assert.True(widget.skillTextGuide_Gamepad.SceneObject.ActiveSelf);
+        Assert.NotEqual(string.Empty, widget.skillTextGuide_Gamepad.Text);
+    }
+
+    [Fact]
     public void The_skill_button_s_key_name_stays_on_one_line_inside_its_label()
     {
         using var level = new HeroLevel();

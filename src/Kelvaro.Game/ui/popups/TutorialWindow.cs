@@ -45,6 +45,9 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
     private readonly Image[] _pictures = new Image[maxPictures];
     private long _openedFrame = -1;
     private Button? _continue;
+    private MainManager? _main;
+    private Func<string>? _inputKeyNow;
+    private string _inputContentKey = "";
 
     public bool isOpen { get; private set; }
 
@@ -75,14 +78,68 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
 
     public void open(string titleKey, string contentKey, string inputKey, params string[] images)
     {
+        followInput(null, "");
+        content = withInput(contentKey, inputKey);
+        show(titleKey, images);
+    }
+
+    /// <summary>
+    /// Opens with the text of the device in use, and changes it while open when the player switches device (the
+    /// first key press of a player who came in with the mouse turns "tap" into the keys).
+    /// </summary>
+    public void open(string titleKey, string contentKey, Func<string> inputKeyNow, params string[] images)
+    {
+        followInput(inputKeyNow, contentKey);
+        content = withInput(contentKey, inputKeyNow());
+        show(titleKey, images);
+    }
+
+    private static string withInput(string contentKey, string inputKey)
+    {
         LocalizationManager? loc = LocalizationManager.Instance;
         string text = loc?.getTextUI(contentKey) ?? contentKey;
-        content = inputKey.Length == 0 ? text : LocalizationManager.format(text, [loc?.getTextUI(inputKey) ?? inputKey], contentKey);
-        show(titleKey, images);
+        return inputKey.Length == 0 ? text : LocalizationManager.format(text, [loc?.getTextUI(inputKey) ?? inputKey], contentKey);
+    }
+
+    // Listens for device switches while open (closing passes null and stops listening).
+    private void followInput(Func<string>? inputKeyNow, string contentKey, bool listen = true)
+    {
+        _inputKeyNow = inputKeyNow;
+        _inputContentKey = contentKey;
+        if (_main is not null)
+        {
+            _main.onCurrentInputTypeChanged -= onInputChanged;
+        }
+        _main = listen ? MainManager.Instance : null;
+        if (_main is not null)
+        {
+            _main.onCurrentInputTypeChanged += onInputChanged;
+        }
+    }
+
+    /// <summary>
+    /// A device switch while open: a window under the card picks its first button for the new device, which must not
+    /// take the selection from the card (Enter would press that button through the card), and an input text follows.
+    /// </summary>
+    private void onInputChanged(InputSourceType source)
+    {
+        if (!isOpen)
+        {
+            return;
+        }
+        UISelection.select(_continue);
+        if (_inputKeyNow is null || _content is null)
+        {
+            return;
+        }
+        content = withInput(_inputContentKey, _inputKeyNow());
+        _content.setText(content);
+        LocalizationManager.Instance?.setFont(_content, false, false);
     }
 
     public void open(string titleKey, string contentKey, DateTime date, params string[] images)
     {
+        followInput(null, "");
         string text = LocalizationManager.Instance?.getTextUI(contentKey) ?? contentKey;
         content = LocalizationManager.format(text, [date.ToString("d", CultureInfo.CurrentCulture)], contentKey);
         show(titleKey, images);
@@ -95,6 +152,7 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
             return;
         }
         isOpen = false;
+        followInput(null, "", listen: false);
         BehaviorManager.Instance?.unregisterUpdate(this);
         showPictureFrame = false;
         _root?.SceneObject.SetActive(false);
@@ -113,14 +171,17 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
     {
     }
 
-    /// <summary>While open (registered only then): keeps the continue button selected and closes on submit or cancel.</summary>
+    /// <summary>
+    /// While open (registered only then): keeps the continue button selected (the arrows must not walk the selection
+    /// out to a window under the card) and closes on submit or cancel.
+    /// </summary>
     public void managedUpdate()
     {
         if (!isOpen)
         {
             return;
         }
-        if (UISelection.isEmpty())
+        if (!UISelection.isSelected(_continue))
         {
             UISelection.select(_continue);
         }
