@@ -8,7 +8,8 @@ namespace Kelvaro.Bench;
 /// Game logic of the minion room with the hero and 50 minions chasing it on the navigation mesh: the minions come
 /// out of the enemy pool around the room and run their AI graphs (sight, chase, attack, recover) while the hero,
 /// made invulnerable, stands in the middle. Prints the time and the bytes allocated per frame of the whole headless
-/// frame (physics, game logic, animators, no drawing).
+/// frame, and the game's logic (physics, behaviours, routines, animators) apart from the recording renderer, which
+/// collects and records the draw lists without drawing.
 /// </summary>
 public static class EnemyBench
 {

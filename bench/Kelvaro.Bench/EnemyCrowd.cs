@@ -81,12 +81,20 @@ public sealed class EnemyCrowd : IDisposable
         return new Vector3(centre.X + (MathF.Sin(angle) * r), centre.Y, centre.Z + (MathF.Cos(angle) * r));
     }
 
-    /// <summary>Measures the frames, then prints the figures, the physics pair counts and the bytes by phase.</summary>
+    /// <summary>
+    /// Measures the frames, then prints the figures (the whole frame, and the game's logic apart from the headless
+    /// recording renderer), the physics pair counts and the bytes by phase.
+    /// </summary>
     public void MeasureAndPrint(int frames, Action<FrameCost> describe)
     {
-        FrameCost cost = FrameCost.Measure(Host.World, frames, 300);
+        var times = new PhaseTimes(Host.World);
+        Host.World.RunFrames(300);
+        times.Start();
+        FrameCost cost = FrameCost.Measure(Host.World, frames, 0);
+        times.Stop();
         describe(cost);
         cost.Print();
+        times.Print(frames);
         Engine.Physics.PhysicsWorld physics = Host.World.Module<Engine.Physics.PhysicsWorld>();
         Console.WriteLine($"  physics:             {physics.Colliders.Count} colliders, {physics.TouchingPairCount} pairs touching, {physics.OverlappingPairCount} overlapping");
         Console.WriteLine($"  overlapping by layer:{OverlapsByLayer(physics)}");

@@ -488,8 +488,13 @@ public sealed class Animator : Behaviour
         float start = keepTime ? 0f : p.NormalizedTime;
         if (_next >= 0)
         {
-            // A play cuts any fade short: the state faded to becomes current first.
+            // A play cuts any fade short: the state faded to becomes current first, and a play of that same state
+            // with the default time carries on from where the fade had taken it, as for any current state.
             FinishTransition();
+            if (p.State == _current && keepTime)
+            {
+                return;
+            }
         }
         float fade = p.Fade < 0f ? -p.Fade * _boundGraph!.States[_current].Length : p.Fade;
         if (fade > 0f && p.State != _current && _currentEntered)
@@ -579,8 +584,10 @@ public sealed class Animator : Behaviour
             return;
         }
         // Looping: an event fires once in every pass whose time range covers it, also when one step spans passes.
+        // The range reaches the tolerance past its end, so a key at a pass's start is met by the step that stops a
+        // rounding error short of the wrap (the next step's range begins past it).
         int firstLoop = (int)MathF.Floor(from);
-        int lastLoop = (int)MathF.Floor(to);
+        int lastLoop = (int)MathF.Floor(to + TimeTolerance);
         if (lastLoop - firstLoop > 64)
         {
             firstLoop = lastLoop - 64;

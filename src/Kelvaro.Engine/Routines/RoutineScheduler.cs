@@ -16,6 +16,10 @@ public sealed class RoutineScheduler
     private readonly List<Routine>[] _segments = [[], [], [], []];
     private readonly Dictionary<long, Routine> _byId = [];
     private readonly int[] _walking = new int[4];
+
+    // Entries of ended routines, for the next starts: a routine's first step runs inside Start, so starting routines
+    // every frame (a dash, a knock-back) would otherwise make an entry and its stack each time.
+    private readonly Stack<Routine> _free = new();
     private long _nextId;
     private long _physicsSteps;
 
@@ -31,7 +35,8 @@ public sealed class RoutineScheduler
     public RoutineHandle Start(IEnumerator routine, RoutineSegment segment = RoutineSegment.Update, string? tag = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var r = new Routine(++_nextId, segment, tag);
+        Routine r = _free.Count > 0 ? _free.Pop() : new Routine();
+        r.Begin(++_nextId, segment, tag);
         r.Stack.Push(routine);
         _byId.Add(r.Id, r);
         _segments[(int)segment].Add(r);
@@ -175,9 +180,30 @@ public sealed class RoutineScheduler
             _walking[s]--;
             if (_walking[s] == 0)
             {
-                list.RemoveAll(static r => r.Finished);
+                Compact(list);
             }
         }
+    }
+
+    /// <summary>Drops the ended routines from a segment's list, keeping the order, and keeps their entries for reuse.</summary>
+    private void Compact(List<Routine> list)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Routine r = list[i];
+            if (!r.Finished)
+            {
+                list[kept++] = r;
+            }
+            else if (r.Stepping == 0)
+            {
+                // One still inside its own step (it ended itself, and the step is being unwound) is left to the
+                // collector: its step reads it again on the way out.
+                _free.Push(r);
+            }
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     /// <summary>Tells waiting routines that a physics step ran.</summary>
@@ -256,6 +282,19 @@ public sealed class RoutineScheduler
     private long StepMark(RoutineSegment segment) => segment == RoutineSegment.FixedUpdate ? _physicsSteps : _time.FrameCount;
 
     private void Step(Routine r)
+    {
+        r.Stepping++;
+        try
+        {
+            StepOnce(r);
+        }
+        finally
+        {
+            r.Stepping--;
+        }
+    }
+
+    private void StepOnce(Routine r)
     {
         r.Wait = WaitKind.None;
         r.LastStepMark = StepMark(r.Segment);
@@ -356,6 +395,7 @@ public sealed class RoutineScheduler
             return;
         }
         r.Finished = true;
+        r.Condition = null;
         _byId.Remove(r.Id);
         while (r.Stack.Count > 0)
         {
@@ -386,12 +426,13 @@ public sealed class RoutineScheduler
         Routine,
     }
 
-    private sealed class Routine(long id, RoutineSegment segment, string? tag)
+    private sealed class Routine
     {
-        public readonly long Id = id;
-        public readonly RoutineSegment Segment = segment;
-        public readonly string? Tag = tag;
         public readonly Stack<IEnumerator> Stack = new(2);
+        public long Id;
+        public RoutineSegment Segment;
+        public string? Tag;
+        public int Stepping;
         public bool Finished;
         public bool Paused;
         public double PausedAt;
@@ -402,5 +443,24 @@ public sealed class RoutineScheduler
         public long LastStepMark = -1;
         public long AwaitedId;
         public Func<bool>? Condition;
+
+        /// <summary>Makes the entry a fresh routine's (a new one, or one that ended and left its list).</summary>
+        public void Begin(long id, RoutineSegment segment, string? tag)
+        {
+            Id = id;
+            Segment = segment;
+            Tag = tag;
+            Stack.Clear();
+            Finished = false;
+            Paused = false;
+            PausedAt = 0;
+            Wait = WaitKind.None;
+            WaitUntilTime = 0;
+            FramesLeft = 0;
+            PhysicsStepMark = 0;
+            LastStepMark = -1;
+            AwaitedId = 0;
+            Condition = null;
+        }
     }
 }

@@ -567,6 +567,10 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
         movement?.stop();
     }
 
+    /// <summary>
+    /// Whether the hero stands within 1.5 of the navigation mesh. Every attacking enemy asks each frame about the same
+    /// point, so the answer is kept for the rest of the frame while the hero, the mesh and its build stay the same.
+    /// </summary>
     private static bool heroNearMesh(Player p)
     {
         if (Engine.World.Current is not Engine.World world || world.ExistingModule<NavigationWorld>() is not NavigationWorld nav || !nav.IsBuilt)

@@ -141,4 +141,51 @@ public sealed class RoutineSchedulerTests
         yield return null;
         throw new InvalidOperationException("boom");
     }
+
+    /// <summary>A routine that waits one frame and ends, made once and wound back for every start.</summary>
+    private sealed class OneFrame : IEnumerator
+    {
+        private int _step;
+
+        public object? Current => null;
+
+        public bool MoveNext() => _step++ == 0;
+
+        public void Reset() => _step = 0;
+    }
+
+    [Fact]
+    public void Ended_routines_leave_their_entries_to_later_starts_and_their_old_handles_reach_nothing()
+    {
+        World world = NewWorld();
+        var step = new OneFrame();
+        RoutineHandle first = world.Routines.Start(step, tag: "dash");
+        world.RunFrames(2);
+        Assert.False(world.Routines.IsRunning(first));
+
+        // The next start takes the ended routine's entry; the old handle and tag must not reach the new routine.
+        step.Reset();
+        RoutineHandle second = world.Routines.Start(step, tag: "bite");
+        world.Routines.Kill(first);
+        world.Routines.Pause(first);
+        Assert.Equal(0, world.Routines.KillByTag("dash"));
+        Assert.True(world.Routines.IsRunning(second));
+        Assert.False(world.Routines.IsPaused(second));
+        Assert.Equal(1, world.Routines.CountByTag("bite"));
+        world.RunFrames(2);
+        Assert.False(world.Routines.IsRunning(second));
+
+        // Starting and ending a routine every frame then costs only what its caller makes.
+        long bytes = Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                step.Reset();
+                world.Routines.Start(step, RoutineSegment.Update, "dash");
+                world.RunFrame();
+                world.RunFrame();
+            }
+        });
+        Assert.Equal(0, bytes);
+    }
 }
