@@ -6,8 +6,8 @@ using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Hub;
-using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Hub;
 
@@ -20,9 +20,7 @@ internal sealed class HubWindowWorld : IDisposable
     public HubWindowWorld(SaveState? save = null)
     {
         Config.instance = new Config();
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        Player.lockGameplay = false;
+        GameStatics.reset();
         host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(HubUI).Assembly] });
         host.World.Module<InputSystem>().SetDevice(input);
         Log.AddSink(log);
@@ -63,13 +61,8 @@ internal sealed class HubWindowWorld : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(log);
-        foreach (Scene s in world.Scenes.ToArray())
-        {
-            world.UnloadSceneNow(s);
-        }
+        GameStatics.unloadScenes(world);
         host.Dispose();
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        Player.lockGameplay = false;
+        GameStatics.reset();
     }
 }

@@ -3,12 +3,11 @@ using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Platform;
-using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Hub;
-using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Hub;
 
@@ -22,10 +21,7 @@ internal sealed class HubWorldVillage : IDisposable
     public HubWorldVillage(Action<SaveState>? prepare = null, bool seenTutorials = true, Action<HeadlessHost>? beforeBoot = null, bool waitForReturn = true, DateTimeOffset? now = null, bool seasonalEvents = false)
     {
         Config.instance = new Config();
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        Player.lockGameplay = false;
-        HubCharacter.selectedCharacter = null;
+        GameStatics.resetVillage();
         host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(HubController).Assembly] });
         host.World.Module<InputSystem>().SetDevice(input);
         Log.AddSink(log);
@@ -99,15 +95,8 @@ internal sealed class HubWorldVillage : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(log);
-        foreach (Scene s in world.Scenes.ToArray())
-        {
-            world.UnloadSceneNow(s);
-        }
+        GameStatics.unloadScenes(world);
         host.Dispose();
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        Player.lockGameplay = false;
-        PlayerHUB.lockMovement = false;
-        HubCharacter.selectedCharacter = null;
+        GameStatics.resetVillage();
     }
 }

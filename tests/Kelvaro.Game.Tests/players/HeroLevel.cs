@@ -2,12 +2,12 @@ using Kelvaro.Engine;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
-using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Level;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Core;
 using Kelvaro.Game.UI;
 
 namespace Kelvaro.Game.Tests.Players;
@@ -32,10 +32,7 @@ internal sealed class HeroLevel : IDisposable
         Kelvaro.Game.UI.Frontend.MainMenu.runOnce = true;
         Kelvaro.Game.UI.Popups.GameOverWindow.timesShown = 0;
         Config.instance = new Config();
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        Player.lockGameplay = false;
-        Player.invulnerable = false;
+        GameStatics.reset();
         host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
         host.World.Module<InputSystem>().SetDevice(input);
         Log.AddSink(log);
@@ -119,14 +116,8 @@ internal sealed class HeroLevel : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(log);
-        foreach (Scene scene in world.Scenes.ToArray())
-        {
-            world.UnloadSceneNow(scene);
-        }
+        GameStatics.unloadScenes(world);
         host.Dispose();
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        Player.lockGameplay = false;
-        Player.invulnerable = false;
+        GameStatics.reset();
     }
 }
