@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
@@ -223,26 +222,12 @@ public sealed class HubChallengesWindow : HubCharacterWindow
     /// <summary>The panel's play button: asks, then starts the selected challenge when the player says yes.</summary>
     public void startChallenge()
     {
-        if (isAnimating || selecteItem < 0 || selecteItem >= challengesData.Length || challengesData[selecteItem] is not { } challenge)
+        QuestChallengeData? challenge = selecteItem >= 0 && selecteItem < challengesData.Length ? challengesData[selecteItem] : null;
+        HubChallengeStart.press(this, confirmWindow, challenge, _answer, () =>
         {
-            return;
-        }
-        if (!(challenge.unlockCondition?.validate() ?? false))
-        {
-            return;
-        }
-        AudioManager.Instance?.playButtonPress();
-        Log.Debug(HubUI.logTag, "Starting Challenge - " + challenge.id);
-        startRoutine(_startChallenge(challenge), RoutineSegment.LateUpdate);
-    }
-
-    private IEnumerator _startChallenge(QuestChallengeData challenge)
-    {
-        isAnimating = true;
-        yield return HubChallengeStart.askAndStart(confirmWindow, challenge, _answer);
-        setFirstSelectedButton();
-        challengeSelected?.setPlayButtonNavigation(firstTileOf(selectedPage)?.button);
-        isAnimating = false;
+            setFirstSelectedButton();
+            challengeSelected?.setPlayButtonNavigation(firstTileOf(selectedPage)?.button);
+        });
     }
 
     /// <summary>The taskmaster's alert: the challenges whose condition holds.</summary>

@@ -329,23 +329,7 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
     }
 
     /// <summary>The play button's press: asks, then starts the centre challenge when the player says yes.</summary>
-    public void startChallenge()
-    {
-        if (isAnimating || selectedChallenge is not { } challenge || !(challenge.unlockCondition?.validate() ?? false))
-        {
-            return;
-        }
-        AudioManager.Instance?.playButtonPress();
-        Log.Debug(HubUI.logTag, "Starting Challenge - " + challenge.id);
-        startRoutine(_startChallenge(challenge), RoutineSegment.LateUpdate);
-    }
-
-    private IEnumerator _startChallenge(QuestChallengeData challenge)
-    {
-        isAnimating = true;
-        yield return HubChallengeStart.askAndStart(confirmWindow, challenge, _answer);
-        isAnimating = false;
-    }
+    public void startChallenge() => HubChallengeStart.press(this, confirmWindow, selectedChallenge, _answer);
 
     public override void managedUpdate()
     {
