@@ -10,7 +10,6 @@ using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Hub.Shop;
 using Kelvaro.Game.Hub.Windows;
-using Kelvaro.Game.Save;
 using Kelvaro.Game.Save.Quests;
 using Kelvaro.Game.UI.Windows;
 
@@ -73,8 +72,6 @@ public sealed class HubChallengesWindow : HubCharacterWindow
     /// <summary>Whether the last start was confirmed and the challenge's level is on its way.</summary>
     public bool challengeStarted => _answer.started;
 
-    private static KeyboardType keyboardLayout => DataManager.config?.keyboardType ?? KeyboardType.Qwerty;
-
     protected override IEnumerator _openWindow()
     {
         holdInterface(this);
@@ -111,7 +108,7 @@ public sealed class HubChallengesWindow : HubCharacterWindow
         rightNavigation?.SetActiveCustom(pages > 1);
         showPage();
         currentInput = currentInputSource;
-        currentKeyboard = keyboardLayout;
+        currentKeyboard = HubPageGuides.keyboardLayout;
         updateGuide();
         AudioManager.Instance?.playWindowOpen();
         SceneObject.SetActiveCustom(true);
@@ -212,7 +209,7 @@ public sealed class HubChallengesWindow : HubCharacterWindow
         {
             return;
         }
-        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, keyboardLayout))
+        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, HubPageGuides.keyboardLayout))
         {
             updateGuide();
         }

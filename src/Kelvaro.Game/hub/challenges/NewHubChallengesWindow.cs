@@ -124,8 +124,6 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
     /// <summary>Whether the last start was confirmed and the challenge's level is on its way.</summary>
     public bool challengeStarted => _answer.started;
 
-    private static KeyboardType keyboardLayout => DataManager.config?.keyboardType ?? KeyboardType.Qwerty;
-
     protected override IEnumerator _openWindow()
     {
         holdInterface(this);
@@ -157,7 +155,7 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
         updateCardPositionCounter();
         updateTabCompletedChallenges();
         currentInput = currentInputSource;
-        currentKeyboard = keyboardLayout;
+        currentKeyboard = HubPageGuides.keyboardLayout;
         updateGuide();
         AudioManager.Instance?.playWindowOpen();
         virtualCamera?.SetActiveCustom(true);
@@ -338,7 +336,7 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
         {
             return;
         }
-        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, keyboardLayout))
+        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, HubPageGuides.keyboardLayout))
         {
             updateGuide();
         }

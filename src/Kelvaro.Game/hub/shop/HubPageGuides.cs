@@ -4,6 +4,7 @@ using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Save;
 using Kelvaro.Game.UI.Windows;
 
 namespace Kelvaro.Game.Hub.Shop;
@@ -42,6 +43,9 @@ public static class HubPageGuides
 
     /// <summary>A header tab's index moved past either end of <paramref name="count"/> tabs, wrapped round to the other end.</summary>
     public static int wrapTab(int index, int count) => index < 0 ? count - 1 : index >= count ? 0 : index;
+
+    /// <summary>The keyboard layout the settings name (QWERTY before any settings are loaded).</summary>
+    public static KeyboardType keyboardLayout => DataManager.config?.keyboardType ?? KeyboardType.Qwerty;
 
     /// <summary>Keeps up with the device and the keyboard layout; true when the glyphs must be drawn again (a new
     /// device, or a new layout while the keyboard is in use).</summary>

@@ -92,8 +92,6 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
 
     private static bool anyEventRunning => DataManager.Instance?.specialEventData?.hasAnyEventRunning() ?? false;
 
-    private static KeyboardType keyboardLayout => DataManager.config?.keyboardType ?? KeyboardType.Qwerty;
-
     /// <summary>What is on sale now, in tile order: every heart part; the trails, and the skins that can be bought
     /// before those that cannot, both without the items of events that do not run.</summary>
     public static List<ShopItemBaseData> itemsOnSale(ShopItemBaseData[] hearts, ShopItemBaseData[] trails, ShopItemBaseData[] skins)
@@ -143,7 +141,7 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         updateArrows();
         showPage();
         currentInput = currentInputSource;
-        currentKeyboard = keyboardLayout;
+        currentKeyboard = HubPageGuides.keyboardLayout;
         updateGuide();
         if (coinsEventHeader is not null)
         {
@@ -257,7 +255,7 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         {
             return;
         }
-        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, keyboardLayout))
+        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, HubPageGuides.keyboardLayout))
         {
             updateGuide();
         }
