@@ -49,13 +49,22 @@ internal sealed class HeroLevel : HostedGame
     /// </summary>
     public static void seedSeenIntro(HeadlessHost host, Action<SaveState>? change = null)
     {
-        var content = new Engine.Content.ContentManager(host.World, Engine.Content.ContentManager.FindContentRoot());
+        SaveState save = seenIntro(new Engine.Content.ContentManager(host.World, Engine.Content.ContentManager.FindContentRoot()));
+        change?.Invoke(save);
+        host.Data.Write(slotOneFile, SaveText.writeUtf8(save));
+    }
+
+    /// <summary>A new game whose player has seen the first level's intro and finished the first lesson.</summary>
+    public static SaveState seenIntro(Engine.Content.ContentManager content)
+    {
         SaveState save = content.LoadAsset<SaveStateTemplate>("Data/Saves/NewGame").getState();
         save.setIntro();
         save.setTutorial(StringHelper.tutorialGameplay);
-        change?.Invoke(save);
-        host.Data.Write(SaveFiles.fileName(SaveSlot.Slot01, new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Local)), SaveText.writeUtf8(save));
+        return save;
     }
+
+    /// <summary>The file name of slot 1, saved at a fixed time.</summary>
+    public static string slotOneFile => SaveFiles.fileName(SaveSlot.Slot01, new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Local));
 
     public PlayerSpawner? spawner => PlayerSpawner.Instance;
 
