@@ -57,7 +57,6 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     // contact lists) for the next touching pair, which a trigger pair would never use.
     private readonly Stack<PairState> _pairPool = new();
     private readonly Stack<PairState> _triggerPairPool = new();
-    private readonly HashSet<Arbiter> _seenArbiters = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Collider> _rebind = [];
     private readonly List<Arbiter> _droppedArbiters = [];
@@ -1013,12 +1012,15 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private void CollectContacts()
     {
         _stamp++;
-        _seenArbiters.Clear();
         foreach (Rigidbody rb in _bodies)
         {
-            foreach (Arbiter arbiter in rb.Jitter!.Contacts)
+            JRigidBody own = rb.Jitter!;
+            foreach (Arbiter arbiter in own.Contacts)
             {
-                if (!_seenArbiters.Add(arbiter))
+                // Two bodies of ours both list their contact: it is taken from the one registered first, which the
+                // walk (in registration order) reaches first.
+                JRigidBody otherBody = ReferenceEquals(arbiter.Body1, own) ? arbiter.Body2 : arbiter.Body1;
+                if (otherBody.Tag is Rigidbody earlier && earlier.Physics == this && earlier.Id < rb.Id)
                 {
                     continue;
                 }
@@ -1054,7 +1056,6 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 p.LoRelativeVelocity = vHi - vLo;
             }
         }
-        _seenArbiters.Clear();
         // The library drops a pair's contacts when a body is placed by hand and may take a step to find them again;
         // a pair whose shapes are still within the contact offset is still touching (with its last points).
         foreach (PairState p in _touching.Values)
@@ -1339,8 +1340,6 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     {
         private long[] _keys = new long[256];
         private PairState[] _pairs = new PairState[256];
-        private long[] _nextKeys = new long[256];
-        private PairState[] _nextPairs = new PairState[256];
         private long[] _addedKeys = new long[64];
         private PairState[] _addedPairs = new PairState[64];
 
@@ -1353,55 +1352,85 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
 
         public void Update(Dictionary<long, PairState> map, int pass)
         {
-            int added = Added.Count;
-            if (_addedKeys.Length < added)
+            // The last order's pairs still in this map under their key, in place (a record that left is marked
+            // removed, or was taken again for another pair).
+            int kept = 0;
+            for (int i = 0; i < Count; i++)
             {
-                _addedKeys = new long[Math.Max(added, _addedKeys.Length * 2)];
+                PairState p = _pairs[i];
+                if (Holds(p, _keys[i], pass))
+                {
+                    _keys[kept] = _keys[i];
+                    _pairs[kept] = p;
+                    kept++;
+                }
+            }
+            Array.Clear(_pairs, kept, Count - kept);
+            // The new ones, each once (a pair that left and came back in one step is listed twice), sorted.
+            if (_addedKeys.Length < Added.Count)
+            {
+                _addedKeys = new long[Math.Max(Added.Count, _addedKeys.Length * 2)];
                 _addedPairs = new PairState[_addedKeys.Length];
             }
-            for (int k = 0; k < added; k++)
+            int added = 0;
+            foreach (PairState p in Added)
             {
-                _addedKeys[k] = Added[k].Key;
-                _addedPairs[k] = Added[k];
+                if (Holds(p, p.Key, pass))
+                {
+                    _addedKeys[added] = p.Key;
+                    _addedPairs[added] = p;
+                    added++;
+                }
             }
             Added.Clear();
             _addedKeys.AsSpan(0, added).Sort(_addedPairs.AsSpan(0, added));
-            int most = Count + added;
-            if (_nextKeys.Length < most)
+            int total = kept + added;
+            if (_keys.Length < total)
             {
-                _nextKeys = new long[Math.Max(most, _nextKeys.Length * 2)];
-                _nextPairs = new PairState[_nextKeys.Length];
+                long[] keys = new long[Math.Max(total, _keys.Length * 2)];
+                PairState[] pairs = new PairState[keys.Length];
+                _keys.AsSpan(0, kept).CopyTo(keys);
+                _pairs.AsSpan(0, kept).CopyTo(pairs);
+                _keys = keys;
+                _pairs = pairs;
             }
-            int n = 0;
-            int i = 0;
-            int j = 0;
-            while (i < Count || j < added)
+            // Merged from the back, in place.
+            int i0 = kept - 1;
+            int j = added - 1;
+            for (int k = total - 1; k >= 0; k--)
             {
-                bool fromOld = j == added || (i < Count && _keys[i] <= _addedKeys[j]);
-                long key = fromOld ? _keys[i] : _addedKeys[j];
-                PairState p = fromOld ? _pairs[i++] : _addedPairs[j++];
-                // Still in this map under this key (a record that left is marked removed, or was taken again for
-                // another pair), and not taken already (a pair that left and came back in one step is listed twice).
-                if (p.Removed || p.Key != key || p.IsTrigger != triggers || p.OrderPass == pass)
+                if (j < 0 || (i0 >= 0 && _keys[i0] > _addedKeys[j]))
                 {
-                    continue;
+                    _keys[k] = _keys[i0];
+                    _pairs[k] = _pairs[i0];
+                    i0--;
                 }
-                p.OrderPass = pass;
-                _nextKeys[n] = key;
-                _nextPairs[n] = p;
-                n++;
+                else
+                {
+                    _keys[k] = _addedKeys[j];
+                    _pairs[k] = _addedPairs[j];
+                    j--;
+                }
             }
-            Array.Clear(_pairs, 0, Count);
             Array.Clear(_addedPairs, 0, added);
-            (_keys, _nextKeys) = (_nextKeys, _keys);
-            (_pairs, _nextPairs) = (_nextPairs, _pairs);
-            Count = n;
-            if (n != map.Count)
+            Count = total;
+            if (total != map.Count)
             {
                 // Cannot happen while every way into and out of the map is seen here; should one be missed, the
                 // map itself gives the order, as it always did.
                 Rebuild(map);
             }
+        }
+
+        /// <summary>Whether the record is in this map under <paramref name="key"/> and not yet in this update's order; marks it in.</summary>
+        private bool Holds(PairState p, long key, int pass)
+        {
+            if (p.Removed || p.Key != key || p.IsTrigger != triggers || p.OrderPass == pass)
+            {
+                return false;
+            }
+            p.OrderPass = pass;
+            return true;
         }
 
         private void Rebuild(Dictionary<long, PairState> map)

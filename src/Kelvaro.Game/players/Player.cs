@@ -400,6 +400,9 @@ public sealed partial class Player : BaseBehavior, IDamageTarget, ITriggerListen
             switch (tutorialStep)
             {
                 case 3:
+                    // Forward was the last thing to teach: the lesson is learnt now. Recorded here, not after the
+                    // closing line, so a death while the praise plays does not make the next visit teach it again.
+                    DataManager.data?.setTutorial(StringHelper.tutorialGameplay);
                     tutorialStep = 4;
                     tutorialAction = true;
                     break;

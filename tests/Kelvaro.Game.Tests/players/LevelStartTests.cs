@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Tests.Players;
@@ -119,6 +120,34 @@ public sealed class LevelIntroTests
         a.playIntro();
         level.host.Step(2);
         Assert.True(door.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_first_lesson_is_recorded_once_forward_was_taught_so_a_death_before_the_praise_ends_cannot_lose_it()
+    {
+        using var level = new HeroLevel(freshSave: true);
+        Assert.True(level.host.RunUntil(() => talking, 300), "the intro never talked");
+        readThrough(level);
+        Assert.True(level.host.RunUntil(() => level.hero.tutorialStep == 1, 300), "the lesson never asked for left");
+        level.press(Engine.Input.Key.A, 20);
+        Assert.True(level.host.RunUntil(() => level.hero.tutorialStep == 2, 400), "the lesson never asked for right");
+        level.press(Engine.Input.Key.D, 20);
+        Assert.True(level.host.RunUntil(() => level.hero.tutorialStep == 3, 400), "the lesson never asked for forward");
+        level.press(Engine.Input.Key.W, 20);
+        Assert.True(level.host.RunUntil(() => level.hero.tutorialStep == 4, 400), "the lesson never praised");
+
+        // Straight onto the spikes while the praise still plays.
+        Player hero = level.hero;
+        level.teleport(new Vector3(0f, 0f, 28.6f));
+        level.hold(Engine.Input.Key.W);
+        Assert.True(level.host.RunUntil(() => !hero.isAlive, 120), "the spikes never killed the hero");
+        level.releaseAll();
+        Assert.True(level.host.RunUntil(() => level.ui.isGameOverOpen && !((Kelvaro.Game.UI.Popups.GameOverWindow)level.ui.gameOverWindow!).isAnimating, 1200), "no game over");
+        level.press(Engine.Input.Key.Enter, 3);
+        Assert.True(level.host.RunUntil(() => level.spawner!.spawnCount == 2 && !level.ui.isResetting, 600), "play again never respawned");
+
+        Assert.True(DataManager.data!.isTutorialCompleted(StringHelper.tutorialGameplay), "the lesson was learnt but the save forgot it");
+        Assert.Equal(-1, level.spawner!.player!.tutorialStep);
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public sealed class SaveSlotTests
         Assert.Equal("Meadow Path", filled.summary.levelName!.Text);
         Assert.Equal("01:02:03", filled.summary.gameTime!.Text);
         Assert.Equal("007", filled.summary.coins!.Text);
-        Assert.Equal(7, filled.summary.lifebarFillList.Count(h => h.ActiveSelf));
+        Assert.Equal(5, filled.summary.lifebarFillList.Count(h => h.ActiveSelf));   // the hero's 3 hearts and one for each set of four pieces
         Assert.True(filled.deleteButton!.ActiveSelf);
         Assert.Equal("Empty slot", menu.saveSlotList[0].summary.slotTitle!.Text);
         Assert.False(menu.saveSlotList[0].deleteButton!.ActiveSelf);

@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Kelvaro.Engine;
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
@@ -85,8 +89,39 @@ public sealed class SlotSummary
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", total / 3600, total / 60 % 60, total % 60);
     }
 
-    /// <summary>Hearts shown: 5 and one more for every four heart pieces.</summary>
-    public static int heartCount(SaveState save) => 5 + (Math.Max(0, save.healthUpgrade) / 4);
+    /// <summary>The hero's stats, whose base health and pieces per heart the hearts follow.</summary>
+    public const string heroStatsPath = "Data/Player/HeroStats";
+
+    /// <summary>Read from <see cref="heroStatsPath"/> the first time a save is shown; set it to show other stats.</summary>
+    public PlayerStats? heroStats;
+
+    /// <summary>
+    /// Hearts shown: the hearts the hero has in a level with this save, its stats' base health (100 a heart) and one
+    /// more for every full set of heart pieces. Without stats, 5 and one more for every four pieces.
+    /// </summary>
+    public static int heartCount(SaveState save, PlayerStats? stats = null)
+    {
+        int pieces = Math.Max(0, save.healthUpgrade);
+        if (stats is null)
+        {
+            return 5 + (pieces / 4);
+        }
+        int upgrades = stats.healthUpgradePieces > 0 ? pieces / stats.healthUpgradePieces : 0;
+        return (stats.maxHealth / 100) + upgrades;
+    }
+
+    private static PlayerStats? loadHeroStats()
+    {
+        try
+        {
+            return World.Current?.Module<ContentManager>().LoadAsset<PlayerStats>(heroStatsPath);
+        }
+        catch (ContentException e)
+        {
+            Log.Warning("UI", $"The slot cards count hearts without the hero's stats: {e.Message}");
+            return null;
+        }
+    }
 
     /// <summary>Shows a save (or the empty look); the title is written by the card, which knows its slot or side.</summary>
     public void show(SaveState? data)
@@ -118,7 +153,8 @@ public sealed class SlotSummary
         passive02Frame?.SetActiveCustom(secondSlot);
         passive02Locked?.SetActiveCustom(!secondSlot);
         icon(passive02Icon, secondSlot && passives[1] != CharmPassiveType.None, UIKit.cut);
-        int hearts = heartCount(data);
+        heroStats ??= loadHeroStats();
+        int hearts = heartCount(data, heroStats);
         for (int p = 0; p < lifebarFillList.Length; p++)
         {
             lifebarFillList[p].SetActiveCustom(p < hearts);

@@ -29,6 +29,8 @@ namespace Kelvaro.Game.UI.Popups;
 [ContentType("TitleRewardWindow")]
 public sealed class TitleRewardWindow : TitleFeedbackWindow
 {
+    private const float pictureSize = 120f;
+
     public UIText? rewardTypeText;
 
     public Image? rewardImage;
@@ -312,7 +314,7 @@ public sealed class TitleRewardWindow : TitleFeedbackWindow
         if (rewardImage is not null)
         {
             UIKit.setPicture(rewardImage, picture, color);
-            rewardImage.RectTransform.SizeDelta = new Vector2(180, 180);
+            rewardImage.RectTransform.SizeDelta = new Vector2(pictureSize, pictureSize);
         }
     }
 
@@ -333,16 +335,18 @@ public sealed class TitleRewardWindow : TitleFeedbackWindow
         UIKit.fill(dim.RectTransform);
         dim.RectTransform.SetSiblingIndex(0);
         Image card = UIKit.panelImage(root, "Card", UIKit.panel);
-        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, -90f), new Vector2(620, 380));
+        // The card hangs from the banner's lower edge, in three bands from the top: the picture, the description
+        // (room for three lines) and the continue prompt; the buttons sit below the card.
+        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, -110f), new Vector2(620, 340));
         card.RectTransform.SetSiblingIndex(1);
         w.rewardImage = UIKit.image(card.RectTransform, "Picture", UIKit.circleSprite, UIKit.gold);
-        UIKit.place(w.rewardImage.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(180, 180));
+        UIKit.place(w.rewardImage.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(pictureSize, pictureSize));
         Image shine = UIKit.image(w.rewardImage.RectTransform, "Shine", UIKit.ringSprite, UIKit.ink);
         UIKit.fill(shine.RectTransform, -10f);
-        w.rewardTypeText = UIKit.text(card.RectTransform, "Description", 28f);
+        w.rewardTypeText = UIKit.text(card.RectTransform, "Description", 26f);
         w.rewardTypeText.WordWrap = true;
-        UIKit.place(w.rewardTypeText.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(560, 80));
-        w.footer = UIKit.prompts(card.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(560, 40), (PromptAction.Submit, "CONTINUE")).SceneObject;
+        UIKit.place(w.rewardTypeText.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(560, 124));
+        w.footer = UIKit.prompts(card.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(560, 40), (PromptAction.Submit, "CONTINUE")).SceneObject;
         Button skip = UIKit.button(card.RectTransform, "SkipButton", "CONTINUE", new Vector2(220, 56), 26f);
         UIKit.place(skip.RectTransform, new Vector2(1f, 0f), new Vector2(-20f, -72f), new Vector2(220, 56), new Vector2(1f, 0f));
         skip.OnClick.AddListener(w.skipButtonClick);
