@@ -1,11 +1,10 @@
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
-using Kelvaro.Engine.Scenes;
-using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Dialogue.Conversation;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Dialogue;
 
@@ -21,10 +20,7 @@ public sealed class DialogueReplayTests
 
     private static Run play()
     {
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        Player.lockGameplay = false;
-        Player.invulnerable = false;
+        GameStatics.reset();
         DialogManager.startConversationKey = "A1_L1_Intro";
         DialogManager.startOneLinerPath = "Data/Dialogue/OneLiners/A1L1/FirstEnemy";
         try
@@ -63,10 +59,7 @@ public sealed class DialogueReplayTests
                 }
             }
             var run = new Run(hashes, lines, opened, closed, spoke, string.Join(",", DataManager.data!.dialogOptions));
-            foreach (Scene scene in host.World.Scenes.ToArray())
-            {
-                host.World.UnloadSceneNow(scene);
-            }
+            GameStatics.unloadScenes(host.World);
             return run;
         }
         finally

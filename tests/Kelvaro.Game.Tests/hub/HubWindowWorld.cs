@@ -1,13 +1,9 @@
-using Kelvaro.Engine;
-using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Hub;
-using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Hub;
 
@@ -15,17 +11,10 @@ namespace Kelvaro.Game.Tests.Hub;
 /// The game's main scene on the headless host with a save in hand, and a scene holding the hub's interface as the
 /// hub builds it: the windows are reached through it the way the hub's characters reach them.
 /// </summary>
-internal sealed class HubWindowWorld : IDisposable
+internal sealed class HubWindowWorld : HostedGame
 {
     public HubWindowWorld(SaveState? save = null)
     {
-        Config.instance = new Config();
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        Player.lockGameplay = false;
-        host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(HubUI).Assembly] });
-        host.World.Module<InputSystem>().SetDevice(input);
-        Log.AddSink(log);
         // A small scene file stands in for the village, so the game's start road (splash, title) stays out of the way.
         Assert.Null(GameBoot.start(host.World, "Sandbox"));
         Assert.True(host.RunUntil(() => MainManager.Instance is { isLoadingAndFading: false } && world.Scenes.Count() > 1, 900), "the stand-in scene never opened");
@@ -37,17 +26,9 @@ internal sealed class HubWindowWorld : IDisposable
         host.Step(2);
     }
 
-    public HeadlessHost host { get; }
-
-    public World world => host.World;
-
     public Scene scene { get; }
 
     public HubUI ui { get; }
-
-    public ScriptedInputDevice input { get; } = new();
-
-    public RecordingLogSink log { get; } = new();
 
     public SaveState save => DataManager.data!;
 
@@ -58,18 +39,5 @@ internal sealed class HubWindowWorld : IDisposable
         host.Step(1);
         input.Release(key);
         host.Step(1);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(log);
-        foreach (Scene s in world.Scenes.ToArray())
-        {
-            world.UnloadSceneNow(s);
-        }
-        host.Dispose();
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        Player.lockGameplay = false;
     }
 }

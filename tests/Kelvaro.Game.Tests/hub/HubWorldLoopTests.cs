@@ -5,6 +5,7 @@ using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Hub;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Core;
 using Kelvaro.Game.Tests.Players;
 
 namespace Kelvaro.Game.Tests.Hub;
@@ -47,38 +48,19 @@ public sealed class HubWorldLoopTests
     private static List<ulong> replay()
     {
         Config.instance = new Config();
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        Player.lockGameplay = false;
-        Player.invulnerable = false;
+        GameStatics.reset();
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
         var device = ReplayInputDevice.FromFile(recording);
         host.World.Module<InputSystem>().SetDevice(device);
         HubWorldLoopBot.seedSave(host);
         Assert.Null(GameBoot.start(host.World, "HUB"));
-        var hashes = new List<ulong>();
-        while (!device.Finished)
-        {
-            host.Step(1);
-            if (host.Frame % 30 == 0)
-            {
-                hashes.Add(PlayerSpawner.Instance?.stateHash() ?? HubController.instance?.stateHash() ?? (ulong)(MainManager.Instance?.currentSceneName ?? 0));
-            }
-        }
+        List<ulong> hashes = RecordedRun.hashes(host, device, () => PlayerSpawner.Instance?.stateHash() ?? HubController.instance?.stateHash() ?? (ulong)(MainManager.Instance?.currentSceneName ?? 0));
         Assert.True(DataManager.data!.completedLevels.Contains(SceneName.A1_L1), "the replay did not finish the first level");
         Assert.NotEmpty(DataManager.data.purchasedItems);
         Assert.Contains(SceneName.A1_L1, ((Kelvaro.Game.Hub.Windows.HubTravelBoardWindow)HubUI.Instance!.hubTravelWindow!).map!.lastAnimated);
         Assert.Equal(SceneName.HUB, MainManager.Instance!.currentSceneName);
-        foreach (Engine.Scenes.Scene scene in host.World.Scenes.ToArray())
-        {
-            host.World.UnloadSceneNow(scene);
-        }
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        Player.lockGameplay = false;
-        Player.invulnerable = false;
-        PlayerHUB.lockMovement = false;
-        HubCharacter.selectedCharacter = null;
+        GameStatics.unloadScenes(host.World);
+        GameStatics.resetVillage();
         return hashes;
     }
 
@@ -87,8 +69,6 @@ public sealed class HubWorldLoopTests
     {
         List<ulong> first = replay();
         List<ulong> second = replay();
-        Assert.True(first.Count > 100);
-        int at = Enumerable.Range(0, Math.Min(first.Count, second.Count)).FirstOrDefault(i => first[i] != second[i], -1);
-        Assert.True(at < 0 && first.Count == second.Count, $"the runs part at hash {at} (frame {(at + 1) * 30}) of {first.Count}/{second.Count}");
+        RecordedRun.assertSame(first, second);
     }
 }

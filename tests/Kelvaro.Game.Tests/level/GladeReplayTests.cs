@@ -1,9 +1,9 @@
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
-using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Core;
 using Kelvaro.Game.Tests.Players;
 using Kelvaro.Game.UI;
 using HeroPlayer = Kelvaro.Game.Players.Player;
@@ -26,10 +26,7 @@ public sealed class GladeReplayTests
 
     private static Run replay()
     {
-        DataManager.resetStatics();
-        BaseBehavior.lockInterface = false;
-        HeroPlayer.lockGameplay = false;
-        HeroPlayer.invulnerable = false;
+        GameStatics.reset();
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(HeroPlayer).Assembly] });
         var device = ReplayInputDevice.FromFile(recording);
         host.World.Module<InputSystem>().SetDevice(device);
@@ -45,14 +42,8 @@ public sealed class GladeReplayTests
             }
         }
         Run run = outcome(hashes);
-        foreach (Engine.Scenes.Scene scene in host.World.Scenes.ToArray())
-        {
-            host.World.UnloadSceneNow(scene);
-        }
-        DataManager.resetStatics();
-        HeroPlayer.lockGameplay = false;
-        HeroPlayer.invulnerable = false;
-        BaseBehavior.lockInterface = false;
+        GameStatics.unloadScenes(host.World);
+        GameStatics.reset();
         return run;
     }
 

@@ -1,9 +1,9 @@
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Players;
 
@@ -13,10 +13,7 @@ public sealed class HeroEffectsTests
     [Fact]
     public void On_the_first_level_the_hero_casts_a_shadow_on_the_ground_and_the_spinning_blade_leaves_a_trail()
     {
-        DataManager.resetStatics();
-        BaseBehavior.lockInterface = false;
-        Player.lockGameplay = false;
-        Player.invulnerable = false;
+        GameStatics.reset();
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
         host.World.Module<RecordingRenderer>();
         try
@@ -26,10 +23,7 @@ public sealed class HeroEffectsTests
         finally
         {
             // The level and the game's statics are put back, so the tests after this one start clean.
-            foreach (Kelvaro.Engine.Scenes.Scene scene in host.World.Scenes.ToArray())
-            {
-                host.World.UnloadSceneNow(scene);
-            }
+            GameStatics.unloadScenes(host.World);
             DataManager.resetStatics();
         }
     }

@@ -1,10 +1,9 @@
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
-using Kelvaro.Engine.Scenes;
-using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Players;
 
@@ -17,10 +16,7 @@ public sealed class ReplayTests
 
     private static Run play()
     {
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        Player.lockGameplay = false;
-        Player.invulnerable = false;
+        GameStatics.reset();
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
         var replay = ReplayInputDevice.FromFile(recording);
         host.World.Module<InputSystem>().SetDevice(replay);
@@ -52,10 +48,7 @@ public sealed class ReplayTests
             }
         }
         var run = new Run(hashes, maxSize, shrinks, died, PlayerSpawner.Instance!.spawnCount);
-        foreach (Scene scene in host.World.Scenes.ToArray())
-        {
-            host.World.UnloadSceneNow(scene);
-        }
+        GameStatics.unloadScenes(host.World);
         DataManager.resetStatics();
         return run;
     }

@@ -4,6 +4,7 @@ using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Core;
 using Kelvaro.Game.Tests.Players;
 using Kelvaro.Game.UI;
 
@@ -36,32 +37,15 @@ public sealed class MainRoadTests
         Kelvaro.Game.UI.Frontend.MainMenu.runOnce = true;
         Kelvaro.Game.UI.Popups.GameOverWindow.timesShown = 0;
         Config.instance = new Config();
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        Player.lockGameplay = false;
-        Player.invulnerable = false;
+        GameStatics.reset();
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
         var device = ReplayInputDevice.FromFile(recording);
         host.World.Module<InputSystem>().SetDevice(device);
         Assert.Null(GameBoot.start(host.World));
-        var hashes = new List<ulong>();
-        while (!device.Finished)
-        {
-            host.Step(1);
-            if (host.Frame % 30 == 0)
-            {
-                hashes.Add(PlayerSpawner.Instance?.stateHash() ?? (ulong)(MainManager.Instance?.currentSceneName ?? 0));
-            }
-        }
+        List<ulong> hashes = RecordedRun.hashes(host, device, () => PlayerSpawner.Instance?.stateHash() ?? (ulong)(MainManager.Instance?.currentSceneName ?? 0));
         Assert.True(GameplayUI.Instance?.levelCompleteWindow?.isOpen ?? false, "the replay did not reach the level-complete window");
-        foreach (Engine.Scenes.Scene scene in host.World.Scenes.ToArray())
-        {
-            host.World.UnloadSceneNow(scene);
-        }
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        Player.lockGameplay = false;
-        Player.invulnerable = false;
+        GameStatics.unloadScenes(host.World);
+        GameStatics.reset();
         return hashes;
     }
 
@@ -70,8 +54,6 @@ public sealed class MainRoadTests
     {
         List<ulong> first = replay();
         List<ulong> second = replay();
-        Assert.True(first.Count > 100);
-        int at = Enumerable.Range(0, Math.Min(first.Count, second.Count)).FirstOrDefault(i => first[i] != second[i], -1);
-        Assert.True(at < 0 && first.Count == second.Count, $"the runs part at hash {at} (frame {(at + 1) * 30}) of {first.Count}/{second.Count}; {Enumerable.Range(0, Math.Min(first.Count, second.Count)).Count(i => first[i] != second[i])} differ: {string.Join(",", Enumerable.Range(0, Math.Min(first.Count, second.Count)).Where(i => first[i] != second[i]).Take(12))}");
+        RecordedRun.assertSame(first, second);
     }
 }
