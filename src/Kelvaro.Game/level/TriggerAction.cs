@@ -1,8 +1,10 @@
+using System.Collections;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Level;
 
@@ -32,6 +34,25 @@ public abstract class TriggerAction : BaseBehavior, IReset
 
     public virtual void reset()
     {
+    }
+
+    /// <summary>
+    /// Puts the volume on the respawn's reset list and arms it (<see cref="reset"/>) once a save is loaded, for a
+    /// volume whose state reads what the save has already played.
+    /// </summary>
+    protected void resetOnceSaveLoaded()
+    {
+        BehaviorManager.Instance?.registerReset(this);
+        startRoutine(_resetOnceSaveLoaded());
+    }
+
+    private IEnumerator _resetOnceSaveLoaded()
+    {
+        while (DataManager.data is null)
+        {
+            yield return null;
+        }
+        reset();
     }
 
     /// <summary>A body started to overlap the volume; <paramref name="other"/> is the collider that touched.</summary>

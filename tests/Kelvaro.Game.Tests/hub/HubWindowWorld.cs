@@ -1,9 +1,5 @@
-using Kelvaro.Engine;
-using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Hub;
 using Kelvaro.Game.Save;
@@ -15,15 +11,10 @@ namespace Kelvaro.Game.Tests.Hub;
 /// The game's main scene on the headless host with a save in hand, and a scene holding the hub's interface as the
 /// hub builds it: the windows are reached through it the way the hub's characters reach them.
 /// </summary>
-internal sealed class HubWindowWorld : IDisposable
+internal sealed class HubWindowWorld : HostedGame
 {
     public HubWindowWorld(SaveState? save = null)
     {
-        Config.instance = new Config();
-        GameStatics.reset();
-        host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(HubUI).Assembly] });
-        host.World.Module<InputSystem>().SetDevice(input);
-        Log.AddSink(log);
         // A small scene file stands in for the village, so the game's start road (splash, title) stays out of the way.
         Assert.Null(GameBoot.start(host.World, "Sandbox"));
         Assert.True(host.RunUntil(() => MainManager.Instance is { isLoadingAndFading: false } && world.Scenes.Count() > 1, 900), "the stand-in scene never opened");
@@ -35,17 +26,9 @@ internal sealed class HubWindowWorld : IDisposable
         host.Step(2);
     }
 
-    public HeadlessHost host { get; }
-
-    public World world => host.World;
-
     public Scene scene { get; }
 
     public HubUI ui { get; }
-
-    public ScriptedInputDevice input { get; } = new();
-
-    public RecordingLogSink log { get; } = new();
 
     public SaveState save => DataManager.data!;
 
@@ -56,13 +39,5 @@ internal sealed class HubWindowWorld : IDisposable
         host.Step(1);
         input.Release(key);
         host.Step(1);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(log);
-        GameStatics.unloadScenes(world);
-        host.Dispose();
-        GameStatics.reset();
     }
 }

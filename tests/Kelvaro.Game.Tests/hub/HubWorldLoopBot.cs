@@ -39,14 +39,12 @@ internal static class HubWorldLoopBot
     /// <summary>The seed save's file name and bytes.</summary>
     public static (string Name, byte[] Bytes) seed(ContentManager content)
     {
-        SaveState save = content.LoadAsset<SaveStateTemplate>("Data/Saves/NewGame").getState();
-        save.setIntro();
-        save.setTutorial(StringHelper.tutorialGameplay);
+        SaveState save = HeroLevel.seenIntro(content);
         save.coins = startCoins;
         save.unlockedCharacters.Add(CharacterType.Shopkeeper);
         save.tutorialPlayed.AddRange([StringHelper.tutorialMap, StringHelper.tutorialNewContent]);
         save.currentScene = SceneName.HUB;
-        return (SaveFiles.fileName(SaveSlot.Slot01, new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Local)), SaveText.writeUtf8(save));
+        return (HeroLevel.slotOneFile, SaveText.writeUtf8(save));
     }
 
     /// <summary>A line of recorded input when the keys, the pointer or its button differ from the last line's.</summary>
@@ -64,18 +62,9 @@ internal static class HubWorldLoopBot
 
     public static Outcome play(HeroLevel level)
     {
-        var lines = new List<string> { InputRecordingFormat.Header };
-        InputSystem input = level.world.Module<InputSystem>();
-        string last = string.Empty;
+        var steps = new RecordingSteps(level, capture);
 
-        void step(int frames = 1)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                level.host.Step(1);
-                last = capture(input, level.host.Frame, last, lines);
-            }
-        }
+        void step(int frames = 1) => steps.step(frames);
 
         // A press of the pointer on a button, the way a touch player buys: to its centre, down, up, and away again.
         void click(Kelvaro.Engine.UI.Selectable button)
@@ -93,22 +82,9 @@ internal static class HubWorldLoopBot
             step(10);
         }
 
-        void until(Func<bool> condition, int cap, string what)
-        {
-            for (int i = 0; i < cap && !condition(); i++)
-            {
-                step();
-            }
-            Assert.True(condition(), what);
-        }
+        void until(Func<bool> condition, int cap, string what) => steps.until(condition, cap, what);
 
-        void press(Key key)
-        {
-            level.hold(key);
-            step(3);
-            level.releaseAll();
-            step(12);
-        }
+        void press(Key key) => steps.press(key, 12);
 
         HubCharacter character(string name) => level.world.FindObjectsOfType<HubCharacter>(includeInactive: true).Single(c => c.SceneObject.Name == name);
 
@@ -185,18 +161,16 @@ internal static class HubWorldLoopBot
         step(20);
 
         RouteBot.Outcome first = RouteBot.play(level, UI.MainRoadBot.ToSecondCheckpoint);
-        lines.AddRange(first.Lines.Skip(1).SkipLast(1));
-        last = string.Empty;
+        steps.splice(first);
         var gameOver = (Kelvaro.Game.UI.Popups.GameOverWindow)GameplayUI.Instance!.gameOverWindow!;
         until(() => gameOver.isOpen && !gameOver.isAnimating, 1200, $"game over never offered to play again: hero {level.hero.transform.Position}");
         press(Key.Enter);
         until(() => !GameplayUI.Instance!.isResetting && level.spawner!.spawnCount == 2, 600, "play again never respawned");
         step(20);
         RouteBot.Outcome toGlade = RouteBot.play(level, UI.MainRoadBot.ToTheGlade);
-        lines.AddRange(toGlade.Lines.Skip(1).SkipLast(1));
+        steps.splice(toGlade);
         RouteBot.Outcome goal = RouteBot.play(level, GladeRoute.Plan);
-        lines.AddRange(goal.Lines.Skip(1).SkipLast(1));
-        last = string.Empty;
+        steps.splice(goal);
         GameplayUI gameplay = GameplayUI.Instance!;
         until(() => gameplay.levelCompleteWindow!.isOpen && !gameplay.levelCompleteWindow.isAnimating, 1200, $"the level-complete window never finished: hero {level.hero.transform.Position}");
         bool completed = DataManager.data!.completedLevels.Contains(SceneName.A1_L1);
@@ -215,7 +189,6 @@ internal static class HubWorldLoopBot
         var map = ((Kelvaro.Game.Hub.Windows.HubTravelBoardWindow)ui().hubTravelWindow!).map!;
         until(() => map.lastAnimated.Contains(SceneName.A1_L1), 600, "the finished level never animated on the map");
         step(240);
-        lines.Add($"{{\"end\":{level.host.Frame}}}");
-        return new Outcome(lines, bought, started, completed, back, map.lastAnimated.Contains(SceneName.A1_L1));
+        return new Outcome(steps.end(), bought, started, completed, back, map.lastAnimated.Contains(SceneName.A1_L1));
     }
 }

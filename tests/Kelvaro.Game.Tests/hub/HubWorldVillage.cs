@@ -1,5 +1,3 @@
-using Kelvaro.Engine;
-using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Platform;
@@ -16,15 +14,11 @@ namespace Kelvaro.Game.Tests.Hub;
 /// test prepares (the hub's first-visit tutorials already seen unless asked otherwise), run until the return
 /// sequence has let the avatar walk. Steps read as the player's: walk, stand at a stall, press, answer.
 /// </summary>
-internal sealed class HubWorldVillage : IDisposable
+internal sealed class HubWorldVillage : HostedGame
 {
     public HubWorldVillage(Action<SaveState>? prepare = null, bool seenTutorials = true, Action<HeadlessHost>? beforeBoot = null, bool waitForReturn = true, DateTimeOffset? now = null, bool seasonalEvents = false)
+        : base(village: true)
     {
-        Config.instance = new Config();
-        GameStatics.resetVillage();
-        host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(HubController).Assembly] });
-        host.World.Module<InputSystem>().SetDevice(input);
-        Log.AddSink(log);
         beforeBoot?.Invoke(host);
         var save = new SaveState();
         if (seenTutorials)
@@ -47,14 +41,6 @@ internal sealed class HubWorldVillage : IDisposable
 
     /// <summary>A day on which no seasonal event runs.</summary>
     public static readonly DateTimeOffset autumn = new(2026, 10, 1, 12, 0, 0, TimeSpan.Zero);
-
-    public HeadlessHost host { get; }
-
-    public World world => host.World;
-
-    public ScriptedInputDevice input { get; } = new();
-
-    public RecordingLogSink log { get; } = new();
 
     public SaveState save => DataManager.data!;
 
@@ -90,13 +76,5 @@ internal sealed class HubWorldVillage : IDisposable
     {
         standAt(c.transform.Position.X);
         Assert.True(host.RunUntil(() => c.isMenuOpen && !c.isAnimating, 240), $"the bubbles of {c.SceneObject.Name} never opened");
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(log);
-        GameStatics.unloadScenes(world);
-        host.Dispose();
-        GameStatics.resetVillage();
     }
 }

@@ -1,7 +1,4 @@
-using Kelvaro.Engine;
-using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Level;
@@ -19,7 +16,7 @@ namespace Kelvaro.Game.Tests.Players;
 /// test that wants the very first start (intro, conversation, lesson) passes <c>freshSave: true</c>, and one that
 /// seeds its own save keeps it.
 /// </summary>
-internal sealed class HeroLevel : IDisposable
+internal sealed class HeroLevel : HostedGame
 {
     public HeroLevel(Action<HeadlessHost>? beforeBoot = null, bool freshSave = false)
         : this("A1_L1", beforeBoot, freshSave)
@@ -31,11 +28,6 @@ internal sealed class HeroLevel : IDisposable
     {
         Kelvaro.Game.UI.Frontend.MainMenu.runOnce = true;
         Kelvaro.Game.UI.Popups.GameOverWindow.timesShown = 0;
-        Config.instance = new Config();
-        GameStatics.reset();
-        host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
-        host.World.Module<InputSystem>().SetDevice(input);
-        Log.AddSink(log);
         beforeBoot?.Invoke(host);
         if (scene == "A1_L1" && !freshSave && host.Data.List().Count == 0)
         {
@@ -57,21 +49,22 @@ internal sealed class HeroLevel : IDisposable
     /// </summary>
     public static void seedSeenIntro(HeadlessHost host, Action<SaveState>? change = null)
     {
-        var content = new Engine.Content.ContentManager(host.World, Engine.Content.ContentManager.FindContentRoot());
+        SaveState save = seenIntro(new Engine.Content.ContentManager(host.World, Engine.Content.ContentManager.FindContentRoot()));
+        change?.Invoke(save);
+        host.Data.Write(slotOneFile, SaveText.writeUtf8(save));
+    }
+
+    /// <summary>A new game whose player has seen the first level's intro and finished the first lesson.</summary>
+    public static SaveState seenIntro(Engine.Content.ContentManager content)
+    {
         SaveState save = content.LoadAsset<SaveStateTemplate>("Data/Saves/NewGame").getState();
         save.setIntro();
         save.setTutorial(StringHelper.tutorialGameplay);
-        change?.Invoke(save);
-        host.Data.Write(SaveFiles.fileName(SaveSlot.Slot01, new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Local)), SaveText.writeUtf8(save));
+        return save;
     }
 
-    public HeadlessHost host { get; }
-
-    public World world => host.World;
-
-    public ScriptedInputDevice input { get; } = new();
-
-    public RecordingLogSink log { get; } = new();
+    /// <summary>The file name of slot 1, saved at a fixed time.</summary>
+    public static string slotOneFile => SaveFiles.fileName(SaveSlot.Slot01, new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Local));
 
     public PlayerSpawner? spawner => PlayerSpawner.Instance;
 
@@ -112,12 +105,4 @@ internal sealed class HeroLevel : IDisposable
     }
 
     public GameplayUI ui => GameplayUI.Instance!;
-
-    public void Dispose()
-    {
-        Log.RemoveSink(log);
-        GameStatics.unloadScenes(world);
-        host.Dispose();
-        GameStatics.reset();
-    }
 }

@@ -41,35 +41,13 @@ internal static class MainRoadBot
 
     public static Outcome play(HeroLevel level)
     {
-        var lines = new List<string> { InputRecordingFormat.Header };
-        InputSystem input = level.world.Module<InputSystem>();
-        string last = string.Empty;
+        var steps = new RecordingSteps(level, RouteBot.capture);
 
-        void step(int frames = 1)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                level.host.Step(1);
-                last = RouteBot.capture(input, level.host.Frame, last, lines);
-            }
-        }
+        void step(int frames = 1) => steps.step(frames);
 
-        void until(Func<bool> condition, int cap, string what)
-        {
-            for (int i = 0; i < cap && !condition(); i++)
-            {
-                step();
-            }
-            Assert.True(condition(), what);
-        }
+        void until(Func<bool> condition, int cap, string what) => steps.until(condition, cap, what);
 
-        void press(Key key)
-        {
-            level.hold(key);
-            step(3);
-            level.releaseAll();
-            step(2);
-        }
+        void press(Key key) => steps.press(key, 2);
 
         MainMenu? menu() => level.world.FindObjectOfType<MainMenu>();
         until(() => menu() is { isReady: true } m && m.menuWindow!.isOpen && !BaseBehavior.lockInterface, 900, "the title menu never showed");
@@ -107,8 +85,7 @@ internal static class MainRoadBot
         step(20);
 
         RouteBot.Outcome first = RouteBot.play(level, ToSecondCheckpoint);
-        lines.AddRange(first.Lines.Skip(1).SkipLast(1));
-        last = string.Empty;
+        steps.splice(first);
         GameplayUI ui = GameplayUI.Instance!;
         var gameOver = (GameOverWindow)ui.gameOverWindow!;
         bool died = first.Died || !level.hero.isAlive;
@@ -120,13 +97,11 @@ internal static class MainRoadBot
         step(20);
 
         RouteBot.Outcome glade = RouteBot.play(level, ToTheGlade);
-        lines.AddRange(glade.Lines.Skip(1).SkipLast(1));
+        steps.splice(glade);
         RouteBot.Outcome goal = RouteBot.play(level, GladeRoute.Plan);
-        lines.AddRange(goal.Lines.Skip(1).SkipLast(1));
-        last = string.Empty;
+        steps.splice(goal);
         until(() => ui.levelCompleteWindow!.isOpen && !ui.levelCompleteWindow.isAnimating, 1200, $"the level-complete window never finished: hero {level.hero.transform.Position} cp {level.spawner.checkpoint?.id}");
         step(30);
-        lines.Add($"{{\"end\":{level.host.Frame}}}");
-        return new Outcome(lines, died, respawned, ui.levelCompleteWindow?.isOpen ?? false);
+        return new Outcome(steps.end(), died, respawned, ui.levelCompleteWindow?.isOpen ?? false);
     }
 }

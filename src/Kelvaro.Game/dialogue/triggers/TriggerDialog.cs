@@ -84,18 +84,8 @@ public sealed class TriggerDialog : TriggerAction
 
     protected override IEnumerator? StartRoutine()
     {
-        BehaviorManager.Instance?.registerReset(this);
-        startRoutine(waitForSave());
+        resetOnceSaveLoaded();
         return null;
-    }
-
-    private IEnumerator waitForSave()
-    {
-        while (DataManager.data is null)
-        {
-            yield return null;
-        }
-        reset();
     }
 
     private bool playDialog(SceneObject target)

@@ -181,18 +181,8 @@ public sealed class TriggerOneLiner : TriggerAction, IUpdatable
 
     protected override IEnumerator? StartRoutine()
     {
-        BehaviorManager.Instance?.registerReset(this);
-        startRoutine(waitForSave());
+        resetOnceSaveLoaded();
         return null;
-    }
-
-    private IEnumerator waitForSave()
-    {
-        while (DataManager.data is null)
-        {
-            yield return null;
-        }
-        reset();
     }
 
     private void tryPlay()

@@ -75,18 +75,8 @@ public sealed class TriggerRandomOneLiner : TriggerAction, IUpdatable
 
     protected override IEnumerator? StartRoutine()
     {
-        BehaviorManager.Instance?.registerReset(this);
-        startRoutine(waitForSave());
+        resetOnceSaveLoaded();
         return null;
-    }
-
-    private IEnumerator waitForSave()
-    {
-        while (DataManager.data is null)
-        {
-            yield return null;
-        }
-        reset();
     }
 
     private void tryPlay()

@@ -113,10 +113,8 @@ public sealed class HubChallengeItem : BaseSelectableItem
 
     public static HubChallengeItem build(RectTransform parent, string name, Vector2 position, Vector2 size, InputData? input)
     {
-        Button b = HubShopkeeperWindow.tileButton(parent, name, position, size);
-        HubChallengeItem tile = b.SceneObject.AddComponent<HubChallengeItem>();
-        tile.button = b;
-        tile.inputData = input;
+        HubChallengeItem tile = HubShopkeeperWindow.tile<HubChallengeItem>(parent, name, position, size, input);
+        Button b = tile.button!;
         RectTransform open = UIKit.fill(UIKit.rect(b.RectTransform, "Unlocked"), 6f);
         tile.unlocked = open.SceneObject;
         tile.backgroundImage = UIKit.image(open, "Background", UIKit.panelSprite, Color.White);
@@ -139,11 +137,7 @@ public sealed class HubChallengeItem : BaseSelectableItem
         UIText lockText = UIKit.text(closed, "Text", 22f, key: Core.StringHelper.challengeLocked);
         lockText.Color = UIKit.inkDim;
         UIKit.fill(lockText.RectTransform);
-        Image selection = UIKit.image(b.RectTransform, "Selection", UIKit.frameSprite, UIKit.gold, sliced: true);
-        UIKit.fill(selection.RectTransform, -6f);
-        selection.SceneObject.AddComponent<SelectedOnly>().selectable = b;
-        tile.selectableParent = selection.SceneObject;
-        b.OnClick.AddListener(tile.setPlayButtonSelected);
+        HubShopkeeperWindow.finishTile(tile, tile.setPlayButtonSelected);
         return tile;
     }
 }

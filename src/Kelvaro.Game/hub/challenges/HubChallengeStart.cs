@@ -1,6 +1,8 @@
 using System.Collections;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Routines;
+using Kelvaro.Game.Audio;
+using Kelvaro.Game.Hub.Windows;
 using Kelvaro.Game.Save.Quests;
 using Kelvaro.Game.UI.Windows;
 
@@ -21,6 +23,30 @@ public static class HubChallengeStart
         public bool confirmed;
 
         public bool started;
+    }
+
+    /// <summary>
+    /// The play button's press in either challenge window: an unlocked challenge is asked about, with the button's
+    /// sound, and the window stays busy until the answer is in; <paramref name="then"/> runs once it is. Nothing
+    /// happens while the window is busy, without a challenge, or for a locked one.
+    /// </summary>
+    public static void press(HubCharacterWindow window, BaseConfirmWindow? confirmWindow, QuestChallengeData? challenge, Answer answer, Action? then = null)
+    {
+        if (window.isAnimating || challenge is null || !(challenge.unlockCondition?.validate() ?? false))
+        {
+            return;
+        }
+        AudioManager.Instance?.playButtonPress();
+        Log.Debug(HubUI.logTag, "Starting Challenge - " + challenge.id);
+        window.startRoutine(_press(window, confirmWindow, challenge, answer, then), RoutineSegment.LateUpdate);
+    }
+
+    private static IEnumerator _press(HubCharacterWindow window, BaseConfirmWindow? confirmWindow, QuestChallengeData challenge, Answer answer, Action? then)
+    {
+        window.isAnimating = true;
+        yield return askAndStart(confirmWindow, challenge, answer);
+        then?.Invoke();
+        window.isAnimating = false;
     }
 
     public static IEnumerator askAndStart(BaseConfirmWindow? confirmWindow, QuestChallengeData challenge, Answer answer)

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
@@ -11,7 +10,6 @@ using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Hub.Shop;
 using Kelvaro.Game.Hub.Windows;
-using Kelvaro.Game.Save;
 using Kelvaro.Game.Save.Quests;
 using Kelvaro.Game.UI.Windows;
 
@@ -74,8 +72,6 @@ public sealed class HubChallengesWindow : HubCharacterWindow
     /// <summary>Whether the last start was confirmed and the challenge's level is on its way.</summary>
     public bool challengeStarted => _answer.started;
 
-    private static KeyboardType keyboardLayout => DataManager.config?.keyboardType ?? KeyboardType.Qwerty;
-
     protected override IEnumerator _openWindow()
     {
         holdInterface(this);
@@ -112,7 +108,7 @@ public sealed class HubChallengesWindow : HubCharacterWindow
         rightNavigation?.SetActiveCustom(pages > 1);
         showPage();
         currentInput = currentInputSource;
-        currentKeyboard = keyboardLayout;
+        currentKeyboard = HubPageGuides.keyboardLayout;
         updateGuide();
         AudioManager.Instance?.playWindowOpen();
         SceneObject.SetActiveCustom(true);
@@ -213,7 +209,7 @@ public sealed class HubChallengesWindow : HubCharacterWindow
         {
             return;
         }
-        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, keyboardLayout))
+        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, HubPageGuides.keyboardLayout))
         {
             updateGuide();
         }
@@ -223,26 +219,12 @@ public sealed class HubChallengesWindow : HubCharacterWindow
     /// <summary>The panel's play button: asks, then starts the selected challenge when the player says yes.</summary>
     public void startChallenge()
     {
-        if (isAnimating || selecteItem < 0 || selecteItem >= challengesData.Length || challengesData[selecteItem] is not { } challenge)
+        QuestChallengeData? challenge = selecteItem >= 0 && selecteItem < challengesData.Length ? challengesData[selecteItem] : null;
+        HubChallengeStart.press(this, confirmWindow, challenge, _answer, () =>
         {
-            return;
-        }
-        if (!(challenge.unlockCondition?.validate() ?? false))
-        {
-            return;
-        }
-        AudioManager.Instance?.playButtonPress();
-        Log.Debug(HubUI.logTag, "Starting Challenge - " + challenge.id);
-        startRoutine(_startChallenge(challenge), RoutineSegment.LateUpdate);
-    }
-
-    private IEnumerator _startChallenge(QuestChallengeData challenge)
-    {
-        isAnimating = true;
-        yield return HubChallengeStart.askAndStart(confirmWindow, challenge, _answer);
-        setFirstSelectedButton();
-        challengeSelected?.setPlayButtonNavigation(firstTileOf(selectedPage)?.button);
-        isAnimating = false;
+            setFirstSelectedButton();
+            challengeSelected?.setPlayButtonNavigation(firstTileOf(selectedPage)?.button);
+        });
     }
 
     /// <summary>The taskmaster's alert: the challenges whose condition holds.</summary>

@@ -124,8 +124,6 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
     /// <summary>Whether the last start was confirmed and the challenge's level is on its way.</summary>
     public bool challengeStarted => _answer.started;
 
-    private static KeyboardType keyboardLayout => DataManager.config?.keyboardType ?? KeyboardType.Qwerty;
-
     protected override IEnumerator _openWindow()
     {
         holdInterface(this);
@@ -157,7 +155,7 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
         updateCardPositionCounter();
         updateTabCompletedChallenges();
         currentInput = currentInputSource;
-        currentKeyboard = keyboardLayout;
+        currentKeyboard = HubPageGuides.keyboardLayout;
         updateGuide();
         AudioManager.Instance?.playWindowOpen();
         virtualCamera?.SetActiveCustom(true);
@@ -329,23 +327,7 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
     }
 
     /// <summary>The play button's press: asks, then starts the centre challenge when the player says yes.</summary>
-    public void startChallenge()
-    {
-        if (isAnimating || selectedChallenge is not { } challenge || !(challenge.unlockCondition?.validate() ?? false))
-        {
-            return;
-        }
-        AudioManager.Instance?.playButtonPress();
-        Log.Debug(HubUI.logTag, "Starting Challenge - " + challenge.id);
-        startRoutine(_startChallenge(challenge), RoutineSegment.LateUpdate);
-    }
-
-    private IEnumerator _startChallenge(QuestChallengeData challenge)
-    {
-        isAnimating = true;
-        yield return HubChallengeStart.askAndStart(confirmWindow, challenge, _answer);
-        isAnimating = false;
-    }
+    public void startChallenge() => HubChallengeStart.press(this, confirmWindow, selectedChallenge, _answer);
 
     public override void managedUpdate()
     {
@@ -354,7 +336,7 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
         {
             return;
         }
-        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, keyboardLayout))
+        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, HubPageGuides.keyboardLayout))
         {
             updateGuide();
         }

@@ -1,7 +1,11 @@
+using System.Numerics;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Save;
+using Kelvaro.Game.UI.Windows;
 
 namespace Kelvaro.Game.Hub.Shop;
 
@@ -26,6 +30,22 @@ public static class HubPageGuides
         InputSourceType.PS4 => (StringHelper.ps4_btn_L1, StringHelper.ps4_btn_R1),
         _ => (string.Empty, string.Empty),
     };
+
+    /// <summary>The two guide texts either side of a row of header tabs, for <see cref="tabGuides"/>.</summary>
+    public static (UIText Left, UIText Right) tabGuideTexts(RectTransform headers)
+    {
+        UIText left = UIKit.text(headers, "LeftGuide", 36f);
+        UIKit.place(left.RectTransform, new Vector2(0f, 0.5f), new Vector2(-45f, 0f), new Vector2(60, 50));
+        UIText right = UIKit.text(headers, "RightGuide", 36f);
+        UIKit.place(right.RectTransform, new Vector2(1f, 0.5f), new Vector2(45f, 0f), new Vector2(60, 50));
+        return (left, right);
+    }
+
+    /// <summary>A header tab's index moved past either end of <paramref name="count"/> tabs, wrapped round to the other end.</summary>
+    public static int wrapTab(int index, int count) => index < 0 ? count - 1 : index >= count ? 0 : index;
+
+    /// <summary>The keyboard layout the settings name (QWERTY before any settings are loaded).</summary>
+    public static KeyboardType keyboardLayout => DataManager.config?.keyboardType ?? KeyboardType.Qwerty;
 
     /// <summary>Keeps up with the device and the keyboard layout; true when the glyphs must be drawn again (a new
     /// device, or a new layout while the keyboard is in use).</summary>

@@ -5,7 +5,6 @@ using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Text;
-using Kelvaro.Engine.Tweens;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
@@ -133,12 +132,7 @@ public sealed class HubShopkeeperItem : BaseSelectableItem
     private IEnumerator _purchaseAnimation()
     {
         isAnimating = true;
-        if (frame is not null)
-        {
-            Transform t = frame.Transform;
-            t.LocalScale = new Vector3(purchaseScale);
-            t.TweenScale(1f, purchaseSeconds).SetEase(Ease.InOutBounce).SetUpdate(true);
-        }
+        HubShopkeeperWindow.popTile(frame, purchaseScale, purchaseSeconds);
         yield return Wait.UnscaledSeconds(purchaseSeconds);
         updateInformation();
         isAnimating = false;
@@ -159,10 +153,8 @@ public sealed class HubShopkeeperItem : BaseSelectableItem
     /// <summary>A square tile: a panel button, the picture in its frame, the empty ring, the owned check and the event mark.</summary>
     public static HubShopkeeperItem build(RectTransform parent, string name, Vector2 position, float size, InputData? input)
     {
-        Button b = HubShopkeeperWindow.tileButton(parent, name, position, new Vector2(size, size));
-        HubShopkeeperItem tile = b.SceneObject.AddComponent<HubShopkeeperItem>();
-        tile.button = b;
-        tile.inputData = input;
+        HubShopkeeperItem tile = HubShopkeeperWindow.tile<HubShopkeeperItem>(parent, name, position, new Vector2(size, size), input);
+        Button b = tile.button!;
 
         RectTransform frameRt = UIKit.fill(UIKit.rect(b.RectTransform, "Frame"), 8f);
         tile.frame = frameRt.SceneObject;
@@ -180,12 +172,7 @@ public sealed class HubShopkeeperItem : BaseSelectableItem
         Image emptyRing = UIKit.image(b.RectTransform, "Empty", UIKit.ringSprite, new Color(UIKit.inkDim.R, UIKit.inkDim.G, UIKit.inkDim.B, 0.3f));
         UIKit.place(emptyRing.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(size * 0.5f, size * 0.5f));
         tile.empty = emptyRing.SceneObject;
-
-        Image selection = UIKit.image(b.RectTransform, "Selection", UIKit.frameSprite, UIKit.gold, sliced: true);
-        UIKit.fill(selection.RectTransform, -6f);
-        selection.SceneObject.AddComponent<SelectedOnly>().selectable = b;
-        tile.selectableParent = selection.SceneObject;
-        b.OnClick.AddListener(tile.selectBuyButton);
+        HubShopkeeperWindow.finishTile(tile, tile.selectBuyButton);
         return tile;
     }
 }

@@ -5,6 +5,7 @@ using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.Tweens;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
@@ -91,8 +92,6 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
 
     private static bool anyEventRunning => DataManager.Instance?.specialEventData?.hasAnyEventRunning() ?? false;
 
-    private static KeyboardType keyboardLayout => DataManager.config?.keyboardType ?? KeyboardType.Qwerty;
-
     /// <summary>What is on sale now, in tile order: every heart part; the trails, and the skins that can be bought
     /// before those that cannot, both without the items of events that do not run.</summary>
     public static List<ShopItemBaseData> itemsOnSale(ShopItemBaseData[] hearts, ShopItemBaseData[] trails, ShopItemBaseData[] skins)
@@ -142,7 +141,7 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         updateArrows();
         showPage();
         currentInput = currentInputSource;
-        currentKeyboard = keyboardLayout;
+        currentKeyboard = HubPageGuides.keyboardLayout;
         updateGuide();
         if (coinsEventHeader is not null)
         {
@@ -256,7 +255,7 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         {
             return;
         }
-        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, keyboardLayout))
+        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, HubPageGuides.keyboardLayout))
         {
             updateGuide();
         }
@@ -431,6 +430,41 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         if (!enabled)
         {
             (button.TargetGraphic ?? button.SceneObject.GetComponent<Graphic>())?.CrossFadeColor(button.Colors.DisabledColor);
+        }
+    }
+
+    /// <summary>A grid tile: a <see cref="tileButton"/> with the item on it, which holds the button and follows the input.</summary>
+    public static T tile<T>(RectTransform parent, string name, Vector2 position, Vector2 size, InputData? input)
+        where T : BaseSelectableItem, new()
+    {
+        Button b = tileButton(parent, name, position, size);
+        T item = b.SceneObject.AddComponent<T>();
+        item.button = b;
+        item.inputData = input;
+        return item;
+    }
+
+    /// <summary>
+    /// Finishes a tile built with <see cref="tile"/>: the gold frame that shows over everything on it while it is
+    /// selected with keys or a pad, and what pressing it does.
+    /// </summary>
+    public static void finishTile(BaseSelectableItem item, Action press)
+    {
+        Button b = item.button!;
+        Image selection = UIKit.image(b.RectTransform, "Selection", UIKit.frameSprite, UIKit.gold, sliced: true);
+        UIKit.fill(selection.RectTransform, -6f);
+        selection.SceneObject.AddComponent<SelectedOnly>().selectable = b;
+        item.selectableParent = selection.SceneObject;
+        b.OnClick.AddListener(press);
+    }
+
+    /// <summary>A tile's pop when its item is bought or upgraded: the frame jumps to <paramref name="scale"/> and bounces back.</summary>
+    public static void popTile(SceneObject? frame, float scale, float seconds)
+    {
+        if (frame is not null)
+        {
+            frame.Transform.LocalScale = new Vector3(scale);
+            frame.Transform.TweenScale(1f, seconds).SetEase(Ease.InOutBounce).SetUpdate(true);
         }
     }
 

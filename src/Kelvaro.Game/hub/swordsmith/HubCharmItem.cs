@@ -5,7 +5,6 @@ using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Text;
-using Kelvaro.Engine.Tweens;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
@@ -106,11 +105,7 @@ public sealed class HubCharmItem : BaseSelectableItem
     private IEnumerator _purchaseAnimation()
     {
         isAnimating = true;
-        if (frame is not null)
-        {
-            frame.Transform.LocalScale = new Vector3(purchaseScale);
-            frame.Transform.TweenScale(1f, purchaseSeconds).SetEase(Ease.InOutBounce).SetUpdate(true);
-        }
+        HubShopkeeperWindow.popTile(frame, purchaseScale, purchaseSeconds);
         yield return Wait.UnscaledSeconds(purchaseHold);
         isAnimating = false;
     }
@@ -131,10 +126,8 @@ public sealed class HubCharmItem : BaseSelectableItem
     /// <summary>A square tile: the charm in its frame with its level beneath, and the two empty places.</summary>
     public static HubCharmItem build(RectTransform parent, string name, Vector2 position, float size, InputData? input)
     {
-        Button b = HubShopkeeperWindow.tileButton(parent, name, position, new Vector2(size, size));
-        HubCharmItem tile = b.SceneObject.AddComponent<HubCharmItem>();
-        tile.button = b;
-        tile.inputData = input;
+        HubCharmItem tile = HubShopkeeperWindow.tile<HubCharmItem>(parent, name, position, new Vector2(size, size), input);
+        Button b = tile.button!;
         RectTransform frameRt = UIKit.fill(UIKit.rect(b.RectTransform, "Frame"), 6f);
         tile.frame = frameRt.SceneObject;
         tile.charmImage = UIKit.picture(frameRt, "Charm", null, UIKit.push);
@@ -144,11 +137,7 @@ public sealed class HubCharmItem : BaseSelectableItem
         UIKit.place(tile.charmLevelText.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(size - 8f, 26f), new Vector2(0.5f, 0f));
         tile.activeEmpty = emptyPlace(b.RectTransform, "ActiveEmpty", UIKit.push, size);
         tile.passiveEmpty = emptyPlace(b.RectTransform, "PassiveEmpty", UIKit.cut, size);
-        Image selection = UIKit.image(b.RectTransform, "Selection", UIKit.frameSprite, UIKit.gold, sliced: true);
-        UIKit.fill(selection.RectTransform, -6f);
-        selection.SceneObject.AddComponent<SelectedOnly>().selectable = b;
-        tile.selectableParent = selection.SceneObject;
-        b.OnClick.AddListener(tile.selectBuyButton);
+        HubShopkeeperWindow.finishTile(tile, tile.selectBuyButton);
         return tile;
     }
 

@@ -12,6 +12,7 @@ using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.TimeFreeze;
+using Kelvaro.Game.Hub.Shop;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.UI.Pause;
 using Kelvaro.Game.UI.Windows;
@@ -151,14 +152,7 @@ public class HubTravelBoardWindow : BaseWindow, IUpdatable
         {
             return;
         }
-        if (index < 0)
-        {
-            index = headerItems.Count - 1;
-        }
-        else if (index >= headerItems.Count)
-        {
-            index = 0;
-        }
+        index = HubPageGuides.wrapTab(index, headerItems.Count);
         if (index == selectedIndex || (selectedIndex == 0 && (map?.isAnimating ?? false)) || isAnimating || index >= subWindows.Count)
         {
             return;
@@ -209,13 +203,7 @@ public class HubTravelBoardWindow : BaseWindow, IUpdatable
         rightGuide.setText(right);
     }
 
-    public static (string left, string right) guideGlyphs(InputSourceType input, KeyboardType keyboard) => input switch
-    {
-        InputSourceType.Keyboard => (keyboard == KeyboardType.Qwerty ? StringHelper.keyboard_Q : StringHelper.keyboard_A, StringHelper.keyboard_E),
-        InputSourceType.Gamepad => (StringHelper.gamepad_btn_LB, StringHelper.gamepad_btn_RB),
-        InputSourceType.PS4 => (StringHelper.ps4_btn_L1, StringHelper.ps4_btn_R1),
-        _ => (string.Empty, string.Empty),
-    };
+    public static (string left, string right) guideGlyphs(InputSourceType input, KeyboardType keyboard) => HubPageGuides.tabGuides(input, keyboard);
 
     public void managedUpdate()
     {
@@ -315,10 +303,7 @@ public class HubTravelBoardWindow : BaseWindow, IUpdatable
         UIText label = UIKit.text(tab.RectTransform, "Label", 30f, key: tabLevelsKey);
         UIKit.fill(label.RectTransform, 4f);
         board.headerItems.Add(HubTravelSubWindow.animated(tab.RectTransform, HubTravelSubWindow.markAnimator));
-        board.leftGuide = UIKit.text(headers, "LeftGuide", 36f);
-        UIKit.place(board.leftGuide.RectTransform, new Vector2(0f, 0.5f), new Vector2(-45f, 0f), new Vector2(60, 50));
-        board.rightGuide = UIKit.text(headers, "RightGuide", 36f);
-        UIKit.place(board.rightGuide.RectTransform, new Vector2(1f, 0.5f), new Vector2(45f, 0f), new Vector2(60, 50));
+        (board.leftGuide, board.rightGuide) = HubPageGuides.tabGuideTexts(headers);
 
         Button close = UIKit.button(root, "Close", "BACK", new Vector2(160, 56), 26f);
         UIKit.place(close.RectTransform, new Vector2(1f, 1f), new Vector2(-60f, -62f), new Vector2(160, 56), new Vector2(1f, 0.5f));

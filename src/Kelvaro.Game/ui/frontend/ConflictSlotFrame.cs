@@ -52,19 +52,11 @@ public sealed class ConflictSlotFrame : BaseBehavior
 
     public static ConflictSlotFrame build(RectTransform parent, bool local)
     {
-        Image card = UIKit.panelImage(parent, local ? "LocalCard" : "CloudCard", Engine.Mathematics.Color.White);
-        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(local ? -200f : 200f, -10f), new Vector2(370, 440));
-        card.RaycastTarget = true;
-        Button b = card.SceneObject.AddComponent<Button>();
-        b.TargetGraphic = card;
-        b.Colors = new ColorBlock(UIKit.panel, UIKit.panelLight, UIKit.buttonNormal, new Engine.Mathematics.Color(0.24f, 0.3f, 0.48f), UIKit.panel, 1f, 0.08f);
-        Image frame = UIKit.image(card.RectTransform, "Frame", UIKit.frameSprite, UIKit.gold, sliced: true);
-        UIKit.fill(frame.RectTransform, -4f);
-        frame.SceneObject.AddComponent<SelectedOnly>().selectable = b;
-        ConflictSlotFrame f = card.SceneObject.AddComponent<ConflictSlotFrame>();
+        Button b = SlotSummary.card(parent, local ? "LocalCard" : "CloudCard", new Vector2(local ? -200f : 200f, -10f));
+        ConflictSlotFrame f = b.SceneObject.AddComponent<ConflictSlotFrame>();
         f.isLocal = local;
         f.button = b;
-        f.summary = SlotSummary.build(card.RectTransform);
+        f.summary = SlotSummary.build(b.RectTransform);
         b.OnClick.AddListener(f.slotClicked);
         return f;
     }

@@ -223,19 +223,12 @@ public sealed class SaveSlotFrame : BaseBehavior
     /// <summary>A slot card: the summary, the delete button and a gold frame when selected.</summary>
     public static SaveSlotFrame build(RectTransform parent, int index)
     {
-        Image card = UIKit.panelImage(parent, "Slot" + (index + 1), Engine.Mathematics.Color.White);
-        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2((index - 1) * 390f, 10f), new Vector2(370, 440));
-        card.RaycastTarget = true;
-        Button b = card.SceneObject.AddComponent<Button>();
-        b.TargetGraphic = card;
-        b.Colors = new ColorBlock(UIKit.panel, UIKit.panelLight, UIKit.buttonNormal, new Engine.Mathematics.Color(0.24f, 0.3f, 0.48f), UIKit.panel, 1f, 0.08f);
-        Image frame = UIKit.image(card.RectTransform, "Frame", UIKit.frameSprite, UIKit.gold, sliced: true);
-        UIKit.fill(frame.RectTransform, -4f);
-        frame.SceneObject.AddComponent<SelectedOnly>().selectable = b;
-        SaveSlotFrame slot = card.SceneObject.AddComponent<SaveSlotFrame>();
+        Button b = SlotSummary.card(parent, "Slot" + (index + 1), new Vector2((index - 1) * 390f, 10f));
+        RectTransform card = b.RectTransform;
+        SaveSlotFrame slot = b.SceneObject.AddComponent<SaveSlotFrame>();
         slot.button = b;
-        slot.summary = SlotSummary.build(card.RectTransform);
-        Button delete = UIKit.button(card.RectTransform, "Delete", "DELETE", new Vector2(150, 44), 22f);
+        slot.summary = SlotSummary.build(card);
+        Button delete = UIKit.button(card, "Delete", "DELETE", new Vector2(150, 44), 22f);
         UIKit.place(delete.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(150, 44));
         delete.Colors = delete.Colors with { NormalColor = new Engine.Mathematics.Color(0.45f, 0.16f, 0.16f), SelectedColor = UIKit.harm };
         delete.OnClick.AddListener(slot.deleteClicked);

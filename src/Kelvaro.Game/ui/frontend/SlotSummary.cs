@@ -165,6 +165,24 @@ public sealed class SlotSummary
         }
     }
 
+    /// <summary>
+    /// A save's card as a button (the save slots' and the conflict's alike): a panel that lights when pointed at, with a
+    /// gold frame while selected, at <paramref name="position"/> from the parent's centre.
+    /// </summary>
+    public static Button card(RectTransform parent, string name, Vector2 position)
+    {
+        Image card = UIKit.panelImage(parent, name, Engine.Mathematics.Color.White);
+        UIKit.place(card.RectTransform, new Vector2(0.5f), position, new Vector2(370, 440));
+        card.RaycastTarget = true;
+        Button b = card.SceneObject.AddComponent<Button>();
+        b.TargetGraphic = card;
+        b.Colors = new ColorBlock(UIKit.panel, UIKit.panelLight, UIKit.buttonNormal, new Engine.Mathematics.Color(0.24f, 0.3f, 0.48f), UIKit.panel, 1f, 0.08f);
+        Image frame = UIKit.image(card.RectTransform, "Frame", UIKit.frameSprite, UIKit.gold, sliced: true);
+        UIKit.fill(frame.RectTransform, -4f);
+        frame.SceneObject.AddComponent<SelectedOnly>().selectable = b;
+        return b;
+    }
+
     /// <summary>The card's content: title, a band in the area's colour with the level, the stats and the equipment.</summary>
     public static SlotSummary build(RectTransform card)
     {

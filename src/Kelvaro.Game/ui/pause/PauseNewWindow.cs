@@ -13,6 +13,7 @@ using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.TimeFreeze;
+using Kelvaro.Game.Hub.Shop;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Services;
 using Kelvaro.Game.UI.Windows;
@@ -232,14 +233,7 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         {
             return;
         }
-        if (index < 0)
-        {
-            index = count - 1;
-        }
-        else if (index >= count)
-        {
-            index = 0;
-        }
+        index = HubPageGuides.wrapTab(index, count);
         if (index == selectedIndex || isAnimating)
         {
             return;
@@ -270,14 +264,10 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
             Log.Error("UI", "PauseNewWindow - Header Guides are null!");
             return;
         }
-        (string left, string right) = currentInput switch
-        {
-            InputSourceType.Keyboard => (currentKeyboard == KeyboardType.Azerty ? StringHelper.keyboard_A : StringHelper.keyboard_Q, StringHelper.keyboard_E),
-            InputSourceType.Gamepad => (StringHelper.gamepad_btn_LB, StringHelper.gamepad_btn_RB),
-            InputSourceType.PS4 => (StringHelper.ps4_btn_L1, StringHelper.ps4_btn_R1),
-            // A desktop player without a pad reaches the tabs with the keys, so touch and mouse players see them too.
-            _ => (StringHelper.keyboard_Q, StringHelper.keyboard_E),
-        };
+        // A desktop player without a pad reaches the tabs with the keys, so touch and mouse players see them too.
+        (string left, string right) = currentInput is InputSourceType.Keyboard or InputSourceType.Gamepad or InputSourceType.PS4
+            ? HubPageGuides.tabGuides(currentInput, currentKeyboard)
+            : (StringHelper.keyboard_Q, StringHelper.keyboard_E);
         leftGuide.setText(left);
         rightGuide.setText(right);
     }
@@ -476,10 +466,7 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
                 }
             });
         }
-        w.leftGuide = UIKit.text(headers, "LeftGuide", 36f);
-        UIKit.place(w.leftGuide.RectTransform, new Vector2(0f, 0.5f), new Vector2(-45f, 0f), new Vector2(60, 50));
-        w.rightGuide = UIKit.text(headers, "RightGuide", 36f);
-        UIKit.place(w.rightGuide.RectTransform, new Vector2(1f, 0.5f), new Vector2(45f, 0f), new Vector2(60, 50));
+        (w.leftGuide, w.rightGuide) = HubPageGuides.tabGuideTexts(headers);
 
         Image coins = UIKit.panelImage(root, "Coins", new Engine.Mathematics.Color(0.08f, 0.1f, 0.18f, 0.9f));
         UIKit.place(coins.RectTransform, new Vector2(0f, 1f), new Vector2(300f, -30f), new Vector2(170, 52));

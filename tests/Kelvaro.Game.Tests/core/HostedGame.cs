@@ -1,0 +1,55 @@
+using Kelvaro.Engine;
+using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Input;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Players;
+
+namespace Kelvaro.Game.Tests.Core;
+
+/// <summary>
+/// The game's content on the headless host for one test, before any scene boots: fresh settings, scripted input and
+/// a recorded log, with the game's statics put back before and after (the village's too, for a village test).
+/// </summary>
+internal abstract class HostedGame : IDisposable
+{
+    private readonly bool _village;
+
+    protected HostedGame(bool village = false)
+    {
+        _village = village;
+        Config.instance = new Config();
+        resetStatics();
+        host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
+        host.World.Module<InputSystem>().SetDevice(input);
+        Log.AddSink(log);
+    }
+
+    public HeadlessHost host { get; }
+
+    public World world => host.World;
+
+    public ScriptedInputDevice input { get; } = new();
+
+    public RecordingLogSink log { get; } = new();
+
+    public void Dispose()
+    {
+        Log.RemoveSink(log);
+        GameStatics.unloadScenes(world);
+        host.Dispose();
+        resetStatics();
+    }
+
+    private void resetStatics()
+    {
+        if (_village)
+        {
+            GameStatics.resetVillage();
+        }
+        else
+        {
+            GameStatics.reset();
+        }
+    }
+}
