@@ -37,17 +37,6 @@ public sealed class AnimationEvent
     public float FloatParameter { get; init; }
 
     public string? StringParameter { get; init; }
-
-    /// <summary>The argument as the method receives it, boxed once.</summary>
-    internal object? BoxedArgument => _boxed ??= Argument switch
-    {
-        AnimationEventArgument.Int => IntParameter,
-        AnimationEventArgument.Float => FloatParameter,
-        AnimationEventArgument.String => StringParameter,
-        _ => null,
-    };
-
-    private object? _boxed;
 }
 
 public enum AnimationEventArgument

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using Kelvaro.Engine.Scenes;
 
@@ -97,18 +98,29 @@ internal static class AnimationEventReceivers
 
     private sealed record Receiver(MethodInfo? Method, int Kind)
     {
-        // Reused for every call: reflection reads the arguments before the method runs, and events fire on the main thread.
-        private readonly object?[] _args = new object?[1];
+        // The call compiled once per method: reflection's invoke costs several times a direct call, and crowds of
+        // enemies send events every frame.
+        private readonly Action<Component, AnimationEvent>? _call = Method is null ? null : Compile(Method, Kind);
 
-        public void Invoke(Component target, AnimationEvent e)
+        public void Invoke(Component target, AnimationEvent e) => _call!(target, e);
+
+        private static Action<Component, AnimationEvent> Compile(MethodInfo method, int kind)
         {
-            if (Kind == 0)
+            ParameterExpression target = Expression.Parameter(typeof(Component), "target");
+            ParameterExpression e = Expression.Parameter(typeof(AnimationEvent), "e");
+            Expression self = Expression.Convert(target, method.DeclaringType!);
+            Expression call = kind switch
             {
-                Method!.Invoke(target, null);
-                return;
-            }
-            _args[0] = Kind == 2 ? e : e.BoxedArgument;
-            Method!.Invoke(target, _args);
+                0 => Expression.Call(self, method),
+                2 => Expression.Call(self, method, e),
+                _ => Expression.Call(self, method, Argument(e, method.GetParameters()[0].ParameterType)),
+            };
+            return Expression.Lambda<Action<Component, AnimationEvent>>(call, target, e).Compile();
         }
+
+        private static MemberExpression Argument(ParameterExpression e, Type type)
+            => Expression.Property(e, type == typeof(int) ? nameof(AnimationEvent.IntParameter)
+                : type == typeof(float) ? nameof(AnimationEvent.FloatParameter)
+                : nameof(AnimationEvent.StringParameter));
     }
 }

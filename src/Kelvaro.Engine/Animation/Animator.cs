@@ -331,7 +331,7 @@ public sealed class Animator : Behaviour
         AnimatorState current = graph.States[_current];
         foreach (AnimatorTransition t in graph.AnyStateTransitions)
         {
-            if (!t.CanTransitionToSelf && AnimatorHash.Of(t.Destination) == current.Hash)
+            if (!t.CanTransitionToSelf && t.DestinationHash == current.Hash)
             {
                 continue;
             }
@@ -408,7 +408,7 @@ public sealed class Animator : Behaviour
                 _values[index] = 0f;
             }
         }
-        AnimatorState? destination = _boundGraph!.FindState(t.Destination);
+        AnimatorState? destination = _boundGraph!.FindState(t.DestinationHash);
         if (destination is null)
         {
             return;

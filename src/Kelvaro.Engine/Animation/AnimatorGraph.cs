@@ -36,7 +36,22 @@ public enum ConditionMode
 
 public readonly record struct AnimatorCondition(string Parameter, ConditionMode Mode, float Threshold = 0f)
 {
-    public int Hash => AnimatorHash.Of(Parameter);
+    private readonly string _parameter = Parameter;
+
+    // Read for every condition of every transition an animator looks at, every frame: hashed once.
+    private readonly int _hash = AnimatorHash.Of(Parameter);
+
+    public string Parameter
+    {
+        get => _parameter;
+        init
+        {
+            _parameter = value;
+            _hash = AnimatorHash.Of(value);
+        }
+    }
+
+    public int Hash => _hash;
 }
 
 /// <summary>
@@ -46,7 +61,21 @@ public readonly record struct AnimatorCondition(string Parameter, ConditionMode 
 /// </summary>
 public sealed class AnimatorTransition
 {
-    public required string Destination { get; init; }
+    private readonly string _destination = "";
+    private readonly int _destinationHash = AnimatorHash.Of("");
+
+    public required string Destination
+    {
+        get => _destination;
+        init
+        {
+            _destination = value;
+            _destinationHash = AnimatorHash.Of(value);
+        }
+    }
+
+    /// <summary>The hash of <see cref="Destination"/>, made once.</summary>
+    public int DestinationHash => _destinationHash;
 
     public List<AnimatorCondition> Conditions { get; init; } = [];
 

@@ -1647,13 +1647,34 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 calls |= CallsOf(body, _listenerScratch);
             }
             self.Listening = calls;
-            self.ListeningComponents = _listenerScratch.Count == 0 ? [] : [.. _listenerScratch];
+            // Components come and go on busy objects (effects, timers) without touching the listeners: the array
+            // is made again only when the listeners themselves changed.
+            if (!SameListeners(self.ListeningComponents, _listenerScratch))
+            {
+                self.ListeningComponents = _listenerScratch.Count == 0 ? [] : [.. _listenerScratch];
+            }
             _listenerScratch.Clear();
             self.ListeningVersion = own.ComponentsVersion;
             self.ListeningBody = body;
             self.ListeningBodyVersion = body?.ComponentsVersion ?? 0;
         }
         return self.Listening;
+    }
+
+    private static bool SameListeners((Component Component, ListenerCalls Calls)[] kept, List<(Component, ListenerCalls)> now)
+    {
+        if (kept.Length != now.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < kept.Length; i++)
+        {
+            if (!ReferenceEquals(kept[i].Component, now[i].Item1) || kept[i].Calls != now[i].Item2)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>The callbacks the object's components write, each such component added to <paramref name="into"/> in order.</summary>

@@ -24,21 +24,19 @@ public static class TweenExtensions
     private static readonly Func<float, float, float, float> LerpFloat = static (a, b, t) => a + ((b - a) * t);
     private static readonly Func<Vector2, Vector2, float, Vector2> LerpVector2 = static (a, b, t) => a + ((b - a) * t);
     private static readonly Func<Vector3, Vector3, float, Vector3> LerpVector3 = static (a, b, t) => a + ((b - a) * t);
-    private static readonly Func<Vector3, Vector3, Vector3> AddVector3 = static (a, b) => a + b;
-    private static readonly Func<Quaternion, Quaternion, float, Quaternion> SlerpQuaternion = MathX.SlerpUnclamped;
     private static readonly Func<Color, Color, float, Color> LerpColor = Color.LerpUnclamped;
 
     public static TweenManager Tweens(this World world) => world.Module<TweenManager>();
 
     public static Tween TweenPosition(this Transform t, Vector3 end, float duration)
-        => Add(t, new ValueTween<Vector3>(() => t.Position, v => t.Position = v, end, duration, LerpVector3));
+        => Add(t, new TransformTween(t, TransformChannel.Position, end, duration));
 
     public static Tween TweenLocalPosition(this Transform t, Vector3 end, float duration)
-        => Add(t, new ValueTween<Vector3>(() => t.LocalPosition, v => t.LocalPosition = v, end, duration, LerpVector3));
+        => Add(t, new TransformTween(t, TransformChannel.LocalPosition, end, duration));
 
     /// <summary>Moves by an offset from wherever the transform is when the tween starts.</summary>
     public static Tween TweenMoveBy(this Transform t, Vector3 offset, float duration)
-        => Add(t, new ValueTween<Vector3>(() => t.Position, v => t.Position = v, offset, duration, LerpVector3, relative: true, add: AddVector3));
+        => Add(t, new TransformTween(t, TransformChannel.Position, offset, duration, relative: true));
 
     /// <summary>Moves one world axis (0 x, 1 y, 2 z) to a value; the other two are left to whatever else moves them.</summary>
     public static Tween TweenPositionAxis(this Transform t, int axis, float end, float duration)
@@ -48,7 +46,7 @@ public static class TweenExtensions
         => Add(t, new ValueTween<float>(() => Component(t.LocalPosition, axis), v => t.LocalPosition = WithComponent(t.LocalPosition, axis, v), end, duration, LerpFloat));
 
     public static Tween TweenScale(this Transform t, Vector3 end, float duration)
-        => Add(t, new ValueTween<Vector3>(() => t.LocalScale, v => t.LocalScale = v, end, duration, LerpVector3));
+        => Add(t, new TransformTween(t, TransformChannel.LocalScale, end, duration));
 
     public static Tween TweenScale(this Transform t, float end, float duration) => t.TweenScale(new Vector3(end), duration);
 
@@ -60,7 +58,7 @@ public static class TweenExtensions
         => TweenRotationCore(t, endEuler, duration, mode, local: true);
 
     public static Tween TweenRotation(this Transform t, Quaternion end, float duration)
-        => Add(t, new ValueTween<Quaternion>(() => t.Rotation, v => t.Rotation = v, end, duration, SlerpQuaternion));
+        => Add(t, new TransformTween(t, TransformChannel.Rotation, end, duration));
 
     /// <summary>Turns by <paramref name="degrees"/> about a local axis; several turns past 360 spin fully.</summary>
     public static Tween TweenRotateAround(this Transform t, Vector3 localAxis, float degrees, float duration)
@@ -129,34 +127,30 @@ public static class TweenExtensions
     }
 
     private static Tween TweenRotationCore(Transform t, Vector3 endEuler, float duration, RotateMode mode, bool local)
+        => mode is RotateMode.FastBeyond360 or RotateMode.LocalAxisAdd
+            ? TweenEulerRotation(t, endEuler, duration, mode, local)
+            : Add(t, new TransformTween(t, local ? TransformChannel.LocalRotation : TransformChannel.Rotation, MathX.FromEuler(endEuler), duration));
+
+    /// <summary>The rotations that run through Euler angles: beyond 360, or added to the start.</summary>
+    private static Tween TweenEulerRotation(Transform t, Vector3 endEuler, float duration, RotateMode mode, bool local)
     {
         Func<Quaternion> get = local ? () => t.LocalRotation : () => t.Rotation;
         Action<Quaternion> set = local ? q => t.LocalRotation = q : q => t.Rotation = q;
-        switch (mode)
+        if (mode == RotateMode.FastBeyond360)
         {
-            case RotateMode.FastBeyond360:
-                {
-                    Vector3 startEuler = Vector3.Zero;
-                    var tween = new ValueTween<Vector3>(() =>
-                    {
-                        startEuler = MathX.ToEuler(get());
-                        return startEuler;
-                    }, v => set(MathX.FromEuler(v)), endEuler, duration, LerpVector3);
-                    return Add(t, tween);
-                }
-            case RotateMode.LocalAxisAdd:
-                {
-                    Quaternion start = Quaternion.Identity;
-                    var tween = new ValueTween<Vector3>(() =>
-                    {
-                        start = get();
-                        return Vector3.Zero;
-                    }, v => set(start * MathX.FromEuler(v)), endEuler, duration, LerpVector3);
-                    return Add(t, tween);
-                }
-            default:
-                return Add(t, new ValueTween<Quaternion>(get, set, MathX.FromEuler(endEuler), duration, SlerpQuaternion));
+            Vector3 startEuler = Vector3.Zero;
+            return Add(t, new ValueTween<Vector3>(() =>
+            {
+                startEuler = MathX.ToEuler(get());
+                return startEuler;
+            }, v => set(MathX.FromEuler(v)), endEuler, duration, LerpVector3));
         }
+        Quaternion start = Quaternion.Identity;
+        return Add(t, new ValueTween<Vector3>(() =>
+        {
+            start = get();
+            return Vector3.Zero;
+        }, v => set(start * MathX.FromEuler(v)), endEuler, duration, LerpVector3));
     }
 
     private static Tween Add(Transform t, Tween tween)

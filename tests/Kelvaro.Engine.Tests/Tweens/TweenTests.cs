@@ -158,6 +158,86 @@ public sealed class TweenTests
         Assert.Equal(0f, Kelvaro.Engine.Mathematics.MathX.DeltaAngle(angles[^1], 0f), 2);
     }
 
+    [Theory]
+    [InlineData("position")]
+    [InlineData("local position")]
+    [InlineData("move by")]
+    [InlineData("scale")]
+    [InlineData("rotation")]
+    [InlineData("local rotation")]
+    public void A_transform_tween_starts_where_the_transform_is_after_its_delay_and_moves_only_its_own_value(string which)
+    {
+        World world = NewWorld();
+        Transform parent = world.CreateObject("parent").Transform;
+        parent.Position = new Vector3(0f, 5f, 0f);
+        parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Transform t = world.CreateObject("o").Transform;
+        t.SetParent(parent, worldPositionStays: false);
+        Quaternion quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Quaternion eighth = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        Tween tween = which switch
+        {
+            "position" => t.TweenPosition(new Vector3(12f, 5f, 0f), 1f),
+            "local position" => t.TweenLocalPosition(new Vector3(0f, 0f, 12f), 1f),
+            "move by" => t.TweenMoveBy(new Vector3(10f, 0f, 0f), 1f),
+            "scale" => t.TweenScale(new Vector3(3f, 3f, 3f), 1f),
+            "rotation" => t.TweenRotation(quarter * parent.Rotation, 1f),
+            _ => t.TweenLocalRotation(new Vector3(0f, 90f, 0f), 1f),
+        };
+        tween.SetEase(Ease.Linear).SetDelay(0.2f);
+        // Moved by someone else before the tween begins: it starts from here.
+        t.LocalPosition = new Vector3(0f, 0f, 2f);
+        world.RunFrames(7);
+        Vector3 world0 = parent.Position + Vector3.Transform(new Vector3(0f, 0f, 2f), parent.Rotation);
+        var near = new Vec3Comparer(1e-3f);
+        switch (which)
+        {
+            case "position":
+                Assert.Equal((world0 + new Vector3(12f, 5f, 0f)) / 2f, t.Position, near);
+                break;
+            case "local position":
+                Assert.Equal(new Vector3(0f, 0f, 7f), t.LocalPosition, near);
+                break;
+            case "move by":
+                Assert.Equal(world0 + new Vector3(5f, 0f, 0f), t.Position, near);
+                break;
+            case "scale":
+                Assert.Equal(new Vector3(2f, 2f, 2f), t.LocalScale, near);
+                Assert.Equal(new Vector3(0f, 0f, 2f), t.LocalPosition, near);
+                break;
+            case "rotation":
+                Assert.True(MathF.Abs(Quaternion.Dot(eighth * parent.Rotation, t.Rotation)) > 0.9999f);
+                break;
+            default:
+                Assert.True(MathF.Abs(Quaternion.Dot(Kelvaro.Engine.Mathematics.MathX.FromEuler(new Vector3(0f, 45f, 0f)), t.LocalRotation)) > 0.9999f);
+                Assert.Equal(new Vector3(0f, 0f, 2f), t.LocalPosition, near);
+                break;
+        }
+        world.RunFrames(10);
+        Assert.False(tween.IsActive);
+        switch (which)
+        {
+            case "position":
+                Assert.Equal(new Vector3(12f, 5f, 0f), t.Position, near);
+                break;
+            case "local position":
+                Assert.Equal(new Vector3(0f, 0f, 12f), t.LocalPosition, near);
+                break;
+            case "move by":
+                Assert.Equal(world0 + new Vector3(10f, 0f, 0f), t.Position, near);
+                break;
+            case "scale":
+                Assert.Equal(new Vector3(3f, 3f, 3f), t.LocalScale, near);
+                break;
+            case "rotation":
+                Assert.True(MathF.Abs(Quaternion.Dot(quarter * parent.Rotation, t.Rotation)) > 0.9999f);
+                break;
+            default:
+                Assert.True(MathF.Abs(Quaternion.Dot(Kelvaro.Engine.Mathematics.MathX.FromEuler(new Vector3(0f, 90f, 0f)), t.LocalRotation)) > 0.9999f);
+                break;
+        }
+    }
+
     private sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

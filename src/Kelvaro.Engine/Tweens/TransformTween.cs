@@ -1,0 +1,103 @@
+using System.Numerics;
+using Kelvaro.Engine.Mathematics;
+using Kelvaro.Engine.Scenes;
+
+namespace Kelvaro.Engine.Tweens;
+
+/// <summary>
+/// A tween of one of a transform's own values, read and written on the transform itself: it moves like a value
+/// tween over that value (the start read when the tween begins, vectors lerped, rotations slerped unclamped), but
+/// makes no getter, setter or captured state of its own, so a tween costs one object.
+/// </summary>
+public sealed class TransformTween : Tween
+{
+    private readonly Transform _transform;
+    private readonly TransformChannel _channel;
+    private readonly Vector3 _endVector;
+    private readonly Quaternion _endRotation;
+    private readonly bool _relative;
+    private Vector3 _startVector;
+    private Vector3 _toVector;
+    private Quaternion _startRotation;
+
+    /// <summary>A position or scale tween; <paramref name="relative"/> adds <paramref name="end"/> to the start.</summary>
+    public TransformTween(Transform transform, TransformChannel channel, Vector3 end, float duration, bool relative = false)
+        : this(transform, channel, duration)
+    {
+        if (IsRotation(channel))
+        {
+            throw new ArgumentException("A rotation tween takes a rotation.", nameof(channel));
+        }
+        _endVector = end;
+        _relative = relative;
+    }
+
+    /// <summary>A rotation tween, to <paramref name="end"/> by the shortest way.</summary>
+    public TransformTween(Transform transform, TransformChannel channel, Quaternion end, float duration)
+        : this(transform, channel, duration)
+    {
+        if (!IsRotation(channel))
+        {
+            throw new ArgumentException("Only a rotation tween takes a rotation.", nameof(channel));
+        }
+        _endRotation = end;
+    }
+
+    private TransformTween(Transform transform, TransformChannel channel, float duration)
+    {
+        _transform = transform;
+        _channel = channel;
+        Duration = MathF.Max(0f, duration);
+    }
+
+    protected override void Begin()
+    {
+        switch (_channel)
+        {
+            case TransformChannel.Rotation:
+                _startRotation = _transform.Rotation;
+                return;
+            case TransformChannel.LocalRotation:
+                _startRotation = _transform.LocalRotation;
+                return;
+            case TransformChannel.Position:
+                _startVector = _transform.Position;
+                break;
+            case TransformChannel.LocalPosition:
+                _startVector = _transform.LocalPosition;
+                break;
+            default:
+                _startVector = _transform.LocalScale;
+                break;
+        }
+        _toVector = _relative ? _startVector + _endVector : _endVector;
+    }
+
+    protected override void Apply(float eased)
+    {
+        switch (_channel)
+        {
+            case TransformChannel.Rotation:
+                _transform.Rotation = MathX.SlerpUnclamped(_startRotation, _endRotation, eased);
+                return;
+            case TransformChannel.LocalRotation:
+                _transform.LocalRotation = MathX.SlerpUnclamped(_startRotation, _endRotation, eased);
+                return;
+        }
+        Vector3 v = _startVector + ((_toVector - _startVector) * eased);
+        switch (_channel)
+        {
+            case TransformChannel.Position:
+                _transform.Position = v;
+                break;
+            case TransformChannel.LocalPosition:
+                _transform.LocalPosition = v;
+                break;
+            default:
+                _transform.LocalScale = v;
+                break;
+        }
+    }
+
+    private static bool IsRotation(TransformChannel channel) => channel is TransformChannel.Rotation or TransformChannel.LocalRotation;
+}
