@@ -173,70 +173,43 @@ public sealed class TweenTests
         parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         Transform t = world.CreateObject("o").Transform;
         t.SetParent(parent, worldPositionStays: false);
-        Quaternion quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-        Quaternion eighth = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
-        Tween tween = which switch
+        Vector3 local0 = new(0f, 0f, 2f);
+        Vector3 world0 = parent.Position + Vector3.Transform(local0, parent.Rotation);
+        Quaternion quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f) * parent.Rotation;
+        Quaternion eighth = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f) * parent.Rotation;
+        // The tween, what it moves, and that value halfway and at the end.
+        (Tween Tween, Func<Vector4> Read, Vector4 Half, Vector4 End) c = which switch
         {
-            "position" => t.TweenPosition(new Vector3(12f, 5f, 0f), 1f),
-            "local position" => t.TweenLocalPosition(new Vector3(0f, 0f, 12f), 1f),
-            "move by" => t.TweenMoveBy(new Vector3(10f, 0f, 0f), 1f),
-            "scale" => t.TweenScale(new Vector3(3f, 3f, 3f), 1f),
-            "rotation" => t.TweenRotation(quarter * parent.Rotation, 1f),
-            _ => t.TweenLocalRotation(new Vector3(0f, 90f, 0f), 1f),
+            "position" => (t.TweenPosition(new Vector3(12f, 5f, 0f), 1f), () => Of(t.Position), Of((world0 + new Vector3(12f, 5f, 0f)) / 2f), Of(new Vector3(12f, 5f, 0f))),
+            "local position" => (t.TweenLocalPosition(new Vector3(0f, 0f, 12f), 1f), () => Of(t.LocalPosition), Of(new Vector3(0f, 0f, 7f)), Of(new Vector3(0f, 0f, 12f))),
+            "move by" => (t.TweenMoveBy(new Vector3(10f, 0f, 0f), 1f), () => Of(t.Position), Of(world0 + new Vector3(5f, 0f, 0f)), Of(world0 + new Vector3(10f, 0f, 0f))),
+            "scale" => (t.TweenScale(new Vector3(3f, 3f, 3f), 1f), () => Of(t.LocalScale), Of(new Vector3(2f, 2f, 2f)), Of(new Vector3(3f, 3f, 3f))),
+            "rotation" => (t.TweenRotation(quarter, 1f), () => Of(t.Rotation), Of(eighth), Of(quarter)),
+            _ => (t.TweenLocalRotation(new Vector3(0f, 90f, 0f), 1f), () => Of(t.LocalRotation),
+                Of(Kelvaro.Engine.Mathematics.MathX.FromEuler(new Vector3(0f, 45f, 0f))), Of(Kelvaro.Engine.Mathematics.MathX.FromEuler(new Vector3(0f, 90f, 0f)))),
         };
-        tween.SetEase(Ease.Linear).SetDelay(0.2f);
+        bool movesPosition = which is "position" or "local position" or "move by";
+        bool rotation = which is "rotation" or "local rotation";
+        c.Tween.SetEase(Ease.Linear).SetDelay(0.2f);
         // Moved by someone else before the tween begins: it starts from here.
-        t.LocalPosition = new Vector3(0f, 0f, 2f);
-        world.RunFrames(7);
-        Vector3 world0 = parent.Position + Vector3.Transform(new Vector3(0f, 0f, 2f), parent.Rotation);
-        var near = new Vec3Comparer(1e-3f);
-        switch (which)
+        t.LocalPosition = local0;
+        foreach ((int frames, Vector4 expected) in new[] { (7, c.Half), (10, c.End) })
         {
-            case "position":
-                Assert.Equal((world0 + new Vector3(12f, 5f, 0f)) / 2f, t.Position, near);
-                break;
-            case "local position":
-                Assert.Equal(new Vector3(0f, 0f, 7f), t.LocalPosition, near);
-                break;
-            case "move by":
-                Assert.Equal(world0 + new Vector3(5f, 0f, 0f), t.Position, near);
-                break;
-            case "scale":
-                Assert.Equal(new Vector3(2f, 2f, 2f), t.LocalScale, near);
-                Assert.Equal(new Vector3(0f, 0f, 2f), t.LocalPosition, near);
-                break;
-            case "rotation":
-                Assert.True(MathF.Abs(Quaternion.Dot(eighth * parent.Rotation, t.Rotation)) > 0.9999f);
-                break;
-            default:
-                Assert.True(MathF.Abs(Quaternion.Dot(Kelvaro.Engine.Mathematics.MathX.FromEuler(new Vector3(0f, 45f, 0f)), t.LocalRotation)) > 0.9999f);
-                Assert.Equal(new Vector3(0f, 0f, 2f), t.LocalPosition, near);
-                break;
+            world.RunFrames(frames);
+            Vector4 value = c.Read();
+            // A rotation and its negation are the same turn.
+            Assert.True(MathF.Min(Vector4.Distance(expected, value), rotation ? Vector4.Distance(expected, -value) : float.MaxValue) < 1e-3f, $"{which}: {value}, not {expected}");
+            if (!movesPosition)
+            {
+                Assert.Equal(local0, t.LocalPosition, new Vec3Comparer(1e-3f));
+            }
         }
-        world.RunFrames(10);
-        Assert.False(tween.IsActive);
-        switch (which)
-        {
-            case "position":
-                Assert.Equal(new Vector3(12f, 5f, 0f), t.Position, near);
-                break;
-            case "local position":
-                Assert.Equal(new Vector3(0f, 0f, 12f), t.LocalPosition, near);
-                break;
-            case "move by":
-                Assert.Equal(world0 + new Vector3(10f, 0f, 0f), t.Position, near);
-                break;
-            case "scale":
-                Assert.Equal(new Vector3(3f, 3f, 3f), t.LocalScale, near);
-                break;
-            case "rotation":
-                Assert.True(MathF.Abs(Quaternion.Dot(quarter * parent.Rotation, t.Rotation)) > 0.9999f);
-                break;
-            default:
-                Assert.True(MathF.Abs(Quaternion.Dot(Kelvaro.Engine.Mathematics.MathX.FromEuler(new Vector3(0f, 90f, 0f)), t.LocalRotation)) > 0.9999f);
-                break;
-        }
+        Assert.False(c.Tween.IsActive);
     }
+
+    private static Vector4 Of(Vector3 v) => new(v, 0f);
+
+    private static Vector4 Of(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     private sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {

@@ -21,6 +21,26 @@ public sealed class HubAvatarTests
     }
 
     [Fact]
+    public void Entered_straight_from_the_title_the_camera_follows_the_avatar_and_stops_at_the_street_s_ends()
+    {
+        // The village is the first scene of the run: no level has put a camera controller on the main camera before.
+        using var v = new HubWorldVillage();
+        Engine.Rendering.Camera camera = Kelvaro.Game.Core.Boot.MainManager.Instance!.mainCamera!;
+        float x() => camera.SceneObject.Transform.Position.X;
+        v.standAt(-3f);
+        v.host.Step(30);
+        Assert.Equal(-3f, x(), 1);
+        v.press(Key.Right, 50);
+        v.host.Step(60);
+        Assert.True(x() > -2f, $"the camera stayed at {x()} while the avatar walked to {v.avatar.transform.Position.X}");
+        Assert.Equal(v.avatar.transform.Position.X, x(), 1);
+        v.press(Key.Left, 240);
+        v.host.Step(60);
+        Assert.True(v.avatar.transform.Position.X < -8f, $"the avatar only reached {v.avatar.transform.Position.X}");
+        Assert.Equal(-6f, x(), 1);
+    }
+
+    [Fact]
     public void While_a_character_holds_the_avatar_the_keys_move_nothing()
     {
         using var v = new HubWorldVillage();
