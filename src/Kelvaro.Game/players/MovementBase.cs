@@ -142,7 +142,14 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
 
     protected override void OnEnable() => BehaviorManager.Instance?.register(this);
 
-    protected override void OnDisable() => BehaviorManager.Instance?.unregister(this);
+    protected override void OnDisable()
+    {
+        BehaviorManager.Instance?.unregister(this);
+        // A switched-off walker hears no exits, and the physics world reuses the records of ended pairs: forget them
+        // now, so a walker woken again (a pooled enemy, say) reads only what it touches then.
+        _touchingInfo.Clear();
+        isCollidingObstacle = false;
+    }
 
     public void move(Vector3 force)
     {

@@ -7,6 +7,7 @@ using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Players;
+using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Players;
 
@@ -26,10 +27,7 @@ public sealed class MovementBaseTests : IDisposable
 
     public void Dispose()
     {
-        foreach (Scene s in _world.Scenes.ToArray())
-        {
-            _world.UnloadSceneNow(s);
-        }
+        GameStatics.unloadScenes(_world);
         World.Current = null;
     }
 
@@ -163,6 +161,30 @@ public sealed class MovementBaseTests : IDisposable
         Assert.False(m.isGrounded);
         Assert.True(m.transform.Position.Y < -1f);
         Assert.Equal(Vector3.Zero, m.velocity);
+    }
+
+    [Fact]
+    public void A_walker_switched_off_against_a_wall_holds_no_stale_touch_when_it_comes_back_in_the_open()
+    {
+        block("ground", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f), 8);
+        block("wall", new Vector3(0.6f, 1f, 0f), new Vector3(1f, 2f, 4f), 0);
+        MovementBase pooled = walker(Vector3.Zero);
+        _world.RunFrames(3);
+        Assert.True(pooled.isCollidingObstacle, "the walker pressed into the wall should touch it");
+
+        // Switched off while touching (its collider stays on): the pair ends later without an exit reaching it.
+        pooled.Enabled = false;
+        pooled.body!.Position = new Vector3(20f, 0f, 20f);
+        _world.RunFrames(2);
+        // Somebody else presses into a wall meanwhile, so the physics world has touching pairs to report again.
+        block("other wall", new Vector3(-9.4f, 1f, 0f), new Vector3(1f, 2f, 4f), 0);
+        MovementBase other = walker(new Vector3(-10f, 0f, 0f));
+        _world.RunFrames(3);
+        Assert.True(other.isCollidingObstacle);
+
+        pooled.Enabled = true;
+        _world.RunFrames(3);
+        Assert.False(pooled.isCollidingObstacle, $"a walker in the open reads a touch with normal {pooled.obstacleNormal}");
     }
 
     [Theory]
