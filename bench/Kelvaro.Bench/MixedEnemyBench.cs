@@ -11,10 +11,10 @@ namespace Kelvaro.Bench;
 /// Game logic of 50 enemies of every kind that has a template, round the invulnerable hero in the enemy arena's hub:
 /// melee minions bite, chargers charge, mimics ambush, worms emerge and spit, birds dive, each with its shots, trails
 /// and effects. The arena's own spawners are switched off, so the 50 are all there is. Prints the time and bytes a
-/// frame, the logic's share of it (the frame without the headless render phase), the bytes of new pool copies among
-/// the frame's bytes, the kinds, and how many enemies (with those hatched from eggs) and shots were about at the end.
-/// The periodic autosave is switched off: every 30 s it writes the whole save, which is the save's cost, not the
-/// enemies' (the save benchmark measures it).
+/// frame (the shared set-up gives the game logic apart from the recording renderer), the bytes of new pool copies
+/// among the frame's bytes, the kinds, and how many enemies (with those hatched from eggs) and shots were about at
+/// the end. The periodic autosave is switched off: every 30 s it writes the whole save, which is the save's cost, not
+/// the enemies' (the save benchmark measures it).
 /// </summary>
 public static class MixedEnemyBench
 {
@@ -51,16 +51,14 @@ public static class MixedEnemyBench
                 counts[name] = counts.GetValueOrDefault(name) + 1;
             }
         }
-        var render = new RenderPhaseClock(crowd.Host.World, skip: 300);
         var copies = new PoolCopyBytes(crowd.Host.World, skip: 300);
-        crowd.MeasureAndPrint(frames, cost =>
+        crowd.MeasureAndPrint(frames, _ =>
         {
             int alive = crowd.Enemies.Count(e => e.isAlive);
             int allAlive = crowd.Host.World.FindObjectsOfType<EnemyBase>().Count(e => e.isAlive);
             int shots = crowd.Host.World.FindObjectsOfType<Projectil>().Count;
             Console.WriteLine($"enemies-mixed: the enemy arena's hub, the hero and {crowd.Enemies.Count} enemies of {kinds.Count} kinds, {frames} frames; {alive} of them alive at the end ({allAlive} enemies alive with those hatched from eggs), {shots} shots flying");
             Console.WriteLine("  kinds:               " + string.Join(", ", counts.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key} {c.Value}")));
-            Console.WriteLine($"  logic per frame:     {cost.MillisecondsPerFrame - render.MillisecondsPerFrame:F4} ms (the frame without its render phase, {render.MillisecondsPerFrame:F4} ms)");
             Console.WriteLine($"  pool copies made:    {copies.Copies}, {(double)copies.Bytes / frames:F1} B a frame of the bytes below (the pools still grow: eggs hatch minions nobody kills, coins lie where nobody picks them up)");
         });
         return 0;

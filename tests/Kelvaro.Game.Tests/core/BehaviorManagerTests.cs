@@ -1,6 +1,5 @@
 using Kelvaro.Engine;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 using Kelvaro.Game.Core;
 
@@ -28,10 +27,7 @@ public sealed class BehaviorManagerTests : IDisposable
 
     public void Dispose()
     {
-        foreach (Scene s in _world.Scenes.ToArray())
-        {
-            _world.UnloadSceneNow(s);
-        }
+        GameStatics.unloadScenes(_world);
         World.Current = null;
     }
 

@@ -3,7 +3,6 @@ using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
@@ -31,10 +30,7 @@ public sealed class ContentBootTests : IDisposable
 
     public void Dispose()
     {
-        foreach (Scene s in _world.Scenes.ToArray())
-        {
-            _world.UnloadSceneNow(s);
-        }
+        GameStatics.unloadScenes(_world);
         _host.Dispose();
         Log.RemoveSink(_log);
         DataManager.resetStatics();
@@ -150,10 +146,7 @@ public sealed class ContentBootTests : IDisposable
     [Fact]
     public void The_desktop_boot_reaches_the_start_scene_and_reports_it_in_the_state_dump()
     {
-        foreach (Scene s in _world.Scenes.ToArray())
-        {
-            _world.UnloadSceneNow(s);
-        }
+        GameStatics.unloadScenes(_world);
         var world = new World(new SteppedClock(1.0 / 60.0)) { RethrowCallbackErrors = true };
         try
         {
@@ -165,10 +158,7 @@ public sealed class ContentBootTests : IDisposable
         }
         finally
         {
-            foreach (Scene s in world.Scenes.ToArray())
-            {
-                world.UnloadSceneNow(s);
-            }
+            GameStatics.unloadScenes(world);
             World.Current = _world;
         }
     }

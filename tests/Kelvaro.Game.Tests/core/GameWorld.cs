@@ -100,10 +100,7 @@ internal sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
-        foreach (Scene scene in world.Scenes.ToArray())
-        {
-            world.UnloadSceneNow(scene);
-        }
+        GameStatics.unloadScenes(world);
         Log.RemoveSink(log);
         resetStatics();
     }

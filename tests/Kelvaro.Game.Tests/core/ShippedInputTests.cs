@@ -1,7 +1,6 @@
 using Kelvaro.Engine;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
-using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Input;
@@ -25,10 +24,7 @@ public sealed class ShippedInputTests : IDisposable
 
     public void Dispose()
     {
-        foreach (Scene s in _host.World.Scenes.ToArray())
-        {
-            _host.World.UnloadSceneNow(s);
-        }
+        GameStatics.unloadScenes(_host.World);
         _host.Dispose();
         DataManager.resetStatics();
     }

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text.RegularExpressions;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Routines;
-using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core;
 
 namespace Kelvaro.Game.Tests.Core;
@@ -15,10 +14,7 @@ public sealed partial class SingletonTests : IDisposable
 
     public void Dispose()
     {
-        foreach (Scene s in _world.Scenes.ToArray())
-        {
-            _world.UnloadSceneNow(s);
-        }
+        GameStatics.unloadScenes(_world);
         World.Current = null;
     }
 

@@ -7,6 +7,7 @@ using Kelvaro.Engine.Platform;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Cameras;
 using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Players;
 
@@ -27,10 +28,7 @@ public sealed class CameraRigTests : IDisposable
 
     public void Dispose()
     {
-        foreach (Scene s in _world.Scenes.ToArray())
-        {
-            _world.UnloadSceneNow(s);
-        }
+        GameStatics.unloadScenes(_world);
         World.Current = null;
     }
 

@@ -7,6 +7,7 @@ using Kelvaro.Engine.Timing;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Enemies;
 using Kelvaro.Game.Players;
+using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Players;
 
@@ -60,10 +61,7 @@ public sealed class DamageContractTests : IDisposable
 
     public void Dispose()
     {
-        foreach (Scene s in _world.Scenes.ToArray())
-        {
-            _world.UnloadSceneNow(s);
-        }
+        GameStatics.unloadScenes(_world);
         Log.RemoveSink(_log);
         World.Current = null;
     }

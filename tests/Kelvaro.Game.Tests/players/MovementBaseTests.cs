@@ -7,6 +7,7 @@ using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Players;
+using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Players;
 
@@ -26,10 +27,7 @@ public sealed class MovementBaseTests : IDisposable
 
     public void Dispose()
     {
-        foreach (Scene s in _world.Scenes.ToArray())
-        {
-            _world.UnloadSceneNow(s);
-        }
+        GameStatics.unloadScenes(_world);
         World.Current = null;
     }
 
