@@ -153,8 +153,7 @@ public sealed class DesktopWindow : IDisposable
             {
                 // One more look at the devices between running the frame and drawing it: a click over within
                 // one frame is seen when a poll falls between its press and its release.
-                RL.PollInputEvents();
-                polled();
+                PollDevices(polled);
             }
             bool last = _world.QuitRequested || (_options.Frames is long limit && frames >= limit);
 
@@ -210,9 +209,14 @@ public sealed class DesktopWindow : IDisposable
         for (double left = deadline - clock.Now; left > 0; left = deadline - clock.Now)
         {
             RL.WaitTime(Math.Min(left, Slice));
-            RL.PollInputEvents();
-            polled();
+            PollDevices(polled);
         }
+    }
+
+    private static void PollDevices(Action polled)
+    {
+        RL.PollInputEvents();
+        polled();
     }
 
     public void Dispose()

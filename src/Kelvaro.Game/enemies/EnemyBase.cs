@@ -577,7 +577,6 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
         {
             return true;
         }
-        // Every attacking enemy asks this of the same hero in a frame: the mesh is sampled once per frame and place.
         Vector3 at = p.transform.Position;
         HeroMeshAnswer last = _heroMesh;
         if (!ReferenceEquals(last.nav, nav) || last.buildVersion != nav.BuildVersion || last.frame != world.Time.FrameCount || last.at != at)
