@@ -26,10 +26,13 @@ public static class EnemyBench
             crowd.Host.World.Module<Engine.Physics.PhysicsWorld>().Layers.SetCollides(12, 12, false);
         }
         Transform template = crowd.Template("Templates/Enemies/SimpleMinion")!;
-        for (int i = 0; i < 50; i++)
+        crowd.Rehearse(frames, () =>
         {
-            crowd.Spawn(template, crowd.Ring(i, 50, 5f, 1.5f));
-        }
+            for (int i = 0; i < 50; i++)
+            {
+                crowd.Spawn(template, crowd.Ring(i, 50, 5f, 1.5f));
+            }
+        });
         // Keep them chasing: a minion that kills nothing and is never killed goes on attacking and chasing.
         crowd.MeasureAndPrint(frames, _ =>
         {

@@ -16,10 +16,15 @@ namespace Kelvaro.Bench;
 /// </summary>
 public sealed class EnemyCrowd : IDisposable
 {
-    private EnemyCrowd(HeadlessHost host, Player hero)
+    private readonly Vector3 _heroAt;
+    private PhaseTimes? _times;
+    private double _firstPassLogic = double.NaN;
+
+    private EnemyCrowd(HeadlessHost host, Player hero, Vector3 heroAt)
     {
         Host = host;
         Hero = hero;
+        _heroAt = heroAt;
     }
 
     public HeadlessHost Host { get; }
@@ -44,12 +49,46 @@ public sealed class EnemyCrowd : IDisposable
         host.Step(2);
         Player hero = PlayerSpawner.Instance!.player!;
         Player.invulnerable = true;
-        hero.movement!.body!.Position = heroAt;
-        hero.movement.reset();
-        hero.resetValidPosition();
-        hero.sword!.followHero();
-        host.Step(5);
-        return new EnemyCrowd(host, hero);
+        var crowd = new EnemyCrowd(host, hero, heroAt);
+        crowd.PlaceHero();
+        return crowd;
+    }
+
+    /// <summary>
+    /// Plays the whole measured run once before it is measured: <paramref name="spawn"/> brings the crowd out, the
+    /// frames run as they will when measured, then every enemy goes back to its pool, the hero back to its point, and
+    /// <paramref name="spawn"/> brings a fresh crowd out for the measured run. The runtime compiles a method fully
+    /// only after it has run a while, so a first pass measures code still being compiled (a cost the game pays in its
+    /// first seconds of play, not in every frame); its game logic is printed beside the measured figures.
+    /// </summary>
+    public void Rehearse(int frames, Action spawn)
+    {
+        spawn();
+        _times ??= new PhaseTimes(Host.World);
+        Host.World.RunFrames(WarmUpFrames);
+        _times.Start();
+        Host.World.RunFrames(frames);
+        _times.Stop();
+        _firstPassLogic = _times.LogicMilliseconds(frames);
+        foreach (EnemyBase enemy in Host.World.FindObjectsOfType<EnemyBase>())
+        {
+            PoolManager.despawnOrHide(enemy.SceneObject);
+        }
+        Enemies.Clear();
+        Host.Step(2);
+        PlaceHero();
+        spawn();
+    }
+
+    private const int WarmUpFrames = 300;
+
+    private void PlaceHero()
+    {
+        Hero.movement!.body!.Position = _heroAt;
+        Hero.movement.reset();
+        Hero.resetValidPosition();
+        Hero.sword!.followHero();
+        Host.Step(5);
     }
 
     /// <summary>The enemy template at a content path; null when it is not one.</summary>
@@ -87,14 +126,18 @@ public sealed class EnemyCrowd : IDisposable
     /// </summary>
     public void MeasureAndPrint(int frames, Action<FrameCost> describe)
     {
-        var times = new PhaseTimes(Host.World);
-        Host.World.RunFrames(300);
+        PhaseTimes times = _times ??= new PhaseTimes(Host.World);
+        Host.World.RunFrames(WarmUpFrames);
         times.Start();
         FrameCost cost = FrameCost.Measure(Host.World, frames, 0);
         times.Stop();
         describe(cost);
         cost.Print();
         times.Print(frames);
+        if (!double.IsNaN(_firstPassLogic))
+        {
+            Console.WriteLine($"  first pass's logic:  {_firstPassLogic:F4} ms a frame (the same run before it was measured, code still compiling)");
+        }
         Engine.Physics.PhysicsWorld physics = Host.World.Module<Engine.Physics.PhysicsWorld>();
         Console.WriteLine($"  physics:             {physics.Colliders.Count} colliders, {physics.TouchingPairCount} pairs touching, {physics.OverlappingPairCount} overlapping");
         Console.WriteLine($"  overlapping by layer:{OverlapsByLayer(physics)}");

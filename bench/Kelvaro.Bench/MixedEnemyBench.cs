@@ -43,14 +43,18 @@ public static class MixedEnemyBench
             return 1;
         }
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (int i = 0; i < 50; i++)
+        crowd.Rehearse(frames, () =>
         {
-            (string name, Transform template) = kinds[i % kinds.Count];
-            if (crowd.Spawn(template, crowd.Ring(i, 50, 3.5f, 1.4f)) is not null)
+            counts.Clear();
+            for (int i = 0; i < 50; i++)
             {
-                counts[name] = counts.GetValueOrDefault(name) + 1;
+                (string name, Transform template) = kinds[i % kinds.Count];
+                if (crowd.Spawn(template, crowd.Ring(i, 50, 3.5f, 1.4f)) is not null)
+                {
+                    counts[name] = counts.GetValueOrDefault(name) + 1;
+                }
             }
-        }
+        });
         var copies = new PoolCopyBytes(crowd.Host.World, skip: 300);
         crowd.MeasureAndPrint(frames, _ =>
         {
