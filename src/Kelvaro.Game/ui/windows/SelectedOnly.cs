@@ -12,7 +12,7 @@ namespace Kelvaro.Game.UI.Windows;
 [ContentType("SelectedOnly")]
 public sealed class SelectedOnly : BaseBehavior
 {
-    public const float shownAlpha = 0.45f;
+    public const float shownAlpha = 0.6f;
 
     public Selectable? selectable;
 
