@@ -16,9 +16,6 @@ public sealed class TransformTween : Tween
     private readonly Vector3 _endVector;
     private readonly Quaternion _endRotation;
     private readonly bool _relative;
-
-    /// <summary>The one axis moved (0 x, 1 y, 2 z), or -1 for the whole value.</summary>
-    private readonly int _axis = -1;
     private Vector3 _startVector;
     private Vector3 _toVector;
     private Quaternion _startRotation;
@@ -33,21 +30,6 @@ public sealed class TransformTween : Tween
         }
         _endVector = end;
         _relative = relative;
-    }
-
-    /// <summary>
-    /// A position tween of one axis (0 x, 1 y, any other z) to <paramref name="end"/>; the other two are left to
-    /// whatever else moves them, read afresh at every step.
-    /// </summary>
-    public TransformTween(Transform transform, TransformChannel channel, int axis, float end, float duration)
-        : this(transform, channel, duration)
-    {
-        if (channel is not (TransformChannel.Position or TransformChannel.LocalPosition))
-        {
-            throw new ArgumentException("Only a position tween moves one axis.", nameof(channel));
-        }
-        _axis = axis is 0 or 1 ? axis : 2;
-        _endVector = new Vector3(end);
     }
 
     /// <summary>A rotation tween, to <paramref name="end"/> by the shortest way.</summary>
@@ -88,7 +70,7 @@ public sealed class TransformTween : Tween
                 _startVector = _transform.LocalScale;
                 break;
         }
-        _toVector = _axis >= 0 ? WithComponent(_startVector, _axis, _endVector.X) : _relative ? _startVector + _endVector : _endVector;
+        _toVector = _relative ? _startVector + _endVector : _endVector;
     }
 
     protected override void Apply(float eased)
@@ -103,11 +85,6 @@ public sealed class TransformTween : Tween
                 return;
         }
         Vector3 v = _startVector + ((_toVector - _startVector) * eased);
-        if (_axis >= 0)
-        {
-            Vector3 now = _channel == TransformChannel.Position ? _transform.Position : _transform.LocalPosition;
-            v = WithComponent(now, _axis, Component(v, _axis));
-        }
         switch (_channel)
         {
             case TransformChannel.Position:
@@ -121,20 +98,6 @@ public sealed class TransformTween : Tween
                 break;
         }
     }
-
-    private static float Component(Vector3 v, int axis) => axis switch
-    {
-        0 => v.X,
-        1 => v.Y,
-        _ => v.Z,
-    };
-
-    private static Vector3 WithComponent(Vector3 v, int axis, float value) => axis switch
-    {
-        0 => v with { X = value },
-        1 => v with { Y = value },
-        _ => v with { Z = value },
-    };
 
     private static bool IsRotation(TransformChannel channel) => channel is TransformChannel.Rotation or TransformChannel.LocalRotation;
 }
