@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Enemies;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
@@ -11,8 +12,8 @@ namespace Kelvaro.Bench;
 /// Game logic of 50 enemies of every kind that has a template, round the invulnerable hero in the enemy arena's hub:
 /// melee minions bite, chargers charge, mimics ambush, worms emerge and spit, birds dive, each with its shots, trails
 /// and effects. The arena's own spawners are switched off, so the 50 are all there is. Prints the time and bytes a
-/// frame (the shared set-up gives the game logic apart from the recording renderer), the bytes of new pool copies
-/// among the frame's bytes, the kinds, and how many enemies (with those hatched from eggs) and shots were about at
+/// frame (the shared set-up gives the game logic apart from the recording renderer), the pools' growth apart from the
+/// garbage (the copies the first pass made, kept for good, and those the measured run still adds), the kinds, and how many enemies (with those hatched from eggs) and shots were about at
 /// the end. The periodic autosave is switched off: every 30 s it writes the whole save, which is the save's cost, not
 /// the enemies' (the save benchmark measures it).
 /// </summary>
@@ -43,8 +44,19 @@ public static class MixedEnemyBench
             return 1;
         }
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        var copies = new PoolCopyBytes(crowd.Host.World, skip: 0);
+        (int Copies, long Bytes, string Made)? firstPass = null;
         crowd.Rehearse(frames, () =>
         {
+            if (counts.Count > 0)
+            {
+                // The second time: the run is over once; what it dropped and left lying goes back to the pools too
+                // (the enemies already have), as a scene change returns it, so the measured run finds the copies
+                // the first one made.
+                firstPass = (copies.Copies, copies.Bytes, copies.Made);
+                ReturnDropsAndEffects();
+                copies.Restart(skip: 300);
+            }
             counts.Clear();
             for (int i = 0; i < 50; i++)
             {
@@ -55,17 +67,34 @@ public static class MixedEnemyBench
                 }
             }
         });
-        var copies = new PoolCopyBytes(crowd.Host.World, skip: 300);
-        crowd.MeasureAndPrint(frames, _ =>
+        crowd.MeasureAndPrint(frames, cost =>
         {
             int alive = crowd.Enemies.Count(e => e.isAlive);
             int allAlive = crowd.Host.World.FindObjectsOfType<EnemyBase>().Count(e => e.isAlive);
             int shots = crowd.Host.World.FindObjectsOfType<Projectil>().Count;
             Console.WriteLine($"enemies-mixed: the enemy arena's hub, the hero and {crowd.Enemies.Count} enemies of {kinds.Count} kinds, {frames} frames; {alive} of them alive at the end ({allAlive} enemies alive with those hatched from eggs), {shots} shots flying");
             Console.WriteLine("  kinds:               " + string.Join(", ", counts.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key} {c.Value}")));
-            Console.WriteLine($"  pool copies made:    {copies.Copies}, {(double)copies.Bytes / frames:F1} B a frame of the bytes below (the pools still grow: eggs hatch minions nobody kills, coins lie where nobody picks them up)");
+            if (firstPass is (int firstCopies, long firstBytes, string firstMade))
+            {
+                Console.WriteLine($"  pools grown:         {firstCopies} copies ({firstBytes / 1024.0:F1} KB) in the first pass, made once and kept for the rest of the play: {firstMade}");
+            }
+            Console.WriteLine($"  pool copies made:    {copies.Copies} in the measured run, {(double)copies.Bytes / frames:F1} B a frame of the bytes below (growth beyond the first pass's, not garbage): {copies.Made}");
+            Console.WriteLine($"  garbage:             {cost.BytesPerFrame - ((double)copies.Bytes / frames):F1} B a frame (the bytes a frame less the new pool copies)");
         });
         return 0;
+    }
+
+    /// <summary>Returns every drop, shot and effect still out of the item, level and enemy pools (not the hero's).</summary>
+    private static void ReturnDropsAndEffects()
+    {
+        if (PoolManager.Instance is not PoolManager pools)
+        {
+            return;
+        }
+        foreach (PoolType type in (PoolType[])[PoolType.Item, PoolType.Level, PoolType.Enemy])
+        {
+            pools.poolOf(type)?.DespawnAll();
+        }
     }
 
     /// <summary>Every enemy template in the enemies' folder (not its shots and effects), by name.</summary>

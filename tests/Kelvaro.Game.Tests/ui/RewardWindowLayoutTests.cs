@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.UI;
+using Kelvaro.Game.Core;
 using Kelvaro.Game.Localization;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Tests.Localization;
@@ -9,7 +10,7 @@ using Kelvaro.Game.UI.Popups;
 
 namespace Kelvaro.Game.Tests.UI;
 
-/// <summary>The reward popup's card: every description a reward can show keeps to its own band.</summary>
+/// <summary>The reward popup's card: every description a reward can show (charms, characters, the fixed items) keeps to its own band.</summary>
 public sealed class RewardWindowLayoutTests
 {
     private static (float Bottom, float Top) band(RectTransform rect)
@@ -38,7 +39,7 @@ public sealed class RewardWindowLayoutTests
 
         CharmManager catalogue = w.world.Module<ContentManager>().LoadAsset<CharmManager>("Data/Charms/CharmCatalogue");
         CharmData[] charms = [.. catalogue.charmActiveList, .. catalogue.charmPassiveList, .. catalogue.charmTrailList];
-        string[] keys = [.. charms.Select(c => c.charmDescription), "REWARD_HEALTH_FLASK_DESCRIPTION", "REWARD_HEART_UPGRADE_DESCRIPTION", "REWARD_PASSIVE_SLOT_DESCRIPTION"];
+        string[] keys = [.. charms.Select(c => c.charmDescription), "REWARD_HEALTH_FLASK_DESCRIPTION", "REWARD_HEART_UPGRADE_DESCRIPTION", "REWARD_PASSIVE_SLOT_DESCRIPTION", .. StringHelper.characterDescription];
         var overflows = new List<string>();
         foreach (LanguageKelvaro language in LocalizationManager.supportedLanguages)
         {
