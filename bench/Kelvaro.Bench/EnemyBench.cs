@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Enemies;
+using Kelvaro.Game.Save;
 
 namespace Kelvaro.Bench;
 
@@ -24,6 +25,12 @@ public static class EnemyBench
         if (Environment.GetEnvironmentVariable("KELVARO_BENCH_NO_ENEMY_CONTACTS") is not null)
         {
             crowd.Host.World.Module<Engine.Physics.PhysicsWorld>().Layers.SetCollides(12, 12, false);
+        }
+        // The periodic autosave writes the whole save every 30 s of play: the save's cost, measured by the save
+        // benchmark, not the enemies'.
+        if (DataManager.Instance is DataManager data)
+        {
+            data.disableAutoSave = true;
         }
         Transform template = crowd.Template("Templates/Enemies/SimpleMinion")!;
         crowd.Rehearse(frames, () =>

@@ -56,13 +56,15 @@ public sealed class EnemyCrowd : IDisposable
 
     /// <summary>
     /// Plays the whole measured run once before it is measured: <paramref name="spawn"/> brings the crowd out, the
-    /// frames run as they will when measured, then every enemy goes back to its pool, the hero back to its point, and
-    /// <paramref name="spawn"/> brings a fresh crowd out for the measured run. The runtime compiles a method fully
+    /// frames run as they will when measured, then every enemy goes back to its pool (its routines stopped), the hero
+    /// back to its point with the blade it started with, and <paramref name="spawn"/> brings a fresh crowd out for
+    /// the measured run. The runtime compiles a method fully
     /// only after it has run a while, so a first pass measures code still being compiled (a cost the game pays in its
     /// first seconds of play, not in every frame); its game logic is printed beside the measured figures.
     /// </summary>
     public void Rehearse(int frames, Action spawn)
     {
+        float swordSize = Hero.sword!.size;
         spawn();
         _times ??= new PhaseTimes(Host.World);
         Host.World.RunFrames(WarmUpFrames);
@@ -72,10 +74,16 @@ public sealed class EnemyCrowd : IDisposable
         _firstPassLogic = _times.LogicMilliseconds(frames);
         foreach (EnemyBase enemy in Host.World.FindObjectsOfType<EnemyBase>())
         {
+            // A minion killed late in the pass is still playing its death, which would otherwise run on into the
+            // measured frames.
+            enemy.animator?.killRoutines();
+            enemy.killRoutines();
             PoolManager.despawnOrHide(enemy.SceneObject);
         }
         Enemies.Clear();
         Host.Step(2);
+        // Every kill of the pass grew the blade; the measured run starts with the blade the pass started with.
+        Hero.sword.setSizeDirectly(swordSize, 0f);
         PlaceHero();
         spawn();
     }
@@ -122,7 +130,7 @@ public sealed class EnemyCrowd : IDisposable
 
     /// <summary>
     /// Measures the frames, then prints the figures (the whole frame, and the game's logic apart from the headless
-    /// recording renderer), the physics pair counts and the bytes by phase.
+    /// recording renderer), the time and bytes of those frames by phase, and the physics pair counts.
     /// </summary>
     public void MeasureAndPrint(int frames, Action<FrameCost> describe)
     {
@@ -142,12 +150,6 @@ public sealed class EnemyCrowd : IDisposable
         Console.WriteLine($"  physics:             {physics.Colliders.Count} colliders, {physics.TouchingPairCount} pairs touching, {physics.OverlappingPairCount} overlapping");
         Console.WriteLine($"  overlapping by layer:{OverlapsByLayer(physics)}");
         Console.WriteLine($"  crowd fingerprint:   {Fingerprint()} (the same in every run of one build)");
-        var phases = new PhaseBytes(Host.World);
-        Host.Step(10);
-        phases.Reset();
-        Host.Step(600);
-        Console.WriteLine("  bytes by phase:");
-        phases.Print(600);
     }
 
     /// <summary>
