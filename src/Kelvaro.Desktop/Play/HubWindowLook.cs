@@ -1,5 +1,7 @@
 using Kelvaro.Engine;
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Hosting;
+using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Hub;
 using Kelvaro.Game.Save;
@@ -9,7 +11,8 @@ namespace Kelvaro.Desktop.Play;
 /// <summary>
 /// <c>--window</c>: opens a hub window (or, with "hud", only the hub's HUD) in whatever scene was opened, once it has loaded and faded in, with a hub
 /// interface of its own when the scene has none. The levels of <c>--completed</c> are added to this run's save as
-/// finished just now, so the window shows their completion.
+/// finished just now, so the window shows their completion. The village's first-visit tutorials are counted as seen
+/// in this run's save, so they do not cover the window.
 /// </summary>
 internal static class HubWindowLook
 {
@@ -33,12 +36,17 @@ internal static class HubWindowLook
         bool opened = false;
         world.AddSystem(FramePhase.LateUpdate, "hub-window-look", () =>
         {
-            if (opened || MainManager.Instance is not { isLoadingAndFading: false } || world.ActiveScene is not { } scene)
+            // The scene asked for loads over the first frames, before the scene road's own loading flag is raised.
+            if (opened || world.Module<SceneManager>().IsBusy || MainManager.Instance is not { isLoadingAndFading: false } || world.ActiveScene is not { } scene)
             {
                 return;
             }
             opened = true;
             SaveState save = DataManager.data ??= new SaveState();
+            // A scene opened directly starts on a fresh save, so the village would greet it with its first-visit
+            // tutorials, over the window asked for. This run only looks at the window: count them as seen.
+            save.setTutorial(StringHelper.tutorialMap);
+            save.setTutorial(StringHelper.tutorialNewContent);
             foreach (SceneName level in completed)
             {
                 if (!save.completedLevels.Contains(level))

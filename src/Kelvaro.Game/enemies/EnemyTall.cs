@@ -248,9 +248,10 @@ public class EnemyTall : EnemyBase
     /// <summary>Whether another bird in the air lands (or stands) within <see cref="minDistance"/> of <paramref name="spot"/>.</summary>
     public bool isSpotTaken(Vector3 spot)
     {
-        foreach (EnemyBase e in enemies)
+        IReadOnlyList<EnemyBase> all = enemies;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (e is EnemyTall other && other != this && other.isAttacking && other.processingAttack
+            if (all[i] is EnemyTall other && other != this && other.isAttacking && other.processingAttack
                 && (Vector3.DistanceSquared(other.target, spot) < minDistance * minDistance
                     || Vector3.DistanceSquared(other.transform.Position, spot) < minDistance * minDistance))
             {

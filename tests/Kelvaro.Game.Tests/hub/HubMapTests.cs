@@ -107,6 +107,8 @@ public sealed class HubMapTests
         Assert.True(marker(w, SceneName.A1_L1).treasuresAnimator!.GetBool(StringHelper.isActive), "every chest found lights the counter");
         Assert.Equal("1/2", marker(w, SceneName.A1_L2).treasuresText!.Text);
         Assert.False(marker(w, SceneName.A1_L2).treasuresAnimator!.GetBool(StringHelper.isActive));
+        Assert.True(marker(w, SceneName.A1_L1).chestBadge.ActiveSelf);
+        Assert.False(marker(w, SceneName.A1_L4_Boss).chestBadge.ActiveSelf, "a boss level has no chests to count: no green 0/0 badge");
     }
 
     [Fact]

@@ -191,6 +191,75 @@ public sealed class HubShopTests
         Assert.Equal(850, w.save.coins);
     }
 
+    private static float frameAlpha(HubShopkeeperItem tile)
+        => tile.SceneObject.GetComponentsInChildren<Kelvaro.Engine.UI.Image>(includeInactive: true).Single(i => i.SceneObject.Name == "Selection").Color.A;
+
+    [Fact]
+    public void Too_few_coins_flush_the_price_red_and_the_tile_on_show_stays_marked_while_the_focus_is_on_buy()
+    {
+        using var w = new HubWindowWorld(new SaveState { coins = 149 });
+        w.tap(Key.Right);
+        HubShopkeeperWindow shop = open(w, autumn);
+        HubShopkeeperItem heart = shop.shopItems.First(t => t.itemData?.itemName == "SHOP_HEART_PART");
+        HubShopkeeperItem other = shop.shopItems.First(t => t.itemData is not null && t != heart);
+        heart.setButtonSelected();
+        w.host.Step(1);
+        Assert.Equal(1f, frameAlpha(heart));
+        Assert.Equal(0f, frameAlpha(other));
+
+        w.tap(Key.Enter);
+        Assert.True(UISelection.isSelected(shop.itemSelected!.purchaseButton));
+        Assert.Equal(SelectedOnly.shownAlpha, frameAlpha(heart));
+        Assert.Equal(0f, frameAlpha(other));
+
+        Kelvaro.Engine.UI.UIText price = shop.itemSelected.priceText!;
+        Kelvaro.Engine.Mathematics.Color gold = price.Color;
+        w.tap(Key.Enter);
+        Assert.Equal(UIKit.harm, price.Color);
+        Assert.Equal(149, w.save.coins);
+        w.host.Step(60);
+        Assert.Equal(gold, price.Color);
+        Assert.Equal(System.Numerics.Vector3.Zero, shop.itemSelected.normalCoinsButton!.Transform.LocalEulerAngles);
+        Assert.True(UISelection.isSelected(shop.itemSelected.purchaseButton), "a refused buy moved the focus");
+        Assert.Equal(SelectedOnly.shownAlpha, frameAlpha(heart));
+    }
+
+    /// <summary>A press of the mouse on a control, at its centre, the way a mouse player picks it.</summary>
+    private static void click(HubWindowWorld w, Kelvaro.Engine.UI.Selectable control)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        control.RectTransform!.GetWorldCorners(c);
+        w.input.MoveMouse(new System.Numerics.Vector2((c[0].X + c[2].X) / 2f, 720f - ((c[0].Y + c[2].Y) / 2f)));
+        w.host.Step(2);
+        w.input.Hold(MouseButton.Left);
+        w.host.Step(2);
+        w.input.Release(MouseButton.Left);
+        w.host.Step(2);
+    }
+
+    [Fact]
+    public void A_mouse_player_s_first_key_acts_on_the_tile_they_clicked_instead_of_going_back_to_the_first()
+    {
+        using var w = new HubWindowWorld(new SaveState { coins = 1000 });
+        HubShopkeeperWindow shop = open(w, autumn);
+        HubShopkeeperItem second = shop.shopItems[1];
+        click(w, second.button!);
+        Assert.True(UISelection.isSelected(second.button));
+        Assert.NotEqual(InputSourceType.Keyboard, MainManager.Instance!.inputSourceType);
+
+        // The arrow that switches to the keyboard moves on from the clicked tile.
+        w.tap(Key.Right);
+        Assert.Equal(InputSourceType.Keyboard, MainManager.Instance.inputSourceType);
+        Assert.True(UISelection.isSelected(shop.shopItems[2].button), "the first arrow after the mouse went back to the first tile");
+
+        // Enter on a clicked tile goes on to the purchase button, and stays there.
+        click(w, second.button!);
+        w.tap(Key.Enter);
+        w.host.Step(2);
+        Assert.True(UISelection.isSelected(shop.itemSelected!.purchaseButton), "Enter after the mouse was undone");
+        Assert.Same(second, shop.selectedItemObject);
+    }
+
     [Theory]
     [InlineData(2, false)]
     [InlineData(3, true)]

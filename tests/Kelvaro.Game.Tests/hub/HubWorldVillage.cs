@@ -16,7 +16,7 @@ namespace Kelvaro.Game.Tests.Hub;
 /// </summary>
 internal sealed class HubWorldVillage : HostedGame
 {
-    public HubWorldVillage(Action<SaveState>? prepare = null, bool seenTutorials = true, Action<HeadlessHost>? beforeBoot = null, bool waitForReturn = true, DateTimeOffset? now = null, bool seasonalEvents = false)
+    public HubWorldVillage(Action<SaveState>? prepare = null, bool seenTutorials = true, Action<HeadlessHost>? beforeBoot = null, bool waitForReturn = true, DateTimeOffset? now = null, bool seasonalEvents = false, Action<HeadlessHost>? afterBoot = null)
         : base(village: true)
     {
         beforeBoot?.Invoke(host);
@@ -27,6 +27,7 @@ internal sealed class HubWorldVillage : HostedGame
         }
         prepare?.Invoke(save);
         Assert.Null(GameBoot.start(host.World, "HUB"));
+        afterBoot?.Invoke(host);
         // The seasonal events run by the calendar: the village's clock is the test's, an autumn day unless it says otherwise.
         DataManager.Instance!.wallClock = new FixedWallClock(now ?? autumn);
         MainManager.Instance!.isMiniGameEventsEnabled = seasonalEvents;

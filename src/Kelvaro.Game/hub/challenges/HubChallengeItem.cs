@@ -137,7 +137,7 @@ public sealed class HubChallengeItem : BaseSelectableItem
         UIText lockText = UIKit.text(closed, "Text", 22f, key: Core.StringHelper.challengeLocked);
         lockText.Color = UIKit.inkDim;
         UIKit.fill(lockText.RectTransform);
-        HubShopkeeperWindow.finishTile(tile, tile.setPlayButtonSelected);
+        HubShopkeeperWindow.finishTile(tile, tile.setPlayButtonSelected, () => ReferenceEquals(tile.parent?.lastSelectedItem, tile));
         return tile;
     }
 }

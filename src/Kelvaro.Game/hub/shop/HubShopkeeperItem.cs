@@ -172,7 +172,7 @@ public sealed class HubShopkeeperItem : BaseSelectableItem
         Image emptyRing = UIKit.image(b.RectTransform, "Empty", UIKit.ringSprite, new Color(UIKit.inkDim.R, UIKit.inkDim.G, UIKit.inkDim.B, 0.3f));
         UIKit.place(emptyRing.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(size * 0.5f, size * 0.5f));
         tile.empty = emptyRing.SceneObject;
-        HubShopkeeperWindow.finishTile(tile, tile.selectBuyButton);
+        HubShopkeeperWindow.finishTile(tile, tile.selectBuyButton, () => tile.itemData is not null && ReferenceEquals(tile.parent?.selectedItemObject, tile));
         return tile;
     }
 }

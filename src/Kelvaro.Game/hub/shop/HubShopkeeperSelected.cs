@@ -4,6 +4,7 @@ using Kelvaro.Engine.Rendering.Particles;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Text;
+using Kelvaro.Engine.Tweens;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
@@ -23,6 +24,9 @@ namespace Kelvaro.Game.Hub.Shop;
 public sealed class HubShopkeeperSelected : BaseBehavior
 {
     public const string hit = "hit";
+
+    /// <summary>How long a refused buy shakes the price badge.</summary>
+    public const float shortSeconds = 0.5f;
 
     public Animator? purchaseAnimator;
 
@@ -109,6 +113,27 @@ public sealed class HubShopkeeperSelected : BaseBehavior
         {
             HubWindowFrame.punch(itemImage.SceneObject.Transform);
         }
+    }
+
+    /// <summary>
+    /// A buy refused for want of coins, shown as well as heard: the price badge shakes its head and its amount flushes
+    /// red, then fades back to the coin's colour. Nothing else in the panel changes.
+    /// </summary>
+    public void notEnoughCoinsAnimation(bool eventItem)
+    {
+        SceneObject? badge = eventItem ? eventCoinsButton : normalCoinsButton;
+        UIText? amount = eventItem ? priceEventText : priceText;
+        if (badge is null || amount is null)
+        {
+            return;
+        }
+        TweenManager tweens = World.Tweens();
+        tweens.Kill(badge.Transform);
+        tweens.Kill(amount);
+        badge.Transform.LocalEulerAngles = Vector3.Zero;
+        badge.Transform.TweenShakeRotation(shortSeconds, new Vector3(0f, 0f, 9f), 12).SetUpdate(true);
+        amount.Color = UIKit.harm;
+        tweens.TweenColor(amount, () => amount.Color, c => amount.Color = c, eventItem ? UIKit.push : UIKit.gold, shortSeconds).SetDelay(0.25f).SetUpdate(true);
     }
 
     /// <summary>Moves pad and keyboard focus to the purchase button, whose way back leads to the tile.</summary>

@@ -289,6 +289,7 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         if (!spent)
         {
             AudioManager.Instance?.playPurchaseNotEnoughCoins();
+            itemSelected?.notEnoughCoinsAnimation(eventItem);
             yield return null;
             isAnimating = false;
             yield break;
@@ -446,14 +447,17 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
 
     /// <summary>
     /// Finishes a tile built with <see cref="tile"/>: the gold frame that shows over everything on it while it is
-    /// selected with keys or a pad, and what pressing it does.
+    /// selected with keys or a pad (dimmer while <paramref name="isShown"/> says the detail panel shows it and the
+    /// focus is elsewhere), and what pressing it does.
     /// </summary>
-    public static void finishTile(BaseSelectableItem item, Action press)
+    public static void finishTile(BaseSelectableItem item, Action press, Func<bool>? isShown = null)
     {
         Button b = item.button!;
         Image selection = UIKit.image(b.RectTransform, "Selection", UIKit.frameSprite, UIKit.gold, sliced: true);
         UIKit.fill(selection.RectTransform, -6f);
-        selection.SceneObject.AddComponent<SelectedOnly>().selectable = b;
+        SelectedOnly frame = selection.SceneObject.AddComponent<SelectedOnly>();
+        frame.selectable = b;
+        frame.isShown = isShown;
         item.selectableParent = selection.SceneObject;
         b.OnClick.AddListener(press);
     }

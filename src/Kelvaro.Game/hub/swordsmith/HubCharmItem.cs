@@ -137,7 +137,7 @@ public sealed class HubCharmItem : BaseSelectableItem
         UIKit.place(tile.charmLevelText.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(size - 8f, 26f), new Vector2(0.5f, 0f));
         tile.activeEmpty = emptyPlace(b.RectTransform, "ActiveEmpty", UIKit.push, size);
         tile.passiveEmpty = emptyPlace(b.RectTransform, "PassiveEmpty", UIKit.cut, size);
-        HubShopkeeperWindow.finishTile(tile, tile.selectBuyButton);
+        HubShopkeeperWindow.finishTile(tile, tile.selectBuyButton, () => tile.parent is { } window && window.selecteItem == tile.index && (tile.frame?.ActiveSelf ?? false));
         return tile;
     }
 

@@ -141,11 +141,17 @@ public class HubCharacterWindow : BaseWindow, IUpdatable
         categoryBackground.SizeDelta = new Vector2(categoryText.RenderedWidth + categoryPadding, categoryBackground.SizeDelta.Y);
     }
 
-    /// <summary>The close button shows for keyboard and touch only (pads close with their cancel button).</summary>
+    /// <summary>
+    /// The close button shows for keyboard and touch only (pads close with their cancel button). A selection already
+    /// in the window stays where it is: the key or button press that switched the device has just moved it there.
+    /// </summary>
     public virtual void updateInputType(InputSourceType type)
     {
         closeButton?.SetActiveCustom(type is InputSourceType.Keyboard or InputSourceType.Touch);
-        setFirstSelectedButton();
+        if (!UISelection.isWithin(SceneObject))
+        {
+            setFirstSelectedButton();
+        }
     }
 
     protected override void onCurrentInputTypeChanged(InputSourceType type) => updateInputType(type);

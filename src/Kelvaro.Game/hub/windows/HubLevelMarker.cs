@@ -1,9 +1,11 @@
 using System.Globalization;
 using Kelvaro.Engine.Animation;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Localization;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.UI.Windows;
@@ -43,7 +45,10 @@ public abstract class HubLevelMarker : BaseSelectableItem
     /// <summary>The chest rewards the board reads; the count is left as it is without them.</summary>
     protected abstract LevelRewardsData? rewards { get; }
 
-    /// <summary>"found/total"; all found lights the chest, unless the completion animation is still to play.</summary>
+    /// <summary>
+    /// "found/total"; all found lights the chest, unless the completion animation is still to play. A level with no
+    /// chests to find (a boss fight) shows no count at all: an empty "0/0" would read as every chest found.
+    /// </summary>
     public void setChestText(bool waitForCompleteAnimation)
     {
         if (rewards is not { } data || treasuresText is null)
@@ -52,12 +57,16 @@ public abstract class HubLevelMarker : BaseSelectableItem
         }
         int total = data.getTotalChestByLevel(sceneName);
         int found = data.getCurrentChestFromLevel(sceneName);
+        chestBadge.SetActiveCustom(total > 0);
         treasuresText.Text = string.Format(CultureInfo.InvariantCulture, StringHelper.doubleSimple, found, total);
         if (!waitForCompleteAnimation)
         {
             setBool(treasuresAnimator, StringHelper.isActive, found == total);
         }
     }
+
+    /// <summary>The chest count's badge: the row that holds the count (the count itself when it stands alone).</summary>
+    public SceneObject chestBadge => treasuresAnimator?.SceneObject ?? treasuresText!.SceneObject;
 
     public void animateLevelComplete()
     {

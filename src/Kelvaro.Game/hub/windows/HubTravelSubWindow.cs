@@ -262,9 +262,13 @@ public class HubTravelSubWindow : BaseHubTravelWindow
         mapMoveButtonUp?.SetActiveCustom(selectedArea < 3 && checkIfCanNavigateArea(selectedArea + 1));
     }
 
+    /// <summary>A level already selected on the map keeps the selection when the device changes.</summary>
     protected override void onCurrentInputTypeChanged(InputSourceType type)
     {
-        setFirstSelectedButton();
+        if (!UISelection.isWithin(SceneObject))
+        {
+            setFirstSelectedButton();
+        }
         updateMoveMapButtons(type);
     }
 

@@ -10,6 +10,10 @@ public static class UISelection
     public static bool isEmpty()
         => EventSystem.Current?.CurrentSelectedGameObject is not SceneObject o || !o.ActiveInHierarchy;
 
+    /// <summary>Something active is selected, and it is <paramref name="root"/> or lies under it.</summary>
+    public static bool isWithin(SceneObject root)
+        => EventSystem.Current?.CurrentSelectedGameObject is SceneObject o && o.ActiveInHierarchy && o.Transform.IsChildOf(root.Transform);
+
     public static void clear() => EventSystem.Current?.SetSelectedGameObject(null);
 
     /// <summary>Selects a control and sends it the select event, so its selected look shows at once.</summary>
