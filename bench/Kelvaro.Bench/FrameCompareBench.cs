@@ -19,10 +19,13 @@ namespace Kelvaro.Bench;
 /// <summary>
 /// Our whole frame against the bare stack, in one window and one process: blocks of our frames (the world's frame
 /// with physics and game logic, then our renderer) and of bare frames (the same colliders stepped in bare
-/// Jitter2 with the least trigger pass, and the raylib calls our renderer made, replayed as they were recorded),
-/// alternating in short blocks, three rounds each, for 300 and 800 shapes and for the first level with 50, 200 and 800 practice targets. Prints
-/// milliseconds per frame and the ratio ours / bare (1.0 is the bare stack's speed). Both sides draw at the best
-/// quality level without a shadow map, whose calls the recording replays in full.
+/// Jitter2 with the least trigger pass, and the raylib calls our renderer made, replayed as they were recorded:
+/// the shadow pass, the instanced calls, and the rewritten meshes' uploads), alternating in short blocks, each bare
+/// block replaying the frames of the block of ours just before it, one for one, for 300 and
+/// 800 shapes and for the first level with 50, 200 and 800 practice targets. Each case first plays one round
+/// unmeasured, so both sides are timed on fully compiled code, then three measured rounds. Prints milliseconds per
+/// frame and the ratio ours / bare (1.0 is the bare stack's speed). Both sides draw at the best quality level that
+/// draws the world at full size (High, with the light's shadow map), or at the level given with --quality NAME.
 /// </summary>
 public static class FrameCompareBench
 {
@@ -50,17 +53,31 @@ public static class FrameCompareBench
         }
         RL.SetTargetFPS(0);
         Console.WriteLine($"frame-compare: {RL.GetRenderWidth()}x{RL.GetRenderHeight()}, rounds of {BlocksPerRound} blocks of {BlockFrames} frames each side, ours and bare alternating, three rounds; heap kept: {heap}");
-        Console.WriteLine("  case                 round   ours ms   bare ms   ratio   (draw calls, instances)");
+        Console.WriteLine("  case                   round   ours ms   bare ms   ratio   (draw calls, instances)");
         var ratios = new List<(string Case, double Ratio)>();
+        // --quality NAME draws both sides at that level; another argument keeps only the cases whose names contain it
+        // ("targets", "800 shapes").
+        string? qualityName = null;
+        string? filter = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--quality" && i + 1 < args.Length)
+            {
+                qualityName = args[++i];
+            }
+            else
+            {
+                filter = args[i];
+            }
+        }
         using (var renderer = new RaylibWorldRenderer())
         {
-            // An argument keeps only the cases whose names contain it ("targets", "800 shapes").
-            bool Wanted(string name) => args.Length == 0 || name.Contains(args[0], StringComparison.Ordinal);
+            bool Wanted(string name) => filter is null || name.Contains(filter, StringComparison.Ordinal);
             foreach (int shapes in new[] { 300, 800 })
             {
                 if (Wanted($"{shapes} shapes"))
                 {
-                    Compare($"{shapes} shapes", Shapes(shapes), renderer, ratios);
+                    Compare($"{shapes} shapes", Shapes(shapes), renderer, qualityName, ratios);
                 }
             }
             foreach (int targets in new[] { 50, 200, 800 })
@@ -68,7 +85,7 @@ public static class FrameCompareBench
                 if (Wanted($"A1_L1, {targets} targets"))
                 {
                     using HeadlessHost host = Level(targets);
-                    Compare($"A1_L1, {targets} targets", host.World, renderer, ratios);
+                    Compare($"A1_L1, {targets} targets", host.World, renderer, qualityName, ratios);
                 }
             }
         }
@@ -81,37 +98,50 @@ public static class FrameCompareBench
         return 0;
     }
 
-    private static void Compare(string name, World world, RaylibWorldRenderer renderer, List<(string, double)> ratios)
+    private static void Compare(string name, World world, RaylibWorldRenderer renderer, string? qualityName, List<(string, double)> ratios)
     {
         world.Module<Screen>().SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
-        // The recording replays the main pass: no shadow map and no world drawn smaller and stretched. Both sides
-        // draw at the best quality level that needs neither, so they draw the same.
+        // The recording replays the shadow pass and the main pass, not a world drawn smaller and stretched: both
+        // sides draw at the best quality level at full size (or the one asked for), so they draw the same.
         QualitySettings quality = world.Module<QualitySettings>();
-        int level = Array.FindLastIndex(quality.Levels, q => !q.DirectionalShadows && q.RenderScale >= 1f);
+        int level = qualityName is null
+            ? Array.FindLastIndex(quality.Levels, q => q.RenderScale >= 1f)
+            : quality.Names.ToList().FindIndex(n => string.Equals(n, qualityName, StringComparison.OrdinalIgnoreCase));
         if (level >= 0)
         {
             quality.Pin(level);
         }
         else
         {
-            Console.WriteLine($"  {name}: every quality level draws a shadow map or scales the world; the bare side replays less than ours draws");
+            Console.WriteLine($"  {name}: no quality level {(qualityName is null ? "draws the world at full size" : $"is named \"{qualityName}\"")}; the game's own level stays");
         }
         var bare = new RawJitterMirror(world.Module<PhysicsWorld>());
-        var recording = new DrawCallRecording();
+        // Every frame of ours is recorded, and the bare block after it replays the same frames in the same order:
+        // a camera that moves or a trail that changes draws as much on both sides.
+        var recordings = new DrawCallRecording[BlockFrames];
+        for (int i = 0; i < recordings.Length; i++)
+        {
+            recordings[i] = new DrawCallRecording();
+        }
+        int ourFrame = 0;
+        int bareFrame = 0;
         double owed = 0;
         // Where each side's time goes: the world's frame or the bare step, our draw or the replay, and the buffer swap.
         var ourParts = new double[3];
         var bareParts = new double[3];
+        int uploads = 0;
         void Ours()
         {
             long t0 = Stopwatch.GetTimestamp();
             world.RunFrame();
             long t1 = Stopwatch.GetTimestamp();
             RL.BeginDrawing();
+            renderer.Recording = recordings[ourFrame++ % recordings.Length];
             renderer.Draw(world);
             long t2 = Stopwatch.GetTimestamp();
             RL.EndDrawing();
             Split(ourParts, t0, t1, t2);
+            uploads += renderer.LastDynamicUploads;
         }
         void Bare()
         {
@@ -125,25 +155,28 @@ public static class FrameCompareBench
             }
             long t1 = Stopwatch.GetTimestamp();
             RL.BeginDrawing();
-            recording.Replay();
+            recordings[bareFrame++ % recordings.Length].Replay();
             long t2 = Stopwatch.GetTimestamp();
             RL.EndDrawing();
             Split(bareParts, t0, t1, t2);
         }
         Console.WriteLine($"  {name}: quality {quality.LevelName}");
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 6; i++)
         {
-            Ours();
-            Bare();
+            Time(Ours);
+            Time(Bare);
         }
-        // The calls of one of our frames, replayed by every bare frame.
-        renderer.Recording = recording;
-        Ours();
-        renderer.Recording = null;
-        for (int round = 1; round <= 3; round++)
+        DrawCallRecording recording = recordings[0];
+        string calls = $"{recording.DrawCalls}, {recording.Instances}"
+            + (recording.ShadowCalls > 0 ? $", {recording.ShadowCalls} into the shadow map" : "")
+            + (recording.DynamicBatches > 0 ? $", {recording.DynamicBatches} rewritten meshes" : "");
+        // Round 0 is the rehearsal: the runtime compiles what runs often fully only after a while, so a round of both
+        // sides goes first, unmeasured, and its figures are printed apart.
+        for (int round = 0; round <= 3; round++)
         {
             Array.Clear(ourParts);
             Array.Clear(bareParts);
+            uploads = 0;
             double ours = 0;
             double b = 0;
             for (int block = 0; block < BlocksPerRound; block++)
@@ -151,10 +184,19 @@ public static class FrameCompareBench
                 ours += Time(Ours) / BlocksPerRound;
                 b += Time(Bare) / BlocksPerRound;
             }
-            ratios.Add((name, ours / b));
-            Console.WriteLine($"  {name,-20} {round,5}   {ours,7:F3}   {b,7:F3}   {ours / b,5:F2}   ({recording.DrawCalls}, {recording.Instances}{(recording.SkippedDynamicBatches > 0 ? $", {recording.SkippedDynamicBatches} rewritten-mesh batches not replayed" : "")})");
+            if (round > 0)
+            {
+                ratios.Add((name, ours / b));
+            }
+            string label = round == 0 ? "warm-up" : round.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Console.WriteLine($"  {name,-20} {label,7}   {ours,7:F3}   {b,7:F3}   {ours / b,5:F2}   ({calls})");
             int frames = BlocksPerRound * BlockFrames;
-            Console.WriteLine($"  {"",-20} {"",5}   world {ourParts[0] / frames:F3} / step {bareParts[0] / frames:F3}, draw {ourParts[1] / frames:F3} / replay {bareParts[1] / frames:F3}, swap {ourParts[2] / frames:F3} / {bareParts[2] / frames:F3} ms");
+            Console.WriteLine($"  {"",-20} {"",7}   world {ourParts[0] / frames:F3} / step {bareParts[0] / frames:F3}, draw {ourParts[1] / frames:F3} / replay {bareParts[1] / frames:F3}, swap {ourParts[2] / frames:F3} / {bareParts[2] / frames:F3} ms; {(double)uploads / frames:F2} mesh uploads a frame");
+        }
+        renderer.Recording = null;
+        foreach (DrawCallRecording r in recordings)
+        {
+            r.Dispose();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -8,11 +9,20 @@ namespace Kelvaro.Engine.Raylib.Rendering;
 /// The raylib calls of one frame of the world renderer, written down while it draws (set
 /// <see cref="RaylibWorldRenderer.Recording"/>) and issued again by <see cref="Replay"/> with nothing of ours in
 /// between: no collection, culling, sorting or batching. The frame-comparison benchmark times the two against each
-/// other. Rewritten meshes (trails, lines) are counted, not recorded.
+/// other. Rewritten meshes (trails, lines) are recorded with the vertices they were drawn with, and uploaded again
+/// by every replay when the renderer uploaded them in the recorded frame (once otherwise); the light's shadow pass is
+/// recorded as well, drawn into the renderer's own shadow map. A recording keeps its buffers from frame to frame,
+/// so recording a frame again into it copies the calls' instances and allocates nothing once it has grown.
 /// </summary>
-public sealed class DrawCallRecording
+public sealed unsafe class DrawCallRecording : IDisposable
 {
     private readonly List<Command> _commands = [];
+    private Matrix4x4[] _matrices = new Matrix4x4[256];
+    private int _matrixCount;
+    private readonly List<RecordedUpload> _uploads = [];
+    private int _uploadsUsed;
+    private int _pendingUpload = -1;
+    private ShadowMap? _shadowMap;
     private Color _clear;
     private LitShader? _shader;
 
@@ -22,8 +32,14 @@ public sealed class DrawCallRecording
     /// <summary>Instances over all recorded calls.</summary>
     public int Instances { get; private set; }
 
-    /// <summary>Rewritten-mesh batches the renderer drew that a replay leaves out.</summary>
-    public int SkippedDynamicBatches { get; private set; }
+    /// <summary>Rewritten-mesh batches in the frame, and how many of them the renderer filled and uploaded in it
+    /// (a replay uploads those every time).</summary>
+    public int DynamicBatches { get; private set; }
+
+    public int DynamicUploads { get; private set; }
+
+    /// <summary>Calls into the light's shadow map.</summary>
+    public int ShadowCalls { get; private set; }
 
     /// <summary>True once a frame has been recorded.</summary>
     public bool HasFrame => _shader is not null;
@@ -37,8 +53,9 @@ public sealed class DrawCallRecording
         {
             return;
         }
+        shader.SetShadows(null, default);
         bool inCamera = false;
-        foreach (Command c in _commands)
+        foreach (ref readonly Command c in CollectionsMarshal.AsSpan(_commands))
         {
             switch (c.Kind)
             {
@@ -56,8 +73,28 @@ public sealed class DrawCallRecording
                     shader.SetLook(c.Texture, c.Rect, c.Tint, c.A);
                     shader.SetFog(c.Flag, c.B, c.C, c.Range, c.Near, c.Far);
                     break;
+                case CommandKind.Picture:
+                    shader.SetLook(c.Texture, c.Rect, c.Tint, c.A);
+                    break;
                 case CommandKind.Draw:
-                    Draw(c, shader);
+                    Draw(c, c.Upload >= 0 ? _uploads[c.Upload].Drawn : c.Mesh, shader);
+                    break;
+                case CommandKind.Upload:
+                    _uploads[c.Upload].Replay();
+                    break;
+                case CommandKind.ShadowBegin:
+                    if (_shadowMap!.Begin(c.Shadow))
+                    {
+                        Rlgl.EnableDepthTest();
+                    }
+                    break;
+                case CommandKind.ShadowDraw:
+                    _shadowMap!.Draw(c.Mesh, _matrices.AsSpan(c.First, c.Count));
+                    break;
+                case CommandKind.ShadowEnd:
+                    _shadowMap!.End(c.Width, c.Height);
+                    Rlgl.DisableDepthTest();
+                    shader.SetShadows(_shadowMap.Depth, _shadowMap.LightViewProjection);
                     break;
             }
         }
@@ -70,9 +107,14 @@ public sealed class DrawCallRecording
     internal void Begin(Color clear, LitShader shader)
     {
         _commands.Clear();
+        _matrixCount = 0;
         DrawCalls = 0;
         Instances = 0;
-        SkippedDynamicBatches = 0;
+        DynamicBatches = 0;
+        DynamicUploads = 0;
+        ShadowCalls = 0;
+        _uploadsUsed = 0;
+        _pendingUpload = -1;
         _clear = clear;
         _shader = shader;
     }
@@ -109,25 +151,83 @@ public sealed class DrawCallRecording
             Far = fade,
         });
 
+    /// <summary>A picture set on its own, without touching the fog.</summary>
+    internal void Picture(Texture2D? texture, Vector4 rect, Vector4 tint, Vector3 emission)
+        => _commands.Add(new Command { Kind = CommandKind.Picture, Texture = texture, Rect = rect, Tint = tint, A = emission });
+
     internal void Draw(Mesh mesh, ReadOnlySpan<Matrix4x4> instances, bool unlit, bool blended, bool additive, bool doubleSided)
     {
         _commands.Add(new Command
         {
             Kind = CommandKind.Draw,
             Mesh = mesh,
-            Instances = instances.ToArray(),
+            First = Keep(instances),
+            Count = instances.Length,
             Flag = unlit,
             Blended = blended,
             Additive = additive,
             DoubleSided = doubleSided,
+            Upload = _pendingUpload,
         });
+        _pendingUpload = -1;
         DrawCalls++;
         Instances += instances.Length;
     }
 
-    internal void SkipDynamic() => SkippedDynamicBatches++;
+    /// <summary>A rewritten mesh's vertices, as the next draw call draws them; <paramref name="uploaded"/> says whether
+    /// the renderer filled and uploaded them in this frame or drew them as uploaded before.</summary>
+    internal void Upload(GpuDynamicMesh mesh, bool uploaded)
+    {
+        if (_uploadsUsed == _uploads.Count)
+        {
+            _uploads.Add(new RecordedUpload());
+        }
+        _uploads[_uploadsUsed].Take(mesh, uploaded);
+        _commands.Add(new Command { Kind = CommandKind.Upload, Upload = _uploadsUsed });
+        _pendingUpload = _uploadsUsed++;
+        DynamicBatches++;
+        DynamicUploads += uploaded ? 1 : 0;
+    }
 
-    private static void Draw(in Command c, LitShader shader)
+    internal void ShadowBegin(ShadowMap map, in Engine.Rendering.DirectionalShadowView view)
+    {
+        _shadowMap = map;
+        _commands.Add(new Command { Kind = CommandKind.ShadowBegin, Shadow = view });
+    }
+
+    internal void ShadowDraw(Mesh mesh, ReadOnlySpan<Matrix4x4> instances)
+    {
+        _commands.Add(new Command { Kind = CommandKind.ShadowDraw, Mesh = mesh, First = Keep(instances), Count = instances.Length });
+        ShadowCalls++;
+    }
+
+    internal void ShadowEnd(int width, int height) => _commands.Add(new Command { Kind = CommandKind.ShadowEnd, Width = width, Height = height });
+
+    /// <summary>Copies a call's instances into the recording's one array; returns where they start.</summary>
+    private int Keep(ReadOnlySpan<Matrix4x4> instances)
+    {
+        int first = _matrixCount;
+        if (first + instances.Length > _matrices.Length)
+        {
+            Array.Resize(ref _matrices, Math.Max(first + instances.Length, _matrices.Length * 2));
+        }
+        instances.CopyTo(_matrices.AsSpan(first));
+        _matrixCount += instances.Length;
+        return first;
+    }
+
+    public void Dispose()
+    {
+        foreach (RecordedUpload upload in _uploads)
+        {
+            upload.Dispose();
+        }
+        _uploads.Clear();
+        _commands.Clear();
+        _shader = null;
+    }
+
+    private void Draw(in Command c, Mesh mesh, LitShader shader)
     {
         shader.SetUnlit(c.Flag);
         if (c.Blended)
@@ -142,7 +242,10 @@ public sealed class DrawCallRecording
         {
             Rlgl.DisableBackfaceCulling();
         }
-        RL.DrawMeshInstanced(c.Mesh, shader.Material, c.Instances!, c.Instances!.Length);
+        fixed (Matrix4x4* instances = &_matrices[c.First])
+        {
+            RL.DrawMeshInstanced(mesh, shader.Material, instances, c.Count);
+        }
         if (c.DoubleSided)
         {
             Rlgl.EnableBackfaceCulling();
@@ -161,7 +264,59 @@ public sealed class DrawCallRecording
     {
         Camera,
         Look,
+        Picture,
         Draw,
+        Upload,
+        ShadowBegin,
+        ShadowDraw,
+        ShadowEnd,
+    }
+
+    /// <summary>A rewritten mesh's vertices, in a buffer of the recording's own.</summary>
+    private sealed class RecordedUpload : IDisposable
+    {
+        private readonly GpuDynamicMesh _gpu = new();
+        private Vector3[] _positions = [];
+        private Vector3[] _normals = [];
+        private Vector2[] _uvs = [];
+        private Color[] _colors = [];
+        private int _count;
+        private bool _everyTime;
+        private bool _loaded;
+
+        public Mesh Drawn { get; private set; }
+
+        public void Take(GpuDynamicMesh mesh, bool everyTime)
+        {
+            _count = mesh.Count;
+            if (_positions.Length < _count)
+            {
+                _positions = new Vector3[_count];
+                _normals = new Vector3[_count];
+                _uvs = new Vector2[_count];
+                _colors = new Color[_count];
+            }
+            mesh.Positions.CopyTo(_positions);
+            mesh.Normals.CopyTo(_normals);
+            mesh.Uvs.CopyTo(_uvs);
+            mesh.Colors.CopyTo(_colors);
+            _everyTime = everyTime;
+            _loaded = false;
+        }
+
+        /// <summary>Writes and uploads the vertices as the renderer did: every time when it did in the recorded frame.</summary>
+        public void Replay()
+        {
+            if (_loaded && !_everyTime)
+            {
+                return;
+            }
+            _gpu.Write(_positions.AsSpan(0, _count), _normals.AsSpan(0, _count), _uvs.AsSpan(0, _count), _colors.AsSpan(0, _count));
+            Drawn = _gpu.Upload();
+            _loaded = true;
+        }
+
+        public void Dispose() => _gpu.Dispose();
     }
 
     private struct Command
@@ -181,9 +336,14 @@ public sealed class DrawCallRecording
         public Vector4 Rect;
         public Vector4 Tint;
         public Mesh Mesh;
-        public Matrix4x4[]? Instances;
+        public int First;
+        public int Count;
         public bool Blended;
         public bool Additive;
         public bool DoubleSided;
+        public int Upload;
+        public Engine.Rendering.DirectionalShadowView Shadow;
+        public int Width;
+        public int Height;
     }
 }

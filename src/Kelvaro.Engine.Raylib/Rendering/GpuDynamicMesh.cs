@@ -67,6 +67,27 @@ internal sealed unsafe class GpuDynamicMesh : IDisposable
         Count += 3;
     }
 
+    /// <summary>The vertices written since <see cref="Begin"/>, as they go to the GPU.</summary>
+    public ReadOnlySpan<Vector3> Positions => _mesh.VerticesAs<Vector3>()[..Count];
+
+    public ReadOnlySpan<Vector3> Normals => _mesh.NormalsAs<Vector3>()[..Count];
+
+    public ReadOnlySpan<Vector2> Uvs => _mesh.TexCoordsAs<Vector2>()[..Count];
+
+    public ReadOnlySpan<Color> Colors => _mesh.ColorsAs<Color>()[..Count];
+
+    /// <summary>A whole fill at once, as another mesh's <see cref="Positions"/> .. <see cref="Colors"/> gave it.</summary>
+    public void Write(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors)
+    {
+        int n = positions.Length;
+        Begin(n);
+        positions.CopyTo(_mesh.VerticesAs<Vector3>());
+        normals.CopyTo(_mesh.NormalsAs<Vector3>());
+        uvs.CopyTo(_mesh.TexCoordsAs<Vector2>());
+        colors.CopyTo(_mesh.ColorsAs<Color>());
+        Count = n;
+    }
+
     /// <summary>Sends what was written to the GPU and gives the mesh to draw (its vertex count is the fill's).</summary>
     public Mesh Upload()
     {

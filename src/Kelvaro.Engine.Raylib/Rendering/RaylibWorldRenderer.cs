@@ -23,6 +23,8 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
     private readonly List<DrawList> _lists = [];
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuDynamicMesh _dynamic = new();
+    private readonly List<DynamicSlot> _dynamicSlots = [];
+    private int _dynamicSlotsUsed;
     private readonly ShadowMap _shadowMap = new();
     private readonly DrawList _shadowCasters = new();
     private RenderTexture2D _scaled;
@@ -48,6 +50,9 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
     /// <summary>Items drawn in the last frame, over all cameras.</summary>
     public int LastItems { get; private set; }
 
+    /// <summary>Rewritten-mesh batches filled and uploaded in the last frame (the others were drawn as last uploaded).</summary>
+    public int LastDynamicUploads { get; private set; }
+
     /// <summary>When set, the next frames' raylib calls are written into it (for the frame-comparison benchmark).</summary>
     public DrawCallRecording? Recording { get; set; }
 
@@ -57,6 +62,8 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         registry.CamerasInDrawOrder(_cameras);
         LastDrawCalls = 0;
         LastItems = 0;
+        LastDynamicUploads = 0;
+        _dynamicSlotsUsed = 0;
         Color clear = RaylibSpace.ToRaylib(_cameras.Count > 0 ? registry.FrameClearColor(_cameras) : EngineColor.Black);
         RL.ClearBackground(clear);
         LitShader? shader = Shader();
@@ -103,6 +110,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         {
             EndScaled();
         }
+        ForgetUnusedDynamicSlots();
         _meshes.EndFrame();
     }
 
@@ -123,6 +131,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         {
             return;
         }
+        Recording?.ShadowBegin(_shadowMap, view.Value);
         Rlgl.EnableDepthTest();
         ShadowCasters.Collect(registry, view.Value, _cameras[index], _shadowCasters);
         DrawList list = _shadowCasters;
@@ -146,10 +155,12 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
                 continue;
             }
             FillInstances(items, start, count);
-            _shadowMap.Draw(gpu, _instances, count);
+            _shadowMap.Draw(gpu, _instances.AsSpan(0, count));
+            Recording?.ShadowDraw(gpu, _instances.AsSpan(0, count));
             LastDrawCalls++;
         }
         _shadowMap.End(RL.GetRenderWidth(), RL.GetRenderHeight());
+        Recording?.ShadowEnd(RL.GetRenderWidth(), RL.GetRenderHeight());
         Rlgl.DisableDepthTest();
         shader.SetShadows(_shadowMap.Depth, _shadowMap.LightViewProjection);
     }
@@ -217,6 +228,11 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         RenderTargets.Clear();
         _meshes.Dispose();
         _dynamic.Dispose();
+        foreach (DynamicSlot slot in _dynamicSlots)
+        {
+            slot.Gpu.Dispose();
+        }
+        _dynamicSlots.Clear();
         _shadowMap.Dispose();
         if (_scaled.Id != 0)
         {
@@ -293,11 +309,9 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
                     DrawParticles(first, items, start, count, shader);
                     break;
                 case DrawKind.Dynamic:
-                    Recording?.SkipDynamic();
                     DrawDynamic(first, items, start, count, shader);
                     break;
                 case DrawKind.Canvas:
-                    Recording?.SkipDynamic();
                     DrawCanvases(camera, items, start, count, shader);
                     break;
             }
@@ -474,9 +488,41 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         Recording?.Look(texture, rect, tint.ToVector4(), Rgb(emission), fog, Rgb(top), Rgb(bottom), new Vector2(near, far), height, bottom == top ? 0f : fade);
     }
 
-    /// <summary>Rewritten meshes (trails, ribbons, lines) of one material, gathered into one buffer and drawn in one
-    /// call through the lit shader, so they take the light and the fog like the rest of the scene.</summary>
+    /// <summary>
+    /// Rewritten meshes (trails, ribbons, lines) of one material, gathered into one buffer and drawn in one call
+    /// through the lit shader, so they take the light and the fog like the rest of the scene. Each such batch of the
+    /// frame keeps its own buffer from frame to frame, filled and uploaded again only when one of its meshes was
+    /// written (or another mesh or tint joined it): a trail that did not change is drawn as it was uploaded.
+    /// </summary>
     private void DrawDynamic(DrawBatch batch, IReadOnlyList<DrawItem> items, int start, int count, LitShader shader)
+    {
+        if (_dynamicSlotsUsed == _dynamicSlots.Count)
+        {
+            _dynamicSlots.Add(new DynamicSlot());
+        }
+        DynamicSlot slot = _dynamicSlots[_dynamicSlotsUsed++];
+        bool changed = slot.Stamp.Update(items, start, count);
+        if (changed)
+        {
+            slot.Items = Fill(slot.Gpu, items, start, count);
+            if (slot.Gpu.Count > 0)
+            {
+                slot.Drawn = slot.Gpu.Upload();
+                LastDynamicUploads++;
+            }
+        }
+        if (slot.Gpu.Count == 0)
+        {
+            return;
+        }
+        LastItems += slot.Items;
+        Recording?.Upload(slot.Gpu, changed);
+        _instances[0] = Instance(Matrix4x4.Identity, EngineColor.White);
+        DrawWith(batch.Material, slot.Drawn, 1, shader);
+    }
+
+    /// <summary>The meshes' triangles into <paramref name="gpu"/>, in raylib space and tinted; returns how many meshes had any.</summary>
+    private static int Fill(GpuDynamicMesh gpu, IReadOnlyList<DrawItem> items, int start, int count)
     {
         int vertices = 0;
         for (int i = 0; i < count; i++)
@@ -486,11 +532,8 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
                 vertices += mesh.IndexCount;
             }
         }
-        if (vertices == 0)
-        {
-            return;
-        }
-        _dynamic.Begin(vertices);
+        int filled = 0;
+        gpu.Begin(vertices);
         for (int i = 0; i < count; i++)
         {
             DrawItem item = items[start + i];
@@ -509,15 +552,23 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
                 int a = indices[k];
                 int b = indices[k + 2];
                 int c = indices[k + 1];
-                _dynamic.Triangle(
+                gpu.Triangle(
                     RaylibSpace.ToRaylib(positions[a]), uvs[a], RaylibSpace.ToRaylib(colors[a] * tint),
                     RaylibSpace.ToRaylib(positions[b]), uvs[b], RaylibSpace.ToRaylib(colors[b] * tint),
                     RaylibSpace.ToRaylib(positions[c]), uvs[c], RaylibSpace.ToRaylib(colors[c] * tint));
             }
-            LastItems++;
+            filled++;
         }
-        _instances[0] = Instance(Matrix4x4.Identity, EngineColor.White);
-        DrawWith(batch.Material, _dynamic.Upload(), 1, shader);
+        return filled;
+    }
+
+    /// <summary>Slots past the ones this frame used hold batches that are gone: they are filled afresh when used again.</summary>
+    private void ForgetUnusedDynamicSlots()
+    {
+        for (int i = _dynamicSlotsUsed; i < _dynamicSlots.Count; i++)
+        {
+            _dynamicSlots[i].Stamp.Reset();
+        }
     }
 
     /// <summary>
@@ -579,8 +630,11 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
                 // page, except in a camera's render texture, whose rows run up.
                 Vector4 rect = batch.Texture is { IsRenderTarget: true } ? new Vector4(0f, 0f, 1f, 1f) : new Vector4(0f, 1f, 1f, -1f);
                 shader.SetLook(texture, rect, Vector4.One, Vector3.Zero);
+                Recording?.Picture(texture, rect, Vector4.One, Vector3.Zero);
                 _instances[0] = Instance(Matrix4x4.Identity, EngineColor.White);
-                DrawState(material, _dynamic.Upload(), 1, shader);
+                Raylib_cs.Mesh uploaded = _dynamic.Upload();
+                Recording?.Upload(_dynamic, true);
+                DrawState(material, uploaded, 1, shader);
             }
             LastItems++;
         }
@@ -594,6 +648,15 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
 
     private static Vector3 CanvasPoint(in Matrix4x4 place, in UIVertex v)
         => RaylibSpace.ToRaylib(Vector3.Transform(new Vector3(v.Position, 0f), place));
+
+    /// <summary>One rewritten-mesh batch's buffer, with what it was last filled from.</summary>
+    private sealed class DynamicSlot
+    {
+        public readonly GpuDynamicMesh Gpu = new();
+        public readonly DynamicMeshStamp Stamp = new();
+        public Raylib_cs.Mesh Drawn;
+        public int Items;
+    }
 
     /// <summary>An instance's transform in raylib's layout with its colour in the spare bottom row.</summary>
     private static Matrix4x4 Instance(Matrix4x4 world, EngineColor color)

@@ -75,7 +75,13 @@ internal sealed unsafe class ShadowMap : IDisposable
     }
 
     /// <summary>One instanced call of casters into the map.</summary>
-    public void Draw(Raylib_cs.Mesh mesh, Matrix4x4[] instances, int count) => RL.DrawMeshInstanced(mesh, _material, instances, count);
+    public void Draw(Raylib_cs.Mesh mesh, ReadOnlySpan<Matrix4x4> instances)
+    {
+        fixed (Matrix4x4* first = instances)
+        {
+            RL.DrawMeshInstanced(mesh, _material, first, instances.Length);
+        }
+    }
 
     /// <summary>Back to the screen (or the frame's own target), at <paramref name="width"/> by <paramref name="height"/>.</summary>
     public void End(int width, int height)

@@ -19,7 +19,9 @@ public static class ShadowCasters
             {
                 continue;
             }
-            if (renderer.Material is { Blended: true })
+            // The shared material: asking for the renderer's own would give every caster a copy of it, and the
+            // screen's list would then draw each caster on its own.
+            if (renderer.SharedMaterial is { Blended: true })
             {
                 continue;
             }

@@ -116,4 +116,40 @@ public sealed class DirectionalShadowViewTests
             Assert.True(In(casters, r) == casts, $"{r.SceneObject.Name} casting");
         }
     }
+
+    [Fact]
+    public void Collecting_the_casters_leaves_every_renderer_on_the_material_it_shares()
+    {
+        (World world, Camera camera, Light light) = Scene();
+        RenderQuality quality = new() { DirectionalShadows = true, ShadowDistance = 36f, ShadowMapSize = 1024 };
+        var stone = new Material("stone", Color.White);
+        stone.SetFloat(MaterialProperties.FogDistance, 40f);
+        var glass = new Material("glass", Color.White) { Transparent = true };
+        var renderers = new List<MeshRenderer>();
+        for (int i = 0; i < 6; i++)
+        {
+            SceneObject o = world.CreateObject("Box " + i);
+            o.Transform.Position = new Vector3(i, 0.5f, 4f);
+            MeshRenderer r = o.AddComponent<MeshRenderer>();
+            r.SharedMaterial = i < 4 ? stone : glass;
+            renderers.Add(r);
+        }
+        RenderRegistry registry = world.Module<RenderRegistry>();
+        var casters = new DrawList();
+        var onScreen = new DrawList();
+        for (int frame = 0; frame < 2; frame++)
+        {
+            ShadowCasters.Collect(registry, DirectionalShadowView.For(camera, light, quality)!.Value, camera, casters);
+            registry.Collect(camera, 16f / 9f, onScreen);
+        }
+
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            Assert.Same(i < 4 ? stone : glass, renderers[i].SharedMaterial);
+        }
+        Assert.Equal(4, casters.Items.Count);
+        // One batch of the four stone boxes, then the two glass ones (far to near, each its own batch or one).
+        Assert.Equal(4, onScreen.Batches[0].Count);
+        Assert.Same(stone, onScreen.Batches[0].Material);
+    }
 }
