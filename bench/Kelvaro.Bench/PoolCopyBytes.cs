@@ -1,42 +1,38 @@
 using Kelvaro.Engine;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Pools;
-using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Bench;
 
 /// <summary>
-/// Bytes the pools spend making new copies (a pool that has no free copy of a template makes one): the part of a
-/// frame's bytes that is the pools growing, not garbage. A copy is made once and kept for the rest of the play, so
-/// this is a one-time cost. Counting starts at <see cref="Restart"/>, after its first <c>skip</c> frames.
+/// Bytes the pools spend growing: a pool that has no free copy of a template for a spawn makes one, and the copy's
+/// first activation wakes it for the first time (its components find their parts, its animator binds its clips).
+/// That is the part of a frame's bytes that is the pools growing, not garbage: a pool keeps its copies for the rest of
+/// the play, so each is paid once. Counting starts at <see cref="Restart"/>, after its first <c>skip</c> frames.
 /// </summary>
 public sealed class PoolCopyBytes
 {
+    private readonly Dictionary<string, int> _made = new(StringComparer.Ordinal);
     private int _skip;
     private int _frame;
     private bool _counting;
-    private readonly Dictionary<string, int> _made = new(StringComparer.Ordinal);
 
     public PoolCopyBytes(World world, int skip)
     {
         _skip = skip;
         world.AddSystem(FramePhase.Input, "BenchPoolCopyFrames", () => _counting = ++_frame > _skip);
-        // The same copy the game's pools make, measured.
-        world.Module<PoolKit>().UseInstantiator((template, parent) =>
+        world.Module<PoolKit>().Grew += (_, template, bytes) =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            SceneObject copy = world.Instantiate(template, parent);
             if (_counting)
             {
-                Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                Bytes += bytes;
                 Copies++;
                 _made[template.Name] = _made.GetValueOrDefault(template.Name) + 1;
             }
-            return copy;
-        });
+        };
     }
 
-    /// <summary>Bytes of the copies made in the counted frames.</summary>
+    /// <summary>Bytes of the copies made (and first woken) in the counted frames.</summary>
     public long Bytes { get; private set; }
 
     /// <summary>Copies made in the counted frames.</summary>

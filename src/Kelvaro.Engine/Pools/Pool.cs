@@ -79,7 +79,13 @@ public sealed class Pool
                 _templateOf.Remove(candidate);
             }
         }
-        instance ??= MakeCopy(template);
+        // A pool that has to grow: what the copy and its first waking cost is told to whoever measures it.
+        long grownFrom = -1;
+        if (instance is null)
+        {
+            grownFrom = GC.GetAllocatedBytesForCurrentThread();
+            instance = MakeCopy(template);
+        }
         if (instance is null)
         {
             return null;
@@ -99,6 +105,10 @@ public sealed class Pool
         _spawned.Add(instance);
         instance.SetActive(true);
         Notify(instance, spawned: true);
+        if (grownFrom >= 0)
+        {
+            _kit.NoteGrowth(this, template, GC.GetAllocatedBytesForCurrentThread() - grownFrom);
+        }
         return instance;
     }
 

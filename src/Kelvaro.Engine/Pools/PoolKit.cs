@@ -22,6 +22,12 @@ public sealed class PoolKit : IWorldModule<PoolKit>
 
     public IReadOnlyCollection<Pool> Pools => _pools.Values;
 
+    /// <summary>
+    /// Told when a pool had no free copy for a spawn and made one: the pool, the template, and the bytes the copy and
+    /// its first activation cost. A pool keeps its copies, so this is growth, paid once per copy, not garbage.
+    /// </summary>
+    public event Action<Pool, SceneObject, long>? Grew;
+
     internal World World => _world;
 
     public static PoolKit Create(World world) => new(world);
@@ -66,6 +72,8 @@ public sealed class PoolKit : IWorldModule<PoolKit>
         }
         return n;
     }
+
+    internal void NoteGrowth(Pool pool, SceneObject template, long bytes) => Grew?.Invoke(pool, template, bytes);
 
     internal SceneObject Instantiate(SceneObject template, Transform parent)
         => (_instantiate ?? throw new InvalidOperationException("The pools were given no way to copy templates (PoolKit.UseInstantiator)."))(template, parent);

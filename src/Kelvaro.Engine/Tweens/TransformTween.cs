@@ -16,6 +16,7 @@ public sealed class TransformTween : Tween
     private readonly Vector3 _endVector;
     private readonly Quaternion _endRotation;
     private readonly bool _relative;
+    private readonly int _axis = -1;
     private Vector3 _startVector;
     private Vector3 _toVector;
     private Quaternion _startRotation;
@@ -41,6 +42,21 @@ public sealed class TransformTween : Tween
             throw new ArgumentException("Only a rotation tween takes a rotation.", nameof(channel));
         }
         _endRotation = end;
+    }
+
+    /// <summary>
+    /// A tween of one axis (0 x, 1 y, 2 or more z) of a position: only that component is written, the other two are left to
+    /// whatever else moves them.
+    /// </summary>
+    public TransformTween(Transform transform, TransformChannel channel, int axis, float end, float duration)
+        : this(transform, channel, duration)
+    {
+        if (channel is not (TransformChannel.Position or TransformChannel.LocalPosition))
+        {
+            throw new ArgumentException("Only a position tween moves one axis.", nameof(channel));
+        }
+        _axis = Math.Max(axis, 0);
+        _endVector = WithComponent(Vector3.Zero, axis, end);
     }
 
     private TransformTween(Transform transform, TransformChannel channel, float duration)
@@ -85,6 +101,11 @@ public sealed class TransformTween : Tween
                 return;
         }
         Vector3 v = _startVector + ((_toVector - _startVector) * eased);
+        if (_axis >= 0)
+        {
+            Vector3 now = _channel == TransformChannel.Position ? _transform.Position : _transform.LocalPosition;
+            v = WithComponent(now, _axis, Component(v, _axis));
+        }
         switch (_channel)
         {
             case TransformChannel.Position:
@@ -98,6 +119,20 @@ public sealed class TransformTween : Tween
                 break;
         }
     }
+
+    private static float Component(Vector3 v, int axis) => axis switch
+    {
+        0 => v.X,
+        1 => v.Y,
+        _ => v.Z,
+    };
+
+    private static Vector3 WithComponent(Vector3 v, int axis, float value) => axis switch
+    {
+        0 => v with { X = value },
+        1 => v with { Y = value },
+        _ => v with { Z = value },
+    };
 
     private static bool IsRotation(TransformChannel channel) => channel is TransformChannel.Rotation or TransformChannel.LocalRotation;
 }

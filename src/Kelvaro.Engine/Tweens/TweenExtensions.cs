@@ -40,10 +40,10 @@ public static class TweenExtensions
 
     /// <summary>Moves one world axis (0 x, 1 y, 2 z) to a value; the other two are left to whatever else moves them.</summary>
     public static Tween TweenPositionAxis(this Transform t, int axis, float end, float duration)
-        => Add(t, new ValueTween<float>(() => Component(t.Position, axis), v => t.Position = WithComponent(t.Position, axis, v), end, duration, LerpFloat));
+        => Add(t, new TransformTween(t, TransformChannel.Position, axis, end, duration));
 
     public static Tween TweenLocalPositionAxis(this Transform t, int axis, float end, float duration)
-        => Add(t, new ValueTween<float>(() => Component(t.LocalPosition, axis), v => t.LocalPosition = WithComponent(t.LocalPosition, axis, v), end, duration, LerpFloat));
+        => Add(t, new TransformTween(t, TransformChannel.LocalPosition, axis, end, duration));
 
     public static Tween TweenScale(this Transform t, Vector3 end, float duration)
         => Add(t, new TransformTween(t, TransformChannel.LocalScale, end, duration));
@@ -158,18 +158,4 @@ public static class TweenExtensions
         tween.SetTarget(t);
         return t.World.Tweens().Add(tween);
     }
-
-    private static float Component(Vector3 v, int axis) => axis switch
-    {
-        0 => v.X,
-        1 => v.Y,
-        _ => v.Z,
-    };
-
-    private static Vector3 WithComponent(Vector3 v, int axis, float value) => axis switch
-    {
-        0 => v with { X = value },
-        1 => v with { Y = value },
-        _ => v with { Z = value },
-    };
 }

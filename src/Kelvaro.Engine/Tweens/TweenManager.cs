@@ -11,6 +11,7 @@ public sealed class TweenManager : IWorldModule<TweenManager>
     private readonly World _world;
     private readonly List<Tween> _tweens = [];
     private readonly List<Tween> _added = [];
+    private readonly List<Tween> _killing = [];
     private readonly Random _random;
     private bool _ticking;
 
@@ -63,15 +64,15 @@ public sealed class TweenManager : IWorldModule<TweenManager>
 
     public Sequence Sequence() => Add(new Sequence());
 
-    /// <summary>Kills every tween on this target; with <paramref name="complete"/> they jump to their ends first. Returns how many.</summary>
-    /// <summary>Kills the target's tweens; nothing is made when it has none (a hit kills the last hit's tweens first).</summary>
-    public int Kill(object target, bool complete = false) => IsTweening(target) ? KillTarget(target, complete) : 0;
+    /// <summary>
+    /// Kills every tween on this target; with <paramref name="complete"/> they jump to their ends first. Returns how
+    /// many. Nothing is made, whether the target has tweens or not (a hit kills the last hit's tweens first).
+    /// </summary>
+    public int Kill(object target, bool complete = false) => IsTweening(target) ? KillWhere(KillBy.Target, target, complete) : 0;
 
-    private int KillTarget(object target, bool complete) => KillWhere(t => ReferenceEquals(t.Target, target), complete);
+    public int KillById(object id, bool complete = false) => KillWhere(KillBy.Id, id, complete);
 
-    public int KillById(object id, bool complete = false) => KillWhere(t => Equals(t.Id, id), complete);
-
-    public void KillAll(bool complete = false) => KillWhere(static _ => true, complete);
+    public void KillAll(bool complete = false) => KillWhere(KillBy.All, null, complete);
 
     public bool IsTweening(object target)
     {
@@ -111,20 +112,40 @@ public sealed class TweenManager : IWorldModule<TweenManager>
         tween.Manager = null;
     }
 
-    private int KillWhere(Func<Tween, bool> match, bool complete)
+    private enum KillBy
     {
-        int n = 0;
-        foreach (Tween t in _tweens.ToArray())
+        Target,
+        Id,
+        All,
+    }
+
+    /// <summary>
+    /// Kills the playing tweens that match, then the waiting ones (those the first kills' callbacks made among them).
+    /// Each list is looked at as it was when its turn came, so callbacks may add and kill tweens meanwhile.
+    /// </summary>
+    private int KillWhere(KillBy by, object? key, bool complete)
+    {
+        // A kill from inside a kill's callback takes a list of its own.
+        List<Tween> picked = _killing.Count == 0 ? _killing : [];
+        try
         {
-            if (t.IsActive && match(t))
-            {
-                t.Kill(complete);
-                n++;
-            }
+            return KillAmong(_tweens, picked, by, key, complete) + KillAmong(_added, picked, by, key, complete);
         }
-        foreach (Tween t in _added.ToArray())
+        finally
         {
-            if (t.IsActive && match(t))
+            picked.Clear();
+        }
+    }
+
+    private static int KillAmong(List<Tween> list, List<Tween> picked, KillBy by, object? key, bool complete)
+    {
+        picked.Clear();
+        picked.AddRange(list);
+        int n = 0;
+        for (int i = 0; i < picked.Count; i++)
+        {
+            Tween t = picked[i];
+            if (t.IsActive && Matches(t, by, key))
             {
                 t.Kill(complete);
                 n++;
@@ -132,6 +153,13 @@ public sealed class TweenManager : IWorldModule<TweenManager>
         }
         return n;
     }
+
+    private static bool Matches(Tween t, KillBy by, object? key) => by switch
+    {
+        KillBy.Target => ReferenceEquals(t.Target, key),
+        KillBy.Id => Equals(t.Id, key),
+        _ => true,
+    };
 
     private void Tick()
     {

@@ -361,15 +361,8 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         restoreHalf(topModel, _topModelPosition, _topModelRotation);
         restoreHalf(bottomModel, _bottomModelPosition, _bottomModelRotation);
         yield return null;
-        foreach ((Rigidbody half, Vector3 at) in new[] { (topModel, topPosition), (bottomModel, bottomPosition) })
-        {
-            half.SceneObject.SetActiveCustom(true);
-            half.Transform.Position = at;
-            half.Position = at;
-            half.IsKinematic = false;
-            half.Velocity = Vector3.Zero;
-            half.AngularVelocity = Vector3.Zero;
-        }
+        throwHalf(topModel, topPosition);
+        throwHalf(bottomModel, bottomPosition);
         playParticles(deathParticlesTemplate);
         yield return null;
         animator?.SceneObject.SetActiveCustom(false);
@@ -380,18 +373,32 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         topModel.AddForceAtPosition(push, topModel.Position - (Vector3.UnitY * 0.3f), ForceMode.Impulse);
         yield return Wait.Seconds(stats?.timeToDeactivateModels ?? 3f);
         float exit = stats?.timeToExitAnimation ?? 1.5f;
-        foreach (Rigidbody half in new[] { topModel, bottomModel })
-        {
-            if (half.Transform.Position.Y > -1f)
-            {
-                half.IsKinematic = true;
-                half.Transform.TweenLocalPositionAxis(1, -3f, exit);
-            }
-        }
+        sinkHalf(topModel, exit);
+        sinkHalf(bottomModel, exit);
         yield return Wait.Seconds(exit);
         topModel.SceneObject.SetActiveCustom(false);
         bottomModel.SceneObject.SetActiveCustom(false);
         finishDeath();
+    }
+
+    private static void throwHalf(Rigidbody half, Vector3 at)
+    {
+        half.SceneObject.SetActiveCustom(true);
+        half.Transform.Position = at;
+        half.Position = at;
+        half.IsKinematic = false;
+        half.Velocity = Vector3.Zero;
+        half.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>A half still on the level sinks into the ground; one that fell off is left falling.</summary>
+    private static void sinkHalf(Rigidbody half, float duration)
+    {
+        if (half.Transform.Position.Y > -1f)
+        {
+            half.IsKinematic = true;
+            half.Transform.TweenLocalPositionAxis(1, -3f, duration);
+        }
     }
 
     /// <summary>The crushing death: the model flattened, left lying, then sunk into the ground.</summary>

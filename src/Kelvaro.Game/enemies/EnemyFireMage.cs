@@ -1,8 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Core;
 using Kelvaro.Game.Players;
 
 namespace Kelvaro.Game.Enemies;
@@ -48,31 +48,47 @@ public class EnemyFireMage : EnemyWizard
     public override void processAttack()
     {
         attackIndex = nextSpell(attackIndex);
-        startRoutine(attackIndex == 0 ? meteorOnHero(bigMeteorTemplate, bigMeteorScale, endDelay) : meteorLine());
+        if (attackIndex == 0)
+        {
+            castMeteorOnHero(bigMeteorTemplate, bigMeteorScale, endDelay);
+        }
+        else
+        {
+            (_line ??= new KeptRoutine(this, meteorLineStep)).start();
+        }
     }
 
-    private IEnumerator meteorLine()
+    private KeptRoutine? _line;
+    private Vector3 _lineAt;
+    private Vector3 _lineDirection;
+
+    /// <summary>The line: three small meteors a step apart, each turned a little further, the last one bigger.</summary>
+    private object? meteorLineStep(int step)
     {
-        if (hero is not Player p)
+        if (step == 0)
         {
-            finishAttack();
-            yield break;
+            if (hero is not Player p)
+            {
+                finishAttack();
+                return KeptRoutine.end;
+            }
+            _lineAt = p.transform.Position;
+            // Along the blade; a hero without a sword gives the way from the mage to the hero.
+            Vector3 d = p.sword?.direction ?? flatTowardsHero(transform.Position);
+            d.Y = 0f;
+            _lineDirection = d.LengthSquared() < 1e-10f ? Vector3.UnitZ : Vector3.Normalize(d);
+            spawnMeteor(smallMeteorTemplate, _lineAt, smallMeteorScale);
+            return lineDelayWait;
         }
-        Vector3 at = p.transform.Position;
-        // Along the blade; a hero without a sword gives the way from the mage to the hero.
-        Vector3 d = p.sword?.direction ?? flatTowardsHero(transform.Position);
-        d.Y = 0f;
-        d = d.LengthSquared() < 1e-10f ? Vector3.UnitZ : Vector3.Normalize(d);
-        Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, lineTurn * MathF.PI / 180f);
-        spawnMeteor(smallMeteorTemplate, at, smallMeteorScale);
-        for (int i = 1; i < 3; i++)
+        if (step < 3)
         {
-            yield return lineDelayWait;
-            d = Vector3.Transform(d, turn);
-            at += d * lineStep;
-            spawnMeteor(smallMeteorTemplate, at, i == 2 ? lastMeteorScale : smallMeteorScale);
+            Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, lineTurn * MathF.PI / 180f);
+            _lineDirection = Vector3.Transform(_lineDirection, turn);
+            _lineAt += _lineDirection * lineStep;
+            spawnMeteor(smallMeteorTemplate, _lineAt, step == 2 ? lastMeteorScale : smallMeteorScale);
+            return step == 2 ? endDelayWait : lineDelayWait;
         }
-        yield return endDelayWait;
         finishAttack();
+        return KeptRoutine.end;
     }
 }

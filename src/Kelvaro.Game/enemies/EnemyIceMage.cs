@@ -1,8 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Core;
 
 namespace Kelvaro.Game.Enemies;
 
@@ -59,7 +59,17 @@ public class EnemyIceMage : EnemyWizard
         base.attack(direction);
     }
 
-    public override void processAttack() => startRoutine(attackIndex == 0 ? meteorOnHero(meteorTemplate, meteorScale, meteorEndDelay) : shot());
+    public override void processAttack()
+    {
+        if (attackIndex == 0)
+        {
+            castMeteorOnHero(meteorTemplate, meteorScale, meteorEndDelay);
+        }
+        else
+        {
+            (_shot ??= new KeptRoutine(this, shotStep)).start();
+        }
+    }
 
     public override void cancelAttack()
     {
@@ -67,27 +77,36 @@ public class EnemyIceMage : EnemyWizard
         base.cancelAttack();
     }
 
-    private IEnumerator shot()
+    private KeptRoutine? _shot;
+    private Vector3 _shotFrom;
+
+    /// <summary>One shot of the burst, then the end of the cast, or the next shot's cast clip.</summary>
+    private object? shotStep(int step)
     {
-        isGettingDirection = false;
-        Vector3 from = (projectilPivot ?? transform).Position;
-        Vector3 d = flatTowardsHero(from);
-        if (d != Vector3.Zero)
+        switch (step)
         {
-            shoot(d, projectilTemplate);
+            case 0:
+                isGettingDirection = false;
+                _shotFrom = (projectilPivot ?? transform).Position;
+                Vector3 d = flatTowardsHero(_shotFrom);
+                if (d != Vector3.Zero)
+                {
+                    shoot(d, projectilTemplate);
+                }
+                return shotDelayWait;
+            case 1 when projectilCount <= 0:
+                return burstEndDelayWait;
+            case 1:
+                // The next shot of the burst: the cast clip again at once, facing the hero, with no new spell chosen.
+                finishAttack();
+                attackTimer = 0f;
+                isGettingDirection = true;
+                projectilCount--;
+                base.attack(flatTowardsHero(_shotFrom));
+                return KeptRoutine.end;
+            default:
+                finishAttack();
+                return KeptRoutine.end;
         }
-        yield return shotDelayWait;
-        if (projectilCount <= 0)
-        {
-            yield return burstEndDelayWait;
-            finishAttack();
-            yield break;
-        }
-        // The next shot of the burst: the cast clip again at once, facing the hero, with no new spell chosen.
-        finishAttack();
-        attackTimer = 0f;
-        isGettingDirection = true;
-        projectilCount--;
-        base.attack(flatTowardsHero(from));
     }
 }

@@ -7,6 +7,7 @@ using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Audio;
+using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Choices;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Pools;
@@ -117,7 +118,14 @@ public class EnemySummoner : EnemyWizard
             return;
         }
         castPending = false;
-        startRoutine(attackIndex == volley ? volleyRoutine() : eggRoutine(), RoutineSegment.Update);
+        if (attackIndex == volley)
+        {
+            (_volley ??= new KeptRoutine(this, volleyStep)).start();
+        }
+        else
+        {
+            (_eggCast ??= new KeptRoutine(this, eggStep)).start();
+        }
     }
 
     public void shoot(Vector3 direction) => shoot(direction, projectilTemplate);
@@ -181,8 +189,17 @@ public class EnemySummoner : EnemyWizard
         return drawn == last ? (last + 1) % (volley + 1) : drawn;
     }
 
-    private IEnumerator eggRoutine()
+    private KeptRoutine? _eggCast;
+    private KeptRoutine? _volley;
+
+    /// <summary>The egg cast: an egg thrown to a free spot (or none found), the cast over half a second later.</summary>
+    private object? eggStep(int step)
     {
+        if (step > 0)
+        {
+            finishAttack();
+            return KeptRoutine.end;
+        }
         if (findEggSpot(out Vector3 spot))
         {
             spawnEnemy(spot);
@@ -193,20 +210,24 @@ public class EnemySummoner : EnemyWizard
             throwsGivenUp++;
             Log.Info("Enemies", $"{SceneObject.Name} found no free spot for an egg in {maxSpotTries} tries; the cast ends without one");
         }
-        yield return halfSecondWait;
-        finishAttack();
+        return halfSecondWait;
     }
 
-    private IEnumerator volleyRoutine()
+    /// <summary>The volley: three shots a second apart, the cast over half a second after the last.</summary>
+    private object? volleyStep(int step)
     {
+        if (step > 2)
+        {
+            finishAttack();
+            return KeptRoutine.end;
+        }
         shoot(attackDirection);
-        yield return oneSecondWait;
-        shoot(attackDirection);
-        yield return oneSecondWait;
-        shoot(attackDirection);
+        if (step < 2)
+        {
+            return oneSecondWait;
+        }
         isGettingDirection = false;
-        yield return halfSecondWait;
-        finishAttack();
+        return halfSecondWait;
     }
 
     private IEnumerator throwEgg(Transform egg, Vector3 destination)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Navigation;
 using Kelvaro.Engine.Physics;
@@ -164,7 +163,8 @@ public class EnemyTall : EnemyBase
         target = findPointAlongPath(path.Corners, distance);
         bodyCollider.SetActiveCustom(false);
         attackDirection = AIMath.normalizedOrZero(target - transform.Position);
-        startRoutine(jump(duration), RoutineSegment.FixedUpdate);
+        _jumpDuration = duration;
+        (_jump ??= new KeptRoutine(this, jumpStep, RoutineSegment.FixedUpdate)).start();
     }
 
     /// <summary>The point <paramref name="distance"/> along the path from its first corner; its end when it is shorter.</summary>
@@ -248,9 +248,10 @@ public class EnemyTall : EnemyBase
     /// <summary>Whether another bird in the air lands (or stands) within <see cref="minDistance"/> of <paramref name="spot"/>.</summary>
     public bool isSpotTaken(Vector3 spot)
     {
-        foreach (EnemyBase e in enemies)
+        IReadOnlyList<EnemyBase> all = enemies;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (e is EnemyTall other && other != this && other.isAttacking && other.processingAttack
+            if (all[i] is EnemyTall other && other != this && other.isAttacking && other.processingAttack
                 && (Vector3.DistanceSquared(other.target, spot) < minDistance * minDistance
                     || Vector3.DistanceSquared(other.transform.Position, spot) < minDistance * minDistance))
             {
@@ -272,41 +273,53 @@ public class EnemyTall : EnemyBase
         };
     }
 
-    private IEnumerator jump(float duration)
+    private KeptRoutine? _jump;
+    private float _jumpDuration;
+    private bool _jumpSpotFree;
+
+    /// <summary>
+    /// The jump, step by step: a free landing spot found and the model turned towards it; the take-off (called off
+    /// when no spot was free or the target is where the bird stands); the clip; the flight, one tween to the target.
+    /// </summary>
+    private object? jumpStep(int step)
     {
-        bool free = !isSpotTaken(target);
-        NavigationWorld? nav = World.ExistingModule<NavigationWorld>();
-        for (int i = 0; i < spotAttempts && !free && nav is not null && path is not null; i++)
+        switch (step)
         {
-            Vector3 r = AIMath.normalizedOrZero(AIMath.insideUnitCircle());
-            if (nav.CalculatePath(transform.Position, target + (r * minDistance), NavigationWorld.AllAreas, path))
-            {
-                target = findPointAlongPath(path.Corners, tallStats?.attackJumpDistance ?? 0f);
-            }
-            free = !isSpotTaken(target);
+            case 0:
+                _jumpSpotFree = !isSpotTaken(target);
+                NavigationWorld? nav = World.ExistingModule<NavigationWorld>();
+                for (int i = 0; i < spotAttempts && !_jumpSpotFree && nav is not null && path is not null; i++)
+                {
+                    Vector3 r = AIMath.normalizedOrZero(AIMath.insideUnitCircle());
+                    if (nav.CalculatePath(transform.Position, target + (r * minDistance), NavigationWorld.AllAreas, path))
+                    {
+                        target = findPointAlongPath(path.Corners, tallStats?.attackJumpDistance ?? 0f);
+                    }
+                    _jumpSpotFree = !isSpotTaken(target);
+                }
+                Vector3 flat = attackDirection with { Y = 0f };
+                attackDirection = AIMath.normalizedOrZero(flat);
+                if (animator?.model is SceneObject model && !AIMath.isZero(attackDirection))
+                {
+                    model.Transform.TweenRotation(Engine.Mathematics.MathX.LookRotation(attackDirection, Vector3.UnitY), turnTime);
+                }
+                return turnTimeWait;
+            case 1:
+                if (!_jumpSpotFree || Vector3.DistanceSquared(target, transform.Position) < 0.01f * 0.01f)
+                {
+                    cancelAttack();
+                    return KeptRoutine.end;
+                }
+                processingAttack = true;
+                setAirborne(true);
+                return Wait.PhysicsStep;
+            case 2:
+                animator?.attack();
+                return takeOffDelayWait;
+            default:
+                transform.TweenPosition(target, MathF.Max(_jumpDuration - takeOffDelay, 0.01f)).SetEase(Ease.Linear).OnUpdate(_bodyFollowsJump ??= bodyFollowsJump);
+                return KeptRoutine.end;
         }
-
-        Vector3 flat = attackDirection with { Y = 0f };
-        attackDirection = AIMath.normalizedOrZero(flat);
-        if (animator?.model is SceneObject model && !AIMath.isZero(attackDirection))
-        {
-            model.Transform.TweenRotation(Engine.Mathematics.MathX.LookRotation(attackDirection, Vector3.UnitY), turnTime);
-        }
-        yield return turnTimeWait;
-
-        if (!free || Vector3.DistanceSquared(target, transform.Position) < 0.01f * 0.01f)
-        {
-            cancelAttack();
-            yield break;
-        }
-        processingAttack = true;
-        setAirborne(true);
-        yield return Wait.PhysicsStep;
-
-        animator?.attack();
-        yield return takeOffDelayWait;
-
-        transform.TweenPosition(target, MathF.Max(duration - takeOffDelay, 0.01f)).SetEase(Ease.Linear).OnUpdate(_bodyFollowsJump ??= bodyFollowsJump);
     }
 
     /// <summary>Made once: every jump's tween calls it to carry the body along.</summary>

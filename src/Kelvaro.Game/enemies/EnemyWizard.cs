@@ -1,9 +1,9 @@
-using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Audio;
+using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Players;
 
@@ -92,15 +92,35 @@ public class EnemyWizard : EnemyBase
         return meteor;
     }
 
+    private KeptRoutine? _meteorCast;
+    private Transform? _meteorTemplate;
+    private float _meteorScale;
+    private WaitSeconds? _meteorEnd;
+
     /// <summary>The meteor spell: one meteor of size <paramref name="scale"/> dropped where the hero stands, and the cast over <paramref name="endDelay"/> later.</summary>
-    protected IEnumerator meteorOnHero(Transform? template, float scale, float endDelay)
+    protected void castMeteorOnHero(Transform? template, float scale, float endDelay)
     {
-        if (hero is Player p)
+        _meteorTemplate = template;
+        _meteorScale = scale;
+        if (_meteorEnd is null || _meteorEnd.Seconds != endDelay)
         {
-            spawnMeteor(template, p.transform.Position, scale);
+            _meteorEnd = Wait.Seconds(endDelay);
         }
-        yield return Wait.Seconds(endDelay);
+        (_meteorCast ??= new KeptRoutine(this, meteorStep)).start();
+    }
+
+    private object? meteorStep(int step)
+    {
+        if (step == 0)
+        {
+            if (hero is Player p)
+            {
+                spawnMeteor(_meteorTemplate, p.transform.Position, _meteorScale);
+            }
+            return _meteorEnd;
+        }
         finishAttack();
+        return KeptRoutine.end;
     }
 
     /// <summary>The horizontal unit vector from <paramref name="from"/> to the hero (zero without a hero or when on top of it).</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering.Particles;
@@ -6,6 +5,7 @@ using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Audio;
+using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Players;
 
@@ -110,7 +110,7 @@ public class EnemyWorm : EnemyBase
     {
         isGettingDirection = false;
         AudioManager.Instance?.playEnemyShoot(transform, transform.Position);
-        startRoutine(breathe());
+        (_breath ??= new KeptRoutine(this, breathStep)).start();
     }
 
     public override void cancelAttack()
@@ -135,11 +135,18 @@ public class EnemyWorm : EnemyBase
         setAttackArea(false);
     }
 
-    private IEnumerator breathe()
+    private KeptRoutine? _breath;
+
+    /// <summary>The breath: the cloud open for <see cref="cloudTime"/>, then the attack over.</summary>
+    private object? breathStep(int step)
     {
-        cloudsOpened++;
-        setAttackArea(true);
-        yield return cloudTimeWait;
+        if (step == 0)
+        {
+            cloudsOpened++;
+            setAttackArea(true);
+            return cloudTimeWait;
+        }
         finishAttack();
+        return KeptRoutine.end;
     }
 }

@@ -1,8 +1,5 @@
-using System.Collections;
 using System.Numerics;
-using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Core;
 
 namespace Kelvaro.Game.Enemies;
 
@@ -12,15 +9,7 @@ public sealed class RangedSequential : RangedBehavior
 {
     public int quantity;
 
-    public override void attack(BaseBehavior sender, string guid, Vector3 position, Vector3 direction)
-        => run(sender, guid, steps(position, direction));
+    protected override int volleys => quantity;
 
-    private IEnumerator steps(Vector3 position, Vector3 direction)
-    {
-        for (int i = 0; i < quantity; i++)
-        {
-            shoot(position, direction);
-            yield return Wait.Seconds(delay);
-        }
-    }
+    protected override void fireVolley(int index, Vector3 position, Vector3 direction) => shoot(position, direction);
 }

@@ -44,11 +44,14 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
     public Transform? bodyPivot;
 
     private readonly float[] _contextMap = new float[8];
-    private readonly List<Collision> _touchingInfo = [];
+    // Room for a crowd pressed round the walker, so touches coming and going in a fight never grow it.
+    private readonly List<Collision> _touchingInfo = new(32);
     private Rigidbody? _body;
     private float _normalDrag = -1f;
     private float _slowDrag = -1f;
     private int _impulseSerial;
+    private ImpulseStep? _impulseStep;
+    private RoutineHandle _impulseRoutine;
 
     public NavMeshAgent? agent { get; private set; }
 
@@ -254,15 +257,20 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
         }
         killRoutines();
         _impulseSerial++;
-        startRoutine(impulseRoutine(force, _impulseSerial), RoutineSegment.FixedUpdate);
+        // One kept routine object, started afresh by every impulse: enemies dash and are knocked back several times
+        // a second between them. The one before is over by now (killed above, or by its handle when untagged).
+        World.Routines.Kill(_impulseRoutine);
+        _impulseStep ??= new ImpulseStep(this);
+        _impulseStep.restart(force, _impulseSerial);
+        _impulseRoutine = startRoutine(_impulseStep, RoutineSegment.FixedUpdate);
     }
 
-    private IEnumerator impulseRoutine(Vector3 force, int serial)
+    /// <summary>The push of an impulse, one physics step after the hold; a later impulse or a reset cancels it.</summary>
+    private void pushImpulse(Vector3 force, int serial)
     {
-        yield return Wait.PhysicsStep;
         if (serial != _impulseSerial)
         {
-            yield break;
+            return;
         }
         impulseTimer = 0.2f;
         Rigidbody? b = body;
@@ -620,4 +628,39 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
 
     private static bool sameCoordinate(float a, float b)
         => MathF.Abs(a - b) <= MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+
+    /// <summary>Waits one physics step, then pushes: what a routine of two steps would do, without a new object each time.</summary>
+    private sealed class ImpulseStep(MovementBase owner) : IEnumerator
+    {
+        private Vector3 _force;
+        private int _serial;
+        private int _step;
+
+        public object? Current => _step == 1 ? Wait.PhysicsStep : null;
+
+        public void restart(Vector3 force, int serial)
+        {
+            _force = force;
+            _serial = serial;
+            _step = 0;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    return true;
+                case 1:
+                    _step = 2;
+                    owner.pushImpulse(_force, _serial);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+    }
 }

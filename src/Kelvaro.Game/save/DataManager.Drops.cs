@@ -147,13 +147,15 @@ public sealed partial class DataManager
         }
     }
 
+    private static readonly WaitSeconds betweenDrops = Wait.Seconds(0.1);
+
     private static IEnumerator spawnRoutine(SceneObject template, Vector3 position, Vector3 direction, int quantity)
     {
         for (int i = 0; i < quantity; i++)
         {
             Transform? spawned = PoolManager.Instance?.spawn(PoolType.Item, template.Transform, position, template.Transform.LocalRotation);
             spawned?.SceneObject.GetComponent<Item>()?.activate(direction, position.Y, false);
-            yield return Wait.Seconds(0.1);
+            yield return betweenDrops;
         }
     }
 }

@@ -76,6 +76,33 @@ public sealed class PoolTests
     }
 
     [Fact]
+    public void A_pool_tells_when_it_grows_and_once_warm_spawns_and_despawns_without_allocating()
+    {
+        (World world, PoolKit kit, SceneObject template) = Setup();
+        Pool pool = kit.Get("Item");
+        var grew = new List<(Pool Pool, SceneObject Template, long Bytes)>();
+        kit.Grew += (p, t, bytes) => grew.Add((p, t, bytes));
+
+        SceneObject a = pool.Spawn(template, Vector3.Zero, Quaternion.Identity)!;
+        SceneObject b = pool.Spawn(template, Vector3.Zero, Quaternion.Identity)!;
+        Assert.Equal(2, grew.Count);
+        Assert.All(grew, g => Assert.True(g.Pool == pool && g.Template == template && g.Bytes > 0));
+
+        pool.Despawn(a);
+        pool.Despawn(b);
+        long bytes = Allocations.Steady(() =>
+        {
+            SceneObject c = pool.Spawn(template, new Vector3(1f, 0f, 0f), Quaternion.Identity)!;
+            SceneObject d = pool.Spawn(template, new Vector3(2f, 0f, 0f), Quaternion.Identity)!;
+            pool.Despawn(c);
+            pool.Despawn(d);
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(2, grew.Count);
+        Assert.Equal(0, world.CallbackErrors);
+    }
+
+    [Fact]
     public void A_missing_template_spawns_nothing()
     {
         (_, PoolKit kit, _) = Setup();

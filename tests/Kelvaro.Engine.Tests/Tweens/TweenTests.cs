@@ -73,6 +73,29 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_kill_takes_the_tweens_its_own_callbacks_start_on_the_target_and_lets_them_kill_others()
+    {
+        World world = NewWorld();
+        Transform a = world.CreateObject("a").Transform;
+        Transform b = world.CreateObject("b").Transform;
+        b.TweenLocalPosition(new Vector3(4, 0, 0), 1f);
+        a.TweenLocalPosition(new Vector3(4, 0, 0), 1f).OnComplete(() =>
+        {
+            Assert.Equal(1, world.Tweens().Kill(b));
+            a.TweenScale(2f, 1f);
+        });
+        world.RunFrame();
+
+        Assert.Equal(2, world.Tweens().Kill(a, complete: true));
+        Assert.False(world.Tweens().IsTweening(a));
+        Assert.False(world.Tweens().IsTweening(b));
+        world.RunFrame();
+        Assert.Equal(0, world.Tweens().Count);
+        // The tween made by the completion was completed by the same kill.
+        Assert.Equal(new Vector3(2f), a.LocalScale);
+    }
+
+    [Fact]
     public void A_sequence_appends_joins_and_inserts_on_one_timeline()
     {
         World world = NewWorld();
@@ -205,6 +228,42 @@ public sealed class TweenTests
             }
         }
         Assert.False(c.Tween.IsActive);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_axis_tween_moves_its_one_axis_and_leaves_the_others_to_whoever_else_moves_them(bool local)
+    {
+        World world = NewWorld();
+        Transform parent = world.CreateObject("parent").Transform;
+        parent.Position = new Vector3(0f, 5f, 0f);
+        parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Transform t = world.CreateObject("o").Transform;
+        t.SetParent(parent, worldPositionStays: false);
+        t.LocalPosition = new Vector3(0f, 0f, 2f);
+        float start = local ? 0f : 5f;
+        float end = local ? -3f : 15f;
+        Tween tween = (local ? t.TweenLocalPositionAxis(1, end, 1f) : t.TweenPositionAxis(1, end, 1f)).SetEase(Ease.Linear).SetDelay(0.2f);
+        Vector3 read() => local ? t.LocalPosition : t.Position;
+
+        world.RunFrames(4);
+        // Slid along the other two axes while it falls: the tween keeps to its own.
+        Vector3 slid = read() with { X = 4f, Z = -1f };
+        if (local)
+        {
+            t.LocalPosition = slid;
+        }
+        else
+        {
+            t.Position = slid;
+        }
+        foreach ((int frames, float expected) in new[] { (3, (start + end) / 2f), (10, end) })
+        {
+            world.RunFrames(frames);
+            Assert.Equal(new Vector3(4f, expected, -1f), read(), new Vec3Comparer(1e-3f));
+        }
+        Assert.False(tween.IsActive);
     }
 
     private static Vector4 Of(Vector3 v) => new(v, 0f);

@@ -99,4 +99,26 @@ public sealed class ShotPatternTests
         new RangedSequential { template = shot, quantity = 0 }.attack(sender, sender.guid, Vector3.Zero, Vector3.UnitZ);
         Assert.Equal(3, sender.finished);
     }
+
+    [Fact]
+    public void One_pattern_plays_for_two_senders_at_once_and_again_after_a_stop_each_end_told_to_its_own_sender()
+    {
+        using var level = new HeroLevel();
+        (Shooter first, Transform shot) = setUp(level);
+        (Shooter second, _) = setUp(level);
+        var burst = new RangedSequential { template = shot, quantity = 2, delay = 0.5f };
+
+        burst.attack(first, first.guid, Vector3.Zero, Vector3.UnitZ);
+        burst.attack(second, second.guid, Vector3.Zero, Vector3.UnitX);
+        level.host.Step(10);
+        first.killRoutines();
+        Assert.Equal((1, 0), (first.finished, second.finished));
+
+        // The stopped attack's run is free again: the next attack takes it and plays from its first shot.
+        burst.attack(first, first.guid, Vector3.Zero, -Vector3.UnitZ);
+        level.host.Step(80);
+        Assert.Equal((2, 1), (first.finished, second.finished));
+        Assert.Equal(5, shots().Count);
+        Assert.Equal(2, shots().Count(p => p.direction == -Vector3.UnitZ));
+    }
 }

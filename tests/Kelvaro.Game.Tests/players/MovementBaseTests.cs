@@ -109,6 +109,34 @@ public sealed class MovementBaseTests : IDisposable
     }
 
     [Fact]
+    public void An_additive_impulse_in_the_hold_replaces_the_first_and_each_of_many_pushes_once()
+    {
+        block("ground", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f), 8);
+        MovementBase m = walker(Vector3.Zero);
+        _world.RunFrames(2);
+
+        // Given in the same step, before the first has pushed: only the second pushes.
+        m.applyImpulse(new Vector3(5f, 0f, 0f), false, 0.1f, false, true);
+        m.applyImpulse(new Vector3(0f, 0f, 5f), false, 0.1f, true, true);
+        Assert.Equal(Vector3.Zero, m.body!.Velocity);
+        _world.RunFrames(3);
+        Vector3 v = m.body.Velocity;
+        Assert.True(v.Z > 1f && MathF.Abs(v.X) < 0.01f, $"velocity {v}");
+
+        // Impulse after impulse, each given once the one before has pushed: every one holds the body, then pushes
+        // it its own way after the next physics step.
+        for (int i = 0; i < 4; i++)
+        {
+            Vector3 push = i % 2 == 0 ? new Vector3(-5f, 0f, 0f) : new Vector3(0f, 0f, -5f);
+            m.applyImpulse(push, false, 0.1f, true, true);
+            Assert.Equal(Vector3.Zero, m.body.Velocity);
+            _world.RunFrames(1);
+            v = m.body.Velocity;
+            Assert.True(Vector3.Dot(v, Vector3.Normalize(push)) > 1f && MathF.Abs(Vector3.Dot(v, new Vector3(push.Z, 0f, push.X))) < 0.01f, $"impulse {i}: velocity {v}");
+        }
+    }
+
+    [Fact]
     public void An_impulse_through_obstacles_moves_the_colliders_to_the_ignore_layer_by_name_and_back_when_it_ends()
     {
         block("ground", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f), 8);
