@@ -67,13 +67,41 @@ public sealed class AudioMixer
     /// </summary>
     public void Render(Span<float> output)
     {
-        int frames = output.Length / Channels;
-        output.Clear();
         long blockStart = Interlocked.Read(ref _framesMixed);
+        ApplyCommands(blockStart);
+        Mix(output, blockStart);
+    }
+
+    /// <summary>
+    /// Moves the clock on by <paramref name="frames"/> for an output nobody hears (no sound device, nothing kept).
+    /// It does what <see cref="Render"/> does into <paramref name="scratch"/>, except that while no voice is held and
+    /// the limiter is at rest the block would be silence that changes nothing: then it is neither cleared nor mixed.
+    /// </summary>
+    public void Skip(int frames, Span<float> scratch)
+    {
+        long blockStart = Interlocked.Read(ref _framesMixed);
+        ApplyCommands(blockStart);
+        if (_active.Count > 0 || _limiterGain < 1f)
+        {
+            Mix(scratch[..(frames * Channels)], blockStart);
+            return;
+        }
+        Volatile.Write(ref _activeVoices, 0);
+        Interlocked.Exchange(ref _framesMixed, blockStart + frames);
+    }
+
+    private void ApplyCommands(long blockStart)
+    {
         while (_commands.TryDequeue(out MixerCommand command))
         {
             Apply(command, blockStart);
         }
+    }
+
+    private void Mix(Span<float> output, long blockStart)
+    {
+        int frames = output.Length / Channels;
+        output.Clear();
         for (int v = 0; v < _active.Count; v++)
         {
             _active[v].Mix(output, blockStart, frames);

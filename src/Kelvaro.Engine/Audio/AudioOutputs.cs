@@ -18,7 +18,8 @@ public interface IAudioOutput : IDisposable
 
 /// <summary>
 /// No device: mixes and drops the samples, as many as the host's clock says have passed since the first pump, so the
-/// audio clock runs in step with real time (or with a stepped clock, deterministically in a headless run).
+/// audio clock runs in step with real time (or with a stepped clock, deterministically in a headless run). While
+/// nothing plays, the mixer only moves its clock on.
 /// </summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
@@ -51,7 +52,7 @@ public sealed class SilentAudioOutput : IAudioOutput
         while (_pulled < due)
         {
             int frames = (int)Math.Min(BlockFrames, due - _pulled);
-            _mixer.Render(_block.AsSpan(0, frames * AudioMixer.Channels));
+            _mixer.Skip(frames, _block);
             _pulled += frames;
         }
     }
@@ -63,7 +64,7 @@ public sealed class SilentAudioOutput : IAudioOutput
 
 /// <summary>
 /// For tests and offline rendering: the mixer moves only when <see cref="Advance"/> is called, and every mixed frame is
-/// kept (when <see cref="Record"/> is on) for the test to read back.
+/// kept (when <see cref="Record"/> is on) for the test to read back; with it off, silence is skipped, not mixed.
 /// </summary>
 public sealed class ManualAudioOutput : IAudioOutput
 {
@@ -103,11 +104,15 @@ public sealed class ManualAudioOutput : IAudioOutput
         while (frames > 0)
         {
             int n = (int)Math.Min(frames, BlockFrames);
-            Span<float> span = _block.AsSpan(0, n * AudioMixer.Channels);
-            mixer.Render(span);
             if (Record)
             {
+                Span<float> span = _block.AsSpan(0, n * AudioMixer.Channels);
+                mixer.Render(span);
                 _recorded.AddRange(span);
+            }
+            else
+            {
+                mixer.Skip(n, _block);
             }
             frames -= n;
         }

@@ -58,6 +58,39 @@ public sealed class MixerTests
     }
 
     [Fact]
+    public void An_output_nobody_hears_keeps_the_clock_the_limiter_and_what_plays_next_as_a_recorded_one_does()
+    {
+        // One output keeps every frame; the other keeps none, so it may skip the silent blocks instead of mixing them.
+        var kept = new AudioFixture(300);
+        var unheard = new AudioFixture(300);
+        unheard.Output.Record = false;
+        foreach (AudioFixture f in new[] { kept, unheard })
+        {
+            // A burst the limiter turns down, then a long silence while its gain comes back.
+            for (int i = 0; i < 3; i++)
+            {
+                new AudioChannel(f.Mixer) { Clip = AudioFixture.Constant($"loud{i}", 2000, 0.6f) }.Play();
+            }
+            f.Output.AdvanceFrames(3000);
+            Assert.True(f.Mixer.LimiterGain < 1f);
+            f.Output.AdvanceFrames(100_000);
+        }
+        Assert.Equal(kept.Mixer.FramePosition, unheard.Mixer.FramePosition);
+        Assert.Equal(kept.Mixer.LimiterGain, unheard.Mixer.LimiterGain);
+        Assert.Equal(0, unheard.Mixer.ActiveVoiceCount);
+
+        kept.Output.ClearRecording();
+        unheard.Output.Record = true;
+        foreach (AudioFixture f in new[] { kept, unheard })
+        {
+            new AudioChannel(f.Mixer) { Clip = AudioFixture.Ramp("next", 2000) }.PlayScheduled(f.Mixer.DspTime + 0.01);
+            f.Output.AdvanceFrames(3000);
+        }
+        Assert.Equal(kept.Output.Recorded, unheard.Output.Recorded);
+        Assert.Contains(unheard.Output.Recorded, s => s > 0f);
+    }
+
+    [Fact]
     public void A_mix_under_the_ceiling_passes_bit_for_bit()
     {
         var f = new AudioFixture(300);
