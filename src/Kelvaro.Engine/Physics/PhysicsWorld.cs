@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     // contact lists) for the next touching pair, which a trigger pair would never use.
     private readonly Stack<PairState> _pairPool = new();
     private readonly Stack<PairState> _triggerPairPool = new();
+    private readonly PairSpares _spares = new();
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Collider> _rebind = [];
     private readonly List<Arbiter> _droppedArbiters = [];
@@ -132,6 +133,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     }
 
     public PhysicsThreading Threading { get; set; } = PhysicsThreading.Auto;
+
+    /// <summary>Whether bodies made from now on get room ahead in the library's own collections (see <see cref="LibraryRoom"/>); off only to check that the room changes nothing.</summary>
+    internal bool MakesLibraryRoom { get; set; } = true;
 
     /// <summary>With <see cref="PhysicsThreading.Auto"/>, a step runs on several threads from this many awake bodies on.</summary>
     public int MultithreadedFromActiveBodies { get; set; } = 200;
@@ -395,6 +399,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         rb.Physics = this;
         rb.Id = ++_nextBodyId;
         JRigidBody jb = Jitter.CreateRigidBody();
+        if (MakesLibraryRoom)
+        {
+            LibraryRoom.MakeFor(Jitter, jb);
+        }
         jb.Tag = rb;
         rb.Jitter = jb;
         Transform t = rb.Transform;
@@ -1001,7 +1009,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
             else
             {
-                p = new PairState(key, lo, hi, trigger);
+                p = new PairState(key, lo, hi, trigger, _spares);
             }
             map.Add(key, p);
             (trigger ? _overlappingOrder : _touchingOrder).Added.Add(p);
@@ -1462,6 +1470,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         foreach (PairState p in _ending)
         {
+            p.Release();
             (p.IsTrigger ? _triggerPairPool : _pairPool).Push(p);
         }
         _ending.Clear();
@@ -1757,15 +1766,16 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
 
     /// <summary>
     /// Two colliders touching or overlapping. Ended pairs go back to a pool of their kind, so steady play allocates
-    /// none. A touching pair keeps its contact points only while a side hears collisions (a record of points made for
-    /// the first such pair and kept with the pair record); each side's collision record is made and filled only when
-    /// that side has a listener.
+    /// none. A touching pair keeps its contact points only while a side hears collisions, and each side's collision
+    /// record is filled only when that side has a listener; both are taken from the spares of ended pairs when first
+    /// needed and given back when the pair ends.
     /// </summary>
-    private sealed class PairState(long key, Collider lo, Collider hi, bool trigger)
+    private sealed class PairState(long key, Collider lo, Collider hi, bool trigger, PairSpares spares)
     {
+        // Taken from the spares when a side first needs them, and given back when the pair ends: a record used by
+        // pairs nobody hears holds none, and every heard pair finds one made before once the spares have grown.
         private Collision? _forLo;
         private Collision? _forHi;
-        // Made for the first pair record whose pair keeps points, and kept with the record for its next pairs.
         private PairPoints? _points;
 
         public long Key = key;
@@ -1805,14 +1815,28 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
 
         public void ClearPoints() => _points?.Clear();
 
-        public void AddPoint(Vector3 point, Vector3 towardsLo) => (_points ??= new PairPoints()).Add(new PairPoint(point, towardsLo));
+        public void AddPoint(Vector3 point, Vector3 towardsLo)
+            => (_points ??= spares.Points.TryPop(out PairPoints? kept) ? kept : new PairPoints()).Add(new PairPoint(point, towardsLo));
 
         /// <summary>One side's collision record, filled with the pair's points as that side sees them.</summary>
         public Collision Side(bool lo)
         {
-            Collision side = lo ? _forLo ??= new Collision(Lo, Hi) : _forHi ??= new Collision(Hi, Lo);
             Collider self = lo ? Lo : Hi;
             Collider other = lo ? Hi : Lo;
+            ref Collision? slot = ref lo ? ref _forLo : ref _forHi;
+            if (slot is null)
+            {
+                if (spares.Collisions.TryPop(out Collision? kept))
+                {
+                    Reset(kept, self, other);
+                    slot = kept;
+                }
+                else
+                {
+                    slot = new Collision(self, other);
+                }
+            }
+            Collision side = slot;
             side.ContactList.Clear();
             int count = _points?.Count ?? 0;
             for (int i = 0; i < count; i++)
@@ -1822,6 +1846,27 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
             side.RelativeVelocity = lo ? LoRelativeVelocity : -LoRelativeVelocity;
             return side;
+        }
+
+        /// <summary>The pair has ended: its sides and points go back to the spares.</summary>
+        public void Release()
+        {
+            if (_forLo is not null)
+            {
+                spares.Collisions.Push(_forLo);
+                _forLo = null;
+            }
+            if (_forHi is not null)
+            {
+                spares.Collisions.Push(_forHi);
+                _forHi = null;
+            }
+            if (_points is not null)
+            {
+                _points.Clear();
+                spares.Points.Push(_points);
+                _points = null;
+            }
         }
 
         private static void Reset(Collision? side, Collider self, Collider other)
@@ -1838,6 +1883,13 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     }
 
     private readonly record struct PairPoint(Vector3 Point, Vector3 TowardsLo);
+
+    /// <summary>Collision records and point lists of ended pairs, for the next pairs that need them.</summary>
+    private sealed class PairSpares
+    {
+        public readonly Stack<Collision> Collisions = new();
+        public readonly Stack<PairPoints> Points = new();
+    }
 
     /// <summary>A touching pair's contact points: four in place (a manifold's most), more in a list made when needed.</summary>
     private sealed class PairPoints

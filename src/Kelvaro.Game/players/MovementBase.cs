@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Navigation;
@@ -50,8 +49,9 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
     private float _normalDrag = -1f;
     private float _slowDrag = -1f;
     private int _impulseSerial;
-    private ImpulseStep? _impulseStep;
-    private RoutineHandle _impulseRoutine;
+    private KeptRoutine? _impulse;
+    private Vector3 _impulseForce;
+    private int _impulseForSerial;
 
     public NavMeshAgent? agent { get; private set; }
 
@@ -257,20 +257,22 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
         }
         killRoutines();
         _impulseSerial++;
-        // One kept routine object, started afresh by every impulse: enemies dash and are knocked back several times
-        // a second between them. The one before is over by now (killed above, or by its handle when untagged).
-        World.Routines.Kill(_impulseRoutine);
-        _impulseStep ??= new ImpulseStep(this);
-        _impulseStep.restart(force, _impulseSerial);
-        _impulseRoutine = startRoutine(_impulseStep, RoutineSegment.FixedUpdate);
+        _impulseForce = force;
+        _impulseForSerial = _impulseSerial;
+        // A kept routine: enemies dash and are knocked back several times a second between them.
+        (_impulse ??= new KeptRoutine(this, impulseStep, RoutineSegment.FixedUpdate)).start();
     }
 
-    /// <summary>The push of an impulse, one physics step after the hold; a later impulse or a reset cancels it.</summary>
-    private void pushImpulse(Vector3 force, int serial)
+    /// <summary>The impulse's steps: held for one physics step, then pushed; a later impulse or a reset cancels the push.</summary>
+    private object? impulseStep(int step)
     {
-        if (serial != _impulseSerial)
+        if (step == 0)
         {
-            return;
+            return Wait.PhysicsStep;
+        }
+        if (_impulseForSerial != _impulseSerial)
+        {
+            return KeptRoutine.end;
         }
         impulseTimer = 0.2f;
         Rigidbody? b = body;
@@ -279,8 +281,9 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
             b.IsKinematic = false;
             b.Velocity = Vector3.Zero;
             b.AngularVelocity = Vector3.Zero;
-            b.AddForce(force, ForceMode.Impulse);
+            b.AddForce(_impulseForce, ForceMode.Impulse);
         }
+        return KeptRoutine.end;
     }
 
     public void stop()
@@ -628,39 +631,4 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
 
     private static bool sameCoordinate(float a, float b)
         => MathF.Abs(a - b) <= MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
-
-    /// <summary>Waits one physics step, then pushes: what a routine of two steps would do, without a new object each time.</summary>
-    private sealed class ImpulseStep(MovementBase owner) : IEnumerator
-    {
-        private Vector3 _force;
-        private int _serial;
-        private int _step;
-
-        public object? Current => _step == 1 ? Wait.PhysicsStep : null;
-
-        public void restart(Vector3 force, int serial)
-        {
-            _force = force;
-            _serial = serial;
-            _step = 0;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step)
-            {
-                case 0:
-                    _step = 1;
-                    return true;
-                case 1:
-                    _step = 2;
-                    owner.pushImpulse(_force, _serial);
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => _step = 0;
-    }
 }

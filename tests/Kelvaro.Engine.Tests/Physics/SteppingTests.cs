@@ -77,10 +77,26 @@ public sealed class SteppingTests
     /// Fifty upright capsules pushed towards one point every step, the way a crowd of enemies closes on the hero;
     /// returns where they end.
     /// </summary>
-    private static List<Vector3> Crowd(PhysicsThreading threading)
+    /// <summary>Writes every collision callback into one shared list: who, whom, what, and the first point.</summary>
+    private sealed class CollisionLog : Behaviour, ICollisionListener
+    {
+        public List<string> Into = [];
+
+        public void OnCollisionEnter(Collision collision) => Write("enter", collision);
+
+        public void OnCollisionStay(Collision collision) => Write("stay", collision);
+
+        public void OnCollisionExit(Collision collision) => Write("exit", collision);
+
+        private void Write(string what, Collision c)
+            => Into.Add($"{SceneObject.Name}>{c.Collider.Name} {what} {c.ContactCount} {(c.ContactCount > 0 ? c.GetContact(0).Point : Vector3.Zero)}");
+    }
+
+    private static List<Vector3> Crowd(PhysicsThreading threading, bool room = true, List<string>? events = null)
     {
         var f = new PhysicsFixture();
         f.Physics.Threading = threading;
+        f.Physics.MakesLibraryRoom = room;
         f.Ground();
         var bodies = new List<Rigidbody>();
         for (int i = 0; i < 50; i++)
@@ -96,6 +112,10 @@ public sealed class SteppingTests
             rb.Mass = 50f;
             rb.FreezeRotation = true;
             bodies.Add(rb);
+            if (events is not null)
+            {
+                o.AddComponent<CollisionLog>().Into = events;
+            }
         }
         for (int step = 0; step < 240; step++)
         {
@@ -124,6 +144,48 @@ public sealed class SteppingTests
         {
             Assert.Equal(first, Crowd(threading));
         }
+    }
+
+    [Fact]
+    public void Room_made_ahead_in_the_library_s_body_collections_changes_no_step_and_no_callback()
+    {
+        // The library grows each body's contact set, connection list and island set as contacts come; making the
+        // room ahead must not change the order it walks them in, so the crowd, and every callback, come out the same.
+        var withRoom = new List<string>();
+        var without = new List<string>();
+        List<Vector3> placesWithRoom = Crowd(PhysicsThreading.SingleThreaded, room: true, withRoom);
+        List<Vector3> placesWithout = Crowd(PhysicsThreading.SingleThreaded, room: false, without);
+        Assert.Equal(placesWithout, placesWithRoom);
+        Assert.True(without.Count > 100, $"only {without.Count} callbacks");
+        Assert.Equal(without, withRoom);
+
+        // The room is there (a library that moved these collections would show here, not as a slower crowd), and
+        // bodies made again and again do not pile up spare islands: no more than the world has bodies.
+        var f = new PhysicsFixture();
+        var made = new List<Rigidbody>();
+        for (int i = 0; i < 6; i++)
+        {
+            SceneObject o = f.World.CreateObject("Ball" + i);
+            o.Transform.Position = new Vector3(i * 2f, 1f, 0f);
+            o.AddComponent<SphereCollider>();
+            made.Add(o.AddComponent<Rigidbody>());
+        }
+        void MakeAgain(int times)
+        {
+            for (int again = 0; again < times; again++)
+            {
+                made[again % made.Count].SceneObject.SetActive(false);
+                made[again % made.Count].SceneObject.SetActive(true);
+            }
+            f.World.RunFrames(3);
+        }
+        MakeAgain(20);
+        (int contacts, int connections, int islandBodies, int spare) = LibraryRoom.RoomOf(f.Physics.Jitter, made[0].Jitter!);
+        Assert.True(contacts >= LibraryRoom.ContactsPerBody, $"room for {contacts} contacts");
+        Assert.True(connections >= LibraryRoom.ContactsPerBody, $"room for {connections} connections");
+        Assert.True(islandBodies >= LibraryRoom.BodiesPerIsland, $"room for {islandBodies} bodies in an island");
+        MakeAgain(60);
+        Assert.InRange(LibraryRoom.RoomOf(f.Physics.Jitter, made[0].Jitter!).SpareIslands, 1, spare);
     }
 
     /// <summary>An update of the physics library that drops the generator we seed shows here, not as a drifting replay.</summary>

@@ -77,6 +77,42 @@ public sealed class TrailTests
     }
 
     [Fact]
+    public void A_trail_builds_its_strip_again_only_when_its_points_clock_camera_or_look_moved()
+    {
+        World world = MakeWorld();
+        SceneObject camera = world.FindObject("Camera")!;
+        SceneObject ball = world.CreateObject("Ball");
+        TrailRenderer trail = ball.AddComponent<TrailRenderer>();
+        trail.Time = 5f;
+        trail.MinVertexDistance = 0.5f;
+        for (int i = 1; i <= 4; i++)
+        {
+            ball.Transform.Position = new Vector3(i, 0f, 0f);
+            world.RunFrame();
+        }
+        (string Case, Action Change, bool Built)[] frames =
+        [
+            ("the game paused", () => world.Time.TimeScale = 0f, false),
+            ("still paused", () => { }, false),
+            ("the camera moves", () => camera.Transform.Position += Vector3.UnitX, true),
+            ("the trail made wider", () => trail.Width = 0.6f, true),
+            ("a longer life", () => trail.Time = 6f, true),
+            ("a colour ramp given", () => trail.ColorGradient = new Engine.Animation.Gradient(), true),
+            ("the ball pushed a little while paused", () => ball.Transform.Position += new Vector3(0.1f, 0f, 0f), true),
+            ("paused again", () => { }, false),
+            ("the game goes on", () => world.Time.TimeScale = 1f, true),
+            ("the clock runs", () => { }, true),
+        ];
+        foreach ((string name, Action change, bool built) in frames)
+        {
+            int version = trail.Mesh.Version;
+            change();
+            world.RunFrame();
+            Assert.True((trail.Mesh.Version != version) == built, name);
+        }
+    }
+
+    [Fact]
     public void Rewriting_a_dynamic_mesh_every_frame_allocates_nothing_once_it_has_grown()
     {
         World world = MakeWorld();

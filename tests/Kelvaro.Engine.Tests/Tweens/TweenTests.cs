@@ -190,12 +190,7 @@ public sealed class TweenTests
     [InlineData("local rotation")]
     public void A_transform_tween_starts_where_the_transform_is_after_its_delay_and_moves_only_its_own_value(string which)
     {
-        World world = NewWorld();
-        Transform parent = world.CreateObject("parent").Transform;
-        parent.Position = new Vector3(0f, 5f, 0f);
-        parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-        Transform t = world.CreateObject("o").Transform;
-        t.SetParent(parent, worldPositionStays: false);
+        (World world, Transform parent, Transform t) = ChildOfAMovedAndTurnedParent();
         Vector3 local0 = new(0f, 0f, 2f);
         Vector3 world0 = parent.Position + Vector3.Transform(local0, parent.Rotation);
         Quaternion quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f) * parent.Rotation;
@@ -235,12 +230,7 @@ public sealed class TweenTests
     [InlineData(true)]
     public void An_axis_tween_moves_its_one_axis_and_leaves_the_others_to_whoever_else_moves_them(bool local)
     {
-        World world = NewWorld();
-        Transform parent = world.CreateObject("parent").Transform;
-        parent.Position = new Vector3(0f, 5f, 0f);
-        parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-        Transform t = world.CreateObject("o").Transform;
-        t.SetParent(parent, worldPositionStays: false);
+        (World world, _, Transform t) = ChildOfAMovedAndTurnedParent();
         t.LocalPosition = new Vector3(0f, 0f, 2f);
         float start = local ? 0f : 5f;
         float end = local ? -3f : 15f;
@@ -264,6 +254,18 @@ public sealed class TweenTests
             Assert.Equal(new Vector3(4f, expected, -1f), read(), new Vec3Comparer(1e-3f));
         }
         Assert.False(tween.IsActive);
+    }
+
+    /// <summary>An object under a parent raised 5 and turned a quarter about the vertical, so world and local values differ.</summary>
+    private static (World World, Transform Parent, Transform Child) ChildOfAMovedAndTurnedParent()
+    {
+        World world = NewWorld();
+        Transform parent = world.CreateObject("parent").Transform;
+        parent.Position = new Vector3(0f, 5f, 0f);
+        parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Transform child = world.CreateObject("o").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        return (world, parent, child);
     }
 
     private static Vector4 Of(Vector3 v) => new(v, 0f);

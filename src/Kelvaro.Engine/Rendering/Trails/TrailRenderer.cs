@@ -25,6 +25,17 @@ public sealed class TrailRenderer : Behaviour, IDrawSource
     private int _count;
     private bool _released;
 
+    // What the mesh was last built from: built again only when one of them moved, so a trail whose points, clock and
+    // camera stand still (a paused game) keeps its mesh, and the renderer keeps what it uploaded.
+    private int _pointsVersion;
+    private int _builtPointsVersion = -1;
+    private float _builtNow;
+    private Vector3 _builtCamera;
+    private float _builtWidth;
+    private float _builtTime;
+    private AnimationCurve? _builtCurve;
+    private Gradient? _builtGradient;
+
     /// <summary>Seconds a point lives.</summary>
     public float Time = 0.5f;
 
@@ -63,6 +74,7 @@ public sealed class TrailRenderer : Behaviour, IDrawSource
     public void Clear()
     {
         _count = 0;
+        _pointsVersion++;
         Mesh.Clear();
     }
 
@@ -96,6 +108,7 @@ public sealed class TrailRenderer : Behaviour, IDrawSource
             Array.Copy(_points, drop, _points, 0, _count - drop);
             Array.Copy(_times, drop, _times, 0, _count - drop);
             _count -= drop;
+            _pointsVersion++;
         }
         if (Emitting)
         {
@@ -104,11 +117,12 @@ public sealed class TrailRenderer : Behaviour, IDrawSource
             {
                 Append(p, now);
             }
-            else if (_count >= 2)
+            else if (_count >= 2 && (_points[_count - 1] != p || _times[_count - 1] != now))
             {
                 // The newest point follows the object until it has gone far enough for a new one.
                 _points[_count - 1] = p;
                 _times[_count - 1] = now;
+                _pointsVersion++;
             }
         }
         FinishIfFaded();
@@ -117,6 +131,24 @@ public sealed class TrailRenderer : Behaviour, IDrawSource
     public void AddDraws(DrawList list)
     {
         float now = Now();
+        if (_pointsVersion != _builtPointsVersion || now != _builtNow || list.CameraPosition != _builtCamera || Width != _builtWidth || Time != _builtTime
+            || !ReferenceEquals(WidthCurve, _builtCurve) || !ReferenceEquals(ColorGradient, _builtGradient))
+        {
+            Build(now, list.CameraPosition);
+        }
+        Material material = Material ?? DefaultMaterial;
+        list.Add(new DrawItem(DrawKind.Dynamic, SceneObject, PrimitiveMeshes.Get(PrimitiveMesh.Quad), material, material.Color, Matrix4x4.CreateTranslation(_count > 0 ? _points[_count - 1] : Transform.Position), Mesh));
+    }
+
+    private void Build(float now, Vector3 camera)
+    {
+        _builtPointsVersion = _pointsVersion;
+        _builtNow = now;
+        _builtCamera = camera;
+        _builtWidth = Width;
+        _builtTime = Time;
+        _builtCurve = WidthCurve;
+        _builtGradient = ColorGradient;
         if (_widths.Length < _count)
         {
             Array.Resize(ref _widths, _points.Length);
@@ -128,9 +160,7 @@ public sealed class TrailRenderer : Behaviour, IDrawSource
             _widths[i] = Width * (WidthCurve?.Evaluate(t) ?? 1f);
             _colors[i] = ColorGradient?.Evaluate(t) ?? new Color(1f, 1f, 1f, 1f - t);
         }
-        StripBuilder.Build(Mesh, _points.AsSpan(0, _count), _widths.AsSpan(0, _count), _colors.AsSpan(0, _count), list.CameraPosition);
-        Material material = Material ?? DefaultMaterial;
-        list.Add(new DrawItem(DrawKind.Dynamic, SceneObject, PrimitiveMeshes.Get(PrimitiveMesh.Quad), material, material.Color, Matrix4x4.CreateTranslation(_count > 0 ? _points[_count - 1] : Transform.Position), Mesh));
+        StripBuilder.Build(Mesh, _points.AsSpan(0, _count), _widths.AsSpan(0, _count), _colors.AsSpan(0, _count), camera);
     }
 
     protected internal override void OnAttached()
@@ -166,6 +196,7 @@ public sealed class TrailRenderer : Behaviour, IDrawSource
         _points[_count] = p;
         _times[_count] = now;
         _count++;
+        _pointsVersion++;
     }
 
     private void FinishIfFaded()
