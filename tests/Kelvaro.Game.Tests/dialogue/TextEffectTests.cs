@@ -16,6 +16,33 @@ public sealed class TextEffectTests
         return t;
     }
 
+    [Fact]
+    public void A_waving_letter_circles_round_its_place_and_never_strays_past_the_radius_into_its_neighbour()
+    {
+        // "A <waving>legendary</waving> talking sword": the circle used to hang left of each letter, taking it two
+        // radii from its place and over the space before the word.
+        using var talk = new Talk();
+        UIText t = text(talk, "A <waving>legendary</waving> sword");
+        Assert.True(TextEffects.applyEffects(t, DialogManager.Instance!.textEffectsDictionary));
+        Assert.True(DialogManager.Instance.textEffectsDictionary!.TryGetValue("waving", out BaseEffectConfig? waving));
+        float radius = ((WavingEffectConfig)waving).radius;
+        float farthest = 0f;
+        float leftmost = 0f;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            talk.level.host.Step(1);
+            for (int i = 2; i <= 10; i++)
+            {
+                System.Numerics.Vector2 offset = t.EffectAt(i).Offset;
+                farthest = MathF.Max(farthest, offset.Length());
+                leftmost = MathF.Min(leftmost, offset.X);
+            }
+        }
+        Assert.InRange(farthest, radius * 0.9f, radius * 1.01f);
+        Assert.True(leftmost >= -radius * 1.01f, $"a letter went {-leftmost} left of its place, past the radius {radius}");
+        TextEffects.cancel(t);
+    }
+
     [Theory]
     [InlineData("Hello <waving>world</waving>!", "Hello world!", 6, 10)]
     [InlineData("<color=#ff0000>Hello</color> <waving>world</waving>!", "<color=#ff0000>Hello</color> world!", 6, 10)]

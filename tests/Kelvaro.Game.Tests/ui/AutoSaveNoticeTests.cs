@@ -36,4 +36,29 @@ public sealed class AutoSaveNoticeTests
             Assert.True(top < band(icon).Bottom, $"{language}: the message band reaches the icon");
         }
     }
+
+    [Fact]
+    public void The_turning_save_icon_stays_in_its_own_band_between_the_title_and_the_message()
+    {
+        // The icon is placed by its top edge; it used to turn about that edge and swing up through the title.
+        using var w = new LanguageWorld();
+        SimpleWindow notice = MainMenu.buildNotice(w.canvas);
+        notice.SceneObject.SetActive(true);
+        RectTransform title = notice.SceneObject.GetComponentsInChildren<UIText>(includeInactive: true).Single(t => t.SceneObject.Name == "Title").RectTransform;
+        RectTransform message = notice.SceneObject.GetComponentsInChildren<UIText>(includeInactive: true).Single(t => t.SceneObject.Name == "Message").RectTransform;
+        RectTransform icon = notice.SceneObject.GetComponentsInChildren<Image>(includeInactive: true).Single(i => i.SceneObject.Name == "Icon").RectTransform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        for (int frame = 0; frame < 90; frame++)
+        {
+            w.host.Step(1);
+            icon.GetWorldCorners(corners);
+            // The ring is round: its reach is its centre give or take half its width, whatever the turn.
+            Vector3 centre = (corners[0] + corners[2]) / 2f;
+            float radius = Vector3.Distance(corners[0], corners[3]) / 2f;
+            float highest = centre.Y + radius;
+            float lowest = centre.Y - radius;
+            Assert.True(highest < band(title).Bottom, $"frame {frame}: the icon reaches the title ({highest} over {band(title).Bottom})");
+            Assert.True(lowest > band(message).Top, $"frame {frame}: the icon reaches the message");
+        }
+    }
 }

@@ -145,7 +145,7 @@ public static class TextEffects
         }
     }
 
-    /// <summary>Each letter circles about its place, a step behind its left neighbour.</summary>
+    /// <summary>Each letter circles round its place (centred on it, so it never strays past the radius), a step behind its left neighbour.</summary>
     public static void wavingTween(UIText text, WavingEffectConfig config, int start, int end)
     {
         if (!clampRange(text, ref start, ref end))
@@ -165,7 +165,7 @@ public static class TextEffects
                     return;
                 }
                 float a = (t + phase) * MathF.PI * 2f;
-                text.EffectAt(i).Offset = new Vector2(MathF.Cos(a) - 1f, MathF.Sin(a)) * config.radius;
+                text.EffectAt(i).Offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * config.radius;
             });
             tween.SetEase(Ease.Linear).SetUpdate(true).SetTarget(text);
             if (config.shouldLoop())
