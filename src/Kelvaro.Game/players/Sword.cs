@@ -219,11 +219,13 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         triggerContact(other);
     }
 
-    /// <summary>A blade left resting inside a solid keeps throwing the hero off it (as often as the recoil allows), without further hits.</summary>
+    /// <summary>
+    /// A blade left resting inside a solid turns no further into it, and keeps throwing the hero off it (as often as
+    /// the recoil allows), without further hits.
+    /// </summary>
     void ITriggerListener.OnTriggerStay(Collider other)
     {
-        if (other.IsTrigger || _bladeCollider is null || !_bladeCollider.IsTrigger || player is null || player.stunnedTimer > 0f
-            || other.CompareTag(StringHelper.ragdoll))
+        if (other.IsTrigger || _bladeCollider is null || !_bladeCollider.IsTrigger || player is null || other.CompareTag(StringHelper.ragdoll))
         {
             return;
         }
@@ -231,7 +233,33 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         Vector3 n = centre - other.ClosestPoint(centre);
         n.Y = 0f;
         n = n.LengthSquared() < 1e-10f ? -direction : Vector3.Normalize(n);
+        stopTurningInto(n);
+        if (player.stunnedTimer > 0f)
+        {
+            return;
+        }
         player.reflect(other.ClosestPoint(centre), n, player.stats?.reflectionImpulse ?? 0f, player.stats?.reflectionTorque ?? 0f);
+    }
+
+    /// <summary>
+    /// What a solid blade's contact would do: the turn that carries the blade into the surface (whose normal points
+    /// back at the blade) ends, so the recoil throws it back out. A sensor blade has no contact to end it, and a turn
+    /// held on the keys would otherwise sweep a long blade straight through a wall.
+    /// </summary>
+    private void stopTurningInto(Vector3 normal)
+    {
+        if (body is not { IsKinematic: false } blade || _bladeCollider is null)
+        {
+            return;
+        }
+        Vector3 spin = blade.AngularVelocity;
+        Vector3 arm = _bladeCollider.Bounds.Center - transform.Position;
+        // The blade's centre moves by the spin about the vertical: spin × arm, across the arm.
+        Vector3 sweep = new(spin.Y * arm.Z, 0f, -spin.Y * arm.X);
+        if (Vector3.Dot(sweep, normal) < 0f)
+        {
+            blade.AngularVelocity = new Vector3(spin.X, 0f, spin.Z);
+        }
     }
 
     /// <summary>
@@ -250,6 +278,7 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         Vector3 n = centre - point;
         n.Y = 0f;
         n = n.LengthSquared() < 1e-10f ? -direction : Vector3.Normalize(n);
+        stopTurningInto(n);
         hardContact(other, point, n);
     }
 

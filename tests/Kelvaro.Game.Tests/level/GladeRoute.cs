@@ -15,7 +15,7 @@ internal static class GladeRoute
     [
         ("go", new Vector3(0f, 0f, 53.5f), 160),
         ("wait", default, 40),
-        ("go", new Vector3(-5f, 0f, 60f), 260),
+        ("go", new Vector3(-4.2f, 0f, 60f), 260),
         ("spin", default, 90),
         ("wait", default, 40),
         ("go", new Vector3(2.6f, 0f, 60.8f), 260),

@@ -68,6 +68,35 @@ public sealed class SwordTests
         Assert.True(level.hero.transform.Position.Z < rock.Z - 1f);
     }
 
+    /// <summary>
+    /// The arena's south wall runs along z = -14 (0.6 thick, its far face at -14.6). The hero stands 1.2 in front of it,
+    /// the blade along the wall, and turns it round and round on the keys for four seconds.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, Key.Right)]
+    [InlineData(3f, Key.Right)]
+    [InlineData(6f, Key.Right)]
+    [InlineData(6f, Key.Left)]
+    public void A_blade_turned_into_a_wall_stops_at_it_however_long_it_is(float size, Key turn)
+    {
+        using var level = new HeroLevel("EnemyArena");
+        const float farFace = -14.6f;
+        level.sword.setSizeDirectly(size, 0f);
+        level.teleport(new Vector3(0f, level.hero.transform.Position.Y, -13.2f), 90f);
+
+        float deepest = float.MaxValue;
+        level.hold(turn);
+        for (int frame = 0; frame < 240; frame++)
+        {
+            level.host.Step(1);
+            deepest = MathF.Min(deepest, level.sword.swordTipPivot.Position.Z);
+        }
+        level.releaseAll();
+
+        // Before, a blade of 6 swept through the wall, its tip 5 units past the far face, once every turn.
+        Assert.True(deepest > farFace, $"the tip of a blade of {size} reached z = {deepest:F2}, through the wall");
+    }
+
     [Theory]
     [InlineData(0.6f, 0.8f)]
     [InlineData(0.4f, 0.5f)]
