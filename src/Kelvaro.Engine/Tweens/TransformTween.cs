@@ -13,8 +13,8 @@ public sealed class TransformTween : Tween
 {
     private readonly Transform _transform;
     private readonly TransformChannel _channel;
-    private readonly Vector3 _endVector;
-    private readonly Quaternion _endRotation;
+    private Vector3 _endVector;
+    private Quaternion _endRotation;
     private readonly bool _relative;
     private readonly int _axis = -1;
     private Vector3 _startVector;
@@ -57,6 +57,41 @@ public sealed class TransformTween : Tween
         }
         _axis = Math.Max(axis, 0);
         _endVector = WithComponent(Vector3.Zero, axis, end);
+    }
+
+    /// <summary>
+    /// Plays this position or scale tween again, to <paramref name="end"/> over <paramref name="duration"/> from
+    /// wherever the transform is when it begins, with its ease, delay and callbacks as they were (a one-axis tween
+    /// takes its axis's component of <paramref name="end"/>). False, with nothing done, until it is over and its
+    /// manager has let it go (<see cref="Tween.CanReplay"/>): then a new tween is needed.
+    /// </summary>
+    public bool Replay(Vector3 end, float duration)
+    {
+        if (!CanReplay || IsRotation(_channel))
+        {
+            return false;
+        }
+        _endVector = _axis >= 0 ? WithComponent(Vector3.Zero, _axis, Component(end, _axis)) : end;
+        return Restart(duration);
+    }
+
+    /// <summary>Plays this rotation tween again, to <paramref name="end"/>; as <see cref="Replay(Vector3, float)"/>.</summary>
+    public bool Replay(Quaternion end, float duration)
+    {
+        if (!CanReplay || !IsRotation(_channel))
+        {
+            return false;
+        }
+        _endRotation = end;
+        return Restart(duration);
+    }
+
+    private bool Restart(float duration)
+    {
+        Duration = MathF.Max(0f, duration);
+        Rewind();
+        _transform.World.Tweens().Add(this);
+        return true;
     }
 
     private TransformTween(Transform transform, TransformChannel channel, float duration)

@@ -68,6 +68,12 @@ public abstract class Tween
 
     internal TweenManager? Manager { get; set; }
 
+    /// <summary>
+    /// Whether the tween is over (completed or killed) and its manager has let it go (at the end of the tweens phase
+    /// that found it over), so that it may be played again instead of making a new one.
+    /// </summary>
+    public bool CanReplay => !IsActive && Manager is null && !InSequence;
+
     internal bool InSequence { get; set; }
 
     public Tween SetDelay(float seconds)
@@ -262,6 +268,16 @@ public abstract class Tween
             IsComplete = true;
             Invoke(_onComplete, "OnComplete");
         }
+    }
+
+    /// <summary>Back to its start to be played again, its settings and callbacks kept; only when <see cref="CanReplay"/>.</summary>
+    protected void Rewind()
+    {
+        _position = 0;
+        _started = false;
+        IsComplete = false;
+        IsKilled = false;
+        IsPaused = false;
     }
 
     /// <summary>Reads start values; called once, when the delay has passed.</summary>

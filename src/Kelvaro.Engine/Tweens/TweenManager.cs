@@ -189,7 +189,21 @@ public sealed class TweenManager : IWorldModule<TweenManager>
         }
         if (anyDone)
         {
-            _tweens.RemoveAll(static t => !t.IsActive);
+            // The tweens that are over leave, let go: they may be played again (Tween.CanReplay).
+            int kept = 0;
+            for (int i = 0; i < _tweens.Count; i++)
+            {
+                Tween t = _tweens[i];
+                if (t.IsActive)
+                {
+                    _tweens[kept++] = t;
+                }
+                else if (t.Manager == this)
+                {
+                    t.Manager = null;
+                }
+            }
+            _tweens.RemoveRange(kept, _tweens.Count - kept);
         }
     }
 }

@@ -301,7 +301,11 @@ public class EnemyTall : EnemyBase
                 attackDirection = AIMath.normalizedOrZero(flat);
                 if (animator?.model is SceneObject model && !AIMath.isZero(attackDirection))
                 {
-                    model.Transform.TweenRotation(Engine.Mathematics.MathX.LookRotation(attackDirection, Vector3.UnitY), turnTime);
+                    Quaternion facing = Engine.Mathematics.MathX.LookRotation(attackDirection, Vector3.UnitY);
+                    if (_turn is null || !ReferenceEquals(_turn.Target, model.Transform) || !_turn.Replay(facing, turnTime))
+                    {
+                        _turn = model.Transform.TweenRotation(facing, turnTime) as TransformTween;
+                    }
                 }
                 return turnTimeWait;
             case 1:
@@ -317,13 +321,18 @@ public class EnemyTall : EnemyBase
                 animator?.attack();
                 return takeOffDelayWait;
             default:
-                transform.TweenPosition(target, MathF.Max(_jumpDuration - takeOffDelay, 0.01f)).SetEase(Ease.Linear).OnUpdate(_bodyFollowsJump ??= bodyFollowsJump);
+                float flight = MathF.Max(_jumpDuration - takeOffDelay, 0.01f);
+                if (_flight is null || !_flight.Replay(target, flight))
+                {
+                    _flight = transform.TweenPosition(target, flight).SetEase(Ease.Linear).OnUpdate(bodyFollowsJump) as TransformTween;
+                }
                 return KeptRoutine.end;
         }
     }
 
-    /// <summary>Made once: every jump's tween calls it to carry the body along.</summary>
-    private Action? _bodyFollowsJump;
+    /// <summary>The model's turn and the flight of the last jump, played again by the next (a new one when still held).</summary>
+    private TransformTween? _turn;
+    private TransformTween? _flight;
 
     private void bodyFollowsJump()
     {

@@ -96,6 +96,38 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_transform_tween_plays_again_from_where_its_transform_is_with_its_settings_once_its_manager_lets_it_go()
+    {
+        World world = NewWorld();
+        Transform t = world.CreateObject("o").Transform;
+        int updates = 0;
+        var tween = (TransformTween)t.TweenLocalPosition(new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.Linear).OnUpdate(() => updates++);
+        Assert.False(tween.Replay(new Vector3(10f, 0f, 10f), 1f));
+        world.RunFrames(10);
+        Assert.Equal(new Vector3(10f, 0f, 0f), t.LocalPosition, new Vec3Comparer(1e-3f));
+        Assert.True(tween.CanReplay);
+
+        int played = updates;
+        Assert.True(tween.Replay(new Vector3(10f, 0f, 10f), 2f));
+        Assert.True(tween.IsActive);
+        Assert.False(tween.Replay(Vector3.Zero, 1f));
+        world.RunFrames(10);
+        // Linear still, from where the first play left it, over the new duration, and still calling back.
+        Assert.Equal(new Vector3(10f, 0f, 5f), t.LocalPosition, new Vec3Comparer(1e-3f));
+        Assert.True(updates > played);
+
+        // Killed, it is held until the next tweens phase lets it go; a rotation end is refused by a position tween.
+        world.Tweens().Kill(t);
+        Assert.False(tween.Replay(Vector3.Zero, 1f));
+        world.RunFrame();
+        Assert.False(tween.Replay(Quaternion.Identity, 1f));
+        Assert.True(tween.Replay(Vector3.Zero, 1f));
+        world.RunFrames(10);
+        Assert.Equal(Vector3.Zero, t.LocalPosition, new Vec3Comparer(1e-3f));
+        Assert.Equal(0, world.Tweens().Count);
+    }
+
+    [Fact]
     public void A_sequence_appends_joins_and_inserts_on_one_timeline()
     {
         World world = NewWorld();
