@@ -137,6 +137,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     /// <summary>Whether bodies made from now on get room ahead in the library's own collections (see <see cref="LibraryRoom"/>); off only to check that the room changes nothing.</summary>
     internal bool MakesLibraryRoom { get; set; } = true;
 
+    /// <summary>Whether switched-off objects keep their library bodies for their return (see <see cref="KeptBodies"/>);
+    /// off only to check that a kept body steps like a new one.</summary>
+    internal bool KeepsBodies { get; set; } = true;
+
     /// <summary>With <see cref="PhysicsThreading.Auto"/>, a step runs on several threads from this many awake bodies on.</summary>
     public int MultithreadedFromActiveBodies { get; set; } = 200;
 
@@ -398,7 +402,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     {
         rb.Physics = this;
         rb.Id = ++_nextBodyId;
-        JRigidBody jb = Jitter.CreateRigidBody();
+        JRigidBody jb = KeptBodies.Take(Jitter, rb.KeptBody);
+        rb.KeptBody = null;
         if (MakesLibraryRoom)
         {
             LibraryRoom.MakeFor(Jitter, jb);
@@ -441,6 +446,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             Unbind(c);
         }
         Jitter.Remove(rb.Jitter!);
+        // Switched off, not destroyed: the emptied body waits for the object to come back.
+        rb.KeptBody = KeepsBodies && !rb.IsDestroyed ? rb.Jitter : null;
         rb.Jitter = null;
         rb.Physics = null;
         _bodies.Remove(rb);
@@ -552,7 +559,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         else
         {
-            jb = Jitter.CreateRigidBody();
+            jb = KeptBodies.Take(Jitter, c.KeptStaticBody);
+            c.KeptStaticBody = null;
             jb.MotionType = MotionType.Static;
             jb.Position = c.Transform.Position.ToJitter();
             jb.Orientation = c.Transform.Rotation.ToJitter();
@@ -563,9 +571,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         c.Shapes.Clear();
         Vector3 scale = c.Transform.LossyScale;
-        if (rb is not null && c.KeptShapes.Count > 0)
+        if (c.KeptShapes.Count > 0)
         {
-            // Back on a body: the kept shapes, given the collider's size and place as they are now, when their kind
+            // Back in the world: the kept shapes, given the collider's size and place as they are now, when their kind
             // still fits; otherwise new ones.
             c.Shapes.AddRange(c.KeptShapes);
             if (!c.TryReshape(relative, scale))
@@ -615,12 +623,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             if (c.StaticBody is not null)
             {
                 Jitter.Remove(c.StaticBody);
+                c.KeptStaticBody = KeepsBodies && !c.IsDestroyed ? c.StaticBody : null;
             }
-            else
-            {
-                c.KeptShapes.Clear();
-                c.KeptShapes.AddRange(c.Shapes);
-            }
+            c.KeptShapes.Clear();
+            c.KeptShapes.AddRange(c.Shapes);
         }
         c.Shapes.Clear();
         Rigidbody? rb = c.Body;

@@ -234,6 +234,9 @@ public sealed class Rigidbody : Component
 
     internal JRigidBody? Jitter { get; set; }
 
+    /// <summary>The library body of a switched-off body, emptied and out of the world, kept for its return.</summary>
+    internal JRigidBody? KeptBody { get; set; }
+
     internal PhysicsWorld? Physics { get; set; }
 
     internal int Id { get; set; }

@@ -1,0 +1,194 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
+using Kelvaro.Engine.Diagnostics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Kelvaro.Engine.Physics;
+
+/// <summary>
+/// Library bodies kept while their objects are switched off, so a pooled coin, hitbox or enemy half that comes back
+/// takes its old body instead of a new one (each new body is an object with its own sets, so a crowd spawning and
+/// despawning made garbage all the time). A switched-off object's body is removed from the world as before (out of the
+/// simulation and the broad phase, its contacts and joints gone); only the emptied body object is kept. Taking it back
+/// does what making a body does, step for step: a fresh slot in the library's body memory, the body appended to the
+/// world's bodies, an island from the world's pool made active, and the settings a new body starts with. So the world
+/// sees the same sequence as with a new body and steps the same. The library keeps these parts internal; they are
+/// reached by name, and a library that names them otherwise makes new bodies again (said once in the log).
+/// </summary>
+internal static class KeptBodies
+{
+    private static bool _unavailable;
+
+    /// <summary>Whether a kept body can go back into this world.</summary>
+    public static bool CanReturn(JWorld world, JRigidBody? kept)
+        => kept is not null && !_unavailable && ReferenceEquals(kept.World, world) && !world.IsDisposed && kept.Handle.IsZero;
+
+    /// <summary>A body for the world: the kept one back when it can be, otherwise a new one.</summary>
+    public static JRigidBody Take(JWorld world, JRigidBody? kept)
+    {
+        if (!CanReturn(world, kept) || !Check(world, kept!))
+        {
+            return world.CreateRigidBody();
+        }
+        JRigidBody body = kept!;
+        // Removing a body leaves its shape list as it was; the shapes were taken out of the broad phase.
+        ShapesOf(body).Clear();
+        // As the library's own body making: memory, the world's set, then a first island of its own.
+        SetHandle(body, MemoryOf(world).Allocate(active: true, clear: true));
+        ref RigidBodyData data = ref body.Data;
+        data.IsActive = true;
+        data.Orientation = JQuaternion.Identity;
+        ResetToNew(body);
+        BodySetOf(world).Add(body, active: true);
+        Island island = IslandPoolOf(world).TryPop(out Island? spare) ? spare : new Island();
+        MarkedAsActive(island) = true;
+        NeedsUpdate(island) = false;
+        IslandsOf(world).Add(island, active: true);
+        IslandOf(body) = island;
+        BodiesOf(island).Add(body);
+        AddToActiveList(world, island);
+        return body;
+    }
+
+    /// <summary>Reaches every library part a return touches before changing anything, once.</summary>
+    private static bool Check(JWorld world, JRigidBody body)
+    {
+        try
+        {
+            _ = MemoryOf(world);
+            _ = BodySetOf(world);
+            _ = IslandsOf(world);
+            _ = IslandPoolOf(world);
+            _ = IslandOf(body);
+            _ = ShapesOf(body);
+            _ = Restitution(body);
+            _ = Friction(body);
+            _ = SleepTime(body);
+            _ = IslandMarker(body);
+            _ = LinearThreshold(body);
+            _ = AngularThreshold(body);
+            _ = DeactivationTime(body);
+            _ = LinearDamping(body);
+            _ = AngularDamping(body);
+            _ = ForceOf(body);
+            _ = TorqueOf(body);
+            _ = InverseInertia(body);
+            _ = InverseMass(body);
+            _ = Ccd(body);
+            SetHandle(body, JHandle<RigidBodyData>.Zero);
+            return true;
+        }
+        catch (MissingMemberException e)
+        {
+            _unavailable = true;
+            Log.Warning("Physics", $"The physics library's bodies are not built as they were ({e.Message}); switched-off objects get new bodies.");
+            return false;
+        }
+    }
+
+    /// <summary>The settings a new library body starts with (its tag stays: it names our side of the body).</summary>
+    private static void ResetToNew(JRigidBody body)
+    {
+        Restitution(body) = 0f;
+        Friction(body) = 0.2f;
+        SleepTime(body) = 0f;
+        IslandMarker(body) = 0;
+        LinearThreshold(body) = 0.1f;
+        AngularThreshold(body) = 0.1f;
+        DeactivationTime(body) = 1f;
+        LinearDamping(body) = 0.998f;
+        AngularDamping(body) = 0.995f;
+        ForceOf(body) = JVector.Zero;
+        TorqueOf(body) = JVector.Zero;
+        Ccd(body) = false;
+        body.AffectedByGravity = true;
+        InverseInertia(body) = JSymmetricMatrix.Identity;
+        InverseMass(body) = 1f;
+        // Also turns the unit inertia into the world inertia in the body's fresh memory, as a new body's does.
+        SetDefaultMassInertia(body);
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memRigidBodies")]
+    private static extern ref PartitionedBuffer<RigidBodyData> MemoryOf(JWorld world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "bodies")]
+    private static extern ref PartitionedSet<JRigidBody> BodySetOf(JWorld world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islands")]
+    private static extern ref PartitionedSet<Island> IslandsOf(JWorld world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPoolOf(JWorld world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AddToActiveList")]
+    private static extern void AddToActiveList(JWorld world, Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "MarkedAsActive")]
+    private static extern ref bool MarkedAsActive(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "NeedsUpdate")]
+    private static extern ref bool NeedsUpdate(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<JRigidBody> BodiesOf(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_Handle")]
+    private static extern void SetHandle(JRigidBody body, JHandle<RigidBodyData> handle);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "SetDefaultMassInertia")]
+    private static extern void SetDefaultMassInertia(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> ShapesOf(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalIsland")]
+    private static extern ref Island IslandOf(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "restitution")]
+    private static extern ref float Restitution(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "friction")]
+    private static extern ref float Friction(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
+    private static extern ref float SleepTime(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalIslandMarker")]
+    private static extern ref int IslandMarker(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactiveThresholdLinearSq")]
+    private static extern ref float LinearThreshold(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactiveThresholdAngularSq")]
+    private static extern ref float AngularThreshold(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deactivationTimeThreshold")]
+    private static extern ref float DeactivationTime(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "linearDampingMultiplier")]
+    private static extern ref float LinearDamping(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "angularDampingMultiplier")]
+    private static extern ref float AngularDamping(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "force")]
+    private static extern ref JVector ForceOf(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "torque")]
+    private static extern ref JVector TorqueOf(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inverseInertia")]
+    private static extern ref JSymmetricMatrix InverseInertia(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inverseMass")]
+    private static extern ref float InverseMass(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "enableCcd")]
+    private static extern ref bool Ccd(JRigidBody body);
+}
