@@ -46,12 +46,12 @@ internal static class KeptBodies
         data.Orientation = JQuaternion.Identity;
         ResetToNew(body);
         BodySetOf(world).Add(body, active: true);
-        Island island = IslandPoolOf(world).TryPop(out Island? spare) ? spare : new Island();
+        Island island = LibraryRoom.IslandPoolOf(world).TryPop(out Island? spare) ? spare : new Island();
         MarkedAsActive(island) = true;
         NeedsUpdate(island) = false;
         IslandsOf(world).Add(island, active: true);
         IslandOf(body) = island;
-        BodiesOf(island).Add(body);
+        LibraryRoom.BodiesOf(island).Add(body);
         AddToActiveList(world, island);
         return body;
     }
@@ -64,7 +64,7 @@ internal static class KeptBodies
             _ = MemoryOf(world);
             _ = BodySetOf(world);
             _ = IslandsOf(world);
-            _ = IslandPoolOf(world);
+            _ = LibraryRoom.IslandPoolOf(world);
             _ = IslandOf(body);
             _ = ShapesOf(body);
             _ = Restitution(body);
@@ -123,9 +123,6 @@ internal static class KeptBodies
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islands")]
     private static extern ref PartitionedSet<Island> IslandsOf(JWorld world);
 
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
-    private static extern ref Stack<Island> IslandPoolOf(JWorld world);
-
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AddToActiveList")]
     private static extern void AddToActiveList(JWorld world, Island island);
 
@@ -134,9 +131,6 @@ internal static class KeptBodies
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "NeedsUpdate")]
     private static extern ref bool NeedsUpdate(Island island);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
-    private static extern ref HashSet<JRigidBody> BodiesOf(Island island);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_Handle")]
     private static extern void SetHandle(JRigidBody body, JHandle<RigidBodyData> handle);

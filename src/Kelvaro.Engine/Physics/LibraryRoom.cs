@@ -72,8 +72,8 @@ internal static class LibraryRoom
     private static extern ref List<JRigidBody> ConnectionsOf(JRigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
-    private static extern ref HashSet<JRigidBody> BodiesOf(Island island);
+    internal static extern ref HashSet<JRigidBody> BodiesOf(Island island);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
-    private static extern ref Stack<Island> IslandPoolOf(JWorld world);
+    internal static extern ref Stack<Island> IslandPoolOf(JWorld world);
 }
