@@ -40,6 +40,39 @@ public sealed class FontTests : IDisposable
     }
 
     [Fact]
+    public void Another_scripts_fallback_opens_only_when_a_character_needs_it()
+    {
+        // Only the Latin faces here: the CJK fallback's absence is noticed (and logged) when Japanese is first laid
+        // out, not when the family is made, so an English menu never reads the large collection.
+        File.Copy("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", Path.Combine(_folder, "DejaVuSans.ttf"));
+        var sink = new RecordingLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            using var fonts = new FontLibrary([_folder]);
+            FontFamily latin = fonts.Family(FontScript.Latin);
+            var layout = new TextLayout();
+            layout.Layout(RichText.Parse("Sword"), new TextLayoutSettings { Family = latin, FontSize = 20 });
+            Assert.DoesNotContain(sink.Entries, e => e.Message.Contains("NotoSansCJK", StringComparison.Ordinal));
+
+            layout.Layout(RichText.Parse("剣"), new TextLayoutSettings { Family = latin, FontSize = 20 });
+            layout.Layout(RichText.Parse("剣"), new TextLayoutSettings { Family = latin, FontSize = 20 });
+            Assert.Equal(1, sink.Count(e => e.Message.Contains("'NotoSansCJK-Regular.ttc' is missing", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+
+        // With the system's fonts the deferred faces keep their order: Arabic before CJK, each found when needed.
+        using var system = new FontLibrary();
+        FontFamily family = system.Family(FontScript.Latin);
+        Assert.StartsWith("NotoSansArabic", family.FaceFor('س', bold: false)!.Name, StringComparison.Ordinal);
+        Assert.StartsWith("NotoSansCJK", family.FaceFor('剣', bold: false)!.Name, StringComparison.Ordinal);
+        Assert.Equal(["NotoSansArabic-Regular.ttf", "NotoSansCJK-Regular.ttc", "DejaVuSans.ttf"], family.Fallbacks.Select(f => f.Name));
+    }
+
+    [Fact]
     public void With_no_fonts_at_all_text_lays_out_empty_and_nothing_throws()
     {
         using var fonts = new FontLibrary([_folder]);
