@@ -36,6 +36,7 @@ public sealed class EnemyCrowd : IDisposable
     /// <summary>Starts the scene with the hero at <paramref name="heroAt"/>; null (with the reason printed) when the level did not start.</summary>
     public static EnemyCrowd? Start(string bench, string scene, Vector3 heroAt)
     {
+        PinHashSeed();
         var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
         BenchSave.SeenIntro(host);
         host.World.Module<InputSystem>().SetDevice(new ScriptedInputDevice());
@@ -50,8 +51,62 @@ public sealed class EnemyCrowd : IDisposable
         Player hero = PlayerSpawner.Instance!.player!;
         Player.invulnerable = true;
         var crowd = new EnemyCrowd(host, hero, heroAt);
+        if (Environment.GetEnvironmentVariable("KELVARO_BENCH_TRACE") is { Length: > 0 } tracePath)
+        {
+            crowd.TraceTo(tracePath);
+        }
         crowd.PlaceHero();
         return crowd;
+    }
+
+    /// <summary>The hash seed every enemy bench runs with; any value does, as long as it is the same in every run.</summary>
+    private const uint BenchHashSeed = 0x4b656c76;
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.StaticField, Name = "s_seed")]
+    private static extern ref uint HashCodeSeed(ref HashCode any);
+
+    /// <summary>
+    /// The physics library files its candidate pairs in an open-addressed table by <see cref="HashCode.Combine{T1, T2}"/>
+    /// of the two shape ids, and the runtime seeds that hash afresh in every process. The table's slot order is the
+    /// order the narrow phase meets new contacts in, and with that the order the solver takes them: a crowd where two
+    /// contacts begin in one step comes out a few units in the last place apart, which fifty minions pressing on the
+    /// hero grow into another crowd. The benches pin the seed before any world exists (nothing keyed by that hash is
+    /// alive yet), so one build ends on one fingerprint; a runtime without the field is told, and the runs then vary.
+    /// </summary>
+    private static void PinHashSeed()
+    {
+        try
+        {
+            HashCode any = default;
+            HashCodeSeed(ref any) = BenchHashSeed;
+        }
+        catch (MissingFieldException)
+        {
+            Console.WriteLine("  (this runtime's hash has no seed to pin: the crowd fingerprint may differ from run to run)");
+        }
+    }
+
+    private StreamWriter? _trace;
+
+    /// <summary>
+    /// Writes every frame's hero and enemy places (the floats' bits) and states to a file: two runs that end on other
+    /// fingerprints are compared line by line for the first frame and the first enemy that part.
+    /// </summary>
+    private void TraceTo(string path)
+    {
+        _trace = new StreamWriter(path);
+        int frame = 0;
+        static string bits(Vector3 p) => $"{BitConverter.SingleToInt32Bits(p.X):x8} {BitConverter.SingleToInt32Bits(p.Y):x8} {BitConverter.SingleToInt32Bits(p.Z):x8}";
+        Host.World.AddSystem(FramePhase.EndOfFrame, "crowd trace", () =>
+        {
+            frame++;
+            _trace.WriteLine($"{frame} hero {bits(Hero.transform.Position)}");
+            for (int i = 0; i < Enemies.Count; i++)
+            {
+                EnemyBase e = Enemies[i];
+                _trace.WriteLine($"{frame} {i} {e.SceneObject.Name} {e.state} {(e.isAlive ? "alive" : "dead")} {bits(e.transform.Position)}");
+            }
+        });
     }
 
     /// <summary>
@@ -197,5 +252,6 @@ public sealed class EnemyCrowd : IDisposable
     {
         Player.invulnerable = false;
         Host.Dispose();
+        _trace?.Dispose();
     }
 }

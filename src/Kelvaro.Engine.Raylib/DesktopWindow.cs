@@ -99,7 +99,7 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
         NativeHeap.KeepFreedMemory();
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.ShowWarnings();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())

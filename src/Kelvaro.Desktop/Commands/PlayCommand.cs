@@ -151,6 +151,7 @@ internal sealed class PlayCommand : ICommand
         };
         using DesktopWindow? window = DesktopWindow.Open(world, windowOptions, out problem);
         audioContent.Join();
+        GameSetup.FinishWindowAudio(world);
         if (window is null)
         {
             stderr.WriteLine($"kelvaro play: {problem}");

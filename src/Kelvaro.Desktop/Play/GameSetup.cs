@@ -67,8 +67,9 @@ internal static class GameSetup
         }
         else
         {
-            // The sound content loads alongside the window's opening (BeginWindowAudioContent).
-            RaylibAudio.InstallDevice(world);
+            // The sound device opens, and the sound content loads, alongside the window's opening
+            // (BeginWindowAudioContent, then FinishWindowAudio).
+            RaylibAudio.InstallDeviceAlongside(world);
         }
         return null;
     }
@@ -78,6 +79,9 @@ internal static class GameSetup
     /// join the thread before the game starts.
     /// </summary>
     public static Thread BeginWindowAudioContent(World world) => AudioContent.LoadGameAudioAlongside(world);
+
+    /// <summary>Waits for the sound device opened alongside the window and hands it the mixer.</summary>
+    public static void FinishWindowAudio(World world) => RaylibAudio.FinishOpening(world);
 
     /// <summary>
     /// A <c>--language</c> the game has no texts for is refused: the game would only fall back to English. Names and

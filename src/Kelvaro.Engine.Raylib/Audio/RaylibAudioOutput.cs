@@ -33,12 +33,19 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         // Without a sound card the device layers print dozens of lines while they search; the one line below says
         // what matters.
-        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        RaylibTrace.BeginQuiet();
         bool quiet = AlsaErrors.Silence();
-        RL.InitAudioDevice();
-        if (quiet)
+        try
         {
-            AlsaErrors.Restore();
+            RL.InitAudioDevice();
+        }
+        finally
+        {
+            if (quiet)
+            {
+                AlsaErrors.Restore();
+            }
+            RaylibTrace.EndQuiet();
         }
         if (!RL.IsAudioDeviceReady())
         {

@@ -53,7 +53,11 @@ public sealed class AudioSystem : IWorldModule<AudioSystem>, IDisposable
     {
         var system = new AudioSystem(world, output);
         world.SetModule(system);
-        Log.Info(LogTag, $"Audio output: {output.Name}.");
+        if (output is not PendingAudioOutput)
+        {
+            // A pending output names itself once its device is open.
+            Log.Info(LogTag, $"Audio output: {output.Name}.");
+        }
         return system;
     }
 

@@ -88,28 +88,31 @@ public sealed class FontLibrary : IDisposable
 
     private FontFamily Build(FontScript script)
     {
-        FontFace? latin = Open(("NotoSans-Regular.ttf", 0), ("DejaVuSans.ttf", 0));
-        FontFace? latinBold = Open(("NotoSans-Bold.ttf", 0), ("DejaVuSans-Bold.ttf", 0));
-        FontFace? arabic = Open(("NotoSansArabic-Regular.ttf", 0), ("NotoNaskhArabic-Regular.ttf", 0), ("DejaVuSans.ttf", 0));
-        FontFace? arabicBold = Open(("NotoSansArabic-Bold.ttf", 0), ("NotoNaskhArabic-Bold.ttf", 0), ("DejaVuSans-Bold.ttf", 0));
+        // Only the faces of the family's own script open now; the fallbacks of other scripts open when a character
+        // first needs them (the library is used from the main thread; the family guards its own chain).
+        FontFace? Latin() => Open(("NotoSans-Regular.ttf", 0), ("DejaVuSans.ttf", 0));
+        FontFace? LatinBold() => Open(("NotoSans-Bold.ttf", 0), ("DejaVuSans-Bold.ttf", 0));
+        FontFace? Arabic() => Open(("NotoSansArabic-Regular.ttf", 0), ("NotoNaskhArabic-Regular.ttf", 0), ("DejaVuSans.ttf", 0));
+        FontFace? ArabicBold() => Open(("NotoSansArabic-Bold.ttf", 0), ("NotoNaskhArabic-Bold.ttf", 0), ("DejaVuSans-Bold.ttf", 0));
         FontFace? Cjk(int index) => Open(("NotoSansCJK-Regular.ttc", index), ("DroidSansFallbackFull.ttf", 0));
         FontFace? CjkBold(int index) => Open(("NotoSansCJK-Bold.ttc", index), ("NotoSansCJK-Regular.ttc", index), ("DroidSansFallbackFull.ttf", 0));
+        FontFamily Asian(string name, int index) => new FontFamily(name, Cjk(index) ?? Latin(), CjkBold(index)).AddFallback(Latin);
 
         FontFamily family = script switch
         {
-            FontScript.Arabic => new FontFamily("Arabic", arabic ?? latin, arabicBold).AddFallback(latin),
-            FontScript.Japanese => new FontFamily("Japanese", Cjk(CjkJapanese) ?? latin, CjkBold(CjkJapanese)).AddFallback(latin),
-            FontScript.Korean => new FontFamily("Korean", Cjk(CjkKorean) ?? latin, CjkBold(CjkKorean)).AddFallback(latin),
-            FontScript.SimplifiedChinese => new FontFamily("SimplifiedChinese", Cjk(CjkSimplified) ?? latin, CjkBold(CjkSimplified)).AddFallback(latin),
-            FontScript.TraditionalChinese => new FontFamily("TraditionalChinese", Cjk(CjkTraditional) ?? latin, CjkBold(CjkTraditional)).AddFallback(latin),
-            _ => new FontFamily("Latin", latin, latinBold).AddFallback(arabic),
+            FontScript.Arabic => new FontFamily("Arabic", Arabic() ?? Latin(), ArabicBold()).AddFallback(Latin),
+            FontScript.Japanese => Asian("Japanese", CjkJapanese),
+            FontScript.Korean => Asian("Korean", CjkKorean),
+            FontScript.SimplifiedChinese => Asian("SimplifiedChinese", CjkSimplified),
+            FontScript.TraditionalChinese => Asian("TraditionalChinese", CjkTraditional),
+            _ => new FontFamily("Latin", Latin(), LatinBold()).AddFallback(Arabic),
         };
         if (script == FontScript.Latin || script == FontScript.Arabic)
         {
-            family.AddFallback(Cjk(CjkJapanese));
+            family.AddFallback(() => Cjk(CjkJapanese));
         }
         // A last resort for anything else (symbols the main faces lack).
-        family.AddFallback(Open(("DejaVuSans.ttf", 0)));
+        family.AddFallback(() => Open(("DejaVuSans.ttf", 0)));
         return family;
     }
 

@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Audio;
+using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Timing;
 
@@ -15,6 +16,50 @@ public sealed class HostingTests
         world.RunFrames(61);
         // The first pump sets the origin; sixty frames later a second of audio has been mixed, to the frame.
         Assert.Equal(AudioMixer.SampleRate, audio.Mixer.FramePosition);
+    }
+
+    [Fact]
+    public void A_device_opened_alongside_the_window_gets_the_mixer_once_it_is_open()
+    {
+        // The world is set up while the device is still opening (the gate holds it); the mixer reaches the device
+        // once the host waits for it, so nothing pulls from a half-made output.
+        using var gate = new ManualResetEventSlim();
+        var device = new ManualAudioOutput { Record = false };
+        var world = new World(new SteppedClock(1.0 / 60.0));
+        AudioSystem audio = AudioSystem.Install(world, new PendingAudioOutput(() =>
+        {
+            gate.Wait();
+            return device;
+        }));
+        Assert.Same(audio, world.Module<AudioSystem>());
+
+        gate.Set();
+        var pending = (PendingAudioOutput)audio.Output;
+        Assert.Same(device, pending.Wait());
+        Assert.Same(device, pending.Wait());
+        device.AdvanceFrames(1024);
+        Assert.Equal(1024, audio.Mixer.FramePosition);
+        Assert.Equal("manual", audio.Output.Name);
+    }
+
+    [Fact]
+    public void A_device_that_throws_while_opening_leaves_the_game_silent_with_a_warning()
+    {
+        var sink = new RecordingLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var world = new World(new SteppedClock(1.0 / 60.0));
+            AudioSystem audio = AudioSystem.Install(world, new PendingAudioOutput(() => throw new DllNotFoundException("no sound library")));
+            world.RunFrames(61);
+            Assert.Equal("silent", audio.Output.Name);
+            Assert.Equal(AudioMixer.SampleRate, audio.Mixer.FramePosition);
+            Assert.Equal(1, sink.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("no sound library", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
     }
 
     [Fact]

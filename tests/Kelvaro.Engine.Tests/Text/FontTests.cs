@@ -11,8 +11,8 @@ public sealed class FontTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
-    public void A_missing_font_gives_the_fallback_face_and_one_log_line()
+    /// <summary>Runs <paramref name="test"/> with a library whose only font is DejaVu Sans, recording the log.</summary>
+    private void WithOnlyDejaVu(Action<FontLibrary, RecordingLogSink> test)
     {
         File.Copy("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", Path.Combine(_folder, "DejaVuSans.ttf"));
         var sink = new RecordingLogSink();
@@ -20,6 +20,19 @@ public sealed class FontTests : IDisposable
         try
         {
             using var fonts = new FontLibrary([_folder]);
+            test(fonts, sink);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    [Fact]
+    public void A_missing_font_gives_the_fallback_face_and_one_log_line()
+    {
+        WithOnlyDejaVu((fonts, sink) =>
+        {
             FontFamily latin = fonts.Family(FontScript.Latin);
             FontFamily arabic = fonts.Family(FontScript.Arabic);
             fonts.Family(FontScript.Japanese);
@@ -32,11 +45,32 @@ public sealed class FontTests : IDisposable
             var layout = new TextLayout();
             layout.Layout(RichText.Parse("Hi سلام"), new TextLayoutSettings { Family = arabic, FontSize = 20 });
             Assert.All(layout.Glyphs, g => Assert.NotEqual(0u, g.GlyphId));
-        }
-        finally
+        });
+    }
+
+    [Fact]
+    public void Another_scripts_fallback_opens_only_when_a_character_needs_it()
+    {
+        // Only the Latin faces here: the CJK fallback's absence is noticed (and logged) when Japanese is first laid
+        // out, not when the family is made, so an English menu never reads the large collection.
+        WithOnlyDejaVu((fonts, sink) =>
         {
-            Log.RemoveSink(sink);
-        }
+            FontFamily latin = fonts.Family(FontScript.Latin);
+            var layout = new TextLayout();
+            layout.Layout(RichText.Parse("Sword"), new TextLayoutSettings { Family = latin, FontSize = 20 });
+            Assert.DoesNotContain(sink.Entries, e => e.Message.Contains("NotoSansCJK", StringComparison.Ordinal));
+
+            layout.Layout(RichText.Parse("剣"), new TextLayoutSettings { Family = latin, FontSize = 20 });
+            layout.Layout(RichText.Parse("剣"), new TextLayoutSettings { Family = latin, FontSize = 20 });
+            Assert.Equal(1, sink.Count(e => e.Message.Contains("'NotoSansCJK-Regular.ttc' is missing", StringComparison.Ordinal)));
+        });
+
+        // With the system's fonts the deferred faces keep their order: Arabic before CJK, each found when needed.
+        using var system = new FontLibrary();
+        FontFamily family = system.Family(FontScript.Latin);
+        Assert.StartsWith("NotoSansArabic", family.FaceFor('س', bold: false)!.Name, StringComparison.Ordinal);
+        Assert.StartsWith("NotoSansCJK", family.FaceFor('剣', bold: false)!.Name, StringComparison.Ordinal);
+        Assert.Equal(["NotoSansArabic-Regular.ttf", "NotoSansCJK-Regular.ttc", "DejaVuSans.ttf"], family.Fallbacks.Select(f => f.Name));
     }
 
     [Fact]
