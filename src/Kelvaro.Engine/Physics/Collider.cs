@@ -199,9 +199,6 @@ public abstract class Collider : Component
     /// </summary>
     internal virtual bool TryReshape(in Matrix4x4 relative, Vector3 scale) => false;
 
-    /// <summary>Gives a kept inner shape the size measured by the last <see cref="TryReshape"/>; false when it is of another kind.</summary>
-    internal virtual bool ResizeInner(RigidBodyShape shape) => false;
-
     /// <summary>Wraps a shape built at the origin so it sits at <paramref name="offset"/> turned by <paramref name="rotation"/>.</summary>
     internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
     {
@@ -213,39 +210,6 @@ public abstract class Collider : Component
         JMatrix m = turned ? JMatrix.CreateFromQuaternion(rotation.ToJitter()) : JMatrix.Identity;
         JVector t = offset.ToJitter();
         return new TransformedShape(shape, t, m);
-    }
-
-    /// <summary>Moves a shape made by <see cref="Place"/> to a new offset and turn, as <see cref="Place"/> would set it.</summary>
-    internal static void PlaceAgain(TransformedShape moved, Vector3 offset, Quaternion rotation)
-    {
-        moved.Translation = offset.ToJitter();
-        moved.Transformation = MathF.Abs(rotation.W) < 0.999999f ? JMatrix.CreateFromQuaternion(rotation.ToJitter()) : JMatrix.Identity;
-    }
-
-    /// <summary>
-    /// Takes a kept shape back at a new size and place when it is of the kind <see cref="Place"/> would make now:
-    /// wrapped when it must be placed, bare when not, and the inner shape of the kind asked (<see cref="ResizeInner"/>
-    /// sizes it, or says it is of another kind).
-    /// </summary>
-    internal bool TryReshapeOne(Vector3 offset, Quaternion rotation)
-    {
-        if (Shapes.Count != 1)
-        {
-            return false;
-        }
-        bool placed = IsPlaced(offset, rotation);
-        switch (Shapes[0])
-        {
-            case TransformedShape moved when placed && ResizeInner(moved.OriginalShape):
-                PlaceAgain(moved, offset, rotation);
-                return true;
-            case TransformedShape:
-                return false;
-            case RigidBodyShape bare when !placed:
-                return ResizeInner(bare);
-            default:
-                return false;
-        }
     }
 
     /// <summary>Whether a shape at this offset and turn needs a <see cref="TransformedShape"/> around it.</summary>
@@ -331,7 +295,8 @@ public sealed class BoxCollider : Collider
             case TransformedShape { OriginalShape: BoxShape inner } moved when placed:
                 // A growing blade resizes its box every frame: new shapes each time would be garbage every frame.
                 inner.Size = FullSize(scale).ToJitter();
-                PlaceAgain(moved, offset, rot);
+                moved.Translation = offset.ToJitter();
+                moved.Transformation = MathF.Abs(rot.W) < 0.999999f ? JMatrix.CreateFromQuaternion(rot.ToJitter()) : JMatrix.Identity;
                 return true;
             default:
                 return false;
@@ -360,33 +325,10 @@ public sealed class SphereCollider : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> into, in Matrix4x4 relative, Vector3 scale)
     {
-        (float r, Vector3 offset) = Measure(relative, scale);
-        into.Add(Place(new SphereShape(r), offset, Quaternion.Identity));
-    }
-
-    internal override bool TryReshape(in Matrix4x4 relative, Vector3 scale)
-    {
-        (float r, Vector3 offset) = Measure(relative, scale);
-        _reshapeRadius = r;
-        return TryReshapeOne(offset, Quaternion.Identity);
-    }
-
-    private float _reshapeRadius;
-    internal override bool ResizeInner(RigidBodyShape shape)
-    {
-        if (shape is not SphereShape sphere)
-        {
-            return false;
-        }
-        sphere.Radius = _reshapeRadius;
-        return true;
-    }
-
-    private (float Radius, Vector3 Offset) Measure(in Matrix4x4 relative, Vector3 scale)
-    {
         float r = MathF.Max(_radius * MaxAbs(scale), 1e-3f);
         Matrix4x4.Decompose(relative, out _, out Quaternion rot, out Vector3 trans);
-        return (r, trans + Vector3.Transform(Center * scale, rot));
+        Vector3 offset = trans + Vector3.Transform(Center * scale, rot);
+        into.Add(Place(new SphereShape(r), offset, Quaternion.Identity));
     }
 }
 
@@ -436,37 +378,6 @@ public sealed class CapsuleCollider : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> into, in Matrix4x4 relative, Vector3 scale)
     {
-        (float r, float length, Vector3 offset, Quaternion turn) = Measure(relative, scale);
-        RigidBodyShape shape = length > 1e-4f ? new CapsuleShape(r, length) : new SphereShape(r);
-        into.Add(Place(shape, offset, turn));
-    }
-
-    internal override bool TryReshape(in Matrix4x4 relative, Vector3 scale)
-    {
-        (_reshapeRadius, _reshapeLength, Vector3 offset, Quaternion turn) = Measure(relative, scale);
-        return TryReshapeOne(offset, turn);
-    }
-
-    private float _reshapeRadius;
-    private float _reshapeLength;
-    internal override bool ResizeInner(RigidBodyShape shape)
-    {
-        switch (shape)
-        {
-            case CapsuleShape capsule when _reshapeLength > 1e-4f:
-                capsule.Radius = _reshapeRadius;
-                capsule.Length = _reshapeLength;
-                return true;
-            case SphereShape sphere when !(_reshapeLength > 1e-4f):
-                sphere.Radius = _reshapeRadius;
-                return true;
-            default:
-                return false;
-        }
-    }
-
-    private (float Radius, float Length, Vector3 Offset, Quaternion Turn) Measure(in Matrix4x4 relative, Vector3 scale)
-    {
         Vector3 s = Vector3.Abs(scale);
         (float along, float across) = _direction switch
         {
@@ -484,7 +395,8 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        return (r, length, offset, rot * axis);
+        RigidBodyShape shape = length > 1e-4f ? new CapsuleShape(r, length) : new SphereShape(r);
+        into.Add(Place(shape, offset, rot * axis));
     }
 }
 

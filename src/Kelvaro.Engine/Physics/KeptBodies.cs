@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Jitter2.Unmanaged;
 using Kelvaro.Engine.Diagnostics;
@@ -39,12 +40,22 @@ internal static class KeptBodies
         JRigidBody body = kept!;
         // Removing a body leaves its shape list as it was; the shapes were taken out of the broad phase.
         ShapesOf(body).Clear();
+        // Emptied one by one, the sets would hand out their freed slots in the order of the last life, and the
+        // library walks them (removing a body's contacts in that order orders its contact memory): cleared, they
+        // fill in order as a new body's do.
+        LibraryRoom.ContactsOf(body).Clear();
+        ConstraintsOf(body).Clear();
+        LibraryRoom.ConnectionsOf(body).Clear();
         // As the library's own body making: memory, the world's set, then a first island of its own.
         SetHandle(body, MemoryOf(world).Allocate(active: true, clear: true));
         ref RigidBodyData data = ref body.Data;
         data.IsActive = true;
         data.Orientation = JQuaternion.Identity;
         ResetToNew(body);
+        // A new body takes a number from the library's one counter for bodies, shapes and joints; the shapes and
+        // joints made after it are numbered on from there, and those numbers order the library's contact pairs.
+        // The kept body keeps its number, but takes one all the same so everything made later is numbered as before.
+        _ = JWorld.RequestId();
         BodySetOf(world).Add(body, active: true);
         Island island = LibraryRoom.IslandPoolOf(world).TryPop(out Island? spare) ? spare : new Island();
         MarkedAsActive(island) = true;
@@ -67,6 +78,9 @@ internal static class KeptBodies
             _ = LibraryRoom.IslandPoolOf(world);
             _ = IslandOf(body);
             _ = ShapesOf(body);
+            _ = ConstraintsOf(body);
+            _ = LibraryRoom.ContactsOf(body);
+            _ = LibraryRoom.ConnectionsOf(body);
             _ = Restitution(body);
             _ = Friction(body);
             _ = SleepTime(body);
@@ -140,6 +154,9 @@ internal static class KeptBodies
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
     private static extern ref List<RigidBodyShape> ShapesOf(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
+    private static extern ref HashSet<Constraint> ConstraintsOf(JRigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalIsland")]
     private static extern ref Island IslandOf(JRigidBody body);

@@ -66,10 +66,10 @@ internal static class LibraryRoom
         => (ContactsOf(body).EnsureCapacity(0), ConnectionsOf(body).Capacity, BodiesOf(body.Island).EnsureCapacity(0), IslandPoolOf(world).Count);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
-    private static extern ref HashSet<Arbiter> ContactsOf(JRigidBody body);
+    internal static extern ref HashSet<Arbiter> ContactsOf(JRigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
-    private static extern ref List<JRigidBody> ConnectionsOf(JRigidBody body);
+    internal static extern ref List<JRigidBody> ConnectionsOf(JRigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     internal static extern ref HashSet<JRigidBody> BodiesOf(Island island);

@@ -571,9 +571,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         c.Shapes.Clear();
         Vector3 scale = c.Transform.LossyScale;
-        if (c.KeptShapes.Count > 0)
+        if (rb is not null && c.KeptShapes.Count > 0)
         {
-            // Back in the world: the kept shapes, given the collider's size and place as they are now, when their kind
+            // Back on a body: the kept shapes, given the collider's size and place as they are now, when their kind
             // still fits; otherwise new ones.
             c.Shapes.AddRange(c.KeptShapes);
             if (!c.TryReshape(relative, scale))
@@ -625,8 +625,11 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                 Jitter.Remove(c.StaticBody);
                 c.KeptStaticBody = KeepsBodies && !c.IsDestroyed ? c.StaticBody : null;
             }
-            c.KeptShapes.Clear();
-            c.KeptShapes.AddRange(c.Shapes);
+            else
+            {
+                c.KeptShapes.Clear();
+                c.KeptShapes.AddRange(c.Shapes);
+            }
         }
         c.Shapes.Clear();
         Rigidbody? rb = c.Body;
