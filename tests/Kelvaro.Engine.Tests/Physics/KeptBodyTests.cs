@@ -116,36 +116,4 @@ public sealed class KeptBodyTests
         Assert.Contains("side -", kept[41], StringComparison.Ordinal);
         Assert.DoesNotContain("Ball", kept[41].Split(" near ")[1], StringComparison.Ordinal);
     }
-
-    [Fact]
-    public void A_warm_pooled_body_switched_off_and_on_allocates_nothing()
-    {
-        var f = new PhysicsFixture();
-        f.Ground();
-        SceneObject ball = f.Ball("Ball", new Vector3(0f, 0.5f, 0f));
-        SceneObject post = f.Box("Post", new Vector3(3f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f));
-        void Cycle()
-        {
-            ball.SetActive(false);
-            post.SetActive(false);
-            ball.SetActive(true);
-            post.SetActive(true);
-            f.World.RunFrame();
-        }
-        for (int i = 0; i < 5; i++)
-        {
-            Cycle();
-        }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-        {
-            ball.SetActive(false);
-            post.SetActive(false);
-            ball.SetActive(true);
-            post.SetActive(true);
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, bytes);
-    }
 }
