@@ -137,6 +137,7 @@ internal sealed class PlayCommand : ICommand
         using IDisposable? inputRecording = recording;
         // The window opens while the sound content loads; the game starts once both are done.
         Thread audioContent = GameSetup.BeginWindowAudioContent(world);
+        GameSetup.PrepareInterface();
         var windowOptions = new DesktopWindowOptions
         {
             TargetFps = options.Fps,

@@ -10,6 +10,7 @@ using Kelvaro.Engine.Raylib.Audio;
 using Kelvaro.Engine.Raylib.Debug;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Services;
+using Kelvaro.Engine.Text;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Localization;
 
@@ -79,6 +80,16 @@ internal static class GameSetup
     /// join the thread before the game starts.
     /// </summary>
     public static Thread BeginWindowAudioContent(World world) => AudioContent.LoadGameAudioAlongside(world);
+
+    /// <summary>
+    /// Draws the interface's button glyphs on a worker while the window opens, with the face the interface will ask
+    /// for (faces are shared by the process, so a later library of the same folders hands out the same one).
+    /// </summary>
+    public static void PrepareInterface()
+    {
+        FontFamily latin = new FontLibrary().Family(FontScript.Latin);
+        ButtonGlyphs.Prepare(latin.Bold ?? latin.Regular);
+    }
 
     /// <summary>Waits for the sound device opened alongside the window and hands it the mixer.</summary>
     public static void FinishWindowAudio(World world) => RaylibAudio.FinishOpening(world);

@@ -31,6 +31,35 @@ public static class ButtonGlyphs
     /// face the shapes are drawn without letters.</summary>
     public static SpriteAtlas Build(FontFace? labelFace)
     {
+        lock (PreparedGate)
+        {
+            if (s_prepared is { } prepared && ReferenceEquals(prepared.Face, labelFace))
+            {
+                // Each atlas goes to one world only: the next one draws its own.
+                s_prepared = null;
+                return prepared.Atlas.GetAwaiter().GetResult();
+            }
+        }
+        return Draw(labelFace);
+    }
+
+    /// <summary>
+    /// Starts drawing the glyphs with <paramref name="labelFace"/> on a worker thread, for a host with something else
+    /// to do meanwhile (a window to open); the next <see cref="Build"/> with the same face takes them, waiting if need be.
+    /// </summary>
+    public static void Prepare(FontFace? labelFace)
+    {
+        lock (PreparedGate)
+        {
+            s_prepared ??= (labelFace, Task.Run(() => Draw(labelFace)));
+        }
+    }
+
+    private static readonly object PreparedGate = new();
+    private static (FontFace? Face, Task<SpriteAtlas> Atlas)? s_prepared;
+
+    private static SpriteAtlas Draw(FontFace? labelFace)
+    {
         const int columns = 8;
         int rows = (Names.Length + columns - 1) / columns;
         var page = new TexturePage(columns * Cell, rows * Cell, TexturePixelFormat.Rgba32, "button glyphs");

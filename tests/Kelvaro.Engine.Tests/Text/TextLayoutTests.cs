@@ -94,6 +94,24 @@ public sealed class TextLayoutTests
     }
 
     [Fact]
+    public void Button_glyphs_drawn_ahead_go_to_one_atlas_of_their_own_face_and_match_a_fresh_drawing()
+    {
+        FontFace bold = Fonts.Family(FontScript.Latin).Bold!;
+        FontFace regular = Fonts.Family(FontScript.Latin).Regular!;
+        ButtonGlyphs.Prepare(bold);
+
+        SpriteAtlas other = ButtonGlyphs.Build(regular);
+        SpriteAtlas ahead = ButtonGlyphs.Build(bold);
+        SpriteAtlas fresh = ButtonGlyphs.Build(bold);
+
+        Assert.NotSame(ahead, fresh);
+        Assert.Equal(fresh.Page.Pixels, ahead.Page.Pixels);
+        Assert.Equal(fresh.Sprites.Select(s => s.Name).Order(), ahead.Sprites.Select(s => s.Name).Order());
+        // The letters of the other face's atlas are its own, not the glyphs drawn ahead with the bold face.
+        Assert.NotEqual(fresh.Page.Pixels, other.Page.Pixels);
+    }
+
+    [Fact]
     public void Spacing_widens_characters_words_lines_and_paragraphs()
     {
         static TextLayout Lay(string text, float character = 0, float word = 0, float line = 0, float paragraph = 0, float wrap = 1000)
