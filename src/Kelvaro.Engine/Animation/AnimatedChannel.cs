@@ -77,30 +77,6 @@ internal abstract class AnimatedChannel
         _ => -1,
     };
 
-    private static float Get(Vector3 v, int axis) => axis switch
-    {
-        0 => v.X,
-        1 => v.Y,
-        _ => v.Z,
-    };
-
-    private static Vector3 With(Vector3 v, int axis, float value)
-    {
-        switch (axis)
-        {
-            case 0:
-                v.X = value;
-                break;
-            case 1:
-                v.Y = value;
-                break;
-            default:
-                v.Z = value;
-                break;
-        }
-        return v;
-    }
-
     private static float Get(Color c, int channel) => channel switch
     {
         0 => c.R,
@@ -119,16 +95,16 @@ internal abstract class AnimatedChannel
 
     private sealed class PositionChannel(Transform t, int axis) : AnimatedChannel
     {
-        public override float Read() => Get(t.LocalPosition, axis);
+        public override float Read() => MathX.Axis(t.LocalPosition, axis);
 
-        public override void Write(float value) => t.LocalPosition = With(t.LocalPosition, axis, value);
+        public override void Write(float value) => t.LocalPosition = MathX.WithAxis(t.LocalPosition, axis, value);
     }
 
     private sealed class ScaleChannel(Transform t, int axis) : AnimatedChannel
     {
-        public override float Read() => Get(t.LocalScale, axis);
+        public override float Read() => MathX.Axis(t.LocalScale, axis);
 
-        public override void Write(float value) => t.LocalScale = With(t.LocalScale, axis, value);
+        public override void Write(float value) => t.LocalScale = MathX.WithAxis(t.LocalScale, axis, value);
     }
 
     /// <summary>
@@ -149,13 +125,13 @@ internal abstract class AnimatedChannel
                 _angles = t.LocalEulerAngles;
                 _lastWritten = t.LocalRotation;
             }
-            return Get(_angles, axis);
+            return MathX.Axis(_angles, axis);
         }
 
         public void Write(int axis, float value)
         {
             Read(axis);
-            _angles = With(_angles, axis, value);
+            _angles = MathX.WithAxis(_angles, axis, value);
             _dirty = true;
         }
 
@@ -274,7 +250,7 @@ internal abstract class AnimatedChannel
                 int channel = Channel(parts[2]);
                 if (memberType == typeof(Vector3) && axis >= 0)
                 {
-                    return new MemberChannel(() => Get((Vector3)get()!, axis), v => set(With((Vector3)get()!, axis, v)));
+                    return new MemberChannel(() => MathX.Axis((Vector3)get()!, axis), v => set(MathX.WithAxis((Vector3)get()!, axis, v)));
                 }
                 if (memberType == typeof(Color) && channel >= 0)
                 {

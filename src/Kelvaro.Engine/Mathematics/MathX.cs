@@ -63,6 +63,22 @@ public static partial class MathX
     public static float LerpUnclamped(float a, float b, float t) => a + ((b - a) * t);
 
     public static float InverseLerp(float a, float b, float value) => a == b ? 0f : Clamp01((value - a) / (b - a));
+
+    /// <summary>One component of a vector by its axis: 0 x, 1 y, 2 (or any other) z.</summary>
+    public static float Axis(Vector3 v, int axis) => axis switch
+    {
+        0 => v.X,
+        1 => v.Y,
+        _ => v.Z,
+    };
+
+    /// <summary>The vector with one component, by its axis as in <see cref="Axis"/>, set to <paramref name="value"/>.</summary>
+    public static Vector3 WithAxis(Vector3 v, int axis, float value) => axis switch
+    {
+        0 => v with { X = value },
+        1 => v with { Y = value },
+        _ => v with { Z = value },
+    };
 }
 
 public static partial class MathX

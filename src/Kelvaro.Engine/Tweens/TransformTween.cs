@@ -56,7 +56,7 @@ public sealed class TransformTween : Tween
             throw new ArgumentException("Only a position tween moves one axis.", nameof(channel));
         }
         _axis = Math.Max(axis, 0);
-        _endVector = WithComponent(Vector3.Zero, axis, end);
+        _endVector = MathX.WithAxis(Vector3.Zero, axis, end);
     }
 
     /// <summary>
@@ -71,7 +71,7 @@ public sealed class TransformTween : Tween
         {
             return false;
         }
-        _endVector = _axis >= 0 ? WithComponent(Vector3.Zero, _axis, Component(end, _axis)) : end;
+        _endVector = _axis >= 0 ? MathX.WithAxis(Vector3.Zero, _axis, MathX.Axis(end, _axis)) : end;
         return Restart(duration);
     }
 
@@ -139,7 +139,7 @@ public sealed class TransformTween : Tween
         if (_axis >= 0)
         {
             Vector3 now = _channel == TransformChannel.Position ? _transform.Position : _transform.LocalPosition;
-            v = WithComponent(now, _axis, Component(v, _axis));
+            v = MathX.WithAxis(now, _axis, MathX.Axis(v, _axis));
         }
         switch (_channel)
         {
@@ -155,19 +155,6 @@ public sealed class TransformTween : Tween
         }
     }
 
-    private static float Component(Vector3 v, int axis) => axis switch
-    {
-        0 => v.X,
-        1 => v.Y,
-        _ => v.Z,
-    };
-
-    private static Vector3 WithComponent(Vector3 v, int axis, float value) => axis switch
-    {
-        0 => v with { X = value },
-        1 => v with { Y = value },
-        _ => v with { Z = value },
-    };
 
     private static bool IsRotation(TransformChannel channel) => channel is TransformChannel.Rotation or TransformChannel.LocalRotation;
 }
