@@ -12,6 +12,7 @@ public sealed class PhaseBytes
     private static readonly FramePhase[] Phases = Enum.GetValues<FramePhase>();
     private readonly long[] _bytes = new long[Phases.Length];
     private long _last;
+    private bool _stopped;
 
     public PhaseBytes(World world)
     {
@@ -25,8 +26,15 @@ public sealed class PhaseBytes
     public void Reset()
     {
         Array.Clear(_bytes);
+        _stopped = false;
         _last = GC.GetAllocatedBytesForCurrentThread();
     }
+
+    /// <summary>Stops counting until the next <see cref="Reset"/>.</summary>
+    public void Stop() => _stopped = true;
+
+    /// <summary>Bytes a frame allocated in <paramref name="phase"/>, over <paramref name="frames"/> frames.</summary>
+    public double Bytes(FramePhase phase, int frames) => (double)_bytes[(int)phase] / frames;
 
     /// <summary>Prints every phase that allocated, per frame over <paramref name="frames"/>.</summary>
     public void Print(int frames)
@@ -43,7 +51,10 @@ public sealed class PhaseBytes
     private void Mark(FramePhase phase)
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
-        _bytes[(int)phase] += now - _last;
+        if (!_stopped)
+        {
+            _bytes[(int)phase] += now - _last;
+        }
         _last = now;
     }
 }

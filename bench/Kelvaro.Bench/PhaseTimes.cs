@@ -5,24 +5,25 @@ using Kelvaro.Engine.Hosting;
 namespace Kelvaro.Bench;
 
 /// <summary>
-/// Wall time and bytes allocated per frame phase: a marker system at the end of every phase reads the clock and the
-/// thread's allocation count, so each phase is charged with what ran since the marker before it (its behaviour
-/// callbacks, routines and systems; the frame loop's own work between frames goes to the first phase). The render
-/// phase is the headless recording renderer, which draws nothing; every other phase is the game's logic. The bytes
-/// are counted over the same frames as the time, so they add up to the measured window's bytes a frame.
+/// Wall time and bytes allocated per frame phase: a marker system at the end of every phase reads the clock (and a
+/// <see cref="PhaseBytes"/> beside it the allocation count), so each phase is charged with what ran since the marker
+/// before it (its behaviour callbacks, routines and systems; the frame loop's own work between frames goes to the
+/// first phase). The render phase is the headless recording renderer, which draws nothing; every other phase is the
+/// game's logic. The bytes are counted over the same frames as the time, so they add up to the measured window's
+/// bytes a frame.
 /// </summary>
 public sealed class PhaseTimes
 {
     private static readonly FramePhase[] Phases = Enum.GetValues<FramePhase>();
     private readonly long[] _ticks = new long[Phases.Length];
-    private readonly long[] _bytes = new long[Phases.Length];
+    private readonly PhaseBytes _bytes;
     private long _last;
-    private long _lastBytes;
     private bool _running;
     private bool _skipFirst;
 
     public PhaseTimes(World world)
     {
+        _bytes = new PhaseBytes(world);
         foreach (FramePhase phase in Phases)
         {
             world.AddSystem(phase, "BenchPhaseTimes", () => Mark(phase));
@@ -36,19 +37,22 @@ public sealed class PhaseTimes
     public void Start()
     {
         Array.Clear(_ticks);
-        Array.Clear(_bytes);
         _running = true;
         _skipFirst = true;
-        _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        _bytes.Reset();
     }
 
-    public void Stop() => _running = false;
+    public void Stop()
+    {
+        _running = false;
+        _bytes.Stop();
+    }
 
     /// <summary>Milliseconds a frame spent in <paramref name="phase"/>, over <paramref name="frames"/> frames.</summary>
     public double Milliseconds(FramePhase phase, int frames) => _ticks[(int)phase] * 1000.0 / Stopwatch.Frequency / frames;
 
     /// <summary>Bytes a frame allocated in <paramref name="phase"/>, over <paramref name="frames"/> frames.</summary>
-    public double Bytes(FramePhase phase, int frames) => (double)_bytes[(int)phase] / frames;
+    public double Bytes(FramePhase phase, int frames) => _bytes.Bytes(phase, frames);
 
     /// <summary>Milliseconds a frame of the game's logic: every phase but the recording renderer's.</summary>
     public double LogicMilliseconds(int frames)
@@ -84,10 +88,8 @@ public sealed class PhaseTimes
     private void Mark(FramePhase phase)
     {
         long now = Stopwatch.GetTimestamp();
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
         if (_running)
         {
-            _bytes[(int)phase] += allocated - _lastBytes;
             if (_skipFirst && phase == Phases[0])
             {
                 _skipFirst = false;
@@ -98,6 +100,5 @@ public sealed class PhaseTimes
             }
         }
         _last = now;
-        _lastBytes = allocated;
     }
 }
