@@ -85,6 +85,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private int _nextColliderId;
     private int _nextBodyId;
     private int _stamp;
+    private readonly ContactOrder _contactOrder;
 
     private PhysicsWorld(World world)
     {
@@ -99,6 +100,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             SolveMode = SolveMode.Deterministic,
         };
         SeedBroadPhase(Jitter.DynamicTree, world.Seed);
+        _contactOrder = new ContactOrder(Jitter);
         _rayPre = RayPre;
         _sweepPre = SweepPre;
         world.AddSystem(FramePhase.PhysicsStep, StepSystemName, Step);
@@ -209,7 +211,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         // Runs on worker threads during a multithreaded step: reads only, nothing changes during a step.
-        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+        if (_contactOrder.Refuses || proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
         {
             return false;
         }
