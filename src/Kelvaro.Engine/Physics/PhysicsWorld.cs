@@ -143,6 +143,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     /// off only to check that a kept body steps like a new one.</summary>
     internal bool KeepsBodies { get; set; } = true;
 
+    /// <summary>Whether a step finds its contacts in the order of their shapes' ids (see <see cref="ContactOrder"/>);
+    /// off only to show the library's own order.</summary>
+    internal bool FindsContactsInOrder { get => _contactOrder.Enabled; set => _contactOrder.Enabled = value; }
+
     /// <summary>With <see cref="PhysicsThreading.Auto"/>, a step runs on several threads from this many awake bodies on.</summary>
     public int MultithreadedFromActiveBodies { get; set; } = 200;
 
