@@ -49,9 +49,6 @@ internal sealed class ContactOrder
     /// <summary>Off only to show what the library's own order does.</summary>
     internal bool Enabled { get; set; } = true;
 
-    /// <summary>Candidate pairs the last step tested, in the order it tested them (for tests).</summary>
-    internal int LastCount { get; private set; }
-
     private void FindInOrder(TimeStep step)
     {
         SkipsLibraryPass = false;
@@ -63,7 +60,6 @@ internal sealed class ContactOrder
         _world.DynamicTree.EnumerateOverlaps(_collect, multiThread: false);
         Span<Candidate> ordered = CollectionsMarshal.AsSpan(_candidates);
         ordered.Sort();
-        LastCount = ordered.Length;
         try
         {
             _ = IsSweeping(_world);

@@ -54,22 +54,20 @@ public sealed class ContactOrderTests
         TileFloor(f, 6);
         var bodies = new List<Rigidbody>();
         var calls = new List<string>();
+        // Thirty capsules on a grid a little wider than they are, each with a box on its front.
         for (int i = 0; i < 30; i++)
         {
-            float angle = i * MathF.Tau / 30f;
-            float radius = 2.5f + (i % 3 * 1.2f);
+            var at = new Vector3(((i % 6) - 2.5f) * 1.1f, 0.6f, ((i / 6) - 2f) * 1.1f);
             SceneObject o = f.World.CreateObject("Capsule" + i);
-            o.Transform.Position = new Vector3(MathF.Sin(angle) * radius, 0.6f, MathF.Cos(angle) * radius);
-            CapsuleCollider c = o.AddComponent<CapsuleCollider>();
-            c.Radius = 0.35f;
-            c.Height = 1.1f;
+            o.Transform.Position = at;
+            CapsuleCollider body = o.AddComponent<CapsuleCollider>();
+            (body.Radius, body.Height) = (0.35f, 1.1f);
             SceneObject nose = f.World.CreateObject("Nose" + i);
             nose.Transform.SetParent(o.Transform, false);
             nose.Transform.LocalPosition = new Vector3(0f, 0.2f, 0.4f);
             nose.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.3f);
             Rigidbody rb = o.AddComponent<Rigidbody>();
-            rb.Mass = 50f;
-            rb.FreezeRotation = i % 2 == 0;
+            (rb.Mass, rb.FreezeRotation) = (50f, i % 2 == 0);
             bodies.Add(rb);
             o.AddComponent<SteerByContact>().Into = calls;
         }
