@@ -323,13 +323,23 @@ public sealed class GameplayUI : Singleton<GameplayUI>
 
     protected override void Update()
     {
-        if (!isInitialized || PlayerSpawner.Instance?.player is not { } hero || hero.isPlayingIntro || hero.isPlayingTutorial || (hud?.isKeyAnimationPlaying ?? false))
+        if (!isInitialized || PlayerSpawner.Instance?.player is not { } hero || hero.isPlayingIntro || (hud?.isKeyAnimationPlaying ?? false))
         {
             return;
         }
         Core.Input.InputData? input = MainManager.Instance?.inputData;
         if (input is null)
         {
+            return;
+        }
+        if (hero.isPlayingTutorial)
+        {
+            // The first lesson keeps the game running, so the pause is refused; the refusal sound tells the player
+            // the key was heard, as it does for a refused flask or purchase.
+            if (!lockInterface && (input.getTogglePause() || input.getOpenPause()))
+            {
+                AudioManager.Instance?.playPurchaseNotEnoughCoins();
+            }
             return;
         }
         if (input.getTogglePause())

@@ -149,4 +149,36 @@ public sealed class PauseWindowTests
         Assert.False(pause(level).isOpen);
         TimeManager.Instance.enableTimeScale(0f);
     }
+
+    [Fact]
+    public void During_the_first_lesson_escape_is_refused_with_the_refusal_sound_and_opens_the_menu_once_the_lesson_is_over()
+    {
+        using var level = new HeroLevel();
+        level.host.Step(30);
+        level.hero.playTutorial();
+        level.host.Step(2);
+        int refusals() => Kelvaro.Game.Audio.AudioManager.Instance!.soundsPlayed.GetValueOrDefault("PurchaseNotEnoughCoins");
+        int before = refusals();
+
+        for (int press = 1; press <= 2; press++)
+        {
+            level.press(Key.Escape, 1);
+            level.host.Step(5);
+            Assert.False(pause(level).isOpen, "the pause opened during the lesson");
+            Assert.Equal(1f, level.world.Time.TimeScale);
+            Assert.Equal(before + press, refusals());
+        }
+        level.host.Step(30);
+        Assert.Equal(before + 2, refusals());
+
+        // The lesson taught: left, right, then forward, and the praise played out.
+        foreach ((Key key, int next) in new[] { (Key.A, 2), (Key.D, 3), (Key.W, 4) })
+        {
+            level.press(key, 20);
+            Assert.True(level.host.RunUntil(() => level.hero.tutorialStep >= next, 400), $"the lesson never moved past {key}");
+        }
+        Assert.True(level.host.RunUntil(() => !level.hero.isPlayingTutorial, 900), "the lesson never ended");
+        openByEscape(level);
+        Assert.Equal(before + 2, refusals());
+    }
 }
