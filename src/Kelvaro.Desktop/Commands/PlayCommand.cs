@@ -127,7 +127,8 @@ internal sealed class PlayCommand : ICommand
             PlatformServices platform = world.Module<PlatformServices>();
             platform.Worker = new InlineWorker(platform.Dispatcher);
         }
-        var liveInput = new RaylibInputDevice();
+        // Held while the game starts beside the opening window (below): nothing reaches raylib from that thread.
+        var liveInput = new RaylibInputDevice(held: true);
         string? inputError = InputDeviceSetup.Apply(world, liveInput, options.InputFile, options.RecordFile, out IDisposable? recording);
         if (inputError is not null)
         {
@@ -150,15 +151,26 @@ internal sealed class PlayCommand : ICommand
             EventsPolled = liveInput.SampleEvents,
             FirstFrameShown = options.Stats ? () => { stdout.WriteLine("kelvaro play: first frame shown"); stdout.Flush(); } : null,
         };
-        using DesktopWindow? window = DesktopWindow.Open(world, windowOptions, out problem);
-        audioContent.Join();
-        GameSetup.FinishWindowAudio(world);
+        // The game starts on a thread of its own while the window opens: the main scene is read and built meanwhile,
+        // and its objects wake once the sound content is in. The world sees the window's size from the start.
+        world.Module<Engine.Rendering.Screen>().SetSize(windowOptions.Width, windowOptions.Height);
+        void SoundReady()
+        {
+            audioContent.Join();
+            GameSetup.FinishWindowAudio(world);
+        }
+        BackgroundBoot boot = BackgroundBoot.Begin(world, options, SoundReady);
+        using DesktopWindow? window = DesktopWindow.Open(world, windowOptions, out problem, takeScreen: false);
+        (int startCode, string? startError) = boot.Finish();
+        // Both done already when the main scene woke; a start that never got there waits for them here.
+        SoundReady();
         if (window is null)
         {
             stderr.WriteLine($"kelvaro play: {problem}");
             return ExitCodes.NoDisplay;
         }
-        (int startCode, string? startError) = GameSetup.Start(world, options);
+        window.TakeScreen();
+        liveInput.Release();
         if (startError is not null)
         {
             stderr.WriteLine($"kelvaro play: {startError}");

@@ -252,8 +252,11 @@ internal static class GameSetup
         }
     }
 
-    /// <summary>Opens the main scene and the start scene; an exit code and message when it cannot.</summary>
-    public static (int Code, string? Error) Start(World world, PlayOptions options)
+    /// <summary>
+    /// Opens the main scene and the start scene; an exit code and message when it cannot. A scene built in code runs
+    /// <paramref name="beforeBuiltInScene"/> first (what the main scene's wake waits for, it waits for too).
+    /// </summary>
+    public static (int Code, string? Error) Start(World world, PlayOptions options, Action? beforeBuiltInScene = null)
     {
         SceneManager scenes = world.Module<SceneManager>();
         bool IsFile(string name) => scenes.Content.Root is not null && scenes.Content.FindSceneFile(name) is not null;
@@ -261,6 +264,7 @@ internal static class GameSetup
         if (name is not null && !IsFile(name))
         {
             // A scene built in code stands alone: the game's managers stay out of it.
+            beforeBuiltInScene?.Invoke();
             return BuiltInScenes.Open(world, name) is not null
                 ? (0, null)
                 : (2, $"--scene: no scene named '{name}' (scenes: {string.Join(", ", SceneNames(world))})");

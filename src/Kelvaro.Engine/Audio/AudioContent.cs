@@ -27,7 +27,7 @@ public sealed class AudioLoadReport
 /// wait for them (a sound asked for before the worker has made it is made then). A broken file or entry is reported
 /// (file, line, JSON path) and skipped: the rest still loads, and a missing sound only means silence.
 /// </summary>
-public static class AudioContent
+public static partial class AudioContent
 {
     public const string CategoriesFile = "categories.json";
     public const string ItemsFolder = "Items";
@@ -43,6 +43,9 @@ public static class AudioContent
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        // The readers of the three file kinds are written at build time: the reflection-built ones cost the game's
+        // start about a fifth of a second on first use.
+        TypeInfoResolver = AudioFiles.Default,
     };
 
     /// <summary>
@@ -406,6 +409,17 @@ public static class AudioContent
         report.Errors.Add(message);
         Log.Warning(AudioSystem.LogTag, message);
     }
+
+    [JsonSourceGenerationOptions(
+        PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+    [JsonSerializable(typeof(ItemsFile))]
+    [JsonSerializable(typeof(SongDefinition))]
+    [JsonSerializable(typeof(CategoriesFileData))]
+    private sealed partial class AudioFiles : JsonSerializerContext;
 
     private sealed class ItemsFile
     {

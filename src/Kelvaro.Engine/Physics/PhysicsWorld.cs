@@ -85,6 +85,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private int _nextColliderId;
     private int _nextBodyId;
     private int _stamp;
+    private readonly ContactOrder _contactOrder;
 
     private PhysicsWorld(World world)
     {
@@ -99,6 +100,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             SolveMode = SolveMode.Deterministic,
         };
         SeedBroadPhase(Jitter.DynamicTree, world.Seed);
+        _contactOrder = new ContactOrder(Jitter);
         _rayPre = RayPre;
         _sweepPre = SweepPre;
         world.AddSystem(FramePhase.PhysicsStep, StepSystemName, Step);
@@ -140,6 +142,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     /// <summary>Whether switched-off objects keep their library bodies for their return (see <see cref="KeptBodies"/>);
     /// off only to check that a kept body steps like a new one.</summary>
     internal bool KeepsBodies { get; set; } = true;
+
+    /// <summary>Whether a step finds its contacts in the order of their shapes' ids (see <see cref="ContactOrder"/>);
+    /// off only to show the library's own order.</summary>
+    internal bool FindsContactsInOrder { get => _contactOrder.Enabled; set => _contactOrder.Enabled = value; }
 
     /// <summary>With <see cref="PhysicsThreading.Auto"/>, a step runs on several threads from this many awake bodies on.</summary>
     public int MultithreadedFromActiveBodies { get; set; } = 200;
@@ -209,7 +215,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         // Runs on worker threads during a multithreaded step: reads only, nothing changes during a step.
-        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+        if (_contactOrder.Refuses || proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
         {
             return false;
         }
