@@ -90,8 +90,12 @@ public sealed class DesktopWindow : IDisposable
             + "under xvfb-run -a -s \"-screen 0 1280x720x24\", or with --headless";
     }
 
-    /// <summary>Opens the window; null and a reason when it cannot.</summary>
-    public static DesktopWindow? Open(World world, DesktopWindowOptions options, out string? problem)
+    /// <summary>
+    /// Opens the window; null and a reason when it cannot. With <paramref name="takeScreen"/> false the world is left
+    /// alone while the window opens (its game may be starting on another thread meanwhile): call
+    /// <see cref="TakeScreen"/> once the world is this thread's again.
+    /// </summary>
+    public static DesktopWindow? Open(World world, DesktopWindowOptions options, out string? problem, bool takeScreen = true)
     {
         problem = DisplayProblem();
         if (problem is not null)
@@ -113,7 +117,10 @@ public sealed class DesktopWindow : IDisposable
         // The loop paces itself (see Run): raylib's own pacing oversleeps under a loaded or virtual display.
         RL.SetTargetFPS(0);
         var window = new DesktopWindow(world, options) { _open = true };
-        window.UpdateScreen();
+        if (takeScreen)
+        {
+            window.UpdateScreen();
+        }
         Log.Info("Window", $"Opened {RL.GetRenderWidth()}x{RL.GetRenderHeight()} \"{options.Title}\".");
         return window;
     }
@@ -270,6 +277,9 @@ public sealed class DesktopWindow : IDisposable
             return false;
         }
     }
+
+    /// <summary>Gives the world's screen the window's size and density (a window opened without taking the screen).</summary>
+    public void TakeScreen() => UpdateScreen();
 
     private void UpdateScreen()
     {

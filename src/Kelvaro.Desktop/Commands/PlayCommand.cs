@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kelvaro.Desktop.Play;
 using Kelvaro.Engine;
+using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
@@ -111,6 +112,8 @@ internal sealed class PlayCommand : ICommand
             stderr.WriteLine($"kelvaro play: {problem}");
             return ExitCodes.NoDisplay;
         }
+        // The sound content is read from the start, beside everything below; the game's objects wake once it is in.
+        AudioContentRead audioContent = GameSetup.BeginWindowAudioContent(options);
         IClock clock = options.SteppedClock ? new SteppedClock(1.0 / 60.0) : new RealClock();
         var world = new World(clock, options.Seed);
         World.Current = world;
@@ -127,7 +130,8 @@ internal sealed class PlayCommand : ICommand
             PlatformServices platform = world.Module<PlatformServices>();
             platform.Worker = new InlineWorker(platform.Dispatcher);
         }
-        var liveInput = new RaylibInputDevice();
+        // Held while the game starts beside the opening window (below): nothing reaches raylib from that thread.
+        var liveInput = new RaylibInputDevice(held: true);
         string? inputError = InputDeviceSetup.Apply(world, liveInput, options.InputFile, options.RecordFile, out IDisposable? recording);
         if (inputError is not null)
         {
@@ -135,8 +139,8 @@ internal sealed class PlayCommand : ICommand
             return ExitCodes.Failed;
         }
         using IDisposable? inputRecording = recording;
-        // The window opens while the sound content loads; the game starts once both are done.
-        Thread audioContent = GameSetup.BeginWindowAudioContent(world);
+        // The sound modules are made here, as they always were, so the frame's systems keep their order.
+        world.Module<AudioToolkit>();
         GameSetup.PrepareInterface();
         var windowOptions = new DesktopWindowOptions
         {
@@ -150,15 +154,26 @@ internal sealed class PlayCommand : ICommand
             EventsPolled = liveInput.SampleEvents,
             FirstFrameShown = options.Stats ? () => { stdout.WriteLine("kelvaro play: first frame shown"); stdout.Flush(); } : null,
         };
-        using DesktopWindow? window = DesktopWindow.Open(world, windowOptions, out problem);
-        audioContent.Join();
-        GameSetup.FinishWindowAudio(world);
+        // The game starts on a thread of its own while the window opens: the main scene is read and built meanwhile,
+        // and its objects wake once the sound content is in. The world sees the window's size from the start.
+        world.Module<Engine.Rendering.Screen>().SetSize(windowOptions.Width, windowOptions.Height);
+        void SoundReady()
+        {
+            audioContent.Apply(world);
+            GameSetup.FinishWindowAudio(world);
+        }
+        BackgroundBoot boot = BackgroundBoot.Begin(world, options, SoundReady);
+        using DesktopWindow? window = DesktopWindow.Open(world, windowOptions, out problem, takeScreen: false);
+        (int startCode, string? startError) = boot.Finish();
+        // Both done already when the main scene woke; a start that never got there waits for them here.
+        SoundReady();
         if (window is null)
         {
             stderr.WriteLine($"kelvaro play: {problem}");
             return ExitCodes.NoDisplay;
         }
-        (int startCode, string? startError) = GameSetup.Start(world, options);
+        window.TakeScreen();
+        liveInput.Release();
         if (startError is not null)
         {
             stderr.WriteLine($"kelvaro play: {startError}");

@@ -76,10 +76,11 @@ internal static class GameSetup
     }
 
     /// <summary>
-    /// Starts loading the game's sound content on a thread of its own, for a window run to open its window meanwhile;
-    /// join the thread before the game starts.
+    /// Starts reading the game's sound content on a thread of its own, first thing in a window run (the reading needs
+    /// no world): the folder is the one the world's content will come from. Apply it before the game's objects wake.
     /// </summary>
-    public static Thread BeginWindowAudioContent(World world) => AudioContent.LoadGameAudioAlongside(world);
+    public static AudioContentRead BeginWindowAudioContent(PlayOptions options)
+        => AudioContent.ReadAlongside(AudioContent.GameAudioFolder(options.ContentRoot is null ? ContentManager.FindContentRoot() : Path.GetFullPath(options.ContentRoot)));
 
     /// <summary>
     /// Draws the interface's button glyphs on a worker while the window opens, with the face the interface will ask
@@ -252,8 +253,11 @@ internal static class GameSetup
         }
     }
 
-    /// <summary>Opens the main scene and the start scene; an exit code and message when it cannot.</summary>
-    public static (int Code, string? Error) Start(World world, PlayOptions options)
+    /// <summary>
+    /// Opens the main scene and the start scene; an exit code and message when it cannot. A scene built in code runs
+    /// <paramref name="beforeBuiltInScene"/> first (what the main scene's wake waits for, it waits for too).
+    /// </summary>
+    public static (int Code, string? Error) Start(World world, PlayOptions options, Action? beforeBuiltInScene = null)
     {
         SceneManager scenes = world.Module<SceneManager>();
         bool IsFile(string name) => scenes.Content.Root is not null && scenes.Content.FindSceneFile(name) is not null;
@@ -261,6 +265,7 @@ internal static class GameSetup
         if (name is not null && !IsFile(name))
         {
             // A scene built in code stands alone: the game's managers stay out of it.
+            beforeBuiltInScene?.Invoke();
             return BuiltInScenes.Open(world, name) is not null
                 ? (0, null)
                 : (2, $"--scene: no scene named '{name}' (scenes: {string.Join(", ", SceneNames(world))})");

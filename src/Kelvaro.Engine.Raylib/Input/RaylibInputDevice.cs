@@ -46,6 +46,32 @@ public sealed class RaylibInputDevice : IInputDevice
     private float _wheel;
     private int _samples;
     private bool _cursorVisible = true;
+    private bool _held;
+
+    /// <summary>
+    /// A device for the window's thread. <paramref name="held"/> is for a host that starts its game on another thread
+    /// while the window opens: until <see cref="Release"/> (on the window's thread, once the game has started) nothing
+    /// reaches raylib; the cursor's last asked-for state is kept and shown then, and rumble answers that it cannot.
+    /// </summary>
+    public RaylibInputDevice(bool held = false)
+    {
+        _held = held;
+    }
+
+    /// <summary>Ends the hold: the window is open and the game started; the kept cursor state is shown.</summary>
+    public void Release()
+    {
+        if (!_held)
+        {
+            return;
+        }
+        _held = false;
+        if (!_cursorVisible && Rl.Raylib.IsWindowReady())
+        {
+            // The window opened with the system cursor showing.
+            Rl.Raylib.HideCursor();
+        }
+    }
 
     /// <summary>
     /// Reads what the window's last event poll brought (mouse buttons, the wheel); called after every poll, also the
@@ -116,7 +142,7 @@ public sealed class RaylibInputDevice : IInputDevice
 
     public bool SetVibration(int gamepadId, float leftMotor, float rightMotor, float seconds)
     {
-        if (gamepadId is < 0 or >= MaxGamepads || !Rl.Raylib.IsGamepadAvailable(gamepadId))
+        if (_held || gamepadId is < 0 or >= MaxGamepads || !Rl.Raylib.IsGamepadAvailable(gamepadId))
         {
             return false;
         }
@@ -126,7 +152,7 @@ public sealed class RaylibInputDevice : IInputDevice
 
     public void SetCursorVisible(bool visible)
     {
-        if (!Rl.Raylib.IsWindowReady() || visible == _cursorVisible)
+        if (_held || !Rl.Raylib.IsWindowReady() || visible == _cursorVisible)
         {
             _cursorVisible = visible;
             return;
@@ -146,7 +172,8 @@ public sealed class RaylibInputDevice : IInputDevice
     {
         if (image is null)
         {
-            if (Rl.Raylib.IsWindowReady())
+            // A held window still shows the system arrow when it opens.
+            if (!_held && Rl.Raylib.IsWindowReady())
             {
                 Rl.Raylib.SetMouseCursor(Rl.MouseCursor.Default);
             }

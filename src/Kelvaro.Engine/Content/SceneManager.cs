@@ -85,15 +85,24 @@ public sealed class SceneManager : IWorldModule<SceneManager>
         return job.Operation.Scene!;
     }
 
+    /// <summary>
+    /// Called once, by the next <see cref="LoadMainScene"/>, when the main scene's objects are built and before any of
+    /// them wakes: a host that reads the scene while something the objects' callbacks need is still being made (the
+    /// sound content, on a thread of its own) waits for it here. Not called when the main scene does not load.
+    /// </summary>
+    public Action? BeforeMainSceneWakes { get; set; }
+
     /// <summary>Loads the main scene now when its file exists, else makes an empty one; either way it becomes <see cref="MainScene"/>.</summary>
     public Scene LoadMainScene(string sceneName = DefaultMainScene)
     {
         MainSceneName = sceneName;
         Scene scene;
+        Action? beforeWake = BeforeMainSceneWakes;
+        BeforeMainSceneWakes = null;
         if (Content.Root is not null && Content.FindSceneFile(sceneName) is not null)
         {
             // Active before its objects wake, so what they make in code lands in the main scene.
-            var job = new LoadJob(this, sceneName) { RethrowContentErrors = true, MakeActive = true };
+            var job = new LoadJob(this, sceneName) { RethrowContentErrors = true, MakeActive = true, BeforeWake = beforeWake };
             while (!job.Step())
             {
             }
@@ -266,6 +275,8 @@ public sealed class SceneManager : IWorldModule<SceneManager>
 
         public bool MakeActive { get; init; }
 
+        public Action? BeforeWake { get; init; }
+
         public override bool Step()
         {
             try
@@ -369,6 +380,7 @@ public sealed class SceneManager : IWorldModule<SceneManager>
 
         private void Finish()
         {
+            BeforeWake?.Invoke();
             _builder!.Context.ResolveLocalReferences();
             _builder.Context.RunInlineAssetHooks();
             if (_root!.TryGet("renderSettings", out ContentNode? settings))

@@ -22,6 +22,12 @@ public abstract class Collider : Component
     /// area switched on for every swing then reuses its shapes instead of making new ones each time.
     /// </summary>
     internal readonly List<RigidBodyShape> KeptShapes = [];
+
+    /// <summary>A shape of the other form (bare or placed) than the kept one, out of the simulation, for a change back.</summary>
+    internal readonly List<RigidBodyShape> SpareShapes = [];
+
+    /// <summary>Whether <see cref="KeptShapes"/> were taken off a body (rather than off the collider's own static body).</summary>
+    internal bool KeptFromBody { get; set; }
     private bool _enabled = true;
     private bool _isTrigger;
     private Vector3 _center;
@@ -149,6 +155,9 @@ public abstract class Collider : Component
     /// <summary>The components that write any of <see cref="Listening"/>, own object's first, with what each writes.</summary>
     internal (Component Component, ListenerCalls Calls)[] ListeningComponents { get; set; } = [];
 
+    /// <summary>The listeners <see cref="ListeningComponents"/> held before they last changed, for a change back.</summary>
+    internal (Component Component, ListenerCalls Calls)[] ListeningComponentsBefore { get; set; } = [];
+
     internal int ListeningVersion { get; set; } = -1;
 
     internal Scenes.SceneObject? ListeningBody { get; set; }
@@ -198,6 +207,43 @@ public abstract class Collider : Component
     /// change needs shapes of another kind (then they are built anew).
     /// </summary>
     internal virtual bool TryReshape(in Matrix4x4 relative, Vector3 scale) => false;
+
+    /// <summary>
+    /// Gives the kept shapes, out of the simulation, the size and place <see cref="BuildShapes"/> would give new ones,
+    /// when they are of the kinds it would make; false otherwise (then new ones are built).
+    /// </summary>
+    internal virtual bool TryTakeBack(in Matrix4x4 relative, Vector3 scale) => TryReshape(relative, scale);
+
+    /// <summary>
+    /// The one shape's own shape (inside its placing, if any) when the shape is wrapped or bare as <see cref="Place"/>
+    /// would make it at this offset and turn; null otherwise. The caller sizes it, then places it with
+    /// <see cref="PlaceAgain"/>.
+    /// </summary>
+    private protected RigidBodyShape? OneInner(Vector3 offset, Quaternion rotation)
+    {
+        if (Shapes.Count != 1)
+        {
+            return null;
+        }
+        bool placed = IsPlaced(offset, rotation);
+        return Shapes[0] switch
+        {
+            TransformedShape moved when placed => moved.OriginalShape,
+            TransformedShape => null,
+            RigidBodyShape bare when !placed => bare,
+            _ => null,
+        };
+    }
+
+    /// <summary>Puts the one shape at this offset and turn, as <see cref="Place"/> would (a bare shape stays as it is).</summary>
+    private protected void PlaceAgain(Vector3 offset, Quaternion rotation)
+    {
+        if (Shapes[0] is TransformedShape moved)
+        {
+            moved.Translation = offset.ToJitter();
+            moved.Transformation = MathF.Abs(rotation.W) < 0.999999f ? JMatrix.CreateFromQuaternion(rotation.ToJitter()) : JMatrix.Identity;
+        }
+    }
 
     /// <summary>Wraps a shape built at the origin so it sits at <paramref name="offset"/> turned by <paramref name="rotation"/>.</summary>
     internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
@@ -292,11 +338,10 @@ public sealed class BoxCollider : Collider
             case BoxShape box when !placed:
                 box.Size = FullSize(scale).ToJitter();
                 return true;
-            case TransformedShape { OriginalShape: BoxShape inner } moved when placed:
+            case TransformedShape { OriginalShape: BoxShape inner } when placed:
                 // A growing blade resizes its box every frame: new shapes each time would be garbage every frame.
                 inner.Size = FullSize(scale).ToJitter();
-                moved.Translation = offset.ToJitter();
-                moved.Transformation = MathF.Abs(rot.W) < 0.999999f ? JMatrix.CreateFromQuaternion(rot.ToJitter()) : JMatrix.Identity;
+                PlaceAgain(offset, rot);
                 return true;
             default:
                 return false;
@@ -325,10 +370,27 @@ public sealed class SphereCollider : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> into, in Matrix4x4 relative, Vector3 scale)
     {
+        (float r, Vector3 offset) = Measure(relative, scale);
+        into.Add(Place(new SphereShape(r), offset, Quaternion.Identity));
+    }
+
+    internal override bool TryTakeBack(in Matrix4x4 relative, Vector3 scale)
+    {
+        (float r, Vector3 offset) = Measure(relative, scale);
+        if (OneInner(offset, Quaternion.Identity) is not SphereShape sphere)
+        {
+            return false;
+        }
+        sphere.Radius = r;
+        PlaceAgain(offset, Quaternion.Identity);
+        return true;
+    }
+
+    private (float Radius, Vector3 Offset) Measure(in Matrix4x4 relative, Vector3 scale)
+    {
         float r = MathF.Max(_radius * MaxAbs(scale), 1e-3f);
         Matrix4x4.Decompose(relative, out _, out Quaternion rot, out Vector3 trans);
-        Vector3 offset = trans + Vector3.Transform(Center * scale, rot);
-        into.Add(Place(new SphereShape(r), offset, Quaternion.Identity));
+        return (r, trans + Vector3.Transform(Center * scale, rot));
     }
 }
 
@@ -378,6 +440,35 @@ public sealed class CapsuleCollider : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> into, in Matrix4x4 relative, Vector3 scale)
     {
+        (float r, float length, Vector3 offset, Quaternion turn) = Measure(relative, scale);
+        RigidBodyShape shape = length > MinLength ? new CapsuleShape(r, length) : new SphereShape(r);
+        into.Add(Place(shape, offset, turn));
+    }
+
+    internal override bool TryTakeBack(in Matrix4x4 relative, Vector3 scale)
+    {
+        (float r, float length, Vector3 offset, Quaternion turn) = Measure(relative, scale);
+        switch (OneInner(offset, turn))
+        {
+            case CapsuleShape capsule when length > MinLength:
+                capsule.Radius = r;
+                capsule.Length = length;
+                break;
+            case SphereShape sphere when !(length > MinLength):
+                sphere.Radius = r;
+                break;
+            default:
+                return false;
+        }
+        PlaceAgain(offset, turn);
+        return true;
+    }
+
+    /// <summary>Below this straight length between the caps the capsule is a sphere.</summary>
+    private const float MinLength = 1e-4f;
+
+    private (float Radius, float Length, Vector3 Offset, Quaternion Turn) Measure(in Matrix4x4 relative, Vector3 scale)
+    {
         Vector3 s = Vector3.Abs(scale);
         (float along, float across) = _direction switch
         {
@@ -395,8 +486,7 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        RigidBodyShape shape = length > 1e-4f ? new CapsuleShape(r, length) : new SphereShape(r);
-        into.Add(Place(shape, offset, rot * axis));
+        return (r, length, offset, rot * axis);
     }
 }
 

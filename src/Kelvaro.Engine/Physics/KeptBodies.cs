@@ -25,6 +25,7 @@ namespace Kelvaro.Engine.Physics;
 internal static class KeptBodies
 {
     private static bool _unavailable;
+    private static bool _shapeNumbersUnavailable;
 
     /// <summary>Whether a kept body can go back into this world.</summary>
     public static bool CanReturn(JWorld world, JRigidBody? kept)
@@ -65,6 +66,41 @@ internal static class KeptBodies
         LibraryRoom.BodiesOf(island).Add(body);
         AddToActiveList(world, island);
         return body;
+    }
+
+    /// <summary>
+    /// Gives kept shapes, out of the simulation, the numbers new shapes built in their place would take: each the next
+    /// of the library's counter, a placed shape's own shape before its placing (the order they are made in). False,
+    /// with nothing changed, when the library's shapes keep their number otherwise; then new shapes are built.
+    /// </summary>
+    public static bool Renumber(List<RigidBodyShape> shapes)
+    {
+        if (_shapeNumbersUnavailable)
+        {
+            return false;
+        }
+        try
+        {
+            foreach (RigidBodyShape shape in shapes)
+            {
+                _ = ShapeIdOf(shape);
+            }
+        }
+        catch (MissingMemberException e)
+        {
+            _shapeNumbersUnavailable = true;
+            Log.Warning("Physics", $"The physics library's shapes keep their numbers elsewhere ({e.Message}); returning objects get new shapes.");
+            return false;
+        }
+        foreach (RigidBodyShape shape in shapes)
+        {
+            if (shape is TransformedShape placed)
+            {
+                ShapeIdOf(placed.OriginalShape) = JWorld.RequestId();
+            }
+            ShapeIdOf(shape) = JWorld.RequestId();
+        }
+        return true;
     }
 
     /// <summary>Reaches every library part a return touches before changing anything, once.</summary>
@@ -127,6 +163,9 @@ internal static class KeptBodies
         // Also turns the unit inertia into the world inertia in the body's fresh memory, as a new body's does.
         SetDefaultMassInertia(body);
     }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Shape shape);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memRigidBodies")]
     private static extern ref PartitionedBuffer<RigidBodyData> MemoryOf(JWorld world);

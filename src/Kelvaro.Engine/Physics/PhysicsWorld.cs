@@ -85,6 +85,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private int _nextColliderId;
     private int _nextBodyId;
     private int _stamp;
+    private readonly ContactOrder _contactOrder;
 
     private PhysicsWorld(World world)
     {
@@ -99,6 +100,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             SolveMode = SolveMode.Deterministic,
         };
         SeedBroadPhase(Jitter.DynamicTree, world.Seed);
+        _contactOrder = new ContactOrder(Jitter);
         _rayPre = RayPre;
         _sweepPre = SweepPre;
         world.AddSystem(FramePhase.PhysicsStep, StepSystemName, Step);
@@ -140,6 +142,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     /// <summary>Whether switched-off objects keep their library bodies for their return (see <see cref="KeptBodies"/>);
     /// off only to check that a kept body steps like a new one.</summary>
     internal bool KeepsBodies { get; set; } = true;
+
+    /// <summary>Whether a step finds its contacts in the order of their shapes' ids (see <see cref="ContactOrder"/>);
+    /// off only to show the library's own order.</summary>
+    internal bool FindsContactsInOrder { get => _contactOrder.Enabled; set => _contactOrder.Enabled = value; }
 
     /// <summary>With <see cref="PhysicsThreading.Auto"/>, a step runs on several threads from this many awake bodies on.</summary>
     public int MultithreadedFromActiveBodies { get; set; } = 200;
@@ -209,7 +215,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         // Runs on worker threads during a multithreaded step: reads only, nothing changes during a step.
-        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+        if (_contactOrder.Refuses || proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
         {
             return false;
         }
@@ -562,6 +568,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             jb = KeptBodies.Take(Jitter, c.KeptStaticBody);
             c.KeptStaticBody = null;
             jb.MotionType = MotionType.Static;
+            if (MakesLibraryRoom)
+            {
+                LibraryRoom.MakeForStatic(jb);
+            }
             jb.Position = c.Transform.Position.ToJitter();
             jb.Orientation = c.Transform.Rotation.ToJitter();
             // A static collider has a body of its own: the body names it (see ColliderOf).
@@ -571,18 +581,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         }
         c.Shapes.Clear();
         Vector3 scale = c.Transform.LossyScale;
-        if (rb is not null && c.KeptShapes.Count > 0)
-        {
-            // Back on a body: the kept shapes, given the collider's size and place as they are now, when their kind
-            // still fits; otherwise new ones.
-            c.Shapes.AddRange(c.KeptShapes);
-            if (!c.TryReshape(relative, scale))
-            {
-                c.Shapes.Clear();
-                c.BuildShapes(c.Shapes, relative, scale);
-            }
-        }
-        else
+        if (!TakeKeptShapes(c, onBody: rb is not null, relative, scale))
         {
             c.BuildShapes(c.Shapes, relative, scale);
         }
@@ -606,6 +605,54 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         QueueCollider(c);
     }
 
+    /// <summary>
+    /// Puts the collider's kept shapes back in its shapes, at its size and place as they are now; false when there are
+    /// none or they no longer fit (then new ones are built). A pooled enemy coming back takes its old shapes instead
+    /// of making new ones, so a crowd that dies and respawns makes no garbage for them.
+    /// </summary>
+    private bool TakeKeptShapes(Collider c, bool onBody, in Matrix4x4 relative, Vector3 scale)
+    {
+        if (c.KeptShapes.Count == 0)
+        {
+            return false;
+        }
+        c.Shapes.AddRange(c.KeptShapes);
+        // A box taken off a body and put back on one (an attack area switched on for every swing) has always gone
+        // back as it was, with its old numbers.
+        if (onBody && c.KeptFromBody && c.TryReshape(relative, scale))
+        {
+            return true;
+        }
+        // Every other return used to build new shapes, and each new shape takes the next number of the library's one
+        // counter for shapes, bodies and joints; shape numbers order the contact pairs. A kept shape stands in for a
+        // new one by taking the number the new one would have had, so everything made later is numbered as before.
+        if (KeepsBodies && c.TryTakeBack(relative, scale) && KeptBodies.Renumber(c.Shapes))
+        {
+            return true;
+        }
+        c.Shapes.Clear();
+        if (!KeepsBodies || c.KeptShapes.Count != 1)
+        {
+            return false;
+        }
+        // A collider that goes back and forth between a place where its shape sits bare and one where it is placed
+        // off its body's centre (an enemy's attack area, static while the enemy's body is off, on the body again when
+        // it comes back) keeps the shape of the other form too.
+        if (c.SpareShapes.Count == 1)
+        {
+            c.Shapes.Add(c.SpareShapes[0]);
+            if (c.TryTakeBack(relative, scale) && KeptBodies.Renumber(c.Shapes))
+            {
+                c.SpareShapes[0] = c.KeptShapes[0];
+                return true;
+            }
+            c.Shapes.Clear();
+        }
+        c.SpareShapes.Clear();
+        c.SpareShapes.Add(c.KeptShapes[0]);
+        return false;
+    }
+
     private void Unbind(Collider c)
     {
         NoteColliderHere(c, arriving: false);
@@ -620,14 +667,20 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
                     jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
                 }
             }
+            c.KeptShapes.Clear();
+            c.KeptFromBody = c.StaticBody is null;
             if (c.StaticBody is not null)
             {
                 Jitter.Remove(c.StaticBody);
-                c.KeptStaticBody = KeepsBodies && !c.IsDestroyed ? c.StaticBody : null;
+                bool keep = KeepsBodies && !c.IsDestroyed;
+                c.KeptStaticBody = keep ? c.StaticBody : null;
+                if (keep)
+                {
+                    c.KeptShapes.AddRange(c.Shapes);
+                }
             }
             else
             {
-                c.KeptShapes.Clear();
                 c.KeptShapes.AddRange(c.Shapes);
             }
         }
@@ -1666,10 +1719,16 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
             self.Listening = calls;
             // Components come and go on busy objects (effects, timers) without touching the listeners: the array
-            // is made again only when the listeners themselves changed.
+            // is made again only when the listeners themselves changed. A collider that goes back and forth between
+            // two sets (an enemy's attack area, static while its body is off as the enemy dies, on its body again
+            // when it returns) finds the set before kept. The arrays are never changed once made.
             if (!SameListeners(self.ListeningComponents, _listenerScratch))
             {
-                self.ListeningComponents = _listenerScratch.Count == 0 ? [] : [.. _listenerScratch];
+                (Component Component, ListenerCalls Calls)[] now = SameListeners(self.ListeningComponentsBefore, _listenerScratch)
+                    ? self.ListeningComponentsBefore
+                    : _listenerScratch.Count == 0 ? [] : [.. _listenerScratch];
+                self.ListeningComponentsBefore = self.ListeningComponents;
+                self.ListeningComponents = now;
             }
             _listenerScratch.Clear();
             self.ListeningVersion = own.ComponentsVersion;

@@ -13,7 +13,9 @@ namespace Kelvaro.Game.Services;
 /// <summary>
 /// The games-service panel in the corner of the screen: a sign-in button while signed out, a busy ring while a
 /// sign-in runs, and the leaderboards and achievements buttons once signed in. Hidden until somebody shows it
-/// through <see cref="AccessPoint"/>; the inner frames follow the sign-in state at the end of every frame.
+/// through <see cref="AccessPoint"/>; the inner frames follow the sign-in state at the end of every frame. The panel is
+/// built when first needed (shown, signed in from) or at the end of the second frame, so the game's first frame does
+/// not wait for a panel nobody sees yet.
 /// </summary>
 [ContentType("SocialAccessPoint")]
 public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
@@ -24,13 +26,11 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
     public SceneObject? loadingFrame;
     public BaseWindow? warningWindow;
 
+    private int _lateUpdates;
+
     protected override void Awake()
     {
         base.Awake();
-        if (accessPointFrame is null)
-        {
-            build();
-        }
         accessPointFrame?.SetActive(false);
     }
 
@@ -38,7 +38,11 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
 
     protected override void OnDisable() => BehaviorManager.Instance?.unregisterLateUpdate(this);
 
-    public void show() => accessPointFrame?.SetActiveCustom(true);
+    public void show()
+    {
+        ensureBuilt();
+        accessPointFrame?.SetActiveCustom(true);
+    }
 
     public void hide() => accessPointFrame?.SetActiveCustom(false);
 
@@ -51,6 +55,7 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
         {
             return;
         }
+        ensureBuilt();
         GameCenterManager.Authenticate(ok =>
         {
             if (!ok && warningWindow is not null && !warningWindow.isOpen)
@@ -72,16 +77,34 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
     {
     }
 
-    public void managedLateUpdate() => refresh();
+    public void managedLateUpdate()
+    {
+        // The first frame goes out without the hidden panel; the second builds it.
+        if (accessPointFrame is null && ++_lateUpdates < 2)
+        {
+            return;
+        }
+        refresh();
+    }
 
-    /// <summary>Puts the inner frames in line with the sign-in state.</summary>
+    /// <summary>Puts the inner frames in line with the sign-in state (building the panel if it is not yet).</summary>
     public void refresh()
     {
+        ensureBuilt();
         bool busy = GameCenterManager.isBusy;
         bool signedIn = !busy && GameCenterManager.IsAuthenticated();
         loadingFrame.SetActiveCustom(busy);
         logInFrame.SetActiveCustom(!busy && !signedIn);
         statusFrame.SetActiveCustom(signedIn);
+    }
+
+    private void ensureBuilt()
+    {
+        if (accessPointFrame is null)
+        {
+            build();
+            accessPointFrame?.SetActive(false);
+        }
     }
 
     private void build()

@@ -19,14 +19,17 @@ public sealed class KeptBodyTests
         Moved,
         LayerChanged,
         VelocitySet,
+        Resized,
         BallDestroyed,
     }
 
     /// <summary>
-    /// A ball resting on the ground inside a trigger zone beside a post (a collider without a body); both are
-    /// switched off, something happens to them, and they come back. Every frame writes the ball's pose and
-    /// velocity, what rays down the ball's column and towards the post hit (with and without the hidden layer),
-    /// and what a sphere round the start finds; the ball writes its callbacks.
+    /// A ball (with a capsule hitbox on a child, off its centre and turned) resting on the ground inside a trigger
+    /// zone beside a post (a collider without a body) and a crate (a box with a body); all three are switched off,
+    /// something happens to them, and they come back. Every frame writes the ball's pose and velocity, what rays
+    /// down the ball's column and towards the post hit (with and without the hidden layer), and what a sphere round
+    /// the start finds; the ball writes its callbacks, and the end the order of the shapes' numbers, which orders
+    /// the library's contact pairs.
     /// </summary>
     private static List<string> Play(WhileOff change, bool keep, out bool bodiesKept)
     {
@@ -35,8 +38,18 @@ public sealed class KeptBodyTests
         f.Ground();
         f.Box("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
         SceneObject post = f.Box("Post", new Vector3(3f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f));
+        SceneObject crate = f.Box("Crate", new Vector3(0f, 0.6f, 3f), new Vector3(0.8f, 0.8f, 0.8f));
+        crate.AddComponent<Rigidbody>();
         SceneObject ball = f.Ball("Ball", new Vector3(0f, 1.5f, 0f));
+        SceneObject hitbox = f.World.CreateObject("Hitbox", ball.Transform);
+        CapsuleCollider capsule = hitbox.AddComponent<CapsuleCollider>();
+        capsule.IsTrigger = true;
+        capsule.Radius = 0.2f;
+        capsule.Height = 0.9f;
+        capsule.Direction = 0;
+        capsule.Center = new Vector3(0f, 0.2f, 0f);
         EventLog log = ball.AddComponent<EventLog>();
+        Collider[] returning = [ball.GetComponent<SphereCollider>()!, capsule, post.GetComponent<BoxCollider>()!, crate.GetComponent<BoxCollider>()!];
         var trace = new List<string>();
         var found = new Collider?[8];
         void Frames(int n)
@@ -53,15 +66,18 @@ public sealed class KeptBodyTests
                     $"{ball.Transform.Position:F4} {(ball.IsDestroyed ? "" : ball.GetComponent<Rigidbody>()!.Velocity.ToString("F4", CultureInfo.InvariantCulture))} " +
                     $"down {Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY, PhysicsWorld.AllLayers)} " +
                     $"unhidden {Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY, ~(1 << Hidden))} " +
-                    $"side {Ray(new Vector3(6f, 0.5f, 0f), -Vector3.UnitX, PhysicsWorld.AllLayers)} near {string.Join(',', names)}"));
+                    $"side {Ray(new Vector3(6f, 0.5f, 0f), -Vector3.UnitX, PhysicsWorld.AllLayers)} near {string.Join(',', names)} " +
+                    $"bounds {string.Join(' ', returning.Select(c => c.IsDestroyed ? "-" : $"{c.Bounds.Min:F4}..{c.Bounds.Max:F4}"))}"));
             }
         }
         Frames(40);
         Rigidbody body = ball.GetComponent<Rigidbody>()!;
         var ballBefore = body.Jitter;
         var postBefore = post.GetComponent<BoxCollider>()!.JitterBody;
+        var shapesBefore = returning.SelectMany(c => c.Shapes).ToList();
         ball.SetActive(false);
         post.SetActive(false);
+        crate.SetActive(false);
         Frames(3);
         switch (change)
         {
@@ -76,6 +92,13 @@ public sealed class KeptBodyTests
             case WhileOff.VelocitySet:
                 body.Velocity = new Vector3(2f, 3f, 0f);
                 break;
+            case WhileOff.Resized:
+                ball.GetComponent<SphereCollider>()!.Radius = 0.4f;
+                capsule.Height = 1.2f;
+                capsule.Center = new Vector3(0.1f, 0.3f, 0f);
+                post.GetComponent<BoxCollider>()!.Size = new Vector3(0.6f, 1.2f, 0.6f);
+                crate.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
+                break;
             case WhileOff.BallDestroyed:
                 f.World.Destroy(ball);
                 break;
@@ -86,10 +109,14 @@ public sealed class KeptBodyTests
             ball.SetActive(true);
         }
         post.SetActive(true);
+        crate.SetActive(true);
         Frames(60);
         bodiesKept = ReferenceEquals(post.GetComponent<BoxCollider>()!.JitterBody, postBefore)
-            && (change == WhileOff.BallDestroyed || ReferenceEquals(body.Jitter, ballBefore));
+            && (change == WhileOff.BallDestroyed || ReferenceEquals(body.Jitter, ballBefore))
+            && returning.Where(c => !c.IsDestroyed).SelectMany(c => c.Shapes).All(shapesBefore.Contains);
         trace.AddRange(log.Events);
+        trace.Add(string.Create(CultureInfo.InvariantCulture, $"crate {crate.Transform.Position:F4}"));
+        trace.Add("numbered " + string.Join(',', f.Physics.Colliders.SelectMany(c => c.Shapes.Select(s => (c.Name, s.ShapeId))).OrderBy(p => p.ShapeId).Select(p => p.Name)));
         return trace;
     }
 
@@ -98,6 +125,7 @@ public sealed class KeptBodyTests
     [InlineData(WhileOff.Moved)]
     [InlineData(WhileOff.LayerChanged)]
     [InlineData(WhileOff.VelocitySet)]
+    [InlineData(WhileOff.Resized)]
     [InlineData(WhileOff.BallDestroyed)]
     public void A_body_switched_off_and_on_steps_and_answers_like_a_new_one(WhileOff change)
     {
@@ -105,7 +133,7 @@ public sealed class KeptBodyTests
         List<string> kept = Play(change, keep: true, out bool keptKept);
 
         Assert.False(madeKept);
-        Assert.True(keptKept, "the library bodies were made anew");
+        Assert.True(keptKept, "the library bodies or shapes were made anew");
         Assert.Equal(made, kept);
         // The scene does what it is for: the ball enters the zone, rests on the ground, and leaves the queries while off.
         Assert.Contains("triggerEnter:Zone", kept);
@@ -115,5 +143,111 @@ public sealed class KeptBodyTests
         Assert.Contains("down Ground@", kept[41], StringComparison.Ordinal);
         Assert.Contains("side -", kept[41], StringComparison.Ordinal);
         Assert.DoesNotContain("Ball", kept[41].Split(" near ")[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Once_warm_objects_switched_off_and_on_take_back_their_bodies_and_shapes_without_allocating()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        SceneObject post = f.Box("Post", new Vector3(3f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f));
+        SceneObject crate = f.Box("Crate", new Vector3(0f, 0.6f, 3f), new Vector3(0.8f, 0.8f, 0.8f));
+        crate.AddComponent<Rigidbody>();
+        SceneObject ball = f.Ball("Ball", new Vector3(0f, 1.5f, 0f));
+        SceneObject hitbox = f.World.CreateObject("Hitbox", ball.Transform);
+        CapsuleCollider capsule = hitbox.AddComponent<CapsuleCollider>();
+        capsule.IsTrigger = true;
+        capsule.Direction = 0;
+        capsule.Center = new Vector3(0f, 0.2f, 0f);
+        SceneObject[] objects = [post, crate, ball];
+        void OffAndOn(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                foreach (SceneObject o in objects)
+                {
+                    o.SetActive(false);
+                }
+                f.World.RunFrame();
+                foreach (SceneObject o in objects)
+                {
+                    o.SetActive(true);
+                }
+                f.World.RunFrame();
+            }
+        }
+        for (int i = 0; i < 30; i++)
+        {
+            f.World.RunFrame();
+        }
+        OffAndOn(3);
+
+        long bytes = Allocations.Steady(() => OffAndOn(20));
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(5, f.Physics.Colliders.Count);
+        Assert.True(f.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out RaycastHit hit, 20f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal("Ball", hit.Collider!.Name);
+    }
+
+    [Fact]
+    public void A_trigger_moved_on_and_off_a_body_keeps_its_shape_and_listeners_and_allocates_nothing_once_warm()
+    {
+        // An enemy's attack area is static while its body is off as the enemy dies, and on the body again when it
+        // returns: its shape and the list of who hears its calls change back and forth with it.
+        var f = new PhysicsFixture();
+        f.Ground();
+        SceneObject hero = f.Box("Hero", new Vector3(0f, 0.5f, 0.9f), new Vector3(0.4f, 1f, 0.4f));
+        hero.AddComponent<Rigidbody>().IsKinematic = true;
+        SceneObject enemy = f.World.CreateObject("Enemy");
+        enemy.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        enemy.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 0.5f);
+        Rigidbody body = enemy.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        StayCount heard = enemy.AddComponent<StayCount>();
+        SceneObject holder = f.World.CreateObject("Holder");
+        SceneObject area = f.World.CreateObject("AttackArea", enemy.Transform);
+        area.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+        SphereCollider sphere = area.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 0.4f;
+        StayCount own = area.AddComponent<StayCount>();
+        void Swap(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                area.Transform.SetParent(holder.Transform);
+                f.World.RunFrame();
+                area.Transform.SetParent(enemy.Transform);
+                f.World.RunFrame();
+            }
+        }
+        Swap(3);
+        var shape = sphere.Shapes.Single();
+        int ownBefore = own.Stays;
+        int heardBefore = heard.Stays;
+
+        long bytes = Allocations.Steady(() =>
+        {
+            own.Stays = 0;
+            heard.Stays = 0;
+            Swap(20);
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Same(shape, sphere.Shapes.Single());
+        Assert.Same(body, sphere.AttachedRigidbody);
+        // The area heard the hero all along, and the enemy while the area was on its body.
+        Assert.True(ownBefore > 0 && heardBefore > 0, $"{ownBefore} {heardBefore} {own.Stays} {heard.Stays}");
+        Assert.Equal(40, own.Stays);
+        Assert.Equal(20, heard.Stays);
+    }
+
+    /// <summary>Counts the trigger stays it hears, allocating nothing (a log's strings would be allocations of their own).</summary>
+    private sealed class StayCount : Behaviour, ITriggerListener
+    {
+        public int Stays;
+
+        public void OnTriggerStay(Collider other) => Stays++;
     }
 }

@@ -46,6 +46,27 @@ public sealed class AccessPointTests
     }
 
     [Fact]
+    public void The_hidden_panel_waits_past_the_first_frame_unless_it_is_needed_sooner()
+    {
+        using (var game = new GameWorld())
+        {
+            SocialAccessPoint panel = SocialAccessPoint.Instance!;
+            game.world.RunUntil(() => false, 1);
+            Assert.Null(panel.accessPointFrame);
+            game.world.RunUntil(() => false, 1);
+            Assert.False(panel.accessPointFrame!.ActiveSelf);
+            Assert.Equal((true, false, false), frames(panel));
+        }
+
+        // Shown (or signed in from) before then, it is built on the spot and shows at once.
+        using var early = new GameWorld();
+        AccessPoint.showAccessPoint();
+        Assert.True(AccessPoint.isShown);
+        early.world.RunUntil(() => false, 1);
+        Assert.Equal((true, false, false), frames(SocialAccessPoint.Instance!));
+    }
+
+    [Fact]
     public void A_canceled_sign_in_from_the_panel_opens_the_warning()
     {
         using var game = new GameWorld();
