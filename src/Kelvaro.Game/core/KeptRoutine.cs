@@ -30,6 +30,19 @@ public sealed class KeptRoutine : IEnumerator, IDisposable
         _segment = segment;
     }
 
+    /// <summary>
+    /// A wait of <paramref name="seconds"/> for a step to answer: the one in <paramref name="kept"/> while its length
+    /// is the same (a wait is only read when it is answered, so one serves every run), else a new one kept there.
+    /// </summary>
+    public static WaitSeconds wait(ref WaitSeconds? kept, double seconds)
+    {
+        if (kept is null || kept.Seconds != seconds)
+        {
+            kept = Wait.Seconds(seconds);
+        }
+        return kept;
+    }
+
     /// <summary>Whether a run is playing (neither over nor stopped).</summary>
     public bool isPlaying => _playing;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Mathematics;
@@ -181,6 +180,32 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         restoreHalf(bottomModel, _bottomModelPosition, _bottomModelRotation);
         modelShake?.reset();
         stunParticles.SetActiveCustom(false);
+        prepareDeath();
+    }
+
+    /// <summary>
+    /// Makes what the death plays with, once per copy (later spawns find it made): the run, its waits and the sink
+    /// and squash tweens, so that no death, not even a copy's first, makes anything.
+    /// </summary>
+    protected virtual void prepareDeath()
+    {
+        _death ??= new KeptRoutine(this, deathStep);
+        EnemyTargetType? stats = enemy?.stats;
+        deactivateModelsWait(stats);
+        exitWait(stats);
+        if (topModel is not null)
+        {
+            _topSink ??= madeSink(topModel.Transform);
+        }
+        if (bottomModel is not null)
+        {
+            _bottomSink ??= madeSink(bottomModel.Transform);
+        }
+        if (model is not null)
+        {
+            _modelSink ??= madeSink(model.Transform);
+            _modelSquash ??= madeOver(new TransformTween(model.Transform, TransformChannel.LocalScale, squashedScale, squashTime), model.Transform);
+        }
     }
 
     public virtual void managedUpdate()
@@ -333,52 +358,125 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
             animator.Speed = 1f;
         }
         stunParticles.SetActiveCustom(false);
-        Vector3 top = topDeathPivot?.Position ?? Vector3.Zero;
-        Vector3 bottom = bottomDeathPivot?.Position ?? Vector3.Zero;
+        deathDirection = direction;
+        deathTopPosition = topDeathPivot?.Position ?? Vector3.Zero;
+        deathBottomPosition = bottomDeathPivot?.Position ?? Vector3.Zero;
         killRoutines();
         if (model is not null)
         {
             World.Tweens().Kill(model.Transform);
         }
         enemy?.movement?.stop();
-        startRoutine(effect is DamageEffect.Stomper or DamageEffect.RollingBall or DamageEffect.RollingBallOnFire
-            ? _killSquashed(direction, top, bottom)
-            : _kill(direction, top, bottom));
+        _deathSquashed = effect is DamageEffect.Stomper or DamageEffect.RollingBall or DamageEffect.RollingBallOnFire;
+        prepareDeath();
+        _death!.start();
     }
 
-    /// <summary>The split death: the halves thrown apart, left lying, then sunk into the ground.</summary>
-    protected virtual IEnumerator _kill(Vector3 direction, Vector3 topPosition, Vector3 bottomPosition)
+    /// <summary>The direction of the killing hit, for the death that plays.</summary>
+    protected Vector3 deathDirection { get; private set; }
+
+    /// <summary>Where the top and bottom death pivots were at the kill.</summary>
+    protected Vector3 deathTopPosition { get; private set; }
+
+    protected Vector3 deathBottomPosition { get; private set; }
+
+    // The death is one kept run for every death of this copy, its waits and sink tweens kept with it: a pooled
+    // enemy dies again and again without making anything.
+    private KeptRoutine? _death;
+    private bool _deathSquashed;
+    private WaitSeconds? _deactivateWait;
+    private WaitSeconds? _exitWait;
+    private TransformTween? _topSink;
+    private TransformTween? _bottomSink;
+    private TransformTween? _modelSink;
+    private TransformTween? _modelSquash;
+
+    private object? deathStep(int step) => _deathSquashed ? squashedDeathStep(step) : splitDeathStep(step);
+
+    /// <summary>
+    /// The split death, step by step (each step answers the wait before the next, as <see cref="KeptRoutine"/>
+    /// asks): the drops; the halves put back at rest; a frame later thrown from the pivots with the death particles;
+    /// a frame later pushed apart, the visual animator off; left lying; then sunk into the ground; then gone.
+    /// </summary>
+    protected virtual object? splitDeathStep(int step)
     {
-        isAnimating = true;
-        dropsAndSound();
         EnemyTargetType? stats = enemy?.stats;
-        if (topModel is null || bottomModel is null)
+        switch (step)
         {
-            playParticles(deathParticlesTemplate);
-            finishDeath();
-            yield break;
+            case 0:
+                isAnimating = true;
+                dropsAndSound();
+                if (topModel is null || bottomModel is null)
+                {
+                    playParticles(deathParticlesTemplate);
+                    finishDeath();
+                    return KeptRoutine.end;
+                }
+                restoreHalf(topModel, _topModelPosition, _topModelRotation);
+                restoreHalf(bottomModel, _bottomModelPosition, _bottomModelRotation);
+                return null;
+            case 1:
+                throwHalf(topModel!, deathTopPosition);
+                throwHalf(bottomModel!, deathBottomPosition);
+                playParticles(deathParticlesTemplate);
+                return null;
+            case 2:
+                animator?.SceneObject.SetActiveCustom(false);
+                bottomModel!.AddForce(Vector3.UnitY * (stats?.bottomModelUpForce ?? 15f), ForceMode.Impulse);
+                topModel!.AddForceAtPosition(topHalfPush(deathDirection, stats), topModel.Position - (Vector3.UnitY * 0.3f), ForceMode.Impulse);
+                return deactivateModelsWait(stats);
+            case 3:
+                float exit = stats?.timeToExitAnimation ?? 1.5f;
+                sinkHalf(topModel!, ref _topSink, exit);
+                sinkHalf(bottomModel!, ref _bottomSink, exit);
+                return exitWait(stats);
+            default:
+                topModel!.SceneObject.SetActiveCustom(false);
+                bottomModel!.SceneObject.SetActiveCustom(false);
+                finishDeath();
+                return KeptRoutine.end;
         }
-        restoreHalf(topModel, _topModelPosition, _topModelRotation);
-        restoreHalf(bottomModel, _bottomModelPosition, _bottomModelRotation);
-        yield return null;
-        throwHalf(topModel, topPosition);
-        throwHalf(bottomModel, bottomPosition);
-        playParticles(deathParticlesTemplate);
-        yield return null;
-        animator?.SceneObject.SetActiveCustom(false);
-        bottomModel.AddForce(Vector3.UnitY * (stats?.bottomModelUpForce ?? 15f), ForceMode.Impulse);
+    }
+
+    /// <summary>The impulse that throws the top half: along the killing hit and up, by the kind's forces.</summary>
+    protected static Vector3 topHalfPush(Vector3 direction, EnemyTargetType? stats)
+    {
         float length = direction.Length();
         Vector3 d = length <= 1e-5f ? Vector3.Zero : direction / length;
-        Vector3 push = (d * (stats?.topModelDirectionForce ?? 175f)) + (Vector3.UnitY * (stats?.topModelUpForce ?? 175f));
-        topModel.AddForceAtPosition(push, topModel.Position - (Vector3.UnitY * 0.3f), ForceMode.Impulse);
-        yield return Wait.Seconds(stats?.timeToDeactivateModels ?? 3f);
-        float exit = stats?.timeToExitAnimation ?? 1.5f;
-        sinkHalf(topModel, exit);
-        sinkHalf(bottomModel, exit);
-        yield return Wait.Seconds(exit);
-        topModel.SceneObject.SetActiveCustom(false);
-        bottomModel.SceneObject.SetActiveCustom(false);
-        finishDeath();
+        return (d * (stats?.topModelDirectionForce ?? 175f)) + (Vector3.UnitY * (stats?.topModelUpForce ?? 175f));
+    }
+
+    /// <summary>The wait while the remains lie, before they sink (the kind's seconds; made again only when they change).</summary>
+    protected WaitSeconds deactivateModelsWait(EnemyTargetType? stats)
+        => KeptRoutine.wait(ref _deactivateWait, stats?.timeToDeactivateModels ?? 3f);
+
+    /// <summary>The wait while the remains sink.</summary>
+    protected WaitSeconds exitWait(EnemyTargetType? stats)
+        => KeptRoutine.wait(ref _exitWait, stats?.timeToExitAnimation ?? 1.5f);
+
+    /// <summary>
+    /// Sinks a transform 3 below its parent's ground over <paramref name="duration"/>: the tween of its last sink
+    /// played again, or a new one the first time (or while the last is still held).
+    /// </summary>
+    protected static void sink(Transform t, ref TransformTween? kept, float duration)
+    {
+        if (kept is null || !ReferenceEquals(kept.Target, t) || !kept.Replay(sinkDepth, duration))
+        {
+            kept = t.TweenLocalPositionAxis(1, sinkDepth.Y, duration) as TransformTween;
+        }
+    }
+
+    private static readonly Vector3 sinkDepth = new(0f, -3f, 0f);
+
+    /// <summary>A sink tween for <paramref name="t"/> made ahead, over before it played, so a sink plays it again.</summary>
+    protected static TransformTween madeSink(Transform t)
+        => madeOver(new TransformTween(t, TransformChannel.LocalPosition, 1, sinkDepth.Y, 0f), t);
+
+    private static TransformTween madeOver(TransformTween tween, Transform target)
+    {
+        tween.SetTarget(target);
+        tween.Kill();
+        return tween;
     }
 
     private static void throwHalf(Rigidbody half, Vector3 at)
@@ -392,33 +490,50 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
     }
 
     /// <summary>A half still on the level sinks into the ground; one that fell off is left falling.</summary>
-    private static void sinkHalf(Rigidbody half, float duration)
+    private static void sinkHalf(Rigidbody half, ref TransformTween? kept, float duration)
     {
         if (half.Transform.Position.Y > -1f)
         {
             half.IsKinematic = true;
-            half.Transform.TweenLocalPositionAxis(1, -3f, duration);
+            sink(half.Transform, ref kept, duration);
         }
     }
 
-    /// <summary>The crushing death: the model flattened, left lying, then sunk into the ground.</summary>
-    protected virtual IEnumerator _killSquashed(Vector3 direction, Vector3 topPosition, Vector3 bottomPosition)
+    /// <summary>The crushing death, step by step: the model flattened, left lying, then sunk into the ground.</summary>
+    private object? squashedDeathStep(int step)
     {
-        isAnimating = true;
-        dropsAndSound();
-        if (animator is not null)
-        {
-            animator.Speed = 0f;
-        }
         EnemyTargetType? stats = enemy?.stats;
-        model?.Transform.TweenScale(new Vector3(1f, 0.1f, 1f), 0.3f);
-        playParticles(squashedParticlesTemplate);
-        yield return Wait.Seconds(stats?.timeToDeactivateModels ?? 3f);
-        float exit = stats?.timeToExitAnimation ?? 1.5f;
-        model?.Transform.TweenLocalPositionAxis(1, -3f, exit);
-        yield return Wait.Seconds(exit);
-        finishDeath();
+        switch (step)
+        {
+            case 0:
+                isAnimating = true;
+                dropsAndSound();
+                if (animator is not null)
+                {
+                    animator.Speed = 0f;
+                }
+                if (model is not null && (_modelSquash is null || !_modelSquash.Replay(squashedScale, squashTime)))
+                {
+                    _modelSquash = model.Transform.TweenScale(squashedScale, squashTime) as TransformTween;
+                }
+                playParticles(squashedParticlesTemplate);
+                return deactivateModelsWait(stats);
+            case 1:
+                if (model is not null)
+                {
+                    sink(model.Transform, ref _modelSink, stats?.timeToExitAnimation ?? 1.5f);
+                }
+                return exitWait(stats);
+            default:
+                finishDeath();
+                return KeptRoutine.end;
+        }
     }
+
+    private static readonly Vector3 squashedScale = new(1f, 0.1f, 1f);
+
+    /// <summary>Seconds the crushing death takes to flatten the model.</summary>
+    private const float squashTime = 0.3f;
 
     protected void dropsAndSound()
     {

@@ -59,6 +59,13 @@ public class EnemyFireMage : EnemyWizard
     }
 
     private KeptRoutine? _line;
+
+    /// <summary>The kept run is made with the copy, so not even its first play makes anything.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        _line = new KeptRoutine(this, meteorLineStep);
+    }
     private Vector3 _lineAt;
     private Vector3 _lineDirection;
 

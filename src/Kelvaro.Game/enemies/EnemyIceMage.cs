@@ -78,6 +78,13 @@ public class EnemyIceMage : EnemyWizard
     }
 
     private KeptRoutine? _shot;
+
+    /// <summary>The kept run is made with the copy, so not even its first play makes anything.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        _shot = new KeptRoutine(this, shotStep);
+    }
     private Vector3 _shotFrom;
 
     /// <summary>One shot of the burst, then the end of the cast, or the next shot's cast clip.</summary>

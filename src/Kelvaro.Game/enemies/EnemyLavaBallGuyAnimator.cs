@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Physics;
@@ -59,26 +58,45 @@ public class EnemyLavaBallGuyAnimator : EnemyAnimator
         }
     }
 
-    protected override IEnumerator _kill(Vector3 direction, Vector3 topPosition, Vector3 bottomPosition)
+    private TransformTween? _sink;
+
+    protected override void prepareDeath()
     {
-        isAnimating = true;
-        dropsAndSound();
-        setDirection(-direction, true);
-        setTrigger(animator, StringHelper.kill);
-        playParticles(deathParticlesTemplate);
-        yield return deathClipTimeWait;
-        if ((enemy?.movement?.body ?? enemy?.rigidbody) is Rigidbody body)
+        base.prepareDeath();
+        if (model is not null)
         {
-            body.IsKinematic = false;
-            body.Velocity = direction * deathThrowSpeed;
+            _sink ??= madeSink(model.Transform);
         }
-        yield return sinkDelayWait;
-        float exit = enemy?.stats?.timeToExitAnimation ?? 1.5f;
-        if (model is not null && model.Transform.Position.Y > -1f)
+    }
+
+    /// <summary>The whole death: turned against the hit with its clip and particles; flung; sunk; gone.</summary>
+    protected override object? splitDeathStep(int step)
+    {
+        switch (step)
         {
-            model.Transform.TweenLocalPositionAxis(1, -3f, exit);
+            case 0:
+                isAnimating = true;
+                dropsAndSound();
+                setDirection(-deathDirection, true);
+                setTrigger(animator, StringHelper.kill);
+                playParticles(deathParticlesTemplate);
+                return deathClipTimeWait;
+            case 1:
+                if ((enemy?.movement?.body ?? enemy?.rigidbody) is Rigidbody body)
+                {
+                    body.IsKinematic = false;
+                    body.Velocity = deathDirection * deathThrowSpeed;
+                }
+                return sinkDelayWait;
+            case 2:
+                if (model is not null && model.Transform.Position.Y > -1f)
+                {
+                    sink(model.Transform, ref _sink, enemy?.stats?.timeToExitAnimation ?? 1.5f);
+                }
+                return exitWait(enemy?.stats);
+            default:
+                finishDeath();
+                return KeptRoutine.end;
         }
-        yield return Wait.Seconds(exit);
-        finishDeath();
     }
 }

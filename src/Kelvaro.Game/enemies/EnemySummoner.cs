@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Navigation;
@@ -147,7 +146,10 @@ public class EnemySummoner : EnemyWizard
         {
             egg.Rotation = Engine.Mathematics.MathX.LookRotation(attackDirection, Vector3.UnitY);
         }
-        startRoutine(throwEgg(egg, position), RoutineSegment.EndOfFrame);
+        _thrown = egg;
+        _throwFrom = hand.Position;
+        _throwTo = position;
+        (_throw ??= new KeptRoutine(this, throwStep, RoutineSegment.EndOfFrame)).start();
     }
 
     public override void kill(Vector3 direction, DamageEffect effect)
@@ -230,18 +232,36 @@ public class EnemySummoner : EnemyWizard
         return halfSecondWait;
     }
 
-    private IEnumerator throwEgg(Transform egg, Vector3 destination)
+    private KeptRoutine? _throw;
+    private Transform? _thrown;
+    private Vector3 _throwFrom;
+    private Vector3 _throwTo;
+    private float _throwTime;
+
+    /// <summary>
+    /// The egg's flight, one step a frame at the end of the frame: along a parabola from the hand to the spot over
+    /// <see cref="throwDuration"/>. A cast takes longer than a flight, so one kept flight serves every throw.
+    /// </summary>
+    private object? throwStep(int step)
     {
-        Vector3 start = (spawnPivot ?? transform).Position;
-        float t = 0f;
-        while (t < 1f)
+        if (step == 0)
         {
-            t += World.Time.DeltaTime / throwDuration;
-            egg.Position = MathParabola.Parabola(start, destination, throwHeight, t);
-            if (t < 1f)
-            {
-                yield return null;
-            }
+            _throwTime = 0f;
         }
+        _throwTime += World.Time.DeltaTime / throwDuration;
+        if (_thrown is not null)
+        {
+            _thrown.Position = MathParabola.Parabola(_throwFrom, _throwTo, throwHeight, _throwTime);
+        }
+        return _throwTime < 1f ? null : KeptRoutine.end;
+    }
+
+    /// <summary>The kept runs are made with the copy, so not even a first cast makes anything.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        _eggCast = new KeptRoutine(this, eggStep);
+        _volley = new KeptRoutine(this, volleyStep);
+        _throw = new KeptRoutine(this, throwStep, RoutineSegment.EndOfFrame);
     }
 }

@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Physics;
-using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Tweens;
 using Kelvaro.Game.Core;
@@ -56,50 +54,76 @@ public class EnemySummonerAnimator : EnemyAnimator
         setTrigger(animator, StringHelper.attack02);
     }
 
-    protected override IEnumerator _kill(Vector3 direction, Vector3 topPosition, Vector3 bottomPosition)
+    private TransformTween?[] _sinks = [];
+
+    protected override void prepareDeath()
     {
-        isAnimating = true;
-        dropsAndSound();
-        EnemyTargetType? stats = enemy?.stats;
-        if (objectList.Length > 0)
+        base.prepareDeath();
+        if (_sinks.Length != objectList.Length)
         {
+            _sinks = new TransformTween?[objectList.Length];
             for (int i = 0; i < objectList.Length; i++)
             {
-                Rigidbody part = objectList[i];
-                part.Transform.LocalPosition = _posList[i];
-                part.Transform.LocalRotation = _rotList[i];
-                part.SceneObject.SetActiveCustom(true);
-                part.Position = part.Transform.Position;
-                part.IsKinematic = false;
-                part.Velocity = Vector3.Zero;
-                part.AngularVelocity = Vector3.Zero;
-            }
-            playParticles(deathParticlesTemplate);
-            yield return null;
-            animator?.SceneObject.SetActiveCustom(false);
-            float length = direction.Length();
-            Vector3 d = length <= 1e-5f ? Vector3.Zero : direction / length;
-            Vector3 push = (d * (stats?.topModelDirectionForce ?? 175f)) + (Vector3.UnitY * (stats?.topModelUpForce ?? 175f));
-            foreach (Rigidbody part in objectList)
-            {
-                part.AddForceAtPosition(push, part.Position - (Vector3.UnitY * 0.3f), ForceMode.Impulse);
-            }
-            yield return Wait.Seconds(stats?.timeToDeactivateModels ?? 3f);
-            float exit = stats?.timeToExitAnimation ?? 1.5f;
-            foreach (Rigidbody part in objectList)
-            {
-                if (part.Transform.Position.Y > -1f)
-                {
-                    part.IsKinematic = true;
-                    part.Transform.TweenLocalPositionAxis(1, -3f, exit);
-                }
-            }
-            yield return Wait.Seconds(exit);
-            foreach (Rigidbody part in objectList)
-            {
-                part.SceneObject.SetActiveCustom(false);
+                _sinks[i] = madeSink(objectList[i].Transform);
             }
         }
-        finishDeath();
+    }
+
+    /// <summary>The death in loose parts: put back and freed; a frame later pushed apart; left lying; sunk; gone.</summary>
+    protected override object? splitDeathStep(int step)
+    {
+        EnemyTargetType? stats = enemy?.stats;
+        switch (step)
+        {
+            case 0:
+                isAnimating = true;
+                dropsAndSound();
+                if (objectList.Length == 0)
+                {
+                    finishDeath();
+                    return KeptRoutine.end;
+                }
+                for (int i = 0; i < objectList.Length; i++)
+                {
+                    Rigidbody part = objectList[i];
+                    part.Transform.LocalPosition = _posList[i];
+                    part.Transform.LocalRotation = _rotList[i];
+                    part.SceneObject.SetActiveCustom(true);
+                    part.Position = part.Transform.Position;
+                    part.IsKinematic = false;
+                    part.Velocity = Vector3.Zero;
+                    part.AngularVelocity = Vector3.Zero;
+                }
+                playParticles(deathParticlesTemplate);
+                return null;
+            case 1:
+                animator?.SceneObject.SetActiveCustom(false);
+                Vector3 push = topHalfPush(deathDirection, stats);
+                foreach (Rigidbody part in objectList)
+                {
+                    part.AddForceAtPosition(push, part.Position - (Vector3.UnitY * 0.3f), ForceMode.Impulse);
+                }
+                return deactivateModelsWait(stats);
+            case 2:
+                float exit = stats?.timeToExitAnimation ?? 1.5f;
+                prepareDeath();
+                for (int i = 0; i < objectList.Length; i++)
+                {
+                    Rigidbody part = objectList[i];
+                    if (part.Transform.Position.Y > -1f)
+                    {
+                        part.IsKinematic = true;
+                        sink(part.Transform, ref _sinks[i], exit);
+                    }
+                }
+                return exitWait(stats);
+            default:
+                foreach (Rigidbody part in objectList)
+                {
+                    part.SceneObject.SetActiveCustom(false);
+                }
+                finishDeath();
+                return KeptRoutine.end;
+        }
     }
 }

@@ -274,6 +274,13 @@ public class EnemyTall : EnemyBase
     }
 
     private KeptRoutine? _jump;
+
+    /// <summary>The kept run is made with the copy, so not even its first play makes anything.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        _jump = new KeptRoutine(this, jumpStep, RoutineSegment.FixedUpdate);
+    }
     private float _jumpDuration;
     private bool _jumpSpotFree;
 

@@ -93,6 +93,13 @@ public class EnemyWizard : EnemyBase
     }
 
     private KeptRoutine? _meteorCast;
+
+    /// <summary>The kept run is made with the copy, so not even its first play makes anything.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        _meteorCast = new KeptRoutine(this, meteorStep);
+    }
     private Transform? _meteorTemplate;
     private float _meteorScale;
     private WaitSeconds? _meteorEnd;

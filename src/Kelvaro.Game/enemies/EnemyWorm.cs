@@ -137,6 +137,13 @@ public class EnemyWorm : EnemyBase
 
     private KeptRoutine? _breath;
 
+    /// <summary>The kept run is made with the copy, so not even its first play makes anything.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        _breath = new KeptRoutine(this, breathStep);
+    }
+
     /// <summary>The breath: the cloud open for <see cref="cloudTime"/>, then the attack over.</summary>
     private object? breathStep(int step)
     {

@@ -141,6 +141,8 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
             agent.UpdateRotation = false;
         }
         currentHeight = transform.Position.Y;
+        // Made with the copy, so not even a pooled enemy's first knock-back makes anything.
+        _impulse = new KeptRoutine(this, impulseStep, RoutineSegment.FixedUpdate);
     }
 
     protected override void OnEnable() => BehaviorManager.Instance?.register(this);

@@ -143,19 +143,76 @@ public sealed partial class DataManager
     {
         if (template is not null && quantity > 0)
         {
-            startRoutine(spawnRoutine(template, position, direction, quantity));
+            startRoutine(takeDropRun().begin(template, position, direction, quantity));
         }
     }
 
     private static readonly WaitSeconds betweenDrops = Wait.Seconds(0.1);
 
-    private static IEnumerator spawnRoutine(SceneObject template, Vector3 position, Vector3 direction, int quantity)
+    // Drops of several kills play at once, each its own run; a run that is over is used again by the next drop.
+    private readonly List<DropRun> _dropRuns = [];
+
+    private DropRun takeDropRun()
     {
-        for (int i = 0; i < quantity; i++)
+        foreach (DropRun run in _dropRuns)
         {
-            Transform? spawned = PoolManager.Instance?.spawn(PoolType.Item, template.Transform, position, template.Transform.LocalRotation);
-            spawned?.SceneObject.GetComponent<Item>()?.activate(direction, position.Y, false);
-            yield return betweenDrops;
+            if (!run.isPlaying)
+            {
+                return run;
+            }
         }
+        var made = new DropRun();
+        _dropRuns.Add(made);
+        return made;
+    }
+
+    /// <summary>One drop: the pick-ups out of the item pool one by one, <see cref="betweenDrops"/> apart.</summary>
+    private sealed class DropRun : IEnumerator, IDisposable
+    {
+        private SceneObject? _template;
+        private Vector3 _position;
+        private Vector3 _direction;
+        private int _quantity;
+        private int _next;
+
+        public bool isPlaying { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public DropRun begin(SceneObject template, Vector3 position, Vector3 direction, int quantity)
+        {
+            _template = template;
+            _position = position;
+            _direction = direction;
+            _quantity = quantity;
+            _next = 0;
+            isPlaying = true;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!isPlaying || _template is not SceneObject template || _next >= _quantity)
+            {
+                Dispose();
+                return false;
+            }
+            _next++;
+            Transform? spawned = PoolManager.Instance?.spawn(PoolType.Item, template.Transform, _position, template.Transform.LocalRotation);
+            spawned?.SceneObject.GetComponent<Item>()?.activate(_direction, _position.Y, false);
+            Current = betweenDrops;
+            return true;
+        }
+
+        /// <summary>Over, or stopped with its routine.</summary>
+        public void Dispose()
+        {
+            isPlaying = false;
+            _template = null;
+            Current = null;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }
