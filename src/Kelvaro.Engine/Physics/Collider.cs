@@ -23,6 +23,9 @@ public abstract class Collider : Component
     /// </summary>
     internal readonly List<RigidBodyShape> KeptShapes = [];
 
+    /// <summary>A shape of the other form (bare or placed) than the kept one, out of the simulation, for a change back.</summary>
+    internal readonly List<RigidBodyShape> SpareShapes = [];
+
     /// <summary>Whether <see cref="KeptShapes"/> were taken off a body (rather than off the collider's own static body).</summary>
     internal bool KeptFromBody { get; set; }
     private bool _enabled = true;
@@ -151,6 +154,9 @@ public abstract class Collider : Component
 
     /// <summary>The components that write any of <see cref="Listening"/>, own object's first, with what each writes.</summary>
     internal (Component Component, ListenerCalls Calls)[] ListeningComponents { get; set; } = [];
+
+    /// <summary>The listeners <see cref="ListeningComponents"/> held before they last changed, for a change back.</summary>
+    internal (Component Component, ListenerCalls Calls)[] ListeningComponentsBefore { get; set; } = [];
 
     internal int ListeningVersion { get; set; } = -1;
 

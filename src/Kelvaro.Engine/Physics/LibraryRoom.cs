@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -9,26 +10,37 @@ namespace Kelvaro.Engine.Physics;
 
 /// <summary>
 /// Room made ahead in the physics library's own bookkeeping of each body: its set of contacts, its list of connected
-/// bodies, and the sets of bodies of the islands it moves between. The library makes these empty and grows them as
-/// contacts come, so a crowd pressing together and apart keeps growing them, a little every step, long after it
-/// settled into its numbers. Room changes no order: a set walks its entries in the order they came, whatever its size.
-/// The library keeps them internal; they are reached by name, and a library that names them otherwise gets no room
-/// (said once in the log) and steps exactly as before.
+/// bodies, the sets of bodies of the islands it moves between, and the world's contacts (the records of touching
+/// pairs and the table that finds them). The library makes these empty and grows them as contacts come, so a crowd
+/// pressing together and apart keeps growing them, a little every step, long after it settled into its numbers.
+/// Room changes no order: a set or table walks its entries in the order they came, whatever its size, and one
+/// contact record is as good as another. The library keeps them internal; they are reached by name, and a library
+/// that names them otherwise gets no room (said once in the log) and steps exactly as before.
 /// </summary>
 internal static class LibraryRoom
 {
-    /// <summary>Contacts (and connections) of one body before its collections grow: a body on the ground in a crowd.</summary>
-    public const int ContactsPerBody = 16;
+    /// <summary>
+    /// Contacts (and connections) of one body before its collections grow: a minion in the thick of a pressed crowd
+    /// of fifty touches up to about thirty shapes.
+    /// </summary>
+    public const int ContactsPerBody = 32;
+
+    /// <summary>Contacts of a static collider's body before its set grows: a stretch of floor under a small crowd.</summary>
+    public const int StaticContacts = 16;
 
     /// <summary>Bodies an island holds before its set grows: a pressed crowd of a room.</summary>
     public const int BodiesPerIsland = 64;
+
+    /// <summary>Contact records the world keeps ready for each body: a pressed crowd has about two a body.</summary>
+    public const int ArbitersPerBody = 4;
 
     private static bool _unavailable;
 
     /// <summary>
     /// Room for a body just made: its contacts and connections, its first island, and, while the world's pool of
     /// spare islands holds fewer than it has bodies, one more island there, so islands split off later come from the
-    /// pool with room of their own instead of being made empty.
+    /// pool with room of their own instead of being made empty. The world's spare contact records and its table of
+    /// contacts grow with its bodies too, so contacts that begin later take a record and a place made before.
     /// </summary>
     public static void MakeFor(JWorld world, JRigidBody body)
     {
@@ -46,12 +58,49 @@ internal static class LibraryRoom
             }
             BodiesOf(body.Island).EnsureCapacity(BodiesPerIsland);
             Stack<Island> pool = IslandPoolOf(world);
-            if (pool.Count < world.RigidBodies.Count)
+            int bodies = world.RigidBodies.Count;
+            if (pool.Count < bodies)
             {
                 var spare = new Island();
                 BodiesOf(spare).EnsureCapacity(BodiesPerIsland);
                 pool.Push(spare);
             }
+            Stack<Arbiter> arbiters = ArbiterPoolOf(world);
+            if (arbiters.Count < ArbitersPerBody * bodies)
+            {
+                for (int i = 0; i < ArbitersPerBody; i++)
+                {
+                    arbiters.Push(new Arbiter());
+                }
+            }
+            // The table is split in shards by the pairs' hash; a shard gets twice its share, for an uneven split.
+            Dictionary<ArbiterKey, Arbiter>[] shards = ShardsOf(world);
+            int perShard = 2 * ArbitersPerBody * bodies / Math.Max(shards.Length, 1);
+            foreach (Dictionary<ArbiterKey, Arbiter> shard in shards)
+            {
+                shard.EnsureCapacity(perShard);
+            }
+        }
+        catch (MissingMemberException e)
+        {
+            _unavailable = true;
+            Log.Warning("Physics", $"The physics library's body collections are not where they were ({e.Message}); they grow as they go.");
+        }
+    }
+
+    /// <summary>
+    /// Room for the contacts of a static collider's own body (a floor or wall a crowd presses on). A static body
+    /// joins no island and connects to nothing, so it needs no more.
+    /// </summary>
+    public static void MakeForStatic(JRigidBody body)
+    {
+        if (_unavailable)
+        {
+            return;
+        }
+        try
+        {
+            ContactsOf(body).EnsureCapacity(StaticContacts);
         }
         catch (MissingMemberException e)
         {
@@ -62,8 +111,9 @@ internal static class LibraryRoom
 
     /// <summary>What room a body and its world have now: for checking that the library's collections are still where
     /// they are looked for.</summary>
-    internal static (int Contacts, int Connections, int IslandBodies, int SpareIslands) RoomOf(JWorld world, JRigidBody body)
-        => (ContactsOf(body).EnsureCapacity(0), ConnectionsOf(body).Capacity, BodiesOf(body.Island).EnsureCapacity(0), IslandPoolOf(world).Count);
+    internal static (int Contacts, int Connections, int IslandBodies, int SpareIslands, int SpareArbiters, int SmallestShard) RoomOf(JWorld world, JRigidBody body)
+        => (ContactsOf(body).EnsureCapacity(0), ConnectionsOf(body).Capacity, BodiesOf(body.Island).EnsureCapacity(0), IslandPoolOf(world).Count,
+            ArbiterPoolOf(world).Count, ShardsOf(world).Min(shard => shard.EnsureCapacity(0)));
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     internal static extern ref HashSet<Arbiter> ContactsOf(JRigidBody body);
@@ -76,4 +126,26 @@ internal static class LibraryRoom
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     internal static extern ref Stack<Island> IslandPoolOf(JWorld world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPoolOf(JWorld world);
+
+    private static readonly ConditionalWeakTable<JWorld, Dictionary<ArbiterKey, Arbiter>[]> Shards = new();
+
+    /// <summary>
+    /// The shards of the world's table of contacts by pair. The table is a class the library keeps internal, so it is
+    /// found once per world by reflection; its shards are made with it and never replaced.
+    /// </summary>
+    private static Dictionary<ArbiterKey, Arbiter>[] ShardsOf(JWorld world)
+    {
+        if (!Shards.TryGetValue(world, out Dictionary<ArbiterKey, Arbiter>[]? shards))
+        {
+            const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic;
+            object table = typeof(JWorld).GetField("arbiters", Inside)?.GetValue(world) ?? throw new MissingFieldException(nameof(JWorld), "arbiters");
+            shards = table.GetType().GetField("dictionaries", Inside)?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[]
+                ?? throw new MissingFieldException(table.GetType().Name, "dictionaries");
+            Shards.Add(world, shards);
+        }
+        return shards;
+    }
 }

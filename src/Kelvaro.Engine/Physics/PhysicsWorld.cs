@@ -197,7 +197,14 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             _ => Jitter.RigidBodies.ActiveCount >= MultithreadedFromActiveBodies,
         };
         LastStepMultithreaded = multi;
-        Jitter.Step(dt, multi);
+        try
+        {
+            Jitter.Step(dt, multi);
+        }
+        finally
+        {
+            _contactOrder.StepSearched();
+        }
         StepCount++;
         PullPoses();
         CollectContacts();
@@ -568,6 +575,10 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             jb = KeptBodies.Take(Jitter, c.KeptStaticBody);
             c.KeptStaticBody = null;
             jb.MotionType = MotionType.Static;
+            if (MakesLibraryRoom)
+            {
+                LibraryRoom.MakeForStatic(jb);
+            }
             jb.Position = c.Transform.Position.ToJitter();
             jb.Orientation = c.Transform.Rotation.ToJitter();
             // A static collider has a body of its own: the body names it (see ColliderOf).
@@ -627,6 +638,25 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             return true;
         }
         c.Shapes.Clear();
+        if (!KeepsBodies || c.KeptShapes.Count != 1)
+        {
+            return false;
+        }
+        // A collider that goes back and forth between a place where its shape sits bare and one where it is placed
+        // off its body's centre (an enemy's attack area, static while the enemy's body is off, on the body again when
+        // it comes back) keeps the shape of the other form too.
+        if (c.SpareShapes.Count == 1)
+        {
+            c.Shapes.Add(c.SpareShapes[0]);
+            if (c.TryTakeBack(relative, scale) && KeptBodies.Renumber(c.Shapes))
+            {
+                c.SpareShapes[0] = c.KeptShapes[0];
+                return true;
+            }
+            c.Shapes.Clear();
+        }
+        c.SpareShapes.Clear();
+        c.SpareShapes.Add(c.KeptShapes[0]);
         return false;
     }
 
@@ -1696,10 +1726,16 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
             self.Listening = calls;
             // Components come and go on busy objects (effects, timers) without touching the listeners: the array
-            // is made again only when the listeners themselves changed.
+            // is made again only when the listeners themselves changed. A collider that goes back and forth between
+            // two sets (an enemy's attack area, static while its body is off as the enemy dies, on its body again
+            // when it returns) finds the set before kept. The arrays are never changed once made.
             if (!SameListeners(self.ListeningComponents, _listenerScratch))
             {
-                self.ListeningComponents = _listenerScratch.Count == 0 ? [] : [.. _listenerScratch];
+                (Component Component, ListenerCalls Calls)[] now = SameListeners(self.ListeningComponentsBefore, _listenerScratch)
+                    ? self.ListeningComponentsBefore
+                    : _listenerScratch.Count == 0 ? [] : [.. _listenerScratch];
+                self.ListeningComponentsBefore = self.ListeningComponents;
+                self.ListeningComponents = now;
             }
             _listenerScratch.Clear();
             self.ListeningVersion = own.ComponentsVersion;

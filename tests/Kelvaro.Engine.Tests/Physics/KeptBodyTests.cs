@@ -189,4 +189,65 @@ public sealed class KeptBodyTests
         Assert.True(f.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out RaycastHit hit, 20f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore));
         Assert.Equal("Ball", hit.Collider!.Name);
     }
+
+    [Fact]
+    public void A_trigger_moved_on_and_off_a_body_keeps_its_shape_and_listeners_and_allocates_nothing_once_warm()
+    {
+        // An enemy's attack area is static while its body is off as the enemy dies, and on the body again when it
+        // returns: its shape and the list of who hears its calls change back and forth with it.
+        var f = new PhysicsFixture();
+        f.Ground();
+        SceneObject hero = f.Box("Hero", new Vector3(0f, 0.5f, 0.9f), new Vector3(0.4f, 1f, 0.4f));
+        hero.AddComponent<Rigidbody>().IsKinematic = true;
+        SceneObject enemy = f.World.CreateObject("Enemy");
+        enemy.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        enemy.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 0.5f);
+        Rigidbody body = enemy.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        StayCount heard = enemy.AddComponent<StayCount>();
+        SceneObject holder = f.World.CreateObject("Holder");
+        SceneObject area = f.World.CreateObject("AttackArea", enemy.Transform);
+        area.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+        SphereCollider sphere = area.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 0.4f;
+        StayCount own = area.AddComponent<StayCount>();
+        void Swap(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                area.Transform.SetParent(holder.Transform);
+                f.World.RunFrame();
+                area.Transform.SetParent(enemy.Transform);
+                f.World.RunFrame();
+            }
+        }
+        Swap(3);
+        var shape = sphere.Shapes.Single();
+        int ownBefore = own.Stays;
+        int heardBefore = heard.Stays;
+
+        long bytes = Allocations.Steady(() =>
+        {
+            own.Stays = 0;
+            heard.Stays = 0;
+            Swap(20);
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Same(shape, sphere.Shapes.Single());
+        Assert.Same(body, sphere.AttachedRigidbody);
+        // The area heard the hero all along, and the enemy while the area was on its body.
+        Assert.True(ownBefore > 0 && heardBefore > 0, $"{ownBefore} {heardBefore} {own.Stays} {heard.Stays}");
+        Assert.Equal(40, own.Stays);
+        Assert.Equal(20, heard.Stays);
+    }
+
+    /// <summary>Counts the trigger stays it hears, allocating nothing (a log's strings would be allocations of their own).</summary>
+    private sealed class StayCount : Behaviour, ITriggerListener
+    {
+        public int Stays;
+
+        public void OnTriggerStay(Collider other) => Stays++;
+    }
 }

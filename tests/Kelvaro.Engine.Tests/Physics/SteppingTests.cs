@@ -160,7 +160,8 @@ public sealed class SteppingTests
         Assert.Equal(without, withRoom);
 
         // The room is there (a library that moved these collections would show here, not as a slower crowd), and
-        // bodies made again and again do not pile up spare islands: no more than the world has bodies.
+        // bodies made again and again do not pile up spare islands or contact records: no more than the world has
+        // bodies, a few records each.
         var f = new PhysicsFixture();
         var made = new List<Rigidbody>();
         for (int i = 0; i < 6; i++)
@@ -180,12 +181,17 @@ public sealed class SteppingTests
             f.World.RunFrames(3);
         }
         MakeAgain(20);
-        (int contacts, int connections, int islandBodies, int spare) = LibraryRoom.RoomOf(f.Physics.Jitter, made[0].Jitter!);
+        (int contacts, int connections, int islandBodies, int spare, int arbiters, int shard) =
+            LibraryRoom.RoomOf(f.Physics.Jitter, made[0].Jitter!);
         Assert.True(contacts >= LibraryRoom.ContactsPerBody, $"room for {contacts} contacts");
         Assert.True(connections >= LibraryRoom.ContactsPerBody, $"room for {connections} connections");
         Assert.True(islandBodies >= LibraryRoom.BodiesPerIsland, $"room for {islandBodies} bodies in an island");
+        Assert.True(arbiters >= LibraryRoom.ArbitersPerBody * made.Count, $"{arbiters} spare contact records");
+        Assert.True(shard > 0, "no room in the table of contacts");
         MakeAgain(60);
-        Assert.InRange(LibraryRoom.RoomOf(f.Physics.Jitter, made[0].Jitter!).SpareIslands, 1, spare);
+        var again = LibraryRoom.RoomOf(f.Physics.Jitter, made[0].Jitter!);
+        Assert.InRange(again.SpareIslands, 1, spare);
+        Assert.InRange(again.SpareArbiters, 1, LibraryRoom.ArbitersPerBody * ((2 * made.Count) + 2));
     }
 
     /// <summary>An update of the physics library that drops the generator we seed shows here, not as a drifting replay.</summary>
