@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kelvaro.Desktop.Play;
 using Kelvaro.Engine;
+using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
@@ -111,6 +112,8 @@ internal sealed class PlayCommand : ICommand
             stderr.WriteLine($"kelvaro play: {problem}");
             return ExitCodes.NoDisplay;
         }
+        // The sound content is read from the start, beside everything below; the game's objects wake once it is in.
+        AudioContentRead audioContent = GameSetup.BeginWindowAudioContent(options);
         IClock clock = options.SteppedClock ? new SteppedClock(1.0 / 60.0) : new RealClock();
         var world = new World(clock, options.Seed);
         World.Current = world;
@@ -136,8 +139,8 @@ internal sealed class PlayCommand : ICommand
             return ExitCodes.Failed;
         }
         using IDisposable? inputRecording = recording;
-        // The window opens while the sound content loads; the game starts once both are done.
-        Thread audioContent = GameSetup.BeginWindowAudioContent(world);
+        // The sound modules are made here, as they always were, so the frame's systems keep their order.
+        world.Module<AudioToolkit>();
         GameSetup.PrepareInterface();
         var windowOptions = new DesktopWindowOptions
         {
@@ -156,7 +159,7 @@ internal sealed class PlayCommand : ICommand
         world.Module<Engine.Rendering.Screen>().SetSize(windowOptions.Width, windowOptions.Height);
         void SoundReady()
         {
-            audioContent.Join();
+            audioContent.Apply(world);
             GameSetup.FinishWindowAudio(world);
         }
         BackgroundBoot boot = BackgroundBoot.Begin(world, options, SoundReady);

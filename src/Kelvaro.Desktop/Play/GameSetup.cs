@@ -76,10 +76,11 @@ internal static class GameSetup
     }
 
     /// <summary>
-    /// Starts loading the game's sound content on a thread of its own, for a window run to open its window meanwhile;
-    /// join the thread before the game starts.
+    /// Starts reading the game's sound content on a thread of its own, first thing in a window run (the reading needs
+    /// no world): the folder is the one the world's content will come from. Apply it before the game's objects wake.
     /// </summary>
-    public static Thread BeginWindowAudioContent(World world) => AudioContent.LoadGameAudioAlongside(world);
+    public static AudioContentRead BeginWindowAudioContent(PlayOptions options)
+        => AudioContent.ReadAlongside(AudioContent.GameAudioFolder(options.ContentRoot is null ? ContentManager.FindContentRoot() : Path.GetFullPath(options.ContentRoot)));
 
     /// <summary>
     /// Draws the interface's button glyphs on a worker while the window opens, with the face the interface will ask

@@ -54,24 +54,18 @@ public static partial class AudioContent
     /// </summary>
     public static AudioLoadReport LoadGameAudio(World world)
     {
-        string? root = world.Module<ContentManager>().Root;
-        return Load(root is null ? "content/Audio" : Path.Combine(root, "Audio"), world.Module<AudioSystem>(), world.Module<AudioToolkit>(), inBackground: true);
+        return Load(GameAudioFolder(world.Module<ContentManager>().Root), world.Module<AudioSystem>(), world.Module<AudioToolkit>(), inBackground: true);
     }
 
+    /// <summary>The game's audio folder: the "Audio" folder of a content folder (of the working folder's when there is none).</summary>
+    public static string GameAudioFolder(string? contentRoot) => contentRoot is null ? "content/Audio" : Path.Combine(contentRoot, "Audio");
+
     /// <summary>
-    /// Starts <see cref="LoadGameAudio"/> on a thread of its own and returns it: the host opens its window meanwhile
-    /// and joins the thread before anything else touches the world's audio.
+    /// Starts reading and checking the files of <paramref name="audioFolder"/> on a thread of its own, for a host with
+    /// a window to open meanwhile: nothing of any world is touched until <see cref="AudioContentRead.Apply"/>, on the
+    /// world's thread, puts them in.
     /// </summary>
-    public static Thread LoadGameAudioAlongside(World world)
-    {
-        string? root = world.Module<ContentManager>().Root;
-        string folder = root is null ? "content/Audio" : Path.Combine(root, "Audio");
-        AudioSystem system = world.Module<AudioSystem>();
-        AudioToolkit toolkit = world.Module<AudioToolkit>();
-        var thread = new Thread(() => Load(folder, system, toolkit, inBackground: true)) { IsBackground = true, Name = "Audio content" };
-        thread.Start();
-        return thread;
-    }
+    public static AudioContentRead ReadAlongside(string audioFolder) => new(audioFolder, () => Read(audioFolder));
 
     /// <summary>
     /// Loads everything under <paramref name="audioFolder"/> into the world's audio and toolkit. With
@@ -79,20 +73,25 @@ public static partial class AudioContent
     /// counts them but cannot list their problems, which are logged instead.
     /// </summary>
     public static AudioLoadReport Load(string audioFolder, AudioSystem system, AudioToolkit toolkit, bool inBackground = false)
+        => Apply(Read(audioFolder), system, toolkit, inBackground);
+
+    /// <summary>The files of an audio folder read and checked (every fault in the report), nothing made or added yet.</summary>
+    internal static AudioContentFiles Read(string audioFolder)
     {
-        var report = new AudioLoadReport();
-        foreach (string name in StandardCategories)
-        {
-            toolkit.AddCategory(name);
-        }
+        var files = new AudioContentFiles(audioFolder);
+        AudioLoadReport report = files.Report;
         if (!Directory.Exists(audioFolder))
         {
+            files.FolderMissing = true;
             Fail(report, $"No audio content folder at {audioFolder}: the game runs silent.");
-            return report;
+            return files;
         }
-        LoadCategories(Path.Combine(audioFolder, CategoriesFile), toolkit, report);
+        string categories = Path.Combine(audioFolder, CategoriesFile);
+        if (File.Exists(categories))
+        {
+            files.Categories = Parse<CategoriesFileData>(categories, report)?.Categories;
+        }
 
-        var songs = new List<(string File, SongDefinition Song)>();
         foreach (string file in Files(Path.Combine(audioFolder, MusicFolder), "*.song.json"))
         {
             SongDefinition? song = Parse<SongDefinition>(file, report, out ContentNode? songTree);
@@ -113,16 +112,9 @@ public static partial class AudioContent
                 }
                 continue;
             }
-            songs.Add((file, song));
-        }
-        foreach ((_, SongDefinition song) in songs)
-        {
-            system.AddSong(song);
-            report.Songs++;
+            files.Songs.Add(song);
         }
 
-        var items = new List<(string File, AudioItem Item)>();
-        var places = new Dictionary<AudioItem, string>();
         foreach (string file in Files(Path.Combine(audioFolder, ItemsFolder), "*.items.json"))
         {
             ItemsFile? parsed = Parse<ItemsFile>(file, report, out ContentNode? tree);
@@ -146,23 +138,47 @@ public static partial class AudioContent
                     Fail(report, At(file, tree, path, Entry, $"The item \"{item.Id}\" has no category."));
                     continue;
                 }
-                places[item] = At(file, tree, path, Entry, "").TrimEnd(' ', ':');
-                items.Add((file, item));
+                files.Places[item] = At(file, tree, path, Entry, "").TrimEnd(' ', ':');
+                files.Items.Add((file, item));
             }
+        }
+        return files;
+    }
+
+    /// <summary>Puts read files into a world's audio and toolkit (see <see cref="Load"/>); the report of both steps.</summary>
+    internal static AudioLoadReport Apply(AudioContentFiles files, AudioSystem system, AudioToolkit toolkit, bool inBackground)
+    {
+        AudioLoadReport report = files.Report;
+        foreach (string name in StandardCategories)
+        {
+            toolkit.AddCategory(name);
+        }
+        if (files.FolderMissing)
+        {
+            return report;
+        }
+        foreach ((string name, float volume) in files.Categories ?? [])
+        {
+            toolkit.AddCategory(name, Math.Max(0f, volume));
+        }
+        foreach (SongDefinition song in files.Songs)
+        {
+            system.AddSong(song);
+            report.Songs++;
         }
         if (inBackground)
         {
-            RenderItemsLater(audioFolder, items, places, system, report);
+            RenderItemsLater(files.Folder, files.Items, files.Places, system, report);
         }
         else
         {
-            RenderItems(audioFolder, items, places, system, report);
+            RenderItems(files.Folder, files.Items, files.Places, system, report);
         }
-        foreach ((string file, AudioItem item) in items)
+        foreach ((string file, AudioItem item) in files.Items)
         {
             if (toolkit.FindItem(item.Id) is not null)
             {
-                Fail(report, $"{places[item]}: The item \"{item.Id}\" is defined twice; the later one stands.");
+                Fail(report, $"{files.Places[item]}: The item \"{item.Id}\" is defined twice; the later one stands.");
             }
             toolkit.AddItem(item);
             report.Items++;
@@ -294,23 +310,6 @@ public static partial class AudioContent
         }
         // One background job makes them all, spread over the pool; a sound played sooner is made by its first play.
         _ = Task.Run(() => Parallel.ForEach(jobs, sub => _ = sub.Clip));
-    }
-
-    private static void LoadCategories(string file, AudioToolkit toolkit, AudioLoadReport report)
-    {
-        if (!File.Exists(file))
-        {
-            return;
-        }
-        CategoriesFileData? data = Parse<CategoriesFileData>(file, report);
-        if (data is null)
-        {
-            return;
-        }
-        foreach ((string name, float volume) in data.Categories)
-        {
-            toolkit.AddCategory(name, Math.Max(0f, volume));
-        }
     }
 
     private static T? Parse<T>(string file, AudioLoadReport report)

@@ -104,6 +104,36 @@ public sealed class ContentTests
     }
 
     [Fact]
+    public void Sound_content_read_beside_the_window_goes_into_its_world_once_and_another_folder_is_read_again()
+    {
+        using var content = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(content.Path, "Audio", "Items"));
+        content.Write("Audio/Items/good.items.json", """{ "items": [ { "id": "Ping", "category": "Interface", "clips": [ { "sfx": { "preset": "blip" } } ] } ] }""");
+        content.Write("Audio/Items/bad.items.json", """{ "items": [ { "id": "Pong", "categori": "Interface" } ] }""");
+        using var other = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(other.Path, "Audio", "Items"));
+        other.Write("Audio/Items/other.items.json", """{ "items": [ { "id": "Bell", "category": "Level", "clips": [ { "sfx": { "preset": "blip" } } ] } ] }""");
+
+        AudioContentRead read = AudioContent.ReadAlongside(AudioContent.GameAudioFolder(content.Path));
+        var f = new AudioFixture();
+        f.World.SetModule(new Engine.Content.ContentManager(f.World, content.Path));
+        AudioLoadReport report = read.Apply(f.World);
+        Assert.Same(report, read.Apply(f.World));
+        Assert.NotNull(f.Toolkit.Play("Ping"));
+        Assert.Equal(1, report.Items);
+        // The faults found while reading are in the report, and nothing was added twice.
+        Assert.Contains(report.Errors, e => e.Contains("bad.items.json(1,", StringComparison.Ordinal));
+        Assert.Single(report.Errors);
+
+        AudioContentRead elsewhere = AudioContent.ReadAlongside(AudioContent.GameAudioFolder(content.Path));
+        var g = new AudioFixture();
+        g.World.SetModule(new Engine.Content.ContentManager(g.World, other.Path));
+        Assert.Empty(elsewhere.Apply(g.World).Errors);
+        Assert.NotNull(g.Toolkit.FindItem("Bell"));
+        Assert.Null(g.Toolkit.FindItem("Ping"));
+    }
+
+    [Fact]
     public void A_missing_folder_leaves_the_standard_categories_and_plays_nothing()
     {
         var f = new AudioFixture();
