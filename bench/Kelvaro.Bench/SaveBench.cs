@@ -31,6 +31,32 @@ public static class SaveBench
             bytes = SaveText.writeUtf8(s);
         }
         double serializeMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / rounds;
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < rounds; i++)
+        {
+            bytes = SaveText.writeUtf8(s);
+        }
+        double newCopyBytes = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)rounds;
+
+        // The autosave's way: one buffer and one JSON writer, written again each time.
+        var writer = new SaveWriter();
+        for (int i = 0; i < 50; i++)
+        {
+            _ = writer.write(s);
+        }
+        t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < rounds; i++)
+        {
+            _ = writer.write(s);
+        }
+        double reusedMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / rounds;
+        a0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < rounds; i++)
+        {
+            _ = writer.write(s);
+        }
+        double reusedBytes = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)rounds;
+        bool same = writer.write(s).Span.SequenceEqual(bytes);
         t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < rounds; i++)
         {
@@ -46,7 +72,8 @@ public static class SaveBench
         Directory.Delete(root, recursive: true);
         Console.WriteLine($"save: a well-filled document, {rounds} rounds");
         Console.WriteLine($"  file size:                 {bytes.Length} bytes");
-        Console.WriteLine($"  to text (main thread):     {serializeMs:F3} ms");
+        Console.WriteLine($"  to text, a new copy:       {serializeMs:F3} ms, {newCopyBytes:F0} bytes allocated a save");
+        Console.WriteLine($"  to text, reused buffer:    {reusedMs:F3} ms, {reusedBytes:F0} bytes allocated a save (the autosave's way; same bytes: {(same ? "yes" : "NO")})");
         Console.WriteLine($"  atomic write with fsync:   {writeMs:F3} ms (on the worker)");
         Console.WriteLine($"  read and check:            {readMs:F3} ms");
         return 0;

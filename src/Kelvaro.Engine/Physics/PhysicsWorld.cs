@@ -197,7 +197,14 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             _ => Jitter.RigidBodies.ActiveCount >= MultithreadedFromActiveBodies,
         };
         LastStepMultithreaded = multi;
-        Jitter.Step(dt, multi);
+        try
+        {
+            Jitter.Step(dt, multi);
+        }
+        finally
+        {
+            _contactOrder.StepSearched();
+        }
         StepCount++;
         PullPoses();
         CollectContacts();

@@ -143,6 +143,8 @@ public sealed class BlobShadow : Behaviour, IDrawSource
                 ground = hits[i];
             }
         }
+        // The buffer outlives every world: left filled, its colliders would keep their whole world alive.
+        Array.Clear(hits, 0, n);
         return best < float.MaxValue;
     }
 

@@ -426,6 +426,8 @@ public sealed class UIInputModule : Behaviour
                 ExecuteEvents.Execute(chain[i], data, ExecuteEvents.PointerEnter);
                 data.Hovered.Add(chain[i]);
             }
+            // The list outlives the world: left filled, it would keep the world's objects alive.
+            chain.Clear();
         }
     }
 

@@ -31,6 +31,7 @@ public sealed class Config
 
     private readonly Func<PreferenceStore?> _store;
     private readonly List<TouchDirections> _inputButtonOrder = [];
+    private PreferenceStore? _readFrom;
 
     private int _firstGame = -1;
     private int _gameReviewed = -1;
@@ -209,9 +210,9 @@ public sealed class Config
     {
         get
         {
+            PreferenceStore? s = store;
             if (_inputButtonOrder.Count <= 2)
             {
-                PreferenceStore? s = store;
                 TouchDirections[] stored =
                 [
                     (TouchDirections)(s?.GetInt(StringHelper.inputButtonOrderLeft, 1) ?? 1),
@@ -297,30 +298,59 @@ public sealed class Config
         return seen == 0b1110;
     }
 
-    private PreferenceStore? store => _store();
+    /// <summary>
+    /// The store the settings live in now. The values kept in hand belong to the store they were read from: when a
+    /// different store takes its place (another world, so another player's preferences), they are read again.
+    /// </summary>
+    private PreferenceStore? store
+    {
+        get
+        {
+            PreferenceStore? s = _store();
+            if (s is not null && !ReferenceEquals(s, _readFrom))
+            {
+                if (_readFrom is not null)
+                {
+                    forgetKept();
+                }
+                _readFrom = s;
+            }
+            return s;
+        }
+    }
+
+    private void forgetKept()
+    {
+        _inputButtonOrder.Clear();
+        _firstGame = _gameReviewed = _isVibrationEnabled = _isCameraShakeEnabled = _gameLanguage = _textSpeed = -1;
+        _qualityType = _resolutionIndex = _keyboardType = _invertHealthSkill = -1;
+        _musicVolume = _sfxVolume = _inputAlpha = _inputLeftWeight = _inputRightWeight = _inputForwardWeight = _healthSkillPosition = -1;
+    }
 
     private int readInt(ref int cache, string key, int defaultValue)
     {
+        PreferenceStore? s = store;
         if (cache < 0)
         {
-            cache = store?.GetInt(key, defaultValue) ?? defaultValue;
+            cache = s?.GetInt(key, defaultValue) ?? defaultValue;
         }
         return cache;
     }
 
     private float readFloat(ref float cache, string key, float defaultValue)
     {
+        PreferenceStore? s = store;
         if (cache < 0f)
         {
-            cache = store?.GetFloat(key, defaultValue) ?? defaultValue;
+            cache = s?.GetFloat(key, defaultValue) ?? defaultValue;
         }
         return cache;
     }
 
     private void writeInt(ref int cache, string key, int value)
     {
-        cache = value;
         PreferenceStore? s = store;
+        cache = value;
         // The value the file already holds is not written again (the game sets its language on every start).
         if (s is not null && !(s.HasKey(key) && s.GetInt(key, ~value) == value && !s.HasUnsavedChanges))
         {
@@ -331,8 +361,8 @@ public sealed class Config
 
     private void writeFloat(ref float cache, string key, float value)
     {
-        cache = value;
         PreferenceStore? s = store;
+        cache = value;
         if (s is not null && !(s.HasKey(key) && s.GetFloat(key, float.NaN).Equals(value) && !s.HasUnsavedChanges))
         {
             s.SetFloat(key, value);

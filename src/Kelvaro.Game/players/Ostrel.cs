@@ -65,9 +65,17 @@ public sealed class Ostrel : Behaviour
         set => _emit = value;
     }
 
+    /// <summary>Switches the whole ribbon on or off; switched off it wipes what it showed, which nothing would age out.</summary>
     public bool Use
     {
-        set => _use = value;
+        set
+        {
+            _use = value;
+            if (!value)
+            {
+                wipe();
+            }
+        }
     }
 
     public DynamicMesh TrailMesh => _trailMesh ??= new DynamicMesh(SceneObject.Name + "TrailMesh");
@@ -87,10 +95,21 @@ public sealed class Ostrel : Behaviour
     public void clear()
     {
         _emit = false;
+        wipe();
+    }
+
+    private void wipe()
+    {
         _points.Clear();
         _smoothedPoints.Clear();
         TrailMesh.Clear();
     }
+
+    /// <summary>
+    /// A ribbon whose object leaves the hierarchy stops its frames, but the level's display would go on drawing its
+    /// last mesh: it is wiped, and starts afresh when the object comes back.
+    /// </summary>
+    protected override void OnDisable() => wipe();
 
     protected override void Update() => step((float)World.Time.TimeSinceStart, World.Time.DeltaTime);
 
@@ -130,13 +149,18 @@ public sealed class Ostrel : Behaviour
         }
         age(_points, now);
         age(_smoothedPoints, now);
-        if (_points.Count == 0)
-        {
-            TrailMesh.Clear();
-        }
         if (_smoothedPoints.Count > 1)
         {
             buildMesh(now);
+        }
+        else
+        {
+            // One sample spans nothing; the mesh of the frame before must not stay on screen, frozen, until the
+            // newest raw sample (younger than its smoothed copies) ages out too.
+            if (TrailMesh.VertexCount > 0)
+            {
+                TrailMesh.Clear();
+            }
         }
     }
 

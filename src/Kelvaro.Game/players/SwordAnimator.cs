@@ -584,7 +584,8 @@ public sealed class SwordAnimator : BaseBehavior
         setBool(swordFace, StringHelper.isTalking, talking);
         if (currentTrail is not null && currentTrail.SceneObject.ActiveInHierarchy && !Player.lockGameplay && stats is not null)
         {
-            currentTrail.Emit = trailEmit(currentTrail.Emit, spin, stats.velocityToShowTrail, stats.velocityToHideTrail);
+            // A hidden blade (the slash, the ghost sword) draws no ribbon however fast it turns.
+            currentTrail.Emit = !isHidden && trailEmit(currentTrail.Emit, spin, stats.velocityToShowTrail, stats.velocityToHideTrail);
         }
         if (reflectSound is { IsPlaying: true } loop)
         {

@@ -39,6 +39,9 @@ public sealed partial class DataManager : Singleton<DataManager>
     /// <summary>Per slot, the highest write number on disk or written in this run; a slot not yet seen is read once.</summary>
     private static readonly Dictionary<SaveSlot, long> SlotSequence = [];
 
+    /// <summary>The save's text is made in one buffer, written again for every save (one save is written at a time).</summary>
+    private static readonly SaveWriter Writer = new();
+
     public CharmManager? charmManager;
 
     public Catalogues.SkinManager? skinManager;
@@ -239,13 +242,14 @@ public sealed partial class DataManager : Singleton<DataManager>
             return;
         }
         SaveSlot slot = currentSlot;
-        byte[] bytes;
+        ReadOnlyMemory<byte> bytes;
         string name;
         try
         {
             long sequence = nextSequence(f, slot, s);
             s.writeSequence = sequence;
-            bytes = SaveText.writeUtf8(s);
+            // The worker is idle (checked above), so the one write that could still be reading the buffer is done.
+            bytes = Writer.write(s);
             name = SaveFiles.fileName(slot, m.wallClock.UtcNow.ToLocalTime().DateTime);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -255,7 +259,7 @@ public sealed partial class DataManager : Singleton<DataManager>
             Log.Error("VSK Save", $"Cannot save {slot}: the document could not be made into text ({e.GetType().Name}: {e.Message}).");
             return;
         }
-        BackgroundWork? queued = w.TryQueue(() => SaveFiles.write(f, slot, name, bytes), WRITE_PAUSE, error => m.writeDone(error));
+        BackgroundWork? queued = w.TryQueue(() => SaveFiles.write(f, slot, name, bytes.Span), WRITE_PAUSE, error => m.writeDone(error));
         if (queued is null)
         {
             _pendingSave = s;

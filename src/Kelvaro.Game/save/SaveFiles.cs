@@ -150,7 +150,7 @@ public static class SaveFiles
     }
 
     /// <summary>The worker's part of a save: the file written atomically, then the slot's oldest files beyond four removed.</summary>
-    public static void write(DataFolder folder, SaveSlot slot, string name, byte[] bytes)
+    public static void write(DataFolder folder, SaveSlot slot, string name, ReadOnlySpan<byte> bytes)
     {
         folder.Write(name, bytes);
         rotate(folder, slot);

@@ -53,6 +53,9 @@ public static class SaveText
 
     public static byte[] writeUtf8(SaveState state) => ContentJson.WriteUtf8(state, indented: false);
 
+    /// <summary>How a save is written: compact, as <see cref="ContentJson.WriteUtf8"/> writes it unindented.</summary>
+    internal static readonly JsonWriterOptions writerOptions = new() { Indented = false };
+
     /// <summary>
     /// Reads a save file's bytes. Never throws: whatever the bytes hold, the answer is a status, and a document that
     /// is read has been normalised (see <see cref="SaveNormalizer"/>). A leading byte-order mark is accepted.

@@ -16,5 +16,10 @@ public sealed class HubWindowLookTests
         Assert.DoesNotContain(StringHelper.tutorialMap, v.controller.stepsRun);
         Assert.DoesNotContain(StringHelper.tutorialNewContent, v.controller.stepsRun);
         Assert.False(TutorialManager.Instance!.isTutorialPlaying);
+        // The village's own interface opened it: a second one of the look's making would leave the village's pause
+        // button and walking footer showing round the shop's frame.
+        Assert.Single(v.world.FindObjectsOfType<Kelvaro.Game.Hub.HubUI>(includeInactive: true));
+        v.host.Step(2);
+        Assert.False(v.ui.pauseButton!.ActiveInHierarchy, "the pause button shows beside the shop's frame");
     }
 }

@@ -185,4 +185,35 @@ public sealed class HubUITests
         Assert.All(e.left.Concat(e.right), s => Assert.False(s.SceneObject.ActiveSelf));
         Assert.Same(smith.parentContainer, smith.indicatorTransform.Parent);
     }
+
+    [Fact]
+    public void The_shop_opened_at_the_shopkeeper_s_stall_hides_the_pause_button_and_the_footers_until_it_closes()
+    {
+        using var v = new HubWorldVillage(s => s.unlockCharacter(CharacterType.Shopkeeper));
+        HubShopkeeper shop = v.character<HubShopkeeper>("shopkeeper");
+        // Nothing to say: the stall offers only its shop.
+        shop.conversationDefault = string.Empty;
+        shop.conversationUnique = string.Empty;
+        shop.reset();
+        HubUI ui = v.ui;
+        Assert.Single(v.world.FindObjectsOfType<HubUI>(includeInactive: true));
+        Assert.True(ui.pauseButton!.ActiveSelf, "the pause button is missing on the street");
+
+        v.walkUpTo(shop);
+        v.press(Key.Enter);
+        Assert.Equal(HubAction.Shop, shop.selectedAction?.action);
+        v.host.Step(8);
+        v.press(Key.Enter);
+        Assert.True(v.host.RunUntil(() => ui.shopkeeperWindow!.isOpen && !ui.shopkeeperWindow.isAnimating, 120), "the shop did not open");
+        v.host.Step(2);
+        // The window's frame stops short of the screen's corner, where the pause button sits.
+        Assert.False(ui.pauseButton.ActiveInHierarchy, "the pause button shows beside the shop's frame");
+        Assert.True(ui.moveFooter!.GetBool(StringHelper.isHidden));
+
+        v.press(Key.Escape);
+        Assert.True(v.host.RunUntil(() => !ui.shopkeeperWindow!.isOpen, 120), "Escape did not close the shop");
+        v.host.Step(2);
+        Assert.True(ui.pauseButton.ActiveInHierarchy, "the pause button did not come back once the shop closed");
+    }
 }
+

@@ -155,6 +155,59 @@ public sealed class RibbonTrailTests
         Assert.Equal(0.75f, SwordAnimator.faceScale(7f, 1.2f, 7f), 4);
         Assert.Equal(1f, SwordAnimator.blockFactor(1.35f), 4);
     }
+
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.05f)]
+    [InlineData(0.1f)]
+    [InlineData(0.25f)]
+    public void A_swing_cut_short_fades_out_and_every_frame_shows_only_the_samples_left(float turnPerFrame)
+    {
+        const float dt = 1f / 60f;
+        float now = 0f;
+        var stale = new List<string>();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            // Forty frames of turning, then the blade stops dead and the ribbon stops emitting.
+            float angle = MathF.Min(frame, 40) * turnPerFrame;
+            var along = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+            _ribbon.Transform.Position = along * 0.5f;
+            _base.Position = along * 0.5f;
+            _tip.Position = along * 3f;
+            _ribbon.Emit = frame < 40;
+            _ribbon.step(now += dt, dt);
+            int left = _ribbon.smoothedPoints.Count;
+            int drawn = _ribbon.TrailMesh.VertexCount;
+            if (drawn != (left > 1 ? 2 * left : 0))
+            {
+                stale.Add($"frame {frame}: {drawn} vertices for {left} samples");
+            }
+        }
+        // Before, the last stretch stayed on screen unchanged until the newest raw sample was old enough to go.
+        Assert.Empty(stale);
+        Assert.Equal(0, _ribbon.TrailMesh.VertexCount);
+    }
+
+    [Fact]
+    public void A_ribbon_switched_off_or_taken_out_of_the_scene_leaves_nothing_drawn_and_starts_afresh()
+    {
+        at(Vector3.Zero, 0f);
+        at(new Vector3(1f, 0f, 0f), 0.05f);
+        at(new Vector3(2f, 0f, 1f), 0.1f);
+        Assert.True(_ribbon.TrailMesh.VertexCount > 0);
+
+        _ribbon.SceneObject.SetActive(false);
+        Assert.Equal(0, _ribbon.TrailMesh.VertexCount);
+        _ribbon.SceneObject.SetActive(true);
+        at(new Vector3(5f, 0f, 0f), 0.15f);
+        Assert.Single(_ribbon.points);
+
+        at(new Vector3(6f, 0f, 0f), 0.2f);
+        Assert.True(_ribbon.TrailMesh.VertexCount > 0);
+        _ribbon.Use = false;
+        Assert.Equal(0, _ribbon.TrailMesh.VertexCount);
+        Assert.Empty(_ribbon.points);
+    }
 }
 
 /// <summary>The trail the hero's blade wears, from the save.</summary>
@@ -204,4 +257,29 @@ public sealed class HeroTrailTests
         Assert.Same(loop, a.reflectSound);
         Assert.False(loop.IsPaused);
     }
+
+    [Fact]
+    public void A_hidden_blade_draws_no_ribbon_however_fast_it_turns_and_the_ribbon_comes_back_with_the_blade()
+    {
+        using var level = new HeroLevel();
+        SwordAnimator a = level.sword.animator!;
+        Ostrel ribbon = a.currentTrail!;
+        level.hold(Engine.Input.Key.Right);
+        Assert.True(level.host.RunUntil(() => ribbon.Emit && ribbon.TrailMesh.VertexCount > 0, 120), "the turning blade drew no ribbon");
+
+        a.hide();
+        int drawn = 0;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            level.host.Step(1);
+            drawn = Math.Max(drawn, ribbon.TrailMesh.VertexCount);
+        }
+        Assert.Equal(0, drawn);
+        Assert.False(ribbon.Emit);
+
+        a.show();
+        Assert.True(level.host.RunUntil(() => ribbon.TrailMesh.VertexCount > 0, 120), "the ribbon did not come back with the blade");
+        level.releaseAll();
+    }
 }
+

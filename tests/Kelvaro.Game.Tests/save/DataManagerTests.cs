@@ -71,6 +71,24 @@ public sealed class DataManagerTests
     }
 
     [Fact]
+    public void Each_autosaved_file_holds_exactly_its_document_s_text_however_long_the_one_before()
+    {
+        using var w = new SaveWorld();
+        SaveState big = doc(1);
+        big.completedLevels = [.. Enum.GetValues<SceneName>()];
+        big.dialogOptions = [.. Enumerable.Range(0, 200).Select(i => $"option {i}")];
+        SaveState small = doc(2);
+        foreach (SaveState s in new[] { big, small, big })
+        {
+            w.saveAndSettle(s);
+            string newest = w.files().MaxBy(name => SaveText.read(w.folder.TryRead(name)!, name).state!.writeSequence)!;
+            Assert.Equal(SaveText.writeUtf8(s), w.folder.TryRead(newest));
+        }
+        Assert.Equal(3, DataManager.writesCompleted);
+        Assert.Empty(SaveFiles.temporaryFiles(w.folder, SaveSlot.Slot01));
+    }
+
+    [Fact]
     public void A_save_asked_for_while_a_write_runs_is_written_when_it_ends()
     {
         using var w = new SaveWorld();

@@ -53,6 +53,19 @@ public sealed class SaveTextFormTests
         },
     };
 
+    [Fact]
+    public void The_autosave_s_reused_writer_writes_every_document_byte_for_byte_as_a_fresh_one_does()
+    {
+        var writer = new SaveWriter();
+        // Largest first, so a later, shorter text shows any tail the buffer kept from before.
+        foreach (object?[] row in Values.Reverse())
+        {
+            var s = new SaveState();
+            ((Action<SaveState>)row[1]!)(s);
+            Assert.Equal(SaveText.writeUtf8(s), writer.write(s).ToArray());
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Values))]
     public void A_document_written_and_read_back_is_equal_field_by_field(string what, Action<SaveState> fill)
