@@ -83,14 +83,14 @@ internal static class GameSetup
         => AudioContent.ReadAlongside(AudioContent.GameAudioFolder(options.ContentRoot is null ? ContentManager.FindContentRoot() : Path.GetFullPath(options.ContentRoot)));
 
     /// <summary>
-    /// Draws the interface's button glyphs on a worker while the window opens, with the face the interface will ask
-    /// for (faces are shared by the process, so a later library of the same folders hands out the same one).
+    /// Draws the interface's button glyphs on a worker while the window opens (the font files read there too), with
+    /// the face the interface will ask for (faces are shared by the process, so a later library of the same folders hands out the same one).
     /// </summary>
-    public static void PrepareInterface()
+    public static void PrepareInterface() => ButtonGlyphs.Prepare(() =>
     {
         FontFamily latin = new FontLibrary().Family(FontScript.Latin);
-        ButtonGlyphs.Prepare(latin.Bold ?? latin.Regular);
-    }
+        return latin.Bold ?? latin.Regular;
+    });
 
     /// <summary>Waits for the sound device opened alongside the window and hands it the mixer.</summary>
     public static void FinishWindowAudio(World world) => RaylibAudio.FinishOpening(world);

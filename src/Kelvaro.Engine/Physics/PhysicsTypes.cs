@@ -101,6 +101,15 @@ public sealed class Collision
         Collider = other;
     }
 
+    /// <summary>Makes the record one for another pair's side, with no points yet.</summary>
+    internal void Reset(Collider self, Collider other)
+    {
+        ThisCollider = self;
+        Collider = other;
+        ContactList.Clear();
+        RelativeVelocity = Vector3.Zero;
+    }
+
     /// <summary>The other collider.</summary>
     public Collider Collider { get; internal set; }
 

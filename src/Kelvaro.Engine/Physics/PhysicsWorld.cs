@@ -57,6 +57,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     // contact lists) for the next touching pair, which a trigger pair would never use.
     private readonly Stack<PairState> _pairPool = new();
     private readonly Stack<PairState> _triggerPairPool = new();
+    private int _pairsMade;
+    private int _triggerPairsMade;
     private readonly PairSpares _spares = new();
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Collider> _rebind = [];
@@ -197,7 +199,15 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             _ => Jitter.RigidBodies.ActiveCount >= MultithreadedFromActiveBodies,
         };
         LastStepMultithreaded = multi;
-        Jitter.Step(dt, multi);
+        _contactOrder.Multithreaded = multi;
+        try
+        {
+            Jitter.Step(dt, multi);
+        }
+        finally
+        {
+            _contactOrder.StepSearched();
+        }
         StepCount++;
         PullPoses();
         CollectContacts();
@@ -268,6 +278,12 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         c.Physics = this;
         c.Id = ++_nextColliderId;
         _colliders.Add(c);
+        // The lists a step fills with colliders grow with the world, here, not in the middle of a step.
+        int colliders = _colliders.Count;
+        _queuedColliders.EnsureCapacity(colliders);
+        _syncing.EnsureCapacity(colliders);
+        _moved.EnsureCapacity(colliders);
+        _triggers.EnsureCapacity(colliders);
         _triggersChanged |= c.IsTrigger;
         c.Transform.Watcher = this;
         Bind(c);
@@ -408,6 +424,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     {
         rb.Physics = this;
         rb.Id = ++_nextBodyId;
+        MakeRoomForBodies(_bodies.Count + 1);
         JRigidBody jb = KeptBodies.Take(Jitter, rb.KeptBody);
         rb.KeptBody = null;
         if (MakesLibraryRoom)
@@ -430,6 +447,43 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         RebindBelow(rb);
         rb.UpdateMass();
     }
+
+    /// <summary>
+    /// The lists a step fills with bodies, and the pair records, collision records and point lists pairs take, grow
+    /// with the world's bodies, here, not in the middle of a step when a crowd presses closer than it did before.
+    /// </summary>
+    private void MakeRoomForBodies(int bodies)
+    {
+        _queuedBodies.EnsureCapacity(bodies);
+        _pushBodies.EnsureCapacity(bodies);
+        _pullBodies.EnsureCapacity(bodies);
+        _settling.EnsureCapacity(bodies);
+        _settled.EnsureCapacity(bodies);
+        _touching.EnsureCapacity(PairsPerBody * bodies);
+        _overlapping.EnsureCapacity(TriggerPairsPerBody * bodies);
+        for (; _pairsMade < PairsPerBody * bodies; _pairsMade++)
+        {
+            _pairPool.Push(new PairState(0, null!, null!, trigger: false, _spares));
+        }
+        for (; _triggerPairsMade < TriggerPairsPerBody * bodies; _triggerPairsMade++)
+        {
+            _triggerPairPool.Push(new PairState(0, null!, null!, trigger: true, _spares));
+        }
+        _spares.MakeRoom(CollisionRecordsPerBody * bodies, PointListsPerBody * bodies);
+    }
+
+    /// <summary>
+    /// Pair records made ahead for each body: a crowd of fifty pressed on the hero touches about four pairs a body,
+    /// and overlaps about two trigger pairs a body (hitboxes, attack areas, zones); a touching pair heard by both
+    /// sides takes two collision records and a point list.
+    /// </summary>
+    internal const int PairsPerBody = 4;
+
+    internal const int TriggerPairsPerBody = 2;
+
+    internal const int CollisionRecordsPerBody = 4;
+
+    internal const int PointListsPerBody = 2;
 
     internal void UnregisterBody(Rigidbody rb)
     {
@@ -1072,6 +1126,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             else
             {
                 p = new PairState(key, lo, hi, trigger, _spares);
+                _ = trigger ? _triggerPairsMade++ : _pairsMade++;
             }
             map.Add(key, p);
             (trigger ? _overlappingOrder : _touchingOrder).Added.Add(p);
@@ -1408,13 +1463,13 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     /// </summary>
     private sealed class PairOrder(bool triggers)
     {
-        private long[] _keys = new long[256];
-        private PairState[] _pairs = new PairState[256];
-        private long[] _addedKeys = new long[64];
-        private PairState[] _addedPairs = new PairState[64];
+        private long[] _keys = new long[512];
+        private PairState[] _pairs = new PairState[512];
+        private long[] _addedKeys = new long[256];
+        private PairState[] _addedPairs = new PairState[256];
 
         /// <summary>Pairs put in the map since the last update (a record may be listed more than once).</summary>
-        public readonly List<PairState> Added = [];
+        public readonly List<PairState> Added = new(256);
 
         public PairState[] Pairs => _pairs;
 
@@ -1869,8 +1924,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             Lo = lo;
             Hi = hi;
             IsTrigger = trigger;
-            Reset(_forLo, lo, hi);
-            Reset(_forHi, hi, lo);
+            _forLo?.Reset(lo, hi);
+            _forHi?.Reset(hi, lo);
             ClearPoints();
             PointsKept = false;
             LoRelativeVelocity = Vector3.Zero;
@@ -1884,7 +1939,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         public void ClearPoints() => _points?.Clear();
 
         public void AddPoint(Vector3 point, Vector3 towardsLo)
-            => (_points ??= spares.Points.TryPop(out PairPoints? kept) ? kept : new PairPoints()).Add(new PairPoint(point, towardsLo));
+            => (_points ??= spares.TakePoints()).Add(new PairPoint(point, towardsLo));
 
         /// <summary>One side's collision record, filled with the pair's points as that side sees them.</summary>
         public Collision Side(bool lo)
@@ -1892,18 +1947,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             Collider self = lo ? Lo : Hi;
             Collider other = lo ? Hi : Lo;
             ref Collision? slot = ref lo ? ref _forLo : ref _forHi;
-            if (slot is null)
-            {
-                if (spares.Collisions.TryPop(out Collision? kept))
-                {
-                    Reset(kept, self, other);
-                    slot = kept;
-                }
-                else
-                {
-                    slot = new Collision(self, other);
-                }
-            }
+            slot ??= spares.TakeRecord(self, other);
             Collision side = slot;
             side.ContactList.Clear();
             int count = _points?.Count ?? 0;
@@ -1937,17 +1981,6 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             }
         }
 
-        private static void Reset(Collision? side, Collider self, Collider other)
-        {
-            if (side is null)
-            {
-                return;
-            }
-            side.ThisCollider = self;
-            side.Collider = other;
-            side.ContactList.Clear();
-            side.RelativeVelocity = Vector3.Zero;
-        }
     }
 
     private readonly record struct PairPoint(Vector3 Point, Vector3 TowardsLo);
@@ -1957,6 +1990,51 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     {
         public readonly Stack<Collision> Collisions = new();
         public readonly Stack<PairPoints> Points = new();
+
+        /// <summary>Collision records made so far, spare or in use.</summary>
+        public int RecordsMade { get; private set; }
+
+        /// <summary>Point lists made so far, spare or in use.</summary>
+        public int PointListsMade { get; private set; }
+
+        /// <summary>A point list for a pair: a spare one, or one made now.</summary>
+        public PairPoints TakePoints()
+        {
+            if (Points.TryPop(out PairPoints? kept))
+            {
+                return kept;
+            }
+            PointListsMade++;
+            return new PairPoints();
+        }
+
+        /// <summary>A collision record for a side: a spare one, or one made now.</summary>
+        public Collision TakeRecord(Collider self, Collider other)
+        {
+            if (Collisions.TryPop(out Collision? kept))
+            {
+                kept.Reset(self, other);
+                return kept;
+            }
+            RecordsMade++;
+            return new Collision(self, other);
+        }
+
+        /// <summary>
+        /// Makes spares until <paramref name="records"/> collision records and <paramref name="pointLists"/> point
+        /// lists have been made (a spare record names no colliders until it is taken).
+        /// </summary>
+        public void MakeRoom(int records, int pointLists)
+        {
+            for (; RecordsMade < records; RecordsMade++)
+            {
+                Collisions.Push(new Collision(null!, null!));
+            }
+            for (; PointListsMade < pointLists; PointListsMade++)
+            {
+                Points.Push(new PairPoints());
+            }
+        }
     }
 
     /// <summary>A touching pair's contact points: four in place (a manifold's most), more in a list made when needed.</summary>

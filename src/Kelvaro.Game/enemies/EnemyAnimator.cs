@@ -422,8 +422,8 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
                 return null;
             case 2:
                 animator?.SceneObject.SetActiveCustom(false);
-                bottomModel!.AddForce(Vector3.UnitY * (stats?.bottomModelUpForce ?? 15f), ForceMode.Impulse);
-                topModel!.AddForceAtPosition(topHalfPush(deathDirection, stats), topModel.Position - (Vector3.UnitY * 0.3f), ForceMode.Impulse);
+                bottomModel!.AddForce(Vector3.UnitY * (stats?.bottomModelUpForce ?? 15f), deathPushMode);
+                topModel!.AddForceAtPosition(topHalfPush(deathDirection, stats), topModel.Position - (Vector3.UnitY * 0.3f), deathPushMode);
                 return deactivateModelsWait(stats);
             case 3:
                 float exit = stats?.timeToExitAnimation ?? 1.5f;
@@ -438,7 +438,15 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         }
     }
 
-    /// <summary>The impulse that throws the top half: along the killing hit and up, by the kind's forces.</summary>
+    /// <summary>
+    /// How the death's pushes are given: as forces over one physics step. Given as instant kicks, the kinds' forces
+    /// (175 up and 175 along the hit) threw a half of mass 1 at about 250 m/s, hundreds of metres up and out of
+    /// the level; over a step they throw it at about 5 m/s: it hops a little over half a metre and rolls away a few
+    /// metres, where it lies until it sinks.
+    /// </summary>
+    protected const ForceMode deathPushMode = ForceMode.Force;
+
+    /// <summary>The push that throws the top half: along the killing hit and up, by the kind's forces.</summary>
     protected static Vector3 topHalfPush(Vector3 direction, EnemyTargetType? stats)
     {
         float length = direction.Length();

@@ -101,7 +101,7 @@ public class EnemySummonerAnimator : EnemyAnimator
                 Vector3 push = topHalfPush(deathDirection, stats);
                 foreach (Rigidbody part in objectList)
                 {
-                    part.AddForceAtPosition(push, part.Position - (Vector3.UnitY * 0.3f), ForceMode.Impulse);
+                    part.AddForceAtPosition(push, part.Position - (Vector3.UnitY * 0.3f), deathPushMode);
                 }
                 return deactivateModelsWait(stats);
             case 2:

@@ -92,12 +92,9 @@ public sealed class SteppingTests
             => Into.Add($"{SceneObject.Name}>{c.Collider.Name} {what} {c.ContactCount} {(c.ContactCount > 0 ? c.GetContact(0).Point : Vector3.Zero)}");
     }
 
-    private static List<Vector3> Crowd(PhysicsThreading threading, bool room = true, List<string>? events = null)
+    /// <summary>Fifty upright capsules on three rings round the middle, each given <paramref name="each"/>.</summary>
+    private static List<Rigidbody> Capsules(PhysicsFixture f, Action<SceneObject> each)
     {
-        var f = new PhysicsFixture();
-        f.Physics.Threading = threading;
-        f.Physics.MakesLibraryRoom = room;
-        f.Ground();
         var bodies = new List<Rigidbody>();
         for (int i = 0; i < 50; i++)
         {
@@ -112,11 +109,24 @@ public sealed class SteppingTests
             rb.Mass = 50f;
             rb.FreezeRotation = true;
             bodies.Add(rb);
+            each(o);
+        }
+        return bodies;
+    }
+
+    private static List<Vector3> Crowd(PhysicsThreading threading, bool room = true, List<string>? events = null)
+    {
+        var f = new PhysicsFixture();
+        f.Physics.Threading = threading;
+        f.Physics.MakesLibraryRoom = room;
+        f.Ground();
+        List<Rigidbody> bodies = Capsules(f, o =>
+        {
             if (events is not null)
             {
                 o.AddComponent<CollisionLog>().Into = events;
             }
-        }
+        });
         for (int step = 0; step < 240; step++)
         {
             foreach (Rigidbody rb in bodies)
@@ -192,6 +202,56 @@ public sealed class SteppingTests
         var again = LibraryRoom.RoomOf(f.Physics.Jitter, made[0].Jitter!);
         Assert.InRange(again.SpareIslands, 1, spare);
         Assert.InRange(again.SpareArbiters, 1, LibraryRoom.ArbitersPerBody * ((2 * made.Count) + 2));
+    }
+
+    /// <summary>Counts the collision calls it hears, allocating nothing.</summary>
+    private sealed class ContactCount : Behaviour, ICollisionListener
+    {
+        public int Calls;
+
+        public void OnCollisionEnter(Collision collision) => Calls++;
+
+        public void OnCollisionStay(Collision collision) => Calls += collision.ContactCount > 0 ? 1 : 0;
+
+        public void OnCollisionExit(Collision collision) => Calls++;
+    }
+
+    [Fact]
+    public void A_crowd_pressing_together_steps_without_allocating_once_warm()
+    {
+        // Fifty capsules heard by their collision callbacks push into one another and apart, contacts beginning and
+        // ending every step: the library's contacts, islands and tables and our pairs and their records must come
+        // from room made as the bodies came, not be made in the middle of the press.
+        var f = new PhysicsFixture();
+        f.Ground();
+        var heard = new List<ContactCount>();
+        List<Rigidbody> bodies = Capsules(f, o => heard.Add(o.AddComponent<ContactCount>()));
+        int frame = 0;
+        int mostTouching = 0;
+        void Press(int frames)
+        {
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                // In towards the middle, and every second turn out again, so the crowd keeps closing and opening.
+                float way = frame / 60 % 2 == 0 ? 2f : -1.5f;
+                foreach (Rigidbody rb in bodies)
+                {
+                    Vector3 toCentre = -rb.Transform.Position with { Y = 0f };
+                    float d = toCentre.Length();
+                    rb.Velocity = (d > 1e-4f ? toCentre / d * way : Vector3.Zero) with { Y = rb.Velocity.Y };
+                }
+                f.World.RunFrame();
+                mostTouching = Math.Max(mostTouching, f.Physics.TouchingPairCount);
+            }
+        }
+        Press(240);
+
+        mostTouching = 0;
+        long bytes = Allocations.Steady(() => Press(120));
+
+        Assert.Equal(0, bytes);
+        Assert.True(mostTouching > 100, $"at most {mostTouching} pairs touching");
+        Assert.All(heard, h => Assert.True(h.Calls > 0));
     }
 
     /// <summary>An update of the physics library that drops the generator we seed shows here, not as a drifting replay.</summary>

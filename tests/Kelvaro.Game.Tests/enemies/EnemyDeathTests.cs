@@ -56,6 +56,63 @@ public sealed class EnemyDeathTests
         }
     }
 
+    /// <summary>
+    /// The death pushes its pieces with the kind's forces (175 along the hit and 175 up); as instant kicks they
+    /// threw pieces of mass 1 at about 250 m/s, hundreds of metres up and out of the level.
+    /// </summary>
+    [Fact]
+    public void The_top_half_of_a_split_minion_hops_up_and_comes_down_on_the_floor_near_where_it_died()
+    {
+        using var level = new HeroLevel();
+        EnemyMelee minion = level.firstMinion();
+        EnemySpawner spawner = level.spawner("SimpleMinion");
+        spawner.SceneObject.SetActive(false);
+        level.teleport(EnemyRooms.startArea);
+        Vector3 at = minion.transform.Position;
+
+        List<Pose> death = deathOf(level, minion, at, minion.transform.Rotation, DamageEffect.Sword);
+
+        int lying = (int)(minion.stats!.timeToDeactivateModels * 60f);
+        float highest = death.Take(lying).Max(p => p.top.Y);
+        Assert.InRange(highest - at.Y, 0.5f, 3f);
+        Vector3 landed = death[lying].top;
+        Assert.InRange(landed.Y - at.Y, -0.1f, 0.6f);
+        Assert.InRange(Vector2.Distance(new Vector2(landed.X, landed.Z), new Vector2(at.X, at.Z)), 0.2f, 8f);
+    }
+
+    [Fact]
+    public void The_summoners_parts_hop_up_and_come_down_on_the_floor_near_where_it_died()
+    {
+        using var level = new HeroLevel(EnemyArena.scene);
+        level.teleport(new Vector3(-26f, 0f, -29f), 0f);
+        EnemySummoner summoner = level.first<EnemySummoner>("Summoner");
+        summoner.stateMachine!.Enabled = false;
+        Vector3 at = new(-42f, 0f, -22f);
+        level.place(summoner, at);
+        var parts = ((EnemySummonerAnimator)summoner.animator!).objectList;
+        float[] highest = new float[parts.Length];
+
+        summoner.kill(Vector3.UnitX, DamageEffect.Sword);
+        int lying = (int)(summoner.stats!.timeToDeactivateModels * 60f);
+        for (int frame = 0; frame < lying; frame++)
+        {
+            level.host.Step(1);
+            for (int i = 0; i < parts.Length; i++)
+            {
+                highest[i] = MathF.Max(highest[i], parts[i].Transform.Position.Y);
+            }
+        }
+
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Vector3 p = parts[i].Transform.Position;
+            string part = parts[i].SceneObject.Name;
+            Assert.True(highest[i] - at.Y < 4f, $"the {part} flew {highest[i] - at.Y:F1} up");
+            Assert.True(p.Y - at.Y < 1f, $"the {part} has not come down ({p.Y - at.Y:F1} up)");
+            Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z)) < 8f, $"the {part} lies {Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z)):F1} away");
+        }
+    }
+
     /// <summary>Puts the minion at a point and kills it there, then records its remains every frame until it is back in the pool.</summary>
     private static List<Pose> deathOf(HeroLevel level, EnemyMelee minion, Vector3 at, Quaternion facing, DamageEffect effect)
     {
