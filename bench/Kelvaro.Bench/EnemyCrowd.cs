@@ -120,6 +120,7 @@ public sealed class EnemyCrowd : IDisposable
     public void Rehearse(int frames, Action spawn)
     {
         float swordSize = Hero.sword!.size;
+        RestartRandom();
         spawn();
         _times ??= new PhaseTimes(Host.World);
         Host.World.RunFrames(WarmUpFrames);
@@ -127,6 +128,7 @@ public sealed class EnemyCrowd : IDisposable
         Host.World.RunFrames(frames);
         _times.Stop();
         _firstPassLogic = _times.LogicMilliseconds(frames);
+        _firstPassFingerprint = Fingerprint();
         foreach (EnemyBase enemy in Host.World.FindObjectsOfType<EnemyBase>())
         {
             // A minion killed late in the pass is still playing its death, which would otherwise run on into the
@@ -136,11 +138,72 @@ public sealed class EnemyCrowd : IDisposable
             PoolManager.despawnOrHide(enemy.SceneObject);
         }
         Enemies.Clear();
+        // What the pass dropped and left lying (coins, hearts, shots, effects) goes back to the pools too, as a scene
+        // change returns it: a coin left where a minion of the measured run comes out pushes it aside.
+        ReturnDropsAndEffects();
         Host.Step(2);
+        _leftOut = LeftOutOfPools();
         // Every kill of the pass grew the blade; the measured run starts with the blade the pass started with.
         Hero.sword.setSizeDirectly(swordSize, 0f);
         PlaceHero();
+        RestartRandom();
         spawn();
+    }
+
+    private string? _firstPassFingerprint;
+    private string _leftOut = "";
+
+    /// <summary>The copies still out of the enemy, item and level pools, by name: none, unless a copy was never given back.</summary>
+    private static string LeftOutOfPools()
+    {
+        if (PoolManager.Instance is not PoolManager pools)
+        {
+            return "";
+        }
+        var names = new List<string>();
+        foreach (PoolType type in (PoolType[])[PoolType.Item, PoolType.Level, PoolType.Enemy])
+        {
+            if (pools.poolOf(type) is Engine.Pools.Pool pool)
+            {
+                names.AddRange(pool.Spawned.Select(o => o.Name));
+            }
+        }
+        return names.Count == 0 ? "none" : string.Join(", ", names);
+    }
+
+    /// <summary>Returns every drop, shot and effect still out of the item, level and enemy pools (not the hero's).</summary>
+    private static void ReturnDropsAndEffects()
+    {
+        if (PoolManager.Instance is not PoolManager pools)
+        {
+            return;
+        }
+        foreach (PoolType type in (PoolType[])[PoolType.Item, PoolType.Level, PoolType.Enemy])
+        {
+            pools.poolOf(type)?.DespawnAll();
+        }
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "<Random>k__BackingField")]
+    private static extern ref Random WorldRandom(Engine.World world);
+
+    /// <summary>
+    /// Starts the world's random numbers again from its seed. The enemies draw from them (where to wander, which
+    /// attack, where an egg lands, how many coins drop); left running on, the measured run would draw other numbers
+    /// than the rehearsal did and be another run, with its own moments where more is out at once than the rehearsal
+    /// ever had (two eggs in the air, a hatchling more): the pools would grow in the measured frames. Both runs start
+    /// the numbers afresh, so the measured run plays what was rehearsed.
+    /// </summary>
+    private void RestartRandom()
+    {
+        try
+        {
+            WorldRandom(Host.World) = new Random(Host.World.Seed);
+        }
+        catch (MissingFieldException)
+        {
+            Console.WriteLine("  (the world's random numbers could not be started again: the measured run may differ from the rehearsal)");
+        }
     }
 
     private const int WarmUpFrames = 300;
@@ -205,6 +268,11 @@ public sealed class EnemyCrowd : IDisposable
         Console.WriteLine($"  physics:             {physics.Colliders.Count} colliders, {physics.TouchingPairCount} pairs touching, {physics.OverlappingPairCount} overlapping");
         Console.WriteLine($"  overlapping by layer:{OverlapsByLayer(physics)}");
         Console.WriteLine($"  crowd fingerprint:   {Fingerprint()} (the same in every run of one build)");
+        if (_firstPassFingerprint is not null)
+        {
+            Console.WriteLine($"  left out of pools:   {_leftOut} (copies the rehearsal did not give back)");
+            Console.WriteLine($"  rehearsal's crowd:   {_firstPassFingerprint} (the same as the measured one when the measured run played what was rehearsed)");
+        }
     }
 
     /// <summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Enemies;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
@@ -50,11 +49,8 @@ public static class MixedEnemyBench
         {
             if (counts.Count > 0)
             {
-                // The second time: the run is over once; what it dropped and left lying goes back to the pools too
-                // (the enemies already have), as a scene change returns it, so the measured run finds the copies
-                // the first one made.
+                // The second time: the run is over once, and everything it brought out is back in the pools.
                 firstPass = (copies.Copies, copies.Bytes, copies.Made);
-                ReturnDropsAndEffects();
                 copies.Restart(skip: 300);
             }
             counts.Clear();
@@ -82,19 +78,6 @@ public static class MixedEnemyBench
             Console.WriteLine($"  garbage:             {cost.BytesPerFrame - ((double)copies.Bytes / frames):F1} B a frame (the bytes a frame less the new pool copies)");
         });
         return 0;
-    }
-
-    /// <summary>Returns every drop, shot and effect still out of the item, level and enemy pools (not the hero's).</summary>
-    private static void ReturnDropsAndEffects()
-    {
-        if (PoolManager.Instance is not PoolManager pools)
-        {
-            return;
-        }
-        foreach (PoolType type in (PoolType[])[PoolType.Item, PoolType.Level, PoolType.Enemy])
-        {
-            pools.poolOf(type)?.DespawnAll();
-        }
     }
 
     /// <summary>Every enemy template in the enemies' folder (not its shots and effects), by name.</summary>

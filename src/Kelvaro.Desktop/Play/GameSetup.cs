@@ -83,14 +83,14 @@ internal static class GameSetup
         => AudioContent.ReadAlongside(AudioContent.GameAudioFolder(options.ContentRoot is null ? ContentManager.FindContentRoot() : Path.GetFullPath(options.ContentRoot)));
 
     /// <summary>
-    /// Draws the interface's button glyphs on a worker while the window opens, with the face the interface will ask
-    /// for (faces are shared by the process, so a later library of the same folders hands out the same one).
+    /// Draws the interface's button glyphs on a worker while the window opens (the font files read there too), with
+    /// the face the interface will ask for (faces are shared by the process, so a later library of the same folders hands out the same one).
     /// </summary>
-    public static void PrepareInterface()
+    public static void PrepareInterface() => ButtonGlyphs.Prepare(() =>
     {
         FontFamily latin = new FontLibrary().Family(FontScript.Latin);
-        ButtonGlyphs.Prepare(latin.Bold ?? latin.Regular);
-    }
+        return latin.Bold ?? latin.Regular;
+    });
 
     /// <summary>Waits for the sound device opened alongside the window and hands it the mixer.</summary>
     public static void FinishWindowAudio(World world) => RaylibAudio.FinishOpening(world);
@@ -224,6 +224,30 @@ internal static class GameSetup
         platform.LocalGames?.Switches.CopyFrom(switches);
         platform.HasInternet = !options.Offline;
         return null;
+    }
+
+    /// <summary>
+    /// Starts the scan of the game's content type names on a thread of its own, first thing in a run: loading the
+    /// game's assembly and reading every type's attributes takes a few tens of milliseconds, which the command line
+    /// and the world's making can hide. <see cref="ConfigureWorld"/> registers them as before (waiting for the scan if
+    /// it still runs) and reports what fails.
+    /// </summary>
+    public static void BeginContentTypes()
+    {
+        var scan = new Thread(() =>
+        {
+            try
+            {
+                ContentTypes.RegisterAssembly(typeof(GameBoot).Assembly);
+                ContentTypes.ScanNow();
+            }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                // Reported by the registration the run makes itself.
+            }
+        })
+        { IsBackground = true, Name = "Content types" };
+        scan.Start();
     }
 
     /// <summary>

@@ -199,6 +199,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
             _ => Jitter.RigidBodies.ActiveCount >= MultithreadedFromActiveBodies,
         };
         LastStepMultithreaded = multi;
+        _contactOrder.Multithreaded = multi;
         try
         {
             Jitter.Step(dt, multi);

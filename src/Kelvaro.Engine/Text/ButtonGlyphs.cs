@@ -33,7 +33,7 @@ public static class ButtonGlyphs
     {
         lock (PreparedGate)
         {
-            if (s_prepared is { } prepared && ReferenceEquals(prepared.Face, labelFace))
+            if (s_prepared is { } prepared && ReferenceEquals(prepared.Face.GetAwaiter().GetResult(), labelFace))
             {
                 // Each atlas goes to one world only: the next one draws its own.
                 s_prepared = null;
@@ -51,12 +51,39 @@ public static class ButtonGlyphs
     {
         lock (PreparedGate)
         {
-            s_prepared ??= (labelFace, Task.Run(() => Draw(labelFace)));
+            s_prepared ??= (Task.FromResult(labelFace), Task.Run(() => Draw(labelFace)));
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Prepare(FontFace?)"/> with the face found on the worker too (opening a font family reads its files).
+    /// A face that cannot be found draws the shapes without letters, which only a <see cref="Build"/> without a face takes.
+    /// </summary>
+    public static void Prepare(Func<FontFace?> labelFace)
+    {
+        lock (PreparedGate)
+        {
+            if (s_prepared is not null)
+            {
+                return;
+            }
+            Task<FontFace?> face = Task.Run(() =>
+            {
+                try
+                {
+                    return labelFace();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+                {
+                    return null;
+                }
+            });
+            s_prepared = (face, Task.Run(() => Draw(face.GetAwaiter().GetResult())));
         }
     }
 
     private static readonly object PreparedGate = new();
-    private static (FontFace? Face, Task<SpriteAtlas> Atlas)? s_prepared;
+    private static (Task<FontFace?> Face, Task<SpriteAtlas> Atlas)? s_prepared;
 
     private static SpriteAtlas Draw(FontFace? labelFace)
     {

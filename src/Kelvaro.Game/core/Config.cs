@@ -351,7 +351,8 @@ public sealed class Config
     {
         PreferenceStore? s = store;
         cache = value;
-        if (s is not null)
+        // The value the file already holds is not written again (the game sets its language on every start).
+        if (s is not null && !(s.HasKey(key) && s.GetInt(key, ~value) == value && !s.HasUnsavedChanges))
         {
             s.SetInt(key, value);
             s.Save();
@@ -362,7 +363,7 @@ public sealed class Config
     {
         PreferenceStore? s = store;
         cache = value;
-        if (s is not null)
+        if (s is not null && !(s.HasKey(key) && s.GetFloat(key, float.NaN).Equals(value) && !s.HasUnsavedChanges))
         {
             s.SetFloat(key, value);
             s.Save();

@@ -93,12 +93,21 @@ public sealed class TextLayoutTests
         Assert.True(with.Width > without.Width + 20f);
     }
 
-    [Fact]
-    public void Button_glyphs_drawn_ahead_go_to_one_atlas_of_their_own_face_and_match_a_fresh_drawing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Button_glyphs_drawn_ahead_go_to_one_atlas_of_their_own_face_and_match_a_fresh_drawing(bool faceFoundOnTheWorker)
     {
         FontFace bold = Fonts.Family(FontScript.Latin).Bold!;
         FontFace regular = Fonts.Family(FontScript.Latin).Regular!;
-        ButtonGlyphs.Prepare(bold);
+        if (faceFoundOnTheWorker)
+        {
+            ButtonGlyphs.Prepare(() => Fonts.Family(FontScript.Latin).Bold);
+        }
+        else
+        {
+            ButtonGlyphs.Prepare(bold);
+        }
 
         SpriteAtlas other = ButtonGlyphs.Build(regular);
         SpriteAtlas ahead = ButtonGlyphs.Build(bold);

@@ -81,6 +81,22 @@ public sealed class ConfigTests : IDisposable
         Assert.Equal(value, read(restarted, setting));
     }
 
+    [Theory]
+    [InlineData(nameof(Config.gameLanguage), 4, 5)]
+    [InlineData(nameof(Config.musicVolume), 0.5f, 0.75f)]
+    public void Setting_the_value_the_file_holds_writes_nothing_and_a_new_one_is_written(string setting, object stored, object changed)
+    {
+        var config = new Config(new PreferenceStore(file));
+        typeof(Config).GetProperty(setting)!.SetValue(config, stored);
+        File.Delete(file);
+
+        typeof(Config).GetProperty(setting)!.SetValue(config, stored);
+        Assert.False(File.Exists(file));
+
+        typeof(Config).GetProperty(setting)!.SetValue(config, changed);
+        Assert.Equal(changed, read(new Config(new PreferenceStore(file)), setting));
+    }
+
     [Fact]
     public void The_analytics_message_flag_is_read_through_so_another_writer_is_seen()
     {
