@@ -459,8 +459,11 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         _pullBodies.EnsureCapacity(bodies);
         _settling.EnsureCapacity(bodies);
         _settled.EnsureCapacity(bodies);
-        _touching.EnsureCapacity(PairsPerBody * bodies);
-        _overlapping.EnsureCapacity(TriggerPairsPerBody * bodies);
+        // The pools take back every record given out (those made beyond the room too) without growing in a step.
+        _pairPool.EnsureCapacity(2 * PairsPerBody * bodies);
+        _triggerPairPool.EnsureCapacity(2 * TriggerPairsPerBody * bodies);
+        _touching.EnsureCapacity(2 * PairsPerBody * bodies);
+        _overlapping.EnsureCapacity(2 * TriggerPairsPerBody * bodies);
         for (; _pairsMade < PairsPerBody * bodies; _pairsMade++)
         {
             _pairPool.Push(new PairState(0, null!, null!, trigger: false, _spares));
@@ -2026,6 +2029,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         /// </summary>
         public void MakeRoom(int records, int pointLists)
         {
+            Collisions.EnsureCapacity(2 * records);
+            Points.EnsureCapacity(2 * pointLists);
             for (; RecordsMade < records; RecordsMade++)
             {
                 Collisions.Push(new Collision(null!, null!));
