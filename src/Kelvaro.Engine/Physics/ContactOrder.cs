@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Parallel = Jitter2.Parallelization.Parallel;
 using Kelvaro.Engine.Diagnostics;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
@@ -33,6 +34,9 @@ internal sealed class ContactOrder
 
     private readonly JWorld _world;
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _collect;
+    private readonly Action<Parallel.Batch> _detectKnown;
+    private Candidate[] _known = new Candidate[1024];
+    private int _knownCount;
     private ulong[] _keys = new ulong[1024];
     private Candidate[] _candidates = new Candidate[1024];
     private int _count;
@@ -44,6 +48,7 @@ internal sealed class ContactOrder
     {
         _world = world;
         _collect = Collect;
+        _detectKnown = DetectKnown;
         world.PreStep += FindInOrder;
         world.PreSubStep += _ => StepSearched();
     }
@@ -55,6 +60,10 @@ internal sealed class ContactOrder
     /// <summary>Whether the world's filter must turn a pair away: it is asked for the library's own search of this
     /// step, not for the ordered search or the swept pass of fast bodies.</summary>
     public bool Refuses => SkipsLibraryPass && !IsSweeping(_world);
+
+    /// <summary>Whether the coming step runs on several threads: pairs already in contact are then tested on them
+    /// (each updates only its own contact), and only the pairs that may begin a contact wait their turn.</summary>
+    public bool Multithreaded { get; set; }
 
     /// <summary>Off only to show what the library's own order does.</summary>
     internal bool Enabled { get; set; } = true;
@@ -97,9 +106,16 @@ internal sealed class ContactOrder
             filter = ref FilterOf(_world.DynamicTree);
             _ = IsSweeping(_world);
             sweeps = SweptBodiesOf(_world).Count > 0;
-            for (int i = 0; i < ordered.Length; i++)
+            if (Multithreaded)
             {
-                Detect(_world, ordered[i].A, ordered[i].B);
+                DetectSplit(ordered);
+            }
+            else
+            {
+                for (int i = 0; i < ordered.Length; i++)
+                {
+                    Detect(_world, ordered[i].A, ordered[i].B);
+                }
             }
         }
         catch (MissingMemberException e)
@@ -118,6 +134,44 @@ internal sealed class ContactOrder
         {
             _swappedFilter = filter;
             filter = TurnAway;
+        }
+    }
+
+    /// <summary>
+    /// The pairs that may begin a contact are tested here, in order, since a new contact is made as it is found; the
+    /// pairs in contact already only add to their own contact, in any order, so they are tested on the threads.
+    /// </summary>
+    private void DetectSplit(Span<Candidate> ordered)
+    {
+        if (_known.Length < ordered.Length)
+        {
+            _known = new Candidate[_candidates.Length];
+        }
+        _knownCount = 0;
+        for (int i = 0; i < ordered.Length; i++)
+        {
+            ref Candidate c = ref ordered[i];
+            if (c.Lo != ulong.MaxValue && _world.GetArbiter(c.Lo, c.Hi, out _))
+            {
+                _known[_knownCount++] = c;
+            }
+            else
+            {
+                Detect(_world, c.A, c.B);
+            }
+        }
+        if (_knownCount > 0)
+        {
+            Parallel.ForBatch(0, _knownCount, Math.Min(_knownCount, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount * 4), _detectKnown);
+        }
+        _known.AsSpan(0, _knownCount).Clear();
+    }
+
+    private void DetectKnown(Parallel.Batch batch)
+    {
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            Detect(_world, _known[i].A, _known[i].B);
         }
     }
 

@@ -36,6 +36,9 @@ public static class ContentWriter
 {
     public const int MaximumDepth = 64;
 
+    // A list type's element type, looked up once: asking the type makes a new array each time.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type> ElementTypes = new();
+
     public static void WriteValue(Utf8JsonWriter writer, object? value, Type declared, ContentWriteContext context)
     {
         if (value is null)
@@ -140,11 +143,22 @@ public static class ContentWriter
         }
         if (value is IEnumerable sequence)
         {
-            Type element = type.IsArray ? type.GetElementType()! : type.IsGenericType ? type.GetGenericArguments()[0] : typeof(object);
+            Type element = ElementTypes.GetOrAdd(type, static t => t.IsArray ? t.GetElementType()! : t.IsGenericType ? t.GetGenericArguments()[0] : typeof(object));
             writer.WriteStartArray();
-            foreach (object? item in sequence)
+            if (sequence is IList list)
             {
-                WriteValue(writer, item, element, context);
+                // By index: a list's enumerator seen as an interface is a new object each time.
+                for (int i = 0; i < list.Count; i++)
+                {
+                    WriteValue(writer, list[i], element, context);
+                }
+            }
+            else
+            {
+                foreach (object? item in sequence)
+                {
+                    WriteValue(writer, item, element, context);
+                }
             }
             writer.WriteEndArray();
             return;
@@ -175,14 +189,24 @@ public static class ContentWriter
     /// <summary>Writes every mapped member of <paramref name="value"/> as keys of the object being written.</summary>
     public static void WriteMembers(Utf8JsonWriter writer, object value, ContentWriteContext context, Func<ContentMember, bool>? include = null)
     {
-        foreach (ContentMember member in TypeModel.MembersOf(value.GetType()))
+        // By index: the members seen as a read-only list would hand out a new enumerator for every object written.
+        IReadOnlyList<ContentMember> members = TypeModel.MembersOf(value.GetType());
+        for (int i = 0; i < members.Count; i++)
         {
+            ContentMember member = members[i];
             if (!member.InContent || (include is not null && !include(member)))
             {
                 continue;
             }
             writer.WritePropertyName(member.Key);
-            WriteValue(writer, member.Get(value), member.Type, context);
+            if (ContentFieldWriters.For(member) is { } direct && ContentConverters.For(member.Type) is null)
+            {
+                direct(writer, value);
+            }
+            else
+            {
+                WriteValue(writer, member.Get(value), member.Type, context);
+            }
         }
     }
 
@@ -213,7 +237,7 @@ public static class ContentWriter
         }
     }
 
-    private static void WriteDouble(Utf8JsonWriter writer, double value)
+    internal static void WriteDouble(Utf8JsonWriter writer, double value)
     {
         if (double.IsFinite(value))
         {

@@ -11,13 +11,15 @@ public sealed class ContactOrderTests
     /// <summary>The library's own size for its table of candidate pairs, then larger ones it could grow to.</summary>
     private static readonly int[] TableSizes = [16384, 65536, 262144];
 
-    [Fact]
-    public void A_run_ends_the_same_whatever_order_the_library_files_its_candidate_pairs_in()
+    [Theory]
+    [InlineData(PhysicsThreading.SingleThreaded)]
+    [InlineData(PhysicsThreading.Multithreaded)]
+    public void A_run_ends_the_same_whatever_order_the_library_files_its_candidate_pairs_in(PhysicsThreading threading)
     {
         // The library files its candidate pairs by a hash seeded anew in every process and finds contacts in the
         // table's order. Refiling the same pairs in a larger table walks them in another order, as another process
         // would: the run (every place, every callback with its first point) must not change.
-        List<(List<string> Places, List<string> Calls)> runs = [.. TableSizes.Select(size => Crowd(size, inOrder: true))];
+        List<(List<string> Places, List<string> Calls)> runs = [.. TableSizes.Select(size => Crowd(size, threading, inOrder: true))];
         Assert.True(runs[0].Calls.Count > 1000, $"only {runs[0].Calls.Count} callbacks");
         for (int i = 1; i < runs.Count; i++)
         {
@@ -26,7 +28,7 @@ public sealed class ContactOrderTests
         }
 
         // In the library's own order the same crowd parts: the scene is one that shows the fault.
-        List<(List<string> Places, List<string> Calls)> libraryOrder = [.. TableSizes.Select(size => Crowd(size, inOrder: false))];
+        List<(List<string> Places, List<string> Calls)> libraryOrder = [.. TableSizes.Select(size => Crowd(size, threading, inOrder: false))];
         Assert.Contains(libraryOrder.Skip(1), run => !run.Places.SequenceEqual(libraryOrder[0].Places));
     }
 
@@ -47,9 +49,10 @@ public sealed class ContactOrderTests
     /// point of its contacts, as gameplay reading a contact does. Every body's place after each step, as bits, and
     /// every collision callback.
     /// </summary>
-    private static (List<string> Places, List<string> Calls) Crowd(int slots, bool inOrder)
+    private static (List<string> Places, List<string> Calls) Crowd(int slots, PhysicsThreading threading, bool inOrder)
     {
         var f = new PhysicsFixture();
+        f.Physics.Threading = threading;
         f.Physics.FindsContactsInOrder = inOrder;
         TileFloor(f, 6);
         var bodies = new List<Rigidbody>();
