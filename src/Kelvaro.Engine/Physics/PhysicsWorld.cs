@@ -113,8 +113,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     /// generator; the boxes shape its tree, and the tree's node numbers decide in which order new contacts are found.
     /// That order changes what the solver answers for a body that meets two others in the same step. The generator is
     /// replaced by one seeded from the world's seed; a library without that field is logged and left. (The library
-    /// also files its candidate pairs by the process's randomised hash, so contacts that begin in the same step can
-    /// still be met in another order in another process: content keeps such starts apart, as the death halves do.)
+    /// also files its candidate pairs by the process's randomised hash: <see cref="ContactOrder"/> takes them in the
+    /// order of their shapes' ids instead.)
     /// </summary>
     internal static bool SeedBroadPhase(DynamicTree tree, int seed)
     {
