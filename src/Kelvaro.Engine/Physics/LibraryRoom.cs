@@ -38,11 +38,15 @@ internal static class LibraryRoom
 
     /// <summary>
     /// Room for a body just made: its contacts and connections, its first island, and, while the world's pool of
-    /// spare islands holds fewer than it has bodies, one more island there, so islands split off later come from the
-    /// pool with room of their own instead of being made empty. The world's spare contact records and its table of
-    /// contacts grow with its bodies too, so contacts that begin later take a record and a place made before.
+    /// spare islands holds fewer than it has moving bodies, one more island there, so islands split off later come
+    /// from the pool with room of their own instead of being made empty. Only moving bodies make islands (a fixed
+    /// body joins none), so the world never has more islands in use than <paramref name="movingBodies"/>; counted by
+    /// all its bodies, the pool was never full in a level of many fixed colliders, and every pooled coin or enemy half
+    /// that came back made one more island. The spare contact records are counted by the moving bodies too (every
+    /// contact has one); the table of contacts grows with all its bodies. So contacts that begin later take a
+    /// record and a place made before.
     /// </summary>
-    public static void MakeFor(JWorld world, JRigidBody body)
+    public static void MakeFor(JWorld world, JRigidBody body, int movingBodies)
     {
         if (_unavailable)
         {
@@ -62,7 +66,7 @@ internal static class LibraryRoom
             // The pools' own arrays take back everything given out (contact records made beyond the room too)
             // without growing in a step.
             pool.EnsureCapacity(2 * bodies);
-            if (pool.Count < bodies)
+            if (pool.Count < movingBodies)
             {
                 var spare = new Island();
                 BodiesOf(spare).EnsureCapacity(BodiesPerIsland);
@@ -70,7 +74,7 @@ internal static class LibraryRoom
             }
             Stack<Arbiter> arbiters = ArbiterPoolOf(world);
             arbiters.EnsureCapacity(2 * ArbitersPerBody * bodies);
-            if (arbiters.Count < ArbitersPerBody * bodies)
+            if (arbiters.Count < ArbitersPerBody * movingBodies)
             {
                 for (int i = 0; i < ArbitersPerBody; i++)
                 {

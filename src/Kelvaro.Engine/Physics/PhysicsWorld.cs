@@ -429,7 +429,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         rb.KeptBody = null;
         if (MakesLibraryRoom)
         {
-            LibraryRoom.MakeFor(Jitter, jb);
+            LibraryRoom.MakeFor(Jitter, jb, _bodies.Count + 1);
         }
         jb.Tag = rb;
         rb.Jitter = jb;

@@ -191,6 +191,34 @@ public sealed class KeptBodyTests
     }
 
     [Fact]
+    public void A_ball_switched_off_and_on_among_many_fixed_colliders_allocates_nothing_once_warm()
+    {
+        // A level is mostly fixed colliders. The spare islands kept for bodies that split apart are counted by the
+        // moving bodies (only they make islands): counted by every body, the pool never filled, and each coin or
+        // enemy half that came back made one more island.
+        var f = new PhysicsFixture();
+        f.Ground();
+        for (int i = 0; i < 200; i++)
+        {
+            f.Box("Post" + i, new Vector3(((i % 20) * 2f) + 4f, 0.5f, (i / 20) * 2f), new Vector3(0.5f, 1f, 0.5f));
+        }
+        SceneObject ball = f.Ball("Ball", new Vector3(0f, 1.5f, 0f));
+        void OffAndOn(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                ball.SetActive(false);
+                f.World.RunFrame();
+                ball.SetActive(true);
+                f.World.RunFrame();
+            }
+        }
+        OffAndOn(3);
+
+        Assert.Equal(0, Allocations.Steady(() => OffAndOn(20)));
+    }
+
+    [Fact]
     public void A_trigger_moved_on_and_off_a_body_keeps_its_shape_and_listeners_and_allocates_nothing_once_warm()
     {
         // An enemy's attack area is static while its body is off as the enemy dies, and on the body again when it
