@@ -114,6 +114,7 @@ internal sealed class PlayCommand : ICommand
         }
         // The sound content is read from the start, beside everything below; the game's objects wake once it is in.
         AudioContentRead audioContent = GameSetup.BeginWindowAudioContent(options);
+        GameSetup.BeginContentTypes();
         IClock clock = options.SteppedClock ? new SteppedClock(1.0 / 60.0) : new RealClock();
         var world = new World(clock, options.Seed);
         World.Current = world;

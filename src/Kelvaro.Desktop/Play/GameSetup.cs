@@ -227,6 +227,30 @@ internal static class GameSetup
     }
 
     /// <summary>
+    /// Starts the scan of the game's content type names on a thread of its own, first thing in a run: loading the
+    /// game's assembly and reading every type's attributes takes a few tens of milliseconds, which the command line
+    /// and the world's making can hide. <see cref="ConfigureWorld"/> registers them as before (waiting for the scan if
+    /// it still runs) and reports what fails.
+    /// </summary>
+    public static void BeginContentTypes()
+    {
+        var scan = new Thread(() =>
+        {
+            try
+            {
+                ContentTypes.RegisterAssembly(typeof(GameBoot).Assembly);
+                ContentTypes.ScanNow();
+            }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                // Reported by the registration the run makes itself.
+            }
+        })
+        { IsBackground = true, Name = "Content types" };
+        scan.Start();
+    }
+
+    /// <summary>
     /// The game's components and assets are named in content by their short type names; their assembly is
     /// registered before any scene loads, since nothing else may have loaded it yet.
     /// </summary>

@@ -138,6 +138,12 @@ public static class ContentTypes
         }
     }
 
+    /// <summary>
+    /// Scans every loaded assembly that references the engine now, rather than at the first name looked up: a host
+    /// with other work to do meanwhile calls it on another thread (the scans take their locks).
+    /// </summary>
+    public static void ScanNow() => ScanLoadedAssemblies();
+
     /// <summary>Every registered name with its class, for tools.</summary>
     public static IReadOnlyDictionary<string, Type> All()
     {
