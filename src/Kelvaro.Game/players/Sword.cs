@@ -244,17 +244,25 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
     }
 
     /// <summary>
-    /// The flat normal of a solid's surface, pointing back to the side the blade came in from: the hero's side, found
-    /// from the pivot (which the hero's own body keeps out of the solid). Taken from the blade's middle instead, a long
-    /// blade pushed more than half way through a thin wall would have the recoil throw the hero on into it.
+    /// The flat normal of a solid's surface, pointing from the surface back to the blade's middle. A long blade pushed
+    /// more than half way through a thin wall has its middle beyond the wall, and that normal would have the recoil
+    /// throw the hero on into it: then the normal points back to the hero's side, found from the pivot (which the
+    /// hero's own body keeps out of the solid).
     /// </summary>
     private Vector3 surfaceNormal(Collider other)
     {
+        Vector3 centre = _bladeCollider!.Bounds.Center;
         Vector3 pivot = transform.Position;
-        Vector3 n = pivot - other.ClosestPoint(pivot);
-        n.Y = 0f;
+        Vector3 n = flat(centre - other.ClosestPoint(centre));
+        Vector3 toHero = flat(pivot - other.ClosestPoint(pivot));
+        if (n.LengthSquared() < 1e-10f || Vector3.Dot(n, toHero) < 0f)
+        {
+            n = toHero;
+        }
         return n.LengthSquared() < 1e-10f ? -direction : Vector3.Normalize(n);
     }
+
+    private static Vector3 flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>
     /// The other half of a solid blade's contact: while the blade rests on a surface, the hero's motion into it ends

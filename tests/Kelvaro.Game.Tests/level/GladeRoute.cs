@@ -31,6 +31,8 @@ internal static class GladeRoute
         ("go", new Vector3(3.4f, 0f, 68.2f), 120),
         ("go", new Vector3(5.5f, 0f, 70f), 40),
         ("wait", default, 80),
+        ("go", new Vector3(3.4f, 0f, 64.5f), 100),
+        ("go", new Vector3(2.5f, 0f, 66.5f), 100),
         ("go", new Vector3(0f, 0f, 71f), 200),
         ("go", new Vector3(0f, 0f, 78f), 260),
         ("go", new Vector3(-5f, 0f, 82f), 260),
