@@ -43,7 +43,7 @@ public sealed class BackgroundBootTests
         using (HeadlessHost game = host(options))
         {
             Assert.Equal((0, (string?)null), GameSetup.Start(game.World, options));
-            onFrameThread = play(game, 60);
+            onFrameThread = play(game, 300);
         }
 
         using HeadlessHost beside = host(options);
@@ -64,7 +64,7 @@ public sealed class BackgroundBootTests
         Assert.False(wokenBeforeTheWait, "the main scene woke before the host's wait");
         Assert.NotEqual(frameThread, waitThread);
         Assert.Null(beside.World.Module<SceneManager>().BeforeMainSceneWakes);
-        Assert.Equal(onFrameThread, play(beside, 60));
+        Assert.Equal(onFrameThread, play(beside, 300));
     }
 
     [Fact]
