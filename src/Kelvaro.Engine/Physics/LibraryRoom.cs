@@ -59,6 +59,9 @@ internal static class LibraryRoom
             BodiesOf(body.Island).EnsureCapacity(BodiesPerIsland);
             Stack<Island> pool = IslandPoolOf(world);
             int bodies = world.RigidBodies.Count;
+            // The pools' own arrays take back everything given out (contact records made beyond the room too)
+            // without growing in a step.
+            pool.EnsureCapacity(2 * bodies);
             if (pool.Count < bodies)
             {
                 var spare = new Island();
@@ -66,6 +69,7 @@ internal static class LibraryRoom
                 pool.Push(spare);
             }
             Stack<Arbiter> arbiters = ArbiterPoolOf(world);
+            arbiters.EnsureCapacity(2 * ArbitersPerBody * bodies);
             if (arbiters.Count < ArbitersPerBody * bodies)
             {
                 for (int i = 0; i < ArbitersPerBody; i++)

@@ -113,8 +113,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     /// generator; the boxes shape its tree, and the tree's node numbers decide in which order new contacts are found.
     /// That order changes what the solver answers for a body that meets two others in the same step. The generator is
     /// replaced by one seeded from the world's seed; a library without that field is logged and left. (The library
-    /// also files its candidate pairs by the process's randomised hash, so contacts that begin in the same step can
-    /// still be met in another order in another process: content keeps such starts apart, as the death halves do.)
+    /// also files its candidate pairs by the process's randomised hash: <see cref="ContactOrder"/> takes them in the
+    /// order of their shapes' ids instead.)
     /// </summary>
     internal static bool SeedBroadPhase(DynamicTree tree, int seed)
     {
@@ -459,8 +459,11 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         _pullBodies.EnsureCapacity(bodies);
         _settling.EnsureCapacity(bodies);
         _settled.EnsureCapacity(bodies);
-        _touching.EnsureCapacity(PairsPerBody * bodies);
-        _overlapping.EnsureCapacity(TriggerPairsPerBody * bodies);
+        // The pools take back every record given out (those made beyond the room too) without growing in a step.
+        _pairPool.EnsureCapacity(2 * PairsPerBody * bodies);
+        _triggerPairPool.EnsureCapacity(2 * TriggerPairsPerBody * bodies);
+        _touching.EnsureCapacity(2 * PairsPerBody * bodies);
+        _overlapping.EnsureCapacity(2 * TriggerPairsPerBody * bodies);
         for (; _pairsMade < PairsPerBody * bodies; _pairsMade++)
         {
             _pairPool.Push(new PairState(0, null!, null!, trigger: false, _spares));
@@ -2026,6 +2029,8 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         /// </summary>
         public void MakeRoom(int records, int pointLists)
         {
+            Collisions.EnsureCapacity(2 * records);
+            Points.EnsureCapacity(2 * pointLists);
             for (; RecordsMade < records; RecordsMade++)
             {
                 Collisions.Push(new Collision(null!, null!));

@@ -66,6 +66,7 @@ public class EnemyFireMage : EnemyWizard
         base.Awake();
         _line = new KeptRoutine(this, meteorLineStep);
     }
+
     private Vector3 _lineAt;
     private Vector3 _lineDirection;
 

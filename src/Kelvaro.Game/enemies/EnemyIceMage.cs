@@ -85,6 +85,7 @@ public class EnemyIceMage : EnemyWizard
         base.Awake();
         _shot = new KeptRoutine(this, shotStep);
     }
+
     private Vector3 _shotFrom;
 
     /// <summary>One shot of the burst, then the end of the cast, or the next shot's cast clip.</summary>

@@ -209,8 +209,11 @@ public class EnemySummoner : EnemyWizard
         }
         else
         {
-            throwsGivenUp++;
-            Log.Info("Enemies", $"{SceneObject.Name} found no free spot for an egg in {maxSpotTries} tries; the cast ends without one");
+            // Told once per summoner: in a crowded yard it can happen at every cast, and the count keeps the rest.
+            if (++throwsGivenUp == 1)
+            {
+                Log.Info("Enemies", $"{SceneObject.Name} found no free spot for an egg in {maxSpotTries} tries; the cast ends without one (told once, counted after)");
+            }
         }
         return halfSecondWait;
     }

@@ -281,6 +281,7 @@ public class EnemyTall : EnemyBase
         base.Awake();
         _jump = new KeptRoutine(this, jumpStep, RoutineSegment.FixedUpdate);
     }
+
     private float _jumpDuration;
     private bool _jumpSpotFree;
 

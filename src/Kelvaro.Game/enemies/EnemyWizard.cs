@@ -100,6 +100,7 @@ public class EnemyWizard : EnemyBase
         base.Awake();
         _meteorCast = new KeptRoutine(this, meteorStep);
     }
+
     private Transform? _meteorTemplate;
     private float _meteorScale;
     private WaitSeconds? _meteorEnd;
