@@ -3,6 +3,7 @@ using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Desktop;
 
@@ -32,7 +33,10 @@ public sealed class BackgroundBootTests
         {
             game.World.RunFrame();
         }
-        return game.World.Module<StateDump>().ToJson();
+        string dump = game.World.Module<StateDump>().ToJson();
+        // The game ends here: its scenes go with it, so none of its managers is still found by the tests after it.
+        GameStatics.unloadScenes(game.World);
+        return dump;
     }
 
     [Fact]

@@ -41,6 +41,8 @@ public sealed class SecondWorldTests
                 host.Step(1);
             }
         }
+        // The game ends here: its scenes go with it, so none of its managers is still found by the tests after it.
+        GameStatics.unloadScenes(host.World);
         return dumps;
     }
 }
