@@ -77,12 +77,23 @@ internal static class LibraryRoom
                     arbiters.Push(new Arbiter());
                 }
             }
-            // The table is split in shards by the pairs' hash; a shard gets twice its share, for an uneven split.
-            Dictionary<ArbiterKey, Arbiter>[] shards = ShardsOf(world);
-            int perShard = 2 * ArbitersPerBody * bodies / Math.Max(shards.Length, 1);
-            foreach (Dictionary<ArbiterKey, Arbiter> shard in shards)
+            WorldRoom room = RoomIn(world);
+            if (room.Bodies < bodies)
             {
-                shard.EnsureCapacity(perShard);
+                room.Bodies = bodies;
+                // The table is split in shards by the pairs' hash; a shard gets twice its share, for an uneven split.
+                int perShard = 2 * ArbitersPerBody * bodies / Math.Max(room.Shards.Length, 1);
+                foreach (Dictionary<ArbiterKey, Arbiter> shard in room.Shards)
+                {
+                    shard.EnsureCapacity(perShard);
+                }
+                // The list the solver sorts the step's contacts in, through the list's own capacity (its entries
+                // are of a type the library keeps to itself).
+                int contacts = 2 * ArbitersPerBody * bodies;
+                if ((int)room.Capacity.GetValue(room.SortedContacts)! < contacts)
+                {
+                    room.Capacity.SetValue(room.SortedContacts, contacts);
+                }
             }
         }
         catch (MissingMemberException e)
@@ -117,7 +128,7 @@ internal static class LibraryRoom
     /// they are looked for.</summary>
     internal static (int Contacts, int Connections, int IslandBodies, int SpareIslands, int SpareArbiters, int SmallestShard) RoomOf(JWorld world, JRigidBody body)
         => (ContactsOf(body).EnsureCapacity(0), ConnectionsOf(body).Capacity, BodiesOf(body.Island).EnsureCapacity(0), IslandPoolOf(world).Count,
-            ArbiterPoolOf(world).Count, ShardsOf(world).Min(shard => shard.EnsureCapacity(0)));
+            ArbiterPoolOf(world).Count, RoomIn(world).Shards.Min(shard => shard.EnsureCapacity(0)));
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     internal static extern ref HashSet<Arbiter> ContactsOf(JRigidBody body);
@@ -134,22 +145,34 @@ internal static class LibraryRoom
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     private static extern ref Stack<Arbiter> ArbiterPoolOf(JWorld world);
 
-    private static readonly ConditionalWeakTable<JWorld, Dictionary<ArbiterKey, Arbiter>[]> Shards = new();
+    private static readonly ConditionalWeakTable<JWorld, WorldRoom> Rooms = new();
 
     /// <summary>
-    /// The shards of the world's table of contacts by pair. The table is a class the library keeps internal, so it is
-    /// found once per world by reflection; its shards are made with it and never replaced.
+    /// The world's collections that are classes or entries the library keeps internal, found once per world by
+    /// reflection (they are made with the world and never replaced), and how many bodies they have room for.
     /// </summary>
-    private static Dictionary<ArbiterKey, Arbiter>[] ShardsOf(JWorld world)
+    private sealed class WorldRoom(Dictionary<ArbiterKey, Arbiter>[] shards, object sortedContacts, PropertyInfo capacity)
     {
-        if (!Shards.TryGetValue(world, out Dictionary<ArbiterKey, Arbiter>[]? shards))
+        public readonly Dictionary<ArbiterKey, Arbiter>[] Shards = shards;
+        public readonly object SortedContacts = sortedContacts;
+        public readonly PropertyInfo Capacity = capacity;
+        public int Bodies;
+    }
+
+    private static WorldRoom RoomIn(JWorld world)
+    {
+        if (!Rooms.TryGetValue(world, out WorldRoom? room))
         {
             const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic;
             object table = typeof(JWorld).GetField("arbiters", Inside)?.GetValue(world) ?? throw new MissingFieldException(nameof(JWorld), "arbiters");
-            shards = table.GetType().GetField("dictionaries", Inside)?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[]
+            var shards = table.GetType().GetField("dictionaries", Inside)?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[]
                 ?? throw new MissingFieldException(table.GetType().Name, "dictionaries");
-            Shards.Add(world, shards);
+            object sorted = typeof(JWorld).GetField("sortedContacts", Inside)?.GetValue(world) ?? throw new MissingFieldException(nameof(JWorld), "sortedContacts");
+            PropertyInfo capacity = sorted.GetType().GetProperty("Capacity") is { PropertyType.Name: nameof(Int32) } found
+                ? found : throw new MissingMemberException(sorted.GetType().Name, "Capacity");
+            room = new WorldRoom(shards, sorted, capacity);
+            Rooms.Add(world, room);
         }
-        return shards;
+        return room;
     }
 }

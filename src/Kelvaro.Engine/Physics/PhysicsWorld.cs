@@ -478,15 +478,15 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     /// <summary>
     /// Pair records made ahead for each body: a crowd of fifty pressed on the hero touches about four pairs a body,
     /// and overlaps about two trigger pairs a body (hitboxes, attack areas, zones); a touching pair heard by both
-    /// sides takes two collision records and a point list.
+    /// sides takes two collision records and a point list, and a crowd pressed hard hears up to four pairs a body.
     /// </summary>
     internal const int PairsPerBody = 4;
 
     internal const int TriggerPairsPerBody = 2;
 
-    internal const int CollisionRecordsPerBody = 4;
+    internal const int CollisionRecordsPerBody = 8;
 
-    internal const int PointListsPerBody = 2;
+    internal const int PointListsPerBody = 4;
 
     internal void UnregisterBody(Rigidbody rb)
     {
