@@ -365,7 +365,8 @@ public sealed partial class Player : BaseBehavior, IDamageTarget, ITriggerListen
         {
             return;
         }
-        movement.move(Vector3.Normalize(d) * stats.forwardForce * movementVelocityMultiplier);
+        // A blade resting on a wall holds the hero back from it, as a solid blade would.
+        movement.move(sword.heldBack(Vector3.Normalize(d)) * stats.forwardForce * movementVelocityMultiplier);
     }
 
     private void turn(float side)

@@ -46,6 +46,9 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
     private Rigidbody? _body;
     private Collider? _bladeCollider;
     private Vector3 _dir;
+    private readonly Vector3[] _heldBackBy = new Vector3[4];
+    private int _heldBackCount;
+    private double _heldBackAt = double.NegativeInfinity;
 
     public DamageEffect swordEffect { get; private set; } = DamageEffect.Sword;
 
@@ -230,15 +233,81 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
             return;
         }
         Vector3 centre = _bladeCollider.Bounds.Center;
-        Vector3 n = centre - other.ClosestPoint(centre);
-        n.Y = 0f;
-        n = n.LengthSquared() < 1e-10f ? -direction : Vector3.Normalize(n);
+        Vector3 n = surfaceNormal(other);
         stopTurningInto(n);
+        stopMovingInto(n);
         if (player.stunnedTimer > 0f)
         {
             return;
         }
         player.reflect(other.ClosestPoint(centre), n, player.stats?.reflectionImpulse ?? 0f, player.stats?.reflectionTorque ?? 0f);
+    }
+
+    /// <summary>
+    /// The flat normal of a solid's surface, pointing from the surface back to the blade's middle. A long blade pushed
+    /// more than half way through a thin wall has its middle beyond the wall, and that normal would have the recoil
+    /// throw the hero on into it: then the normal points back to the hero's side, found from the pivot (which the
+    /// hero's own body keeps out of the solid).
+    /// </summary>
+    private Vector3 surfaceNormal(Collider other)
+    {
+        Vector3 centre = _bladeCollider!.Bounds.Center;
+        Vector3 pivot = transform.Position;
+        Vector3 n = flat(centre - other.ClosestPoint(centre));
+        Vector3 toHero = flat(pivot - other.ClosestPoint(pivot));
+        if (n.LengthSquared() < 1e-10f || Vector3.Dot(n, toHero) < 0f)
+        {
+            n = toHero;
+        }
+        return n.LengthSquared() < 1e-10f ? -direction : Vector3.Normalize(n);
+    }
+
+    private static Vector3 flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>
+    /// The other half of a solid blade's contact: while the blade rests on a surface, the hero's motion into it ends
+    /// (his push along the blade too, see <see cref="heldBack"/>); motion along it or away is kept. Without it a walk
+    /// along the blade carries a sensor blade on through a wall until the hero's own body meets it.
+    /// </summary>
+    private void stopMovingInto(Vector3 normal)
+    {
+        if (_heldBackAt != World.Time.FixedTime)
+        {
+            _heldBackAt = World.Time.FixedTime;
+            _heldBackCount = 0;
+        }
+        if (_heldBackCount < _heldBackBy.Length)
+        {
+            _heldBackBy[_heldBackCount++] = normal;
+        }
+        if (player?.movement?.body is { IsKinematic: false } hero)
+        {
+            hero.Velocity = alongSurfaces(hero.Velocity);
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="motion"/> with its part into the surfaces the blade rested on in the last physics step taken
+    /// away; unchanged once the blade is clear.
+    /// </summary>
+    public Vector3 heldBack(Vector3 motion)
+    {
+        double age = World.Time.FixedTime - _heldBackAt;
+        return age <= World.Time.FixedDeltaTime * 1.5 ? alongSurfaces(motion) : motion;
+    }
+
+    private Vector3 alongSurfaces(Vector3 motion)
+    {
+        for (int i = 0; i < _heldBackCount; i++)
+        {
+            Vector3 n = _heldBackBy[i];
+            float into = (motion.X * n.X) + (motion.Z * n.Z);
+            if (into < 0f)
+            {
+                motion -= n * into;
+            }
+        }
+        return motion;
     }
 
     /// <summary>
@@ -265,7 +334,7 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
     /// <summary>
     /// The blade is a sensor: it never shoves the world about, and a solid it touches is answered here the way a
     /// contact is (the hero recoils off it, a hard target shrinks the blade), with the contact point the surface's
-    /// point nearest the blade and the normal pointing from that surface back to the blade.
+    /// point nearest the blade and the normal pointing from that surface back to the hero's side.
     /// </summary>
     private void solidContact(Collider other)
     {
@@ -273,12 +342,10 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         {
             return;
         }
-        Vector3 centre = _bladeCollider!.Bounds.Center;
-        Vector3 point = other.ClosestPoint(centre);
-        Vector3 n = centre - point;
-        n.Y = 0f;
-        n = n.LengthSquared() < 1e-10f ? -direction : Vector3.Normalize(n);
+        Vector3 point = other.ClosestPoint(_bladeCollider!.Bounds.Center);
+        Vector3 n = surfaceNormal(other);
         stopTurningInto(n);
+        stopMovingInto(n);
         hardContact(other, point, n);
     }
 

@@ -3,6 +3,7 @@ using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Desktop;
 
@@ -32,7 +33,10 @@ public sealed class BackgroundBootTests
         {
             game.World.RunFrame();
         }
-        return game.World.Module<StateDump>().ToJson();
+        string dump = game.World.Module<StateDump>().ToJson();
+        // The game ends here: its scenes go with it, so none of its managers is still found by the tests after it.
+        GameStatics.unloadScenes(game.World);
+        return dump;
     }
 
     [Fact]
@@ -43,7 +47,7 @@ public sealed class BackgroundBootTests
         using (HeadlessHost game = host(options))
         {
             Assert.Equal((0, (string?)null), GameSetup.Start(game.World, options));
-            onFrameThread = play(game, 60);
+            onFrameThread = play(game, 300);
         }
 
         using HeadlessHost beside = host(options);
@@ -64,7 +68,7 @@ public sealed class BackgroundBootTests
         Assert.False(wokenBeforeTheWait, "the main scene woke before the host's wait");
         Assert.NotEqual(frameThread, waitThread);
         Assert.Null(beside.World.Module<SceneManager>().BeforeMainSceneWakes);
-        Assert.Equal(onFrameThread, play(beside, 60));
+        Assert.Equal(onFrameThread, play(beside, 300));
     }
 
     [Fact]

@@ -97,6 +97,38 @@ public sealed class SwordTests
         Assert.True(deepest > farFace, $"the tip of a blade of {size} reached z = {deepest:F2}, through the wall");
     }
 
+    /// <summary>
+    /// The first field's back wall runs along z = -6.3 (0.6 thick, its far face at -6.6, the sky beyond). The hero
+    /// walks along the blade into it for five seconds, from a step away or at a slant from across the field (the
+    /// blade then slides along the wall into the corner).
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0f, 0.3f)]
+    [InlineData(3f, 0f, 0.3f)]
+    [InlineData(6f, 0f, 0.3f)]
+    [InlineData(2f, 20f, 6f)]
+    [InlineData(4f, 40f, 6f)]
+    [InlineData(6f, -30f, 6f)]
+    public void A_blade_walked_into_a_wall_stays_out_of_it_however_long_it_is(float size, float slant, float runUp)
+    {
+        using var level = new HeroLevel();
+        const float farFace = -6.6f;
+        level.sword.setSizeDirectly(size, 0f);
+        level.teleport(new Vector3(2f, level.hero.transform.Position.Y, -6f + size + runUp), 180f + slant);
+
+        float deepest = float.MaxValue;
+        level.hold(Key.W);
+        for (int frame = 0; frame < 300; frame++)
+        {
+            level.host.Step(1);
+            deepest = MathF.Min(deepest, level.sword.swordTipPivot.Position.Z);
+        }
+        level.releaseAll();
+
+        // Before, the walk carried the blade on into the wall until the hero's own body met it.
+        Assert.True(deepest > farFace, $"the tip of a blade of {size} reached z = {deepest:F2}, through the wall");
+    }
+
     [Theory]
     [InlineData(0.6f, 0.8f)]
     [InlineData(0.4f, 0.5f)]

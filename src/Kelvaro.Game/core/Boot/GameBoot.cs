@@ -3,6 +3,9 @@ using Kelvaro.Engine;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Players;
+using Kelvaro.Game.Save;
+using Kelvaro.Game.Save.Quests;
 
 namespace Kelvaro.Game.Core.Boot;
 
@@ -18,6 +21,7 @@ public static class GameBoot
     public static string? start(World world, string? sceneFile = null)
     {
         World.Current = world;
+        forgetEarlierRun();
         SceneFiles.useContent();
         SceneManager scenes = world.Module<SceneManager>();
         if (scenes.Content.Root is null)
@@ -42,6 +46,23 @@ public static class GameBoot
         }
         world.Module<StateDump>().AddSection("sceneRoad", writeState);
         return null;
+    }
+
+    /// <summary>
+    /// What the game keeps for the whole program (the save in hand and its slot, the interface's holds, the hero's
+    /// locks, a quest's forced charms, the title's first-run look, the game-over count) goes back to a fresh
+    /// program's state: a world started after another one in the same process, as the test host and the replays do,
+    /// must not play on with the earlier world's save (read from that world's data folder, and written into this one's).
+    /// </summary>
+    private static void forgetEarlierRun()
+    {
+        DataManager.resetStatics();
+        QuestManager.resetStatics();
+        BaseBehavior.clearInterfaceLock();
+        Player.lockGameplay = false;
+        Player.invulnerable = false;
+        UI.Frontend.MainMenu.runOnce = true;
+        UI.Popups.GameOverWindow.timesShown = 0;
     }
 
     private static void writeState(Utf8JsonWriter json)
