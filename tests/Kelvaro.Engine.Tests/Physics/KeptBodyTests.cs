@@ -24,6 +24,26 @@ public sealed class KeptBodyTests
     }
 
     /// <summary>
+    /// The returning objects of these tests: a post (a collider without a body), a crate (a box with a body) and a
+    /// ball with a capsule trigger on a child, placed off the ball's centre and turned.
+    /// </summary>
+    private static (SceneObject Post, SceneObject Crate, SceneObject Ball, CapsuleCollider Hitbox) PostCrateAndBall(PhysicsFixture f)
+    {
+        SceneObject post = f.Box("Post", new Vector3(3f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f));
+        SceneObject crate = f.Box("Crate", new Vector3(0f, 0.6f, 3f), new Vector3(0.8f, 0.8f, 0.8f));
+        crate.AddComponent<Rigidbody>();
+        SceneObject ball = f.Ball("Ball", new Vector3(0f, 1.5f, 0f));
+        SceneObject hitbox = f.World.CreateObject("Hitbox", ball.Transform);
+        CapsuleCollider capsule = hitbox.AddComponent<CapsuleCollider>();
+        capsule.IsTrigger = true;
+        capsule.Radius = 0.2f;
+        capsule.Height = 0.9f;
+        capsule.Direction = 0;
+        capsule.Center = new Vector3(0f, 0.2f, 0f);
+        return (post, crate, ball, capsule);
+    }
+
+    /// <summary>
     /// A ball (with a capsule hitbox on a child, off its centre and turned) resting on the ground inside a trigger
     /// zone beside a post (a collider without a body) and a crate (a box with a body); all three are switched off,
     /// something happens to them, and they come back. Every frame writes the ball's pose and velocity, what rays
@@ -37,17 +57,7 @@ public sealed class KeptBodyTests
         f.Physics.KeepsBodies = keep;
         f.Ground();
         f.Box("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
-        SceneObject post = f.Box("Post", new Vector3(3f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f));
-        SceneObject crate = f.Box("Crate", new Vector3(0f, 0.6f, 3f), new Vector3(0.8f, 0.8f, 0.8f));
-        crate.AddComponent<Rigidbody>();
-        SceneObject ball = f.Ball("Ball", new Vector3(0f, 1.5f, 0f));
-        SceneObject hitbox = f.World.CreateObject("Hitbox", ball.Transform);
-        CapsuleCollider capsule = hitbox.AddComponent<CapsuleCollider>();
-        capsule.IsTrigger = true;
-        capsule.Radius = 0.2f;
-        capsule.Height = 0.9f;
-        capsule.Direction = 0;
-        capsule.Center = new Vector3(0f, 0.2f, 0f);
+        (SceneObject post, SceneObject crate, SceneObject ball, CapsuleCollider capsule) = PostCrateAndBall(f);
         EventLog log = ball.AddComponent<EventLog>();
         Collider[] returning = [ball.GetComponent<SphereCollider>()!, capsule, post.GetComponent<BoxCollider>()!, crate.GetComponent<BoxCollider>()!];
         var trace = new List<string>();
@@ -150,15 +160,7 @@ public sealed class KeptBodyTests
     {
         var f = new PhysicsFixture();
         f.Ground();
-        SceneObject post = f.Box("Post", new Vector3(3f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f));
-        SceneObject crate = f.Box("Crate", new Vector3(0f, 0.6f, 3f), new Vector3(0.8f, 0.8f, 0.8f));
-        crate.AddComponent<Rigidbody>();
-        SceneObject ball = f.Ball("Ball", new Vector3(0f, 1.5f, 0f));
-        SceneObject hitbox = f.World.CreateObject("Hitbox", ball.Transform);
-        CapsuleCollider capsule = hitbox.AddComponent<CapsuleCollider>();
-        capsule.IsTrigger = true;
-        capsule.Direction = 0;
-        capsule.Center = new Vector3(0f, 0.2f, 0f);
+        (SceneObject post, SceneObject crate, SceneObject ball, _) = PostCrateAndBall(f);
         SceneObject[] objects = [post, crate, ball];
         void OffAndOn(int times)
         {

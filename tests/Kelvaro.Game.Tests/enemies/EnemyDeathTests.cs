@@ -15,17 +15,23 @@ public sealed class EnemyDeathTests
 {
     private const float tolerance = 1e-4f;
 
+    /// <summary>The room's first minion with nothing else about: no next minion from the spawner, and the hero out of the room.</summary>
+    private static (EnemyMelee minion, EnemySpawner spawner) minionAlone(HeroLevel level)
+    {
+        EnemyMelee minion = level.firstMinion();
+        EnemySpawner spawner = level.spawner("SimpleMinion");
+        spawner.SceneObject.SetActive(false);
+        level.teleport(EnemyRooms.startArea);
+        return (minion, spawner);
+    }
+
     [Theory]
     [InlineData(DamageEffect.Sword)]
     [InlineData(DamageEffect.Stomper)]
     public void A_minion_killed_again_after_it_went_back_to_the_pool_dies_with_the_same_poses_frame_by_frame(DamageEffect effect)
     {
         using var level = new HeroLevel();
-        EnemyMelee minion = level.firstMinion();
-        // Nothing else about: no next minion from the spawner, and the hero out of the room.
-        EnemySpawner spawner = level.spawner("SimpleMinion");
-        spawner.SceneObject.SetActive(false);
-        level.teleport(EnemyRooms.startArea);
+        (EnemyMelee minion, EnemySpawner spawner) = minionAlone(level);
         Vector3 at = minion.transform.Position;
         Quaternion facing = minion.transform.Rotation;
 
@@ -64,10 +70,7 @@ public sealed class EnemyDeathTests
     public void The_top_half_of_a_split_minion_hops_up_and_comes_down_on_the_floor_near_where_it_died()
     {
         using var level = new HeroLevel();
-        EnemyMelee minion = level.firstMinion();
-        EnemySpawner spawner = level.spawner("SimpleMinion");
-        spawner.SceneObject.SetActive(false);
-        level.teleport(EnemyRooms.startArea);
+        (EnemyMelee minion, _) = minionAlone(level);
         Vector3 at = minion.transform.Position;
 
         List<Pose> death = deathOf(level, minion, at, minion.transform.Rotation, DamageEffect.Sword);
