@@ -36,7 +36,6 @@ public sealed class EnemyCrowd : IDisposable
     /// <summary>Starts the scene with the hero at <paramref name="heroAt"/>; null (with the reason printed) when the level did not start.</summary>
     public static EnemyCrowd? Start(string bench, string scene, Vector3 heroAt)
     {
-        PinHashSeed();
         var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
         BenchSave.SeenIntro(host);
         host.World.Module<InputSystem>().SetDevice(new ScriptedInputDevice());
@@ -57,33 +56,6 @@ public sealed class EnemyCrowd : IDisposable
         }
         crowd.PlaceHero();
         return crowd;
-    }
-
-    /// <summary>The hash seed every enemy bench runs with; any value does, as long as it is the same in every run.</summary>
-    private const uint BenchHashSeed = 0x4b656c76;
-
-    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.StaticField, Name = "s_seed")]
-    private static extern ref uint HashCodeSeed(ref HashCode any);
-
-    /// <summary>
-    /// The physics library files its candidate pairs in an open-addressed table by <see cref="HashCode.Combine{T1, T2}"/>
-    /// of the two shape ids, and the runtime seeds that hash afresh in every process. The table's slot order is the
-    /// order the narrow phase meets new contacts in, and with that the order the solver takes them: a crowd where two
-    /// contacts begin in one step comes out a few units in the last place apart, which fifty minions pressing on the
-    /// hero grow into another crowd. The benches pin the seed before any world exists (nothing keyed by that hash is
-    /// alive yet), so one build ends on one fingerprint; a runtime without the field is told, and the runs then vary.
-    /// </summary>
-    private static void PinHashSeed()
-    {
-        try
-        {
-            HashCode any = default;
-            HashCodeSeed(ref any) = BenchHashSeed;
-        }
-        catch (MissingFieldException)
-        {
-            Console.WriteLine("  (this runtime's hash has no seed to pin: the crowd fingerprint may differ from run to run)");
-        }
     }
 
     private StreamWriter? _trace;

@@ -84,17 +84,24 @@ public sealed class SwordTests
         level.sword.setSizeDirectly(size, 0f);
         level.teleport(new Vector3(0f, level.hero.transform.Position.Y, -13.2f), 90f);
 
+        float deepest = deepestTipWhileHeld(level, turn, 240);
+
+        // Before, a blade of 6 swept through the wall, its tip 5 units past the far face, once every turn.
+        Assert.True(deepest > farFace, $"the tip of a blade of {size} reached z = {deepest:F2}, through the wall");
+    }
+
+    /// <summary>The lowest z the blade's tip reaches while <paramref name="key"/> is held for <paramref name="frames"/> frames.</summary>
+    private static float deepestTipWhileHeld(HeroLevel level, Key key, int frames)
+    {
         float deepest = float.MaxValue;
-        level.hold(turn);
-        for (int frame = 0; frame < 240; frame++)
+        level.hold(key);
+        for (int frame = 0; frame < frames; frame++)
         {
             level.host.Step(1);
             deepest = MathF.Min(deepest, level.sword.swordTipPivot.Position.Z);
         }
         level.releaseAll();
-
-        // Before, a blade of 6 swept through the wall, its tip 5 units past the far face, once every turn.
-        Assert.True(deepest > farFace, $"the tip of a blade of {size} reached z = {deepest:F2}, through the wall");
+        return deepest;
     }
 
     /// <summary>
@@ -116,14 +123,7 @@ public sealed class SwordTests
         level.sword.setSizeDirectly(size, 0f);
         level.teleport(new Vector3(2f, level.hero.transform.Position.Y, -6f + size + runUp), 180f + slant);
 
-        float deepest = float.MaxValue;
-        level.hold(Key.W);
-        for (int frame = 0; frame < 300; frame++)
-        {
-            level.host.Step(1);
-            deepest = MathF.Min(deepest, level.sword.swordTipPivot.Position.Z);
-        }
-        level.releaseAll();
+        float deepest = deepestTipWhileHeld(level, Key.W, 300);
 
         // Before, the walk carried the blade on into the wall until the hero's own body met it.
         Assert.True(deepest > farFace, $"the tip of a blade of {size} reached z = {deepest:F2}, through the wall");
