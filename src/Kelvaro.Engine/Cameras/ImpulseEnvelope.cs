@@ -28,6 +28,18 @@ public sealed class ImpulseEnvelope
 
     public ImpulseEnvelope Clone() => (ImpulseEnvelope)MemberwiseClone();
 
+    /// <summary>Takes every setting of <paramref name="source"/>; returns this envelope.</summary>
+    public ImpulseEnvelope CopyFrom(ImpulseEnvelope source)
+    {
+        AttackTime = source.AttackTime;
+        SustainTime = source.SustainTime;
+        DecayTime = source.DecayTime;
+        HoldForever = source.HoldForever;
+        AttackShape = source.AttackShape;
+        DecayShape = source.DecayShape;
+        return this;
+    }
+
     public float GetValueAt(float time)
     {
         if (time < 0f)
