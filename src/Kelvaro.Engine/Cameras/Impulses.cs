@@ -78,7 +78,7 @@ public sealed class ImpulseEvent
     internal void Renew(float now)
     {
         StartTime = now;
-        Envelope = _ownEnvelope.CopyFrom(Fresh);
+        Envelope = _ownEnvelope.Reset();
         Signal = null;
         Position = Vector3.Zero;
         Radius = 100f;
@@ -87,8 +87,6 @@ public sealed class ImpulseEvent
         DissipationMode = ImpulseDissipationMode.LinearDecay;
         DissipationDistance = 100f;
     }
-
-    private static readonly ImpulseEnvelope Fresh = new();
 
     /// <summary>Ends the impulse: with <paramref name="forceNoDecay"/> at once, else it decays from now.</summary>
     public void Cancel(float now, bool forceNoDecay)

@@ -53,4 +53,26 @@ public sealed class WarmCombatBytesTests
         Assert.False(again.helmet.isAlive);
         Assert.Equal(0, made);
     }
+
+    [Fact]
+    public void A_spawn_with_its_marker_once_the_spawner_has_brought_an_enemy_allocates_nothing_and_brings_the_next()
+    {
+        using var level = new HeroLevel();
+        EnemyMelee first = level.firstMinion();
+        EnemySpawner spawner = level.spawner("SimpleMinion");
+        Assert.True(level.stepUntil(() => !spawner.isSpawning, 120));
+        level.killOutright(first);
+        Assert.True(level.stepUntil(() => !first.SceneObject.ActiveSelf, 600));
+        spawner.clear();
+        int brought = spawner.spawnCount;
+
+        // The marker comes out at once and the enemy after the anticipation: the call runs the first step.
+        long made = bytesOf(spawner.spawn);
+
+        Assert.True(spawner.isSpawning);
+        Assert.Equal(0, made);
+        Assert.True(level.stepUntil(() => spawner.enemy is { isAlive: true }, 120), "the spawn brought no minion");
+        Assert.True(level.stepUntil(() => !spawner.isSpawning, 120), "the sequence did not end after the marker's second");
+        Assert.Equal(brought + 1, spawner.spawnCount);
+    }
 }
