@@ -124,6 +124,9 @@ internal sealed class PlayCommand : ICommand
             stderr.WriteLine($"kelvaro play: {setupError}");
             return ExitCodes.Usage;
         }
+        // The sound clips are made once the first frame is on the screen: until then every core goes to the start.
+        AudioSystem sound = world.Module<AudioSystem>();
+        sound.HoldClipMaking();
         if (options.SteppedClock)
         {
             // On the stepped clock the save writer holds on that clock too, as it does headless, so a recorded run
@@ -151,9 +154,17 @@ internal sealed class PlayCommand : ICommand
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotEvery = options.ScreenshotEvery,
-            // The start-up benchmark times the process up to this line.
             EventsPolled = liveInput.SampleEvents,
-            FirstFrameShown = options.Stats ? () => { stdout.WriteLine("kelvaro play: first frame shown"); stdout.Flush(); } : null,
+            FirstFrameShown = () =>
+            {
+                sound.ReleaseClipMaking();
+                if (options.Stats)
+                {
+                    // The start-up benchmark times the process up to this line.
+                    stdout.WriteLine("kelvaro play: first frame shown");
+                    stdout.Flush();
+                }
+            },
         };
         // The game starts on a thread of its own while the window opens: the main scene is read and built meanwhile,
         // and its objects wake once the sound content is in. The world sees the window's size from the start.

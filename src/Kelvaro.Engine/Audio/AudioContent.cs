@@ -308,8 +308,7 @@ public static partial class AudioContent
                 }
             }
         }
-        // One background job makes them all, spread over the pool; a sound played sooner is made by its first play.
-        _ = Task.Run(() => Parallel.ForEach(jobs, sub => _ = sub.Clip));
+        system.MakeClipsInBackground(jobs);
     }
 
     private static T? Parse<T>(string file, AudioLoadReport report)
