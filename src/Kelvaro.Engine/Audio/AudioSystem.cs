@@ -18,6 +18,9 @@ public sealed class AudioSystem : IWorldModule<AudioSystem>, IDisposable
     private readonly ConcurrentDictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Lazy<AudioClip>> _songClips = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, SongDefinition> _songs = new(StringComparer.Ordinal);
+    private readonly Lock _clipMakingGate = new();
+    private bool _clipMakingHeld;
+    private List<AudioSubItem>? _heldClips;
 
     private AudioSystem(World world, IAudioOutput output)
     {
@@ -127,6 +130,49 @@ public sealed class AudioSystem : IWorldModule<AudioSystem>, IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Keeps the clips the content leaves to the background from being made until <see cref="ReleaseClipMaking"/>:
+    /// a window host keeps every core for the game's start and its first frame. A sound played meanwhile is made by
+    /// its first play, as always.
+    /// </summary>
+    public void HoldClipMaking()
+    {
+        lock (_clipMakingGate)
+        {
+            _clipMakingHeld = true;
+        }
+    }
+
+    /// <summary>Starts making the clips held back since <see cref="HoldClipMaking"/>; the task that makes them (done at once when none wait).</summary>
+    public Task ReleaseClipMaking()
+    {
+        List<AudioSubItem>? held;
+        lock (_clipMakingGate)
+        {
+            _clipMakingHeld = false;
+            held = _heldClips;
+            _heldClips = null;
+        }
+        return held is null ? Task.CompletedTask : MakeInBackground(held);
+    }
+
+    /// <summary>Makes these clips on the worker pool, unless clip making is held (then once it is released).</summary>
+    internal void MakeClipsInBackground(List<AudioSubItem> clips)
+    {
+        lock (_clipMakingGate)
+        {
+            if (_clipMakingHeld)
+            {
+                (_heldClips ??= []).AddRange(clips);
+                return;
+            }
+        }
+        _ = MakeInBackground(clips);
+    }
+
+    // One background job makes them all, spread over the pool; a sound played sooner is made by its first play.
+    private static Task MakeInBackground(List<AudioSubItem> clips) => Task.Run(() => Parallel.ForEach(clips, sub => _ = sub.Clip));
 
     public void Dispose() => Output.Dispose();
 }

@@ -286,6 +286,10 @@ public abstract class Collider : Component
         {
             Physics.Unregister(this);
         }
+        else if (!want && KeptShapes.Count == 0 && !IsDestroyed && !SceneObject.IsDestroyed)
+        {
+            World.Module<PhysicsWorld>().MakeAhead(this);
+        }
     }
 
     /// <summary>Rebuilds the shapes after a size change (no-op when not in the simulation).</summary>

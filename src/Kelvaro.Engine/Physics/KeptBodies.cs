@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -26,6 +27,55 @@ internal static class KeptBodies
 {
     private static bool _unavailable;
     private static bool _shapeNumbersUnavailable;
+
+    /// <summary>
+    /// A body for an object made switched off (a pooled copy's death halves), made ahead and emptied as a removed
+    /// body is, so the object's first switch-on takes it back like any return instead of making one in the middle of
+    /// play. Null when the library's body making is not where it was (then the first switch-on makes one).
+    /// </summary>
+    public static JRigidBody? MakeAhead(JWorld world)
+    {
+        if (_unavailable || world.IsDisposed)
+        {
+            return null;
+        }
+        try
+        {
+            // The library makes a body straight into its world's memory; made ahead, it is made on a slot of its own
+            // that is never stepped, and then holds no memory, as a body taken out of its world.
+            lock (Slot)
+            {
+                JRigidBody body = NewBody(Slot.Handle, world);
+                SetHandle(body, JHandle<RigidBodyData>.Zero);
+                return body;
+            }
+        }
+        catch (MissingMemberException e)
+        {
+            _unavailable = true;
+            Log.Warning("Physics", $"The physics library's bodies are not made as they were ({e.Message}); switched-off objects get new bodies.");
+            return null;
+        }
+    }
+
+    /// <summary>The memory a body made ahead is made on; one for the process, never stepped.</summary>
+    private sealed class MakingSlot
+    {
+        public readonly JHandle<RigidBodyData> Handle;
+
+        public MakingSlot()
+        {
+            // A handle is the address of the place that holds the address of the body's data.
+            nint block = Marshal.AllocHGlobal(16 + Unsafe.SizeOf<RigidBodyData>());
+            Marshal.WriteIntPtr(block, block + 16);
+            Handle = Unsafe.As<nint, JHandle<RigidBodyData>>(ref block);
+        }
+    }
+
+    private static readonly MakingSlot Slot = new();
+
+    [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+    private static extern JRigidBody NewBody(JHandle<RigidBodyData> handle, JWorld world);
 
     /// <summary>Whether a kept body can go back into this world.</summary>
     public static bool CanReturn(JWorld world, JRigidBody? kept)

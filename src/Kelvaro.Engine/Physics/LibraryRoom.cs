@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Kelvaro.Engine.Diagnostics;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
@@ -24,6 +25,9 @@ internal static class LibraryRoom
     /// of fifty touches up to about thirty shapes.
     /// </summary>
     public const int ContactsPerBody = 32;
+
+    /// <summary>Shapes one moving body holds before its list grows: an enemy's body, its hitbox and attack area.</summary>
+    public const int ShapesPerBody = 4;
 
     /// <summary>Contacts of a static collider's body before its set grows: a stretch of floor under a small crowd.</summary>
     public const int StaticContacts = 16;
@@ -54,12 +58,7 @@ internal static class LibraryRoom
         }
         try
         {
-            ContactsOf(body).EnsureCapacity(ContactsPerBody);
-            List<JRigidBody> connections = ConnectionsOf(body);
-            if (connections.Capacity < ContactsPerBody)
-            {
-                connections.Capacity = ContactsPerBody;
-            }
+            MakeForOwn(body);
             BodiesOf(body.Island).EnsureCapacity(BodiesPerIsland);
             Stack<Island> pool = IslandPoolOf(world);
             int bodies = world.RigidBodies.Count;
@@ -108,6 +107,54 @@ internal static class LibraryRoom
     }
 
     /// <summary>
+    /// Room for a moving body made ahead for an object made switched off: its own contacts and connections, and in
+    /// the world one more spare island and the body's spare contact records, as though it were in the world already.
+    /// So when it comes in, at a moment the world holds more moving bodies than it ever did, the pools it draws on
+    /// have room for it made before.
+    /// </summary>
+    public static void MakeAhead(JWorld world, JRigidBody body)
+    {
+        if (_unavailable)
+        {
+            return;
+        }
+        try
+        {
+            MakeForOwn(body);
+            int bodies = world.RigidBodies.Count;
+            Stack<Island> pool = IslandPoolOf(world);
+            pool.EnsureCapacity(2 * (bodies + pool.Count + 1));
+            var spare = new Island();
+            BodiesOf(spare).EnsureCapacity(BodiesPerIsland);
+            pool.Push(spare);
+            Stack<Arbiter> arbiters = ArbiterPoolOf(world);
+            arbiters.EnsureCapacity(2 * ((ArbitersPerBody * bodies) + arbiters.Count + ArbitersPerBody));
+            for (int i = 0; i < ArbitersPerBody; i++)
+            {
+                arbiters.Push(new Arbiter());
+            }
+        }
+        catch (MissingMemberException e)
+        {
+            _unavailable = true;
+            Log.Warning("Physics", $"The physics library's body collections are not where they were ({e.Message}); they grow as they go.");
+        }
+    }
+
+    private static void MakeForOwn(JRigidBody body)
+    {
+        // The shapes of the colliders below it too (an enemy's body holds its death half's shape while the half
+        // comes on and goes off).
+        ShapesOf(body).EnsureCapacity(ShapesPerBody);
+        ContactsOf(body).EnsureCapacity(ContactsPerBody);
+        List<JRigidBody> connections = ConnectionsOf(body);
+        if (connections.Capacity < ContactsPerBody)
+        {
+            connections.Capacity = ContactsPerBody;
+        }
+    }
+
+    /// <summary>
     /// Room for the contacts of a static collider's own body (a floor or wall a crowd presses on). A static body
     /// joins no island and connects to nothing, so it needs no more.
     /// </summary>
@@ -133,6 +180,9 @@ internal static class LibraryRoom
     internal static (int Contacts, int Connections, int IslandBodies, int SpareIslands, int SpareArbiters, int SmallestShard) RoomOf(JWorld world, JRigidBody body)
         => (ContactsOf(body).EnsureCapacity(0), ConnectionsOf(body).Capacity, BodiesOf(body.Island).EnsureCapacity(0), IslandPoolOf(world).Count,
             ArbiterPoolOf(world).Count, RoomIn(world).Shards.Min(shard => shard.EnsureCapacity(0)));
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> ShapesOf(JRigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     internal static extern ref HashSet<Arbiter> ContactsOf(JRigidBody body);

@@ -449,6 +449,52 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     }
 
     /// <summary>
+    /// Makes ahead the library body of a body whose object is made switched off (a pooled copy's death halves, made
+    /// with the copy and first thrown when it dies), so its first switch-on takes a kept body back like every later
+    /// one instead of making a body and its room in the middle of play.
+    /// </summary>
+    internal void MakeAhead(Rigidbody rb)
+    {
+        if (!KeepsBodies || rb.KeptBody is not null || rb.Physics is not null)
+        {
+            return;
+        }
+        rb.KeptBody = KeptBodies.MakeAhead(Jitter);
+        rb.Colliders.EnsureCapacity(4);
+        if (rb.KeptBody is not null && MakesLibraryRoom)
+        {
+            LibraryRoom.MakeAhead(Jitter, rb.KeptBody);
+        }
+    }
+
+    /// <summary>
+    /// Makes ahead the shapes of a collider whose object is made switched off, in both the forms a return takes
+    /// (bare at its body's centre and placed off it, as on a parent's body), and the body it has while no body holds
+    /// it. They stand in for new shapes at the first switch-on and take new shapes' numbers then. Only colliders
+    /// whose shapes are taken back in place (boxes, spheres, capsules).
+    /// </summary>
+    internal void MakeAhead(Collider c)
+    {
+        if (!KeepsBodies || c.Physics is not null || c.KeptShapes.Count > 0 || c is not (BoxCollider or SphereCollider or CapsuleCollider))
+        {
+            return;
+        }
+        c.KeptStaticBody ??= KeptBodies.MakeAhead(Jitter);
+        if (c.KeptStaticBody is not null && MakesLibraryRoom)
+        {
+            LibraryRoom.MakeForStatic(c.KeptStaticBody);
+        }
+        Vector3 scale = c.Transform.LossyScale;
+        c.BuildShapes(c.KeptShapes, Matrix4x4.Identity, scale);
+        c.KeptFromBody = false;
+        c.Shapes.EnsureCapacity(c.KeptShapes.Count);
+        if (c.KeptShapes.Count == 1 && c.SpareShapes.Count == 0)
+        {
+            c.BuildShapes(c.SpareShapes, Matrix4x4.CreateTranslation(Vector3.One), scale);
+        }
+    }
+
+    /// <summary>
     /// The lists a step fills with bodies, and the pair records, collision records and point lists pairs take, grow
     /// with the world's bodies, here, not in the middle of a step when a crowd presses closer than it did before.
     /// </summary>

@@ -423,6 +423,10 @@ public sealed class Rigidbody : Component
         {
             Physics.UnregisterBody(this);
         }
+        else if (!want && KeptBody is null && !IsDestroyed && !SceneObject.IsDestroyed)
+        {
+            World.Module<PhysicsWorld>().MakeAhead(this);
+        }
     }
 
     /// <summary>Applies the stored settings to a freshly made library body.</summary>

@@ -207,7 +207,7 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         if (model is not null)
         {
             _modelSink ??= madeSink(model.Transform);
-            _modelSquash ??= madeOver(new TransformTween(model.Transform, TransformChannel.LocalScale, squashedScale, squashTime), model.Transform);
+            _modelSquash ??= KeptTween.madeOver(new TransformTween(model.Transform, TransformChannel.LocalScale, squashedScale, squashTime), model.Transform);
         }
     }
 
@@ -481,14 +481,7 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
 
     /// <summary>A sink tween for <paramref name="t"/> made ahead, over before it played, so a sink plays it again.</summary>
     protected static TransformTween madeSink(Transform t)
-        => madeOver(new TransformTween(t, TransformChannel.LocalPosition, 1, sinkDepth.Y, 0f), t);
-
-    private static TransformTween madeOver(TransformTween tween, Transform target)
-    {
-        tween.SetTarget(target);
-        tween.Kill();
-        return tween;
-    }
+        => KeptTween.madeOver(new TransformTween(t, TransformChannel.LocalPosition, 1, sinkDepth.Y, 0f), t);
 
     private static void throwHalf(Rigidbody half, Vector3 at)
     {

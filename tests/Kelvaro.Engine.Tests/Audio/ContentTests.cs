@@ -134,6 +134,27 @@ public sealed class ContentTests
     }
 
     [Fact]
+    public async Task Held_clip_making_waits_for_its_release_and_a_sound_played_meanwhile_is_made_by_its_play()
+    {
+        using var folder = new TempFolder();
+        folder.Write("Items/two.items.json", """{ "items": [ { "id": "Ping", "category": "Interface", "clips": [ { "sfx": { "preset": "blip" } } ] }, { "id": "Thud", "category": "Props", "clips": [ { "sfx": { "preset": "hit" } }, { "sfx": { "preset": "hit" }, "seed": 4 } ] } ] }""");
+        var f = new AudioFixture();
+        f.System.HoldClipMaking();
+
+        AudioLoadReport report = AudioContent.Load(folder.Path, f.System, f.Toolkit, inBackground: true);
+
+        Assert.Equal(3, report.Clips);
+        Assert.DoesNotContain(f.System.Clips.Keys, name => name.StartsWith("Sfx/", StringComparison.Ordinal));
+        Assert.NotNull(f.Toolkit.Play("Ping"));
+        Assert.Equal(["Sfx/Ping/0"], f.System.Clips.Keys.Where(name => name.StartsWith("Sfx/", StringComparison.Ordinal)));
+
+        await f.System.ReleaseClipMaking();
+        Assert.Equal(["Sfx/Ping/0", "Sfx/Thud/0", "Sfx/Thud/1"], f.System.Clips.Keys.Where(name => name.StartsWith("Sfx/", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+        // Nothing is left held: a second release has nothing to do.
+        Assert.True(f.System.ReleaseClipMaking().IsCompleted);
+    }
+
+    [Fact]
     public void A_missing_folder_leaves_the_standard_categories_and_plays_nothing()
     {
         var f = new AudioFixture();

@@ -220,6 +220,130 @@ public sealed class KeptBodyTests
         Assert.Equal(0, Allocations.Steady(() => OffAndOn(20)));
     }
 
+    public enum Copy
+    {
+        Ball,
+        KinematicBox,
+        CrateWithTriggerOnChild,
+        Post,
+        Zone,
+        HalfOnParentBody,
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="kind"/> made switched off, as a pool makes its copies (and an enemy its death halves);
+    /// returns the object that is switched on and off.
+    /// </summary>
+    private static SceneObject MadeOff(PhysicsFixture f, Copy kind, int index)
+    {
+        var at = new Vector3(-4f - (index * 3f), 1f, -4f);
+        SceneObject Off(string name, Transform? parent = null)
+        {
+            SceneObject o = f.World.CreateObject(name, parent);
+            o.SetActive(false);
+            o.Transform.Position = at;
+            return o;
+        }
+        SceneObject copy;
+        switch (kind)
+        {
+            case Copy.Ball:
+                copy = Off("Ball");
+                copy.AddComponent<SphereCollider>().Radius = 0.4f;
+                copy.AddComponent<Rigidbody>();
+                break;
+            case Copy.KinematicBox:
+                copy = Off("Lift");
+                copy.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.2f, 1f);
+                copy.AddComponent<Rigidbody>().IsKinematic = true;
+                break;
+            case Copy.CrateWithTriggerOnChild:
+                copy = Off("Crate");
+                copy.AddComponent<Rigidbody>();
+                copy.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.8f, 0.8f);
+                SceneObject hitbox = f.World.CreateObject("Hitbox", copy.Transform);
+                hitbox.Transform.LocalPosition = new Vector3(0f, 0.3f, 0.2f);
+                CapsuleCollider capsule = hitbox.AddComponent<CapsuleCollider>();
+                capsule.IsTrigger = true;
+                capsule.Radius = 0.2f;
+                capsule.Direction = 0;
+                break;
+            case Copy.Post:
+                copy = Off("Post");
+                copy.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 0.5f);
+                break;
+            case Copy.Zone:
+                copy = Off("Zone");
+                SphereCollider zone = copy.AddComponent<SphereCollider>();
+                zone.IsTrigger = true;
+                zone.Radius = 1f;
+                break;
+            default:
+                // An enemy on its body, with a half of its own that is thrown when it dies: switched on, the half's
+                // collider first goes onto the enemy's body, then onto the half's own.
+                SceneObject enemy = f.World.CreateObject("Enemy");
+                enemy.Transform.Position = at;
+                enemy.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1f, 0.6f);
+                enemy.AddComponent<Rigidbody>().IsKinematic = true;
+                copy = Off("Half", enemy.Transform);
+                copy.Transform.LocalPosition = new Vector3(0.2f, 0.7f, 0f);
+                copy.AddComponent<Rigidbody>();
+                copy.AddComponent<SphereCollider>().Radius = 0.3f;
+                break;
+        }
+        return copy;
+    }
+
+    [Theory]
+    [InlineData(Copy.Ball)]
+    [InlineData(Copy.KinematicBox)]
+    [InlineData(Copy.CrateWithTriggerOnChild)]
+    [InlineData(Copy.Post)]
+    [InlineData(Copy.Zone)]
+    [InlineData(Copy.HalfOnParentBody)]
+    public void A_copy_made_switched_off_comes_on_for_the_first_time_among_many_fixed_colliders_without_allocating(Copy kind)
+    {
+        // A pool's copies (and their death halves) are made switched off; in a warm world the first switch-on of one
+        // that never came on before takes back a body and shapes made with it, like every later return.
+        var f = new PhysicsFixture();
+        f.Ground();
+        for (int i = 0; i < 200; i++)
+        {
+            f.Box("Post" + i, new Vector3(((i % 20) * 2f) + 4f, 0.5f, (i / 20) * 2f), new Vector3(0.5f, 1f, 0.5f));
+        }
+        SceneObject warm = MadeOff(f, kind, 0);
+        SceneObject[] fresh = [MadeOff(f, kind, 1), MadeOff(f, kind, 2), MadeOff(f, kind, 3)];
+        var found = new Collider?[16];
+        int next = 0;
+        int seen = 0;
+        void OnAndOff(SceneObject copy)
+        {
+            copy.SetActive(true);
+            f.World.RunFrame();
+            int near = f.Physics.OverlapSphere(copy.Transform.Position, 0.1f, found, PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide);
+            for (int i = 0; i < near; i++)
+            {
+                seen += found[i]!.SceneObject == copy ? 1 : 0;
+            }
+            copy.SetActive(false);
+            f.World.RunFrame();
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            OnAndOff(warm);
+        }
+        int colliders = f.Physics.Colliders.Count;
+        seen = 0;
+
+        long again = Allocations.Steady(() => OnAndOff(warm));
+        long first = Allocations.Steady(() => OnAndOff(fresh[next++]));
+
+        Assert.Equal(0, again);
+        Assert.Equal(0, first);
+        Assert.Equal(next + 1, seen);
+        Assert.Equal(colliders, f.Physics.Colliders.Count);
+    }
+
     [Fact]
     public void A_trigger_moved_on_and_off_a_body_keeps_its_shape_and_listeners_and_allocates_nothing_once_warm()
     {
