@@ -108,6 +108,12 @@ public sealed class HubUI : Singleton<HubUI>
     /// <summary>The hub avatar may not walk (a character holds the focus).</summary>
     private static bool movementLocked => PlayerHUB.lockMovement;
 
+    /// <summary>
+    /// A character holds the focus: the avatar is locked for it. The village also locks the avatar while it greets the
+    /// player on arrival, when there is nothing to select or go back from.
+    /// </summary>
+    private static bool isCharacterSelected => movementLocked && HubCharacter.selectedCharacter is not null;
+
     /// <summary>The selected character is starting its quest.</summary>
     private static bool isSelectedCharacterBusy => HubCharacter.selectedCharacter?.isBusy ?? false;
 
@@ -265,7 +271,7 @@ public sealed class HubUI : Singleton<HubUI>
         {
             bool tutorial = TutorialManager.Instance?.isTutorialPlaying ?? false;
             bool conversation = DialogManager.Instance?.isConversationOpen ?? false;
-            setBool(footerControls, StringHelper.isHidden, !movementLocked || tutorial || conversation);
+            setBool(footerControls, StringHelper.isHidden, !isCharacterSelected || tutorial || conversation);
             setBool(moveFooter, StringHelper.isHidden, movementLocked || tutorial || windowOpen || conversation);
         }
         pauseButton?.SetActiveCustom(World.Time.TimeScale > 0f && !windowOpen);
@@ -401,6 +407,9 @@ public sealed class HubUI : Singleton<HubUI>
         challengesWindow = HubChallengesWindow.build(canvasWindowsTransform, this, inputData, challenges, confirmWindow);
         newChallengesWindow = NewHubChallengesWindow.build(canvasWindowsTransform, this, inputData, challenges, confirmWindow,
             HubCatalogues.load<CharacterPortraitData>(World, NewHubChallengesWindow.portraitsPath));
+        // The action footer's select and back are the character windows' buttons too: it draws over those windows
+        // (a window fading in or dimmed would let it show through faintly), and under everything built after them.
+        footerControls?.SceneObject.Transform.SetParent(canvasWindowsTransform, false);
         pauseNewWindow = PauseNewWindow.build(canvasWindowsTransform, inputData, pauseAnimationData, fadeBackgroundData);
         titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, inputData);
         confirmWindow.transform.SetAsLastSibling();
@@ -431,9 +440,8 @@ public sealed class HubUI : Singleton<HubUI>
         }
         pause.OnClick.AddListener(togglePause);
         pauseButton = pause.SceneObject;
-        Image saving = UIKit.image(canvasHUDTransform, "Saving", UIKit.ringSprite, UIKit.gold);
+        Image saving = UIKit.busyIcon(canvasHUDTransform, "Saving", UIKit.gold);
         UIKit.place(saving.RectTransform, new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(44, 44), new Vector2(0.5f));
-        saving.SceneObject.AddComponent<Spin>();
         saveFeedback = saving.SceneObject;
         saveFeedback.SetActive(false);
         canvasHUDTransform.SceneObject.SetActive(true);
@@ -445,6 +453,8 @@ public sealed class HubUI : Singleton<HubUI>
         RectTransform root = UIKit.place(UIKit.rect(canvas, name), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(640, 52));
         Image strip = UIKit.panelImage(root, "Mark", new Color(0.05f, 0.07f, 0.12f, 0.7f));
         UIKit.fill(strip.RectTransform);
+        // Hidden until the hub says otherwise, as the animator's first state has it (it may first run a frame late).
+        strip.SceneObject.SetActive(false);
         content = strip.RectTransform;
         return HubTravelSubWindow.animated(root, footerAnimator);
     }

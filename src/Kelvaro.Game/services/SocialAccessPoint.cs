@@ -134,9 +134,8 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
 
         RectTransform loading = UIKit.fill(UIKit.rect(panel.RectTransform, "Loading"));
         loadingFrame = loading.SceneObject;
-        Image ring = UIKit.image(loading, "Ring", UIKit.ringSprite, UIKit.gold);
+        Image ring = UIKit.busyIcon(loading, "Ring", UIKit.gold);
         UIKit.place(ring.RectTransform, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(36, 36), new Vector2(1f, 0.5f));
-        ring.SceneObject.AddComponent<Spin>();
         UIText wait = UIKit.text(loading, "Text", 20f, TextAlignment.Right, key: "GAMESERVICE_SIGNING_IN");
         UIKit.place(wait.RectTransform, new Vector2(1f, 0.5f), new Vector2(-78f, 0f), new Vector2(170, 40), new Vector2(1f, 0.5f));
         loadingFrame.SetActive(false);

@@ -90,6 +90,7 @@ public sealed class HubUITests
         using var w = new HubWindowWorld();
         HubUI ui = w.ui;
         PlayerHUB.lockMovement = true;
+        HubCharacter.selectedCharacter = w.world.CreateObject("Shopkeeper", null, w.scene).AddComponent<HubShopkeeper>();
         try
         {
             w.host.Step(2);
@@ -102,6 +103,7 @@ public sealed class HubUITests
         finally
         {
             PlayerHUB.lockMovement = false;
+            HubCharacter.selectedCharacter = null;
         }
         ui.openMap();
         w.host.Step(2);
@@ -215,5 +217,49 @@ public sealed class HubUITests
         v.host.Step(2);
         Assert.True(ui.pauseButton.ActiveInHierarchy, "the pause button did not come back once the shop closed");
     }
-}
 
+    /// <summary>What a footer shows: its strip (the animator switches it on and off).</summary>
+    private static bool shows(Kelvaro.Engine.Animation.Animator? footer)
+        => footer is not null && footer.SceneObject.Transform.Find("Mark")?.SceneObject.ActiveInHierarchy == true;
+
+    [Fact]
+    public void The_action_footer_shows_only_for_a_selected_character_and_over_the_shop_it_opens()
+    {
+        using var v = new HubWorldVillage(s => s.unlockCharacter(CharacterType.Shopkeeper), waitForReturn: false);
+        HubUI ui = v.ui;
+        // The village greets the player with the avatar locked and no one selected: nothing to select or go back from.
+        for (int frame = 0; !v.controller.isReturnSequenceDone; frame++)
+        {
+            Assert.True(frame < 900, "the return sequence never ended");
+            Assert.False(shows(ui.footerControls), $"frame {frame}: the action footer shows with no character selected");
+            v.host.Step(1);
+        }
+        v.host.Step(2);
+        Assert.True(shows(ui.moveFooter), "the walking footer is missing on the street");
+        Assert.False(shows(ui.footerControls));
+
+        HubShopkeeper shop = v.character<HubShopkeeper>("shopkeeper");
+        shop.conversationDefault = string.Empty;
+        shop.conversationUnique = string.Empty;
+        shop.reset();
+        v.walkUpTo(shop);
+        Assert.False(shows(ui.footerControls), "the action footer shows before the shopkeeper is chosen");
+        v.press(Key.Enter);
+        v.host.Step(2);
+        Assert.True(shows(ui.footerControls), "the action footer is missing at the stall");
+        Assert.False(shows(ui.moveFooter), "both footers show at the stall");
+
+        // The shop's select and back are the footer's: it stays, drawn over the shop, so the window fading in (or
+        // dimmed behind a question) never lets it show through faintly.
+        v.host.Step(8);
+        v.press(Key.Enter);
+        Assert.True(v.host.RunUntil(() => ui.shopkeeperWindow!.isOpen && !ui.shopkeeperWindow.isAnimating, 120), "the shop did not open");
+        Assert.True(shows(ui.footerControls), "the action footer went while the shop is open");
+        Transform footer = ui.footerControls!.SceneObject.Transform;
+        Transform window = ui.shopkeeperWindow!.SceneObject.Transform;
+        Assert.Same(window.Parent, footer.Parent);
+        Assert.True(footer.GetSiblingIndex() > window.GetSiblingIndex(), "the shop draws over the action footer");
+        Assert.True(footer.GetSiblingIndex() < ui.pauseNewWindow!.SceneObject.Transform.GetSiblingIndex(), "the action footer draws over the pause menu");
+        Assert.True(footer.GetSiblingIndex() < ui.confirmWindow!.SceneObject.Transform.GetSiblingIndex(), "the action footer draws over the question");
+    }
+}

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.UI;
+using Kelvaro.Game.Hub;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Hub.Windows;
 using Kelvaro.Game.UI.Windows;
@@ -78,5 +80,43 @@ public sealed class HubWindowTests
         Assert.InRange(midway, 101, 299);
         w.host.Step(60);
         Assert.Equal("100", win.coinsHeader.coinText.Text);
+    }
+
+    private static System.Collections.IEnumerator openNextFrame(Func<bool> open)
+    {
+        yield return null;
+        Assert.True(open(), "the window did not open");
+    }
+
+    public static TheoryData<string> Windows => ["shop", "swordsmith", "challenges", "deliveryman", "map", "pause"];
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void A_window_opened_late_in_a_frame_shows_nothing_of_itself_until_its_opening_fades_it_in(string name)
+    {
+        // The hub opens its windows on the late segment, after that frame's animators have run: the window must not
+        // show whole in that frame's picture and then start its fade from nothing.
+        using var w = new HubWindowWorld();
+        HubUI ui = w.ui;
+        bool pause()
+        {
+            ui.togglePause();
+            return ui.pauseNewWindow!.isOpen;
+        }
+        (BaseWindow window, Func<bool> open) = name switch
+        {
+            "shop" => ((BaseWindow)ui.shopkeeperWindow!, (Func<bool>)ui.showShopkeeperWindow),
+            "swordsmith" => (ui.swordsmithWindow!, ui.showSwordsmithWindow),
+            "challenges" => (ui.challengesWindow!, ui.showChallengesWindow),
+            "deliveryman" => (ui.deliverymanWindow!, ui.showDeliverymanWindow),
+            "map" => (ui.hubTravelWindow!, ui.showTravelWindow),
+            _ => (ui.pauseNewWindow!, pause),
+        };
+        CanvasGroup group = window.SceneObject.GetComponent<CanvasGroup>()!;
+        ui.startRoutine(openNextFrame(open), Kelvaro.Engine.Routines.RoutineSegment.LateUpdate);
+        w.host.Step(1);
+        Assert.True(window.isOpen);
+        Assert.True(group.Alpha < 0.05f, $"the {name} window shows whole ({group.Alpha}) before its opening starts");
+        Assert.True(w.host.RunUntil(() => group.Alpha >= 1f, 60), $"the {name} window never faded in");
     }
 }

@@ -1,5 +1,8 @@
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Platform;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Text;
+using Kelvaro.Engine.UI;
 using Kelvaro.Engine.Services;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
@@ -20,6 +23,25 @@ public sealed class SaveSlotTests
         SaveState save = template(host);
         change(save);
         host.Data.Write(SaveFiles.fileName(slot, new DateTime(2026, 12, 20, 10, 0, 0, DateTimeKind.Local)), SaveText.writeUtf8(save));
+    }
+
+    /// <summary>How much of a picture's coverage moves under a quarter turn (0: a turning copy looks the same).</summary>
+    private static float quarterTurnChanges(Sprite sprite)
+    {
+        byte[] pixels = sprite.Page.Pixels;
+        int n = sprite.Width;
+        float alpha(int x, int y) => pixels[((((sprite.Y + y) * sprite.Page.Width) + sprite.X + x) * 4) + 3] / 255f;
+        float moved = 0f;
+        float covered = 0f;
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                moved += MathF.Abs(alpha(x, y) - alpha(n - 1 - y, x));
+                covered += alpha(x, y);
+            }
+        }
+        return moved / covered;
     }
 
     private static MainMenu openSlotList(HeroLevel level)
@@ -175,6 +197,25 @@ public sealed class SaveSlotTests
         answer(level, menu.loadWarningWindow, yes: true);
         Assert.True(level.host.RunUntil(() => menu.autoSaveWindow!.isOpen, 60), "no auto-save notice before the first game");
         menu.autoSaveWindow!.closeWindow();
+        // The menu is gone while the new game is written (the writer rests two seconds after a file): until the fade
+        // covers the title, the save icon turns where the buttons were, so the title never looks stuck.
+        SceneObject icon = menu.saveFeedback!;
+        Assert.True(quarterTurnChanges(icon.GetComponent<Image>()!.Sprite!) > 0.3f, "the save icon looks the same however it turns");
+        int waited = 0;
+        for (float turnedBefore = float.NaN; !MainManager.Instance!.fadeManager!.isFade; waited++)
+        {
+            Assert.True(waited < 600, "the road never faded out of the title");
+            level.host.Step(1);
+            if (MainManager.Instance.fadeManager.isFade)
+            {
+                break;
+            }
+            Assert.True(icon.ActiveInHierarchy, $"frame {waited}: the title shows with no menu and no save icon");
+            float turned = icon.Transform.LocalRotation.Z;
+            Assert.NotEqual(turnedBefore, turned);
+            turnedBefore = turned;
+        }
+        Assert.True(waited > 60, "the new game was not written before the road went on");
         Assert.True(level.host.RunUntil(() => level.spawner?.player is not null && !MainManager.Instance!.isLoadingAndFading, 1200), "the first level never started");
         Assert.Equal(SceneName.A1_L1, MainManager.Instance!.currentSceneName);
         Assert.True(DataManager.hasFiles(SaveSlot.Slot01));

@@ -532,14 +532,14 @@ public sealed class MainMenu : BaseBehavior
         analyticsWindow = BaseConfirmWindow.build(canvas, inputData, "AnalyticsWindow");
         conflictWindow = ResolveConflictWindow.build(canvas, inputData);
 
-        Image spinner = UIKit.image(canvas, "SaveFeedback", UIKit.ringSprite, UIKit.gold);
-        UIKit.place(spinner.RectTransform, new Vector2(1f, 0f), new Vector2(-40f, 60f), new Vector2(40, 40));
-        spinner.SceneObject.AddComponent<Spin>();
+        // Where the menu's buttons were: the menu hides while a slot is read or a new game is written, and the
+        // turning ring in its place says the game is busy, not stuck on the title.
+        Image spinner = UIKit.busyIcon(canvas, "SaveFeedback", UIKit.gold);
+        UIKit.place(spinner.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(64, 64));
         spinner.SceneObject.SetActive(false);
         saveFeedback = spinner.SceneObject;
-        Image loading = UIKit.image(canvas, "LoadingBar", UIKit.ringSprite, UIKit.ink);
+        Image loading = UIKit.busyIcon(canvas, "LoadingBar", UIKit.ink);
         UIKit.place(loading.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(48, 48));
-        loading.SceneObject.AddComponent<Spin>();
         loadingBar = loading.SceneObject;
     }
 
@@ -557,9 +557,8 @@ public sealed class MainMenu : BaseBehavior
         UIText title = UIKit.text(card.RectTransform, "Title", 40f, key: "AUTOSAVE_TITLE");
         UIKit.place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(560, 56));
         title.Color = UIKit.gold;
-        Image icon = UIKit.image(card.RectTransform, "Icon", UIKit.ringSprite, UIKit.gold);
+        Image icon = UIKit.busyIcon(card.RectTransform, "Icon", UIKit.gold);
         UIKit.place(icon.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -108f), new Vector2(44, 44));
-        icon.SceneObject.AddComponent<Spin>();
         UIText message = UIKit.text(card.RectTransform, "Message", 26f, key: "AUTOSAVE_MESSAGE");
         message.WordWrap = true;
         UIKit.place(message.RectTransform, new Vector2(0.5f), new Vector2(0f, -26f), new Vector2(560, 116));

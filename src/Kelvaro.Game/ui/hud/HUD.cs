@@ -375,9 +375,8 @@ public sealed class HUD : BaseBehavior, IUpdatable
         hud.hudCoins = HUDCoins.build(root);
         hud.hudSkillHealth = HUDSkillHealth.build(root, input);
 
-        Image save = UIKit.image(root, "SaveIcon", UIKit.ringSprite, UIKit.gold);
+        Image save = UIKit.busyIcon(root, "SaveIcon", UIKit.gold);
         UIKit.place(save.RectTransform, new Vector2(1f, 0f), new Vector2(-28f, 160f), new Vector2(34, 34));
-        save.SceneObject.AddComponent<Spin>();
         save.SceneObject.SetActive(false);
         hud.saveFeedback = save.SceneObject;
 

@@ -35,6 +35,7 @@ public static class UIKit
     private static Sprite? _heart;
     private static Sprite? _circle;
     private static Sprite? _ring;
+    private static Sprite? _busy;
     private static Sprite? _vignette;
 
     /// <summary>A rounded rectangle, sliced 16 pixels from each side.</summary>
@@ -58,6 +59,26 @@ public static class UIKit
         float d = Vector2.Distance(new Vector2(x, y), new Vector2(0.5f));
         return Math.Clamp((0.5f - d) * 64f, 0f, 1f) * Math.Clamp((d - 0.4f) * 64f, 0f, 1f);
     });
+
+    /// <summary>
+    /// The ring of the busy and saving icons: three quarters of it, a solid head and a tail that fades into a gap, so
+    /// that it reads as turning. A whole ring turned about its middle draws the same picture every frame and looks stuck.
+    /// </summary>
+    public static Sprite busySprite => _busy ??= shape("ui busy ring", 64, (x, y) =>
+    {
+        float d = Vector2.Distance(new Vector2(x, y), new Vector2(0.5f));
+        float ring = Math.Clamp((0.5f - d) * 64f, 0f, 1f) * Math.Clamp((d - 0.38f) * 64f, 0f, 1f);
+        float turn = (MathF.Atan2(y - 0.5f, x - 0.5f) / (2f * MathF.PI)) + 0.5f;
+        return ring * Math.Clamp((turn - 0.25f) / 0.75f, 0f, 1f);
+    });
+
+    /// <summary>A busy or saving icon: the open ring, turning in place on the unscaled clock.</summary>
+    public static Image busyIcon(Transform parent, string name, Color color)
+    {
+        Image icon = image(parent, name, busySprite, color);
+        icon.SceneObject.AddComponent<Spin>();
+        return icon;
+    }
 
     /// <summary>Clear in the middle, dark at the edges: the low-health and hit flashes.</summary>
     public static Sprite vignetteSprite => _vignette ??= shape("ui vignette", 128, (x, y) =>
@@ -216,9 +237,12 @@ public static class UIKit
     public static RectTransform windowRoot(RectTransform canvas, string name, bool animated = true)
     {
         RectTransform rt = fill(rect(canvas, name));
-        rt.SceneObject.AddComponent<CanvasGroup>();
+        CanvasGroup group = rt.SceneObject.AddComponent<CanvasGroup>();
         if (animated)
         {
+            // Where the opening clip starts: a window shown before its animator's first pass (it wakes after this
+            // frame's animators have run) would flash in whole for a frame and then fade in from nothing.
+            group.Alpha = 0f;
             Animator a = rt.SceneObject.AddComponent<Animator>();
             a.UpdateMode = AnimatorUpdateMode.UnscaledTime;
             a.Graph = AnimatorGraphContent.Load(World.Current!.Module<ContentManager>(), windowAnimator);
