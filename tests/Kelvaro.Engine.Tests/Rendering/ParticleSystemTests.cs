@@ -157,6 +157,44 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void A_pooled_effect_bursting_more_than_it_ever_did_allocates_nothing()
+    {
+        World world = MakeWorld();
+        PoolKit kit = world.Module<PoolKit>();
+        kit.UseInstantiator((template, parent) => world.Instantiate(template, parent));
+        SceneObject template = world.CreateTemplateObject("Shards");
+        ParticleSystem t = template.AddComponent<ParticleSystem>();
+        t.RateOverTime = 0f;
+        t.Looping = false;
+        t.Duration = 0.2f;
+        t.StartLifetime = new FloatRange(0.1f, 0.3f);
+        t.Bursts = [new ParticleBurst { Count = new FloatRange(4f, 40f) }];
+        Pool pool = kit.Get("Effects");
+        int play()
+        {
+            SceneObject fx = pool.Spawn(template, Vector3.Zero, Quaternion.Identity)!;
+            world.RunFrame();
+            int count = fx.GetComponent<ParticleSystem>()!.ParticleCount;
+            world.RunFrames(10);
+            Assert.False(pool.IsSpawned(fx));
+            return count;
+        }
+        int first = play();
+
+        var counts = new List<int>(12);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 12; i++)
+        {
+            counts.Add(play());
+        }
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The one copy burst more than at its first play (the buffer a first play sizes would have grown).
+        Assert.Contains(counts, c => c > Math.Max(first, 16));
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void The_same_world_seed_gives_the_same_particles_and_another_seed_other_ones()
     {
         static List<Vector3> Run(int seed)
