@@ -38,6 +38,7 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
     private bool _isMoving;
     private bool _initialized;
     private float _flashTimer;
+    private Quaternion _modelRotation = Quaternion.Identity;
     private Vector3 _topModelPosition;
     private Quaternion _topModelRotation = Quaternion.Identity;
     private Vector3 _bottomModelPosition;
@@ -159,11 +160,18 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         isMoving = false;
         setBool(animator, StringHelper.isMoving, false);
         animator?.SceneObject.SetActiveCustom(true);
+        if (!_initialized)
+        {
+            _initialized = true;
+            captureRestPoses();
+        }
         if (model is not null)
         {
             World.Tweens().Kill(model.Transform);
             model.Transform.LocalPosition = Vector3.Zero;
             model.Transform.LocalScale = Vector3.One;
+            // Facing as it was made: a pooled copy still looks where it last looked, and it turns from there.
+            model.Transform.LocalRotation = _modelRotation;
         }
         if (rbColliders is not null)
         {
@@ -171,11 +179,6 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         }
         _flashTimer = 0f;
         setColor(white);
-        if (!_initialized)
-        {
-            _initialized = true;
-            captureRestPoses();
-        }
         restoreHalf(topModel, _topModelPosition, _topModelRotation);
         restoreHalf(bottomModel, _bottomModelPosition, _bottomModelRotation);
         modelShake?.reset();
@@ -574,6 +577,10 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
 
     private void captureRestPoses()
     {
+        if (model is not null)
+        {
+            _modelRotation = model.Transform.LocalRotation;
+        }
         if (topModel is not null)
         {
             _topModelPosition = topModel.Transform.LocalPosition;
