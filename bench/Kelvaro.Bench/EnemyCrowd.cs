@@ -20,11 +20,16 @@ public sealed class EnemyCrowd : IDisposable
     private PhaseTimes? _times;
     private double _firstPassLogic = double.NaN;
 
+    private readonly Quaternion _heroFacing;
+    private readonly float _bladeSize;
+
     private EnemyCrowd(HeadlessHost host, Player hero, Vector3 heroAt)
     {
         Host = host;
         Hero = hero;
         _heroAt = heroAt;
+        _heroFacing = hero.transform.Rotation;
+        _bladeSize = hero.sword!.size;
     }
 
     public HeadlessHost Host { get; }
@@ -91,9 +96,8 @@ public sealed class EnemyCrowd : IDisposable
     /// </summary>
     public void Rehearse(int frames, Action spawn)
     {
-        float swordSize = Hero.sword!.size;
-        RestartRandom();
-        spawn();
+        _passPhase = StepPhase(Host.World.Time);
+        StartPass(spawn);
         _times ??= new PhaseTimes(Host.World);
         Host.World.RunFrames(WarmUpFrames);
         _times.Start();
@@ -101,6 +105,41 @@ public sealed class EnemyCrowd : IDisposable
         _times.Stop();
         _firstPassLogic = _times.LogicMilliseconds(frames);
         _firstPassFingerprint = Fingerprint();
+        ReturnEnemies();
+        Enemies.Clear();
+        // What the pass dropped and left lying (coins, hearts, shots, effects) goes back to the pools too, as a scene
+        // change returns it: a coin left where a minion of the measured run comes out pushes it aside.
+        ReturnDropsAndEffects();
+        Host.Step(2);
+        _leftOut = LeftOutOfPools();
+        StartPass(spawn);
+    }
+
+    private double _passPhase;
+
+    /// <summary>
+    /// Sets the world up as it was when the rehearsal started, then brings the crowd out: the same point of the
+    /// frame and physics step pattern, the hero as respawned at its point, the level reset, no enemy but the crowd,
+    /// and the random numbers from their seed.
+    /// </summary>
+    private void StartPass(Action spawn)
+    {
+        StepPhase(Host.World.Time) = _passPhase;
+        ResetLevel();
+        // The level's own enemies (the arena's sheep) would play on from the rehearsal into the measured run: both
+        // runs have only the crowd.
+        ReturnEnemies();
+        // What the reset switched on and off is settled (contacts it ended woke what they touched) before the hero
+        // is placed.
+        Host.Step(2);
+        PlaceHero();
+        RestartRandom();
+        spawn();
+    }
+
+    /// <summary>Every enemy about goes back to its pool, or is hidden when it is the level's own.</summary>
+    private void ReturnEnemies()
+    {
         foreach (EnemyBase enemy in Host.World.FindObjectsOfType<EnemyBase>())
         {
             // A minion killed late in the pass is still playing its death, which would otherwise run on into the
@@ -109,17 +148,6 @@ public sealed class EnemyCrowd : IDisposable
             enemy.killRoutines();
             PoolManager.despawnOrHide(enemy.SceneObject);
         }
-        Enemies.Clear();
-        // What the pass dropped and left lying (coins, hearts, shots, effects) goes back to the pools too, as a scene
-        // change returns it: a coin left where a minion of the measured run comes out pushes it aside.
-        ReturnDropsAndEffects();
-        Host.Step(2);
-        _leftOut = LeftOutOfPools();
-        // Every kill of the pass grew the blade; the measured run starts with the blade the pass started with.
-        Hero.sword.setSizeDirectly(swordSize, 0f);
-        PlaceHero();
-        RestartRandom();
-        spawn();
     }
 
     private string? _firstPassFingerprint;
@@ -178,14 +206,43 @@ public sealed class EnemyCrowd : IDisposable
         }
     }
 
+    /// <summary>
+    /// The time the world has gathered towards its next physics step. Frames (60 a second) and physics steps (50) fall
+    /// into a pattern that repeats every sixth frame; the measured run starts at the point of that pattern the
+    /// rehearsal started at, or a knock-back or a death would fall on another step than when rehearsed.
+    /// </summary>
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "<FixedAccumulator>k__BackingField")]
+    private static extern ref double StepPhase(Engine.Timing.Time time);
+
+    /// <summary>
+    /// Puts the level back as a respawn does (every spawner, item, breakable and trigger reset): the room's own
+    /// spawner brings its minions again from the start in both runs, instead of going on from where the rehearsal
+    /// left it.
+    /// </summary>
+    private static void ResetLevel() => Game.Core.BehaviorManager.Instance?.reset();
+
     private const int WarmUpFrames = 300;
 
+    /// <summary>
+    /// The hero back at its point as a respawn brings it (everything of the hero and its blade as at the start: the
+    /// pass knocked it about, turned the blade and left timers running), facing and with the blade it started with:
+    /// every kill of the pass grew the blade.
+    /// </summary>
     private void PlaceHero()
     {
+        Hero.activate();
+        Player.invulnerable = true;
+        Hero.transform.Rotation = _heroFacing;
         Hero.movement!.body!.Position = _heroAt;
-        Hero.movement.reset();
+        Hero.movement.body.Rotation = _heroFacing;
         Hero.resetValidPosition();
-        Hero.sword!.followHero();
+        Sword blade = Hero.sword!;
+        blade.body!.Rotation = blade.transform.Rotation;
+        blade.followHero();
+        blade.setSizeDirectly(_bladeSize, 0f);
+        // Awake, with the time towards sleep counted from now in both runs: a body still for long enough sleeps.
+        Hero.movement.body.WakeUp();
+        blade.body.WakeUp();
         Host.Step(5);
     }
 

@@ -112,40 +112,28 @@ internal sealed class PlayCommand : ICommand
             stderr.WriteLine($"kelvaro play: {problem}");
             return ExitCodes.NoDisplay;
         }
+        StartupProfile.Begin();
         // The sound content is read from the start, beside everything below; the game's objects wake once it is in.
         AudioContentRead audioContent = GameSetup.BeginWindowAudioContent(options);
         GameSetup.BeginContentTypes();
-        IClock clock = options.SteppedClock ? new SteppedClock(1.0 / 60.0) : new RealClock();
-        var world = new World(clock, options.Seed);
-        World.Current = world;
-        string? setupError = GameSetup.ConfigureWorld(world, options);
-        if (setupError is not null)
+        // The world is set up while the window opens (below); a bad flag or input file is told before any window.
+        if (GameSetup.FlagProblem(options) is string flagProblem)
         {
-            stderr.WriteLine($"kelvaro play: {setupError}");
+            stderr.WriteLine($"kelvaro play: {flagProblem}");
             return ExitCodes.Usage;
         }
-        // The sound clips are made once the first frame is on the screen: until then every core goes to the start.
-        AudioSystem sound = world.Module<AudioSystem>();
-        sound.HoldClipMaking();
-        if (options.SteppedClock)
-        {
-            // On the stepped clock the save writer holds on that clock too, as it does headless, so a recorded run
-            // waits the same frames for a save in the window as in the test that recorded it.
-            PlatformServices platform = world.Module<PlatformServices>();
-            platform.Worker = new InlineWorker(platform.Dispatcher);
-        }
-        // Held while the game starts beside the opening window (below): nothing reaches raylib from that thread.
+        // Held while the game starts beside the opening window: nothing reaches raylib from that thread.
         var liveInput = new RaylibInputDevice(held: true);
-        string? inputError = InputDeviceSetup.Apply(world, liveInput, options.InputFile, options.RecordFile, out IDisposable? recording);
+        string? inputError = InputDeviceSetup.Prepare(liveInput, options.InputFile, options.RecordFile, out IInputDevice input, out IDisposable? recording);
         if (inputError is not null)
         {
             stderr.WriteLine($"kelvaro play: {inputError}");
             return ExitCodes.Failed;
         }
         using IDisposable? inputRecording = recording;
-        // The sound modules are made here, as they always were, so the frame's systems keep their order.
-        world.Module<AudioToolkit>();
-        GameSetup.PrepareInterface();
+        IClock clock = options.SteppedClock ? new SteppedClock(1.0 / 60.0) : new RealClock();
+        var world = new World(clock, options.Seed);
+        World.Current = world;
         var windowOptions = new DesktopWindowOptions
         {
             TargetFps = options.Fps,
@@ -157,7 +145,7 @@ internal sealed class PlayCommand : ICommand
             EventsPolled = liveInput.SampleEvents,
             FirstFrameShown = () =>
             {
-                sound.ReleaseClipMaking();
+                world.Module<AudioSystem>().ReleaseClipMaking();
                 if (options.Stats)
                 {
                     // The start-up benchmark times the process up to this line.
@@ -166,19 +154,45 @@ internal sealed class PlayCommand : ICommand
                 }
             },
         };
-        // The game starts on a thread of its own while the window opens: the main scene is read and built meanwhile,
-        // and its objects wake once the sound content is in. The world sees the window's size from the start.
-        world.Module<Engine.Rendering.Screen>().SetSize(windowOptions.Width, windowOptions.Height);
+        // The world's set-up, in the order it has always had, then the game's start: on a thread of their own while
+        // the window opens. The main scene is read and built meanwhile, and its objects wake once the sound content is in.
+        (int Code, string? Error) SetUp()
+        {
+            string? setupError = GameSetup.ConfigureWorld(world, options);
+            if (setupError is not null)
+            {
+                return (ExitCodes.Usage, setupError);
+            }
+            // The sound clips are made once the first frame is on the screen: until then every core goes to the start.
+            world.Module<AudioSystem>().HoldClipMaking();
+            if (options.SteppedClock)
+            {
+                // On the stepped clock the save writer holds on that clock too, as it does headless, so a recorded run
+                // waits the same frames for a save in the window as in the test that recorded it.
+                PlatformServices platform = world.Module<PlatformServices>();
+                platform.Worker = new InlineWorker(platform.Dispatcher);
+            }
+            world.Module<InputSystem>().SetDevice(input);
+            // The sound modules are made here, as they always were, so the frame's systems keep their order.
+            world.Module<AudioToolkit>();
+            GameSetup.PrepareInterface();
+            // The world sees the window's size from the start.
+            world.Module<Engine.Rendering.Screen>().SetSize(windowOptions.Width, windowOptions.Height);
+            return (ExitCodes.Ok, null);
+        }
         void SoundReady()
         {
             audioContent.Apply(world);
             GameSetup.FinishWindowAudio(world);
         }
-        BackgroundBoot boot = BackgroundBoot.Begin(world, options, SoundReady);
+        BackgroundBoot boot = BackgroundBoot.Begin(world, options, SoundReady, SetUp);
         using DesktopWindow? window = DesktopWindow.Open(world, windowOptions, out problem, takeScreen: false);
         (int startCode, string? startError) = boot.Finish();
-        // Both done already when the main scene woke; a start that never got there waits for them here.
-        SoundReady();
+        if (boot.WasSetUp)
+        {
+            // Both done already when the main scene woke; a start that never got there waits for them here.
+            SoundReady();
+        }
         if (window is null)
         {
             stderr.WriteLine($"kelvaro play: {problem}");

@@ -5,12 +5,12 @@ using Kelvaro.Engine.Content;
 namespace Kelvaro.Desktop.Play;
 
 /// <summary>
-/// The game's start (<see cref="GameSetup.Start"/>: the main scene read, built and woken, then the scene asked for)
-/// on a thread of its own, while the window opens on the main thread: reading and building the main scene needs no
-/// window, and the window takes a fifth of a second to open. The main scene's objects wake only once
-/// <c>beforeWake</c> has run (the host waits there for the sound content), and a scene built in code runs it before
-/// it opens. Until <see cref="Finish"/> nothing else may touch the world: the window opens without it, and the live
-/// input device is held (<see cref="Engine.Raylib.Input.RaylibInputDevice.Release"/>).
+/// The game's start on a thread of its own, while the window opens on the main thread: first the world's set-up the
+/// host hands over (modules, devices, services), then <see cref="GameSetup.Start"/> (the main scene read, built and
+/// woken, then the scene asked for). None of it needs the window, and the window takes a fifth of a second to open.
+/// The main scene's objects wake only once <c>beforeWake</c> has run (the host waits there for the sound content), and
+/// a scene built in code runs it before it opens. Until <see cref="Finish"/> nothing else may touch the world: the
+/// window opens without it, and the live input device is held (<see cref="Engine.Raylib.Input.RaylibInputDevice.Release"/>).
 /// </summary>
 internal sealed class BackgroundBoot
 {
@@ -21,15 +21,25 @@ internal sealed class BackgroundBoot
     private (int Code, string? Error) _result;
     private ExceptionDispatchInfo? _failure;
 
-    private BackgroundBoot(World world, PlayOptions options, Action beforeWake)
+    private BackgroundBoot(World world, PlayOptions options, Action beforeWake, Func<(int Code, string? Error)>? setUp)
     {
-        _thread = new Thread(() => Run(world, options, beforeWake), StackBytes) { IsBackground = true, Name = "Game start" };
+        _thread = new Thread(() => Run(world, options, beforeWake, setUp), StackBytes) { IsBackground = true, Name = "Game start" };
     }
 
-    /// <summary>Starts the game on its own thread; <paramref name="beforeWake"/> runs on it before anything wakes.</summary>
-    public static BackgroundBoot Begin(World world, PlayOptions options, Action beforeWake)
+    /// <summary>
+    /// Whether the set-up handed to <see cref="Begin"/> went through (the game was then started); read after
+    /// <see cref="Finish"/>.
+    /// </summary>
+    public bool WasSetUp { get; private set; }
+
+    /// <summary>
+    /// Starts the game on its own thread; <paramref name="beforeWake"/> runs on it before anything wakes. A
+    /// <paramref name="setUp"/> runs there first, in the order it always had before the start; its error (an exit
+    /// code and a message) ends the thread without starting the game.
+    /// </summary>
+    public static BackgroundBoot Begin(World world, PlayOptions options, Action beforeWake, Func<(int Code, string? Error)>? setUp = null)
     {
-        var boot = new BackgroundBoot(world, options, beforeWake);
+        var boot = new BackgroundBoot(world, options, beforeWake, setUp);
         boot._thread.Start();
         return boot;
     }
@@ -42,11 +52,17 @@ internal sealed class BackgroundBoot
         return _result;
     }
 
-    private void Run(World world, PlayOptions options, Action beforeWake)
+    private void Run(World world, PlayOptions options, Action beforeWake, Func<(int Code, string? Error)>? setUp)
     {
         try
         {
             World.Current = world;
+            if (setUp?.Invoke() is { Error: not null } failed)
+            {
+                _result = failed;
+                return;
+            }
+            WasSetUp = true;
             world.Module<SceneManager>().BeforeMainSceneWakes = beforeWake;
             _result = GameSetup.Start(world, options, beforeBuiltInScene: beforeWake);
         }

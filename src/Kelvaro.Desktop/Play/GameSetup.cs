@@ -76,6 +76,13 @@ internal static class GameSetup
     }
 
     /// <summary>
+    /// The message <see cref="ConfigureWorld"/> gives a window run for a bad flag, or null: the window's run checks its
+    /// flags before the window opens, and sets the world up while it opens.
+    /// </summary>
+    public static string? FlagProblem(PlayOptions options)
+        => UnknownLanguage(options.Language) ?? DesktopPlatformSetup.FlagProblem(options.GamesService, options.Language);
+
+    /// <summary>
     /// Starts reading the game's sound content on a thread of its own, first thing in a window run (the reading needs
     /// no world): the folder is the one the world's content will come from. Apply it before the game's objects wake.
     /// </summary>

@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Pools;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 
@@ -10,10 +11,11 @@ namespace Kelvaro.Engine.Animation;
 /// the state behaviours' calls. One evaluation a frame, in the animators phase; <see cref="Update(float)"/> evaluates
 /// at once. The animator is initialised while its object is active and it has a graph; deactivating the object
 /// returns it to the default state with default parameters when it is next activated (unless
-/// <see cref="KeepStateOnDisable"/>), while switching only the component off pauses it where it is.
+/// <see cref="KeepStateOnDisable"/>), while switching only the component off pauses it where it is. A copy that
+/// comes back out of a pool also gets its state behaviours' values and its animated pose back as they were made.
 /// </summary>
 [ContentType("Animator")]
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, IPoolable
 {
     /// <summary>Which clock drives the animator.</summary>
     public AnimatorUpdateMode UpdateMode;
@@ -33,6 +35,8 @@ public sealed class Animator : Behaviour
     private Dictionary<int, int> _parameterIndex = [];
     private StateRuntime[] _states = [];
     private AnimatedChannel?[] _channels = [];
+    private float[] _restPose = [];
+    private StateBehaviour[][] _madeBehaviours = [];
     private float[] _accumulated = [];
     private float[] _weights = [];
     private int _current = -1;
@@ -253,6 +257,46 @@ public sealed class Animator : Behaviour
         {
             IsInitialized = _boundGraph is not null;
         }
+    }
+
+    /// <summary>
+    /// Back out of a pool: the state behaviours' timers, counters and goals as a new copy's (the last use left them
+    /// where it stopped), and the animated properties as they were when the graph was bound, before any clip moved
+    /// them.
+    /// </summary>
+    void IPoolable.OnSpawned()
+    {
+        if (_boundGraph is null)
+        {
+            return;
+        }
+        for (int s = 0; s < _states.Length; s++)
+        {
+            StateBehaviour[] live = _states[s].Behaviours;
+            StateBehaviour[] made = _madeBehaviours[s];
+            for (int b = 0; b < live.Length; b++)
+            {
+                StateBehaviourValues.Copy(made[b], live[b]);
+            }
+        }
+        // Only what a clip moved is written back, so a copy still in its made pose is left exactly as it is.
+        bool moved = false;
+        for (int i = 0; i < _channels.Length; i++)
+        {
+            if (_channels[i] is AnimatedChannel c && c.Read() != _restPose[i])
+            {
+                c.Write(_restPose[i]);
+                moved = true;
+            }
+        }
+        for (int i = 0; moved && i < _channels.Length; i++)
+        {
+            _channels[i]?.Flush();
+        }
+    }
+
+    void IPoolable.OnDespawned()
+    {
     }
 
     protected internal override void OnDisable()
@@ -715,15 +759,19 @@ public sealed class Animator : Behaviour
         var channels = new List<AnimatedChannel?>();
         var eulerGroups = new Dictionary<Transform, AnimatedChannel.EulerGroup>();
         _states = new StateRuntime[graph.States.Count];
+        _madeBehaviours = new StateBehaviour[graph.States.Count][];
         for (int s = 0; s < graph.States.Count; s++)
         {
             AnimatorState state = graph.States[s];
             var behaviours = new StateBehaviour[state.Behaviours.Count];
+            var made = new StateBehaviour[behaviours.Length];
             for (int b = 0; b < behaviours.Length; b++)
             {
                 behaviours[b] = state.Behaviours[b].Create();
                 behaviours[b].Animator = this;
+                made[b] = state.Behaviours[b].Create();
             }
+            _madeBehaviours[s] = made;
             int[] map = [];
             if (state.Clip is { } clip && IsAttached)
             {
@@ -752,6 +800,11 @@ public sealed class Animator : Behaviour
             _states[s] = new StateRuntime(behaviours, map);
         }
         _channels = [.. channels];
+        _restPose = new float[_channels.Length];
+        for (int i = 0; i < _channels.Length; i++)
+        {
+            _restPose[i] = _channels[i]?.Read() ?? 0f;
+        }
         _accumulated = new float[_channels.Length];
         _weights = new float[_channels.Length];
     }

@@ -89,60 +89,95 @@ public static partial class AudioContent
         string categories = Path.Combine(audioFolder, CategoriesFile);
         if (File.Exists(categories))
         {
-            files.Categories = Parse<CategoriesFileData>(categories, report)?.Categories;
+            var problems = new List<string>();
+            files.Categories = Parse<CategoriesFileData>(categories, problems, out _)?.Categories;
+            problems.ForEach(p => Fail(report, p));
         }
 
-        foreach (string file in Files(Path.Combine(audioFolder, MusicFolder), "*.song.json"))
+        // The files are read side by side on the worker pool (most of a first reading is the readers warming up);
+        // what each one holds and every problem go into the report file by file, in the order one reading gives.
+        string[] songFiles = [.. Files(Path.Combine(audioFolder, MusicFolder), "*.song.json")];
+        string[] itemFiles = [.. Files(Path.Combine(audioFolder, ItemsFolder), "*.items.json")];
+        var read = new FileRead[songFiles.Length + itemFiles.Length];
+        Parallel.For(0, read.Length, i => read[i] = i < songFiles.Length ? ReadSong(songFiles[i]) : ReadItems(itemFiles[i - songFiles.Length]));
+        foreach (FileRead one in read)
         {
-            SongDefinition? song = Parse<SongDefinition>(file, report, out ContentNode? songTree);
-            if (song is null)
+            one.Problems.ForEach(p => Fail(report, p));
+            if (one.Song is not null)
             {
-                continue;
+                files.Songs.Add(one.Song);
             }
-            if (string.IsNullOrEmpty(song.Name))
+            foreach ((string file, AudioItem item, string place) in one.Items)
             {
-                song.Name = Path.GetFileName(file)[..^".song.json".Length];
-            }
-            List<string> problems = Sequencer.Validate(song);
-            if (problems.Count > 0)
-            {
-                foreach (string p in problems)
-                {
-                    Fail(report, At(file, songTree, "$", static t => t, p));
-                }
-                continue;
-            }
-            files.Songs.Add(song);
-        }
-
-        foreach (string file in Files(Path.Combine(audioFolder, ItemsFolder), "*.items.json"))
-        {
-            ItemsFile? parsed = Parse<ItemsFile>(file, report, out ContentNode? tree);
-            if (parsed is null)
-            {
-                continue;
-            }
-            for (int n = 0; n < parsed.Items.Count; n++)
-            {
-                AudioItem? item = parsed.Items[n];
-                int index = n;
-                string path = Serialization.ContentPath.Index("$.items", n);
-                ContentNode? Entry(ContentNode t) => t["items"] is { } list && index < list.Items.Count ? list.Items[index] : null;
-                if (item is null || string.IsNullOrEmpty(item.Id))
-                {
-                    Fail(report, At(file, tree, path, Entry, "The item has no id."));
-                    continue;
-                }
-                if (string.IsNullOrEmpty(item.Category))
-                {
-                    Fail(report, At(file, tree, path, Entry, $"The item \"{item.Id}\" has no category."));
-                    continue;
-                }
-                files.Places[item] = At(file, tree, path, Entry, "").TrimEnd(' ', ':');
+                files.Places[item] = place;
                 files.Items.Add((file, item));
             }
         }
         return files;
+    }
+
+    /// <summary>What one file of the folder gave: a song, or items with their places, and its problems.</summary>
+    private sealed class FileRead
+    {
+        public List<string> Problems { get; } = [];
+
+        public SongDefinition? Song { get; set; }
+
+        public List<(string File, AudioItem Item, string Place)> Items { get; } = [];
+    }
+
+    private static FileRead ReadSong(string file)
+    {
+        var read = new FileRead();
+        SongDefinition? song = Parse<SongDefinition>(file, read.Problems, out ContentNode? songTree);
+        if (song is null)
+        {
+            return read;
+        }
+        if (string.IsNullOrEmpty(song.Name))
+        {
+            song.Name = Path.GetFileName(file)[..^".song.json".Length];
+        }
+        List<string> problems = Sequencer.Validate(song);
+        if (problems.Count > 0)
+        {
+            foreach (string p in problems)
+            {
+                read.Problems.Add(At(file, songTree, "$", static t => t, p));
+            }
+            return read;
+        }
+        read.Song = song;
+        return read;
+    }
+
+    private static FileRead ReadItems(string file)
+    {
+        var read = new FileRead();
+        ItemsFile? parsed = Parse<ItemsFile>(file, read.Problems, out ContentNode? tree);
+        if (parsed is null)
+        {
+            return read;
+        }
+        for (int n = 0; n < parsed.Items.Count; n++)
+        {
+            AudioItem? item = parsed.Items[n];
+            int index = n;
+            string path = Serialization.ContentPath.Index("$.items", n);
+            ContentNode? Entry(ContentNode t) => t["items"] is { } list && index < list.Items.Count ? list.Items[index] : null;
+            if (item is null || string.IsNullOrEmpty(item.Id))
+            {
+                read.Problems.Add(At(file, tree, path, Entry, "The item has no id."));
+                continue;
+            }
+            if (string.IsNullOrEmpty(item.Category))
+            {
+                read.Problems.Add(At(file, tree, path, Entry, $"The item \"{item.Id}\" has no category."));
+                continue;
+            }
+            read.Items.Add((file, item, At(file, tree, path, Entry, "").TrimEnd(' ', ':')));
+        }
+        return read;
     }
 
     /// <summary>Puts read files into a world's audio and toolkit (see <see cref="Load"/>); the report of both steps.</summary>
@@ -311,12 +346,8 @@ public static partial class AudioContent
         system.MakeClipsInBackground(jobs);
     }
 
-    private static T? Parse<T>(string file, AudioLoadReport report)
-        where T : class
-        => Parse<T>(file, report, out _);
-
     /// <summary>Reads a file; every fault is reported as "file(line,col): $.path: message" and gives null.</summary>
-    private static T? Parse<T>(string file, AudioLoadReport report, out ContentNode? tree)
+    private static T? Parse<T>(string file, List<string> problems, out ContentNode? tree)
         where T : class
     {
         tree = null;
@@ -328,27 +359,27 @@ public static partial class AudioContent
             // Every number of these files is read into a float: one past the float range would be infinity in the mixer.
             if (BeyondFloat(tree) is { } bad)
             {
-                Fail(report, bad.Node.Issue(bad.Path, $"{bad.Node} is not a finite number.").ToString());
+                problems.Add(bad.Node.Issue(bad.Path, $"{bad.Node} is not a finite number.").ToString());
                 return null;
             }
             T? value = JsonSerializer.Deserialize<T>(bytes.AsSpan(ContentNode.ByteOrderMarkLength(bytes)), Options);
             if (value is null)
             {
-                Fail(report, tree.Issue("$", "An empty document.").ToString());
+                problems.Add(tree.Issue("$", "An empty document.").ToString());
             }
             return value;
         }
         catch (ContentException e)
         {
-            Fail(report, e.Message);
+            problems.Add(e.Message);
         }
         catch (JsonException e)
         {
-            Fail(report, new ContentIssue(file, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, e.Path ?? "$", FirstLine(e.Message)).ToString());
+            problems.Add(new ContentIssue(file, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, e.Path ?? "$", FirstLine(e.Message)).ToString());
         }
         catch (IOException e)
         {
-            Fail(report, $"{file}: $: {e.Message}");
+            problems.Add($"{file}: $: {e.Message}");
         }
         return null;
     }

@@ -12,9 +12,13 @@ public sealed class ImpulseEnvelope
 {
     public float AttackTime;
 
-    public float SustainTime = 0.2f;
+    public float SustainTime = DefaultSustainTime;
 
-    public float DecayTime = 0.7f;
+    public float DecayTime = DefaultDecayTime;
+
+    private const float DefaultSustainTime = 0.2f;
+
+    private const float DefaultDecayTime = 0.7f;
 
     /// <summary>Never decays on its own (until the event is cancelled).</summary>
     public bool HoldForever;
@@ -27,6 +31,30 @@ public sealed class ImpulseEnvelope
     public float Duration => HoldForever ? float.PositiveInfinity : AttackTime + SustainTime + DecayTime;
 
     public ImpulseEnvelope Clone() => (ImpulseEnvelope)MemberwiseClone();
+
+    /// <summary>Every setting as a new envelope has it; returns this envelope.</summary>
+    public ImpulseEnvelope Reset()
+    {
+        AttackTime = 0f;
+        SustainTime = DefaultSustainTime;
+        DecayTime = DefaultDecayTime;
+        HoldForever = false;
+        AttackShape = null;
+        DecayShape = null;
+        return this;
+    }
+
+    /// <summary>Takes every setting of <paramref name="source"/>; returns this envelope.</summary>
+    public ImpulseEnvelope CopyFrom(ImpulseEnvelope source)
+    {
+        AttackTime = source.AttackTime;
+        SustainTime = source.SustainTime;
+        DecayTime = source.DecayTime;
+        HoldForever = source.HoldForever;
+        AttackShape = source.AttackShape;
+        DecayShape = source.DecayShape;
+        return this;
+    }
 
     public float GetValueAt(float time)
     {

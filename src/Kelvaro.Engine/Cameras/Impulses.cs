@@ -40,9 +40,20 @@ public enum ImpulseRepeatMode
 /// </summary>
 public sealed class ImpulseEvent
 {
+    // What an impulse made from a definition owns: its envelope (filled from the definition's) and its signal, kept
+    // with the event for the next impulse once this one is over.
+    private readonly ImpulseEnvelope _ownEnvelope;
+    internal ImpulseDefinition.DefinitionSignal? OwnSignal;
+
+    public ImpulseEvent()
+    {
+        _ownEnvelope = new ImpulseEnvelope();
+        Envelope = _ownEnvelope;
+    }
+
     public float StartTime;
 
-    public ImpulseEnvelope Envelope = new();
+    public ImpulseEnvelope Envelope;
 
     public ISignalSource6D? Signal;
 
@@ -59,6 +70,23 @@ public sealed class ImpulseEvent
     public float DissipationDistance = 100f;
 
     public bool Expired(float now) => Signal is null || now - StartTime > Envelope.Duration;
+
+    /// <summary>The event's own envelope holding a copy of <paramref name="source"/>.</summary>
+    internal ImpulseEnvelope OwnEnvelopeLike(ImpulseEnvelope source) => _ownEnvelope.CopyFrom(source);
+
+    /// <summary>Made new again for an impulse starting at <paramref name="now"/>: every field as a new event has it.</summary>
+    internal void Renew(float now)
+    {
+        StartTime = now;
+        Envelope = _ownEnvelope.Reset();
+        Signal = null;
+        Position = Vector3.Zero;
+        Radius = 100f;
+        Channel = 1;
+        DirectionMode = ImpulseDirectionMode.Fixed;
+        DissipationMode = ImpulseDissipationMode.LinearDecay;
+        DissipationDistance = 100f;
+    }
 
     /// <summary>Ends the impulse: with <paramref name="forceNoDecay"/> at once, else it decays from now.</summary>
     public void Cancel(float now, bool forceNoDecay)
@@ -158,6 +186,9 @@ public sealed class CameraImpulses : IWorldModule<CameraImpulses>
     private readonly World _world;
     private readonly List<ImpulseEvent> _events = [];
 
+    // Events that are over, to be made new for the next impulses: a shake in steady play makes nothing.
+    private readonly Stack<ImpulseEvent> _spares = new();
+
     private CameraImpulses(World world)
     {
         _world = world;
@@ -173,7 +204,39 @@ public sealed class CameraImpulses : IWorldModule<CameraImpulses>
     public int ActiveCount => _events.Count;
 
     /// <summary>An event starting now, to be filled in and passed to <see cref="AddImpulseEvent"/>.</summary>
-    public ImpulseEvent NewImpulseEvent() => new() { StartTime = CurrentTime };
+    public ImpulseEvent NewImpulseEvent()
+    {
+        float now = CurrentTime;
+        TakeBackExpired(now);
+        if (_spares.TryPop(out ImpulseEvent? e))
+        {
+            e.Renew(now);
+            return e;
+        }
+        return new ImpulseEvent { StartTime = now };
+    }
+
+    /// <summary>
+    /// Moves the events that are over to the spares, keeping the order of the rest: the same ones a listener drops
+    /// when it next samples, so what it feels does not change.
+    /// </summary>
+    private void TakeBackExpired(float now)
+    {
+        int kept = 0;
+        for (int i = 0; i < _events.Count; i++)
+        {
+            ImpulseEvent e = _events[i];
+            if (e.Expired(now))
+            {
+                _spares.Push(e);
+            }
+            else
+            {
+                _events[kept++] = e;
+            }
+        }
+        _events.RemoveRange(kept, _events.Count - kept);
+    }
 
     public void AddImpulseEvent(ImpulseEvent e) => _events.Add(e);
 
@@ -192,6 +255,7 @@ public sealed class CameraImpulses : IWorldModule<CameraImpulses>
             if (e.Expired(now))
             {
                 _events.RemoveAt(i);
+                _spares.Push(e);
                 continue;
             }
             if ((e.Channel & channelMask) == 0)
@@ -242,8 +306,8 @@ public sealed class ImpulseDefinition
     public ImpulseEvent CreateEvent(CameraImpulses impulses, Vector3 position, Vector3 velocity, Random random)
     {
         ImpulseEvent e = impulses.NewImpulseEvent();
-        e.Envelope = TimeEnvelope.Clone();
-        e.Signal = new DefinitionSignal(this, velocity, random);
+        e.Envelope = e.OwnEnvelopeLike(TimeEnvelope);
+        e.Signal = e.OwnSignal = e.OwnSignal is { } kept ? kept.Renew(this, velocity, random) : new DefinitionSignal(this, velocity, random);
         e.Position = position;
         e.Radius = ImpactRadius;
         e.Channel = ImpulseChannel;
@@ -260,18 +324,27 @@ public sealed class ImpulseDefinition
     /// </summary>
     public sealed class DefinitionSignal : ISignalSource6D
     {
-        private readonly ImpulseDefinition _definition;
-        private readonly Vector3 _velocity;
-        private readonly float _startTimeOffset;
+        private ImpulseDefinition _definition;
+        private Vector3 _velocity;
+        private float _startTimeOffset;
 
         public DefinitionSignal(ImpulseDefinition definition, Vector3 velocity, Random random)
         {
             _definition = definition;
+            Renew(definition, velocity, random);
+        }
+
+        /// <summary>The signal of a new impulse of <paramref name="definition"/>, drawing its start as a new one would.</summary>
+        internal DefinitionSignal Renew(ImpulseDefinition definition, Vector3 velocity, Random random)
+        {
+            _definition = definition;
             _velocity = velocity;
+            _startTimeOffset = 0f;
             if (definition.Randomize && (definition.RawSignal?.SignalDuration ?? 0f) <= 0f)
             {
                 _startTimeOffset = (float)((random.NextDouble() * 2000.0) - 1000.0);
             }
+            return this;
         }
 
         public float SignalDuration => _definition.RawSignal?.SignalDuration ?? 0f;

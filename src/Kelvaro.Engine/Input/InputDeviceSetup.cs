@@ -13,8 +13,22 @@ public static class InputDeviceSetup
     /// </summary>
     public static string? Apply(World world, IInputDevice live, string? replayFile, string? recordFile, out IDisposable? recording)
     {
+        string? error = Prepare(live, replayFile, recordFile, out IInputDevice device, out recording);
+        if (error is null)
+        {
+            world.Module<InputSystem>().SetDevice(device);
+        }
+        return error;
+    }
+
+    /// <summary>
+    /// The device <see cref="Apply"/> would set, made without a world (the files read or opened), so a host can report a
+    /// bad file before it opens a window; an error text, and the live device, when a file cannot be read or written.
+    /// </summary>
+    public static string? Prepare(IInputDevice live, string? replayFile, string? recordFile, out IInputDevice device, out IDisposable? recording)
+    {
         recording = null;
-        IInputDevice device = live;
+        device = live;
         if (replayFile is not null)
         {
             try
@@ -31,6 +45,7 @@ public static class InputDeviceSetup
                 return $"--input {replayFile}: {e.Message}";
             }
         }
+        IInputDevice chosen = device;
         if (recordFile is not null)
         {
             try
@@ -41,16 +56,16 @@ public static class InputDeviceSetup
                 {
                     Directory.CreateDirectory(folder);
                 }
-                var recorder = new RecordingInputDevice(device, new StreamWriter(full, append: false));
+                var recorder = new RecordingInputDevice(chosen, new StreamWriter(full, append: false));
                 device = recorder;
                 recording = recorder;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
+                device = live;
                 return $"--record {recordFile}: {e.Message}";
             }
         }
-        world.Module<InputSystem>().SetDevice(device);
         return null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Mathematics;
+using Kelvaro.Engine.Pools;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 
@@ -8,10 +9,11 @@ namespace Kelvaro.Engine.Navigation;
 /// <summary>
 /// Walks its object over the navigation mesh: give it a destination and it follows a path there, speeding up and
 /// braking by its acceleration, turning by its angular speed, keeping clear of other agents, and stopping within its
-/// stopping distance. Off-mesh links on the path are crossed in a straight line at the agent's speed.
+/// stopping distance. Off-mesh links on the path are crossed in a straight line at the agent's speed. A copy that
+/// comes back out of a pool starts without the walk of its last use.
 /// </summary>
 [ContentType("NavMeshAgent")]
-public sealed class NavMeshAgent : Behaviour
+public sealed class NavMeshAgent : Behaviour, IPoolable
 {
     private readonly NavMeshPath _path = new();
     private Vector3 _velocity;
@@ -237,6 +239,23 @@ public sealed class NavMeshAgent : Behaviour
         _velocity = Vector3.Zero;
         _onMesh = false;
         _onLink = false;
+    }
+
+    /// <summary>
+    /// Forgets the last use's walk: its path (which a new goal near the old one would only have stretched), the count
+    /// of such stretches, the speed and the goal, as a new copy starts.
+    /// </summary>
+    void IPoolable.OnSpawned()
+    {
+        ResetPath();
+        _shortcuts = 0;
+        _velocity = Vector3.Zero;
+        DesiredVelocity = Vector3.Zero;
+        _destination = Vector3.Zero;
+    }
+
+    void IPoolable.OnDespawned()
+    {
     }
 
     private void Place(NavigationWorld nav)

@@ -42,8 +42,9 @@ public struct NavMeshHit
 /// </summary>
 public sealed class NavMeshPath
 {
-    internal readonly List<Vector3> CornerList = [];
-    internal readonly List<int> LinkStarts = [];
+    // Room for the corners of a long path from the start, so searching and following paths makes nothing in play.
+    internal readonly List<Vector3> CornerList = new(32);
+    internal readonly List<int> LinkStarts = new(4);
 
     public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;
 

@@ -30,7 +30,9 @@ public sealed partial class NavigationWorld
         public readonly int[] Seen = new int[cells];
         public readonly int[] Closed = new int[cells];
         public readonly MinHeap Open = new(cells);
-        public readonly List<int> Cells = [];
+
+        // A path's cells, sized like the rest of the scratch: no path is longer than the grid, so a search never grows it.
+        public readonly List<int> Cells = new(cells);
         public int Stamp;
 
         public int Root(int cell)

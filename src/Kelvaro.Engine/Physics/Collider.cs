@@ -152,11 +152,11 @@ public abstract class Collider : Component
     /// <summary>The callbacks the components of this collider's object and of its body's object write (cached).</summary>
     internal ListenerCalls Listening { get; set; }
 
-    /// <summary>The components that write any of <see cref="Listening"/>, own object's first, with what each writes.</summary>
-    internal (Component Component, ListenerCalls Calls)[] ListeningComponents { get; set; } = [];
-
-    /// <summary>The listeners <see cref="ListeningComponents"/> held before they last changed, for a change back.</summary>
-    internal (Component Component, ListenerCalls Calls)[] ListeningComponentsBefore { get; set; } = [];
+    /// <summary>
+    /// The components that write any of <see cref="Listening"/>, own object's first, with what each writes; filled
+    /// again in place when they change (a call walks a copy of them).
+    /// </summary>
+    internal List<(Component Component, ListenerCalls Calls)> ListeningComponents { get; } = [];
 
     internal int ListeningVersion { get; set; } = -1;
 

@@ -76,7 +76,11 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private readonly List<Rigidbody> _settled = [];
     private readonly List<Collider> _moved = [];
     private readonly List<Collider> _triggers = [];
-    private readonly List<(Component, ListenerCalls)> _listenerScratch = [];
+    /// <summary>
+    /// The listeners each call walks, copied from its collider's, one list a depth of calls made inside calls: a
+    /// callback that adds or removes components fills its collider's list again, and the walk goes on undisturbed.
+    /// </summary>
+    private readonly List<List<(Component Component, ListenerCalls Calls)>> _listenerWalks = [[], [], [], []];
     private bool _triggersChanged = true;
     private int _listPass;
     private int _movedStep;
@@ -284,6 +288,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         _syncing.EnsureCapacity(colliders);
         _moved.EnsureCapacity(colliders);
         _triggers.EnsureCapacity(colliders);
+        c.ListeningComponents.EnsureCapacity(ListenersPerCollider);
         _triggersChanged |= c.IsTrigger;
         c.Transform.Watcher = this;
         Bind(c);
@@ -488,6 +493,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         c.BuildShapes(c.KeptShapes, Matrix4x4.Identity, scale);
         c.KeptFromBody = false;
         c.Shapes.EnsureCapacity(c.KeptShapes.Count);
+        c.ListeningComponents.EnsureCapacity(ListenersPerCollider);
         if (c.KeptShapes.Count == 1 && c.SpareShapes.Count == 0)
         {
             c.BuildShapes(c.SpareShapes, Matrix4x4.CreateTranslation(Vector3.One), scale);
@@ -527,6 +533,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     /// sides takes two collision records and a point list, and a crowd pressed hard hears up to four pairs a body.
     /// </summary>
     internal const int PairsPerBody = 4;
+
+    /// <summary>Components heard by one collider before its list grows: an enemy's hitbox hears its enemy's few.</summary>
+    internal const int ListenersPerCollider = 4;
 
     internal const int TriggerPairsPerBody = 2;
 
@@ -1082,6 +1091,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     {
         // Bodies woken during the step are awake now; bodies that fell asleep in it were listed before it.
         ListBodies(_pullBodies, _pushBodies, takeQueue: false);
+        // In registration order, not the library's awake order, which follows what slept and woke before: a body
+        // whose pose moves another's transform (a parent's moves its children) then always writes first or after.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pullBodies).Sort(static (a, b) => a.Id.CompareTo(b.Id));
         foreach (Rigidbody rb in _pullBodies)
         {
             PullPose(rb);
@@ -1728,16 +1740,23 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         {
             return;
         }
-        // The side's listeners as they are now; a callback that adds or removes components gets a new array made,
-        // so this walk is not disturbed.
-        (Component Component, ListenerCalls Calls)[] listeners = self.ListeningComponents;
+        // The side's listeners as they are now, copied, so a callback that adds or removes components does not
+        // disturb this walk.
+        if (_listenerWalks.Count == _dispatchDepth)
+        {
+            _listenerWalks.Add([]);
+        }
+        List<(Component Component, ListenerCalls Calls)> listeners = _listenerWalks[_dispatchDepth];
+        listeners.Clear();
+        listeners.AddRange(self.ListeningComponents);
         ListenerCalls needed = Needed(p.IsTrigger, e);
         Collision? collision = null;
         _dispatchDepth++;
         try
         {
-            foreach ((Component c, ListenerCalls calls) in listeners)
+            for (int i = 0; i < listeners.Count; i++)
             {
+                (Component c, ListenerCalls calls) = listeners[i];
                 if (c.IsDestroyed || (calls & needed) == 0)
                 {
                     continue;
@@ -1765,6 +1784,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         finally
         {
             _dispatchDepth--;
+            listeners.Clear();
         }
         if (_dispatchDepth == 0 && _deferredExits.Count > 0 && !_flushingExits)
         {
@@ -1815,47 +1835,22 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
         if (self.ListeningVersion != own.ComponentsVersion || !ReferenceEquals(self.ListeningBody, body)
             || (body is not null && self.ListeningBodyVersion != body.ComponentsVersion))
         {
-            _listenerScratch.Clear();
-            ListenerCalls calls = CallsOf(own, _listenerScratch);
+            // Filled again in place: a collider made ahead has room made for its listeners, and the others grow
+            // theirs once, so a collider going back and forth between sets (an enemy's attack area, static while
+            // its body is off as the enemy dies, on its body again when it returns) makes nothing.
+            List<(Component Component, ListenerCalls Calls)> listeners = self.ListeningComponents;
+            listeners.Clear();
+            ListenerCalls calls = CallsOf(own, listeners);
             if (body is not null)
             {
-                calls |= CallsOf(body, _listenerScratch);
+                calls |= CallsOf(body, listeners);
             }
             self.Listening = calls;
-            // Components come and go on busy objects (effects, timers) without touching the listeners: the array
-            // is made again only when the listeners themselves changed. A collider that goes back and forth between
-            // two sets (an enemy's attack area, static while its body is off as the enemy dies, on its body again
-            // when it returns) finds the set before kept. The arrays are never changed once made.
-            if (!SameListeners(self.ListeningComponents, _listenerScratch))
-            {
-                (Component Component, ListenerCalls Calls)[] now = SameListeners(self.ListeningComponentsBefore, _listenerScratch)
-                    ? self.ListeningComponentsBefore
-                    : _listenerScratch.Count == 0 ? [] : [.. _listenerScratch];
-                self.ListeningComponentsBefore = self.ListeningComponents;
-                self.ListeningComponents = now;
-            }
-            _listenerScratch.Clear();
             self.ListeningVersion = own.ComponentsVersion;
             self.ListeningBody = body;
             self.ListeningBodyVersion = body?.ComponentsVersion ?? 0;
         }
         return self.Listening;
-    }
-
-    private static bool SameListeners((Component Component, ListenerCalls Calls)[] kept, List<(Component, ListenerCalls)> now)
-    {
-        if (kept.Length != now.Count)
-        {
-            return false;
-        }
-        for (int i = 0; i < kept.Length; i++)
-        {
-            if (!ReferenceEquals(kept[i].Component, now[i].Item1) || kept[i].Calls != now[i].Item2)
-            {
-                return false;
-            }
-        }
-        return true;
     }
 
     /// <summary>The callbacks the object's components write, each such component added to <paramref name="into"/> in order.</summary>

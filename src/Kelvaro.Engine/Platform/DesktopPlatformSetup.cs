@@ -43,20 +43,12 @@ public static class DesktopPlatformSetup
     {
         ArgumentNullException.ThrowIfNull(platform);
         ArgumentNullException.ThrowIfNull(options);
-        GamesServiceSwitches? switches = GamesServiceSwitches.Parse(options.GamesServiceFlag, out string? error);
-        if (switches is null)
+        if (FlagProblem(options.GamesServiceFlag, options.LanguageFlag) is string problem)
         {
-            return "--games-service: " + error;
+            return problem;
         }
-        SystemLanguage? language = null;
-        if (!string.IsNullOrWhiteSpace(options.LanguageFlag))
-        {
-            language = ParseLanguage(options.LanguageFlag);
-            if (language is null)
-            {
-                return $"--language: '{options.LanguageFlag}' is neither a language name ({string.Join(", ", Enum.GetNames<SystemLanguage>().Skip(1))}) nor a locale such as pt_BR";
-            }
-        }
+        GamesServiceSwitches switches = GamesServiceSwitches.Parse(options.GamesServiceFlag, out _)!;
+        SystemLanguage? language = string.IsNullOrWhiteSpace(options.LanguageFlag) ? null : ParseLanguage(options.LanguageFlag);
 
         var games = new LocalGamesService(platform.Dispatcher, new LocalGamesServiceOptions
         {
@@ -77,6 +69,23 @@ public static class DesktopPlatformSetup
         if (language is { } chosen)
         {
             platform.Device.Language = chosen;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The message <see cref="Apply"/> gives for these flags, or null when both are good: a host checks them before it
+    /// opens a window, and sets the platform up later.
+    /// </summary>
+    public static string? FlagProblem(string? gamesServiceFlag, string? languageFlag)
+    {
+        if (GamesServiceSwitches.Parse(gamesServiceFlag, out string? error) is null)
+        {
+            return "--games-service: " + error;
+        }
+        if (!string.IsNullOrWhiteSpace(languageFlag) && ParseLanguage(languageFlag) is null)
+        {
+            return $"--language: '{languageFlag}' is neither a language name ({string.Join(", ", Enum.GetNames<SystemLanguage>().Skip(1))}) nor a locale such as pt_BR";
         }
         return null;
     }

@@ -25,12 +25,19 @@ public sealed class DeviceVibration
     /// <summary>How many vibrations were asked for (a handheld build and the debug overlay read it).</summary>
     public int Requests { get; private set; }
 
+    private bool _saidNone;
+
     public bool Vibrate()
     {
         Requests++;
         if (Output is null)
         {
-            Log.Debug("Platform", "Vibration asked for; this device has none.");
+            // Said once: a fight asks for a buzz at every hit, and the count keeps the rest.
+            if (!_saidNone)
+            {
+                _saidNone = true;
+                Log.Debug("Platform", "Vibration asked for; this device has none.");
+            }
             return false;
         }
         return Output.Vibrate(HandheldStrength, HandheldSeconds);

@@ -38,6 +38,7 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
     private bool _isMoving;
     private bool _initialized;
     private float _flashTimer;
+    private Quaternion _modelRotation = Quaternion.Identity;
     private Vector3 _topModelPosition;
     private Quaternion _topModelRotation = Quaternion.Identity;
     private Vector3 _bottomModelPosition;
@@ -159,11 +160,18 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         isMoving = false;
         setBool(animator, StringHelper.isMoving, false);
         animator?.SceneObject.SetActiveCustom(true);
+        if (!_initialized)
+        {
+            _initialized = true;
+            captureRestPoses();
+        }
         if (model is not null)
         {
             World.Tweens().Kill(model.Transform);
             model.Transform.LocalPosition = Vector3.Zero;
             model.Transform.LocalScale = Vector3.One;
+            // Facing as it was made: a pooled copy still looks where it last looked, and it turns from there.
+            model.Transform.LocalRotation = _modelRotation;
         }
         if (rbColliders is not null)
         {
@@ -171,11 +179,6 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         }
         _flashTimer = 0f;
         setColor(white);
-        if (!_initialized)
-        {
-            _initialized = true;
-            captureRestPoses();
-        }
         restoreHalf(topModel, _topModelPosition, _topModelRotation);
         restoreHalf(bottomModel, _bottomModelPosition, _bottomModelRotation);
         modelShake?.reset();
@@ -204,7 +207,7 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         if (model is not null)
         {
             _modelSink ??= madeSink(model.Transform);
-            _modelSquash ??= madeOver(new TransformTween(model.Transform, TransformChannel.LocalScale, squashedScale, squashTime), model.Transform);
+            _modelSquash ??= KeptTween.madeOver(new TransformTween(model.Transform, TransformChannel.LocalScale, squashedScale, squashTime), model.Transform);
         }
     }
 
@@ -478,14 +481,7 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
 
     /// <summary>A sink tween for <paramref name="t"/> made ahead, over before it played, so a sink plays it again.</summary>
     protected static TransformTween madeSink(Transform t)
-        => madeOver(new TransformTween(t, TransformChannel.LocalPosition, 1, sinkDepth.Y, 0f), t);
-
-    private static TransformTween madeOver(TransformTween tween, Transform target)
-    {
-        tween.SetTarget(target);
-        tween.Kill();
-        return tween;
-    }
+        => KeptTween.madeOver(new TransformTween(t, TransformChannel.LocalPosition, 1, sinkDepth.Y, 0f), t);
 
     private static void throwHalf(Rigidbody half, Vector3 at)
     {
@@ -581,6 +577,10 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
 
     private void captureRestPoses()
     {
+        if (model is not null)
+        {
+            _modelRotation = model.Transform.LocalRotation;
+        }
         if (topModel is not null)
         {
             _topModelPosition = topModel.Transform.LocalPosition;

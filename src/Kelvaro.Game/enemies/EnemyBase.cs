@@ -220,6 +220,7 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
         killRoutines();
         _triggers.clear();
         isGettingDirection = false;
+        attackDirection = Vector3.Zero;
         isWalkingBack = false;
         walkedBack = false;
         isPaused = false;

@@ -65,6 +65,7 @@ public class EnemyFireMage : EnemyWizard
     {
         base.Awake();
         _line = new KeptRoutine(this, meteorLineStep);
+        keepMeteorEnd(endDelay);
     }
 
     private Vector3 _lineAt;

@@ -84,6 +84,7 @@ public class EnemyIceMage : EnemyWizard
     {
         base.Awake();
         _shot = new KeptRoutine(this, shotStep);
+        keepMeteorEnd(meteorEndDelay);
     }
 
     private Vector3 _shotFrom;

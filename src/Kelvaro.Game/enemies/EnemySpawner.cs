@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Navigation;
@@ -141,7 +140,7 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
         countEnemies = quantity;
         if (enemy is not null)
         {
-            enemy.eventEnemyKilled -= onEnemyKilled;
+            enemy.eventEnemyKilled -= enemyKilledCall;
             enemy.deactivate();
             enemy = null;
         }
@@ -196,7 +195,7 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
             {
                 position = hit.Position;
             }
-            startRoutine(spawnSequence(enemyTemplate, position));
+            startSpawnSequence(enemyTemplate, position);
         }
         spawnedOnce = true;
     }
@@ -229,7 +228,7 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
         }
         if (enemy is not null && !enemy.isAlive)
         {
-            enemy.eventEnemyKilled -= onEnemyKilled;
+            enemy.eventEnemyKilled -= enemyKilledCall;
             enemy = null;
         }
     }
@@ -289,24 +288,73 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
         }
     }
 
-    private IEnumerator spawnSequence(Transform enemyTemplate, Vector3 position)
+    // The spawn sequence is one kept run per spawner, and what it needs between its steps lives here: a spawn makes
+    // nothing once the spawner has brought its first enemy.
+    private KeptRoutine? _sequence;
+    private Transform? _sequenceTemplate;
+    private Vector3 _sequencePosition;
+    private Transform? _anticipation;
+    private WaitSeconds? _anticipationWait;
+    private WaitSeconds? _markerFadeWait;
+    private readonly List<ParticleSystem> _markerParticles = [];
+    private Action? _onEnemyKilled;
+
+    private Action enemyKilledCall => _onEnemyKilled ??= onEnemyKilled;
+
+    private void startSpawnSequence(Transform enemyTemplate, Vector3 position)
     {
-        isSpawning = true;
+        _sequenceTemplate = enemyTemplate;
+        _sequencePosition = position;
+        (_sequence ??= new KeptRoutine(this, spawnSequenceStep)).start();
+    }
+
+    /// <summary>
+    /// The marker (when the spawner has one) for its anticipation time, then the enemy out of the pool, woken, and
+    /// the marker back a second later; or the enemy at once.
+    /// </summary>
+    private object? spawnSequenceStep(int step)
+    {
         PoolManager? pools = PoolManager.Instance;
-        Transform? anticipation = null;
-        if (antecipationParticlesTemplate is not null && pools is not null)
+        if (step == 0)
         {
-            anticipation = pools.spawn(PoolType.Enemy, antecipationParticlesTemplate, position, antecipationParticlesTemplate.LocalRotation, parent);
-            if (anticipation is not null)
+            isSpawning = true;
+            _anticipation = null;
+            if (antecipationParticlesTemplate is not null && pools is not null)
             {
-                yield return Wait.Seconds(antecipationTime);
-                // The marker's particles stop emitting as the enemy comes out; the last ones fade before it goes back.
-                foreach (ParticleSystem p in anticipation.SceneObject.GetComponentsInChildren<ParticleSystem>())
+                _anticipation = pools.spawn(PoolType.Enemy, antecipationParticlesTemplate, _sequencePosition, antecipationParticlesTemplate.LocalRotation, parent);
+                if (_anticipation is not null)
                 {
-                    p.Stop(withChildren: false);
+                    return KeptRoutine.wait(ref _anticipationWait, antecipationTime);
                 }
             }
+            return bringEnemy(pools);
         }
+        if (step == 1 && _anticipation is not null)
+        {
+            // The marker's particles stop emitting as the enemy comes out; the last ones fade before it goes back.
+            _markerParticles.Clear();
+            _anticipation.SceneObject.GetComponentsInChildren(_markerParticles);
+            foreach (ParticleSystem p in _markerParticles)
+            {
+                p.Stop(withChildren: false);
+            }
+            _markerParticles.Clear();
+            return bringEnemy(pools);
+        }
+        if (_anticipation is not null)
+        {
+            pools?.despawn(PoolType.Enemy, _anticipation);
+            _anticipation = null;
+        }
+        isSpawning = false;
+        return KeptRoutine.end;
+    }
+
+    /// <summary>The enemy out of the pool and woken; then a second's wait for the marker, or the end of the sequence.</summary>
+    private object? bringEnemy(PoolManager? pools)
+    {
+        Transform enemyTemplate = _sequenceTemplate!;
+        Vector3 position = _sequencePosition;
         Vector3 at = parent is not null && shouldSpawnInParentPosition ? parent.Position : position;
         Transform? spawned = pools?.spawn(PoolType.Enemy, enemyTemplate, at, enemyTemplate.LocalRotation, parent);
         if (spawned is null)
@@ -342,15 +390,15 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
             }
             spawnCount++;
             onEnemySpawn?.Invoke(e);
-            e.eventEnemyKilled -= onEnemyKilled;
-            e.eventEnemyKilled += onEnemyKilled;
+            e.eventEnemyKilled -= enemyKilledCall;
+            e.eventEnemyKilled += enemyKilledCall;
         }
-        if (anticipation is not null)
+        if (_anticipation is not null)
         {
-            yield return Wait.Seconds(1);
-            pools?.despawn(PoolType.Enemy, anticipation);
+            return KeptRoutine.wait(ref _markerFadeWait, 1);
         }
         isSpawning = false;
+        return KeptRoutine.end;
     }
 
     private void onEnemyKilled()

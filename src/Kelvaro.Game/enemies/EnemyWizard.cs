@@ -101,6 +101,12 @@ public class EnemyWizard : EnemyBase
         _meteorCast = new KeptRoutine(this, meteorStep);
     }
 
+    /// <summary>
+    /// The wait that ends a meteor cast after <paramref name="endDelay"/>: kept while the delay stays the same. A kind
+    /// calls it in its Awake with its delay, so not even the copy's first meteor makes it.
+    /// </summary>
+    protected void keepMeteorEnd(float endDelay) => KeptRoutine.wait(ref _meteorEnd, endDelay);
+
     private Transform? _meteorTemplate;
     private float _meteorScale;
     private WaitSeconds? _meteorEnd;
@@ -110,10 +116,7 @@ public class EnemyWizard : EnemyBase
     {
         _meteorTemplate = template;
         _meteorScale = scale;
-        if (_meteorEnd is null || _meteorEnd.Seconds != endDelay)
-        {
-            _meteorEnd = Wait.Seconds(endDelay);
-        }
+        keepMeteorEnd(endDelay);
         (_meteorCast ??= new KeptRoutine(this, meteorStep)).start();
     }
 

@@ -48,6 +48,7 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
     private Rigidbody? _body;
     private float _normalDrag = -1f;
     private float _slowDrag = -1f;
+    private float _madeDrag = -1f;
     private int _impulseSerial;
     private KeptRoutine? _impulse;
     private Vector3 _impulseForce;
@@ -141,6 +142,8 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
             agent.UpdateRotation = false;
         }
         currentHeight = transform.Position.Y;
+        // The drag the body was made with: a dash or a slow changes it, and a reset gives it back.
+        _madeDrag = body?.Drag ?? -1f;
         // Made with the copy, so not even a pooled enemy's first knock-back makes anything.
         _impulse = new KeptRoutine(this, impulseStep, RoutineSegment.FixedUpdate);
     }
@@ -392,6 +395,12 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
         _touchingInfo.Clear();
         isCollidingObstacle = false;
         velocity = Vector3.Zero;
+        if (agent is not null && !agent.Enabled)
+        {
+            // A walker that left its last life with the agent switched off (a pooled enemy) is placed on the mesh
+            // here, as a new copy's agent places it when it wakes.
+            agent.Enabled = true;
+        }
         if (agentActive && agentOnMesh)
         {
             agent!.SetDestination(transform.Position);
@@ -408,17 +417,26 @@ public class MovementBase : BaseBehavior, IUpdatable, ICollisionListener
             {
                 b.Drag = _normalDrag;
             }
+            else if (_madeDrag >= 0f)
+            {
+                b.Drag = _madeDrag;
+            }
         }
         killRoutines();
         _impulseSerial++;
         impulseTimer = 0f;
+        stopVelocity = 0f;
         blockMovement = false;
         isStopped = false;
         ignoreGravity = false;
         lockMovement = false;
         stunTimer = 0f;
+        waitTimer = 0f;
         slowTimer = 0f;
+        requestOverlapSphere = false;
         isGrounded = true;
+        normal = Vector3.Zero;
+        obstacleNormal = Vector3.Zero;
         currentHeight = transform.Position.Y;
         setColliderLayer(objectLayer);
     }

@@ -54,6 +54,46 @@ public sealed class ImpulseTests
         Assert.Equal(0, impulses.ActiveCount);
     }
 
+    [Fact]
+    public void A_shake_after_the_earlier_ones_are_over_allocates_nothing_and_feels_as_the_first_did()
+    {
+        (World world, ImpulseSource source) = Make();
+        CameraImpulses impulses = world.Module<CameraImpulses>();
+        world.RunFrame();
+        float[] shake(float sustain)
+        {
+            ImpulseEvent e = source.GenerateImpulse(2f);
+            // A custom shake lengthens its own event (as the camera manager's does).
+            e.Envelope.SustainTime = sustain;
+            var felt = new float[32];
+            for (int i = 0; i < felt.Length; i++)
+            {
+                felt[i] = StrengthAt(impulses, new Vector3(7, 0, 0));
+                world.RunFrame();
+            }
+            return felt;
+        }
+        float[] first = shake(0.5f);
+        shake(2.5f);
+        Assert.Equal(0, impulses.ActiveCount);
+
+        // The events of the first two are taken again: nothing of the lengthened one is left in them (the clock's
+        // later readings differ from the first's in their last bits only).
+        float[] again = shake(0.5f);
+        for (int i = 0; i < first.Length; i++)
+        {
+            Assert.Equal(first[i], again[i], 1e-4f);
+        }
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                source.GenerateImpulse(2f);
+                world.RunFrames(12);
+            }
+        }));
+    }
+
     [Theory]
     [InlineData(false, 0f)]
     [InlineData(true, 2f)]

@@ -123,6 +123,25 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void The_first_path_longer_than_any_before_into_a_new_path_allocates_nothing()
+    {
+        // An enemy copy's first walk, or a chase across the level after short ones: neither the search's own
+        // scratch nor a path made ahead grows on the way.
+        NavFixture f = Walled();
+        f.Nav.CalculatePath(new Vector3(-2, 0, -4), new Vector3(-1, 0, -4), NavigationWorld.AllAreas, new NavMeshPath());
+        var path = new NavMeshPath();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        bool found = f.Nav.CalculatePath(new Vector3(9, 0, -9), new Vector3(-9, 0, 9), NavigationWorld.AllAreas, path);
+
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(found);
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.InRange(path.CornerCount, 3, 32);
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void A_goal_on_an_island_gives_a_partial_path_to_the_nearest_reachable_point()
     {
         var f = new NavFixture();

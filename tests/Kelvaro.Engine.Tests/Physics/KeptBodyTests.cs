@@ -248,9 +248,12 @@ public sealed class KeptBodyTests
         switch (kind)
         {
             case Copy.Ball:
+                // Heard by a component of its own, and touching the ground as soon as it is on.
                 copy = Off("Ball");
+                copy.Transform.Position = at with { Y = 0.38f };
                 copy.AddComponent<SphereCollider>().Radius = 0.4f;
                 copy.AddComponent<Rigidbody>();
+                copy.AddComponent<ContactCount>();
                 break;
             case Copy.KinematicBox:
                 copy = Off("Lift");
@@ -273,10 +276,14 @@ public sealed class KeptBodyTests
                 copy.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 0.5f);
                 break;
             case Copy.Zone:
+                // On a lift, heard by a component of its own, and overlapping a post as soon as it is on.
                 copy = Off("Zone");
+                copy.Transform.Position = new Vector3(4f + (index * 2f), 1f, 0f);
                 SphereCollider zone = copy.AddComponent<SphereCollider>();
                 zone.IsTrigger = true;
                 zone.Radius = 1f;
+                copy.AddComponent<Rigidbody>().IsKinematic = true;
+                copy.AddComponent<StayCount>();
                 break;
             default:
                 // An enemy on its body, with a half of its own that is thrown when it dies: switched on, the half's
@@ -341,6 +348,9 @@ public sealed class KeptBodyTests
         Assert.Equal(0, again);
         Assert.Equal(0, first);
         Assert.Equal(next + 1, seen);
+        // What hears the ball and the zone heard them.
+        Assert.True(kind is not Copy.Ball || fresh[0].GetComponent<ContactCount>()!.Enters == 1);
+        Assert.True(kind is not Copy.Zone || fresh[0].GetComponent<StayCount>()!.Enters > 0);
         Assert.Equal(colliders, f.Physics.Colliders.Count);
     }
 
@@ -397,11 +407,23 @@ public sealed class KeptBodyTests
         Assert.Equal(20, heard.Stays);
     }
 
-    /// <summary>Counts the trigger stays it hears, allocating nothing (a log's strings would be allocations of their own).</summary>
+    /// <summary>Counts the trigger calls it hears, allocating nothing (a log's strings would be allocations of their own).</summary>
     private sealed class StayCount : Behaviour, ITriggerListener
     {
         public int Stays;
 
+        public int Enters;
+
         public void OnTriggerStay(Collider other) => Stays++;
+
+        public void OnTriggerEnter(Collider other) => Enters++;
+    }
+
+    /// <summary>Counts the contacts it hears begin, allocating nothing.</summary>
+    private sealed class ContactCount : Behaviour, ICollisionListener
+    {
+        public int Enters;
+
+        public void OnCollisionEnter(Collision collision) => Enters++;
     }
 }

@@ -181,6 +181,8 @@ public sealed class DesktopPlatformSetupTests
         string? error = DesktopPlatformSetup.Apply(p, new DesktopPlatformOptions { DataFolder = "/nonexistent", GamesServiceFlag = games, LanguageFlag = language });
         Assert.StartsWith(message, error);
         Assert.Equal(before, new PlatformSnapshot(p));
+        // The same message comes from the check a window run makes before its window opens.
+        Assert.Equal(error, DesktopPlatformSetup.FlagProblem(games, language));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Kelvaro.Desktop.Play;
+using Kelvaro.Engine;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
@@ -26,6 +27,12 @@ public sealed class BackgroundBootTests
             },
         },
     });
+
+    private static (int Code, string? Error) setUp(World world, PlayOptions options)
+    {
+        string? error = GameSetup.ConfigureWorld(world, options) ?? InputDeviceSetup.Apply(world, new NullInputDevice(), options.InputFile, null, out _);
+        return error is null ? (0, null) : (1, error);
+    }
 
     private static string play(HeadlessHost game, int frames)
     {
@@ -69,6 +76,51 @@ public sealed class BackgroundBootTests
         Assert.NotEqual(frameThread, waitThread);
         Assert.Null(beside.World.Module<SceneManager>().BeforeMainSceneWakes);
         Assert.Equal(onFrameThread, play(beside, 300));
+    }
+
+    [Fact]
+    public void A_world_set_up_on_the_starting_thread_plays_as_one_set_up_on_the_frame_thread()
+    {
+        var options = new PlayOptions { Headless = true, Scene = "A1_L1", Seed = 11 };
+        string onFrameThread;
+        using (var game = new HeadlessHost(new HeadlessHostOptions { Seed = options.Seed, BootMainScene = false }))
+        {
+            Assert.Equal((0, (string?)null), setUp(game.World, options));
+            Assert.Equal((0, (string?)null), GameSetup.Start(game.World, options));
+            onFrameThread = play(game, 60);
+        }
+
+        using var beside = new HeadlessHost(new HeadlessHostOptions { Seed = options.Seed, BootMainScene = false });
+        int setUpThread = Environment.CurrentManagedThreadId;
+        int waits = 0;
+        BackgroundBoot boot = BackgroundBoot.Begin(beside.World, options, () => waits++, () =>
+        {
+            setUpThread = Environment.CurrentManagedThreadId;
+            return setUp(beside.World, options);
+        });
+        Assert.Equal((0, (string?)null), boot.Finish());
+
+        Assert.True(boot.WasSetUp);
+        Assert.Equal(1, waits);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, setUpThread);
+        Assert.Equal(onFrameThread, play(beside, 60));
+    }
+
+    [Fact]
+    public void A_set_up_that_fails_comes_back_with_its_code_and_the_game_is_not_started()
+    {
+        var options = new PlayOptions { Headless = true, Scene = "A1_L1", InputFile = Path.Combine(Path.GetTempPath(), "kelvaro-no-such-" + Guid.NewGuid().ToString("N") + ".input") };
+        using var game = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false });
+        int waits = 0;
+        BackgroundBoot boot = BackgroundBoot.Begin(game.World, options, () => waits++, () => setUp(game.World, options));
+
+        (int code, string? error) = boot.Finish();
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("--input ", error);
+        Assert.False(boot.WasSetUp);
+        Assert.Equal(0, waits);
+        Assert.Null(game.World.Module<SceneManager>().MainScene);
     }
 
     [Fact]

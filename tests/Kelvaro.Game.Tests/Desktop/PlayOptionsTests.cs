@@ -80,6 +80,40 @@ public sealed class PlayOptionsTests
         Assert.Equal("", stdout.ToString());
     }
 
+    [Theory]
+    [InlineData("signin:explode", null, "--games-service: ")]
+    [InlineData(null, "Klingon", "--language: 'Klingon' is neither a language name")]
+    [InlineData(null, "Swedish", "--language: the game has no Swedish texts")]
+    [InlineData("signin:never", "pt_BR", null)]
+    public void A_window_run_names_a_bad_flag_before_its_window_opens(string? games, string? language, string? expected)
+    {
+        string? problem = GameSetup.FlagProblem(new PlayOptions { GamesService = games, Language = language });
+        if (expected is null)
+        {
+            Assert.Null(problem);
+        }
+        else
+        {
+            Assert.StartsWith(expected, problem);
+        }
+    }
+
+    [Fact]
+    public void A_cache_folder_that_cannot_be_made_leaves_the_start_without_its_profile()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            // A file where the folder would go: the start goes on, compiling as it goes.
+            StartupProfile.Begin(Path.Combine(file, "kelvaro"));
+            Assert.False(Directory.Exists(Path.Combine(file, "kelvaro")));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void Help_goes_to_stdout_and_lists_every_flag_and_scene()
     {

@@ -23,7 +23,8 @@ public sealed class LineOfSightBehavior : BaseStateBehavior<EnemyBase>
     /// <summary>The hero must be reachable on the navigation mesh.</summary>
     public bool useNavMeshTest;
 
-    private NavMeshPath? _navMeshPath;
+    // Made with the behaviour, when the enemy copy binds its graph: a copy's first visit to the state makes nothing.
+    private readonly NavMeshPath _navMeshPath = new();
     private float _navTimer;
     private bool _navReachable = true;
     private NavMeshAgent? _navMeshAgent;
@@ -33,7 +34,6 @@ public sealed class LineOfSightBehavior : BaseStateBehavior<EnemyBase>
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
         base.OnStateEnter(animator, stateInfo, layerIndex);
-        _navMeshPath ??= new NavMeshPath();
         _navMeshAgent = animator.GetComponent<NavMeshAgent>();
         _navTimer = 0f;
         if (parent is EnemyBase enemy && enemy.isAlive)
@@ -77,7 +77,7 @@ public sealed class LineOfSightBehavior : BaseStateBehavior<EnemyBase>
             if (_navTimer <= 0f)
             {
                 _navTimer = NavMeshTestBehavior.testInterval;
-                _navReachable = NavMeshTestBehavior.reachable(animator, _navMeshAgent, _navMeshPath ??= new NavMeshPath());
+                _navReachable = NavMeshTestBehavior.reachable(animator, _navMeshAgent, _navMeshPath);
             }
             if (!_navReachable)
             {

@@ -17,13 +17,13 @@ public sealed class NavMeshTestBehavior : BaseStateBehavior<EnemyBase>
 
     private float _timer;
 
-    private NavMeshPath? _navMeshPath;
+    // Made with the behaviour, when the enemy copy binds its graph: a copy's first visit to the state makes nothing.
+    private readonly NavMeshPath _navMeshPath = new();
     private NavMeshAgent? _navMeshAgent;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
         base.OnStateEnter(animator, stateInfo, layerIndex);
-        _navMeshPath ??= new NavMeshPath();
         _navMeshAgent = animator.GetComponent<NavMeshAgent>();
         _timer = 0f;
     }
@@ -40,7 +40,7 @@ public sealed class NavMeshTestBehavior : BaseStateBehavior<EnemyBase>
             return;
         }
         _timer = testInterval;
-        if (!reachable(animator, _navMeshAgent, _navMeshPath ??= new NavMeshPath()))
+        if (!reachable(animator, _navMeshAgent, _navMeshPath))
         {
             AIMath.moveBack(animator);
         }

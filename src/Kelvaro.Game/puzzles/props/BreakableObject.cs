@@ -158,8 +158,14 @@ public class BreakableObject : BaseBehavior, IDamageTarget_SwordResult, IDamageT
         destroyedModel.SetActiveCustom(true);
     }
 
-    /// <summary>Spawns the drop list, row by row, on scaled time.</summary>
-    public virtual void dropItem() => startRoutine(_dropItem(Vector3.Zero));
+    /// <summary>Spawns the drop list, row by row, on scaled time (with an empty list, nothing is started).</summary>
+    public virtual void dropItem()
+    {
+        if (dropItemList.Length > 0)
+        {
+            startRoutine(_dropItem(Vector3.Zero));
+        }
+    }
 
     protected virtual IEnumerator _dropItem(Vector3 direction)
     {

@@ -87,6 +87,7 @@ public class CuttableObject : BaseBehavior, IDamageTarget, IReset, IUpdatable, I
             body.Mass = objectPhysics.mass;
             body.Drag = objectPhysics.drag;
             body.AngularDrag = objectPhysics.angularDrag;
+            _thrown.prepare(top.Transform, objectPhysics);
         }
     }
 

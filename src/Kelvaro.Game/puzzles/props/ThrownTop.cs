@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Tweens;
+using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
 
 namespace Kelvaro.Game.Puzzles.Props;
@@ -23,6 +24,17 @@ public sealed class ThrownTop
     {
         Vector3 impulse = (direction * physics.directionForce) + (Vector3.UnitY * physics.upForce);
         body.AddForceAtPosition(impulse, body.Position - (Vector3.UnitY * 0.3f), ForceMode.Impulse);
+    }
+
+    // The vanishing piece's shrink and sink, kept and played again at every cut.
+    private TransformTween? _shrink;
+    private TransformTween? _sink;
+
+    /// <summary>Makes the vanishing tweens of <paramref name="top"/> ahead, so not even its first cut makes them.</summary>
+    public void prepare(Transform top, CuttableObjectPhysics physics)
+    {
+        _shrink ??= KeptTween.madeOver(new TransformTween(top, TransformChannel.LocalScale, physics.scaleReduction, physics.timeScaleAnimation), top);
+        _sink ??= KeptTween.madeOver(new TransformTween(top, TransformChannel.Position, 1, physics.yDownPosition, physics.timeYPositionAnimation), top);
     }
 
     public void clear()
@@ -52,10 +64,14 @@ public sealed class ThrownTop
                 body.IsKinematic = true;
                 Transform t = top.Transform;
                 t.LocalScale = Vector3.One;
-                t.TweenScale(physics.scaleReduction, physics.timeScaleAnimation);
-                if (t.Position.Y > -1f)
+                if (_shrink is null || !ReferenceEquals(_shrink.Target, t) || !_shrink.Replay(physics.scaleReduction, physics.timeScaleAnimation))
                 {
-                    t.TweenPositionAxis(1, physics.yDownPosition, physics.timeYPositionAnimation);
+                    _shrink = t.TweenScale(physics.scaleReduction, physics.timeScaleAnimation) as TransformTween;
+                }
+                if (t.Position.Y > -1f
+                    && (_sink is null || !ReferenceEquals(_sink.Target, t) || !_sink.Replay(new Vector3(0f, physics.yDownPosition, 0f), physics.timeYPositionAnimation)))
+                {
+                    _sink = t.TweenPositionAxis(1, physics.yDownPosition, physics.timeYPositionAnimation) as TransformTween;
                 }
             }
         }
