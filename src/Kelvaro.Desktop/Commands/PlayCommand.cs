@@ -112,6 +112,7 @@ internal sealed class PlayCommand : ICommand
             stderr.WriteLine($"kelvaro play: {problem}");
             return ExitCodes.NoDisplay;
         }
+        StartupProfile.Begin();
         // The sound content is read from the start, beside everything below; the game's objects wake once it is in.
         AudioContentRead audioContent = GameSetup.BeginWindowAudioContent(options);
         GameSetup.BeginContentTypes();

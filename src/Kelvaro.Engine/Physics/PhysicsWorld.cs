@@ -1101,6 +1101,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     {
         // Bodies woken during the step are awake now; bodies that fell asleep in it were listed before it.
         ListBodies(_pullBodies, _pushBodies, takeQueue: false);
+        // In registration order, not the library's awake order, which follows what slept and woke before: a body
+        // whose pose moves another's transform (a parent's moves its children) then always writes first or after.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pullBodies).Sort(static (a, b) => a.Id.CompareTo(b.Id));
         foreach (Rigidbody rb in _pullBodies)
         {
             PullPose(rb);

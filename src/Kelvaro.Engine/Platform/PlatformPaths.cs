@@ -11,6 +11,9 @@ public static class PlatformPaths
     /// <summary><c>$XDG_DATA_HOME/kelvaro</c>, or <c>~/.local/share/kelvaro</c>: saves and other persistent data.</summary>
     public static string DataFolder() => Path.Combine(Base("XDG_DATA_HOME", Path.Combine(".local", "share")), AppFolder);
 
+    /// <summary><c>$XDG_CACHE_HOME/kelvaro</c>, or <c>~/.cache/kelvaro</c>: what the game can make again when it is lost.</summary>
+    public static string CacheFolder() => Path.Combine(Base("XDG_CACHE_HOME", ".cache"), AppFolder);
+
     private static string Base(string variable, string homeRelative)
     {
         // The XDG rules: a relative value is invalid and is ignored.

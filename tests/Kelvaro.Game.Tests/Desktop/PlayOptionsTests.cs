@@ -99,6 +99,22 @@ public sealed class PlayOptionsTests
     }
 
     [Fact]
+    public void A_cache_folder_that_cannot_be_made_leaves_the_start_without_its_profile()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            // A file where the folder would go: the start goes on, compiling as it goes.
+            StartupProfile.Begin(Path.Combine(file, "kelvaro"));
+            Assert.False(Directory.Exists(Path.Combine(file, "kelvaro")));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void Help_goes_to_stdout_and_lists_every_flag_and_scene()
     {
         var stdout = new StringWriter();
