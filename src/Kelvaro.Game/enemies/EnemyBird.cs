@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Physics;
@@ -6,6 +5,7 @@ using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Audio;
+using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Players;
 
@@ -78,6 +78,8 @@ public class EnemyBird : EnemyBase, ICollisionListener
     {
         base.Awake();
         birdAnimator = GetComponent<EnemyBirdAnimator>();
+        // Made with the copy, so not even its first dive makes anything.
+        _dive = new KeptRoutine(this, diveStep, RoutineSegment.FixedUpdate);
     }
 
     protected override void OnEnable()
@@ -200,7 +202,7 @@ public class EnemyBird : EnemyBase, ICollisionListener
     {
         if (hero is Player p && MathF.Abs(transform.Position.Y - safeHeight - p.transform.Position.Y) < 0.1f)
         {
-            startRoutine(dive(p.transform.Position), RoutineSegment.FixedUpdate);
+            startDive(p.transform.Position);
             return;
         }
         cancelAttack();
@@ -235,38 +237,67 @@ public class EnemyBird : EnemyBase, ICollisionListener
         base.finishAttack();
     }
 
-    private IEnumerator dive(Vector3 target)
+    // The dive is one kept run per bird, on the physics clock; what it needs between its steps lives here.
+    private KeptRoutine? _dive;
+    private Rigidbody? _diveBody;
+    private Vector3 _divePosition;
+    private float _diveVelocity;
+    private float _diveSpeed;
+    private float _diveStep;
+    private float _diveTargetY;
+
+    private void startDive(Vector3 target)
     {
-        Rigidbody? body = movement?.body;
-        if (body is null)
+        _diveTargetY = target.Y;
+        (_dive ??= new KeptRoutine(this, diveStep, RoutineSegment.FixedUpdate)).start();
+    }
+
+    /// <summary>
+    /// Down to the hero's height on a smoothed fall, gathering speed along the attack, one physics step at a time;
+    /// at the bottom the body turns solid and dynamic and flies on with the speed it gathered.
+    /// </summary>
+    private object? diveStep(int step)
+    {
+        Rigidbody? body;
+        if (step == 0)
         {
-            yield break;
-        }
-        body.IsKinematic = true;
-        attackArea.SetActiveCustom(true);
-        Vector3 pos = body.Position;
-        float v = 0f;
-        float s = 0f;
-        targetY = target.Y;
-        AudioManager.Instance?.playFlyingMinionDive(transform, transform.Position);
-        float dt = World.Time.FixedDeltaTime;
-        while (pos.Y > targetY)
-        {
-            s += dt * 40f;
-            pos = body.Position;
-            pos.Y = MathX.SmoothDamp(pos.Y, targetY, ref v, 0.1f, dt);
-            body.MovePosition(pos + (attackDirection * (s * dt)));
-            yield return Wait.PhysicsStep;
-            pos = body.Position;
-            if (pos.Y < targetY + 0.01f)
+            body = _diveBody = movement?.body;
+            if (body is null)
             {
-                pos.Y = targetY;
-                body.Position = pos;
+                return KeptRoutine.end;
             }
+            body.IsKinematic = true;
+            attackArea.SetActiveCustom(true);
+            _divePosition = body.Position;
+            _diveVelocity = 0f;
+            _diveSpeed = 0f;
+            targetY = _diveTargetY;
+            AudioManager.Instance?.playFlyingMinionDive(transform, transform.Position);
+            _diveStep = World.Time.FixedDeltaTime;
+        }
+        else
+        {
+            body = _diveBody!;
+            _divePosition = body.Position;
+            if (_divePosition.Y < targetY + 0.01f)
+            {
+                _divePosition.Y = targetY;
+                body.Position = _divePosition;
+            }
+        }
+        if (_divePosition.Y > targetY)
+        {
+            float dt = _diveStep;
+            _diveSpeed += dt * 40f;
+            _divePosition = body.Position;
+            _divePosition.Y = MathX.SmoothDamp(_divePosition.Y, targetY, ref _diveVelocity, 0.1f, dt);
+            body.MovePosition(_divePosition + (attackDirection * (_diveSpeed * dt)));
+            return Wait.PhysicsStep;
         }
         bodyCollider.SetActiveCustom(true);
         body.IsKinematic = false;
-        body.Velocity = attackDirection * s;
+        body.Velocity = attackDirection * _diveSpeed;
+        return KeptRoutine.end;
     }
 
     /// <summary>Meeting a wall head-on during the attack stops the bird for a moment.</summary>

@@ -30,6 +30,20 @@ public sealed class ParticleSystemTests
         return p;
     }
 
+    /// <summary>A one-shot effect template (0.2 s, no rate) and the effects pool it is played from.</summary>
+    private static (Pool Pool, SceneObject Template) PooledEffect(World world, string name, Action<ParticleSystem> setup)
+    {
+        PoolKit kit = world.Module<PoolKit>();
+        kit.UseInstantiator((template, parent) => world.Instantiate(template, parent));
+        SceneObject template = world.CreateTemplateObject(name);
+        ParticleSystem t = template.AddComponent<ParticleSystem>();
+        t.RateOverTime = 0f;
+        t.Looping = false;
+        t.Duration = 0.2f;
+        setup(t);
+        return (kit.Get("Effects"), template);
+    }
+
     private static ParticleBurst Burst(float count, float time = 0f, int cycles = 1, float interval = 0.01f)
         => new() { Count = count, Time = time, Cycles = cycles, Interval = interval };
 
@@ -131,17 +145,12 @@ public sealed class ParticleSystemTests
     public void A_finished_effect_taken_from_a_pool_goes_back_to_it()
     {
         World world = MakeWorld();
-        PoolKit kit = world.Module<PoolKit>();
-        kit.UseInstantiator((template, parent) => world.Instantiate(template, parent));
-        SceneObject template = world.CreateTemplateObject("Sparks");
-        ParticleSystem t = template.AddComponent<ParticleSystem>();
-        t.RateOverTime = 0f;
-        t.Looping = false;
-        t.Duration = 0.2f;
-        t.StartLifetime = 0.3f;
-        t.Bursts = [Burst(12)];
-        t.SizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0f));
-        Pool pool = kit.Get("Effects");
+        (Pool pool, SceneObject template) = PooledEffect(world, "Sparks", t =>
+        {
+            t.StartLifetime = 0.3f;
+            t.Bursts = [Burst(12)];
+            t.SizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0f));
+        });
         SceneObject fx = pool.Spawn(template, new Vector3(1f, 2f, 3f), Quaternion.Identity)!;
         world.RunFrame();
         ParticleSystem spawned = fx.GetComponent<ParticleSystem>()!;
@@ -154,6 +163,39 @@ public sealed class ParticleSystemTests
         Assert.Same(fx, pool.Spawn(template, Vector3.Zero, Quaternion.Identity));
         world.RunFrame();
         Assert.Equal(12, spawned.ParticleCount);
+    }
+
+    [Fact]
+    public void A_pooled_effect_bursting_more_than_it_ever_did_allocates_nothing()
+    {
+        World world = MakeWorld();
+        (Pool pool, SceneObject template) = PooledEffect(world, "Shards", t =>
+        {
+            t.StartLifetime = new FloatRange(0.1f, 0.3f);
+            t.Bursts = [new ParticleBurst { Count = new FloatRange(4f, 40f) }];
+        });
+        int play()
+        {
+            SceneObject fx = pool.Spawn(template, Vector3.Zero, Quaternion.Identity)!;
+            world.RunFrame();
+            int count = fx.GetComponent<ParticleSystem>()!.ParticleCount;
+            world.RunFrames(10);
+            Assert.False(pool.IsSpawned(fx));
+            return count;
+        }
+        int first = play();
+
+        var counts = new List<int>(12);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 12; i++)
+        {
+            counts.Add(play());
+        }
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The one copy burst more than at its first play (the buffer a first play sizes would have grown).
+        Assert.Contains(counts, c => c > Math.Max(first, 16));
+        Assert.Equal(0, made);
     }
 
     [Fact]

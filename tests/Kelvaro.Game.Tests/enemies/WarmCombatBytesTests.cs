@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Enemies;
@@ -25,12 +26,24 @@ public sealed class WarmCombatBytesTests
         return minion;
     }
 
-    /// <summary>Bytes this thread allocated in <paramref name="work"/>.</summary>
+    /// <summary>
+    /// Bytes this thread allocated in <paramref name="work"/>, at the log level the game plays at (the debug lines,
+    /// such as every sound's, are written only with --verbose).
+    /// </summary>
     private static long bytesOf(Action work)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        work();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        LogLevel level = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Info;
+        try
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        finally
+        {
+            Log.MinimumLevel = level;
+        }
     }
 
     [Fact]
@@ -74,5 +87,30 @@ public sealed class WarmCombatBytesTests
         Assert.True(level.stepUntil(() => spawner.enemy is { isAlive: true }, 120), "the spawn brought no minion");
         Assert.True(level.stepUntil(() => !spawner.isSpawning, 120), "the sequence did not end after the marker's second");
         Assert.Equal(brought + 1, spawner.spawnCount);
+    }
+
+    [Fact]
+    public void A_birds_second_dive_allocates_nothing()
+    {
+        using var level = new HeroLevel(EnemyArena.scene);
+        level.teleport(new Vector3(-6f, 0f, -8f), 270f);
+        EnemyBird bird = level.first<EnemyBird>("Bird");
+        float safe = bird.birdStats!.safeHeight;
+        long dive()
+        {
+            Assert.True(level.stepUntil(() => !bird.isAttacking && bird.attackTimer <= 0f && bird.stunTimer <= 0f
+                && MathF.Abs(bird.transform.Position.Y - (level.hero.transform.Position.Y + safe)) < 0.05f, 900),
+                "the bird never settled at its hover height ready to attack");
+            bird.attack(Vector3.UnitX);
+            Assert.True(bird.isAttacking);
+            // The dive's first step runs in the call: the bird goes kinematic and starts down.
+            long made = bytesOf(bird.processAttack);
+            Assert.True(bird.isAttacking, "the dive was called off");
+            Assert.True(bird.movement!.body!.IsKinematic);
+            return made;
+        }
+        dive();
+
+        Assert.Equal(0, dive());
     }
 }

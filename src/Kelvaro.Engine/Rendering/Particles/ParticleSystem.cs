@@ -354,6 +354,46 @@ public sealed class ParticleSystem : Behaviour, IDrawSource, IParticleSource
         World.Module<RenderRegistry>().Add(this);
     }
 
+    /// <summary>
+    /// Room for as many particles as the emitter's settings can have alive at once, made with the emitter: a pooled
+    /// effect that bursts more than it did before makes nothing in play. Settings changed later grow it as needed.
+    /// </summary>
+    protected internal override void Awake()
+    {
+        int room = MostAtOnce();
+        if (_particles.Length < room)
+        {
+            _particles = new Particle[room];
+        }
+        if (_burstsFired.Length != Bursts.Count)
+        {
+            _burstsFired = new int[Bursts.Count];
+        }
+    }
+
+    // Made ahead up to this many; an emitter that could hold more grows as it fills.
+    private const int MostMadeAhead = 256;
+
+    /// <summary>
+    /// The most particles the settings allow alive at once: the rate over the longest life, and every burst and
+    /// repeat at its largest that can fire within one life, for as many loops as a life spans. Emission by distance
+    /// has no bound here.
+    /// </summary>
+    private int MostAtOnce()
+    {
+        double life = Math.Max(Math.Max(StartLifetime.Min, StartLifetime.Max), 1e-3);
+        double most = Math.Ceiling(Math.Max(RateOverTime, 0f) * life) + 1;
+        double duration = Math.Max(Duration, 1e-3f);
+        double loops = Looping ? Math.Ceiling(life / duration) + 1 : 1;
+        foreach (ParticleBurst burst in Bursts)
+        {
+            double cycles = burst.Cycles <= 0 ? double.MaxValue : burst.Cycles;
+            double repeats = Math.Min(cycles, Math.Floor(life / Math.Max(burst.Interval, 1e-3f)) + 1);
+            most += loops * repeats * Math.Round(Math.Max(burst.Count.Min, burst.Count.Max));
+        }
+        return (int)Math.Min(Math.Min(most, Math.Max(0, MaxParticles)), MostMadeAhead);
+    }
+
     protected internal override void OnEnable()
     {
         World.Module<ParticleSystemManager>().Register(this);
