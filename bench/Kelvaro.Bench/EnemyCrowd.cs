@@ -125,11 +125,14 @@ public sealed class EnemyCrowd : IDisposable
     private void StartPass(Action spawn)
     {
         StepPhase(Host.World.Time) = _passPhase;
-        PlaceHero();
         ResetLevel();
         // The level's own enemies (the arena's sheep) would play on from the rehearsal into the measured run: both
         // runs have only the crowd.
         ReturnEnemies();
+        // What the reset switched on and off is settled (contacts it ended woke what they touched) before the hero
+        // is placed.
+        Host.Step(2);
+        PlaceHero();
         RestartRandom();
         spawn();
     }

@@ -41,12 +41,13 @@ internal static class LibraryRoom
     private static bool _unavailable;
 
     /// <summary>
-    /// Room for a body just made: its contacts and connections, its first island, and, while the world's pool of
-    /// spare islands holds fewer than it has moving bodies, one more island there, so islands split off later come
-    /// from the pool with room of their own instead of being made empty. Only moving bodies make islands (a fixed
-    /// body joins none), so the world never has more islands in use than <paramref name="movingBodies"/>; counted by
-    /// all its bodies, the pool was never full in a level of many fixed colliders, and every pooled coin or enemy half
-    /// that came back made one more island. The spare contact records are counted by the moving bodies too (every
+    /// Room for a body just made: its contacts and connections, its first island, and, while the world has fewer
+    /// islands (in use and spare) than moving bodies, one more spare island, so islands split off later come from
+    /// the pool with room of their own instead of being made empty. Only moving bodies make islands (a fixed body
+    /// joins none), so the world never has more islands in use than <paramref name="movingBodies"/>, and one split
+    /// off always finds a spare; counted by all its bodies, the pool was never full in a level of many fixed
+    /// colliders, and every pooled coin or enemy half that came back made one more island, and counted by the spare
+    /// ones alone, each body beyond the most the world ever held made one. The spare contact records are counted by the moving bodies too (every
     /// contact has one); the table of contacts grows with all its bodies. So contacts that begin later take a
     /// record and a place made before.
     /// </summary>
@@ -65,7 +66,7 @@ internal static class LibraryRoom
             // The pools' own arrays take back everything given out (contact records made beyond the room too)
             // without growing in a step.
             pool.EnsureCapacity(2 * bodies);
-            if (pool.Count < movingBodies)
+            if (pool.Count + world.Islands.Count < movingBodies)
             {
                 var spare = new Island();
                 BodiesOf(spare).EnsureCapacity(BodiesPerIsland);
@@ -83,7 +84,10 @@ internal static class LibraryRoom
             WorldRoom room = RoomIn(world);
             if (room.Bodies < bodies)
             {
-                room.Bodies = bodies;
+                // In steps, to twice the bodies it had room for: the table's shards and the solver's list are made
+                // anew at the size asked, so made for each body beyond the most the world ever held, the solver's
+                // list (tens of kilobytes for a crowd) was copied whole at each one.
+                room.Bodies = bodies = Math.Max(bodies, 2 * room.Bodies);
                 // The table is split in shards by the pairs' hash; a shard gets twice its share, for an uneven split.
                 int perShard = 2 * ArbitersPerBody * bodies / Math.Max(room.Shards.Length, 1);
                 foreach (Dictionary<ArbiterKey, Arbiter> shard in room.Shards)

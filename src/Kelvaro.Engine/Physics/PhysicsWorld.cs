@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     private readonly Stack<PairState> _pairPool = new();
     private readonly Stack<PairState> _triggerPairPool = new();
     private int _pairsMade;
+    private int _roomForBodies;
     private int _triggerPairsMade;
     private readonly PairSpares _spares = new();
     private readonly List<IDynamicTreeProxy> _candidates = [];
@@ -503,9 +504,18 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     /// <summary>
     /// The lists a step fills with bodies, and the pair records, collision records and point lists pairs take, grow
     /// with the world's bodies, here, not in the middle of a step when a crowd presses closer than it did before.
+    /// The room grows in steps, to twice the bodies it had room for: the pair tables are made anew at the size
+    /// asked (they do not double as lists do), and made for every body beyond the most the world ever held, they
+    /// were copied whole at each one while a spawner brought more enemies than before.
     /// </summary>
     private void MakeRoomForBodies(int bodies)
     {
+        if (bodies <= _roomForBodies)
+        {
+            return;
+        }
+        bodies = Math.Max(bodies, 2 * _roomForBodies);
+        _roomForBodies = bodies;
         _queuedBodies.EnsureCapacity(bodies);
         _pushBodies.EnsureCapacity(bodies);
         _pullBodies.EnsureCapacity(bodies);
@@ -1091,6 +1101,9 @@ public sealed partial class PhysicsWorld : IWorldModule<PhysicsWorld>, IBroadPha
     {
         // Bodies woken during the step are awake now; bodies that fell asleep in it were listed before it.
         ListBodies(_pullBodies, _pushBodies, takeQueue: false);
+        // In registration order, not the library's awake order, which follows what slept and woke before: a body
+        // whose pose moves another's transform (a parent's moves its children) then always writes first or after.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pullBodies).Sort(static (a, b) => a.Id.CompareTo(b.Id));
         foreach (Rigidbody rb in _pullBodies)
         {
             PullPose(rb);

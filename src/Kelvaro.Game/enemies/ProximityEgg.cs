@@ -200,6 +200,11 @@ public class ProximityEgg : BaseBehavior, IDamageTarget, IReset, IUpdatable
         {
             if (components[i] is BaseBehavior behaviour)
             {
+                if (behaviour is EnemyBase hatched)
+                {
+                    // Its home is where it hatched, not the world's origin (a new copy) or a pooled copy's last home.
+                    hatched.startPosition = spawned.Position;
+                }
                 behaviour.activate();
                 if (behaviour is EnemyBase enemy)
                 {

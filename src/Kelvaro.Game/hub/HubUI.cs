@@ -271,8 +271,10 @@ public sealed class HubUI : Singleton<HubUI>
         {
             bool tutorial = TutorialManager.Instance?.isTutorialPlaying ?? false;
             bool conversation = DialogManager.Instance?.isConversationOpen ?? false;
-            setBool(footerControls, StringHelper.isHidden, !isCharacterSelected || tutorial || conversation);
-            setBool(moveFooter, StringHelper.isHidden, movementLocked || tutorial || windowOpen || conversation);
+            // A window brings its own buttons and prompts (the boards have footers of their own): the character's
+            // footer goes while one is open, rather than showing through it as it fades in.
+            hideFooter(footerControls, !isCharacterSelected || tutorial || conversation || windowOpen);
+            hideFooter(moveFooter, movementLocked || tutorial || windowOpen || conversation);
         }
         pauseButton?.SetActiveCustom(World.Time.TimeScale > 0f && !windowOpen);
         touchInput?.setWindowState(windowOpen);
@@ -281,6 +283,23 @@ public sealed class HubUI : Singleton<HubUI>
             indicators.player = avatar.transform;
         }
         saveFeedback?.SetActiveCustom(DataManager.isSaving());
+    }
+
+    /// <summary>
+    /// Shows or hides a footer in this frame's picture: the animators have run by the end of the frame, so a footer
+    /// left to the next one would still show through a window that has just started to fade in.
+    /// </summary>
+    private void hideFooter(Animator? footer, bool hidden)
+    {
+        if (footer is null || !canAnimate(footer) || footer.GetBool(StringHelper.isHidden) == hidden)
+        {
+            return;
+        }
+        footer.SetBool(StringHelper.isHidden, hidden);
+        if (footer.IsInitialized)
+        {
+            footer.Update(0f);
+        }
     }
 
     // ---- rewards ----
@@ -407,9 +426,6 @@ public sealed class HubUI : Singleton<HubUI>
         challengesWindow = HubChallengesWindow.build(canvasWindowsTransform, this, inputData, challenges, confirmWindow);
         newChallengesWindow = NewHubChallengesWindow.build(canvasWindowsTransform, this, inputData, challenges, confirmWindow,
             HubCatalogues.load<CharacterPortraitData>(World, NewHubChallengesWindow.portraitsPath));
-        // The action footer's select and back are the character windows' buttons too: it draws over those windows
-        // (a window fading in or dimmed would let it show through faintly), and under everything built after them.
-        footerControls?.SceneObject.Transform.SetParent(canvasWindowsTransform, false);
         pauseNewWindow = PauseNewWindow.build(canvasWindowsTransform, inputData, pauseAnimationData, fadeBackgroundData);
         titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, inputData);
         confirmWindow.transform.SetAsLastSibling();

@@ -355,6 +355,41 @@ public sealed class KeptBodyTests
     }
 
     [Fact]
+    public void Bodies_beyond_the_most_the_world_ever_held_find_room_made_in_steps()
+    {
+        // A spawner bringing more enemies than the level ever held: each body beyond the most the world had made the
+        // solver's list of contacts and the pair tables anew at the size asked, tens of kilobytes a body, and one
+        // more spare island.
+        var f = new PhysicsFixture();
+        f.Ground();
+        for (int i = 0; i < 100; i++)
+        {
+            f.Box("Post" + i, new Vector3(((i % 10) * 2f) + 4f, 0.5f, (i / 10) * 2f), new Vector3(0.5f, 1f, 0.5f));
+        }
+        SceneObject[] balls = [.. Enumerable.Range(0, 63).Select(i => MadeOff(f, Copy.Ball, i % 9))];
+        for (int i = 0; i < balls.Length; i++)
+        {
+            balls[i].Transform.Position = new Vector3(-16f + ((i % 9) * 2f), 0.38f, -16f + ((i / 9) * 2f));
+        }
+        int on = 0;
+        void SwitchOn(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                balls[on++].SetActive(true);
+            }
+            f.World.RunFrame();
+        }
+        SwitchOn(33);
+
+        long bytes = Allocations.Steady(() => SwitchOn(10));
+
+        // A new most is new: the library's own arrays may still double once, and a few contact records are made
+        // for it, but nothing of the size of a table or an island a body.
+        Assert.InRange(bytes, 0, 10 * 100);
+    }
+
+    [Fact]
     public void A_trigger_moved_on_and_off_a_body_keeps_its_shape_and_listeners_and_allocates_nothing_once_warm()
     {
         // An enemy's attack area is static while its body is off as the enemy dies, and on the body again when it

@@ -39,6 +39,8 @@ public sealed class EggTests
         var minion = Assert.IsAssignableFrom<EnemyBase>(e.spawnedEnemy);
         Assert.True(minion.isAlive);
         Assert.True(Vector3.Distance(minion.transform.Position, e.transform.Position) < 0.5f);
+        // Home, where it wanders and goes back to, is where it hatched.
+        Assert.True(Vector3.Distance(minion.startPosition, e.transform.Position) < 0.5f, $"the minion's home is {minion.startPosition}");
         Assert.False(e.model!.SceneObject.ActiveSelf);
         Assert.False(e.isAlive);
         Assert.Equal(births + 1, played(e.birthSound));

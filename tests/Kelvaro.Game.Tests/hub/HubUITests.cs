@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Hub;
 using Kelvaro.Game.Save;
@@ -223,7 +224,7 @@ public sealed class HubUITests
         => footer is not null && footer.SceneObject.Transform.Find("Mark")?.SceneObject.ActiveInHierarchy == true;
 
     [Fact]
-    public void The_action_footer_shows_only_for_a_selected_character_and_over_the_shop_it_opens()
+    public void The_action_footer_shows_only_for_a_selected_character_and_goes_as_the_shop_it_opens_fades_in()
     {
         using var v = new HubWorldVillage(s => s.unlockCharacter(CharacterType.Shopkeeper), waitForReturn: false);
         HubUI ui = v.ui;
@@ -249,17 +250,22 @@ public sealed class HubUITests
         Assert.True(shows(ui.footerControls), "the action footer is missing at the stall");
         Assert.False(shows(ui.moveFooter), "both footers show at the stall");
 
-        // The shop's select and back are the footer's: it stays, drawn over the shop, so the window fading in (or
-        // dimmed behind a question) never lets it show through faintly.
+        // The shop brings its own buttons: the footer goes as it starts to fade in, instead of showing through it,
+        // and comes back for the shopkeeper, still selected, once it has closed.
         v.host.Step(8);
-        v.press(Key.Enter);
-        Assert.True(v.host.RunUntil(() => ui.shopkeeperWindow!.isOpen && !ui.shopkeeperWindow.isAnimating, 120), "the shop did not open");
-        Assert.True(shows(ui.footerControls), "the action footer went while the shop is open");
-        Transform footer = ui.footerControls!.SceneObject.Transform;
-        Transform window = ui.shopkeeperWindow!.SceneObject.Transform;
-        Assert.Same(window.Parent, footer.Parent);
-        Assert.True(footer.GetSiblingIndex() > window.GetSiblingIndex(), "the shop draws over the action footer");
-        Assert.True(footer.GetSiblingIndex() < ui.pauseNewWindow!.SceneObject.Transform.GetSiblingIndex(), "the action footer draws over the pause menu");
-        Assert.True(footer.GetSiblingIndex() < ui.confirmWindow!.SceneObject.Transform.GetSiblingIndex(), "the action footer draws over the question");
+        CanvasGroup shopFade = ui.shopkeeperWindow!.SceneObject.GetComponent<CanvasGroup>()!;
+        v.input.Hold(Key.Enter);
+        for (int frame = 0; !(ui.shopkeeperWindow.isOpen && !ui.shopkeeperWindow.isAnimating); frame++)
+        {
+            Assert.True(frame < 120, "the shop did not open");
+            v.host.Step(1);
+            v.input.Release(Key.Enter);
+            Assert.False(shows(ui.footerControls) && ui.shopkeeperWindow.isOpen && shopFade.Alpha > 0f, $"frame {frame}: the action footer shows through the shop");
+        }
+        Assert.False(shows(ui.footerControls), "the action footer shows under the open shop");
+        v.press(Key.Escape);
+        Assert.True(v.host.RunUntil(() => !ui.shopkeeperWindow!.isOpen, 120), "Escape did not close the shop");
+        v.host.Step(2);
+        Assert.True(shows(ui.footerControls), "the action footer did not come back for the shopkeeper");
     }
 }
