@@ -4,7 +4,7 @@ namespace Kelvaro.Bench;
 
 /// <summary>
 /// Start-up: the time from starting the game's process to its first frame on the screen (the window's
-/// <c>--stats</c> line "first frame shown"), three rounds for each scene, in a fresh data folder. Needs the game
+/// <c>--stats</c> line "first frame shown"), a first start and three rounds for each scene, in a fresh data folder. Needs the game
 /// built (the launcher builds it) and a display (the launcher gives it a virtual one).
 /// </summary>
 public static class StartupBench
@@ -24,20 +24,31 @@ public static class StartupBench
         }
         string[] scenes = args.Length > 0 ? args : ["A1_L1", "Primitives300"];
         Console.WriteLine("start-up: process start to the first frame shown, and to the end of a 2-frame run");
+        Console.WriteLine("  (each scene starts once with an empty cache folder, as a first start does, then three rounds with the");
+        Console.WriteLine("  start-up profile that first start left there, as every later start has)");
         foreach (string scene in scenes)
         {
-            for (int round = 1; round <= 3; round++)
+            string cache = Directory.CreateTempSubdirectory("kelvaro-startup-cache-").FullName;
+            try
             {
-                (double first, double total, string? problem) = Time(program, scene);
-                Console.WriteLine(problem is null
-                    ? $"  {scene,-14} round {round}: first frame {first * 1000,5:F0} ms, exit {total * 1000,5:F0} ms"
-                    : $"  {scene,-14} round {round}: {problem}");
+                for (int round = 0; round <= 3; round++)
+                {
+                    (double first, double total, string? problem) = Time(program, scene, cache);
+                    string label = round == 0 ? "first start" : $"round {round}";
+                    Console.WriteLine(problem is null
+                        ? $"  {scene,-14} {label,-11}: first frame {first * 1000,5:F0} ms, exit {total * 1000,5:F0} ms"
+                        : $"  {scene,-14} {label,-11}: {problem}");
+                }
+            }
+            finally
+            {
+                Directory.Delete(cache, recursive: true);
             }
         }
         return 0;
     }
 
-    private static (double First, double Total, string? Problem) Time(string program, string scene)
+    private static (double First, double Total, string? Problem) Time(string program, string scene, string cache)
     {
         string data = Directory.CreateTempSubdirectory("kelvaro-startup-").FullName;
         try
@@ -54,6 +65,7 @@ public static class StartupBench
             }
             info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "data");
             info.Environment["XDG_CONFIG_HOME"] = Path.Combine(data, "config");
+            info.Environment["XDG_CACHE_HOME"] = cache;
             long start = Stopwatch.GetTimestamp();
             using Process process = Process.Start(info)!;
             double first = -1;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scenes;
@@ -140,6 +141,7 @@ public sealed class HeadlessHost : IDisposable
             return;
         }
         _disposed = true;
+        EndWorld();
         if (_ownsCurrent && ReferenceEquals(World.Current, World))
         {
             World.Current = null;
@@ -151,6 +153,37 @@ public sealed class HeadlessHost : IDisposable
             {
                 LeftBehind.Remove(folder);
             }
+        }
+    }
+
+    /// <summary>
+    /// The world ends with its host: every scene it holds is unloaded at once, so every object's destroy callbacks run
+    /// (a manager that the game reaches as the one instance of its kind lets go of it) and nothing of this world is
+    /// found by the next one started in the process. A callback that throws is logged as the world logs any callback
+    /// error (not thrown, even by a world that throws them), and the rest still goes.
+    /// </summary>
+    private void EndWorld()
+    {
+        World? before = World.Current;
+        World.Current = World;
+        World.RethrowCallbackErrors = false;
+        try
+        {
+            foreach (Scene scene in World.Scenes.ToArray())
+            {
+                try
+                {
+                    World.UnloadSceneNow(scene);
+                }
+                catch (Exception e)
+                {
+                    Log.Error("Host", $"Unloading scene '{scene.Name}' as the host closed threw {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }
+        finally
+        {
+            World.Current = before;
         }
     }
 

@@ -168,6 +168,7 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
     {
         _enemies.Clear();
         total = 0;
+        _heroMesh = default;
     }
 
     protected override void Awake()
@@ -207,6 +208,11 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
         if (total > 0)
         {
             total--;
+        }
+        if (total == 0)
+        {
+            // With no enemy left nothing asks, and the last answer must not keep an ended world's navigation alive.
+            _heroMesh = default;
         }
         if (BehaviorManager.Instance is BehaviorManager manager)
         {

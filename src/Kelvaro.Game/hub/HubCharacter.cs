@@ -142,6 +142,16 @@ public abstract class HubCharacter : TriggerAction, IUpdatable
         }
     }
 
+    protected override void OnDestroy()
+    {
+        // A character that is gone (its village unloaded, its world ended) is nobody's choice any more.
+        if (ReferenceEquals(selectedCharacter, this))
+        {
+            selectedCharacter = null;
+        }
+        base.OnDestroy();
+    }
+
     protected override void OnDisable()
     {
         BehaviorManager.Instance?.unregister(this);

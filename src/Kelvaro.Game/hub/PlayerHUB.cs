@@ -40,7 +40,9 @@ public sealed class PlayerHUB : BaseBehavior, IUpdatable, ITriggerListener
     {
         base.Awake();
         animator = GetComponent<PlayerHUBAnimator>();
+        // The village starts free: no hold and no character chosen, whatever a visit or a world before left.
         lockMovement = false;
+        HubCharacter.selectedCharacter = null;
         instance = this;
     }
 
@@ -54,6 +56,8 @@ public sealed class PlayerHUB : BaseBehavior, IUpdatable, ITriggerListener
         if (ReferenceEquals(instance, this))
         {
             instance = null;
+            // The hold is the avatar's: it goes with it.
+            lockMovement = false;
         }
     }
 

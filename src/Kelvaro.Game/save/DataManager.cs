@@ -39,8 +39,12 @@ public sealed partial class DataManager : Singleton<DataManager>
     /// <summary>Per slot, the highest write number on disk or written in this run; a slot not yet seen is read once.</summary>
     private static readonly Dictionary<SaveSlot, long> SlotSequence = [];
 
-    /// <summary>The save's text is made in one buffer, written again for every save (one save is written at a time).</summary>
-    private static readonly SaveWriter Writer = new();
+    /// <summary>
+    /// The save's text is made in one buffer, written again for every save (one save is written at a time). One per
+    /// manager: the busy check that keeps the buffer from being rewritten during a write is this world's worker's, so
+    /// a write of another world still in flight must not share it.
+    /// </summary>
+    private readonly SaveWriter _writer = new();
 
     public CharmManager? charmManager;
 
@@ -249,7 +253,7 @@ public sealed partial class DataManager : Singleton<DataManager>
             long sequence = nextSequence(f, slot, s);
             s.writeSequence = sequence;
             // The worker is idle (checked above), so the one write that could still be reading the buffer is done.
-            bytes = Writer.write(s);
+            bytes = m._writer.write(s);
             name = SaveFiles.fileName(slot, m.wallClock.UtcNow.ToLocalTime().DateTime);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

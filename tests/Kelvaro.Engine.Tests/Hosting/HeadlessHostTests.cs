@@ -53,6 +53,39 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Throws<Kelvaro.Engine.Serialization.ContentException>(() => host.OpenScene("Nowhere"));
     }
 
+    private sealed class Ending : Behaviour
+    {
+        public static readonly List<string> Ended = [];
+
+        public bool Throws;
+
+        protected internal override void OnDestroy()
+        {
+            Ended.Add(SceneObject.Name);
+            if (Throws)
+            {
+                throw new InvalidOperationException("cannot let go");
+            }
+        }
+    }
+
+    [Fact]
+    public void Closing_the_host_ends_its_world_every_scene_unloaded_and_every_object_told_even_after_one_throws()
+    {
+        _folder.Add("Scenes/Level/Level.scene.json", """{ "objects": [] }""");
+        Ending.Ended.Clear();
+        var host = new HeadlessHost(Options());
+        Scene level = host.OpenScene("Level");
+        host.World.CreateObject("manager", null, host.MainScene).AddComponent<Ending>().Throws = true;
+        host.World.CreateObject("enemy", null, level).AddComponent<Ending>();
+        host.Step();
+
+        host.Dispose();
+
+        Assert.Equal(["enemy", "manager"], Ending.Ended.Order(StringComparer.Ordinal));
+        Assert.Empty(host.World.Scenes);
+    }
+
     [Fact]
     public void Without_a_main_scene_file_the_host_starts_an_empty_main_scene()
     {

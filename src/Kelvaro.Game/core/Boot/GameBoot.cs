@@ -50,9 +50,11 @@ public static class GameBoot
 
     /// <summary>
     /// What the game keeps for the whole program (the save in hand and its slot, the interface's holds, the hero's
-    /// locks, a quest's forced charms, the title's first-run look, the game-over count) goes back to a fresh
-    /// program's state: a world started after another one in the same process, as the test host and the replays do,
-    /// must not play on with the earlier world's save (read from that world's data folder, and written into this one's).
+    /// locks, a quest's forced charms, the title's first-run look, the game-over count, a one-liner still marked as
+    /// playing, the play counters, a sign-in still waiting for its answer) goes back to a fresh program's state: a
+    /// world started after another one in the same process, as the test host and the replays do, must not play on
+    /// with the earlier world's save (read from that world's data folder, and written into this one's), nor wait for
+    /// a line or a sign-in of a world that is gone.
     /// </summary>
     private static void forgetEarlierRun()
     {
@@ -63,6 +65,9 @@ public static class GameBoot
         Player.invulnerable = false;
         UI.Frontend.MainMenu.runOnce = true;
         UI.Popups.GameOverWindow.timesShown = 0;
+        Dialogue.Conversation.DialogManager.isOneLinerPlaying = false;
+        Services.AnalyticsManager.resetAnalyticsMetrics();
+        Services.GameCenterManager.resetForRun();
     }
 
     private static void writeState(Utf8JsonWriter json)
