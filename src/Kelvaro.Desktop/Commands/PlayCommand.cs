@@ -72,6 +72,8 @@ internal sealed class PlayCommand : ICommand
         }
         finally
         {
+            // A run that ended before its first frame keeps what its start recorded too.
+            StartupProfile.Finish();
             GameSetup.RemoveTemporaryDataFolder(options);
             Log.MinimumLevel = previousLevel;
             Log.RemoveSink(sink);
@@ -152,6 +154,7 @@ internal sealed class PlayCommand : ICommand
                     stdout.WriteLine("kelvaro play: first frame shown");
                     stdout.Flush();
                 }
+                StartupProfile.Finish();
             },
         };
         // The world's set-up, in the order it has always had, then the game's start: on a thread of their own while

@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
@@ -46,7 +47,44 @@ public class Stomper : BaseBehavior
         stompCount++;
         isDown = true;
         crusher.SetActiveCustom(true);
-        World.Routines.Invoke(lift, attackDuration, tag: guid);
+        // A beat with no rest comes down again as the last stomp lifts, so two lifts may be pending: each its own run.
+        _lift ??= new KeptRoutine(this, liftStep);
+        _nextLift ??= new KeptRoutine(this, liftStep);
+        if (!_lift.isPlaying)
+        {
+            _lift.start();
+        }
+        else if (!_nextLift.isPlaying)
+        {
+            _nextLift.start();
+        }
+        else
+        {
+            World.Routines.Invoke(lift, attackDuration, tag: guid);
+        }
+    }
+
+    // The lifts after the stomps are kept runs, so the beat makes nothing.
+    private KeptRoutine? _lift;
+    private KeptRoutine? _nextLift;
+    private WaitSeconds? _liftWait;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _lift = new KeptRoutine(this, liftStep);
+        _nextLift = new KeptRoutine(this, liftStep);
+    }
+
+    /// <summary>The block lifts <see cref="attackDuration"/> after it came down (at once without a duration).</summary>
+    private object? liftStep(int step)
+    {
+        if (step == 0 && attackDuration > 0f)
+        {
+            return KeptRoutine.wait(ref _liftWait, attackDuration);
+        }
+        lift();
+        return KeptRoutine.end;
     }
 
     private void lift()

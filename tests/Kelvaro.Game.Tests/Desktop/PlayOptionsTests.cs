@@ -115,6 +115,32 @@ public sealed class PlayOptionsTests
     }
 
     [Fact]
+    public void A_start_s_profile_takes_the_place_of_the_shared_one_and_leaves_no_copy_behind()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "kelvaro-profile-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            // A profile the runtime cannot read (two games wrote it at once, a disk fault): it is recorded anew.
+            string shared = Path.Combine(folder, StartupProfile.FileName);
+            File.WriteAllText(shared, "not a profile");
+            StartupProfile.Begin(folder);
+            // Something for the recording to hold: a method this process has not compiled yet.
+            var fresh = new List<(decimal, Guid, TimeSpan)> { (1m, Guid.Empty, TimeSpan.Zero) };
+            Assert.Single(fresh);
+            StartupProfile.Finish();
+            StartupProfile.Finish();
+
+            Assert.Equal([shared], Directory.GetFiles(folder));
+            Assert.NotEqual("not a profile", File.ReadAllText(shared));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Help_goes_to_stdout_and_lists_every_flag_and_scene()
     {
         var stdout = new StringWriter();

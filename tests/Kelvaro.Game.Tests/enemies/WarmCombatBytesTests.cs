@@ -4,6 +4,8 @@ using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Enemies;
+using Kelvaro.Game.Players;
+using Kelvaro.Game.Puzzles.Props;
 using Kelvaro.Game.Tests.Players;
 
 namespace Kelvaro.Game.Tests.Enemies;
@@ -112,5 +114,27 @@ public sealed class WarmCombatBytesTests
         dive();
 
         Assert.Equal(0, dive());
+    }
+
+    [Fact]
+    public void A_cut_tall_grass_top_thrown_again_allocates_nothing_and_flies_vanishes_and_goes_back()
+    {
+        using var level = new HeroLevel();
+        CuttableObject grass = level.world.FindObjectsOfType<CuttableObject>(includeInactive: true).First(c => c.SceneObject.Name == "grass1");
+        level.teleport(grass.transform.Position + new Vector3(0f, 0f, -3f));
+        level.host.Step(10);
+        Engine.Pools.Pool pool = PoolManager.Instance!.poolOf(PoolType.Enemy)!;
+        CuttableTopDisabler? topOut() => pool.Spawned.Select(o => o.GetComponent<CuttableTopDisabler>()).FirstOrDefault(t => t is not null);
+        grass.kill(Vector3.UnitX, DamageEffect.Sword);
+        CuttableTopDisabler top = topOut()!;
+        Assert.True(level.stepUntil(() => topOut() is null, 600), "the first top never went back to the pool");
+
+        // The same copy out again, thrown as a cut throws it (its body's switch-on is the physics world's).
+        Assert.Same(top.transform, PoolManager.Instance.spawn(PoolType.Enemy, grass.topPrefab!.Transform, grass.transform.Position + Vector3.UnitY, Quaternion.Identity));
+        long made = bytesOf(() => top.activate(Vector3.UnitX));
+
+        Assert.Equal(0, made);
+        Assert.True(level.stepUntil(() => top.transform.LocalScale.X < 0.5f, 400), "the top never shrank");
+        Assert.True(level.stepUntil(() => topOut() is null, 400), "the top never went back to the pool");
     }
 }

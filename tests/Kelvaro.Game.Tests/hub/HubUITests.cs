@@ -224,7 +224,7 @@ public sealed class HubUITests
         => footer is not null && footer.SceneObject.Transform.Find("Mark")?.SceneObject.ActiveInHierarchy == true;
 
     [Fact]
-    public void The_action_footer_shows_only_for_a_selected_character_and_goes_as_the_shop_it_opens_fades_in()
+    public void The_action_footer_shows_only_for_a_selected_character_and_goes_as_the_shop_it_opens_fades_in_on_the_spent_press()
     {
         using var v = new HubWorldVillage(s => s.unlockCharacter(CharacterType.Shopkeeper), waitForReturn: false);
         HubUI ui = v.ui;
@@ -261,6 +261,8 @@ public sealed class HubUITests
             v.host.Step(1);
             v.input.Release(Key.Enter);
             Assert.False(shows(ui.footerControls) && ui.shopkeeperWindow.isOpen && shopFade.Alpha > 0f, $"frame {frame}: the action footer shows through the shop");
+            // The Enter that chose the shop is spent: the shop's first tile does not take it as its own press.
+            Assert.False(ui.shopkeeperWindow.itemSelected!.purchaseButton!.SceneObject == EventSystem.Current?.CurrentSelectedGameObject, $"frame {frame}: the press that opened the shop went on to its buy button");
         }
         Assert.False(shows(ui.footerControls), "the action footer shows under the open shop");
         v.press(Key.Escape);

@@ -459,7 +459,15 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         frame.selectable = b;
         frame.isShown = isShown;
         item.selectableParent = selection.SceneObject;
-        b.OnClick.AddListener(press);
+        // Not while the interface is held: a window opening takes the key press that opened it (Enter on the
+        // character's bubble), which the tile it has just selected would otherwise take as its own press.
+        b.OnClick.AddListener(() =>
+        {
+            if (!BaseBehavior.lockInterface)
+            {
+                press();
+            }
+        });
     }
 
     /// <summary>A tile's pop when its item is bought or upgraded: the frame jumps to <paramref name="scale"/> and bounces back.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Routines;
@@ -16,41 +15,64 @@ public sealed class CuttableTopDisabler : BaseBehavior
 {
     public CuttableObjectPhysics? objectPhysics;
 
+    // The flight is one kept run per copy, with its waits and vanishing tweens: a cut makes nothing once warm.
+    private KeptRoutine? _fly;
+    private Vector3 _flyDirection;
+    private Rigidbody? _body;
+    private WaitSeconds? _flightWait;
+    private WaitSeconds? _vanishWait;
+    private readonly ThrownTop _vanish = new();
+    private static readonly CuttableObjectPhysics defaultPhysics = new();
+
+    private CuttableObjectPhysics physics => objectPhysics ?? defaultPhysics;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _fly = new KeptRoutine(this, flyStep, RoutineSegment.FixedUpdate);
+        _vanish.prepare(transform, physics);
+    }
+
     public void activate(Vector3 direction)
     {
         killRoutines();
         World.Tweens().Kill(transform);
         LooseObjectLayer.restrict(World, SceneObject.Layer, LooseObjectLayer.groundMask);
-        startRoutine(fly(direction), RoutineSegment.FixedUpdate);
+        _flyDirection = direction;
+        (_fly ??= new KeptRoutine(this, flyStep, RoutineSegment.FixedUpdate)).start();
     }
 
-    private IEnumerator fly(Vector3 direction)
+    /// <summary>Freed and still for a physics step, pushed along the cut, and after its flight shrunk, sunk and given back.</summary>
+    private object? flyStep(int step)
     {
-        CuttableObjectPhysics physics = objectPhysics ?? new CuttableObjectPhysics();
-        Rigidbody? body = GetComponent<Rigidbody>();
-        if (body is not null)
+        switch (step)
         {
-            body.IsKinematic = false;
-            body.UseGravity = true;
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
+            case 0:
+                _body = GetComponent<Rigidbody>();
+                if (_body is not null)
+                {
+                    _body.IsKinematic = false;
+                    _body.UseGravity = true;
+                    _body.Velocity = Vector3.Zero;
+                    _body.AngularVelocity = Vector3.Zero;
+                }
+                return Wait.PhysicsStep;
+            case 1:
+                if (_body is not null)
+                {
+                    ThrownTop.push(_body, _flyDirection, physics);
+                }
+                return KeptRoutine.wait(ref _flightWait, physics.timeToStartDisappear);
+            case 2:
+                if (_body is not null)
+                {
+                    _body.IsKinematic = true;
+                }
+                _vanish.vanish(transform, physics);
+                return KeptRoutine.wait(ref _vanishWait, physics.timeDeactivateTop);
+            default:
+                PoolManager.Instance?.despawn(PoolType.Enemy, transform);
+                return KeptRoutine.end;
         }
-        yield return Wait.PhysicsStep;
-        if (body is not null)
-        {
-            ThrownTop.push(body, direction, physics);
-        }
-        yield return Wait.Seconds(physics.timeToStartDisappear);
-        if (body is not null)
-        {
-            body.IsKinematic = true;
-        }
-        transform.TweenScale(physics.scaleReduction, physics.timeScaleAnimation);
-        if (transform.Position.Y > -1f)
-        {
-            transform.TweenPositionAxis(1, physics.yDownPosition, physics.timeYPositionAnimation);
-        }
-        yield return Wait.Seconds(physics.timeDeactivateTop);
-        PoolManager.Instance?.despawn(PoolType.Enemy, transform);
     }
 }

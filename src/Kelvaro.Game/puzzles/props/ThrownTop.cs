@@ -53,6 +53,23 @@ public sealed class ThrownTop
         push(body, direction, physics);
     }
 
+    /// <summary>
+    /// Shrinks the piece and, while it is above the pit, sinks it: on the kept tweens played again, or new ones the
+    /// first time (or while the kept ones are still held).
+    /// </summary>
+    public void vanish(Transform t, CuttableObjectPhysics physics)
+    {
+        if (_shrink is null || !ReferenceEquals(_shrink.Target, t) || !_shrink.Replay(physics.scaleReduction, physics.timeScaleAnimation))
+        {
+            _shrink = t.TweenScale(physics.scaleReduction, physics.timeScaleAnimation) as TransformTween;
+        }
+        if (t.Position.Y > -1f
+            && (_sink is null || !ReferenceEquals(_sink.Target, t) || !_sink.Replay(new Vector3(0f, physics.yDownPosition, 0f), physics.timeYPositionAnimation)))
+        {
+            _sink = t.TweenPositionAxis(1, physics.yDownPosition, physics.timeYPositionAnimation) as TransformTween;
+        }
+    }
+
     public void step(float dt, SceneObject top, Rigidbody body, CuttableObjectPhysics physics)
     {
         if (cutDisableTimer > 0f)
@@ -64,15 +81,7 @@ public sealed class ThrownTop
                 body.IsKinematic = true;
                 Transform t = top.Transform;
                 t.LocalScale = Vector3.One;
-                if (_shrink is null || !ReferenceEquals(_shrink.Target, t) || !_shrink.Replay(physics.scaleReduction, physics.timeScaleAnimation))
-                {
-                    _shrink = t.TweenScale(physics.scaleReduction, physics.timeScaleAnimation) as TransformTween;
-                }
-                if (t.Position.Y > -1f
-                    && (_sink is null || !ReferenceEquals(_sink.Target, t) || !_sink.Replay(new Vector3(0f, physics.yDownPosition, 0f), physics.timeYPositionAnimation)))
-                {
-                    _sink = t.TweenPositionAxis(1, physics.yDownPosition, physics.timeYPositionAnimation) as TransformTween;
-                }
+                vanish(t, physics);
             }
         }
         if (cutDisappearTimer > 0f)
