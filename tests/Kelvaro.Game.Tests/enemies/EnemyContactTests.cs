@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Enemies;
 using Kelvaro.Game.Level;
 using Kelvaro.Game.Players.Bombs;
@@ -98,16 +97,8 @@ public sealed class EnemyContactTests
         using var level = new HeroLevel();
         level.enterMinionRoom();
         PhysicsWorld physics = level.world.Module<PhysicsWorld>();
-        Transform template = level.world.Module<Engine.Content.ContentManager>().LoadTemplate("Templates/Enemies/SimpleMinion").Transform;
         Vector3 at = level.hero.transform.Position + new Vector3(4f, 0f, 0f);
-        EnemyBase[] pair = [.. new[] { at, at + new Vector3(0.4f, 0f, 0f) }.Select(p =>
-        {
-            EnemyBase e = PoolManager.Instance!.spawn(PoolType.Enemy, template, p, Quaternion.Identity)!.SceneObject.GetComponent<EnemyBase>()!;
-            e.startPosition = p;
-            e.activate();
-            e.resume();
-            return e;
-        })];
+        EnemyBase[] pair = [.. new[] { at, at + new Vector3(0.4f, 0f, 0f) }.Select(p => level.spawnAwake<EnemyBase>("Templates/Enemies/SimpleMinion", p, Quaternion.Identity))];
         Collider body(EnemyBase e) => e.SceneObject.GetComponents<Collider>().Single(c => !c.IsTrigger);
         Collider hitbox(EnemyBase e) => e.transform.Find("Hitbox")!.SceneObject.GetComponent<Collider>()!;
         Collider bite(EnemyBase e) => e.transform.Find("Model/AttackArea")!.SceneObject.GetComponent<Collider>()!;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Enemies;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Tests.Players;
@@ -14,12 +12,7 @@ public sealed class MeleeTests
     private static EnemyMelee spawnNear(HeroLevel level, string template, float distance = 4f)
     {
         level.enterMinionRoom();
-        Transform t = level.world.Module<ContentManager>().LoadTemplate(template).Transform;
-        Vector3 at = level.hero.transform.Position + new Vector3(distance, 0f, 0f);
-        var minion = (EnemyMelee)PoolManager.Instance!.spawn(PoolType.Enemy, t, at, Quaternion.Identity)!.SceneObject.GetComponent<EnemyBase>()!;
-        minion.startPosition = at;
-        minion.activate();
-        minion.resume();
+        EnemyMelee minion = level.spawnAwake<EnemyMelee>(template, level.hero.transform.Position + new Vector3(distance, 0f, 0f), Quaternion.Identity);
         level.host.Step(2);
         return minion;
     }

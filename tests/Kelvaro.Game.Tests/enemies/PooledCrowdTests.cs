@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Enemies;
@@ -90,19 +89,13 @@ public sealed class PooledCrowdTests
     /// <summary>The kinds round the hero, a few metres out, facing it and awake.</summary>
     private static List<EnemyBase> spawnCrowd(HeroLevel level)
     {
-        ContentManager content = level.world.Module<ContentManager>();
         var crowd = new List<EnemyBase>();
         for (int i = 0; i < kinds.Length; i++)
         {
-            Transform template = content.LoadTemplate("Templates/Enemies/" + kinds[i])!.Transform;
             float angle = i * MathF.Tau / kinds.Length;
             Vector3 at = heroAt + new Vector3(MathF.Sin(angle) * 3.5f, 0f, MathF.Cos(angle) * 3.5f);
             Quaternion facing = Quaternion.CreateFromYawPitchRoll(angle + MathF.PI, 0f, 0f);
-            EnemyBase enemy = PoolManager.Instance!.spawn(PoolType.Enemy, template, at, facing)!.SceneObject.GetComponent<EnemyBase>()!;
-            enemy.startPosition = at;
-            enemy.activate();
-            enemy.resume();
-            crowd.Add(enemy);
+            crowd.Add(level.spawnAwake<EnemyBase>("Templates/Enemies/" + kinds[i], at, facing));
         }
         return crowd;
     }

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Enemies;
 using Kelvaro.Game.Players;
@@ -18,12 +16,7 @@ public sealed class WarmCombatBytesTests
 {
     private static EnemyMelee helmetMinion(HeroLevel level)
     {
-        Transform t = level.world.Module<ContentManager>().LoadTemplate("Templates/Enemies/HelmetMinion").Transform;
-        Vector3 at = level.hero.transform.Position + new Vector3(4f, 0f, 0f);
-        var minion = (EnemyMelee)PoolManager.Instance!.spawn(PoolType.Enemy, t, at, Quaternion.Identity)!.SceneObject.GetComponent<EnemyBase>()!;
-        minion.startPosition = at;
-        minion.activate();
-        minion.resume();
+        EnemyMelee minion = level.spawnAwake<EnemyMelee>("Templates/Enemies/HelmetMinion", level.hero.transform.Position + new Vector3(4f, 0f, 0f), Quaternion.Identity);
         level.host.Step(2);
         return minion;
     }
