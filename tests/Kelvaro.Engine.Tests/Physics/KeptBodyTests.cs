@@ -25,14 +25,15 @@ public sealed class KeptBodyTests
 
     /// <summary>
     /// The returning objects of these tests: a post (a collider without a body), a crate (a box with a body) and a
-    /// ball with a capsule trigger on a child, placed off the ball's centre and turned.
+    /// ball with a capsule trigger on a child, placed off the ball's centre and turned; made under
+    /// <paramref name="holder"/> when given (one made switched off, as a pool makes its copies).
     /// </summary>
-    private static (SceneObject Post, SceneObject Crate, SceneObject Ball, CapsuleCollider Hitbox) PostCrateAndBall(PhysicsFixture f)
+    private static (SceneObject Post, SceneObject Crate, SceneObject Ball, CapsuleCollider Hitbox) PostCrateAndBall(PhysicsFixture f, Transform? holder = null)
     {
-        SceneObject post = f.Box("Post", new Vector3(3f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f));
-        SceneObject crate = f.Box("Crate", new Vector3(0f, 0.6f, 3f), new Vector3(0.8f, 0.8f, 0.8f));
+        SceneObject post = f.Box("Post", new Vector3(3f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f), parent: holder);
+        SceneObject crate = f.Box("Crate", new Vector3(0f, 0.6f, 3f), new Vector3(0.8f, 0.8f, 0.8f), parent: holder);
         crate.AddComponent<Rigidbody>();
-        SceneObject ball = f.Ball("Ball", new Vector3(0f, 1.5f, 0f));
+        SceneObject ball = f.Ball("Ball", new Vector3(0f, 1.5f, 0f), parent: holder);
         SceneObject hitbox = f.World.CreateObject("Hitbox", ball.Transform);
         CapsuleCollider capsule = hitbox.AddComponent<CapsuleCollider>();
         capsule.IsTrigger = true;
@@ -51,13 +52,22 @@ public sealed class KeptBodyTests
     /// the start finds; the ball writes its callbacks, and the end the order of the shapes' numbers, which orders
     /// the library's contact pairs.
     /// </summary>
-    private static List<string> Play(WhileOff change, bool keep, out bool bodiesKept)
+    private static List<string> Play(WhileOff change, bool keep, bool madeOff, out bool bodiesKept)
     {
         var f = new PhysicsFixture();
         f.Physics.KeepsBodies = keep;
         f.Ground();
+        SceneObject? holder = null;
+        if (madeOff)
+        {
+            holder = f.World.CreateObject("Holder");
+            holder.SetActive(false);
+        }
+        (SceneObject post, SceneObject crate, SceneObject ball, CapsuleCollider capsule) = PostCrateAndBall(f, holder?.Transform);
+        // Made switched off, the three are made before the zone and come on after it: they must be numbered as
+        // new shapes made then.
         f.Box("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
-        (SceneObject post, SceneObject crate, SceneObject ball, CapsuleCollider capsule) = PostCrateAndBall(f);
+        holder?.SetActive(true);
         EventLog log = ball.AddComponent<EventLog>();
         Collider[] returning = [ball.GetComponent<SphereCollider>()!, capsule, post.GetComponent<BoxCollider>()!, crate.GetComponent<BoxCollider>()!];
         var trace = new List<string>();
@@ -137,10 +147,13 @@ public sealed class KeptBodyTests
     [InlineData(WhileOff.VelocitySet)]
     [InlineData(WhileOff.Resized)]
     [InlineData(WhileOff.BallDestroyed)]
-    public void A_body_switched_off_and_on_steps_and_answers_like_a_new_one(WhileOff change)
+    // Made switched off, the objects come on the first time with bodies and shapes made with them.
+    [InlineData(WhileOff.Nothing, true)]
+    [InlineData(WhileOff.Resized, true)]
+    public void A_body_switched_off_and_on_steps_and_answers_like_a_new_one(WhileOff change, bool madeOff = false)
     {
-        List<string> made = Play(change, keep: false, out bool madeKept);
-        List<string> kept = Play(change, keep: true, out bool keptKept);
+        List<string> made = Play(change, keep: false, madeOff, out bool madeKept);
+        List<string> kept = Play(change, keep: true, madeOff, out bool keptKept);
 
         Assert.False(madeKept);
         Assert.True(keptKept, "the library bodies or shapes were made anew");

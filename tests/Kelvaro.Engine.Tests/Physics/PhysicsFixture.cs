@@ -47,9 +47,9 @@ internal sealed class PhysicsFixture
         return g;
     }
 
-    public SceneObject Box(string name, Vector3 position, Vector3 size, bool trigger = false, int layer = 0)
+    public SceneObject Box(string name, Vector3 position, Vector3 size, bool trigger = false, int layer = 0, Transform? parent = null)
     {
-        SceneObject o = World.CreateObject(name);
+        SceneObject o = World.CreateObject(name, parent);
         o.Layer = layer;
         o.Transform.Position = position;
         BoxCollider c = o.AddComponent<BoxCollider>();
@@ -58,9 +58,9 @@ internal sealed class PhysicsFixture
         return o;
     }
 
-    public SceneObject Ball(string name, Vector3 position, float radius = 0.5f, bool kinematic = false, int layer = 0)
+    public SceneObject Ball(string name, Vector3 position, float radius = 0.5f, bool kinematic = false, int layer = 0, Transform? parent = null)
     {
-        SceneObject o = World.CreateObject(name);
+        SceneObject o = World.CreateObject(name, parent);
         o.Layer = layer;
         o.Transform.Position = position;
         o.AddComponent<SphereCollider>().Radius = radius;
