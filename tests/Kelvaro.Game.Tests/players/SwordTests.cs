@@ -105,9 +105,11 @@ public sealed class SwordTests
     }
 
     /// <summary>
-    /// The first field's back wall runs along z = -6.3 (0.6 thick, its far face at -6.6, the sky beyond). The hero
-    /// walks along the blade into it for five seconds, from a step away or at a slant from across the field (the
-    /// blade then slides along the wall into the corner).
+    /// The first field's south wall, the one between the camera and the hero, runs along z = -6.3 (0.6 thick, its far
+    /// face at -6.6, the sky beyond). The hero walks along the blade into it for five seconds, from a step away or at
+    /// a slant from across the field (the blade then slides along the wall into the corner). Seen from the camera the
+    /// wall's top hides the last half unit or so of a blade resting on it: that is the wall in front, not the blade
+    /// inside it.
     /// </summary>
     [Theory]
     [InlineData(1f, 0f, 0.3f)]
