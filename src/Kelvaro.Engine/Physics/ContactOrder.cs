@@ -82,7 +82,9 @@ internal sealed class ContactOrder
     private void FindInOrder(TimeStep step)
     {
         StepSearched();
-        if (!Enabled || _unavailable)
+        // With nothing awake no pair can begin or keep a contact this step (every pair is turned away by both
+        // searches), so the library's own walk is left alone and the level's idle geometry is walked once, not twice.
+        if (!Enabled || _unavailable || _world.RigidBodies.ActiveCount == 0)
         {
             return;
         }
