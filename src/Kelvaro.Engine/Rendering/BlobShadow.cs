@@ -25,8 +25,12 @@ public sealed class BlobShadow : Behaviour, IDrawSource
     /// <summary>How far above the ground the disc floats, so it wins the depth test over decals and paths lying flat on it.</summary>
     public const float LiftAboveGround = 0.04f;
 
-    /// <summary>Shared by every shadow: drawing happens on the main thread, one shadow at a time.</summary>
-    private static readonly RaycastHit[] Hits = new RaycastHit[8];
+    /// <summary>
+    /// Shared by the shadows of one thread: a world's shadows are drawn on its frame thread, one at a time, and a world
+    /// stepped on another thread (a boot beside the window, worlds side by side in the tests) has a buffer of its own.
+    /// </summary>
+    [ThreadStatic]
+    private static RaycastHit[]? _hits;
 
     private Vector3 _point;
     private Vector3 _normal;
@@ -131,7 +135,7 @@ public sealed class BlobShadow : Behaviour, IDrawSource
 
     private bool CastForGround(PhysicsWorld physics, Vector3 origin, float length, Transform root, out RaycastHit ground)
     {
-        RaycastHit[] hits = Hits;
+        RaycastHit[] hits = _hits ??= new RaycastHit[8];
         int n = physics.RaycastAll(origin, -Vector3.UnitY, hits, length, GroundMask, QueryTriggerInteraction.Ignore);
         ground = default;
         float best = float.MaxValue;

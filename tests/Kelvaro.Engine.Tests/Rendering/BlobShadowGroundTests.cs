@@ -168,6 +168,47 @@ public sealed class BlobShadowGroundTests
     }
 
     [Fact]
+    public void Shadows_of_two_worlds_drawn_at_once_on_two_threads_each_find_their_own_ground()
+    {
+        // The second level's ground is a metre higher, so a shadow that read the other world's hits lies off its own.
+        Level[] levels = [new Level(), new Level()];
+        foreach (SceneObject o in levels[1].World.FindObjectsOfType<BoxCollider>().Select(c => c.SceneObject))
+        {
+            o.Transform.Position += Vector3.UnitY;
+        }
+        using var start = new Barrier(levels.Length);
+        var failures = new Exception?[levels.Length];
+        Thread[] threads = [.. levels.Select((level, i) => new Thread(() =>
+        {
+            start.SignalAndWait();
+            try
+            {
+                for (int frame = 0; frame < 300; frame++)
+                {
+                    // A walker on the move casts again every frame.
+                    level.Walker.Transform.Position = new Vector3(-5f + (frame % 50 * 0.2f), 1f, 0f);
+                    level.World.RunFrames(1);
+                    AssertOnFreshGround(level, $"world {i + 1}, frame {frame + 1}");
+                }
+            }
+            catch (Exception e)
+            {
+                failures[i] = e;
+            }
+        })
+        { IsBackground = true })];
+        foreach (Thread t in threads)
+        {
+            t.Start();
+        }
+        foreach (Thread t in threads)
+        {
+            t.Join();
+        }
+        Assert.All(failures, Assert.Null);
+    }
+
+    [Fact]
     public void A_level_where_nothing_moves_reports_no_change_to_any_ray()
     {
         var level = new Level();
