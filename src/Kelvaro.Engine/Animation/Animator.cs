@@ -36,7 +36,6 @@ public sealed class Animator : Behaviour, IPoolable
     private StateRuntime[] _states = [];
     private AnimatedChannel?[] _channels = [];
     private float[] _restPose = [];
-    private StateBehaviour[][] _madeBehaviours = [];
     private float[] _accumulated = [];
     private float[] _weights = [];
     private int _current = -1;
@@ -273,10 +272,10 @@ public sealed class Animator : Behaviour, IPoolable
         for (int s = 0; s < _states.Length; s++)
         {
             StateBehaviour[] live = _states[s].Behaviours;
-            StateBehaviour[] made = _madeBehaviours[s];
+            List<StateBehaviourRecipe> recipes = _boundGraph.States[s].Behaviours;
             for (int b = 0; b < live.Length; b++)
             {
-                StateBehaviourValues.Copy(made[b], live[b]);
+                StateBehaviourValues.Copy(recipes[b].Made, live[b]);
             }
         }
         // Only what a clip moved is written back, so a copy still in its made pose is left exactly as it is.
@@ -759,19 +758,15 @@ public sealed class Animator : Behaviour, IPoolable
         var channels = new List<AnimatedChannel?>();
         var eulerGroups = new Dictionary<Transform, AnimatedChannel.EulerGroup>();
         _states = new StateRuntime[graph.States.Count];
-        _madeBehaviours = new StateBehaviour[graph.States.Count][];
         for (int s = 0; s < graph.States.Count; s++)
         {
             AnimatorState state = graph.States[s];
             var behaviours = new StateBehaviour[state.Behaviours.Count];
-            var made = new StateBehaviour[behaviours.Length];
             for (int b = 0; b < behaviours.Length; b++)
             {
                 behaviours[b] = state.Behaviours[b].Create();
                 behaviours[b].Animator = this;
-                made[b] = state.Behaviours[b].Create();
             }
-            _madeBehaviours[s] = made;
             int[] map = [];
             if (state.Clip is { } clip && IsAttached)
             {

@@ -106,6 +106,14 @@ public sealed class StateBehaviourRecipe
     public string TypeName { get; }
 
     public Func<StateBehaviour> Create { get; }
+
+    /// <summary>
+    /// One behaviour as the recipe makes it, never run: what a pooled animator's behaviours are set back to (every
+    /// animator of the graph shares it; made on the first ask).
+    /// </summary>
+    internal StateBehaviour Made => _made ??= Create();
+
+    private StateBehaviour? _made;
 }
 
 public sealed class AnimatorState

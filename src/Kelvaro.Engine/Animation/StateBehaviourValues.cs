@@ -8,8 +8,8 @@ namespace Kelvaro.Engine.Animation;
 /// Copies the plain values of one state behaviour onto another of the same type: every field of a value type that
 /// holds no object (numbers, flags, enums, vectors: the timers, counters and goals a behaviour keeps, and its
 /// settings), on the class and its bases. Fields holding objects are left as they are: they are what a behaviour
-/// finds or makes once (its owner, a reusable path) and would be shared between the two if copied. The copy is compiled once per type and
-/// then makes nothing.
+/// finds or makes once (its owner, a reusable path) and would be shared between the two if copied. The copy is
+/// compiled once per type and then makes nothing.
 /// </summary>
 internal static class StateBehaviourValues
 {

@@ -45,7 +45,6 @@ public static class InputDeviceSetup
                 return $"--input {replayFile}: {e.Message}";
             }
         }
-        IInputDevice chosen = device;
         if (recordFile is not null)
         {
             try
@@ -56,7 +55,7 @@ public static class InputDeviceSetup
                 {
                     Directory.CreateDirectory(folder);
                 }
-                var recorder = new RecordingInputDevice(chosen, new StreamWriter(full, append: false));
+                var recorder = new RecordingInputDevice(device, new StreamWriter(full, append: false));
                 device = recorder;
                 recording = recorder;
             }

@@ -43,13 +43,15 @@ internal static class LibraryRoom
     /// <summary>
     /// Room for a body just made: its contacts and connections, its first island, and, while the world has fewer
     /// islands (in use and spare) than moving bodies, one more spare island, so islands split off later come from
-    /// the pool with room of their own instead of being made empty. Only moving bodies make islands (a fixed body
-    /// joins none), so the world never has more islands in use than <paramref name="movingBodies"/>, and one split
-    /// off always finds a spare; counted by all its bodies, the pool was never full in a level of many fixed
-    /// colliders, and every pooled coin or enemy half that came back made one more island, and counted by the spare
-    /// ones alone, each body beyond the most the world ever held made one. The spare contact records are counted by the moving bodies too (every
-    /// contact has one); the table of contacts grows with all its bodies. So contacts that begin later take a
-    /// record and a place made before.
+    /// the pool with room of their own instead of being made empty.
+    /// <para>
+    /// Only moving bodies make islands (a fixed body joins none), so the world never has more islands in use than
+    /// <paramref name="movingBodies"/>, and one split off always finds a spare. Counted by all bodies instead, the
+    /// pool was never full in a level of many fixed colliders, and every pooled coin or enemy half that came back
+    /// made one more island; counted by the spare islands alone, each body beyond the most the world ever held made
+    /// one. The spare contact records are counted by the moving bodies too (every contact has one); the table of
+    /// contacts grows with all bodies. So contacts that begin later take a record and a place made before.
+    /// </para>
     /// </summary>
     public static void MakeFor(JWorld world, JRigidBody body, int movingBodies)
     {
