@@ -10,25 +10,25 @@ namespace Kelvaro.Game.Tests;
 /// </summary>
 public sealed partial class FolderArchitectureTests
 {
-    private static readonly string[] Everywhere = ["core", "save", "ui", "Localization", "dialogue", "audio", "services"];
+    private static readonly string[] Everywhere = ["Core", "Save", "UI", "Localization", "Dialogue", "Audio", "Services"];
 
     /// <summary>The folders each folder may use, besides itself.</summary>
     private static readonly Dictionary<string, string[]> Allowed = new(StringComparer.Ordinal)
     {
-        ["core"] = ["save", "players", "ui", "Localization", "dialogue", "audio", "services"],
-        ["save"] = ["core", "players", "enemies", "level", "ui", "Localization", "dialogue", "audio", "services"],
-        ["players"] = [.. Everywhere, "enemies", "level", "puzzles", "bosses", "minigames"],
-        ["enemies"] = [.. Everywhere, "players", "level", "puzzles"],
-        ["level"] = [.. Everywhere, "players", "enemies", "puzzles"],
-        ["puzzles"] = [.. Everywhere, "players", "enemies", "level"],
-        ["bosses"] = [.. Everywhere, "players", "enemies", "level", "puzzles"],
-        ["ui"] = [.. Everywhere, "players", "enemies", "level", "puzzles", "bosses", "hub", "minigames"],
-        ["Localization"] = ["core", "save", "ui"],
-        ["dialogue"] = [.. Everywhere, "players", "level", "enemies", "puzzles"],
-        ["audio"] = ["core", "save", "players", "enemies", "level", "puzzles", "ui", "Localization", "services"],
-        ["hub"] = [.. Everywhere, "players", "enemies", "level", "puzzles", "minigames"],
-        ["minigames"] = [.. Everywhere, "players", "enemies", "level", "puzzles"],
-        ["services"] = ["core", "save", "players", "ui", "Localization"],
+        ["Core"] = ["Save", "Players", "UI", "Localization", "Dialogue", "Audio", "Services"],
+        ["Save"] = ["Core", "Players", "Enemies", "Level", "UI", "Localization", "Dialogue", "Audio", "Services"],
+        ["Players"] = [.. Everywhere, "Enemies", "Level", "Puzzles", "Bosses", "Minigames"],
+        ["Enemies"] = [.. Everywhere, "Players", "Level", "Puzzles"],
+        ["Level"] = [.. Everywhere, "Players", "Enemies", "Puzzles"],
+        ["Puzzles"] = [.. Everywhere, "Players", "Enemies", "Level"],
+        ["Bosses"] = [.. Everywhere, "Players", "Enemies", "Level", "Puzzles"],
+        ["UI"] = [.. Everywhere, "Players", "Enemies", "Level", "Puzzles", "Bosses", "Hub", "Minigames"],
+        ["Localization"] = ["Core", "Save", "UI"],
+        ["Dialogue"] = [.. Everywhere, "Players", "Level", "Enemies", "Puzzles"],
+        ["Audio"] = ["Core", "Save", "Players", "Enemies", "Level", "Puzzles", "UI", "Localization", "Services"],
+        ["Hub"] = [.. Everywhere, "Players", "Enemies", "Level", "Puzzles", "Minigames"],
+        ["Minigames"] = [.. Everywhere, "Players", "Enemies", "Level", "Puzzles"],
+        ["Services"] = ["Core", "Save", "Players", "UI", "Localization"],
     };
 
     [Fact]
@@ -57,14 +57,14 @@ public sealed partial class FolderArchitectureTests
     {
         var sources = new Dictionary<string, string>(StringComparer.Ordinal)
         {
-            ["core/Helper.cs"] = "using Kelvaro.Game.Hub;\nnamespace Kelvaro.Game.Core;\npublic static class Helper { static HubThing? x; }\n",
-            ["hub/HubThing.cs"] = "namespace Kelvaro.Game.Hub;\npublic sealed class HubThing { }\n",
-            ["save/Other.cs"] = "namespace Kelvaro.Game.Save;\npublic sealed class Other { Core.Helper? h; }\n",
+            ["Core/Helper.cs"] = "using Kelvaro.Game.Hub;\nnamespace Kelvaro.Game.Core;\npublic static class Helper { static HubThing? x; }\n",
+            ["Hub/HubThing.cs"] = "namespace Kelvaro.Game.Hub;\npublic sealed class HubThing { }\n",
+            ["Save/Other.cs"] = "namespace Kelvaro.Game.Save;\npublic sealed class Other { Core.Helper? h; }\n",
         };
         var uses = GameSources.Uses(sources).ToList();
-        Assert.Contains(("core/Helper.cs", "core", "HubThing", "hub/HubThing.cs", "hub"), uses);
-        Assert.Contains(("save/Other.cs", "save", "Helper", "core/Helper.cs", "core"), uses);
-        Assert.DoesNotContain("hub", Allowed["core"]);
+        Assert.Contains(("Core/Helper.cs", "Core", "HubThing", "Hub/HubThing.cs", "Hub"), uses);
+        Assert.Contains(("Save/Other.cs", "Save", "Helper", "Core/Helper.cs", "Core"), uses);
+        Assert.DoesNotContain("Hub", Allowed["Core"]);
     }
 
     /// <summary>The game's source files by folder, the types they declare and the types of other folders they name.</summary>

@@ -55,7 +55,7 @@ public sealed class SeparateProcessTests : IDisposable
     [Fact]
     public void The_same_seed_and_recorded_input_give_byte_identical_dumps_in_two_processes()
     {
-        string recording = Path.Combine(AppContext.BaseDirectory, "players", "Recordings", "A1_L1-start.input");
+        string recording = Path.Combine(AppContext.BaseDirectory, "Players", "Recordings", "A1_L1-start.input");
         string[] run = ["--headless", "--scene", "A1_L1", "--seed", "7", "--frames", "1320", "--input", recording];
 
         byte[] first = File.ReadAllBytes(playInOwnProcess("first", run));
