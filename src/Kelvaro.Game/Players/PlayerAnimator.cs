@@ -29,7 +29,8 @@ namespace Kelvaro.Game.Players;
 /// from the equipped skin), the body turned along the blade, walk and status particles, the hit flash and damage
 /// feedback, the gadget states (ice, wall sliding, vaulting), and the two timed sequences of death (the fallen body
 /// and the loose blade, then the game-over window or a failed quest) and of the Phoenix revive. The gameplay object
-/// (the visible body) is hidden while the hero is dead, reviving or in the intro, and the hero takes no hits then.
+/// (the visible body) is hidden while the hero is dead, reviving or in the intro, and the hero takes no hits then;
+/// while dead or reviving the real sword is hidden too, since the loose blade lies in its place.
 /// </summary>
 [ContentType("PlayerAnimator")]
 public sealed class PlayerAnimator : BaseBehavior
@@ -545,6 +546,8 @@ public sealed class PlayerAnimator : BaseBehavior
             heroBody.AngularVelocity = Vector3.Zero;
         }
         gameplay.SetActiveCustom(false);
+        // The real blade goes with the body (the loose one has taken its place) and comes back with the sword's reset.
+        sword?.animator?.hide();
     }
 
     private static Vector3 randomToss()
