@@ -371,6 +371,25 @@ public sealed class PlayerAnimator : BaseBehavior
 
     public void eventDidRecoverHealth(bool isHealthFull) => restoreHealthUIFeedback(isHealthFull);
 
+    /// <summary>
+    /// The sparks a gadget spits as it lets go of the sword (a switch at the end of its swing, a lift, a vault): from
+    /// the player pool at <paramref name="position"/>, flying along <paramref name="facing"/>; null without a template.
+    /// </summary>
+    public ParticleSystem? playSwordSpitParticles(Vector3 position, Vector3 facing)
+    {
+        if (PoolManager.Instance?.spawn(PoolType.Player, swordSpitParticlesTemplate, position, Quaternion.Identity) is not Transform spawned)
+        {
+            return null;
+        }
+        if (facing.LengthSquared() > 1e-10f)
+        {
+            spawned.Forward = facing;
+        }
+        ParticleSystem? particles = spawned.GetComponent<ParticleSystem>();
+        particles?.Play();
+        return particles;
+    }
+
     public void playReviveFeedback()
     {
         AudioManager.Instance?.playCharmPhoenixBlessing(transform);
