@@ -119,14 +119,6 @@ public sealed class ResolveConflictWindow : BaseWindow, IUpdatable
         }
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
-    }
-
     private IEnumerator waitForAnswer(BaseConfirmWindow confirm)
     {
         yield return null;
