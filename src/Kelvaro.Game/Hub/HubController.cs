@@ -149,7 +149,7 @@ public sealed class HubController : BaseBehavior
             yield return SaveConflictPrompt.settle(SceneObject);
             if (DataManager.data is null && !SaveConflictPrompt.isPending && hudStateSaveTemplate is not null)
             {
-                DataManager.save(hudStateSaveTemplate.getState());
+                DataManager.saveNewGame(hudStateSaveTemplate.getState());
                 while (DataManager.isSaving())
                 {
                     yield return null;
@@ -159,6 +159,7 @@ public sealed class HubController : BaseBehavior
                 {
                     yield return null;
                 }
+                yield return SaveConflictPrompt.settle(SceneObject);
             }
         }
         while (DataManager.data is null || TutorialManager.Instance is null)

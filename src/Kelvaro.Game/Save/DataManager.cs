@@ -286,6 +286,23 @@ public sealed partial class DataManager : Singleton<DataManager>
         }
     }
 
+    /// <summary>
+    /// Writes a new game into the current slot after a load that found nothing there: on this device only when that
+    /// load gave up waiting for the cloud, whose copy may hold progress this device has never seen; else on both sides.
+    /// </summary>
+    public static void saveNewGame(SaveState fresh)
+    {
+        if (lastLoadCloudTimedOut)
+        {
+            Log.Warning("VSK Save", $"{currentSlot}: the cloud did not answer; the new game is written on this device only, and the cloud copy is left as it is.");
+            saveLocal(fresh, true);
+        }
+        else
+        {
+            save(fresh);
+        }
+    }
+
     /// <summary>Forgets the slot's document and deletes its files and cloud snapshot.</summary>
     public static void delete(SaveSlot slot)
     {

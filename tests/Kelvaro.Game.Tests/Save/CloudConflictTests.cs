@@ -43,6 +43,7 @@ public sealed class CloudConflictTests
     /// <summary>Picks a card with the confirm key, then answers the question with a click on its Yes.</summary>
     private static void keep(HeroLevel game, ResolveConflictWindow window, bool local)
     {
+        Assert.True(game.host.RunUntil(() => UISelection.isSelected(window.localSlot!.button), 30), "the local copy was not offered first");
         if (!local)
         {
             game.press(Engine.Input.Key.Right, 2);
@@ -158,5 +159,40 @@ public sealed class CloudConflictTests
         Assert.Equal(77, DataManager.data!.coins);
         Assert.True(game.host.RunUntil(() => !DataManager.isSaving(), 600));
         Assert.Equal(77, SaveFiles.loadNewest(game.host.Data, SaveSlot.Slot01, out _)!.coins);
+    }
+
+    [Fact]
+    public void A_level_start_whose_cloud_timed_out_writes_its_new_game_on_this_device_only_and_offers_the_cloud_copy_when_it_answers()
+    {
+        byte[] cloudBytes = [];
+        LocalGamesService? service = null;
+        using var game = new HeroLevel("A1_L1", host =>
+        {
+            var content = new Engine.Content.ContentManager(host.World, Engine.Content.ContentManager.FindContentRoot());
+            SaveState progress = HeroLevel.seenIntro(content);
+            progress.coins = 55;
+            cloudBytes = SaveText.writeUtf8(progress);
+            service = host.World.Module<PlatformServices>().LocalGames!;
+            service.Activate();
+            ServiceStatus? status = null;
+            service.SignInManually(s => status = s);
+            Assert.True(host.RunUntil(() => status is not null, 60));
+            bool committed = false;
+            service.OpenWithAutomaticConflictResolution(DataManager.cloudName(SaveSlot.Slot01), SavedGameDataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime,
+                (_, meta) => service.CommitUpdate(meta!, new SavedGameUpdate(TimeSpan.FromHours(1), "other device"), cloudBytes, (_, _) => committed = true));
+            Assert.True(host.RunUntil(() => committed, 60));
+            // This device has no file for the slot: the level start finds nothing and makes a new game.
+            service.Switches[ServiceOperation.SavedGameOpen] = ServiceMode.Never;
+        }, freshSave: true, waitForHero: false);
+        Assert.True(game.host.RunUntil(() => DataManager.lastLoadCloudTimedOut && !DataManager.isLoading(), 60 * 15), "the level start's load never gave up on the cloud");
+        // The cloud answers again before the new game is written.
+        service!.Switches[ServiceOperation.SavedGameOpen] = ServiceMode.Normal;
+        ResolveConflictWindow window = choiceShown(game);
+        Assert.Equal(cloudBytes, service.PeekSavedGame(DataManager.cloudName(SaveSlot.Slot01)));
+        Assert.Equal(55, window.cloudSlot!.data!.coins);
+
+        keep(game, window, local: false);
+        Assert.True(game.host.RunUntil(() => game.spawner!.player is not null && !MainManager.Instance!.isLoadingAndFading, 900), "the level never started after the choice");
+        Assert.Equal(55, DataManager.data!.coins);
     }
 }
