@@ -195,4 +195,32 @@ public sealed class CloudConflictTests
         Assert.True(game.host.RunUntil(() => game.spawner!.player is not null && !MainManager.Instance!.isLoadingAndFading, 900), "the level never started after the choice");
         Assert.Equal(55, DataManager.data!.coins);
     }
+
+    [Fact]
+    public void A_new_game_that_cannot_be_written_or_read_back_brings_the_title_menu_back()
+    {
+        using var game = new HeroLevel(scene: null);
+        MainMenu? menu = null;
+        Assert.True(game.host.RunUntil(() => (menu = game.world.FindObjectOfType<MainMenu>()) is { isReady: true } && !BaseBehavior.lockInterface, 900), "the title menu never showed");
+        menu!.playClicked();
+        Assert.True(game.host.RunUntil(() => menu.saveListWindow!.isOpen && !BaseBehavior.lockInterface, 600), "the slot list never opened");
+        // A data folder where a file stands in the way: nothing can be written there, nor read back.
+        string blocker = Path.Combine(game.host.Data.Root, "blocked");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        DataManager.Instance!.folder = new DataFolder(Path.Combine(blocker, "saves"));
+
+        menu.saveSlotList[0].slotClicked();
+        BaseConfirmWindow question = menu.loadWarningWindow!;
+        Assert.True(game.host.RunUntil(() => question.isOpen && !BaseBehavior.lockInterface, 60));
+        game.host.Step(3);
+        question.setResult(true);
+        Assert.True(game.host.RunUntil(() => menu.autoSaveWindow!.isOpen, 120));
+        menu.autoSaveWindow!.closeWindow();
+
+        Assert.True(game.host.RunUntil(() => menu.saveSlotList[0].roadEnded, 1200), "the load road never ended");
+        Assert.True(game.host.RunUntil(() => menu.menuWindow!.isOpen && !BaseBehavior.lockInterface, 300), "the road stopped on an empty screen");
+        Assert.False(menu.gameLoading);
+        Assert.Contains(game.log.Entries, e => e.Message.Contains("Failed to load game", StringComparison.Ordinal));
+        Assert.Equal(Kelvaro.Game.Core.Boot.SceneName.MainMenu, MainManager.Instance!.currentSceneName);
+    }
 }

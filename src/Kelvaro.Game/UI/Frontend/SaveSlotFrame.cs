@@ -107,6 +107,12 @@ public sealed class SaveSlotFrame : BaseBehavior
         if (save is null)
         {
             Engine.Diagnostics.Log.Error("VSK", "Failed to load game");
+            // Nothing could be read or written back: the title menu comes back rather than an empty screen.
+            if (parent is not null)
+            {
+                parent.gameLoading = false;
+                parent.loadMenu();
+            }
             return;
         }
         if (save.levelComplete)
