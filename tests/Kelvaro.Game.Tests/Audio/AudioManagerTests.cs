@@ -163,6 +163,30 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_load_stops_every_gameplay_sound_and_leaves_the_interface_playing()
+    {
+        var clip = AudioClip.Mono("Hum", new float[AudioMixer.SampleRate]);
+        foreach (string category in AudioStringHelper.categoriesGameplay.Append("Interface"))
+        {
+            toolkit.AddItem(new AudioItem
+            {
+                Id = category + "Loop",
+                Category = category,
+                LoopMode = AudioLoopMode.Loop,
+                Clips = [new AudioSubItem { Clip = clip }],
+            });
+            Assert.NotNull(toolkit.PlayAt(category + "Loop", System.Numerics.Vector3.Zero));
+        }
+        _game.world.RunFrames(2);
+
+        _game.main.openScene(SceneName.A1_L1);
+        _game.settle();
+
+        Assert.All(AudioStringHelper.categoriesGameplay, c => Assert.Equal(0, toolkit.CountPlaying(c + "Loop")));
+        Assert.Equal(1, toolkit.CountPlaying("InterfaceLoop"));
+    }
+
+    [Fact]
     public void The_combat_trigger_holds_combat_for_its_hold_time_after_the_hero_leaves()
     {
         TovanLevelMusic music = openLevelWithMusic();
