@@ -85,7 +85,7 @@ public sealed class BlockingWindowTests
     [Fact]
     public void The_first_level_names_itself_when_play_starts_and_not_again_after_a_respawn()
     {
-        using var level = new HeroLevel();
+        using var level = new HeroLevel(host => HeroLevel.seedSeenIntro(host), freshSave: true);
         GameplayUI ui = level.ui;
         Assert.True(level.host.RunUntil(() => ui.titleFeedbackWindow!.isOpen, 300), "the level's name never showed at the start");
         Assert.Equal(LocalizationManager.Instance!.getTextUI(StringHelper.getCurrentLevelName()), ui.titleFeedbackWindow!.titleText!.Text);
