@@ -24,7 +24,7 @@ public static class ContentFormatter
     /// <summary>The longest line a list of plain values is kept on.</summary>
     public const int LineWidth = 120;
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 };
+    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = ContentNode.MaxDepth };
 
     /// <summary>Whether the formatter handles this file (every JSON file of the content folder).</summary>
     public static bool Handles(string relativePath) => relativePath.EndsWith(".json", StringComparison.Ordinal);

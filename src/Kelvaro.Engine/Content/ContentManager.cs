@@ -121,6 +121,7 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
             throw new ContentException(contentPath, 0, 0, "$", "There is no content folder.");
         }
         if (string.IsNullOrWhiteSpace(contentPath) || Path.IsPathRooted(contentPath) || contentPath.Contains('\\', StringComparison.Ordinal)
+            || contentPath.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0
             || contentPath.Split('/').Any(part => part is "" or "." or ".."))
         {
             throw new ContentException(contentPath, 0, 0, "$", $"\"{contentPath}\" is not a content path (folders separated by '/', inside the content folder).");
