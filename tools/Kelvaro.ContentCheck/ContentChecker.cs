@@ -11,7 +11,8 @@ namespace Kelvaro.ContentCheck;
 /// <summary>
 /// Checks a whole content folder: every scene, template and asset file loads strictly (so every key is known, every
 /// value has the right type, every reference and every <c>"$type"</c> resolves), scene names are unique, cross-scene
-/// references name an object of some scene file, and the extra checks pass: those in <see cref="Checks"/>, which
+/// references name an object of some scene file, no two templates are copies but for a few lines
+/// (<see cref="NearDuplicateTemplates"/>), and the extra checks pass: those in <see cref="Checks"/>, which
 /// starts with every <see cref="IContentCheck"/> class of the engine and the game. Scenes are built asleep: no game
 /// code runs.
 /// </summary>
@@ -133,6 +134,11 @@ public sealed class ContentChecker(string contentRoot)
                     CollectReferences(asset, relative, references, 0);
                     ShowLoaded(relative, asset, errors);
                 }
+                else if (ConversationScriptCheck.Handles(relative))
+                {
+                    FilesChecked++;
+                    ConversationScriptCheck.Check(relative, File.ReadAllText(file), errors);
+                }
                 else if (relative.EndsWith(".json", StringComparison.Ordinal) && relative.StartsWith(ContentManager.ResourcesFolder + "/", StringComparison.Ordinal))
                 {
                     // A table read as text by path: it must at least be JSON.
@@ -179,6 +185,7 @@ public sealed class ContentChecker(string contentRoot)
                 errors.Add(new ContentIssue(file, 0, 0, "$", $"The cross-scene reference \"{reference.Id}\" is an id in several scenes ({string.Join(", ", holders)}).").ToString());
             }
         }
+        NearDuplicateTemplates.Check(ContentRoot, Directory.EnumerateFiles(ContentRoot, "*" + ContentManager.TemplateSuffix, SearchOption.AllDirectories).Select(content.Relative), errors);
         return errors;
     }
 
@@ -188,8 +195,9 @@ public sealed class ContentChecker(string contentRoot)
         string? canonical = ContentFormatter.Format(text, relative, out string? problem);
         if (canonical is null)
         {
-            // Bad JSON is reported by the file's own load; a comment is reported here.
-            if (problem is not null && !problem.Contains("Not valid JSON", StringComparison.Ordinal))
+            // Bad JSON (a syntax error, a key given twice, a lone surrogate) is reported by the file's own load; a
+            // comment is reported here.
+            if (problem is not null && ContentFormatter.HasComment(text))
             {
                 errors.Add(problem);
             }

@@ -22,6 +22,9 @@ public enum ContentNodeKind
 /// </summary>
 public sealed class ContentNode
 {
+    /// <summary>How deep objects and arrays may nest in a file; deeper is a located error.</summary>
+    public const int MaxDepth = 256;
+
     private static readonly List<KeyValuePair<string, ContentNode>> NoMembers = [];
     private static readonly List<ContentNode> NoItems = [];
     private List<KeyValuePair<string, ContentNode>>? _members;
@@ -160,7 +163,7 @@ public sealed class ContentNode
         {
             CommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
-            MaxDepth = 256,
+            MaxDepth = MaxDepth,
         });
         try
         {
@@ -235,7 +238,10 @@ public sealed class ContentNode
         }
     }
 
-    /// <summary>A string token's text; bytes that are not UTF-8 (a stray byte written by another tool) are a located error.</summary>
+    /// <summary>
+    /// A string token's text; bytes that are not UTF-8 (a stray byte written by another tool) and an escaped half of a
+    /// surrogate pair standing alone (<c>\ud800</c>) are a located error.
+    /// </summary>
     private static string ReadString(ref Utf8JsonReader reader, string file, int line, int column, string path)
     {
         try
@@ -244,7 +250,10 @@ public sealed class ContentNode
         }
         catch (InvalidOperationException)
         {
-            throw new ContentException(file, line, column, path, "The text holds bytes that are not UTF-8.");
+            string problem = reader.HasValueSequence || !System.Text.Unicode.Utf8.IsValid(reader.ValueSpan)
+                ? "The text holds bytes that are not UTF-8."
+                : "The text holds an escaped half of a surrogate pair (\\uD800 to \\uDFFF) without its other half.";
+            throw new ContentException(file, line, column, path, problem);
         }
     }
 

@@ -43,7 +43,7 @@ public sealed partial class Player : BaseBehavior, IDamageTarget, ITriggerListen
     public InputData? inputData;
 
     /// <summary>Layer mask of bridge colliders.</summary>
-    public int bridgeLayer;
+    public LayerMask bridgeLayer;
 
     /// <summary>The target type that identifies the hero.</summary>
     public GenericTargetType? _targetType;
@@ -682,7 +682,7 @@ public sealed partial class Player : BaseBehavior, IDamageTarget, ITriggerListen
     /// <summary>Death without a hit.</summary>
     public void kill()
     {
-        cancelSkill();
+        cancelSkill(showBlade: false);
         setMiniGamePowerUp(Minigames.MiniGamePowerUp.None);
         killRoutines();
         sword?.currentAttachableObject?.detachFromSword(false);
@@ -697,7 +697,7 @@ public sealed partial class Player : BaseBehavior, IDamageTarget, ITriggerListen
     /// <summary>The Phoenix revive; gives back the slot cooldown to store.</summary>
     public float revive()
     {
-        cancelSkill();
+        cancelSkill(showBlade: false);
         killRoutines();
         sword?.currentAttachableObject?.detachFromSword(false);
         sword?.clearSwordEffects();

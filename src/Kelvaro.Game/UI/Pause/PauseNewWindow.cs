@@ -67,6 +67,9 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
 
     public SceneObject? debugButton;
 
+    /// <summary>The developers' panel the debug button opens (none in a player's build).</summary>
+    public SceneObject? debugPanel;
+
     public bool isAnimating;
 
     public int selectedIndex;
@@ -307,14 +310,6 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
                 GameCenterManager.ShowAchievementsUI();
             }
         }
-    }
-
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
     }
 
     /// <summary>
