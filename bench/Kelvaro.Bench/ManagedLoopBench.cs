@@ -7,8 +7,9 @@ namespace Kelvaro.Bench;
 
 /// <summary>
 /// The game's managed frame loop: 1,000 components registered with the behaviour manager (in the shared list, so
-/// each gets the frame, physics-step and end-of-frame calls), a tenth of them on inactive objects. Prints the time
-/// per frame and the bytes allocated per steady-state frame.
+/// each gets the frame and physics-step calls; the end-of-frame pass they leave to the interface's default is
+/// skipped), a tenth of them on inactive objects. Prints the time per frame and the bytes allocated per steady-state
+/// frame.
 /// </summary>
 public static class ManagedLoopBench
 {
@@ -23,10 +24,6 @@ public static class ManagedLoopBench
         }
 
         public void managedFixedUpdate() => _angle += 0.001f;
-
-        public void managedLateUpdate()
-        {
-        }
     }
 
     public static int Run(string[] args)

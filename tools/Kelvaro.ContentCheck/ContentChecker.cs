@@ -133,6 +133,11 @@ public sealed class ContentChecker(string contentRoot)
                     CollectReferences(asset, relative, references, 0);
                     ShowLoaded(relative, asset, errors);
                 }
+                else if (ConversationScriptCheck.Handles(relative))
+                {
+                    FilesChecked++;
+                    ConversationScriptCheck.Check(relative, File.ReadAllText(file), errors);
+                }
                 else if (relative.EndsWith(".json", StringComparison.Ordinal) && relative.StartsWith(ContentManager.ResourcesFolder + "/", StringComparison.Ordinal))
                 {
                     // A table read as text by path: it must at least be JSON.
@@ -188,8 +193,9 @@ public sealed class ContentChecker(string contentRoot)
         string? canonical = ContentFormatter.Format(text, relative, out string? problem);
         if (canonical is null)
         {
-            // Bad JSON is reported by the file's own load; a comment is reported here.
-            if (problem is not null && !problem.Contains("Not valid JSON", StringComparison.Ordinal))
+            // Bad JSON (a syntax error, a key given twice, a lone surrogate) is reported by the file's own load; a
+            // comment is reported here.
+            if (problem is not null && ContentFormatter.HasComment(text))
             {
                 errors.Add(problem);
             }

@@ -23,7 +23,7 @@ public static class ContentFormatter
     /// <summary>The longest line a list of plain values is kept on.</summary>
     public const int LineWidth = 120;
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 };
 
     /// <summary>Whether the formatter handles this file (every JSON file of the content folder).</summary>
     public static bool Handles(string relativePath) => relativePath.EndsWith(".json", StringComparison.Ordinal);
@@ -43,7 +43,15 @@ public static class ContentFormatter
         JsonNode? root;
         try
         {
+            // The game's own reader first: it places a key given twice or an escaped lone surrogate, which the
+            // node tree below would only throw on later, unplaced.
+            _ = ContentNode.Parse(text.TrimStart('\uFEFF'), relativePath);
             root = JsonNode.Parse(text.TrimStart('\uFEFF'), documentOptions: ReadOptions);
+        }
+        catch (ContentException e)
+        {
+            problem = e.Message;
+            return null;
         }
         catch (JsonException e)
         {
@@ -262,7 +270,7 @@ public static class ContentFormatter
     private static void Indent(StringBuilder output, int depth) => output.Append(' ', depth * 2);
 
     /// <summary>A comment outside strings.</summary>
-    private static bool HasComment(string text)
+    public static bool HasComment(string text)
     {
         bool inString = false;
         for (int i = 0; i < text.Length; i++)

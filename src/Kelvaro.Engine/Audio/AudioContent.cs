@@ -46,6 +46,8 @@ public static partial class AudioContent
         // The readers of the three file kinds are written at build time: the reflection-built ones cost the game's
         // start about a fifth of a second on first use.
         TypeInfoResolver = AudioFiles.Default,
+        // An unknown name lists the names, not the enum's .NET type.
+        Converters = { new NamedEnumConverter() },
     };
 
     /// <summary>
@@ -375,7 +377,10 @@ public static partial class AudioContent
         }
         catch (JsonException e)
         {
-            problems.Add(new ContentIssue(file, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, e.Path ?? "$", FirstLine(e.Message)).ToString());
+            // The tree read the file whole, so the fault is placed at the start of the value it names.
+            problems.Add(tree is not null && e.Path is not null
+                ? tree.At(e.Path).Issue(e.Path, FirstLine(e.Message)).ToString()
+                : new ContentIssue(file, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, e.Path ?? "$", FirstLine(e.Message)).ToString());
         }
         catch (IOException e)
         {

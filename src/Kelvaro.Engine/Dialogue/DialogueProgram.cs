@@ -153,6 +153,9 @@ public sealed class DialogueNode
     internal List<Statement> Body { get; }
 }
 
+/// <summary>A command as written (its holes kept as <c>{$name}</c>), the node it is in and where it stands.</summary>
+public sealed record DialogueCommandInfo(string Node, string Text, SourceLocation Location);
+
 /// <summary>A line or option text with an id, as the localization checker lists them.</summary>
 public sealed record DialogueLineInfo(string Id, string Text, SourceLocation Location);
 
@@ -165,6 +168,9 @@ public sealed class DialogueProgram
         Nodes = nodes;
         Lines = lines;
         Jumps = jumps;
+        Warnings = nodes.Count == 0
+            ? [new DialogueError(new SourceLocation(file, 1, 1), "The script holds no node, so nothing of it can run: start one with a header line '== NodeName'.")]
+            : [];
     }
 
     public string File { get; }
@@ -176,6 +182,41 @@ public sealed class DialogueProgram
 
     /// <summary>Every jump target named in the file, with where it is named.</summary>
     public IReadOnlyList<(string target, SourceLocation where)> Jumps { get; }
+
+    /// <summary>What compiles but is likely a mistake (a script with no node at all); loading it logs each.</summary>
+    public IReadOnlyList<DialogueError> Warnings { get; }
+
+    /// <summary>Every command of the script (<c>&lt;&lt;set_speaker Hero&gt;&gt;</c>, in every branch and option), in file order, with the node it is in.</summary>
+    public IReadOnlyList<DialogueCommandInfo> Commands()
+    {
+        var found = new List<DialogueCommandInfo>();
+        foreach (DialogueNode node in Nodes)
+        {
+            var pending = new Stack<Statement>(Enumerable.Reverse(node.Body));
+            while (pending.Count > 0)
+            {
+                switch (pending.Pop())
+                {
+                    case CommandStatement command:
+                        found.Add(new DialogueCommandInfo(node.Name, command.Text.Source, command.Where));
+                        break;
+                    case IfStatement branches:
+                        foreach (Statement s in Enumerable.Reverse(branches.Branches.SelectMany(b => b.body).Concat(branches.Otherwise ?? [])))
+                        {
+                            pending.Push(s);
+                        }
+                        break;
+                    case OptionsStatement options:
+                        foreach (Statement s in Enumerable.Reverse(options.Options.SelectMany(o => o.Body)))
+                        {
+                            pending.Push(s);
+                        }
+                        break;
+                }
+            }
+        }
+        return found;
+    }
 
     /// <summary>The lines and options whose ids a dialogue table lacks (the localization checker reports them).</summary>
     public IReadOnlyList<DialogueLineInfo> MissingFrom(IReadOnlyDictionary<string, string> table)

@@ -38,6 +38,7 @@ public sealed class DialogueRuntime : IExpressionContext
         Variables = variables ?? new MemoryVariableStorage();
         LogError = message => Log.Error("Dialogue", message);
         LogDebug = message => Log.Debug("Dialogue", message);
+        LogWarning = message => Log.Warning("Dialogue", message);
     }
 
     private enum State
@@ -54,6 +55,9 @@ public sealed class DialogueRuntime : IExpressionContext
     public Action<string> LogError { get; set; }
 
     public Action<string> LogDebug { get; set; }
+
+    /// <summary>Where a loaded script's warnings go (one with no node at all); the engine log by default.</summary>
+    public Action<string> LogWarning { get; set; }
 
     /// <summary>True from <see cref="Start"/> until the <see cref="DialogueComplete"/> is handed out or <see cref="Stop"/>.</summary>
     public bool IsRunning => _state != State.Idle;
@@ -94,6 +98,10 @@ public sealed class DialogueRuntime : IExpressionContext
             throw new DialogueCompileException(errors);
         }
         _programs.Add(fileName, program);
+        foreach (DialogueError warning in program.Warnings)
+        {
+            LogWarning(warning.ToString());
+        }
         foreach (DialogueNode node in program.Nodes)
         {
             _nodes.Add(node.Name, node);

@@ -235,7 +235,10 @@ public sealed class ContentNode
         }
     }
 
-    /// <summary>A string token's text; bytes that are not UTF-8 (a stray byte written by another tool) are a located error.</summary>
+    /// <summary>
+    /// A string token's text; bytes that are not UTF-8 (a stray byte written by another tool) and an escaped half of a
+    /// surrogate pair standing alone (<c>\ud800</c>) are a located error.
+    /// </summary>
     private static string ReadString(ref Utf8JsonReader reader, string file, int line, int column, string path)
     {
         try
@@ -244,7 +247,10 @@ public sealed class ContentNode
         }
         catch (InvalidOperationException)
         {
-            throw new ContentException(file, line, column, path, "The text holds bytes that are not UTF-8.");
+            string problem = reader.HasValueSequence || !System.Text.Unicode.Utf8.IsValid(reader.ValueSpan)
+                ? "The text holds bytes that are not UTF-8."
+                : "The text holds an escaped half of a surrogate pair (\\uD800 to \\uDFFF) without its other half.";
+            throw new ContentException(file, line, column, path, problem);
         }
     }
 

@@ -383,14 +383,6 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
 
     public void managedUpdate() => currentMusic?.update(musicVolume);
 
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
-    }
-
     protected override void OnDestroy()
     {
         BehaviorManager.Instance?.unregisterUpdate(this);

@@ -53,11 +53,4 @@ public sealed class MusicPlayer : BaseBehavior, IUpdatable
         }
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
-    }
 }

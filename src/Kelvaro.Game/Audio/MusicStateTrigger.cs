@@ -83,13 +83,5 @@ public abstract class MusicStateTrigger : TriggerAction, IUpdatable
         }
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
-    }
-
     protected static void setMusic(MusicState state) => (AudioManager.Instance?.currentMusic as TovanLevelMusic)?.set(state);
 }

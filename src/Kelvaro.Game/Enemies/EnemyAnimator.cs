@@ -227,10 +227,6 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         }
     }
 
-    public virtual void managedFixedUpdate()
-    {
-    }
-
     public virtual void managedLateUpdate()
     {
         if (enemy is null || !enemy.isAlive || enemy.movement is not MovementBase movement)

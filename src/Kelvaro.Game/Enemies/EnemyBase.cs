@@ -335,6 +335,7 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
         _triggers.stayAll(SceneObject);
     }
 
+    /// <summary>Empty here: a hook for the subclasses that need this pass.</summary>
     public virtual void managedLateUpdate()
     {
     }

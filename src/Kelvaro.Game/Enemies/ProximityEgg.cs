@@ -146,14 +146,6 @@ public class ProximityEgg : BaseBehavior, IDamageTarget, IReset, IUpdatable
         }
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
-    }
-
     public bool takeDamage(SceneObject? damageOwner, Type? damageOwnerType, Vector3 hitPoint, Vector3 direction, int damage, DamageEffect effect, out int overDamage)
     {
         // An egg never passes damage on to what lies behind it.

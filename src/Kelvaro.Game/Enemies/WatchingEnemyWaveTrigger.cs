@@ -67,11 +67,4 @@ public abstract class WatchingEnemyWaveTrigger : EnemyWaveTrigger, IUpdatable
         }
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
-    }
 }

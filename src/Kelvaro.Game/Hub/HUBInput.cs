@@ -91,14 +91,6 @@ public sealed class HUBInput : BaseBehavior, IUpdatable
         }
     }
 
-    public void managedUpdate()
-    {
-    }
-
-    public void managedFixedUpdate()
-    {
-    }
-
     public void managedLateUpdate()
     {
         inputData ??= MainManager.Instance?.inputData;

@@ -21,14 +21,6 @@ public sealed class HubCameraConfiner : BaseBehavior, IUpdatable
 
     protected override void OnDisable() => BehaviorManager.Instance?.unregisterLateUpdate(this);
 
-    public void managedUpdate()
-    {
-    }
-
-    public void managedFixedUpdate()
-    {
-    }
-
     public void managedLateUpdate() => follow();
 
     /// <summary>Moves to the avatar's x, held inside the volume.</summary>

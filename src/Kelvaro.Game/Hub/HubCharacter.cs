@@ -535,10 +535,6 @@ public abstract class HubCharacter : TriggerAction, IUpdatable
         selectedAction?.select();
     }
 
-    public virtual void managedFixedUpdate()
-    {
-    }
-
     public virtual void managedLateUpdate()
     {
         if (isAnimating)

@@ -28,18 +28,6 @@ public sealed class HubDebugCommands : BaseBehavior, IUpdatable
 
     protected override void OnDisable() => BehaviorManager.Instance?.unregisterUpdate(this);
 
-    public void managedUpdate()
-    {
-    }
-
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
-    }
-
     public void inputGetCharmTrail()
     {
         Log.Debug(HubUI.logTag, "Debug - inputGetCharmTrail");

@@ -24,14 +24,6 @@ public sealed class ObjectVisibility : BaseBehavior, IUpdatable
 
     protected override void OnDisable() => BehaviorManager.Instance?.unregisterLateUpdate(this);
 
-    public void managedUpdate()
-    {
-    }
-
-    public void managedFixedUpdate()
-    {
-    }
-
     public void managedLateUpdate()
     {
         if (Camera.MainOf(World) is not Camera camera)

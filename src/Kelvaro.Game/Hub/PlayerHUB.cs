@@ -70,10 +70,6 @@ public sealed class PlayerHUB : BaseBehavior, IUpdatable, ITriggerListener
         }
     }
 
-    public void managedUpdate()
-    {
-    }
-
     public void managedFixedUpdate()
     {
         _triggers.prune();

@@ -128,10 +128,6 @@ public sealed class PlayerHUBAnimator : BaseBehavior, IUpdatable
         setBool(modelAnimator, StringHelper.isTalking, state);
     }
 
-    public void managedUpdate()
-    {
-    }
-
     public void managedFixedUpdate()
     {
         if (!isReady)

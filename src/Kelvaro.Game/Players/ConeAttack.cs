@@ -69,14 +69,6 @@ public class ConeAttack : BaseBehavior, IUpdatable
     /// <summary>Back to the enemy pool.</summary>
     public override void deactivate() => PoolManager.despawnOrHide(SceneObject);
 
-    public void managedUpdate()
-    {
-    }
-
-    public void managedFixedUpdate()
-    {
-    }
-
     public void managedLateUpdate()
     {
         if (waitParticles && particles is not null && !particles.IsPlaying)

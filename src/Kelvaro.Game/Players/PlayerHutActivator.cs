@@ -21,14 +21,6 @@ public sealed class PlayerHutActivator : BaseBehavior, IUpdatable
 
     protected override void OnDisable() => BehaviorManager.Instance?.unregisterLateUpdate(this);
 
-    public void managedUpdate()
-    {
-    }
-
-    public void managedFixedUpdate()
-    {
-    }
-
     public void managedLateUpdate()
     {
         if (door is null || door.ActiveSelf || PlayerSpawner.Instance?.player is not Player hero)

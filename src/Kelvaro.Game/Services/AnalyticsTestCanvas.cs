@@ -70,14 +70,6 @@ public sealed class AnalyticsTestCanvas : BaseBehavior, IUpdatable
         }
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
-    }
-
     private void setAlpha(float alpha)
     {
         if (canvasGroup is not null)

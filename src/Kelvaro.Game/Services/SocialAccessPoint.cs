@@ -69,14 +69,6 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
 
     public void openAchievement() => GameCenterManager.ShowAchievementsUI();
 
-    public void managedUpdate()
-    {
-    }
-
-    public void managedFixedUpdate()
-    {
-    }
-
     public void managedLateUpdate()
     {
         // The first frame goes out without the hidden panel; the second builds it.

@@ -115,6 +115,34 @@ public sealed class DialogueCompileTests
         Assert.False(d.NodeExists("Extra"));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("// only a note\n")]
+    [InlineData("\n   \n\t\n")]
+    public void A_script_with_no_node_compiles_but_loading_it_warns_naming_the_file(string script)
+    {
+        DialogueProgram program = DialogueCompiler.Compile("Empty.dravel", script);
+        Assert.Empty(program.Nodes);
+        Assert.Equal(new SourceLocation("Empty.dravel", 1, 1), Assert.Single(program.Warnings).Location);
+
+        var warned = new List<string>();
+        var d = new DialogueRuntime { LogWarning = warned.Add };
+        d.Load("Empty.dravel", script);
+        Assert.StartsWith("Empty.dravel:1:1: The script holds no node", Assert.Single(warned), StringComparison.Ordinal);
+
+        d.Load("One.dravel", "== Start\nHi\n");
+        Assert.Single(warned);
+    }
+
+    [Fact]
+    public void Commands_are_listed_in_file_order_from_every_branch_and_option_with_their_node()
+    {
+        DialogueProgram p = DialogueCompiler.Compile("c.dravel",
+            "== Start\n<<a>>\n<<if $x>>\n    <<b>>\n<<else>>\n    <<c {$who}>>\n<<endif>>\n-> Yes\n    <<d>>\n-> No\n    <<e>>\n== Other\n<<f>>\n");
+        Assert.Equal(["Start a 2", "Start b 4", "Start c {$who} 6", "Start d 9", "Start e 11", "Other f 13"],
+            p.Commands().Select(c => $"{c.Node} {c.Text} {c.Location.Line}"));
+    }
+
     [Fact]
     public void A_table_with_an_open_quote_is_refused_with_its_line()
     {

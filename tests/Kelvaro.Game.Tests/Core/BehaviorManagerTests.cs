@@ -188,6 +188,32 @@ public sealed class BehaviorManagerTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(typeof(NoPass), "None")]
+    [InlineData(typeof(LateOnly), "LateUpdate")]
+    [InlineData(typeof(LateOnlyChild), "LateUpdate")]
+    // A class's own virtual hook counts, empty or not: its subclasses may fill it.
+    [InlineData(typeof(HookBase), "Update, FixedUpdate")]
+    [InlineData(typeof(HookChild), "Update, FixedUpdate")]
+    [InlineData(typeof(Probe), "Update, FixedUpdate, LateUpdate")]
+    [InlineData(typeof(Game.Hub.ObjectVisibility), "LateUpdate")]
+    public void The_shared_list_knows_which_passes_a_type_implements_and_leaves_the_defaults_out(Type type, string expected)
+        => Assert.Equal(expected, BehaviorManager.implementedPasses(type).ToString());
+
+    [Fact]
+    public void A_shared_element_implementing_one_pass_is_called_in_that_pass_only()
+    {
+        LateOnlyChild late = _world.CreateObject("late").AddComponent<LateOnlyChild>();
+        late.calls = _calls;
+        _manager.register(late);
+
+        _world.RunFrame();
+        _manager.unregister(late);
+        _world.RunFrame();
+
+        Assert.Equal(["late.late"], _calls);
+    }
+
     private void registerFor(Probe p, PassKind pass)
     {
         switch (pass)
@@ -209,6 +235,37 @@ public sealed class BehaviorManagerTests : IDisposable
         Probe p = _world.CreateObject(name).AddComponent<Probe>();
         p.calls = _calls;
         return p;
+    }
+
+    private sealed class NoPass : BaseBehavior, IUpdatable
+    {
+    }
+
+    private class LateOnly : BaseBehavior, IUpdatable
+    {
+        public List<string> calls = [];
+
+        public void managedLateUpdate() => calls.Add(Name + ".late");
+    }
+
+    private sealed class LateOnlyChild : LateOnly
+    {
+    }
+
+    private class HookBase : BaseBehavior, IUpdatable
+    {
+        protected int ticks;
+
+        public void managedUpdate() => ticks++;
+
+        public virtual void managedFixedUpdate()
+        {
+        }
+    }
+
+    private sealed class HookChild : HookBase
+    {
+        public override void managedFixedUpdate() => ticks += 2;
     }
 
     private sealed class Probe : BaseBehavior, IUpdatable, IReset

@@ -16,14 +16,6 @@ public class BaseInputAlpha : BaseBehavior, IUpdatable
 
     private Config settings => config ?? Config.instance;
 
-    public virtual void managedUpdate()
-    {
-    }
-
-    public virtual void managedFixedUpdate()
-    {
-    }
-
     public virtual void managedLateUpdate()
     {
         float alpha = settings.inputAlpha;

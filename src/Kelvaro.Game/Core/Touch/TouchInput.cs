@@ -146,10 +146,6 @@ public sealed class TouchInput : BaseBehavior, IUpdatable
         data.setRightTouch(rightButton?.isPressed ?? false);
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
     public void managedLateUpdate()
     {
         if (!isInitialized)

@@ -31,14 +31,6 @@ public sealed class SnapGround : BaseBehavior, IUpdatable
 
     protected override void OnDisable() => BehaviorManager.Instance?.unregisterLateUpdate(this);
 
-    public void managedUpdate()
-    {
-    }
-
-    public void managedFixedUpdate()
-    {
-    }
-
     public void managedLateUpdate()
     {
         transform.LocalPosition = localPosition;

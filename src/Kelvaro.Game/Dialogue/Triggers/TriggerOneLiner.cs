@@ -116,14 +116,6 @@ public sealed class TriggerOneLiner : TriggerAction, IUpdatable
         }
     }
 
-    public void managedUpdate()
-    {
-    }
-
-    public void managedFixedUpdate()
-    {
-    }
-
     public void managedLateUpdate()
     {
         if (!isPlayerInside)

@@ -49,14 +49,6 @@ public sealed class TriggerRandomOneLiner : TriggerAction, IUpdatable
         }
     }
 
-    public void managedUpdate()
-    {
-    }
-
-    public void managedFixedUpdate()
-    {
-    }
-
     public void managedLateUpdate()
     {
         if (isPlayerInside)

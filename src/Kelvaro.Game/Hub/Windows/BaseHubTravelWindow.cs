@@ -61,15 +61,8 @@ public class BaseHubTravelWindow : BaseWindow, IUpdatable
         }
     }
 
+    /// <summary>Empty here: a hook for the subclasses that need this pass.</summary>
     public virtual void managedUpdate()
-    {
-    }
-
-    public virtual void managedFixedUpdate()
-    {
-    }
-
-    public virtual void managedLateUpdate()
     {
     }
 

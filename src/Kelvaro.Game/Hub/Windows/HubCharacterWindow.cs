@@ -79,10 +79,6 @@ public class HubCharacterWindow : BaseWindow, IUpdatable
         }
     }
 
-    public virtual void managedFixedUpdate()
-    {
-    }
-
     public virtual void managedLateUpdate()
     {
         if (isAnimating)

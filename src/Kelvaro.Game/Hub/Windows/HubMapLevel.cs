@@ -36,18 +36,6 @@ public sealed class HubMapLevel : HubLevelMarker, IUpdatable
         BehaviorManager.Instance?.unregisterUpdate(this);
     }
 
-    public void managedUpdate()
-    {
-    }
-
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
-    }
-
     public void initialize(BaseHubTravelWindow owner, int index, bool waitForCompleteAnimation)
     {
         parent = owner;

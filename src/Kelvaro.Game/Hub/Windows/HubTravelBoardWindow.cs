@@ -226,14 +226,6 @@ public class HubTravelBoardWindow : BaseWindow, IUpdatable
         }
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
-    }
-
     /// <summary>
     /// One page slide: the leaving page goes out, then the arriving page opens and comes in; the leaving page closes
     /// once the other has arrived. With <paramref name="closeOnEnd"/> the board closes after it.

@@ -102,11 +102,4 @@ public sealed class Chest_Gift : Chest, IUpdatable
         _thrown.step(World.Time.DeltaTime, top, topRigidbody, objectPhysics);
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
-    }
 }

@@ -159,10 +159,6 @@ public class BombGround : BaseBehavior, IDamageTarget, IUpdatable
         }
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
     public void managedLateUpdate()
     {
         if (health <= 0 || shadow is null)

@@ -85,14 +85,6 @@ public class BombSword : AbstractSwordObject, IUpdatable
         }
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
-    }
-
     protected override void internalDestroy()
     {
         bool onSword = isAttachedToSword();

@@ -38,11 +38,4 @@ public sealed class BombTimer : BombBase, IUpdatable
         }
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
-    }
 }

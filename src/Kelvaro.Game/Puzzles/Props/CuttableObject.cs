@@ -254,14 +254,6 @@ public class CuttableObject : BaseBehavior, IDamageTarget, IReset, IUpdatable, I
         }
     }
 
-    public virtual void managedFixedUpdate()
-    {
-    }
-
-    public virtual void managedLateUpdate()
-    {
-    }
-
     /// <summary>Hidden by a visibility area (its registrations go with it).</summary>
     public virtual void pause() => SceneObject.SetActiveCustom(false);
 

@@ -96,14 +96,6 @@ public sealed class ResolveConflictWindow : BaseWindow, IUpdatable
         }
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
-    }
-
     private IEnumerator waitForAnswer(BaseConfirmWindow confirm)
     {
         yield return null;

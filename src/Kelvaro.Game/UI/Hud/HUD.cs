@@ -303,10 +303,6 @@ public sealed class HUD : BaseBehavior, IUpdatable
         }
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
     public void managedLateUpdate()
     {
         if (player is not null)

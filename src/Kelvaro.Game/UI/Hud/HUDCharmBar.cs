@@ -122,14 +122,6 @@ public sealed class HUDCharmBar : BaseBehavior, IUpdatable
         }
     }
 
-    public void managedUpdate()
-    {
-    }
-
-    public void managedFixedUpdate()
-    {
-    }
-
     /// <summary>The passive cooldown dials follow the spawner's timers (filled by the share of the cooldown left).</summary>
     public void managedLateUpdate()
     {

@@ -93,10 +93,6 @@ public class HUDCoins : BaseBehavior, IUpdatable
         }
     }
 
-    public virtual void managedFixedUpdate()
-    {
-    }
-
     /// <summary>Writes a text only when it changes, so a steady counter costs no layout.</summary>
     protected static void write(UIText text, string value)
     {

@@ -236,10 +236,6 @@ public sealed class HUDSkillHealth : InputSkillHealth, IUpdatable
         }
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
     public void managedLateUpdate()
     {
         if (player is null)

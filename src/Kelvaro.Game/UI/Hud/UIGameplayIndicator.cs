@@ -34,10 +34,6 @@ public class UIGameplayIndicator : BaseBehavior, IUpdatable
         m?.unregisterLateUpdate(this);
     }
 
-    public virtual void managedUpdate()
-    {
-    }
-
     public virtual void managedFixedUpdate()
     {
         if (updatePositonAutomatically && World.Time.TimeScale > 0f)

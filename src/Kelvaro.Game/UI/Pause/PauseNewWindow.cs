@@ -309,14 +309,6 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         }
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
-    }
-
     /// <summary>
     /// One slide on unscaled time: the outgoing tab moves out to the right place, then the incoming one comes in from
     /// the left place; the outgoing tab stays open until the incoming one has arrived. The opening slide gives up

@@ -122,10 +122,6 @@ public sealed class GameOverWindow : GameOverBase, IUpdatable
         }
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
     public void managedLateUpdate()
     {
         if (!isAnimating && playAgainButton is { ActiveInHierarchy: true } && UISelection.isEmpty())

@@ -61,14 +61,12 @@ public class TitleFeedbackWindow : BaseWindow, IUpdatable
 
     protected override void OnDisable() => BehaviorManager.Instance?.unregisterUpdate(this);
 
+    /// <summary>Empty here: a hook for the subclasses that need this pass.</summary>
     public virtual void managedUpdate()
     {
     }
 
-    public virtual void managedFixedUpdate()
-    {
-    }
-
+    /// <summary>Empty here: a hook for the subclasses that need this pass.</summary>
     public virtual void managedLateUpdate()
     {
     }

@@ -163,14 +163,6 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         AudioManager.Instance?.playWindowClose();
     }
 
-    public void managedFixedUpdate()
-    {
-    }
-
-    public void managedLateUpdate()
-    {
-    }
-
     /// <summary>
     /// While open (registered only then): keeps the continue button selected (the arrows must not walk the selection
     /// out to a window under the card) and closes on submit or cancel.

@@ -67,15 +67,8 @@ public class BaseCompleteWindow : BaseWindow, IUpdatable
         base.OnDestroy();
     }
 
+    /// <summary>Empty here: a hook for the subclasses that need this pass.</summary>
     public virtual void managedUpdate()
-    {
-    }
-
-    public virtual void managedFixedUpdate()
-    {
-    }
-
-    public virtual void managedLateUpdate()
     {
     }
 

@@ -119,14 +119,6 @@ public class BaseConfirmWindow : BaseWindow, IUpdatable
         }
     }
 
-    public virtual void managedFixedUpdate()
-    {
-    }
-
-    public virtual void managedLateUpdate()
-    {
-    }
-
     /// <summary>Builds the question window on a canvas: a dimmed screen, a card with the title, the text and two buttons.</summary>
     public static BaseConfirmWindow build(RectTransform canvas, InputData? input, string name = "ConfirmWindow")
     {

@@ -28,11 +28,4 @@ public class SimpleWindow : BaseWindow, IUpdatable
         }
     }
 
-    public virtual void managedFixedUpdate()
-    {
-    }
-
-    public virtual void managedLateUpdate()
-    {
-    }
 }
