@@ -612,9 +612,28 @@ public sealed class SwordAnimator : BaseBehavior
         {
             findSecret(hero, secrets);
         }
+        keepHeight(sword);
         if (secretParticles is not null)
         {
             secretParticles.Transform.Position = _secretParticlesPosition;
+        }
+    }
+
+    /// <summary>
+    /// The blade is drawn at its pivot height over the hero's feet whatever moved it since the physics step (a gadget,
+    /// an animation, the hero carried up or down): only its height is put back, its place across the ground is kept.
+    /// </summary>
+    private static void keepHeight(Sword sword)
+    {
+        Vector3 p = sword.transform.LocalPosition;
+        if (MathF.Abs(p.Y - sword.pivotHeight) <= 1e-5f)
+        {
+            return;
+        }
+        sword.transform.LocalPosition = p with { Y = sword.pivotHeight };
+        if (sword.body is Rigidbody b)
+        {
+            b.Position = sword.transform.Position;
         }
     }
 

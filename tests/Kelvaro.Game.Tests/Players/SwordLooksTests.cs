@@ -66,4 +66,37 @@ public sealed class SwordLooksTests
         level.host.Step(1);
         Assert.False(bubbles.IsPlaying, "bubbles go on after the ribbon");
     }
+
+    [Fact]
+    public void Whatever_moves_the_blade_in_a_frame_it_is_drawn_at_its_pivot_height_over_the_hero_s_feet()
+    {
+        using var level = new HeroLevel();
+        Sword sword = level.sword;
+        BladeLowerer lowerer = level.world.CreateObject("lowerer", null, level.spawner!.SceneObject.Scene).AddComponent<BladeLowerer>();
+        lowerer.sword = sword;
+        for (int i = 0; i < 12; i++)
+        {
+            level.host.Step(1);
+            Assert.Equal(sword.pivotHeight, sword.transform.LocalPosition.Y, 4);
+            Assert.Equal(level.hero.transform.Position.Y + sword.pivotHeight, sword.transform.Position.Y, 4);
+        }
+        Assert.Equal(12, lowerer.frames);
+    }
+}
+
+/// <summary>Drops the blade in every frame's update, after the physics step has placed it, as a gadget might.</summary>
+public sealed class BladeLowerer : Game.Core.BaseBehavior
+{
+    public Sword? sword;
+
+    public int frames { get; private set; }
+
+    protected override void Update()
+    {
+        if (sword is not null)
+        {
+            sword.transform.LocalPosition = sword.transform.LocalPosition with { Y = 0.3f };
+            frames++;
+        }
+    }
 }
