@@ -182,7 +182,7 @@ public sealed class MainManager : Singleton<MainManager>
         scene.load();
         previousSceneName = currentSceneName;
         currentScene = scene;
-        currentSceneName = scene.sceneName;
+        currentSceneName = scene.runsAs;
     }
 
     /// <summary>The end of the fade-in: drops every registration and starts replacing the scene.</summary>
@@ -360,7 +360,13 @@ public sealed class MainManager : Singleton<MainManager>
             giveUpLoad("could not be loaded");
             return;
         }
-        if (_loadDeadline >= 0 && World.Time.UnscaledTime >= _loadDeadline)
+        if (_loadDeadline >= 0 && DataManager.awaitingChoice)
+        {
+            // The new scene waits for the player to choose between two copies of the save: the load is not stuck,
+            // and giving it up would drop the player's place. The wait counts again from the answer.
+            armTimeout();
+        }
+        else if (_loadDeadline >= 0 && World.Time.UnscaledTime >= _loadDeadline)
         {
             giveUpLoad($"did not finish loading within {loadTimeout} s");
         }
@@ -475,7 +481,7 @@ public sealed class MainManager : Singleton<MainManager>
             audioListener.Position = Vector3.Zero;
         }
         currentScene = target;
-        currentSceneName = target.sceneName;
+        currentSceneName = target.runsAs;
     }
 
     private IEnumerator boot()
