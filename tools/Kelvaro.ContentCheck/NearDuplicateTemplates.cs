@@ -8,7 +8,8 @@ namespace Kelvaro.ContentCheck;
 /// Finds template files written whole that are copies of each other but for a few lines (a colour, a stats asset, a
 /// name): such a file should be the other template with overrides (<c>"template"</c> naming the base, <c>"set"</c>
 /// giving what differs), so a fix to the base reaches every variant. Files that already name a base are left out, and
-/// so are short files, where a few lines are much of the file.
+/// so are short files, where a few lines are much of the file, and pairs whose components differ in class (a new
+/// kind copied from another: a component's class is no override).
 /// </summary>
 public static class NearDuplicateTemplates
 {
@@ -74,8 +75,34 @@ public static class NearDuplicateTemplates
         {
             return null;
         }
+        // A component of another class cannot be an override: such a pair is two kinds, each a template of its own.
+        if (OnlyIn(a, b).Concat(OnlyIn(b, a)).Any(line => line.Contains("\"$type\"", StringComparison.Ordinal)))
+        {
+            return null;
+        }
         int apart = longer - CommonLines(a, b);
         return apart <= limit ? apart : null;
+    }
+
+    /// <summary>The lines of <paramref name="a"/> that <paramref name="b"/> does not hold as often, counted as bags.</summary>
+    private static IEnumerable<string> OnlyIn(string[] a, string[] b)
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (string line in b)
+        {
+            counts[line] = counts.GetValueOrDefault(line) + 1;
+        }
+        foreach (string line in a)
+        {
+            if (counts.GetValueOrDefault(line) > 0)
+            {
+                counts[line]--;
+            }
+            else
+            {
+                yield return line;
+            }
+        }
     }
 
     /// <summary>The longest run of lines, in order, that both files hold.</summary>
