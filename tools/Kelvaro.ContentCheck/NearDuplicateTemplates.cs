@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Serialization;
 
@@ -11,7 +12,7 @@ namespace Kelvaro.ContentCheck;
 /// so are short files, where a few lines are much of the file, and pairs whose components differ in class (a new
 /// kind copied from another: a component's class is no override).
 /// </summary>
-public static class NearDuplicateTemplates
+public static partial class NearDuplicateTemplates
 {
     /// <summary>Files shorter than this are never compared.</summary>
     public const int ShortestFile = 40;
@@ -76,13 +77,20 @@ public static class NearDuplicateTemplates
             return null;
         }
         // A component of another class cannot be an override: such a pair is two kinds, each a template of its own.
-        if (OnlyIn(a, b).Concat(OnlyIn(b, a)).Any(line => line.Contains("\"$type\"", StringComparison.Ordinal)))
+        if (!Classes(OnlyIn(a, b)).SequenceEqual(Classes(OnlyIn(b, a)), StringComparer.Ordinal))
         {
             return null;
         }
         int apart = longer - CommonLines(a, b);
         return apart <= limit ? apart : null;
     }
+
+    /// <summary>The classes the lines name (<c>"$type": "X"</c>), in order.</summary>
+    private static List<string> Classes(IEnumerable<string> lines)
+        => [.. lines.SelectMany(line => TypeKey().Matches(line).Select(m => m.Groups[1].Value)).Order(StringComparer.Ordinal)];
+
+    [GeneratedRegex("\"\\$type\":\\s*\"([^\"]*)\"")]
+    private static partial Regex TypeKey();
 
     /// <summary>The lines of <paramref name="a"/> that <paramref name="b"/> does not hold as often, counted as bags.</summary>
     private static IEnumerable<string> OnlyIn(string[] a, string[] b)
