@@ -293,6 +293,11 @@ internal static class GameSetup
         SceneManager scenes = world.Module<SceneManager>();
         bool IsFile(string name) => scenes.Content.Root is not null && scenes.Content.FindSceneFile(name) is not null;
         string? name = options.Scene;
+        if (name is not null && scenes.Content.Root is not null && SceneCatalog.Read(scenes.Content).ParentOf(name) is string parent)
+        {
+            Log.Info("Scenes", $"{name} is a part of {parent}; opening {parent}.");
+            name = parent;
+        }
         if (name is not null && !IsFile(name))
         {
             // A scene built in code stands alone: the game's managers stay out of it.
@@ -318,7 +323,6 @@ internal static class GameSetup
         return error is null ? (0, null) : (1, error);
     }
 
-    /// <summary>Every scene <c>--scene</c> can open: the content's scene files, then the scenes built in code.</summary>
-    public static IEnumerable<string> SceneNames(World world)
-        => world.Module<SceneManager>().Content.SceneNames.Concat(BuiltInScenes.Names).Distinct(StringComparer.Ordinal);
+    /// <summary>Every scene <c>--scene</c> offers: the game's, then the developer scenes (a scene's parts are none).</summary>
+    public static IEnumerable<string> SceneNames(World world) => SceneCatalog.Read(world.Module<SceneManager>().Content).All;
 }

@@ -182,7 +182,7 @@ public sealed class MainManager : Singleton<MainManager>
         scene.load();
         previousSceneName = currentSceneName;
         currentScene = scene;
-        currentSceneName = scene.sceneName;
+        currentSceneName = scene.runsAs;
     }
 
     /// <summary>The end of the fade-in: drops every registration and starts replacing the scene.</summary>
@@ -481,7 +481,7 @@ public sealed class MainManager : Singleton<MainManager>
             audioListener.Position = Vector3.Zero;
         }
         currentScene = target;
-        currentSceneName = target.sceneName;
+        currentSceneName = target.runsAs;
     }
 
     private IEnumerator boot()
