@@ -6,14 +6,6 @@ namespace Kelvaro.Game.Tests.Core;
 /// <summary>A recorded input file played to its end, the game's state hashed every 30th frame, and two plays compared.</summary>
 internal static class RecordedRun
 {
-    public static void log(ulong h)
-    {
-        if (Environment.GetEnvironmentVariable("KELVARO_HASH_LOG") is { Length: > 0 } log)
-        {
-            File.AppendAllText(log, h + "\n");
-        }
-    }
-
     /// <summary>Steps the host until the recording is played out, taking <paramref name="hash"/> on every 30th frame.</summary>
     public static List<ulong> hashes(HeadlessHost host, ReplayInputDevice device, Func<ulong> hash)
     {
@@ -24,7 +16,6 @@ internal static class RecordedRun
             if (host.Frame % 30 == 0)
             {
                 hashes.Add(hash());
-                log(hashes[^1]);
             }
         }
         return hashes;

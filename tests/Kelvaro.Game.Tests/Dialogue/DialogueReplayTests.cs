@@ -55,7 +55,7 @@ public sealed class DialogueReplayTests
                 shown = balloons;
                 if (host.Frame % 30 == 0)
                 {
-                    hashes.Add(PlayerSpawner.Instance!.stateHash() ^ manager.stateHash()); Kelvaro.Game.Tests.Core.RecordedRun.log(hashes[^1]);
+                    hashes.Add(PlayerSpawner.Instance!.stateHash() ^ manager.stateHash());
                 }
             }
             var run = new Run(hashes, lines, opened, closed, spoke, string.Join(",", DataManager.data!.dialogOptions));

@@ -62,7 +62,7 @@ public sealed class EnemyReplayTests
             maxSize = MathF.Max(maxSize, hero.sword!.size);
             if (host.Frame % 30 == 0)
             {
-                hashes.Add(spawner.stateHash() ^ (EnemyBase.stateHash() * 31)); Kelvaro.Game.Tests.Core.RecordedRun.log(hashes[^1]);
+                hashes.Add(spawner.stateHash() ^ (EnemyBase.stateHash() * 31));
             }
         }
         var run = new Run(hashes, DataManager.data!.kills, hits, startSize, maxSize);

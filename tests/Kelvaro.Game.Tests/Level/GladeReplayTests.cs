@@ -38,7 +38,7 @@ public sealed class GladeReplayTests
             host.Step(1);
             if (host.Frame % 30 == 0 && PlayerSpawner.Instance is PlayerSpawner spawner)
             {
-                hashes.Add(spawner.stateHash()); Kelvaro.Game.Tests.Core.RecordedRun.log(hashes[^1]);
+                hashes.Add(spawner.stateHash());
             }
         }
         Run run = outcome(hashes);

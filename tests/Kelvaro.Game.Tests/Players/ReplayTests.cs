@@ -44,7 +44,7 @@ public sealed class ReplayTests
             died |= !hero.isAlive;
             if (host.Frame % 30 == 0)
             {
-                hashes.Add(spawner.stateHash()); Kelvaro.Game.Tests.Core.RecordedRun.log(hashes[^1]);
+                hashes.Add(spawner.stateHash());
             }
         }
         var run = new Run(hashes, maxSize, shrinks, died, PlayerSpawner.Instance!.spawnCount);
