@@ -54,6 +54,24 @@ public sealed class ReaderFuzzTests
         }, ReaderFuzz.Show);
     }
 
+    [Fact]
+    public void Mutated_input_maps_load_or_fail_with_their_place()
+    {
+        List<byte[]> valid = ReaderFuzz.ContentFiles("*.input.json");
+        Assert.NotEmpty(valid);
+        ReaderFuzz.Run(ReaderFuzz.Json(valid), 2000, 41, bytes =>
+        {
+            try
+            {
+                InputActionMap.Parse(bytes, "map.json");
+            }
+            catch (ContentException e)
+            {
+                Assert.Matches(@"^map\.json(\(\d+,\d+\))?: \$", e.Message);
+            }
+        }, ReaderFuzz.Show);
+    }
+
     public static TheoryData<string, Func<byte[], object>> DocumentReaders => new()
     {
         { "animator graph", bytes => AnimatorGraphLoader.Parse(bytes, "deep.json") },
