@@ -209,4 +209,15 @@ public sealed class DerivedTemplateContentTests : IDisposable
         Assert.Equal(reported, NearDuplicateTemplates.LinesApart(a, b));
         Assert.Equal(reported, NearDuplicateTemplates.LinesApart(b, a));
     }
+
+    [Fact]
+    public void A_copy_with_a_component_of_another_class_is_a_kind_of_its_own_and_not_named()
+    {
+        string[] a = [.. Enumerable.Range(0, 100).Select(i => i == 50 ? "      \"$type\": \"EnemyMelee\"," : $"line {i}")];
+        string[] b = [.. a.Select(line => line.Replace("EnemyMelee", "EnemyPuffer", StringComparison.Ordinal))];
+        string[] c = [.. a.Select(line => line == "line 7" ? "line 7 changed" : line)];
+
+        Assert.Null(NearDuplicateTemplates.LinesApart(a, b));
+        Assert.Equal(1, NearDuplicateTemplates.LinesApart(a, c));
+    }
 }
