@@ -311,7 +311,14 @@ internal static class GameSetup
         string? error = GameBoot.start(world, name);
         if (error is null && options.Window is { } window)
         {
-            HubWindowLook.Install(world, window, options.Completed);
+            if (HubWindowLook.Names.Contains(window))
+            {
+                HubWindowLook.Install(world, window, options.Completed);
+            }
+            else if (WindowLook.Find(window) is { } type)
+            {
+                WindowLook.Install(world, type);
+            }
         }
         if (error is null && options.Trophies)
         {
