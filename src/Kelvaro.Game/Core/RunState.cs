@@ -16,8 +16,9 @@ public sealed class RunState : IWorldModule<RunState>
     // The slot numbers parts are filed under, handed out once per part type for the process.
     private static int _slotCount;
 
-    // The module of the world asked for last, so the accessors cost a field read rather than a module lookup.
-    private static RunState? _last;
+    // The module of the world asked for last, so the accessors skip the module lookup. Held weakly: a world that is
+    // done with must not be kept alive by the last question asked of it.
+    private static readonly WeakReference<RunState?> _last = new(null);
 
     // The run of code that runs with no world (a class tested on its own, the content checker): no world sees it.
     private static readonly RunState _worldless = new(null);
@@ -46,13 +47,12 @@ public sealed class RunState : IWorldModule<RunState>
         get
         {
             World? world = World.Current;
-            RunState? last = _last;
-            if (last is not null && ReferenceEquals(last._world, world))
+            if (_last.TryGetTarget(out RunState? last) && last is not null && ReferenceEquals(last._world, world))
             {
                 return last;
             }
             last = world is null ? _worldless : world.Module<RunState>();
-            _last = last;
+            _last.SetTarget(last);
             return last;
         }
     }
