@@ -254,7 +254,9 @@ public sealed partial class World
             stepped.Advance(stepped.StepPerFrame);
         }
         double now = Clock.Now;
-        float unscaled = (float)Math.Min(Math.Max(now - Time.LastReading, 0), Time.MaximumDeltaTime);
+        double real = Math.Max(now - Time.LastReading, 0);
+        float unscaled = (float)Math.Min(real, Time.MaximumDeltaTime);
+        Time.RealDeltaTime = real;
         Time.LastReading = now;
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;

@@ -156,7 +156,7 @@ public sealed class InputActionMap
 
     private static InputActionMap Read(byte[] utf8, string fileName)
     {
-        JsonDocument doc = JsonDocument.Parse(utf8.AsMemory(ContentNode.ByteOrderMarkLength(utf8)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        JsonDocument doc = JsonDocument.Parse(utf8.AsMemory(ContentNode.ByteOrderMarkLength(utf8)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = ContentNode.MaxDepth });
         using (doc)
         {
             var map = new InputActionMap();

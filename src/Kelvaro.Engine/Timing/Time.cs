@@ -36,6 +36,13 @@ public sealed class Time
     /// <summary>Unscaled seconds of this frame (clamped to <see cref="MaximumDeltaTime"/>).</summary>
     public float UnscaledDeltaTime { get; internal set; }
 
+    /// <summary>
+    /// The seconds the clock really moved since the last frame, not clamped: a stall shows here at its full length.
+    /// For rules about the frame's real length (a long frame is not counted as play); everything else reads
+    /// <see cref="UnscaledDeltaTime"/>.
+    /// </summary>
+    public double RealDeltaTime { get; internal set; }
+
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 
     public float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;

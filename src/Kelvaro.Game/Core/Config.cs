@@ -1,4 +1,6 @@
+using System.Globalization;
 using Kelvaro.Engine;
+using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Platform;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.Quality;
@@ -11,6 +13,9 @@ namespace Kelvaro.Game.Core;
 /// setting is read from the store the first time it is asked for, with its default when the key is absent, and kept;
 /// each change is written to the store and the store saved at once. Booleans are kept and stored as 0 and 1, enums
 /// as their numbers. One object serves the whole run (the save code reaches it as <c>DataManager.config</c>).
+/// The stored numbers are the player's file, hand-edited or damaged as it may be: the volumes, the opacity, the button
+/// height and the slot weights are kept to their ranges when read (a value that is not a finite number reads as the default),
+/// and a stored value out of its range is written back as it reads.
 /// </summary>
 public sealed class Config
 {
@@ -20,6 +25,12 @@ public sealed class Config
     public const float defaultLeftWeight = 0.33f;
     public const float defaultRightWeight = 0.67f;
     public const float defaultForwardWeight = 1f;
+
+    /// <summary>
+    /// The largest slot weight kept: ten times the widest default slot. A stored weight past it is damage, and three
+    /// of them near the float limit would add up to infinity and lay every button out at no width.
+    /// </summary>
+    public const float maxWeight = 10f;
 
     /// <summary>
     /// The game language (0 to 14) for the device's language; the localization code installs its mapping here.
@@ -116,13 +127,13 @@ public sealed class Config
 
     public float musicVolume
     {
-        get => readFloat(ref _musicVolume, StringHelper.musicVolume, 1f);
+        get => readFloat(ref _musicVolume, StringHelper.musicVolume, 1f, 1f);
         set => writeFloat(ref _musicVolume, StringHelper.musicVolume, value);
     }
 
     public float sfxVolume
     {
-        get => readFloat(ref _sfxVolume, StringHelper.sfxVolume, 1f);
+        get => readFloat(ref _sfxVolume, StringHelper.sfxVolume, 1f, 1f);
         set => writeFloat(ref _sfxVolume, StringHelper.sfxVolume, value);
     }
 
@@ -189,25 +200,25 @@ public sealed class Config
 
     public float inputAlpha
     {
-        get => readFloat(ref _inputAlpha, StringHelper.inputAlpha, 1f);
+        get => readFloat(ref _inputAlpha, StringHelper.inputAlpha, 1f, 1f);
         set => writeFloat(ref _inputAlpha, StringHelper.inputAlpha, value);
     }
 
     public float inputLeftWeight
     {
-        get => readFloat(ref _inputLeftWeight, StringHelper.inputLeftWeight, defaultLeftWeight);
+        get => readFloat(ref _inputLeftWeight, StringHelper.inputLeftWeight, defaultLeftWeight, maxWeight);
         set => writeFloat(ref _inputLeftWeight, StringHelper.inputLeftWeight, value);
     }
 
     public float inputRightWeight
     {
-        get => readFloat(ref _inputRightWeight, StringHelper.inputRightWeight, defaultRightWeight);
+        get => readFloat(ref _inputRightWeight, StringHelper.inputRightWeight, defaultRightWeight, maxWeight);
         set => writeFloat(ref _inputRightWeight, StringHelper.inputRightWeight, value);
     }
 
     public float inputForwardWeight
     {
-        get => readFloat(ref _inputForwardWeight, StringHelper.inputForwardWeight, defaultForwardWeight);
+        get => readFloat(ref _inputForwardWeight, StringHelper.inputForwardWeight, defaultForwardWeight, maxWeight);
         set => writeFloat(ref _inputForwardWeight, StringHelper.inputForwardWeight, value);
     }
 
@@ -261,7 +272,7 @@ public sealed class Config
 
     public float healthSkillPosition
     {
-        get => readFloat(ref _healthSkillPosition, StringHelper.healthSkillPosition, 0f);
+        get => readFloat(ref _healthSkillPosition, StringHelper.healthSkillPosition, 0f, 1f);
         set => writeFloat(ref _healthSkillPosition, StringHelper.healthSkillPosition, value);
     }
 
@@ -347,15 +358,32 @@ public sealed class Config
         return cache;
     }
 
-    private float readFloat(ref float cache, string key, float defaultValue)
+    /// <summary>
+    /// A cached read of a number kept to 0..<paramref name="max"/>: a stored value that is not a finite number reads
+    /// as the default, one out of range as the nearest end, and either is written back as it reads (so the file and the game
+    /// agree from then on).
+    /// </summary>
+    private float readFloat(ref float cache, string key, float defaultValue, float max)
     {
         PreferenceStore? s = store;
-        if (cache < 0f)
+        if (cache < 0f || !(cache <= max))
         {
-            cache = s?.GetFloat(key, defaultValue) ?? defaultValue;
+            float stored = s?.GetFloat(key, defaultValue) ?? defaultValue;
+            float kept = clampSetting(stored, defaultValue, max);
+            if (s is not null && s.HasKey(key) && !kept.Equals(stored))
+            {
+                Log.Warning("Preferences", $"{key}: the stored {stored.ToString(CultureInfo.InvariantCulture)} is not a setting from 0 to {max.ToString(CultureInfo.InvariantCulture)}; it reads as {kept.ToString(CultureInfo.InvariantCulture)}.");
+                s.SetFloat(key, kept);
+                s.Save();
+            }
+            cache = kept;
         }
         return cache;
     }
+
+    /// <summary>A setting kept to 0..<paramref name="max"/>; not a finite number (NaN, an infinity) gives the default.</summary>
+    public static float clampSetting(float value, float defaultValue, float max)
+        => float.IsFinite(value) ? Math.Clamp(value, 0f, max) : defaultValue;
 
     private void writeInt(ref int cache, string key, int value)
     {
@@ -373,6 +401,7 @@ public sealed class Config
     {
         PreferenceStore? s = store;
         cache = value;
+        // Written as given; the next read keeps it to its range (a cache outside it is read again).
         if (s is not null && !(s.HasKey(key) && s.GetFloat(key, float.NaN).Equals(value) && !s.HasUnsavedChanges))
         {
             s.SetFloat(key, value);

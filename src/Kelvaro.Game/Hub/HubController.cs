@@ -13,6 +13,7 @@ using Kelvaro.Game.Minigames;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Save.Quests;
+using Kelvaro.Game.UI.Frontend;
 using Kelvaro.Game.UI.Windows;
 
 namespace Kelvaro.Game.Hub;
@@ -154,7 +155,9 @@ public sealed class HubController : BaseBehavior
             {
                 yield return null;
             }
-            if (DataManager.data is null && hudStateSaveTemplate is not null)
+            // Two different copies: the player keeps one. The village's preset must never be written over them.
+            yield return SaveConflictPrompt.settle(SceneObject);
+            if (DataManager.data is null && !SaveConflictPrompt.isPending && hudStateSaveTemplate is not null)
             {
                 DataManager.save(hudStateSaveTemplate.getState());
                 while (DataManager.isSaving())

@@ -341,20 +341,28 @@ public sealed partial class Player
         => _charmTornado ??= DataManager.Instance?.charmManager?.getCharm<CharmActive_Tornado>(CharmActiveType.Tornado);
 
     /// <summary>
-    /// Ends a running effect at a death, a revive or a respawn: the slash gives back the gameplay lock and the blade,
-    /// the ghost sword and the shield go away, and a held-back cooldown starts instead of staying at +infinity.
+    /// Ends a running effect at a death, a revive or a respawn: the slash gives back the gameplay lock, the ghost
+    /// sword and the shield go away, and a held-back cooldown starts instead of staying at +infinity. The blade comes
+    /// back only at a respawn (<paramref name="showBlade"/>): at a death or a revive the hero's looks hide it with the
+    /// body, and bring it back when the hero stands again.
     /// </summary>
-    private void cancelSkill()
+    private void cancelSkill(bool showBlade)
     {
         switch (_running)
         {
             case RunningSkill.Slash:
                 lockGameplay = false;
-                sword?.animator?.show();
+                if (showBlade)
+                {
+                    sword?.animator?.show();
+                }
                 break;
             case RunningSkill.GhostSword:
                 ghostSword?.deactivate();
-                sword?.animator?.show();
+                if (showBlade)
+                {
+                    sword?.animator?.show();
+                }
                 break;
             case RunningSkill.ForceShield:
                 forceShield?.deactivate();
@@ -371,7 +379,7 @@ public sealed partial class Player
     /// <summary>Every charm timer back to the start (the hero is activated): full tornado charges, the next after one charge cooldown.</summary>
     private void resetSkill()
     {
-        cancelSkill();
+        cancelSkill(showBlade: true);
         specialCooldownTimer = 0f;
         specialCooldownDuration = 0f;
         specialEffectDuration = 0f;

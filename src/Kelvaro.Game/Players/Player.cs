@@ -47,7 +47,7 @@ public sealed partial class Player : BaseBehavior, IDamageTarget, ITriggerListen
     public InputData? inputData;
 
     /// <summary>Layer mask of bridge colliders.</summary>
-    public int bridgeLayer;
+    public LayerMask bridgeLayer;
 
     /// <summary>The target type that identifies the hero.</summary>
     public GenericTargetType? _targetType;
@@ -686,7 +686,7 @@ public sealed partial class Player : BaseBehavior, IDamageTarget, ITriggerListen
     /// <summary>Death without a hit.</summary>
     public void kill()
     {
-        cancelSkill();
+        cancelSkill(showBlade: false);
         setMiniGamePowerUp(Minigames.MiniGamePowerUp.None);
         killRoutines();
         sword?.currentAttachableObject?.detachFromSword(false);
@@ -701,7 +701,7 @@ public sealed partial class Player : BaseBehavior, IDamageTarget, ITriggerListen
     /// <summary>The Phoenix revive; gives back the slot cooldown to store.</summary>
     public float revive()
     {
-        cancelSkill();
+        cancelSkill(showBlade: false);
         killRoutines();
         sword?.currentAttachableObject?.detachFromSword(false);
         sword?.clearSwordEffects();

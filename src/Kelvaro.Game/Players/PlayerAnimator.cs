@@ -29,7 +29,8 @@ namespace Kelvaro.Game.Players;
 /// from the equipped skin), the body turned along the blade, walk and status particles, the hit flash and damage
 /// feedback, the gadget states (ice, wall sliding, vaulting), and the two timed sequences of death (the fallen body
 /// and the loose blade, then the game-over window or a failed quest) and of the Phoenix revive. The gameplay object
-/// (the visible body) is hidden while the hero is dead, reviving or in the intro, and the hero takes no hits then.
+/// (the visible body) is hidden while the hero is dead, reviving or in the intro, and the hero takes no hits then;
+/// while dead or reviving the real sword is hidden too, since the loose blade lies in its place.
 /// </summary>
 [ContentType("PlayerAnimator")]
 public sealed class PlayerAnimator : BaseBehavior
@@ -370,6 +371,25 @@ public sealed class PlayerAnimator : BaseBehavior
 
     public void eventDidRecoverHealth(bool isHealthFull) => restoreHealthUIFeedback(isHealthFull);
 
+    /// <summary>
+    /// The sparks a gadget spits as it lets go of the sword (a switch at the end of its swing, a lift, a vault): from
+    /// the player pool at <paramref name="position"/>, flying along <paramref name="facing"/>; null without a template.
+    /// </summary>
+    public ParticleSystem? playSwordSpitParticles(Vector3 position, Vector3 facing)
+    {
+        if (PoolManager.Instance?.spawn(PoolType.Player, swordSpitParticlesTemplate, position, Quaternion.Identity) is not Transform spawned)
+        {
+            return null;
+        }
+        if (facing.LengthSquared() > 1e-10f)
+        {
+            spawned.Forward = facing;
+        }
+        ParticleSystem? particles = spawned.GetComponent<ParticleSystem>();
+        particles?.Play();
+        return particles;
+    }
+
     public void playReviveFeedback()
     {
         AudioManager.Instance?.playCharmPhoenixBlessing(transform);
@@ -545,6 +565,8 @@ public sealed class PlayerAnimator : BaseBehavior
             heroBody.AngularVelocity = Vector3.Zero;
         }
         gameplay.SetActiveCustom(false);
+        // The real blade goes with the body (the loose one has taken its place) and comes back with the sword's reset.
+        sword?.animator?.hide();
     }
 
     private static Vector3 randomToss()

@@ -14,6 +14,7 @@ using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Core.Visibility;
 using Kelvaro.Game.Level;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.UI.Frontend;
 
 namespace Kelvaro.Game.Players;
 
@@ -59,12 +60,11 @@ public sealed class PlayerSpawner : Singleton<PlayerSpawner>
     public SaveStateTemplate? newGameTemplate;
 
     /// <summary>
-    /// How long (unscaled seconds) the start waits for the save code at each step, and for the player to settle a
-    /// cloud conflict; when it runs out the game goes back to the main menu instead of hanging or overwriting.
+    /// How long (unscaled seconds) the start waits for the save code at each step; when it runs out the game goes back
+    /// to the main menu instead of hanging or overwriting. The player's choice of a cloud conflict is waited for with
+    /// no limit.
     /// </summary>
     public float saveWaitTimeout = 30f;
-
-    public float conflictWaitTimeout = 120f;
 
     private readonly Collider?[] _resultList = new Collider?[40];
     private SceneObject? _ownInstance;
@@ -209,9 +209,10 @@ public sealed class PlayerSpawner : Singleton<PlayerSpawner>
             SaveStartStep step = saveStartStep(DataManager.data, DataManager.isLoading(), DataManager.conflictLocal, DataManager.conflictCloud);
             if (step == SaveStartStep.WaitForChoice)
             {
-                // Two different copies: the player chooses. Writing the new-game preset here would overwrite both.
+                // Two different copies: the player chooses, for as long as they like. Writing the new-game preset
+                // here would overwrite both, and giving up would drop the player's place.
                 Log.Info("VSK Save", "Level start: the save is in conflict; waiting for the player's choice.");
-                yield return waitWhile(() => DataManager.data is null, conflictWaitTimeout);
+                yield return SaveConflictPrompt.settle(SceneObject);
             }
             else if (step == SaveStartStep.CreateNew && newGameTemplate is not null)
             {

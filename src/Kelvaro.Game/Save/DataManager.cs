@@ -45,6 +45,7 @@ public sealed partial class DataManager : Singleton<DataManager>
         public readonly Dictionary<SaveSlot, long> slotSequence = [];
         public SaveState? conflictLocal;
         public SaveState? conflictCloud;
+        public bool awaitingChoice;
         public SaveSlot currentSlot = SaveSlot.Slot01;
         public bool menuNavigation;
         public bool hubFirstRun = true;
@@ -141,6 +142,16 @@ public sealed partial class DataManager : Singleton<DataManager>
     {
         get => run.currentSlot;
         set => run.currentSlot = value;
+    }
+
+    /// <summary>
+    /// A conflict pair is on the screen, waiting for the player (outside the menu: a level's start, the village). The
+    /// scene road does not give a load up while it waits: the player may take as long as they like.
+    /// </summary>
+    public static bool awaitingChoice
+    {
+        get => run.awaitingChoice;
+        set => run.awaitingChoice = value;
     }
 
     /// <summary>Set once any scene has been opened through the game's own scene road.</summary>
@@ -483,7 +494,9 @@ public sealed partial class DataManager : Singleton<DataManager>
     protected override void Update()
     {
         float step = World.Time.UnscaledDeltaTime;
-        countPlayTime(step);
+        // The play-time rule judges the frame's real length: the capped step would count a long stall as a third of
+        // a second of play.
+        countPlayTime(World.Time.RealDeltaTime);
         autoSave(step);
     }
 
@@ -520,11 +533,12 @@ public sealed partial class DataManager : Singleton<DataManager>
         }
     }
 
-    internal void countPlayTime(float step)
+    /// <summary>Adds a frame to the play-time counters; a frame of a second or more (a stall, a debugger, the app asleep) adds nothing.</summary>
+    internal void countPlayTime(double step)
     {
         MainManager? main = MainManager.Instance;
         SaveState? d = _data;
-        if (main is null || d is null || isAppOnBackground || step >= 1f)
+        if (main is null || d is null || isAppOnBackground || !(step < 1.0))
         {
             return;
         }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine;
+using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Routines;
@@ -68,6 +69,12 @@ public sealed class GameplayUI : Singleton<GameplayUI>
 
     public LevelCompleteWindow? levelCompleteWindow;
 
+    /// <summary>The story's closing window (the castle boss's scene wires it in; the levels so far have none).</summary>
+    public BaseWindow? endGameWindow;
+
+    /// <summary>The overlay shown while the sacrificial altar works; its own "close" animation hides it.</summary>
+    public Animator? sacrificialAltarFeedback;
+
     public SceneObject? bannerFinish;
 
     public UIText? bannerFinishText;
@@ -102,15 +109,31 @@ public sealed class GameplayUI : Singleton<GameplayUI>
     /// <summary>Set while a quest's start sequence holds the hero itself (a switch's show then waits for it).</summary>
     public bool isQuestStartLocked { get; set; }
 
-    /// <summary>True while something that blocks play shows (the level-complete and confirmation windows do not count).</summary>
+    /// <summary>The quest's result shows (from the quest's end until its retry).</summary>
+    public bool isQuestCompleteOpen => questCompleteResult is not null;
+
+    /// <summary>The closing window of the story is open.</summary>
+    public bool isPlayingEndGame => endGameWindow?.isOpen ?? false;
+
+    /// <summary>The pause window's debug panel shows.</summary>
+    public bool isDebugOpen => pauseNewWindow?.debugPanel?.ActiveInHierarchy ?? false;
+
+    /// <summary>
+    /// True while something that blocks play shows: the pause, game-over, quest result, title, reward and closing
+    /// windows, the countdown, the finish banner, a conversation and a tutorial pop-up. The level-complete,
+    /// confirmation and credits windows and the debug panel do not count.
+    /// </summary>
     public bool isWindowOpen
         => (pauseNewWindow?.isOpen ?? false)
         || isGameOverOpen
+        || isQuestCompleteOpen
         || (titleFeedbackWindow?.isOpen ?? false)
         || (titleRewardFeedbackWindow?.isOpen ?? false)
+        || isPlayingEndGame
         || (countdownWindow?.SceneObject.ActiveInHierarchy ?? false)
         || (bannerFinish?.ActiveInHierarchy ?? false)
-        || (Dialogue.Conversation.DialogManager.Instance?.isConversationOpen ?? false);
+        || (Dialogue.Conversation.DialogManager.Instance?.isConversationOpen ?? false)
+        || (TutorialManager.Instance?.isTutorialPlaying ?? false);
 
     protected override void Awake()
     {
@@ -137,11 +160,36 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         }
     }
 
-    /// <summary>A skin material picked up; shown once the skin catalogue with its pictures and texts exists.</summary>
-    public void showSkinMaterialFeedback(SkinType type) => Log.Debug(logTag, $"Skin material {type} collected; no skin catalogue to present it yet.");
+    /// <summary>A skin material picked up: the material's name and text from the skin catalogue.</summary>
+    public void showSkinMaterialFeedback(SkinType type)
+    {
+        if (skin(type) is { } data)
+        {
+            reward(() => titleRewardFeedbackWindow?.showReward(data.skinMaterial, data.skinMaterialDescription, data, true));
+        }
+    }
 
-    /// <summary>A collectable picked up; shown once the collectable catalogue exists.</summary>
-    public void showCollectableFeedback(CollectableType type) => Log.Debug(logTag, $"Collectable {type} collected; no collectable catalogue to present it yet.");
+    /// <summary>A whole skin given: the skin's own name and text.</summary>
+    public void showSkinFeedback(SkinType type)
+    {
+        if (skin(type) is { } data)
+        {
+            reward(() => titleRewardFeedbackWindow?.showReward(data.skinName, data.skinDescription, data, false));
+        }
+    }
+
+    /// <summary>A collectable picked up, from the collectable catalogue.</summary>
+    public void showCollectableFeedback(CollectableType type)
+    {
+        if (DataManager.Instance?.collectableManager?.getCollectable(type) is { } data)
+        {
+            reward(() => titleRewardFeedbackWindow?.showReward(data.collectableName, data.collectableDescription, data));
+        }
+        else
+        {
+            Log.Warning(logTag, $"No collectable {type} in the catalogue; nothing is shown.");
+        }
+    }
 
     public void showFlaskFeedback() => reward(() => titleRewardFeedbackWindow?.showRewardHealthFlask(StringHelper.rewardHealthFlaskTitle, StringHelper.rewardHealthFlaskDescription));
 
@@ -230,6 +278,29 @@ public sealed class GameplayUI : Singleton<GameplayUI>
     }
 
     public void hideGearRailFeedback() => hud?.updateHUDGearRailState(false);
+
+    /// <summary>Shows the altar's overlay from its first pose.</summary>
+    public void showSacrificialAltarFeedback()
+    {
+        if (sacrificialAltarFeedback is null)
+        {
+            return;
+        }
+        sacrificialAltarFeedback.SceneObject.SetActiveCustom(true);
+        if (sacrificialAltarFeedback.IsInitialized)
+        {
+            sacrificialAltarFeedback.Update(0f);
+        }
+    }
+
+    /// <summary>Asks the altar's overlay to leave; its closing animation hides it.</summary>
+    public void hideSacrificialAltarFeedback()
+    {
+        if (sacrificialAltarFeedback is { SceneObject.ActiveInHierarchy: true } overlay)
+        {
+            overlay.SetTrigger(StringHelper.close);
+        }
+    }
 
     public void refreshSwordCharms()
     {
@@ -368,6 +439,16 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         skipButton?.SetActiveCustom(hero.isPlayingIntro && (hero.animator?.canSkipIntro ?? false));
     }
 
+    private static Save.Catalogues.SkinData? skin(SkinType type)
+    {
+        Save.Catalogues.SkinData? data = DataManager.Instance?.skinManager?.getSkin(type);
+        if (data is null)
+        {
+            Log.Warning(logTag, $"No skin {type} in the catalogue; nothing is shown.");
+        }
+        return data;
+    }
+
     private void reward(Action show)
     {
         if (titleRewardFeedbackWindow is null)
@@ -395,16 +476,28 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         titleFeedbackWindow?.SceneObject.SetActiveCustom(false);
         titleRewardFeedbackWindow?.SceneObject.SetActiveCustom(false);
         levelCompleteWindow?.SceneObject.SetActiveCustom(false);
+        sacrificialAltarFeedback?.SceneObject.SetActiveCustom(false);
         isInitialized = true;
-        if (MainManager.Instance?.currentSceneName != SceneName.A1_L1)
+        while (MainManager.Instance?.fadeManager?.isFade ?? false)
         {
-            while (MainManager.Instance?.fadeManager?.isFade ?? false)
+            yield return null;
+        }
+        if (MainManager.Instance?.currentSceneName == SceneName.A1_L1)
+        {
+            // The first level opens on its own intro, the sword's conversation and the first lesson: the level's
+            // name follows them, so that it neither covers the lesson nor waits for the first respawn.
+            while (openingPlays())
             {
                 yield return null;
             }
-            showTitleFeedbackWindow();
         }
+        showTitleFeedbackWindow();
     }
+
+    /// <summary>The hero's intro, its conversation or the first lesson still plays.</summary>
+    private static bool openingPlays()
+        => PlayerSpawner.Instance?.player is { } hero && (hero.isPlayingIntro || hero.isPlayingTutorial || hero.animator is { isReady: false })
+        || (Dialogue.Conversation.DialogManager.Instance?.isConversationOpen ?? false);
 
     private IEnumerator _resetGame(bool fullReset, Action? beforeFadeOutCallback)
     {
@@ -432,6 +525,7 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         hud?.updateItemSlots();
         hud?.orbFrame?.updateOrbs();
         hud?.hideLevelHintButton();
+        sacrificialAltarFeedback?.SceneObject.SetActiveCustom(false);
         while (PlayerSpawner.Instance?.player is null)
         {
             yield return null;

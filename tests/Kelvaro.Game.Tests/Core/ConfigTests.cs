@@ -164,14 +164,56 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 0f, 0f)]
-    [InlineData(-1f, 1f, 1f)]
-    [InlineData(float.NaN, 1f, 1f)]
-    [InlineData(1f, float.PositiveInfinity, 1f)]
-    public void Weights_that_cannot_be_laid_out_fall_back_to_the_defaults(float left, float right, float forward)
+    [InlineData(0f, 0f, 0f, 0.33f, 0.67f, 1f)]                       // nothing to share the width: the defaults
+    [InlineData(-1f, 1f, 1f, 0f, 1f, 1f)]                            // a negative weight reads as 0
+    [InlineData(float.NaN, 1f, 1f, 0.33f, 1f, 1f)]                   // not a number: that weight's default
+    [InlineData(1f, float.PositiveInfinity, 1f, 1f, 0.67f, 1f)]
+    [InlineData(3e38f, 3e38f, 3e38f, 10f, 10f, 10f)]                 // would add up to infinity
+    public void Weights_are_kept_to_their_range_and_ones_that_cannot_be_laid_out_fall_back_to_the_defaults(float left, float right, float forward, float l, float r, float f)
     {
         var config = new Config(new PreferenceStore(file)) { inputLeftWeight = left, inputRightWeight = right, inputForwardWeight = forward };
-        Assert.Equal((0.33f, 0.67f, 1f), config.touchWeights);
+        Assert.Equal((l, r, f), config.touchWeights);
+    }
+
+    [Theory]
+    [InlineData(nameof(Config.musicVolume), "1e999", 1f)]             // too big for a float: infinity
+    [InlineData(nameof(Config.musicVolume), "-1e999", 1f)]
+    [InlineData(nameof(Config.sfxVolume), "\"NaN\"", 1f)]
+    [InlineData(nameof(Config.sfxVolume), "1.5", 1f)]
+    [InlineData(nameof(Config.sfxVolume), "-0.25", 0f)]
+    [InlineData(nameof(Config.inputAlpha), "\"Infinity\"", 1f)]
+    [InlineData(nameof(Config.inputAlpha), "7", 1f)]
+    [InlineData(nameof(Config.healthSkillPosition), "\"-Infinity\"", 0f)]
+    [InlineData(nameof(Config.healthSkillPosition), "1.0001", 1f)]
+    [InlineData(nameof(Config.inputLeftWeight), "\"NaN\"", 0.33f)]
+    [InlineData(nameof(Config.inputRightWeight), "1e999", 0.67f)]
+    [InlineData(nameof(Config.inputForwardWeight), "-3", 0f)]
+    [InlineData(nameof(Config.inputForwardWeight), "10.5", 10f)]
+    public void A_stored_number_out_of_its_range_reads_kept_to_it_and_is_written_back(string setting, string stored, float expected)
+    {
+        File.WriteAllText(file, $"{{ \"version\": 1, \"floats\": {{ \"{setting}\": {stored} }} }}");
+        var config = new Config(new PreferenceStore(file));
+
+        Assert.Equal(expected, (float)read(config, setting));
+        Assert.Equal(expected, new PreferenceStore(file).GetFloat(setting, -99f));
+    }
+
+    [Theory]
+    [InlineData(nameof(Config.musicVolume), 0f)]
+    [InlineData(nameof(Config.sfxVolume), 1f)]
+    [InlineData(nameof(Config.healthSkillPosition), 0.5f)]
+    [InlineData(nameof(Config.inputRightWeight), 10f)]
+    public void A_stored_number_in_its_range_is_read_as_it_is_and_the_file_is_left_alone(string setting, float stored)
+    {
+        var store = new PreferenceStore(file);
+        store.SetFloat(setting, stored);
+        store.Save();
+        DateTime written = File.GetLastWriteTimeUtc(file);
+        byte[] before = File.ReadAllBytes(file);
+
+        Assert.Equal(stored, (float)read(new Config(new PreferenceStore(file)), setting));
+        Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(file));
     }
 
     [Fact]

@@ -15,9 +15,13 @@ public sealed class OneLinerTests
     {
         public int draws { get; private set; }
 
+        /// <summary>The bounds of the last draw.</summary>
+        public (int Minimum, int MaximumExclusive) bounds { get; private set; }
+
         public int next(int minimum, int maximumExclusive)
         {
             draws++;
+            bounds = (minimum, maximumExclusive);
             Assert.True(value >= minimum && value < maximumExclusive, $"{value} is outside the draw [{minimum}, {maximumExclusive})");
             return value;
         }
@@ -60,14 +64,43 @@ public sealed class OneLinerTests
             talk.manager.oneLinerCooldownElapsed = cooldown;
             BetterRandom.source = random;
             Assert.Equal(accepted, talk.manager.beginOneLinerDialog(sequence("line", story), chance));
-            Assert.Equal(accepted ? DialogManager.oneLinerCooldown : cooldown, talk.manager.oneLinerCooldownElapsed);
-            Assert.Equal(chance is > 0 and < 100 && !story && !playing && cooldown <= 0f && filter == OneLinerFilters.AllowAll ? 1 : 0, random.draws);
+            // An accepted line starts the ten-second cooldown; a chance is a draw of one of the hundred values 0..99.
+            Assert.Equal(accepted ? 10f : cooldown, talk.manager.oneLinerCooldownElapsed);
+            bool drawn = chance is > 0 and < 100 && !story && !playing && cooldown <= 0f && filter == OneLinerFilters.AllowAll;
+            Assert.Equal(drawn ? 1 : 0, random.draws);
+            if (drawn)
+            {
+                Assert.Equal((0, 100), random.bounds);
+            }
         }
         finally
         {
             BetterRandom.source = before;
             DialogManager.isOneLinerPlaying = false;
         }
+    }
+
+    [Theory]
+    // Frames of 1/60 s after a line was taken -> seconds of cooldown left; it runs on unscaled time, so a frozen
+    // game counts it down too, and a line is refused until it reaches nothing.
+    [InlineData(0, false, 10f)]
+    [InlineData(60, false, 9f)]
+    [InlineData(60, true, 9f)]
+    [InlineData(540, false, 1f)]
+    [InlineData(660, false, 0f)]
+    public void The_cooldown_after_a_line_counts_ten_seconds_down_on_unscaled_time(int frames, bool frozen, float left)
+    {
+        using var talk = new Talk();
+        talk.manager.oneLinerCooldownElapsed = 0f;
+        Assert.True(talk.manager.beginOneLinerDialog(sequence("first")));
+        if (frozen)
+        {
+            Kelvaro.Game.Core.TimeFreeze.TimeManager.Instance!.disableTimeScale(0f);
+        }
+        talk.level.host.Step(frames);
+        Assert.Equal(left, talk.manager.oneLinerCooldownElapsed, 2);
+        DialogManager.isOneLinerPlaying = false;
+        Assert.Equal(left <= 0f, talk.manager.beginOneLinerDialog(sequence("second"), 100));
     }
 
     [Fact]

@@ -55,6 +55,38 @@ public sealed class TriggerTests
         Assert.Contains("TRIGGER_LINE", DataManager.data.dialogPlayed);
     }
 
+    [Theory]
+    // What keeps the dialogue manager from taking the line -> whether the trigger's line is recorded for the save.
+    [InlineData("nothing", true)]
+    [InlineData("cooldown", false)]
+    [InlineData("another line", false)]
+    [InlineData("condition", false)]
+    public void A_dialogue_trigger_records_its_line_for_the_save_only_when_the_line_is_taken(string refusal, bool recorded)
+    {
+        using var talk = new Talk();
+        SceneObject volume = talk.level.world.CreateObject("DialogTrigger", null, talk.manager.SceneObject.Scene);
+        TriggerDialog trigger = volume.AddComponent<TriggerDialog>();
+        trigger.dialog = line("DIALOG_TRIGGER_LINE", story: false);
+        talk.level.host.Step(2);
+        talk.manager.oneLinerCooldownElapsed = refusal == "cooldown" ? 5f : 0f;
+        DialogManager.isOneLinerPlaying = refusal == "another line";
+        if (refusal == "condition")
+        {
+            trigger.conditionType = TriggerDialogConditions.LifeSmallerThan;
+            trigger.floatValue = 0f;
+        }
+        try
+        {
+            trigger.triggerEnter(null, talk.level.hero.SceneObject);
+            Assert.Equal(recorded, DataManager.data!.dialogPlayed.Contains("DIALOG_TRIGGER_LINE"));
+            Assert.Equal(recorded, trigger.playedDialogOnEnter);
+        }
+        finally
+        {
+            DialogManager.isOneLinerPlaying = false;
+        }
+    }
+
     [Fact]
     public void A_camera_scene_in_a_scene_that_blocks_one_liners_asks_once_for_each_line_and_gives_the_hero_and_time_back()
     {

@@ -41,6 +41,21 @@ internal sealed class HeroLevel : HostedGame
         }
         Assert.True(host.RunUntil(() => spawner?.player is not null && !(MainManager.Instance?.isLoadingAndFading ?? true), 900), "the hero never spawned");
         host.Step(2);
+        if (!freshSave)
+        {
+            // A returning player has read the level's name before: tests begin in play, not under its banner.
+            dismissTitle();
+        }
+    }
+
+    /// <summary>Takes the level's name banner away at once, when it shows.</summary>
+    public void dismissTitle()
+    {
+        if (GameplayUI.Instance?.titleFeedbackWindow is { isOpen: true } title)
+        {
+            title.killRoutines();
+            title.closeWindow();
+        }
     }
 
     /// <summary>

@@ -82,4 +82,59 @@ public sealed class HeroLooksTests
         Assert.True(level.host.RunUntil(() => level.ui.isGameOverOpen, 12), "no game over after the wait");
         Assert.True(a.swordRagdoll.size < level.sword.size, "the loose blade never shrank");
     }
+
+    /// <summary>Whether any part of the real sword can be seen or can strike.</summary>
+    private static bool drawn(Sword sword)
+        => !sword.animator!.isHidden
+            || sword.animator.bladeCollider!.Enabled
+            || sword.SceneObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true).Any(r => r.Enabled && r.SceneObject.ActiveInHierarchy);
+
+    [Theory]
+    [InlineData(false, false)]   // a death
+    [InlineData(false, true)]    // a death in the middle of a slash, whose end would show the blade again
+    [InlineData(true, false)]    // a phoenix revive
+    [InlineData(true, true)]
+    public void While_the_hero_lies_fallen_only_the_loose_blade_is_seen_and_the_real_one_is_back_when_he_stands(bool revive, bool midSlash)
+    {
+        using var level = new HeroLevel();
+        SaveState save = DataManager.data!;
+        Player hero = level.hero;
+        if (midSlash)
+        {
+            save.unlockCharm(CharmActiveType.SwordSlash);
+            save.setCharm(CharmActiveType.SwordSlash);
+        }
+        if (revive)
+        {
+            save.unlockCharm(CharmPassiveType.PhoenixBlessing);
+            save.setCharm(CharmPassiveType.PhoenixBlessing, 0);
+        }
+        hero.activate();
+        level.host.Step(2);
+        Assert.True(drawn(level.sword));
+        if (midSlash)
+        {
+            Assert.True(hero.specialAction(1f));
+            level.host.Step(1);
+        }
+
+        hero.takeDamage(null, null, Vector3.Zero, Vector3.UnitX, 5000, DamageEffect.Spike, out _);
+        Assert.Equal(revive, hero.animator!.isReviving);
+        Assert.NotNull(hero.animator.swordRagdoll);
+        Assert.False(drawn(level.sword), "the real blade is drawn beside the loose one");
+        level.host.Step(60);   // past the slash's 0.2 s and half the revive's wait
+        Assert.False(drawn(level.sword), "the real blade came back while the hero lay fallen");
+
+        if (revive)
+        {
+            Assert.True(level.host.RunUntil(() => hero.isAlive, 120), "the hero never came back");
+            Assert.True(drawn(level.sword));
+        }
+        else
+        {
+            level.spawner!.spawn();
+            level.host.Step(2);
+            Assert.True(drawn(level.hero.sword!));
+        }
+    }
 }

@@ -313,6 +313,29 @@ public sealed class PlayTimeTests
     }
 
     [Fact]
+    public void A_stall_of_several_seconds_adds_no_play_time_though_the_engine_caps_the_frame_for_everything_else()
+    {
+        using var w = new Kelvaro.Game.Tests.Core.GameWorld();
+        w.world.CreateObject("DataManager", null, w.mainScene).AddComponent<DataManager>();
+        w.bootToMenu();
+        DataManager.data = new SaveState();
+        w.main.currentSceneName = SceneName.A1_L2;
+        var clock = (Kelvaro.Engine.Timing.SteppedClock)w.world.Time.Clock;
+        clock.StepPerFrame = 0;
+
+        clock.Advance(5.0);
+        w.world.RunFrame();
+        Assert.Equal(5.0, w.world.Time.RealDeltaTime, 6);
+        Assert.Equal(Kelvaro.Engine.Timing.Time.DefaultMaximumDeltaTime, w.world.Time.UnscaledDeltaTime, 6);
+        Assert.Equal(0, DataManager.data.totalPlayTime, 6);
+        Assert.Equal(0, DataManager.data.levelPlayTime, 6);
+
+        clock.Advance(0.25);
+        w.world.RunFrame();
+        Assert.Equal(0.25, DataManager.data.totalPlayTime, 6);
+    }
+
+    [Fact]
     public void Play_time_counts_outside_the_menu_and_not_in_the_background()
     {
         using var w = new Kelvaro.Game.Tests.Core.GameWorld();

@@ -116,6 +116,32 @@ public sealed class SaveSlotTests
         Assert.Null(menu.saveStateList[0].data);
     }
 
+    [Fact]
+    public void The_delete_question_starts_on_no_so_a_hurried_confirm_keeps_the_save()
+    {
+        using var level = new HeroLevel(scene: null, host => seed(host, SaveSlot.Slot01, s => s.coins = 3));
+        MainMenu menu = openSlotList(level);
+        SaveSlotFrame frame = menu.saveSlotList[0];
+        BaseConfirmWindow question = menu.deleteWarningWindow!;
+
+        frame.deleteClicked();
+        Assert.True(level.host.RunUntil(() => question.isOpen && !BaseBehavior.lockInterface, 60));
+        level.host.Step(3);
+        Assert.True(UISelection.isSelected(question.cancelButton), "the delete question opened with Yes focused");
+        level.press(Engine.Input.Key.Enter, 2);
+        Assert.True(level.host.RunUntil(() => !question.isOpen, 60), "the confirm key did not answer the question");
+        Assert.False(question.result);
+        Assert.NotNull(frame.data);
+        Assert.True(DataManager.hasFiles(SaveSlot.Slot01));
+
+        // A question that gives nothing up still starts on Yes.
+        level.host.Step(5);
+        frame.slotClicked();
+        Assert.True(level.host.RunUntil(() => menu.loadWarningWindow!.isOpen && !BaseBehavior.lockInterface, 60));
+        level.host.Step(3);
+        Assert.True(UISelection.isSelected(menu.loadWarningWindow!.confirmButton));
+    }
+
     /// <summary>
     /// A real mouse click at the middle of a button as it shows on the screen: press, two frames held, release; or,
     /// <paramref name="quick"/>, press and release both between two frames (a fast click on a slow frame).
@@ -181,6 +207,9 @@ public sealed class SaveSlotTests
 
         damaged.slotClicked();
         Assert.Equal("This save could not be read. Start a new game over it?", menu.loadWarningWindow!.descriptionText!.Text);
+        Assert.True(level.host.RunUntil(() => menu.loadWarningWindow.isOpen && !BaseBehavior.lockInterface, 60));
+        level.host.Step(3);
+        Assert.True(UISelection.isSelected(menu.loadWarningWindow.cancelButton), "starting over a damaged save is offered with Yes focused");
         answer(level, menu.loadWarningWindow, yes: false);
         Assert.False(menu.gameLoading);
         Assert.Empty(SaveFiles.GetAllSaveFiles(level.host.Data, SaveSlot.Slot03));
@@ -266,6 +295,9 @@ public sealed class SaveSlotTests
 
         conflict.cloudSlot!.slotClicked();
         Assert.Equal("Keep the cloud copy? The copy on this device will be replaced.", conflict.conflictWarningWindow!.descriptionText!.Text);
+        Assert.True(level.host.RunUntil(() => conflict.conflictWarningWindow.isOpen && !BaseBehavior.lockInterface, 60));
+        level.host.Step(3);
+        Assert.True(UISelection.isSelected(conflict.conflictWarningWindow.cancelButton), "writing one copy over the other is offered with Yes focused");
         answer(level, conflict.conflictWarningWindow, yes: false);
         Assert.True(conflict.isOpen, "declining the question left the choice");
 

@@ -360,7 +360,13 @@ public sealed class MainManager : Singleton<MainManager>
             giveUpLoad("could not be loaded");
             return;
         }
-        if (_loadDeadline >= 0 && World.Time.UnscaledTime >= _loadDeadline)
+        if (_loadDeadline >= 0 && DataManager.awaitingChoice)
+        {
+            // The new scene waits for the player to choose between two copies of the save: the load is not stuck,
+            // and giving it up would drop the player's place. The wait counts again from the answer.
+            armTimeout();
+        }
+        else if (_loadDeadline >= 0 && World.Time.UnscaledTime >= _loadDeadline)
         {
             giveUpLoad($"did not finish loading within {loadTimeout} s");
         }

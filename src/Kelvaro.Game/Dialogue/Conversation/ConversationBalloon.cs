@@ -26,6 +26,9 @@ public sealed class ConversationBalloon : BaseBehavior
 
     public const float shortBalloonWidth = 420f;
 
+    /// <summary>Whether a line measured this wide goes into the short balloon.</summary>
+    public static bool fitsShortBalloon(float measuredWidth) => measuredWidth <= shortWidth;
+
     public const float balloonWidth = 780f;
 
     public const float padding = 34f;

@@ -67,9 +67,12 @@ public sealed class ConversationOptions2 : BaseBehavior
         o.window = window;
         (o.balloonLeft, o.textLeft, o.outlineLeft, o.buttonLeft) = option(root, "Left", -250f, o.touchLeft);
         (o.balloonRight, o.textRight, o.outlineRight, o.buttonRight) = option(root, "Right", 250f, o.touchRight);
-        Image pointer = UIKit.image(root, "Cursor", UIKit.panelSprite, UIKit.gold, sliced: true);
-        o.cursor = UIKit.place(pointer.RectTransform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(34f, 34f), new Vector2(0.5f));
-        o.cursor.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        o.cursor = UIKit.place(UIKit.rect(root, "Cursor"), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(34f, 34f), new Vector2(0.5f));
+        // The pointer bobs towards the answer inside the cursor, which the highlight moves.
+        Image pointer = UIKit.image(o.cursor, "Arrow", UIKit.panelSprite, UIKit.gold, sliced: true);
+        UIKit.place(pointer.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(34f, 34f), new Vector2(0.5f));
+        pointer.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        pointer.SceneObject.AddComponent<AnimateArrows>().rectTrans = pointer.RectTransform;
         o.cursor.SceneObject.SetActive(false);
         root.SceneObject.SetActive(false);
         return o;

@@ -299,7 +299,7 @@ public sealed class ConversationUI : DialogueUIBehaviour
             proxyTextMesh.Text = measured;
         }
         yield return null;
-        bool isShort = (proxyTextMesh?.PreferredWidth ?? float.MaxValue) <= ConversationBalloon.shortWidth;
+        bool isShort = ConversationBalloon.fitsShortBalloon(proxyTextMesh?.PreferredWidth ?? float.MaxValue);
         ConversationBalloon balloon = take(isShort);
         RectTransform rt = balloon.rect;
         rt.SceneObject.SetActive(true);

@@ -13,7 +13,8 @@ namespace Kelvaro.Game.Level.Gadgets;
 
 /// <summary>
 /// Sits on the switch's animated lever and receives its animation events. At the end of the strike animation it lets
-/// the hero go: time back, a camera shake, the knock-back and the spin of the sword, then the switch's sword cut.
+/// the hero go: time back, a camera shake, the knock-back and the spin of the sword with the lever's sparks, then the
+/// switch's sword cut.
 /// When the release cannot happen now (the quest panel holds the hero, or nothing holds him), whatever the show
 /// holds is still let go: a paused game is resumed and the hero released once the quest panel is done with him.
 /// </summary>
@@ -57,14 +58,19 @@ public class SwitchObjectController : BaseBehavior
         }
         PlayerSpawner.Instance?.cameraManager?.shake();
         AudioManager.Instance?.playSwitchDeactivate(transform, transform.Position);
-        if (sw.releasePushesHero && PlayerSpawner.Instance?.player is Player hero && hero.sword is Sword sword)
+        if (PlayerSpawner.Instance?.player is Player hero && hero.sword is Sword sword)
         {
-            hero.knockback(-sword.direction, knockbackForce, false);
-            if (sword.stats is SwordStats stats && stats.sizeRange > 0f)
+            if (sw.releasePushesHero)
             {
-                float spin = (((sword.size - stats.minSize) * 200f / stats.sizeRange) + 15f) * sw.torqueSign;
-                sword.body?.AddTorque(Vector3.UnitY * spin, ForceMode.Impulse);
+                hero.knockback(-sword.direction, knockbackForce, false);
+                if (sword.stats is SwordStats stats && stats.sizeRange > 0f)
+                {
+                    float spin = (((sword.size - stats.minSize) * 200f / stats.sizeRange) + 15f) * sw.torqueSign;
+                    sword.body?.AddTorque(Vector3.UnitY * spin, ForceMode.Impulse);
+                }
             }
+            // The lever spits the blade out: sparks fly back the way the sword came.
+            hero.animator?.playSwordSpitParticles(transform.Position + (Vector3.UnitY * 0.6f), -sword.direction);
         }
         yield return Wait.UnscaledSeconds(0.15);
         sw.swordDecrease();

@@ -7,7 +7,7 @@ using Kelvaro.Game.UI;
 
 namespace Kelvaro.Game.Level.Items;
 
-/// <summary>An active charm: owned (and equipped when none is); the save's first one starts its tutorial once the reward window has closed.</summary>
+/// <summary>An active charm: owned (and equipped when none is) and shown in the skill slot; the save's first one plays its tutorial once the reward window has closed.</summary>
 [ContentType("ItemCharmActive")]
 public sealed class ItemCharmActive : Item
 {
@@ -29,6 +29,7 @@ public sealed class ItemCharmActive : Item
         if (showFeedback)
         {
             GameplayUI.Instance?.showItemFeedback(charmData);
+            GameplayUI.Instance?.hud?.updateItemSlots();
             if (save.charmActiveList.Count == 1)
             {
                 // Outlives the item's return to the pool: routines are not stopped by deactivation.
@@ -46,6 +47,7 @@ public sealed class ItemCharmActive : Item
         {
             yield return null;
         }
+        TutorialManager.Instance?.playActiveCharmTutorial();
         save.setTutorial(tutorialFirstActiveCharm);
     }
 }

@@ -26,6 +26,7 @@ public sealed class ItemFlaskUpgrade : Item
         if (showFeedback)
         {
             GameplayUI.Instance?.showFlaskFeedback();
+            GameplayUI.Instance?.hud?.updateHealthItem();
         }
     }
 

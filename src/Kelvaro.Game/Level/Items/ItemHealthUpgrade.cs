@@ -13,7 +13,16 @@ public sealed class ItemHealthUpgrade : Item
     public string id = string.Empty;
     public int upgradeSize = 1;
 
-    public override void useItem() => useOnce();
+    /// <summary>The pick-up: the heart is granted and the life bar shows its new heart.</summary>
+    public override void useItem()
+    {
+        if (!isActive)
+        {
+            return;
+        }
+        useOnce();
+        GameplayUI.Instance?.hud?.updateLifeBarNewHeart();
+    }
 
     public override void useItemProgrammatically(bool showFeedback)
     {

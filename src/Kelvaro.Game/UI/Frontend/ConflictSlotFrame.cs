@@ -42,7 +42,7 @@ public sealed class ConflictSlotFrame : BaseBehavior
 
     public void slotClicked()
     {
-        if (lockInterface || data is null)
+        if ((lockInterface && !(parent?.standalone ?? false)) || data is null)
         {
             return;
         }

@@ -170,6 +170,8 @@ public sealed class MainMenu : BaseBehavior
         slotToLoad = frame;
         frame.highlight();
         string question = frame.isUnreadable ? "WARNING_UNREADABLE" : frame.data is not null ? StringHelper.warningLoadGame : StringHelper.warningNewGame;
+        // Starting over a damaged slot gives its files up: that question starts on No.
+        loadWarningWindow.startOnCancel = frame.isUnreadable;
         loadWarningWindow.open("WARNING", question);
         startRoutine(answer(loadWarningWindow, confirmLoad, cancelLoad), RoutineSegment.LateUpdate);
     }
@@ -202,6 +204,7 @@ public sealed class MainMenu : BaseBehavior
         }
         slotToDelete = frame;
         frame.highlight();
+        deleteWarningWindow.startOnCancel = true;
         deleteWarningWindow.open("WARNING", "WARNING_DELETE_GAME");
         startRoutine(answer(deleteWarningWindow, confirmDelete, cancelDelete), RoutineSegment.LateUpdate);
     }

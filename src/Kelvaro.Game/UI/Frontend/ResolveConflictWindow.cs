@@ -15,7 +15,9 @@ namespace Kelvaro.Game.UI.Frontend;
 
 /// <summary>
 /// The choice between a slot's local copy and its cloud copy when they differ: both shown side by side, the one
-/// picked kept after a confirmation and written over both sides; there is no way out without keeping one.
+/// picked kept after a confirmation and written over both sides; there is no way out without keeping one. The title
+/// menu owns one (<see cref="parent"/>, which settles the slot); a level or the village that finds the conflict on
+/// its own start shows one without a menu (<see cref="SaveConflictPrompt"/>), and the window writes the kept copy itself.
 /// </summary>
 [ContentType("ResolveConflictWindow")]
 public sealed class ResolveConflictWindow : BaseWindow, IUpdatable
@@ -34,11 +36,22 @@ public sealed class ResolveConflictWindow : BaseWindow, IUpdatable
 
     public MainMenu? parent;
 
+    /// <summary>The copy the player kept, once the choice is confirmed; null until then.</summary>
+    public SaveState? kept { get; private set; }
+
+    /// <summary>
+    /// Shown over a scene that waits for the answer (a level's start, the village) rather than over the title menu: the
+    /// choice is the only thing on the screen, so its cards answer while a scene change still holds the interface lock.
+    /// </summary>
+    public bool standalone { get; set; }
+
     public void setDependency(MainMenu menu) => parent = menu;
 
     public void open(SaveSlot slot, SaveState local, SaveState cloud)
     {
         currentSlot = slot;
+        kept = null;
+        dataSelected = null;
         localSlot?.setDependency(this);
         cloudSlot?.setDependency(this);
         localSlot?.set(local);
@@ -74,7 +87,17 @@ public sealed class ResolveConflictWindow : BaseWindow, IUpdatable
         {
             closeWindow();
         }
-        parent?.chooseSave(currentSlot, dataSelected);
+        kept = dataSelected;
+        if (parent is not null)
+        {
+            parent.chooseSave(currentSlot, dataSelected);
+        }
+        else
+        {
+            // No menu keeps the slot: the kept copy is written as the slot's newest file and cloud copy here.
+            DataManager.currentSlot = currentSlot;
+            DataManager.update(dataSelected, false);
+        }
     }
 
     protected override IEnumerator _openWindow()
@@ -129,6 +152,8 @@ public sealed class ResolveConflictWindow : BaseWindow, IUpdatable
         w.cloudSlot.button!.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnLeft: w.localSlot.button);
         UIKit.prompts(root, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(700, 40), (PromptAction.Submit, "SELECT"));
         w.conflictWarningWindow = BaseConfirmWindow.build(root, input, "ConflictWarning");
+        // Keeping one copy writes over the other: the question starts on No.
+        w.conflictWarningWindow.startOnCancel = true;
         root.SceneObject.SetActive(false);
         return w;
     }

@@ -67,6 +67,9 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
 
     public SceneObject? debugButton;
 
+    /// <summary>The developers' panel the debug button opens (none in a player's build).</summary>
+    public SceneObject? debugPanel;
+
     public bool isAnimating;
 
     public int selectedIndex;

@@ -34,6 +34,12 @@ public class BaseConfirmWindow : BaseWindow, IUpdatable
 
     public bool? result { get; private set; }
 
+    /// <summary>
+    /// The question gives something up (a deletion, a copy written over): it opens with No focused, so a hurried
+    /// confirm press keeps what the player has. Set by the owner before <see cref="open"/>.
+    /// </summary>
+    public bool startOnCancel { get; set; }
+
     // The frame the question was put: a press in that frame is the one that asked it (an Enter that chose the
     // action reaches the focused button later in the same frame), never its answer.
     private long _askedFrame = -1;
@@ -82,7 +88,7 @@ public class BaseConfirmWindow : BaseWindow, IUpdatable
         }
     }
 
-    protected override void setFirstSelectedButton() => UISelection.select(confirmButton);
+    protected override void setFirstSelectedButton() => UISelection.select(startOnCancel ? cancelButton : confirmButton);
 
     protected override void onCurrentInputTypeChanged(InputSourceType type) => setFirstSelectedButton();
 
