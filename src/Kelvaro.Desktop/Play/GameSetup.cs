@@ -3,7 +3,6 @@ using Kelvaro.Engine;
 using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Raylib;
 using Kelvaro.Engine.Raylib.Audio;
@@ -64,7 +63,7 @@ internal static class GameSetup
         }
         if (options.Headless)
         {
-            InstallHeadlessAudio(world);
+            return InstallHeadlessAudio(world, options);
         }
         else
         {
@@ -165,26 +164,26 @@ internal static class GameSetup
     }
 
     /// <summary>
-    /// Headless sound: the mixer advances by each frame's own time, on the frame loop, so the audio clock and
-    /// everything scheduled on it move exactly as in the window, and the same every run.
+    /// Headless sound (see <see cref="HeadlessAudio"/>), its mix written to the <c>--audio-out</c> file when one is named;
+    /// an error text when that file cannot be opened.
     /// </summary>
-    private static void InstallHeadlessAudio(World world)
+    private static string? InstallHeadlessAudio(World world, PlayOptions options)
     {
-        var output = new ManualAudioOutput { Record = false };
-        AudioSystem.Install(world, output);
-        AudioContent.LoadGameAudio(world);
-        double owed = 0;
-        world.AddSystem(FramePhase.EndOfFrame, "HeadlessAudio", () =>
+        try
         {
-            owed += world.Time.UnscaledDeltaTime * AudioMixer.SampleRate;
-            long frames = (long)owed;
-            owed -= frames;
-            if (frames > 0)
-            {
-                output.AdvanceFrames(frames);
-            }
-        });
+            HeadlessAudio.Install(world, options.AudioOutPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            HeadlessAudio.Install(world);
+            return $"--audio-out: could not write {options.AudioOutPath}: {e.Message}";
+        }
+        AudioContent.LoadGameAudio(world);
+        return null;
     }
+
+    /// <summary>Closes a headless run's <c>--audio-out</c> file, which then holds the run's whole mix.</summary>
+    public static void FinishHeadlessAudio(World world) => world.ExistingModule<HeadlessAudio>()?.Dispose();
 
     /// <summary>The desktop's games service (state in the data folder), browser links, thread-pool worker, and the flags.</summary>
     private static string? ConfigureDesktopPlatform(World world, PlayOptions options)
@@ -293,6 +292,11 @@ internal static class GameSetup
         SceneManager scenes = world.Module<SceneManager>();
         bool IsFile(string name) => scenes.Content.Root is not null && scenes.Content.FindSceneFile(name) is not null;
         string? name = options.Scene;
+        if (name is not null && scenes.Content.Root is not null && SceneCatalog.Read(scenes.Content).ParentOf(name) is string parent)
+        {
+            Log.Info("Scenes", $"{name} is a part of {parent}; opening {parent}.");
+            name = parent;
+        }
         if (name is not null && !IsFile(name))
         {
             // A scene built in code stands alone: the game's managers stay out of it.
@@ -311,7 +315,6 @@ internal static class GameSetup
         return error is null ? (0, null) : (1, error);
     }
 
-    /// <summary>Every scene <c>--scene</c> can open: the content's scene files, then the scenes built in code.</summary>
-    public static IEnumerable<string> SceneNames(World world)
-        => world.Module<SceneManager>().Content.SceneNames.Concat(BuiltInScenes.Names).Distinct(StringComparer.Ordinal);
+    /// <summary>Every scene <c>--scene</c> offers: the game's, then the developer scenes (a scene's parts are none).</summary>
+    public static IEnumerable<string> SceneNames(World world) => SceneCatalog.Read(world.Module<SceneManager>().Content).All;
 }

@@ -22,6 +22,9 @@ internal sealed class PlayOptions
 
     public string? DumpStatePath { get; set; }
 
+    /// <summary>A headless run's mix goes to this WAV file; null keeps it unheard.</summary>
+    public string? AudioOutPath { get; set; }
+
     /// <summary>Frames per second of the window; 0 runs unpaced (for timing).</summary>
     public int Fps { get; set; } = 60;
 
@@ -118,6 +121,7 @@ internal static class PlayOptionTable
         new("--headless", null, $"run without a window (stepped 1/60 s clock; {PlayOptions.HeadlessDefaultFrames} frames unless --frames)", (o, _) => Set(() => o.Headless = true)),
         new("--seed", "N", "seed of the run's random numbers (default 0)", (o, v) => Long(v, int.MinValue, int.MaxValue, n => o.Seed = (int)n)),
         new("--dump-state", "PATH", "write a JSON summary of the world at exit", (o, v) => Set(() => o.DumpStatePath = v, v.Length > 0, "a file path")),
+        new("--audio-out", "FILE", "with --headless, write the run's sound mix to a WAV file", (o, v) => Set(() => o.AudioOutPath = v, v.Length > 0, "a file path")),
         new("--fps", "N", "frames per second of the window, 0 for unpaced (default 60)", (o, v) => Long(v, 0, 1000, n => o.Fps = (int)n)),
         new("--size", "WxH", "the window's size in pixels, e.g. 1024x768 or 2520x1080 (default 1280x720)", (o, v) => Size(v, size => o.Size = size)),
         new("--content", "DIR", "play the content in DIR instead of the repository's content/", (o, v) => Set(() => o.ContentRoot = v, Directory.Exists(Path.Combine(v, "Scenes")), "a content folder (one with a Scenes folder)")),
@@ -196,6 +200,11 @@ internal static class PlayOptionTable
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window; it cannot be used with --headless";
+            return null;
+        }
+        if (!options.Headless && options.AudioOutPath is not null)
+        {
+            error = "--audio-out writes a headless run's mix; use it with --headless (a window plays to the sound device)";
             return null;
         }
         return options;

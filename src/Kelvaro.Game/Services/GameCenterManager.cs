@@ -101,7 +101,11 @@ public static partial class GameCenterManager
 
     private static IGamesService? games => World.Current?.Module<PlatformServices>().Games;
 
-    public static void Log(string message) => Engine.Diagnostics.Log.Info(logTag, message);
+    /// <summary>The service's traces (each step, the lists it checks): debug lines, shown with <c>--verbose</c>.</summary>
+    public static void Log(string message) => Engine.Diagnostics.Log.Debug(logTag, message);
+
+    /// <summary>A line a player's console keeps: a sign-in that failed, an achievement reached.</summary>
+    private static void Note(string message) => Engine.Diagnostics.Log.Info(logTag, message);
 
     // ---- ids ----
 
@@ -214,7 +218,11 @@ public static partial class GameCenterManager
             }
             else
             {
-                Log(manual ? " =-=-=-=-=-=-=-=- Authentication failed" : $"Silent sign-in failed ({status}); playing signed out.");
+                if (manual)
+                {
+                    Log(" =-=-=-=-=-=-=-=- Authentication failed");
+                }
+                Note(manual ? $"Sign-in failed ({status})." : $"Silent sign-in failed ({status}); playing signed out.");
             }
             callback?.Invoke(ok);
         }
