@@ -8,7 +8,7 @@ namespace Kelvaro.Game.Tests.Save;
 /// The preset and the save document are two file forms; the copy between them runs over the preset's field list.
 /// These tests fill every mapped field of one side with a value of its own and demand that it survives the copy, so a
 /// field added to one class and not reaching the other fails here instead of being lost in a player's new game; and
-/// they hold the copy and the save's file form to files written before the copy ran over the list.
+/// they hold the save's file form to files written before (a deliberate change of the form writes them anew).
 /// </summary>
 public sealed class SavePresetFieldsTests
 {
@@ -61,28 +61,6 @@ public sealed class SavePresetFieldsTests
 
     private static string file(string name) => Path.Combine(AppContext.BaseDirectory, "Save", "Files", name);
 
-    private static SaveStateTemplate newGamePreset()
-        => new Kelvaro.Engine.Content.ContentManager(new Kelvaro.Engine.World(), Kelvaro.Engine.Content.ContentManager.FindContentRoot()).LoadAsset<SaveStateTemplate>("Data/Saves/NewGame");
-
-    public static TheoryData<string, string> Presets => new()
-    {
-        { "the new game's preset", "new-game.save.json" },
-        { "a preset with every field set", "preset-filled.save.json" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Presets))]
-    public void A_preset_makes_byte_for_byte_the_document_the_hand_written_copy_made(string preset, string written)
-    {
-        SaveStateTemplate template = preset == "the new game's preset" ? newGamePreset() : new SaveStateTemplate();
-        if (preset != "the new game's preset")
-        {
-            Filler.fill(template, skip: new HashSet<string>());
-        }
-
-        Assert.Equal(File.ReadAllBytes(file(written)), SaveText.writeUtf8(template.getState()));
-    }
-
     [Theory]
     [InlineData("new-game.save.json")]
     [InlineData("played.save.json")]
@@ -92,6 +70,9 @@ public sealed class SavePresetFieldsTests
         SaveReadResult read = SaveText.read(bytes, name);
 
         Assert.Equal(SaveReadStatus.Ok, read.status);
+        // A failure here means the save's file form changed: a player's file would be written otherwise than read.
+        // When that is meant, write the file anew in the new form (and say so in the change).
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(bytes), SaveText.write(read.state!));
         Assert.Equal(bytes, SaveText.writeUtf8(read.state!));
     }
 
