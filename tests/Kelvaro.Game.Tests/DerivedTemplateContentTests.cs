@@ -109,6 +109,19 @@ public sealed class DerivedTemplateContentTests : IDisposable
             JsonObject component = holder["components"]!.AsArray().OfType<JsonObject>().First(c => (string?)c["$type"] == type);
             component[steps[^1][(dot + 1)..]] = value?.DeepClone();
         }
+        // What the derived file adds, its own components and children, comes after its base's.
+        foreach (string list in (string[])["components", "children"])
+        {
+            if (file[list] is JsonArray added)
+            {
+                JsonArray into = whole[list] as JsonArray ?? [];
+                whole[list] = into;
+                foreach (JsonNode? node in added)
+                {
+                    into.Add(node?.DeepClone());
+                }
+            }
+        }
         foreach (string key in (string[])["name", "tag", "layer", "active", "position", "rotationY", "rotation", "scale"])
         {
             if (file[key] is { } given)
