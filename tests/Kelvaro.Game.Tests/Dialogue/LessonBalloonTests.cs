@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Dialogue.Conversation;
@@ -15,36 +14,14 @@ public sealed class LessonBalloonTests
     public void The_lessons_balloons_stand_beside_the_hero_and_the_blade_never_over_them()
     {
         using var level = new HeroLevel(freshSave: true);
-        for (int i = 0; i < 900 && !level.hero.isPlayingTutorial; i++)
-        {
-            level.host.Step(1);
-            if (DialogManager.Instance?.isConversationOpen ?? false)
-            {
-                level.host.Step(30);
-                level.press(Key.Enter, 2);
-            }
-        }
-        Assert.True(level.hero.isPlayingTutorial, "the first lesson never began");
+        FirstVisit.untilLesson(level);
         int shownFrames = 0;
         var covered = new List<string>();
-        for (int i = 0; i < 1500 && level.hero.isPlayingTutorial; i++)
+        FirstVisit.playLesson(level, 90, 60, 75, i =>
         {
-            Key? taught = level.hero.tutorialStep switch
-            {
-                1 => Key.A,
-                2 => Key.D,
-                3 => Key.W,
-                _ => null,
-            };
-            level.input.ReleaseAll();
-            if (taught is Key k && i % 90 is >= 60 and < 75)
-            {
-                level.hold(k);
-            }
-            level.host.Step(1);
             if (DialogManager.anchorOf(BalloonOwners.Sword)?.activeBalloon is not { isVisible: true, isClosing: false } balloon)
             {
-                continue;
+                return;
             }
             shownFrames++;
             (Vector2 min, Vector2 max) = rectOf(balloon);
@@ -56,8 +33,7 @@ public sealed class LessonBalloonTests
                     covered.Add($"frame {i}: \"{balloon.text!.Text}\" covers the {what}");
                 }
             }
-        }
-        level.input.ReleaseAll();
+        });
         Assert.True(shownFrames > 120, $"the lesson showed its lines for only {shownFrames} frames");
         Assert.True(covered.Count == 0, string.Join("\n", covered.Take(10)));
     }
