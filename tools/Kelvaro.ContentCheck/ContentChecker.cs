@@ -11,7 +11,8 @@ namespace Kelvaro.ContentCheck;
 /// <summary>
 /// Checks a whole content folder: every scene, template and asset file loads strictly (so every key is known, every
 /// value has the right type, every reference and every <c>"$type"</c> resolves), scene names are unique, cross-scene
-/// references name an object of some scene file, and the extra checks pass: those in <see cref="Checks"/>, which
+/// references name an object of some scene file, no two templates are copies but for a few lines
+/// (<see cref="NearDuplicateTemplates"/>), and the extra checks pass: those in <see cref="Checks"/>, which
 /// starts with every <see cref="IContentCheck"/> class of the engine and the game. Scenes are built asleep: no game
 /// code runs.
 /// </summary>
@@ -184,6 +185,7 @@ public sealed class ContentChecker(string contentRoot)
                 errors.Add(new ContentIssue(file, 0, 0, "$", $"The cross-scene reference \"{reference.Id}\" is an id in several scenes ({string.Join(", ", holders)}).").ToString());
             }
         }
+        NearDuplicateTemplates.Check(ContentRoot, Directory.EnumerateFiles(ContentRoot, "*" + ContentManager.TemplateSuffix, SearchOption.AllDirectories).Select(content.Relative), errors);
         return errors;
     }
 

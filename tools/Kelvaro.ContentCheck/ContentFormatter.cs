@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.ContentCheck;
@@ -13,8 +14,8 @@ namespace Kelvaro.ContentCheck;
 /// <item>two spaces of indent, one member or item a line;</item>
 /// <item>vectors and colours (objects of x/y/z/w or r/g/b/a numbers) on one line, and short lists of plain values;</item>
 /// <item>numbers in their shortest form that reads back to the same value (floats as floats);</item>
-/// <item>enums and layers by name where the file gives a number (scene, template and asset files, whose fields the
-/// game's types describe).</item>
+/// <item>enums and layers by name where the file gives a number (scene, template, asset and animator files, whose
+/// fields the game's types describe); layer masks as their layers' names, flag enums as their flags' names.</item>
 /// </list>
 /// Comments are not part of the form: a file that holds one is reported, never rewritten, so no note is lost.
 /// </summary>
@@ -23,7 +24,7 @@ public static class ContentFormatter
     /// <summary>The longest line a list of plain values is kept on.</summary>
     public const int LineWidth = 120;
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 };
+    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = ContentNode.MaxDepth };
 
     /// <summary>Whether the formatter handles this file (every JSON file of the content folder).</summary>
     public static bool Handles(string relativePath) => relativePath.EndsWith(".json", StringComparison.Ordinal);
@@ -316,6 +317,33 @@ public static class ContentFormatter
             {
                 Typed(asset, null);
             }
+            else if (relativePath.EndsWith(".animator.json", StringComparison.Ordinal))
+            {
+                // The states' behaviours are typed objects wherever they sit in the graph.
+                TypedWherever(root);
+            }
+        }
+
+        private static void TypedWherever(JsonNode? node)
+        {
+            if (node is JsonObject obj)
+            {
+                if (obj["$type"] is JsonValue)
+                {
+                    Typed(obj, null);
+                }
+                foreach (KeyValuePair<string, JsonNode?> member in obj.ToList())
+                {
+                    TypedWherever(member.Value);
+                }
+            }
+            else if (node is JsonArray array)
+            {
+                foreach (JsonNode? item in array)
+                {
+                    TypedWherever(item);
+                }
+            }
         }
 
         private static void SceneObjects(JsonNode? list)
@@ -390,6 +418,10 @@ public static class ContentFormatter
             Type inner = Nullable.GetUnderlyingType(type) ?? type;
             switch (node)
             {
+                case JsonValue v when inner == typeof(LayerMask) && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int bits):
+                    return JsonNode.Parse(new LayerMask(bits).Describe());
+                case JsonValue or JsonArray when FlagNames.IsFlags(inner) && FlagBits(node, inner) is long flags:
+                    return JsonNode.Parse(FlagNames.Describe(inner, flags));
                 case JsonValue v when inner.IsEnum && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out long n):
                     {
                         object value = Enum.ToObject(inner, n);
@@ -426,6 +458,29 @@ public static class ContentFormatter
                 default:
                     return node?.DeepClone();
             }
+        }
+
+        /// <summary>The value a flag enum's number, name or list of names gives; null when a part is not a member (the load reports it).</summary>
+        private static long? FlagBits(JsonNode node, Type type)
+        {
+            long bits = 0;
+            foreach (JsonNode? part in node is JsonArray list ? list : (IEnumerable<JsonNode?>)[node])
+            {
+                if (part is JsonValue number && number.GetValueKind() == JsonValueKind.Number && number.TryGetValue(out long n))
+                {
+                    bits |= n;
+                }
+                else if (part is JsonValue name && name.TryGetValue(out string? text)
+                    && Enum.GetNames(type).FirstOrDefault(m => string.Equals(m, text, StringComparison.OrdinalIgnoreCase)) is { } member)
+                {
+                    bits |= Convert.ToInt64(Enum.Parse(type, member), CultureInfo.InvariantCulture);
+                }
+                else
+                {
+                    return null;
+                }
+            }
+            return bits;
         }
 
         private static Type? ElementType(Type type)

@@ -31,7 +31,9 @@ internal sealed class PlayCommand : ICommand
         if (options.Help)
         {
             PlayOptionTable.WriteUsage(stdout);
-            stdout.WriteLine("scenes: " + string.Join(", ", GameSetup.SceneNames(new World())));
+            Scenes.SceneCatalog catalog = Scenes.SceneCatalog.Read(new World().Module<Engine.Content.SceneManager>().Content);
+            stdout.WriteLine("scenes: " + string.Join(", ", catalog.GameScenes));
+            stdout.WriteLine("developer scenes: " + string.Join(", ", catalog.DeveloperScenes));
             return ExitCodes.Ok;
         }
 
@@ -280,6 +282,7 @@ internal sealed class PlayCommand : ICommand
         {
             stdout.WriteLine($"kelvaro play: {run} headless frames; last frame drew {host.Renderer.LastFrame.Count} items");
         }
+        GameSetup.FinishHeadlessAudio(world);
         return Finish(world, options, stderr);
     }
 

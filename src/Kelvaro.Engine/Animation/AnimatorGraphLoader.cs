@@ -47,9 +47,10 @@ public static class AnimatorGraphLoader
 
     public static AnimatorGraph Parse(byte[] utf8, string fileName)
     {
-        // The node tree finds syntax faults and stray bytes with their place, and places every later fault by its path.
+        // The node tree finds syntax faults and stray bytes with their place, and places every later fault by its path;
+        // the document below takes as deep a file as the tree does.
         ContentNode root = ContentNode.Parse(utf8, fileName);
-        using JsonDocument doc = JsonDocument.Parse(utf8.AsMemory(ContentNode.ByteOrderMarkLength(utf8)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using JsonDocument doc = JsonDocument.Parse(utf8.AsMemory(ContentNode.ByteOrderMarkLength(utf8)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = ContentNode.MaxDepth });
         var r = new Reader(fileName, root);
         return r.Graph(doc.RootElement);
     }

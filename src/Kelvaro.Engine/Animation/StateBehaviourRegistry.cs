@@ -122,6 +122,10 @@ public static class StateBehaviourRegistry
             {
                 return v.ValueKind == JsonValueKind.String ? Enum.Parse(t, v.GetString()!, ignoreCase: false) : Enum.ToObject(t, v.GetInt32());
             }
+            if (t == typeof(Physics.LayerMask))
+            {
+                return ReadLayerMask(v, where);
+            }
             if (t == typeof(Vector3))
             {
                 return new Vector3(
@@ -139,6 +143,36 @@ public static class StateBehaviourRegistry
             throw new FormatException($"{where}: expected a {t.Name}, found {v.ValueKind} ({v.GetRawText().ToString(CultureInfo.InvariantCulture)})", e);
         }
         throw new FormatException($"{where}: fields of type {t.Name} cannot be set from an animator file");
+    }
+
+    /// <summary>A layer mask by its layers' names, as everywhere in content: one name, a list of names, or "Everything".</summary>
+    private static Physics.LayerMask ReadLayerMask(JsonElement v, string where)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int bits))
+        {
+            throw new FormatException($"{where}: {v.GetRawText()} is a layer mask written as a number; content names its layers: write {new Physics.LayerMask(bits).Describe()}");
+        }
+        if (v.ValueKind == JsonValueKind.String && v.GetString() == Physics.LayerMask.EverythingName)
+        {
+            return Physics.LayerMask.Everything;
+        }
+        int mask = 0;
+        foreach (JsonElement item in v.ValueKind == JsonValueKind.Array ? [.. v.EnumerateArray()] : (JsonElement[])[v])
+        {
+            if (item.ValueKind == JsonValueKind.String && Content.LayerNames.TryGetLayer(item.GetString()!, out int layer))
+            {
+                mask |= 1 << layer;
+            }
+            else if (item.ValueKind == JsonValueKind.Number && item.TryGetInt32(out int unnamed) && unnamed is >= 0 and < 32 && Content.LayerNames.NameOf(unnamed) is null)
+            {
+                mask |= 1 << unnamed;
+            }
+            else
+            {
+                throw new FormatException($"{where}: {item.GetRawText()} is not a layer (a name: {string.Join(", ", Content.LayerNames.Names)}; or \"{Physics.LayerMask.EverythingName}\" alone)");
+            }
+        }
+        return new Physics.LayerMask(mask);
     }
 
     /// <summary>A number for a float or double field (or a vector's part); infinity and NaN would break the animation far from the file.</summary>

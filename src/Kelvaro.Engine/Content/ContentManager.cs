@@ -22,6 +22,7 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private readonly List<string> _templateChain = [];
     private readonly ConditionalWeakTable<object, string> _paths = [];
     private Dictionary<string, List<string>>? _scenes;
 
@@ -120,6 +121,7 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
             throw new ContentException(contentPath, 0, 0, "$", "There is no content folder.");
         }
         if (string.IsNullOrWhiteSpace(contentPath) || Path.IsPathRooted(contentPath) || contentPath.Contains('\\', StringComparison.Ordinal)
+            || contentPath.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0
             || contentPath.Split('/').Any(part => part is "" or "." or ".."))
         {
             throw new ContentException(contentPath, 0, 0, "$", $"\"{contentPath}\" is not a content path (folders separated by '/', inside the content folder).");
@@ -144,8 +146,9 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
         }
         if (!_loading.Add(file))
         {
-            throw new ContentException(Relative(file), 0, 0, "$", $"The template \"{path}\" contains itself.");
+            throw new ContentException(Relative(file), 0, 0, "$", TemplateCycle(path));
         }
+        _templateChain.Add(path);
         try
         {
             string name = Relative(file);
@@ -162,7 +165,22 @@ public sealed class ContentManager : IWorldModule<ContentManager>, IContentResol
         finally
         {
             _loading.Remove(file);
+            _templateChain.RemoveAt(_templateChain.Count - 1);
         }
+    }
+
+    /// <summary>What to say when a template is named again while it loads: the ring of templates that name each other.</summary>
+    private string TemplateCycle(string path)
+    {
+        int start = _templateChain.IndexOf(path);
+        if (start < 0)
+        {
+            return $"The template \"{path}\" contains itself.";
+        }
+        string ring = string.Join(" -> ", _templateChain.Skip(start).Append(path));
+        return start == _templateChain.Count - 1
+            ? $"The template \"{path}\" contains itself."
+            : $"The templates name each other in a ring ({ring}): a template cannot be built on itself.";
     }
 
     public T LoadAsset<T>(string path)

@@ -90,6 +90,10 @@ internal sealed class SceneObjectBuilder(World world, ContentManager content, Co
             {
                 // A template made from another template: it becomes a template object itself.
                 o.SetActive(active);
+                if (parent is null)
+                {
+                    OwnInheritedMaterials(o, templatePath);
+                }
             }
             ApplyOverrides(entry, o, path);
         }
@@ -151,6 +155,45 @@ internal sealed class SceneObjectBuilder(World world, ContentManager content, Co
             }
         }
         return o;
+    }
+
+    /// <summary>
+    /// A template file that names a base template (<c>"template"</c> at its root) is the base with its <c>"set"</c>
+    /// overrides, and must load as the same file written whole would: so the inline materials it inherits become its
+    /// own copies, named as its own inline materials are (after its file), and a tint of one never reaches the other.
+    /// Materials named by content path stay shared, as they are between any two files.
+    /// </summary>
+    private void OwnInheritedMaterials(SceneObject derived, string basePath)
+    {
+        string baseName = Path.GetFileName(basePath);
+        string ownName = Path.GetFileName(context.File).Split('.')[0];
+        var copies = new Dictionary<Rendering.Material, Rendering.Material>(ReferenceEqualityComparer.Instance);
+        var pending = new Stack<SceneObject>();
+        pending.Push(derived);
+        while (pending.Count > 0)
+        {
+            SceneObject o = pending.Pop();
+            foreach (Component c in o.Components)
+            {
+                foreach (ContentMember m in TypeModel.MembersOf(c.GetType()))
+                {
+                    if (m.Type != typeof(Rendering.Material) || m.Get(c) is not Rendering.Material inherited || content.PathOf(inherited) is not null)
+                    {
+                        continue;
+                    }
+                    if (!copies.TryGetValue(inherited, out Rendering.Material? copy))
+                    {
+                        copy = inherited.Clone(inherited.Name == baseName ? ownName : inherited.Name);
+                        copies[inherited] = copy;
+                    }
+                    m.Set(c, copy);
+                }
+            }
+            foreach (Transform child in o.Transform.Children)
+            {
+                pending.Push(child.SceneObject);
+            }
+        }
     }
 
     private SceneObject LoadTemplate(ContentNode node, string templatePath, string path)

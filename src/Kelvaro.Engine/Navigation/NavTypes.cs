@@ -116,7 +116,7 @@ public sealed class NavMeshModifier : Component
 public sealed class NavMeshSurface : Behaviour
 {
     /// <summary>Layers whose static colliders carry walkers; other static colliders only block.</summary>
-    public int WalkableLayers = -1;
+    public Physics.LayerMask WalkableLayers = Physics.LayerMask.Everything;
 
     /// <summary>Size of a cell of the walkable grid, in metres.</summary>
     public float CellSize = 0.25f;

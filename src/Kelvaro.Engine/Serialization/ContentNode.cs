@@ -22,6 +22,9 @@ public enum ContentNodeKind
 /// </summary>
 public sealed class ContentNode
 {
+    /// <summary>How deep objects and arrays may nest in a file; deeper is a located error.</summary>
+    public const int MaxDepth = 256;
+
     private static readonly List<KeyValuePair<string, ContentNode>> NoMembers = [];
     private static readonly List<ContentNode> NoItems = [];
     private List<KeyValuePair<string, ContentNode>>? _members;
@@ -160,7 +163,7 @@ public sealed class ContentNode
         {
             CommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
-            MaxDepth = 256,
+            MaxDepth = MaxDepth,
         });
         try
         {

@@ -266,6 +266,10 @@ public static class ContentReader
 
     private static object? ReadEnum(ContentNode node, Type type, ContentReadContext context, string path)
     {
+        if (FlagNames.IsFlags(type) && (node.Kind == ContentNodeKind.Array || (node.Kind == ContentNodeKind.Number && context.IsStrict)))
+        {
+            return FlagNames.Read(node, type, context, path);
+        }
         bool flags = type.IsDefined(typeof(FlagsAttribute), false);
         if (node.Kind == ContentNodeKind.Number)
         {

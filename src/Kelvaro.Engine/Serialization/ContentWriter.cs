@@ -29,8 +29,8 @@ public sealed class ContentWriteContext
 
 /// <summary>
 /// The writing half of the mapper, the inverse of <see cref="ContentReader"/>: saves and tools write with it, and what
-/// it writes reads back to equal values. Enums are written as numbers; floats that are not finite as the strings
-/// "Infinity", "-Infinity" and "NaN".
+/// it writes reads back to equal values. Enums are written as numbers, flag enums by their names (<see cref="FlagNames"/>);
+/// floats that are not finite as the strings "Infinity", "-Infinity" and "NaN".
 /// </summary>
 public static class ContentWriter
 {
@@ -77,6 +77,9 @@ public static class ContentWriter
                 return;
             case bool b:
                 writer.WriteBooleanValue(b);
+                return;
+            case Enum e when FlagNames.IsFlags(type):
+                FlagNames.Write(writer, e);
                 return;
             case Enum e:
                 writer.WriteNumberValue(Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture));

@@ -43,7 +43,7 @@ public sealed partial class Player : BaseBehavior, IDamageTarget, ITriggerListen
     public InputData? inputData;
 
     /// <summary>Layer mask of bridge colliders.</summary>
-    public int bridgeLayer;
+    public LayerMask bridgeLayer;
 
     /// <summary>The target type that identifies the hero.</summary>
     public GenericTargetType? _targetType;

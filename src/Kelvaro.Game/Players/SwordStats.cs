@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Players;
@@ -34,7 +35,7 @@ public sealed class SwordStats : DataAsset
     public float velocityToHideTrail;
 
     /// <summary>Layers searched by the slash and the lightning.</summary>
-    public int collisionLayer;
+    public LayerMask collisionLayer;
 
     /// <summary>The length range as the size curve uses it; never zero for a loaded asset.</summary>
     public float sizeRange => maxSize - minSize;

@@ -120,6 +120,7 @@ public sealed class SceneLoadingTests : IDisposable
         { "{ \"objects\": [\n  { \"components\": [ { \"$type\": \"NoSuchThing\" } ] } ] }", "Unknown component type \"NoSuchThing\"", 2 },
         { "{ \"objects\": [ { \"id\": \"a\",\n  \"components\": [ { \"$type\": \"TestProbe\", \"target\": \"missing\" } ] } ] }", "No object with the id \"missing\"", 2 },
         { "{ \"objects\": [\n  { \"template\": \"Templates/Nope\" } ] }", "$.objects[0].template", 2 },
+        { "{ \"objects\": [\n  { \"template\": \"Templates/No\\u0000pe\" } ] }", "is not a content path", 2 },
         { "{ \"objects\": [\n  { \"id\": \"a\", \"set\": { \"TestProbe.count\": 1 } } ] }", "has no \"template\"", 2 },
         { "{ \"objects\": [ { \"id\": \"a\" } \n ", "Not valid JSON", 2 },
     };

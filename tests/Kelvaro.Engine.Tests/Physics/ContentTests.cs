@@ -28,7 +28,7 @@ public sealed class ContentTests : IDisposable
               "components": [ { "$type": "SphereCollider", "radius": 1.5, "isTrigger": true } ] },
             { "id": "ball", "name": "Ball", "position": { "x": 0, "y": 4, "z": 0 },
               "components": [ { "$type": "SphereCollider", "radius": 0.5 },
-                              { "$type": "Rigidbody", "mass": 3, "drag": 0.5, "constraints": 112 } ] }
+                              { "$type": "Rigidbody", "mass": 3, "drag": 0.5, "constraints": "FreezeRotation" } ] }
           ]
         }
         """);

@@ -18,9 +18,9 @@ public sealed class LayerNamesTests
     [InlineData("\"Player\"", 1 << 9)]
     [InlineData("[\"Player\", \"Sword\"]", (1 << 9) | (1 << 10))]
     [InlineData("[]", 0)]
-    [InlineData("512", 512)]
-    [InlineData("[\"Trigger\", 13]", (1 << 28) | (1 << 13))]
-    public void Masks_read_from_names_lists_of_names_or_a_number(string json, int bits)
+    [InlineData("\"Everything\"", -1)]
+    [InlineData("[\"Trigger\", 19]", (1 << 28) | (1 << 19))]
+    public void Masks_read_from_a_name_or_a_list_of_names_and_a_layer_without_a_name_by_its_number(string json, int bits)
     {
         using var game = new GameWorld();
         MaskHolder read = ContentJson.ReadStrict<MaskHolder>("{ \"mask\": " + json + " }", "mask.json");
@@ -33,7 +33,9 @@ public sealed class LayerNamesTests
     [InlineData("[\"Player\", \"Nope\"]", "$.mask[1]")]
     [InlineData("[40]", "$.mask[0]")]
     [InlineData("true", "$.mask")]
-    public void A_mask_naming_no_layer_is_an_error_at_its_place(string json, string path)
+    [InlineData("512", "$.mask")]
+    [InlineData("[\"Trigger\", 13]", "$.mask[1]")]
+    public void A_mask_naming_no_layer_or_given_as_a_number_is_an_error_at_its_place(string json, string path)
     {
         using var game = new GameWorld();
         ContentException e = Assert.Throws<ContentException>(() => ContentJson.ReadStrict<MaskHolder>("{ \"mask\": " + json + " }", "mask.json"));

@@ -45,7 +45,7 @@ public sealed class VisibilityAreaTests
         VisibilityArea area = root.AddComponent<VisibilityArea>();
         VisibilityRedirect redirect = root.AddComponent<VisibilityRedirect>();
         redirect.target = area;
-        redirect.visibilityLayer = 1 << heroLayer;
+        redirect.visibilityLayer = new(1 << heroLayer);
         root.SetActive(true);
         return (area, redirect, active, inactive, prop);
     }
@@ -178,7 +178,7 @@ public sealed class VisibilityAreaTests
         VisibilityArea area = root.AddComponent<VisibilityArea>();
         VisibilityRedirect redirect = root.AddComponent<VisibilityRedirect>();
         redirect.target = area;
-        redirect.visibilityLayer = 1 << level.hero.SceneObject.Layer;
+        redirect.visibilityLayer = new(1 << level.hero.SceneObject.Layer);
         root.SetActive(true);
         level.host.Step(2);
         Assert.True(spawner.paused);

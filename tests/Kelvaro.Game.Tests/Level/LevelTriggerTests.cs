@@ -117,6 +117,7 @@ public sealed class LevelTriggerTests
     public void A_fog_trigger_clears_once_records_the_area_and_stays_clear_at_every_reset_of_the_run()
     {
         using var level = new HeroLevel();
+        level.world.Module<Engine.Rendering.QualitySettings>().Pin(2);
         SceneObject fog = level.world.CreateObject("fog", null, level.spawner!.SceneObject.Scene);
         fog.SetActive(false);
         fog.Transform.Position = far;

@@ -4,11 +4,11 @@ using Kelvaro.Game.Players;
 
 namespace Kelvaro.Game.Tests.Players;
 
-/// <summary>The practice field at the start of the first level: spikes hurt the body only, a dummy counts one hit a pass.</summary>
+/// <summary>The practice field at the start of the first level: spikes hurt the body only (the first ones by a heart), a dummy counts one hit a pass.</summary>
 public sealed class PracticeFieldTests
 {
     [Fact]
-    public void The_blade_reaching_into_the_spikes_is_safe_and_the_body_stepping_in_dies()
+    public void The_blade_reaching_into_the_spikes_is_safe_and_the_body_stepping_in_loses_a_heart()
     {
         using var level = new HeroLevel();
         Player hero = level.hero;
@@ -19,9 +19,14 @@ public sealed class PracticeFieldTests
         Assert.Equal(hero.stats!.getMaxHealth(), hero.health);
 
         level.hold(Key.W);
-        Assert.True(level.host.RunUntil(() => !hero.isAlive, 120), "walking into the spikes never killed the hero");
+        int full = hero.health;
+        Assert.True(level.host.RunUntil(() => hero.health < full, 120), "walking into the spikes never hurt the hero");
+        Assert.True(hero.transform.Position.X > 1.9f, $"the hero was hurt at x {hero.transform.Position.X}, before his body reached the patch");
         level.releaseAll();
-        Assert.True(hero.transform.Position.X > 1.9f, $"the hero died at x {hero.transform.Position.X}, before his body reached the patch");
+        level.host.Step(60);
+        // The first spikes teach: one heart, and the hero lives.
+        Assert.Equal(full - 100, hero.health);
+        Assert.True(hero.isAlive);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Kelvaro.Game.Tests.Players;
 
 /// <summary>
 /// Plays the grey-box start like a person steering towards marks: walk to the first dummy, spin the blade through
-/// the dummies, turn past the rocks, walk onto the spikes, wait for game over and press Enter to play again. It writes down every
+/// the dummies, turn past the rocks, walk onto the spikes until they have taken every heart, wait for game over and press Enter to play again. It writes down every
 /// change of the held keys, so the same run can be replayed as a recorded input file.
 /// </summary>
 internal static class RouteBot
@@ -20,8 +20,8 @@ internal static class RouteBot
         ("go", new Vector3(3.2f, 0f, 6.5f), 260),
         ("spin", default, 70),
         ("wait", default, 60),
-        ("go", new Vector3(3.5f, 0f, 1.5f), 300),
-        ("wait", default, 720),
+        ("die", new Vector3(3.5f, 0f, 1.5f), 900),
+        ("wait", default, 1000),
         ("submit", default, 4),
         ("wait", default, 240),
     ];
@@ -69,7 +69,7 @@ internal static class RouteBot
         return false;
     }
 
-    /// <summary>Plays a plan of steps: "go" to a point, "spin" left, "tap" forward, "fight" the nearest enemy, "submit" (a window's confirm), "wait".</summary>
+    /// <summary>Plays a plan of steps: "go" to a point, "die" walking onto it until the hero falls, "spin" left, "tap" forward, "fight" the nearest enemy, "submit" (a window's confirm), "wait".</summary>
     public static Outcome play(HeroLevel level, (string What, Vector3 At, int Frames)[] plan)
     {
         var lines = new List<string> { InputRecordingFormat.Header };
@@ -103,6 +103,18 @@ internal static class RouteBot
                     if (steer(level, at))
                     {
                         break;
+                    }
+                }
+                else if (what == "die")
+                {
+                    // Onto the spikes again and again (each costs a heart and throws the hero back) until he falls.
+                    if (!level.hero.isAlive)
+                    {
+                        break;
+                    }
+                    if (steer(level, at))
+                    {
+                        level.hold(Key.W);
                     }
                 }
                 else if (what == "fight" && level.hero.isAlive)

@@ -76,7 +76,7 @@ public static class GameBoot
         MainManager? main = MainManager.Instance;
         if (main is not null)
         {
-            json.WriteString("currentScene", main.currentSceneName.ToString());
+            json.WriteString("currentScene", main.currentScene is { isDeveloperScene: true } developer ? developer.developerScene : main.currentSceneName.ToString());
             json.WriteString("previousScene", main.previousSceneName.ToString());
             json.WriteBoolean("isLoading", main.isLoading);
             json.WriteBoolean("isFade", main.fadeManager?.isFade ?? false);

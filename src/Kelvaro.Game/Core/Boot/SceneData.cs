@@ -18,6 +18,24 @@ public sealed class SceneData : DataAsset
 
     public SceneName sceneName;
 
+    /// <summary>
+    /// Set on a developer scene (an arena, a test room): its name, in place of a <see cref="SceneName"/>. Such a
+    /// scene is no member of the game's scene list; it is opened from its own scene file and runs as
+    /// <see cref="noGameScene"/>, which no level, hub or menu rule takes for its own.
+    /// </summary>
+    public string developerScene = string.Empty;
+
+    /// <summary>What <see cref="MainManager.currentSceneName"/> holds while a developer scene is shown: no game scene.</summary>
+    public const SceneName noGameScene = (SceneName)(-1);
+
+    public bool isDeveloperScene => developerScene.Length > 0;
+
+    /// <summary>The scene name the game runs this scene as: its own, or <see cref="noGameScene"/> for a developer scene.</summary>
+    public SceneName runsAs => isDeveloperScene ? noGameScene : sceneName;
+
+    /// <summary>The scene's name for people: the developer scene's name, or the game scene's.</summary>
+    public string displayName => isDeveloperScene ? developerScene : sceneName.ToString();
+
     public bool manualLoad;
 
     public bool isOrthographic;

@@ -24,7 +24,11 @@ public sealed class SceneList : DataAsset
                 continue;
             }
             int i = (int)data.sceneName;
-            if (i < 0 || i >= indexed.Length || !Enum.IsDefined(data.sceneName))
+            if (data.isDeveloperScene)
+            {
+                problems.Add($"{data} is the developer scene {data.developerScene}: developer scenes open from their own scene file and are no members of the scene list.");
+            }
+            else if (i < 0 || i >= indexed.Length || !Enum.IsDefined(data.sceneName))
             {
                 problems.Add($"{data} names no known scene ({i}).");
             }

@@ -3,7 +3,9 @@ namespace Kelvaro.Game.Core.Boot;
 /// <summary>
 /// Every game scene, by the fixed number the scene list is indexed by (the list's own order need not follow it). The numbers
 /// are stored in saves and compared by range
-/// (<see cref="MainManager.isPhaseLevel"/> and the rest), so they never change.
+/// (<see cref="MainManager.isPhaseLevel"/> and the rest), so they never change. Developer scenes (arenas, test rooms)
+/// are no members: their <see cref="SceneData"/> names them in <see cref="SceneData.developerScene"/>, and they run
+/// as <see cref="SceneData.noGameScene"/>. 38 named the enemy arena once; saves may hold it, so it is never reused.
 /// </summary>
 public enum SceneName
 {
@@ -40,5 +42,4 @@ public enum SceneName
     MG02_Bobby = 35,
     MG03_Gardener = 36,
     MG04_Archer = 37,
-    EnemyArena = 38,
 }

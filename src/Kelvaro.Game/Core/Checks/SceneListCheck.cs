@@ -7,7 +7,8 @@ namespace Kelvaro.Game.Core.Checks;
 /// <summary>
 /// The content check of the scene road. A scene the game can open takes four edits: the <see cref="SceneName"/>
 /// member, its <see cref="SceneData"/> asset, its line in the scene list, and the scene files its parts name. This
-/// check says which of them is missing.
+/// check says which of them is missing. A developer scene's data (<see cref="SceneData.developerScene"/>) needs only
+/// its parts' files, and stays out of the list.
 /// </summary>
 public sealed class SceneListCheck : IContentCheck
 {
@@ -46,6 +47,10 @@ public sealed class SceneListCheck : IContentCheck
             if (data is not null && content.PathOf(data) is string path)
             {
                 listed.Add(path);
+                if (data.isDeveloperScene)
+                {
+                    yield return $"{listFile}: \"{path}\" is the developer scene {data.developerScene}; remove it from the list (developer scenes open from their own scene file).";
+                }
             }
         }
 
@@ -76,11 +81,7 @@ public sealed class SceneListCheck : IContentCheck
                 continue;
             }
             string fileName = Path.GetFileName(assetPath);
-            if (!Enum.TryParse(fileName, ignoreCase: false, out SceneName member) || !Enum.IsDefined(member))
-            {
-                yield return $"{relative}: there is no SceneName.{fileName}; add the member to the SceneName enum (or remove this asset).";
-                continue;
-            }
+            bool gameScene = Enum.TryParse(fileName, ignoreCase: false, out SceneName member) && Enum.IsDefined(member);
             SceneData data;
             string? loadError = null;
             try
@@ -97,7 +98,19 @@ public sealed class SceneListCheck : IContentCheck
                 yield return loadError;
                 continue;
             }
-            if (data.sceneName != member)
+            if (data.isDeveloperScene)
+            {
+                if (data.developerScene != fileName)
+                {
+                    yield return $"{relative}: its developerScene is \"{data.developerScene}\", but the file is named {fileName}.";
+                }
+            }
+            else if (!gameScene)
+            {
+                yield return $"{relative}: there is no SceneName.{fileName}; add the member to the SceneName enum, or mark a developer scene with \"developerScene\": \"{fileName}\" (or remove this asset).";
+                continue;
+            }
+            else if (data.sceneName != member)
             {
                 yield return $"{relative}: its sceneName is {data.sceneName}, but the file is named for SceneName.{member}.";
             }

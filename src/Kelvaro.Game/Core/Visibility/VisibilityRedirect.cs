@@ -14,7 +14,7 @@ namespace Kelvaro.Game.Core.Visibility;
 public sealed class VisibilityRedirect : Behaviour, ITriggerListener
 {
     /// <summary>Layer mask of the bodies that count as the hero.</summary>
-    public int visibilityLayer;
+    public LayerMask visibilityLayer;
 
     public VisibilityArea? target;
 

@@ -29,9 +29,9 @@ public sealed class FlyAroundBehavior : BaseStateBehavior<EnemyBird>
     /// <summary>Birds closer than this push each other apart.</summary>
     public float proximityRadius = 2f;
 
-    public int obstacleLayer = 1;
+    public LayerMask obstacleLayer = new(1);
 
-    public int groundLayer = 1 << 8;
+    public LayerMask groundLayer = new(1 << 8);
 
     public bool isRunning { get; private set; } = true;
 

@@ -22,7 +22,7 @@ public sealed class FollowBehavior : BaseStateBehavior<EnemyBase>
 
     public bool useLineOfSight;
 
-    public int collisionLayer;
+    public LayerMask collisionLayer;
 
     public bool avoidOthers;
 

@@ -26,7 +26,7 @@ public sealed class KeepDistanceBehavior : BaseStateBehavior<EnemyBase>
 
     public float maxDistance;
 
-    public int obstacleLayer;
+    public LayerMask obstacleLayer;
 
     public bool isRunning { get; private set; } = true;
 
