@@ -3,6 +3,7 @@ using Kelvaro.Engine;
 using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Raylib;
 using Kelvaro.Engine.Raylib.Audio;
@@ -319,7 +320,39 @@ internal static class GameSetup
                 WindowLook.Install(world, type);
             }
         }
+        if (error is null && options.Trophies)
+        {
+            OpenTrophiesOnceSignedIn(world);
+        }
         return error is null ? (0, null) : (1, error);
+    }
+
+    /// <summary>
+    /// <c>--trophies</c>: the service's trophies screen opens once the player is signed in (the title menu signs in on
+    /// its own; elsewhere the run signs in).
+    /// </summary>
+    private static void OpenTrophiesOnceSignedIn(World world)
+    {
+        bool asked = false;
+        bool shown = false;
+        world.AddSystem(FramePhase.LateUpdate, "trophies-look", () =>
+        {
+            if (shown || world.Module<PlatformServices>().LocalGames is not { } service || Game.Services.GameCenterManager.isBusy)
+            {
+                return;
+            }
+            if (!service.IsSignedIn)
+            {
+                if (!asked)
+                {
+                    asked = true;
+                    Game.Services.GameCenterManager.Authenticate(null);
+                }
+                return;
+            }
+            shown = true;
+            service.ShowAchievementsUI();
+        });
     }
 
     /// <summary>Every scene <c>--scene</c> offers: the game's, then the developer scenes (a scene's parts are none).</summary>

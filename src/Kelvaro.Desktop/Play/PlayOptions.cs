@@ -22,6 +22,9 @@ internal sealed class PlayOptions
 
     public string? DumpStatePath { get; set; }
 
+    /// <summary>Open the games service's trophies screen once the player is signed in (a look at it).</summary>
+    public bool Trophies { get; set; }
+
     /// <summary>A headless run's mix goes to this WAV file; null keeps it unheard.</summary>
     public string? AudioOutPath { get; set; }
 
@@ -140,6 +143,7 @@ internal static class PlayOptionTable
         new("--tutorial", "NAME", "open this tutorial pop-up once the scene has loaded (e.g. playHintSystemTutorial)", (o, v) => Set(() => o.Tutorial = v, Array.Exists(Game.Save.TutorialManager.all, t => t.name == v), "the name of a tutorial (" + string.Join(", ", Game.Save.TutorialManager.all.Select(t => t.name)) + ")")),
         new("--window", "NAME", "open this window once the scene has loaded: a hub window (" + string.Join(", ", HubWindowLook.Names) + ") or any window class, e.g. pausenew, levelcomplete, gameover, baseconfirm", (o, v) => Set(() => o.Window = v, HubWindowLook.Names.Contains(v) || WindowLook.Find(v) is not null, "a hub window (" + string.Join(", ", HubWindowLook.Names) + ") or a window class (" + string.Join(", ", WindowLook.Names) + ")")),
         new("--completed", "LEVELS", "with --window, levels finished just now, e.g. A1_L1,A1_L2 (they show their completion)", (o, v) => HubWindowLook.ParseLevels(v, o.Completed)),
+        new("--trophies", null, "open the games service's trophies screen once the player is signed in", (o, _) => Set(() => o.Trophies = true)),
         new("--offline", null, "report no network", (o, _) => Set(() => o.Offline = true)),
         new("--quality", "NAME", "graphics quality level: Low, Medium or High (default High)", (o, v) => Set(() => o.Quality = v, v is "Low" or "Medium" or "High", "Low, Medium or High")),
         new("--data", "DIR", "keep this run's saves and settings in DIR (runs with --frames or --input get a fresh folder otherwise)", (o, v) => Set(() => o.DataDir = v, v.Length > 0, "a folder path")),

@@ -97,6 +97,9 @@ public static partial class GameCenterManager
     public static string getAchievemntID(AchievementType type) => idAt(ids.achievementIds, (int)type, 31);
 
     /// <summary>Every achievement id of this deployment (the local service lists them before any progress).</summary>
+    /// <summary>Every achievement, in the order of their values (the trophies screen lists them so).</summary>
+    public static readonly IReadOnlyList<AchievementType> achievementTypes = Enum.GetValues<AchievementType>();
+
     public static IReadOnlyList<string> allAchievementIds() => [.. Enum.GetValues<AchievementType>().Select(getAchievemntID)];
 
     private static string idAt(List<string> list, int index, int count)

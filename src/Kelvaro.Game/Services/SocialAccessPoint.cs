@@ -34,6 +34,11 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>
     {
         base.Awake();
         accessPointFrame?.SetActive(false);
+        // The service's trophies screen, in the game's own font and language, lives beside the panel.
+        if (SceneObject.GetComponent<AchievementsScreen>() is null)
+        {
+            SceneObject.AddComponent<AchievementsScreen>();
+        }
     }
 
     public void show()
