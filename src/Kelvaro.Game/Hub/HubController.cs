@@ -103,7 +103,17 @@ public sealed class HubController : BaseBehavior
     /// <summary>The steps of the return sequence reached so far, by name, for the logs and the tests.</summary>
     public List<string> stepsRun { get; } = [];
 
-    public static HubController? instance { get; private set; }
+    /// <summary>What HubController keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public HubController? instance;
+    }
+
+    public static HubController? instance
+    {
+        get => RunState.part<RunFields>().instance;
+        private set => RunState.part<RunFields>().instance = value;
+    }
 
     protected override void Awake()
     {
