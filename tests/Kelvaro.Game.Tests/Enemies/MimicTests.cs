@@ -103,4 +103,23 @@ public sealed class MimicTests
 
         Assert.Equal(hurts, level.hero.health < health);
     }
+
+    [Theory]
+    [InlineData(0f, true)]        // a hero standing exactly at the radius is still struck
+    [InlineData(0.001f, false)]
+    public void The_area_strike_reaches_a_hero_exactly_at_its_radius(float beyond, bool hurts)
+    {
+        using var level = new HeroLevel(EnemyArena.scene);
+        EnemyMimic mimic = hiddenMimic(level);
+        mimic.ambush();
+        level.host.Step(2);
+        level.teleport(mimic.transform.Position + new Vector3(2.6f, 0f, 0f), 0f);
+        Player.invulnerable = false;
+        int health = level.hero.health;
+        mimic.radius = (level.hero.transform.Position - mimic.transform.Position).Length() - beyond;
+
+        mimic.processAttack();
+
+        Assert.Equal(hurts, level.hero.health < health);
+    }
 }

@@ -89,7 +89,10 @@ public sealed class DropRuleTableTests
         { 100, 300, 0, 22, "Coin" },
         { 0, 150, 5, 7, "Coin" },
         { 0, 150, 6, 7, "Heart" },
+        { 49, 150, 6, 22, "Heart" },    // the heart chance is below 50
+        { 50, 150, 6, 22, "Coin" },
         { 60, 150, 6, 22, "Coin" },
+        { 60, 150, 20, 22, "Coin" },    // the heart pity gives only past 20 misses
         { 60, 150, 21, 22, "Heart" },
     };
 
@@ -114,6 +117,21 @@ public sealed class DropRuleTableTests
         Assert.Equal(0, drops.coinPropsCuttedCount);
         level.host.Step(30);
         Assert.All(PoolManager.Instance!.itemPool!.Spawned, o => Assert.StartsWith(what, o.Name, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(69, 1)]    // a prop's coin drop is one coin, two from a draw of 70 up
+    [InlineData(70, 2)]
+    public void A_full_hero_s_prop_drop_is_one_or_two_coins(int draw, int coins)
+    {
+        using var level = new HeroLevel();
+        using ScriptedRandom random = new ScriptedRandom(draw).Use();
+        DataManager drops = DataManager.Instance!;
+        drops.coinPropsCuttedCount = drops.coinMaximumCuttedPropsToDrop + 1;
+        drops.spawnFromProp(level.hero.transform.Position + new Vector3(0f, 0f, 30f), Vector3.Zero);
+        level.host.Step(30);
+        Assert.Equal(0, drops.coinPropsCuttedCount);
+        Assert.Equal(coins, PoolManager.Instance!.itemPool!.Spawned.Count(o => o.Name.StartsWith("Coin", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -79,6 +79,31 @@ public sealed class HeroCharmRuleTests
     }
 
     [Theory]
+    [InlineData(CharmActiveType.SwordSlash)]
+    [InlineData(CharmActiveType.GhostSword)]
+    [InlineData(CharmActiveType.ForceShield)]
+    [InlineData(CharmActiveType.Fast)]
+    public void The_energy_boost_shortens_every_timed_charm_s_cooldown_by_its_factor(CharmActiveType charm)
+    {
+        float plain;
+        using (var level = new HeroLevel())
+        {
+            Player hero = equip(level, charm);
+            Assert.True(hero.specialAction(1f));
+            plain = hero.specialCooldownDuration;
+        }
+        using (var level = new HeroLevel())
+        {
+            Player hero = equip(level, charm, CharmPassiveType.EnergyBoost);
+            float factor = DataManager.data!.getEquippedCharmData<CharmPassive_EnergyBoost>(CharmPassiveType.EnergyBoost)!.Effect.EnergyBoostSkillCooldown;
+            Assert.True(factor is > 0f and < 1f);
+            Assert.True(hero.specialAction(1f));
+            Assert.True(plain > 0f);
+            Assert.Equal(plain * factor, hero.specialCooldownDuration, 4);
+        }
+    }
+
+    [Theory]
     [InlineData(-0.1f, false)]   // the shield stays up for its whole duration
     [InlineData(0.1f, true)]     // and bursts when it runs out, never hit
     public void An_unhit_shield_bursts_when_its_time_is_up_and_throws_a_near_enemy_away_with_the_charm_s_force(float afterEnd, bool burst)
