@@ -73,6 +73,9 @@ public sealed class HubUI : Singleton<HubUI>
 
     public BaseConfirmWindow? confirmWindow;
 
+    /// <summary>The glyphs either side of the walk hint.</summary>
+    public HubWalkGuide? walkGuide;
+
     /// <summary>The village's line for a refused press outside the windows (a minigame not built yet).</summary>
     public HubRefusalLine? refusalLine;
 
@@ -444,10 +447,13 @@ public sealed class HubUI : Singleton<HubUI>
         canvasHUDTransform.SceneObject.SetActive(false);
         indicators = HubCharacterIndicators.build(canvasHUDTransform);
         moveFooter = footer(canvasHUDTransform, "MoveFooter", out RectTransform walk);
-        RectTransform left = UIKit.diamond(walk, "Left", new Vector2(0.5f), new Vector2(-110f, 0f), 20f);
-        RectTransform right = UIKit.diamond(walk, "Right", new Vector2(0.5f), new Vector2(110f, 0f), 20f);
-        left.SceneObject.GetComponent<Image>()!.Color = UIKit.ink;
-        right.SceneObject.GetComponent<Image>()!.Color = UIKit.ink;
+        // The device's own glyphs either side of the word, following the device in use.
+        walkGuide = walk.SceneObject.AddComponent<HubWalkGuide>();
+        walkGuide.left = UIKit.picture(walk, "Left", null, UIKit.ink);
+        UIKit.place(walkGuide.left.RectTransform, new Vector2(0.5f), new Vector2(-110f, 0f), new Vector2(40, 40));
+        walkGuide.right = UIKit.picture(walk, "Right", null, UIKit.ink);
+        UIKit.place(walkGuide.right.RectTransform, new Vector2(0.5f), new Vector2(110f, 0f), new Vector2(40, 40));
+        walkGuide.show(HubWalkGuide.sourceInUse);
         UIText label = UIKit.text(walk, "Label", 28f, key: walkKey);
         UIKit.fill(label.RectTransform);
         footerControls = footer(canvasHUDTransform, "ActionFooter", out RectTransform actions);

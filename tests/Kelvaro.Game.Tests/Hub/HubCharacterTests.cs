@@ -186,10 +186,9 @@ public sealed class HubCharacterTests
         Assert.Contains(v.log.Entries, e => e.Message.Contains("was not started", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_minigame_that_cannot_open_is_refused_with_a_reason_and_the_village_goes_on()
+    /// <summary>Walks to the butcher, picks his minigame bubble and presses it, and waits for his question.</summary>
+    private static HubButcher askForTheMinigame(HubWorldVillage v)
     {
-        using var v = new HubWorldVillage(s => s.unlockCharacter(CharacterType.Butcher));
         HubButcher butcher = v.character<HubButcher>("butcher");
         butcher.conversationDefault = "";
         butcher.reset();
@@ -200,6 +199,14 @@ public sealed class HubCharacterTests
         v.press(Key.Enter);
         Assert.True(v.host.RunUntil(() => v.ui.confirmWindow!.isOpen, 30), "the minigame question never opened");
         v.host.Step(30);
+        return butcher;
+    }
+
+    [Fact]
+    public void A_minigame_that_cannot_open_is_refused_with_a_reason_and_the_village_goes_on()
+    {
+        using var v = new HubWorldVillage(s => s.unlockCharacter(CharacterType.Butcher));
+        HubButcher butcher = askForTheMinigame(v);
         v.ui.confirmWindow!.setResult(true);
         Assert.True(v.host.RunUntil(() => butcher.lastRefusal.Length > 0, 120), "the refused start said nothing");
         Assert.Contains("not built yet", butcher.lastRefusal, StringComparison.Ordinal);
@@ -218,16 +225,7 @@ public sealed class HubCharacterTests
     public void Answering_no_to_the_minigame_question_starts_nothing_and_says_nothing()
     {
         using var v = new HubWorldVillage(s => s.unlockCharacter(CharacterType.Butcher));
-        HubButcher butcher = v.character<HubButcher>("butcher");
-        butcher.conversationDefault = "";
-        butcher.reset();
-        v.walkUpTo(butcher);
-        v.press(Key.Enter);
-        Assert.Equal(HubAction.MiniGame, butcher.selectedAction?.action);
-        v.host.Step(8);
-        v.press(Key.Enter);
-        Assert.True(v.host.RunUntil(() => v.ui.confirmWindow!.isOpen, 30), "the minigame question never opened");
-        v.host.Step(30);
+        HubButcher butcher = askForTheMinigame(v);
         int refusals() => Kelvaro.Game.Audio.AudioManager.Instance!.soundsPlayed.GetValueOrDefault("PurchaseNotEnoughCoins");
         int before = refusals();
         v.ui.confirmWindow!.setResult(false);
