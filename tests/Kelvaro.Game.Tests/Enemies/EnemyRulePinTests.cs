@@ -29,6 +29,8 @@ public sealed class EnemyRulePinTests
         using var level = new HeroLevel();
         EnemySpawner spawner = level.spawner("SimpleMinion");
         EnemyMelee first = level.firstMinion();
+        // The hero in the room, so its visibility area keeps its enemies awake: only the spawner can pause them.
+        level.enterMinionRoom();
         level.killOutright(first);
         Assert.True(level.stepUntil(() => !first.SceneObject.ActiveSelf, 600));
 
@@ -42,7 +44,7 @@ public sealed class EnemyRulePinTests
         Assert.True(level.stepUntil(() => !paused.SceneObject.ActiveSelf, 600));
         spawner.resume();
         spawner.spawn();
-        Assert.True(level.stepUntil(() => spawner.enemy is { isAlive: true } e && !ReferenceEquals(e, paused) || spawner.enemy is { isAlive: true }, 300));
+        Assert.True(level.stepUntil(() => spawner.enemy is { isAlive: true }, 300), "the running spawner brought nothing out");
         Assert.False(spawner.enemy!.isPaused);
     }
 
