@@ -15,13 +15,7 @@ namespace Kelvaro.Game.Tests.Enemies;
 /// </summary>
 public sealed class EnemyRulePinTests
 {
-    private static EnemyMelee minionNear(HeroLevel level, string template = "Templates/Enemies/SimpleMinion", float distance = 4f)
-    {
-        level.enterMinionRoom();
-        EnemyMelee minion = level.spawnAwake<EnemyMelee>(template, level.hero.transform.Position + new Vector3(distance, 0f, 0f), Quaternion.Identity);
-        level.host.Step(2);
-        return minion;
-    }
+    private static EnemyMelee minionNear(HeroLevel level, string template = "Templates/Enemies/SimpleMinion") => MeleeTests.spawnNear(level, template);
 
     [Fact]
     public void An_enemy_a_paused_spawner_brings_out_is_paused_and_one_of_a_running_spawner_is_not()
