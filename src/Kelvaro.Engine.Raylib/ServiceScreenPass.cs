@@ -6,7 +6,8 @@ namespace Kelvaro.Engine.Raylib;
 
 /// <summary>
 /// Draws the local games service's own screens (a board, all boards, achievements) over everything, as the real
-/// service would; a key, a click or a tap in a later frame closes the screen.
+/// service would; a key, a click or a tap in a later frame closes the screen. The achievements screen is the game's
+/// when it draws one itself (<see cref="LocalGamesService.AchievementsDrawnElsewhere"/>).
 /// </summary>
 public sealed class ServiceScreenPass(LocalGamesService service) : IRaylibPass
 {
@@ -19,7 +20,8 @@ public sealed class ServiceScreenPass(LocalGamesService service) : IRaylibPass
 
     public void Draw(World world)
     {
-        if (service.OpenScreen == ServiceScreen.None)
+        if (service.OpenScreen == ServiceScreen.None
+            || (service.OpenScreen == ServiceScreen.Achievements && service.AchievementsDrawnElsewhere))
         {
             _openedFrame = -1;
             return;

@@ -109,6 +109,19 @@ public sealed class DerivedTemplateContentTests : IDisposable
             JsonObject component = holder["components"]!.AsArray().OfType<JsonObject>().First(c => (string?)c["$type"] == type);
             component[steps[^1][(dot + 1)..]] = value?.DeepClone();
         }
+        // What the derived file adds, its own components and children, comes after its base's.
+        foreach (string list in (string[])["components", "children"])
+        {
+            if (file[list] is JsonArray added)
+            {
+                JsonArray into = whole[list] as JsonArray ?? [];
+                whole[list] = into;
+                foreach (JsonNode? node in added)
+                {
+                    into.Add(node?.DeepClone());
+                }
+            }
+        }
         foreach (string key in (string[])["name", "tag", "layer", "active", "position", "rotationY", "rotation", "scale"])
         {
             if (file[key] is { } given)
@@ -195,5 +208,16 @@ public sealed class DerivedTemplateContentTests : IDisposable
 
         Assert.Equal(reported, NearDuplicateTemplates.LinesApart(a, b));
         Assert.Equal(reported, NearDuplicateTemplates.LinesApart(b, a));
+    }
+
+    [Fact]
+    public void A_copy_with_a_component_of_another_class_is_a_kind_of_its_own_and_not_named()
+    {
+        string[] a = [.. Enumerable.Range(0, 100).Select(i => i == 50 ? "      \"$type\": \"EnemyMelee\"," : $"line {i}")];
+        string[] b = [.. a.Select(line => line.Replace("EnemyMelee", "EnemyPuffer", StringComparison.Ordinal))];
+        string[] c = [.. a.Select(line => line == "line 7" ? "line 7 changed" : line)];
+
+        Assert.Null(NearDuplicateTemplates.LinesApart(a, b));
+        Assert.Equal(1, NearDuplicateTemplates.LinesApart(a, c));
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Serialization;
 
@@ -8,9 +9,10 @@ namespace Kelvaro.ContentCheck;
 /// Finds template files written whole that are copies of each other but for a few lines (a colour, a stats asset, a
 /// name): such a file should be the other template with overrides (<c>"template"</c> naming the base, <c>"set"</c>
 /// giving what differs), so a fix to the base reaches every variant. Files that already name a base are left out, and
-/// so are short files, where a few lines are much of the file.
+/// so are short files, where a few lines are much of the file, and pairs whose components differ in class (a new
+/// kind copied from another: a component's class is no override).
 /// </summary>
-public static class NearDuplicateTemplates
+public static partial class NearDuplicateTemplates
 {
     /// <summary>Files shorter than this are never compared.</summary>
     public const int ShortestFile = 40;
@@ -74,8 +76,41 @@ public static class NearDuplicateTemplates
         {
             return null;
         }
+        // A component of another class cannot be an override: such a pair is two kinds, each a template of its own.
+        if (!Classes(OnlyIn(a, b)).SequenceEqual(Classes(OnlyIn(b, a)), StringComparer.Ordinal))
+        {
+            return null;
+        }
         int apart = longer - CommonLines(a, b);
         return apart <= limit ? apart : null;
+    }
+
+    /// <summary>The classes the lines name (<c>"$type": "X"</c>), in order.</summary>
+    private static List<string> Classes(IEnumerable<string> lines)
+        => [.. lines.SelectMany(line => TypeKey().Matches(line).Select(m => m.Groups[1].Value)).Order(StringComparer.Ordinal)];
+
+    [GeneratedRegex("\"\\$type\":\\s*\"([^\"]*)\"")]
+    private static partial Regex TypeKey();
+
+    /// <summary>The lines of <paramref name="a"/> that <paramref name="b"/> does not hold as often, counted as bags.</summary>
+    private static IEnumerable<string> OnlyIn(string[] a, string[] b)
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (string line in b)
+        {
+            counts[line] = counts.GetValueOrDefault(line) + 1;
+        }
+        foreach (string line in a)
+        {
+            if (counts.GetValueOrDefault(line) > 0)
+            {
+                counts[line]--;
+            }
+            else
+            {
+                yield return line;
+            }
+        }
     }
 
     /// <summary>The longest run of lines, in order, that both files hold.</summary>

@@ -282,6 +282,7 @@ internal sealed class PlayCommand : ICommand
         {
             stdout.WriteLine($"kelvaro play: {run} headless frames; last frame drew {host.Renderer.LastFrame.Count} items");
         }
+        GameSetup.FinishHeadlessAudio(world);
         return Finish(world, options, stderr);
     }
 

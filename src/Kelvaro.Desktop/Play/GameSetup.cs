@@ -64,7 +64,7 @@ internal static class GameSetup
         }
         if (options.Headless)
         {
-            InstallHeadlessAudio(world);
+            return InstallHeadlessAudio(world, options);
         }
         else
         {
@@ -165,26 +165,26 @@ internal static class GameSetup
     }
 
     /// <summary>
-    /// Headless sound: the mixer advances by each frame's own time, on the frame loop, so the audio clock and
-    /// everything scheduled on it move exactly as in the window, and the same every run.
+    /// Headless sound (see <see cref="HeadlessAudio"/>), its mix written to the <c>--audio-out</c> file when one is named;
+    /// an error text when that file cannot be opened.
     /// </summary>
-    private static void InstallHeadlessAudio(World world)
+    private static string? InstallHeadlessAudio(World world, PlayOptions options)
     {
-        var output = new ManualAudioOutput { Record = false };
-        AudioSystem.Install(world, output);
-        AudioContent.LoadGameAudio(world);
-        double owed = 0;
-        world.AddSystem(FramePhase.EndOfFrame, "HeadlessAudio", () =>
+        try
         {
-            owed += world.Time.UnscaledDeltaTime * AudioMixer.SampleRate;
-            long frames = (long)owed;
-            owed -= frames;
-            if (frames > 0)
-            {
-                output.AdvanceFrames(frames);
-            }
-        });
+            HeadlessAudio.Install(world, options.AudioOutPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            HeadlessAudio.Install(world);
+            return $"--audio-out: could not write {options.AudioOutPath}: {e.Message}";
+        }
+        AudioContent.LoadGameAudio(world);
+        return null;
     }
+
+    /// <summary>Closes a headless run's <c>--audio-out</c> file, which then holds the run's whole mix.</summary>
+    public static void FinishHeadlessAudio(World world) => world.ExistingModule<HeadlessAudio>()?.Dispose();
 
     /// <summary>The desktop's games service (state in the data folder), browser links, thread-pool worker, and the flags.</summary>
     private static string? ConfigureDesktopPlatform(World world, PlayOptions options)
@@ -311,9 +311,48 @@ internal static class GameSetup
         string? error = GameBoot.start(world, name);
         if (error is null && options.Window is { } window)
         {
-            HubWindowLook.Install(world, window, options.Completed);
+            if (HubWindowLook.Names.Contains(window))
+            {
+                HubWindowLook.Install(world, window, options.Completed);
+            }
+            else if (WindowLook.Find(window) is { } type)
+            {
+                WindowLook.Install(world, type);
+            }
+        }
+        if (error is null && options.Trophies)
+        {
+            OpenTrophiesOnceSignedIn(world);
         }
         return error is null ? (0, null) : (1, error);
+    }
+
+    /// <summary>
+    /// <c>--trophies</c>: the service's trophies screen opens once the player is signed in (the title menu signs in on
+    /// its own; elsewhere the run signs in).
+    /// </summary>
+    private static void OpenTrophiesOnceSignedIn(World world)
+    {
+        bool asked = false;
+        bool shown = false;
+        world.AddSystem(FramePhase.LateUpdate, "trophies-look", () =>
+        {
+            if (shown || world.Module<PlatformServices>().LocalGames is not { } service || Game.Services.GameCenterManager.isBusy)
+            {
+                return;
+            }
+            if (!service.IsSignedIn)
+            {
+                if (!asked)
+                {
+                    asked = true;
+                    Game.Services.GameCenterManager.Authenticate(null);
+                }
+                return;
+            }
+            shown = true;
+            service.ShowAchievementsUI();
+        });
     }
 
     /// <summary>Every scene <c>--scene</c> offers: the game's, then the developer scenes (a scene's parts are none).</summary>

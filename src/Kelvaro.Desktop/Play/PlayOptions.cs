@@ -22,6 +22,12 @@ internal sealed class PlayOptions
 
     public string? DumpStatePath { get; set; }
 
+    /// <summary>Open the games service's trophies screen once the player is signed in (a look at it).</summary>
+    public bool Trophies { get; set; }
+
+    /// <summary>A headless run's mix goes to this WAV file; null keeps it unheard.</summary>
+    public string? AudioOutPath { get; set; }
+
     /// <summary>Frames per second of the window; 0 runs unpaced (for timing).</summary>
     public int Fps { get; set; } = 60;
 
@@ -63,7 +69,7 @@ internal sealed class PlayOptions
     /// <summary>A tutorial pop-up to open once the scene has loaded, by its name (playHintSystemTutorial ...); null for none.</summary>
     public string? Tutorial { get; set; }
 
-    /// <summary>A hub window to open once the scene has loaded (a look at it without walking to its character); null for none.</summary>
+    /// <summary>A window to open once the scene has loaded (a look at it without playing up to it): a hub window or any window class; null for none.</summary>
     public string? Window { get; set; }
 
     /// <summary>With <see cref="Window"/>: levels the save holds as finished just now (each shows its completion).</summary>
@@ -118,6 +124,7 @@ internal static class PlayOptionTable
         new("--headless", null, $"run without a window (stepped 1/60 s clock; {PlayOptions.HeadlessDefaultFrames} frames unless --frames)", (o, _) => Set(() => o.Headless = true)),
         new("--seed", "N", "seed of the run's random numbers (default 0)", (o, v) => Long(v, int.MinValue, int.MaxValue, n => o.Seed = (int)n)),
         new("--dump-state", "PATH", "write a JSON summary of the world at exit", (o, v) => Set(() => o.DumpStatePath = v, v.Length > 0, "a file path")),
+        new("--audio-out", "FILE", "with --headless, write the run's sound mix to a WAV file", (o, v) => Set(() => o.AudioOutPath = v, v.Length > 0, "a file path")),
         new("--fps", "N", "frames per second of the window, 0 for unpaced (default 60)", (o, v) => Long(v, 0, 1000, n => o.Fps = (int)n)),
         new("--size", "WxH", "the window's size in pixels, e.g. 1024x768 or 2520x1080 (default 1280x720)", (o, v) => Size(v, size => o.Size = size)),
         new("--content", "DIR", "play the content in DIR instead of the repository's content/", (o, v) => Set(() => o.ContentRoot = v, Directory.Exists(Path.Combine(v, "Scenes")), "a content folder (one with a Scenes folder)")),
@@ -134,8 +141,9 @@ internal static class PlayOptionTable
         new("--one-liner", "PATH", "play this one-liner sequence once the hero stands (e.g. Data/Dialogue/OneLiners/A1L1/FirstEnemy)", (o, v) => Set(() => o.OneLiner = v, v.Length > 0, "a content path")),
         new("--quest", "ID", "arm this quest or challenge in the opened scene (e.g. Quest-Challenge-01) and start the hero at its checkpoint", (o, v) => Set(() => o.Quest = v, v.Length > 0, "a quest id")),
         new("--tutorial", "NAME", "open this tutorial pop-up once the scene has loaded (e.g. playHintSystemTutorial)", (o, v) => Set(() => o.Tutorial = v, Array.Exists(Game.Save.TutorialManager.all, t => t.name == v), "the name of a tutorial (" + string.Join(", ", Game.Save.TutorialManager.all.Select(t => t.name)) + ")")),
-        new("--window", "NAME", "open this hub window once the scene has loaded (" + string.Join(", ", HubWindowLook.Names) + ")", (o, v) => Set(() => o.Window = v, HubWindowLook.Names.Contains(v), "a hub window (" + string.Join(", ", HubWindowLook.Names) + ")")),
+        new("--window", "NAME", "open this window once the scene has loaded: a hub window (" + string.Join(", ", HubWindowLook.Names) + ") or any window class, e.g. pausenew, levelcomplete, gameover, baseconfirm", (o, v) => Set(() => o.Window = v, HubWindowLook.Names.Contains(v) || WindowLook.Find(v) is not null, "a hub window (" + string.Join(", ", HubWindowLook.Names) + ") or a window class (" + string.Join(", ", WindowLook.Names) + ")")),
         new("--completed", "LEVELS", "with --window, levels finished just now, e.g. A1_L1,A1_L2 (they show their completion)", (o, v) => HubWindowLook.ParseLevels(v, o.Completed)),
+        new("--trophies", null, "open the games service's trophies screen once the player is signed in", (o, _) => Set(() => o.Trophies = true)),
         new("--offline", null, "report no network", (o, _) => Set(() => o.Offline = true)),
         new("--quality", "NAME", "graphics quality level: Low, Medium or High (default High)", (o, v) => Set(() => o.Quality = v, v is "Low" or "Medium" or "High", "Low, Medium or High")),
         new("--data", "DIR", "keep this run's saves and settings in DIR (runs with --frames or --input get a fresh folder otherwise)", (o, v) => Set(() => o.DataDir = v, v.Length > 0, "a folder path")),
@@ -196,6 +204,11 @@ internal static class PlayOptionTable
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window; it cannot be used with --headless";
+            return null;
+        }
+        if (!options.Headless && options.AudioOutPath is not null)
+        {
+            error = "--audio-out writes a headless run's mix; use it with --headless (a window plays to the sound device)";
             return null;
         }
         return options;

@@ -64,7 +64,8 @@ public sealed class SilentAudioOutput : IAudioOutput
 
 /// <summary>
 /// For tests and offline rendering: the mixer moves only when <see cref="Advance"/> is called, and every mixed frame is
-/// kept (when <see cref="Record"/> is on) for the test to read back; with it off, silence is skipped, not mixed.
+/// kept (when <see cref="Record"/> is on) for the test to read back, or written to a file (<see cref="Tap"/>); with
+/// neither, silence is skipped, not mixed.
 /// </summary>
 public sealed class ManualAudioOutput : IAudioOutput
 {
@@ -83,6 +84,9 @@ public sealed class ManualAudioOutput : IAudioOutput
     public int BlockFrames { get; set; }
 
     public bool Record { get; set; } = true;
+
+    /// <summary>A file every mixed frame also goes to (recording or not); null for none.</summary>
+    public WavWriter? Tap { get; set; }
 
     /// <summary>Every frame mixed while recording, interleaved left, right.</summary>
     public IReadOnlyList<float> Recorded => _recorded;
@@ -104,11 +108,15 @@ public sealed class ManualAudioOutput : IAudioOutput
         while (frames > 0)
         {
             int n = (int)Math.Min(frames, BlockFrames);
-            if (Record)
+            if (Record || Tap is not null)
             {
                 Span<float> span = _block.AsSpan(0, n * AudioMixer.Channels);
                 mixer.Render(span);
-                _recorded.AddRange(span);
+                if (Record)
+                {
+                    _recorded.AddRange(span);
+                }
+                Tap?.Write(span);
             }
             else
             {

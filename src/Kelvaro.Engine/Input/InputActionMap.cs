@@ -190,7 +190,7 @@ public sealed class InputActionMap
             {
                 string at = Path("$.ruleSets", i++);
                 Keys(r, at, fileName, "id", "rules");
-                int id = r.TryGetProperty("id", out JsonElement idValue) && idValue.TryGetInt32(out int n) ? n : throw Fault(fileName, $"{at}.id", "expected a whole number");
+                int id = r.TryGetProperty("id", out JsonElement idValue) && idValue.ValueKind == JsonValueKind.Number && idValue.TryGetInt32(out int n) ? n : throw Fault(fileName, $"{at}.id", "expected a whole number");
                 var rules = new List<MapEnablerRule>();
                 int j = 0;
                 foreach (JsonElement rule in Items(r, "rules", at, fileName))
@@ -230,7 +230,7 @@ public sealed class InputActionMap
                 Source = BindingSource.GamepadAxis,
                 Axis = EnumValue<GamepadAxis>(b, "gamepadAxis", at, file),
                 AxisSide = b.TryGetProperty("side", out _) ? Side(b, "side", at, file) : AxisSide.Full,
-                DeadZone = b.TryGetProperty("deadZone", out JsonElement dz) ? (dz.ValueKind == JsonValueKind.Number && dz.GetSingle() is >= 0f and < 1f ? dz.GetSingle() : throw Fault(file, $"{at}.deadZone", "expected a number from 0 to below 1")) : 0.2f,
+                DeadZone = b.TryGetProperty("deadZone", out JsonElement dz) ? (dz.ValueKind == JsonValueKind.Number && dz.TryGetSingle(out float zone) && zone is >= 0f and < 1f ? zone : throw Fault(file, $"{at}.deadZone", "expected a number from 0 to below 1")) : 0.2f,
                 Contribution = AxisSide.Full,
             };
         }

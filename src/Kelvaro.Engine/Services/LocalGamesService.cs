@@ -98,6 +98,12 @@ public sealed class LocalGamesService : IGamesService, ISavedGamesClient
     /// <summary>Raised when a service screen opens or closes (the desktop overlay draws it).</summary>
     public event Action<ServiceScreen>? ScreenChanged;
 
+    /// <summary>
+    /// The game draws the achievements screen itself (names and descriptions in its own font and language, which the
+    /// service does not know): the desktop overlay then leaves that screen to it.
+    /// </summary>
+    public bool AchievementsDrawnElsewhere { get; set; }
+
     public bool IsAccessPointAvailable => IsActivated;
 
     public bool IsAccessPointVisible { get; private set; }
@@ -291,6 +297,10 @@ public sealed class LocalGamesService : IGamesService, ISavedGamesClient
     public void ShowLeaderboardUI(string? boardId) => Show(boardId is null ? ServiceScreen.AllLeaderboards : ServiceScreen.Leaderboard, boardId);
 
     public void ShowAchievementsUI() => Show(ServiceScreen.Achievements, null);
+
+    /// <summary>How far the player is with an achievement, in percent (0 for one never reported).</summary>
+    public double AchievementPercent(string achievementId)
+        => _state.Achievements.TryGetValue(achievementId, out StoredAchievement? a) ? a.Percent : 0;
 
     public void CloseScreen()
     {

@@ -232,12 +232,38 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
             ensureSources();
             currentMusic = music;
             music.initialize(baseSourceList, topSourceList);
-            music.reset();
+            int keys = MainManager.Instance is { isPhaseLevel: true } ? keysFound(DataManager.data) : 0;
+            if (music is TovanLevelMusic level && keys > 0)
+            {
+                // A level taken up again from a save starts with the key layer of the keys it has found.
+                level.reset(MusicState.Walking, keys);
+            }
+            else
+            {
+                music.reset();
+            }
             Log.Info("Audio", $"Music \"{music.name}\" for {scene}.");
         }
         updateMusicVolumes();
         updateSFXVolumes();
     }
+
+    /// <summary>
+    /// Records a portal key found in the level (once per id, saved soon) and lets the level music's key layer follow
+    /// the number found: the base layer takes that count's clips at the next bar. Other music is left as it is.
+    /// </summary>
+    public void recordKey(string? id)
+    {
+        if (DataManager.data is not SaveState save || string.IsNullOrEmpty(id))
+        {
+            return;
+        }
+        save.discoverKey(id);
+        (currentMusic as TovanLevelMusic)?.updateKeys(keysFound(save));
+    }
+
+    /// <summary>The key layer for a save: the keys it has found, three at most (the layers the songs hold).</summary>
+    public static int keysFound(SaveState? save) => Math.Min(3, save?.discoveredKeys.Count ?? 0);
 
     /// <summary>The song of the music slot a scene plays (empty: none); the hub's follows how far the save has come.</summary>
     public string slotSong(SceneName scene, SaveState? save) => scene switch

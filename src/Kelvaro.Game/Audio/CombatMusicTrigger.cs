@@ -1,13 +1,19 @@
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Core;
 using Kelvaro.Game.Enemies;
 
 namespace Kelvaro.Game.Audio;
 
-/// <summary>Combat music while the hero is inside and a spawner of its fight is not done yet.</summary>
+/// <summary>
+/// Combat music while the hero is inside and its fight goes on: a spawner of the fight is not done yet, or an egg of
+/// the fight has hatched an enemy that is still out and alive.
+/// </summary>
 [ContentType("CombatMusicTrigger")]
 public sealed class CombatMusicTrigger : MusicStateTrigger
 {
     public EnemySpawner?[] spawnerList = [];
+
+    public ProximityEgg?[] eggList = [];
 
     public CombatMusicTrigger() => minStopDuration = 1.6f;
 
@@ -26,6 +32,21 @@ public sealed class CombatMusicTrigger : MusicStateTrigger
                 break;
             }
         }
+        if (!hasEnemies)
+        {
+            foreach (ProximityEgg? egg in eggList)
+            {
+                if (egg is not null && hatchlingFights(egg.spawnedEnemy))
+                {
+                    hasEnemies = true;
+                    break;
+                }
+            }
+        }
         return isInside && hasEnemies;
     }
+
+    // A hatchling counts while it is out (active) and alive; one gone back to its pool or dead does not.
+    private static bool hatchlingFights(BaseBehavior? hatchling)
+        => hatchling is EnemyBase enemy && enemy.SceneObject.ActiveInHierarchy && enemy.isAlive;
 }

@@ -9,8 +9,9 @@ namespace Kelvaro.Game.Audio;
 /// A volume that puts the level music in one state while the hero is inside and its reason holds, and back to walking
 /// when the reason ends, not before the state has held <see cref="minStopDuration"/> (scaled time). Bodies other than
 /// the hero change nothing; in a scene whose music is not level music the trigger keeps its state but switches nothing.
+/// It runs on its own engine frame call and is on the respawn's reset list while enabled.
 /// </summary>
-public abstract class MusicStateTrigger : TriggerAction, IUpdatable
+public abstract class MusicStateTrigger : TriggerAction
 {
     public float minStopDuration = 1.5f;
 
@@ -26,17 +27,9 @@ public abstract class MusicStateTrigger : TriggerAction, IUpdatable
     /// <summary>Whether the reason for the state holds this frame (the hero inside is checked by the caller's rule).</summary>
     protected abstract bool isActive();
 
-    protected override void OnEnable()
-    {
-        BehaviorManager.Instance?.registerReset(this);
-        BehaviorManager.Instance?.registerUpdate(this);
-    }
+    protected override void OnEnable() => BehaviorManager.Instance?.registerReset(this);
 
-    protected override void OnDisable()
-    {
-        BehaviorManager.Instance?.unregisterReset(this);
-        BehaviorManager.Instance?.unregisterUpdate(this);
-    }
+    protected override void OnDisable() => BehaviorManager.Instance?.unregisterReset(this);
 
     public override void reset()
     {
@@ -61,7 +54,8 @@ public abstract class MusicStateTrigger : TriggerAction, IUpdatable
         }
     }
 
-    public void managedUpdate()
+    /// <summary>The engine's own per-frame call, while the component is enabled (scaled time).</summary>
+    protected override void Update()
     {
         if (stopTimer > 0f)
         {

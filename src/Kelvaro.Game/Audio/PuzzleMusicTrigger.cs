@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Puzzles;
@@ -18,6 +19,12 @@ public sealed class PuzzleMusicTrigger : MusicStateTrigger
     {
         base.Awake();
         puzzle = puzzleObject?.GetComponent<IPuzzle>();
+        if (puzzleObject is not null && puzzle is null)
+        {
+            // The volume then plays the puzzle music whenever the hero is inside, as one without a puzzle does.
+            Log.Warning("Audio", $"{SceneObject.Name}: its puzzle object {puzzleObject.Name} holds no puzzle; the puzzle music follows the hero alone.");
+            puzzleObject = null;
+        }
     }
 
     /// <summary>

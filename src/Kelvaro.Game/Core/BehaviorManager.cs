@@ -100,15 +100,26 @@ public sealed class BehaviorManager : Singleton<BehaviorManager>
         }
     }
 
-    /// <summary>Drops every registration (a scene change does this before the old scene unloads).</summary>
+    /// <summary>
+    /// Drops the registrations of everything a scene change takes away (a scene change does this before the old scene
+    /// unloads). What lives across scenes keeps its hooks: an element whose object is active in this manager's own
+    /// scene, the main scene that stays loaded (the sound facade's music, an open tutorial card). Registering only
+    /// when enabled would otherwise leave such an object unserved for the rest of the run.
+    /// </summary>
     public void clear()
     {
-        _list.Clear();
-        _listUpdate.Clear();
-        _listFixedUpdate.Clear();
-        _listLateUpdate.Clear();
-        _listReset.Clear();
+        _list.RemoveAll(s => !livesAcrossScenes(s.target.gameObject));
+        _listUpdate.RemoveAll(goesAway);
+        _listFixedUpdate.RemoveAll(goesAway);
+        _listLateUpdate.RemoveAll(goesAway);
+        _listReset.RemoveAll(r => !livesAcrossScenes(r.gameObject));
     }
+
+    /// <summary>Whether a registered object outlives a scene change: active, not destroyed, in the scene that stays.</summary>
+    public bool livesAcrossScenes(Engine.Scenes.SceneObject? o)
+        => o is { IsDestroyed: false, ActiveInHierarchy: true } && ReferenceEquals(o.Scene, SceneObject.Scene);
+
+    private bool goesAway(IUpdatable target) => !livesAcrossScenes(target.gameObject);
 
     internal int registeredCount => _list.Count + _listUpdate.Count + _listFixedUpdate.Count + _listLateUpdate.Count + _listReset.Count;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Animation;
+using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
@@ -92,18 +93,43 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
     /// <summary>The tint last set (white while alive, the burn colour after a fire kill).</summary>
     public Color currentColor { get; private set; } = white;
 
-    /// <summary>The id of the death sound of an enemy kind.</summary>
-    public static string deathSound(EnemyType type) => type switch
+    /// <summary>What a kind without a death sound of its own dies with: the minion's.</summary>
+    public const string defaultDeathSound = "MinionDeath";
+
+    /// <summary>
+    /// The death sound of every kind, each named here, the minion-like ones with the minion's. A kind added to
+    /// <see cref="EnemyType"/> without a line here dies with <see cref="defaultDeathSound"/> and a warning, and the
+    /// content checker names every file that gives an enemy that kind (<see cref="EnemyDeathSoundCheck"/>).
+    /// </summary>
+    public static readonly IReadOnlyDictionary<EnemyType, string> deathSounds = new Dictionary<EnemyType, string>
     {
-        EnemyType.Drop => "LavaBallGuyDeath",
-        EnemyType.Ranged => "WormDeath",
-        EnemyType.Sheep => "EnemyDeathSheep",
-        EnemyType.Spear => "DashMinionDeath",
-        EnemyType.Bird => "FlyingMinioDeath",
-        EnemyType.Tall => "TallBirdDeath",
-        EnemyType.Summoner => "SummonerDeath",
-        _ => "MinionDeath",
+        [EnemyType.Simple] = defaultDeathSound,
+        [EnemyType.Charge] = defaultDeathSound,
+        [EnemyType.Drop] = "LavaBallGuyDeath",
+        [EnemyType.Helmet] = defaultDeathSound,
+        [EnemyType.Ranged] = "WormDeath",
+        [EnemyType.Sheep] = "EnemyDeathSheep",
+        [EnemyType.Spear] = "DashMinionDeath",
+        [EnemyType.Shield] = defaultDeathSound,
+        [EnemyType.Bird] = "FlyingMinioDeath",
+        [EnemyType.Mimic] = defaultDeathSound,
+        [EnemyType.Wizard] = defaultDeathSound,
+        [EnemyType.Worm] = defaultDeathSound,
+        [EnemyType.Tall] = "TallBirdDeath",
+        [EnemyType.Queen] = defaultDeathSound,
+        [EnemyType.Summoner] = "SummonerDeath",
     };
+
+    /// <summary>The id of the death sound of an enemy kind; a kind with none of its own says so in the log.</summary>
+    public static string deathSound(EnemyType type)
+    {
+        if (deathSounds.TryGetValue(type, out string? id))
+        {
+            return id;
+        }
+        Log.Warning("Enemies", $"The enemy kind {type} has no death sound of its own (EnemyAnimator.deathSounds); it dies with {defaultDeathSound}.");
+        return defaultDeathSound;
+    }
 
     /// <summary>True when any renderer of the enemy is seen by a camera.</summary>
     public virtual bool isVisible

@@ -94,7 +94,8 @@ public sealed class GhostSword : BaseBehavior, ITriggerListener, ICollisionListe
         }
     }
 
-    void ITriggerListener.OnTriggerEnter(Collider other) => hit(other, solid: false);
+    // The ghost's own collider is a trigger, so every contact comes here; what the other collider is decides.
+    void ITriggerListener.OnTriggerEnter(Collider other) => hit(other, solid: !other.IsTrigger);
 
     void ITriggerListener.OnTriggerExit(Collider other)
     {

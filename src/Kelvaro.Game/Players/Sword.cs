@@ -137,8 +137,13 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         animator?.setSize(size, animationTime);
     }
 
+    /// <summary>A growth of <paramref name="steps"/> steps; none while a minigame's shrink power-up holds the blade small.</summary>
     public void grow(int steps)
     {
+        if (player?.powerUp == Minigames.MiniGamePowerUp.ShrinkSword)
+        {
+            return;
+        }
         setSize(progress + ((stats?.growthStep ?? 0f) * steps));
         if (animator is not null)
         {
@@ -155,6 +160,11 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
     /// <summary>A hard hit: a long blade loses 0.8 of length, a middling one 0.5, a short one a growth step (at least 0.3).</summary>
     public void shrink()
     {
+        // A minigame's block power-up holds the blade long: hard hits take nothing off it.
+        if (player?.powerUp == Minigames.MiniGamePowerUp.BlockSwordGrowth)
+        {
+            return;
+        }
         float p = progress;
         if (p > 0.5f)
         {

@@ -14,6 +14,8 @@ using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Pools;
+using Kelvaro.Game.Dialogue.Conversation;
+using Kelvaro.Game.Dialogue.Oneliners;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Players;
@@ -70,6 +72,9 @@ public sealed class SwordAnimator : BaseBehavior
     public Transform? fireHitParticlesTemplate;
     public Transform? lightningParticlesTemplate;
     public Transform? swordLightningParticlesTemplate;
+    /// <summary>The blade's flash: its trigger "hit" at a growth, "key" when a portal key is taken.</summary>
+    public Animator? highlightAnimator;
+
     public ParticleSystem? highlightParticles;
     public ParticleSystem? secretParticles;
 
@@ -289,6 +294,7 @@ public sealed class SwordAnimator : BaseBehavior
             highlightParticles.StartSpeed = new FloatRange(((displayedSize - minSize) / MathF.Max(1e-5f, maxSize - minSize) * 35f) + 5f);
             highlightParticles.Play();
         }
+        setTrigger(highlightAnimator, StringHelper.hit);
         refreshColor();
     }
 
@@ -468,6 +474,7 @@ public sealed class SwordAnimator : BaseBehavior
             bladeCollider.Enabled = false;
         }
         setBladeVisible(false);
+        highlightAnimator?.SceneObject.SetActiveCustom(false);
         shadow.SetActiveCustom(false);
         sword?.clearSwordEffects();
         removeReflectSwordEffect();
@@ -485,6 +492,7 @@ public sealed class SwordAnimator : BaseBehavior
             bladeCollider.Enabled = true;
         }
         setBladeVisible(true);
+        highlightAnimator?.SceneObject.SetActiveCustom(true);
         shadow.SetActiveCustom(true);
         if (mirrorActive)
         {
@@ -492,9 +500,14 @@ public sealed class SwordAnimator : BaseBehavior
         }
     }
 
+    /// <summary>The blade's models and its face's pictures.</summary>
     private void setBladeVisible(bool visible)
     {
         foreach (MeshRenderer r in SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            r.Enabled = visible;
+        }
+        foreach (SpriteRenderer r in SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
         {
             r.Enabled = visible;
         }
@@ -516,6 +529,7 @@ public sealed class SwordAnimator : BaseBehavior
 
     public void playKeyFeedback()
     {
+        setTrigger(highlightAnimator, StringHelper.key);
         laughingTimer = 2f;
     }
 
@@ -527,8 +541,11 @@ public sealed class SwordAnimator : BaseBehavior
 
     public void stopMiniGamePowerUpBlockGrowthSwordEffect() => _blockGrowthBlock.stop();
 
-    /// <summary>The one-liner on screen is the sword's own.</summary>
-    public bool isTalking => false;
+    /// <summary>The one-liner on screen is the sword's own (in play or in the level intro): the face talks, and no other mood shows.</summary>
+    public bool isTalking
+        => DialogManager.Instance is DialogManager dialog
+            && DialogManager.isOneLinerPlaying
+            && dialog.currentOneLinerOwnerTalking is BalloonOwners.Sword or BalloonOwners.SwordIntro;
 
     protected override void Update()
     {
@@ -595,9 +612,28 @@ public sealed class SwordAnimator : BaseBehavior
         {
             findSecret(hero, secrets);
         }
+        keepHeight(sword);
         if (secretParticles is not null)
         {
             secretParticles.Transform.Position = _secretParticlesPosition;
+        }
+    }
+
+    /// <summary>
+    /// The blade is drawn at its pivot height over the hero's feet whatever moved it since the physics step (a gadget,
+    /// an animation, the hero carried up or down): only its height is put back, its place across the ground is kept.
+    /// </summary>
+    private static void keepHeight(Sword sword)
+    {
+        Vector3 p = sword.transform.LocalPosition;
+        if (MathF.Abs(p.Y - sword.pivotHeight) <= 1e-5f)
+        {
+            return;
+        }
+        sword.transform.LocalPosition = p with { Y = sword.pivotHeight };
+        if (sword.body is Rigidbody b)
+        {
+            b.Position = sword.transform.Position;
         }
     }
 

@@ -104,7 +104,7 @@ public static partial class GameCenterManager
     {
         if (games is not { IsSignedIn: true } service)
         {
-            Log("ACHIEVEMENT: " + achievementType);
+            Note("ACHIEVEMENT: " + achievementType);
             queue(achievementType, progress);
             callback?.Invoke(false);
             return;

@@ -84,7 +84,11 @@ public static partial class GameCenterManager
         _pendingAchievements.Clear();
     }
 
-    public static void Log(string message) => Engine.Diagnostics.Log.Info(logTag, message);
+    /// <summary>The service's traces (each step, the lists it checks): debug lines, shown with <c>--verbose</c>.</summary>
+    public static void Log(string message) => Engine.Diagnostics.Log.Debug(logTag, message);
+
+    /// <summary>A line a player's console keeps: a sign-in that failed, an achievement reached.</summary>
+    private static void Note(string message) => Engine.Diagnostics.Log.Info(logTag, message);
 
     // ---- ids ----
 
@@ -93,6 +97,9 @@ public static partial class GameCenterManager
     public static string getAchievemntID(AchievementType type) => idAt(ids.achievementIds, (int)type, 31);
 
     /// <summary>Every achievement id of this deployment (the local service lists them before any progress).</summary>
+    /// <summary>Every achievement, in the order of their values (the trophies screen lists them so).</summary>
+    public static readonly IReadOnlyList<AchievementType> achievementTypes = Enum.GetValues<AchievementType>();
+
     public static IReadOnlyList<string> allAchievementIds() => [.. Enum.GetValues<AchievementType>().Select(getAchievemntID)];
 
     private static string idAt(List<string> list, int index, int count)
@@ -197,7 +204,11 @@ public static partial class GameCenterManager
             }
             else
             {
-                Log(manual ? " =-=-=-=-=-=-=-=- Authentication failed" : $"Silent sign-in failed ({status}); playing signed out.");
+                if (manual)
+                {
+                    Log(" =-=-=-=-=-=-=-=- Authentication failed");
+                }
+                Note(manual ? $"Sign-in failed ({status})." : $"Silent sign-in failed ({status}); playing signed out.");
             }
             callback?.Invoke(ok);
         }

@@ -13,12 +13,13 @@ namespace Kelvaro.Game.Services;
 /// <summary>
 /// The games-service panel in the corner of the screen: a sign-in button while signed out, a busy ring while a
 /// sign-in runs, and the leaderboards and achievements buttons once signed in. Hidden until somebody shows it
-/// through <see cref="AccessPoint"/>; the inner frames follow the sign-in state at the end of every frame. The panel is
-/// built when first needed (shown, signed in from) or at the end of the second frame, so the game's first frame does
-/// not wait for a panel nobody sees yet.
+/// through <see cref="AccessPoint"/>; the inner frames and the light follow the sign-in state at the end of every frame,
+/// on the panel's own end-of-frame callback (not the managed loop: a scene change or a cleared loop never freezes it).
+/// The panel is built when first needed (shown, signed in from) or at the end of the second frame, so the game's first
+/// frame does not wait for a panel nobody sees yet.
 /// </summary>
 [ContentType("SocialAccessPoint")]
-public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
+public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>
 {
     public SceneObject? accessPointFrame;
     public SceneObject? logInFrame;
@@ -27,16 +28,18 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
     public BaseWindow? warningWindow;
 
     private int _lateUpdates;
+    private Image? _light;
 
     protected override void Awake()
     {
         base.Awake();
         accessPointFrame?.SetActive(false);
+        // The service's trophies screen, in the game's own font and language, lives beside the panel.
+        if (SceneObject.GetComponent<AchievementsScreen>() is null)
+        {
+            SceneObject.AddComponent<AchievementsScreen>();
+        }
     }
-
-    protected override void OnEnable() => BehaviorManager.Instance?.registerLateUpdate(this);
-
-    protected override void OnDisable() => BehaviorManager.Instance?.unregisterLateUpdate(this);
 
     public void show()
     {
@@ -69,7 +72,17 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
 
     public void openAchievement() => GameCenterManager.ShowAchievementsUI();
 
-    public void managedLateUpdate()
+    /// <summary>The light's colour while busy, signed in and signed out.</summary>
+    public static readonly Color lightBusy = UIKit.gold;
+
+    public static readonly Color lightSignedIn = UIKit.cut;
+
+    public static readonly Color lightSignedOut = new(0.42f, 0.44f, 0.5f);
+
+    /// <summary>The sign-in light beside the panel's buttons (null until the panel is built).</summary>
+    public Image? light => _light;
+
+    protected override void LateUpdate()
     {
         // The first frame goes out without the hidden panel; the second builds it.
         if (accessPointFrame is null && ++_lateUpdates < 2)
@@ -88,6 +101,10 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
         loadingFrame.SetActiveCustom(busy);
         logInFrame.SetActiveCustom(!busy && !signedIn);
         statusFrame.SetActiveCustom(signedIn);
+        if (_light is not null)
+        {
+            _light.Color = busy ? lightBusy : signedIn ? lightSignedIn : lightSignedOut;
+        }
     }
 
     private void ensureBuilt()
@@ -106,7 +123,8 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>, IUpdatable
         Image panel = UIKit.panelImage(canvas, "AccessPoint", UIKit.panel);
         UIKit.place(panel.RectTransform, new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(320, 72), new Vector2(1f, 1f));
         accessPointFrame = panel.SceneObject;
-        Image badge = UIKit.image(panel.RectTransform, "Badge", UIKit.circleSprite, UIKit.cut);
+        Image badge = UIKit.image(panel.RectTransform, "Badge", UIKit.circleSprite, lightSignedOut);
+        _light = badge;
         UIKit.place(badge.RectTransform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(32, 32), new Vector2(0f, 0.5f));
 
         RectTransform logIn = UIKit.place(UIKit.rect(panel.RectTransform, "LogIn"), new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);

@@ -59,4 +59,39 @@ public sealed class SourceRoutingTests
         f.Toolkit.ResumeCategory("Music");
         Assert.True(music.IsPlaying);
     }
+
+    [Theory]
+    [InlineData(0.3f, false)]
+    [InlineData(0f, false)]
+    [InlineData(0.6f, true)]
+    public void A_source_joining_a_category_takes_its_volume_and_pause_at_once(float volume, bool paused)
+    {
+        var f = new AudioFixture();
+        f.Toolkit.AddCategory("Music");
+        f.Toolkit.AddCategory("Level", 1f);
+        f.Toolkit.SetCategoryVolume("Music", volume);
+        if (paused)
+        {
+            f.Toolkit.PauseCategory("Music");
+        }
+        AudioSource s = source(f, "Level", 0.5f);
+        s.Play();
+        Assert.Equal(1f, s.GroupGain);
+
+        // Moved into the category while playing: its volume and pause, with no later change needed.
+        s.MixerGroup = "Music";
+        Assert.Equal(volume, s.GroupGain);
+        Assert.Equal(paused, s.Channel.IsPaused);
+
+        // One enabled after the category was set joins it the same way.
+        AudioSource late = f.World.CreateObject("Late").AddComponent<AudioSource>();
+        late.SceneObject.SetActive(false);
+        late.MixerGroup = "Music";
+        late.SceneObject.SetActive(true);
+        Assert.Equal(volume, late.GroupGain);
+
+        f.Output.Advance(0.05);
+        float heard = f.Peak(0, 1000, 500);
+        Assert.Equal(paused ? 0f : 0.5f * volume, heard, 3);
+    }
 }

@@ -1,4 +1,3 @@
-using Kelvaro.Engine.Dialogue;
 using Kelvaro.Engine.Tests.Serialization;
 
 namespace Kelvaro.Engine.Tests.Dialogue;
@@ -19,28 +18,6 @@ public sealed class DialogueCompilerFuzzTests
     {
         List<byte[]> scripts = ReaderFuzz.ContentFiles("*.dravel");
         Assert.NotEmpty(scripts);
-        ReaderFuzz.Run(ReaderFuzz.TextString(scripts, Words), 3000, 36, script =>
-        {
-            var runtime = new DialogueRuntime { LogError = _ => { }, LogWarning = _ => { } };
-            if (!runtime.TryLoad("fuzz.dravel", script, out IReadOnlyList<DialogueError> errors))
-            {
-                Assert.NotEmpty(errors);
-                Assert.All(errors, e => Assert.True(e.Location.Line >= 1 && e.Location.Column >= 1 && e.Location.File == "fuzz.dravel"));
-                return;
-            }
-            foreach (string node in runtime.NodeNames.ToList())
-            {
-                runtime.Start(node);
-                int steps = 0;
-                while (runtime.Advance() is { } r && steps++ < 500)
-                {
-                    if (r is DialogueOptionSet set)
-                    {
-                        Assert.True(set.Choose(steps % set.Options.Count));
-                    }
-                }
-                runtime.Stop();
-            }
-        }, script => script);
+        ReaderFuzz.Run(ReaderFuzz.TextString(scripts, Words), 3000, 36, script => DialogueRobustnessTests.LoadAndRun(script, count => script.Length % count), script => script);
     }
 }

@@ -33,27 +33,36 @@ public sealed class DialogueRobustnessTests
                 }
                 sb.Append('\n');
             }
-            string script = sb.ToString();
-            var runtime = new DialogueRuntime { LogError = _ => { } };
-            if (!runtime.TryLoad("fuzz.dravel", script, out IReadOnlyList<DialogueError> errors))
+            LoadAndRun(sb.ToString(), random.Next);
+        }
+    }
+
+    /// <summary>
+    /// Loads a script: one that does not compile gives errors placed in it; one that does is run from each of its nodes
+    /// to the end, options chosen by <paramref name="pick"/> (given the count).
+    /// </summary>
+    internal static void LoadAndRun(string script, Func<int, int> pick)
+    {
+        var runtime = new DialogueRuntime { LogError = _ => { }, LogWarning = _ => { } };
+        if (!runtime.TryLoad("fuzz.dravel", script, out IReadOnlyList<DialogueError> errors))
+        {
+            Assert.NotEmpty(errors);
+            Assert.All(errors, e => Assert.True(e.Location.Line >= 1 && e.Location.Column >= 1 && e.Location.File == "fuzz.dravel", script));
+            return;
+        }
+        foreach (string node in runtime.NodeNames.ToList())
+        {
+            // Scripts may loop on purpose (with lines in the loop); a few thousand results are enough to look at.
+            runtime.Start(node);
+            int steps = 0;
+            while (runtime.Advance() is { } r && steps++ < 2000)
             {
-                Assert.NotEmpty(errors);
-                Assert.All(errors, e => Assert.True(e.Location.Line >= 1 && e.Location.Column >= 1 && e.Location.File == "fuzz.dravel", script));
-                continue;
-            }
-            foreach (string node in runtime.NodeNames.ToList())
-            {
-                // Scripts may loop on purpose (with lines in the loop); a few thousand results are enough to look at.
-                runtime.Start(node);
-                int steps = 0;
-                while (runtime.Advance() is { } r && steps++ < 2000)
+                if (r is DialogueOptionSet set)
                 {
-                    if (r is DialogueOptionSet set)
-                    {
-                        Assert.True(set.Choose(random.Next(set.Options.Count)));
-                    }
+                    Assert.True(set.Choose(pick(set.Options.Count)));
                 }
             }
+            runtime.Stop();
         }
     }
 

@@ -40,6 +40,8 @@ public sealed class InputActionMapTests
     [InlineData("""{ "actions": [ { "name": "A", "type": "button" }, { "name": "A", "type": "axis" } ] }""", "Bad.json(1,51): $.actions[1]: a second action named 'A'")]
     [InlineData("""{ "actions": [], "rules": [] }""", "Bad.json(1,27): $.rules: unknown key")]
     [InlineData("""{ "ruleSets": [ { "id": 1 }, { "id": 1 } ] }""", "Bad.json(1,30): $.ruleSets[1]: a second rule set with id 1")]
+    [InlineData("""{ "ruleSets": [ { "id": [1] } ] }""", "Bad.json(1,25): $.ruleSets[0].id: expected a whole number")]
+    [InlineData("""{ "ruleSets": [ { "id": "one" } ] }""", "Bad.json(1,25): $.ruleSets[0].id: expected a whole number")]
     [InlineData("""{ "actions": [ ] """, "Bad.json(1,18): $: Not valid JSON")]
     public void A_broken_action_map_is_an_error_naming_the_place(string json, string expected)
     {

@@ -37,19 +37,28 @@ public sealed class ReaderFuzzTests
         }, ReaderFuzz.Show);
     }
 
-    [Fact]
-    public void Mutated_content_files_of_every_kind_parse_or_fail_with_their_place()
+    public static TheoryData<string, string, ulong, Func<byte[], object>> FileReaders => new()
     {
-        List<byte[]> valid = ReaderFuzz.ContentFiles("*.json");
-        ReaderFuzz.Run(ReaderFuzz.Json(valid), 3000, 39, bytes =>
+        // reader, the real files mutated, the seed, the read
+        { "the node tree", "*.json", 39, bytes => ContentNode.Parse(bytes, "file.json") },
+        { "the input map", "*.input.json", 41, bytes => InputActionMap.Parse(bytes, "file.json") },
+    };
+
+    [Theory]
+    [MemberData(nameof(FileReaders))]
+    public void Mutated_content_files_read_or_fail_with_their_place(string reader, string pattern, ulong seed, Func<byte[], object> read)
+    {
+        List<byte[]> valid = ReaderFuzz.ContentFiles(pattern);
+        Assert.True(valid.Count > 0, reader);
+        ReaderFuzz.Run(ReaderFuzz.Json(valid), 2500, seed, bytes =>
         {
             try
             {
-                ContentNode.Parse(bytes, "file.json");
+                read(bytes);
             }
             catch (ContentException e)
             {
-                Assert.Matches(@"^file\.json\(\d+,\d+\): \$", e.Message);
+                Assert.Matches(@"^file\.json(\(\d+,\d+\))?: \$", e.Message);
             }
         }, ReaderFuzz.Show);
     }

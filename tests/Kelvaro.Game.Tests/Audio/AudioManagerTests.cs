@@ -163,6 +163,61 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_load_stops_every_gameplay_sound_and_leaves_the_interface_playing()
+    {
+        var clip = AudioClip.Mono("Hum", new float[AudioMixer.SampleRate]);
+        foreach (string category in AudioStringHelper.categoriesGameplay.Append("Interface"))
+        {
+            toolkit.AddItem(new AudioItem
+            {
+                Id = category + "Loop",
+                Category = category,
+                LoopMode = AudioLoopMode.Loop,
+                Clips = [new AudioSubItem { Clip = clip }],
+            });
+            Assert.NotNull(toolkit.PlayAt(category + "Loop", System.Numerics.Vector3.Zero));
+        }
+        _game.world.RunFrames(2);
+
+        _game.main.openScene(SceneName.A1_L1);
+        _game.settle();
+
+        Assert.All(AudioStringHelper.categoriesGameplay, c => Assert.Equal(0, toolkit.CountPlaying(c + "Loop")));
+        Assert.Equal(1, toolkit.CountPlaying("InterfaceLoop"));
+    }
+
+    [Fact]
+    public void A_key_found_moves_the_level_musics_key_layer_and_a_level_taken_up_again_starts_with_its_keys()
+    {
+        TovanLevelMusic music = openLevelWithMusic();
+        music.key01AudioList = [MusicClock.clip("Key1", 2, 0.1f)];
+        DataManager.data = new SaveState();
+        Assert.Equal(0, music.keys);
+
+        audio.recordKey("A1-L1-KEY01");
+        audio.recordKey("A1-L1-KEY01");
+        Assert.Equal(1, music.keys);
+        Assert.Equal(["A1-L1-KEY01"], DataManager.data.discoveredKeys);
+        foreach (string id in new[] { "A1-L1-KEY02", "A1-L1-KEY03", "A1-L1-KEY04" })
+        {
+            audio.recordKey(id);
+        }
+        // The songs hold three key layers; a fourth key keeps the third.
+        Assert.Equal(3, music.keys);
+
+        _game.main.openScene(SceneName.A1_L3);
+        _game.settle();
+        Assert.Same(music, audio.currentMusic);
+        Assert.Equal(3, music.keys);
+        Assert.Equal(MusicState.Walking, music.state);
+
+        DataManager.data.discoveredKeys.Clear();
+        _game.main.openScene(SceneName.A1_L1);
+        _game.settle();
+        Assert.Equal(0, music.keys);
+    }
+
+    [Fact]
     public void The_combat_trigger_holds_combat_for_its_hold_time_after_the_hero_leaves()
     {
         TovanLevelMusic music = openLevelWithMusic();
@@ -198,6 +253,23 @@ public sealed class AudioManagerTests : IDisposable
         _game.world.RunFrames(1);
         Assert.False(trigger.isPlaying);
         Assert.Equal(MusicState.Walking, music.state);
+    }
+
+    [Fact]
+    public void A_puzzle_object_without_a_puzzle_is_named_in_the_log_and_the_hero_alone_holds_the_puzzle_music()
+    {
+        TovanLevelMusic music = openLevelWithMusic();
+        SceneObject volume = _game.world.CreateObject("PuzzleVolume");
+        volume.SetActive(false);
+        PuzzleMusicTrigger trigger = volume.AddComponent<PuzzleMusicTrigger>();
+        trigger.puzzleObject = _game.world.CreateObject("Signpost");
+        volume.SetActive(true);
+        Assert.Contains(_game.log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Warning && e.Message.Contains("Signpost holds no puzzle", StringComparison.Ordinal));
+        Assert.Null(trigger.puzzleObject);
+
+        trigger.triggerEnter(null, heroBody());
+        _game.world.RunFrames(1);
+        Assert.Equal(MusicState.Puzzle, music.state);
     }
 
     [Fact]

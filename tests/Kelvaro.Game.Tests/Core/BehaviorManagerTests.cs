@@ -147,9 +147,9 @@ public sealed class BehaviorManagerTests : IDisposable
     }
 
     [Fact]
-    public void After_clear_no_pass_and_no_reset_calls_anything()
+    public void After_clear_no_pass_and_no_reset_calls_what_goes_with_the_scene()
     {
-        Probe p = probe("p");
+        Probe p = probe("p", _world.CreateScene("Level"));
         _manager.register(p);
         _manager.registerUpdate(p);
         _manager.registerFixedUpdate(p);
@@ -161,6 +161,30 @@ public sealed class BehaviorManagerTests : IDisposable
         _manager.reset();
 
         Assert.Empty(_calls);
+    }
+
+    [Fact]
+    public void What_lives_in_the_managers_own_scene_keeps_every_hook_through_a_clear_and_the_rest_loses_them()
+    {
+        Probe stays = probe("stays");
+        Probe asleep = probe("asleep");
+        Probe level = probe("level", _world.CreateScene("Level"));
+        foreach (Probe p in new[] { stays, asleep, level })
+        {
+            _manager.register(p);
+            _manager.registerUpdate(p);
+            _manager.registerFixedUpdate(p);
+            _manager.registerLateUpdate(p);
+            _manager.registerReset(p);
+        }
+        asleep.SceneObject.SetActive(false);
+
+        _manager.clear();
+        asleep.SceneObject.SetActive(true);
+        _world.RunFrame();
+        _manager.reset();
+
+        Assert.Equal(["stays.fixed", "stays.fixed", "stays.update", "stays.update", "stays.late", "stays.late", "stays.reset"], _calls);
     }
 
     [Fact]
@@ -230,9 +254,9 @@ public sealed class BehaviorManagerTests : IDisposable
         }
     }
 
-    private Probe probe(string name)
+    private Probe probe(string name, Engine.Scenes.Scene? scene = null)
     {
-        Probe p = _world.CreateObject(name).AddComponent<Probe>();
+        Probe p = _world.CreateObject(name, null, scene).AddComponent<Probe>();
         p.calls = _calls;
         return p;
     }

@@ -121,8 +121,8 @@ public sealed class ContentReaderFuzzTests(ContentCopy copy) : IClassFixture<Con
     public void The_checker_reports_every_mutated_file_with_its_place_and_never_stops()
     {
         // Small folders of a few mutated files of every kind the checker reads: each run reads them all.
-        string[] kinds = [ContentManager.SceneSuffix, ContentManager.TemplateSuffix, ContentManager.AssetSuffix, ".animator.json", ".items.json", ".song.json", ".dravel"];
-        List<string> files = [.. kinds.SelectMany(k => Files(k).Take(40))];
+        string[] kinds = [ContentManager.SceneSuffix, ContentManager.TemplateSuffix, ContentManager.AssetSuffix, ".animator.json", ".items.json", ".song.json", ".dravel", ".input.json"];
+        List<string> files = [.. kinds.SelectMany(k => Files(k).Take(40)), .. Files(ContentManager.AssetSuffix).Where(f => f.StartsWith("Resources/Languages/UI/", StringComparison.Ordinal)).Take(6)];
         List<byte[]> valid = [.. files.Select(f => File.ReadAllBytes(Path.Combine(_root, f)))];
         string folder = Path.Combine(Path.GetTempPath(), "kelvaro-check-fuzz-" + Guid.NewGuid().ToString("N"));
         var checker = new ContentChecker(folder);

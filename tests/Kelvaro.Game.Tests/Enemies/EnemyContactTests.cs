@@ -73,6 +73,8 @@ public sealed class EnemyContactTests
                 {
                     EnemyMelee minion = level.firstMinion();
                     level.place(minion, minion.transform.Position);
+                    // The room's own volumes (its music) hold the minion already.
+                    int inRoom = minion.triggerCount;
                     SceneObject volume = level.world.CreateObject("Volume", null, level.hero.SceneObject.Scene);
                     volume.Transform.Position = minion.transform.Position + new Vector3(3f, 0f, 0f);
                     BoxCollider box = volume.AddComponent<BoxCollider>();
@@ -85,7 +87,7 @@ public sealed class EnemyContactTests
                     Assert.True(level.stepUntil(() => counter.enters > 0, 5), "the volume never heard the minion come in");
                     Collider hitbox = minion.transform.Find("Hitbox")!.SceneObject.GetComponent<Collider>()!;
                     Assert.True(level.world.Module<PhysicsWorld>().AreOverlapping(hitbox, box), "the hitbox no longer meets trigger volumes");
-                    Assert.Equal(counter.enters, minion.triggerCount);
+                    Assert.Equal(inRoom + counter.enters, minion.triggerCount);
                     break;
                 }
         }

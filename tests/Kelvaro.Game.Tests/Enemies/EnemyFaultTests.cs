@@ -117,6 +117,8 @@ public sealed class EnemyFaultTests
     {
         using var level = new HeroLevel();
         EnemyMelee minion = level.firstMinion();
+        // The room's own volumes (its music) hold the minion already.
+        int inRoom = minion.triggerCount;
         SceneObject volume = level.world.CreateObject("Volume", null, level.hero.SceneObject.Scene);
         volume.Transform.Position = minion.transform.Position;
         BoxCollider box = volume.AddComponent<BoxCollider>();
@@ -131,7 +133,7 @@ public sealed class EnemyFaultTests
         level.host.Step(10);
 
         Assert.Equal(stays, counter.stays);
-        Assert.Equal(0, minion.triggerCount);
+        Assert.Equal(inRoom, minion.triggerCount);
     }
 
     [Fact]

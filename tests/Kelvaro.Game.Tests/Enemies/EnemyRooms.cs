@@ -52,7 +52,12 @@ internal static class EnemyRooms
     public static float distanceToHero(this HeroLevel level, EnemyBase enemy)
         => Vector3.Distance(enemy.transform.Position, level.hero.transform.Position);
 
-    /// <summary>A sword hit on the enemy as the blade gives it: the size answer first, then the damage.</summary>
+    /// <summary>
+    /// A sword hit on the enemy as the blade gives it: the sword's size answer first (it grows or shrinks by the
+    /// enemy's rules, dead or alive), then the damage, along the line from the hero to the enemy (a kind that guards
+    /// one side reads that direction, so place the hero on the side to hit). True when this hit left the enemy dead;
+    /// false when it still lives, or was dead before it.
+    /// </summary>
     public static bool swordHit(this HeroLevel level, EnemyBase enemy)
     {
         Vector3 d = enemy.transform.Position - level.hero.transform.Position;

@@ -83,11 +83,12 @@ public sealed class HeroLooksTests
         Assert.True(a.swordRagdoll.size < level.sword.size, "the loose blade never shrank");
     }
 
-    /// <summary>Whether any part of the real sword can be seen or can strike.</summary>
+    /// <summary>Whether any part of the real sword (its blade, its face) can be seen or can strike.</summary>
     private static bool drawn(Sword sword)
         => !sword.animator!.isHidden
             || sword.animator.bladeCollider!.Enabled
-            || sword.SceneObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true).Any(r => r.Enabled && r.SceneObject.ActiveInHierarchy);
+            || sword.SceneObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true).Any(r => r.Enabled && r.SceneObject.ActiveInHierarchy)
+            || sword.SceneObject.GetComponentsInChildren<Engine.Rendering.SpriteRenderer>(includeInactive: true).Any(r => r.IsVisible && r.SceneObject.ActiveInHierarchy);
 
     [Theory]
     [InlineData(false, false)]   // a death

@@ -145,6 +145,46 @@ public sealed class HeroRuleTests
         Assert.Equal(expected, torque, 3);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(4f)]     // a heavier blade turns just as fast: the turn is an acceleration
+    public void A_held_turn_speeds_the_blade_up_by_its_torque_whatever_its_mass_and_never_past_40_rad_s(float mass)
+    {
+        using var level = new HeroLevel();
+        Sword sword = level.sword;
+        Rigidbody blade = sword.body!;
+        level.host.Step(30);
+        blade.Mass = mass;
+        blade.AngularVelocity = Vector3.Zero;
+        float drag = blade.AngularDrag;
+        float step = level.world.Time.FixedDeltaTime;
+
+        // The key is read in a frame's update and turns the blade in the next frame's physics steps.
+        level.hold(Key.D);
+        level.host.Step(1);
+        level.releaseAll();
+        Assert.Equal(0f, blade.AngularVelocity.Y);
+        level.host.Step(1);
+
+        // However many physics steps the frame held, each one's spin lost its drag and gained torque x step.
+        float torque = level.hero.calcTorque();
+        float[] candidates = [.. Enumerable.Range(1, 3).Select(n =>
+        {
+            float spin = 0f;
+            for (int i = 0; i < n; i++)
+            {
+                spin = (spin / (1f + (drag * step))) + (torque * step);
+            }
+            return spin;
+        })];
+        float w = blade.AngularVelocity.Y;
+        Assert.True(candidates.Any(c => MathF.Abs(c - w) < 0.02f * c), $"a spin of {w} after one held frame, not one of {string.Join(", ", candidates)}");
+
+        blade.AngularVelocity = new Vector3(0f, 100f, 0f);
+        level.host.Step(1);
+        Assert.InRange(MathF.Abs(blade.AngularVelocity.Y), 1f, 40f);
+    }
+
     [Fact]
     public void A_ricochet_within_0_2_s_of_the_last_one_is_ignored()
     {

@@ -46,6 +46,32 @@ public sealed class AccessPointTests
     }
 
     [Fact]
+    public void The_panel_and_its_light_follow_the_sign_in_on_their_own_end_of_frame_call_with_the_managed_loop_stopped()
+    {
+        using var game = new GameWorld();
+        game.world.RunUntil(() => false, 2);
+        SocialAccessPoint panel = SocialAccessPoint.Instance!;
+        Assert.Equal(SocialAccessPoint.lightSignedOut, panel.light!.Color);
+        // Nothing of the managed loop runs any more (a scene change used to leave the panel there, frozen).
+        Game.Core.BehaviorManager.Instance!.SceneObject.SetActive(false);
+
+        GameCenterManager.Initialize(null);
+        game.world.RunUntil(() => false, 1);
+        Assert.Equal((false, true, false), frames(panel));
+        Assert.Equal(SocialAccessPoint.lightBusy, panel.light.Color);
+        game.world.RunUntil(() => !GameCenterManager.isBusy, 120);
+        game.world.RunUntil(() => false, 1);
+        Assert.Equal((true, false, false), frames(panel));
+        Assert.Equal(SocialAccessPoint.lightSignedOut, panel.light.Color);
+
+        panel.authenticate();
+        game.world.RunUntil(() => GameCenterManager.IsAuthenticated(), 120);
+        game.world.RunUntil(() => false, 1);
+        Assert.Equal((false, false, true), frames(panel));
+        Assert.Equal(SocialAccessPoint.lightSignedIn, panel.light.Color);
+    }
+
+    [Fact]
     public void The_hidden_panel_waits_past_the_first_frame_unless_it_is_needed_sooner()
     {
         using (var game = new GameWorld())

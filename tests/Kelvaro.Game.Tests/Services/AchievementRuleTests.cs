@@ -208,6 +208,26 @@ public sealed class AchievementRuleTests
     }
 
     [Fact]
+    public void The_rules_and_the_sign_in_trace_at_debug_level_only()
+    {
+        using var game = new GameWorld(withMainScene: false);
+        signIn(game);
+        DataManager.data = new SaveState();
+        DataManager.data.completeQuest("Quest-Challenge-01");
+        CheckAllAchievements();
+        game.world.RunUntil(() => false, 60);
+
+        List<Engine.Diagnostics.LogEntry> lines = [.. game.log.Entries.Where(e => e.Tag == logTag)];
+        Assert.Contains(lines, e => e.Level == Engine.Diagnostics.LogLevel.Debug && e.Message.Contains("CheckMinigameAchievements", StringComparison.Ordinal));
+        Assert.Contains(lines, e => e.Level == Engine.Diagnostics.LogLevel.Debug && e.Message.Contains("GetPlayerAchievement", StringComparison.Ordinal));
+        Assert.All(lines.Where(e => e.Level >= Engine.Diagnostics.LogLevel.Info), e =>
+        {
+            Assert.DoesNotContain("=-=-", e.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain("DataManager.data", e.Message, StringComparison.Ordinal);
+        });
+    }
+
+    [Fact]
     public void A_refused_report_stays_out_of_the_cache_and_is_sent_again_later()
     {
         using var game = new GameWorld(withMainScene: false);

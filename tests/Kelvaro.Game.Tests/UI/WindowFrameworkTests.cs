@@ -1,8 +1,13 @@
+using System.Numerics;
+using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Tests.Localization;
+using Kelvaro.Game.Tests.Players;
 using Kelvaro.Game.UI.Windows;
 
 namespace Kelvaro.Game.Tests.UI;
@@ -93,6 +98,105 @@ public sealed class WindowFrameworkTests
         Assert.True(confirm.isOpen);
 
         confirm.confirmButton.OnClick.Invoke();
+        Assert.True(confirm.result);
+    }
+
+    /// <summary>A window as the recipe builds one: two buttons, its hooks counted.</summary>
+    private sealed class RecipeWindow : BaseWindow
+    {
+        public Button? first;
+        public Button? second;
+        public int firstSelections;
+        public readonly List<InputSourceType> inputs = [];
+        public int presses;
+
+        public static RecipeWindow build(RectTransform canvas)
+        {
+            RectTransform root = UIKit.windowRoot(canvas, "RecipeWindow", animated: false);
+            RecipeWindow window = root.SceneObject.AddComponent<RecipeWindow>();
+            window.first = UIKit.button(root, "First", "YES", new Vector2(220, 64));
+            UIKit.place(window.first.RectTransform, new Vector2(0.5f), new Vector2(0f, 50f), new Vector2(220, 64));
+            window.second = UIKit.button(root, "Second", "NO", new Vector2(220, 64));
+            UIKit.place(window.second.RectTransform, new Vector2(0.5f), new Vector2(0f, -50f), new Vector2(220, 64));
+            window.first.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnDown: window.second);
+            window.second.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnUp: window.first);
+            window.second.OnClick.AddListener(() => window.presses++);
+            root.SceneObject.SetActive(false);
+            return window;
+        }
+
+        protected override void setFirstSelectedButton()
+        {
+            firstSelections++;
+            UISelection.select(first);
+        }
+
+        protected override void onCurrentInputTypeChanged(InputSourceType type) => inputs.Add(type);
+    }
+
+    [Fact]
+    public void The_base_calls_the_hooks_when_a_window_opens_and_follows_the_input_only_while_it_is_open()
+    {
+        using var level = new HeroLevel();
+        RecipeWindow window = RecipeWindow.build(level.ui.canvasWindowsTransform!);
+        MainManager.Instance!.setInputSource(InputSourceType.Keyboard);
+
+        window.openWindow();
+
+        Assert.True(window.isOpen);
+        Assert.True(BaseBehavior.holdsInterface(window), "the lock is held from the call");
+        Assert.Equal(1, window.firstSelections);
+        Assert.True(UISelection.isSelected(window.first));
+        Assert.Equal([InputSourceType.Keyboard], window.inputs);
+        level.host.Step(1);
+        Assert.False(BaseBehavior.holdsInterface(window), "the lock is let go after one late step, though the window stays open");
+        Assert.True(window.isOpen);
+
+        // Every change of input announced while the window is open reaches it, and none after it closed.
+        int heard = window.inputs.Count;
+        MainManager.Instance.setInputSource(InputSourceType.Gamepad);
+        Assert.Equal(heard + 1, window.inputs.Count);
+        Assert.Equal(InputSourceType.Gamepad, window.inputs[^1]);
+
+        window.closeWindow();
+        level.host.Step(2);
+        heard = window.inputs.Count;
+        MainManager.Instance.setInputSource(InputSourceType.Keyboard);
+        MainManager.Instance.setInputSource(InputSourceType.Gamepad);
+        level.host.Step(2);
+        Assert.Equal(heard, window.inputs.Count);
+        Assert.Equal(1, window.firstSelections);
+    }
+
+    [Theory]
+    [InlineData(WindowInput.Keyboard)]
+    [InlineData(WindowInput.Pad)]
+    [InlineData(WindowInput.Pointer)]
+    public void A_window_answers_the_keyboard_the_pad_and_the_pointer(WindowInput way)
+    {
+        using var w = new LanguageWorld();
+        var driver = new WindowDriver(w.host, new ScriptedInputDevice());
+        RecipeWindow window = RecipeWindow.build(w.canvas);
+        window.openWindow();
+        w.host.Step(2);
+
+        Assert.True(driver.click(way, window.second!, MoveDirection.Down), "the focus never reached the second button");
+        Assert.Equal(1, window.presses);
+        if (way != WindowInput.Pointer)
+        {
+            Assert.Same(window.first!.SceneObject, driver.navigate(way, MoveDirection.Up));
+        }
+
+        BaseConfirmWindow confirm = BaseConfirmWindow.build(w.canvas, null);
+        confirm.open("WARNING", "WARNING_DELETE_GAME");
+        w.host.Step(3);
+        Assert.True(driver.click(way, confirm.cancelButton!, MoveDirection.Left));
+        Assert.False(confirm.result);
+        Assert.True(w.host.RunUntil(() => !confirm.isOpen, 60));
+
+        confirm.open("WARNING", "WARNING_DELETE_GAME");
+        w.host.Step(3);
+        Assert.True(driver.click(way, confirm.confirmButton!, MoveDirection.Right));
         Assert.True(confirm.result);
     }
 

@@ -185,11 +185,12 @@ public sealed class MainManager : Singleton<MainManager>
         currentSceneName = scene.runsAs;
     }
 
-    /// <summary>The end of the fade-in: drops every registration and starts replacing the scene.</summary>
+    /// <summary>The end of the fade-in: drops the registrations of what goes away and starts replacing the scene.</summary>
     public void changeScene()
     {
-        BehaviorManager.Instance?.clear();
+        // The pools' copies go back first, so the registrations kept across the change are only of what stays.
         PoolManager.Instance?.despawnAll();
+        BehaviorManager.Instance?.clear();
         if (currentSceneName == SceneName.HUB)
         {
             DataManager.data?.refreshPassives();

@@ -7,6 +7,7 @@ using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 
@@ -14,8 +15,11 @@ namespace Kelvaro.Game.UI.Windows;
 
 /// <summary>
 /// The base of every window: open while its object is active in the hierarchy. Opening and closing run in the late
-/// segment on unscaled time (so windows work while the game is frozen) and hold the interface lock for one frame in
-/// this window's own name, so two windows opening or closing together never free the interface for each other.
+/// segment on unscaled time (so windows work while the game is frozen) and hold the interface lock in this window's
+/// own name from the call until the next late step, so two windows opening or closing together never free the
+/// interface for each other. Once the window shows, the base's opening calls its hooks
+/// (<see cref="announceOpen"/>): <see cref="setFirstSelectedButton"/>, then <see cref="onCurrentInputTypeChanged"/>
+/// with the current input and again at every change of input while the window stays open.
 /// There is no window stack: each owner opens its windows, waits while <see cref="isOpen"/>, then reads their results.
 /// </summary>
 [ContentType("BaseWindow")]
@@ -72,12 +76,59 @@ public class BaseWindow : BaseBehavior
     /// <summary>Gives up this window's hold on the interface (the end of an intro or popup animation).</summary>
     public virtual void unlockInterface() => releaseInterface(this);
 
+    /// <summary>Gives pad and keyboard focus to the button the window starts on (called once the window shows).</summary>
     protected virtual void setFirstSelectedButton()
     {
     }
 
+    /// <summary>Shows the glyphs and layout of the input in use: once the window shows, then at every change while it is open.</summary>
     protected virtual void onCurrentInputTypeChanged(InputSourceType type)
     {
+    }
+
+    /// <summary>The input the player uses now, as the interface was last told of it.</summary>
+    protected static InputSourceType currentInputType
+        => MainManager.Instance is not { } main ? InputSourceType.None
+            : main.inputSourceType != InputSourceType.None ? main.inputSourceType
+            : main.inputData?.currentInputSource ?? InputSourceType.None;
+
+    /// <summary>
+    /// The window shows: calls <see cref="setFirstSelectedButton"/> and <see cref="onCurrentInputTypeChanged"/> with the
+    /// current input, and follows the input's changes until the window closes. The base's <see cref="_openWindow"/>
+    /// calls it right after activating the window; a window that writes its own opening calls it where it first shows.
+    /// </summary>
+    protected void announceOpen()
+    {
+        setFirstSelectedButton();
+        onCurrentInputTypeChanged(currentInputType);
+        stopFollowingInput();
+        if (MainManager.Instance is { } main)
+        {
+            main.onCurrentInputTypeChanged += followInput;
+            _followedInput = main;
+        }
+    }
+
+    private MainManager? _followedInput;
+
+    private void followInput(InputSourceType type)
+    {
+        if (!isOpen)
+        {
+            // Closed or gone without the base's closing (an unloaded scene): stop listening.
+            stopFollowingInput();
+            return;
+        }
+        onCurrentInputTypeChanged(type);
+    }
+
+    private void stopFollowingInput()
+    {
+        if (_followedInput is { } main)
+        {
+            main.onCurrentInputTypeChanged -= followInput;
+            _followedInput = null;
+        }
     }
 
     protected virtual IEnumerator _openWindow()
@@ -88,6 +139,7 @@ public class BaseWindow : BaseBehavior
         {
             a.Update(0f);
         }
+        announceOpen();
         yield return null;
         releaseInterface(this);
     }
@@ -95,6 +147,7 @@ public class BaseWindow : BaseBehavior
     protected virtual IEnumerator _closeWindow()
     {
         holdInterface(this);
+        stopFollowingInput();
         SceneObject.SetActiveCustom(false);
         yield return null;
         releaseInterface(this);
