@@ -47,6 +47,7 @@ public sealed class RaylibInputDevice : IInputDevice
     private int _samples;
     private bool _cursorVisible = true;
     private bool _held;
+    private bool _eventsTried;
 
     /// <summary>
     /// A device for the window's thread. <paramref name="held"/> is for a host that starts its game on another thread
@@ -83,12 +84,39 @@ public sealed class RaylibInputDevice : IInputDevice
         {
             return;
         }
+        if (!_eventsTried)
+        {
+            _eventsTried = true;
+            WindowButtonEvents.Hook(ButtonEvent);
+        }
         for (int b = 0; b < MouseTable.Length; b++)
         {
             _latch.Sample((MouseButton)b, Rl.Raylib.IsMouseButtonDown(MouseTable[b]));
         }
         _wheel += Rl.Raylib.GetMouseWheelMove();
         _samples++;
+    }
+
+    /// <summary>
+    /// One press or release of a mouse button as the window reports it (GLFW's button numbers: 0 left, 1 right,
+    /// 2 middle), so that a press and a release within one event poll still make a click.
+    /// </summary>
+    public void ButtonEvent(int button, bool down)
+    {
+        if (button >= 0 && button < MouseTable.Length)
+        {
+            _latch.Sample((MouseButton)button, down);
+        }
+    }
+
+    /// <summary>Writes the buttons' polled state to the frame, corrected by the changes seen since the last frame.</summary>
+    public void ApplyButtons(InputFrame frame, ReadOnlySpan<bool> polledDown)
+    {
+        for (int b = 0; b < MouseTable.Length && b < polledDown.Length; b++)
+        {
+            frame.MouseButtons[b] = polledDown[b];
+        }
+        _latch.ApplyTo(frame);
     }
 
     public void Poll(InputFrame frame)
@@ -106,11 +134,12 @@ public sealed class RaylibInputDevice : IInputDevice
         frame.MouseWheel = _samples > 0 ? _wheel : Rl.Raylib.GetMouseWheelMove();
         _wheel = 0f;
         _samples = 0;
+        Span<bool> polled = stackalloc bool[MouseTable.Length];
         for (int b = 0; b < MouseTable.Length; b++)
         {
-            frame.MouseButtons[b] = Rl.Raylib.IsMouseButtonDown(MouseTable[b]);
+            polled[b] = Rl.Raylib.IsMouseButtonDown(MouseTable[b]);
         }
-        _latch.ApplyTo(frame);
+        ApplyButtons(frame, polled);
         int touches = Rl.Raylib.GetTouchPointCount();
         for (int i = 0; i < touches; i++)
         {

@@ -269,7 +269,10 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         setFont(text, item.isBoldText, hasShadow);
     }
 
-    /// <summary>Applies the language's font, bold rule, shadow and spacings without touching the text.</summary>
+    /// <summary>
+    /// Applies the language's font, bold rule, shadow and spacings without touching the text. A text built with an
+    /// outline (titles, texts laid over the world) keeps it: the shadow choice is for texts on a panel.
+    /// </summary>
     public void setFont(UIText? text, bool isBold, bool hasShadow)
     {
         if (text is null)
@@ -281,7 +284,10 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
             text.Font = fontRegular;
         }
         text.Bold = isBold;
-        text.Style = hasShadow ? TextStyle.Shadow : TextStyle.Default;
+        if (text.Style is not (TextStyle.Outline or TextStyle.ColoredOutline))
+        {
+            text.Style = hasShadow ? TextStyle.Shadow : TextStyle.Default;
+        }
         FontProperties? p = currentFontProperties;
         text.LineSpacing = p?.lineSpacing ?? 0f;
         text.WordSpacing = p?.wordSpacing ?? 0f;

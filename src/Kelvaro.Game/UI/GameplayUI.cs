@@ -37,6 +37,10 @@ public sealed class GameplayUI : Singleton<GameplayUI>
 {
     public const string logTag = "UI";
 
+    public const string questChallengeSubtitle = "QUEST_CHALLENGE_SUBTITLE";
+
+    public const string questCharacterSubtitle = "QUEST_CHARACTER_SUBTITLE";
+
     public bool buildInterface = true;
 
     public SceneObject? dataManagerPrefab;
@@ -209,10 +213,16 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         reward(() => titleRewardFeedbackWindow?.showReward(StringHelper.characterNames[i], StringHelper.characterDescription[i], character));
     }
 
+    /// <summary>The level's name and area, or during a quest the quest's title with what kind of quest it is.</summary>
     public void showTitleFeedbackWindow()
     {
         if (titleFeedbackWindow is null || titleFeedbackWindow.isOpen)
         {
+            return;
+        }
+        if (Save.Quests.QuestManager.Instance?.activeQuest is { } quest)
+        {
+            titleFeedbackWindow.show(quest.title, quest is Save.Quests.QuestChallengeData ? questChallengeSubtitle : questCharacterSubtitle);
             return;
         }
         titleFeedbackWindow.show(StringHelper.getCurrentLevelName(), StringHelper.getCurrentAreaName());

@@ -103,39 +103,29 @@ public sealed class BlockingWindowTests
         using var level = new HeroLevel(freshSave: true);
         GameplayUI ui = level.ui;
         bool seenDuringOpening = false;
-        for (int i = 0; i < 600 && !level.hero.isPlayingTutorial; i++)
-        {
-            level.host.Step(1);
-            seenDuringOpening |= ui.titleFeedbackWindow!.isOpen;
-            if (Kelvaro.Game.Dialogue.Conversation.DialogManager.Instance?.isConversationOpen ?? false)
-            {
-                level.host.Step(30);
-                level.press(Key.Enter, 2);
-            }
-        }
-        Assert.True(level.hero.isPlayingTutorial, "the first lesson never began");
-        for (int i = 0; i < 1200 && level.hero.isPlayingTutorial; i++)
-        {
-            // Each taught key is held for a few frames out of every twenty, one frame at a time.
-            Key? taught = level.hero.tutorialStep switch
-            {
-                1 => Key.A,
-                2 => Key.D,
-                3 => Key.W,
-                _ => null,
-            };
-            level.input.ReleaseAll();
-            if (taught is Key k && i % 20 < 4)
-            {
-                level.hold(k);
-            }
-            level.host.Step(1);
-            seenDuringOpening |= ui.titleFeedbackWindow!.isOpen && level.hero.isPlayingTutorial;
-        }
-        level.input.ReleaseAll();
-        Assert.False(level.hero.isPlayingTutorial, "the lesson never ended");
+        FirstVisit.untilLesson(level, () => seenDuringOpening |= ui.titleFeedbackWindow!.isOpen);
+        FirstVisit.playLesson(level, 20, 0, 4, _ => seenDuringOpening |= ui.titleFeedbackWindow!.isOpen && level.hero.isPlayingTutorial);
         Assert.False(seenDuringOpening, "the name covered the intro or the lesson");
         Assert.True(level.host.RunUntil(() => ui.titleFeedbackWindow!.isOpen, 120), "the level was never named");
+    }
+
+    [Fact]
+    public void During_a_challenge_the_banner_names_the_challenge_and_says_it_is_one()
+    {
+        using var level = new HeroLevel();
+        GameplayUI ui = level.ui;
+        var quest = level.world.Module<Engine.Content.ContentManager>().LoadAsset<Kelvaro.Game.Save.Quests.QuestData>("Data/Quests/Challenges/Quest-Challenge-01");
+        Kelvaro.Game.Save.Quests.QuestManager.Instance!.debugQuest(quest);
+        level.host.Step(5);
+        ui.titleFeedbackWindow!.killRoutines();
+        ui.titleFeedbackWindow.closeWindow();
+        level.host.Step(2);
+
+        ui.showTitleFeedbackWindow();
+        level.host.Step(2);
+        LocalizationManager language = LocalizationManager.Instance!;
+        Assert.Equal(language.getTextUI(quest.title), ui.titleFeedbackWindow.titleText!.Text);
+        Assert.Equal(language.getTextUI(GameplayUI.questChallengeSubtitle), ui.titleFeedbackWindow.subtitleText!.Text);
     }
 
     [Fact]

@@ -16,6 +16,7 @@ using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Dialogue.Conversation;
 using Kelvaro.Game.Dialogue.Text;
 using Kelvaro.Game.Localization;
+using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.UI.Windows;
 using Color = Kelvaro.Engine.Mathematics.Color;
@@ -298,6 +299,13 @@ public sealed class OneLinerBalloon : BaseBehavior
         yield return Wait.Frames(2);
         if (!isVisible)
         {
+            // Shown where it belongs, not on its way there from the middle of the screen.
+            if (behavior is not null && balloonParent is not null)
+            {
+                Vector3 target = targetPosition(MainManager.Instance?.mainCamera);
+                balloonParent.AnchoredPosition = new Vector2(target.X, target.Y);
+                _velocity = Vector3.Zero;
+            }
             show();
         }
         teleType?.write(line, typingDelay, 0f, 0f, null);
@@ -387,6 +395,10 @@ public sealed class OneLinerBalloon : BaseBehavior
         {
             return boundedForced(forcedElement.position);
         }
+        if (b.id is BalloonOwners.Sword or BalloonOwners.SwordIntro && PlayerSpawner.Instance?.player is { isPlayingTutorial: true } learner)
+        {
+            return besideLesson(camera, learner);
+        }
         return b.id switch
         {
             BalloonOwners.Sword or BalloonOwners.SwordIntro => bounded(camera, b.transform.Position, new Vector3(-0.5f, 0.866f, 0f) * offset),
@@ -394,6 +406,71 @@ public sealed class OneLinerBalloon : BaseBehavior
             _ => bounded(camera, b.transform.Position, Vector3.UnitY * offset),
         };
     }
+
+    /// <summary>
+    /// The first lesson teaches the player to watch the hero turn the blade: the balloon stands beside that, above
+    /// the hero and the circle the blade sweeps (below it, or to a side, when the screen has no room above).
+    /// </summary>
+    private Vector3 besideLesson(Camera? camera, Player learner)
+    {
+        Screen screen = World.Module<Screen>();
+        float ratio = ratioOfAspects(screen);
+        (Vector2 min, Vector2 max) = lessonArea(camera, learner, screen.Aspect, ratio);
+        Vector2 size = (balloon?.SizeDelta ?? Vector2.Zero) * (balloonParent?.LocalScale.X ?? 1f);
+        Vector2 centre = (min + max) / 2f;
+        const float gap = 24f;
+        Vector2[] places =
+        [
+            new(centre.X, max.Y + gap + (size.Y / 2f)),
+            new(centre.X, min.Y - gap - (size.Y / 2f)),
+            new(min.X - gap - (size.X / 2f), centre.Y),
+            new(max.X + gap + (size.X / 2f), centre.Y),
+        ];
+        Vector3 chosen = Vector3.Zero;
+        for (int i = 0; i < places.Length; i++)
+        {
+            Vector2 p = places[i];
+            var d = new Vector3(p.X / (reference.X * ratio), p.Y / reference.Y, 0f);
+            chosen = clampHere(d, new Vector3(p, 0f), ratio);
+            if (!overlaps(new Vector2(chosen.X, chosen.Y), size, min, max))
+            {
+                return chosen;
+            }
+        }
+        return chosen;
+    }
+
+    /// <summary>
+    /// The part of the balloon canvas the lesson wants watched: the hero from feet to head and every point the blade's
+    /// tip can sweep round him, seen through the camera.
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) lessonArea(Camera? camera, Player learner, float aspect, float ratio)
+    {
+        Vector3 hero = learner.transform.Position;
+        Vector3 tip = learner.sword?.swordTipPivot.Position ?? hero;
+        float reach = MathF.Max(1f, new Vector2(tip.X - hero.X, tip.Z - hero.Z).Length() + 0.3f);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        void add(Vector3 world)
+        {
+            Vector3 v = camera?.WorldToViewportPoint(world, aspect) ?? new Vector3(0.5f, 0.5f, 1f);
+            var p = new Vector2((v.X - 0.5f) * reference.X * ratio, (v.Y - 0.5f) * reference.Y);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        add(hero);
+        add(hero + new Vector3(0f, 2f, 0f));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            add(new Vector3(hero.X + (MathF.Cos(a) * reach), tip.Y, hero.Z + (MathF.Sin(a) * reach)));
+        }
+        return (min, max);
+    }
+
+    /// <summary>Whether a balloon of this size centred here overlaps the rectangle.</summary>
+    public static bool overlaps(Vector2 centre, Vector2 size, Vector2 min, Vector2 max)
+        => centre.X + (size.X / 2f) > min.X && centre.X - (size.X / 2f) < max.X && centre.Y + (size.Y / 2f) > min.Y && centre.Y - (size.Y / 2f) < max.Y;
 
     private Vector3 bounded(Camera? camera, Vector3 world, Vector3 offset)
     {

@@ -26,7 +26,19 @@ namespace Kelvaro.Game.UI.Frontend;
 [ContentType("MainMenu")]
 public sealed class MainMenu : BaseBehavior
 {
-    public static bool runOnce = true;
+    /// <summary>What the menu keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public bool runOnce = true;
+    }
+
+    /// <summary>Set until the menu has shown its first-run look in this run.</summary>
+    public static bool runOnce
+    {
+        get => RunState.part<RunFields>().runOnce;
+        set => RunState.part<RunFields>().runOnce = value;
+    }
+
 
     public bool buildInterface = true;
 
@@ -504,7 +516,7 @@ public sealed class MainMenu : BaseBehavior
         exitButton.OnClick.AddListener(exitClicked);
         startButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnDown: exitButton);
         exitButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnUp: startButton);
-        versionText = UIKit.text(menuRoot, "Version", 18f, TextAlignment.Right);
+        versionText = UIKit.overWorld(UIKit.text(menuRoot, "Version", 18f, TextAlignment.Right));
         UIKit.place(versionText.RectTransform, new Vector2(1f, 0f), new Vector2(-16f, 10f), new Vector2(300, 24), new Vector2(1f, 0f));
         versionText.Color = UIKit.inkDim;
         UIKit.prompts(menuRoot, new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(600, 34), (PromptAction.Submit, "SELECT"));

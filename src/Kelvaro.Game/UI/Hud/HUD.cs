@@ -384,9 +384,9 @@ public sealed class HUD : BaseBehavior, IUpdatable
         RectTransform rail = UIKit.place(UIKit.rect(root, "GearRailHint"), new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(300, 60));
         HUDGearRail gear = rail.SceneObject.AddComponent<HUDGearRail>();
         gear.inputData = input;
-        UIText left = UIKit.text(rail, "Left", 40f);
+        UIText left = UIKit.overWorld(UIKit.text(rail, "Left", 40f));
         UIKit.place(left.RectTransform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(80, 60), new Vector2(0f, 0.5f));
-        UIText right = UIKit.text(rail, "Right", 40f);
+        UIText right = UIKit.overWorld(UIKit.text(rail, "Right", 40f));
         UIKit.place(right.RectTransform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(80, 60), new Vector2(1f, 0.5f));
         gear.leftGuide = left;
         gear.rightGuide = right;
@@ -397,10 +397,10 @@ public sealed class HUD : BaseBehavior, IUpdatable
         pad.SceneObject.SetActive(false);
         hud.hudGearRail = gear;
 
-        hud.fpsText = UIKit.text(root, "Fps", 20f, Engine.Text.TextAlignment.Left);
+        hud.fpsText = UIKit.overWorld(UIKit.text(root, "Fps", 20f, Engine.Text.TextAlignment.Left));
         UIKit.place(hud.fpsText.RectTransform, new Vector2(0f, 0f), new Vector2(12f, 8f), new Vector2(260, 26));
         hud.fpsText.SceneObject.SetActive(false);
-        hud.musicText = UIKit.text(root, "Music", 20f, Engine.Text.TextAlignment.Left);
+        hud.musicText = UIKit.overWorld(UIKit.text(root, "Music", 20f, Engine.Text.TextAlignment.Left));
         UIKit.place(hud.musicText.RectTransform, new Vector2(0f, 0f), new Vector2(12f, 34f), new Vector2(400, 26));
         hud.musicText.SceneObject.SetActive(false);
         return hud;

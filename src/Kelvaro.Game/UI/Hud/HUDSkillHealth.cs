@@ -336,14 +336,14 @@ public sealed class HUDSkillHealth : InputSkillHealth, IUpdatable
         dial.FillOrigin = 2;
         dial.SceneObject.SetActive(false);
         cooldown = dial;
-        count = UIKit.text(face.RectTransform, "Count", 34f);
+        count = UIKit.overWorld(UIKit.text(face.RectTransform, "Count", 34f));
         UIKit.fill(count.RectTransform);
         // A key's name ("Space") stays on one line above the button; a glyph tag draws at the glyphs' size.
-        keyGuide = UIKit.text(face.RectTransform, "KeyGuide", key.Length > 6 ? 30f : 22f);
+        keyGuide = UIKit.overWorld(UIKit.text(face.RectTransform, "KeyGuide", key.Length > 6 ? 30f : 22f));
         keyGuide.WordWrap = false;
         keyGuide.Text = key;
         UIKit.place(keyGuide.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 22f), new Vector2(120, 36));
-        padGuide = UIKit.text(face.RectTransform, "PadGuide", 30f);
+        padGuide = UIKit.overWorld(UIKit.text(face.RectTransform, "PadGuide", 30f));
         UIKit.place(padGuide.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 22f), new Vector2(60, 36));
         return b;
     }

@@ -215,7 +215,7 @@ public sealed class TaskCounter : BaseBehavior
         resize.findParts();
         Image icon = UIKit.image(pill.RectTransform, "Icon", null, Engine.Mathematics.Color.White);
         icon.RectTransform.SizeDelta = new Vector2(36, 36);
-        UIText text = UIKit.text(pill.RectTransform, "Text", 30f, Engine.Text.TextAlignment.Left);
+        UIText text = UIKit.overWorld(UIKit.text(pill.RectTransform, "Text", 30f, Engine.Text.TextAlignment.Left));
         text.RectTransform.SizeDelta = new Vector2(80, 40);
         TaskCounter c = pill.SceneObject.AddComponent<TaskCounter>();
         c.taskIcon = icon;

@@ -226,7 +226,7 @@ public sealed class CountdownWindow : BaseBehavior
         RectTransform phrase = UIKit.place(UIKit.rect(holder, "Phrase"), new Vector2(0.5f), Vector2.Zero, new Vector2(1000, 140));
         w.phraseHolder = phrase.SceneObject;
         w.phraseCanvasGroup = phrase.SceneObject.AddComponent<CanvasGroup>();
-        w.textPhrase = UIKit.text(phrase, "Text", 72f);
+        w.textPhrase = UIKit.overWorld(UIKit.text(phrase, "Text", 72f));
         UIKit.fill(w.textPhrase.RectTransform);
         root.SceneObject.SetActive(false);
         return w;

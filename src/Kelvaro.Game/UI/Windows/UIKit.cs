@@ -28,7 +28,14 @@ public static class UIKit
     public static readonly Color cut = new(0.45f, 0.78f, 0.32f);
     public static readonly Color push = new(0.33f, 0.58f, 0.92f);
     public static readonly Color buttonNormal = new(0.2f, 0.27f, 0.42f);
-    public static readonly Color buttonSelected = new(0.91f, 0.62f, 0.2f);
+    public static readonly Color buttonHighlighted = new(0.3f, 0.38f, 0.58f);
+
+    // The selected and pressed oranges are deep enough for the light label to read on them at any size (4.5:1).
+    public static readonly Color buttonSelected = new(0.68f, 0.36f, 0.06f);
+    public static readonly Color buttonPressed = new(0.58f, 0.3f, 0.05f);
+
+    /// <summary>The outline of a text laid straight over the world, whose colours nobody can foresee.</summary>
+    public static readonly Color outline = new(0.06f, 0.07f, 0.12f);
 
     private static Sprite? _panel;
     private static Sprite? _frame;
@@ -86,6 +93,28 @@ public static class UIKit
         float d = Vector2.Distance(new Vector2(x, y), new Vector2(0.5f)) / 0.7071f;
         return Math.Clamp((d - 0.55f) / 0.45f, 0f, 1f);
     });
+
+    /// <summary>The least contrast a text needs against what it sits on: 4.5 for small text, 3 from 24 units (large text).</summary>
+    public static float minimumContrast(float fontSize) => fontSize < 24f ? 4.5f : 3f;
+
+    /// <summary>The contrast ratio of two colours (their alpha ignored): the lighter's luminance over the darker's, each plus 0.05.</summary>
+    public static float contrastRatio(Color a, Color b)
+    {
+        float la = luminance(a);
+        float lb = luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    /// <summary>A colour laid over another by its alpha; the result is opaque when the one below is.</summary>
+    public static Color over(Color top, Color below)
+        => new(lerp(below.R, top.R, top.A), lerp(below.G, top.G, top.A), lerp(below.B, top.B, top.A), below.A + (top.A * (1f - below.A)));
+
+    /// <summary>The relative luminance of an sRGB colour.</summary>
+    public static float luminance(Color c) => (0.2126f * linear(c.R)) + (0.7152f * linear(c.G)) + (0.0722f * linear(c.B));
+
+    private static float linear(float channel) => channel <= 0.04045f ? channel / 12.92f : MathF.Pow((channel + 0.055f) / 1.055f, 2.4f);
+
+    private static float lerp(float a, float b, float t) => a + ((b - a) * t);
 
     public static RectTransform rect(Transform parent, string name)
         => World.Current!.CreateUIObject(name, parent).RectTransform!;
@@ -167,6 +196,17 @@ public static class UIKit
         return t;
     }
 
+    /// <summary>
+    /// A text with no panel of its own behind it (over the play area or the title's scene) gets a dark outline, so it
+    /// reads on sky, sand and snow alike.
+    /// </summary>
+    public static UIText overWorld(UIText t)
+    {
+        t.Style = TextStyle.ColoredOutline;
+        t.OutlineColor = outline;
+        return t;
+    }
+
     /// <summary>A rounded button with a label; selected it turns gold, so keyboard and pad players see where they are.</summary>
     public static Button button(Transform parent, string name, string labelKey, Vector2 size, float fontSize = 28f)
     {
@@ -175,7 +215,7 @@ public static class UIKit
         bg.RectTransform.SizeDelta = size;
         var b = bg.SceneObject.AddComponent<Button>();
         b.TargetGraphic = bg;
-        b.Colors = new ColorBlock(buttonNormal, new Color(0.3f, 0.38f, 0.58f), new Color(0.72f, 0.46f, 0.12f), buttonSelected, new Color(0.2f, 0.22f, 0.28f, 0.6f), 1f, 0.08f);
+        b.Colors = new ColorBlock(buttonNormal, buttonHighlighted, buttonPressed, buttonSelected, new Color(0.2f, 0.22f, 0.28f, 0.6f), 1f, 0.08f);
         UIText label = text(bg.RectTransform, "Label", fontSize, TextAlignment.Center, labelKey);
         fill(label.RectTransform, 6f);
         return b;
@@ -194,7 +234,7 @@ public static class UIKit
     public static ButtonPrompts prompts(Transform parent, Vector2 anchor, Vector2 position, Vector2 size, params (PromptAction Action, string LabelKey)[] entries)
     {
         RectTransform footer = place(rect(parent, "Footer"), anchor, position, size);
-        UIText line = text(footer, "Prompts", 26f);
+        UIText line = overWorld(text(footer, "Prompts", 26f));
         fill(line.RectTransform);
         ButtonPrompts p = footer.SceneObject.AddComponent<ButtonPrompts>();
         p.text = line;

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.UI;
+using Kelvaro.Game.Tests.Players;
+using Kelvaro.Game.UI.Frontend;
+using Kelvaro.Game.UI.Windows;
+using Color = Kelvaro.Engine.Mathematics.Color;
+
+namespace Kelvaro.Game.Tests.UI;
+
+/// <summary>
+/// Every text of the interface against what it is drawn on: the panels and plates behind it in its canvas over a
+/// world that may be as light or as dark as the worst case. An outlined text is read against its own outline.
+/// </summary>
+public sealed class ContrastTests
+{
+    [Fact]
+    public void Every_text_of_the_title_reads_against_what_it_sits_on()
+    {
+        using var level = new HeroLevel(scene: null);
+        Assert.True(level.host.RunUntil(() => level.world.FindObjectOfType<MainMenu>() is { isReady: true } m && m.menuWindow!.isOpen, 900));
+        level.host.Step(30);
+        assertReadable(level, canvas => canvas.SceneObject.Name == "CanvasMenu");
+    }
+
+    [Fact]
+    public void Every_text_of_a_level_its_hud_windows_and_conversation_reads_against_what_it_sits_on()
+    {
+        using var level = new HeroLevel();
+        level.host.Step(30);
+        assertReadable(level, static _ => true);
+    }
+
+    [Theory]
+    // Text colour, background, the ratio of their lighter luminance to their darker (each plus 0.05).
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f, 21f)]
+    [InlineData(1f, 1f, 1f, 1f, 1f, 1f, 1f)]
+    [InlineData(0.5f, 0.5f, 0.5f, 1f, 1f, 1f, 3.98f)]
+    public void The_contrast_ratio_is_the_lighter_luminance_over_the_darker(float r, float g, float b, float br, float bg, float bb, float ratio)
+        => Assert.Equal(ratio, UIKit.contrastRatio(new Color(r, g, b), new Color(br, bg, bb)), 2);
+
+    [Theory]
+    [InlineData(18f, 4.5f)]
+    [InlineData(23.9f, 4.5f)]
+    [InlineData(24f, 3f)]
+    [InlineData(54f, 3f)]
+    public void Small_text_needs_more_contrast_than_large_text(float size, float needed)
+        => Assert.Equal(needed, UIKit.minimumContrast(size));
+
+    private static void assertReadable(HeroLevel level, Func<Canvas, bool> which)
+    {
+        var failures = new List<string>();
+        int checkedTexts = 0;
+        foreach (Canvas canvas in level.world.FindObjectsOfType<Canvas>(includeInactive: true).Where(which))
+        {
+            var order = new List<SceneObject>();
+            preorder(canvas.SceneObject, order);
+            for (int i = 0; i < order.Count; i++)
+            {
+                if (order[i].GetComponent<UIText>() is not { } text || text.Color.A <= 0f)
+                {
+                    continue;
+                }
+                if (!onScreen(canvas, text) || ownedElsewhere(order[i]))
+                {
+                    continue;
+                }
+                checkedTexts++;
+                float ratio = worstContrast(text, order, i);
+                float needed = UIKit.minimumContrast(text.FontSize);
+                if (ratio < needed)
+                {
+                    failures.Add($"{path(order[i])} ({text.FontSize:0}): {ratio:0.00} < {needed}");
+                }
+            }
+        }
+        Assert.True(checkedTexts > 20, $"only {checkedTexts} texts were found");
+        Assert.True(failures.Count == 0, $"{failures.Count} of {checkedTexts} texts are hard to read:\n" + string.Join("\n", failures));
+    }
+
+    /// <summary>A measuring text parked off the canvas is never seen.</summary>
+    private static bool onScreen(Canvas canvas, UIText text)
+    {
+        Vector2 centre = centreOf(text.RectTransform);
+        (Vector2 min, Vector2 max) = boundsOf(canvas.RectTransform);
+        return centre.X >= min.X && centre.X <= max.X && centre.Y >= min.Y && centre.Y <= max.Y;
+    }
+
+    /// <summary>The save-slot cards and the games-service corner are checked with their own windows' work.</summary>
+    private static bool ownedElsewhere(SceneObject o)
+    {
+        for (Transform? t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<SaveSlotFrame>() is not null || t.SceneObject.GetComponent<ConflictSlotFrame>() is not null || t.SceneObject.Name == "CanvasAccessPoint")
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The lowest contrast of a text over what is drawn before it under its centre, over a light or a dark world.</summary>
+    private static float worstContrast(UIText text, List<SceneObject> order, int index)
+    {
+        if (text.Style is TextStyle.Outline or TextStyle.ColoredOutline)
+        {
+            return UIKit.contrastRatio(text.Color, text.Style == TextStyle.Outline ? Color.Black : text.OutlineColor);
+        }
+        Vector2 centre = centreOf(text.RectTransform);
+        float worst = float.MaxValue;
+        foreach (Color world in new[] { Color.White, Color.Black })
+        {
+            foreach (Color below in backdrops(text.SceneObject, order, index, centre, world))
+            {
+                worst = MathF.Min(worst, UIKit.contrastRatio(text.Color, below));
+            }
+        }
+        return worst;
+    }
+
+    /// <summary>Every colour the text may sit on: the world under the images drawn before it, each button state apart.</summary>
+    private static IEnumerable<Color> backdrops(SceneObject textObject, List<SceneObject> order, int index, Vector2 centre, Color world)
+    {
+        var stacks = new List<Color> { world };
+        for (int i = 0; i < index; i++)
+        {
+            SceneObject o = order[i];
+            if (o.GetComponent<Image>() is not { } image || !covers(image, centre) || !shownWith(o, textObject))
+            {
+                continue;
+            }
+            Color[] tints = o.GetComponent<Selectable>() is { } button && ReferenceEquals(button.TargetGraphic ?? image, image)
+                ? [button.Colors.NormalColor, button.Colors.HighlightedColor, button.Colors.PressedColor, button.Colors.SelectedColor]
+                : [Color.White];
+            var next = new List<Color>();
+            foreach (Color below in stacks)
+            {
+                foreach (Color tint in tints)
+                {
+                    next.Add(UIKit.over(image.Color * tint, below));
+                }
+            }
+            stacks = next;
+        }
+        return stacks;
+    }
+
+    /// <summary>An image that fills its rectangle (not a frame, a ring or a fading edge) and covers the point.</summary>
+    private static bool covers(Image image, Vector2 point)
+    {
+        if (image.Sprite == UIKit.frameSprite || image.Sprite == UIKit.ringSprite || image.Sprite == UIKit.busySprite || image.Sprite == UIKit.vignetteSprite || image.Color.A <= 0f)
+        {
+            return false;
+        }
+        (Vector2 min, Vector2 max) = boundsOf(image.RectTransform);
+        return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y;
+    }
+
+    /// <summary>Whether the image shows whenever the text does: every object between it and their common parent is on.</summary>
+    private static bool shownWith(SceneObject image, SceneObject text)
+    {
+        var textChain = new HashSet<SceneObject>();
+        for (Transform? t = text.Transform; t is not null; t = t.Parent)
+        {
+            textChain.Add(t.SceneObject);
+        }
+        for (Transform? t = image.Transform; t is not null && !textChain.Contains(t.SceneObject); t = t.Parent)
+        {
+            if (!t.SceneObject.ActiveSelf)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static Vector2 centreOf(RectTransform rect)
+    {
+        (Vector2 min, Vector2 max) = boundsOf(rect);
+        return (min + max) / 2f;
+    }
+
+    private static (Vector2 Min, Vector2 Max) boundsOf(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (Vector3 c in corners)
+        {
+            min = Vector2.Min(min, new Vector2(c.X, c.Y));
+            max = Vector2.Max(max, new Vector2(c.X, c.Y));
+        }
+        return (min, max);
+    }
+
+    private static void preorder(SceneObject o, List<SceneObject> order)
+    {
+        order.Add(o);
+        foreach (Transform child in o.Transform.Children)
+        {
+            preorder(child.SceneObject, order);
+        }
+    }
+
+    private static string path(SceneObject o)
+    {
+        var names = new List<string>();
+        for (Transform? t = o.Transform; t is not null; t = t.Parent)
+        {
+            names.Add(t.SceneObject.Name);
+        }
+        names.Reverse();
+        return string.Join("/", names);
+    }
+}
