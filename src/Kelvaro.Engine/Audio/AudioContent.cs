@@ -378,9 +378,11 @@ public static partial class AudioContent
         catch (JsonException e)
         {
             // The tree read the file whole, so the fault is placed at the start of the value it names.
-            problems.Add(tree is not null && e.Path is not null
-                ? tree.At(e.Path).Issue(e.Path, FirstLine(e.Message)).ToString()
-                : new ContentIssue(file, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, e.Path ?? "$", FirstLine(e.Message)).ToString());
+            ContentNode? at = tree is not null && e.Path is not null ? tree.At(e.Path) : null;
+            string problem = JsonProblems.Plain(FirstLine(e.Message), at);
+            problems.Add(at is not null
+                ? at.Issue(e.Path!, problem).ToString()
+                : new ContentIssue(file, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, e.Path ?? "$", problem).ToString());
         }
         catch (IOException e)
         {

@@ -121,7 +121,15 @@ public static class SceneWriter
         }
         if (o.Layer != (template?.Layer ?? 0))
         {
-            w.WriteNumber("layer", o.Layer);
+            // By name, as content gives layers; one without a name by its number.
+            if (LayerNames.NameOf(o.Layer) is { } layerName)
+            {
+                w.WriteString("layer", layerName);
+            }
+            else
+            {
+                w.WriteNumber("layer", o.Layer);
+            }
         }
         if (o.ActiveSelf != (template?.ActiveSelf ?? true))
         {

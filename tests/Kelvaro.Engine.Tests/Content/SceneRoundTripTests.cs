@@ -29,7 +29,7 @@ public sealed class SceneRoundTripTests : IDisposable
                 { "id": "spawner", "name": "Spawner", "layer": 3, "scale": { "x": 1, "y": 2, "z": 1 },
                   "components": [ { "$type": "TestProbe", "label": "spawner", "target": "cp01", "spawnTemplate": "Templates/Level/Checkpoint", "remote": "otherPart" },
                                   { "$type": "Camera", "fieldOfView": 40, "backgroundColor": "#102030" } ],
-                  "children": [ { "id": "eye", "name": "Eye", "active": false } ] }
+                  "children": [ { "id": "eye", "name": "Eye", "active": false, "layer": "Trigger" } ] }
               ] }
             """);
         _folder.Scenes.LoadMainScene();
@@ -38,6 +38,9 @@ public sealed class SceneRoundTripTests : IDisposable
         var problems = new List<string>();
         string written = SceneWriter.Write(level, _folder.Content, problems);
         Assert.Empty(problems);
+        // Layers by name, as content writes them; a layer without a name by its number.
+        Assert.Contains("\"layer\": \"Trigger\"", written, StringComparison.Ordinal);
+        Assert.Contains("\"layer\": 3", written, StringComparison.Ordinal);
         Assert.Contains("\"template\": \"Templates/Level/Checkpoint\"", written, StringComparison.Ordinal);
         Assert.Contains("\"TestProbe.label\": \"A1-L1-CHECKPOINT01\"", written, StringComparison.Ordinal);
         Assert.DoesNotContain("MeshRenderer.", written, StringComparison.Ordinal);

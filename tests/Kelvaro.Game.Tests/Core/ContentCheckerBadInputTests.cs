@@ -31,6 +31,11 @@ public sealed class ContentCheckerBadInputTests : IDisposable
             "{\n  \"items\": [\n    {\n      \"id\": \"X\",\n      \"category\": \"Props\",\n      \"loopMode\": \"Forever\"\n    }\n  ]\n}\n",
             "Audio/Items/odd.items.json(6,19): $.items[0].loopMode: \"Forever\" is not an AudioLoopMode value (DoNotLoop, Loop, LoopSequence)."
         },
+        {
+            "Audio/Items/loud.items.json",
+            "{\n  \"items\": [\n    {\n      \"id\": \"X\",\n      \"category\": \"Props\",\n      \"volume\": \"loud\",\n      \"clips\": 5\n    }\n  ]\n}\n",
+            "Audio/Items/loud.items.json(6,17): $.items[0].volume: Expected a number, found a string."
+        },
         { "Resources/Conversations/English/Empty.dravel", "// Nothing here yet.\n", "Resources/Conversations/English/Empty.dravel(1,1): The script holds no node" },
         {
             "Resources/Conversations/English/Shop.dravel",

@@ -145,6 +145,7 @@ public sealed class ContentReaderFuzzTests(ContentCopy copy) : IClassFixture<Con
                 foreach (string problem in checker.Run())
                 {
                     Assert.DoesNotContain("Exception", problem, StringComparison.Ordinal);
+                    Assert.DoesNotContain("could not be converted", problem, StringComparison.Ordinal);
                 }
             }, inputs => string.Join("\n", inputs.Select(i => $"--- {files[i.File]}:\n{ReaderFuzz.Show(i.Bytes)}")));
         }
