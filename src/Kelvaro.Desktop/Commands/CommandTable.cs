@@ -9,6 +9,7 @@ internal static class CommandTable
         new CheckImageCommand(),
         new AudioRenderCommand(),
         new SaveCommand(),
+        new SaveWriterCommand(),
     ];
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)

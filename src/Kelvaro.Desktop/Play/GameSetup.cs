@@ -57,6 +57,10 @@ internal static class GameSetup
         {
             return error;
         }
+        if (options.CloudCopy is string copy)
+        {
+            UseCloudCopy(world, copy);
+        }
         if (options.Quality is string quality)
         {
             Kelvaro.Engine.Rendering.QualitySettings levels = world.Module<Kelvaro.Engine.Rendering.QualitySettings>();
@@ -181,6 +185,22 @@ internal static class GameSetup
         }
         AudioContent.LoadGameAudio(world);
         return null;
+    }
+
+    /// <summary>
+    /// Signs the local games service in and gives it a save file as another device's cloud copy of slot 1: the first
+    /// load of that slot (the title's slot list, or a level or the village started on its own) finds the two copies.
+    /// </summary>
+    private static void UseCloudCopy(World world, string file)
+    {
+        if (world.Module<PlatformServices>().LocalGames is not { } games)
+        {
+            return;
+        }
+        games.Activate();
+        games.SignInManually(_ => { });
+        games.SetOtherDeviceCopy(Game.Save.DataManager.cloudName(Game.Save.SaveSlot.Slot01), File.ReadAllBytes(file), TimeSpan.FromHours(1), "another device");
+        games.Switches.SavedGames = Kelvaro.Engine.Services.SavedGameSituation.SecondDeviceCopy;
     }
 
     /// <summary>Closes a headless run's <c>--audio-out</c> file, which then holds the run's whole mix.</summary>

@@ -93,6 +93,9 @@ internal sealed class PlayOptions
     /// <summary>The folder for this run's saves and settings; null uses the player's own, or a fresh one for a throwaway run.</summary>
     public string? DataDir { get; set; }
 
+    /// <summary>A save file the run's local games service holds as another device's cloud copy of slot 1, signed in from the start.</summary>
+    public string? CloudCopy { get; set; }
+
     /// <summary>The fresh folder made for this run (see <see cref="WantsFreshData"/>), removed when the run ends.</summary>
     public string? TemporaryDataDir { get; set; }
 
@@ -145,6 +148,7 @@ internal static class PlayOptionTable
         new("--completed", "LEVELS", "with --window, levels finished just now, e.g. A1_L1,A1_L2 (they show their completion)", (o, v) => HubWindowLook.ParseLevels(v, o.Completed)),
         new("--trophies", null, "open the games service's trophies screen once the player is signed in", (o, _) => Set(() => o.Trophies = true)),
         new("--offline", null, "report no network", (o, _) => Set(() => o.Offline = true)),
+        new("--cloud-copy", "FILE", "start signed in, with this save file as another device's cloud copy of slot 1 (a cloud conflict where the save loads)", (o, v) => Set(() => o.CloudCopy = v, File.Exists(v), "a save file")),
         new("--quality", "NAME", "graphics quality level: Low, Medium or High (default High)", (o, v) => Set(() => o.Quality = v, v is "Low" or "Medium" or "High", "Low, Medium or High")),
         new("--data", "DIR", "keep this run's saves and settings in DIR (runs with --frames or --input get a fresh folder otherwise)", (o, v) => Set(() => o.DataDir = v, v.Length > 0, "a folder path")),
         new("--help", null, "show this help", (o, _) => Set(() => o.Help = true)),

@@ -98,7 +98,17 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
     public IReadOnlyDictionary<string, int> soundsPlayed => _soundsPlayed;
 
     /// <summary>Raised with the id of every sound asked for (the sound log of a play run listens).</summary>
-    public static event Action<string>? soundRequested;
+    public static event Action<string>? soundRequested
+    {
+        add => RunState.part<RunFields>().soundRequested += value;
+        remove => RunState.part<RunFields>().soundRequested -= value;
+    }
+
+    /// <summary>The run's listeners (<see cref="RunState"/>): one world's listeners never hear another's sounds.</summary>
+    private sealed class RunFields
+    {
+        public Action<string>? soundRequested;
+    }
 
     private AudioToolkit toolkit => World.Module<AudioToolkit>();
 
@@ -690,7 +700,7 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
     private void note(string id)
     {
         _soundsPlayed[id] = _soundsPlayed.GetValueOrDefault(id) + 1;
-        soundRequested?.Invoke(id);
+        RunState.part<RunFields>().soundRequested?.Invoke(id);
         if (Log.Writes(LogLevel.Debug))
         {
             Log.Debug("Audio", "sound " + id);

@@ -22,8 +22,20 @@ public abstract class BaseBehavior : Behaviour
     private Rigidbody? _rigidbody;
     private Collider? _collider;
 
-    private static readonly HashSet<object> _interfaceHolders = new(ReferenceEqualityComparer.Instance);
-    private static bool _plainLock;
+    /// <summary>The interface lock of the run (<see cref="RunState"/>).</summary>
+    private sealed class InterfaceLock
+    {
+        public readonly HashSet<object> holders = new(ReferenceEqualityComparer.Instance);
+        public bool plain;
+    }
+
+    private static HashSet<object> _interfaceHolders => RunState.part<InterfaceLock>().holders;
+
+    private static bool _plainLock
+    {
+        get => RunState.part<InterfaceLock>().plain;
+        set => RunState.part<InterfaceLock>().plain = value;
+    }
 
     /// <summary>
     /// The global interface lock: while set, interface and gameplay input handlers ignore input. Setting it holds the

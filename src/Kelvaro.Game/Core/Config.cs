@@ -80,7 +80,17 @@ public sealed class Config
     public static Config instance { get; set; } = new();
 
     /// <summary>While set the hero loses no health when hit; the debug window toggles it and it is never stored.</summary>
-    public bool debugInvul { get; set; }
+    public bool debugInvul
+    {
+        get => RunState.part<RunFields>().debugInvul;
+        set => RunState.part<RunFields>().debugInvul = value;
+    }
+
+    /// <summary>The settings that belong to the run, not to the device (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public bool debugInvul;
+    }
 
     public bool firstGame
     {

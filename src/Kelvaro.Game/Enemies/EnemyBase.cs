@@ -33,7 +33,14 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
     /// <summary>A paused enemy farther than this from home walks back before it stops.</summary>
     public const float pauseHomeDistance = 5f;
 
-    private static readonly List<EnemyBase> _enemies = [];
+    /// <summary>What EnemyBase keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public readonly List<EnemyBase> enemies = [];
+        public int total;
+    }
+
+    private static List<EnemyBase> _enemies => RunState.part<RunFields>().enemies;
 
     private readonly TriggerOccupancy _triggers = new();
     private readonly List<Collider> _bodyColliders = [];
@@ -57,7 +64,11 @@ public class EnemyBase : BaseBehavior, IDamageTarget, IDamageTarget_SwordResult,
     public static IReadOnlyList<EnemyBase> enemies => _enemies;
 
     /// <summary>How many enemy components are enabled now.</summary>
-    public static int total { get; private set; }
+    public static int total
+    {
+        get => RunState.part<RunFields>().total;
+        private set => RunState.part<RunFields>().total = value;
+    }
 
     public MovementBase? movement { get; private set; }
 

@@ -28,7 +28,13 @@ public class EnemyBird : EnemyBase, ICollisionListener
     /// <summary>How long a sharp turn holds the heading, and how long a wall stops a dive.</summary>
     public const float holdTime = 0.3f;
 
-    private static readonly List<EnemyBird> _birds = [];
+    /// <summary>What EnemyBird keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public readonly List<EnemyBird> birds = [];
+    }
+
+    private static List<EnemyBird> _birds => RunState.part<RunFields>().birds;
 
     public BirdStats? birdStats;
 

@@ -13,7 +13,13 @@ namespace Kelvaro.Game.Enemies;
 [ContentType("EnemyCritter")]
 public class EnemyCritter : EnemyBase
 {
-    private static readonly List<EnemyCritter> _critters = [];
+    /// <summary>What EnemyCritter keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public readonly List<EnemyCritter> critters = [];
+    }
+
+    private static List<EnemyCritter> _critters => RunState.part<RunFields>().critters;
 
     /// <summary>How close a death must be to scare this critter.</summary>
     public float scareRadius = 4f;

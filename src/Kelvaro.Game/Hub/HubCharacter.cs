@@ -42,8 +42,18 @@ public abstract class HubCharacter : TriggerAction, IUpdatable
     public const string warningTitle = "WARNING";
     public const string questStartQuestion = "QUEST_START_QUESTION";
 
+    /// <summary>What HubCharacter keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public HubCharacter? selectedCharacter;
+    }
+
     /// <summary>The character whose bubbles have the selection, or none.</summary>
-    public static HubCharacter? selectedCharacter { get; set; }
+    public static HubCharacter? selectedCharacter
+    {
+        get => RunState.part<RunFields>().selectedCharacter;
+        set => RunState.part<RunFields>().selectedCharacter = value;
+    }
 
     public InputData? inputData;
     public HUBTutorialData? tutorialData;

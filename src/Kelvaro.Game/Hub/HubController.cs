@@ -103,7 +103,17 @@ public sealed class HubController : BaseBehavior
     /// <summary>The steps of the return sequence reached so far, by name, for the logs and the tests.</summary>
     public List<string> stepsRun { get; } = [];
 
-    public static HubController? instance { get; private set; }
+    /// <summary>What HubController keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public HubController? instance;
+    }
+
+    public static HubController? instance
+    {
+        get => RunState.part<RunFields>().instance;
+        private set => RunState.part<RunFields>().instance = value;
+    }
 
     protected override void Awake()
     {
@@ -149,7 +159,7 @@ public sealed class HubController : BaseBehavior
             yield return SaveConflictPrompt.settle(SceneObject);
             if (DataManager.data is null && !SaveConflictPrompt.isPending && hudStateSaveTemplate is not null)
             {
-                DataManager.save(hudStateSaveTemplate.getState());
+                DataManager.saveNewGame(hudStateSaveTemplate.getState());
                 while (DataManager.isSaving())
                 {
                     yield return null;
@@ -159,6 +169,7 @@ public sealed class HubController : BaseBehavior
                 {
                     yield return null;
                 }
+                yield return SaveConflictPrompt.settle(SceneObject);
             }
         }
         while (DataManager.data is null || TutorialManager.Instance is null)

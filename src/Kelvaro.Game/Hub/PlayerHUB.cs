@@ -19,10 +19,25 @@ public sealed class PlayerHUB : BaseBehavior, IUpdatable, ITriggerListener
 {
     private readonly TriggerOccupancy _triggers = new();
 
-    /// <summary>The avatar may not walk: a character is selected, or the hub's return sequence has not ended.</summary>
-    public static bool lockMovement { get; set; }
+    /// <summary>What PlayerHUB keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public bool lockMovement;
+        public PlayerHUB? instance;
+    }
 
-    public static PlayerHUB? instance { get; private set; }
+    /// <summary>The avatar may not walk: a character is selected, or the hub's return sequence has not ended.</summary>
+    public static bool lockMovement
+    {
+        get => RunState.part<RunFields>().lockMovement;
+        set => RunState.part<RunFields>().lockMovement = value;
+    }
+
+    public static PlayerHUB? instance
+    {
+        get => RunState.part<RunFields>().instance;
+        private set => RunState.part<RunFields>().instance = value;
+    }
 
     public InputData? inputData;
 

@@ -32,8 +32,12 @@ namespace Kelvaro.Game.Players;
 public sealed partial class Player : BaseBehavior, IDamageTarget, ITriggerListener, ICollisionListener
 {
 
-    private static bool _lockGameplay;
-    private static bool _invulnerable;
+    /// <summary>The hero's locks of the run (<see cref="RunState"/>).</summary>
+    private sealed class Locks
+    {
+        public bool gameplay;
+        public bool invulnerable;
+    }
 
     public PlayerStats? stats;
 
@@ -57,15 +61,15 @@ public sealed partial class Player : BaseBehavior, IDamageTarget, ITriggerListen
     /// <summary>Set while anything holds the game still (cutscenes, windows, gadgets carrying the hero); also true while time runs slow.</summary>
     public static bool lockGameplay
     {
-        get => _lockGameplay || (Engine.World.Current?.Time.TimeScale ?? 1f) < 1f;
-        set => _lockGameplay = value;
+        get => RunState.part<Locks>().gameplay || (Engine.World.Current?.Time.TimeScale ?? 1f) < 1f;
+        set => RunState.part<Locks>().gameplay = value;
     }
 
     /// <summary>The hero takes no damage while this is true; also true while time runs slow.</summary>
     public static bool invulnerable
     {
-        get => _invulnerable || (Engine.World.Current?.Time.TimeScale ?? 1f) < 1f;
-        set => _invulnerable = value;
+        get => RunState.part<Locks>().invulnerable || (Engine.World.Current?.Time.TimeScale ?? 1f) < 1f;
+        set => RunState.part<Locks>().invulnerable = value;
     }
 
     public event ObjectBreakHandler? eventObjectBreak;

@@ -216,11 +216,13 @@ public sealed class PlayerSpawner : Singleton<PlayerSpawner>
             }
             else if (step == SaveStartStep.CreateNew && newGameTemplate is not null)
             {
-                DataManager.save(newGameTemplate.getState());
+                DataManager.saveNewGame(newGameTemplate.getState());
                 yield return waitWhile(DataManager.isSaving, saveWaitTimeout);
                 DataManager.clear();
                 DataManager.load();
                 yield return waitWhile(DataManager.isLoading, saveWaitTimeout);
+                // The cloud may answer this time with the copy it held back: it is offered beside the new game.
+                yield return SaveConflictPrompt.settle(SceneObject);
             }
         }
         if (DataManager.data is null)

@@ -31,13 +31,59 @@ public sealed partial class DataManager : Singleton<DataManager>
     /// <summary>How long the worker stays busy after a write: at most one file write every two seconds.</summary>
     public const double WRITE_PAUSE = 2.0;
 
-    private static SaveState? _data;
-    private static SaveState? _pendingSave;
-    private static bool _isLoading;
-    private static long _loadGeneration;
+    /// <summary>The save state of the run (<see cref="RunState"/>): the members below of the same names read and write it.</summary>
+    private sealed class Run
+    {
+        public SaveState? data;
+        public SaveState? pendingSave;
+        public bool isLoading;
 
-    /// <summary>Per slot, the highest write number on disk or written in this run; a slot not yet seen is read once.</summary>
-    private static readonly Dictionary<SaveSlot, long> SlotSequence = [];
+        // Numbered from this world's own range, so a cloud answer to an earlier world's load never passes for this one's.
+        public long loadGeneration = RunState.current.numbersFrom;
+
+        /// <summary>Per slot, the highest write number on disk or written in this run; a slot not yet seen is read once.</summary>
+        public readonly Dictionary<SaveSlot, long> slotSequence = [];
+        public SaveState? conflictLocal;
+        public SaveState? conflictCloud;
+        public bool awaitingChoice;
+        public SaveSlot currentSlot = SaveSlot.Slot01;
+        public bool menuNavigation;
+        public bool hubFirstRun = true;
+        public bool initialized;
+        public bool hasChanged;
+        public bool isCloudRunning;
+        public string? lastLoadedFile;
+        public int writesCompleted;
+        public bool lastLoadCloudTimedOut;
+    }
+
+    private static Run run => RunState.part<Run>();
+
+    private static SaveState? _data
+    {
+        get => run.data;
+        set => run.data = value;
+    }
+
+    private static SaveState? _pendingSave
+    {
+        get => run.pendingSave;
+        set => run.pendingSave = value;
+    }
+
+    private static bool _isLoading
+    {
+        get => run.isLoading;
+        set => run.isLoading = value;
+    }
+
+    private static long _loadGeneration
+    {
+        get => run.loadGeneration;
+        set => run.loadGeneration = value;
+    }
+
+    private static Dictionary<SaveSlot, long> SlotSequence => run.slotSequence;
 
     /// <summary>
     /// The save's text is made in one buffer, written again for every save (one save is written at a time). One per
@@ -80,40 +126,84 @@ public sealed partial class DataManager : Singleton<DataManager>
     }
 
     /// <summary>After a load that found different local and cloud copies: the two, for the player to choose.</summary>
-    public static SaveState? conflictLocal { get; private set; }
+    public static SaveState? conflictLocal
+    {
+        get => run.conflictLocal;
+        private set => run.conflictLocal = value;
+    }
 
-    public static SaveState? conflictCloud { get; private set; }
+    public static SaveState? conflictCloud
+    {
+        get => run.conflictCloud;
+        private set => run.conflictCloud = value;
+    }
 
-    public static SaveSlot currentSlot { get; set; } = SaveSlot.Slot01;
+    public static SaveSlot currentSlot
+    {
+        get => run.currentSlot;
+        set => run.currentSlot = value;
+    }
 
     /// <summary>
     /// A conflict pair is on the screen, waiting for the player (outside the menu: a level's start, the village). The
     /// scene road does not give a load up while it waits: the player may take as long as they like.
     /// </summary>
-    public static bool awaitingChoice { get; set; }
+    public static bool awaitingChoice
+    {
+        get => run.awaitingChoice;
+        set => run.awaitingChoice = value;
+    }
 
     /// <summary>Set once any scene has been opened through the game's own scene road.</summary>
-    public static bool menuNavigation { get; set; }
+    public static bool menuNavigation
+    {
+        get => run.menuNavigation;
+        set => run.menuNavigation = value;
+    }
 
     /// <summary>Cleared by the hub the first time in a run that it shows the event-coins tutorial.</summary>
-    public static bool hubFirstRun { get; set; } = true;
+    public static bool hubFirstRun
+    {
+        get => run.hubFirstRun;
+        set => run.hubFirstRun = value;
+    }
 
-    public static bool initialized { get; private set; }
+    public static bool initialized
+    {
+        get => run.initialized;
+        private set => run.initialized = value;
+    }
 
     /// <summary>The live document has changes not yet handed to a write.</summary>
-    public static bool hasChanged { get; set; }
+    public static bool hasChanged
+    {
+        get => run.hasChanged;
+        set => run.hasChanged = value;
+    }
 
     /// <summary>A cloud save is under way.</summary>
-    public static bool isCloudRunning { get; private set; }
+    public static bool isCloudRunning
+    {
+        get => run.isCloudRunning;
+        private set => run.isCloudRunning = value;
+    }
 
     /// <summary>The background file write (and its pause) is under way.</summary>
     public static bool isThreadRunning => Instance?.worker?.IsBusy ?? false;
 
     /// <summary>The file the last load read, for the save inspector and the logs.</summary>
-    public static string? lastLoadedFile { get; private set; }
+    public static string? lastLoadedFile
+    {
+        get => run.lastLoadedFile;
+        private set => run.lastLoadedFile = value;
+    }
 
     /// <summary>Writes finished so far in this run (tests and the benchmark read it).</summary>
-    public static int writesCompleted { get; private set; }
+    public static int writesCompleted
+    {
+        get => run.writesCompleted;
+        private set => run.writesCompleted = value;
+    }
 
     public bool isAppOnBackground { get; private set; }
 
@@ -149,7 +239,11 @@ public sealed partial class DataManager : Singleton<DataManager>
     public static bool isLoading() => _isLoading;
 
     /// <summary>The last load gave up waiting for the cloud copy (its answer never came in time).</summary>
-    public static bool lastLoadCloudTimedOut { get; private set; }
+    public static bool lastLoadCloudTimedOut
+    {
+        get => run.lastLoadCloudTimedOut;
+        private set => run.lastLoadCloudTimedOut = value;
+    }
 
     /// <summary>
     /// Whether the slot's newest local file already holds exactly this document (so writing it again would only push an
@@ -286,6 +380,23 @@ public sealed partial class DataManager : Singleton<DataManager>
         }
     }
 
+    /// <summary>
+    /// Writes a new game into the current slot after a load that found nothing there: on this device only when that
+    /// load gave up waiting for the cloud, whose copy may hold progress this device has never seen; else on both sides.
+    /// </summary>
+    public static void saveNewGame(SaveState fresh)
+    {
+        if (lastLoadCloudTimedOut)
+        {
+            Log.Warning("VSK Save", $"{currentSlot}: the cloud did not answer; the new game is written on this device only, and the cloud copy is left as it is.");
+            saveLocal(fresh, true);
+        }
+        else
+        {
+            save(fresh);
+        }
+    }
+
     /// <summary>Forgets the slot's document and deletes its files and cloud snapshot.</summary>
     public static void delete(SaveSlot slot)
     {
@@ -384,27 +495,6 @@ public sealed partial class DataManager : Singleton<DataManager>
 
     /// <summary>Writes the document at the next frame's autosave check.</summary>
     public void saveNow() => autoSaveTimer = 0f;
-
-    /// <summary>Back to the state of a fresh run (tests and the host call this between runs).</summary>
-    internal static void resetStatics()
-    {
-        _data = null;
-        _pendingSave = null;
-        _isLoading = false;
-        _loadGeneration++;
-        conflictLocal = null;
-        conflictCloud = null;
-        currentSlot = SaveSlot.Slot01;
-        awaitingChoice = false;
-        menuNavigation = false;
-        hubFirstRun = true;
-        initialized = false;
-        hasChanged = false;
-        isCloudRunning = false;
-        lastLoadedFile = null;
-        writesCompleted = 0;
-        SlotSequence.Clear();
-    }
 
     protected override void Awake()
     {

@@ -83,135 +83,53 @@ public sealed class SaveStateTemplate : DataAsset
     /// <summary>A preset filled from a document (the other direction of <see cref="getState"/>).</summary>
     public SaveStateTemplate(SaveState d)
     {
-        version = d.version;
-        totalPlayTime = d.totalPlayTime;
-        completedLevels = [.. d.completedLevels];
-        mapLevelsToAnimate = [.. d.mapLevelsToAnimate];
-        introPlayed = d.introPlayed;
-        tutorialPlayed = [.. d.tutorialPlayed];
-        kills = d.kills;
-        coins = d.coins;
-        coinsEvent = d.coinsEvent;
-        miniGameRunCoins = d.miniGameRunCoins;
-        miniGameRunEventCoins = d.miniGameRunEventCoins;
-        healthUpgrade = d.healthUpgrade;
-        healthFlasks = d.healthFlasks;
-        trailList = [.. d.trailList];
-        equippedTrail = d.equippedTrail;
-        charmActiveList = d.charmActiveList.ConvertAll(static c => c.copy());
-        equippedCharmActive = d.equippedCharmActiveType;
-        charmPassiveList = d.charmPassiveList.ConvertAll(static c => c.copy());
-        equippedCharmPassiveList = [.. d.equippedCharmPassiveList];
-        equippedSkin = d.equippedSkin;
-        skinList = [.. d.skinList];
-        skinMaterialList = [.. d.skinMaterialList];
-        collectableList = [.. d.collectableList];
-        purchasedItems = [.. d.purchasedItems];
-        hubAvailableChallenges = d.hubAvailableChallenges;
-        hubAvailableShopItems = d.hubAvailableShopItems;
-        hubAvailableCharmUpgrades = d.hubAvailableCharmUpgrades;
-        unlockedCharacters = [.. d.unlockedCharacters];
-        dialogOptions = [.. d.dialogOptions];
-        isMiniGameZidezozezuvUnlocked = d.isMiniGameZidezozezuvUnlocked;
-        miniGameArenaBestScore = d.miniGameZidezozezuvBestScore;
-        miniGameArenaTotalKilled = d.miniGameZidezozezuvTotalKilled;
-        isMiniGameTimeTrialUnlocked = d.isMiniGameTimeTrialUnlocked;
-        miniGameTimeTrialBestScore = d.miniGameTimeTrialBestScore;
-        miniGameTimeTrialTotalTimesPlayed = d.miniGameTimeTrialTotalTimesPlayed;
-        isMiniGameGardenerUnlocked = d.isMiniGameGardenerUnlocked;
-        miniGameGardenerBestScore = d.miniGameGardenerBestScore;
-        miniGameGardenerTotalKilled = d.miniGameGardenerTotalKilled;
-        isMiniGameBreakoutUnlocked = d.isMiniGameBreakoutUnlocked;
-        miniGameBreakoutBestScore = d.miniGameBreakoutBestScore;
-        miniGameBreakoutTotalReflected = d.miniGameBreakoutTotalReflected;
-        completedQuests = [.. d.completedQuests];
-        currentScene = d.currentScene;
-        checkpointID = d.checkpointID;
-        levelCoins = d.levelCoins;
-        levelKills = d.levelKills;
-        bridgeStateList = d.bridgeStateList.ConvertAll(static b => b.copy());
-        switchStateList = d.switchStateList.ConvertAll(static s => s.copy());
-        iceBlockStateList = d.iceBlockStateList.ConvertAll(static s => s.copy());
-        objectStateList = d.objectStateList.ConvertAll(static s => s.copy());
-        switchBridgeActivated = [.. d.switchBridgeActivated];
-        discoveredKeys = [.. d.discoveredKeys];
-        discoveredChests = [.. d.discoveredChests];
-        discoveredSecretArea = [.. d.discoveredSecretArea];
-        puzzlesDone = [.. d.puzzlesDone];
-        conversationPlayed = [.. d.conversationPlayed];
-        dialogPlayed = [.. d.dialogPlayed];
-        rewardReceivedList = [.. d.rewardReceivedList];
-        levelCollectedCharmList = d.levelCollectedCharmList.ConvertAll(static c => c.copy());
-        levelCollectedSkinMaterialList = [.. d.levelCollectedSkinMaterialList];
-        usedKeys = d.usedKeys;
-        levelPlayTime = d.levelPlayTime;
+        foreach ((ContentMember preset, ContentMember document) in pairs)
+        {
+            preset.Set(this, SaveFieldCopy.copy(document.Get(d), preset.Type));
+        }
+    }
+
+    /// <summary>
+    /// The preset's fields are the one list of what a preset gives a document: every one of them fills the document
+    /// field of the same key, but for the few the document names otherwise (<see cref="documentKey"/>). The document's
+    /// other fields (the write stamp and number, the run-only marks) start at their defaults.
+    /// </summary>
+    private static (ContentMember preset, ContentMember document)[] pairs => FieldPairs.all;
+
+    /// <summary>The document's key for a preset field: the same, but for the fields the document names otherwise.</summary>
+    private static string documentKey(string presetKey) => presetKey switch
+    {
+        "charmActiveList" => "_charmActiveList",
+        "charmPassiveList" => "_charmPassiveList",
+        "equippedCharmActive" => "equippedCharmActiveType",
+        "miniGameArenaBestScore" => "miniGameZidezozezuvBestScore",
+        "miniGameArenaTotalKilled" => "miniGameZidezozezuvTotalKilled",
+        _ => presetKey,
+    };
+
+    /// <summary>Each preset field with the document field it fills, in the preset's order; made on first use.</summary>
+    private static class FieldPairs
+    {
+        public static readonly (ContentMember preset, ContentMember document)[] all = [.. TypeModel.MembersOf(typeof(SaveStateTemplate)).Select(static m => (m, documentFieldOf(m)))];
+
+        private static ContentMember documentFieldOf(ContentMember preset)
+        {
+            ContentMember document = TypeModel.Find(typeof(SaveState), documentKey(preset.Key))
+                ?? throw new InvalidOperationException($"the preset field '{preset.Key}' has no document field to fill");
+            return document.Type == preset.Type ? document
+                : throw new InvalidOperationException($"the preset field '{preset.Key}' is a {preset.Type.Name} and its document field '{document.Key}' a {document.Type.Name}");
+        }
     }
 
     /// <summary>A new document from the preset; every list and record is a copy.</summary>
-    public SaveState getState() => new()
+    public SaveState getState()
     {
-        version = version,
-        totalPlayTime = totalPlayTime,
-        completedLevels = [.. completedLevels],
-        mapLevelsToAnimate = [.. mapLevelsToAnimate],
-        introPlayed = introPlayed,
-        tutorialPlayed = [.. tutorialPlayed],
-        kills = kills,
-        coins = coins,
-        coinsEvent = coinsEvent,
-        miniGameRunCoins = miniGameRunCoins,
-        miniGameRunEventCoins = miniGameRunEventCoins,
-        healthUpgrade = healthUpgrade,
-        healthFlasks = healthFlasks,
-        trailList = [.. trailList],
-        equippedTrail = equippedTrail,
-        charmActiveList = charmActiveList.ConvertAll(static c => c.copy()),
-        equippedCharmActiveType = equippedCharmActive,
-        charmPassiveList = charmPassiveList.ConvertAll(static c => c.copy()),
-        equippedCharmPassiveList = [.. equippedCharmPassiveList],
-        equippedSkin = equippedSkin,
-        skinList = [.. skinList],
-        skinMaterialList = [.. skinMaterialList],
-        collectableList = [.. collectableList],
-        purchasedItems = [.. purchasedItems],
-        hubAvailableChallenges = hubAvailableChallenges,
-        hubAvailableShopItems = hubAvailableShopItems,
-        hubAvailableCharmUpgrades = hubAvailableCharmUpgrades,
-        unlockedCharacters = [.. unlockedCharacters],
-        dialogOptions = [.. dialogOptions],
-        isMiniGameZidezozezuvUnlocked = isMiniGameZidezozezuvUnlocked,
-        miniGameZidezozezuvBestScore = miniGameArenaBestScore,
-        miniGameZidezozezuvTotalKilled = miniGameArenaTotalKilled,
-        isMiniGameTimeTrialUnlocked = isMiniGameTimeTrialUnlocked,
-        miniGameTimeTrialBestScore = miniGameTimeTrialBestScore,
-        miniGameTimeTrialTotalTimesPlayed = miniGameTimeTrialTotalTimesPlayed,
-        isMiniGameGardenerUnlocked = isMiniGameGardenerUnlocked,
-        miniGameGardenerBestScore = miniGameGardenerBestScore,
-        miniGameGardenerTotalKilled = miniGameGardenerTotalKilled,
-        isMiniGameBreakoutUnlocked = isMiniGameBreakoutUnlocked,
-        miniGameBreakoutBestScore = miniGameBreakoutBestScore,
-        miniGameBreakoutTotalReflected = miniGameBreakoutTotalReflected,
-        completedQuests = [.. completedQuests],
-        currentScene = currentScene,
-        checkpointID = checkpointID ?? string.Empty,
-        levelCoins = levelCoins,
-        levelKills = levelKills,
-        bridgeStateList = bridgeStateList.ConvertAll(static b => b.copy()),
-        switchStateList = switchStateList.ConvertAll(static s => s.copy()),
-        iceBlockStateList = iceBlockStateList.ConvertAll(static s => s.copy()),
-        objectStateList = objectStateList.ConvertAll(static s => s.copy()),
-        switchBridgeActivated = [.. switchBridgeActivated],
-        discoveredKeys = [.. discoveredKeys],
-        discoveredChests = [.. discoveredChests],
-        discoveredSecretArea = [.. discoveredSecretArea],
-        puzzlesDone = [.. puzzlesDone],
-        conversationPlayed = [.. conversationPlayed],
-        dialogPlayed = [.. dialogPlayed],
-        rewardReceivedList = [.. rewardReceivedList],
-        levelCollectedCharmList = levelCollectedCharmList.ConvertAll(static c => c.copy()),
-        levelCollectedSkinMaterialList = [.. levelCollectedSkinMaterialList],
-        usedKeys = usedKeys,
-        levelPlayTime = levelPlayTime,
-        levelComplete = false,
-    };
+        var state = new SaveState();
+        foreach ((ContentMember preset, ContentMember document) in pairs)
+        {
+            document.Set(state, SaveFieldCopy.copy(preset.Get(this), document.Type));
+        }
+        state.checkpointID ??= string.Empty;
+        return state;
+    }
 }

@@ -1,3 +1,5 @@
+using Kelvaro.Game.Core;
+
 namespace Kelvaro.Game.Services;
 
 /// <summary>
@@ -23,8 +25,18 @@ public static class AccessPoint
     {
     }
 
+    /// <summary>What AccessPoint keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public bool focusRequested;
+    }
+
     /// <summary>What the last <see cref="setFocus"/> asked for; the panel takes no focus from it.</summary>
-    public static bool focusRequested { get; private set; }
+    public static bool focusRequested
+    {
+        get => RunState.part<RunFields>().focusRequested;
+        private set => RunState.part<RunFields>().focusRequested = value;
+    }
 
     public static void setFocus(bool focus) => focusRequested = focus;
 

@@ -64,6 +64,7 @@ public sealed class AchievementsScreen : BaseBehavior
 
     protected override void OnDestroy()
     {
+        releaseInterface(this);
         if (service is LocalGamesService local)
         {
             local.AchievementsDrawnElsewhere = false;
@@ -87,7 +88,7 @@ public sealed class AchievementsScreen : BaseBehavior
         {
             if (isShown)
             {
-                _root!.SceneObject.SetActive(false);
+                hide();
             }
             return;
         }
@@ -105,7 +106,7 @@ public sealed class AchievementsScreen : BaseBehavior
         else if (input.GetAnyButtonDown() || input.GetMouseButtonDown(MouseButton.Left))
         {
             local.CloseScreen();
-            _root!.SceneObject.SetActive(false);
+            hide();
         }
     }
 
@@ -118,7 +119,15 @@ public sealed class AchievementsScreen : BaseBehavior
         page = 0;
         _openedFrame = World.Time.FrameCount;
         _root!.SceneObject.SetActive(true);
+        // Like the service's own screens, it takes the input: the game's windows under it wait.
+        holdInterface(this);
         fill(local);
+    }
+
+    private void hide()
+    {
+        _root!.SceneObject.SetActive(false);
+        releaseInterface(this);
     }
 
     private void fill(LocalGamesService local)

@@ -1,5 +1,6 @@
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Core;
 
 namespace Kelvaro.Game.Services;
 
@@ -11,11 +12,31 @@ namespace Kelvaro.Game.Services;
 [ContentType("AnalyticsDeactivator")]
 public sealed class AnalyticsDeactivator : Behaviour
 {
-    public static bool engineAnalyticsEnabled { get; private set; }
+    /// <summary>What AnalyticsDeactivator keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public bool engineAnalyticsEnabled;
+        public bool deviceStatisticsEnabled;
+        public bool performanceReportingEnabled;
+    }
 
-    public static bool deviceStatisticsEnabled { get; private set; }
+    public static bool engineAnalyticsEnabled
+    {
+        get => RunState.part<RunFields>().engineAnalyticsEnabled;
+        private set => RunState.part<RunFields>().engineAnalyticsEnabled = value;
+    }
 
-    public static bool performanceReportingEnabled { get; private set; }
+    public static bool deviceStatisticsEnabled
+    {
+        get => RunState.part<RunFields>().deviceStatisticsEnabled;
+        private set => RunState.part<RunFields>().deviceStatisticsEnabled = value;
+    }
+
+    public static bool performanceReportingEnabled
+    {
+        get => RunState.part<RunFields>().performanceReportingEnabled;
+        private set => RunState.part<RunFields>().performanceReportingEnabled = value;
+    }
 
     protected override void Awake()
     {

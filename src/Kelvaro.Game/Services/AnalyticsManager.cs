@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.Quality;
@@ -18,19 +19,91 @@ public static class AnalyticsManager
 {
     public const string logTag = "Analytics";
 
-    public static int deathCounts;
-    public static int healthItemUsed;
+    /// <summary>The counters of the visit, kept in the run (<see cref="RunState"/>); a scene start makes them anew.</summary>
+    private sealed class Counters
+    {
+        public int deathCounts;
+        public int healthItemUsed;
+        /// <summary>Uses per active charm, indexed by the charm's value (six entries).</summary>
+        public List<int> activeCharmUsed = [0, 0, 0, 0, 0, 0];
+        public List<int> challengePlayTimes = [];
+        public int challengeAttempts;
+        public List<int> minigamePlayTimes = [];
+        public int minigameAttempts;
+        public List<int> minigameScoreList = [];
+        public List<int> minigameEventCoinsList = [];
+        public List<int> questPlayTimes = [];
+        public int questAttempts;
+    }
+
+    private static Counters counters => RunState.part<Counters>();
+
+    public static int deathCounts
+    {
+        get => counters.deathCounts;
+        set => counters.deathCounts = value;
+    }
+
+    public static int healthItemUsed
+    {
+        get => counters.healthItemUsed;
+        set => counters.healthItemUsed = value;
+    }
 
     /// <summary>Uses per active charm, indexed by the charm's value (six entries).</summary>
-    public static List<int> activeCharmUsed = [0, 0, 0, 0, 0, 0];
-    public static List<int> challengePlayTimes = [];
-    public static int challengeAttempts;
-    public static List<int> minigamePlayTimes = [];
-    public static int minigameAttempts;
-    public static List<int> minigameScoreList = [];
-    public static List<int> minigameEventCoinsList = [];
-    public static List<int> questPlayTimes = [];
-    public static int questAttempts;
+    public static List<int> activeCharmUsed
+    {
+        get => counters.activeCharmUsed;
+        set => counters.activeCharmUsed = value;
+    }
+
+    public static List<int> challengePlayTimes
+    {
+        get => counters.challengePlayTimes;
+        set => counters.challengePlayTimes = value;
+    }
+
+    public static int challengeAttempts
+    {
+        get => counters.challengeAttempts;
+        set => counters.challengeAttempts = value;
+    }
+
+    public static List<int> minigamePlayTimes
+    {
+        get => counters.minigamePlayTimes;
+        set => counters.minigamePlayTimes = value;
+    }
+
+    public static int minigameAttempts
+    {
+        get => counters.minigameAttempts;
+        set => counters.minigameAttempts = value;
+    }
+
+    public static List<int> minigameScoreList
+    {
+        get => counters.minigameScoreList;
+        set => counters.minigameScoreList = value;
+    }
+
+    public static List<int> minigameEventCoinsList
+    {
+        get => counters.minigameEventCoinsList;
+        set => counters.minigameEventCoinsList = value;
+    }
+
+    public static List<int> questPlayTimes
+    {
+        get => counters.questPlayTimes;
+        set => counters.questPlayTimes = value;
+    }
+
+    public static int questAttempts
+    {
+        get => counters.questAttempts;
+        set => counters.questAttempts = value;
+    }
 
     /// <summary>Whether events are written now.</summary>
     public static bool isRecording
@@ -45,20 +118,8 @@ public static class AnalyticsManager
         }
     }
 
-    public static void resetAnalyticsMetrics()
-    {
-        deathCounts = 0;
-        healthItemUsed = 0;
-        activeCharmUsed = [0, 0, 0, 0, 0, 0];
-        challengePlayTimes = [];
-        minigamePlayTimes = [];
-        minigameScoreList = [];
-        minigameEventCoinsList = [];
-        questPlayTimes = [];
-        challengeAttempts = 0;
-        minigameAttempts = 0;
-        questAttempts = 0;
-    }
+    /// <summary>Starts the visit's counters afresh.</summary>
+    public static void resetAnalyticsMetrics() => RunState.renew<Counters>();
 
     // ---- levels ----
 

@@ -70,10 +70,10 @@ public static partial class GameCenterManager
     public static readonly IReadOnlyList<string> HEALTH_UPGRADE_IDS = ["PART_HEART_01", "PART_HEART_02", "PART_HEART_03", "PART_HEART_04"];
 
     /// <summary>What the service is known to hold this run; one entry per id, a percent only rises.</summary>
-    public static readonly List<Achievement> playerAchievements = [];
+    public static List<Achievement> playerAchievements => run.playerAchievements;
 
     /// <summary>Reports made while signed out (or refused), highest percent per achievement, sent after the next sign-in.</summary>
-    private static readonly Dictionary<AchievementType, int> _pendingAchievements = [];
+    private static Dictionary<AchievementType, int> _pendingAchievements => run.pendingAchievements;
 
     /// <summary>Achievements waiting to be sent.</summary>
     public static IReadOnlyDictionary<AchievementType, int> pendingAchievements => _pendingAchievements;

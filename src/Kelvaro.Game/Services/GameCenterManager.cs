@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Content;
+using Kelvaro.Game.Core;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Routines;
@@ -66,23 +67,39 @@ public static partial class GameCenterManager
     /// <summary>Rows fetched from the top of a board.</summary>
     public const int leaderboardRows = 5;
 
-    private static int _signInAttempt;
-    private static GamesServiceIdsData? _ids;
+    /// <summary>What the service side keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        // Numbered from this world's own range, so a late answer to an earlier world's sign-in is never taken for this one's.
+        public long signInAttempt = RunState.current.numbersFrom;
+        public GamesServiceIdsData? ids;
+        public bool isBusy;
+        public readonly List<Achievement> playerAchievements = [];
+        public readonly Dictionary<AchievementType, int> pendingAchievements = [];
+    }
+
+    private static RunFields run => RunState.part<RunFields>();
+
+    private static long _signInAttempt
+    {
+        get => run.signInAttempt;
+        set => run.signInAttempt = value;
+    }
+
+    private static GamesServiceIdsData? _ids
+    {
+        get => run.ids;
+        set => run.ids = value;
+    }
 
     /// <summary>A sign-in has started and not been answered (nor timed out).</summary>
-    public static bool isBusy { get; set; }
+    public static bool isBusy
+    {
+        get => run.isBusy;
+        set => run.isBusy = value;
+    }
 
     private static IGamesService? games => World.Current?.Module<PlatformServices>().Games;
-
-    /// <summary>Forgets everything of this run (a new game world).</summary>
-    public static void resetForRun()
-    {
-        _signInAttempt++;
-        isBusy = false;
-        _ids = null;
-        playerAchievements.Clear();
-        _pendingAchievements.Clear();
-    }
 
     /// <summary>The service's traces (each step, the lists it checks): debug lines, shown with <c>--verbose</c>.</summary>
     public static void Log(string message) => Engine.Diagnostics.Log.Debug(logTag, message);
@@ -180,7 +197,7 @@ public static partial class GameCenterManager
 
     private static void signIn(IGamesService service, bool manual, Action<bool>? callback)
     {
-        int attempt = ++_signInAttempt;
+        long attempt = ++_signInAttempt;
         isBusy = true;
         bool answered = false;
         void finish(ServiceStatus status)

@@ -7,7 +7,6 @@ using Kelvaro.Engine.Timing;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.TimeFreeze;
-using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Tests.Core;
 
@@ -20,9 +19,6 @@ public sealed class ContentBootTests : IDisposable
     public ContentBootTests()
     {
         Log.AddSink(_log);
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        SceneFiles.useContent();
         _host = new HeadlessHost();
     }
 
@@ -33,7 +29,6 @@ public sealed class ContentBootTests : IDisposable
         GameStatics.unloadScenes(_world);
         _host.Dispose();
         Log.RemoveSink(_log);
-        DataManager.resetStatics();
     }
 
     [Fact]

@@ -8,7 +8,6 @@ using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.TimeFreeze;
-using Kelvaro.Game.Save;
 using Kelvaro.Game.Services;
 
 namespace Kelvaro.Game.Tests.Core;
@@ -105,13 +104,6 @@ internal sealed class GameWorld : IDisposable
         resetStatics();
     }
 
-    private static void resetStatics()
-    {
-        World.Current = null;
-        SceneFiles.useContent();
-        BaseBehavior.clearInterfaceLock();
-        DataManager.resetStatics();
-        AnalyticsManager.resetAnalyticsMetrics();
-        GameCenterManager.resetForRun();
-    }
+    // The run's state is the world's own (RunState), so leaving the world is all a test needs to do.
+    private static void resetStatics() => World.Current = null;
 }

@@ -9,17 +9,13 @@ namespace Kelvaro.Game.Tests.Core;
 
 /// <summary>
 /// The game's content on the headless host for one test, before any scene boots: fresh settings, scripted input and
-/// a recorded log, with the game's statics put back before and after (the village's too, for a village test).
+/// a recorded log. The run's state is the host's world's own (RunState), so nothing of an earlier test reaches it.
 /// </summary>
 internal abstract class HostedGame : IDisposable
 {
-    private readonly bool _village;
-
-    protected HostedGame(bool village = false)
+    protected HostedGame()
     {
-        _village = village;
         Config.instance = new Config();
-        resetStatics();
         host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
         host.World.Module<InputSystem>().SetDevice(input);
         Log.AddSink(log);
@@ -38,18 +34,5 @@ internal abstract class HostedGame : IDisposable
         Log.RemoveSink(log);
         GameStatics.unloadScenes(world);
         host.Dispose();
-        resetStatics();
-    }
-
-    private void resetStatics()
-    {
-        if (_village)
-        {
-            GameStatics.resetVillage();
-        }
-        else
-        {
-            GameStatics.reset();
-        }
     }
 }

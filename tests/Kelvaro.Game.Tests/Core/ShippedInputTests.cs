@@ -5,7 +5,6 @@ using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.Pools;
-using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Tests.Core;
 
@@ -16,9 +15,6 @@ public sealed class ShippedInputTests : IDisposable
 
     public ShippedInputTests()
     {
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        SceneFiles.useContent();
         _host = new HeadlessHost();
     }
 
@@ -26,7 +22,6 @@ public sealed class ShippedInputTests : IDisposable
     {
         GameStatics.unloadScenes(_host.World);
         _host.Dispose();
-        DataManager.resetStatics();
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class ChoiceFaultTests
     public void With_no_save_loaded_a_once_per_save_conversation_simply_plays()
     {
         using var talk = new Talk();
-        DataManager.resetStatics();
+        DataManager.data = null;
         Assert.Null(DataManager.data);
         talk.begin("A1_L1_Intro", DialogManager.ConversationOcurrences.PlayOncePerSave);
         Assert.True(talk.isOpen);

@@ -20,7 +20,6 @@ public sealed class DialogueReplayTests
 
     private static Run play()
     {
-        GameStatics.reset();
         DialogManager.startConversationKey = "A1_L1_Intro";
         DialogManager.startOneLinerPath = "Data/Dialogue/OneLiners/A1L1/FirstEnemy";
         try
@@ -66,7 +65,6 @@ public sealed class DialogueReplayTests
         {
             DialogManager.startConversationKey = null;
             DialogManager.startOneLinerPath = null;
-            DataManager.resetStatics();
         }
     }
 

@@ -29,7 +29,6 @@ public sealed class EnemyReplayTests
 
     private static Run replay()
     {
-        DataManager.resetStatics();
         BaseBehavior.lockInterface = false;
         HeroPlayer.lockGameplay = false;
         HeroPlayer.invulnerable = false;
@@ -70,7 +69,6 @@ public sealed class EnemyReplayTests
         {
             host.World.UnloadSceneNow(scene);
         }
-        DataManager.resetStatics();
         return run;
     }
 

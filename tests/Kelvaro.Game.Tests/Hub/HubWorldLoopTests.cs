@@ -48,7 +48,6 @@ public sealed class HubWorldLoopTests
     private static List<ulong> replay()
     {
         Config.instance = new Config();
-        GameStatics.reset();
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
         var device = ReplayInputDevice.FromFile(recording);
         host.World.Module<InputSystem>().SetDevice(device);
@@ -60,7 +59,6 @@ public sealed class HubWorldLoopTests
         Assert.Contains(SceneName.A1_L1, ((Kelvaro.Game.Hub.Windows.HubTravelBoardWindow)HubUI.Instance!.hubTravelWindow!).map!.lastAnimated);
         Assert.Equal(SceneName.HUB, MainManager.Instance!.currentSceneName);
         GameStatics.unloadScenes(host.World);
-        GameStatics.resetVillage();
         return hashes;
     }
 

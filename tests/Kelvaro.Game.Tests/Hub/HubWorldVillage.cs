@@ -17,7 +17,6 @@ namespace Kelvaro.Game.Tests.Hub;
 internal sealed class HubWorldVillage : HostedGame
 {
     public HubWorldVillage(Action<SaveState>? prepare = null, bool seenTutorials = true, Action<HeadlessHost>? beforeBoot = null, bool waitForReturn = true, DateTimeOffset? now = null, bool seasonalEvents = false, Action<HeadlessHost>? afterBoot = null)
-        : base(village: true)
     {
         beforeBoot?.Invoke(host);
         var save = new SaveState();

@@ -26,7 +26,6 @@ public sealed class GladeReplayTests
 
     private static Run replay()
     {
-        GameStatics.reset();
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(HeroPlayer).Assembly] });
         var device = ReplayInputDevice.FromFile(recording);
         host.World.Module<InputSystem>().SetDevice(device);
@@ -43,7 +42,6 @@ public sealed class GladeReplayTests
         }
         Run run = outcome(hashes);
         GameStatics.unloadScenes(host.World);
-        GameStatics.reset();
         return run;
     }
 

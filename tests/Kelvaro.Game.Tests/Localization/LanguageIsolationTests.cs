@@ -21,7 +21,6 @@ public sealed class LanguageIsolationTests
         }
 
         // Booted as the replays boot: a host of its own and the same settings object, on fresh preferences.
-        GameStatics.reset();
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
         try
         {
@@ -34,7 +33,6 @@ public sealed class LanguageIsolationTests
         finally
         {
             GameStatics.unloadScenes(host.World);
-            GameStatics.reset();
         }
     }
 }

@@ -3,9 +3,7 @@ using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.UI;
-using Kelvaro.Game.Core;
 using Kelvaro.Game.Localization;
-using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Tests.Localization;
 
@@ -14,8 +12,6 @@ internal sealed class LanguageWorld : IDisposable
 {
     public LanguageWorld()
     {
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
         LocalizationManager.resetReports();
         Log.AddSink(log);
         host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(LocalizationManager).Assembly] });
@@ -56,7 +52,5 @@ internal sealed class LanguageWorld : IDisposable
         host.Dispose();
         Log.RemoveSink(log);
         LocalizationManager.resetReports();
-        DataManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
     }
 }

@@ -66,7 +66,7 @@ public sealed class CharmRestrictionTests
         }
         finally
         {
-            QuestManager.resetStatics();
+            QuestManager.clearForcedCharms();
         }
     }
 

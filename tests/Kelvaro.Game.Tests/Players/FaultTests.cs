@@ -37,7 +37,6 @@ public sealed class FaultTests : IDisposable
             Directory.Delete(_root, recursive: true);
         }
         World.Current = null;
-        BaseBehavior.clearInterfaceLock();
     }
 
     [Theory]

@@ -2,7 +2,6 @@ using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
-using Kelvaro.Game.Save;
 using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Players;
@@ -13,7 +12,6 @@ public sealed class HeroEffectsTests
     [Fact]
     public void On_the_first_level_the_hero_casts_a_shadow_on_the_ground_and_the_spinning_blade_leaves_a_trail()
     {
-        GameStatics.reset();
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
         host.World.Module<RecordingRenderer>();
         try
@@ -24,7 +22,6 @@ public sealed class HeroEffectsTests
         {
             // The level and the game's statics are put back, so the tests after this one start clean.
             GameStatics.unloadScenes(host.World);
-            DataManager.resetStatics();
         }
     }
 

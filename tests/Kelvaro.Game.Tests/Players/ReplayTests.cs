@@ -2,7 +2,6 @@ using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
-using Kelvaro.Game.Save;
 using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Players;
@@ -16,7 +15,6 @@ public sealed class ReplayTests
 
     private static Run play()
     {
-        GameStatics.reset();
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
         var replay = ReplayInputDevice.FromFile(recording);
         host.World.Module<InputSystem>().SetDevice(replay);
@@ -49,7 +47,6 @@ public sealed class ReplayTests
         }
         var run = new Run(hashes, maxSize, shrinks, died, PlayerSpawner.Instance!.spawnCount);
         GameStatics.unloadScenes(host.World);
-        DataManager.resetStatics();
         return run;
     }
 

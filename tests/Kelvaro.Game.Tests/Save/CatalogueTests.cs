@@ -7,6 +7,7 @@ using Kelvaro.Game.Level.Items;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Save.Catalogues;
+using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Save;
 
@@ -17,13 +18,13 @@ public sealed class CatalogueTests : IDisposable
     public CatalogueTests()
     {
         Log.AddSink(_log);
-        DataManager.resetStatics();
+        GameStatics.reset();
     }
 
     public void Dispose()
     {
         Log.RemoveSink(_log);
-        DataManager.resetStatics();
+        GameStatics.reset();
     }
 
     private static ContentManager content() => new(new World(), ContentManager.FindContentRoot());

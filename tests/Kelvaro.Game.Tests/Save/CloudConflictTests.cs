@@ -43,6 +43,7 @@ public sealed class CloudConflictTests
     /// <summary>Picks a card with the confirm key, then answers the question with a click on its Yes.</summary>
     private static void keep(HeroLevel game, ResolveConflictWindow window, bool local)
     {
+        Assert.True(game.host.RunUntil(() => UISelection.isSelected(window.localSlot!.button), 30), "the local copy was not offered first");
         if (!local)
         {
             game.press(Engine.Input.Key.Right, 2);
@@ -96,5 +97,130 @@ public sealed class CloudConflictTests
         Assert.Equal(10, DataManager.data!.coins);
         Assert.True(game.host.RunUntil(() => !DataManager.isSaving(), 600));
         Assert.Equal(10, SaveFiles.loadNewest(game.host.Data, SaveSlot.Slot01, out _)!.coins);
+    }
+
+    [Fact]
+    public void A_slot_whose_cloud_copy_timed_out_is_shown_damaged_started_over_on_this_device_only_and_its_copy_offered_when_the_cloud_answers()
+    {
+        byte[] cloudBytes = [];
+        LocalGamesService? service = null;
+        using var game = new HeroLevel(scene: null, host =>
+        {
+            var content = new Engine.Content.ContentManager(host.World, Engine.Content.ContentManager.FindContentRoot());
+            SaveState progress = HeroLevel.seenIntro(content);
+            progress.coins = 77;
+            progress.completedLevels = [SceneName.A1_L1, SceneName.A1_L2];
+            cloudBytes = SaveText.writeUtf8(progress);
+            service = host.World.Module<PlatformServices>().LocalGames!;
+            service.Activate();
+            ServiceStatus? status = null;
+            service.SignInManually(s => status = s);
+            Assert.True(host.RunUntil(() => status is not null, 60));
+            // The progress of another device, in the cloud only.
+            bool committed = false;
+            service.OpenWithAutomaticConflictResolution(DataManager.cloudName(SaveSlot.Slot01), SavedGameDataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime,
+                (_, meta) => service.CommitUpdate(meta!, new SavedGameUpdate(TimeSpan.FromHours(2), "other device"), cloudBytes, (_, _) => committed = true));
+            Assert.True(host.RunUntil(() => committed, 60));
+            // Today the cloud does not answer the opens of a load.
+            service.Switches[ServiceOperation.SavedGameOpen] = ServiceMode.Never;
+        });
+        MainMenu? menu = null;
+        Assert.True(game.host.RunUntil(() => (menu = game.world.FindObjectOfType<MainMenu>()) is { isReady: true } && !BaseBehavior.lockInterface, 900), "the title menu never showed");
+        menu!.playClicked();
+        Assert.True(game.host.RunUntil(() => menu.saveListWindow!.isOpen && !BaseBehavior.lockInterface, 60 * 45), "the slot list never opened");
+        SaveSlotFrame slot = menu.saveSlotList[0];
+        Assert.True(slot.isUnreadable, "a slot whose cloud copy did not answer showed as empty");
+        Assert.False(DataManager.hasFiles(SaveSlot.Slot01));
+        slot.slotClicked();
+        BaseConfirmWindow question = menu.loadWarningWindow!;
+        Assert.True(game.host.RunUntil(() => question.isOpen && !BaseBehavior.lockInterface, 60));
+        game.host.Step(3);
+        question.setResult(true);
+        Assert.True(game.host.RunUntil(() => menu.autoSaveWindow!.isOpen, 120));
+        menu.autoSaveWindow!.closeWindow();
+        Assert.True(game.host.RunUntil(() => DataManager.isLoading(), 120));
+        Assert.True(game.host.RunUntil(() => !DataManager.isLoading(), 60 * 12));
+        Assert.True(DataManager.lastLoadCloudTimedOut);
+        // The cloud answers again by the time the new game is written: it must still not be written over.
+        service!.Switches[ServiceOperation.SavedGameOpen] = ServiceMode.Normal;
+        ResolveConflictWindow conflict = menu.conflictWindow!;
+        Assert.True(game.host.RunUntil(() => conflict.isOpen && !BaseBehavior.holdsInterface(conflict), 1200), "the road did not offer the cloud copy that came back beside the new game");
+        Assert.Equal(cloudBytes, service.PeekSavedGame(DataManager.cloudName(SaveSlot.Slot01)));
+        Assert.Equal(0, SaveFiles.loadNewest(game.host.Data, SaveSlot.Slot01, out _)!.coins);
+        Assert.Equal(77, conflict.cloudSlot!.data!.coins);
+
+        // The player takes their progress back.
+        conflict.cloudSlot.slotClicked();
+        BaseConfirmWindow keep = conflict.conflictWarningWindow!;
+        Assert.True(game.host.RunUntil(() => keep.isOpen, 60));
+        game.host.Step(3);
+        keep.setResult(true);
+        Assert.True(game.host.RunUntil(() => MainManager.Instance!.currentSceneName != SceneName.MainMenu && !MainManager.Instance.isLoadingAndFading, 1800), "the kept game never started");
+        Assert.Equal(77, DataManager.data!.coins);
+        Assert.True(game.host.RunUntil(() => !DataManager.isSaving(), 600));
+        Assert.Equal(77, SaveFiles.loadNewest(game.host.Data, SaveSlot.Slot01, out _)!.coins);
+    }
+
+    [Fact]
+    public void A_level_start_whose_cloud_timed_out_writes_its_new_game_on_this_device_only_and_offers_the_cloud_copy_when_it_answers()
+    {
+        byte[] cloudBytes = [];
+        LocalGamesService? service = null;
+        using var game = new HeroLevel("A1_L1", host =>
+        {
+            var content = new Engine.Content.ContentManager(host.World, Engine.Content.ContentManager.FindContentRoot());
+            SaveState progress = HeroLevel.seenIntro(content);
+            progress.coins = 55;
+            cloudBytes = SaveText.writeUtf8(progress);
+            service = host.World.Module<PlatformServices>().LocalGames!;
+            service.Activate();
+            ServiceStatus? status = null;
+            service.SignInManually(s => status = s);
+            Assert.True(host.RunUntil(() => status is not null, 60));
+            bool committed = false;
+            service.OpenWithAutomaticConflictResolution(DataManager.cloudName(SaveSlot.Slot01), SavedGameDataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime,
+                (_, meta) => service.CommitUpdate(meta!, new SavedGameUpdate(TimeSpan.FromHours(1), "other device"), cloudBytes, (_, _) => committed = true));
+            Assert.True(host.RunUntil(() => committed, 60));
+            // This device has no file for the slot: the level start finds nothing and makes a new game.
+            service.Switches[ServiceOperation.SavedGameOpen] = ServiceMode.Never;
+        }, freshSave: true, waitForHero: false);
+        Assert.True(game.host.RunUntil(() => DataManager.lastLoadCloudTimedOut && !DataManager.isLoading(), 60 * 15), "the level start's load never gave up on the cloud");
+        // The cloud answers again before the new game is written.
+        service!.Switches[ServiceOperation.SavedGameOpen] = ServiceMode.Normal;
+        ResolveConflictWindow window = choiceShown(game);
+        Assert.Equal(cloudBytes, service.PeekSavedGame(DataManager.cloudName(SaveSlot.Slot01)));
+        Assert.Equal(55, window.cloudSlot!.data!.coins);
+
+        keep(game, window, local: false);
+        Assert.True(game.host.RunUntil(() => game.spawner!.player is not null && !MainManager.Instance!.isLoadingAndFading, 900), "the level never started after the choice");
+        Assert.Equal(55, DataManager.data!.coins);
+    }
+
+    [Fact]
+    public void A_new_game_that_cannot_be_written_or_read_back_brings_the_title_menu_back()
+    {
+        using var game = new HeroLevel(scene: null);
+        MainMenu? menu = null;
+        Assert.True(game.host.RunUntil(() => (menu = game.world.FindObjectOfType<MainMenu>()) is { isReady: true } && !BaseBehavior.lockInterface, 900), "the title menu never showed");
+        menu!.playClicked();
+        Assert.True(game.host.RunUntil(() => menu.saveListWindow!.isOpen && !BaseBehavior.lockInterface, 600), "the slot list never opened");
+        // A data folder where a file stands in the way: nothing can be written there, nor read back.
+        string blocker = Path.Combine(game.host.Data.Root, "blocked");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        DataManager.Instance!.folder = new DataFolder(Path.Combine(blocker, "saves"));
+
+        menu.saveSlotList[0].slotClicked();
+        BaseConfirmWindow question = menu.loadWarningWindow!;
+        Assert.True(game.host.RunUntil(() => question.isOpen && !BaseBehavior.lockInterface, 60));
+        game.host.Step(3);
+        question.setResult(true);
+        Assert.True(game.host.RunUntil(() => menu.autoSaveWindow!.isOpen, 120));
+        menu.autoSaveWindow!.closeWindow();
+
+        Assert.True(game.host.RunUntil(() => menu.saveSlotList[0].roadEnded, 1200), "the load road never ended");
+        Assert.True(game.host.RunUntil(() => menu.menuWindow!.isOpen && !BaseBehavior.lockInterface, 300), "the road stopped on an empty screen");
+        Assert.False(menu.gameLoading);
+        Assert.Contains(game.log.Entries, e => e.Message.Contains("Failed to load game", StringComparison.Ordinal));
+        Assert.Equal(Kelvaro.Game.Core.Boot.SceneName.MainMenu, MainManager.Instance!.currentSceneName);
     }
 }

@@ -1,6 +1,7 @@
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Core;
 using Kelvaro.Game.Tests.Players;
 
 namespace Kelvaro.Game.Tests.Save;
@@ -59,7 +60,7 @@ public sealed class LevelRewardsTests
                 new LevelRewardsEntry { scene = SceneName.HUB, activeCharm = CharmActiveType.Fast, collectable = CollectableType.Cat, chests = ["Z"] },
             ],
         };
-        DataManager.resetStatics();
+        GameStatics.reset();
         Assert.Equal(0, rewards.getCurrentChestFromLevel(SceneName.A2_L2));
         DataManager.data = new SaveState();
         DataManager.data.discoveredChests.Add("X");
@@ -76,7 +77,7 @@ public sealed class LevelRewardsTests
         }
         finally
         {
-            DataManager.resetStatics();
+            GameStatics.reset();
         }
     }
 }

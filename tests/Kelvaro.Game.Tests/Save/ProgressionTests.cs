@@ -1,6 +1,7 @@
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Save;
 
@@ -8,10 +9,10 @@ public sealed class ProgressionTests : IDisposable
 {
     public ProgressionTests()
     {
-        DataManager.resetStatics();
+        GameStatics.reset();
     }
 
-    public void Dispose() => DataManager.resetStatics();
+    public void Dispose() => GameStatics.reset();
 
     [Theory]
     [InlineData(false, false, false)]

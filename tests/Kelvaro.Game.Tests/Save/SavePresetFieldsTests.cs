@@ -5,9 +5,10 @@ using Kelvaro.Game.Save;
 namespace Kelvaro.Game.Tests.Save;
 
 /// <summary>
-/// The preset and the save document list their fields apart and copy them by hand. These tests fill every mapped field
-/// of one side with a value of its own and demand that it survives the copy, so a field added to one class and not
-/// carried over by the copy fails here instead of being lost in a player's new game.
+/// The preset and the save document are two file forms; the copy between them runs over the preset's field list.
+/// These tests fill every mapped field of one side with a value of its own and demand that it survives the copy, so a
+/// field added to one class and not reaching the other fails here instead of being lost in a player's new game; and
+/// they hold the save's file form to files written before (a deliberate change of the form writes them anew).
 /// </summary>
 public sealed class SavePresetFieldsTests
 {
@@ -56,6 +57,43 @@ public sealed class SavePresetFieldsTests
                 text(member.Get(preset)) == text(member.Get(back)),
                 $"the preset field '{member.Key}' does not reach the document: add it to getState() and SaveStateTemplate(SaveState)");
         }
+    }
+
+    private static string file(string name) => Path.Combine(AppContext.BaseDirectory, "Save", "Files", name);
+
+    [Theory]
+    [InlineData("new-game.save.json")]
+    [InlineData("played.save.json")]
+    public void An_existing_save_file_reads_and_writes_back_byte_for_byte(string name)
+    {
+        byte[] bytes = File.ReadAllBytes(file(name));
+        SaveReadResult read = SaveText.read(bytes, name);
+
+        Assert.Equal(SaveReadStatus.Ok, read.status);
+        // A failure here means the save's file form changed: a player's file would be written otherwise than read.
+        // When that is meant, write the file anew in the new form (and say so in the change).
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(bytes), SaveText.write(read.state!));
+        Assert.Equal(bytes, SaveText.writeUtf8(read.state!));
+    }
+
+    [Fact]
+    public void The_copies_share_no_list_and_no_record_with_their_source()
+    {
+        var preset = new SaveStateTemplate();
+        Filler.fill(preset, skip: new HashSet<string>());
+        string before = ContentJson.Write(preset, indented: false);
+
+        SaveState document = preset.getState();
+        document.completedLevels.Add(Kelvaro.Game.Core.Boot.SceneName.HUB);
+        document.charmActiveList[0]._charmLevel = 2;
+        document.bridgeStateList[0].isHidden = !document.bridgeStateList[0].isHidden;
+        Assert.Equal(before, ContentJson.Write(preset, indented: false));
+
+        var back = new SaveStateTemplate(document);
+        string written = SaveText.write(document);
+        back.levelCollectedCharmList.Clear();
+        back.charmPassiveList[0]._charmLevel = 3;
+        Assert.Equal(written, SaveText.write(document));
     }
 
     /// <summary>A value as text: scalars as themselves, lists item by item, records as their JSON.</summary>

@@ -1,3 +1,4 @@
+using Kelvaro.Game.Tests.Core;
 using System.Numerics;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
@@ -9,10 +10,10 @@ public sealed class SaveStateTests : IDisposable
 {
     public SaveStateTests()
     {
-        DataManager.resetStatics();
+        GameStatics.reset();
     }
 
-    public void Dispose() => DataManager.resetStatics();
+    public void Dispose() => GameStatics.reset();
 
     [Theory]
     [InlineData(0, 1, 2)]

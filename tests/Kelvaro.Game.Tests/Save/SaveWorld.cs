@@ -15,7 +15,6 @@ internal sealed class SaveWorld : IDisposable
 {
     public SaveWorld()
     {
-        DataManager.resetStatics();
         root = Path.Combine(Path.GetTempPath(), "kelvaro-save-" + Guid.NewGuid().ToString("N"));
         world = new World(new SteppedClock(0.1)) { RethrowCallbackErrors = true };
         World.Current = world;
@@ -73,7 +72,6 @@ internal sealed class SaveWorld : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(log);
-        DataManager.resetStatics();
         World.Current = null;
         try
         {

@@ -19,7 +19,6 @@ public sealed class TutorialTests : IDisposable
 
     public TutorialTests()
     {
-        DataManager.resetStatics();
         world = new World(new SteppedClock(1.0 / 60.0)) { RethrowCallbackErrors = true };
         World.Current = world;
         time = world.CreateObject("time").AddComponent<TimeManager>();
@@ -29,7 +28,7 @@ public sealed class TutorialTests : IDisposable
         tutorials.inputData = input;
     }
 
-    public void Dispose() => DataManager.resetStatics();
+    public void Dispose() => World.Current = null;
 
     [Theory]
     [InlineData(InputSourceType.Keyboard, "TUTORIAL_HEALTH_POTION_KEYBOARD")]

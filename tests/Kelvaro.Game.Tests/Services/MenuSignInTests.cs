@@ -12,7 +12,6 @@ public sealed class MenuSignInTests
     [Fact]
     public void A_silent_sign_in_that_never_answers_times_out_and_the_menu_goes_on_signed_out()
     {
-        GameCenterManager.resetForRun();
         using var level = new HeroLevel(scene: null, host => host.World.Module<PlatformServices>().LocalGames!.Switches[ServiceOperation.SignInSilent] = ServiceMode.Never);
         MainMenu? menu() => level.world.FindObjectOfType<MainMenu>();
 
@@ -22,6 +21,5 @@ public sealed class MenuSignInTests
         Assert.False(GameCenterManager.isBusy);
         Assert.False(GameCenterManager.IsAuthenticated());
         Assert.True(AccessPoint.isShown);
-        GameCenterManager.resetForRun();
     }
 }

@@ -40,6 +40,7 @@ public sealed class TrophiesScreenTests
         service.ShowAchievementsUI();
         level.host.Step(1);
         Assert.True(screen.isShown);
+        Assert.True(Game.Core.BaseBehavior.holdsInterface(screen), "the game's windows under the screen would take its presses too");
         List<(string name, string description, string progress)> first = [.. screen.shownRows];
         Assert.Equal(AchievementsScreen.perPage, first.Count);
         Assert.Equal(("First Steps", "Finish the sword's first lesson.", "0%"), first[0]);
@@ -59,6 +60,7 @@ public sealed class TrophiesScreenTests
         level.host.Step(1);
         Assert.Equal(ServiceScreen.None, service.OpenScreen);
         Assert.False(screen.isShown);
+        Assert.False(Game.Core.BaseBehavior.holdsInterface(screen));
     }
 
     [Fact]

@@ -34,10 +34,7 @@ public sealed class MainRoadTests
     private static List<ulong> replay()
     {
         // A fresh run of the program: the first visit of the menu signs in, no death message shown yet.
-        Kelvaro.Game.UI.Frontend.MainMenu.runOnce = true;
-        Kelvaro.Game.UI.Popups.GameOverWindow.timesShown = 0;
         Config.instance = new Config();
-        GameStatics.reset();
         using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
         var device = ReplayInputDevice.FromFile(recording);
         host.World.Module<InputSystem>().SetDevice(device);
@@ -45,7 +42,6 @@ public sealed class MainRoadTests
         List<ulong> hashes = RecordedRun.hashes(host, device, () => PlayerSpawner.Instance?.stateHash() ?? (ulong)(MainManager.Instance?.currentSceneName ?? 0));
         Assert.True(GameplayUI.Instance?.levelCompleteWindow?.isOpen ?? false, "the replay did not reach the level-complete window");
         GameStatics.unloadScenes(host.World);
-        GameStatics.reset();
         return hashes;
     }
 

@@ -3,9 +3,6 @@ using Kelvaro.Engine;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Players;
-using Kelvaro.Game.Save;
-using Kelvaro.Game.Save.Quests;
 
 namespace Kelvaro.Game.Core.Boot;
 
@@ -20,8 +17,11 @@ public static class GameBoot
     /// <summary>Boots; an error text when the main scene or the named scene cannot be loaded, null when all is well.</summary>
     public static string? start(World world, string? sceneFile = null)
     {
+        // What the game keeps for a run beside its objects (the save in hand, the interface's holds, the hero's locks,
+        // the play counters, a sign-in still waiting for its answer) is this world's own: a world started after another
+        // in the same process, as the test host and the replays do, starts with none of the earlier world's.
         World.Current = world;
-        forgetEarlierRun();
+        world.Module<RunState>();
         SceneFiles.useContent();
         SceneManager scenes = world.Module<SceneManager>();
         if (scenes.Content.Root is null)
@@ -46,28 +46,6 @@ public static class GameBoot
         }
         world.Module<StateDump>().AddSection("sceneRoad", writeState);
         return null;
-    }
-
-    /// <summary>
-    /// What the game keeps for the whole program (the save in hand and its slot, the interface's holds, the hero's
-    /// locks, a quest's forced charms, the title's first-run look, the game-over count, a one-liner still marked as
-    /// playing, the play counters, a sign-in still waiting for its answer) goes back to a fresh program's state: a
-    /// world started after another one in the same process, as the test host and the replays do, must not play on
-    /// with the earlier world's save (read from that world's data folder, and written into this one's), nor wait for
-    /// a line or a sign-in of a world that is gone.
-    /// </summary>
-    private static void forgetEarlierRun()
-    {
-        DataManager.resetStatics();
-        QuestManager.resetStatics();
-        BaseBehavior.clearInterfaceLock();
-        Player.lockGameplay = false;
-        Player.invulnerable = false;
-        UI.Frontend.MainMenu.runOnce = true;
-        UI.Popups.GameOverWindow.timesShown = 0;
-        Dialogue.Conversation.DialogManager.isOneLinerPlaying = false;
-        Services.AnalyticsManager.resetAnalyticsMetrics();
-        Services.GameCenterManager.resetForRun();
     }
 
     private static void writeState(Utf8JsonWriter json)

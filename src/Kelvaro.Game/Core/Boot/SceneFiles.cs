@@ -12,16 +12,20 @@ namespace Kelvaro.Game.Core.Boot;
 /// </summary>
 public static class SceneFiles
 {
-    private static ISceneFileSource? _source;
+    /// <summary>The run's scene file source when another than the content's is set (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public ISceneFileSource? source;
+    }
 
     public static ISceneFileSource source
     {
-        get => _source ?? EngineSceneFiles.instance;
-        set => _source = value;
+        get => RunState.part<RunFields>().source ?? EngineSceneFiles.instance;
+        set => RunState.part<RunFields>().source = value;
     }
 
     /// <summary>Back to the content folder's scene files.</summary>
-    public static void useContent() => _source = null;
+    public static void useContent() => RunState.part<RunFields>().source = null;
 
     public static ISceneOperation loadAdditive(string sceneFile)
     {

@@ -13,7 +13,13 @@ namespace Kelvaro.Game.Core.Visibility;
 [ContentType("VisibilityArea")]
 public sealed class VisibilityArea : BaseBehavior
 {
-    private static readonly List<VisibilityArea> _areaList = [];
+    /// <summary>What VisibilityArea keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public readonly List<VisibilityArea> areaList = [];
+    }
+
+    private static List<VisibilityArea> _areaList => RunState.part<RunFields>().areaList;
     private readonly HashSet<object> _inside = [];
 
     /// <summary>Every area that exists now, in creation order.</summary>

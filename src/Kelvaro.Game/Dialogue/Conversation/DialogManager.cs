@@ -73,7 +73,17 @@ public sealed class DialogManager : Singleton<DialogManager>
     public event Action? onDialogueFinished;
 
     /// <summary>A one-liner sequence is running (level objects wait on it).</summary>
-    public static bool isOneLinerPlaying { get; set; }
+    public static bool isOneLinerPlaying
+    {
+        get => RunState.part<RunFields>().isOneLinerPlaying;
+        set => RunState.part<RunFields>().isOneLinerPlaying = value;
+    }
+
+    /// <summary>What the dialogue keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public bool isOneLinerPlaying;
+    }
 
     /// <summary>Who says the one-liner shown now; None between lines and sequences.</summary>
     public BalloonOwners currentOneLinerOwnerTalking { get; private set; } = BalloonOwners.None;

@@ -20,7 +20,7 @@ namespace Kelvaro.Game.Hub.Challenges;
 /// play button; a challenge starts only once the player has confirmed it.
 /// </summary>
 [ContentType("HubChallengesWindow")]
-public sealed class HubChallengesWindow : HubCharacterWindow
+public sealed class HubChallengesWindow : HubPagedWindow
 {
     public const int tilesPerPage = 4;
     public const string stage = "stage";
@@ -39,10 +39,6 @@ public sealed class HubChallengesWindow : HubCharacterWindow
 
     public SceneObject? rightNavigation;
 
-    public UIText? leftGuide;
-
-    public UIText? rightGuide;
-
     public HubChallengeItem[] pageFirsts = [];
 
     /// <summary>The holder of each page's tiles; only the page looked at is shown.</summary>
@@ -59,10 +55,6 @@ public sealed class HubChallengesWindow : HubCharacterWindow
     public int pages = 1;
 
     public int selectedPage;
-
-    public InputSourceType currentInput = InputSourceType.None;
-
-    public KeyboardType currentKeyboard;
 
     private readonly HubChallengeStart.Answer _answer = new();
 
@@ -107,9 +99,7 @@ public sealed class HubChallengesWindow : HubCharacterWindow
         leftNavigation?.SetActiveCustom(false);
         rightNavigation?.SetActiveCustom(pages > 1);
         showPage();
-        currentInput = currentInputSource;
-        currentKeyboard = HubPageGuides.keyboardLayout;
-        updateGuide();
+        showGuidesForCurrentInput();
         AudioManager.Instance?.playWindowOpen();
         SceneObject.SetActiveCustom(true);
         virtualCamera?.SetActiveCustom(true);
@@ -160,7 +150,7 @@ public sealed class HubChallengesWindow : HubCharacterWindow
         }
     }
 
-    public void changePageLeft()
+    public override void changePageLeft()
     {
         if (selectedPage <= 0)
         {
@@ -171,7 +161,7 @@ public sealed class HubChallengesWindow : HubCharacterWindow
         updateCurrentPage();
     }
 
-    public void changePageRight()
+    public override void changePageRight()
     {
         if (selectedPage >= pages - 1)
         {
@@ -198,22 +188,6 @@ public sealed class HubChallengesWindow : HubCharacterWindow
             first.setButtonSelected();
             challengeSelected?.setPlayButtonNavigation(first.button);
         }
-    }
-
-    public void updateGuide() => HubPageGuides.drawPageGuides(leftGuide, rightGuide, currentInput, currentKeyboard);
-
-    public override void managedUpdate()
-    {
-        base.managedUpdate();
-        if (inputData is null)
-        {
-            return;
-        }
-        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, HubPageGuides.keyboardLayout))
-        {
-            updateGuide();
-        }
-        HubPageGuides.turnPage(inputData, changePageLeft, changePageRight);
     }
 
     /// <summary>The panel's play button: asks, then starts the selected challenge when the player says yes.</summary>

@@ -30,7 +30,7 @@ namespace Kelvaro.Game.Hub.Challenges;
 /// starts only once the player has confirmed it.
 /// </summary>
 [ContentType("NewHubChallengesWindow")]
-public sealed class NewHubChallengesWindow : HubCharacterWindow
+public sealed class NewHubChallengesWindow : HubPagedWindow
 {
     public const string isActive = "isActive";
     public const string rotateLeft = "rotateLeft";
@@ -80,10 +80,6 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
 
     public HubChallengeGrid? gridCallback;
 
-    public UIText? leftGuide;
-
-    public UIText? rightGuide;
-
     public Button? playButton;
 
     public UIText? completedChallenges;
@@ -103,10 +99,6 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
     public BaseConfirmWindow? confirmWindow;
 
     public int centerCardIndex = 2;
-
-    public InputSourceType currentInput = InputSourceType.None;
-
-    public KeyboardType currentKeyboard;
 
     private readonly HubChallengeStart.Answer _answer = new();
 
@@ -154,9 +146,7 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
         setTabCards();
         updateCardPositionCounter();
         updateTabCompletedChallenges();
-        currentInput = currentInputSource;
-        currentKeyboard = HubPageGuides.keyboardLayout;
-        updateGuide();
+        showGuidesForCurrentInput();
         AudioManager.Instance?.playWindowOpen();
         virtualCamera?.SetActiveCustom(true);
         if (animator is { IsInitialized: true } a)
@@ -270,9 +260,9 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
         completedChallenges.setText(NumberText.of(currentTab?.totalCompletedChallenges ?? 0));
     }
 
-    public void changePageLeft() => changePage(selectedChallengeTab - 1);
+    public override void changePageLeft() => changePage(selectedChallengeTab - 1);
 
-    public void changePageRight() => changePage(selectedChallengeTab + 1);
+    public override void changePageRight() => changePage(selectedChallengeTab + 1);
 
     public void changePage(int tabIndex)
     {
@@ -314,7 +304,7 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
         teleType?.write();
     }
 
-    public void updateGuide()
+    public override void updateGuide()
     {
         if (leftGuide is null || rightGuide is null)
         {
@@ -329,35 +319,27 @@ public sealed class NewHubChallengesWindow : HubCharacterWindow
     /// <summary>The play button's press: asks, then starts the centre challenge when the player says yes.</summary>
     public void startChallenge() => HubChallengeStart.press(this, confirmWindow, selectedChallenge, _answer);
 
-    public override void managedUpdate()
+    /// <summary>Tabs by the tab actions only (no alternates), walks the cards with left and right, and starts on submit; nothing while the confirm window asks.</summary>
+    protected override void turnPages(InputData input)
     {
-        base.managedUpdate();
-        if (inputData is null)
+        if (!input.isInputInitialized || confirmWindow is { isOpen: true })
         {
             return;
         }
-        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, HubPageGuides.keyboardLayout))
-        {
-            updateGuide();
-        }
-        if (!inputData.isInputInitialized || confirmWindow is { isOpen: true })
-        {
-            return;
-        }
-        int turn = HubPageGuides.pageTurn(inputData, alternates: false);
+        int turn = HubPageGuides.pageTurn(input, alternates: false);
         if (turn != 0)
         {
             changePage(selectedChallengeTab + turn);
         }
-        if (inputData.getUIDirectionDown(UIDirections.Left))
+        if (input.getUIDirectionDown(UIDirections.Left))
         {
             directionalInput(UIDirections.Left);
         }
-        else if (inputData.getUIDirectionDown(UIDirections.Right))
+        else if (input.getUIDirectionDown(UIDirections.Right))
         {
             directionalInput(UIDirections.Right);
         }
-        if (inputData.getSubmitDown())
+        if (input.getSubmitDown())
         {
             startChallenge();
         }

@@ -29,7 +29,7 @@ namespace Kelvaro.Game.Hub.Shop;
 /// or, with the fourth heart part, the new heart.
 /// </summary>
 [ContentType("HubShopkeeperWindow")]
-public sealed class HubShopkeeperWindow : HubCharacterWindow
+public sealed class HubShopkeeperWindow : HubPagedWindow
 {
     public const int itemsPerPage = 12;
     public const string stage = "stage";
@@ -69,19 +69,11 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
 
     public SceneObject? rightNavigation;
 
-    public UIText? leftGuide;
-
-    public UIText? rightGuide;
-
     public int pages = 4;
 
     public int selectedPage;
 
     public HubShopkeeperItem? selectedItemObject;
-
-    public InputSourceType currentInput = InputSourceType.None;
-
-    public KeyboardType currentKeyboard;
 
     /// <summary>The heart parts the save holds (0 without a save).</summary>
     public int getPurchasedHeartParts
@@ -140,9 +132,7 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         }
         updateArrows();
         showPage();
-        currentInput = currentInputSource;
-        currentKeyboard = HubPageGuides.keyboardLayout;
-        updateGuide();
+        showGuidesForCurrentInput();
         if (coinsEventHeader is not null)
         {
             coinsEventHeader.SceneObject.SetActiveCustom((DataManager.data?.coinsEvent ?? 0) > 0 || anyEventRunning);
@@ -206,7 +196,7 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         itemSelected?.setItem(tile.itemData);
     }
 
-    public void changePageLeft()
+    public override void changePageLeft()
     {
         if (selectedPage <= 0)
         {
@@ -217,7 +207,7 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         updateCurrentPage();
     }
 
-    public void changePageRight()
+    public override void changePageRight()
     {
         if (selectedPage >= pages - 1)
         {
@@ -246,22 +236,6 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         itemSelected?.setBuyButtonNavigation(first.button);
     }
 
-    public void updateGuide() => HubPageGuides.drawPageGuides(leftGuide, rightGuide, currentInput, currentKeyboard);
-
-    public override void managedUpdate()
-    {
-        base.managedUpdate();
-        if (inputData is null)
-        {
-            return;
-        }
-        if (HubPageGuides.follow(ref currentInput, ref currentKeyboard, currentInputSource, HubPageGuides.keyboardLayout))
-        {
-            updateGuide();
-        }
-        HubPageGuides.turnPage(inputData, changePageLeft, changePageRight);
-    }
-
     /// <summary>The purchase button's press: buys the selected tile's item unless a sequence runs.</summary>
     public void purchaseItem()
     {
@@ -288,7 +262,15 @@ public sealed class HubShopkeeperWindow : HubCharacterWindow
         bool spent = eventItem ? save.spendCoinsEvent(item.price) : save.spendCoins(item.price);
         if (!spent)
         {
-            AudioManager.Instance?.playPurchaseNotEnoughCoins();
+            // Heard, seen and said: the refusal sound, the price badge's shake and the reason under the button.
+            if (itemSelected?.refusalLine is { } line)
+            {
+                line.refuse(HubRefusalLine.notEnoughCoinsKey);
+            }
+            else
+            {
+                AudioManager.Instance?.playPurchaseNotEnoughCoins();
+            }
             itemSelected?.notEnoughCoinsAnimation(eventItem);
             yield return null;
             isAnimating = false;

@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Core;
 
 namespace Kelvaro.Game.Minigames.Gardener;
 
@@ -8,8 +9,18 @@ public sealed class GardenerHUD : MiniGameUI
 {
     public GardenerManager? gardenerMiniGame;
 
+    /// <summary>What GardenerHUD keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public GardenerHUD? hud;
+    }
+
     /// <summary>The gardener's interface, or none outside its scene.</summary>
-    public static GardenerHUD? hud { get; private set; }
+    public static GardenerHUD? hud
+    {
+        get => RunState.part<RunFields>().hud;
+        private set => RunState.part<RunFields>().hud = value;
+    }
 
     protected override void Awake()
     {

@@ -34,11 +34,26 @@ public sealed class QuestManager : Singleton<QuestManager>
 
     private MainManager? _subscribedTo;
 
+    /// <summary>The charms a challenge imposes, for the run (<see cref="RunState"/>).</summary>
+    private sealed class ForcedCharms
+    {
+        public CharmActiveType active = CharmActiveType.None;
+        public CharmPassiveType passive = CharmPassiveType.None;
+    }
+
     /// <summary>The active charm the last armed challenge imposes; None when none.</summary>
-    public static CharmActiveType forcedActiveCharm { get; set; } = CharmActiveType.None;
+    public static CharmActiveType forcedActiveCharm
+    {
+        get => RunState.part<ForcedCharms>().active;
+        set => RunState.part<ForcedCharms>().active = value;
+    }
 
     /// <summary>The passive charm the last armed challenge imposes; None when none.</summary>
-    public static CharmPassiveType forcedPassiveCharm { get; set; } = CharmPassiveType.None;
+    public static CharmPassiveType forcedPassiveCharm
+    {
+        get => RunState.part<ForcedCharms>().passive;
+        set => RunState.part<ForcedCharms>().passive = value;
+    }
 
     public QuestData? activeQuest { get; internal set; }
 
@@ -83,9 +98,6 @@ public sealed class QuestManager : Singleton<QuestManager>
 
     /// <summary>Where the quest assets are looked up by id.</summary>
     public const string questFolder = "Data/Quests";
-
-    /// <summary>Back to a fresh run (tests and the host call this between runs).</summary>
-    internal static void resetStatics() => clearForcedCharms();
 
     /// <summary>Forgets the forced charms.</summary>
     public static void clearForcedCharms()

@@ -26,7 +26,19 @@ namespace Kelvaro.Game.UI.Frontend;
 [ContentType("MainMenu")]
 public sealed class MainMenu : BaseBehavior
 {
-    public static bool runOnce = true;
+    /// <summary>What the menu keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public bool runOnce = true;
+    }
+
+    /// <summary>Set until the menu has shown its first-run look in this run.</summary>
+    public static bool runOnce
+    {
+        get => RunState.part<RunFields>().runOnce;
+        set => RunState.part<RunFields>().runOnce = value;
+    }
+
 
     public bool buildInterface = true;
 

@@ -3,6 +3,7 @@ using Kelvaro.Engine;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.UI.Windows;
@@ -24,8 +25,18 @@ public static class SaveConflictPrompt
     /// <summary>The last load left two copies for the player to choose from.</summary>
     public static bool isPending => DataManager.data is null && DataManager.conflictLocal is not null && DataManager.conflictCloud is not null;
 
+    /// <summary>What SaveConflictPrompt keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public ResolveConflictWindow? shown;
+    }
+
     /// <summary>The window shown now, or null (tests answer it).</summary>
-    public static ResolveConflictWindow? shown { get; private set; }
+    public static ResolveConflictWindow? shown
+    {
+        get => RunState.part<RunFields>().shown;
+        private set => RunState.part<RunFields>().shown = value;
+    }
 
     /// <summary>
     /// Run after a load (<c>yield return SaveConflictPrompt.settle(SceneObject)</c>): when it left a conflict pair, shows

@@ -107,6 +107,12 @@ public sealed class SaveSlotFrame : BaseBehavior
         if (save is null)
         {
             Engine.Diagnostics.Log.Error("VSK", "Failed to load game");
+            // Nothing could be read or written back: the title menu comes back rather than an empty screen.
+            if (parent is not null)
+            {
+                parent.gameLoading = false;
+                parent.loadMenu();
+            }
             return;
         }
         if (save.levelComplete)
@@ -164,29 +170,7 @@ public sealed class SaveSlotFrame : BaseBehavior
             {
                 yield return null;
             }
-            if (DataManager.data is null && DataManager.conflictLocal is { } local && DataManager.conflictCloud is { } cloud && menu is not null)
-            {
-                if (!local.Equals(cloud))
-                {
-                    menu.saveListWindow?.closeWindow();
-                    releaseInterface(this);
-                    Engine.Diagnostics.Log.Info("VSK", "_loadGame: Open conflict window");
-                    menu.showConflictWindow(currentSlot, local, cloud);
-                    yield return Wait.UnscaledSeconds(0.2);
-                    while (menu.conflictWindow?.isOpen ?? false)
-                    {
-                        yield return null;
-                    }
-                    holdInterface(this);
-                    Engine.Diagnostics.Log.Info("VSK", "_loadGame: Conflict window closed");
-                    menu.setSaveToDataManager(currentSlot);
-                }
-                else
-                {
-                    menu.chooseSave(currentSlot, cloud);
-                    DataManager.set(cloud);
-                }
-            }
+            yield return settleConflict(menu, closeList: true);
         }
         menu?.menuWindow?.SceneObject.SetActiveCustom(false);
         menu?.saveListWindow?.SceneObject.SetActiveCustom(false);
@@ -214,10 +198,43 @@ public sealed class SaveSlotFrame : BaseBehavior
             {
                 yield return null;
             }
+            // The cloud may answer this time where it timed out before: its copy and the new game are then both
+            // offered, rather than the road stopping with neither.
+            yield return settleConflict(menu, closeList: false);
         }
         menu?.saveFeedback?.SetActiveCustom(false);
         releaseInterface(this);
         navigateToGame();
+    }
+
+    /// <summary>When the load left a conflict pair: different copies are offered to the player, equal ones settled with the cloud copy.</summary>
+    private IEnumerator settleConflict(MainMenu? menu, bool closeList)
+    {
+        if (DataManager.data is not null || DataManager.conflictLocal is not { } local || DataManager.conflictCloud is not { } cloud || menu is null)
+        {
+            yield break;
+        }
+        if (local.Equals(cloud))
+        {
+            menu.chooseSave(currentSlot, cloud);
+            DataManager.set(cloud);
+            yield break;
+        }
+        if (closeList)
+        {
+            menu.saveListWindow?.closeWindow();
+        }
+        releaseInterface(this);
+        Engine.Diagnostics.Log.Info("VSK", "_loadGame: Open conflict window");
+        menu.showConflictWindow(currentSlot, local, cloud);
+        yield return Wait.UnscaledSeconds(0.2);
+        while (menu.conflictWindow?.isOpen ?? false)
+        {
+            yield return null;
+        }
+        holdInterface(this);
+        Engine.Diagnostics.Log.Info("VSK", "_loadGame: Conflict window closed");
+        menu.setSaveToDataManager(currentSlot);
     }
 
     /// <summary>A slot card: the summary, the delete button and a gold frame when selected.</summary>

@@ -29,7 +29,17 @@ public sealed class GameOverWindow : GameOverBase, IUpdatable
 
     public string deathMessageRepeated = string.Empty;
 
-    public static int timesShown;
+    /// <summary>What the window keeps for the run (<see cref="RunState"/>).</summary>
+    private sealed class RunFields
+    {
+        public int timesShown;
+    }
+
+    public static int timesShown
+    {
+        get => RunState.part<RunFields>().timesShown;
+        set => RunState.part<RunFields>().timesShown = value;
+    }
 
     public float timeToShowAnykeyText = 10f;
 
