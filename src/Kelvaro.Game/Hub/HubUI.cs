@@ -73,6 +73,9 @@ public sealed class HubUI : Singleton<HubUI>
 
     public BaseConfirmWindow? confirmWindow;
 
+    /// <summary>The village's line for a refused press outside the windows (a minigame not built yet).</summary>
+    public HubRefusalLine? refusalLine;
+
     public HubChallengesWindow? challengesWindow;
 
     public NewHubChallengesWindow? newChallengesWindow;
@@ -429,6 +432,8 @@ public sealed class HubUI : Singleton<HubUI>
         pauseNewWindow = PauseNewWindow.build(canvasWindowsTransform, inputData, pauseAnimationData, fadeBackgroundData);
         titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, inputData);
         confirmWindow.transform.SetAsLastSibling();
+        refusalLine = HubRefusalLine.build(canvasWindowsTransform, "RefusalLine", new Vector2(0f, 150f), new Vector2(900, 48), 28f);
+        refusalLine.transform.SetAsLastSibling();
     }
 
     /// <summary>The hub's HUD: the two footers, the pause button, the saving marker and the edge indicators.</summary>

@@ -202,6 +202,9 @@ public sealed class HubCharacterTests
         v.host.Step(30);
         v.ui.confirmWindow!.setResult(true);
         Assert.True(v.host.RunUntil(() => butcher.lastRefusal.Length > 0, 120), "the refused start said nothing");
+        Assert.Contains("not built yet", butcher.lastRefusal, StringComparison.Ordinal);
+        Assert.True(v.ui.refusalLine!.isShown, "the player was not told the minigame is not there yet");
+        Assert.Equal(HubRefusalLine.notBuiltKey, v.ui.refusalLine.lastKey);
         Assert.Equal(SceneName.HUB, MainManager.Instance!.currentSceneName);
         Assert.True(v.save.isCharacterUnlocked(CharacterType.Butcher), "the save was reset for a scene change that never came");
         Assert.True(v.host.RunUntil(() => !v.ui.isWindowOpen, 120));
@@ -209,6 +212,33 @@ public sealed class HubCharacterTests
         float x = v.avatar.transform.Position.X;
         v.press(Key.Left, 40);
         Assert.True(v.avatar.transform.Position.X < x - 1f, "the village froze after the refused minigame");
+    }
+
+    [Fact]
+    public void Answering_no_to_the_minigame_question_starts_nothing_and_says_nothing()
+    {
+        using var v = new HubWorldVillage(s => s.unlockCharacter(CharacterType.Butcher));
+        HubButcher butcher = v.character<HubButcher>("butcher");
+        butcher.conversationDefault = "";
+        butcher.reset();
+        v.walkUpTo(butcher);
+        v.press(Key.Enter);
+        Assert.Equal(HubAction.MiniGame, butcher.selectedAction?.action);
+        v.host.Step(8);
+        v.press(Key.Enter);
+        Assert.True(v.host.RunUntil(() => v.ui.confirmWindow!.isOpen, 30), "the minigame question never opened");
+        v.host.Step(30);
+        int refusals() => Kelvaro.Game.Audio.AudioManager.Instance!.soundsPlayed.GetValueOrDefault("PurchaseNotEnoughCoins");
+        int before = refusals();
+        v.ui.confirmWindow!.setResult(false);
+        Assert.True(v.host.RunUntil(() => !v.ui.isWindowOpen, 120));
+        v.host.Step(30);
+        Assert.Equal("", butcher.lastRefusal);
+        Assert.False(v.ui.refusalLine!.isShown, "a declined question was answered as a refusal");
+        Assert.Equal(before, refusals());
+        Assert.Equal(SceneName.HUB, MainManager.Instance!.currentSceneName);
+        Assert.False(MainManager.Instance.isLoadingAndFading);
+        Assert.True(v.save.isCharacterUnlocked(CharacterType.Butcher), "declining reset the save");
     }
 
     [Fact]
