@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
@@ -31,11 +32,16 @@ public sealed class HubRefusalLine : BaseBehavior
 
     public UIText? text;
 
+    /// <summary>What shows and hides with the line: its dark backing, or the text alone without one.</summary>
+    public SceneObject? shown;
+
+    private SceneObject? shownObject => shown ?? text?.SceneObject;
+
     /// <summary>The key of the line shown last, empty before any refusal.</summary>
     public string lastKey { get; private set; } = "";
 
     /// <summary>True while the line is on screen.</summary>
-    public bool isShown => text is not null && text.SceneObject.ActiveSelf;
+    public bool isShown => shownObject is { ActiveSelf: true };
 
     private RoutineHandle _hide;
 
@@ -50,7 +56,7 @@ public sealed class HubRefusalLine : BaseBehavior
         }
         string line = LocalizationManager.Instance?.getTextUI(key) ?? string.Empty;
         text.setText(line.Length > 0 ? line : key);
-        text.SceneObject.SetActive(true);
+        shownObject?.SetActive(true);
         World.Routines.Kill(_hide);
         _hide = startRoutine(hideLater(), RoutineSegment.LateUpdate);
     }
@@ -60,13 +66,13 @@ public sealed class HubRefusalLine : BaseBehavior
     {
         World.Routines.Kill(_hide);
         _hide = RoutineHandle.None;
-        text?.SceneObject.SetActive(false);
+        shownObject?.SetActive(false);
     }
 
     private IEnumerator hideLater()
     {
         yield return Wait.UnscaledSeconds(shownSeconds);
-        text?.SceneObject.SetActive(false);
+        shownObject?.SetActive(false);
         _hide = RoutineHandle.None;
     }
 
@@ -85,15 +91,24 @@ public sealed class HubRefusalLine : BaseBehavior
     }
 
     /// <summary>A hidden line under <paramref name="parent"/>, centred at <paramref name="position"/> from the parent's bottom.</summary>
-    public static HubRefusalLine build(RectTransform parent, string name, Vector2 position, Vector2 size, float fontSize = 22f)
+    public static HubRefusalLine build(RectTransform parent, string name, Vector2 position, Vector2 size, float fontSize = 22f, bool backing = false)
     {
         RectTransform holder = UIKit.place(UIKit.rect(parent, name), new Vector2(0.5f, 0f), position, size, new Vector2(0.5f));
         HubRefusalLine line = holder.SceneObject.AddComponent<HubRefusalLine>();
-        line.text = UIKit.text(holder, "Text", fontSize);
+        RectTransform home = holder;
+        if (backing)
+        {
+            // Over a busy picture (the map, the street) the line sits on a dark strip of its own.
+            Image back = UIKit.panelImage(holder, "Back", new Color(0.05f, 0.07f, 0.12f, 0.88f));
+            UIKit.fill(back.RectTransform);
+            line.shown = back.SceneObject;
+            home = back.RectTransform;
+        }
+        line.text = UIKit.text(home, "Text", fontSize);
         line.text.Color = UIKit.harm;
         line.text.WordWrap = true;
-        UIKit.fill(line.text.RectTransform);
-        line.text.SceneObject.SetActive(false);
+        UIKit.fill(line.text.RectTransform, 4f);
+        (line.shown ?? line.text.SceneObject).SetActive(false);
         return line;
     }
 }

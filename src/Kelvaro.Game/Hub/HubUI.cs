@@ -435,7 +435,7 @@ public sealed class HubUI : Singleton<HubUI>
         pauseNewWindow = PauseNewWindow.build(canvasWindowsTransform, inputData, pauseAnimationData, fadeBackgroundData);
         titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, inputData);
         confirmWindow.transform.SetAsLastSibling();
-        refusalLine = HubRefusalLine.build(canvasWindowsTransform, "RefusalLine", new Vector2(0f, 150f), new Vector2(900, 48), 28f);
+        refusalLine = HubRefusalLine.build(canvasWindowsTransform, "RefusalLine", new Vector2(0f, 150f), new Vector2(760, 48), 26f, backing: true);
         refusalLine.transform.SetAsLastSibling();
     }
 

@@ -462,7 +462,7 @@ public class HubTravelSubWindow : BaseHubTravelWindow
         map.mapMoveButtons = UIKit.fill(UIKit.rect(root, "MoveButtons")).SceneObject;
         map.mapMoveButtonUp = buildArrow(map.mapMoveButtons.RectTransform!, "Up", 1f, map.moveMapDown);
         map.mapMoveButtonDown = buildArrow(map.mapMoveButtons.RectTransform!, "Down", -1f, map.moveMapUp);
-        map.refusalLine = HubRefusalLine.build(root, "Refusal", new Vector2(0f, 36f), new Vector2(760, 44), 26f);
+        map.refusalLine = HubRefusalLine.build(root, "Refusal", new Vector2(0f, -22f), new Vector2(700, 40), 24f, backing: true);
         root.SceneObject.SetActive(false);
         return map;
     }
