@@ -20,6 +20,7 @@ internal static class BuiltInScenes
         [Gallery.EffectsGallery.PlainName] = Gallery.EffectsGallery.BuildPlain,
         [Gallery.LooksGallery.Name] = Gallery.LooksGallery.Build,
         [Gallery.LooksGallery.BladesName] = Gallery.LooksGallery.BuildBlades,
+        [DepthFogScene.Name] = DepthFogScene.Build,
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

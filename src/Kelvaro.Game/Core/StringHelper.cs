@@ -601,7 +601,11 @@ public static class StringHelper
     public static string getCurrentLevelName(SceneName scene)
         => string.Format(CultureInfo.InvariantCulture, "LEVEL_TITLE_{0}", scene).ToUpperInvariant();
 
-    public static string getCurrentLevelName() => getCurrentLevelName(MainManager.Instance?.currentSceneName ?? SceneName.MainMenu);
+    /// <summary>The title key of the scene shown; a developer scene's own name gives its key (it has no scene name).</summary>
+    public static string getCurrentLevelName()
+        => MainManager.Instance?.currentScene is { isDeveloperScene: true } developer
+            ? string.Format(CultureInfo.InvariantCulture, "LEVEL_TITLE_{0}", developer.developerScene).ToUpperInvariant()
+            : getCurrentLevelName(MainManager.Instance?.currentSceneName ?? SceneName.MainMenu);
 
     /// <summary>The area title key of the current scene; the first area's key for everything outside the other three.</summary>
     public static string getCurrentAreaName() => getAreaName(MainManager.Instance?.currentSceneName ?? SceneName.MainMenu);

@@ -25,8 +25,11 @@ public sealed class HubActionButton : BaseBehavior
 
     public Button? button;
 
-    /// <summary>The colour of a highlighted bubble: there is something new to hear.</summary>
-    public Color uniqueColor = new(1f, 0.51f, 0.98f, 1f);
+    /// <summary>
+    /// The colour of a highlighted bubble's body: there is something new to hear. The picture on it keeps its own
+    /// colours, so a highlighted bubble still says what it does.
+    /// </summary>
+    public Color uniqueColor = new(1f, 0.84f, 0.36f, 1f);
 
     [NonSerialized]
     public HubCharacter? character;

@@ -8,6 +8,7 @@ using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Dialogue.Conversation;
 using Kelvaro.Game.Enemies;
+using Kelvaro.Game.Hub.Windows;
 using Kelvaro.Game.Localization;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.UI.Windows;
@@ -153,6 +154,12 @@ public class HubMiniGame : HubCharacter
         }
         if (confirm.result != true)
         {
+            yield break;
+        }
+        if (!HubRefusalLine.isBuilt(miniGame))
+        {
+            lastRefusal = $"The minigame {miniGame} is not built yet; staying in the village.";
+            HubTravelSubWindow.refuseUnbuilt(hud?.refusalLine, miniGame);
             yield break;
         }
         if (MainManager.Instance is not MainManager main || !main.openScene(miniGame, false))

@@ -73,6 +73,12 @@ public sealed class HubUI : Singleton<HubUI>
 
     public BaseConfirmWindow? confirmWindow;
 
+    /// <summary>The glyphs either side of the walk hint.</summary>
+    public HubWalkGuide? walkGuide;
+
+    /// <summary>The village's line for a refused press outside the windows (a minigame not built yet).</summary>
+    public HubRefusalLine? refusalLine;
+
     public HubChallengesWindow? challengesWindow;
 
     public NewHubChallengesWindow? newChallengesWindow;
@@ -429,6 +435,8 @@ public sealed class HubUI : Singleton<HubUI>
         pauseNewWindow = PauseNewWindow.build(canvasWindowsTransform, inputData, pauseAnimationData, fadeBackgroundData);
         titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, inputData);
         confirmWindow.transform.SetAsLastSibling();
+        refusalLine = HubRefusalLine.build(canvasWindowsTransform, "RefusalLine", new Vector2(0f, 150f), new Vector2(760, 48), 26f, backing: true);
+        refusalLine.transform.SetAsLastSibling();
     }
 
     /// <summary>The hub's HUD: the two footers, the pause button, the saving marker and the edge indicators.</summary>
@@ -439,10 +447,13 @@ public sealed class HubUI : Singleton<HubUI>
         canvasHUDTransform.SceneObject.SetActive(false);
         indicators = HubCharacterIndicators.build(canvasHUDTransform);
         moveFooter = footer(canvasHUDTransform, "MoveFooter", out RectTransform walk);
-        RectTransform left = UIKit.diamond(walk, "Left", new Vector2(0.5f), new Vector2(-110f, 0f), 20f);
-        RectTransform right = UIKit.diamond(walk, "Right", new Vector2(0.5f), new Vector2(110f, 0f), 20f);
-        left.SceneObject.GetComponent<Image>()!.Color = UIKit.ink;
-        right.SceneObject.GetComponent<Image>()!.Color = UIKit.ink;
+        // The device's own glyphs either side of the word, following the device in use.
+        walkGuide = walk.SceneObject.AddComponent<HubWalkGuide>();
+        walkGuide.left = UIKit.picture(walk, "Left", null, UIKit.ink);
+        UIKit.place(walkGuide.left.RectTransform, new Vector2(0.5f), new Vector2(-110f, 0f), new Vector2(40, 40));
+        walkGuide.right = UIKit.picture(walk, "Right", null, UIKit.ink);
+        UIKit.place(walkGuide.right.RectTransform, new Vector2(0.5f), new Vector2(110f, 0f), new Vector2(40, 40));
+        walkGuide.show(HubWalkGuide.sourceInUse);
         UIText label = UIKit.text(walk, "Label", 28f, key: walkKey);
         UIKit.fill(label.RectTransform);
         footerControls = footer(canvasHUDTransform, "ActionFooter", out RectTransform actions);

@@ -106,9 +106,9 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     /// <summary>
     /// The key of the input source's own text, from four keys in the order keyboard, gamepad, PS4, touch. Before any
-    /// device has been used (no source yet) the keyboard's text is shown, so the text never shows a bare placeholder.
+    /// device has been used (no source yet, or the start-up touch default) the keyboard's text is shown.
     /// </summary>
-    public string inputKey(string keyboard, string gamepad, string ps4, string touch) => (input?.currentInputSource ?? InputSourceType.None) switch
+    public string inputKey(string keyboard, string gamepad, string ps4, string touch) => (input?.sourceInUse ?? InputSourceType.None) switch
     {
         InputSourceType.Gamepad => gamepad,
         InputSourceType.PS4 => ps4,

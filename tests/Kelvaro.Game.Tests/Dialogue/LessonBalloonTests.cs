@@ -17,7 +17,7 @@ public sealed class LessonBalloonTests
         FirstVisit.untilLesson(level);
         int shownFrames = 0;
         var covered = new List<string>();
-        FirstVisit.playLesson(level, 90, 60, 75, i =>
+        FirstVisit.playLesson(level, 90, 30, 75, i =>
         {
             if (DialogManager.anchorOf(BalloonOwners.Sword)?.activeBalloon is not { isVisible: true, isClosing: false } balloon)
             {

@@ -39,6 +39,6 @@ public sealed class EnemyDeathSoundTests
         Assert.Empty(errors);
         enemy.type = newKind;
         new EnemyDeathSoundCheck().CheckLoaded("Templates/Enemies/NewKind.template.json", enemy, errors);
-        Assert.StartsWith("Templates/Enemies/NewKind.template.json: $: NewKind: the enemy kind 15 has no death sound", Assert.Single(errors), StringComparison.Ordinal);
+        Assert.StartsWith($"Templates/Enemies/NewKind.template.json: $: NewKind: the enemy kind {(int)newKind} has no death sound", Assert.Single(errors), StringComparison.Ordinal);
     }
 }

@@ -9,7 +9,7 @@ namespace Kelvaro.Game.Tests.Enemies;
 /// <summary>The melee minion's defences: a raised spear parries and throws the hero back, a helmet takes the hits first.</summary>
 public sealed class MeleeTests
 {
-    private static EnemyMelee spawnNear(HeroLevel level, string template, float distance = 4f)
+    internal static EnemyMelee spawnNear(HeroLevel level, string template, float distance = 4f)
     {
         level.enterMinionRoom();
         EnemyMelee minion = level.spawnAwake<EnemyMelee>(template, level.hero.transform.Position + new Vector3(distance, 0f, 0f), Quaternion.Identity);

@@ -10,7 +10,7 @@ public sealed class MimicTests
 {
     private static readonly Vector3 post = new(-3f, 0f, 8f);
 
-    private static EnemyMimic hiddenMimic(HeroLevel level)
+    internal static EnemyMimic hiddenMimic(HeroLevel level)
     {
         level.teleport(new Vector3(0f, 0f, -10f), 0f);
         EnemyMimic mimic = level.first<EnemyMimic>("Mimic");

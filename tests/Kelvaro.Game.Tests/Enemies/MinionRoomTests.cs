@@ -67,7 +67,10 @@ public sealed class MinionRoomTests
         minion.eventEnemyKilled += () => killed++;
         int items = PoolManager.Instance!.itemPool!.SpawnedCount;
         int coins = save.coins;
-        int withoutHeart = DataManager.Instance!.heartDidntDropCount;
+        // A hurt hero and a few misses behind: the kill's heart roll either drops (the count starts again) or counts
+        // one more miss; a kill that never rolls leaves the count as it was.
+        level.hero.setHealth(200);
+        DataManager.Instance!.heartDidntDropCount = 3;
 
         level.swordKill(minion);
         Assert.False(level.swordHit(minion));
@@ -78,8 +81,7 @@ public sealed class MinionRoomTests
         Assert.Equal(100, over);
         Assert.DoesNotContain(minion, EnemyBase.enemies);
         Assert.True(level.stepUntil(() => minion.animator!.isAnimating == false && !minion.SceneObject.ActiveSelf, 600), "the minion never went back to the pool");
-        bool heart = DataManager.Instance.heartDidntDropCount == 0;
-        Assert.True(heart || DataManager.Instance.heartDidntDropCount == withoutHeart + 1, "the kill did not go through the heart rule");
+        Assert.True(DataManager.Instance.heartDidntDropCount is 0 or 4, $"the kill did not go through the heart rule (misses {DataManager.Instance.heartDidntDropCount})");
         Assert.True(PoolManager.Instance.itemPool.SpawnedCount > items || save.coins > coins, "the kill dropped no coin");
         Assert.Equal(kills + 1, save.kills);
     }

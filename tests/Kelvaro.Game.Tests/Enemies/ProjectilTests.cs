@@ -44,8 +44,33 @@ public sealed class ProjectilTests
         fire(level, worm.transform.Position + new Vector3(0f, 0.8f, -0.8f), -Vector3.UnitZ);
         level.host.Step(60);
 
-        Assert.Equal(mirror, worm.health < wormHealth);
-        Assert.Equal(!mirror, level.hero.health < heroHealth);
+        // Sent back, the shot hits as hard as the sword's reflection makes it (100), whatever the spit's own damage.
+        Assert.Equal(mirror ? wormHealth - 100 : wormHealth, worm.health);
+        Assert.Equal(mirror ? heroHealth : heroHealth - 50, level.hero.health);
+    }
+
+    [Fact]
+    public void An_invulnerable_hero_takes_nothing_from_a_shot()
+    {
+        using var level = new HeroLevel(EnemyArena.scene);
+        EnemyRanged worm = level.first<EnemyRanged>("Worm-Simple");
+        level.teleport(worm.transform.Position + new Vector3(0f, 0f, -4.5f), 0f);
+        Assert.True(level.stepUntil(() => !worm.isHidden, 240), "the worm never came up");
+        int heroHealth = level.hero.health;
+        Player.invulnerable = true;
+        try
+        {
+            // From behind, away from the blade: the shot passes through the hero and flies on.
+            float heroZ = level.hero.transform.Position.Z;
+            Projectil shot = fire(level, level.hero.transform.Position + new Vector3(0f, 0.8f, -2.5f), Vector3.UnitZ);
+            Assert.True(level.stepUntil(() => !shot.isActive || shot.transform.Position.Z > heroZ + 1f, 60), "the shot stopped in mid-air");
+            Assert.True(shot.isActive, "the shot ended at the invulnerable hero");
+            Assert.Equal(heroHealth, level.hero.health);
+        }
+        finally
+        {
+            Player.invulnerable = false;
+        }
     }
 
     [Fact]

@@ -99,6 +99,48 @@ public sealed class WaveTriggerTests
         Assert.Equal([1, 2, 0], trigger.spawnedWave);
     }
 
+    // the quest's progress at the entry, the second spawner's minion comes (the two-minion wave of threshold 3)
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(2, false)]
+    [InlineData(0, false)]
+    public void A_one_shot_trigger_takes_a_wave_whose_threshold_the_progress_has_just_reached(int progress, bool twoMinions)
+    {
+        using HeroLevel level = arena();
+        armQuest(level, progress);
+        // Thresholds 3, 1, 0 in that order: exactly at a threshold its wave is reached.
+        level.teleport(oncePad, 0f);
+        comes(level, "OnceSpawnerA");
+        if (twoMinions)
+        {
+            comes(level, "OnceSpawnerB", 150);
+        }
+        else
+        {
+            level.host.Step(150);
+            Assert.Null(level.spawner("OnceSpawnerB").enemy);
+        }
+    }
+
+    [Fact]
+    public void The_count_of_enemies_alive_in_a_quest_never_falls_below_nought()
+    {
+        using HeroLevel level = arena();
+        var births = new TaskData_StopEnemyBirth { totalValue = 5 };
+        EnemyRooms.quests.debugQuest(new QuestData { id = "Quest-Pieces-Births", successTasks = [new FindObjectTaskData { totalValue = 10 }], failureTasks = [births] });
+        Assert.True(level.stepUntil(() => level.world.Time.TimeScale >= 1f && !Player.lockGameplay, 900), "the quest's opening never let go");
+        List<int> counters = EnemyRooms.quests.failureQuestTaskProgression;
+        int start = counters[0];
+        // Kills of enemies that were out before the quest began count down to nought and no further.
+        for (int i = 0; i < start + 2; i++)
+        {
+            EnemyRooms.quests.updateQuestProgress<TaskData_StopEnemyBirth>(false);
+        }
+        Assert.Equal(0, counters[0]);
+        EnemyRooms.quests.updateQuestProgress<TaskData_StopEnemyBirth>(true);
+        Assert.Equal(1, counters[0]);
+    }
+
     [Fact]
     public void A_one_shot_trigger_runs_only_the_first_reached_wave_and_without_a_quest_fires_with_no_wave()
     {

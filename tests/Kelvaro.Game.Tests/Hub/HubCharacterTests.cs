@@ -186,10 +186,9 @@ public sealed class HubCharacterTests
         Assert.Contains(v.log.Entries, e => e.Message.Contains("was not started", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_minigame_that_cannot_open_is_refused_with_a_reason_and_the_village_goes_on()
+    /// <summary>Walks to the butcher, picks his minigame bubble and presses it, and waits for his question.</summary>
+    private static HubButcher askForTheMinigame(HubWorldVillage v)
     {
-        using var v = new HubWorldVillage(s => s.unlockCharacter(CharacterType.Butcher));
         HubButcher butcher = v.character<HubButcher>("butcher");
         butcher.conversationDefault = "";
         butcher.reset();
@@ -200,8 +199,19 @@ public sealed class HubCharacterTests
         v.press(Key.Enter);
         Assert.True(v.host.RunUntil(() => v.ui.confirmWindow!.isOpen, 30), "the minigame question never opened");
         v.host.Step(30);
+        return butcher;
+    }
+
+    [Fact]
+    public void A_minigame_that_cannot_open_is_refused_with_a_reason_and_the_village_goes_on()
+    {
+        using var v = new HubWorldVillage(s => s.unlockCharacter(CharacterType.Butcher));
+        HubButcher butcher = askForTheMinigame(v);
         v.ui.confirmWindow!.setResult(true);
         Assert.True(v.host.RunUntil(() => butcher.lastRefusal.Length > 0, 120), "the refused start said nothing");
+        Assert.Contains("not built yet", butcher.lastRefusal, StringComparison.Ordinal);
+        Assert.True(v.ui.refusalLine!.isShown, "the player was not told the minigame is not there yet");
+        Assert.Equal(HubRefusalLine.notBuiltKey, v.ui.refusalLine.lastKey);
         Assert.Equal(SceneName.HUB, MainManager.Instance!.currentSceneName);
         Assert.True(v.save.isCharacterUnlocked(CharacterType.Butcher), "the save was reset for a scene change that never came");
         Assert.True(v.host.RunUntil(() => !v.ui.isWindowOpen, 120));
@@ -209,6 +219,24 @@ public sealed class HubCharacterTests
         float x = v.avatar.transform.Position.X;
         v.press(Key.Left, 40);
         Assert.True(v.avatar.transform.Position.X < x - 1f, "the village froze after the refused minigame");
+    }
+
+    [Fact]
+    public void Answering_no_to_the_minigame_question_starts_nothing_and_says_nothing()
+    {
+        using var v = new HubWorldVillage(s => s.unlockCharacter(CharacterType.Butcher));
+        HubButcher butcher = askForTheMinigame(v);
+        int refusals() => Kelvaro.Game.Audio.AudioManager.Instance!.soundsPlayed.GetValueOrDefault("PurchaseNotEnoughCoins");
+        int before = refusals();
+        v.ui.confirmWindow!.setResult(false);
+        Assert.True(v.host.RunUntil(() => !v.ui.isWindowOpen, 120));
+        v.host.Step(30);
+        Assert.Equal("", butcher.lastRefusal);
+        Assert.False(v.ui.refusalLine!.isShown, "a declined question was answered as a refusal");
+        Assert.Equal(before, refusals());
+        Assert.Equal(SceneName.HUB, MainManager.Instance!.currentSceneName);
+        Assert.False(MainManager.Instance.isLoadingAndFading);
+        Assert.True(v.save.isCharacterUnlocked(CharacterType.Butcher), "declining reset the save");
     }
 
     [Fact]

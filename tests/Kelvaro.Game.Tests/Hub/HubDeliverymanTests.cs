@@ -78,6 +78,25 @@ public sealed class HubDeliverymanTests
     }
 
     [Fact]
+    public void A_yes_to_a_level_not_built_yet_says_so_and_keeps_the_board_open()
+    {
+        var save = new SaveState { completedLevels = [SceneName.A1_L4_Boss, SceneName.A2_L4_Boss] };
+        using var w = new HubWindowWorld(save);
+        open(w);
+        HubDeliverymanMapLevel second = entry(w, SceneName.DLC_One_A2);
+        Assert.False(Kelvaro.Game.Hub.HubRefusalLine.isBuilt(SceneName.DLC_One_A2));
+        second.startLevel();
+        Assert.True(w.host.RunUntil(() => w.ui.confirmWindow!.isOpen, 30));
+        w.host.Step(10);
+        w.ui.confirmWindow!.setResult(true);
+        Assert.True(w.host.RunUntil(() => !board(w).isAnimating, 120));
+        Assert.True(w.ui.refusalLine!.isShown, "the refused level said nothing");
+        Assert.Equal(Kelvaro.Game.Hub.HubRefusalLine.notBuiltKey, w.ui.refusalLine.lastKey);
+        Assert.True(board(w).isOpen);
+        Assert.False(MainManager.Instance!.isLoadingAndFading);
+    }
+
+    [Fact]
     public void Declining_the_start_keeps_the_board_open_and_the_entry_selected()
     {
         var save = new SaveState { completedLevels = [SceneName.A1_L4_Boss, SceneName.A2_L4_Boss] };

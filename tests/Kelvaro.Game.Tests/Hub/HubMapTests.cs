@@ -3,6 +3,7 @@ using Kelvaro.Engine.Input;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Input;
+using Kelvaro.Game.Hub;
 using Kelvaro.Game.Hub.Windows;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.UI.Windows;
@@ -210,6 +211,36 @@ public sealed class HubMapTests
         w.host.Step(10);
         confirm.setResult(true);
         Assert.True(w.host.RunUntil(() => MainManager.Instance.currentSceneName == SceneName.A1_L1, 900), "the level never opened");
+    }
+
+    [Fact]
+    public void A_yes_to_an_open_level_not_built_yet_is_refused_with_a_line_and_the_refusal_sound()
+    {
+        using var w = new HubWindowWorld(saveWith([SceneName.A1_L1]));
+        openMap(w);
+        HubMapLevel second = marker(w, SceneName.A1_L2);
+        Assert.False(second.isLevelLocked);
+        Assert.False(HubRefusalLine.isBuilt(SceneName.A1_L2));
+        Assert.True(HubRefusalLine.isBuilt(SceneName.A1_L1));
+        int stageBefore = stage(second);
+        int refusals() => Kelvaro.Game.Audio.AudioManager.Instance!.soundsPlayed.GetValueOrDefault("PurchaseNotEnoughCoins");
+        int before = refusals();
+        second.startLevel();
+        Assert.True(w.host.RunUntil(() => w.ui.confirmWindow!.isOpen, 30));
+        w.host.Step(10);
+        w.ui.confirmWindow!.setResult(true);
+        Assert.True(w.host.RunUntil(() => !map(w).isAnimating, 60));
+        HubRefusalLine line = map(w).refusalLine!;
+        Assert.True(line.isShown, "the refused press said nothing");
+        Assert.Equal(HubRefusalLine.notBuiltKey, line.lastKey);
+        Assert.Equal("Not open yet: this place is still being built", line.text!.Text);
+        Assert.Equal(before + 1, refusals());
+        Assert.Equal(stageBefore, stage(second));
+        Assert.False(MainManager.Instance!.isLoadingAndFading);
+        Assert.True(board(w).isOpen);
+        Assert.True(UISelection.isSelected(second.button), "the refused level lost the focus");
+        w.host.Step((int)(HubRefusalLine.shownSeconds * 60) + 10);
+        Assert.False(line.isShown, "the line never went away");
     }
 
     [Fact]

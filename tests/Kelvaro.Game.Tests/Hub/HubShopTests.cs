@@ -214,9 +214,18 @@ public sealed class HubShopTests
 
         Kelvaro.Engine.UI.UIText price = shop.itemSelected.priceText!;
         Kelvaro.Engine.Mathematics.Color gold = price.Color;
+        Kelvaro.Game.Hub.HubRefusalLine line = shop.itemSelected.refusalLine!;
+        Assert.False(line.isShown);
+        int refusals() => Kelvaro.Game.Audio.AudioManager.Instance!.soundsPlayed.GetValueOrDefault("PurchaseNotEnoughCoins");
+        int before = refusals();
         w.tap(Key.Enter);
         Assert.Equal(UIKit.harm, price.Color);
         Assert.Equal(149, w.save.coins);
+        Assert.Equal(before + 1, refusals());
+        Assert.True(line.isShown, "the refused buy did not say why");
+        Assert.Equal("Not enough coins", line.text!.Text);
+        w.tap(Key.Enter);
+        Assert.Equal(before + 2, refusals());
         w.host.Step(60);
         Assert.Equal(gold, price.Color);
         Assert.Equal(System.Numerics.Vector3.Zero, shop.itemSelected.normalCoinsButton!.Transform.LocalEulerAngles);

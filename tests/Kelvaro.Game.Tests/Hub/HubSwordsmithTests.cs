@@ -94,9 +94,11 @@ public sealed class HubSwordsmithTests
         // One for each owned charm.
         Assert.Equal(2, forge.getAvailableCharmUpgradesCount());
 
-        // 100 coins do not pay the first upgrade (200).
+        // 100 coins do not pay the first upgrade (200), and the forge says so.
         upgrade(w, forge);
         Assert.Equal(100, w.save.coins);
+        Assert.True(forge.refusalLine!.isShown, "the refused upgrade did not say why");
+        Assert.Equal(Kelvaro.Game.Hub.HubRefusalLine.notEnoughCoinsKey, forge.refusalLine.lastKey);
         Assert.Equal(1, w.save.getCharmLevel(CharmActiveType.Tornado));
     }
 }

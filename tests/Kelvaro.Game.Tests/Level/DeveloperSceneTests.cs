@@ -51,6 +51,8 @@ public sealed class DeveloperSceneTests
         Assert.Equal(SceneData.noGameScene, main.currentSceneName);
         Assert.False(main.isPhaseLevel || main.isOnWorldLevel || main.isChallengeLevel || main.isMiniGameLevel || main.isBossLevel);
         Assert.Contains("\"currentScene\": \"EnemyArena\"", level.world.Module<Engine.Hosting.StateDump>().ToJson(), StringComparison.Ordinal);
+        // Its title is its own name's.
+        Assert.Equal("LEVEL_TITLE_ENEMYARENA", Kelvaro.Game.Core.StringHelper.getCurrentLevelName());
     }
 
     [Fact]

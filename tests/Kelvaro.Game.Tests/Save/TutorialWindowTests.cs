@@ -52,11 +52,25 @@ public sealed class TutorialWindowTests
         TutorialWindow window = tutorials.tutorialNewWindow!;
         Assert.Equal(InputSourceType.Touch, MainManager.Instance!.inputData!.currentInputSource);
 
+        Assert.True(MainManager.Instance.inputData.isDefaultSource);
+
+        // The start-up touch default is no device anyone used: a desktop player first reads the keys.
         tutorials.playMapTutorial();
         level.host.Step(2);
+        Assert.Contains("the arrow keys", window.content, StringComparison.Ordinal);
+
+        // A click (touch on a desktop) chooses touch, though the source was touch already.
+        level.input.MoveMouse(new System.Numerics.Vector2(8f, 8f));
+        level.host.Step(1);
+        level.input.Hold(MouseButton.Left);
+        level.host.Step(2);
+        level.input.Release(MouseButton.Left);
+        level.host.Step(2);
+        Assert.True(window.isOpen);
+        Assert.False(MainManager.Instance.inputData.isDefaultSource);
         Assert.Contains("a tap on either side of the screen", window.content, StringComparison.Ordinal);
 
-        // A desktop player's first key press: the text names the keys, and the press does not close the window.
+        // A key press: the text names the keys, and the press does not close the window.
         level.press(Key.Right, 2);
         level.host.Step(2);
         Assert.True(window.isOpen);

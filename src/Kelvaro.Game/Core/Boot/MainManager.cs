@@ -229,10 +229,7 @@ public sealed class MainManager : Singleton<MainManager>
     /// <summary>Back to touch input with the first layout, announced to the interface.</summary>
     public void resetInput()
     {
-        if (inputData is not null)
-        {
-            inputData.currentInputSource = InputSourceType.Touch;
-        }
+        inputData?.setDefaultSource(InputSourceType.Touch);
         inputSourceType = InputSourceType.Touch;
         keyboardType = KeyboardType.Qwerty;
         onCurrentInputTypeChanged?.Invoke(InputSourceType.Touch);
@@ -284,7 +281,14 @@ public sealed class MainManager : Singleton<MainManager>
             player.HasKeyboard = true;
             input.currentInputSource = InputSourceType.Touch;
         }
-        announceInput(force: false);
+        // A first touch or click on the start-up touch default chooses touch for real: the texts that named the
+        // keyboard until then change, though the source itself does not.
+        bool chosen = input.isDefaultSource && input.getAnyTouch();
+        if (chosen)
+        {
+            input.currentInputSource = InputSourceType.Touch;
+        }
+        announceInput(force: chosen);
     }
 
     private static bool switchToPad(InputData input, Controller pad)

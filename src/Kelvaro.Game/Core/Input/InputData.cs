@@ -49,7 +49,34 @@ public sealed class InputData : DataAsset
 
     public bool isInputInitialized => player is not null;
 
-    public InputSourceType currentInputSource { get; set; } = InputSourceType.None;
+    private InputSourceType _currentInputSource = InputSourceType.None;
+
+    /// <summary>The source the game plays for (touch buttons, cursor, input routing). Setting it marks it as chosen.</summary>
+    public InputSourceType currentInputSource
+    {
+        get => _currentInputSource;
+        set
+        {
+            _currentInputSource = value;
+            isDefaultSource = false;
+        }
+    }
+
+    /// <summary>True while the source is the start-up default, before the player used any device.</summary>
+    public bool isDefaultSource { get; private set; }
+
+    /// <summary>
+    /// The device the texts and glyphs name: the source once the player used a device, the keyboard before that (a
+    /// desktop player has one at hand; the start-up touch default is not a device anyone has used).
+    /// </summary>
+    public InputSourceType sourceInUse => isDefaultSource ? InputSourceType.Keyboard : _currentInputSource;
+
+    /// <summary>Puts the source back to a start-up default that no device has chosen yet.</summary>
+    public void setDefaultSource(InputSourceType source)
+    {
+        _currentInputSource = source;
+        isDefaultSource = true;
+    }
 
     public bool isLeftTouch { get; private set; }
 

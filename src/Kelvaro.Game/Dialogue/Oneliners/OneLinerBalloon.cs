@@ -69,6 +69,7 @@ public sealed class OneLinerBalloon : BaseBehavior
     public bool isEmoji { get; private set; }
 
     private Vector3 _velocity;
+    private bool _besideLesson;
     private DialogueRunner? _listening;
 
     /// <summary>The margins (left, right, top, bottom) the balloon keeps from the screen's edges.</summary>
@@ -378,6 +379,13 @@ public sealed class OneLinerBalloon : BaseBehavior
         CameraBrain? brain = camera?.SceneObject.GetComponent<CameraBrain>();
         float smoothing = brain is { IsBlending: true } ? 0.01f : isClosing || behavior.id == BalloonOwners.Shepherd ? 0.1f : 0.2f;
         Vector3 target = targetPosition(camera);
+        if (_besideLesson)
+        {
+            // Beside a hero who runs and turns, a balloon that trailed behind would pass over what it must leave clear.
+            balloonParent.AnchoredPosition = new Vector2(target.X, target.Y);
+            _velocity = Vector3.Zero;
+            return;
+        }
         Vector3 current = new(balloonParent.AnchoredPosition, 0f);
         Vector3 next = MathX.SmoothDamp(current, target, ref _velocity, smoothing, World.Time.UnscaledDeltaTime);
         balloonParent.AnchoredPosition = new Vector2(next.X, next.Y);
@@ -387,6 +395,7 @@ public sealed class OneLinerBalloon : BaseBehavior
     {
         OneLinerBehavior b = behavior!;
         float offset = b.radius * 60f;
+        _besideLesson = false;
         if (isClosing)
         {
             return bounded(camera, b.faceTransform.Position, Vector3.Zero);
@@ -397,6 +406,7 @@ public sealed class OneLinerBalloon : BaseBehavior
         }
         if (b.id is BalloonOwners.Sword or BalloonOwners.SwordIntro && PlayerSpawner.Instance?.player is { isPlayingTutorial: true } learner)
         {
+            _besideLesson = true;
             return besideLesson(camera, learner);
         }
         return b.id switch

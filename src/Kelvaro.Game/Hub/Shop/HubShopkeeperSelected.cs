@@ -58,11 +58,18 @@ public sealed class HubShopkeeperSelected : BaseBehavior
 
     public ParticleSystem? buyParticles;
 
+    /// <summary>The line under the purchase button that says why a buy was refused.</summary>
+    public HubRefusalLine? refusalLine;
+
     /// <summary>The item shown, or none.</summary>
     public ShopItemBaseData? item { get; private set; }
 
     public void setItem(ShopItemBaseData? data)
     {
+        if (!ReferenceEquals(item, data))
+        {
+            refusalLine?.hide();
+        }
         item = data;
         SceneObject.SetActiveCustom(data is not null);
         if (data is null)
@@ -194,6 +201,7 @@ public sealed class HubShopkeeperSelected : BaseBehavior
         UIKit.place(panel.materialIcon.RectTransform, new Vector2(0f, 0f), new Vector2(40f, 4f), new Vector2(40, 40), new Vector2(0f, 0f));
         panel.materialText = UIKit.text(material, "Name", 24f, TextAlignment.Left);
         UIKit.place(panel.materialText.RectTransform, new Vector2(0f, 0f), new Vector2(92f, 4f), new Vector2(size.X - 140f, 40), new Vector2(0f, 0f));
+        panel.refusalLine = HubRefusalLine.build(rt, "Refusal", new Vector2(0f, 20f), new Vector2(size.X - 30f, 32), 20f);
         return panel;
     }
 }

@@ -262,7 +262,15 @@ public sealed class HubShopkeeperWindow : HubPagedWindow
         bool spent = eventItem ? save.spendCoinsEvent(item.price) : save.spendCoins(item.price);
         if (!spent)
         {
-            AudioManager.Instance?.playPurchaseNotEnoughCoins();
+            // Heard, seen and said: the refusal sound, the price badge's shake and the reason under the button.
+            if (itemSelected?.refusalLine is { } line)
+            {
+                line.refuse(HubRefusalLine.notEnoughCoinsKey);
+            }
+            else
+            {
+                AudioManager.Instance?.playPurchaseNotEnoughCoins();
+            }
             itemSelected?.notEnoughCoinsAnimation(eventItem);
             yield return null;
             isAnimating = false;

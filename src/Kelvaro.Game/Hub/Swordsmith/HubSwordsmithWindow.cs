@@ -54,6 +54,9 @@ public sealed class HubSwordsmithWindow : Windows.HubCharacterWindow
 
     public Button? charmUpgradeButton;
 
+    /// <summary>The line under the upgrade button that says why an upgrade was refused.</summary>
+    public HubRefusalLine? refusalLine;
+
     public UIText? charmUpgradePriceText;
 
     public SceneObject? priceBadge;
@@ -218,7 +221,14 @@ public sealed class HubSwordsmithWindow : Windows.HubCharacterWindow
         int coins = save?.coins ?? 0;
         if (save is null || !save.spendCoins(entry.upgradePrice()))
         {
-            AudioManager.Instance?.playPurchaseNotEnoughCoins();
+            if (refusalLine is not null)
+            {
+                refusalLine.refuse(HubRefusalLine.notEnoughCoinsKey);
+            }
+            else
+            {
+                AudioManager.Instance?.playPurchaseNotEnoughCoins();
+            }
             yield return null;
             isAnimating = false;
             yield break;
@@ -299,6 +309,7 @@ public sealed class HubSwordsmithWindow : Windows.HubCharacterWindow
         window.charmUpgradeButton = UIKit.button(rt, "Upgrade", StringHelper.charmUpgrade, new Vector2(220, 60));
         UIKit.place(window.charmUpgradeButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(220, 60), new Vector2(0.5f, 0f));
         window.charmUpgradeButton.OnClick.AddListener(window.upgradeCharm);
+        window.refusalLine = HubRefusalLine.build(rt, "Refusal", new Vector2(0f, 20f), new Vector2(380, 32), 20f);
         frame.root.SceneObject.SetActive(false);
         return window;
     }

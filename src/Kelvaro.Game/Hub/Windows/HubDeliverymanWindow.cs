@@ -196,7 +196,12 @@ public sealed class HubDeliverymanWindow : HubCharacterWindow
         {
             yield return null;
         }
-        if (confirmWindow.result == true)
+        if (confirmWindow.result == true && !HubRefusalLine.isBuilt(level))
+        {
+            HubTravelSubWindow.refuseUnbuilt(hud?.refusalLine, level);
+            setFirstSelectedButton();
+        }
+        else if (confirmWindow.result == true)
         {
             AudioManager.Instance?.playMapLevelStart();
             MainManager.Instance?.openScene(level);

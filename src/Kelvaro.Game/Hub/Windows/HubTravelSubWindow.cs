@@ -32,6 +32,9 @@ public class HubTravelSubWindow : BaseHubTravelWindow
 
     public BaseConfirmWindow? confirmWindow;
 
+    /// <summary>Says why a marker's press opened nothing (its level is not built yet).</summary>
+    public HubRefusalLine? refusalLine;
+
     public Behaviour? scrollMask;
 
     public Animator? mapAreaScroll;
@@ -341,7 +344,14 @@ public class HubTravelSubWindow : BaseHubTravelWindow
             {
                 yield return null;
             }
-            if (confirmWindow.result == true)
+            if (confirmWindow.result == true && !HubRefusalLine.isBuilt(level))
+            {
+                // The map shows every level as it stands in the story, built or not; a yes to one whose scene is
+                // not built yet is answered with the reason, and the map stays as it was.
+                refuseUnbuilt(refusalLine, level);
+                yield return null;
+            }
+            else if (confirmWindow.result == true)
             {
                 AudioManager.Instance?.playMapLevelStart();
                 MainManager.Instance?.openScene(level);
@@ -355,6 +365,20 @@ public class HubTravelSubWindow : BaseHubTravelWindow
         }
         selectLevel((int)level - (int)SceneName.A1_L1);
         isAnimating = false;
+    }
+
+    /// <summary>The refusal of a level or minigame not built yet: the line and the refusal sound, and a log line.</summary>
+    public static void refuseUnbuilt(HubRefusalLine? line, SceneName scene)
+    {
+        Log.Info("Hub", $"{scene} has no scene files yet; it is not opened.");
+        if (line is not null)
+        {
+            line.refuse(HubRefusalLine.notBuiltKey);
+        }
+        else
+        {
+            AudioManager.Instance?.playPurchaseNotEnoughCoins();
+        }
     }
 
     private void selectLevel(int index)
@@ -438,6 +462,7 @@ public class HubTravelSubWindow : BaseHubTravelWindow
         map.mapMoveButtons = UIKit.fill(UIKit.rect(root, "MoveButtons")).SceneObject;
         map.mapMoveButtonUp = buildArrow(map.mapMoveButtons.RectTransform!, "Up", 1f, map.moveMapDown);
         map.mapMoveButtonDown = buildArrow(map.mapMoveButtons.RectTransform!, "Down", -1f, map.moveMapUp);
+        map.refusalLine = HubRefusalLine.build(root, "Refusal", new Vector2(0f, -22f), new Vector2(700, 40), 24f, backing: true);
         root.SceneObject.SetActive(false);
         return map;
     }

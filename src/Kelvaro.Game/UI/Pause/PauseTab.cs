@@ -51,9 +51,9 @@ public sealed class PauseTab : BaseWindow
         {
             case PauseTabKind.Status:
                 show(0, UIPictures.load(UIPictures.coin), UIKit.gold);
-                if (MainManager.Instance is { } main)
+                if (MainManager.Instance is not null)
                 {
-                    detail = LocalizationManager.Instance?.getTextUI(StringHelper.getCurrentLevelName(main.currentSceneName)) ?? string.Empty;
+                    detail = LocalizationManager.Instance?.getTextUI(StringHelper.getCurrentLevelName()) ?? string.Empty;
                 }
                 detail += "\n" + (save?.coins ?? 0).ToString("000", CultureInfo.InvariantCulture);
                 break;
