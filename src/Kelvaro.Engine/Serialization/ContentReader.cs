@@ -128,7 +128,7 @@ public static class ContentReader
             }
             if (!declared.IsAssignableFrom(named))
             {
-                context.Report(typeNode, ContentPath.Key(path, TypeKey), $"\"{typeNode.Text}\" is not a {declared.Name}.");
+                context.Report(typeNode, ContentPath.Key(path, TypeKey), $"\"{typeNode.Text}\" is not {NamedEnumConverter.Article(declared.Name)} {declared.Name}.");
                 return Skip;
             }
             type = named;
@@ -275,13 +275,13 @@ public static class ContentReader
         {
             if (!long.TryParse(node.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long l))
             {
-                return Wrong(node, $"a {type.Name} value", context, path);
+                return Wrong(node, $"{NamedEnumConverter.Article(type.Name)} {type.Name} value", context, path);
             }
             object value = Enum.ToObject(type, l);
             // Player files keep numbers this build has no member for (a newer build wrote them): the caller validates.
             if (!flags && !Enum.IsDefined(type, value) && context.IsStrict)
             {
-                context.Report(node, path, $"{l} is not a {type.Name} value ({string.Join(", ", EnumValues(type))}).");
+                context.Report(node, path, $"{l} is not {NamedEnumConverter.Article(type.Name)} {type.Name} value ({string.Join(", ", EnumValues(type))}).");
                 return Skip;
             }
             return value;
@@ -296,10 +296,10 @@ public static class ContentReader
                     return Enum.Parse(type, name);
                 }
             }
-            context.Report(node, path, $"\"{text}\" is not a {type.Name} value ({string.Join(", ", EnumValues(type))}).");
+            context.Report(node, path, $"\"{text}\" is not {NamedEnumConverter.Article(type.Name)} {type.Name} value ({string.Join(", ", EnumValues(type))}).");
             return Skip;
         }
-        return Wrong(node, $"a {type.Name} value", context, path);
+        return Wrong(node, $"{NamedEnumConverter.Article(type.Name)} {type.Name} value", context, path);
     }
 
     private static IEnumerable<string> EnumValues(Type type)
@@ -486,7 +486,7 @@ public static class ContentReader
         }
         if (!type.IsInstanceOfType(found))
         {
-            context.Report(node, path, $"\"{node.Text}\" is a {found.GetType().Name}, not a {type.Name}.");
+            context.Report(node, path, $"\"{node.Text}\" is {NamedEnumConverter.Article(found.GetType().Name)} {found.GetType().Name}, not {NamedEnumConverter.Article(type.Name)} {type.Name}.");
             return Skip;
         }
         return found;
@@ -565,7 +565,7 @@ public static class ContentReader
             object? key = ReadKey(kv.Key, args[0]);
             if (key is null)
             {
-                context.Report(kv.Value, p, $"\"{kv.Key}\" is not a {args[0].Name} key.");
+                context.Report(kv.Value, p, $"\"{kv.Key}\" is not {NamedEnumConverter.Article(args[0].Name)} {args[0].Name} key.");
                 continue;
             }
             object? value = ReadValue(kv.Value, args[1], context, p, v => dictionary[key] = v);

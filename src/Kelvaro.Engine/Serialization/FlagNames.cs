@@ -99,7 +99,7 @@ public static class FlagNames
             }
             else
             {
-                context.Report(item, itemPath, $"{item} is not a {type.Name} flag ({string.Join(", ", Enum.GetNames(type))}).");
+                context.Report(item, itemPath, $"{item} is not {NamedEnumConverter.Article(type.Name)} {type.Name} flag ({string.Join(", ", Enum.GetNames(type))}).");
                 return ContentReader.Skip;
             }
         }

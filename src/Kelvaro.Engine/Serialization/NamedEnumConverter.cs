@@ -21,7 +21,8 @@ public sealed class NamedEnumConverter : JsonConverterFactory
         where T : struct, Enum
         => $"{written} is not {Article(typeof(T).Name)} {typeof(T).Name} value ({string.Join(", ", Enum.GetNames<T>())}).";
 
-    private static string Article(string name) => name.Length > 0 && "AEIOU".Contains(name[0], StringComparison.Ordinal) ? "an" : "a";
+    /// <summary>"an" before a name that starts with a vowel, else "a".</summary>
+    internal static string Article(string name) => name.Length > 0 && "AEIOU".Contains(name[0], StringComparison.Ordinal) ? "an" : "a";
 
     private sealed class Of<T> : JsonConverter<T>
         where T : struct, Enum

@@ -11,6 +11,12 @@ public enum Mood
     Angry = 3,
 }
 
+public enum Outlook
+{
+    Bright,
+    Dim,
+}
+
 [ContentType("TestReward")]
 public class Reward
 {
@@ -32,6 +38,7 @@ public sealed class Slot
     public double playTime;
     public bool firstTime = true;
     public Mood mood = Mood.Calm;
+    public Outlook outlook;
     public Vector3 spawn;
     public Quaternion facing = Quaternion.Identity;
     public Color tint = Color.White;
@@ -66,6 +73,9 @@ public sealed class MapperTests
         { "{\n  \"coins\": 1.5\n}", 2, "$.coins", "Expected a whole number" },
         { "{\n  \"mood\": 2\n}", 2, "$.mood", "not a Mood value" },
         { "{\n  \"mood\": \"Sleepy\"\n}", 2, "$.mood", "not a Mood value" },
+        { "{\n  \"outlook\": \"Grey\"\n}", 2, "$.outlook", "\"Grey\" is not an Outlook value (Bright 0, Dim 1)" },
+        { "{\n  \"outlook\": 7\n}", 2, "$.outlook", "7 is not an Outlook value (Bright 0, Dim 1)" },
+        { "{\n  \"outlook\": true\n}", 2, "$.outlook", "an Outlook value" },
         { "{\n  \"tint\": \"#12345\"\n}", 2, "$.tint", "not a colour" },
         { "{\n  \"spawn\": {\"x\": 1, \"q\": 2}\n}", 2, "$.spawn.q", "Unknown key \"q\"" },
         { "{\n  \"completed\": [\"a\",\n    3]\n}", 3, "$.completed[1]", "Expected a string" },

@@ -271,4 +271,25 @@ public sealed class OneLinerTests
         }
         Assert.True(DialogManager.isOneLinerPlaying);
     }
+
+    [Theory]
+    // Spawners of the secret area defeated (a repeat counts once) -> whether the secret-area line plays.
+    [InlineData(new[] { 0, 1 }, false)]
+    [InlineData(new[] { 0, 1, 1 }, false)]
+    [InlineData(new[] { 0, 1, 2 }, true)]
+    [InlineData(new[] { 2, 0, 2, 1 }, true)]
+    public void The_secret_area_line_plays_once_every_one_of_its_spawners_is_defeated(int[] defeated, bool plays)
+    {
+        using var talk = new Talk();
+        var rules = Assert.IsType<OneLinerManagerA1L1>(OneLinerManager.Instance);
+        rules.secretArea = sequence("secret");
+        rules.secretAreaSpawners = [.. Enumerable.Range(0, 3).Select(i =>
+            talk.level.world.CreateObject($"SecretSpawner{i}", null, talk.manager.SceneObject.Scene).AddComponent<Kelvaro.Game.Enemies.EnemySpawner>())];
+        talk.manager.oneLinerCooldownElapsed = 0f;
+        foreach (int index in defeated)
+        {
+            rules.playDialog(rules.secretAreaSpawners[index]!, []);
+        }
+        Assert.Equal(plays, DialogManager.isOneLinerPlaying);
+    }
 }

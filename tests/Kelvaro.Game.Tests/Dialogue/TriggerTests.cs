@@ -36,6 +36,36 @@ public sealed class TriggerTests
         Assert.True(TriggerDialog.holds(TriggerDialogConditions.HasCompletedPuzzles, 0f, AttachableObjectType.Bomb, 1f, false, null, 100, []));
     }
 
+    [Theory]
+    // The trigger's health and sword-size ranges hold at both ends: offsets from the hero's own value -> accepted.
+    [InlineData("health", 0f, 0f, true)]
+    [InlineData("health", 1f, 1f, false)]
+    [InlineData("health", -1f, -1f, false)]
+    [InlineData("health", -1f, 1f, true)]
+    [InlineData("size", 0f, 0f, true)]
+    [InlineData("size", 0.01f, 0.5f, false)]
+    [InlineData("size", -0.5f, -0.01f, false)]
+    [InlineData("size", -0.01f, 0.01f, true)]
+    public void A_one_liner_trigger_accepts_the_hero_on_either_end_of_its_health_and_sword_size_ranges(string range, float from, float to, bool accepted)
+    {
+        using var talk = new Talk();
+        SceneObject volume = talk.level.world.CreateObject("RangeTrigger", null, talk.manager.SceneObject.Scene);
+        TriggerOneLiner trigger = volume.AddComponent<TriggerOneLiner>();
+        Player hero = talk.level.hero;
+        if (range == "health")
+        {
+            trigger.checkPlayerHealth = true;
+            trigger.playerHealth = new System.Numerics.Vector2(hero.health + from, hero.health + to);
+        }
+        else
+        {
+            trigger.checkSwordSize = true;
+            float size = hero.sword!.size;
+            trigger.swordSize = new System.Numerics.Vector2(size + from, size + to);
+        }
+        Assert.Equal(accepted, trigger.validateConditions(hero));
+    }
+
     [Fact]
     public void A_one_liner_trigger_whose_line_is_refused_keeps_trying_and_records_it_only_once_it_plays()
     {
