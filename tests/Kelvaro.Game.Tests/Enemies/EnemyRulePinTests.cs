@@ -11,7 +11,8 @@ namespace Kelvaro.Game.Tests.Enemies;
 
 /// <summary>
 /// The enemies' rules at their numbers and marks: a paused spawner's new enemy, the
-/// height a walker sees across, the raised spear against blasts, the sturdy rock on helmets and the mimic's reach.
+/// height a walker sees across, the raised spear against blasts, the sturdy rock on helmets, the mimic's reach and
+/// the sword's growth from an enemy fallen out of the level.
 /// </summary>
 public sealed class EnemyRulePinTests
 {
@@ -144,5 +145,44 @@ public sealed class EnemyRulePinTests
         mimic.processAttack();
 
         Assert.Equal(hurts, level.hero.health < health);
+    }
+
+    // the enemy's health, its height with no ground under it, whether its kind grows the sword -> it dies, growth steps
+    public static TheoryData<int, float, bool, bool, int> FallOuts => new()
+    {
+        { 250, -3.5f, true, true, 2 },
+        { 100, -3.5f, true, true, 1 },
+        { 99, -3.5f, true, true, 0 },
+        { 250, -3.5f, false, true, 0 },
+        { 250, -2.9f, true, false, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FallOuts))]
+    public void An_enemy_fallen_out_of_the_level_dies_and_grows_the_sword_a_step_for_each_whole_hundred_of_its_health(int health, float height, bool grows, bool dies, int steps)
+    {
+        using var level = new HeroLevel();
+        EnemyMelee minion = minionNear(level);
+        EnemyTargetType kind = minion.stats!;
+        bool before = kind.shouldGrowSword;
+        kind.shouldGrowSword = grows;
+        try
+        {
+            // Off its navigation agent the minion is a plain body, and far out of the level nothing is under it.
+            minion.movement!.agent!.Enabled = false;
+            Vector3 hero = level.hero.transform.Position;
+            minion.transform.Position = new Vector3(hero.X + 60f, height, hero.Z + 60f);
+            minion.health = health;
+            float progress = level.sword.progress;
+            level.host.Step(1);
+            Assert.Equal(dies, !minion.isAlive);
+            float step = level.sword.stats!.growthStep;
+            Assert.True(step > 0f);
+            Assert.Equal(progress + (step * steps), level.sword.progress, 4);
+        }
+        finally
+        {
+            kind.shouldGrowSword = before;
+        }
     }
 }
