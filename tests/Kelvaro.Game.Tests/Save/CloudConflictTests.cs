@@ -34,6 +34,26 @@ public sealed class CloudConflictTests
         games.Switches.SavedGames = SavedGameSituation.SecondDeviceCopy;
     }
 
+    /// <summary>
+    /// Signs in and puts <paramref name="progress"/> in slot 1's cloud copy only, as another device's, played for
+    /// <paramref name="played"/>; then the cloud stops answering the opens of a load. Gives the copy's bytes.
+    /// </summary>
+    private static byte[] cloudOnlyThenSilent(HeadlessHost host, SaveState progress, TimeSpan played, out LocalGamesService service)
+    {
+        byte[] cloudBytes = SaveText.writeUtf8(progress);
+        LocalGamesService games = service = host.World.Module<PlatformServices>().LocalGames!;
+        games.Activate();
+        ServiceStatus? status = null;
+        games.SignInManually(s => status = s);
+        Assert.True(host.RunUntil(() => status is not null, 60));
+        bool committed = false;
+        games.OpenWithAutomaticConflictResolution(DataManager.cloudName(SaveSlot.Slot01), SavedGameDataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime,
+            (_, meta) => games.CommitUpdate(meta!, new SavedGameUpdate(played, "other device"), cloudBytes, (_, _) => committed = true));
+        Assert.True(host.RunUntil(() => committed, 60));
+        games.Switches[ServiceOperation.SavedGameOpen] = ServiceMode.Never;
+        return cloudBytes;
+    }
+
     private static ResolveConflictWindow choiceShown(HeroLevel game)
     {
         Assert.True(game.host.RunUntil(() => SaveConflictPrompt.shown is { isOpen: true } && !BaseBehavior.holdsInterface(SaveConflictPrompt.shown), 900), "no choice was offered");
@@ -110,19 +130,9 @@ public sealed class CloudConflictTests
             SaveState progress = HeroLevel.seenIntro(content);
             progress.coins = 77;
             progress.completedLevels = [SceneName.A1_L1, SceneName.A1_L2];
-            cloudBytes = SaveText.writeUtf8(progress);
-            service = host.World.Module<PlatformServices>().LocalGames!;
-            service.Activate();
-            ServiceStatus? status = null;
-            service.SignInManually(s => status = s);
-            Assert.True(host.RunUntil(() => status is not null, 60));
-            // The progress of another device, in the cloud only.
-            bool committed = false;
-            service.OpenWithAutomaticConflictResolution(DataManager.cloudName(SaveSlot.Slot01), SavedGameDataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime,
-                (_, meta) => service.CommitUpdate(meta!, new SavedGameUpdate(TimeSpan.FromHours(2), "other device"), cloudBytes, (_, _) => committed = true));
-            Assert.True(host.RunUntil(() => committed, 60));
-            // Today the cloud does not answer the opens of a load.
-            service.Switches[ServiceOperation.SavedGameOpen] = ServiceMode.Never;
+            // The progress of another device, in the cloud only; today the cloud does not answer the opens of a load.
+            cloudBytes = cloudOnlyThenSilent(host, progress, TimeSpan.FromHours(2), out LocalGamesService games);
+            service = games;
         });
         MainMenu? menu = null;
         Assert.True(game.host.RunUntil(() => (menu = game.world.FindObjectOfType<MainMenu>()) is { isReady: true } && !BaseBehavior.lockInterface, 900), "the title menu never showed");
@@ -171,18 +181,9 @@ public sealed class CloudConflictTests
             var content = new Engine.Content.ContentManager(host.World, Engine.Content.ContentManager.FindContentRoot());
             SaveState progress = HeroLevel.seenIntro(content);
             progress.coins = 55;
-            cloudBytes = SaveText.writeUtf8(progress);
-            service = host.World.Module<PlatformServices>().LocalGames!;
-            service.Activate();
-            ServiceStatus? status = null;
-            service.SignInManually(s => status = s);
-            Assert.True(host.RunUntil(() => status is not null, 60));
-            bool committed = false;
-            service.OpenWithAutomaticConflictResolution(DataManager.cloudName(SaveSlot.Slot01), SavedGameDataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLongestPlaytime,
-                (_, meta) => service.CommitUpdate(meta!, new SavedGameUpdate(TimeSpan.FromHours(1), "other device"), cloudBytes, (_, _) => committed = true));
-            Assert.True(host.RunUntil(() => committed, 60));
             // This device has no file for the slot: the level start finds nothing and makes a new game.
-            service.Switches[ServiceOperation.SavedGameOpen] = ServiceMode.Never;
+            cloudBytes = cloudOnlyThenSilent(host, progress, TimeSpan.FromHours(1), out LocalGamesService games);
+            service = games;
         }, freshSave: true, waitForHero: false);
         Assert.True(game.host.RunUntil(() => DataManager.lastLoadCloudTimedOut && !DataManager.isLoading(), 60 * 15), "the level start's load never gave up on the cloud");
         // The cloud answers again before the new game is written.
