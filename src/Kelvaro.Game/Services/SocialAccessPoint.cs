@@ -160,7 +160,7 @@ public sealed class SocialAccessPoint : Singleton<SocialAccessPoint>
         UIKit.place(bg.RectTransform, new Vector2(1f, 0.5f), position, size, new Vector2(1f, 0.5f));
         Button b = bg.SceneObject.AddComponent<Button>();
         b.TargetGraphic = bg;
-        b.Colors = new ColorBlock(UIKit.buttonNormal, new Color(0.3f, 0.38f, 0.58f), new Color(0.72f, 0.46f, 0.12f), UIKit.buttonSelected, new Color(0.2f, 0.22f, 0.28f, 0.6f), 1f, 0.08f);
+        b.Colors = new ColorBlock(UIKit.buttonNormal, UIKit.buttonHighlighted, UIKit.buttonPressed, UIKit.buttonSelected, new Color(0.2f, 0.22f, 0.28f, 0.6f), 1f, 0.08f);
         UIText text = UIKit.text(bg.RectTransform, "Label", fontSize, key: labelKey);
         UIKit.fill(text.RectTransform, 4f);
         return b;

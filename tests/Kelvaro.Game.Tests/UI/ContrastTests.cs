@@ -14,13 +14,14 @@ namespace Kelvaro.Game.Tests.UI;
 /// </summary>
 public sealed class ContrastTests
 {
+    /// <summary>The title with its hidden windows: the save-slot cards, the conflict cards and the games-service corner.</summary>
     [Fact]
     public void Every_text_of_the_title_reads_against_what_it_sits_on()
     {
         using var level = new HeroLevel(scene: null);
         Assert.True(level.host.RunUntil(() => level.world.FindObjectOfType<MainMenu>() is { isReady: true } m && m.menuWindow!.isOpen, 900));
         level.host.Step(30);
-        assertReadable(level, canvas => canvas.SceneObject.Name == "CanvasMenu");
+        assertReadable(level, static canvas => canvas.SceneObject.Name is "CanvasMenu" or "CanvasAccessPoint");
     }
 
     [Fact]
@@ -47,7 +48,7 @@ public sealed class ContrastTests
     public void Small_text_needs_more_contrast_than_large_text(float size, float needed)
         => Assert.Equal(needed, UIKit.minimumContrast(size));
 
-    private static void assertReadable(HeroLevel level, Func<Canvas, bool> which)
+    private static void assertReadable(Kelvaro.Game.Tests.Core.HostedGame level, Func<Canvas, bool> which, int minimum = 20)
     {
         var failures = new List<string>();
         int checkedTexts = 0;
@@ -61,7 +62,7 @@ public sealed class ContrastTests
                 {
                     continue;
                 }
-                if (!onScreen(canvas, text) || ownedElsewhere(order[i]))
+                if (!onScreen(canvas, text))
                 {
                     continue;
                 }
@@ -74,7 +75,7 @@ public sealed class ContrastTests
                 }
             }
         }
-        Assert.True(checkedTexts > 20, $"only {checkedTexts} texts were found");
+        Assert.True(checkedTexts > minimum, $"only {checkedTexts} texts were found");
         Assert.True(failures.Count == 0, $"{failures.Count} of {checkedTexts} texts are hard to read:\n" + string.Join("\n", failures));
     }
 
@@ -84,19 +85,6 @@ public sealed class ContrastTests
         Vector2 centre = centreOf(text.RectTransform);
         (Vector2 min, Vector2 max) = boundsOf(canvas.RectTransform);
         return centre.X >= min.X && centre.X <= max.X && centre.Y >= min.Y && centre.Y <= max.Y;
-    }
-
-    /// <summary>The save-slot cards and the games-service corner are checked with their own windows' work.</summary>
-    private static bool ownedElsewhere(SceneObject o)
-    {
-        for (Transform? t = o.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject.GetComponent<SaveSlotFrame>() is not null || t.SceneObject.GetComponent<ConflictSlotFrame>() is not null || t.SceneObject.Name == "CanvasAccessPoint")
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     /// <summary>The lowest contrast of a text over what is drawn before it under its centre, over a light or a dark world.</summary>

@@ -247,7 +247,7 @@ public sealed class SaveSlotFrame : BaseBehavior
         slot.summary = SlotSummary.build(card);
         Button delete = UIKit.button(card, "Delete", "DELETE", new Vector2(150, 44), 22f);
         UIKit.place(delete.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(150, 44));
-        delete.Colors = delete.Colors with { NormalColor = new Engine.Mathematics.Color(0.45f, 0.16f, 0.16f), SelectedColor = UIKit.harm };
+        delete.Colors = delete.Colors with { NormalColor = new Engine.Mathematics.Color(0.45f, 0.16f, 0.16f), SelectedColor = new Engine.Mathematics.Color(0.72f, 0.2f, 0.18f) };
         delete.OnClick.AddListener(slot.deleteClicked);
         slot.deleteButton = delete.SceneObject;
         b.OnClick.AddListener(slot.slotClicked);

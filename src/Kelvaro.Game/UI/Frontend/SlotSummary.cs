@@ -195,9 +195,10 @@ public sealed class SlotSummary
         Image band = UIKit.panelImage(info, "Area", areaColors[0]);
         UIKit.place(band.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(330, 86));
         s.areaImage = band;
-        s.levelName = UIKit.text(band.RectTransform, "Level", 28f);
+        // The band takes the area's light colour: its texts carry the kit's dark outline to read on every area.
+        s.levelName = UIKit.overWorld(UIKit.text(band.RectTransform, "Level", 28f));
         UIKit.fill(s.levelName.RectTransform, 6f);
-        s.percentage = UIKit.text(info, "Percentage", 20f);
+        s.percentage = UIKit.overWorld(UIKit.text(info, "Percentage", 20f));
         UIKit.place(s.percentage.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(300, 24));
         RectTransform stats = UIKit.fill(UIKit.rect(card, "Stats"));
         s.statsFrame = stats.SceneObject;
@@ -207,7 +208,7 @@ public sealed class SlotSummary
         UIKit.place(coin.RectTransform, new Vector2(0.5f, 1f), new Vector2(-120f, -226f), new Vector2(26, 26));
         RectTransform eventFrame = UIKit.place(UIKit.rect(stats, "EventCoins"), new Vector2(0.5f, 1f), new Vector2(100f, -226f), new Vector2(120, 30));
         s.coinsEventFrame = eventFrame.SceneObject;
-        s.coinsEvent = UIKit.text(eventFrame, "Count", 24f);
+        s.coinsEvent = UIKit.overWorld(UIKit.text(eventFrame, "Count", 24f));
         UIKit.fill(s.coinsEvent.RectTransform);
         s.coinsEvent.Color = UIKit.push;
         s.trailIcon = slot(stats, "Trail", -105f, out _);
