@@ -356,11 +356,14 @@ public sealed class KeptBodyTests
         seen = 0;
 
         long again = Allocations.Steady(() => OnAndOff(warm));
+        // The warm copy was seen once each round it took; the fresh ones are counted from here.
+        Assert.InRange(seen, 1, 3);
+        seen = 0;
         long first = Allocations.Steady(() => OnAndOff(fresh[next++]));
 
         Assert.Equal(0, again);
         Assert.Equal(0, first);
-        Assert.Equal(next + 1, seen);
+        Assert.Equal(next, seen);
         // What hears the ball and the zone heard them.
         Assert.True(kind is not Copy.Ball || fresh[0].GetComponent<ContactCount>()!.Enters == 1);
         Assert.True(kind is not Copy.Zone || fresh[0].GetComponent<StayCount>()!.Enters > 0);

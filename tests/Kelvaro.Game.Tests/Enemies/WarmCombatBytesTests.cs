@@ -31,6 +31,9 @@ public sealed class WarmCombatBytesTests
         Log.MinimumLevel = LogLevel.Info;
         try
         {
+            // Measured just after a collection: one started by other tests beside this one can make the count misread.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             long before = GC.GetAllocatedBytesForCurrentThread();
             work();
             return GC.GetAllocatedBytesForCurrentThread() - before;
