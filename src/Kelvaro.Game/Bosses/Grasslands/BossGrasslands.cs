@@ -169,7 +169,8 @@ public sealed class BossGrasslands : Singleton<BossGrasslands>, IDamageTarget, I
         resetWave();
         itemList.Clear();
         obstacleList.Clear();
-        setTrigger(bridgeAnimator, StringHelper.reset);
+        // The bridge is held up or down by a flag rather than told by triggers, so no reset or show can be lost between them.
+        setBool(bridgeAnimator, StringHelper.isActive, false);
         block03.SetActiveCustom(false);
         virtualCamera?.camera.SetActiveCustom(false);
         stopFlowerLoop();
@@ -377,7 +378,9 @@ public sealed class BossGrasslands : Singleton<BossGrasslands>, IDamageTarget, I
 
     private IEnumerator hitFeedback(Vector3 hitPoint)
     {
-        setTrigger(animator, Vector3.Dot(hitPoint - transform.Position, -Vector3.UnitX) > 0f ? StringHelper.hitLeft : StringHelper.hitRight);
+        // The last hit plays the death: the graph has no way to read the health, so the hit names it.
+        setTrigger(animator, health <= 0 ? StringHelper.kill
+            : Vector3.Dot(hitPoint - transform.Position, -Vector3.UnitX) > 0f ? StringHelper.hitLeft : StringHelper.hitRight);
         if (hitParticlesPrefab is not null)
         {
             PoolManager.Instance?.spawn(PoolType.Enemy, hitParticlesPrefab.Transform, hitPoint, hitParticlesPrefab.Transform.LocalRotation);
@@ -417,7 +420,7 @@ public sealed class BossGrasslands : Singleton<BossGrasslands>, IDamageTarget, I
         yield return BossFrame.rewardDrop(this, id, dropPivot, dropItemList, itemList);
         yield return Wait.Seconds(0.8);
         AudioManager.Instance?.playGrassBossBridgeReveal(transform);
-        setTrigger(bridgeAnimator, StringHelper.show);
+        setBool(bridgeAnimator, StringHelper.isActive, true);
         block03.SetActiveCustom(true);
         if (virtualCamera?.camera is not null)
         {
