@@ -158,15 +158,15 @@ public class Lift : TriggerAction, IAttachableObjectReceiver, IUpdatable
     }
 
     /// <summary>
-    /// The total turn of a ride from direction <paramref name="a"/> to <paramref name="b"/>: the short way round in
-    /// the lift's sense (a full turn when the landings lie the same way), plus <paramref name="loops"/> full turns.
+    /// The total turn of a ride from direction <paramref name="a"/> to <paramref name="b"/>: the way round in the
+    /// lift's sense (none when the landings lie the same way), plus <paramref name="loops"/> full turns.
     /// </summary>
     public static float totalAngle(Vector3 a, Vector3 b, bool clockwise, int loops)
     {
         float c = HeroCarry.signedAngle(a, b);
         if (clockwise)
         {
-            return c + (c <= 0f ? 360f : 0f) + (loops * 360f);
+            return c + (c < 0f ? 360f : 0f) + (loops * 360f);
         }
         return c - (c > 0f ? 360f : 0f) - (loops * 360f);
     }
