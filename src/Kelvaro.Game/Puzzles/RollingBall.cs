@@ -432,8 +432,9 @@ public class RollingBall : BaseBehavior, IUpdatable, IDamageTarget, ICollisionLi
             }
             if (body is not null)
             {
+                // Placed, not swept: the last step lands exactly on the point and nothing is left pending for a pooled copy.
                 body.Velocity = Vector3.Zero;
-                body.MovePosition(body.Position + (_direction * step));
+                body.Position = transform.Position + (_direction * step);
             }
             else
             {

@@ -196,7 +196,8 @@ public class RollingBallSpawner : BaseBehavior, IUpdatable, IReset
         _spawnDelayCounter = 0f;
         for (int i = _objectList.Count - 1; i >= 0; i--)
         {
-            if (i < _objectList.Count && _objectList[i] is RollingBall ball && ball.SceneObject.ActiveInHierarchy)
+            // A ball the pools took back may already be out again for another spawner: only this spawner's own are removed.
+            if (i < _objectList.Count && _objectList[i] is RollingBall ball && ReferenceEquals(ball.spawner, this) && ball.SceneObject.ActiveInHierarchy)
             {
                 ball.deactivate();
             }

@@ -13,11 +13,31 @@ internal sealed class BallRooms : IDisposable
 {
     public const string scene = "PuzzleRooms";
 
-    public BallRooms(Action<HeadlessHost>? beforeBoot = null)
+    public const string checkpointId = "PUZZLEROOMS-BALLS";
+
+    /// <summary>Boots the level from a save whose run stands at the ball rooms' checkpoint; <paramref name="change"/> alters that save first.</summary>
+    public BallRooms(Action<SaveState>? change = null, byte[]? saveFile = null)
     {
-        level = new HeroLevel(scene, beforeBoot);
+        level = new HeroLevel(scene, host => seed(host, change, saveFile));
         host.Step(2);
     }
+
+    public static void seed(HeadlessHost host, Action<SaveState>? change = null, byte[]? saveFile = null)
+    {
+        if (saveFile is not null)
+        {
+            host.Data.Write(HeroLevel.slotOneFile, saveFile);
+            return;
+        }
+        HeroLevel.seedSeenIntro(host, save =>
+        {
+            save.checkpointID = checkpointId;
+            change?.Invoke(save);
+        });
+    }
+
+    /// <summary>The save in hand as the file the game would write.</summary>
+    public static byte[] saveFile() => SaveText.writeUtf8(DataManager.data!);
 
     public HeroLevel level { get; }
 
@@ -51,7 +71,17 @@ internal sealed class BallRooms : IDisposable
         host.Step(1);
     }
 
-    public SaveState save => Kelvaro.Game.Save.DataManager.data!;
+    public SaveState save => DataManager.data!;
+
+    /// <summary>A checkpoint respawn: the pools emptied, the hero back at the checkpoint, every reset run.</summary>
+    public void respawn()
+    {
+        level.spawner!.spawn();
+        host.Step(2);
+    }
+
+    /// <summary>Steps until the ball rests (or the frames run out); true when it came to rest.</summary>
+    public bool untilResting(RollingBall ball, int frames = 600) => host.RunUntil(() => !ball.isActive || ball.targetReached, frames);
 
     public void Dispose() => level.Dispose();
 }
