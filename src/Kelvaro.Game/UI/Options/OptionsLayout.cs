@@ -177,7 +177,7 @@ public static class OptionsLayout
         UIKit.place(label.RectTransform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(300, settingsRowHeight), new Vector2(0f, 0.5f));
         value = UIKit.text(b.RectTransform, "Value", 26f, TextAlignment.Right);
         UIKit.place(value.RectTransform, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(230, settingsRowHeight), new Vector2(1f, 0.5f));
-        value.Color = UIKit.gold;
+        value.Color = UIKit.ink;
         b.OnClick.AddListener(() => pressed());
         return b;
     }
@@ -188,7 +188,7 @@ public static class OptionsLayout
         UIKit.place(b.RectTransform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(exitWidth, settingsRowHeight + 6f), new Vector2(0.5f, 1f));
         value = UIKit.text(b.RectTransform, "Value", 24f, TextAlignment.Right);
         UIKit.place(value.RectTransform, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(140, settingsRowHeight), new Vector2(1f, 0.5f));
-        value.Color = UIKit.gold;
+        value.Color = UIKit.ink;
         b.OnClick.AddListener(() => pressed());
         return b;
     }
@@ -277,7 +277,7 @@ public static class OptionsLayout
     {
         Image b = UIKit.panelImage(preview, name, colour);
         UIKit.fill(b.RectTransform, 0f);
-        UIText label = UIKit.text(b.RectTransform, "Label", 24f, key: key);
+        UIText label = UIKit.overWorld(UIKit.text(b.RectTransform, "Label", 24f, key: key));
         UIKit.place(label.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(320, 34), new Vector2(0.5f, 0f));
         alphaImages.Add(b);
         return b.RectTransform;
@@ -308,9 +308,9 @@ public static class OptionsLayout
         UIText label = b.GetComponentInChildren<UIText>(true)!;
         label.Alignment = TextAlignment.Left;
         UIKit.place(label.RectTransform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(240, 50), new Vector2(0f, 0.5f));
-        value = UIKit.text(b.RectTransform, "Value", 22f, TextAlignment.Right);
+        value = UIKit.text(b.RectTransform, "Value", 24f, TextAlignment.Right);
         UIKit.place(value.RectTransform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(270, 50), new Vector2(1f, 0.5f));
-        value.Color = UIKit.gold;
+        value.Color = UIKit.ink;
         b.OnClick.AddListener(() => pressed());
         return b;
     }

@@ -273,7 +273,7 @@ public sealed class CreditsWindow : BaseWindow, IUpdatable
         fill.Type = ImageType.Filled;
         fill.FillAmount = 0f;
         w.holdFill = fill;
-        UIText holdLabel = UIKit.text(hold.RectTransform, "Label", 24f, key: "CREDITS_HOLD_TO_CLOSE");
+        UIText holdLabel = UIKit.overWorld(UIKit.text(hold.RectTransform, "Label", 24f, key: "CREDITS_HOLD_TO_CLOSE"));
         UIKit.fill(holdLabel.RectTransform, 6f);
         w.holdToCloseButton = hold.SceneObject;
         hold.SceneObject.SetActive(false);
