@@ -151,11 +151,18 @@ public sealed class Spike : BaseBehavior, IDamageTarget, IReset
         {
             PoolManager.Instance?.spawn(PoolType.Level, fireBurnParticles.Transform, transform.Position, fireBurnParticles.Transform.LocalRotation);
         }
-        for (int k = 1; k <= charSteps; k++)
+        // Twenty steps of grey, each waitSpread / 20 long, counted on game time so a short burn is not
+        // stretched to a frame a step.
+        float stepTime = waitSpread / charSteps;
+        float elapsed = 0f;
+        while (elapsed < waitSpread)
         {
+            int k = stepTime > 0f ? Math.Min(charSteps, 1 + (int)(elapsed / stepTime)) : charSteps;
             setColor(1f - (k / (float)charSteps));
-            yield return Wait.Seconds(waitSpread / charSteps);
+            yield return null;
+            elapsed += World.Time.DeltaTime;
         }
+        setColor(0f);
         model.SetActiveCustom(false);
         destroyedModel.SetActiveCustom(true);
         startRoutine(spread());

@@ -51,6 +51,9 @@ public sealed class IceBlock : BreakableObject
 
     private SoundHandle? _slide;
 
+    // The rays look past the block's own colliders; the buffer is made once.
+    private readonly RaycastHit[] _hits = new RaycastHit[4];
+
     public bool initilized { get; private set; }
 
     public Vector3 startPosition { get; private set; }
@@ -77,7 +80,12 @@ public sealed class IceBlock : BreakableObject
     {
         Vector3 d = position - hitPoint;
         d.Y = 0f;
-        d = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.Zero;
+        return axisOf(d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.Zero);
+    }
+
+    /// <summary>The world axis for a flat unit push direction: forward or back only when it leans past 45 degrees that way.</summary>
+    public static Vector3 axisOf(Vector3 d)
+    {
         float forward = Vector3.Dot(d, Vector3.UnitZ);
         if (forward > axisThreshold)
         {
@@ -187,7 +195,7 @@ public sealed class IceBlock : BreakableObject
         PhysicsWorld physics = World.Module<PhysicsWorld>();
         foreach (Vector3 start in (ReadOnlySpan<Vector3>)[origin, origin + (side * raySide), origin - (side * raySide)])
         {
-            if (physics.Raycast(start, direction, out RaycastHit hit, offset, collisionLayer.Value, QueryTriggerInteraction.Ignore) && !isOwn(hit.Collider))
+            if (firstOther(physics, start, direction, offset, collisionLayer, out RaycastHit hit))
             {
                 distance = hit.Distance;
                 return true;
@@ -197,6 +205,22 @@ public sealed class IceBlock : BreakableObject
     }
 
     private bool isOwn(Collider? c) => c is not null && (c.SceneObject == SceneObject || c.Transform.IsChildOf(transform));
+
+    /// <summary>The nearest hit along the ray that is not the block itself.</summary>
+    private bool firstOther(PhysicsWorld physics, Vector3 origin, Vector3 direction, float length, LayerMask mask, out RaycastHit hit)
+    {
+        int found = physics.RaycastAll(origin, direction, _hits, length, mask.Value, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < found; i++)
+        {
+            if (!isOwn(_hits[i].Collider))
+            {
+                hit = _hits[i];
+                return true;
+            }
+        }
+        hit = default;
+        return false;
+    }
 
     protected override void FixedUpdate()
     {
@@ -251,7 +275,7 @@ public sealed class IceBlock : BreakableObject
 
     private void groundTest()
     {
-        isGrounded = World.Module<PhysicsWorld>().Raycast(transform.Position + (Vector3.UnitY * groundRayUp), -Vector3.UnitY, out RaycastHit hit, groundRayLength, groundLayer.Value, QueryTriggerInteraction.Ignore);
+        isGrounded = firstOther(World.Module<PhysicsWorld>(), transform.Position + (Vector3.UnitY * groundRayUp), -Vector3.UnitY, groundRayLength, groundLayer, out RaycastHit hit);
         if (isGrounded)
         {
             targetY = hit.Point.Y;
@@ -287,7 +311,7 @@ public sealed class IceBlock : BreakableObject
     /// <summary>The place with its height on the ground under it (unchanged without ground).</summary>
     public Vector3 getGroundedPosition(Vector3 position)
     {
-        if (World.Module<PhysicsWorld>().Raycast(position + (Vector3.UnitY * groundRayUp), -Vector3.UnitY, out RaycastHit hit, groundRayLength, groundLayer.Value, QueryTriggerInteraction.Ignore))
+        if (firstOther(World.Module<PhysicsWorld>(), position + (Vector3.UnitY * groundRayUp), -Vector3.UnitY, groundRayLength, groundLayer, out RaycastHit hit))
         {
             position.Y = hit.Point.Y;
         }
