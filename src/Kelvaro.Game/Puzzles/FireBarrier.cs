@@ -18,7 +18,7 @@ namespace Kelvaro.Game.Puzzles;
 /// it names the hero's death "FireBarrier".
 /// </summary>
 [ContentType("FireBarrier")]
-public sealed class FireBarrier : PuzzleBarrier, IPausable, ISwordEffect, IAttachableObjectReceiver
+public sealed class FireBarrier : PuzzleBarrier, IUpdatable, IPausable, ISwordEffect, IAttachableObjectReceiver
 {
     /// <summary>Most hero colliders the block box looks for.</summary>
     public const int blockBufferSize = 2;
