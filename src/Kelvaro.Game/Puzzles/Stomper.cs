@@ -29,6 +29,9 @@ public class Stomper : BaseBehavior, IPausable
     /// <summary>Receives "attack" at each stamp (and "moveBack" for the obstacle's lift).</summary>
     public Animator? animator;
 
+    /// <summary>Starts its beat on its first frame; off for stompers something else starts (a quest's controller).</summary>
+    public bool playOnStart = true;
+
     /// <summary>While its puzzle is done the stomper stands still.</summary>
     public SceneObject? puzzleObject;
 
@@ -45,7 +48,13 @@ public class Stomper : BaseBehavior, IPausable
 
     public bool isDown { get; protected set; }
 
-    protected override void Start() => reset();
+    protected override void Start()
+    {
+        if (playOnStart)
+        {
+            reset();
+        }
+    }
 
     protected override void LateUpdate()
     {
