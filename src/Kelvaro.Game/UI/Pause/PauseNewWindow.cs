@@ -481,7 +481,7 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         w.charmWindow = PauseTab.build(tabs, PauseTabKind.Charms, "PAUSE_TAB_CHARMS", 3);
         w.trailWindow = PauseTab.build(tabs, PauseTabKind.Trails, "PAUSE_TAB_TRAILS", 1);
         w.skinsWindow = PauseTab.build(tabs, PauseTabKind.Skins, "PAUSE_TAB_SKINS", 1);
-        w.optionsWindow = PauseTab.build(tabs, PauseTabKind.Settings, "OPTIONS", 0);
+        w.optionsWindow = Options.OptionsLayout.build(tabs, input, onMainMenu: false);
 
         Button resume = UIKit.button(root, "Close", "PAUSE_RESUME", new Vector2(220, 60), 28f);
         UIKit.place(resume.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(220, 60));
