@@ -18,7 +18,7 @@ public sealed class GrasslandsBossTests
         Player.invulnerable = true;
         BossGrasslands boss = level.world.FindObjectOfType<BossGrasslands>()!;
         BossFlower flower = level.world.FindObjectOfType<BossFlower>()!;
-        level.teleport(new Vector3(0f, 0f, 6f), 0f);
+        level.teleport(new Vector3(0f, 0f, 2f), 0f);
         level.host.Step(2);
         return (level, boss, flower);
     }
@@ -154,6 +154,42 @@ public sealed class GrasslandsBossTests
             {
                 Assert.True(save.hasReceivedReward(BossFrame.rowId(boss.id, r)));
             }
+        }
+    }
+
+    [Fact]
+    public void A_reward_cut_short_by_a_respawn_gives_only_the_rows_left_at_the_next_kill()
+    {
+        (HeroLevel level, BossGrasslands boss, BossFlower flower) = arena();
+        using (level)
+        {
+            SaveState save = DataManager.data!;
+            void beat()
+            {
+                cut(flower);
+                for (int i = 0; i < 3; i++)
+                {
+                    untilTired(level, boss);
+                    Assert.True(hit(boss));
+                }
+            }
+            beat();
+            level.teleport(boss.dropPivot!.Position with { Y = 0f }, 180f);
+            Assert.True(level.host.RunUntil(() => save.hasReceivedReward(BossFrame.rowId(boss.id, 0)), 60 * 30), "the first row was never recorded");
+            Assert.False(save.hasReceivedReward(boss.id));
+
+            // A respawn in the middle of the drop: the boss sleeps again, its flower grows back.
+            boss.reset();
+            flower.reset();
+            level.teleport(new Vector3(0f, 0f, 2f), 0f);
+            level.host.Step(2);
+            Assert.Empty(boss.itemList);
+
+            beat();
+            level.teleport(boss.dropPivot!.Position with { Y = 0f }, 180f);
+            Assert.True(level.host.RunUntil(() => save.hasReceivedReward(boss.id), 60 * 30), "the reward was never recorded");
+            // Only the second row fell this time.
+            Assert.Equal(boss.dropItemList[1].quantity, boss.itemList.Count);
         }
     }
 }
