@@ -278,6 +278,9 @@ public sealed class BossGrasslands : Singleton<BossGrasslands>, IDamageTarget, I
         AudioManager.Instance?.playGrassBossMeleeSummon(transform);
         if (pick(forPhase(summonAttackListF1, summonAttackListF2, summonAttackListF3)) is not BossSummonAttack summon)
         {
+            // A phase with no summon (the content check names it) ends the attack rather than waiting on it forever.
+            Engine.Diagnostics.Log.Error("Bosses", $"{SceneObject.Name}: phase {phase} has no summon attack; the boss cannot tire.");
+            finishAttack();
             return;
         }
         currentAttack = summon;
