@@ -192,4 +192,30 @@ public sealed class GrasslandsBossTests
             Assert.Equal(boss.dropItemList[1].quantity, boss.itemList.Count);
         }
     }
+
+    [Fact]
+    public void A_stone_falling_on_the_hero_takes_one_heart_and_stays_as_a_coinless_obstacle_that_the_summon_breaks()
+    {
+        (HeroLevel level, BossGrasslands boss, BossFlower flower) = arena();
+        using (level)
+        {
+            var stones = (BossObstacleAttack)boss.obstacleAttackListF1[0];
+            Vector3 spot = stones.positionList[0];
+            level.teleport(spot, 0f);
+            level.host.Step(2);
+            Player.invulnerable = false;
+            int health = level.hero.health;
+            cut(flower);
+            Assert.True(level.host.RunUntil(() => boss.currentAttack is BossObstacleAttack && boss.obstacleList.Count == stones.positionList.Length, 60 * 20), "the stones never fell");
+            Assert.Equal(health - 100, level.hero.health);
+            Assert.All(boss.obstacleList, s => Assert.False(s.shouldDropCoin));
+            Assert.Equal(stones.positionList.Length, boss.obstacleList.Count);
+
+            // Away from the stones, the summon breaks them all.
+            level.teleport(new Vector3(0f, 0f, 0f), 0f);
+            Player.invulnerable = true;
+            Assert.True(level.host.RunUntil(() => boss.currentAttack is BossSummonAttack, 60 * 30), "no summon came");
+            Assert.Empty(boss.obstacleList);
+        }
+    }
 }
