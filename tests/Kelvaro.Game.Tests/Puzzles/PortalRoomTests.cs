@@ -113,6 +113,48 @@ public sealed class PortalRoomTests
         QuestManager.Instance.activeQuest = null;
     }
 
+    public static TheoryData<int> ShowFrames => new() { 1, 15, 40, 58, 70, 100 };
+
+    [Theory]
+    [MemberData(nameof(ShowFrames))]
+    public void A_respawn_at_any_moment_of_the_taking_show_frees_time_and_leaves_the_key_either_taken_or_to_strike(int frames)
+    {
+        using var rooms = new PuzzleRooms();
+        PortalKey k = key(rooms, 1);
+        rooms.standAt(k.transform.Position + new Vector3(-2.5f, 0f, 0f), 90f);
+        Assert.True(rooms.host.RunUntil(() => k.isReady, 30));
+        k.triggerEnter(k.GetComponent<Collider>(), rooms.level.sword.SceneObject);
+        rooms.host.Step(frames);
+        bool saved = DataManager.data!.discoveredKeys.Contains(k.id);
+        rooms.respawn();
+        rooms.host.Step(90);
+        Assert.Equal(0, TimeManager.Instance!.count);
+        Assert.Equal(1f, rooms.world.Time.TimeScale);
+        Assert.False(Player.lockGameplay);
+        Assert.Equal(saved, k.isDone);
+        Assert.Equal(!saved, k.isActive);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShowFrames))]
+    public void A_respawn_at_any_moment_of_the_key_show_frees_the_hero_and_time_and_keeps_the_keys_placed_so_far(int frames)
+    {
+        using var rooms = new PuzzleRooms(h => HeroLevel.seedSeenIntro(h, s => s.discoveredKeys.AddRange(["A", "B", "C"])));
+        PortalMonument monument = rooms.component<PortalMonument>("PortalMonument");
+        Assert.True(rooms.host.RunUntil(() => monument.isReady, 30));
+        enter(rooms, monument);
+        Assert.True(monument.isAnimating);
+        rooms.host.Step(frames);
+        rooms.respawn();
+        rooms.host.Step(90);
+        Assert.False(monument.isAnimating);
+        Assert.Equal(0, TimeManager.Instance!.count);
+        Assert.False(Player.lockGameplay);
+        int used = DataManager.data!.usedKeys;
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(i < used, socketShown(monument, i)));
+        Assert.Equal(used >= 3, monument.isOpen);
+    }
+
     public static TheoryData<int, int, bool, bool> SavedCounters => new()
     {
         // keys found, used keys in the file, opens at its start, a socket beyond the found ones shows

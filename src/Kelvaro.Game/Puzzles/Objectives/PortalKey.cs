@@ -43,6 +43,10 @@ public sealed class PortalKey : TriggerAction, IPuzzle, IUpdatable, IAttachableO
 
     private bool _holdsTime;
 
+    private PortalKeyController? controller => _controller ??= SceneObject.GetComponentInChildren<PortalKeyController>(includeInactive: true);
+
+    private PortalKeyController? _controller;
+
     public bool isDone { get; private set; } = true;
 
     /// <summary>The key was already taken: its animation events stay silent.</summary>
@@ -68,15 +72,30 @@ public sealed class PortalKey : TriggerAction, IPuzzle, IUpdatable, IAttachableO
         {
             yield return null;
         }
+        BehaviorManager.Instance?.registerReset(this);
         reset();
+    }
+
+    protected override void OnDestroy()
+    {
+        BehaviorManager.Instance?.unregisterReset(this);
+        base.OnDestroy();
     }
 
     protected override void OnEnable() => BehaviorManager.Instance?.registerUpdate(this);
 
     protected override void OnDisable() => BehaviorManager.Instance?.unregisterUpdate(this);
 
+    /// <summary>
+    /// Takes its state from the save: a key found stays taken, any other can be struck (also during a quest, as
+    /// taken). A respawn reaches it too, so a taking show the respawn cuts short gives back the paused time and
+    /// the key can be struck again; the save was not written, so nothing is lost.
+    /// </summary>
     public override void reset()
     {
+        killRoutines();
+        controller?.killRoutines();
+        releaseTime();
         isReady = true;
         isActive = true;
         isDone = false;

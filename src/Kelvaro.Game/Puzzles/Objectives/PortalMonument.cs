@@ -77,11 +77,22 @@ public sealed class PortalMonument : TriggerAction
         {
             yield return null;
         }
+        BehaviorManager.Instance?.registerReset(this);
         reset();
         setThemeGround();
         isReady = true;
     }
 
+    protected override void OnDestroy()
+    {
+        BehaviorManager.Instance?.unregisterReset(this);
+        base.OnDestroy();
+    }
+
+    /// <summary>
+    /// Takes its state from the save's counters. A respawn reaches it too: the keys placed so far are saved, so a key
+    /// show the respawn cuts short only gives back the hero, time and the camera.
+    /// </summary>
     public override void reset()
     {
         endShow();
