@@ -187,6 +187,20 @@ public sealed class PortalRoomTests
         Assert.Equal(extraSocket, found < 3 && socketShown(monument, found));
     }
 
+    [Fact]
+    public void A_used_key_count_beyond_the_keys_found_opens_nothing_and_shows_only_the_found_keys()
+    {
+        using var rooms = new PuzzleRooms();
+        PortalMonument monument = rooms.component<PortalMonument>("PortalMonument");
+        Assert.True(rooms.host.RunUntil(() => monument.isReady, 30));
+        DataManager.data!.discoverKey("ONLY");
+        DataManager.data.usedKeys = 7;
+        monument.reset();
+        Assert.False(monument.isOpen);
+        Assert.True(socketShown(monument, 0));
+        Assert.False(socketShown(monument, 1));
+    }
+
     public static TheoryData<SceneName, int> Themes => new()
     {
         { SceneName.A1_L1, 0 },
