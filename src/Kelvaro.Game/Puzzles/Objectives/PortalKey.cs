@@ -11,7 +11,6 @@ using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Cameras;
 using Kelvaro.Game.Core.Extensions;
-using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Dialogue.Oneliners;
 using Kelvaro.Game.Level;
 using Kelvaro.Game.Players;
@@ -41,7 +40,7 @@ public sealed class PortalKey : TriggerAction, IPuzzle, IUpdatable, IAttachableO
     public VirtualCameraParameters virtualCamera = new();
     public VirtualCameraParameters virtualCamera02 = new();
 
-    private bool _holdsTime;
+    private readonly TimeHold _time = new();
 
     private PortalKeyController? controller => _controller ??= SceneObject.GetComponentInChildren<PortalKeyController>(includeInactive: true);
 
@@ -231,23 +230,9 @@ public sealed class PortalKey : TriggerAction, IPuzzle, IUpdatable, IAttachableO
         releaseTime();
     }
 
-    private void holdTime()
-    {
-        if (!_holdsTime)
-        {
-            _holdsTime = true;
-            TimeManager.Instance?.disableTimeScale(0.5f);
-        }
-    }
+    private void holdTime() => _time.take(0.5f);
 
-    private void releaseTime()
-    {
-        if (_holdsTime)
-        {
-            _holdsTime = false;
-            TimeManager.Instance?.enableTimeScale(0.5f);
-        }
-    }
+    private void releaseTime() => _time.release(0.5f);
 
     /// <summary>The body goes to the layer "Default" once taken, "Gap" while it can be taken.</summary>
     public void setLayer(string layerName)

@@ -9,7 +9,6 @@ using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Extensions;
-using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Dialogue.Oneliners;
 using Kelvaro.Game.Level;
 using Kelvaro.Game.Players;
@@ -46,7 +45,7 @@ public sealed class PortalMonument : TriggerAction
     public ParticleSystem? groundButtonParticles;
     public ParticleSystem? orbParticles;
 
-    private bool _holds;
+    private readonly TimeHold _time = new();
 
     public bool isAnimating { get; private set; }
 
@@ -166,10 +165,9 @@ public sealed class PortalMonument : TriggerAction
 
     private IEnumerator keyShow(SaveState save)
     {
-        _holds = true;
         Player.lockGameplay = true;
         Player.invulnerable = true;
-        TimeManager.Instance?.disableTimeScale(0.5f);
+        _time.take(0.5f);
         virtualCamera.SetActiveCustom(true);
         AudioManager.Instance?.playEndLevelPortalCamera(transform);
         yield return ShowCamera.waitForBlend();
@@ -208,12 +206,11 @@ public sealed class PortalMonument : TriggerAction
     private void release()
     {
         virtualCamera.SetActiveCustom(false);
-        if (_holds)
+        if (_time.isHeld)
         {
-            _holds = false;
             Player.lockGameplay = false;
             Player.invulnerable = false;
-            TimeManager.Instance?.enableTimeScale(0.5f);
+            _time.release(0.5f);
         }
     }
 

@@ -6,7 +6,6 @@ using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Cameras;
 using Kelvaro.Game.Core.Extensions;
-using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Dialogue.Oneliners;
 using Kelvaro.Game.Enemies;
 using Kelvaro.Game.Players;
@@ -43,7 +42,7 @@ public class SacrificialAltar : BaseBehavior, IPuzzle, IReset
     public VirtualCameraParameters completedVirtualCamera = new();
     public VirtualCameraParameters completedVirtualCamera02 = new();
 
-    private bool _holdsTime;
+    private readonly TimeHold _time = new();
     private bool _overlayShown;
 
     public bool isDone { get; private set; }
@@ -207,23 +206,9 @@ public class SacrificialAltar : BaseBehavior, IPuzzle, IReset
         OneLinerManager.Instance?.playDialog(this, [true]);
     }
 
-    private void pauseTime()
-    {
-        if (!_holdsTime)
-        {
-            _holdsTime = true;
-            TimeManager.Instance?.disableTimeScale(timeRamp);
-        }
-    }
+    private void pauseTime() => _time.take(timeRamp);
 
-    private void resumeTime()
-    {
-        if (_holdsTime)
-        {
-            _holdsTime = false;
-            TimeManager.Instance?.enableTimeScale(timeRamp);
-        }
-    }
+    private void resumeTime() => _time.release(timeRamp);
 
     private void showOverlay(bool show)
     {

@@ -3,7 +3,6 @@ using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Audio;
-using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Players.Attachables;
 
@@ -26,7 +25,7 @@ public sealed class TotemHead : TotemModule, IAttachableObjectReceiver
     public Animator? animator;
     public AttachableObjectType type = AttachableObjectType.TotemKey;
 
-    private bool _holdsTime;
+    private readonly TimeHold _time = new();
 
     /// <summary>The delivery show is under way.</summary>
     public bool isShowing { get; private set; }
@@ -57,8 +56,7 @@ public sealed class TotemHead : TotemModule, IAttachableObjectReceiver
     private IEnumerator deliveryShow()
     {
         yield return null;
-        _holdsTime = true;
-        TimeManager.Instance?.disableTimeScale(timeRamp);
+        _time.take(timeRamp);
         setComplete();
         hide(animator);
         if (parent is not null)
@@ -75,10 +73,6 @@ public sealed class TotemHead : TotemModule, IAttachableObjectReceiver
     {
         killRoutines();
         isShowing = false;
-        if (_holdsTime)
-        {
-            _holdsTime = false;
-            TimeManager.Instance?.enableTimeScale(timeRamp);
-        }
+        _time.release(timeRamp);
     }
 }
