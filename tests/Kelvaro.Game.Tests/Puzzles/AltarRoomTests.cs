@@ -32,6 +32,10 @@ public sealed class AltarRoomTests
         }
     }
 
+    /// <summary>Which of the altar's three looks shows: "Dormant", "Angry" or "Happy".</summary>
+    private static string look(PuzzleRooms rooms)
+        => string.Join(",", new[] { "Dormant", "Angry", "Happy" }.Where(n => rooms.obj(n).ActiveSelf));
+
     private static bool overlayShown => Kelvaro.Game.UI.GameplayUI.Instance!.sacrificialAltarFeedback!.SceneObject.ActiveSelf;
 
     [Fact]
@@ -53,6 +57,7 @@ public sealed class AltarRoomTests
             Assert.False(altar.isDone);
             Assert.True(door.ActiveSelf, "the arena stayed open during the fight");
             Assert.True(overlayShown);
+            Assert.True(rooms.host.RunUntil(() => look(rooms) == "Angry", 30), $"the fighting altar looks {look(rooms)}");
             Assert.True(rooms.host.RunUntil(() => !altar.isShowing, 600), "the wake show never ended");
             Assert.Equal(0, TimeManager.Instance!.count);
 
@@ -64,6 +69,7 @@ public sealed class AltarRoomTests
             Assert.True(altar.isDone);
             Assert.Equal(0, TimeManager.Instance.count);
             Assert.True(rooms.host.RunUntil(() => !overlayShown, 120), "the overlay stayed open");
+            Assert.Equal("Happy", look(rooms));
             rooms.host.Step(2);
             Assert.False(door.ActiveSelf);
 
@@ -100,6 +106,7 @@ public sealed class AltarRoomTests
         Assert.All(altar.spawnerList, s => Assert.Null(s.enemy));
         Assert.DoesNotContain(altarId, DataManager.data!.puzzlesDone);
         Assert.True(rooms.host.RunUntil(() => !overlayShown, 120), "the overlay stayed open after the respawn");
+        Assert.Equal("Dormant", look(rooms));
         wakeAltar(rooms);
         Assert.True(rooms.host.RunUntil(() => altar.isActive, 600), "the altar could not be woken again");
     }
