@@ -105,6 +105,13 @@ public static class BusyLevelBench
                 HoldHero();
                 host.Step(1);
             }
+            // A minute of play unseen: enemies that fall to their neighbours' blasts come back from the spawners, and
+            // the pools grow to what the crowd keeps out at once.
+            for (int i = 0; i < 3600; i++)
+            {
+                HoldHero();
+                host.Step(1);
+            }
         }
         return host;
     }
