@@ -3,7 +3,6 @@ using Kelvaro.Engine;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Physics;
-using Kelvaro.Engine.Raylib;
 using Kelvaro.Engine.Raylib.Rendering;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Rendering.Particles;
@@ -48,27 +47,30 @@ public static class BusyLevelBench
         {
             scenes.AddRange(Kinds);
         }
-        if (DesktopWindow.DisplayProblem() is { } problem)
+        if (!BenchWindow.Open("busy-level", out bool heap))
         {
-            Console.Error.WriteLine("busy-level: " + problem);
             return 1;
         }
-        bool heap = NativeHeap.KeepFreedMemory();
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.InitWindow(Screen.DefaultWidth, Screen.DefaultHeight, "Kelvaro busy-level");
-        if (!RL.IsWindowReady())
-        {
-            Console.Error.WriteLine("busy-level: the window did not open");
-            return 1;
-        }
-        RL.SetTargetFPS(0);
         Console.WriteLine($"busy-level: {RL.GetRenderWidth()}x{RL.GetRenderHeight()} window, stepped 1/60 s clock, {frames} measured frames a scene after 600 unmeasured; heap kept: {heap}");
         using (var renderer = new RaylibWorldRenderer())
         {
             foreach (string scene in scenes)
             {
-                using HeadlessHost host = Scene(scene);
-                Measure(scene, host.World, renderer, frames);
+                HeadlessHost host;
+                try
+                {
+                    host = Scene(scene);
+                }
+                catch (InvalidOperationException e)
+                {
+                    // A kind whose scene the content does not hold yet (the minigames have their scene data only).
+                    Console.WriteLine($"  {scene}: not measured: {e.Message}");
+                    continue;
+                }
+                using (host)
+                {
+                    Measure(scene, host.World, renderer, frames);
+                }
             }
         }
         RL.CloseWindow();

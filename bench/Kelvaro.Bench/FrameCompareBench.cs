@@ -6,7 +6,6 @@ using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Physics;
-using Kelvaro.Engine.Raylib;
 using Kelvaro.Engine.Raylib.Rendering;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scenes;
@@ -40,21 +39,10 @@ public static class FrameCompareBench
 
     public static int Run(string[] args)
     {
-        if (DesktopWindow.DisplayProblem() is { } problem)
+        if (!BenchWindow.Open("frame-compare", out bool heap))
         {
-            Console.Error.WriteLine("frame-compare: " + problem);
             return 1;
         }
-        // What the game's window does at start-up, so both sides run on the same heap.
-        bool heap = NativeHeap.KeepFreedMemory();
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.InitWindow(Screen.DefaultWidth, Screen.DefaultHeight, "Kelvaro frame-compare");
-        if (!RL.IsWindowReady())
-        {
-            Console.Error.WriteLine("frame-compare: the window did not open");
-            return 1;
-        }
-        RL.SetTargetFPS(0);
         Console.WriteLine($"frame-compare: {RL.GetRenderWidth()}x{RL.GetRenderHeight()}, rounds of {BlocksPerRound} blocks of {BlockFrames} frames each side, ours and bare alternating, three rounds; heap kept: {heap}");
         Console.WriteLine("  case                   round   ours ms   bare ms   ratio   [minimal ms  ratio]   (draw calls, instances)");
         var ratios = new List<(string Case, double Ratio)>();
