@@ -12,10 +12,10 @@ namespace Kelvaro.Game.Tests.UI;
 /// <summary>The pause menu's status, charm, trail and outfit tabs in the first level, worked by the keys a player presses.</summary>
 public sealed class PauseTabTests
 {
-    /// <summary>A returning player's save that owns some of everything: two skills, three passives in two slots, two trails, two outfits.</summary>
+    /// <summary>A returning player's save that owns some of everything: two skills (the second the tornado, whose charges show a reset), three passives in two slots, two trails, two outfits.</summary>
     private static void wellEquipped(SaveState s)
     {
-        s._charmActiveList = [new Game.Save.CharmActive(CharmActiveType.GhostSword), new Game.Save.CharmActive(CharmActiveType.ForceShield)];
+        s._charmActiveList = [new Game.Save.CharmActive(CharmActiveType.GhostSword), new Game.Save.CharmActive(CharmActiveType.Tornado)];
         s.equippedCharmActiveType = CharmActiveType.GhostSword;
         s._charmPassiveList = [new Game.Save.CharmPassive(CharmPassiveType.Mirror), new Game.Save.CharmPassive(CharmPassiveType.RockSturdy), new Game.Save.CharmPassive(CharmPassiveType.SecretFinder)];
         s.equippedCharmPassiveList = [CharmPassiveType.Mirror, CharmPassiveType.None];
@@ -99,7 +99,7 @@ public sealed class PauseTabTests
                 driver.press(Key.Enter);
                 driver.press(Key.Right);
                 driver.press(Key.Enter);
-                Assert.Equal(CharmActiveType.ForceShield, save.equippedCharmActiveType);
+                Assert.Equal(CharmActiveType.Tornado, save.equippedCharmActiveType);
                 break;
             case Equip.Passive:
                 // Into the first passive slot's list (on the mirror it holds), right to the sturdy rock, submit.
@@ -131,6 +131,12 @@ public sealed class PauseTabTests
         Assert.Equal(save.equippedSkin, hero.animator.currentSkin);
         Assert.Equal(save.equippedTrail == CharmTrailType.None, level.ui.hud!.hudCharmBar!.charmTrailEmpty!.ActiveSelf);
         Assert.Equal(save.equippedCharmActiveType, hero.activeCharm);
+        if (what == Equip.Skill)
+        {
+            // The tornado's charges start again, the first after one charge's cooldown.
+            Assert.Equal(0, hero.skillCharges);
+            Assert.True(hero.skillChargeCooldown > 0f, "the charm effects were not reset for the new skill");
+        }
         Assert.Equal(1f, level.world.Time.TimeScale);
     }
 
@@ -279,7 +285,7 @@ public sealed class PauseTabTests
         SaveState save = DataManager.data!;
         var challenge = new Game.Save.Quests.QuestChallengeData();
         Game.Save.Quests.QuestManager.Instance!.activeQuest = challenge;
-        Game.Save.Quests.QuestManager.forcedActiveCharm = CharmActiveType.ForceShield;
+        Game.Save.Quests.QuestManager.forcedActiveCharm = CharmActiveType.Tornado;
         Game.Save.Quests.QuestManager.forcedPassiveCharm = CharmPassiveType.SecretFinder;
         int refusals() => Game.Audio.AudioManager.Instance!.soundsPlayed.GetValueOrDefault("PurchaseNotEnoughCoins");
         int before = refusals();
@@ -294,7 +300,7 @@ public sealed class PauseTabTests
         driver.press(Key.Enter);
         driver.press(Key.Backspace);
         driver.press(Key.Left);
-        Assert.Equal(CharmActiveType.ForceShield, charms.activeSlot!.charmType);
+        Assert.Equal(CharmActiveType.Tornado, charms.activeSlot!.charmType);
         driver.press(Key.Enter);
         driver.press(Key.Enter);
 
