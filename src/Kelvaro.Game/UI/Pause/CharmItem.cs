@@ -97,12 +97,15 @@ public abstract class CharmItem : BaseSelectableItem, IUpdatable
         RectTransform frame = UIKit.fill(UIKit.rect(b.RectTransform, "Frame"), 4f);
         tile.charmFrame = frame.SceneObject;
         tile.charmIcon = UIKit.picture(frame, "Charm", null, UIKit.push);
-        UIKit.place(tile.charmIcon.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(62, 62), new Vector2(0.5f, 1f));
-        tile.charmLevel = UIKit.text(frame, "Level", 16f);
+        UIKit.place(tile.charmIcon.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(60, 60), new Vector2(0.5f, 1f));
+        // The level sits on a dark strip of its own, so it reads on the tile in every state.
+        Image strip = UIKit.panelImage(frame, "LevelStrip", new Color(0.05f, 0.06f, 0.1f, 0.92f));
+        UIKit.place(strip.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(84, 22), new Vector2(0.5f, 0f));
+        tile.charmLevel = UIKit.text(strip.RectTransform, "Level", 16f);
         tile.charmLevel.Color = UIKit.gold;
-        UIKit.place(tile.charmLevel.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(90, 24), new Vector2(0.5f, 0f));
+        UIKit.fill(tile.charmLevel.RectTransform);
         Image fill = UIKit.image(frame, "Countdown", UIKit.circleSprite, new Color(0.02f, 0.03f, 0.06f, 0.7f));
-        UIKit.place(fill.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(62, 62), new Vector2(0.5f, 1f));
+        UIKit.place(fill.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(60, 60), new Vector2(0.5f, 1f));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Vertical;
         tile.countdownFill = fill;

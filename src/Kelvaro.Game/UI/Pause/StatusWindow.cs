@@ -192,9 +192,10 @@ public sealed class StatusWindow : BaseWindow
         UIKit.place(orbs, new Vector2(0.5f), new Vector2(0f, -30f), orbs.SizeDelta);
         RectTransform quest = UIKit.place(UIKit.rect(c, "QuestFrame"), new Vector2(0.5f), new Vector2(-250f, 120f), new Vector2(460, 110));
         w.questFrame = quest.SceneObject;
-        w.questNameText = PauseKit.label(quest, "QuestName", new Vector2(0f, 30f), new Vector2(460, 40), 30f);
+        w.questNameText = PauseKit.label(quest, "QuestName", new Vector2(0f, 38f), new Vector2(460, 40), 30f);
         w.questNameText.Color = UIKit.gold;
-        w.questObjectiveText = PauseKit.label(quest, "QuestObjective", new Vector2(0f, -20f), new Vector2(460, 60), 22f);
+        // Clear of the level block's orbs, which share the place.
+        w.questObjectiveText = PauseKit.label(quest, "QuestObjective", new Vector2(0f, -5f), new Vector2(460, 48), 22f);
         quest.SceneObject.SetActive(false);
 
         // The run's numbers.
