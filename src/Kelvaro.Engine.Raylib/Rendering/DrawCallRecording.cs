@@ -155,7 +155,7 @@ public sealed unsafe class DrawCallRecording : IDisposable
     internal void Picture(Texture2D? texture, Vector4 rect, Vector4 tint, Vector3 emission)
         => _commands.Add(new Command { Kind = CommandKind.Picture, Texture = texture, Rect = rect, Tint = tint, A = emission });
 
-    internal void Draw(Mesh mesh, ReadOnlySpan<Matrix4x4> instances, bool unlit, bool blended, bool additive, bool doubleSided)
+    internal void Draw(Mesh mesh, ReadOnlySpan<Matrix4x4> instances, ShaderFeatures features, bool blended, bool additive, bool doubleSided)
     {
         _commands.Add(new Command
         {
@@ -163,7 +163,7 @@ public sealed unsafe class DrawCallRecording : IDisposable
             Mesh = mesh,
             First = Keep(instances),
             Count = instances.Length,
-            Flag = unlit,
+            Features = features,
             Blended = blended,
             Additive = additive,
             DoubleSided = doubleSided,
@@ -229,7 +229,6 @@ public sealed unsafe class DrawCallRecording : IDisposable
 
     private void Draw(in Command c, Mesh mesh, LitShader shader)
     {
-        shader.SetUnlit(c.Flag);
         if (c.Blended)
         {
             Rlgl.DisableDepthMask();
@@ -244,7 +243,7 @@ public sealed unsafe class DrawCallRecording : IDisposable
         }
         fixed (Matrix4x4* instances = &_matrices[c.First])
         {
-            RL.DrawMeshInstanced(mesh, shader.Material, instances, c.Count);
+            RL.DrawMeshInstanced(mesh, shader.Use(c.Features), instances, c.Count);
         }
         if (c.DoubleSided)
         {
@@ -332,6 +331,7 @@ public sealed unsafe class DrawCallRecording : IDisposable
         public Vector3 E;
         public Vector2 Range;
         public bool Flag;
+        public ShaderFeatures Features;
         public Texture2D? Texture;
         public Vector4 Rect;
         public Vector4 Tint;

@@ -41,6 +41,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
     private RenderQuality? _quality;
     private Material? _lookMaterial;
     private int _lookVersion;
+    private ShaderFeatures _lookFeatures;
 
     public int Order => IRaylibPass.WorldOrder;
 
@@ -410,14 +411,15 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         {
             return;
         }
-        shader.SetUnlit(material.Unlit);
         SetLook(material, shader);
-        DrawState(material, gpu, count, shader);
+        DrawState(material, material.Unlit, gpu, count, shader);
     }
 
-    /// <summary>The call itself, in the material's blending and faces, with the look already set.</summary>
-    private void DrawState(Material material, Raylib_cs.Mesh gpu, int count, LitShader shader)
+    /// <summary>The call itself, in the material's blending and faces, with the look already set: through the
+    /// program that holds what the look, the mesh and the scene ask for.</summary>
+    private unsafe void DrawState(Material material, bool unlit, Raylib_cs.Mesh gpu, int count, LitShader shader)
     {
+        ShaderFeatures features = shader.For(_lookFeatures, unlit, gpu.Colors != null);
         bool blended = material.Blended;
         if (blended)
         {
@@ -431,8 +433,8 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         {
             Rlgl.DisableBackfaceCulling();
         }
-        RL.DrawMeshInstanced(gpu, shader.Material, _instances, count);
-        Recording?.Draw(gpu, _instances.AsSpan(0, count), material.Unlit, blended, material.Additive, material.DoubleSided);
+        RL.DrawMeshInstanced(gpu, shader.Use(features), _instances, count);
+        Recording?.Draw(gpu, _instances.AsSpan(0, count), features, blended, material.Additive, material.DoubleSided);
         if (material.DoubleSided)
         {
             Rlgl.EnableBackfaceCulling();
@@ -468,6 +470,7 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
         EngineColor tint = material.HasColor(MaterialProperties.Tint) ? material.GetColor(MaterialProperties.Tint) : EngineColor.White;
         EngineColor emission = material.HasColor(MaterialProperties.Emission) ? material.GetColor(MaterialProperties.Emission) : EngineColor.Black;
         shader.SetLook(texture, rect, tint.ToVector4(), Rgb(emission));
+        _lookFeatures = LookFeatures(texture is not null, tint, emission);
         RenderSettings s = _settings!;
         // A level material may carry its own height fog; otherwise the scene's fog holds.
         bool own = material.HasColor(MaterialProperties.FogColorTop);
@@ -594,7 +597,6 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
             Matrix4x4 place = drawing.LocalToWorld;
             ReadOnlySpan<UIVertex> vertices = list.VertexSpan;
             ReadOnlySpan<int> indices = list.IndexSpan;
-            shader.SetUnlit(true);
             // The material's fog; each page's picture is set below.
             SetLook(material, shader);
             _lookMaterial = null;
@@ -630,11 +632,12 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
                 // page, except in a camera's render texture, whose rows run up.
                 Vector4 rect = batch.Texture is { IsRenderTarget: true } ? new Vector4(0f, 0f, 1f, 1f) : new Vector4(0f, 1f, 1f, -1f);
                 shader.SetLook(texture, rect, Vector4.One, Vector3.Zero);
+                _lookFeatures = texture is null ? ShaderFeatures.None : ShaderFeatures.Texture;
                 Recording?.Picture(texture, rect, Vector4.One, Vector3.Zero);
                 _instances[0] = Instance(Matrix4x4.Identity, EngineColor.White);
                 Raylib_cs.Mesh uploaded = _dynamic.Upload();
                 Recording?.Upload(_dynamic, true);
-                DrawState(material, uploaded, 1, shader);
+                DrawState(material, true, uploaded, 1, shader);
             }
             LastItems++;
         }
@@ -670,4 +673,16 @@ public sealed class RaylibWorldRenderer : IRaylibPass, IDisposable
     }
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    /// <summary>The pieces a material's look needs: a picture when it has one, the tint pass when its tint or
+    /// emission would change a pixel (white and black change none).</summary>
+    internal static ShaderFeatures LookFeatures(bool texture, EngineColor tint, EngineColor emission)
+    {
+        ShaderFeatures f = texture ? ShaderFeatures.Texture : ShaderFeatures.None;
+        if (tint != EngineColor.White || emission.R != 0f || emission.G != 0f || emission.B != 0f)
+        {
+            f |= ShaderFeatures.Tint;
+        }
+        return f;
+    }
 }

@@ -62,8 +62,9 @@ public sealed class DeveloperSceneTests
         Assert.Equal(["MainScene", "MainMenu", "HUB", "GameIntro", "GameComplete", "A1_L1"], catalog.GameScenes);
         Assert.Contains("EnemyArena", catalog.DeveloperScenes);
         Assert.Contains("Sandbox", catalog.DeveloperScenes);
+        Assert.Contains("GadgetRooms", catalog.DeveloperScenes);
         Assert.Contains("UIGallery", catalog.DeveloperScenes);
-        foreach ((string part, string parent) in new[] { ("A1_L1_Rooms", "A1_L1"), ("A1_L1_Enemies", "A1_L1"), ("EnemyArena_Birds", "EnemyArena"), ("EnemyArena_Mages", "EnemyArena"), ("EnemyArena_Pieces", "EnemyArena") })
+        foreach ((string part, string parent) in new[] { ("A1_L1_Rooms", "A1_L1"), ("A1_L1_Enemies", "A1_L1"), ("EnemyArena_Birds", "EnemyArena"), ("EnemyArena_Mages", "EnemyArena"), ("EnemyArena_Pieces", "EnemyArena"), ("GadgetRooms_Carriers", "GadgetRooms") })
         {
             Assert.DoesNotContain(part, catalog.All);
             Assert.Equal(parent, catalog.Resolve(part));

@@ -42,6 +42,18 @@ public sealed class SceneData : DataAsset
 
     public Color clearColor = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>
+    /// The height below which the scene counts a thing as fallen out of the level: a rolling ball breaks up under it
+    /// and a particle effect lying at or under it falls silent. One value per scene, read by everything that asks.
+    /// </summary>
+    public float fallHeight = defaultFallHeight;
+
+    /// <summary>The fall height of a scene whose data sets none.</summary>
+    public const float defaultFallHeight = -10f;
+
+    /// <summary>The current scene's fall height, or <see cref="defaultFallHeight"/> before a scene is shown.</summary>
+    public static float currentFallHeight => MainManager.Instance?.currentScene?.fallHeight ?? defaultFallHeight;
+
     public SceneDataPart[] scenes = [];
 
     /// <summary>Load progress, 0 to 1 (run-time state, never read from or written to the asset file).</summary>

@@ -393,7 +393,8 @@ public sealed class HubShopkeeperWindow : HubPagedWindow
         window.itemSelected = HubShopkeeperSelected.build(frame.card, new Vector2(330f, -20f), new Vector2(420, 520));
         window.itemSelected.purchaseButton!.OnClick.AddListener(window.purchaseItem);
 
-        Image banner = UIKit.panelImage(frame.card, "EventBanner", new Color(UIKit.push.R, UIKit.push.G, UIKit.push.B, 0.85f));
+        // The event's blue, deep enough for the light words on it.
+        Image banner = UIKit.panelImage(frame.card, "EventBanner", new Color(UIKit.push.R * 0.45f, UIKit.push.G * 0.5f, UIKit.push.B * 0.58f, 0.94f));
         UIKit.place(banner.RectTransform, new Vector2(0.5f, 0f), new Vector2(-230f, -20f), new Vector2(560, 44), new Vector2(0.5f));
         window.eventBanner = banner.SceneObject;
         window.eventBannerText = UIKit.text(banner.RectTransform, "Text", 22f);

@@ -526,7 +526,7 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         trails.onComplete += w.refreshEquipment;
         skins.onComplete += w.refreshEquipment;
         (w.charmWindow, w.trailWindow, w.skinsWindow) = (charms, trails, skins);
-        w.optionsWindow = PauseTab.build(tabs, PauseTabKind.Settings, "OPTIONS", 0);
+        w.optionsWindow = Options.OptionsLayout.build(tabs, input, onMainMenu: false);
 
         Button resume = UIKit.button(root, "Close", "PAUSE_RESUME", new Vector2(220, 60), 28f);
         UIKit.place(resume.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(220, 60));
