@@ -80,6 +80,10 @@ public static class SaveNormalizer
         s.miniGameBreakoutTotalReflected = n.count(s.miniGameBreakoutTotalReflected, MAX_COUNT, "miniGameBreakoutTotalReflected");
         s.levelCoins = n.count(s.levelCoins, MAX_COUNT, "levelCoins");
         s.levelKills = n.count(s.levelKills, MAX_COUNT, "levelKills");
+        // A key or a solved objective counts once: an empty id or a second copy of one (a hand-edited file) would let
+        // the monument open on one key or a counter run past the level's pieces.
+        n.dropEmptyAndRepeated(s.discoveredKeys, "discoveredKeys");
+        n.dropEmptyAndRepeated(s.puzzlesDone, "puzzlesDone");
         s.usedKeys = n.count(s.usedKeys, s.discoveredKeys.Count, "usedKeys");
         if (s.writeSequence is < 0 or > MAX_WRITE_SEQUENCE)
         {
@@ -236,6 +240,17 @@ public static class SaveNormalizer
             }
             warn(field, value.ToString(CultureInfo.InvariantCulture), fallback.ToString(CultureInfo.InvariantCulture));
             return fallback;
+        }
+
+        public void dropEmptyAndRepeated(List<string> ids, string field)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            int before = ids.Count;
+            ids.RemoveAll(id => string.IsNullOrWhiteSpace(id) || !seen.Add(id));
+            if (ids.Count != before)
+            {
+                warn(field, $"{before.ToString(CultureInfo.InvariantCulture)} ids", $"{ids.Count.ToString(CultureInfo.InvariantCulture)} (empty and repeated ones dropped)");
+            }
         }
 
         public bool badPosition(Vector3 p, string field)
