@@ -943,6 +943,8 @@ public sealed class AudioManager : Singleton<AudioManager>, IUpdatable
 
     public void playEnemyShoot(Transform? transform, Vector3 position) => at("ProjectileShoot", position);
 
+    public void playTurretShoot(Transform? transform, Vector3 position) => at(AudioStringHelper.turretShoot, position);
+
     public void playFlyingMinionDive(Transform? transform, Vector3 position) => at("FlyingMinionDive", position);
 
     public void playWormEmerge(Transform? transform, Vector3 position) => at("WormEmerge", position);

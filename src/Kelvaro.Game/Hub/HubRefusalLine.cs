@@ -16,7 +16,7 @@ namespace Kelvaro.Game.Hub;
 
 /// <summary>
 /// A short line that answers a press the village refuses (too few coins, a place not built yet): it says why in the
-/// player's language, in the harm colour, for a moment, and the refusal sound plays with it.
+/// player's language, in the harm colour (lightened for the dark panels), for a moment, and the refusal sound plays with it.
 /// </summary>
 [ContentType("HubRefusalLine")]
 public sealed class HubRefusalLine : BaseBehavior
@@ -105,7 +105,7 @@ public sealed class HubRefusalLine : BaseBehavior
             home = back.RectTransform;
         }
         line.text = UIKit.text(home, "Text", fontSize);
-        line.text.Color = UIKit.harm;
+        line.text.Color = UIKit.harmInk;
         line.text.WordWrap = true;
         UIKit.fill(line.text.RectTransform, 4f);
         (line.shown ?? line.text.SceneObject).SetActive(false);

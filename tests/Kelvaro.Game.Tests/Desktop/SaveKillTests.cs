@@ -35,7 +35,11 @@ public sealed class SaveKillTests : IDisposable
         Finished,
     }
 
-    /// <summary>Starts the writer with <paramref name="coins"/>, kills it at the moment asked, and returns the last coins it announced as written.</summary>
+    /// <summary>
+    /// Starts the writer with <paramref name="coins"/>, kills it at the moment asked, and returns the last coins it
+    /// announced as written (-1 when none: a writer left to die mid-write may finish a write or two first, when the
+    /// machine is busy and it misses the moment).
+    /// </summary>
     private int killWriter(int coins, KillAt at)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -55,14 +59,20 @@ public sealed class SaveKillTests : IDisposable
         }
         using Process process = Process.Start(start)!;
         Task<string> errors = process.StandardError.ReadToEndAsync();
+        int finished = -1;
         if (at == KillAt.MidWrite)
         {
-            _ = process.StandardOutput.ReadToEnd();
+            for (string? line = process.StandardOutput.ReadLine(); line is not null; line = process.StandardOutput.ReadLine())
+            {
+                if (line.StartsWith("written ", StringComparison.Ordinal))
+                {
+                    finished = int.Parse(line["written ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+                }
+            }
             process.WaitForExit();
             Assert.True(process.ExitCode != ExitFailed, $"the writer never died mid-write: {errors.Result}");
-            return -1;
+            return finished;
         }
-        int finished = -1;
         string want = at == KillAt.Handed ? "writing " : "written ";
         for (string? line = process.StandardOutput.ReadLine(); line is not null; line = process.StandardOutput.ReadLine())
         {
@@ -99,8 +109,9 @@ public sealed class SaveKillTests : IDisposable
 
             Assert.True(last == 0 || loaded is not null, $"killed at {at}: the slot lost its save");
             int coins = loaded?.coins ?? 0;
-            // Killed after a finished write, the writer may already have finished the next one too.
-            int complete = at == KillAt.Finished ? finished : last;
+            // Killed after a finished write, the writer may already have finished the next one too; left to die mid-write,
+            // it may have finished some before the write it died in.
+            int complete = at == KillAt.Finished || (at == KillAt.MidWrite && finished >= 0) ? finished : last;
             Assert.True(coins == complete || coins == complete + 1, $"killed at {at}: the slot loads {coins} coins; the last complete save had {complete}, the one being written {complete + 1}");
             Assert.Empty(SaveFiles.temporaryFiles(folder, SaveSlot.Slot01));
             Assert.Empty(folder.List("*corrupt*"));

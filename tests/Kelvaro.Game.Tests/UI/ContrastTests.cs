@@ -1,6 +1,17 @@
 using System.Numerics;
+using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.UI;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Hub.Challenges;
+using Kelvaro.Game.Hub.Shop;
+using Kelvaro.Game.Hub.Swordsmith;
+using Kelvaro.Game.Hub.Windows;
+using Kelvaro.Game.Hub;
+using Kelvaro.Game.Players;
+using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Hub;
 using Kelvaro.Game.Tests.Players;
 using Kelvaro.Game.UI.Frontend;
 using Kelvaro.Game.UI.Windows;
@@ -32,6 +43,108 @@ public sealed class ContrastTests
         assertReadable(level, static _ => true);
     }
 
+    /// <summary>The village as it ships, its action bubbles, hints and corner buttons.</summary>
+    [Fact]
+    public void Every_text_of_the_village_reads_against_what_it_sits_on()
+    {
+        using var village = new HubWorldVillage();
+        assertReadable(village, static _ => true, minimum: 1, shownOnly: true);
+    }
+
+    /// <summary>
+    /// Each of the village's windows, opened as its character opens it on a save that shows its marks (bought items,
+    /// owned and missing charms, a finished challenge, finished levels), then brought through its states: every tile
+    /// selected in turn, and a refusal for too few coins.
+    /// </summary>
+    [Theory]
+    [InlineData("shop")]
+    [InlineData("swordsmith")]
+    [InlineData("challenge cards")]
+    [InlineData("challenge grid")]
+    [InlineData("travel map")]
+    [InlineData("deliveryman")]
+    public void Every_text_of_a_village_window_in_each_of_its_states_reads_against_what_it_sits_on(string window)
+    {
+        var save = new SaveState { coins = 20, coinsEvent = 5, completedLevels = [SceneName.A1_L1], isMiniGameGardenerUnlocked = true };
+        save.purchasedItems.Add("PART_HEART_01");
+        save.unlockCharm(CharmActiveType.Tornado);
+        save.unlockCharm(CharmPassiveType.Mirror);
+        save.completedQuests.Add("Quest-Challenge-01");
+        using var w = new HubWindowWorld(save);
+        DataManager.Instance!.wallClock = new FixedWallClock(new DateTimeOffset(2026, 12, 24, 12, 0, 0, TimeSpan.Zero));
+        MainManager.Instance!.isMiniGameEventsEnabled = true;
+        HubUI ui = w.ui;
+        void settle(Func<bool> done)
+        {
+            Assert.True(w.host.RunUntil(done, 900), $"the {window} never settled");
+            w.host.Step(2);
+        }
+        void check() => assertReadable(w, static _ => true, minimum: 4, shownOnly: true);
+
+        switch (window)
+        {
+            case "shop":
+                Assert.True(ui.showShopkeeperWindow());
+                HubShopkeeperWindow shop = ui.shopkeeperWindow!;
+                settle(() => !shop.isAnimating);
+                Assert.True(shop.eventBanner!.ActiveInHierarchy, "the season's banner is not up");
+                foreach (HubShopkeeperItem tile in shop.shopItems.Where(t => t.itemData is not null && t.SceneObject.ActiveInHierarchy))
+                {
+                    tile.setButtonSelected();
+                    w.host.Step(2);
+                    check();
+                }
+                HubShopkeeperItem heart = shop.shopItems.First(t => t.itemData?.itemName == "SHOP_HEART_PART" && !t.itemData.isPurchased());
+                heart.setButtonSelected();
+                w.host.Step(1);
+                w.tap(Key.Enter);
+                w.tap(Key.Enter);
+                Assert.True(shop.itemSelected!.refusalLine!.isShown);
+                check();
+                break;
+            case "swordsmith":
+                Assert.True(ui.showSwordsmithWindow());
+                HubSwordsmithWindow forge = ui.swordsmithWindow!;
+                settle(() => !forge.isAnimating);
+                check();
+                forge.upgradeCharm();
+                w.host.Step(2);
+                Assert.True(forge.refusalLine!.isShown);
+                check();
+                break;
+            case "challenge cards":
+                ui.useNewChallengeWindow = true;
+                Assert.True(ui.showChallengesWindow());
+                settle(() => !ui.newChallengesWindow!.isAnimating);
+                check();
+                break;
+            case "challenge grid":
+                ui.useNewChallengeWindow = false;
+                Assert.True(ui.showChallengesWindow());
+                HubChallengesWindow grid = ui.challengesWindow!;
+                settle(() => !grid.isAnimating);
+                foreach (HubChallengeItem tile in grid.challenges.Where(t => t.SceneObject.ActiveInHierarchy))
+                {
+                    tile.setButtonSelected();
+                    w.host.Step(2);
+                    check();
+                }
+                break;
+            case "travel map":
+                Assert.True(ui.showTravelWindow());
+                settle(() => ((HubTravelBoardWindow)ui.hubTravelWindow!).map is { isOpen: true, isOpening: false });
+                check();
+                break;
+            case "deliveryman":
+                Assert.True(ui.showDeliverymanWindow());
+                settle(() => ui.deliverymanWindow is { isOpen: true, isAnimating: false });
+                check();
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(window));
+        }
+    }
+
     [Theory]
     // Text colour, background, the ratio of their lighter luminance to their darker (each plus 0.05).
     [InlineData(1f, 1f, 1f, 0f, 0f, 0f, 21f)]
@@ -48,7 +161,12 @@ public sealed class ContrastTests
     public void Small_text_needs_more_contrast_than_large_text(float size, float needed)
         => Assert.Equal(needed, UIKit.minimumContrast(size));
 
-    private static void assertReadable(Kelvaro.Game.Tests.Core.HostedGame level, Func<Canvas, bool> which, int minimum = 20)
+    /// <summary>
+    /// Checks every text of the chosen canvases. With <paramref name="shownOnly"/> only what is on screen now is read,
+    /// against what is on screen under it: for windows whose hidden parts show in turns (a requirement in place of the
+    /// buy button, a locked face in place of an open one), each state is checked by bringing it up.
+    /// </summary>
+    private static void assertReadable(Kelvaro.Game.Tests.Core.HostedGame level, Func<Canvas, bool> which, int minimum = 20, bool shownOnly = false)
     {
         var failures = new List<string>();
         int checkedTexts = 0;
@@ -58,7 +176,7 @@ public sealed class ContrastTests
             preorder(canvas.SceneObject, order);
             for (int i = 0; i < order.Count; i++)
             {
-                if (order[i].GetComponent<UIText>() is not { } text || text.Color.A <= 0f)
+                if (order[i].GetComponent<UIText>() is not { } text || text.Color.A <= 0f || (shownOnly && !shown(text)))
                 {
                     continue;
                 }
@@ -67,7 +185,7 @@ public sealed class ContrastTests
                     continue;
                 }
                 checkedTexts++;
-                float ratio = worstContrast(text, order, i);
+                float ratio = worstContrast(text, order, i, shownOnly);
                 float needed = UIKit.minimumContrast(text.FontSize);
                 if (ratio < needed)
                 {
@@ -88,7 +206,7 @@ public sealed class ContrastTests
     }
 
     /// <summary>The lowest contrast of a text over what is drawn before it under its centre, over a light or a dark world.</summary>
-    private static float worstContrast(UIText text, List<SceneObject> order, int index)
+    private static float worstContrast(UIText text, List<SceneObject> order, int index, bool shownOnly)
     {
         if (text.Style is TextStyle.Outline or TextStyle.ColoredOutline)
         {
@@ -98,7 +216,7 @@ public sealed class ContrastTests
         float worst = float.MaxValue;
         foreach (Color world in new[] { Color.White, Color.Black })
         {
-            foreach (Color below in backdrops(text.SceneObject, order, index, centre, world))
+            foreach (Color below in backdrops(text.SceneObject, order, index, centre, world, shownOnly))
             {
                 worst = MathF.Min(worst, UIKit.contrastRatio(text.Color, below));
             }
@@ -107,13 +225,13 @@ public sealed class ContrastTests
     }
 
     /// <summary>Every colour the text may sit on: the world under the images drawn before it, each button state apart.</summary>
-    private static IEnumerable<Color> backdrops(SceneObject textObject, List<SceneObject> order, int index, Vector2 centre, Color world)
+    private static IEnumerable<Color> backdrops(SceneObject textObject, List<SceneObject> order, int index, Vector2 centre, Color world, bool shownOnly)
     {
         var stacks = new List<Color> { world };
         for (int i = 0; i < index; i++)
         {
             SceneObject o = order[i];
-            if (o.GetComponent<Image>() is not { } image || !covers(image, centre) || !shownWith(o, textObject))
+            if (o.GetComponent<Image>() is not { } image || !covers(image, centre) || (shownOnly ? !shown(image) : !shownWith(o, textObject)))
             {
                 continue;
             }
@@ -143,6 +261,8 @@ public sealed class ContrastTests
         (Vector2 min, Vector2 max) = boundsOf(image.RectTransform);
         return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y;
     }
+
+    private static bool shown(Behaviour b) => b.IsActiveAndEnabled;
 
     /// <summary>Whether the image shows whenever the text does: every object between it and their common parent is on.</summary>
     private static bool shownWith(SceneObject image, SceneObject text)

@@ -120,6 +120,8 @@ public sealed class HubChallengeItem : BaseSelectableItem
         tile.backgroundImage = UIKit.image(open, "Background", UIKit.panelSprite, Color.White);
         UIKit.fill(tile.backgroundImage.RectTransform);
         tile.challengeText = UIKit.text(open, "Title", 22f);
+        // Laid over the challenge's picture, which can be as light as its sky.
+        tile.challengeText.Style = TextStyle.Outline;
         UIKit.place(tile.challengeText.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(size.X - 16f, 32f), new Vector2(0.5f, 0f));
         tile.singleIcon = UIKit.picture(open, "Icon", null, UIKit.harm);
         UIKit.place(tile.singleIcon.RectTransform, new Vector2(0.5f), new Vector2(0f, 14f), new Vector2(56, 56));
@@ -136,6 +138,7 @@ public sealed class HubChallengeItem : BaseSelectableItem
         tile.locked = closed.SceneObject;
         UIText lockText = UIKit.text(closed, "Text", 22f, key: Core.StringHelper.challengeLocked);
         lockText.Color = UIKit.inkDim;
+        lockText.Style = TextStyle.Outline;
         UIKit.fill(lockText.RectTransform);
         HubShopkeeperWindow.finishTile(tile, tile.setPlayButtonSelected, () => ReferenceEquals(tile.parent?.lastSelectedItem, tile));
         return tile;

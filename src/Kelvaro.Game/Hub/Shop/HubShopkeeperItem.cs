@@ -164,6 +164,8 @@ public sealed class HubShopkeeperItem : BaseSelectableItem
         UIKit.place(check.RectTransform, new Vector2(1f, 0f), new Vector2(4f, -4f), new Vector2(34, 34), new Vector2(1f, 0f));
         UIText tick = UIKit.text(check.RectTransform, "Tick", 24f, TextAlignment.Center, shadow: false);
         UIKit.fill(tick.RectTransform);
+        // Dark on the light green disc: white would barely show on it.
+        tick.Color = UIKit.outline;
         tick.setText("✓");
         tile.purchasedCheck = check.SceneObject;
         tile.eventIcon = UIKit.image(frameRt, "Event", UIPictures.load(HubShopkeeperWindow.eventCoinPicture) ?? UIKit.circleSprite, Color.White);

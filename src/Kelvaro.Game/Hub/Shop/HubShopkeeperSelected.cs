@@ -189,13 +189,13 @@ public sealed class HubShopkeeperSelected : BaseBehavior
         panel.requirementParent = requirement.SceneObject;
         UIText campaign = UIKit.text(requirement, "Campaign", 22f, key: StringHelper.shopRequirementCampaign);
         campaign.WordWrap = true;
-        campaign.Color = UIKit.harm;
+        campaign.Color = UIKit.harmInk;
         UIKit.fill(campaign.RectTransform);
         panel.campaignRequirement = campaign.SceneObject;
         RectTransform material = UIKit.fill(UIKit.rect(requirement, "Material"));
         panel.materialRequirement = material.SceneObject;
         UIText need = UIKit.text(material, "Label", 20f, key: StringHelper.shopRequirementMaterial);
-        need.Color = UIKit.harm;
+        need.Color = UIKit.harmInk;
         UIKit.place(need.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(size.X - 30f, 30), new Vector2(0.5f, 1f));
         panel.materialIcon = UIKit.picture(material, "Icon", null, UIKit.gold);
         UIKit.place(panel.materialIcon.RectTransform, new Vector2(0f, 0f), new Vector2(40f, 4f), new Vector2(40, 40), new Vector2(0f, 0f));

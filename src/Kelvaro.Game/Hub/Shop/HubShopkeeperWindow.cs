@@ -393,7 +393,8 @@ public sealed class HubShopkeeperWindow : HubPagedWindow
         window.itemSelected = HubShopkeeperSelected.build(frame.card, new Vector2(330f, -20f), new Vector2(420, 520));
         window.itemSelected.purchaseButton!.OnClick.AddListener(window.purchaseItem);
 
-        Image banner = UIKit.panelImage(frame.card, "EventBanner", new Color(UIKit.push.R, UIKit.push.G, UIKit.push.B, 0.85f));
+        // The event's blue, deep enough for the light words on it.
+        Image banner = UIKit.panelImage(frame.card, "EventBanner", new Color(UIKit.push.R * 0.45f, UIKit.push.G * 0.5f, UIKit.push.B * 0.58f, 0.94f));
         UIKit.place(banner.RectTransform, new Vector2(0.5f, 0f), new Vector2(-230f, -20f), new Vector2(560, 44), new Vector2(0.5f));
         window.eventBanner = banner.SceneObject;
         window.eventBannerText = UIKit.text(banner.RectTransform, "Text", 22f);
@@ -471,6 +472,7 @@ public sealed class HubShopkeeperWindow : HubPagedWindow
         Button b = bg.SceneObject.AddComponent<Button>();
         b.TargetGraphic = bg;
         b.Colors = new ColorBlock(UIKit.buttonNormal, new Color(0.3f, 0.38f, 0.58f), new Color(0.72f, 0.46f, 0.12f), UIKit.buttonSelected, new Color(0.14f, 0.16f, 0.22f, 0.9f), 1f, 0.08f);
+        bg.SceneObject.AddComponent<HighlightFix>().selectable = b;
         return b;
     }
 }

@@ -134,6 +134,8 @@ public sealed class HubCharmItem : BaseSelectableItem
         UIKit.place(tile.charmImage.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(size - 44f, size - 44f), new Vector2(0.5f, 1f));
         tile.charmLevelText = UIKit.text(frameRt, "Level", 18f);
         tile.charmLevelText.Color = UIKit.gold;
+        // Outlined: the tile behind it turns orange when selected, and gold on orange cannot be read.
+        tile.charmLevelText.Style = TextStyle.Outline;
         UIKit.place(tile.charmLevelText.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(size - 8f, 26f), new Vector2(0.5f, 0f));
         tile.activeEmpty = emptyPlace(b.RectTransform, "ActiveEmpty", UIKit.push, size);
         tile.passiveEmpty = emptyPlace(b.RectTransform, "PassiveEmpty", UIKit.cut, size);
@@ -147,7 +149,9 @@ public sealed class HubCharmItem : BaseSelectableItem
         UIKit.place(ring.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f));
         UIText mark = UIKit.text(ring.RectTransform, "Mark", 30f, TextAlignment.Center, shadow: false);
         UIKit.fill(mark.RectTransform);
-        mark.Color = new Color(colour.R, colour.G, colour.B, 0.6f);
+        // The empty place's colour, outlined so that it reads on the tile in every state.
+        mark.Color = colour;
+        mark.Style = TextStyle.Outline;
         mark.setText("?");
         return ring.SceneObject;
     }

@@ -25,6 +25,9 @@ public static class UIKit
     public static readonly Color backdrop = new(0.03f, 0.04f, 0.08f, 0.72f);
     public static readonly Color gold = new(0.96f, 0.76f, 0.3f);
     public static readonly Color harm = new(0.88f, 0.3f, 0.27f);
+
+    /// <summary>The harm colour lightened for words on the dark panels, where the harm red itself reads at under 3:1.</summary>
+    public static readonly Color harmInk = new(1f, 0.62f, 0.58f);
     public static readonly Color cut = new(0.45f, 0.78f, 0.32f);
     public static readonly Color push = new(0.33f, 0.58f, 0.92f);
     public static readonly Color buttonNormal = new(0.2f, 0.27f, 0.42f);
@@ -216,6 +219,7 @@ public static class UIKit
         var b = bg.SceneObject.AddComponent<Button>();
         b.TargetGraphic = bg;
         b.Colors = new ColorBlock(buttonNormal, buttonHighlighted, buttonPressed, buttonSelected, new Color(0.2f, 0.22f, 0.28f, 0.6f), 1f, 0.08f);
+        bg.SceneObject.AddComponent<HighlightFix>().selectable = b;
         UIText label = text(bg.RectTransform, "Label", fontSize, TextAlignment.Center, labelKey);
         fill(label.RectTransform, 6f);
         return b;
