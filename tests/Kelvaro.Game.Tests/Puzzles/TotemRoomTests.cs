@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Puzzles.Objectives;
+using Kelvaro.Game.Puzzles.Props;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Tests.Puzzles;
@@ -149,4 +150,45 @@ public sealed class TotemRoomTests
         rooms.host.Step(120);
         Assert.Equal(1f, rooms.world.Time.TimeScale);
     }
+    [Fact]
+    public void An_ice_piece_sets_its_block_on_the_ground_under_it_and_saves_the_place_once()
+    {
+        using var rooms = new PuzzleRooms();
+        Kelvaro.Engine.Scenes.Scene scene = rooms.obj("Totem").Scene;
+        Kelvaro.Engine.Scenes.SceneObject blockObject = rooms.world.CreateObject("Ice", null, scene);
+        blockObject.SetActive(false);
+        blockObject.Transform.Position = new Vector3(64f, 3f, 4f);
+        IceBlock block = blockObject.AddComponent<IceBlock>();
+        block.id = "PUZZLEROOMS-TEST-ICE";
+        block.groundLayer = Kelvaro.Engine.Physics.LayerMask.Of("Ground");
+        block.notOnBehaviorManager = true;
+        blockObject.SetActive(true);
+        Kelvaro.Engine.Scenes.SceneObject pieceObject = rooms.world.CreateObject("IcePiece", null, scene);
+        pieceObject.Transform.Position = new Vector3(66f, 0.5f, -3f);
+        TotemIceBlock piece = pieceObject.AddComponent<TotemIceBlock>();
+        piece.target = block;
+
+        piece.initialize();
+        Assert.Equal(new Vector3(66f, 0f, -3f), block.transform.Position);
+        Assert.Equal(new Vector3(66f, 0f, -3f), DataManager.data!.getIceBlock(block.id)!.position);
+        // Pushed away on the same ground, the block comes back to its saved place, at the ground's height already: left there.
+        block.updatePosition(new Vector3(62f, 0f, 2f));
+        piece.initialize();
+        Assert.Equal(new Vector3(62f, 0f, 2f), block.transform.Position);
+    }
+
+    public static TheoryData<float, float, bool> Heights => new()
+    {
+        { 0f, 0f, true },
+        { 1f, 1.0000001f, true },
+        { 100f, 100.00001f, true },
+        { 1f, 1.001f, false },
+        { 0f, 0.001f, false },
+        { -2f, 2f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Heights))]
+    public void Two_heights_count_as_one_within_a_millionth(float a, float b, bool same)
+        => Assert.Equal(same, TotemIceBlock.sameHeight(a, b));
 }
