@@ -72,6 +72,8 @@ public sealed class GrasslandsBossTests
 
             cut(flower);
             Assert.True(boss.isActive);
+            // The sword says what just woke.
+            Assert.True(Kelvaro.Game.Dialogue.Conversation.DialogManager.isOneLinerPlaying, "the flower's line did not start");
             Assert.Equal(BossGrasslands.wakeTime, boss.waitTimer, 3);
             // Just before the waking show ends nothing has started; just after, the stone fall has.
             level.host.Step((int)(BossGrasslands.wakeTime * 60) - 6);
