@@ -220,4 +220,25 @@ public sealed class GrasslandsBossTests
             Assert.Empty(boss.obstacleList);
         }
     }
+
+    [Fact]
+    public void Walking_the_sword_into_the_flower_wakes_the_boss_and_into_a_tired_leaf_hurts_it()
+    {
+        (HeroLevel level, BossGrasslands boss, BossFlower flower) = arena();
+        using (level)
+        {
+            level.hold(Kelvaro.Engine.Input.Key.W);
+            Assert.True(level.host.RunUntil(() => !flower.isAlive, 60 * 10), "the sword walked into the flower never cut it");
+            level.releaseAll();
+            Assert.True(boss.isActive);
+
+            // Tired, its leaves glow: the hero stands before the left one and walks the sword into it.
+            level.teleport(new Vector3(-2.6f, 0f, 9f), 0f);
+            untilTired(level, boss);
+            level.teleport(new Vector3(-2.6f, 0f, 9f), 0f);
+            level.hold(Kelvaro.Engine.Input.Key.W);
+            Assert.True(level.host.RunUntil(() => boss.health < BossGrasslands.fullHealth, 60 * 4), "the sword walked into a tired leaf never hurt the boss");
+            level.releaseAll();
+        }
+    }
 }
