@@ -1,10 +1,8 @@
-using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Localization;
-using Kelvaro.Game.Players;
 using Kelvaro.Game.Tests.Core;
 using Kelvaro.Game.Tests.Players;
 using Kelvaro.Game.UI;
@@ -131,17 +129,7 @@ public sealed class PauseRoadTests
     }
 
     private static List<ulong> replay()
-    {
-        Config.instance = new Config();
-        using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
-        var device = ReplayInputDevice.FromFile(recording);
-        host.World.Module<InputSystem>().SetDevice(device);
-        Assert.Null(GameBoot.start(host.World));
-        List<ulong> hashes = RecordedRun.hashes(host, device, () => PlayerSpawner.Instance?.stateHash() ?? (ulong)(MainManager.Instance?.currentSceneName ?? 0));
-        Assert.Equal(SceneName.MainMenu, MainManager.Instance!.currentSceneName);
-        GameStatics.unloadScenes(host.World);
-        return hashes;
-    }
+        => RecordedRun.replayFromBoot(recording, () => Assert.Equal(SceneName.MainMenu, MainManager.Instance!.currentSceneName));
 
     [Fact]
     public void The_recorded_pause_road_replays_to_the_same_state_hashes_twice()
