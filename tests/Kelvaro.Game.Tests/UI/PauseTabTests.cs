@@ -160,6 +160,36 @@ public sealed class PauseTabTests
         Assert.Equal(charges, level.hero.skillCharges);
     }
 
+    [Fact]
+    public void In_the_village_an_outfit_changed_in_the_pause_dresses_the_avatar_when_the_tab_closes()
+    {
+        using var village = new Hub.HubWorldVillage(s =>
+        {
+            s.skinList = [SkinType.Wizard, SkinType.Knight];
+            s.equippedSkin = SkinType.Wizard;
+        });
+        var driver = new WindowDriver(village.host, village.input);
+        PauseNewWindow menu = village.ui.pauseNewWindow!;
+        string worn() => village.avatar.animator!.currentModel?.Name ?? "";
+        Assert.Contains("Wizard", worn(), StringComparison.Ordinal);
+
+        driver.press(Key.Escape);
+        Assert.True(village.host.RunUntil(() => menu.isOpen && !menu.isAnimating && !BaseBehavior.lockInterface, 240), "the village's pause never opened");
+        for (int i = 0; i < 3; i++)
+        {
+            driver.press(Key.E);
+            Assert.True(village.host.RunUntil(() => !menu.isAnimating && !BaseBehavior.lockInterface, 240));
+        }
+        driver.press(Key.Right);
+        driver.press(Key.Enter);
+        Assert.Equal(SkinType.Knight, DataManager.data!.equippedSkin);
+        Assert.Contains("Wizard", worn(), StringComparison.Ordinal);
+
+        driver.press(Key.E);
+        Assert.True(village.host.RunUntil(() => !menu.isAnimating && !BaseBehavior.lockInterface, 240));
+        Assert.Contains("Knight", worn(), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(3, 3)]
