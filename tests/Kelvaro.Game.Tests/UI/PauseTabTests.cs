@@ -1,6 +1,7 @@
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Tests.Players;
@@ -189,6 +190,16 @@ public sealed class PauseTabTests
         Assert.True(village.host.RunUntil(() => !menu.isAnimating && !BaseBehavior.lockInterface, 240));
         Assert.Contains("Knight", worn(), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(SceneName.MG01_Butcher, "TUTORIAL_MINI_GAME_BUTCHER", "TUTORIAL_MINI_GAME_BUTCHER_DESCRIPTION")]
+    [InlineData(SceneName.MG02_Bobby, "TUTORIAL_MINI_GAME_BOBBY", "TUTORIAL_MINI_GAME_BOBBY_DESCRIPTION")]
+    [InlineData(SceneName.MG03_Gardener, "TUTORIAL_MINI_GAME_GARDENER", "TUTORIAL_MINI_GAME_GARDENER_DESCRIPTION")]
+    [InlineData(SceneName.MG04_Archer, "TUTORIAL_MINI_GAME_ARCHER", "TUTORIAL_MINI_GAME_ARCHER_DESCRIPTION_1")]
+    [InlineData(SceneName.HUB, null, null)]
+    [InlineData(SceneName.A1_L1, null, null)]
+    public void A_minigame_shows_its_own_name_and_goal_and_every_other_scene_none(SceneName scene, string? name, string? objective)
+        => Assert.Equal(name is null ? null : (name, objective!), StatusWindow.miniGameTexts(scene));
 
     [Theory]
     [InlineData(0, 0)]
