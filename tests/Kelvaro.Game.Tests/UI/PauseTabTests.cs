@@ -319,6 +319,30 @@ public sealed class PauseTabTests
     }
 
     [Fact]
+    public void While_the_skill_runs_every_skill_tile_shows_one_countdown_and_no_change_is_taken()
+    {
+        using HeroLevel level = PauseTabTests.level(wellEquipped);
+        var driver = new WindowDriver(level.host, level.input);
+        Assert.True(level.hero.specialAction(0f), "the ghost sword did not start");
+        level.host.Step(10);
+
+        openTab(level, driver, 1);
+        var charms = (CharmWindow)pause(level).charmWindow!;
+        driver.press(Key.Left);
+        driver.press(Key.Enter);
+
+        Assert.True(charms.hasActiveCooldown);
+        ActiveItem[] owned = [.. charms.activeList.Where(t => t.holdsCharm)];
+        Assert.Equal(2, owned.Length);
+        Assert.All(owned, t => Assert.True(t.countdownParent!.ActiveSelf, "a tile shows no countdown"));
+        Assert.Single(owned.Select(t => t.countdownFill!.FillAmount).Distinct());
+        Assert.False(charms.selectedActive!.buttonShown, "the details offer a change while the skill runs");
+        driver.press(Key.Right);
+        driver.press(Key.Enter);
+        Assert.Equal(CharmActiveType.GhostSword, DataManager.data!.equippedCharmActiveType);
+    }
+
+    [Fact]
     public void Under_a_challenge_the_charm_tab_shows_the_forced_charms_and_refuses_every_change_with_the_refusal_sound()
     {
         using HeroLevel level = PauseTabTests.level(wellEquipped);
