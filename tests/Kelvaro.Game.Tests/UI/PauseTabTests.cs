@@ -142,6 +142,30 @@ public sealed class PauseTabTests
     }
 
     [Fact]
+    public void The_mouse_picks_a_slot_a_charm_and_its_equip_button_and_a_trail_and_its_button()
+    {
+        using HeroLevel level = PauseTabTests.level(wellEquipped);
+        var driver = new WindowDriver(level.host, level.input);
+        SaveState save = DataManager.data!;
+        openTab(level, driver, 1);
+        var charms = (CharmWindow)pause(level).charmWindow!;
+
+        driver.click(WindowInput.Pointer, charms.passiveSlot01!.button!);
+        driver.click(WindowInput.Pointer, charms.passiveList[2].button!);
+        Assert.Same(charms.passiveList[2], charms.selectedPassiveItem);
+        driver.click(WindowInput.Pointer, charms.selectedPassive01!.equipButton!);
+        Assert.Equal([CharmPassiveType.SecretFinder, CharmPassiveType.None], save.equippedCharmPassiveList);
+
+        driver.press(Key.E);
+        settle(level);
+        var trails = (TrailWindow)pause(level).trailWindow!;
+        driver.click(WindowInput.Pointer, trails.itemList[1].button!);
+        Assert.Equal(CharmTrailType.Night, save.equippedTrail);
+        driver.click(WindowInput.Pointer, trails.equipButton!);
+        Assert.Equal(CharmTrailType.Bubbles, save.equippedTrail);
+    }
+
+    [Fact]
     public void Tabs_only_looked_at_leave_the_hero_alone()
     {
         using HeroLevel level = PauseTabTests.level(s =>
