@@ -25,6 +25,7 @@ public sealed class RhythmHazardTests
         p.effectDuration = effect;
         p.cooldown = cooldown;
         p.radius = 1.25f;
+        p.windUpTime = 0f;
         p.model = model;
         p.damageCollider = collider;
         p.cloudParticles = cloud;

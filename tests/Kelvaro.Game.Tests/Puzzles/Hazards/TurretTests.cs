@@ -19,6 +19,7 @@ public sealed class TurretTests
         t.cooldown = cooldown;
         t.puzzleObject = puzzle?.SceneObject;
         t.rangedBehavior = new RangedBehavior();
+        t.windUpTime = 0f;
         o.SetActive(true);
         return t;
     }
