@@ -115,6 +115,15 @@ public sealed class HazardRoomTests
             rooms.respawn();
             Assert.Equal(rest, ice.transform.Position);
 
+            // A respawn mid-slide: back at the resting place, no slide sound or particles left running.
+            ice.move(-Vector3.UnitX);
+            rooms.host.Step(5);
+            Assert.True(ice.isMoving);
+            rooms.respawn();
+            Assert.Equal(rest, ice.transform.Position);
+            Assert.False(ice.slideSoundPlaying);
+            Assert.False(ice.isMoving);
+
             rooms = rooms.reload();
             rooms.host.Step(2);
             Assert.True(Vector3.Distance(rest, rooms.component<IceBlock>("IceBlock").transform.Position) < 0.05f);

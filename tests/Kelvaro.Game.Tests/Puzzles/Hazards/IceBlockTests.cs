@@ -67,8 +67,8 @@ public sealed class IceBlockTests
         bench.run(2);
         Assert.InRange(b.transform.Position.Y, -0.05f, 0.001f);
 
-        // Struck on its -x face: it slides along +x. The answer is false (it takes no damage) and never breaks.
-        Assert.False(b.takeDamage(null, typeof(Sword), new Vector3(-1, 0.5f, 0.2f), Vector3.UnitX, 100, DamageEffect.Sword, out _));
+        // Struck on its -x face: it slides along +x. The hit counts and the block never breaks.
+        Assert.True(b.takeDamage(null, typeof(Sword), new Vector3(-1, 0.5f, 0.2f), Vector3.UnitX, 100, DamageEffect.Sword, out _));
         Assert.True(b.isMoving);
         Assert.Equal(Vector3.UnitX, b.movementDirection);
         Assert.True(b.isAlive);
@@ -137,9 +137,10 @@ public sealed class IceBlockTests
         IceBlock b = block(bench, Vector3.Zero);
         bench.wall("Wall", new Vector3(1.5f, 1, 0), new Vector3(1, 2, 4));
         bench.run(1);
-        b.takeDamage(null, typeof(Sword), new Vector3(-1, 0.5f, 0), Vector3.UnitX, 100, DamageEffect.Sword, out _);
+        Assert.True(b.takeDamage(null, typeof(Sword), new Vector3(-1, 0.5f, 0), Vector3.UnitX, 100, DamageEffect.Sword, out _));
         Assert.False(b.isMoving);
         Assert.False(b.hasBeingHit);
+        Assert.False(b.takeDamage(null, typeof(Sword), new Vector3(-1, 0.5f, 0), Vector3.UnitX, 100, DamageEffect.Sword, out _));
         Assert.Equal(IceBlock.hitCooldown, b.hitTimer);
     }
 
