@@ -100,14 +100,17 @@ public sealed class IceBlockTests
     {
         using var bench = new HazardBench();
         IceBlock b = block(bench, Vector3.Zero, ground: false);
+        // Fast enough that the wall is first seen 0.8 away, nearer than the 1 the block keeps from it.
+        b.movementVelocity = 20f;
         bench.wall("Wall", new Vector3(4.5f, 1, 0), new Vector3(1, 2, 4));
         bench.run(1);
         b.move(Vector3.UnitX);
         Assert.True(bench.framesUntil(() => !b.isMoving, 200) > 0);
         Assert.Equal(0f, b.transform.Position.Y);
         Assert.Equal(0f, b.transform.Position.Z);
-        // Stopped within the ray's reach of the wall, less the first step of the glide back.
-        Assert.InRange(4f - b.transform.Position.X, 1f - 0.001f, 1.1f + (speed * HazardBench.frame) + 0.03f);
+        // Backed off to 1 from the wall, less the first step of the glide back.
+        float glideStep = 20f * HazardBench.frame;
+        Assert.InRange(4f - b.transform.Position.X, 1f + glideStep - 0.05f, 1f + glideStep + 0.05f);
     }
 
     [Fact]
