@@ -33,6 +33,12 @@ public sealed class Config
     public const float maxWeight = 10f;
 
     /// <summary>
+    /// The narrowest share a touch slot is laid out with: a weight of nothing would lay its button out at no width,
+    /// where no finger can reach it. The editor's weight sliders start here.
+    /// </summary>
+    public const float minWeight = 0.05f;
+
+    /// <summary>
     /// The game language (0 to 14) for the device's language; the localization code installs its mapping here.
     /// Until it does, every device language maps to 0.
     /// </summary>

@@ -61,7 +61,8 @@ public sealed class TouchInput : BaseBehavior, IUpdatable
 
     /// <summary>
     /// The horizontal insets (from the parent's left and right edges) of the three slots, leftmost first. Weights
-    /// that cannot be laid out (negative, not numbers, or adding up to nothing) give the default split.
+    /// that cannot be laid out (negative, not numbers, or adding up to nothing) give the default split; a weight below
+    /// <see cref="Config.minWeight"/> counts as that minimum, so every button keeps a width a finger can reach.
     /// </summary>
     public static (float left, float right)[] slotInsets(float width, float leftWeight, float rightWeight, float forwardWeight)
     {
@@ -71,6 +72,9 @@ public sealed class TouchInput : BaseBehavior, IUpdatable
         {
             (leftWeight, rightWeight, forwardWeight) = (Config.defaultLeftWeight, Config.defaultRightWeight, Config.defaultForwardWeight);
         }
+        leftWeight = Math.Max(leftWeight, Config.minWeight);
+        rightWeight = Math.Max(rightWeight, Config.minWeight);
+        forwardWeight = Math.Max(forwardWeight, Config.minWeight);
         float s = leftWeight + rightWeight + forwardWeight;
         return
         [

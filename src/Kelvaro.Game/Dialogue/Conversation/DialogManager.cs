@@ -191,6 +191,24 @@ public sealed class DialogManager : Singleton<DialogManager>
         Player.invulnerable = false;
     }
 
+    /// <summary>
+    /// Cuts an open conversation short (the sequence that opened it was reset): the script stops where it is and the
+    /// conversation closes as at its end. Nothing happens when none is open.
+    /// </summary>
+    public void abortConversation()
+    {
+        if (!isConversationOpen)
+        {
+            return;
+        }
+        if (conversationRunner is { isDialogueRunning: true } runner)
+        {
+            runner.dialogueRunnerDidEnd -= closeConversation;
+            runner.Stop();
+        }
+        closeConversation();
+    }
+
     public void dialogueStarted() => onDialogueStarted?.Invoke();
 
     public void dialogueFinished() => onDialogueFinished?.Invoke();

@@ -62,6 +62,8 @@ public sealed class MainMenu : BaseBehavior
 
     public Button? exitButton;
 
+    public Options.OptionsWindow? optionsWindow;
+
     public BaseWindow? saveListWindow;
 
     public SaveSlotFrame[] saveSlotList = [];
@@ -139,6 +141,27 @@ public sealed class MainMenu : BaseBehavior
         saveFeedback?.SetActiveCustom(true);
         AccessPoint.hideAccessPoint();
         startRoutine(_loadSaveFiles(), RoutineSegment.LateUpdate);
+    }
+
+    public void optionsClicked()
+    {
+        if (lockInterface || !isReady || optionsWindow is null || optionsWindow.isOpen || !(menuWindow?.isOpen ?? false))
+        {
+            return;
+        }
+        AudioManager.Instance?.playButtonPress();
+        AccessPoint.hideAccessPoint();
+        menuWindow.closeWindow();
+        optionsWindow.reset();
+        optionsWindow.openWindow();
+    }
+
+    /// <summary>The options closed: the title menu comes back with the options button selected.</summary>
+    public void optionsClosed()
+    {
+        AccessPoint.showAccessPoint();
+        menuWindow?.openWindow();
+        UISelection.select(optionsButton);
     }
 
     public void exitClicked()
@@ -505,7 +528,7 @@ public sealed class MainMenu : BaseBehavior
 
         RectTransform menuRoot = UIKit.windowRoot(canvas, "TitleMenu");
         menuWindow = menuRoot.SceneObject.AddComponent<MainMenuWindow>();
-        RectTransform column = UIKit.place(UIKit.rect(menuRoot, "Buttons"), new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(340, 170), new Vector2(0.5f, 0f));
+        RectTransform column = UIKit.place(UIKit.rect(menuRoot, "Buttons"), new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(340, 236), new Vector2(0.5f, 0f));
         menuWindow.buttonLayout = column;
         startButton = UIKit.button(column, "Play", "PLAY", new Vector2(340, 74), 36f);
         UIKit.place(startButton.RectTransform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(340, 74), new Vector2(0.5f, 1f));
@@ -514,8 +537,12 @@ public sealed class MainMenu : BaseBehavior
         exitButton = UIKit.button(column, "Quit", "EXIT", new Vector2(260, 58), 28f);
         UIKit.place(exitButton.RectTransform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(260, 58), new Vector2(0.5f, 0f));
         exitButton.OnClick.AddListener(exitClicked);
-        startButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnDown: exitButton);
-        exitButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnUp: startButton);
+        optionsButton = UIKit.button(column, "Options", "OPTIONS", new Vector2(260, 58), 28f);
+        UIKit.place(optionsButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(260, 58), new Vector2(0.5f, 0f));
+        optionsButton.OnClick.AddListener(optionsClicked);
+        startButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnDown: optionsButton);
+        optionsButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnUp: startButton, SelectOnDown: exitButton);
+        exitButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnUp: optionsButton);
         versionText = UIKit.overWorld(UIKit.text(menuRoot, "Version", 18f, TextAlignment.Right));
         UIKit.place(versionText.RectTransform, new Vector2(1f, 0f), new Vector2(-16f, 10f), new Vector2(300, 24), new Vector2(1f, 0f));
         versionText.Color = UIKit.inkDim;
@@ -546,6 +573,8 @@ public sealed class MainMenu : BaseBehavior
         deleteWarningWindow = BaseConfirmWindow.build(canvas, inputData, "DeleteWarning");
         analyticsWindow = BaseConfirmWindow.build(canvas, inputData, "AnalyticsWindow");
         conflictWindow = ResolveConflictWindow.build(canvas, inputData);
+        optionsWindow = Options.OptionsLayout.build(canvas, inputData, onMainMenu: true);
+        optionsWindow.onComplete += optionsClosed;
 
         // Where the menu's buttons were: the menu hides while a slot is read or a new game is written, and the
         // turning ring in its place says the game is busy, not stuck on the title.

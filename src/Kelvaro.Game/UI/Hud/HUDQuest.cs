@@ -251,7 +251,7 @@ public sealed class HUDQuest : BaseBehavior
                 {
                     TimeManager.Instance?.enableTimeScale(0f);
                     trigger.playVirtualCameraTransition();
-                    while (PlayerSpawner.Instance?.cameraManager?.isTransitioning ?? false)
+                    while (trigger.isPlaying || (PlayerSpawner.Instance?.cameraManager?.isTransitioning ?? false))
                     {
                         yield return null;
                     }
