@@ -46,6 +46,9 @@ public class Turret : BaseBehavior, IReset, IUpdatable, IPausable
     /// <summary>Wind-ups given since the last reset.</summary>
     public int attacks { get; private set; }
 
+    /// <summary>Patterns fired since the last reset.</summary>
+    public int patternsFired { get; private set; }
+
     /// <summary>Without an animator: the wind-up shows and the pattern is about to fire.</summary>
     public bool isWindingUp { get; private set; }
 
@@ -68,6 +71,7 @@ public class Turret : BaseBehavior, IReset, IUpdatable, IPausable
         isProcessingAttack = false;
         waitTimer = 0f;
         attacks = 0;
+        patternsFired = 0;
     }
 
     public void managedUpdate() => step(World.Time.DeltaTime);
@@ -127,6 +131,7 @@ public class Turret : BaseBehavior, IReset, IUpdatable, IPausable
     public void processAttack()
     {
         AudioManager.Instance?.playTurretShoot(transform, transform.Position);
+        patternsFired++;
         isProcessingAttack = true;
         Transform pivot = attackPivot ?? transform;
         if (rangedBehavior is null)

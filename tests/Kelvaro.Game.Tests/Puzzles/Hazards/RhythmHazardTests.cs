@@ -174,5 +174,10 @@ public sealed class RhythmHazardTests
         lever.set(false);
         int restarted = bench.framesUntil(() => s.isDown, 400);
         Assert.InRange(restarted, 74, 78);
+
+        // Whatever the sword carries into it is destroyed.
+        var bomb = new CarriedStub(Kelvaro.Game.Players.AttachableObjectType.Bomb);
+        s.attachableObjectColliderEnter(bomb);
+        Assert.True(bomb.destroyed);
     }
 }
