@@ -194,9 +194,17 @@ public sealed class BreakableHazardTests
         Assert.True(tree.model!.SceneObject.ActiveSelf);
         Assert.False(tree.destroyedModel!.ActiveSelf);
         Assert.False(tree.hitbox.ActiveSelf);
+        // The end of the fall stops the animator a frame later, so the fallen pose stays; a reset wakes it.
+        tree.animator = tree.SceneObject.AddComponent<Kelvaro.Engine.Animation.Animator>();
+        tree.finishAnimation();
+        Assert.True(tree.animator.Enabled);
+        bench.run(2);
+        Assert.False(tree.animator.Enabled);
+
         bench.manager.reset();
         Assert.False(tree.hasFallen);
         Assert.True(tree.hitbox.ActiveSelf);
         Assert.True(tree.isAlive);
+        Assert.True(tree.animator.Enabled);
     }
 }
