@@ -22,6 +22,7 @@ public sealed class GearRailTests
         rooms.level.host.Step(30);
         Assert.Same(rail.gear, rooms.hero.transform.Parent);
         Assert.True(rooms.hero.isOnGearRail);
+        Assert.True(rooms.level.ui.hud!.hudGearRail!.isActive, "no steering hint");
         Assert.True(Player.lockGameplay);
 
         // Right rolls the gear towards the end; the long sword meets the rock half way, the gear bounces back at
@@ -45,6 +46,8 @@ public sealed class GearRailTests
         Vector3 hero = rooms.hero.transform.Position;
         Assert.True(hero.X > gear.X + 1.5f, $"hero at {hero}, gear at {gear}");
         Assert.Empty(rooms.stillHeld());
+        rooms.level.host.Step(30);
+        Assert.False(rooms.level.ui.hud!.hudGearRail!.isActive, "the steering hint stayed");
     }
 
     [Fact]
