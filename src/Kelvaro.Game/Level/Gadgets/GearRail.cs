@@ -153,7 +153,11 @@ public class GearRail : TriggerAction, IUpdatable
 
     protected override void OnEnable() => BehaviorManager.Instance?.register(this);
 
-    protected override void OnDisable() => BehaviorManager.Instance?.unregister(this);
+    protected override void OnDisable()
+    {
+        BehaviorManager.Instance?.unregister(this);
+        setAudioLoopMovement(false);
+    }
 
     protected override IEnumerator? StartRoutine()
     {
