@@ -19,7 +19,6 @@ using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Dialogue.Oneliners;
 using Kelvaro.Game.Players;
-using Kelvaro.Game.Save;
 using Kelvaro.Game.UI;
 using Kelvaro.Game.UI.Hud;
 
@@ -159,19 +158,11 @@ public class GearRail : TriggerAction, IUpdatable
         setAudioLoopMovement(false);
     }
 
-    protected override IEnumerator? StartRoutine()
+    protected override IEnumerator? StartRoutine() => HeroCarry.waitForHero(hero =>
     {
-        while (DataManager.data is null)
-        {
-            yield return null;
-        }
-        while (PlayerSpawner.Instance is not PlayerSpawner spawner || spawner.player is null)
-        {
-            yield return null;
-        }
         isLocked = false;
-        player = PlayerSpawner.Instance!.player;
-    }
+        player = hero;
+    });
 
     /// <summary>A rail comes back only through <see cref="reset(bool)"/>.</summary>
     public override void reset()
