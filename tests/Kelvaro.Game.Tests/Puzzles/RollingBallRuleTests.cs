@@ -247,18 +247,18 @@ public sealed class RollingBallRuleTests
     }
 
     [Theory]
-    [InlineData(SceneName.A1_L1, -2.5f)]
-    [InlineData(SceneName.A1_L4_Boss, -2.5f)]
-    [InlineData(SceneName.Challenges_Progression_A1, -2.5f)]
-    [InlineData(SceneName.DLC_One_A1, -2.5f)]
-    [InlineData(SceneName.A3_L2, -6.5f)]
-    [InlineData(SceneName.Challenges_A3, -6.5f)]
-    [InlineData(SceneName.DLC_One_A3, -6.5f)]
-    [InlineData(SceneName.A2_L1, -10f)]
-    [InlineData(SceneName.HUB, -10f)]
-    [InlineData(SceneData.noGameScene, -10f)]
-    public void A_ball_is_lost_below_its_scenes_fall_height(SceneName scene, float limit)
-        => Assert.Equal(limit, RollingBall.fallHeight(scene));
+    [InlineData(SceneName.A1_L1, RollingBall.FallSplash.Grassland)]
+    [InlineData(SceneName.A1_L4_Boss, RollingBall.FallSplash.Grassland)]
+    [InlineData(SceneName.Challenges_Progression_A1, RollingBall.FallSplash.Grassland)]
+    [InlineData(SceneName.DLC_One_A1, RollingBall.FallSplash.Grassland)]
+    [InlineData(SceneName.A3_L2, RollingBall.FallSplash.Cavern)]
+    [InlineData(SceneName.Challenges_A3, RollingBall.FallSplash.Cavern)]
+    [InlineData(SceneName.DLC_One_A3, RollingBall.FallSplash.Cavern)]
+    [InlineData(SceneName.A2_L1, RollingBall.FallSplash.None)]
+    [InlineData(SceneName.HUB, RollingBall.FallSplash.None)]
+    [InlineData(SceneData.noGameScene, RollingBall.FallSplash.None)]
+    public void A_lost_ball_splashes_by_its_scenes_area(SceneName scene, RollingBall.FallSplash splash)
+        => Assert.Equal(splash, RollingBall.splashOf(scene));
 
     [Fact]
     public void A_ball_that_falls_below_the_height_ends_and_a_goal_held_ball_ignores_pushes()
