@@ -71,7 +71,7 @@ public sealed class OptionsWindowTests
         { new(true, false, false, false, false, true), -18.5f, 96f, [OptionsExit.Quality, OptionsExit.Analytics, OptionsExit.Credits], [-18.5f, -114.5f, -210.5f] },
         { new(false, false, false, true, true, false), -18.5f, 96f, [OptionsExit.LastCheckpoint, OptionsExit.Hub, OptionsExit.MainMenu, OptionsExit.Social, OptionsExit.Quit], [-18.5f, -114.5f, -210.5f, -306.5f, -402.5f] },
         // The pause tab's tighter spacing, so five rows fit at 720p.
-        { new(false, false, true, true, false, false), OptionsLayout.pauseFirstRowY, OptionsLayout.pauseRowStep, [OptionsExit.ResetMinigame, OptionsExit.Hub, OptionsExit.MainMenu, OptionsExit.Quit], [-24f, -84f, -144f, -204f] },
+        { new(false, false, true, true, false, false), OptionsLayout.pauseFirstRowY, OptionsLayout.pauseRowStep, [OptionsExit.ResetMinigame, OptionsExit.Hub, OptionsExit.MainMenu, OptionsExit.Quit], [-20f, -80f, -140f, -200f] },
     };
 
     [Theory]
