@@ -6,7 +6,6 @@ using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Physics;
-using Kelvaro.Engine.Raylib;
 using Kelvaro.Engine.Raylib.Rendering;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scenes;
@@ -20,12 +19,15 @@ namespace Kelvaro.Bench;
 /// Our whole frame against the bare stack, in one window and one process: blocks of our frames (the world's frame
 /// with physics and game logic, then our renderer) and of bare frames (the same colliders stepped in bare
 /// Jitter2 with the least trigger pass, and the raylib calls our renderer made, replayed as they were recorded:
-/// the shadow pass, the instanced calls, and the rewritten meshes' uploads), alternating in short blocks, each bare
-/// block replaying the frames of the block of ours just before it, one for one, for 300 and
-/// 800 shapes and for the first level with 50, 200 and 800 practice targets. Each case first plays one round
-/// unmeasured, so both sides are timed on fully compiled code, then three measured rounds. Prints milliseconds per
-/// frame and the ratio ours / bare (1.0 is the bare stack's speed). Both sides draw at the best quality level that
-/// draws the world at full size (High, with the light's shadow map), or at the level given with --quality NAME.
+/// the shadow pass, the instanced calls with the same shader programs, and the rewritten meshes' uploads),
+/// alternating in short blocks, each bare block replaying the frames of the block of ours just before it, one for
+/// one, for 100, 300, 800 and 1,600 shapes, for the first level with 50, 200 and 800 practice targets, for the
+/// village and for the busy level. The shape fields also have a minimal side, a program of its own
+/// (<see cref="BareShapes"/>: raw raylib calls and the least shader that draws the same pixels, checked equal to
+/// ours before timing). Each case first plays one round unmeasured, so every side is timed on fully compiled code,
+/// then three measured rounds. Prints milliseconds per frame and the ratios ours / replay and ours / minimal (1.0 is
+/// the bare side's speed). Every side draws at the best quality level that draws the world at full size (High, with
+/// the light's shadow map), or at the level given with --quality NAME; --shots DIR keeps the compared screenshots.
 /// </summary>
 public static class FrameCompareBench
 {
@@ -37,33 +39,29 @@ public static class FrameCompareBench
 
     public static int Run(string[] args)
     {
-        if (DesktopWindow.DisplayProblem() is { } problem)
+        if (!BenchWindow.Open("frame-compare", out bool heap))
         {
-            Console.Error.WriteLine("frame-compare: " + problem);
             return 1;
         }
-        // What the game's window does at start-up, so both sides run on the same heap.
-        bool heap = NativeHeap.KeepFreedMemory();
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.InitWindow(Screen.DefaultWidth, Screen.DefaultHeight, "Kelvaro frame-compare");
-        if (!RL.IsWindowReady())
-        {
-            Console.Error.WriteLine("frame-compare: the window did not open");
-            return 1;
-        }
-        RL.SetTargetFPS(0);
         Console.WriteLine($"frame-compare: {RL.GetRenderWidth()}x{RL.GetRenderHeight()}, rounds of {BlocksPerRound} blocks of {BlockFrames} frames each side, ours and bare alternating, three rounds; heap kept: {heap}");
-        Console.WriteLine("  case                   round   ours ms   bare ms   ratio   (draw calls, instances)");
+        Console.WriteLine("  case                   round   ours ms   bare ms   ratio   [minimal ms  ratio]   (draw calls, instances)");
         var ratios = new List<(string Case, double Ratio)>();
+        var minimalRatios = new List<(string Case, double Ratio)>();
         // --quality NAME draws both sides at that level; another argument keeps only the cases whose names contain it
         // ("targets", "800 shapes").
         string? qualityName = null;
         string? filter = null;
+        string? shots = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--quality" && i + 1 < args.Length)
             {
                 qualityName = args[++i];
+            }
+            else if (args[i] == "--shots" && i + 1 < args.Length)
+            {
+                shots = Path.GetFullPath(args[++i]);
+                Directory.CreateDirectory(shots);
             }
             else
             {
@@ -73,11 +71,12 @@ public static class FrameCompareBench
         using (var renderer = new RaylibWorldRenderer())
         {
             bool Wanted(string name) => filter is null || name.Contains(filter, StringComparison.Ordinal);
-            foreach (int shapes in new[] { 300, 800 })
+            foreach (int shapes in new[] { 100, 300, 800, 1600 })
             {
                 if (Wanted($"{shapes} shapes"))
                 {
-                    Compare($"{shapes} shapes", Shapes(shapes), renderer, qualityName, ratios);
+                    World field = Shapes(shapes);
+                    Compare($"{shapes} shapes", field, renderer, qualityName, ratios, minimalRatios, shots, quality => new BareShapes(field, quality));
                 }
             }
             foreach (int targets in new[] { 50, 200, 800 })
@@ -85,20 +84,30 @@ public static class FrameCompareBench
                 if (Wanted($"A1_L1, {targets} targets"))
                 {
                     using HeadlessHost host = Level(targets);
-                    Compare($"A1_L1, {targets} targets", host.World, renderer, qualityName, ratios);
+                    Compare($"A1_L1, {targets} targets", host.World, renderer, qualityName, ratios, minimalRatios, shots, null);
+                }
+            }
+            foreach (string scene in new[] { "HUB", "BusyLevel" })
+            {
+                if (Wanted(scene))
+                {
+                    using HeadlessHost host = BusyLevelBench.Scene(scene);
+                    Compare(scene, host.World, renderer, qualityName, ratios, minimalRatios, shots, null, BusyLevelBench.HoldHero);
                 }
             }
         }
         RL.CloseWindow();
-        Console.WriteLine("summary (mean ratio over the rounds; goal: 1.1 or under)");
+        Console.WriteLine("summary (mean ratio over the rounds; goal: 1.1 or under)   ours / replay   ours / minimal");
         foreach (IGrouping<string, (string Case, double Ratio)> g in ratios.GroupBy(r => r.Case))
         {
-            Console.WriteLine($"  {g.Key,-20} {g.Average(r => r.Ratio):F2}");
+            IEnumerable<double> minimal = minimalRatios.Where(r => r.Case == g.Key).Select(r => r.Ratio);
+            Console.WriteLine($"  {g.Key,-20} {g.Average(r => r.Ratio),13:F2}   {(minimal.Any() ? minimal.Average().ToString("F2", System.Globalization.CultureInfo.InvariantCulture) : "-"),14}");
         }
         return 0;
     }
 
-    private static void Compare(string name, World world, RaylibWorldRenderer renderer, string? qualityName, List<(string, double)> ratios)
+    private static void Compare(string name, World world, RaylibWorldRenderer renderer, string? qualityName, List<(string, double)> ratios,
+        List<(string, double)> minimalRatios, string? shots, Func<RenderQuality, BareShapes>? makeMinimal, Action? beforeFrame = null)
     {
         world.Module<Screen>().SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         // The recording replays the shadow pass and the main pass, not a world drawn smaller and stretched: both
@@ -133,6 +142,7 @@ public static class FrameCompareBench
         void Ours()
         {
             long t0 = Stopwatch.GetTimestamp();
+            beforeFrame?.Invoke();
             world.RunFrame();
             long t1 = Stopwatch.GetTimestamp();
             RL.BeginDrawing();
@@ -166,6 +176,17 @@ public static class FrameCompareBench
             Time(Ours);
             Time(Bare);
         }
+        using BareShapes? minimal = makeMinimal?.Invoke(quality.Current);
+        void Minimal()
+        {
+            RL.BeginDrawing();
+            minimal!.Draw();
+            RL.EndDrawing();
+        }
+        if (minimal is not null)
+        {
+            CheckSamePixels(name, world, renderer, minimal, shots);
+        }
         DrawCallRecording recording = recordings[0];
         string calls = $"{recording.DrawCalls}, {recording.Instances}"
             + (recording.ShadowCalls > 0 ? $", {recording.ShadowCalls} into the shadow map" : "")
@@ -179,17 +200,27 @@ public static class FrameCompareBench
             uploads = 0;
             double ours = 0;
             double b = 0;
+            double least = 0;
             for (int block = 0; block < BlocksPerRound; block++)
             {
                 ours += Time(Ours) / BlocksPerRound;
                 b += Time(Bare) / BlocksPerRound;
+                if (minimal is not null)
+                {
+                    least += Time(Minimal) / BlocksPerRound;
+                }
             }
             if (round > 0)
             {
                 ratios.Add((name, ours / b));
+                if (minimal is not null)
+                {
+                    minimalRatios.Add((name, ours / least));
+                }
             }
             string label = round == 0 ? "warm-up" : round.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Console.WriteLine($"  {name,-20} {label,7}   {ours,7:F3}   {b,7:F3}   {ours / b,5:F2}   ({calls})");
+            string least2 = minimal is null ? "" : $"   {least,7:F3}  {ours / least,5:F2}";
+            Console.WriteLine($"  {name,-20} {label,7}   {ours,7:F3}   {b,7:F3}   {ours / b,5:F2}{least2}   ({calls})");
             int frames = BlocksPerRound * BlockFrames;
             Console.WriteLine($"  {"",-20} {"",7}   world {ourParts[0] / frames:F3} / step {bareParts[0] / frames:F3}, draw {ourParts[1] / frames:F3} / replay {bareParts[1] / frames:F3}, swap {ourParts[2] / frames:F3} / {bareParts[2] / frames:F3} ms; {(double)uploads / frames:F2} mesh uploads a frame");
         }
@@ -198,6 +229,59 @@ public static class FrameCompareBench
         {
             r.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Our frame and the minimal program's, each read back from the screen before it is shown: the benchmark times
+    /// the two only as drawing the same pixels. Prints how many differ (and by how much at most), and keeps both
+    /// pictures in <paramref name="shots"/> when given.
+    /// </summary>
+    private static void CheckSamePixels(string name, World world, RaylibWorldRenderer renderer, BareShapes minimal, string? shots)
+    {
+        RL.BeginDrawing();
+        renderer.Recording = null;
+        renderer.Draw(world);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image ours = RL.LoadImageFromScreen();
+        RL.EndDrawing();
+        RL.BeginDrawing();
+        minimal.Draw();
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image bare = RL.LoadImageFromScreen();
+        RL.EndDrawing();
+        (int differing, int most) = ImageDifference(ours, bare);
+        Console.WriteLine($"  {name}: minimal program {minimal.Calls} calls, {minimal.Instances} instances; screenshots {(differing == 0 ? "equal" : $"differ in {differing} pixels, by {most} at most")} ({ours.Width}x{ours.Height})");
+        if (shots is not null)
+        {
+            string stem = Path.Combine(shots, name.Replace(' ', '-').Replace(",", "", StringComparison.Ordinal));
+            RL.ExportImage(ours, stem + "-ours.png");
+            RL.ExportImage(bare, stem + "-minimal.png");
+        }
+        RL.UnloadImage(ours);
+        RL.UnloadImage(bare);
+    }
+
+    private static unsafe (int Differing, int Most) ImageDifference(Raylib_cs.Image a, Raylib_cs.Image b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height || a.Format != b.Format)
+        {
+            return (a.Width * a.Height, 255);
+        }
+        // Read back as 8-bit RGBA.
+        var pa = new ReadOnlySpan<byte>(a.Data, a.Width * a.Height * 4);
+        var pb = new ReadOnlySpan<byte>(b.Data, b.Width * b.Height * 4);
+        int differing = 0;
+        int most = 0;
+        for (int i = 0; i < pa.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(pa[i] - pb[i]), Math.Max(Math.Abs(pa[i + 1] - pb[i + 1]), Math.Abs(pa[i + 2] - pb[i + 2])));
+            if (d > 0)
+            {
+                differing++;
+                most = Math.Max(most, d);
+            }
+        }
+        return (differing, most);
     }
 
     /// <summary>Adds the three parts of a frame that began at <paramref name="t0"/>, in milliseconds.</summary>

@@ -27,6 +27,7 @@ public static class Program
         ["save-kill"] = SaveBench.Kill,
         ["startup"] = StartupBench.Run,
         ["frame-compare"] = FrameCompareBench.Run,
+        ["busy-level"] = BusyLevelBench.Run,
     };
 
     /// <summary>What <c>kelvaro bench</c> alone runs: the headless figures that matter most, in about a minute.</summary>

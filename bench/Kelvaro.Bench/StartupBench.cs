@@ -4,8 +4,10 @@ namespace Kelvaro.Bench;
 
 /// <summary>
 /// Start-up: the time from starting the game's process to its first frame on the screen (the window's
-/// <c>--stats</c> line "first frame shown"), a first start and three rounds for each scene, in a fresh data folder. Needs the game
-/// built (the launcher builds it) and a display (the launcher gives it a virtual one).
+/// <c>--stats</c> line "first frame shown") and to the first frame that draws the scene (its line "first scene
+/// frame N shown", which also gives the bytes every thread allocated until then and the collections made), a first
+/// start and three rounds for each scene, in a fresh data folder. Needs the game built (the launcher builds it) and a
+/// display (the launcher gives it a virtual one).
 /// </summary>
 public static class StartupBench
 {
@@ -23,7 +25,8 @@ public static class StartupBench
             return 1;
         }
         string[] scenes = args.Length > 0 ? args : ["A1_L1", "Primitives300"];
-        Console.WriteLine("start-up: process start to the first frame shown, and to the end of a 2-frame run");
+        Console.WriteLine("start-up: process start to the first frame shown, to the first frame that draws the scene (its number, the");
+        Console.WriteLine("  bytes allocated until then and the collections gen 0 / 1 / 2), and to the end of a run that stops there");
         Console.WriteLine("  (each scene starts once with an empty cache folder, as a first start does, then three rounds with the");
         Console.WriteLine("  start-up profile that first start left there, as every later start has)");
         foreach (string scene in scenes)
@@ -33,10 +36,10 @@ public static class StartupBench
             {
                 for (int round = 0; round <= 3; round++)
                 {
-                    (double first, double total, string? problem) = Time(program, scene, cache);
+                    (double first, double drawn, string? scenery, double total, string? problem) = Time(program, scene, cache);
                     string label = round == 0 ? "first start" : $"round {round}";
                     Console.WriteLine(problem is null
-                        ? $"  {scene,-14} {label,-11}: first frame {first * 1000,5:F0} ms, exit {total * 1000,5:F0} ms"
+                        ? $"  {scene,-14} {label,-11}: first frame {first * 1000,5:F0} ms, scene drawn {drawn * 1000,5:F0} ms ({scenery}), exit {total * 1000,5:F0} ms"
                         : $"  {scene,-14} {label,-11}: {problem}");
                 }
             }
@@ -48,7 +51,7 @@ public static class StartupBench
         return 0;
     }
 
-    private static (double First, double Total, string? Problem) Time(string program, string scene, string cache)
+    private static (double First, double Drawn, string? Scenery, double Total, string? Problem) Time(string program, string scene, string cache)
     {
         string data = Directory.CreateTempSubdirectory("kelvaro-startup-").FullName;
         try
@@ -59,7 +62,7 @@ public static class StartupBench
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (string a in new[] { program, "play", "--scene", scene, "--frames", "2", "--stats" })
+            foreach (string a in new[] { program, "play", "--scene", scene, "--frames", "30", "--stats" })
             {
                 info.ArgumentList.Add(a);
             }
@@ -69,6 +72,8 @@ public static class StartupBench
             long start = Stopwatch.GetTimestamp();
             using Process process = Process.Start(info)!;
             double first = -1;
+            double drawn = -1;
+            string? scenery = null;
             process.ErrorDataReceived += (_, _) => { };
             process.BeginErrorReadLine();
             while (process.StandardOutput.ReadLine() is { } line)
@@ -77,10 +82,19 @@ public static class StartupBench
                 {
                     first = Stopwatch.GetElapsedTime(start).TotalSeconds;
                 }
+                const string Scene = "first scene frame ";
+                if (drawn < 0 && line.IndexOf(Scene, StringComparison.Ordinal) is int at and >= 0)
+                {
+                    drawn = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                    // "first scene frame 3 shown; 41.2 MB allocated, collections 2 / 1 / 0"
+                    scenery = "frame " + line[(at + Scene.Length)..].Replace(" shown;", ",", StringComparison.Ordinal);
+                }
             }
             process.WaitForExit();
             double total = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            return first < 0 ? (0, total, $"no first frame (exit code {process.ExitCode})") : (first, total, null);
+            return first < 0 ? (0, 0, null, total, $"no first frame (exit code {process.ExitCode})")
+                : drawn < 0 ? (first, 0, null, total, $"first frame {first * 1000:F0} ms, but no frame drew the scene in 30 (exit code {process.ExitCode})")
+                : (first, drawn, scenery, total, null);
         }
         finally
         {

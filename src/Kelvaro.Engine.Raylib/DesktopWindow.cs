@@ -31,6 +31,10 @@ public sealed class DesktopWindowOptions
     /// <summary>Called once, right after the first frame is presented (start-up timing).</summary>
     public Action? FirstFrameShown { get; set; }
 
+    /// <summary>Called once with the frame's number, right after the first frame that drew any of the world is
+    /// presented: the first that shows the scene rather than a blank or loading screen (start-up timing).</summary>
+    public Action<long>? FirstSceneFrameShown { get; set; }
+
     /// <summary>
     /// Called after every poll of window and input events. With it set, the window also polls between running a
     /// frame and drawing it, and every couple of milliseconds while it waits for the next frame, so a mouse click
@@ -139,6 +143,7 @@ public sealed class DesktopWindow : IDisposable
         // Bytes the main thread allocates per frame, from the 120th frame on (start-up and warming caches left out).
         const int SteadyFrom = 120;
         long allocatedAtSteady = 0;
+        bool sceneShown = false;
         while (true)
         {
             if (RL.WindowShouldClose())
@@ -180,6 +185,11 @@ public sealed class DesktopWindow : IDisposable
             if (frames == 1)
             {
                 _options.FirstFrameShown?.Invoke();
+            }
+            if (!sceneShown && _worldRenderer.LastItems > 0)
+            {
+                sceneShown = true;
+                _options.FirstSceneFrameShown?.Invoke(frames);
             }
             if (last)
             {

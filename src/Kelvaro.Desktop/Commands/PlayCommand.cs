@@ -158,6 +158,17 @@ internal sealed class PlayCommand : ICommand
                 }
                 StartupProfile.Finish();
             },
+            FirstSceneFrameShown = frame =>
+            {
+                if (options.Stats)
+                {
+                    // The start-up benchmark times the process up to this line and reads the start's bytes from it:
+                    // every thread's, and the collections made on the way.
+                    stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"kelvaro play: first scene frame {frame} shown; {GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB allocated, collections {GC.CollectionCount(0)} / {GC.CollectionCount(1)} / {GC.CollectionCount(2)}"));
+                    stdout.Flush();
+                }
+            },
         };
         // The world's set-up, in the order it has always had, then the game's start: on a thread of their own while
         // the window opens. The main scene is read and built meanwhile, and its objects wake once the sound content is in.

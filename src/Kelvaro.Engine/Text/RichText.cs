@@ -103,6 +103,10 @@ public static class RichText
         bool baseBold = bold;
         bool baseItalic = italic;
         source ??= string.Empty;
+        if (source.AsSpan().IndexOfAny('<', '\r') < 0)
+        {
+            return PlainText(source, bold, italic);
+        }
         var plain = new StringBuilder(source.Length);
         var styleIndex = new List<int>(source.Length);
         var sourceIndex = new List<int>(source.Length);
@@ -250,6 +254,34 @@ public static class RichText
             }
         }
         return new ParsedText(plain.ToString(), [.. styleIndex], [.. sourceIndex], styles);
+    }
+
+    /// <summary>
+    /// Text with no tag and no carriage return, as <see cref="Parse"/> reads it, without its parser: every character
+    /// as it stands in one style (plain, or the whole text's bold and italic), so a clock or a counter whose text
+    /// changes often makes only what the result holds.
+    /// </summary>
+    private static ParsedText PlainText(string source, bool bold, bool italic)
+    {
+        var styles = new List<RichStyle>(2) { RichStyle.Plain };
+        int style = 0;
+        if (source.Length > 0 && (bold || italic))
+        {
+            var whole = new RichStyle(null, bold, italic, SizeMode.Inherit, 0f, null);
+            if (!whole.Equals(RichStyle.Plain))
+            {
+                styles.Add(whole);
+                style = 1;
+            }
+        }
+        int[] styleIndex = new int[source.Length];
+        int[] sourceIndex = new int[source.Length];
+        for (int i = 0; i < sourceIndex.Length; i++)
+        {
+            styleIndex[i] = style;
+            sourceIndex[i] = i;
+        }
+        return new ParsedText(source, styleIndex, sourceIndex, styles);
     }
 
     /// <summary>

@@ -87,6 +87,11 @@ public sealed class TextLayout
     private readonly List<LayoutLine> _lines = [];
     private readonly List<LayoutCharacter> _characters = [];
     private readonly List<Run> _runs = [];
+
+    // Runs and the line pass's fragments are kept from layout to layout: a text that changes often (a clock, a
+    // counter) is laid out again without making them anew.
+    private readonly List<Run> _spareRuns = [];
+    private readonly List<(Run Run, int Start, int End)> _fragments = [];
     private int[] _graphemeOf = [];
     private float[] _advance = [];
     private byte[] _levels = [];
@@ -119,6 +124,7 @@ public sealed class TextLayout
         _glyphs.Clear();
         _lines.Clear();
         _characters.Clear();
+        _spareRuns.AddRange(_runs);
         _runs.Clear();
         Width = 0;
         Height = 0;
@@ -212,7 +218,13 @@ public sealed class TextLayout
                     end++;
                 }
             }
-            _runs.Add(new Run(start, end, _levels[start], _faces[start], style.ResolveSize(baseSize), style.Bold, style.Italic, sprite ? style.Sprite : null));
+            Run run = _spareRuns.Count > 0 ? _spareRuns[^1] : new Run();
+            if (_spareRuns.Count > 0)
+            {
+                _spareRuns.RemoveAt(_spareRuns.Count - 1);
+            }
+            run.Set(start, end, _levels[start], _faces[start], style.ResolveSize(baseSize), style.Bold, style.Italic, sprite ? style.Sprite : null);
+            _runs.Add(run);
             start = end;
         }
     }
@@ -334,7 +346,7 @@ public sealed class TextLayout
         float defaultAscent = primary is null ? baseSize * 0.8f : primary.Ascender * baseSize / primary.UnitsPerEm;
         float defaultDescent = primary is null ? baseSize * 0.2f : -primary.Descender * baseSize / primary.UnitsPerEm;
         float top = 0;
-        var fragments = new List<(Run Run, int Start, int End)>();
+        List<(Run Run, int Start, int End)> fragments = _fragments;
         for (int li = 0; li < _lines.Count; li++)
         {
             LayoutLine line = _lines[li];
@@ -523,24 +535,38 @@ public sealed class TextLayout
 
     private readonly record struct ShapedGlyph(uint Glyph, int Cluster, float Advance, Vector2 Offset);
 
-    private sealed class Run(int start, int end, byte level, FontFace? face, float size, bool bold, bool italic, string? spriteName)
+    private sealed class Run
     {
-        public int Start { get; } = start;
+        public int Start { get; private set; }
 
-        public int End { get; } = end;
+        public int End { get; private set; }
 
-        public byte Level { get; } = level;
+        public byte Level { get; private set; }
 
-        public FontFace? Face { get; } = face;
+        public FontFace? Face { get; private set; }
 
-        public float Size { get; } = size;
+        public float Size { get; private set; }
 
-        public bool Bold { get; } = bold;
+        public bool Bold { get; private set; }
 
-        public bool Italic { get; } = italic;
+        public bool Italic { get; private set; }
 
-        public string? SpriteName { get; } = spriteName;
+        public string? SpriteName { get; private set; }
 
         public List<ShapedGlyph> Glyphs { get; } = [];
+
+        /// <summary>Made anew or taken from the spares: its span and shape, its glyphs cleared.</summary>
+        public void Set(int start, int end, byte level, FontFace? face, float size, bool bold, bool italic, string? spriteName)
+        {
+            Start = start;
+            End = end;
+            Level = level;
+            Face = face;
+            Size = size;
+            Bold = bold;
+            Italic = italic;
+            SpriteName = spriteName;
+            Glyphs.Clear();
+        }
     }
 }

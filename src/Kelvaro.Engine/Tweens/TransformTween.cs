@@ -86,6 +86,33 @@ public sealed class TransformTween : Tween
         return Restart(duration);
     }
 
+    /// <summary>
+    /// Plays this position or scale tween again from its start now, to <paramref name="end"/> over
+    /// <paramref name="duration"/>, as a new tween of the same settings would, whether it is over and let go
+    /// (<see cref="Replay(Vector3, float)"/>) or still held by its transform's tween manager, playing or killed this
+    /// frame: then it is put back to its start where it stands in the manager's list. False, with nothing done, for
+    /// a rotation, a tween in a sequence, or one held by another world's manager: then a new tween is needed.
+    /// </summary>
+    public bool PlayAgain(Vector3 end, float duration)
+    {
+        if (IsRotation(_channel) || InSequence)
+        {
+            return false;
+        }
+        if (CanReplay)
+        {
+            return Replay(end, duration);
+        }
+        if (!ReferenceEquals(Manager, _transform.World.Tweens()))
+        {
+            return false;
+        }
+        _endVector = _axis >= 0 ? MathX.WithAxis(Vector3.Zero, _axis, MathX.Axis(end, _axis)) : end;
+        Duration = MathF.Max(0f, duration);
+        Rewind();
+        return true;
+    }
+
     private bool Restart(float duration)
     {
         Duration = MathF.Max(0f, duration);

@@ -49,6 +49,8 @@ public sealed class UIText : Graphic, ILayoutElement
     private readonly TextLayout _layout = new();
     private readonly TextLayout _unwrapped = new();
     private readonly TextLayoutSettings _settings = new();
+    private TextLayoutSettings? _unwrappedSettings;
+    private Func<string, bool>? _spriteExists;
     private CharacterEffect[] _effects = [];
     private string _text = string.Empty;
     private FontFamily? _font;
@@ -463,10 +465,13 @@ public sealed class UIText : Graphic, ILayoutElement
         if (_parsed is null)
         {
             SpriteAtlas? sprites = ResolvedSprites();
-            _parsed = Kelvaro.Engine.Text.RichText.Parse(_text, _tagHandler, sprites is null ? null : n => sprites.Find(n) is not null, _richText, _bold, _italic);
+            _parsed = Kelvaro.Engine.Text.RichText.Parse(_text, _tagHandler, sprites is null ? null : _spriteExists ??= SpriteExists, _richText, _bold, _italic);
         }
         return _parsed;
     }
+
+    /// <summary>Whether the sprites in use hold <paramref name="name"/>; made into a delegate once, not per parse.</summary>
+    private bool SpriteExists(string name) => ResolvedSprites()?.Find(name) is not null;
 
     private SpriteAtlas? ResolvedSprites() => _sprites ?? (IsAttached ? World.Module<UISystem>().ButtonSprites : null);
 
@@ -509,7 +514,7 @@ public sealed class UIText : Graphic, ILayoutElement
         {
             return;
         }
-        var s = new TextLayoutSettings();
+        TextLayoutSettings s = _unwrappedSettings ??= new TextLayoutSettings();
         Fill(s, float.PositiveInfinity, false);
         s.Alignment = TextAlignment.Left;
         _unwrapped.Layout(Parsed(), s);

@@ -1,8 +1,11 @@
+using System.Collections;
 using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
+using Kelvaro.Game.Level.Gadgets;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Save.Quests;
@@ -33,6 +36,12 @@ public sealed class Checkpoint : TriggerAction
     /// <summary>Checkpoints switched off whenever the hero spawns here.</summary>
     public Checkpoint?[] previousCheckpoints = [];
 
+    /// <summary>Lifts put back one frame after a spawn here.</summary>
+    public LiftState?[] liftStateList = [];
+
+    /// <summary>Gear rails put back one frame after a spawn here.</summary>
+    public GearRailState?[] gearRailStateList = [];
+
     /// <summary>Shown while the checkpoint has not been reached (outside the volume's own object, so it stays visible).</summary>
     public SceneObject? idleVisual;
 
@@ -45,11 +54,37 @@ public sealed class Checkpoint : TriggerAction
     /// <summary>Run by the spawner just before the hero spawns here.</summary>
     public override void reset()
     {
+        foreach (LiftState? state in liftStateList)
+        {
+            state?.resolve();
+        }
         foreach (Checkpoint? previous in previousCheckpoints)
         {
             previous?.switchOff();
         }
         switchOff();
+        if (liftStateList.Length > 0 || gearRailStateList.Length > 0)
+        {
+            // The checkpoint's own object is off now: the restore runs under the spawner, tagged with this guid.
+            World.Routines.Start(restoreCarriers(), RoutineSegment.LateUpdate, guid);
+        }
+    }
+
+    /// <summary>
+    /// One frame after the spawn (the respawn reset has put the puzzles back by then), the lifts and gear rails
+    /// this point of the level needs go to their ends.
+    /// </summary>
+    private IEnumerator restoreCarriers()
+    {
+        yield return null;
+        foreach (LiftState? state in liftStateList)
+        {
+            state?.lift?.reset(state.chosenInvert);
+        }
+        foreach (GearRailState? state in gearRailStateList)
+        {
+            state?.gearRail?.reset(state.invert);
+        }
     }
 
     public override void triggerEnter(Collider? other, SceneObject target)

@@ -662,6 +662,11 @@ public sealed class Sword : BaseBehavior, ITriggerListener, ICollisionListener
         animator?.setSize(size, 0f);
         indestructibleTimer = 0f;
         indestructibleSword.SetActiveCustom(false);
+        if (_bladeCollider is not null)
+        {
+            // A gadget that carried the hero when he died had switched the blade's collider off.
+            _bladeCollider.Enabled = true;
+        }
         clearSwordEffects();
         clearAttachableObjects();
     }

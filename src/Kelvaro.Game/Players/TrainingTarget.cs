@@ -35,6 +35,8 @@ public sealed class TrainingTarget : BaseBehavior, IDamageTarget, IDamageTarget_
     /// <summary>Wobbles on a hit.</summary>
     public Transform? wobble;
 
+    private TransformTween? _wobbling;
+
     private float _brokenTimer;
 
     public int health { get; private set; }
@@ -95,7 +97,11 @@ public sealed class TrainingTarget : BaseBehavior, IDamageTarget, IDamageTarget_
         {
             World.Tweens().Kill(wobble);
             wobble.LocalScale = new Vector3(1.25f, 0.8f, 1.25f);
-            wobble.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutElastic);
+            // One wobble kept and played again from the top: a dummy hit every few frames makes no tween.
+            if (_wobbling is null || !ReferenceEquals(_wobbling.Target, wobble) || !_wobbling.PlayAgain(Vector3.One, 0.5f))
+            {
+                _wobbling = wobble.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutElastic) as TransformTween;
+            }
         }
         eventObjectBreak?.Invoke(this, !isAlive, effect);
         return true;

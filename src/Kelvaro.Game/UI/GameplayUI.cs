@@ -317,13 +317,24 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         }
     }
 
+    /// <summary>
+    /// The equipped charms or trail changed: the charm bar, the hero's charm effects (charges start again), the
+    /// flask and vitality widgets, and the sword's trail and charm looks follow the save.
+    /// </summary>
     public void refreshSwordCharms()
     {
         hud?.updateItemSlots();
-        if (PlayerSpawner.Instance?.player is not null)
+        if (PlayerSpawner.Instance?.player is not { } hero)
         {
-            hud?.hudSkillHealth?.updateHealthItem();
-            hud?.hudLifeBar?.updateVitalityCharm();
+            return;
+        }
+        hero.resetCharmEffects();
+        hud?.hudSkillHealth?.updateHealthItem();
+        hud?.hudLifeBar?.updateVitalityCharm();
+        if (hero.sword?.animator is { } sword)
+        {
+            sword.setTrail(DataManager.data?.equippedTrail ?? CharmTrailType.None);
+            sword.clearCharmsActiveAndPassiveEffects();
         }
     }
 
@@ -635,6 +646,7 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         canvasHUDTransform = UIKit.canvas(scene, "CanvasHUD", 10);
         hud = HUD.build(canvasHUDTransform, input);
         hudCoins = hud.hudCoins;
+        sacrificialAltarFeedback = Hud.AltarOverlay.build(canvasHUDTransform);
         canvasWindowsTransform = UIKit.canvas(scene, "CanvasWindows", 20);
         countdownWindow = CountdownWindow.build(canvasWindowsTransform);
         if (hud.hudQuest is not null)

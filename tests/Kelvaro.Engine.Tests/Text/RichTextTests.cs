@@ -5,6 +5,34 @@ namespace Kelvaro.Engine.Tests.Text;
 
 public sealed class RichTextTests
 {
+    /// <summary>
+    /// Text with no tag and no carriage return skips the parser: it must read as the parser reads it. A lone "&lt;" at
+    /// the end sends the same text through the parser (a "&lt;" with no "&gt;" after it is a plain character), so each row
+    /// holds the quick reading to the parser's for every character but that last one.
+    /// </summary>
+    [Theory]
+    [InlineData("", false, false)]
+    [InlineData("00:59", false, false)]
+    [InlineData("00:59", true, false)]
+    [InlineData("3/10", false, true)]
+    [InlineData("line one\nline two", true, true)]
+    [InlineData("\uFFFC sprite character and é", false, false)]
+    public void Text_without_tags_reads_as_the_parser_reads_it(string text, bool bold, bool italic)
+    {
+        ParsedText quick = RichText.Parse(text, bold: bold, italic: italic);
+        ParsedText parsed = RichText.Parse(text + "<", bold: bold, italic: italic);
+        Assert.Equal(text, quick.Plain);
+        Assert.Equal(parsed.Plain[..^1], quick.Plain);
+        Assert.Equal(parsed.StyleIndex[..^1], quick.StyleIndex);
+        Assert.Equal(parsed.SourceIndex[..^1], quick.SourceIndex);
+        // The parser's lone "&lt;" takes the text's own style, so its styles are the quick reading's, one more for an empty text.
+        Assert.Equal(text.Length == 0 ? parsed.Styles.Take(1) : parsed.Styles, quick.Styles);
+    }
+
+    [Fact]
+    public void A_carriage_return_still_goes_through_the_parser_and_leaves_the_line_feed_alone()
+        => Assert.Equal("a\nb\nc", RichText.Parse("a\r\nb\rc").Plain);
+
     [Fact]
     public void Nested_tags_stack_and_close_in_their_own_order()
     {

@@ -128,6 +128,61 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_scale_tween_played_again_while_playing_or_just_killed_moves_as_a_new_one_would_and_keeps_one_tween()
+    {
+        World world = NewWorld();
+        Transform kept = world.CreateObject("kept").Transform;
+        Transform fresh = world.CreateObject("fresh").Transform;
+        var tween = (TransformTween)kept.TweenScale(Vector3.One * 2f, 1f).SetEase(Ease.OutElastic);
+        fresh.TweenScale(Vector3.One * 2f, 1f).SetEase(Ease.OutElastic);
+        world.RunFrames(3);
+        // Mid-flight, and again right after a kill of its target's tweens (still held by the manager this frame).
+        foreach (bool killFirst in new[] { false, true })
+        {
+            if (killFirst)
+            {
+                world.Tweens().Kill(kept);
+                world.Tweens().Kill(fresh);
+            }
+            kept.LocalScale = fresh.LocalScale = new Vector3(1.25f, 0.8f, 1.25f);
+            Assert.True(tween.PlayAgain(Vector3.One, 0.5f));
+            if (!killFirst)
+            {
+                world.Tweens().Kill(fresh);
+            }
+            fresh.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutElastic);
+            for (int i = 0; i < 8; i++)
+            {
+                world.RunFrame();
+                Assert.Equal(fresh.LocalScale, kept.LocalScale, new Vec3Comparer(1e-6f));
+            }
+        }
+        Assert.False(world.Tweens().IsTweening(kept));
+        // Over and let go, it plays again as a replay does; a rotation never takes a vector end.
+        Assert.True(tween.PlayAgain(Vector3.Zero, 0.2f));
+        world.RunFrames(5);
+        Assert.Equal(Vector3.Zero, kept.LocalScale, new Vec3Comparer(1e-3f));
+        var turn = (TransformTween)kept.TweenRotation(Quaternion.Identity, 1f);
+        Assert.False(turn.PlayAgain(Vector3.One, 1f));
+    }
+
+    [Fact]
+    public void A_tween_held_by_another_worlds_manager_is_not_played_again_where_no_one_ticks_it()
+    {
+        World first = NewWorld();
+        Transform t = first.CreateObject("o").Transform;
+        var tween = (TransformTween)t.TweenScale(Vector3.One * 2f, 1f);
+        // The transform's own world's manager holds it: refused only when that is not the case.
+        Assert.True(tween.PlayAgain(Vector3.One, 1f));
+        World second = NewWorld();
+        Transform other = second.CreateObject("o").Transform;
+        var held = (TransformTween)other.TweenScale(Vector3.One * 2f, 1f);
+        second.Tweens().Detach(held);
+        first.Tweens().Add(held);
+        Assert.False(held.PlayAgain(Vector3.One, 1f));
+    }
+
+    [Fact]
     public void A_sequence_appends_joins_and_inserts_on_one_timeline()
     {
         World world = NewWorld();

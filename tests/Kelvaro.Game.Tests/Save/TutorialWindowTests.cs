@@ -45,6 +45,34 @@ public sealed class TutorialWindowTests
     }
 
     [Fact]
+    public void Closing_twice_gives_back_the_tutorials_own_freeze_once_and_leaves_another_owners_freeze_held()
+    {
+        using var level = new HeroLevel();
+        TutorialManager tutorials = TutorialManager.Instance!;
+        TutorialWindow window = tutorials.tutorialNewWindow!;
+        Game.Core.TimeFreeze.TimeManager time = Game.Core.TimeFreeze.TimeManager.Instance!;
+        int freezes = time.count;
+        int pauses = AudioManager.Instance!.pauseCount;
+        tutorials.playHealthFlaskTutorial();
+        level.host.Step(30);
+        // A conversation's freeze, taken while the card shows.
+        time.disableTimeScale(0f);
+
+        // Enter both presses the continue button and is the window's submit: two closes in one frame, then a third.
+        level.press(Key.Enter, 2);
+        window.close();
+        level.host.Step(30);
+
+        Assert.False(window.isOpen);
+        Assert.Equal(freezes + 1, time.count);
+        Assert.Equal(0f, level.world.Time.TimeScale);
+        Assert.Equal(pauses, AudioManager.Instance.pauseCount);
+        time.enableTimeScale(0f);
+        level.host.Step(30);
+        Assert.Equal(1f, level.world.Time.TimeScale);
+    }
+
+    [Fact]
     public void The_village_tutorial_names_the_device_in_use_and_follows_a_switch_while_open()
     {
         using var level = new HeroLevel();

@@ -472,6 +472,7 @@ public sealed class HubShopkeeperWindow : HubPagedWindow
         Button b = bg.SceneObject.AddComponent<Button>();
         b.TargetGraphic = bg;
         b.Colors = new ColorBlock(UIKit.buttonNormal, new Color(0.3f, 0.38f, 0.58f), new Color(0.72f, 0.46f, 0.12f), UIKit.buttonSelected, new Color(0.14f, 0.16f, 0.22f, 0.9f), 1f, 0.08f);
+        bg.SceneObject.AddComponent<HighlightFix>().selectable = b;
         return b;
     }
 }

@@ -14,6 +14,7 @@ using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Hub.Shop;
+using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Services;
 using Kelvaro.Game.UI.Windows;
@@ -84,6 +85,42 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
 
     private PauseAnimationData data => animationData ??= new PauseAnimationData();
 
+    /// <summary>What the hero wore when the menu opened, or when a tab last closed after a change.</summary>
+    private Equipment _worn;
+
+    /// <summary>
+    /// A tab closed: when the save's equipment differs from what the hero wears, the hero, the sword and the HUD
+    /// follow it (the charm bar and effects, the trail, the outfit). Nothing happens when nothing changed, so a tab
+    /// looked at only never restarts the charms' charges.
+    /// </summary>
+    public void refreshEquipment()
+    {
+        SaveState? save = DataManager.data;
+        Equipment now = Equipment.of(save);
+        if (save is null || now == _worn)
+        {
+            return;
+        }
+        bool charms = now.charmsDiffer(_worn);
+        bool skin = now.skin != _worn.skin;
+        _worn = now;
+        if (GameplayUI.Instance is { } ui)
+        {
+            if (charms)
+            {
+                ui.refreshSwordCharms();
+            }
+            if (skin)
+            {
+                PlayerSpawner.Instance?.player?.animator?.refreshSkin(save.equippedSkin);
+            }
+        }
+        else if (skin)
+        {
+            Hub.PlayerHUB.instance?.animator?.refreshSkin();
+        }
+    }
+
     protected override void OnEnable()
     {
         if (MainManager.Instance is { } main)
@@ -132,6 +169,7 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         currentInput = MainManager.Instance?.inputSourceType ?? InputSourceType.None;
         currentKeyboard = Config.instance.keyboardType;
         updateGuide();
+        _worn = Equipment.of(DataManager.data);
         selectedIndex = statusTab;
         activeWindows.Clear();
         foreach (BaseWindow? tab in new[] { statusWindow, charmWindow, trailWindow, skinsWindow, optionsWindow })
@@ -453,6 +491,9 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
             Button pick = header.SceneObject.AddComponent<Button>();
             pick.TargetGraphic = header;
             pick.Transition = Transition.None;
+            // The headers are for the pointer; keys and pads switch tabs with the shoulder inputs, and a move in a tab
+            // never lands on a header.
+            pick.Navigation = new NavigationLinks(NavigationMode.None);
             int index = i;
             pick.OnClick.AddListener(() =>
             {
@@ -478,15 +519,20 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         w.eventCointsText.Color = UIKit.cut;
 
         RectTransform tabs = UIKit.fill(UIKit.rect(root, "Tabs"));
-        w.statusWindow = PauseTab.build(tabs, PauseTabKind.Status, "PAUSE_TAB_STATUS", 1);
-        w.charmWindow = PauseTab.build(tabs, PauseTabKind.Charms, "PAUSE_TAB_CHARMS", 3);
-        w.trailWindow = PauseTab.build(tabs, PauseTabKind.Trails, "PAUSE_TAB_TRAILS", 1);
-        w.skinsWindow = PauseTab.build(tabs, PauseTabKind.Skins, "PAUSE_TAB_SKINS", 1);
+        w.statusWindow = StatusWindow.build(tabs);
+        CharmWindow charms = CharmWindow.build(tabs, input);
+        TrailWindow trails = TrailWindow.build(tabs, input);
+        PlayerSkinWindow skins = PlayerSkinWindow.build(tabs, input);
+        charms.onComplete += w.refreshEquipment;
+        trails.onComplete += w.refreshEquipment;
+        skins.onComplete += w.refreshEquipment;
+        (w.charmWindow, w.trailWindow, w.skinsWindow) = (charms, trails, skins);
         w.optionsWindow = Options.OptionsLayout.build(tabs, input, onMainMenu: false);
 
         Button resume = UIKit.button(root, "Close", "PAUSE_RESUME", new Vector2(220, 60), 28f);
         UIKit.place(resume.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(220, 60));
         resume.OnClick.AddListener(w.resumeGame);
+        resume.Navigation = new NavigationLinks(NavigationMode.None);
         w.closeButton = resume.SceneObject;
         w.footerOthersControlsGuide = UIKit.prompts(root, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(700, 40), (PromptAction.Cancel, "PAUSE_RESUME")).SceneObject;
         if (Debug.DebugWindow.buildIfEnabled(root, w, input) is { } cheats)

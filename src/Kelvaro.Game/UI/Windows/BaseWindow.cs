@@ -154,7 +154,10 @@ public class BaseWindow : BaseBehavior
     }
 
     /// <summary>Scrolls so that the target's centre sits in the middle of the view, clamped unless the view is unrestricted.</summary>
-    protected static void snapTo(ScrollRect scrollRect, RectTransform target)
+    protected static void snapTo(ScrollRect scrollRect, RectTransform target) => centreOn(scrollRect, target);
+
+    /// <summary>Scrolls so that the target's centre sits in the middle of the view (what <see cref="ScrollOnSelect"/> does on a selection).</summary>
+    public static void centreOn(ScrollRect scrollRect, RectTransform target)
     {
         RectTransform view = scrollRect.ViewRect;
         RectTransform? content = scrollRect.Content;

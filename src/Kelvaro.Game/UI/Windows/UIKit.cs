@@ -219,6 +219,7 @@ public static class UIKit
         var b = bg.SceneObject.AddComponent<Button>();
         b.TargetGraphic = bg;
         b.Colors = new ColorBlock(buttonNormal, buttonHighlighted, buttonPressed, buttonSelected, new Color(0.2f, 0.22f, 0.28f, 0.6f), 1f, 0.08f);
+        bg.SceneObject.AddComponent<HighlightFix>().selectable = b;
         UIText label = text(bg.RectTransform, "Label", fontSize, TextAlignment.Center, labelKey);
         fill(label.RectTransform, 6f);
         return b;
