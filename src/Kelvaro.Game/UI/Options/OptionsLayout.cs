@@ -1,3 +1,6 @@
+using Kelvaro.Engine;
+using Kelvaro.Engine.Animation;
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Text;
@@ -32,6 +35,14 @@ public static class OptionsLayout
         Image card = UIKit.panelImage(parent, onMainMenu ? "OptionsWindow" : "SettingsTab", UIKit.panel);
         UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, onMainMenu ? 0f : -2f), new Vector2(1060, onMainMenu ? 620 : 396));
         card.RaycastTarget = true;
+        if (onMainMenu)
+        {
+            // A window of its own on the title: the shared opening and closing clips (the pause slides its tabs instead).
+            card.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
+            Animator clips = card.SceneObject.AddComponent<Animator>();
+            clips.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+            clips.Graph = AnimatorGraphContent.Load(World.Current!.Module<ContentManager>(), UIKit.windowAnimator);
+        }
         OptionsWindow w = card.SceneObject.AddComponent<OptionsWindow>();
         w.inputData = input;
         if (!onMainMenu)
