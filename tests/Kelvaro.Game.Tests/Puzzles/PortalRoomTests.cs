@@ -201,6 +201,23 @@ public sealed class PortalRoomTests
         Assert.False(socketShown(monument, 1));
     }
 
+    [Fact]
+    public void A_key_with_a_camera_is_done_once_the_camera_has_blended_in_and_gives_time_back_after_it()
+    {
+        using var rooms = new PuzzleRooms();
+        PortalKey k = key(rooms, 3);
+        k.virtualCamera.camera = rooms.obj("MonumentCam");
+        k.virtualCamera.virtualCameraWait = 0.5f;
+        rooms.standAt(k.transform.Position + new Vector3(-2.5f, 0f, 0f), 90f);
+        Assert.True(rooms.host.RunUntil(() => k.isReady, 30));
+        k.triggerEnter(k.GetComponent<Collider>(), rooms.level.sword.SceneObject);
+        Assert.True(rooms.host.RunUntil(() => DataManager.data!.discoveredKeys.Count == 1, 300), "the key was never saved");
+        Assert.False(k.isDone, "done before its camera blended in");
+        Assert.True(rooms.host.RunUntil(() => k.isDone, 300));
+        Assert.True(rooms.host.RunUntil(() => TimeManager.Instance!.count == 0 && rooms.world.Time.TimeScale == 1f && !Player.lockGameplay, 600), "the camera show kept time or the hero");
+        Assert.False(rooms.obj("MonumentCam").ActiveSelf);
+    }
+
     public static TheoryData<SceneName, int> Themes => new()
     {
         { SceneName.A1_L1, 0 },
