@@ -93,7 +93,7 @@ public sealed class PortalRoomTests
     private static int defaultLayer() => Kelvaro.Engine.Content.LayerNames.TryGetLayer("Default", out int l) ? l : -1;
 
     [Fact]
-    public void A_key_struck_while_carrying_a_bomb_or_with_a_burning_sword_is_taken_and_during_a_quest_no_key_can_be()
+    public void During_a_quest_every_key_shows_taken_ignores_the_sword_and_the_monument_takes_none()
     {
         using var rooms = new PuzzleRooms();
         PortalKey k = key(rooms, 2);
