@@ -218,6 +218,41 @@ public sealed class PortalRoomTests
         Assert.False(rooms.obj("MonumentCam").ActiveSelf);
     }
 
+    private sealed class FireSource : ISwordEffect
+    {
+        public DamageEffect effect => DamageEffect.Fire;
+
+        public void callEffectApplied()
+        {
+        }
+    }
+
+    [Fact]
+    public void Striking_a_key_puts_out_a_burning_sword_and_breaks_what_the_sword_carries()
+    {
+        using var rooms = new PuzzleRooms();
+        Sword sword = rooms.level.sword;
+        PortalKey first = key(rooms, 1);
+        PortalKey second = key(rooms, 3);
+        rooms.standAt(first.transform.Position + new Vector3(-5f, 0f, 0f), 90f);
+        Assert.True(rooms.host.RunUntil(() => first.isReady && second.isReady, 30));
+        sword.setSwordEffect(new FireSource(), sword.transform.Position);
+        Assert.Equal(DamageEffect.Fire, sword.swordEffect);
+        first.triggerEnter(first.GetComponent<Collider>(), sword.SceneObject);
+        Assert.Equal(DamageEffect.Sword, sword.swordEffect);
+        Assert.True(rooms.host.RunUntil(() => first.isDone && !Player.lockGameplay, 600));
+
+        TotemKeySpawner spawner = rooms.component<TotemKeySpawner>("TotemKeySpawner");
+        Assert.True(rooms.host.RunUntil(() => spawner.target is not null, 600));
+        TotemKey carried = spawner.target!.SceneObject.GetComponent<TotemKey>()!;
+        sword.trySetAttachableObject(carried);
+        Assert.Same(carried, sword.currentAttachableObject);
+        second.triggerEnter(second.GetComponent<Collider>(), sword.SceneObject);
+        Assert.Null(sword.currentAttachableObject);
+        Assert.False(carried.isActive);
+        Assert.True(rooms.host.RunUntil(() => second.isDone, 600));
+    }
+
     public static TheoryData<SceneName, int> Themes => new()
     {
         { SceneName.A1_L1, 0 },
