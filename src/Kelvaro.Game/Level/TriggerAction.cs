@@ -36,6 +36,28 @@ public abstract class TriggerAction : BaseBehavior, IReset
     {
     }
 
+    private bool _onResetList;
+
+    /// <summary>Puts the volume on the respawn's reset list, once however often it is called.</summary>
+    protected void joinResets()
+    {
+        if (!_onResetList && BehaviorManager.Instance is BehaviorManager manager)
+        {
+            _onResetList = true;
+            manager.registerReset(this);
+        }
+    }
+
+    /// <summary>Takes the volume off the respawn's reset list, when it is on it.</summary>
+    protected void leaveResets()
+    {
+        if (_onResetList)
+        {
+            _onResetList = false;
+            BehaviorManager.Instance?.unregisterReset(this);
+        }
+    }
+
     /// <summary>
     /// Puts the volume on the respawn's reset list and arms it (<see cref="reset"/>) once a save is loaded, for a
     /// volume whose state reads what the save has already played.

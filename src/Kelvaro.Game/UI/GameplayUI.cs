@@ -615,6 +615,7 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         canvasHUDTransform = UIKit.canvas(scene, "CanvasHUD", 10);
         hud = HUD.build(canvasHUDTransform, input);
         hudCoins = hud.hudCoins;
+        sacrificialAltarFeedback = Hud.AltarOverlay.build(canvasHUDTransform);
         canvasWindowsTransform = UIKit.canvas(scene, "CanvasWindows", 20);
         countdownWindow = CountdownWindow.build(canvasWindowsTransform);
         if (hud.hudQuest is not null)

@@ -63,6 +63,7 @@ public sealed class DeveloperSceneTests
         Assert.Contains("EnemyArena", catalog.DeveloperScenes);
         Assert.Contains("Sandbox", catalog.DeveloperScenes);
         Assert.Contains("GadgetRooms", catalog.DeveloperScenes);
+        Assert.Contains("PuzzleRooms", catalog.DeveloperScenes);
         Assert.Contains("UIGallery", catalog.DeveloperScenes);
         foreach ((string part, string parent) in new[] { ("A1_L1_Rooms", "A1_L1"), ("A1_L1_Enemies", "A1_L1"), ("EnemyArena_Birds", "EnemyArena"), ("EnemyArena_Mages", "EnemyArena"), ("EnemyArena_Pieces", "EnemyArena"), ("GadgetRooms_Carriers", "GadgetRooms") })
         {
@@ -70,6 +71,8 @@ public sealed class DeveloperSceneTests
             Assert.Equal(parent, catalog.Resolve(part));
         }
         Assert.Equal("EnemyArena", catalog.Resolve("EnemyArena"));
+        Assert.DoesNotContain("PuzzleRooms_Logic", catalog.All);
+        Assert.Equal("PuzzleRooms", catalog.Resolve("PuzzleRooms_Logic"));
         Assert.Null(catalog.ParentOf("A1_L1"));
     }
 }

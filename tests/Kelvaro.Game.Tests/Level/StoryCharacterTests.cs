@@ -113,16 +113,21 @@ public sealed class StoryCharacterTests
         // The second entry of the same walk starts nothing: the handler let go of the event.
         trigger.triggerEnter(null, rooms.hero.SceneObject);
         Engine.Scenes.SceneObject camera = cutscene.virtualCamerasList[0].virtualCamera!.SceneObject;
-        bool balloon = false;
+        string said = string.Empty;
         bool talked = false;
         bool filmed = false;
         readThrough(rooms, () => !cutscene.isPlaying && !DialogManager.Instance!.isConversationOpen, () =>
         {
-            balloon |= cutscene.oneLinerList[0].oneLinerBehavior!.activeBalloon is not null;
+            if (cutscene.oneLinerList[0].oneLinerBehavior!.activeBalloon?.text?.Text is { Length: > 0 } shown)
+            {
+                said = shown;
+            }
             talked |= DialogManager.Instance!.isConversationOpen;
             filmed |= camera.ActiveSelf;
         });
-        Assert.True(balloon && talked && filmed, $"balloon {balloon} conversation {talked} camera {filmed}");
+        // The balloon says the line in the player's language, not its key.
+        Assert.Contains("natural", said, StringComparison.Ordinal);
+        Assert.True(talked && filmed, $"conversation {talked} camera {filmed}");
         Assert.False(camera.ActiveSelf);
         rooms.host.Step(30);
         Assert.False(Player.lockGameplay);

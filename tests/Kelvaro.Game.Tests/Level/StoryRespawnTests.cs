@@ -84,4 +84,23 @@ public sealed class StoryRespawnTests
         rooms.host.Step(30);
         Assert.True(Vector3.Distance(from, rooms.hero.transform.Position) > 0.5f, "the respawned hero does not walk");
     }
+
+    /// <summary>The sequences the player can leave the level from (a teleport holds the interface, so no leaving is asked during one).</summary>
+    public static TheoryData<string> leavable() => ["cutscene", "prison", "camera show"];
+
+    [Theory]
+    [MemberData(nameof(leavable))]
+    public void Leaving_the_level_during_the_sequence_takes_nothing_of_it_into_the_next_scene(string sequence)
+    {
+        using var rooms = new StoryRoomsLevel();
+        start(rooms, sequence);
+        rooms.host.Step(50);
+        MainManager main = MainManager.Instance!;
+        main.openScene(SceneName.A1_L1);
+        Assert.True(rooms.host.RunUntil(() => main.currentSceneName == SceneName.A1_L1 && PlayerSpawner.Instance?.player is not null && !main.isLoadingAndFading, 1500), "the next level never opened");
+        rooms.host.Step(60);
+        rooms.level.dismissTitle();
+        rooms.host.Step(2);
+        Assert.Empty(stillHeld(rooms));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Puzzles.Logic;
@@ -55,6 +56,41 @@ public sealed class GroundButtonRoomTests
         Assert.True(rooms.obj("Bars").ActiveSelf);
         Assert.All(gate.rendererList, m => Assert.Equal(m.materialList[1], m.GetComponent<MeshRenderer>()!.SharedMaterial));
         Assert.False(rooms.obj("Glow").ActiveSelf);
+    }
+
+    public static TheoryData<float, float, float, float, bool> Footprints => new()
+    {
+        // plate turned (degrees), a small body's offset from the plate (x, z) and its bottom's height, pressed:
+        // the plate feels its centre and four corners 0.42 out in world axes, from 0.5 below to 1.0 above
+        { 0f, 0f, 0f, 0.5f, true },
+        { 0f, 0.42f, 0.42f, 0.5f, true },
+        { 0f, -0.42f, 0.42f, 0.5f, true },
+        { 0f, 0.42f, -0.42f, 0.5f, true },
+        { 0f, -0.42f, -0.42f, 0.5f, true },
+        { 0f, 0.42f, 0f, 0.5f, false },
+        { 0f, 0f, -0.42f, 0.5f, false },
+        { 0f, 0.6f, 0.6f, 0.5f, false },
+        { 0f, 0f, 0f, 0.95f, true },
+        { 0f, 0f, 0f, 1.05f, false },
+        { 0f, 0f, 0f, -0.45f, true },
+        { 45f, 0.42f, 0.42f, 0.5f, true },
+        { 45f, 0f, 0.59f, 0.5f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Footprints))]
+    public void The_plate_feels_a_world_aligned_square_at_its_centre_and_corners(float turn, float x, float z, float bottom, bool pressed)
+    {
+        using var rooms = new PuzzleRooms();
+        GroundButton button = rooms.component<GroundButton>("ButtonA");
+        rooms.standAt(new Vector3(2f, 0f, -5f));
+        button.transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
+        SceneObject body = rooms.world.CreateObject("probe", null, button.SceneObject.Scene);
+        body.Layer = PhysicsLayers.NameToLayer("Player");
+        body.Transform.Position = button.transform.Position + new Vector3(x, bottom + 0.05f, z);
+        body.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.1f, 0.1f);
+        rooms.host.Step(5);
+        Assert.Equal(pressed, button.isDone);
     }
 
     [Fact]

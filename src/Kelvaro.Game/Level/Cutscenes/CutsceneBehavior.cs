@@ -6,6 +6,7 @@ using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Dialogue.Conversation;
 using Kelvaro.Game.Dialogue.Oneliners;
+using Kelvaro.Game.Localization;
 using Kelvaro.Game.Players;
 
 namespace Kelvaro.Game.Level.Cutscenes;
@@ -133,7 +134,8 @@ public sealed class CutsceneBehavior : BaseBehavior, IReset
     {
         if (entry(oneLinerList, index, nameof(playOneLiner)) is OneLinerCutsceneObject o)
         {
-            OneLinerBalloon.spawnBalloon(o.oneLinerBehavior, o.line, o.showTime);
+            string text = LocalizationManager.Instance?.getTextDialog(o.line) ?? o.line;
+            OneLinerBalloon.spawnBalloon(o.oneLinerBehavior, text, o.showTime);
         }
     }
 

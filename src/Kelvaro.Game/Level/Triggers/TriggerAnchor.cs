@@ -21,25 +21,10 @@ public sealed class TriggerAnchor : TriggerAction
 
     public bool switchState;
 
-    private bool _registered;
 
-    protected override void OnEnable()
-    {
-        if (!_registered && BehaviorManager.Instance is BehaviorManager manager)
-        {
-            _registered = true;
-            manager.registerReset(this);
-        }
-    }
+    protected override void OnEnable() => joinResets();
 
-    protected override void OnDisable()
-    {
-        if (_registered)
-        {
-            _registered = false;
-            BehaviorManager.Instance?.unregisterReset(this);
-        }
-    }
+    protected override void OnDisable() => leaveResets();
 
     public override void triggerEnter(Collider? other, SceneObject target)
     {

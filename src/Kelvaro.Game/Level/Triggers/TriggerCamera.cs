@@ -34,7 +34,6 @@ public sealed class TriggerCamera : TriggerAction
 
     public float radius = 1f;
 
-    private bool _registered;
 
     public Vector3 localPosition { get; private set; }
 
@@ -54,22 +53,11 @@ public sealed class TriggerCamera : TriggerAction
         }
     }
 
-    protected override void OnEnable()
-    {
-        if (!_registered && BehaviorManager.Instance is BehaviorManager manager)
-        {
-            _registered = true;
-            manager.registerReset(this);
-        }
-    }
+    protected override void OnEnable() => joinResets();
 
     protected override void OnDisable()
     {
-        if (_registered)
-        {
-            _registered = false;
-            BehaviorManager.Instance?.unregisterReset(this);
-        }
+        leaveResets();
         if (cameraObject is SceneObject cam && cam.ActiveSelf)
         {
             cameraTransition()?.blendOut(cameraParameters, 0f);

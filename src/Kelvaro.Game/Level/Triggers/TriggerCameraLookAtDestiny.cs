@@ -32,7 +32,6 @@ public sealed class TriggerCameraLookAtDestiny : TriggerAction
 
     public VirtualCameraParameters? virtualCamera02;
 
-    private bool _registered;
     private bool _froze;
 
     public bool hasPlayed { get; private set; }
@@ -46,23 +45,9 @@ public sealed class TriggerCameraLookAtDestiny : TriggerAction
         return null;
     }
 
-    protected override void OnEnable()
-    {
-        if (!_registered && BehaviorManager.Instance is BehaviorManager manager)
-        {
-            _registered = true;
-            manager.registerReset(this);
-        }
-    }
+    protected override void OnEnable() => joinResets();
 
-    protected override void OnDisable()
-    {
-        if (_registered)
-        {
-            _registered = false;
-            BehaviorManager.Instance?.unregisterReset(this);
-        }
-    }
+    protected override void OnDisable() => leaveResets();
 
     protected override void OnDestroy()
     {

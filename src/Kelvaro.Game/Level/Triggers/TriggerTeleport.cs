@@ -26,7 +26,6 @@ public sealed class TriggerTeleport : TriggerAction
 
     public Transform? target;
 
-    private bool _registered;
     private bool _locked;
     private bool _faded;
     private Player? _held;
@@ -37,18 +36,11 @@ public sealed class TriggerTeleport : TriggerAction
     /// <summary>The hero's body is held (gravity off, kinematic) for the move.</summary>
     public bool holdsHero => _held is not null;
 
-    protected override void OnEnable()
-    {
-        if (!_registered && BehaviorManager.Instance is BehaviorManager manager)
-        {
-            _registered = true;
-            manager.registerReset(this);
-        }
-    }
+    protected override void OnEnable() => joinResets();
 
     protected override void OnDestroy()
     {
-        BehaviorManager.Instance?.unregisterReset(this);
+        leaveResets();
         release();
         base.OnDestroy();
     }
