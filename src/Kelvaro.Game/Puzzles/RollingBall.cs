@@ -512,26 +512,35 @@ public class RollingBall : BaseBehavior, IUpdatable, IDamageTarget, ICollisionLi
         }
     }
 
-    /// <summary>The height below which the ball is lost in the current scene, and the splash it makes there.</summary>
+    /// <summary>The height below which the ball is lost in the current scene (its data's fall height), and the splash it makes there.</summary>
     public float fallLimit(out Transform? splash)
     {
-        float limit = fallHeight(MainManager.Instance?.currentSceneName ?? SceneData.noGameScene);
-        splash = limit == grasslandFallHeight ? _grasslandSplashParticle : limit == cavernFallHeight ? _cavernSplashParticle : null;
-        return limit;
+        SceneName scene = MainManager.Instance?.currentSceneName ?? SceneData.noGameScene;
+        splash = splashOf(scene) switch
+        {
+            FallSplash.Grassland => _grasslandSplashParticle,
+            FallSplash.Cavern => _cavernSplashParticle,
+            _ => null,
+        };
+        return SceneData.currentFallHeight;
     }
 
-    public const float grasslandFallHeight = -2.5f;
-    public const float cavernFallHeight = -6.5f;
-    public const float defaultFallHeight = -10f;
+    /// <summary>Which splash a ball lost below the level makes.</summary>
+    public enum FallSplash
+    {
+        None,
+        Grassland,
+        Cavern,
+    }
 
-    /// <summary>The grasslands levels lose a ball below -2.5, the caverns below -6.5, every other scene below -10.</summary>
-    public static float fallHeight(SceneName scene) => scene switch
+    /// <summary>The grasslands levels splash into grass, the caverns into the cavern's dark; elsewhere a lost ball just goes.</summary>
+    public static FallSplash splashOf(SceneName scene) => scene switch
     {
         SceneName.A1_L1 or SceneName.A1_L2 or SceneName.A1_L3 or SceneName.A1_L4_Boss or SceneName.Challenges_A1
-            or SceneName.Challenges_Progression_A1 or SceneName.DLC_One_A1 => grasslandFallHeight,
+            or SceneName.Challenges_Progression_A1 or SceneName.DLC_One_A1 => FallSplash.Grassland,
         SceneName.A3_L1 or SceneName.A3_L2 or SceneName.A3_L3 or SceneName.A3_L4_Boss or SceneName.Challenges_A3
-            or SceneName.DLC_One_A3 => cavernFallHeight,
-        _ => defaultFallHeight,
+            or SceneName.DLC_One_A3 => FallSplash.Cavern,
+        _ => FallSplash.None,
     };
 
     /// <summary>Stops the ball: at once, or over the data's slow-down (whose end records where it rests).</summary>

@@ -6,6 +6,7 @@ using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Players;
+using Kelvaro.Game.Puzzles.Logic;
 using Kelvaro.Game.Save.Quests;
 
 namespace Kelvaro.Game.Puzzles;
@@ -13,10 +14,11 @@ namespace Kelvaro.Game.Puzzles;
 /// <summary>
 /// A barrier that rolling balls wear down: each counted bounce of a ball off it brings it closer to breaking (shown
 /// through the animator's "stage", the bounces left), and at <see cref="_bouncesToDestroy"/> it breaks. The sword does
-/// nothing to it and shrinks on it as on a hard target. It stands again after every respawn reset.
+/// nothing to it and shrinks on it as on a hard target. Under a <see cref="PuzzleGroup"/> its break completes the group,
+/// so it stays broken for the rest of the level run; without one it stands again after every respawn reset.
 /// </summary>
 [ContentType("RollingBallObstacle")]
-public class RollingBallObstacle : BaseBehavior, IReset, IUpdatable, IDamageTarget_SwordResult, IDamageTarget
+public class RollingBallObstacle : BaseBehavior, IPuzzleGroupItem, IReset, IUpdatable, IDamageTarget_SwordResult, IDamageTarget
 {
     public int _bouncesToDestroy = 1;
 
@@ -45,6 +47,9 @@ public class RollingBallObstacle : BaseBehavior, IReset, IUpdatable, IDamageTarg
 
     public int bounceCounter => _bounceCounter;
 
+    /// <summary>The group the obstacle belongs to, set by the group when it is created.</summary>
+    public PuzzleGroup? group { get; set; }
+
     public GenericTargetType? targetType => _targetType;
 
     public bool isAlive => _isAlive;
@@ -60,7 +65,11 @@ public class RollingBallObstacle : BaseBehavior, IReset, IUpdatable, IDamageTarg
         if (BehaviorManager.Instance is BehaviorManager manager)
         {
             manager.registerLateUpdate(this);
-            manager.registerReset(this);
+            // A group resets its members itself.
+            if (group is null)
+            {
+                manager.registerReset(this);
+            }
         }
     }
 
@@ -118,6 +127,7 @@ public class RollingBallObstacle : BaseBehavior, IReset, IUpdatable, IDamageTarg
             }
             return;
         }
+        group?.setComplete();
         if (_shouldRecycle && PoolManager.Instance?.poolOf(PoolType.Level) is { } pool && pool.IsSpawned(SceneObject))
         {
             PoolManager.Instance.despawn(PoolType.Level, transform);
@@ -127,14 +137,14 @@ public class RollingBallObstacle : BaseBehavior, IReset, IUpdatable, IDamageTarg
         _obstacleModel.SetActiveCustom(false);
     }
 
-    /// <summary>Standing again, with no bounces counted.</summary>
+    /// <summary>Standing again with no bounces counted, or broken while its group is done (solved earlier in the run).</summary>
     public void reset()
     {
-        _obstacleCollider.SetActiveCustom(true);
-        _obstacleModel.SetActiveCustom(true);
         _bounceCounter = 0;
         _animCounter = 0;
-        _isAlive = true;
+        _isAlive = !(group?.isDone ?? false);
+        _obstacleCollider.SetActiveCustom(_isAlive);
+        _obstacleModel.SetActiveCustom(_isAlive);
         setInt(_animator, StringHelper.stage, _bouncesToDestroy);
     }
 

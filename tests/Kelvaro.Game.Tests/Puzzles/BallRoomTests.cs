@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Puzzles;
 using Kelvaro.Game.Save;
@@ -173,5 +174,24 @@ public sealed class BallRoomTests
         Assert.Equal(0, obstacle.bounceCounter);
         Assert.True(rooms.obj("wearRoomObstacleSolid").ActiveSelf);
         Assert.True(rooms.obj("wearRoomGate").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_ball_below_the_scenes_fall_height_is_lost_and_a_fresh_one_takes_its_number()
+    {
+        using var rooms = new BallRooms();
+        SceneData scene = MainManager.Instance!.currentScene!;
+        Assert.Equal(SceneData.defaultFallHeight, scene.fallHeight);
+        RollingBall ball = rooms.ball(goalSpawner);
+        ball.rigidbody!.Position = new Vector3(304f, -9.5f, 0f);
+        rooms.host.Step(1);
+        Assert.True(ball.SceneObject.ActiveSelf, "lost above the fall height");
+        scene.fallHeight = -2f;
+        rooms.host.Step(1);
+        Assert.False(ball.SceneObject.ActiveSelf && ReferenceEquals(ball.spawner, rooms.spawner(goalSpawner)) && ball.transform.Position.Y < -2f);
+        Assert.DoesNotContain(rooms.spawner(goalSpawner).objectList, b => b.transform.Position.Y < -2f);
+        RollingBall fresh = rooms.ball(goalSpawner);
+        Assert.Equal("PuzzleBalls-Goal_01", fresh.id);
+        Assert.True(fresh.transform.Position.Y > 0f);
     }
 }

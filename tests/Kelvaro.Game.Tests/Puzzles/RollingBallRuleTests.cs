@@ -16,9 +16,9 @@ public sealed class RollingBallRuleTests
     /// <summary>A ball on the managed loop with its own data, floating where it is put.</summary>
     private sealed class Bench : IDisposable
     {
-        public Bench(RollingBallData data)
+        public Bench(RollingBallData data, double frameStep = 1.0 / 60.0)
         {
-            game = new GameWorld(withMainScene: false);
+            game = new GameWorld(frameStep, withMainScene: false);
             game.world.CreateObject("BehaviorManager").AddComponent<BehaviorManager>();
             SceneObject o = game.world.CreateObject("Ball");
             o.Tag = StringHelper.obstacle;
@@ -54,6 +54,7 @@ public sealed class RollingBallRuleTests
     [InlineData(4, 0f, 300f, 270f)]
     [InlineData(4, 0f, 45f, 0f)]
     [InlineData(4, 45f, 10f, 45f)]
+    [InlineData(4, 45f, 0f, 45f)]
     [InlineData(3, 0f, 50f, 0f)]
     [InlineData(3, 0f, 70f, 120f)]
     [InlineData(3, 0f, 175f, 120f)]
@@ -140,6 +141,28 @@ public sealed class RollingBallRuleTests
         // The fuse was lit before the bench's own first frame, which burns too; a frame late or early is a changed rule.
         Assert.Equal(frames, exploded < 0 ? -1 : exploded + 1);
         Assert.False(bench.ball.isActive);
+    }
+
+    [Fact]
+    public void A_fuse_goes_off_on_the_frame_its_time_is_reached_not_after()
+    {
+        // Quarter-second frames add up exactly: the bench's own frame and one more make the half second.
+        using var bench = new Bench(new RollingBallData { explosionFuseTime = 0.5f, startWithLitFuse = true }, frameStep: 0.25);
+        Assert.Equal(0, bench.ball.explosionCount);
+        bench.game.world.RunFrame();
+        Assert.Equal(1, bench.ball.explosionCount);
+    }
+
+    [Fact]
+    public void A_goal_made_after_the_level_start_holds_no_ball_until_one_comes()
+    {
+        using var game = new GameWorld(withMainScene: false);
+        SceneObject o = game.world.CreateObject("Late goal");
+        o.AddComponent<BoxCollider>().IsTrigger = true;
+        RollingBallGoal goal = o.AddComponent<RollingBallGoal>();
+        game.world.RunFrame();
+        Assert.Equal(0, goal.ballCounter);
+        Assert.False(goal.isDone);
     }
 
     // A hit from behind within the angle sends the ball along the hitter's forward, whatever the hit's own direction.
@@ -247,18 +270,18 @@ public sealed class RollingBallRuleTests
     }
 
     [Theory]
-    [InlineData(SceneName.A1_L1, -2.5f)]
-    [InlineData(SceneName.A1_L4_Boss, -2.5f)]
-    [InlineData(SceneName.Challenges_Progression_A1, -2.5f)]
-    [InlineData(SceneName.DLC_One_A1, -2.5f)]
-    [InlineData(SceneName.A3_L2, -6.5f)]
-    [InlineData(SceneName.Challenges_A3, -6.5f)]
-    [InlineData(SceneName.DLC_One_A3, -6.5f)]
-    [InlineData(SceneName.A2_L1, -10f)]
-    [InlineData(SceneName.HUB, -10f)]
-    [InlineData(SceneData.noGameScene, -10f)]
-    public void A_ball_is_lost_below_its_scenes_fall_height(SceneName scene, float limit)
-        => Assert.Equal(limit, RollingBall.fallHeight(scene));
+    [InlineData(SceneName.A1_L1, RollingBall.FallSplash.Grassland)]
+    [InlineData(SceneName.A1_L4_Boss, RollingBall.FallSplash.Grassland)]
+    [InlineData(SceneName.Challenges_Progression_A1, RollingBall.FallSplash.Grassland)]
+    [InlineData(SceneName.DLC_One_A1, RollingBall.FallSplash.Grassland)]
+    [InlineData(SceneName.A3_L2, RollingBall.FallSplash.Cavern)]
+    [InlineData(SceneName.Challenges_A3, RollingBall.FallSplash.Cavern)]
+    [InlineData(SceneName.DLC_One_A3, RollingBall.FallSplash.Cavern)]
+    [InlineData(SceneName.A2_L1, RollingBall.FallSplash.None)]
+    [InlineData(SceneName.HUB, RollingBall.FallSplash.None)]
+    [InlineData(SceneData.noGameScene, RollingBall.FallSplash.None)]
+    public void A_lost_ball_splashes_by_its_scenes_area(SceneName scene, RollingBall.FallSplash splash)
+        => Assert.Equal(splash, RollingBall.splashOf(scene));
 
     [Fact]
     public void A_ball_that_falls_below_the_height_ends_and_a_goal_held_ball_ignores_pushes()
