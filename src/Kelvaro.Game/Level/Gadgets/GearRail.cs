@@ -19,7 +19,6 @@ using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Dialogue.Oneliners;
 using Kelvaro.Game.Players;
-using Kelvaro.Game.Save;
 using Kelvaro.Game.UI;
 using Kelvaro.Game.UI.Hud;
 
@@ -153,21 +152,17 @@ public class GearRail : TriggerAction, IUpdatable
 
     protected override void OnEnable() => BehaviorManager.Instance?.register(this);
 
-    protected override void OnDisable() => BehaviorManager.Instance?.unregister(this);
-
-    protected override IEnumerator? StartRoutine()
+    protected override void OnDisable()
     {
-        while (DataManager.data is null)
-        {
-            yield return null;
-        }
-        while (PlayerSpawner.Instance is not PlayerSpawner spawner || spawner.player is null)
-        {
-            yield return null;
-        }
-        isLocked = false;
-        player = PlayerSpawner.Instance!.player;
+        BehaviorManager.Instance?.unregister(this);
+        setAudioLoopMovement(false);
     }
+
+    protected override IEnumerator? StartRoutine() => HeroCarry.waitForHero(hero =>
+    {
+        isLocked = false;
+        player = hero;
+    });
 
     /// <summary>A rail comes back only through <see cref="reset(bool)"/>.</summary>
     public override void reset()

@@ -1,4 +1,8 @@
+using System.Collections;
 using System.Numerics;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Save;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Game.Players;
 
@@ -147,5 +151,36 @@ public static class HeroCarry
         }
         float c = MathF.Atan2((from.Z * to.X) - (from.X * to.Z), (from.X * to.X) + (from.Z * to.Z)) * 180f / MathF.PI;
         return c <= -180f ? 180f : c;
+    }
+
+    /// <summary>The level's hero and his sword, when <paramref name="target"/> is the hero's body or his sword.</summary>
+    public static bool touchedBy(SceneObject target, out Player hero, out Sword sword)
+    {
+        hero = null!;
+        sword = null!;
+        if (!target.CompareTag(StringHelper.player) && !target.CompareTag(StringHelper.sword))
+        {
+            return false;
+        }
+        if (PlayerSpawner.Instance?.player is not Player found || found.sword is not Sword blade)
+        {
+            return false;
+        }
+        (hero, sword) = (found, blade);
+        return true;
+    }
+
+    /// <summary>Waits until the save is read and the spawner has a hero, then hands the hero over.</summary>
+    public static IEnumerator waitForHero(Action<Player> found)
+    {
+        while (DataManager.data is null)
+        {
+            yield return null;
+        }
+        while (PlayerSpawner.Instance?.player is null)
+        {
+            yield return null;
+        }
+        found(PlayerSpawner.Instance!.player!);
     }
 }

@@ -8,7 +8,6 @@ using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Dialogue.Oneliners;
 using Kelvaro.Game.Players;
-using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Level.Gadgets;
 
@@ -61,18 +60,7 @@ public class IceGround : TriggerAction, IUpdatable
     /// <summary>How many of this floor's colliders the hero is inside.</summary>
     public int colliderCount { get; private set; }
 
-    protected override IEnumerator? StartRoutine()
-    {
-        while (DataManager.data is null)
-        {
-            yield return null;
-        }
-        while (PlayerSpawner.Instance is not PlayerSpawner spawner || spawner.player is null)
-        {
-            yield return null;
-        }
-        player = PlayerSpawner.Instance!.player;
-    }
+    protected override IEnumerator? StartRoutine() => HeroCarry.waitForHero(hero => player = hero);
 
     protected override void OnEnable()
     {

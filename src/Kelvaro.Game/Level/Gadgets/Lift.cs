@@ -120,11 +120,7 @@ public class Lift : TriggerAction, IAttachableObjectReceiver, IUpdatable
         {
             return;
         }
-        if (!target.CompareTag(StringHelper.player) && !target.CompareTag(StringHelper.sword))
-        {
-            return;
-        }
-        if (PlayerSpawner.Instance?.player is not Player hero || hero.sword is not Sword sword)
+        if (!HeroCarry.touchedBy(target, out Player hero, out Sword sword))
         {
             return;
         }

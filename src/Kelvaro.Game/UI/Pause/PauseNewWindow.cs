@@ -530,7 +530,8 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         w.optionsWindow = Options.OptionsLayout.build(tabs, input, onMainMenu: false);
 
         Button resume = UIKit.button(root, "Close", "PAUSE_RESUME", new Vector2(220, 60), 28f);
-        UIKit.place(resume.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(220, 60));
+        // In the bottom right corner, clear of every tab (the settings run longest).
+        UIKit.place(resume.RectTransform, new Vector2(1f, 0f), new Vector2(-150f, 50f), new Vector2(220, 60));
         resume.OnClick.AddListener(w.resumeGame);
         resume.Navigation = new NavigationLinks(NavigationMode.None);
         w.closeButton = resume.SceneObject;

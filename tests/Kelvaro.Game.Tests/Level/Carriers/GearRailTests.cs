@@ -22,6 +22,7 @@ public sealed class GearRailTests
         rooms.level.host.Step(30);
         Assert.Same(rail.gear, rooms.hero.transform.Parent);
         Assert.True(rooms.hero.isOnGearRail);
+        Assert.True(rooms.level.ui.hud!.hudGearRail!.isActive, "no steering hint");
         Assert.True(Player.lockGameplay);
 
         // Right rolls the gear towards the end; the long sword meets the rock half way, the gear bounces back at
@@ -45,6 +46,8 @@ public sealed class GearRailTests
         Vector3 hero = rooms.hero.transform.Position;
         Assert.True(hero.X > gear.X + 1.5f, $"hero at {hero}, gear at {gear}");
         Assert.Empty(rooms.stillHeld());
+        rooms.level.host.Step(30);
+        Assert.False(rooms.level.ui.hud!.hudGearRail!.isActive, "the steering hint stayed");
     }
 
     [Fact]
@@ -107,11 +110,22 @@ public sealed class GearRailTests
     }
 
     [Fact]
-    public void A_forced_ride_on_an_empty_rail_does_nothing()
+    public void A_forced_ride_carries_the_rider_to_the_end_in_its_time_and_throws_him_off_and_on_an_empty_rail_does_nothing()
     {
         using var rooms = new CarrierRooms();
-        rooms.rail.forceJumpOff(false, 1f);
-        Assert.False(rooms.rail.isAnimating);
+        GearRail rail = rooms.rail;
+        rail.forceJumpOff(false, 1f);
+        Assert.False(rail.isAnimating);
+
+        rooms.stand(startSide, 90f, 1.2f);
+        Assert.True(rooms.walkUntil(() => rail.isPlayerSnapped && !rail.isAnimating));
+        rail.forceJumpOff(false, 1f);
+        rooms.level.host.Step(58);
+        Assert.True(rail.isAnimating && rail.currentPosition < rail.length);
+        Assert.True(rooms.level.host.RunUntil(() => !rail.isPlayerSnapped, 60), "the forced ride never threw the hero off");
+        Assert.True(rail.isGearAtEnd);
+        Assert.True(rooms.hero.transform.Position.X > rail.gear!.Position.X + 1.5f);
+        Assert.Empty(rooms.stillHeld());
     }
 
     [Fact]

@@ -19,11 +19,14 @@ public sealed class IceGroundTests
         { Fixed4, 180f, -60f, 0f, 1f },
         { Fixed4, 90f, -30f, -1f, 0f },      // in from the east at 120: 50 off north, so west
         { Fixed4, 90f, -90f, -1f, 0f },      // in from the east, walking west
+        { Fixed4, 190f, 70f, 1f, 0f },       // a slanted edge: 140 from its outward normal is 50 off north, so east
+        { Fixed4, 183f, 46f, 1f, 0f },       // 137 from the normal: kept as walked, 46 off north, so east
         { Fixed8, 180f, 0f, 0f, 1f },
         { Fixed8, 180f, 45f, d, d },         // 135 from the normal: kept, snapped north-east
         { Fixed8, 180f, 70f, d, d },         // 110: turned to 45 off the inward normal
         { Fixed8, 180f, -70f, -d, d },
         { Fixed8, 0f, 180f, 0f, -1f },
+        { Fixed8, 170f, 60f, d, d },         // a slanted edge: 135 from its outward normal is 35 off north, still diagonal
         { Free, 180f, 30f, 0.5f, 0.8660254f },
     };
 
