@@ -1,6 +1,8 @@
+using System.Collections;
 using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering.Particles;
+using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Audio;
@@ -27,9 +29,13 @@ public sealed class PoisonPlant : BaseBehavior, IUpdatable, IReset, IPausable
     public float effectDuration = 3f;
     public float cooldown = 2f;
 
-    /// <summary>Receives "attack"; its animation calls the controller's release. Without one the release follows the trigger at once.</summary>
+    /// <summary>Receives "attack"; its animation calls the controller's release. Without one the plant shows <see cref="warning"/> for <see cref="windUpTime"/> and then releases.</summary>
     public Animator? animator;
     public SceneObject? model;
+
+    /// <summary>The wind-up look shown before the cloud when there is no animator.</summary>
+    public SceneObject? warning;
+    public float windUpTime = 0.8f;
     public SphereCollider? damageCollider;
     public ParticleSystem? cloudParticles;
 
@@ -41,6 +47,9 @@ public sealed class PoisonPlant : BaseBehavior, IUpdatable, IReset, IPausable
 
     /// <summary>How many times the wind-up was given since the last reset.</summary>
     public int attackTriggers { get; private set; }
+
+    /// <summary>The wind-up look shows and the cloud is about to come.</summary>
+    public bool isWindingUp { get; private set; }
 
     protected override void OnEnable()
     {
@@ -65,6 +74,9 @@ public sealed class PoisonPlant : BaseBehavior, IUpdatable, IReset, IPausable
     /// <summary>The cycle from the top: cloud off, the start delay counting. A delay of 0 or less winds up at once.</summary>
     public void reset()
     {
+        killRoutines();
+        isWindingUp = false;
+        warning.SetActiveCustom(false);
         effectTimer = 0f;
         waitTimer = startDelay;
         attackTriggers = 0;
@@ -117,14 +129,32 @@ public sealed class PoisonPlant : BaseBehavior, IUpdatable, IReset, IPausable
 
     private void windUp()
     {
+        if (isWindingUp)
+        {
+            return;
+        }
         attackTriggers++;
         if (animator is null)
         {
-            attack();
-            playParticles();
+            isWindingUp = true;
+            warning.SetActiveCustom(true);
+            startRoutine(release());
             return;
         }
         setTrigger(animator, StringHelper.attack);
+    }
+
+    private IEnumerator release()
+    {
+        playAudioAntecipation();
+        if (windUpTime > 0f)
+        {
+            yield return Wait.Seconds(windUpTime);
+        }
+        isWindingUp = false;
+        warning.SetActiveCustom(false);
+        attack();
+        playParticles();
     }
 
     /// <summary>The release: the cloud is on for <see cref="effectDuration"/> from now.</summary>

@@ -13,6 +13,7 @@ using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Dialogue.Oneliners;
 using Kelvaro.Game.Players;
+using Kelvaro.Game.Puzzles.Logic;
 using Kelvaro.Game.Puzzles.Props;
 
 namespace Kelvaro.Game.Puzzles;
@@ -24,7 +25,7 @@ namespace Kelvaro.Game.Puzzles;
 /// On a damage owner or one of its parents it names the hero's death "Spike".
 /// </summary>
 [ContentType("Spike")]
-public sealed class Spike : BaseBehavior, IDamageTarget, IReset
+public sealed class Spike : BaseBehavior, IDamageTarget, IReset, IPuzzleGroupItem
 {
     /// <summary>The fire hit a burnt spike passes on; more than this is given back as over-damage.</summary>
     public const int spreadDamage = 100;
@@ -64,6 +65,9 @@ public sealed class Spike : BaseBehavior, IDamageTarget, IReset
     /// <summary>The burning loop plays.</summary>
     public bool burningSoundPlaying => _burningSound is { IsReleased: false };
 
+    /// <summary>The group this spike stands for, when it has one: it completes the group when it catches fire.</summary>
+    public PuzzleGroup? group { get; set; }
+
     public event ObjectBreakHandler? eventObjectBreak;
 
     public GenericTargetType? targetType => _targetType;
@@ -72,7 +76,8 @@ public sealed class Spike : BaseBehavior, IDamageTarget, IReset
 
     protected override void OnEnable()
     {
-        if (BehaviorManager.Instance is BehaviorManager manager)
+        // A grouped spike is reset by its group.
+        if (group is null && BehaviorManager.Instance is BehaviorManager manager)
         {
             manager.registerReset(this);
             if (_runOnce)
@@ -83,7 +88,13 @@ public sealed class Spike : BaseBehavior, IDamageTarget, IReset
         }
     }
 
-    protected override void OnDisable() => BehaviorManager.Instance?.unregisterReset(this);
+    protected override void OnDisable()
+    {
+        if (group is null)
+        {
+            BehaviorManager.Instance?.unregisterReset(this);
+        }
+    }
 
     protected override void OnDestroy()
     {
@@ -92,14 +103,14 @@ public sealed class Spike : BaseBehavior, IDamageTarget, IReset
         base.OnDestroy();
     }
 
-    /// <summary>Alive again: thorns on, the burnt model hidden, white, no fire, a new burn time.</summary>
+    /// <summary>Alive again (burnt while its group is done): thorns on, the burnt model hidden, white, no fire.</summary>
     public void reset()
     {
         killRoutines();
-        isAlive = true;
-        model.SetActiveCustom(true);
-        colliders.SetActiveCustom(true);
-        destroyedModel.SetActiveCustom(false);
+        isAlive = group is null || !group.isDone;
+        model.SetActiveCustom(isAlive);
+        colliders.SetActiveCustom(isAlive);
+        destroyedModel.SetActiveCustom(!isAlive);
         isBurning = false;
         // The burn time is drawn when the fire comes, so a spike that never burns takes no roll of the run's random.
         waitSpread = -1f;
@@ -120,6 +131,7 @@ public sealed class Spike : BaseBehavior, IDamageTarget, IReset
         }
         overDamage = damage <= spreadDamage ? 0 : damage - spreadDamage;
         isAlive = false;
+        group?.setComplete();
         if (waitSpread < 0f)
         {
             float min = Math.Min(spreadFireMin, spreadFireMax);

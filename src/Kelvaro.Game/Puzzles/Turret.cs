@@ -1,4 +1,6 @@
+using System.Collections;
 using Kelvaro.Engine.Animation;
+using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Audio;
@@ -27,6 +29,10 @@ public class Turret : BaseBehavior, IReset, IUpdatable, IPausable
     public RangedBehavior? rangedBehavior;
     public float cooldown = 2f;
 
+    /// <summary>Without an animator: the wind-up look shown for <see cref="windUpTime"/> before each pattern.</summary>
+    public SceneObject? warning;
+    public float windUpTime = 0.6f;
+
     private IPuzzle? _puzzle;
 
     /// <summary>An attack is being processed; a new one waits for <see cref="finishAttack"/>.</summary>
@@ -40,6 +46,12 @@ public class Turret : BaseBehavior, IReset, IUpdatable, IPausable
     /// <summary>Wind-ups given since the last reset.</summary>
     public int attacks { get; private set; }
 
+    /// <summary>Patterns fired since the last reset.</summary>
+    public int patternsFired { get; private set; }
+
+    /// <summary>Without an animator: the wind-up shows and the pattern is about to fire.</summary>
+    public bool isWindingUp { get; private set; }
+
     protected override void OnEnable()
     {
         reset();
@@ -51,12 +63,15 @@ public class Turret : BaseBehavior, IReset, IUpdatable, IPausable
     public void reset()
     {
         killRoutines();
+        isWindingUp = false;
+        warning.SetActiveCustom(false);
         isActive = true;
         animator?.ResetTrigger(StringHelper.attack);
         setBool(animator, StringHelper.isActive, true);
         isProcessingAttack = false;
         waitTimer = 0f;
         attacks = 0;
+        patternsFired = 0;
     }
 
     public void managedUpdate() => step(World.Time.DeltaTime);
@@ -73,7 +88,7 @@ public class Turret : BaseBehavior, IReset, IUpdatable, IPausable
             isActive = !isActive;
             setBool(animator, StringHelper.isActive, isActive);
         }
-        if (!isActive || (animator is not null && animator.CurrentStateName != idleState))
+        if (!isActive || isWindingUp || (animator is not null && animator.CurrentStateName != idleState))
         {
             return;
         }
@@ -83,7 +98,7 @@ public class Turret : BaseBehavior, IReset, IUpdatable, IPausable
             waitTimer = cooldown;
             if (animator is null)
             {
-                processAttack();
+                startRoutine(windUp());
             }
             else
             {
@@ -96,10 +111,27 @@ public class Turret : BaseBehavior, IReset, IUpdatable, IPausable
         }
     }
 
+    private IEnumerator windUp()
+    {
+        isWindingUp = true;
+        warning.SetActiveCustom(true);
+        if (windUpTime > 0f)
+        {
+            yield return Wait.Seconds(windUpTime);
+        }
+        isWindingUp = false;
+        warning.SetActiveCustom(false);
+        if (isActive)
+        {
+            processAttack();
+        }
+    }
+
     /// <summary>Fires one pattern now (the attack animation's event).</summary>
     public void processAttack()
     {
         AudioManager.Instance?.playTurretShoot(transform, transform.Position);
+        patternsFired++;
         isProcessingAttack = true;
         Transform pivot = attackPivot ?? transform;
         if (rangedBehavior is null)

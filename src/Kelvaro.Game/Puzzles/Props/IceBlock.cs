@@ -145,7 +145,7 @@ public sealed class IceBlock : BreakableObject
         return p;
     }
 
-    /// <summary>A push: never a break, and false whatever it did (the block takes no damage).</summary>
+    /// <summary>A push, never a break: true when the hit counted (outside the cooldown), whether or not a wall let the block move.</summary>
     protected override bool internalTakeDamage(SceneObject? damageOwner, Type? damageOwnerType, Vector3 hitPoint, Vector3 direction, int damage, DamageEffect effect, out int overDamage)
     {
         overDamage = damage;
@@ -165,7 +165,7 @@ public sealed class IceBlock : BreakableObject
             }
         }
         OneLinerManager.Instance?.playDialog(this, []);
-        return false;
+        return true;
     }
 
     /// <summary>Starts a slide along a unit world axis unless a wall is right there.</summary>

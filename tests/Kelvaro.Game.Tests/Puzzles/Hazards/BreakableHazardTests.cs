@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Players;
+using Kelvaro.Game.Puzzles.Logic;
 using Kelvaro.Game.Puzzles.Props;
 
 namespace Kelvaro.Game.Tests.Puzzles.Hazards;
@@ -128,6 +129,32 @@ public sealed class BreakableHazardTests
         Assert.True(rock.model!.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_grouped_rock_broken_by_a_bomb_completes_its_group_and_its_neighbour_is_gone_after_a_reset()
+    {
+        using var bench = new HazardBench();
+        SceneObject groupObject = bench.obj("Group", Vector3.Zero);
+        groupObject.SetActive(false);
+        Rock first = breakable<Rock>(bench, "First");
+        Rock second = breakable<Rock>(bench, "Second");
+        first.transform.SetParent(groupObject.Transform);
+        second.transform.SetParent(groupObject.Transform);
+        PuzzleGroup group = groupObject.AddComponent<PuzzleGroup>();
+        group.id = "rockGroup";
+        groupObject.SetActive(true);
+        bench.run(2);
+        Assert.True(second.isAlive);
+
+        Assert.False(first.takeDamage(null, typeof(Sword), Vector3.Zero, Vector3.UnitX, 500, DamageEffect.Sword, out _));
+        Assert.False(group.isDone);
+        first.takeDamage(null, null, Vector3.Zero, Vector3.UnitX, 500, DamageEffect.Explosion, out _);
+        Assert.True(group.isDone);
+
+        bench.manager.reset();
+        Assert.False(second.isAlive);
+        Assert.False(second.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false, false, 50, true)]
     [InlineData(true, false, 200, false)]
@@ -167,9 +194,17 @@ public sealed class BreakableHazardTests
         Assert.True(tree.model!.SceneObject.ActiveSelf);
         Assert.False(tree.destroyedModel!.ActiveSelf);
         Assert.False(tree.hitbox.ActiveSelf);
+        // The end of the fall stops the animator a frame later, so the fallen pose stays; a reset wakes it.
+        tree.animator = tree.SceneObject.AddComponent<Kelvaro.Engine.Animation.Animator>();
+        tree.finishAnimation();
+        Assert.True(tree.animator.Enabled);
+        bench.run(2);
+        Assert.False(tree.animator.Enabled);
+
         bench.manager.reset();
         Assert.False(tree.hasFallen);
         Assert.True(tree.hitbox.ActiveSelf);
         Assert.True(tree.isAlive);
+        Assert.True(tree.animator.Enabled);
     }
 }

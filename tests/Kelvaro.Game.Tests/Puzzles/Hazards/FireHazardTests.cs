@@ -3,6 +3,7 @@ using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Puzzles;
+using Kelvaro.Game.Puzzles.Logic;
 using Kelvaro.Game.Tests.Players;
 
 namespace Kelvaro.Game.Tests.Puzzles.Hazards;
@@ -139,6 +140,35 @@ public sealed class FireHazardTests
         bench.run(10);
         Assert.All(near, t => Assert.Equal([(typeof(Spike), Vector3.Zero, 100, DamageEffect.Fire)], t.hits));
         Assert.Empty(farTarget.hits);
+    }
+
+    [Fact]
+    public void A_grouped_spike_completes_its_group_when_lit_and_stays_burnt_after_a_reset_while_the_group_is_done()
+    {
+        using var bench = new HazardBench();
+        SceneObject groupObject = bench.obj("Group", Vector3.Zero);
+        groupObject.SetActive(false);
+        Spike first = spike(bench, "First", Vector3.Zero);
+        Spike second = spike(bench, "Second", new Vector3(5, 0, 0));
+        first.transform.SetParent(groupObject.Transform);
+        second.transform.SetParent(groupObject.Transform);
+        PuzzleGroup group = groupObject.AddComponent<PuzzleGroup>();
+        group.id = "hedgeGroup";
+        groupObject.SetActive(true);
+        bench.run(2);
+        Assert.Same(group, first.group);
+        Assert.False(group.isDone);
+
+        first.takeDamage(null, null, Vector3.Zero, Vector3.Zero, 100, DamageEffect.Fire, out _);
+        Assert.True(group.isDone);
+        Assert.Contains("hedgeGroup", bench.save.puzzlesDone);
+
+        // The group resets its members: both come back burnt, the unlit one too.
+        bench.manager.reset();
+        Assert.False(first.isAlive);
+        Assert.False(second.isAlive);
+        Assert.True(second.destroyedModel!.ActiveSelf);
+        Assert.False(second.colliders!.ActiveSelf);
     }
 
     [Fact]

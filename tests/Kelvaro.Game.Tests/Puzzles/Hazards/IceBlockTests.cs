@@ -67,8 +67,8 @@ public sealed class IceBlockTests
         bench.run(2);
         Assert.InRange(b.transform.Position.Y, -0.05f, 0.001f);
 
-        // Struck on its -x face: it slides along +x. The answer is false (it takes no damage) and never breaks.
-        Assert.False(b.takeDamage(null, typeof(Sword), new Vector3(-1, 0.5f, 0.2f), Vector3.UnitX, 100, DamageEffect.Sword, out _));
+        // Struck on its -x face: it slides along +x. The hit counts and the block never breaks.
+        Assert.True(b.takeDamage(null, typeof(Sword), new Vector3(-1, 0.5f, 0.2f), Vector3.UnitX, 100, DamageEffect.Sword, out _));
         Assert.True(b.isMoving);
         Assert.Equal(Vector3.UnitX, b.movementDirection);
         Assert.True(b.isAlive);
@@ -100,14 +100,17 @@ public sealed class IceBlockTests
     {
         using var bench = new HazardBench();
         IceBlock b = block(bench, Vector3.Zero, ground: false);
+        // Fast enough that the wall is first seen 0.8 away, nearer than the 1 the block keeps from it.
+        b.movementVelocity = 20f;
         bench.wall("Wall", new Vector3(4.5f, 1, 0), new Vector3(1, 2, 4));
         bench.run(1);
         b.move(Vector3.UnitX);
         Assert.True(bench.framesUntil(() => !b.isMoving, 200) > 0);
         Assert.Equal(0f, b.transform.Position.Y);
         Assert.Equal(0f, b.transform.Position.Z);
-        // Stopped within the ray's reach of the wall, less the first step of the glide back.
-        Assert.InRange(4f - b.transform.Position.X, 1f - 0.001f, 1.1f + (speed * HazardBench.frame) + 0.03f);
+        // Backed off to 1 from the wall, less the first step of the glide back.
+        float glideStep = 20f * HazardBench.frame;
+        Assert.InRange(4f - b.transform.Position.X, 1f + glideStep - 0.05f, 1f + glideStep + 0.05f);
     }
 
     [Fact]
@@ -137,9 +140,10 @@ public sealed class IceBlockTests
         IceBlock b = block(bench, Vector3.Zero);
         bench.wall("Wall", new Vector3(1.5f, 1, 0), new Vector3(1, 2, 4));
         bench.run(1);
-        b.takeDamage(null, typeof(Sword), new Vector3(-1, 0.5f, 0), Vector3.UnitX, 100, DamageEffect.Sword, out _);
+        Assert.True(b.takeDamage(null, typeof(Sword), new Vector3(-1, 0.5f, 0), Vector3.UnitX, 100, DamageEffect.Sword, out _));
         Assert.False(b.isMoving);
         Assert.False(b.hasBeingHit);
+        Assert.False(b.takeDamage(null, typeof(Sword), new Vector3(-1, 0.5f, 0), Vector3.UnitX, 100, DamageEffect.Sword, out _));
         Assert.Equal(IceBlock.hitCooldown, b.hitTimer);
     }
 

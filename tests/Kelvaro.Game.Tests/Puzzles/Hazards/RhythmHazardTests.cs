@@ -25,6 +25,7 @@ public sealed class RhythmHazardTests
         p.effectDuration = effect;
         p.cooldown = cooldown;
         p.radius = 1.25f;
+        p.windUpTime = 0f;
         p.model = model;
         p.damageCollider = collider;
         p.cloudParticles = cloud;
@@ -173,5 +174,10 @@ public sealed class RhythmHazardTests
         lever.set(false);
         int restarted = bench.framesUntil(() => s.isDown, 400);
         Assert.InRange(restarted, 74, 78);
+
+        // Whatever the sword carries into it is destroyed.
+        var bomb = new CarriedStub(Kelvaro.Game.Players.AttachableObjectType.Bomb);
+        s.attachableObjectColliderEnter(bomb);
+        Assert.True(bomb.destroyed);
     }
 }

@@ -19,6 +19,7 @@ public sealed class TurretTests
         t.cooldown = cooldown;
         t.puzzleObject = puzzle?.SceneObject;
         t.rangedBehavior = new RangedBehavior();
+        t.windUpTime = 0f;
         o.SetActive(true);
         return t;
     }
@@ -64,6 +65,30 @@ public sealed class TurretTests
         Assert.Equal(0f, t.waitTimer);
         bench.run(1);
         Assert.Equal(1, t.attacks);
+    }
+
+    [Fact]
+    public void Without_an_animator_the_turret_shows_its_wind_up_before_each_pattern_and_a_puzzle_done_meanwhile_fires_nothing()
+    {
+        using var bench = new HazardBench();
+        DummyPuzzle lever = bench.puzzle();
+        Turret t = turret(bench, lever, cooldown: 1f);
+        t.windUpTime = 0.6f;
+        t.warning = bench.obj("WindUp", Vector3.Zero, t.transform);
+        t.reset();
+        bench.run(1);
+        Assert.True(t.warning.ActiveSelf);
+        Assert.Equal(0, t.patternsFired);
+        int fired = bench.framesUntil(() => t.patternsFired == 1, 100);
+        Assert.InRange(fired, HazardBench.frames(0.6f) - 1, HazardBench.frames(0.6f) + 1);
+        Assert.False(t.warning.ActiveSelf);
+
+        // The next wind-up comes after the cooldown; the puzzle is done while it shows: no pattern.
+        Assert.True(bench.framesUntil(() => t.warning.ActiveSelf, 200) > 0);
+        lever.set(true);
+        bench.run(HazardBench.frames(2f));
+        Assert.Equal(1, t.patternsFired);
+        Assert.False(t.warning.ActiveSelf);
     }
 
     private static LaserTurret laser(HazardBench bench, DummyPuzzle? puzzle)
