@@ -1,5 +1,8 @@
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Players;
 
 namespace Kelvaro.Game.Tests.Core;
 
@@ -18,6 +21,24 @@ internal static class RecordedRun
                 hashes.Add(hash());
             }
         }
+        return hashes;
+    }
+
+    /// <summary>
+    /// A fresh run of the program (the first visit of the menu signs in, no death message shown yet) booted the game's
+    /// own way and played to the recording's end, hashing the hero, or the scene while there is none;
+    /// <paramref name="atEnd"/> checks where the run ended before its scenes go.
+    /// </summary>
+    public static List<ulong> replayFromBoot(string recording, Action atEnd)
+    {
+        Config.instance = new Config();
+        using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
+        var device = ReplayInputDevice.FromFile(recording);
+        host.World.Module<InputSystem>().SetDevice(device);
+        Assert.Null(GameBoot.start(host.World));
+        List<ulong> hashes = RecordedRun.hashes(host, device, () => PlayerSpawner.Instance?.stateHash() ?? (ulong)(MainManager.Instance?.currentSceneName ?? 0));
+        atEnd();
+        GameStatics.unloadScenes(host.World);
         return hashes;
     }
 

@@ -44,6 +44,35 @@ public sealed class TutorialWindowTests
         Assert.Equal(pauses, AudioManager.Instance.pauseCount);
     }
 
+    [Theory]
+    [InlineData(1, 348f)]
+    [InlineData(2, 634f)]
+    [InlineData(3, 920f)]
+    public void The_picture_row_is_as_wide_as_its_pictures(int pictures, float width)
+        => Assert.Equal(width, TutorialWindow.pictureRowWidth(pictures));
+
+    [Fact]
+    public void A_tutorial_with_a_date_keeps_the_picture_row_of_the_last_one()
+    {
+        using var level = new HeroLevel();
+        TutorialManager tutorials = TutorialManager.Instance!;
+        TutorialWindow window = tutorials.tutorialNewWindow!;
+        tutorials.playSkinTutorial();
+        level.host.Step(5);
+        Assert.Equal(TutorialWindow.pictureRowWidth(3), window.pictureRowShownWidth);
+        window.close();
+        tutorials.playHintSystemTutorial();
+        level.host.Step(5);
+        Assert.Equal(TutorialWindow.pictureRowWidth(2), window.pictureRowShownWidth);
+        window.close();
+
+        window.open("TUTORIAL_EVENT", "TUTORIAL_EVENT_DESCRIPTION", new DateTime(2026, 12, 31), "Event/Tutorial_Event_Coin", "Event/Tutorial_Event_HUD", "HintSystem/Tutorial_Hint01");
+        level.host.Step(5);
+
+        Assert.Equal(TutorialWindow.pictureRowWidth(2), window.pictureRowShownWidth);
+        window.close();
+    }
+
     [Fact]
     public void Closing_twice_gives_back_the_tutorials_own_freeze_once_and_leaves_another_owners_freeze_held()
     {

@@ -39,10 +39,12 @@ internal static class MainRoadBot
         ("wait", default, 60),
     ];
 
-    public static Outcome play(HeroLevel level)
+    /// <summary>
+    /// From the title menu to play in the first level: a new game in slot 1, the sword's conversation read line by
+    /// line and the first lesson's two turns.
+    /// </summary>
+    public static void newGameToPlay(RecordingSteps steps, HeroLevel level)
     {
-        var steps = new RecordingSteps(level, RouteBot.capture);
-
         void step(int frames = 1) => steps.step(frames);
 
         void until(Func<bool> condition, int cap, string what) => steps.until(condition, cap, what);
@@ -83,6 +85,18 @@ internal static class MainRoadBot
         press(Key.D);
         until(() => level.hero.tutorialStep >= 3, 900, "the lesson never let the hero go forward");
         step(20);
+    }
+
+    public static Outcome play(HeroLevel level)
+    {
+        var steps = new RecordingSteps(level, RouteBot.capture);
+        newGameToPlay(steps, level);
+
+        void step(int frames = 1) => steps.step(frames);
+
+        void until(Func<bool> condition, int cap, string what) => steps.until(condition, cap, what);
+
+        void press(Key key) => steps.press(key, 2);
 
         RouteBot.Outcome first = RouteBot.play(level, ToSecondCheckpoint);
         steps.splice(first);

@@ -1,8 +1,3 @@
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
-using Kelvaro.Game.Core;
-using Kelvaro.Game.Core.Boot;
-using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Tests.Core;
 using Kelvaro.Game.Tests.Players;
@@ -32,18 +27,7 @@ public sealed class MainRoadTests
     }
 
     private static List<ulong> replay()
-    {
-        // A fresh run of the program: the first visit of the menu signs in, no death message shown yet.
-        Config.instance = new Config();
-        using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
-        var device = ReplayInputDevice.FromFile(recording);
-        host.World.Module<InputSystem>().SetDevice(device);
-        Assert.Null(GameBoot.start(host.World));
-        List<ulong> hashes = RecordedRun.hashes(host, device, () => PlayerSpawner.Instance?.stateHash() ?? (ulong)(MainManager.Instance?.currentSceneName ?? 0));
-        Assert.True(GameplayUI.Instance?.levelCompleteWindow?.isOpen ?? false, "the replay did not reach the level-complete window");
-        GameStatics.unloadScenes(host.World);
-        return hashes;
-    }
+        => RecordedRun.replayFromBoot(recording, () => Assert.True(GameplayUI.Instance?.levelCompleteWindow?.isOpen ?? false, "the replay did not reach the level-complete window"));
 
     [Fact]
     public void The_recorded_main_road_replays_to_the_same_state_hashes_twice()

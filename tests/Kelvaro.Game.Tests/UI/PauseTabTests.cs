@@ -1,6 +1,7 @@
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Tests.Players;
@@ -141,6 +142,30 @@ public sealed class PauseTabTests
     }
 
     [Fact]
+    public void The_mouse_picks_a_slot_a_charm_and_its_equip_button_and_a_trail_and_its_button()
+    {
+        using HeroLevel level = PauseTabTests.level(wellEquipped);
+        var driver = new WindowDriver(level.host, level.input);
+        SaveState save = DataManager.data!;
+        openTab(level, driver, 1);
+        var charms = (CharmWindow)pause(level).charmWindow!;
+
+        driver.click(WindowInput.Pointer, charms.passiveSlot01!.button!);
+        driver.click(WindowInput.Pointer, charms.passiveList[2].button!);
+        Assert.Same(charms.passiveList[2], charms.selectedPassiveItem);
+        driver.click(WindowInput.Pointer, charms.selectedPassive01!.equipButton!);
+        Assert.Equal([CharmPassiveType.SecretFinder, CharmPassiveType.None], save.equippedCharmPassiveList);
+
+        driver.press(Key.E);
+        settle(level);
+        var trails = (TrailWindow)pause(level).trailWindow!;
+        driver.click(WindowInput.Pointer, trails.itemList[1].button!);
+        Assert.Equal(CharmTrailType.Night, save.equippedTrail);
+        driver.click(WindowInput.Pointer, trails.equipButton!);
+        Assert.Equal(CharmTrailType.Bubbles, save.equippedTrail);
+    }
+
+    [Fact]
     public void Tabs_only_looked_at_leave_the_hero_alone()
     {
         using HeroLevel level = PauseTabTests.level(s =>
@@ -159,6 +184,46 @@ public sealed class PauseTabTests
 
         Assert.Equal(charges, level.hero.skillCharges);
     }
+
+    [Fact]
+    public void In_the_village_an_outfit_changed_in_the_pause_dresses_the_avatar_when_the_tab_closes()
+    {
+        using var village = new Hub.HubWorldVillage(s =>
+        {
+            s.skinList = [SkinType.Wizard, SkinType.Knight];
+            s.equippedSkin = SkinType.Wizard;
+        });
+        var driver = new WindowDriver(village.host, village.input);
+        PauseNewWindow menu = village.ui.pauseNewWindow!;
+        string worn() => village.avatar.animator!.currentModel?.Name ?? "";
+        Assert.Contains("Wizard", worn(), StringComparison.Ordinal);
+
+        driver.press(Key.Escape);
+        Assert.True(village.host.RunUntil(() => menu.isOpen && !menu.isAnimating && !BaseBehavior.lockInterface, 240), "the village's pause never opened");
+        for (int i = 0; i < 3; i++)
+        {
+            driver.press(Key.E);
+            Assert.True(village.host.RunUntil(() => !menu.isAnimating && !BaseBehavior.lockInterface, 240));
+        }
+        driver.press(Key.Right);
+        driver.press(Key.Enter);
+        Assert.Equal(SkinType.Knight, DataManager.data!.equippedSkin);
+        Assert.Contains("Wizard", worn(), StringComparison.Ordinal);
+
+        driver.press(Key.E);
+        Assert.True(village.host.RunUntil(() => !menu.isAnimating && !BaseBehavior.lockInterface, 240));
+        Assert.Contains("Knight", worn(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(SceneName.MG01_Butcher, "TUTORIAL_MINI_GAME_BUTCHER", "TUTORIAL_MINI_GAME_BUTCHER_DESCRIPTION")]
+    [InlineData(SceneName.MG02_Bobby, "TUTORIAL_MINI_GAME_BOBBY", "TUTORIAL_MINI_GAME_BOBBY_DESCRIPTION")]
+    [InlineData(SceneName.MG03_Gardener, "TUTORIAL_MINI_GAME_GARDENER", "TUTORIAL_MINI_GAME_GARDENER_DESCRIPTION")]
+    [InlineData(SceneName.MG04_Archer, "TUTORIAL_MINI_GAME_ARCHER", "TUTORIAL_MINI_GAME_ARCHER_DESCRIPTION_1")]
+    [InlineData(SceneName.HUB, null, null)]
+    [InlineData(SceneName.A1_L1, null, null)]
+    public void A_minigame_shows_its_own_name_and_goal_and_every_other_scene_none(SceneName scene, string? name, string? objective)
+        => Assert.Equal(name is null ? null : (name, objective!), StatusWindow.miniGameTexts(scene));
 
     [Theory]
     [InlineData(0, 0)]
@@ -275,6 +340,30 @@ public sealed class PauseTabTests
         charms.passiveSlot02.click();
         Assert.False(charms.exclusiveFocus, "a locked slot let the focus into its list");
         Assert.Same(charms.passiveSlot01!.button!.SceneObject, driver.navigate(WindowInput.Keyboard, MoveDirection.Right));
+    }
+
+    [Fact]
+    public void While_the_skill_runs_every_skill_tile_shows_one_countdown_and_no_change_is_taken()
+    {
+        using HeroLevel level = PauseTabTests.level(wellEquipped);
+        var driver = new WindowDriver(level.host, level.input);
+        Assert.True(level.hero.specialAction(0f), "the ghost sword did not start");
+        level.host.Step(10);
+
+        openTab(level, driver, 1);
+        var charms = (CharmWindow)pause(level).charmWindow!;
+        driver.press(Key.Left);
+        driver.press(Key.Enter);
+
+        Assert.True(charms.hasActiveCooldown);
+        ActiveItem[] owned = [.. charms.activeList.Where(t => t.holdsCharm)];
+        Assert.Equal(2, owned.Length);
+        Assert.All(owned, t => Assert.True(t.countdownParent!.ActiveSelf, "a tile shows no countdown"));
+        Assert.Single(owned.Select(t => t.countdownFill!.FillAmount).Distinct());
+        Assert.False(charms.selectedActive!.buttonShown, "the details offer a change while the skill runs");
+        driver.press(Key.Right);
+        driver.press(Key.Enter);
+        Assert.Equal(CharmActiveType.GhostSword, DataManager.data!.equippedCharmActiveType);
     }
 
     [Fact]

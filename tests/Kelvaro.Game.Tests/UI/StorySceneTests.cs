@@ -15,6 +15,26 @@ public sealed class StorySceneTests
         level.host.Step(2);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_key_held_at_start_ends_the_splash_early_and_the_title_opens_all_the_same(bool held)
+    {
+        using var level = new HeroLevel(scene: null, waitForHero: false);
+        if (held)
+        {
+            level.hold(Key.Space);
+        }
+        SplashScreen? splash() => MainManager.Instance?.splashScreen?.GetComponent<SplashScreen>();
+        Assert.True(level.host.RunUntil(() => splash() is not null, 120), "no splash");
+        level.host.Step(6);
+
+        Assert.Equal(held, splash()!.isDone);
+        Assert.Equal(!held, splash()!.SceneObject.ActiveSelf);
+        level.releaseAll();
+        Assert.True(level.host.RunUntil(() => MainManager.Instance!.currentSceneName == SceneName.MainMenu && !MainManager.Instance.isLoadingAndFading, 900), "the title never opened");
+    }
+
     [Fact]
     public void A_press_shows_a_typing_text_whole_the_next_turns_the_page_and_the_last_opens_the_first_level()
     {

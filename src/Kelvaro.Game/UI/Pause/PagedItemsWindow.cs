@@ -42,6 +42,9 @@ public abstract class PagedItemsWindow : BaseWindow, IUpdatable
 
     public SceneObject? equippedLocked;
 
+    /// <summary>The line that says where to find items, shown while none is owned.</summary>
+    public SceneObject? emptyText;
+
     /// <summary>The details of the item under the cursor.</summary>
     public SceneObject? detailsFrame;
 
@@ -100,6 +103,7 @@ public abstract class PagedItemsWindow : BaseWindow, IUpdatable
         }
         _owned = ownedItems();
         showEquipped(equippedItem, _owned.Count > 0);
+        emptyText.SetActiveCustom(_owned.Count == 0);
         selectedPage = 0;
         pages = pageCount(_owned.Count);
         fillPage();
@@ -240,7 +244,7 @@ public abstract class PagedItemsWindow : BaseWindow, IUpdatable
     }
 
     /// <summary>Lays the tab out on its card: the grid on the left, the details in the middle, the equipped item on the right.</summary>
-    protected static T build<T>(RectTransform parent, string name, string equippedKey, InputData? input, int itemKinds)
+    protected static T build<T>(RectTransform parent, string name, string equippedKey, string emptyKey, InputData? input, int itemKinds)
         where T : PagedItemsWindow, new()
     {
         Image card = PauseKit.card(parent, name);
@@ -254,6 +258,11 @@ public abstract class PagedItemsWindow : BaseWindow, IUpdatable
             w.itemList[i] = PagedItem.build(grid, i, new Vector2(-425f + (i % columns * 94f), 110f - (i / columns * 94f)), input);
         }
         CharmWindow.grid(w.itemList.Select(t => t.button!).ToArray(), columns);
+        UIText empty = UIKit.text(c, "Empty", 26f, key: emptyKey);
+        empty.WordWrap = true;
+        UIKit.place(empty.RectTransform, new Vector2(0.5f), new Vector2(-90f, 0f), new Vector2(600, 120));
+        empty.Color = UIKit.inkDim;
+        w.emptyText = empty.SceneObject;
         int maxPages = pageCount(itemKinds);
         w.itemPagesIndicator = new HubWindowPageIndicator[maxPages];
         for (int i = 0; i < maxPages; i++)

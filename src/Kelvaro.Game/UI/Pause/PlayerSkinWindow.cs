@@ -63,5 +63,5 @@ public sealed class PlayerSkinWindow : PagedItemsWindow
     }
 
     public static PlayerSkinWindow build(RectTransform parent, InputData? input)
-        => build<PlayerSkinWindow>(parent, "SkinTab", "PAUSE_WORN", input, Enum.GetValues<SkinType>().Length - 1);
+        => build<PlayerSkinWindow>(parent, "SkinTab", "PAUSE_WORN", "PAUSE_NO_SKINS", input, Enum.GetValues<SkinType>().Length - 1);
 }

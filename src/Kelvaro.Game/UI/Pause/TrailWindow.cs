@@ -72,5 +72,5 @@ public sealed class TrailWindow : PagedItemsWindow
     }
 
     public static TrailWindow build(RectTransform parent, InputData? input)
-        => build<TrailWindow>(parent, "TrailTab", "PAUSE_EQUIPPED", input, Enum.GetValues<CharmTrailType>().Length - 1);
+        => build<TrailWindow>(parent, "TrailTab", "PAUSE_EQUIPPED", "PAUSE_NO_TRAILS", input, Enum.GetValues<CharmTrailType>().Length - 1);
 }

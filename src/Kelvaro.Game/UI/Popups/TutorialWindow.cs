@@ -142,7 +142,7 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         followInput(null, "");
         string text = LocalizationManager.Instance?.getTextUI(contentKey) ?? contentKey;
         content = LocalizationManager.format(text, [date.ToString("d", CultureInfo.CurrentCulture)], contentKey);
-        show(titleKey, images);
+        show(titleKey, images, fitRow: false);
     }
 
     public void close()
@@ -191,7 +191,7 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         base.OnDestroy();
     }
 
-    private void show(string titleKey, string[] images)
+    private void show(string titleKey, string[] images, bool fitRow = true)
     {
         title = LocalizationManager.Instance?.getTextUI(titleKey) ?? titleKey;
         imagePaths = images;
@@ -200,7 +200,7 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
             Log.Warning(logTag, $"A tutorial has {images.Length} pictures; the window shows the first {maxPictures}.");
         }
         build();
-        fill(titleKey, images);
+        fill(titleKey, images, fitRow);
         showPictureFrame = images.Length > 0;
         if (!isOpen)
         {
@@ -215,7 +215,7 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         UISelection.select(_continue);
     }
 
-    private void fill(string titleKey, string[] images)
+    private void fill(string titleKey, string[] images, bool fitRow)
     {
         if (_title is not null)
         {
@@ -240,18 +240,30 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
             picture.Sprite = UIPictures.load(path, 0);
             if (picture.Sprite is null)
             {
-                Log.Warning(logTag, $"No tutorial picture '{path}'.");
+                Log.Warning(logTag, "Sprite Could not be loaded - " + path);
             }
         }
-        // Side by side, centred: 260 wide each with a gap of 24.
+        // Side by side, centred: 260 wide each, 286 apart.
         int columns = Math.Max(1, shown);
-        float width = 260f;
-        float start = -((columns - 1) * (width + 24f)) / 2f;
+        float start = -((columns - 1) * pictureStep) / 2f;
         for (int i = 0; i < columns; i++)
         {
-            UIKit.place(_frames[i].RectTransform, new Vector2(0.5f), new Vector2(start + (i * (width + 24f)), 0f), new Vector2(width, 180f));
+            UIKit.place(_frames[i].RectTransform, new Vector2(0.5f), new Vector2(start + (i * pictureStep), 0f), new Vector2(pictureStep - 26f, 180f));
+        }
+        if (fitRow && shown > 0 && _pictureRow is not null)
+        {
+            _pictureRow.SizeDelta = new Vector2(pictureRowWidth(shown), _pictureRow.SizeDelta.Y);
         }
     }
+
+    /// <summary>How far apart the pictures stand.</summary>
+    public const float pictureStep = 286f;
+
+    /// <summary>The picture row's width for its pictures (348, 634 and 920 for one, two and three); its height stays.</summary>
+    public static float pictureRowWidth(int pictures) => (pictures * pictureStep) + 62f;
+
+    /// <summary>The picture row's width now (the date form of opening leaves it as the last opening set it).</summary>
+    public float pictureRowShownWidth => _pictureRow?.SizeDelta.X ?? 0f;
 
     private void build()
     {
