@@ -46,7 +46,26 @@ public sealed class ParsedText
     }
 
     /// <summary>The characters to draw; each inline sprite is one U+FFFC.</summary>
-    public string Plain { get; }
+    public string Plain { get; private set; }
+
+    /// <summary>Set on a reading of text without tags (<see cref="RichText.Parse"/>'s quick way), with the whole
+    /// text's bold and italic: such a reading serves again for another text of the same length.</summary>
+    internal (bool Bold, bool Italic)? PlainStyle { get; init; }
+
+    /// <summary>
+    /// This reading made over for <paramref name="source"/>, when it is a quick reading of a text as long, in the
+    /// same bold and italic: its styles and indices are already <paramref name="source"/>'s. False, with nothing
+    /// changed, otherwise.
+    /// </summary>
+    internal bool TryReadAgain(string source, bool bold, bool italic)
+    {
+        if (PlainStyle != (bold, italic) || Plain.Length != source.Length)
+        {
+            return false;
+        }
+        Plain = source;
+        return true;
+    }
 
     /// <summary>For each character of <see cref="Plain"/>, its index into <see cref="Styles"/>.</summary>
     public int[] StyleIndex { get; }
@@ -98,14 +117,16 @@ public static class RichText
     /// plain text where it stood; <paramref name="spriteExists"/> says whether a sprite name can be drawn.</summary>
     /// <param name="bold">The whole text is bold (a closing tag cannot end it).</param>
     /// <param name="italic">The whole text is italic.</param>
-    public static ParsedText Parse(string? source, Func<RichTextTag, int, bool>? unknownTag = null, Func<string, bool>? spriteExists = null, bool richText = true, bool bold = false, bool italic = false)
+    /// <param name="reuse">A reading to make over when <paramref name="source"/> has no tag and the reading fits it
+    /// (see <see cref="ParsedText.TryReadAgain"/>); its holder gives it up by passing it.</param>
+    public static ParsedText Parse(string? source, Func<RichTextTag, int, bool>? unknownTag = null, Func<string, bool>? spriteExists = null, bool richText = true, bool bold = false, bool italic = false, ParsedText? reuse = null)
     {
         bool baseBold = bold;
         bool baseItalic = italic;
         source ??= string.Empty;
         if (source.AsSpan().IndexOfAny('<', '\r') < 0)
         {
-            return PlainText(source, bold, italic);
+            return reuse is not null && reuse.TryReadAgain(source, bold, italic) ? reuse : PlainText(source, bold, italic);
         }
         var plain = new StringBuilder(source.Length);
         var styleIndex = new List<int>(source.Length);
@@ -281,7 +302,7 @@ public static class RichText
             styleIndex[i] = style;
             sourceIndex[i] = i;
         }
-        return new ParsedText(source, styleIndex, sourceIndex, styles);
+        return new ParsedText(source, styleIndex, sourceIndex, styles) { PlainStyle = (bold, italic) };
     }
 
     /// <summary>

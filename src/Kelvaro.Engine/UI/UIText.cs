@@ -60,6 +60,7 @@ public sealed class UIText : Graphic, ILayoutElement
     private bool _unwrappedDirty = true;
     private float _laidOutWidth = float.NaN;
     private ParsedText? _parsed;
+    private ParsedText? _spareParsed;
     private TextAlignment _alignment;
     private bool _wordWrap = true;
     private bool _richText = true;
@@ -457,6 +458,8 @@ public sealed class UIText : Graphic, ILayoutElement
     {
         _dirty = true;
         _unwrappedDirty = true;
+        // Kept to be read over: a clock's next text of the same length makes no new reading.
+        _spareParsed = _parsed ?? _spareParsed;
         _parsed = null;
     }
 
@@ -465,7 +468,8 @@ public sealed class UIText : Graphic, ILayoutElement
         if (_parsed is null)
         {
             SpriteAtlas? sprites = ResolvedSprites();
-            _parsed = Kelvaro.Engine.Text.RichText.Parse(_text, _tagHandler, sprites is null ? null : _spriteExists ??= SpriteExists, _richText, _bold, _italic);
+            _parsed = Kelvaro.Engine.Text.RichText.Parse(_text, _tagHandler, sprites is null ? null : _spriteExists ??= SpriteExists, _richText, _bold, _italic, _spareParsed);
+            _spareParsed = null;
         }
         return _parsed;
     }

@@ -29,6 +29,31 @@ public sealed class RichTextTests
         Assert.Equal(text.Length == 0 ? parsed.Styles.Take(1) : parsed.Styles, quick.Styles);
     }
 
+    [Theory]
+    // earlier text, its bold, the next text, its bold: whether the earlier reading serves again
+    [InlineData("00:59", false, "00:58", false, true)]
+    [InlineData("00:59", true, "00:58", true, true)]
+    [InlineData("00:59", false, "00:58", true, false)]
+    [InlineData("10:00", false, "9:59", false, false)]
+    [InlineData("00:59", false, "<b>0</b>:58", false, false)]
+    [InlineData("<b>0</b>:59", false, "00:58", false, false)]
+    public void A_reading_of_plain_text_serves_again_only_for_plain_text_as_long_in_the_same_style(string before, bool boldBefore, string after, bool boldAfter, bool reused)
+    {
+        ParsedText first = RichText.Parse(before, bold: boldBefore);
+        ParsedText next = RichText.Parse(after, bold: boldAfter, reuse: first);
+        ParsedText fresh = RichText.Parse(after, bold: boldAfter);
+        Assert.Equal(reused, ReferenceEquals(first, next));
+        Assert.Equal(fresh.Plain, next.Plain);
+        Assert.Equal(fresh.StyleIndex, next.StyleIndex);
+        Assert.Equal(fresh.SourceIndex, next.SourceIndex);
+        Assert.Equal(fresh.Styles, next.Styles);
+        if (!reused)
+        {
+            // A reading that did not serve is left as it was.
+            Assert.Equal(RichText.Parse(before, bold: boldBefore).Plain, first.Plain);
+        }
+    }
+
     [Fact]
     public void A_carriage_return_still_goes_through_the_parser_and_leaves_the_line_feed_alone()
         => Assert.Equal("a\nb\nc", RichText.Parse("a\r\nb\rc").Plain);

@@ -59,7 +59,7 @@ public sealed class StoryRespawnTests
         check(MainManager.Instance!.fadeManager!.isFade, "black screen");
         check(hero.movement!.ignoreGravity, "gravity off");
         check(hero.movement.body!.IsKinematic, "kinematic hero");
-        check(!hero.sword!.collider!.Enabled, "sword collider off");
+        check(!hero.sword!.animator!.bladeCollider!.Enabled, "sword collider off");
         check(GameplayUI.Instance!.isPlayingFeedbackSequence, "feedback sequence");
         check(DialogManager.Instance!.isConversationOpen, "conversation");
         check(rooms.level.spawner!.cameraManager!.transitionCamera is not null, "transition camera");

@@ -22,7 +22,7 @@ public sealed class StoryRoomTests
         Assert.False(rooms.hero.movement!.ignoreGravity, "the hero ignores gravity");
         Assert.False(rooms.hero.movement.body!.IsKinematic, "the hero's body stays kinematic");
         Assert.False(rooms.hero.sword!.body!.IsKinematic, "the sword's body stays kinematic");
-        Assert.True(rooms.hero.sword.collider!.Enabled, "the sword's collider stays off");
+        Assert.True(rooms.hero.sword.animator!.bladeCollider!.Enabled, "the sword's collider stays off");
         FadeManager fade = MainManager.Instance!.fadeManager!;
         Assert.False(fade.isFade, "the screen stays black");
     }
@@ -45,6 +45,9 @@ public sealed class StoryRoomTests
         rooms.host.Step(2);
         Assert.True(Player.lockGameplay && BaseBehavior.lockInterface);
         Assert.True(MainManager.Instance!.fadeManager!.isFade);
+        Assert.True(rooms.host.RunUntil(() => pad.holdsHero, 120), "the hero was never held for the move");
+        Assert.False(rooms.hero.sword!.animator!.bladeCollider!.Enabled, "the blade can strike while it is moved");
+        Assert.True(rooms.hero.movement!.body!.IsKinematic);
         Assert.True(rooms.host.RunUntil(() => !pad.isTeleporting, 600), "the teleport never ended");
         Vector3 at = rooms.hero.transform.Position;
         Assert.InRange(Vector3.Distance(new Vector3(at.X, 0f, at.Z), new Vector3(target.X, 0f, target.Z)), 0f, 0.5f);

@@ -111,6 +111,36 @@ public sealed class AltarRoomTests
         Assert.True(rooms.host.RunUntil(() => altar.isActive, 600), "the altar could not be woken again");
     }
 
+    public static TheoryData<bool, string> Styles => new()
+    {
+        // style (alternate), isDone through dormant, waking, fighting, completing, completed, after a respawn
+        { false, "1,1,0,0,1,1" },
+        { true, "0,0,0,0,1,1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Styles))]
+    public void The_altar_reads_done_by_its_style_through_each_state_of_its_fight(bool alternate, string expected)
+    {
+        using var rooms = new PuzzleRooms();
+        SacrificialAltar altar = rooms.component<SacrificialAltar>("Altar");
+        altar.alternatePuzzleStyle = alternate;
+        altar.reset();
+        var seen = new List<string> { altar.isDone ? "1" : "0" };
+        wakeAltar(rooms);
+        seen.Add(altar.isDone ? "1" : "0");
+        Assert.True(rooms.host.RunUntil(() => altar.isActive && !altar.isShowing, 900));
+        seen.Add(altar.isDone ? "1" : "0");
+        killWaves(rooms, altar);
+        Assert.True(rooms.host.RunUntil(() => altar.isShowing, 120));
+        seen.Add(altar.isDone ? "1" : "0");
+        Assert.True(rooms.host.RunUntil(() => !altar.isShowing, 900));
+        seen.Add(altar.isDone ? "1" : "0");
+        rooms.respawn();
+        seen.Add(altar.isDone ? "1" : "0");
+        Assert.Equal(expected, string.Join(",", seen));
+    }
+
     public static TheoryData<int> ShowFrames => new() { 1, 20, 45, 90, 150 };
 
     [Theory]

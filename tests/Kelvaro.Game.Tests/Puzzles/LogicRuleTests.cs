@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core.Visuals;
@@ -35,6 +34,21 @@ public sealed class LogicRuleTests
     {
         float y = MathX.ToEuler(o.Transform.LocalRotation).Y % 360f;
         return y > 180f ? y - 360f : y <= -180f ? y + 360f : y;
+    }
+
+    /// <summary>A stepped rotator, switched on: timed, or turned by <paramref name="drivenBy"/> when given.</summary>
+    private static CustomRotatePuzzle stepper(GameWorld w, float velocity, int steps = 8, float pause = 2f, DummyPuzzle? drivenBy = null)
+    {
+        SceneObject o = holder(w);
+        CustomRotatePuzzle r = o.AddComponent<CustomRotatePuzzle>();
+        r._puzzleObject = drivenBy?.SceneObject;
+        r._controlledByPuzzle = drivenBy is not null;
+        r._angularVelocity = velocity;
+        r._isSteppedRotation = true;
+        r._stepsAmount = steps;
+        r._delayBetweenSteps = pause;
+        o.SetActive(true);
+        return r;
     }
 
     private static void runSeconds(GameWorld w, double seconds) => w.world.RunFrames((int)Math.Round(seconds * 60));
@@ -156,14 +170,8 @@ public sealed class LogicRuleTests
     public void A_timed_stepped_rotator_alternates_its_pause_with_a_step_of_a_full_turns_share(float velocity, int steps, float pause, double seconds, float expectedYaw)
     {
         using var w = new GameWorld();
-        SceneObject o = holder(w);
-        CustomRotatePuzzle r = o.AddComponent<CustomRotatePuzzle>();
-        r._angularVelocity = velocity;
-        r._isSteppedRotation = true;
-        r._stepsAmount = steps;
-        r._delayBetweenSteps = pause;
-        r._stepAnimationCurve = AnimationCurve.Linear01();
-        o.SetActive(true);
+        CustomRotatePuzzle r = stepper(w, velocity, steps, pause);
+        SceneObject o = r.SceneObject;
         Assert.Equal(360f / steps, r._stepSize);
         Assert.Equal(360f / steps / MathF.Abs(velocity), r._stepDuration, 4);
         Assert.Equal(velocity >= 0 ? Vector3.UnitY : -Vector3.UnitY, r._rotationVector);
@@ -183,28 +191,17 @@ public sealed class LogicRuleTests
         runSeconds(w, 1);
         Assert.Equal(30f, yaw(o), 0);
         r.blockMovement(true);
-        SceneObject s = holder(w);
-        CustomRotatePuzzle stepped = s.AddComponent<CustomRotatePuzzle>();
-        stepped._angularVelocity = 90f;
-        stepped._isSteppedRotation = true;
-        stepped._delayBetweenSteps = 0.1f;
-        s.SetActive(true);
+        CustomRotatePuzzle stepped = stepper(w, 90f, pause: 0.1f);
         stepped.blockMovement(true);
         runSeconds(w, 2);
-        Assert.Equal(0f, yaw(s), 3);
+        Assert.Equal(0f, yaw(stepped.SceneObject), 3);
     }
 
     [Fact]
     public void A_one_shot_runs_at_once_in_a_pause_and_one_handed_over_mid_step_runs_when_the_step_ends()
     {
         using var w = new GameWorld();
-        SceneObject o = holder(w);
-        CustomRotatePuzzle r = o.AddComponent<CustomRotatePuzzle>();
-        r._angularVelocity = 90f;
-        r._isSteppedRotation = true;
-        r._stepsAmount = 8;
-        r._delayBetweenSteps = 1f;
-        o.SetActive(true);
+        CustomRotatePuzzle r = stepper(w, 90f, pause: 1f);
         int shots = 0;
         runSeconds(w, 0.5);
         r.setOneShotAction(() => shots++);
@@ -225,14 +222,7 @@ public sealed class LogicRuleTests
     {
         using var w = new GameWorld();
         DummyPuzzle p = source(w);
-        SceneObject o = holder(w);
-        CustomRotatePuzzle r = o.AddComponent<CustomRotatePuzzle>();
-        r._puzzleObject = p.SceneObject;
-        r._angularVelocity = 90f;
-        r._isSteppedRotation = true;
-        r._controlledByPuzzle = true;
-        r._stepsAmount = 8;
-        o.SetActive(true);
+        SceneObject o = stepper(w, 90f, drivenBy: p).SceneObject;
         runSeconds(w, 3);
         Assert.Equal(0f, yaw(o), 3);
         p.set(true);
@@ -244,14 +234,7 @@ public sealed class LogicRuleTests
         runSeconds(w, 3);
         Assert.Equal(90f, yaw(o), 0);
 
-        DummyPuzzle done = source(w, true);
-        SceneObject o2 = holder(w);
-        CustomRotatePuzzle r2 = o2.AddComponent<CustomRotatePuzzle>();
-        r2._puzzleObject = done.SceneObject;
-        r2._angularVelocity = 90f;
-        r2._isSteppedRotation = true;
-        r2._controlledByPuzzle = true;
-        o2.SetActive(true);
+        SceneObject o2 = stepper(w, 90f, drivenBy: source(w, true)).SceneObject;
         runSeconds(w, 1);
         Assert.Equal(45f, yaw(o2), 0);
     }

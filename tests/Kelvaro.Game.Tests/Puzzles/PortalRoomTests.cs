@@ -93,7 +93,7 @@ public sealed class PortalRoomTests
     private static int defaultLayer() => Kelvaro.Engine.Content.LayerNames.TryGetLayer("Default", out int l) ? l : -1;
 
     [Fact]
-    public void A_key_struck_while_carrying_a_bomb_or_with_a_burning_sword_is_taken_and_during_a_quest_no_key_can_be()
+    public void During_a_quest_every_key_shows_taken_ignores_the_sword_and_the_monument_takes_none()
     {
         using var rooms = new PuzzleRooms();
         PortalKey k = key(rooms, 2);
@@ -199,6 +199,58 @@ public sealed class PortalRoomTests
         Assert.False(monument.isOpen);
         Assert.True(socketShown(monument, 0));
         Assert.False(socketShown(monument, 1));
+    }
+
+    [Fact]
+    public void A_key_with_a_camera_is_done_once_the_camera_has_blended_in_and_gives_time_back_after_it()
+    {
+        using var rooms = new PuzzleRooms();
+        PortalKey k = key(rooms, 3);
+        k.virtualCamera.camera = rooms.obj("MonumentCam");
+        k.virtualCamera.virtualCameraWait = 0.5f;
+        rooms.standAt(k.transform.Position + new Vector3(-2.5f, 0f, 0f), 90f);
+        Assert.True(rooms.host.RunUntil(() => k.isReady, 30));
+        k.triggerEnter(k.GetComponent<Collider>(), rooms.level.sword.SceneObject);
+        Assert.True(rooms.host.RunUntil(() => DataManager.data!.discoveredKeys.Count == 1, 300), "the key was never saved");
+        Assert.False(k.isDone, "done before its camera blended in");
+        Assert.True(rooms.host.RunUntil(() => k.isDone, 300));
+        Assert.True(rooms.host.RunUntil(() => TimeManager.Instance!.count == 0 && rooms.world.Time.TimeScale == 1f && !Player.lockGameplay, 600), "the camera show kept time or the hero");
+        Assert.False(rooms.obj("MonumentCam").ActiveSelf);
+    }
+
+    private sealed class FireSource : ISwordEffect
+    {
+        public DamageEffect effect => DamageEffect.Fire;
+
+        public void callEffectApplied()
+        {
+        }
+    }
+
+    [Fact]
+    public void Striking_a_key_puts_out_a_burning_sword_and_breaks_what_the_sword_carries()
+    {
+        using var rooms = new PuzzleRooms();
+        Sword sword = rooms.level.sword;
+        PortalKey first = key(rooms, 1);
+        PortalKey second = key(rooms, 3);
+        rooms.standAt(first.transform.Position + new Vector3(-5f, 0f, 0f), 90f);
+        Assert.True(rooms.host.RunUntil(() => first.isReady && second.isReady, 30));
+        sword.setSwordEffect(new FireSource(), sword.transform.Position);
+        Assert.Equal(DamageEffect.Fire, sword.swordEffect);
+        first.triggerEnter(first.GetComponent<Collider>(), sword.SceneObject);
+        Assert.Equal(DamageEffect.Sword, sword.swordEffect);
+        Assert.True(rooms.host.RunUntil(() => first.isDone && !Player.lockGameplay, 600));
+
+        TotemKeySpawner spawner = rooms.component<TotemKeySpawner>("TotemKeySpawner");
+        Assert.True(rooms.host.RunUntil(() => spawner.target is not null, 600));
+        TotemKey carried = spawner.target!.SceneObject.GetComponent<TotemKey>()!;
+        sword.trySetAttachableObject(carried);
+        Assert.Same(carried, sword.currentAttachableObject);
+        second.triggerEnter(second.GetComponent<Collider>(), sword.SceneObject);
+        Assert.Null(sword.currentAttachableObject);
+        Assert.False(carried.isActive);
+        Assert.True(rooms.host.RunUntil(() => second.isDone, 600));
     }
 
     public static TheoryData<SceneName, int> Themes => new()

@@ -3,6 +3,7 @@ using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
+using Kelvaro.Game.Puzzles.Objectives;
 using Kelvaro.Game.Puzzles.Props;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Tests.Core;
@@ -13,7 +14,7 @@ namespace Kelvaro.Game.Tests.Puzzles;
 
 /// <summary>
 /// The logic rooms played from the start by steering (the plate, the gate, the blinking barrier, the switch and its
-/// boom, the totem's first piece, the altar's fight), written down as recorded input, and that recording replayed twice.
+/// boom, the totem's first piece, the altar's fight, the three portal keys and the monument), written down as recorded input, and that recording replayed twice.
 /// </summary>
 public sealed class PuzzleRoomsReplayTests
 {
@@ -40,15 +41,32 @@ public sealed class PuzzleRoomsReplayTests
         ("fight", default, 600),
         ("fight", default, 600),
         ("wait", default, 300),
+        ("go", new Vector3(92f, 0f, -5f), 200),
+        ("go", new Vector3(101f, 0f, -5f), 300),
+        ("go", new Vector3(105f, 0f, 0f), 300),
+        ("go", new Vector3(107f, 0f, -3f), 300),
+        ("go", new Vector3(108.5f, 0f, -3f), 120),
+        ("wait", default, 300),
+        ("go", new Vector3(113f, 0f, 3f), 300),
+        ("go", new Vector3(114.5f, 0f, 3f), 120),
+        ("wait", default, 300),
+        ("go", new Vector3(119f, 0f, -3f), 300),
+        ("go", new Vector3(120.5f, 0f, -3f), 120),
+        ("wait", default, 300),
+        ("go", new Vector3(124f, 0f, 0f), 300),
+        ("go", new Vector3(129f, 0f, 0f), 300),
+        ("go", new Vector3(132f, 0f, 0f), 300),
+        ("wait", default, 900),
     ];
 
-    private sealed record Run(List<ulong> Hashes, bool Pressed, bool Unlocked, bool Switched, bool TotemHit, bool AltarDone, float HeroX);
+    private sealed record Run(List<ulong> Hashes, bool Pressed, bool Unlocked, bool Switched, bool TotemHit, bool AltarDone, int Keys, bool PortalOpen, float HeroX);
 
     private static Run outcome(Kelvaro.Engine.World world, List<ulong> hashes)
         => new(hashes, DataManager.data!.puzzlesDone.Contains("PUZZLEROOMS-BUTTON-A"),
             world.FindObjectsOfType<LockeableObject>(true).First(l => l.SceneObject.Name == "ButtonGate").isDone,
             DataManager.data.getSwitchObject("PUZZLEROOMS-SWITCH-C")?.state ?? false,
             DataManager.data.puzzlesDone.Contains("PUZZLEROOMS-TOTEM-SWORD"), DataManager.data.puzzlesDone.Contains("PUZZLEROOMS-ALTAR"),
+            DataManager.data.discoveredKeys.Count, world.FindObjectsOfType<PortalMonument>(true).First().isOpen,
             PlayerSpawner.Instance!.player!.transform.Position.X);
 
     /// <summary>The hero's hash mixed with every latched objective of the save, so a room solved differently shows.</summary>
@@ -86,7 +104,7 @@ public sealed class PuzzleRoomsReplayTests
     }
 
     [Fact]
-    public void Steering_through_the_button_timer_rotator_totem_and_altar_rooms_solves_them_and_the_recording_replays_the_same_twice()
+    public void Steering_through_every_logic_room_solves_them_and_the_recording_replays_the_same_twice()
     {
         string file = Path.Combine(Path.GetTempPath(), $"kelvaro-puzzlerooms-{Environment.ProcessId}.input");
         try
@@ -103,10 +121,12 @@ public sealed class PuzzleRoomsReplayTests
             Assert.True(steered.Switched, $"the switch was not struck; the hero stopped at {steered.HeroX}, pressed {steered.Pressed} unlocked {steered.Unlocked}");
             Assert.True(steered.TotemHit, "the blade never solved the totem's first piece");
             Assert.True(steered.AltarDone, $"the altar's fight was not won; the hero stopped at x {steered.HeroX}");
+            Assert.Equal(3, steered.Keys);
+            Assert.True(steered.PortalOpen, $"the portal stayed shut; the hero stopped at x {steered.HeroX}, {PlayerSpawner.Instance?.player?.sword?.size}");
 
             Run first = replay(file);
             Run second = replay(file);
-            Assert.True(first.Pressed && first.Unlocked && first.Switched && first.TotemHit && first.AltarDone, "the replay did not solve the rooms");
+            Assert.True(first.Pressed && first.Unlocked && first.Switched && first.TotemHit && first.AltarDone && first.PortalOpen, "the replay did not solve the rooms");
             Assert.True(first.Hashes.Count > 30, $"only {first.Hashes.Count} hashes");
             Assert.Equal(first.Hashes, second.Hashes);
             Assert.Equal(first, second with { Hashes = first.Hashes });

@@ -6,6 +6,7 @@ using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.TimeFreeze;
+using Kelvaro.Game.Level.Gadgets;
 using Kelvaro.Game.Players;
 
 namespace Kelvaro.Game.Level.Triggers;
@@ -91,12 +92,7 @@ public sealed class TriggerTeleport : TriggerAction
         {
             hold(hero);
             yield return null;
-            if (hero.movement?.body is Rigidbody body)
-            {
-                body.Position = target.Position;
-            }
-            hero.transform.Position = target.Position;
-            hero.sword?.followHero();
+            HeroCarry.place(hero, target.Position);
             yield return null;
             letGo();
         }
@@ -136,10 +132,7 @@ public sealed class TriggerTeleport : TriggerAction
                 blade.IsKinematic = true;
             }
             sword.animator?.clearTrail();
-            if (sword.collider is Collider c)
-            {
-                c.Enabled = false;
-            }
+            HeroCarry.setBladeCollider(sword, false);
         }
     }
 
@@ -171,10 +164,7 @@ public sealed class TriggerTeleport : TriggerAction
             {
                 blade.IsKinematic = false;
             }
-            if (sword.collider is Collider c)
-            {
-                c.Enabled = true;
-            }
+            HeroCarry.setBladeCollider(sword, true);
         }
     }
 

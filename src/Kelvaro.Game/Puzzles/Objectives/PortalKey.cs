@@ -208,23 +208,10 @@ public sealed class PortalKey : TriggerAction, IPuzzle, IUpdatable, IAttachableO
         {
             yield return Wait.UnscaledSeconds(virtualCamera.virtualCameraDelay);
         }
-        ShowCamera.cutTo(virtualCamera);
-        yield return ShowCamera.waitForBlend();
-        isDone = true;
-        if (virtualCamera.virtualCameraWait > 0f)
-        {
-            yield return Wait.UnscaledSeconds(virtualCamera.virtualCameraWait);
-        }
-        ShowCamera.leave(virtualCamera);
+        yield return ShowCamera.visit(virtualCamera, () => isDone = true);
         if (virtualCamera02.camera is not null)
         {
-            ShowCamera.cutTo(virtualCamera02);
-            yield return ShowCamera.waitForBlend();
-            if (virtualCamera02.virtualCameraWait > 0f)
-            {
-                yield return Wait.UnscaledSeconds(virtualCamera02.virtualCameraWait);
-            }
-            ShowCamera.leave(virtualCamera02);
+            yield return ShowCamera.visit(virtualCamera02);
         }
         yield return ShowCamera.waitForBlend();
         releaseTime();

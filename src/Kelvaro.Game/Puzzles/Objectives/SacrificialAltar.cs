@@ -181,24 +181,14 @@ public class SacrificialAltar : BaseBehavior, IPuzzle, IReset
         setTrigger(animator, StringHelper.happy);
         showOverlay(false);
         yield return Wait.UnscaledSeconds(showHold);
-        ShowCamera.cutTo(completedVirtualCamera);
-        yield return ShowCamera.waitForBlend();
-        activatedVirtualCamera.camera.SetActiveCustom(false);
-        isDone = _isDone || (!isActive && !alternatePuzzleStyle);
-        if (completedVirtualCamera.virtualCameraWait > 0f)
+        yield return ShowCamera.visit(completedVirtualCamera, () =>
         {
-            yield return Wait.UnscaledSeconds(completedVirtualCamera.virtualCameraWait);
-        }
-        ShowCamera.leave(completedVirtualCamera);
+            activatedVirtualCamera.camera.SetActiveCustom(false);
+            isDone = _isDone || (!isActive && !alternatePuzzleStyle);
+        });
         if (completedVirtualCamera02.camera is not null)
         {
-            ShowCamera.cutTo(completedVirtualCamera02);
-            yield return ShowCamera.waitForBlend();
-            if (completedVirtualCamera02.virtualCameraWait > 0f)
-            {
-                yield return Wait.UnscaledSeconds(completedVirtualCamera02.virtualCameraWait);
-            }
-            ShowCamera.leave(completedVirtualCamera02);
+            yield return ShowCamera.visit(completedVirtualCamera02);
         }
         yield return ShowCamera.waitForBlend();
         resumeTime();

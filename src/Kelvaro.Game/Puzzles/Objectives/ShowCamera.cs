@@ -1,4 +1,5 @@
 using System.Collections;
+using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Cameras;
 using Kelvaro.Game.Core.Cameras;
 using Kelvaro.Game.Players;
@@ -30,6 +31,22 @@ public static class ShowCamera
 
     /// <summary>Ends whatever cut the rig shows, with the default blend.</summary>
     public static void leaveAny() => cameras?.disableCamera(defaultBlend);
+
+    /// <summary>
+    /// A cut to <paramref name="vc"/> and back: the blend in waited for, <paramref name="blendedIn"/> told, the
+    /// camera's own wait (when above 0) held, then the cut left (its blend out is not waited for).
+    /// </summary>
+    public static IEnumerator visit(VirtualCameraParameters vc, Action? blendedIn = null)
+    {
+        cutTo(vc);
+        yield return waitForBlend();
+        blendedIn?.Invoke();
+        if (vc.virtualCameraWait > 0f)
+        {
+            yield return Wait.UnscaledSeconds(vc.virtualCameraWait);
+        }
+        leave(vc);
+    }
 
     /// <summary>Waits frame by frame while the rig blends (one frame at least, so a blend just asked for has begun).</summary>
     public static IEnumerator waitForBlend()

@@ -34,6 +34,8 @@ public sealed class HUDHeart : BaseBehavior
 
     public bool lastHit { get; private set; }
 
+    private TransformTween? _pulse;
+
     public void initialize(bool state, bool hasVitalityCharm, bool isActive)
     {
         SceneObject.SetActiveCustom(state);
@@ -71,7 +73,12 @@ public sealed class HUDHeart : BaseBehavior
             Transform t = transform;
             World.Tweens().Kill(t);
             t.LocalScale = new Vector3(lostHealth ? 1.35f : 1.2f);
-            t.TweenScale(1f, 0.25f).SetEase(lostHealth ? Ease.OutBack : Ease.OutQuad);
+            // One pulse kept and played again: a heart that changes makes no tween.
+            if (_pulse is null || !ReferenceEquals(_pulse.Target, t) || !_pulse.PlayAgain(Vector3.One, 0.25f))
+            {
+                _pulse = t.TweenScale(1f, 0.25f) as TransformTween;
+            }
+            _pulse?.SetEase(lostHealth ? Ease.OutBack : Ease.OutQuad);
         }
     }
 
