@@ -1,7 +1,7 @@
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Bosses.Grasslands;
+using Kelvaro.Game.Dialogue.Oneliners;
 
-namespace Kelvaro.Game.Dialogue.Oneliners;
+namespace Kelvaro.Game.Bosses.Grasslands;
 
 /// <summary>The grasslands boss level's lines: one when the flower is cut and the boss wakes, one when the boss falls.</summary>
 [ContentType("OneLinerManagerA1L4")]
