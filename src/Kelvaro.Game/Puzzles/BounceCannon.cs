@@ -48,6 +48,9 @@ public class BounceCannon : BaseBehavior, IDamageTarget
     /// <summary>Shots fired so far (read by tests).</summary>
     public int shotCount { get; private set; }
 
+    /// <summary>Firings begun so far, a shot spawned or not (read by tests).</summary>
+    public int firingCount { get; private set; }
+
     public GenericTargetType? targetType => _targetType;
 
     public bool isAlive => true;
@@ -86,6 +89,7 @@ public class BounceCannon : BaseBehavior, IDamageTarget
     /// <summary>The firing: the animation, whose events spawn the shot; without one the shot goes at once.</summary>
     public void shoot()
     {
+        firingCount++;
         if (_rotatePuzzle is not null)
         {
             _rotatePuzzle._blockTime = true;

@@ -38,19 +38,20 @@ public class BounceProjectileObstacle : BaseBehavior, IDamageTarget, IReset
 
     protected override void OnDisable() => BehaviorManager.Instance?.unregisterReset(this);
 
-    /// <summary>Always taken; only a shot's hit counts toward the break.</summary>
+    /// <summary>Only a shot's hit counts toward the break; true exactly when it counted.</summary>
     public bool takeDamage(SceneObject? damageOwner, Type? damageOwnerType, Vector3 hitPoint, Vector3 direction, int damage, DamageEffect effect, out int overDamage)
     {
         overDamage = damage;
-        if (_isAlive && damageOwner?.GetComponent<BounceProjectile>() is not null)
+        if (!_isAlive || damageOwner?.GetComponent<BounceProjectile>() is null)
         {
-            _bounceCounter++;
-            if (_bounceCounter >= _bouncesToDestroy)
-            {
-                _isAlive = false;
-                _colliderGroup.SetActiveCustom(false);
-                _modelGroup.SetActiveCustom(false);
-            }
+            return false;
+        }
+        _bounceCounter++;
+        if (_bounceCounter >= _bouncesToDestroy)
+        {
+            _isAlive = false;
+            _colliderGroup.SetActiveCustom(false);
+            _modelGroup.SetActiveCustom(false);
         }
         return true;
     }

@@ -93,7 +93,8 @@ public class Cannon : BaseBehavior, IUpdatable, IAttachableObjectReceiver
     /// <summary>Runs its flights, particles and animation on unscaled time: its chains are followed with the game frozen.</summary>
     public bool isUnscaledCannon => followCamera is not null;
 
-    public bool isSucking => attractParticles?.IsPlaying ?? cannonSuctionLoop is not null;
+    /// <summary>The suction shows (its particles and its sound).</summary>
+    public bool isSucking { get; private set; }
 
     protected override void Awake()
     {
@@ -135,6 +136,7 @@ public class Cannon : BaseBehavior, IUpdatable, IAttachableObjectReceiver
         bool near = Vector3.DistanceSquared(hero.transform.Position, transform.Position) < reach;
         if (near && hero.sword?.currentAttachableObject is not null)
         {
+            isSucking = true;
             if (attractParticles is not null && !attractParticles.IsPlaying)
             {
                 attractParticles.Play();
@@ -351,6 +353,7 @@ public class Cannon : BaseBehavior, IUpdatable, IAttachableObjectReceiver
 
     private void stopSuction()
     {
+        isSucking = false;
         if (attractParticles is not null && attractParticles.IsPlaying)
         {
             attractParticles.Stop();

@@ -194,4 +194,40 @@ public sealed class BallRoomTests
         Assert.Equal("PuzzleBalls-Goal_01", fresh.id);
         Assert.True(fresh.transform.Position.Y > 0f);
     }
+
+    [Fact]
+    public void A_burning_sword_lights_the_ball_and_goes_out_and_the_fuse_ends_in_a_blast()
+    {
+        using var rooms = new BallRooms();
+        RollingBallSpawner spawner = rooms.spawner(goalSpawner);
+        spawner._data!.explosionFuseTime = 1f;
+        RollingBall ball = rooms.ball(goalSpawner);
+        rooms.level.sword.debugSetFire();
+        Assert.Equal(DamageEffect.Fire, rooms.level.sword.swordEffect);
+        rooms.push(ball, -Vector3.UnitZ);
+        Assert.True(ball.isFuseActive);
+        Assert.Equal(DamageEffect.RollingBallOnFire, ball.effect);
+        Assert.Equal(DamageEffect.Sword, rooms.level.sword.swordEffect);
+        // The fuse burns on at rest against the wall and goes off after its second.
+        Assert.True(rooms.host.RunUntil(() => ball.explosionCount == 1, 70), "the fuse never went off");
+        RollingBall fresh = rooms.ball(goalSpawner);
+        Assert.False(fresh.isFuseActive);
+        Assert.False(fresh.isActive);
+    }
+
+    [Fact]
+    public void A_rolling_ball_runs_an_enemy_down()
+    {
+        using var rooms = new BallRooms();
+        RollingBallSpawner spawner = rooms.spawner(goalSpawner);
+        spawner._data!.damage = 1000;
+        RollingBall ball = rooms.ball(goalSpawner);
+        Kelvaro.Game.Enemies.EnemySpawner pen = rooms.find<Kelvaro.Game.Enemies.EnemySpawner>("goalRoomMinion");
+        pen.spawn();
+        Assert.True(rooms.host.RunUntil(() => pen.enemy is not null, 120), "no minion came out");
+        Kelvaro.Game.Enemies.EnemyBase minion = pen.enemy!;
+        rooms.push(ball, -Vector3.UnitZ);
+        rooms.level.teleport(new Vector3(302f, 0f, 5f), 90f);
+        Assert.True(rooms.host.RunUntil(() => !minion.isAlive, 120), $"the minion stands: ball {ball.transform.Position} minion {minion.transform.Position}");
+    }
 }

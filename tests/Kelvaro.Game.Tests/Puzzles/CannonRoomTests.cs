@@ -95,6 +95,9 @@ public sealed class CannonRoomTests
 
         Assert.True(rooms.host.RunUntil(() => barrier.bounceCounter == 1, 200), $"the shot never reached the barrier: at {shot.transform.Position} going {shot.direction}");
         Assert.True(barrier.isAlive);
+        // The sword does nothing to it.
+        Assert.False(barrier.takeDamage(rooms.level.sword.SceneObject, typeof(Kelvaro.Game.Players.Sword), barrier.transform.Position, Vector3.UnitZ, 100, Kelvaro.Game.Players.DamageEffect.Sword, out _));
+        Assert.Equal(1, barrier.bounceCounter);
         Assert.True(rooms.host.RunUntil(() => !shot.isActive, 300));
         Assert.False(shot.SceneObject.ActiveSelf);
         Assert.Equal(3, shot.totalBounces);
@@ -110,5 +113,41 @@ public sealed class CannonRoomTests
         Assert.True(barrier.isAlive);
         Assert.Equal(0, barrier.bounceCounter);
         Assert.True(gate.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_cannon_sucks_only_while_the_hero_carries_something_within_its_range()
+    {
+        using var rooms = new BallRooms();
+        Cannon first = rooms.find<Cannon>("cannonRoomCannonA");
+        rooms.level.teleport(new Vector3(353f, 0f, -5f));
+        rooms.host.Step(2);
+        Assert.False(first.isSucking);
+        BombSword bomb = carriedBomb(rooms);
+        rooms.host.Step(2);
+        Assert.True(first.isSucking);
+        // Out of its range (10) with the bomb still on the blade: the suction stops.
+        rooms.level.teleport(new Vector3(366.5f, 0f, -6f));
+        rooms.host.Step(2);
+        Assert.Same(bomb, rooms.level.sword.currentAttachableObject);
+        Assert.False(first.isSucking);
+    }
+
+    [Fact]
+    public void A_shot_whose_arc_meets_a_wall_is_called_off_there_and_the_bomb_goes_off()
+    {
+        using var rooms = new BallRooms();
+        Cannon first = rooms.find<Cannon>("cannonRoomCannonA");
+        Cannon second = rooms.find<Cannon>("cannonRoomCannonB");
+        first._shotHeight = 0.2f;
+        rooms.level.teleport(new Vector3(353f, 0f, -5f));
+        BombSword bomb = carriedBomb(rooms);
+        first.attachableObjectColliderEnter(bomb);
+        Assert.True(rooms.host.RunUntil(() => first.shotCount == 1, 60));
+        Assert.True(rooms.host.RunUntil(() => !bomb.isActive, 120), $"the bomb flew on: {bomb.transform.Position}");
+        Assert.True(first.isEmpty);
+        Assert.Null(first.cannonElement);
+        Assert.Equal(0, second.shotCount);
+        Assert.True(rooms.find<BreakableObject>("cannonRoomCrate").isAlive);
     }
 }

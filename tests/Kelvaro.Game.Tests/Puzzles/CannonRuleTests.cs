@@ -6,6 +6,7 @@ using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Players.Bombs;
 using Kelvaro.Game.Puzzles;
+using Kelvaro.Game.Puzzles.Logic;
 using Kelvaro.Game.Tests.Core;
 
 namespace Kelvaro.Game.Tests.Puzzles;
@@ -140,5 +141,36 @@ public sealed class CannonRuleTests
         Assert.Equal(1, projectile.totalBounces);
         Assert.True(projectile.direction.X < -0.99f);
         Assert.True(projectile.transform.Position.X < 2.5f);
+    }
+
+    [Fact]
+    public void A_bounce_cannon_on_a_turning_rotator_fires_in_its_next_rest_and_once_per_cooldown()
+    {
+        using GameWorld game = bareWorld();
+        SceneObject turner = game.world.CreateObject("Rotator");
+        turner.SetActive(false);
+        CustomRotatePuzzle rotator = turner.AddComponent<CustomRotatePuzzle>();
+        rotator._isSteppedRotation = true;
+        rotator._stepsAmount = 4;
+        rotator._delayBetweenSteps = 0.5f;
+        rotator._angularVelocity = 180f;
+        BounceCannon cannon = game.world.CreateObject("Cannon", turner.Transform).AddComponent<BounceCannon>();
+        cannon._rotatePuzzle = rotator;
+        cannon._shootCooldown = 2f;
+        turner.SetActive(true);
+        // A rest of half a second, then a quarter turn of half a second: strike it while it turns.
+        game.world.RunFrames(36);
+        Assert.True(rotator._isRotating);
+        Assert.True(cannon.takeDamage(null, null, Vector3.Zero, Vector3.Zero, 0, DamageEffect.Sword, out _));
+        Assert.True(cannon.lockAttack);
+        Assert.Equal(0, cannon.firingCount);
+        Assert.False(cannon.takeDamage(null, null, Vector3.Zero, Vector3.Zero, 0, DamageEffect.Sword, out _));
+        Assert.True(game.world.RunUntil(() => cannon.firingCount == 1, 40), "the cannon never fired");
+        Assert.False(rotator._isRotating);
+        Assert.False(cannon.lockAttack);
+        // Within its cooldown from the accepted hit, a hit does nothing; after it, the cannon fires again.
+        Assert.False(cannon.takeDamage(null, null, Vector3.Zero, Vector3.Zero, 0, DamageEffect.Sword, out _));
+        game.world.RunFrames(100);
+        Assert.True(cannon.takeDamage(null, null, Vector3.Zero, Vector3.Zero, 0, DamageEffect.Sword, out _));
     }
 }
