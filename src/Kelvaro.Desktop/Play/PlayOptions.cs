@@ -66,6 +66,8 @@ internal sealed class PlayOptions
     /// <summary>A quest id to arm in the opened scene, as the debug tools do; null for none.</summary>
     public string? Quest { get; set; }
 
+    public bool Cheats { get; set; }
+
     /// <summary>A tutorial pop-up to open once the scene has loaded, by its name (playHintSystemTutorial ...); null for none.</summary>
     public string? Tutorial { get; set; }
 
@@ -146,6 +148,7 @@ internal static class PlayOptionTable
         new("--tutorial", "NAME", "open this tutorial pop-up once the scene has loaded (e.g. playHintSystemTutorial)", (o, v) => Set(() => o.Tutorial = v, Array.Exists(Game.Save.TutorialManager.all, t => t.name == v), "the name of a tutorial (" + string.Join(", ", Game.Save.TutorialManager.all.Select(t => t.name)) + ")")),
         new("--window", "NAME", "open this window once the scene has loaded: a hub window (" + string.Join(", ", HubWindowLook.Names) + ") or any window class, e.g. pausenew, levelcomplete, gameover, baseconfirm", (o, v) => Set(() => o.Window = v, HubWindowLook.Names.Contains(v) || WindowLook.Find(v) is not null, "a hub window (" + string.Join(", ", HubWindowLook.Names) + ") or a window class (" + string.Join(", ", WindowLook.Names) + ")")),
         new("--completed", "LEVELS", "with --window, levels finished just now, e.g. A1_L1,A1_L2 (they show their completion)", (o, v) => HubWindowLook.ParseLevels(v, o.Completed)),
+        new("--cheats", null, "give the pause menu the developers' cheat panel", (o, _) => Set(() => o.Cheats = true)),
         new("--trophies", null, "open the games service's trophies screen once the player is signed in", (o, _) => Set(() => o.Trophies = true)),
         new("--offline", null, "report no network", (o, _) => Set(() => o.Offline = true)),
         new("--cloud-copy", "FILE", "start signed in, with this save file as another device's cloud copy of slot 1 (a cloud conflict where the save loads)", (o, v) => Set(() => o.CloudCopy = v, File.Exists(v), "a save file")),

@@ -73,8 +73,13 @@ public sealed class GameplayUI : Singleton<GameplayUI>
 
     public LevelCompleteWindow? levelCompleteWindow;
 
+    public QuestCompleteWindow? questCompleteWindow;
+
     /// <summary>The story's closing window (the castle boss's scene wires it in; the levels so far have none).</summary>
     public BaseWindow? endGameWindow;
+
+    /// <summary>The scenes that end the story and so hold its closing window and the credits.</summary>
+    public SceneName[] scenesToCreateEndGame = [SceneName.A4_L4_Boss];
 
     /// <summary>The overlay shown while the sacrificial altar works; its own "close" animation hides it.</summary>
     public Animator? sacrificialAltarFeedback;
@@ -584,13 +589,39 @@ public sealed class GameplayUI : Singleton<GameplayUI>
     /// <summary>The result of the quest result window while it shows; null when closed (the window joins with the interface).</summary>
     public bool? questCompleteResult { get; private set; }
 
-    public void showQuestCompleteWindow(bool success) => questCompleteResult = success;
-
-    /// <summary>The result window's retry: the level restarts and the quest is armed again.</summary>
-    public void retryQuest()
+    public void showQuestCompleteWindow(bool success)
     {
-        questCompleteResult = null;
+        questCompleteResult = success;
+        questCompleteWindow?.open(success);
+    }
+
+    /// <summary>
+    /// The result window's retry: the level restarts and the quest is armed again. False when the respawn was
+    /// refused (the interface is busy or a respawn already runs): the result then stays up, so the frozen game
+    /// keeps its way on.
+    /// </summary>
+    public bool retryQuest()
+    {
+        if (lockInterface || isResetting)
+        {
+            return false;
+        }
         resetGame(false);
+        questCompleteResult = null;
+        if (questCompleteWindow is { isOpen: true } window)
+        {
+            window.closeWindow();
+        }
+        return true;
+    }
+
+    /// <summary>The end of the story, when this scene has it and it is not already playing.</summary>
+    public void showEndGame()
+    {
+        if (endGameWindow is not null && !endGameWindow.isOpen)
+        {
+            endGameWindow.openWindow();
+        }
     }
 
     private void tweenFade(float from, float to, float duration)
@@ -627,6 +658,14 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, input);
         gameOverWindow = GameOverWindow.build(canvasWindowsTransform, input);
         levelCompleteWindow = LevelCompleteWindow.build(canvasWindowsTransform, input, levelCompleteData, levelRewardsData);
+        questCompleteWindow = QuestCompleteWindow.build(canvasWindowsTransform, input, levelCompleteData);
+        if (Array.IndexOf(scenesToCreateEndGame, MainManager.Instance?.currentSceneName ?? SceneName.MainMenu) >= 0)
+        {
+            CreditsWindow credits = CreditsWindow.build(canvasWindowsTransform, input, closeToHub: true);
+            endGameWindow = EndGameWindow.build(canvasWindowsTransform, input, credits);
+            // The credits roll over the story.
+            credits.transform.SetAsLastSibling();
+        }
         confirmWindow = BaseConfirmWindow.build(canvasWindowsTransform, input);
         pauseNewWindow = PauseNewWindow.build(canvasWindowsTransform, input, pauseAnimationData, fadeBackgroundData);
         Image black = UIKit.image(canvasWindowsTransform, "Fade", null, new Engine.Mathematics.Color(0f, 0f, 0f, 0f));

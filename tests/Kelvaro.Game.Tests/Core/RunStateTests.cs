@@ -57,6 +57,7 @@ public sealed class RunStateTests : IDisposable
         ["Save.TutorialManager.startTutorial"] = "start option (--tutorial), cleared when the run takes it",
         ["Dialogue.Conversation.DialogManager.startConversationKey"] = "start option (--conversation)",
         ["Dialogue.Conversation.DialogManager.startOneLinerPath"] = "start option (--one-liner)",
+        ["Core.Boot.MainManager.startWithCheats"] = "start option (--cheats)",
 
         // Test seams, set and put back by the tests that use them.
         ["Core.Choices.BetterRandom.source"] = "test seam: a scripted random, put back by its test",

@@ -13,6 +13,7 @@ using Kelvaro.Game.Dialogue.Text;
 using Kelvaro.Game.Localization;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Tests.Players;
+using Kelvaro.Game.UI.Frontend;
 using Kelvaro.Game.UI.Options;
 using Kelvaro.Game.UI.Pause;
 
@@ -71,7 +72,7 @@ public sealed class OptionsWindowTests
         { new(true, false, false, false, false, true), -18.5f, 96f, [OptionsExit.Quality, OptionsExit.Analytics, OptionsExit.Credits], [-18.5f, -114.5f, -210.5f] },
         { new(false, false, false, true, true, false), -18.5f, 96f, [OptionsExit.LastCheckpoint, OptionsExit.Hub, OptionsExit.MainMenu, OptionsExit.Social, OptionsExit.Quit], [-18.5f, -114.5f, -210.5f, -306.5f, -402.5f] },
         // The pause tab's tighter spacing, so five rows fit at 720p.
-        { new(false, false, true, true, false, false), OptionsLayout.pauseFirstRowY, OptionsLayout.pauseRowStep, [OptionsExit.ResetMinigame, OptionsExit.Hub, OptionsExit.MainMenu, OptionsExit.Quit], [-24f, -84f, -144f, -204f] },
+        { new(false, false, true, true, false, false), OptionsLayout.pauseFirstRowY, OptionsLayout.pauseRowStep, [OptionsExit.ResetMinigame, OptionsExit.Hub, OptionsExit.MainMenu, OptionsExit.Quit], [-20f, -80f, -140f, -200f] },
     };
 
     [Theory]
@@ -308,5 +309,30 @@ public sealed class OptionsWindowTests
         Assert.False(DataManager.isSaving());
         IEnumerable<SaveState?> written = level.host.Data.List().Select(n => SaveText.read(level.host.Data.TryRead(n)!, n).state);
         Assert.Contains(written, s => s?.coins == 987);
+    }
+
+    [Fact]
+    public void On_the_title_the_options_show_quality_and_credits_cancel_closes_the_credits_first_and_then_the_options()
+    {
+        using var level = new HeroLevel(scene: null);
+        Assert.True(level.host.RunUntil(() => level.world.FindObjectOfType<MainMenu>() is { isReady: true } m && m.menuWindow!.isOpen && !BaseBehavior.lockInterface, 900));
+        MainMenu menu = level.world.FindObjectOfType<MainMenu>()!;
+        var driver = new WindowDriver(level.host, level.input);
+        Assert.True(driver.click(WindowInput.Keyboard, menu.optionsButton!), "the options button was not in reach");
+        OptionsWindow options = menu.optionsWindow!;
+        Assert.True(level.host.RunUntil(() => options.isOpen && !BaseBehavior.lockInterface, 120), "the options never opened");
+        Assert.True(options.navigationQuality!.ActiveSelf && options.navigationCreditsButton!.ActiveSelf);
+        Assert.False(options.navigationMainMenuButton!.ActiveSelf || options.navigationQuitGameButton!.ActiveSelf || options.navigationHubButton!.ActiveSelf);
+
+        options.openCreditsWindow();
+        Assert.True(level.host.RunUntil(() => options.creditsWindow!.isOpen && !BaseBehavior.lockInterface, 120));
+        driver.cancel(WindowInput.Keyboard);
+        Assert.True(level.host.RunUntil(() => !options.creditsWindow!.isOpen, 120), "cancel left the credits up");
+        Assert.True(options.isOpen, "cancel over the credits closed the options too");
+
+        level.host.Step(5);
+        driver.cancel(WindowInput.Keyboard);
+        Assert.True(level.host.RunUntil(() => !options.isOpen && menu.menuWindow!.isOpen, 120), "cancel did not bring the title menu back");
+        Assert.Same(menu.optionsButton!.SceneObject, driver.selected);
     }
 }

@@ -45,6 +45,12 @@ public sealed class MainManager : Singleton<MainManager>
     public FadeManager? fadeManager;
     public SceneObject? splashScreen;
     public bool debugEnabled;
+
+    /// <summary>The developers' cheats for this run, asked for on the command line (--cheats); off in a player's game.</summary>
+    public static bool startWithCheats { get; set; }
+
+    /// <summary>Whether the developers' cheat panel may be reached: the main scene's debugging or the run's flag.</summary>
+    public bool cheatsEnabled => debugEnabled || startWithCheats;
     public SceneData? debugScene;
     public bool isMiniGameEventsEnabled;
     public bool showEventItemsOnShop = true;

@@ -1,3 +1,6 @@
+using Kelvaro.Engine;
+using Kelvaro.Engine.Animation;
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Text;
@@ -17,21 +20,29 @@ namespace Kelvaro.Game.UI.Options;
 /// </summary>
 public static class OptionsLayout
 {
-    private const float settingsRowHeight = 44f;
-    private const float settingsRowStep = 50f;
+    private const float settingsRowHeight = 36f;
+    private const float settingsRowStep = 42f;
     private const float columnWidth = 560f;
     private const float exitWidth = 380f;
 
     /// <summary>The rows stack more tightly in the pause, where the tab's header and resume button take room.</summary>
     public const float pauseRowStep = 60f;
 
-    public const float pauseFirstRowY = -24f;
+    public const float pauseFirstRowY = -20f;
 
     public static OptionsWindow build(RectTransform parent, InputData? input, bool onMainMenu)
     {
         Image card = UIKit.panelImage(parent, onMainMenu ? "OptionsWindow" : "SettingsTab", UIKit.panel);
-        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, onMainMenu ? 0f : 12f), new Vector2(1060, onMainMenu ? 620 : 410));
+        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, onMainMenu ? 0f : -2f), new Vector2(1060, onMainMenu ? 620 : 396));
         card.RaycastTarget = true;
+        if (onMainMenu)
+        {
+            // A window of its own on the title: the shared opening and closing clips (the pause slides its tabs instead).
+            card.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
+            Animator clips = card.SceneObject.AddComponent<Animator>();
+            clips.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+            clips.Graph = AnimatorGraphContent.Load(World.Current!.Module<ContentManager>(), UIKit.windowAnimator);
+        }
         OptionsWindow w = card.SceneObject.AddComponent<OptionsWindow>();
         w.inputData = input;
         if (!onMainMenu)
@@ -39,7 +50,7 @@ public static class OptionsLayout
             w.rowStep = pauseRowStep;
             w.firstRowY = pauseFirstRowY;
         }
-        float top = -24f;
+        float top = -16f;
         if (onMainMenu)
         {
             UIText title = UIKit.text(card.RectTransform, "Title", 40f, key: "OPTIONS");
@@ -79,10 +90,10 @@ public static class OptionsLayout
         Button credits = exitRow(exits, "Credits", "OPTIONS_CREDITS", w.openCreditsWindow, out _);
         w.navigationCreditsButton = credits.SceneObject;
         Button leaderboards = exitRow(exits, "Leaderboards", "OPTIONS_LEADERBOARDS", w.openLeaderboards, out _);
-        leaderboards.RectTransform.SizeDelta = new Vector2((exitWidth / 2f) - 6f, settingsRowHeight + 6f);
-        Button achievements = UIKit.button(leaderboards.SceneObject.Transform.Parent!, "Achievements", "OPTIONS_ACHIEVEMENTS", new Vector2((exitWidth / 2f) - 6f, settingsRowHeight + 6f), 22f);
+        leaderboards.RectTransform.SizeDelta = new Vector2((exitWidth / 2f) - 6f, settingsRowHeight + 10f);
+        Button achievements = UIKit.button(leaderboards.SceneObject.Transform.Parent!, "Achievements", "OPTIONS_ACHIEVEMENTS", new Vector2((exitWidth / 2f) - 6f, settingsRowHeight + 10f), 22f);
         achievements.SceneObject.Transform.SetParent(leaderboards.SceneObject.Transform, false);
-        UIKit.place(achievements.RectTransform, new Vector2(1f, 0.5f), new Vector2(12f, 0f), new Vector2((exitWidth / 2f) - 6f, settingsRowHeight + 6f), new Vector2(0f, 0.5f));
+        UIKit.place(achievements.RectTransform, new Vector2(1f, 0.5f), new Vector2(12f, 0f), new Vector2((exitWidth / 2f) - 6f, settingsRowHeight + 10f), new Vector2(0f, 0.5f));
         achievements.OnClick.AddListener(w.openAchievements);
         w.navigationSocialButtons = leaderboards.SceneObject;
         w.navigationLeaderboards = leaderboards;
@@ -123,7 +134,7 @@ public static class OptionsLayout
 
     /// <summary>A holder the size of the screen centred on the card, for a sub-window that covers everything.</summary>
     private static RectTransform overScreen(RectTransform card, string name, bool onMainMenu)
-        => UIKit.place(UIKit.rect(card, name), new Vector2(0.5f), new Vector2(0f, onMainMenu ? 0f : -12f), new Vector2(1280, 720));
+        => UIKit.place(UIKit.rect(card, name), new Vector2(0.5f), new Vector2(0f, onMainMenu ? 0f : 2f), new Vector2(1280, 720));
 
     private static RectTransform settingsRow(RectTransform column, int row)
     {
@@ -184,8 +195,8 @@ public static class OptionsLayout
 
     private static Button exitRow(RectTransform column, string name, string labelKey, Action pressed, out UIText value)
     {
-        Button b = UIKit.button(column, name, labelKey, new Vector2(exitWidth, settingsRowHeight + 6f), 24f);
-        UIKit.place(b.RectTransform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(exitWidth, settingsRowHeight + 6f), new Vector2(0.5f, 1f));
+        Button b = UIKit.button(column, name, labelKey, new Vector2(exitWidth, settingsRowHeight + 10f), 24f);
+        UIKit.place(b.RectTransform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(exitWidth, settingsRowHeight + 10f), new Vector2(0.5f, 1f));
         value = UIKit.text(b.RectTransform, "Value", 24f, TextAlignment.Right);
         UIKit.place(value.RectTransform, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(140, settingsRowHeight), new Vector2(1f, 0.5f));
         value.Color = UIKit.ink;
@@ -278,7 +289,7 @@ public static class OptionsLayout
         Image b = UIKit.panelImage(preview, name, colour);
         UIKit.fill(b.RectTransform, 0f);
         UIText label = UIKit.overWorld(UIKit.text(b.RectTransform, "Label", 24f, key: key));
-        UIKit.place(label.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(320, 34), new Vector2(0.5f, 0f));
+        UIKit.place(label.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(320, 34), new Vector2(0.5f, 1f));
         alphaImages.Add(b);
         return b.RectTransform;
     }

@@ -172,6 +172,10 @@ public sealed class OptionsWindow : BaseWindow, IUpdatable
     {
         exclusiveFocus = false;
         SceneObject.SetActiveCustom(true);
+        if (animator is { IsInitialized: true } clips)
+        {
+            clips.Update(0f);
+        }
         sfxSlider?.SetValueWithoutNotify(Config.instance.sfxVolume);
         musicSlider?.SetValueWithoutNotify(Config.instance.musicVolume);
         refreshToggleLabels();

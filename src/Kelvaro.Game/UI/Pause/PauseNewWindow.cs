@@ -197,7 +197,8 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         {
             releaseInterface(this);
         }
-        debugButton?.SetActiveCustom(MainManager.Instance?.debugEnabled ?? false);
+        debugButton?.SetActiveCustom(MainManager.Instance?.cheatsEnabled ?? false);
+        debugPanel?.SetActiveCustom(false);
     }
 
     /// <summary>The player's request to leave: refused while the selected tab keeps the input for itself.</summary>
@@ -535,6 +536,14 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         resume.Navigation = new NavigationLinks(NavigationMode.None);
         w.closeButton = resume.SceneObject;
         w.footerOthersControlsGuide = UIKit.prompts(root, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(700, 40), (PromptAction.Cancel, "PAUSE_RESUME")).SceneObject;
+        if (Debug.DebugWindow.buildIfEnabled(root, w, input) is { } cheats)
+        {
+            w.debugPanel = cheats.SceneObject;
+            Button debug = Debug.DebugWindow.plainButton(root, "Debug", "Debug", new Vector2(120, 44));
+            UIKit.place(debug.RectTransform, new Vector2(1f, 1f), new Vector2(-30f, -34f), new Vector2(120, 44), new Vector2(1f, 1f));
+            debug.OnClick.AddListener(cheats.toggleState);
+            w.debugButton = debug.SceneObject;
+        }
         w.footerAppleControlsGuide = UIKit.rect(root, "FooterApple").SceneObject;
         w.footerAppleControlsGuide.SetActive(false);
         root.SceneObject.SetActive(false);

@@ -20,7 +20,7 @@ namespace Kelvaro.Game.UI.Results;
 /// The credits, scrolling up at a constant speed. From the options on the main menu it is an ordinary window that a
 /// continue press (or the end of the scroll) closes. After the end of the story (<see cref="closeToHub"/>) there is no
 /// continue button: a submit or cancel press shows a hold-to-close bar, and holding it to the end, or the scroll
-/// reaching its end, records the level as finished and opens the hub.
+/// reaching its end, records the level as finished and goes on to the closing scene (and from it to the hub).
 /// </summary>
 [ContentType("CreditsWindow")]
 public sealed class CreditsWindow : BaseWindow, IUpdatable
@@ -96,7 +96,7 @@ public sealed class CreditsWindow : BaseWindow, IUpdatable
         {
             DataManager.data?.finishLevel();
             lockInterface = true;
-            MainManager.Instance?.openScene(SceneName.HUB);
+            MainManager.Instance?.openScene(EndGameWindow.closingScene());
             return;
         }
         AccessPoint.showAccessPoint();

@@ -24,7 +24,7 @@ namespace Kelvaro.Game.UI.Results;
 /// heart), each block sliding up in turn with its number counting; confirming opens the hub. It writes nothing.
 /// </summary>
 [ContentType("LevelCompleteWindow")]
-public sealed class LevelCompleteWindow : BaseCompleteWindow
+public class LevelCompleteWindow : BaseCompleteWindow
 {
     public RectTransform? infoPanels;
 
@@ -116,10 +116,11 @@ public sealed class LevelCompleteWindow : BaseCompleteWindow
         totalChests = levelRewardsData?.getTotalChestByLevel(scene) ?? 0;
         collectedChest = levelRewardsData?.getCurrentChestFromLevel(scene) ?? 0;
         hasCollectedHeart = MainManager.Instance?.isBossLevel ?? false;
+        prepareBlocks(scene, save);
 
         bool[] shown = [hasSkillCharm, hasTrailCharm, hasSkinMaterial, collectedCoinOnLevel > 0, totalChests > 0, killedEnemiesOnLevel > 0, hasCollectedHeart];
         RectTransform?[] blocks = [charmInfoPanel, trailInfoPanel, skinInfoPanel, goldInfoPanel, chestInfoPanel, enemiesInfoPanel, heartInfoPanel];
-        int count = 0;
+        int count = extraBlocks;
         for (int i = 0; i < blocks.Length; i++)
         {
             if (blocks[i] is { } b)
@@ -148,6 +149,7 @@ public sealed class LevelCompleteWindow : BaseCompleteWindow
 
         updateCompletedTextDetail();
         yield return Wait.UnscaledSeconds(d.timeToStartInfoBlocksAnimation);
+        yield return firstBlocks(d);
 
         // Charm, then trail: slide, and count to 1 when the run picked it up.
         foreach ((bool has, bool collected, RectTransform? block, UIText? text) in ((bool, bool, RectTransform?, UIText?)[])[(hasSkillCharm, collectedSkillCharm, charmInfoPanel, charmInfoText), (hasTrailCharm, collectedTrailCharm, trailInfoPanel, trailInfoText)])
@@ -215,6 +217,7 @@ public sealed class LevelCompleteWindow : BaseCompleteWindow
             AudioManager.Instance?.stopLevelCompleteCounter();
         }
         yield return Wait.UnscaledSeconds(0.5);
+        beforeFooter();
         footer?.SetActiveCustom(true);
         skipButton?.SetActiveCustom(true);
         if (skipButton?.GetComponent<Button>() is { } continueButton)
@@ -222,7 +225,33 @@ public sealed class LevelCompleteWindow : BaseCompleteWindow
             UISelection.select(continueButton);
         }
         yield return Wait.UnscaledSeconds(0.5);
+        yield return afterFooter();
         isAnimating = false;
+    }
+
+    /// <summary>A window of a kind of level with blocks of its own reads what they show (after the shared blocks' flags).</summary>
+    protected virtual void prepareBlocks(SceneName scene, SaveState? save)
+    {
+    }
+
+    /// <summary>How many blocks of its own such a window shows, for the row's width.</summary>
+    protected virtual int extraBlocks => 0;
+
+    /// <summary>The blocks of its own, before the shared ones slide in.</summary>
+    protected virtual IEnumerator firstBlocks(LevelCompleteAnimationData d)
+    {
+        yield break;
+    }
+
+    /// <summary>Called once the counting is over, just before the footer and the continue button show.</summary>
+    protected virtual void beforeFooter()
+    {
+    }
+
+    /// <summary>What plays after the continue button shows, before a confirmation is taken.</summary>
+    protected virtual IEnumerator afterFooter()
+    {
+        yield break;
     }
 
     private IEnumerator slide(RectTransform? block, LevelCompleteAnimationData d)
@@ -282,9 +311,14 @@ public sealed class LevelCompleteWindow : BaseCompleteWindow
     }
 
     public static LevelCompleteWindow build(RectTransform canvas, Core.Input.InputData? input, LevelCompleteAnimationData? data, LevelRewardsData? rewards)
+        => build<LevelCompleteWindow>(canvas, input, data, rewards);
+
+    /// <summary>The window of a kind of level, laid out as the main levels' one.</summary>
+    public static T build<T>(RectTransform canvas, Core.Input.InputData? input, LevelCompleteAnimationData? data, LevelRewardsData? rewards)
+        where T : LevelCompleteWindow, new()
     {
         RectTransform root = UIKit.windowRoot(canvas, "LevelCompleteWindow");
-        LevelCompleteWindow w = root.SceneObject.AddComponent<LevelCompleteWindow>();
+        T w = root.SceneObject.AddComponent<T>();
         w.inputData = input;
         w.data = data;
         w.levelRewardsData = rewards;
