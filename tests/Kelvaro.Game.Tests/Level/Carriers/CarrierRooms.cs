@@ -19,7 +19,7 @@ internal sealed class CarrierRooms : IDisposable
 
     public HeroLevel level { get; }
 
-    public GearRail rail => level.world.FindObjectsOfType<GearRail>().Single(r => r is not GearRailAuto);
+    public GearRail rail => level.world.FindObjectsOfType<GearRail>().Single();
 
     public Lift lift => level.world.FindObjectsOfType<Lift>().Single();
 

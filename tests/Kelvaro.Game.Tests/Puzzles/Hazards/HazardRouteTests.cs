@@ -12,8 +12,9 @@ using Kelvaro.Game.Tests.Players;
 namespace Kelvaro.Game.Tests.Puzzles.Hazards;
 
 /// <summary>
-/// Hazard rooms played by their keys from each room's checkpoint: the blade walks into the ice block and sends it to
-/// the far wall; it strikes the switch, the fire wall goes out, the colour wall opens and the hero walks through.
+/// Hazard rooms played by their keys from each room's checkpoint: the blade takes fire at the fire pillar and burns
+/// the thorn hedge down; it walks into the ice block and sends it to the far wall; it strikes the switch, the fire
+/// wall goes out, the colour wall opens and the hero walks through.
 /// </summary>
 public sealed class HazardRouteTests
 {
@@ -25,8 +26,15 @@ public sealed class HazardRouteTests
 
     private static ColorBarrier color(World w) => w.FindObjectsOfType<ColorBarrier>(includeInactive: true).Single();
 
+    private static Spike[] hedge(World w) => [.. w.FindObjectsOfType<Spike>(includeInactive: true).Where(s => s.SceneObject.Name.StartsWith("Spike", StringComparison.Ordinal)).OrderBy(s => s.SceneObject.Name)];
+
     private static readonly Dictionary<string, Room> rooms = new()
     {
+        ["spikes"] = new Room(
+            "PUZZLEROOMS-HAZARDS-SPIKES",
+            [("wait", Vector3.Zero, 20), ("go", new Vector3(185.5f, 0f, -2f), 300), ("wait", Vector3.Zero, 10), ("go", new Vector3(191f, 0f, -1.5f), 300), ("wait", Vector3.Zero, 120)],
+            w => $"{PlayerSpawner.Instance!.player!.sword!.swordEffect} {string.Join(",", hedge(w).Select(s => s.isAlive))}",
+            w => hedge(w).All(s => !s.isAlive)),
         ["ice"] = new Room(
             "PUZZLEROOMS-HAZARDS-ICE",
             [("wait", Vector3.Zero, 20), ("go", new Vector3(203f, 0f, 0f), 400), ("wait", Vector3.Zero, 90)],
