@@ -44,6 +44,27 @@ public sealed class StoryGadgetRuleTests
     }
 
     [Fact]
+    public void A_camera_zone_switched_off_with_the_hero_inside_blends_its_camera_out_and_takes_it_back_from_the_rig()
+    {
+        using var rooms = new StoryRoomsLevel();
+        TriggerCamera zone = rooms.piece<TriggerCamera>("CameraZone");
+        CameraManager rig = rooms.level.spawner!.cameraManager!;
+        SceneObject cam = zone.cameraParameters.camera!;
+        zone.attachCameraManager = true;
+        zone.triggerEnter(null, rooms.hero.SceneObject);
+        rooms.host.Step(2);
+        Assert.True(cam.ActiveSelf);
+        Assert.Same(rig.transform, cam.Transform.Parent);
+
+        zone.SceneObject.SetActive(false);
+        Assert.Same(rig.transform, cam.Transform.Parent);
+        Assert.True(rooms.host.RunUntil(() => !cam.ActiveSelf, 240), "the zone's camera never blended out");
+        rooms.host.Step(2);
+        Assert.Same(zone.transform, cam.Transform.Parent);
+        Assert.Equal(zone.localPosition, cam.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void An_anchor_tied_to_a_switch_holds_the_camera_only_in_its_state_and_always_lets_go_on_leaving()
     {
         using var rooms = new StoryRoomsLevel();

@@ -3,6 +3,7 @@ using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Puzzles;
+using Kelvaro.Game.Puzzles.Logic;
 using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Tests.Puzzles;
@@ -229,5 +230,36 @@ public sealed class BallRoomTests
         rooms.push(ball, -Vector3.UnitZ);
         rooms.level.teleport(new Vector3(302f, 0f, 5f), 90f);
         Assert.True(rooms.host.RunUntil(() => !minion.isAlive, 120), $"the minion stands: ball {ball.transform.Position} minion {minion.transform.Position}");
+    }
+
+    [Fact]
+    public void An_obstacle_in_a_group_completes_it_when_worn_out_and_comes_back_broken_after_a_respawn()
+    {
+        using var rooms = new BallRooms();
+        SceneObject groupObject = rooms.world.CreateObject("ObstacleGroup", null, rooms.obj("wearRoomObstacle").Scene);
+        groupObject.SetActive(false);
+        PuzzleGroup group = groupObject.AddComponent<PuzzleGroup>();
+        group.id = "PuzzleBalls-WearGroup";
+        SceneObject obstacleObject = rooms.world.CreateObject("GroupObstacle", groupObject.Transform);
+        SceneObject solid = rooms.world.CreateObject("Solid", obstacleObject.Transform);
+        RollingBallObstacle obstacle = obstacleObject.AddComponent<RollingBallObstacle>();
+        obstacle._bouncesToDestroy = 2;
+        obstacle._obstacleCollider = solid;
+        groupObject.SetActive(true);
+        rooms.host.Step(3);
+        Assert.Same(group, obstacle.group);
+        Assert.True(obstacle.isAlive);
+
+        Assert.True(obstacle.bounce(DamageEffect.RollingBall));
+        Assert.False(obstacle.bounce(DamageEffect.RollingBall));
+        rooms.host.Step(2);
+        Assert.True(group.isDone);
+        Assert.Contains("PuzzleBalls-WearGroup", rooms.save.puzzlesDone);
+        Assert.False(solid.ActiveSelf);
+
+        rooms.respawn();
+        Assert.False(obstacle.isAlive);
+        Assert.False(solid.ActiveSelf);
+        Assert.False(obstacle.bounce(DamageEffect.RollingBall));
     }
 }

@@ -141,12 +141,7 @@ public sealed class WarningWindow : BaseWindow, IUpdatable
         UIText question = UIKit.text(card.RectTransform, "Description", 28f, key: "OPTIONS_LEAVE_WARNING");
         question.WordWrap = true;
         UIKit.place(question.RectTransform, new Vector2(0.5f), new Vector2(0f, 10f), new Vector2(560, 120));
-        w.cancelButton = UIKit.button(card.RectTransform, "Cancel", "NO", new Vector2(220, 64));
-        UIKit.place(w.cancelButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(-130f, 36f), new Vector2(220, 64), new Vector2(0.5f, 0f));
-        w.confirmButton = UIKit.button(card.RectTransform, "Confirm", "YES", new Vector2(220, 64));
-        UIKit.place(w.confirmButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(130f, 36f), new Vector2(220, 64), new Vector2(0.5f, 0f));
-        w.cancelButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnRight: w.confirmButton);
-        w.confirmButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnLeft: w.cancelButton);
+        (w.cancelButton, w.confirmButton) = BaseConfirmWindow.answers(card.RectTransform, ("Cancel", "NO"), ("Confirm", "YES"), new Vector2(220, 64));
         w.cancelButton.OnClick.AddListener(w.cancelClicked);
         w.confirmButton.OnClick.AddListener(w.confirmClicked);
         root.SceneObject.SetActive(false);

@@ -5,7 +5,6 @@ using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.UI;
-using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Extensions;
@@ -113,24 +112,10 @@ public sealed class DLCLevelCompleteWindow : LevelCompleteWindow
 
     protected override IEnumerator firstBlocks(LevelCompleteAnimationData d)
     {
-        if (!hasCollectable)
+        if (hasCollectable)
         {
-            yield break;
+            yield return slideAndCountOne(collectableInfoPanel, collectableInfoText, collectableUnlocked, d);
         }
-        if (collectableInfoPanel is not null)
-        {
-            doInfoBlockAnimation(collectableInfoPanel);
-        }
-        yield return Wait.UnscaledSeconds(Math.Max(0f, d.infoBlockShowAnimationTime - 0.1f));
-        if (collectableUnlocked && collectableInfoText is not null)
-        {
-            AudioManager.Instance?.playLevelCompleteCounter();
-            doInfoTextBounceAnimation(collectableInfoText);
-            yield return Wait.UnscaledSeconds(d.infoTextSetTextTime);
-            collectableInfoText.setText(NumberText.of(1));
-            AudioManager.Instance?.stopLevelCompleteCounter();
-        }
-        yield return Wait.UnscaledSeconds(0.2);
     }
 
     protected override void beforeFooter()

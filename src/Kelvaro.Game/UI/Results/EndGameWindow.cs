@@ -498,12 +498,7 @@ public sealed class EndGameWindow : BaseWindow, IUpdatable
         UIText question = UIKit.text(choice.RectTransform, "Question", 30f, key: "ENDGAME_QUESTION");
         question.WordWrap = true;
         UIKit.place(question.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(680, 130), new Vector2(0.5f, 1f));
-        w.saveButton = UIKit.button(choice.RectTransform, "Save", "ENDGAME_SAVE", new Vector2(300, 64));
-        UIKit.place(w.saveButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(-170f, 36f), new Vector2(300, 64), new Vector2(0.5f, 0f));
-        w.dontSaveButton = UIKit.button(choice.RectTransform, "DontSave", "ENDGAME_DONT_SAVE", new Vector2(300, 64));
-        UIKit.place(w.dontSaveButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(170f, 36f), new Vector2(300, 64), new Vector2(0.5f, 0f));
-        w.saveButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnRight: w.dontSaveButton);
-        w.dontSaveButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnLeft: w.saveButton);
+        (w.saveButton, w.dontSaveButton) = BaseConfirmWindow.answers(choice.RectTransform, ("Save", "ENDGAME_SAVE"), ("DontSave", "ENDGAME_DONT_SAVE"), new Vector2(300, 64));
         w.saveButton.OnClick.AddListener(() => w.choose(true));
         w.dontSaveButton.OnClick.AddListener(() => w.choose(false));
         w.choicePanel = choice.SceneObject;

@@ -154,20 +154,10 @@ public class LevelCompleteWindow : BaseCompleteWindow
         // Charm, then trail: slide, and count to 1 when the run picked it up.
         foreach ((bool has, bool collected, RectTransform? block, UIText? text) in ((bool, bool, RectTransform?, UIText?)[])[(hasSkillCharm, collectedSkillCharm, charmInfoPanel, charmInfoText), (hasTrailCharm, collectedTrailCharm, trailInfoPanel, trailInfoText)])
         {
-            if (!has)
+            if (has)
             {
-                continue;
+                yield return slideAndCountOne(block, text, collected, d);
             }
-            yield return slide(block, d);
-            if (collected && text is not null)
-            {
-                AudioManager.Instance?.playLevelCompleteCounter();
-                doInfoTextBounceAnimation(text);
-                yield return Wait.UnscaledSeconds(d.infoTextSetTextTime);
-                text.setText(NumberText.of(1));
-                AudioManager.Instance?.stopLevelCompleteCounter();
-            }
-            yield return Wait.UnscaledSeconds(0.2);
         }
 
         if (hasSkinMaterial)
@@ -252,6 +242,21 @@ public class LevelCompleteWindow : BaseCompleteWindow
     protected virtual IEnumerator afterFooter()
     {
         yield break;
+    }
+
+    /// <summary>A block of one thing: it slides in and, when the run picked the thing up, counts to 1; then a short pause.</summary>
+    protected IEnumerator slideAndCountOne(RectTransform? block, UIText? text, bool collected, LevelCompleteAnimationData d)
+    {
+        yield return slide(block, d);
+        if (collected && text is not null)
+        {
+            AudioManager.Instance?.playLevelCompleteCounter();
+            doInfoTextBounceAnimation(text);
+            yield return Wait.UnscaledSeconds(d.infoTextSetTextTime);
+            text.setText(NumberText.of(1));
+            AudioManager.Instance?.stopLevelCompleteCounter();
+        }
+        yield return Wait.UnscaledSeconds(0.2);
     }
 
     private IEnumerator slide(RectTransform? block, LevelCompleteAnimationData d)

@@ -140,16 +140,24 @@ public class BaseConfirmWindow : BaseWindow, IUpdatable
         window.descriptionText = UIKit.text(card.RectTransform, "Description", 28f);
         window.descriptionText.WordWrap = true;
         UIKit.place(window.descriptionText.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(560, 120));
-        window.cancelButton = UIKit.button(card.RectTransform, "Cancel", "NO", new Vector2(220, 64));
-        UIKit.place(window.cancelButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(-130f, 36f), new Vector2(220, 64), new Vector2(0.5f, 0f));
-        window.confirmButton = UIKit.button(card.RectTransform, "Confirm", "YES", new Vector2(220, 64));
-        UIKit.place(window.confirmButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(130f, 36f), new Vector2(220, 64), new Vector2(0.5f, 0f));
-        window.cancelButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnRight: window.confirmButton);
-        window.confirmButton.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnLeft: window.cancelButton);
+        (window.cancelButton, window.confirmButton) = answers(card.RectTransform, ("Cancel", "NO"), ("Confirm", "YES"), new Vector2(220, 64));
         window.cancelButton.OnClick.AddListener(() => window.answer(false));
         window.confirmButton.OnClick.AddListener(() => window.answer(true));
         root.SceneObject.SetActive(false);
         return window;
+    }
+
+    /// <summary>Two answers side by side at a card's foot, 40 apart, each the other's left or right neighbour.</summary>
+    public static (Button left, Button right) answers(RectTransform card, (string name, string key) left, (string name, string key) right, Vector2 size)
+    {
+        float offset = (size.X / 2f) + 20f;
+        Button l = UIKit.button(card, left.name, left.key, size);
+        UIKit.place(l.RectTransform, new Vector2(0.5f, 0f), new Vector2(-offset, 36f), size, new Vector2(0.5f, 0f));
+        Button r = UIKit.button(card, right.name, right.key, size);
+        UIKit.place(r.RectTransform, new Vector2(0.5f, 0f), new Vector2(offset, 36f), size, new Vector2(0.5f, 0f));
+        l.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnRight: r);
+        r.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnLeft: l);
+        return (l, r);
     }
 
     /// <summary>A title line with its gold underline and two diamond ornaments that hug the text.</summary>
