@@ -7,6 +7,7 @@ using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Choices;
+using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Core.Visibility;
 using Kelvaro.Game.Dialogue.Oneliners;
@@ -186,7 +187,7 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
             Vector3 position = transform.Position;
             if (spawnRadius > 0f)
             {
-                Vector3 offset = insideUnitSphere() * spawnRadius;
+                Vector3 offset = World.Random.insideUnitSphere() * spawnRadius;
                 position += new Vector3(offset.X, 0f, offset.Z);
             }
             if (enemyTemplate.SceneObject.GetComponent<NavMeshAgent>() is NavMeshAgent agent
@@ -409,16 +410,4 @@ public class EnemySpawner : BaseBehavior, IPuzzle, IReset, IPausable
         }
     }
 
-    private Vector3 insideUnitSphere()
-    {
-        Random random = World.Random;
-        while (true)
-        {
-            Vector3 p = new((float)((random.NextDouble() * 2) - 1), (float)((random.NextDouble() * 2) - 1), (float)((random.NextDouble() * 2) - 1));
-            if (p.LengthSquared() <= 1f)
-            {
-                return p;
-            }
-        }
-    }
 }

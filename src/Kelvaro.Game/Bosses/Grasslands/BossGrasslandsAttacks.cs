@@ -6,6 +6,7 @@ using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Players;
 
 namespace Kelvaro.Game.Bosses.Grasslands;
@@ -60,7 +61,7 @@ public sealed class BossMeteorAttack : BossBehavior<BossGrasslands>
                 }
                 if (randomRadius > 0f)
                 {
-                    position += insideUnitSphere(boss.World.Random) * randomRadius;
+                    position += boss.World.Random.insideUnitSphere() * randomRadius;
                     position = position with { Y = hero.transform.Position.Y };
                 }
                 boss.spawnMeteor(position);
@@ -69,18 +70,6 @@ public sealed class BossMeteorAttack : BossBehavior<BossGrasslands>
         }
         yield return Wait.Seconds(cooldown);
         boss.finishAttack();
-    }
-
-    private static Vector3 insideUnitSphere(Random random)
-    {
-        while (true)
-        {
-            Vector3 p = new((float)((random.NextDouble() * 2) - 1), (float)((random.NextDouble() * 2) - 1), (float)((random.NextDouble() * 2) - 1));
-            if (p.LengthSquared() <= 1f)
-            {
-                return p;
-            }
-        }
     }
 }
 
@@ -142,7 +131,7 @@ public sealed class BossObstacleAttack : BossBehavior<BossGrasslands>
     /// <summary>The horizontal unit vector from <paramref name="from"/> to <paramref name="to"/>; zero when they stand on one spot.</summary>
     public static Vector3 flatDirection(Vector3 from, Vector3 to)
     {
-        var d = new Vector3(to.X - from.X, 0f, to.Z - from.Z);
+        Vector3 d = (to - from).RemoveY();
         return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.Zero;
     }
 }
