@@ -1,10 +1,96 @@
-using Kelvaro.Engine.Content;
+using System.Collections;
+using Kelvaro.Engine;
+using Kelvaro.Engine.Mathematics;
+using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Minigames.Butcher;
 
-/// <summary>A timed effect of the butcher run; a plain one (no kind) only marks a request as carrying a power-up.</summary>
+/// <summary>
+/// A timed effect of the butcher run (good or bad). The assets are shared and outlive a run: their routines carry
+/// the asset's own tag, and the manager that set them up kills them on reset, at the end and when it goes. A plain
+/// one (no kind) waits its duration; it also marks a request that will release a power-up item.
+/// </summary>
 [ContentType("ButcherPowerUpData")]
-public class ButcherPowerUpData : DataAsset
+public class ButcherPowerUpData : BasePowerUpData
 {
+    /// <summary>An instant effect shows its slot this long.</summary>
+    public const float instantDuration = 3f;
+
+    /// <summary>The border of a card carrying it, and the colour of the clock while the freeze runs.</summary>
+    public Color requestBorderColor = new(0.925f, 0f, 0.549f, 1f);
+
+    public string requestIcon = string.Empty;
+
+    public bool isInstant;
+
+    public float effectDuration = 5f;
+
+    /// <summary>The tag of its routines; empty until it is set up.</summary>
+    public string guid { get; private set; } = string.Empty;
+
+    public ButcherPowerUpManager? butcherPowerUpManager { get; private set; }
+
+    public override float duration => isInstant ? instantDuration : effectDuration;
+
+    public void Initialize(ButcherPowerUpManager manager)
+    {
+        butcherPowerUpManager = manager;
+        isPowerUpRunning = false;
+        guid = System.Guid.NewGuid().ToString();
+    }
+
+    public override void reset()
+    {
+        isPowerUpRunning = false;
+        elapsedDuration = duration;
+        killRoutines();
+    }
+
+    public override void execute()
+    {
+        isPowerUpRunning = true;
+        if (World.Current is World world && guid.Length > 0)
+        {
+            world.Routines.Start(_execute(), RoutineSegment.Update, guid);
+        }
+    }
+
+    public void killRoutines()
+    {
+        if (guid.Length > 0)
+        {
+            World.Current?.Routines.KillByTag(guid);
+        }
+    }
+
+    /// <summary>The effect; a plain asset waits its duration.</summary>
+    protected virtual IEnumerator _execute()
+    {
+        yield return Wait.Seconds(duration);
+        onFinish();
+    }
+
+    /// <summary>Counts the remaining duration down from the full one on scaled time.</summary>
+    protected IEnumerator countDown()
+    {
+        elapsedDuration = duration;
+        while (elapsedDuration > 0f)
+        {
+            yield return null;
+            elapsedDuration -= World.Current?.Time.DeltaTime ?? 0f;
+        }
+    }
+
+    /// <summary>A good effect is over: the manager may hand out the next.</summary>
+    public virtual void onFinish()
+    {
+        isPowerUpRunning = false;
+        butcherPowerUpManager?.OnFinishPowerUp(this);
+    }
+
+    /// <summary>A bad effect is over (the manager times those itself).</summary>
+    protected void stop() => isPowerUpRunning = false;
+
+    protected static ButcherManager? butcher => ButcherManager.instance;
 }

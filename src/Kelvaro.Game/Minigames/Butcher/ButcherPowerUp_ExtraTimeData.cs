@@ -1,0 +1,22 @@
+using System.Collections;
+using Kelvaro.Engine.Serialization;
+
+namespace Kelvaro.Game.Minigames.Butcher;
+
+/// <summary>Good: seconds back on the clock.</summary>
+[ContentType("ButcherPowerUp_ExtraTimeData")]
+public sealed class ButcherPowerUp_ExtraTimeData : ButcherPowerUpData
+{
+    public float extraTime = 10f;
+
+    protected override IEnumerator _execute()
+    {
+        butcher?.AddGlobalTime(extraTime);
+        IEnumerator count = countDown();
+        while (count.MoveNext())
+        {
+            yield return count.Current;
+        }
+        onFinish();
+    }
+}
