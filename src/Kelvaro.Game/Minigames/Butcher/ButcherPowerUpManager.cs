@@ -77,6 +77,10 @@ public sealed class ButcherPowerUpManager : BaseBehavior
     /// </summary>
     public void reset()
     {
+        if (powerUpSpawnedItem is ButcherPowerUpItem item)
+        {
+            PoolManager.Instance?.despawn(PoolType.Level, item.transform);
+        }
         activePowerUps = [];
         _positionIndexes = [];
         positivePowerUpsToSort = [];

@@ -110,6 +110,14 @@ public sealed class ButcherStonesManager : BaseBehavior, IPuzzle
             unsubscribeAll();
             killRoutines();
         }
+        for (int i = 0; i < stoneGameObjects.Length; i++)
+        {
+            if (stoneGameObjects[i] is SceneObject stone)
+            {
+                PoolManager.Instance?.despawn(PoolType.Level, stone.Transform);
+                stoneGameObjects[i] = null;
+            }
+        }
         stoneAmounts = 0;
     }
 

@@ -55,6 +55,8 @@ public sealed class ButcherVegetablesManager : BaseBehavior
             unsubscribeAll();
             killRoutines();
         }
+        // A restart without the level's respawn must not leave the last run's field standing under the new one.
+        despawnField();
         buildSlots();
         if (data.shuffleVegetableTypePositions)
         {
@@ -358,6 +360,27 @@ public sealed class ButcherVegetablesManager : BaseBehavior
                 if (v?.GetComponent<MinigameVegetable>() is MinigameVegetable veg)
                 {
                     yield return veg;
+                }
+            }
+        }
+    }
+
+    private void despawnField()
+    {
+        foreach (Transform t in tweeningVegetables)
+        {
+            World.Tweens().Kill(t);
+        }
+        tweeningVegetables = [];
+        foreach (SceneObject?[] slots in vegetableGameObjectsList)
+        {
+            for (int i = 0; i < slots.Length; i++)
+            {
+                if (slots[i] is SceneObject v)
+                {
+                    World.Tweens().Kill(v.Transform);
+                    PoolManager.Instance?.despawn(PoolType.Level, v.Transform);
+                    slots[i] = null;
                 }
             }
         }

@@ -86,5 +86,14 @@ internal sealed class ButcherArena : IDisposable
         }
     }
 
+    /// <summary>What the end screen's play-again does: the minigame reset, then the level's respawn, which gives the time back.</summary>
+    public void playAgain()
+    {
+        hud.reset();
+        ui.gameOverWindow?.closeWindow();
+        step();
+        ui.resetGame(false);
+    }
+
     public void Dispose() => level.Dispose();
 }
