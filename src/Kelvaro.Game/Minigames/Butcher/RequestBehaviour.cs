@@ -214,6 +214,8 @@ public sealed class RequestBehaviour : BaseBehavior
         r.hasResetTime = true;
         background?.Color = REQUEST_FAILED_COLOR;
         border?.Color = REQUEST_FAILED_COLOR;
+        // Its place in the column goes at once, so the cards below glide up while it drops.
+        ButcherHUD.hud?.leaveColumn(this);
         drop(COMPLETE_FADE_DURATION, () => butcherManager?.hudRelease(this));
         fade(1f, 0f, 0.80004f);
         AudioManager.Instance?.playFeedbackNegative();
