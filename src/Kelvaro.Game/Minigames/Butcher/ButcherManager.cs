@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
@@ -82,6 +83,7 @@ public sealed class ButcherManager : MiniGameBase, IButcherRunView
     {
         base.Awake();
         instance = this;
+        World.Module<StateDump>().AddSection("butcher", writeState);
     }
 
     protected override void Start()
@@ -92,6 +94,51 @@ public sealed class ButcherManager : MiniGameBase, IButcherRunView
             Vector3 size = cameraConfineCollider.Size;
             cameraConfineCollider.Size = new Vector3(confineWidth(screen.Aspect), size.Y, size.Z);
         }
+    }
+
+    /// <summary>
+    /// A hash of what a player of the run would notice (the clock to the millisecond, score, combo, the ladder, the
+    /// open requests and their lines): two runs of the same seed and input give the same value.
+    /// </summary>
+    public ulong stateHash()
+    {
+        ulong h = 14695981039346656037UL;
+        void mix(long v)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                h = (h ^ (byte)(v >> (i * 8))) * 1099511628211UL;
+            }
+        }
+        ButcherRun r = run;
+        mix((long)MathF.Round(r.globalTime * 1000f));
+        mix(r.score);
+        mix(r.comboMultiplier);
+        mix(r.difficultyIndex);
+        mix(r.completedRequestsAmount);
+        mix(r.createdRequestsAmount);
+        mix(r.requests.Count);
+        foreach (ButcherRequest q in r.requests)
+        {
+            foreach (VegetableTypeAndCutted line in q.data.vegetables)
+            {
+                mix(((int)line.vegetableType * 2) + (line.isCutted ? 1 : 0));
+            }
+        }
+        mix(sheepsManager?.sheepGameObjects.Count ?? 0);
+        mix(stonesManager?.stoneAmounts ?? 0);
+        return h;
+    }
+
+    private void writeState(System.Text.Json.Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
+        json.WriteString("hash", stateHash().ToString("x16", CultureInfo.InvariantCulture));
+        json.WriteNumber("score", score);
+        json.WriteNumber("completed", run.completedRequestsAmount);
+        json.WriteNumber("open", run.requests.Count);
+        json.WriteBoolean("ended", hasEnded);
+        json.WriteEndObject();
     }
 
     /// <summary>The camera box's width for a screen's aspect: wider screens get a narrower box.</summary>

@@ -37,7 +37,8 @@ public sealed class ButcherSheepsManager : BaseBehavior
 
     private ButcherManagerData data => butcherManager?.configurationData ?? fallbackData;
 
-    private static readonly ButcherManagerData fallbackData = new();
+    /// <summary>The tuning's defaults, for a field placed without its manager.</summary>
+    private readonly ButcherManagerData fallbackData = new();
 
     private EnemySpawner[] spawners => data.canSheepsDestroyVegetables ? alteredSheeps : normalSheeps;
 

@@ -43,7 +43,8 @@ public sealed class ButcherStonesManager : BaseBehavior, IPuzzle
 
     private ButcherManagerData data => butcherManager?.configurationData ?? fallbackData;
 
-    private static readonly ButcherManagerData fallbackData = new();
+    /// <summary>The tuning's defaults, for a field placed without its manager.</summary>
+    private readonly ButcherManagerData fallbackData = new();
 
     public void CheckStoneSpawn()
     {

@@ -45,7 +45,8 @@ public sealed class ButcherVegetablesManager : BaseBehavior
 
     private ButcherManagerData data => butcherManager?.configurationData ?? fallbackData;
 
-    private static readonly ButcherManagerData fallbackData = new();
+    /// <summary>The tuning's defaults, for a field placed without its manager.</summary>
+    private readonly ButcherManagerData fallbackData = new();
 
     /// <summary>Slots cleared and the places shuffled as the tuning asks (nothing is spawned yet).</summary>
     public void reset()

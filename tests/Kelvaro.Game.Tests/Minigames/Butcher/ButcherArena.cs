@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kelvaro.Engine.Input;
+using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.TimeFreeze;
+using Kelvaro.Game.Minigames;
 using Kelvaro.Game.Minigames.Butcher;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
@@ -86,14 +88,17 @@ internal sealed class ButcherArena : IDisposable
         }
     }
 
-    /// <summary>What the end screen's play-again does: the minigame reset, then the level's respawn, which gives the time back.</summary>
-    public void playAgain()
+    /// <summary>The end screen, once its buttons are offered.</summary>
+    public MiniGameOver untilEndButtons()
     {
-        hud.reset();
-        ui.gameOverWindow?.closeWindow();
-        step();
-        ui.resetGame(false);
+        Assert.True(until(() => ui.isGameOverOpen, 60 * 15), "no end screen after the run");
+        var end = Assert.IsType<MiniGameOver>(ui.gameOverWindow);
+        Assert.True(until(() => end.buttonBackToHub!.SceneObject.ActiveInHierarchy && !BaseBehavior.lockInterface, 60 * 20), "the end screen never offered its buttons");
+        return end;
     }
+
+    /// <summary>The end screen's play again.</summary>
+    public void playAgain() => untilEndButtons().playAgain();
 
     public void Dispose() => level.Dispose();
 }

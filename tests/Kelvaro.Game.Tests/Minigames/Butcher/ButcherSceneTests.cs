@@ -72,12 +72,22 @@ public sealed class ButcherSceneTests
         Assert.Equal(1, a.run.comboMultiplier);
         Assert.DoesNotContain(sheep, a.butcher.sheepsManager.sheepGameObjects);
 
-        // The clock runs out: the run ends, the finish banner then the end screen.
+        // The clock runs out: the run ends, the finish banner then the end screen, which stores the best score
+        // (no network needed) and puts the run's coins, picked up in the field, in the wallet.
+        Assert.True(a.until(() => a.save.miniGameRunCoins > 0, 60 * 10), "no coin of the run reached the hero");
+        int wallet = a.save.coins;
         a.run.globalTime = 1f;
         // A freeze drawn above may hold the clock a few seconds more.
         Assert.True(a.until(() => a.butcher.hasEnded, 60 * 12), "the run did not end on its clock");
         Assert.Equal("00:00", a.hud.timeText.Text);
-        Assert.True(a.until(() => a.ui.isGameOverOpen, 60 * 10), "no end screen after the run");
+        int score = a.butcher.score;
+        int runCoins = a.save.miniGameRunCoins;
+        MiniGameOver end = a.untilEndButtons();
+        Assert.Equal(score, end.runScore);
+        Assert.Equal(score, a.save.miniGameZidezozezuvBestScore);
+        Assert.True(end.isBestScore);
+        Assert.Equal(0, a.save.miniGameRunCoins);
+        Assert.Equal(wallet + runCoins + MiniGameOverRewardPanel.bestScoreBonus(runCoins), a.save.coins);
     }
 
     [Fact]
@@ -110,7 +120,6 @@ public sealed class ButcherSceneTests
         EnemyBase sheep = a.butcher.sheepsManager!.sheepGameObjects[0];
         sheep.takeDamage(a.level.hero.SceneObject, typeof(Sword), sheep.transform.Position, Vector3.UnitX, 9999, DamageEffect.Sword, out _);
         a.run.globalTime = 0.5f;
-        Assert.True(a.until(() => a.ui.isGameOverOpen, 60 * 15), "no end screen");
 
         a.playAgain();
         Assert.Equal(0, a.butcher.score);
