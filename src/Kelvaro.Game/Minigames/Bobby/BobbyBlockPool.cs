@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kelvaro.Engine;
-using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Game.Minigames.Bobby;

@@ -7,7 +7,6 @@ using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Tweens;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
-using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Localization;
 
 namespace Kelvaro.Game.Minigames.Bobby;

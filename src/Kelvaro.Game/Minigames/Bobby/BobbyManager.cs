@@ -1,5 +1,8 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
+using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
@@ -113,6 +116,7 @@ public sealed class BobbyManager : MiniGameBase
             powerUps.OnPowerUpDeactivate += HandleOnPowerUpDeactivate;
         }
         base.Awake();
+        World.Module<StateDump>().AddSection("bobby", writeState);
     }
 
     protected override void OnDestroy()
@@ -347,7 +351,7 @@ public sealed class BobbyManager : MiniGameBase
     {
         LapsAmount++;
         Vector3 hero = PlayerSpawner.Instance?.player?.transform.Position ?? Vector3.Zero;
-        string message = LocalizationManager.Instance?.getTextUIWithMask(BobbyHUD.lapKey, LapsAmount) ?? LapsAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string message = LocalizationManager.Instance?.getTextUIWithMask(BobbyHUD.lapKey, LapsAmount) ?? LapsAmount.ToString(CultureInfo.InvariantCulture);
         ShowFeedbackMessage(message, hero, MESSAGE_DEFAULT_COLOR, false);
         mBobbyHUD?.setLapText(LapsAmount + 1);
         timeColor = _bobbyManagerData?.evaluateGradient(gradientColorStep * LapsAmount) ?? Color.White;
@@ -373,6 +377,59 @@ public sealed class BobbyManager : MiniGameBase
         MiniGameUI.Instance?.hideCombo();
     }
 
+    /// <summary>
+    /// A hash of the race as a player sees it (score, time to the millisecond, laps, quadrant, boost, the
+    /// accumulator and the placed blocks), an ordinal FNV-1a of the values, so two runs of one input compare equal.
+    /// </summary>
+    public ulong stateHash()
+    {
+        ulong h = 14695981039346656037UL;
+        void mix(long v)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                h = (h ^ (byte)(v >> (i * 8))) * 1099511628211UL;
+            }
+        }
+        void mixFloat(float f) => mix(float.IsFinite(f) ? (long)MathF.Round(f * 1000f) : long.MinValue);
+        mix(score);
+        mixFloat(CurrentTime);
+        mix(LapsAmount);
+        mix((long)PlayerQuadrant);
+        mix(mIsBoostActive ? 1 : 0);
+        mix(started ? 1 : 0);
+        Vector3 acc = globalDifficultyPercentage;
+        mixFloat(acc.X);
+        mixFloat(acc.Y);
+        mixFloat(acc.Z);
+        mix(mCurrentTrafficConesCuttedToShowBoost);
+        mix(mCurrentTrafficConesCuttedToStartCombo);
+        foreach (Quadrants q in (Quadrants[])[Quadrants.Quadrant_I, Quadrants.Quadrant_II, Quadrants.Quadrant_III, Quadrants.Quadrant_IV])
+        {
+            BobbyStageBlock? block = _bobbyStagesManager?.blockAt(q);
+            string name = block?.CurrentDifficultyBlock?.Block.Name ?? string.Empty;
+            mix(name.Length);
+            foreach (char c in name)
+            {
+                mix(c);
+            }
+        }
+        return h;
+    }
+
+    private void writeState(Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
+        json.WriteString("hash", stateHash().ToString("x16", CultureInfo.InvariantCulture));
+        json.WriteNumber("score", score);
+        ContentWriter.WriteFloat(json, "time", CurrentTime);
+        json.WriteNumber("laps", LapsAmount);
+        json.WriteString("quadrant", PlayerQuadrant.ToString());
+        json.WriteBoolean("boost", mIsBoostActive);
+        json.WriteBoolean("started", started);
+        json.WriteEndObject();
+    }
+
     /// <summary>A floating text: it rises a unit in half a second, fades in another half and goes back to the pool.</summary>
     public void ShowFeedbackMessage(string message, Vector3 position, Color color, bool showClockIcon)
     {
@@ -382,7 +439,7 @@ public sealed class BobbyManager : MiniGameBase
         }
         BobbyFeedbackText? feedback = spawned.SceneObject.GetComponent<BobbyFeedbackText>();
         feedback?.UpdateText(message, color, showClockIcon);
-        World.Tweens().TweenLocalPositionAxis(spawned, 1, spawned.LocalPosition.Y + 1f, 0.5f).SetTarget(this).OnComplete(() =>
+        spawned.TweenLocalPositionAxis(1, spawned.LocalPosition.Y + 1f, 0.5f).SetTarget(this).OnComplete(() =>
         {
             if (feedback is null)
             {

@@ -24,10 +24,10 @@ public sealed class CuttableTrafficCones : CuttableObject
     public ParticleSpawner? _brightnessEffect;
 
     /// <summary>The cone's normal upper and lower parts, and their combo-coloured twins.</summary>
-    public SceneObject? _top;
-    public SceneObject? _bot;
-    public SceneObject? _top_combo;
-    public SceneObject? _bot_combo;
+    public SceneObject? topNormal;
+    public SceneObject? botNormal;
+    public SceneObject? topCombo;
+    public SceneObject? botCombo;
 
     public bool CanBeSpecialBoost => _canBeSpecialBoost;
 
@@ -64,10 +64,10 @@ public sealed class CuttableTrafficCones : CuttableObject
     public void SetMaterialComboEffectActive(bool active)
     {
         comboLook = active;
-        _top.SetActiveCustom(!active);
-        _bot.SetActiveCustom(!active);
-        _top_combo.SetActiveCustom(active);
-        _bot_combo.SetActiveCustom(active);
+        topNormal.SetActiveCustom(!active);
+        botNormal.SetActiveCustom(!active);
+        topCombo.SetActiveCustom(active);
+        botCombo.SetActiveCustom(active);
     }
 
     public void SetBrightnessComboEffectActive(bool active)
