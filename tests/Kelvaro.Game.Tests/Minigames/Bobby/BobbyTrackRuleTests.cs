@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelvaro.Game.Minigames.Bobby;
 
 namespace Kelvaro.Game.Tests.Minigames.Bobby;
@@ -125,5 +126,15 @@ public sealed class BobbyTrackRuleTests
         }
         Assert.Equal(failed, any);
         Assert.Equal(!failed, combo.mStarted);
+    }
+
+    [Fact]
+    public void The_track_check_asks_only_for_the_difficulties_the_rows_can_draw()
+    {
+        Template[] easyAndNormal = [new("any", all, DifficultyType.Easy, DifficultyType.Normal)];
+        Assert.Empty(BobbyTrackCheck.gaps(easyAndNormal, [new Vector3(70, 30, 0), new Vector3(50, 50, 0)]));
+        Assert.Equal(["Quadrant_I Hard", "Quadrant_II Hard", "Quadrant_III Hard", "Quadrant_IV Hard"],
+            BobbyTrackCheck.gaps(easyAndNormal, [new Vector3(70, 30, 0), new Vector3(40, 40, 20)]));
+        Assert.Equal([DifficultyType.Easy], BobbyTrackCheck.drawable([]));
     }
 }
