@@ -6,46 +6,54 @@ using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Core.Pools;
-using Kelvaro.Game.Minigames.Bobby;
 using Kelvaro.Game.Players;
+using Kelvaro.Game.Puzzles.Props;
 
 namespace Kelvaro.Game.Minigames;
 
 /// <summary>
-/// A bag of power-ups for the race: every box cut grants the next one of a shuffled pass, each power-up once before
-/// any comes again. One runs at a time; grants that come meanwhile wait their turn and start, in order, once the
-/// widget has let go of the one before. Raised events mark the end of a reveal (the boost starts) and the end of the
-/// effect.
+/// Grants power-ups from a shuffled bag, one at a time: a power-up granted while another runs or reveals waits in a
+/// queue, in arrival order, and starts once the widget has let go of the one before. The bag holds every power-up
+/// once, so each is granted once before any comes again. Power-up boxes come from the level pool and grant one
+/// power-up when cut through.
 /// </summary>
 [ContentType("PowerUpManager")]
-public sealed class PowerUpManager : BaseBehavior
+public class PowerUpManager : BaseBehavior
 {
     public List<BaseShufllePowerUpData> _powerUpsData = [];
 
-    /// <summary>The box the track places in a cone's stead.</summary>
+    /// <summary>The cuttable power-up box spawned on the field.</summary>
     public SceneObject? powerUpPrefab;
 
-    private readonly Queue<BaseShufllePowerUpData> _bag = new();
-    private readonly Queue<BasePowerUpData> _next = new();
-    private ObjectBreakHandler? _onBreak;
+    private readonly Queue<BaseShufllePowerUpData> mPowerUpsDataToPick = new();
 
-    /// <summary>A granted power-up's reveal has ended: its effect starts.</summary>
+    private readonly Queue<BasePowerUpData> mNextPowerUp = new();
+
+    /// <summary>A granted power-up's reveal has finished.</summary>
     public event Action? OnPowerUpActivate;
 
     /// <summary>That power-up has stopped running.</summary>
     public event Action? OnPowerUpDeactivate;
 
-    /// <summary>The power-up revealing or running now; null when none.</summary>
+    /// <summary>The power-up now running or revealing; null when none.</summary>
     public BasePowerUpData? mLastPowerUpDataPicked { get; private set; }
 
-    public int waiting => _next.Count;
+    /// <summary>Power-ups waiting their turn.</summary>
+    public int queued => mNextPowerUp.Count;
 
-    public int leftInBag => _bag.Count;
+    /// <summary>Power-ups left in the bag's current pass.</summary>
+    public int inBag => mPowerUpsDataToPick.Count;
 
-    protected override void Awake()
+    public void reset()
     {
-        base.Awake();
-        _onBreak = HandleEventObjectBreak_PowerUp;
+        mLastPowerUpDataPicked = null;
+        mNextPowerUp.Clear();
+        mPowerUpsDataToPick.Clear();
+        killRoutines();
+        foreach (BaseShufllePowerUpData data in _powerUpsData)
+        {
+            data?.reset();
+        }
     }
 
     protected override void OnDestroy()
@@ -55,70 +63,55 @@ public sealed class PowerUpManager : BaseBehavior
         {
             data?.killCoroutines();
         }
-        OnPowerUpActivate = null;
-        OnPowerUpDeactivate = null;
     }
 
-    /// <summary>A new run: nothing running, nothing waiting, a fresh bag, every power-up stopped.</summary>
-    public void reset()
+    /// <summary>A power-up box from the level pool, reset and listening for its cut; null without a box or a pool.</summary>
+    public CuttableObject? spawnPowerUp(Vector3 spawnPosition, Transform? spawnParent)
     {
-        mLastPowerUpDataPicked = null;
-        _next.Clear();
-        _bag.Clear();
-        killRoutines();
-        foreach (BaseShufllePowerUpData data in _powerUpsData)
-        {
-            data?.reset();
-        }
-    }
-
-    /// <summary>A box at <paramref name="spawnPosition"/> under <paramref name="spawnParent"/>, listened to; null without one.</summary>
-    public AbstractCuttablePowerUp? spawnPowerUp(Vector3 spawnPosition, Transform? spawnParent)
-    {
-        if (powerUpPrefab is null || PoolManager.Instance?.spawn(PoolType.Level, powerUpPrefab.Transform, spawnPosition, powerUpPrefab.Transform.LocalRotation, spawnParent) is not Transform spawned)
+        if (powerUpPrefab is null || PoolManager.Instance?.spawn(PoolType.Level, powerUpPrefab.Transform, spawnPosition, powerUpPrefab.Transform.LocalRotation, spawnParent) is not { } spawned)
         {
             return null;
         }
-        if (spawned.SceneObject.GetComponent<AbstractCuttablePowerUp>() is not AbstractCuttablePowerUp box)
+        spawned.SceneObject.SetActiveCustom(true);
+        if (spawned.SceneObject.GetComponent<CuttableObject>() is not { } box)
         {
             return null;
         }
         box.reset();
         spawned.SceneObject.GetComponentInParent<DamageGroup>()?.reset();
-        box.eventObjectBreak -= _onBreak;
-        box.eventObjectBreak += _onBreak;
+        box.eventObjectBreak -= HandleEventObjectBreak_PowerUp;
+        box.eventObjectBreak += HandleEventObjectBreak_PowerUp;
         return box;
     }
 
-    /// <summary>A box was cut (a hit that leaves it standing grants nothing).</summary>
-    public void HandleEventObjectBreak_PowerUp(IDamageTarget target, bool isKilled, DamageEffect effect)
+    /// <summary>A box was hit: only the hit that breaks it grants a power-up, however many hits it takes.</summary>
+    public void HandleEventObjectBreak_PowerUp(IDamageTarget target, bool killed, DamageEffect effect)
     {
-        if (isKilled)
+        if (killed)
         {
+            target.eventObjectBreak -= HandleEventObjectBreak_PowerUp;
             getRandomPowerUp();
         }
     }
 
+    /// <summary>The next power-up of the bag (a new shuffled pass when it is empty), granted now or queued.</summary>
     public void getRandomPowerUp()
     {
-        if (_bag.Count == 0)
+        if (mPowerUpsDataToPick.Count == 0)
         {
-            _powerUpsData.Shuffle();
-            foreach (BaseShufllePowerUpData data in _powerUpsData)
+            var pass = new List<BaseShufllePowerUpData>(_powerUpsData);
+            pass.Shuffle();
+            foreach (BaseShufllePowerUpData data in pass)
             {
-                if (data is not null)
-                {
-                    _bag.Enqueue(data);
-                }
+                mPowerUpsDataToPick.Enqueue(data);
             }
         }
-        if (_bag.Count > 0)
+        if (mPowerUpsDataToPick.Count > 0)
         {
-            ActivePowerUp(_bag.Dequeue());
+            ActivePowerUp(mPowerUpsDataToPick.Dequeue());
         }
     }
 
-    /// <summary>Starts a power-up now, or queues it behind the one running.</summary>
     public void ActivePowerUp(BasePowerUpData? powerUpData)
     {
         if (powerUpData is null)
@@ -127,14 +120,14 @@ public sealed class PowerUpManager : BaseBehavior
         }
         if (mLastPowerUpDataPicked is not null)
         {
-            _next.Enqueue(powerUpData);
+            mNextPowerUp.Enqueue(powerUpData);
             return;
         }
         mLastPowerUpDataPicked = powerUpData;
         powerUpData.reset();
         powerUpData.execute();
         startRoutine(waitPowerUpActivate(), RoutineSegment.Update);
-        startRoutine(waitPowerUpDeactivate(powerUpData), RoutineSegment.Update);
+        startRoutine(waitPowerUpDeactivate(), RoutineSegment.Update);
     }
 
     private IEnumerator waitPowerUpActivate()
@@ -147,21 +140,21 @@ public sealed class PowerUpManager : BaseBehavior
         OnPowerUpActivate?.Invoke();
     }
 
-    private IEnumerator waitPowerUpDeactivate(BasePowerUpData running)
+    private IEnumerator waitPowerUpDeactivate()
     {
         while (mLastPowerUpDataPicked is { isPowerUpRunning: true })
         {
             yield return null;
         }
         OnPowerUpDeactivate?.Invoke();
-        while (MiniGameUI.Instance?.powerUpHUD is { powerUpData: not null } hud && ReferenceEquals(hud.powerUpData, running))
+        while (MiniGameUI.Instance?.powerUpHUD is { powerUpData: not null })
         {
             yield return null;
         }
         mLastPowerUpDataPicked = null;
-        if (_next.Count > 0)
+        if (mNextPowerUp.Count > 0)
         {
-            ActivePowerUp(_next.Dequeue());
+            ActivePowerUp(mNextPowerUp.Dequeue());
         }
     }
 }

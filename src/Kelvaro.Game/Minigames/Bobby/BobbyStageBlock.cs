@@ -4,6 +4,7 @@ using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Dialogue.Oneliners;
+using Kelvaro.Game.Puzzles.Props;
 
 namespace Kelvaro.Game.Minigames.Bobby;
 
@@ -47,7 +48,7 @@ public sealed class BobbyStageBlock : BaseBehavior, IBobbyBlockTemplate
     public DifficultyBlock? CurrentDifficultyBlock { get; set; }
 
     /// <summary>The power-up box placed on this block; null when none is.</summary>
-    public AbstractCuttablePowerUp? PowerUpSpawned { get; set; }
+    public CuttableObject? PowerUpSpawned { get; set; }
 
     /// <summary>The quadrant this copy was placed in (None for a template or a copy in the pool).</summary>
     public Quadrants placedQuadrant { get; set; }

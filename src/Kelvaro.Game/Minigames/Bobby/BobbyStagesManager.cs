@@ -6,6 +6,7 @@ using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Choices;
 using Kelvaro.Game.Core.Extensions;
 using Kelvaro.Game.Level.Gadgets;
+using Kelvaro.Game.Puzzles.Props;
 
 namespace Kelvaro.Game.Minigames.Bobby;
 
@@ -211,7 +212,7 @@ public sealed class BobbyStagesManager : BaseBehavior
     /// Turns one boostable cone of the quadrant's block into a power-up box, made by <paramref name="spawnPowerUp"/>
     /// at the cone's place under its parent; false when the block has no such cone or already holds a box.
     /// </summary>
-    public bool TrySpawnPowerUp(Quadrants quadrant, Func<Vector3, Transform?, AbstractCuttablePowerUp?> spawnPowerUp)
+    public bool TrySpawnPowerUp(Quadrants quadrant, Func<Vector3, Transform?, CuttableObject?> spawnPowerUp)
     {
         BobbyStageBlock? block = blockAt(quadrant);
         if (block?.CurrentDifficultyBlock is not DifficultyBlock variant || block.PowerUpSpawned is not null)

@@ -6,6 +6,7 @@ using Kelvaro.Game.Enemies;
 using Kelvaro.Game.Level.Gadgets;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Players.Bombs;
+using Kelvaro.Game.Puzzles.Props;
 
 namespace Kelvaro.Game.Minigames.Bobby;
 
@@ -71,7 +72,7 @@ public sealed class DifficultyBlock
         {
             mStageBlock.CurrentDifficultyBlock = null;
         }
-        if (mStageBlock.PowerUpSpawned is AbstractCuttablePowerUp box)
+        if (mStageBlock.PowerUpSpawned is CuttableObject box)
         {
             PoolManager.Instance?.despawn(PoolType.Level, box.transform);
             mStageBlock.PowerUpSpawned = null;
