@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Text;
@@ -32,6 +34,12 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
 
     public const int maxPictures = 3;
 
+    /// <summary>
+    /// How long (unscaled seconds) the card holds the interface after it shows: a press meant for the game that lands
+    /// just as the card comes up must not dismiss it unread.
+    /// </summary>
+    public const float openLock = 0.8f;
+
     /// <summary>Above the HUD and the level's windows.</summary>
     public const int sortingOrder = 80;
 
@@ -44,12 +52,17 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
     private readonly Image[] _frames = new Image[maxPictures];
     private readonly Image[] _pictures = new Image[maxPictures];
     private long _openedFrame = -1;
+    private double _lockUntil = double.NegativeInfinity;
+    private int _lockOpening;
     private Button? _continue;
     private MainManager? _main;
     private Func<string>? _inputKeyNow;
     private string _inputContentKey = "";
 
     public bool isOpen { get; private set; }
+
+    /// <summary>While true the card has just shown and its button and the submit and cancel presses are ignored.</summary>
+    public bool isLocked => isOpen && World.Time.UnscaledTime < _lockUntil;
 
     public string title { get; private set; } = "";
 
@@ -145,12 +158,16 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         show(titleKey, images, fitRow: false);
     }
 
-    public void close()
+    public void close() => close(false);
+
+    // The open lock ignores a close unless the card goes away with its scene.
+    private void close(bool force)
     {
-        if (!isOpen)
+        if (!isOpen || (isLocked && !force))
         {
             return;
         }
+        releaseLock();
         isOpen = false;
         followInput(null, "", listen: false);
         BehaviorManager.Instance?.unregisterUpdate(this);
@@ -185,9 +202,28 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         }
     }
 
+    private void releaseLock()
+    {
+        _lockUntil = double.NegativeInfinity;
+        releaseInterface(this);
+    }
+
+    // Holds the interface until the lock's end, on unscaled time; a later opening's routine takes over.
+    private IEnumerator _holdLock(int opening)
+    {
+        while (isLocked && opening == _lockOpening)
+        {
+            yield return null;
+        }
+        if (opening == _lockOpening)
+        {
+            releaseInterface(this);
+        }
+    }
+
     protected override void OnDestroy()
     {
-        close();
+        close(true);
         base.OnDestroy();
     }
 
@@ -212,6 +248,10 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         }
         _root!.SceneObject.SetActive(true);
         _openedFrame = World.Time.FrameCount;
+        // Every opening (a second card over the first too) starts the lock afresh.
+        _lockUntil = World.Time.UnscaledTime + openLock;
+        holdInterface(this);
+        startRoutine(_holdLock(++_lockOpening), RoutineSegment.LateUpdate);
         UISelection.select(_continue);
     }
 
