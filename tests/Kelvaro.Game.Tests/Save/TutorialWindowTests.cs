@@ -62,6 +62,7 @@ public sealed class TutorialWindowTests
         window.continueButton!.OnClick.Invoke();
         window.close();
         Assert.True(window.isOpen, "a press just after the card showed closed it");
+        Assert.False(window.footer!.SceneObject.ActiveSelf, "the hint shows before presses count");
 
         // Still held a little before the lock's end, free just after (frozen game: the lock counts unscaled time).
         level.host.Step(40);
@@ -69,6 +70,7 @@ public sealed class TutorialWindowTests
         level.host.Step(pastTheLock - 44);
         Assert.False(window.isLocked);
         Assert.False(Kelvaro.Game.Core.BaseBehavior.holdsInterface(window));
+        Assert.True(window.footer.SceneObject.ActiveSelf);
         Assert.Equal(0f, level.world.Time.TimeScale);
 
         level.press(Key.Enter, 2);

@@ -340,7 +340,8 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         {
             headerItemMoveRight();
         }
-        if (isOpen && !lockInterface && inputData.getCancelDown())
+        // The cheat panel takes cancel while it shows.
+        if (isOpen && !lockInterface && inputData.getCancelDown() && !(debugPanel?.GetComponent<Debug.DebugWindow>()?.holdsCancel ?? false))
         {
             resumeGame();
         }

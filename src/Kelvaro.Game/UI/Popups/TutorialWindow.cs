@@ -55,6 +55,7 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
     private double _lockUntil = double.NegativeInfinity;
     private int _lockOpening;
     private Button? _continue;
+    private FooterGuide? _footer;
     private MainManager? _main;
     private Func<string>? _inputKeyNow;
     private string _inputContentKey = "";
@@ -88,6 +89,9 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
     public RectTransform? view => _root;
 
     public Button? continueButton => _continue;
+
+    /// <summary>The hint naming the continue input, shown once the card takes presses (never to a touch player, who taps).</summary>
+    public FooterGuide? footer => _footer;
 
     public void open(string titleKey, string contentKey, string inputKey, params string[] images)
     {
@@ -218,6 +222,10 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         if (opening == _lockOpening)
         {
             releaseInterface(this);
+            if (isOpen)
+            {
+                _footer?.SceneObject.SetActive(true);
+            }
         }
     }
 
@@ -250,6 +258,7 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         _openedFrame = World.Time.FrameCount;
         // Every opening (a second card over the first too) starts the lock afresh.
         _lockUntil = World.Time.UnscaledTime + openLock;
+        _footer?.SceneObject.SetActive(false);
         holdInterface(this);
         startRoutine(_holdLock(++_lockOpening), RoutineSegment.LateUpdate);
         UISelection.select(_continue);
@@ -335,6 +344,14 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         _continue = UIKit.button(card.RectTransform, "Continue", "CONTINUE", new Vector2(280, 64));
         UIKit.place(_continue.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(280, 64), new Vector2(0.5f, 0f));
         _continue.OnClick.AddListener(close);
+        _continue.SceneObject.AddComponent<StartSelected>();
+        _footer = UIKit.text(_root, "Footer", 24f).SceneObject.AddComponent<FooterGuide>();
+        _footer.text = _footer.GetComponent<UIText>();
+        _footer.actions.Add(PromptAction.Submit);
+        _footer.labelKeys.Add("CONTINUE");
+        _footer.touchText = string.Empty;
+        UIKit.place(_footer.text!.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(600, 36), new Vector2(0.5f, 0f));
+        _footer.SceneObject.SetActive(false);
         _root.SceneObject.SetActive(false);
     }
 }
