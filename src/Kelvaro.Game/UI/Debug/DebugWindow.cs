@@ -476,7 +476,7 @@ public sealed class DebugWindow : BaseBehavior, IUpdatable
     public static DebugWindow build(RectTransform parent, PauseNewWindow pause, InputData? input)
     {
         Image card = UIKit.panelImage(parent, "DebugPanel", UIKit.panel);
-        UIKit.place(card.RectTransform, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(540, 620), new Vector2(1f, 0.5f));
+        UIKit.place(card.RectTransform, new Vector2(1f, 0.5f), new Vector2(-20f, -30f), new Vector2(540, 570), new Vector2(1f, 0.5f));
         card.RaycastTarget = true;
         DebugWindow w = card.SceneObject.AddComponent<DebugWindow>();
         w.inputData = input;
@@ -510,9 +510,9 @@ public sealed class DebugWindow : BaseBehavior, IUpdatable
         var buttons = new Button[cheats.Length];
         for (int i = 0; i < cheats.Length; i++)
         {
-            Button b = plainButton(card.RectTransform, "Cheat" + i, cheats[i].label, new Vector2(250, 42));
+            Button b = plainButton(card.RectTransform, "Cheat" + i, cheats[i].label, new Vector2(250, 38));
             float x = i < columnLength ? -130f : 130f;
-            UIKit.place(b.RectTransform, new Vector2(0.5f, 1f), new Vector2(x, -14f - (i % columnLength * 50f)), new Vector2(250, 42), new Vector2(0.5f, 1f));
+            UIKit.place(b.RectTransform, new Vector2(0.5f, 1f), new Vector2(x, -14f - (i % columnLength * 45f)), new Vector2(250, 38), new Vector2(0.5f, 1f));
             Action act = cheats[i].press;
             b.OnClick.AddListener(() => act());
             buttons[i] = b;

@@ -240,7 +240,7 @@ public sealed class LoadSaveWindow : BaseWindow, IUpdatable
     public static LoadSaveWindow build(RectTransform parent, InputData? input)
     {
         Image card = UIKit.panelImage(parent, "LoadSaveWindow", UIKit.panel);
-        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(-150f, 0f), new Vector2(780, 540));
+        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(-150f, -10f), new Vector2(780, 600));
         card.RaycastTarget = true;
         UIKit.fill(UIKit.image(card.RectTransform, "Border", UIKit.frameSprite, UIKit.gold, sliced: true).RectTransform);
         LoadSaveWindow w = card.SceneObject.AddComponent<LoadSaveWindow>();
@@ -255,7 +255,7 @@ public sealed class LoadSaveWindow : BaseWindow, IUpdatable
         int perPage = pages.Count > 0 ? pages.Max(p => p.Length) : 0;
         var levels = new List<LoadSaveLevel>();
         Button play = DebugWindow.plainButton(c, "Play", "Play", new Vector2(220, 56));
-        UIKit.place(play.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(220, 56), new Vector2(0.5f, 0f));
+        UIKit.place(play.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(220, 56), new Vector2(0.5f, 0f));
         play.OnClick.AddListener(w.load);
         for (int p = 0; p < pages.Count; p++)
         {
@@ -283,9 +283,9 @@ public sealed class LoadSaveWindow : BaseWindow, IUpdatable
         w.totalPage = levels.Count;
         play.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnUp: levels.Count > 0 && perPage > 0 ? levels[0].firstItem!.itemButton : null);
         w.playButton = play;
-        w.selectedSaveLevelName = plainText(c, "LevelName", "", new Vector2(0f, -360f), new Vector2(600, 40), 28f);
+        w.selectedSaveLevelName = plainText(c, "LevelName", "", new Vector2(0f, -368f), new Vector2(600, 40), 28f);
         w.selectedSaveLevelName.Color = UIKit.gold;
-        w.selectedSaveLevelDescription = plainText(c, "Description", "", new Vector2(0f, -396f), new Vector2(700, 34), 22f);
+        w.selectedSaveLevelDescription = plainText(c, "Description", "", new Vector2(0f, -404f), new Vector2(700, 34), 22f);
         FooterGuide footer = UIKit.text(c, "Footer", 22f).SceneObject.AddComponent<FooterGuide>();
         footer.text = footer.GetComponent<UIText>();
         footer.actions.AddRange([PromptAction.Submit, PromptAction.Cancel]);
