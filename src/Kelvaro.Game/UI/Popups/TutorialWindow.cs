@@ -90,7 +90,7 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
 
     public Button? continueButton => _continue;
 
-    /// <summary>The hint naming the continue input, shown once the card takes presses (never to a touch player, who taps).</summary>
+    /// <summary>The hint naming the continue input, shown once the card takes presses.</summary>
     public FooterGuide? footer => _footer;
 
     public void open(string titleKey, string contentKey, string inputKey, params string[] images)
@@ -349,7 +349,6 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         _footer.text = _footer.GetComponent<UIText>();
         _footer.actions.Add(PromptAction.Submit);
         _footer.labelKeys.Add("CONTINUE");
-        _footer.touchText = string.Empty;
         UIKit.place(_footer.text!.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(600, 36), new Vector2(0.5f, 0f));
         _footer.SceneObject.SetActive(false);
         _root.SceneObject.SetActive(false);
