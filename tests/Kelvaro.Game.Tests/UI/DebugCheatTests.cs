@@ -59,6 +59,9 @@ public sealed class DebugCheatTests
         { nameof(DebugWindow.damageBoss), false, false, true },
         { nameof(DebugWindow.completeQuest), false, false, true },
         { nameof(DebugWindow.failQuest), false, false, true },
+        { nameof(DebugWindow.completeMinigameNormal), false, false, true },
+        { nameof(DebugWindow.completeMinigameHighscore), false, false, true },
+        { nameof(DebugWindow.miniGameArcherSpawnPowerUp), false, false, false },
     };
 
     private static void openPause(HeroLevel level)
@@ -256,6 +259,30 @@ public sealed class DebugCheatTests
         level.host.Step(2);
         level.press(Engine.Input.Key.Tab, 2);
         Assert.False(readout.textMesh.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(SceneName.MG01_Butcher, 17)]
+    [InlineData(SceneName.MG02_Bobby, 41)]
+    [InlineData(SceneName.MG03_Gardener, 23)]
+    [InlineData(SceneName.MG04_Archer, 31)]
+    [InlineData(SceneName.A1_L1, null)]
+    public void The_minigame_cheats_score_the_saves_best_of_the_scene_s_minigame(SceneName scene, int? best)
+    {
+        var save = new SaveState { miniGameZidezozezuvBestScore = 17, miniGameTimeTrialBestScore = 41.7f, miniGameGardenerBestScore = 23, miniGameBreakoutBestScore = 31 };
+        Assert.Equal(best, DebugWindow.bestScoreOf(scene, save));
+    }
+
+    [Fact]
+    public void The_boss_and_minigame_buttons_show_only_where_their_cheat_applies()
+    {
+        using var cheats = new CheatLevel();
+        cheats.panel.toggleState(true);
+        Assert.False(cheats.panel.bossDamageButton!.SceneObject.ActiveSelf);
+        Assert.False(cheats.panel.completeMinigameNormalButton!.SceneObject.ActiveSelf);
+        Assert.False(cheats.panel.completeMinigameHighscoreButton!.SceneObject.ActiveSelf);
+        Assert.False(cheats.panel.completeQuestButton!.SceneObject.ActiveSelf);
+        Assert.True(cheats.panel.loadSaveButton!.SceneObject.ActiveSelf);
     }
 
     [Theory]

@@ -13,6 +13,7 @@ using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Dialogue.Conversation;
 using Kelvaro.Game.Enemies;
+using Kelvaro.Game.Minigames;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Players.Bombs;
 using Kelvaro.Game.Save;
@@ -90,6 +91,10 @@ public sealed class DebugWindow : BaseBehavior, IUpdatable
 
     public Button? failQuestButton;
 
+    public Button? completeMinigameNormalButton;
+
+    public Button? completeMinigameHighscoreButton;
+
     public HUD? hud;
 
     public Player? player;
@@ -119,6 +124,9 @@ public sealed class DebugWindow : BaseBehavior, IUpdatable
             loadSaveWindow?.SceneObject.SetActiveCustom(false);
             setFirstButtonSelected();
             bossDamageButton?.SceneObject.SetActiveCustom(MainManager.Instance?.isBossLevel ?? false);
+            bool miniGame = MainManager.Instance?.isMiniGameLevel ?? false;
+            completeMinigameNormalButton?.SceneObject.SetActiveCustom(miniGame);
+            completeMinigameHighscoreButton?.SceneObject.SetActiveCustom(miniGame);
             bool quest = QuestManager.Instance?.hasQuestActive ?? false;
             completeQuestButton?.SceneObject.SetActiveCustom(quest);
             failQuestButton?.SceneObject.SetActiveCustom(quest);
@@ -429,6 +437,44 @@ public sealed class DebugWindow : BaseBehavior, IUpdatable
         resumeGame();
     }
 
+    /// <summary>The best score the save holds for a minigame scene (the time trial's in whole seconds); null elsewhere.</summary>
+    public static int? bestScoreOf(SceneName scene, SaveState save) => scene switch
+    {
+        SceneName.MG01_Butcher => save.miniGameZidezozezuvBestScore,
+        SceneName.MG02_Bobby => (int)save.miniGameTimeTrialBestScore,
+        SceneName.MG03_Gardener => save.miniGameGardenerBestScore,
+        SceneName.MG04_Archer => save.miniGameBreakoutBestScore,
+        _ => null,
+    };
+
+    /// <summary>Ends the running minigame on the best score the save holds.</summary>
+    public void completeMinigameNormal() => completeMinigame(0);
+
+    /// <summary>Ends the running minigame one point above the best score the save holds.</summary>
+    public void completeMinigameHighscore() => completeMinigame(1);
+
+    private void completeMinigame(int above)
+    {
+        if (MiniGameUI.Instance?.miniGame is { } game)
+        {
+            if (DataManager.data is { } save && bestScoreOf(MainManager.Instance?.currentSceneName ?? SceneName.MainMenu, save) is { } best)
+            {
+                game.setScore(best + above);
+            }
+            game.endGame();
+        }
+        resumeGame();
+    }
+
+    /// <summary>In the archer's minigame, the next power-up of its bag at once.</summary>
+    public void miniGameArcherSpawnPowerUp()
+    {
+        if (MainManager.Instance?.currentSceneName == SceneName.MG04_Archer && World.FindObjectOfType<PowerUpManager>() is { } powerUps)
+        {
+            powerUps.getRandomPowerUp();
+        }
+    }
+
     /// <summary>A heavy hit on the boss of a boss level (the grasslands' boss is made tired instead); elsewhere nothing.</summary>
     public void damageBoss()
     {
@@ -471,12 +517,12 @@ public sealed class DebugWindow : BaseBehavior, IUpdatable
     }
 
     /// <summary>Buttons in each of the panel's columns.</summary>
-    public const int columnLength = 12;
+    public const int columnLength = 13;
 
     public static DebugWindow build(RectTransform parent, PauseNewWindow pause, InputData? input)
     {
         Image card = UIKit.panelImage(parent, "DebugPanel", UIKit.panel);
-        UIKit.place(card.RectTransform, new Vector2(1f, 0.5f), new Vector2(-20f, -30f), new Vector2(540, 570), new Vector2(1f, 0.5f));
+        UIKit.place(card.RectTransform, new Vector2(1f, 0.5f), new Vector2(-20f, -30f), new Vector2(540, 580), new Vector2(1f, 0.5f));
         card.RaycastTarget = true;
         DebugWindow w = card.SceneObject.AddComponent<DebugWindow>();
         w.inputData = input;
@@ -506,13 +552,15 @@ public sealed class DebugWindow : BaseBehavior, IUpdatable
             ("FPS", w.toggleFPS),
             ("Music name", w.toggleDebugMusic),
             ("Quest list", () => w.questWindow?.toggle()),
+            ("Minigame: best", w.completeMinigameNormal),
+            ("Minigame: best + 1", w.completeMinigameHighscore),
         ];
         var buttons = new Button[cheats.Length];
         for (int i = 0; i < cheats.Length; i++)
         {
-            Button b = plainButton(card.RectTransform, "Cheat" + i, cheats[i].label, new Vector2(250, 38));
+            Button b = plainButton(card.RectTransform, "Cheat" + i, cheats[i].label, new Vector2(250, 36));
             float x = i < columnLength ? -130f : 130f;
-            UIKit.place(b.RectTransform, new Vector2(0.5f, 1f), new Vector2(x, -14f - (i % columnLength * 45f)), new Vector2(250, 38), new Vector2(0.5f, 1f));
+            UIKit.place(b.RectTransform, new Vector2(0.5f, 1f), new Vector2(x, -14f - (i % columnLength * 42f)), new Vector2(250, 36), new Vector2(0.5f, 1f));
             Action act = cheats[i].press;
             b.OnClick.AddListener(() => act());
             buttons[i] = b;
@@ -533,6 +581,8 @@ public sealed class DebugWindow : BaseBehavior, IUpdatable
         w.bossDamageButton = buttons[10];
         w.completeQuestButton = buttons[11];
         w.failQuestButton = buttons[12];
+        w.completeMinigameNormalButton = buttons[^2];
+        w.completeMinigameHighscoreButton = buttons[^1];
         w.loadSaveWindow = LoadSaveWindow.build(parent, input);
         w.questWindow = DebugQuestWindow.build(parent);
         card.SceneObject.SetActive(false);
