@@ -72,9 +72,10 @@ public abstract class BossAttackState : BaseStateBehavior<BossCastle>
 
     protected static Vector3 heroPosition(BossCastle boss) => PlayerSpawner.Instance?.player?.transform.Position ?? boss.transform.Position;
 
+    /// <summary>Until the queen may start a move: free, and out of the pause after her last attack (a move asked for sooner is refused).</summary>
     protected static IEnumerator waitUntilCanAttack(BossCastle boss)
     {
-        while (!boss.canAttack)
+        while (!boss.canAttack || boss.isAttackCooldown)
         {
             yield return null;
         }

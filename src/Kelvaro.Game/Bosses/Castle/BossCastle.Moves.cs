@@ -120,6 +120,8 @@ public sealed partial class BossCastle
             return;
         }
         currentAttack = AttackType.Charge;
+        // Until the aim is taken the run ends where she stands, never at an old target.
+        target = transform.Position;
         collisionTimer = 1f;
         movement?.stop();
     }
@@ -135,6 +137,7 @@ public sealed partial class BossCastle
             pillar?.playAntecipation();
         }
         currentAttack = AttackType.SuperCharge;
+        target = transform.Position;
         collisionTimer = 1f;
         movement?.stop();
     }

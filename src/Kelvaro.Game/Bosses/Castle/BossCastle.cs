@@ -156,6 +156,12 @@ public sealed partial class BossCastle : EnemyMelee, IReset, IPuzzle
 
     private SoundHandle? _ultraChargeLoop;
 
+    /// <summary>
+    /// The tag of the stun and of the end sequence: their own, so that an attack finished meanwhile (which kills the
+    /// queen's moves by her guid) cannot cut them short and leave the hero locked. The reset kills them.
+    /// </summary>
+    private string storyTag => guid + "/story";
+
     protected override void Awake()
     {
         base.Awake();
@@ -441,7 +447,7 @@ public sealed partial class BossCastle : EnemyMelee, IReset, IPuzzle
         chooseAttackSequence();
         superChargeCamera.SetActiveCustom(false);
         setTrigger(stateMachine, StringHelper.hit);
-        World.Routines.Start(stunRoutine(), RoutineSegment.LateUpdate, guid);
+        World.Routines.Start(stunRoutine(), RoutineSegment.LateUpdate, storyTag);
     }
 
     private IEnumerator stunRoutine()
@@ -512,7 +518,7 @@ public sealed partial class BossCastle : EnemyMelee, IReset, IPuzzle
         lockInterface = true;
         AudioManager.Instance?.currentMusic?.stop();
         grantReward();
-        World.Routines.Start(endRoutine(), RoutineSegment.LateUpdate, guid);
+        World.Routines.Start(endRoutine(), RoutineSegment.LateUpdate, storyTag);
     }
 
     /// <summary>The defeat's coins, added to the save the first time only.</summary>
@@ -642,6 +648,7 @@ public sealed partial class BossCastle : EnemyMelee, IReset, IPuzzle
         BossIceWall.clear();
         World.Tweens().Kill(transform);
         killRoutines();
+        World.Routines.KillByTag(storyTag);
         World.Routines.KillByTag(rangedTag);
         World.Routines.KillByTag(attacksTag);
         endGameCamera?.camera.SetActiveCustom(false);
