@@ -321,6 +321,8 @@ public sealed class HeroRuleTests
         GardenerHUD hud = ui.AddComponent<GardenerHUD>();
         hud.gardenerMiniGame = ui.AddComponent<GardenerManager>();
         hud.miniGame = hud.gardenerMiniGame;
+        // The run stays in its waiting state: its countdown would freeze the game, and a frozen hero takes no hits.
+        hud.gardenerMiniGame.killRoutines();
         SceneObject combo = level.world.CreateObject("Combo", ui.Transform);
         hud.gardenerMiniGame.comboDisplay = combo;
         Vector3 start = level.hero.transform.Position;
