@@ -4,6 +4,7 @@ using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Bosses;
 using Kelvaro.Game.Bosses.Castle;
+using Kelvaro.Game.Bosses.Mountains;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Extensions;

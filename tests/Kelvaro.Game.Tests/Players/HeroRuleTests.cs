@@ -4,6 +4,7 @@ using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Bosses;
 using Kelvaro.Game.Bosses.Castle;
+using Kelvaro.Game.Bosses.Mountains;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Minigames.Gardener;
 using Kelvaro.Game.Players;
