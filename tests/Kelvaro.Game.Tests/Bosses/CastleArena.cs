@@ -26,7 +26,7 @@ internal sealed class CastleArena : IDisposable
     /// <summary>The hero walks into the arena: the bridge rises behind him and the queen's intro plays to its end.</summary>
     public void enter()
     {
-        level.teleport(new Vector3(0f, 0f, 26.5f), 0f);
+        level.teleport(new Vector3(0f, 0f, 21f), 0f);
         level.hold(Kelvaro.Engine.Input.Key.W);
         bool started = level.host.RunUntil(() => boss.isIntroPlaying, 60 * 4);
         level.releaseAll();

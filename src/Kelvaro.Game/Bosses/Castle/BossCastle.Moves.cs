@@ -497,6 +497,10 @@ public sealed partial class BossCastle
     /// <summary>The landing: the camera shakes and the hero within reach is struck, fully near the middle, half at the edge.</summary>
     public void processStomp()
     {
+        if (currentAttack != AttackType.Jump)
+        {
+            return;
+        }
         shakeController?.shake();
         Array.Clear(_stompBuffer);
         int count = physics.OverlapSphere(transform.Position, stompRadius, _stompBuffer, stompLayer, QueryTriggerInteraction.Collide);
@@ -553,6 +557,11 @@ public sealed partial class BossCastle
 
     private void punchWith(float force, float reach)
     {
+        if (currentAttack != AttackType.Punching)
+        {
+            // A punch event of a clip her reset or a hit has already cut short.
+            return;
+        }
         isGettingDirection = false;
         bossAnimator?.setDirection(attackDirection, true);
         movement?.applyImpulse(attackDirection * force);

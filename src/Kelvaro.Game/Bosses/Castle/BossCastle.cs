@@ -661,6 +661,7 @@ public sealed partial class BossCastle : EnemyMelee, IReset, IPuzzle
     {
         bossAnimator?.resetTriggers();
         setTrigger(stateMachine, StringHelper.reset);
+        setTrigger(bossAnimator?.animator, StringHelper.reset);
         if (player is null)
         {
             player = PlayerSpawner.Instance?.player;
@@ -706,10 +707,14 @@ public sealed partial class BossCastle : EnemyMelee, IReset, IPuzzle
             movement.lockMovement = true;
         }
         yield return null;
-        transform.Position = startPosition;
-        if (movement?.body is Rigidbody body)
+        place(startPosition);
+        if (movement is not null)
         {
-            body.Position = startPosition;
+            // A punch's push still under way would carry her off her start.
+            movement.reset();
+            movement.stop();
+            movement.ignoreGravity = true;
+            movement.lockMovement = true;
         }
         bossAnimator?.reset();
         bossAnimator?.setDirection(-Vector3.UnitZ, true);
