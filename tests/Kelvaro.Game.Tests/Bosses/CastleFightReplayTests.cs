@@ -55,26 +55,35 @@ public sealed class CastleFightReplayTests
         void steer(Vector3 at, float near) => GrasslandsFightReplayTests.steer(level, at, near);
         Assert.True(step(() => boss.isIntroPlaying, () => steer(new Vector3(0f, 0f, 32f), 0.3f), 60 * 30), $"the hero never walked into the arena (at {level.hero.transform.Position})");
         Assert.True(step(() => !boss.isIntroPlaying, () => { }, 60 * 20), "the intro never ended");
-        foreach (BossPillar? pillar in boss.pilarList)
+        for (int round = 0; round < boss.pilarList.Length; round++)
         {
             int health = boss.health;
-            Assert.True(step(() => boss.isPhaseTransition || boss.currentAttack == BossCastle.AttackType.SuperCharge, () =>
+            for (int tries = 0; boss.health == health; tries++)
             {
-                if (level.sword.swordEffect == DamageEffect.SwordEnergy)
+                Assert.True(tries < 30, $"thirty charged hits never brought the queen onto a pillar at {health}");
+                Assert.True(step(() => boss.isPhaseTransition || boss.currentAttack == BossCastle.AttackType.SuperCharge, () =>
                 {
-                    steer(boss.transform.Position, 0.2f);
-                }
-                else if (nearestOrb(level) is BossEnergyOrb orb)
-                {
-                    steer(orb.transform.Position, 0.2f);
-                }
-                else
-                {
-                    steer(new Vector3(0f, 0f, 30f), 1.5f);
-                }
-            }, 60 * 120), $"the charged sword never struck the queen at {health} (hero at {level.hero.transform.Position})");
-            Vector3 stand = CastleBossFightTests.behind(pillar!);
-            Assert.True(step(() => boss.health < health, () => steer(stand, 0.4f), 60 * 30), $"the super charge never struck {pillar!.SceneObject.Name} (queen at {boss.transform.Position})");
+                    if (level.sword.swordEffect == DamageEffect.SwordEnergy)
+                    {
+                        steer(boss.transform.Position, 0.2f);
+                    }
+                    else if (nearestOrb(level) is BossEnergyOrb orb)
+                    {
+                        steer(orb.transform.Position, 0.2f);
+                    }
+                    else
+                    {
+                        steer(new Vector3(0f, 0f, 30f), 1.5f);
+                    }
+                }, 60 * 120), $"the charged sword never struck the queen at {health} (hero at {level.hero.transform.Position})");
+                // Beyond the standing pillar nearest the hero, until her super charge is over, into the pillar or not.
+                Vector3 hero = level.hero.transform.Position;
+                BossPillar pillar = boss.pilarList.Where(p => p!.isAlive).OrderBy(p => Vector3.DistanceSquared(CastleBossFightTests.behind(p!), hero)).First()!;
+                Vector3 stand = CastleBossFightTests.behind(pillar);
+                step(() => boss.health < health || (!boss.isPhaseTransition && boss.currentAttack == BossCastle.AttackType.None && boss.canAct),
+                    () => steer(stand, 0.4f), 60 * 30);
+            }
+            Assert.True(step(() => !boss.isStunnedByPillar, () => { }, 60 * 10), "the stun never ended");
         }
         Assert.True(step(storyOpen, () => { }, 60 * 20), "the end of the story never opened");
         step(() => false, () => { }, 30);
