@@ -47,6 +47,8 @@ internal sealed class ButcherArena : IDisposable
         Assert.True(until(() => TutorialManager.Instance?.isTutorialPlaying == true || butcher.started, 300), "no tutorial showed");
         if (TutorialManager.Instance?.isTutorialPlaying == true)
         {
+            // The card takes presses once its opening moment is over.
+            Assert.True(until(() => !(TutorialManager.Instance!.tutorialNewWindow?.isLocked ?? false), 120), "the tutorial never took presses");
             level.press(Key.Enter, 2);
         }
         Assert.True(until(() => butcher.started && freezes == 0, 600), $"the run never started (countdown {butcher.isPlayingCountdown}, freezes {freezes})");
