@@ -159,9 +159,22 @@ public class MiniGameUI : Singleton<MiniGameUI>, IUpdatable
         setScore(0);
     }
 
-    /// <summary>The finish banner the end of a run shows, when the level interface has none.</summary>
+    /// <summary>
+    /// What a minigame scene's level interface shows in place of a level's: the finish banner the end of a run shows,
+    /// the end screen as its game-over window and the minigame's page as the pause menu's status tab.
+    /// </summary>
     public static void buildLevelWindows(GameplayUI ui, RectTransform windows)
     {
+        if (ui.gameOverWindow is not MiniGameOver)
+        {
+            ui.gameOverWindow?.SceneObject.SetActiveCustom(false);
+            ui.gameOverWindow = MiniGameOver.build(windows, Core.Boot.MainManager.Instance?.inputData);
+        }
+        if (ui.pauseNewWindow is { } pause && pause.statusWindow is not StatusMiniGameWindow && pause.statusWindow?.transform.Parent is RectTransform tabs)
+        {
+            pause.statusWindow.SceneObject.SetActiveCustom(false);
+            pause.statusWindow = StatusMiniGameWindow.build(tabs);
+        }
         if (ui.bannerFinish is null)
         {
             RectTransform banner = UIKit.place(UIKit.rect(windows, "BannerFinish"), new Vector2(0.5f), Vector2.Zero, new Vector2(1280, 180));

@@ -3,6 +3,7 @@ using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Bosses;
+using Kelvaro.Game.Bosses.Mountains;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Core.Extensions;

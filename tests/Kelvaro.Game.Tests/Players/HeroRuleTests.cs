@@ -3,6 +3,7 @@ using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Bosses;
+using Kelvaro.Game.Bosses.Mountains;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Minigames.Gardener;
 using Kelvaro.Game.Players;
