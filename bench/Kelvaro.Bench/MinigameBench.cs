@@ -77,7 +77,16 @@ public static class MinigameBench
 
     private static void measure(string what, HeadlessHost host, int frames)
     {
-        if (!host.RunUntil(() => MiniGameUI.Instance?.miniGame is { started: true }, 60 * 60))
+        // A first run opens on the minigame's tutorial: it is read at once.
+        bool playing()
+        {
+            if (Kelvaro.Game.Save.TutorialManager.Instance?.tutorialNewWindow is { isOpen: true } tutorial)
+            {
+                tutorial.close();
+            }
+            return MiniGameUI.Instance?.miniGame is { started: true };
+        }
+        if (!host.RunUntil(playing, 60 * 60))
         {
             Console.WriteLine($"  {what}: not measured: the run never started");
             return;

@@ -2,10 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Mathematics;
-using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Engine.Text;
+using Kelvaro.Engine.Tweens;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
@@ -15,21 +14,19 @@ using Kelvaro.Game.UI.Windows;
 namespace Kelvaro.Game.Minigames;
 
 /// <summary>
-/// The HUD of a minigame against the clock: the time left as text and as a shrinking bar, a red blink in the last
-/// seconds, a green flash when time is added and a frozen colour while the clock stands. Its effects run on scaled
-/// time, so they stand still with the game.
+/// The HUD of a minigame against the clock: the time left and a bar that shrinks with it, a red blink in the last
+/// seconds, a green flash with the time added, and the freeze colour while the clock stands still. Its tweens run
+/// on scaled time, so they stand still while the game is frozen.
 /// </summary>
 [ContentType("TimedMiniGameUI")]
 public class TimedMiniGameUI : MiniGameUI
 {
     public Color DEFAULT_TIME_COLOR = new(0.99215686f, 0.5372549f, 0f, 1f);
-
     public Color EXTRA_TIME_COLOR = new(0.34901962f, 0.9882353f, 0.12941177f, 1f);
-
     public Color FREEZE_TIME_COLOR = new(0.39215687f, 0.8f, 0.8392157f, 1f);
-
-    /// <summary>The time left below which the time text blinks red, in seconds.</summary>
     public float TIME_TO_START_BLINK = 5f;
+
+    public static readonly Color blinkColor = new(1f, 0f, 0f, 1f);
 
     public UIText? timeText;
 
@@ -37,52 +34,62 @@ public class TimedMiniGameUI : MiniGameUI
 
     public UIText? _extraTimeText;
 
-    public float mBarFillWidth;
+    private readonly object _blinkTag = new();
+    private readonly object _flashTag = new();
 
-    public float mBarFillHeight;
+    public float mBarFillWidth { get; private set; }
 
-    public Vector3 mExtraTimeTextLocalPosStarted;
+    public float mBarFillHeight { get; private set; }
 
-    public bool mHasBlinkStarted;
+    public Vector3 mExtraTimeTextLocalPosStarted { get; private set; }
 
-    public bool mCanBlinkColor = true;
+    public bool mHasBlinkStarted { get; private set; }
 
-    private RoutineHandle _blink;
-    private RoutineHandle _textColor;
-    private RoutineHandle _barColor;
-    private RoutineHandle _extraText;
+    public bool mCanBlinkColor { get; private set; } = true;
 
-    protected override string finishKey => StringHelper.bannerFinishTime;
+    /// <summary>The colour the time text ends its tweens on (the freeze colour while frozen).</summary>
+    public Color timeTargetColor { get; private set; }
 
-    protected override void build(RectTransform canvas)
+    protected override void Awake()
     {
-        base.build(canvas);
-        RectTransform clock = UIKit.place(UIKit.rect(hudRoot!.RectTransform!, "Clock"), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(420, 90));
-        timeText = UIKit.text(clock, "Time", 52f);
-        UIKit.place(timeText.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(300, 56));
-        Image back = UIKit.panelImage(clock, "BarBack", UIKit.panel);
-        UIKit.place(back.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(404, 22));
-        timeDurationBarFill = UIKit.image(back.RectTransform, "Fill", UIKit.panelSprite, DEFAULT_TIME_COLOR, sliced: true);
-        UIKit.place(timeDurationBarFill.RectTransform, new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(400, 18), new Vector2(0f, 0.5f));
-        _extraTimeText = UIKit.text(clock, "ExtraTime", 40f, TextAlignment.Left);
-        UIKit.place(_extraTimeText.RectTransform, new Vector2(1f, 1f), new Vector2(70f, -28f), new Vector2(160, 50));
-        _extraTimeText.Color = EXTRA_TIME_COLOR with { A = 0f };
-        timeText.Color = DEFAULT_TIME_COLOR;
+        base.Awake();
         recordLayout();
     }
 
-    /// <summary>The bar's full size and the added-time text's place, as laid out.</summary>
-    public void recordLayout()
+    private void recordLayout()
     {
-        if (timeDurationBarFill is not null)
+        if (timeDurationBarFill?.RectTransform is RectTransform bar)
         {
-            mBarFillWidth = timeDurationBarFill.RectTransform.SizeDelta.X;
-            mBarFillHeight = timeDurationBarFill.RectTransform.SizeDelta.Y;
+            mBarFillWidth = bar.SizeDelta.X;
+            mBarFillHeight = bar.SizeDelta.Y;
         }
         if (_extraTimeText is not null)
         {
-            mExtraTimeTextLocalPosStarted = _extraTimeText.RectTransform.LocalPosition;
+            mExtraTimeTextLocalPosStarted = _extraTimeText.Transform.LocalPosition;
         }
+        timeTargetColor = DEFAULT_TIME_COLOR;
+    }
+
+    /// <summary>The clock at the top middle: time, bar and the added-time text below them.</summary>
+    protected override void build(RectTransform canvas)
+    {
+        base.build(canvas);
+        RectTransform root = (RectTransform)hudRoot!.Transform;
+        RectTransform clock = UIKit.place(UIKit.rect(root, "Clock"), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(360, 96), new Vector2(0.5f, 1f));
+        Image back = UIKit.panelImage(clock, "Back", UIKit.panel);
+        UIKit.fill(back.RectTransform);
+        timeText = UIKit.text(clock, "Time", 52f);
+        UIKit.place(timeText.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(340, 58), new Vector2(0.5f, 1f));
+        timeText.Color = DEFAULT_TIME_COLOR;
+        RectTransform barBack = UIKit.place(UIKit.rect(clock, "BarBack"), new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(320, 14), new Vector2(0.5f, 0f));
+        UIKit.image(barBack, "Back", null, UIKit.backdrop);
+        UIKit.fill((RectTransform)barBack.Children[0]);
+        timeDurationBarFill = UIKit.image(barBack, "Fill", null, DEFAULT_TIME_COLOR);
+        UIKit.place(timeDurationBarFill.RectTransform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(320, 14), new Vector2(0f, 0.5f));
+        _extraTimeText = UIKit.overWorld(UIKit.text(root, "ExtraTime", 40f));
+        UIKit.place(_extraTimeText.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(300, 50), new Vector2(0.5f, 1f));
+        _extraTimeText.Color = EXTRA_TIME_COLOR with { A = 0f };
+        recordLayout();
     }
 
     public override void reset()
@@ -91,20 +98,24 @@ public class TimedMiniGameUI : MiniGameUI
         mCanBlinkColor = true;
         if (_extraTimeText is not null)
         {
-            World.Routines.Kill(_extraText);
+            World.Tweens().Kill(_extraTimeText);
+            World.Tweens().Kill(_extraTimeText.Transform);
             _extraTimeText.Color = _extraTimeText.Color with { A = 0f };
-            _extraTimeText.RectTransform.LocalPosition = mExtraTimeTextLocalPosStarted;
+            _extraTimeText.Transform.LocalPosition = mExtraTimeTextLocalPosStarted;
         }
+        World.Tweens().KillById(_flashTag);
         stopBlink();
     }
+
+    protected override string finishKey => StringHelper.bannerFinishTime;
 
     public override IEnumerator _miniGameEnd()
     {
         AudioManager.Instance?.playTimeIsUp();
-        yield return base._miniGameEnd();
+        return base._miniGameEnd();
     }
 
-    /// <summary>The time left and its bar; the red blink starts below the threshold and stops above it.</summary>
+    /// <summary>The time left and its bar; below the blink threshold the text blinks red, above it stops.</summary>
     public void setTimeText(float time, float minigameDuration)
     {
         if (timeText is null)
@@ -112,9 +123,9 @@ public class TimedMiniGameUI : MiniGameUI
             return;
         }
         timeText.setText(StringHelper.parseTimeToTextFormat(time));
-        if (timeDurationBarFill is not null)
+        if (timeDurationBarFill?.RectTransform is RectTransform bar)
         {
-            timeDurationBarFill.RectTransform.SizeDelta = new Vector2(calculateDurationBarSize(time, minigameDuration), mBarFillHeight);
+            bar.SizeDelta = new Vector2(calculateDurationBarSize(time, minigameDuration), mBarFillHeight);
         }
         if (!mCanBlinkColor)
         {
@@ -122,8 +133,7 @@ public class TimedMiniGameUI : MiniGameUI
         }
         if (time < TIME_TO_START_BLINK && !mHasBlinkStarted)
         {
-            mHasBlinkStarted = true;
-            _blink = startRoutine(_blinkRed(), RoutineSegment.Update);
+            startBlink();
         }
         else if (time >= TIME_TO_START_BLINK && mHasBlinkStarted)
         {
@@ -138,149 +148,98 @@ public class TimedMiniGameUI : MiniGameUI
             Log.Warning(BasePowerUpData.logTag, "TimedMiniGameUI calculateDurationBarSize -> Trying to divide per zero!!");
             return 0f;
         }
-        return currentTime / totalTime * mBarFillWidth;
+        return MathF.Max(0f, currentTime / totalTime * mBarFillWidth);
     }
 
-    /// <summary>Time added: the green flash (unless the clock is frozen) and the added time rising and fading.</summary>
+    /// <summary>The time added, flashing the clock green (unless frozen) and floating up under it.</summary>
     public void setExtraTimeText(float time)
     {
-        if (mCanBlinkColor)
+        greenFlash();
+        if (_extraTimeText is not UIText extra)
         {
-            mCanBlinkColor = false;
-            stopBlink();
-            World.Routines.Kill(_textColor);
-            World.Routines.Kill(_barColor);
-            _textColor = startRoutine(_flashText(), RoutineSegment.Update);
-            _barColor = startRoutine(_flashBar(), RoutineSegment.Update);
+            return;
         }
-        if (_extraTimeText is not null)
+        TweenManager tweens = World.Tweens();
+        extra.setText("+" + StringHelper.parseTimeToTextFormat(time));
+        tweens.Kill(extra);
+        tweens.Kill(extra.Transform);
+        Transform t = extra.Transform;
+        t.LocalPosition = mExtraTimeTextLocalPosStarted + new Vector3(0f, -30f, 0f);
+        t.TweenLocalPositionAxis(1, mExtraTimeTextLocalPosStarted.Y, 0.25f).OnComplete(() =>
+            t.TweenLocalPositionAxis(1, mExtraTimeTextLocalPosStarted.Y + 30f, 0.25f).SetDelay(1f));
+        tweens.TweenFloat(extra, () => extra.Color.A, a => extra.Color = extra.Color with { A = a }, 1f, 0.25f).OnComplete(() =>
+            tweens.TweenFloat(extra, () => extra.Color.A, a => extra.Color = extra.Color with { A = a }, 0f, 0.25f).SetDelay(1f));
+    }
+
+    private void greenFlash()
+    {
+        if (!mCanBlinkColor)
         {
-            _extraTimeText.setText("+" + StringHelper.parseTimeToTextFormat(time));
-            World.Routines.Kill(_extraText);
-            _extraText = startRoutine(_showExtraText(), RoutineSegment.Update);
+            return;
         }
+        mCanBlinkColor = false;
+        stopBlink();
+        tweenTime(EXTRA_TIME_COLOR, 0.25f).OnComplete(() => tweenTime(DEFAULT_TIME_COLOR, 0.25f).SetDelay(1f).OnComplete(() => mCanBlinkColor = true));
     }
 
     public void SetColorBlue()
     {
         mCanBlinkColor = false;
         stopBlink();
-        tweenColors(FREEZE_TIME_COLOR, false);
+        World.Tweens().KillById(_flashTag);
+        timeTargetColor = FREEZE_TIME_COLOR;
+        tweenTime(FREEZE_TIME_COLOR, 0.25f);
     }
 
     public void SetColorDefault()
     {
         mCanBlinkColor = true;
-        tweenColors(DEFAULT_TIME_COLOR, true);
+        World.Tweens().KillById(_flashTag);
+        timeTargetColor = DEFAULT_TIME_COLOR;
+        tweenTime(DEFAULT_TIME_COLOR, 0.25f).OnComplete(() => mCanBlinkColor = true);
     }
 
-    private void tweenColors(Color to, bool allowBlinkAtEnd)
+    /// <summary>Time text and bar to one colour together; the text's tween is the one returned.</summary>
+    private Tween tweenTime(Color end, float duration)
     {
-        World.Routines.Kill(_textColor);
-        World.Routines.Kill(_barColor);
-        if (timeText is not null)
+        TweenManager tweens = World.Tweens();
+        if (timeDurationBarFill is Image bar)
         {
-            _textColor = startRoutine(fade(c => timeText.Color = c, timeText.Color, to, 0.25f, 0f, allowBlinkAtEnd), RoutineSegment.Update);
+            tweens.TweenColor(bar, () => bar.Color, c => bar.Color = c, end, duration).SetId(_flashTag);
         }
-        if (timeDurationBarFill is not null)
+        UIText? text = timeText;
+        return tweens.TweenColor(this, () => text?.Color ?? end, c =>
         {
-            _barColor = startRoutine(fade(c => timeDurationBarFill.Color = c, timeDurationBarFill.Color, to, 0.25f, 0f, false), RoutineSegment.Update);
+            if (text is not null)
+            {
+                text.Color = c;
+            }
+        }, end, duration).SetId(_flashTag);
+    }
+
+    private void startBlink()
+    {
+        mHasBlinkStarted = true;
+        blinkCycle();
+    }
+
+    private void blinkCycle()
+    {
+        if (!mHasBlinkStarted || timeText is not UIText text)
+        {
+            return;
         }
+        AudioManager.Instance?.playTimeIsFinishing();
+        TweenManager tweens = World.Tweens();
+        tweens.TweenColor(_blinkTag, () => text.Color, c => text.Color = c, blinkColor, 0.25f).SetId(_blinkTag).OnComplete(() =>
+            tweens.TweenColor(_blinkTag, () => text.Color, c => text.Color = c, DEFAULT_TIME_COLOR, 0.75f).SetId(_blinkTag).OnComplete(blinkCycle));
     }
 
     private void stopBlink()
     {
         mHasBlinkStarted = false;
-        World.Routines.Kill(_blink);
-        if (timeText is not null)
-        {
-            timeText.Color = DEFAULT_TIME_COLOR;
-        }
-        if (timeDurationBarFill is not null)
-        {
-            timeDurationBarFill.Color = DEFAULT_TIME_COLOR;
-        }
-    }
-
-    private IEnumerator _blinkRed()
-    {
-        while (true)
-        {
-            AudioManager.Instance?.playTimeIsFinishing();
-            yield return fade(c => timeText!.Color = c, DEFAULT_TIME_COLOR, Color.Red, 0.25f, 0f, false);
-            yield return fade(c => timeText!.Color = c, Color.Red, DEFAULT_TIME_COLOR, 0.75f, 0f, false);
-        }
-    }
-
-    private IEnumerator _flashText()
-    {
-        if (timeText is null)
-        {
-            mCanBlinkColor = true;
-            yield break;
-        }
-        yield return fade(c => timeText.Color = c, timeText.Color, EXTRA_TIME_COLOR, 0.25f, 0f, false);
-        yield return fade(c => timeText.Color = c, EXTRA_TIME_COLOR, DEFAULT_TIME_COLOR, 0.25f, 1f, true);
-    }
-
-    private IEnumerator _flashBar()
-    {
-        if (timeDurationBarFill is null)
-        {
-            yield break;
-        }
-        yield return fade(c => timeDurationBarFill.Color = c, timeDurationBarFill.Color, EXTRA_TIME_COLOR, 0.25f, 0f, false);
-        yield return fade(c => timeDurationBarFill.Color = c, EXTRA_TIME_COLOR, DEFAULT_TIME_COLOR, 0.25f, 1f, false);
-    }
-
-    private IEnumerator _showExtraText()
-    {
-        UIText text = _extraTimeText!;
-        Vector3 home = mExtraTimeTextLocalPosStarted;
-        Color shown = text.Color with { A = 1f };
-        float elapsed = 0f;
-        while (elapsed < 0.25f)
-        {
-            float t = elapsed / 0.25f;
-            text.RectTransform.LocalPosition = new Vector3(home.X, MathF.Round(home.Y * (1f - t)), home.Z);
-            text.Color = shown with { A = t };
-            yield return null;
-            elapsed += World.Time.DeltaTime;
-        }
-        text.RectTransform.LocalPosition = home with { Y = 0f };
-        text.Color = shown;
-        yield return Wait.Seconds(1);
-        elapsed = 0f;
-        while (elapsed < 0.25f)
-        {
-            float t = elapsed / 0.25f;
-            text.RectTransform.LocalPosition = new Vector3(home.X, MathF.Round(home.Y * t), home.Z);
-            text.Color = shown with { A = 1f - t };
-            yield return null;
-            elapsed += World.Time.DeltaTime;
-        }
-        text.RectTransform.LocalPosition = home;
-        text.Color = shown with { A = 0f };
-    }
-
-    /// <summary>A colour moving from one to another over scaled seconds, after a delay.</summary>
-    private IEnumerator fade(Action<Color> write, Color from, Color to, float seconds, float delay, bool allowBlinkAtEnd)
-    {
-        if (delay > 0f)
-        {
-            yield return Wait.Seconds(delay);
-        }
-        float elapsed = 0f;
-        while (elapsed < seconds)
-        {
-            write(Color.Lerp(from, to, elapsed / seconds));
-            yield return null;
-            elapsed += World.Time.DeltaTime;
-        }
-        write(to);
-        if (allowBlinkAtEnd)
-        {
-            mCanBlinkColor = true;
-        }
+        World.Tweens().KillById(_blinkTag);
+        timeText?.Color = DEFAULT_TIME_COLOR;
+        timeDurationBarFill?.Color = DEFAULT_TIME_COLOR;
     }
 }

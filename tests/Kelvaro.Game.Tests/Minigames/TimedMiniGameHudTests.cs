@@ -7,6 +7,9 @@ namespace Kelvaro.Game.Tests.Minigames;
 /// <summary>The clock of a minigame against time: its text, its bar, the red blink, the green flash and the frozen colour.</summary>
 public sealed class TimedMiniGameHudTests
 {
+    private static bool near(Color a, Color b)
+        => MathF.Abs(a.R - b.R) < 0.01f && MathF.Abs(a.G - b.G) < 0.01f && MathF.Abs(a.B - b.B) < 0.01f && MathF.Abs(a.A - b.A) < 0.01f;
+
     private static (MiniGameRig rig, TimedMiniGameUI hud) timed()
     {
         var rig = new MiniGameRig(addToScene: false);
@@ -30,10 +33,10 @@ public sealed class TimedMiniGameHudTests
             Color blinking = hud.timeText!.Color;
             hud.setTimeText(4.8f, 60f);
             Assert.True(hud.mHasBlinkStarted);
-            Assert.NotEqual(hud.DEFAULT_TIME_COLOR, blinking);
+            Assert.False(near(hud.DEFAULT_TIME_COLOR, blinking), "no red blink");
             hud.setTimeText(6f, 60f);
             Assert.False(hud.mHasBlinkStarted);
-            Assert.Equal(hud.DEFAULT_TIME_COLOR, hud.timeText.Color);
+            Assert.True(near(hud.DEFAULT_TIME_COLOR, hud.timeText.Color));
         }
     }
 
@@ -59,10 +62,10 @@ public sealed class TimedMiniGameHudTests
         {
             hud.SetColorBlue();
             rig.step(30);
-            Assert.Equal(hud.FREEZE_TIME_COLOR, hud.timeText!.Color);
+            Assert.True(near(hud.FREEZE_TIME_COLOR, hud.timeText!.Color));
             hud.setExtraTimeText(3f);
             rig.step(20);
-            Assert.Equal(hud.FREEZE_TIME_COLOR, hud.timeText.Color);
+            Assert.True(near(hud.FREEZE_TIME_COLOR, hud.timeText.Color), "the green flash ran over the frozen clock");
             Assert.Equal("+" + Kelvaro.Game.Core.StringHelper.parseTimeToTextFormat(3f), hud._extraTimeText!.Text);
             Assert.True(hud._extraTimeText.Color.A > 0.5f);
 
@@ -70,9 +73,9 @@ public sealed class TimedMiniGameHudTests
             rig.step(30);
             hud.setExtraTimeText(2f);
             rig.step(10);
-            Assert.NotEqual(hud.DEFAULT_TIME_COLOR, hud.timeText.Color);
+            Assert.False(near(hud.DEFAULT_TIME_COLOR, hud.timeText.Color), "no green flash");
             rig.step(120);
-            Assert.Equal(hud.DEFAULT_TIME_COLOR, hud.timeText.Color);
+            Assert.True(near(hud.DEFAULT_TIME_COLOR, hud.timeText.Color));
             Assert.True(hud.mCanBlinkColor);
         }
     }
