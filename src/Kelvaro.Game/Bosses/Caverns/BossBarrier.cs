@@ -13,7 +13,7 @@ namespace Kelvaro.Game.Bosses.Caverns;
 /// <summary>
 /// One block of the caverns arena's barrier grid. Its colour says which switch puzzle it follows: it stands in its
 /// start state while that puzzle is not done and in the other one while it is. State true is sunk (passable), false
-/// raised. A raised block rising under the hero lifts him onto its top.
+/// raised. A block rising under the hero pushes him off its square.
 /// </summary>
 [ContentType("BossBarrier")]
 public sealed class BossBarrier : BaseBehavior, IPuzzle, IUpdatable, IReset
@@ -28,9 +28,6 @@ public sealed class BossBarrier : BaseBehavior, IPuzzle, IUpdatable, IReset
 
     /// <summary>The raised block's colliders, on while the state is false.</summary>
     public SceneObject? colliders;
-
-    /// <summary>How high the raised block's top stands.</summary>
-    public float height = 1.2f;
 
     public IPuzzle? puzzleGreen { get; private set; }
     public IPuzzle? puzzleBlue { get; private set; }
@@ -132,11 +129,11 @@ public sealed class BossBarrier : BaseBehavior, IPuzzle, IUpdatable, IReset
         {
             return;
         }
-        Vector3 h = hero.transform.Position;
-        if (inSquare(transform.Position, h) && h.Y < transform.Position.Y + height - 0.05f && hero.movement is MovementBase movement)
+        if (inSquare(transform.Position, hero.transform.Position) && hero.movement is MovementBase movement)
         {
-            // Lifted onto the top once: a hero already standing there is free to walk off.
-            movement.teleport(transform.Position with { Y = transform.Position.Y + height });
+            // The block's square is no walkable ground, so the teleport sets him down at the nearest spot that is:
+            // a block rising under the hero pushes him off.
+            movement.teleport(transform.Position);
         }
     }
 
