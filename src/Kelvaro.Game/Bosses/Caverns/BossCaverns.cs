@@ -751,7 +751,8 @@ public sealed class BossCaverns : Singleton<BossCaverns>, IDamageTarget, IUpdata
             flat.Y = 0f;
             float flight = 0.1f * flat.Length();
             bomb.activateWithTarget(target, flight + delay);
-            startRoutine(throwBomb(bomb, transform.Position, target, flight, delay), RoutineSegment.LateUpdate);
+            // The arc starts at the hatch the bomb comes out of, clear of the boss's own saw.
+            startRoutine(throwBomb(bomb, from, target, flight, delay), RoutineSegment.LateUpdate);
         }
     }
 
@@ -760,7 +761,7 @@ public sealed class BossCaverns : Singleton<BossCaverns>, IDamageTarget, IUpdata
         float p = 0f;
         while (p < 1f)
         {
-            p = flight <= 0f ? 1f : p + (bomb.World.Time.DeltaTime / flight);
+            p = flight <= 0f ? 1f : Math.Min(1f, p + (bomb.World.Time.DeltaTime / flight));
             bomb.transform.Position = MathParabola.Parabola(from, to, 5f, p);
             if (p < 1f)
             {
