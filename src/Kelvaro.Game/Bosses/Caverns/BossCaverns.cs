@@ -433,6 +433,7 @@ public sealed class BossCaverns : Singleton<BossCaverns>, IDamageTarget, IUpdata
         else
         {
             AudioManager.Instance?.playCavernsBossBombDamage(transform);
+            isAnimating = true;
             startRoutine(hitRoutine(direction));
         }
         eventObjectBreak?.Invoke(this, health <= 0, effect);
@@ -451,7 +452,9 @@ public sealed class BossCaverns : Singleton<BossCaverns>, IDamageTarget, IUpdata
 
     private IEnumerator hitRoutine(Vector3 direction)
     {
-        isAnimating = true;
+        // The blast that hurt the boss may come from inside a contact callback: the show starts at the next frame,
+        // where switching colliders and cameras off is safe.
+        yield return null;
         updateModel();
         playPartBreakParticles();
         if (health <= vulnerableHealth)
@@ -570,13 +573,14 @@ public sealed class BossCaverns : Singleton<BossCaverns>, IDamageTarget, IUpdata
     {
         World.Tweens().Kill(transform);
         health = 0;
-        triggerCamera01?.SceneObject.SetActiveCustom(false);
-        triggerCamera02?.SceneObject.SetActiveCustom(false);
         startRoutine(deathRoutine(), RoutineSegment.LateUpdate);
     }
 
     private IEnumerator deathRoutine()
     {
+        yield return null;
+        triggerCamera01?.SceneObject.SetActiveCustom(false);
+        triggerCamera02?.SceneObject.SetActiveCustom(false);
         if (endConversationPath.Length > 0)
         {
             yield return Wait.Seconds(0.8);
