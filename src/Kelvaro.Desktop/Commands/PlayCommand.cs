@@ -17,6 +17,9 @@ internal sealed class PlayCommand : ICommand
 {
     public string Name => "play";
 
+    /// <summary>How long after the first frame the sounds wait for a scene to show before they are made anyway.</summary>
+    private static readonly TimeSpan ClipMakingFallback = TimeSpan.FromSeconds(1.5);
+
     public string Summary => "play the game (kelvaro play --help for options)";
 
     public int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -149,7 +152,10 @@ internal sealed class PlayCommand : ICommand
             EventsPolled = liveInput.SampleEvents,
             FirstFrameShown = () =>
             {
-                world.Module<AudioSystem>().ReleaseClipMaking();
+                // The sounds are made once the scene shows, so that its load has the cores; a scene that never draws
+                // any of the world (a menu of windows only) gets them a moment after its first frame.
+                AudioSystem audio = world.Module<AudioSystem>();
+                _ = Task.Delay(ClipMakingFallback).ContinueWith(_ => audio.ReleaseClipMaking(), TaskScheduler.Default);
                 if (options.Stats)
                 {
                     // The start-up benchmark times the process up to this line.
@@ -160,6 +166,7 @@ internal sealed class PlayCommand : ICommand
             },
             FirstSceneFrameShown = frame =>
             {
+                world.Module<AudioSystem>().ReleaseClipMaking();
                 if (options.Stats)
                 {
                     // The start-up benchmark times the process up to this line and reads the start's bytes from it:

@@ -48,7 +48,7 @@ public sealed class PoisonPlant : BaseBehavior, IUpdatable, IReset, IPausable
     /// <summary>How many times the wind-up was given since the last reset.</summary>
     public int attackTriggers { get; private set; }
 
-    /// <summary>The wind-up look shows and the cloud is about to come.</summary>
+    /// <summary>The wind-up shows (the look, or the animation) and the cloud is about to come.</summary>
     public bool isWindingUp { get; private set; }
 
     protected override void OnEnable()
@@ -77,6 +77,8 @@ public sealed class PoisonPlant : BaseBehavior, IUpdatable, IReset, IPausable
         killRoutines();
         isWindingUp = false;
         warning.SetActiveCustom(false);
+        // A wind-up animation under way would release the cloud after the reset: back to the idle pose.
+        animator?.Rebind();
         effectTimer = 0f;
         waitTimer = startDelay;
         attackTriggers = 0;
@@ -134,9 +136,9 @@ public sealed class PoisonPlant : BaseBehavior, IUpdatable, IReset, IPausable
             return;
         }
         attackTriggers++;
+        isWindingUp = true;
         if (animator is null)
         {
-            isWindingUp = true;
             warning.SetActiveCustom(true);
             startRoutine(release());
             return;
@@ -160,6 +162,7 @@ public sealed class PoisonPlant : BaseBehavior, IUpdatable, IReset, IPausable
     /// <summary>The release: the cloud is on for <see cref="effectDuration"/> from now.</summary>
     public void attack()
     {
+        isWindingUp = false;
         effectTimer = effectDuration;
         AudioManager.Instance?.playPoisonPlantRelease(transform, transform.Position);
     }
@@ -202,7 +205,12 @@ public sealed class PoisonPlant : BaseBehavior, IUpdatable, IReset, IPausable
         model.SetActiveCustom(true);
         if (waitTimer <= 0f && effectTimer <= 0f)
         {
-            // Paused between the wind-up and the release: the animation that would have released it did not run.
+            // Paused between the wind-up and the release: the animation that would have released it did not run
+            // (a hidden model's animator starts again from its idle pose).
+            if (animator is not null)
+            {
+                isWindingUp = false;
+            }
             windUp();
         }
         isPaused = false;

@@ -618,6 +618,13 @@ public sealed class GameplayUI : Singleton<GameplayUI>
     /// <summary>The end of the story, when this scene has it and it is not already playing.</summary>
     public void showEndGame()
     {
+        if (endGameWindow is null && canvasWindowsTransform is not null)
+        {
+            // A scene started without its name known at build time (a developer start) makes the story when it is asked for.
+            CreditsWindow credits = CreditsWindow.build(canvasWindowsTransform, MainManager.Instance?.inputData, closeToHub: true);
+            endGameWindow = EndGameWindow.build(canvasWindowsTransform, MainManager.Instance?.inputData, credits);
+            credits.transform.SetAsLastSibling();
+        }
         if (endGameWindow is not null && !endGameWindow.isOpen)
         {
             endGameWindow.openWindow();

@@ -55,6 +55,26 @@ public sealed class SynthesisTests
     }
 
     [Fact]
+    public void Effects_rendered_one_after_another_on_a_thread_keep_nothing_of_the_one_before()
+    {
+        // A loop of five seconds outgrows the thread's render buffer; the short effect after it and the long one again
+        // must come out as they do alone.
+        SfxSettings longLoop = new SfxParameters { Preset = "hum", Loop = true, LoopLength = 5f }.Resolve(3);
+        SfxSettings shortOne = new SfxParameters { Preset = "coin" }.Resolve(4);
+        float[] longFirst = SfxSynth.Render(longLoop, 3);
+        float[] shortAfterLong = SfxSynth.Render(shortOne, 4);
+        float[] longAgain = SfxSynth.Render(longLoop, 3);
+        float[]? shortAlone = null;
+        var fresh = new Thread(() => shortAlone = SfxSynth.Render(shortOne, 4));
+        fresh.Start();
+        fresh.Join();
+
+        Assert.Equal(longFirst, longAgain);
+        Assert.Equal(shortAlone, shortAfterLong);
+        Assert.True(longFirst.Length > AudioMixer.SampleRate * 4, "the loop did not outgrow a second");
+    }
+
+    [Fact]
     public void A_voice_is_the_same_for_a_seed_and_each_seed_babbles_differently()
     {
         var voice = new VoiceParameters { Pitch = 180, Syllables = 4 };

@@ -5,6 +5,7 @@ using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Enemies;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Players.Bombs;
+using Kelvaro.Game.Puzzles.Props;
 using Kelvaro.Game.Tests.Enemies;
 
 namespace Kelvaro.Game.Tests.Players;
@@ -68,6 +69,45 @@ public sealed class BombTests
         Assert.True(Vector3.Dot(hit.Direction, Vector3.UnitZ) > 0.99f, "the push does not point away from the bomb");
         Assert.DoesNotContain(dead.hits, h => h.Owner == typeof(BombSword));
         Assert.Equal(Vector3.Zero, Assert.Single(centre.hits, h => h.Owner == typeof(BombSword)).Direction);
+    }
+
+    [Fact]
+    public void A_blast_hurts_a_crate_whose_colliders_sit_on_its_children_and_spares_one_out_of_reach()
+    {
+        using var level = new HeroLevel(AttachablePen.scene);
+        SceneObject template = level.world.Module<Engine.Content.ContentManager>().LoadTemplate("Templates/Props/BreakableCrate");
+        BreakableObject crate(Vector3 at)
+        {
+            SceneObject o = level.world.Instantiate(template, null);
+            o.Transform.Position = at;
+            o.SetActive(true);
+            BreakableObject b = o.GetComponent<BreakableObject>()!;
+            b.reset();
+            return b;
+        }
+        BreakableObject near = crate(blastPoint + new Vector3(0f, 0f, 2f));
+        BreakableObject far = crate(blastPoint + new Vector3(0f, 0f, -4.5f));
+        level.host.Step(2);
+        Assert.True(near.isAlive, $"{near.maxHealth} {near.health} {near.SceneObject.ActiveInHierarchy}");
+        Assert.Null(near.SceneObject.GetComponent<Collider>());
+        BombSword bomb = level.lyingBomb();
+        bomb.transform.Position = blastPoint;
+        level.host.Step(2);
+        Assert.True(near.isAlive, $"after the bomb: {near.maxHealth} {near.health} {bomb.isActive}");
+        int full = near.health;
+
+        bomb.takeDamage(null, null, bomb.transform.Position, Vector3.Zero, 100, DamageEffect.Sword, out _);
+
+        Assert.False(bomb.isActive);
+        Assert.True(near.health < full, "the blast did not reach the crate through its children's colliders");
+        Assert.Equal(full, far.health);
+        // A second blast breaks it.
+        BombSword second = level.lyingBomb();
+        second.transform.Position = blastPoint;
+        level.host.Step(2);
+        second.takeDamage(null, null, second.transform.Position, Vector3.Zero, 100, DamageEffect.Sword, out _);
+        Assert.False(near.isAlive, "the second blast did not break the crate");
+        Assert.True(far.isAlive);
     }
 
     [Fact]

@@ -2,7 +2,8 @@ using System.Numerics;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Game.Bosses;
+using Kelvaro.Game.Bosses.Castle;
+using Kelvaro.Game.Bosses.Mountains;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Minigames.Gardener;
 using Kelvaro.Game.Players;
@@ -320,6 +321,8 @@ public sealed class HeroRuleTests
         GardenerHUD hud = ui.AddComponent<GardenerHUD>();
         hud.gardenerMiniGame = ui.AddComponent<GardenerManager>();
         hud.miniGame = hud.gardenerMiniGame;
+        // The run stays in its waiting state: its countdown would freeze the game, and a frozen hero takes no hits.
+        hud.gardenerMiniGame.killRoutines();
         SceneObject combo = level.world.CreateObject("Combo", ui.Transform);
         hud.gardenerMiniGame.comboDisplay = combo;
         Vector3 start = level.hero.transform.Position;

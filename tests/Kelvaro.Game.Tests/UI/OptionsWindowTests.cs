@@ -203,10 +203,14 @@ public sealed class OptionsWindowTests
                 Assert.Equal(QualityType.Default, afterRestart(level).qualityType);
                 break;
             case "language":
+                int japanese = Array.IndexOf(LocalizationManager.supportedLanguages, LanguageKelvaro.Japanese);
+                UIText japaneseName() => options.languageSelectPanel!.buttonList[japanese].GetComponentInChildren<UIText>(true)!;
+                // The other scripts' faces (the CJK ones are tens of megabytes) open only when the panel shows.
+                Assert.NotEqual("Japanese", japaneseName().Font?.Name);
                 options.changeLanguage();
                 level.host.Step(3);
                 Assert.True(options.exclusiveFocus, "the language panel did not take the input");
-                int japanese = Array.IndexOf(LocalizationManager.supportedLanguages, LanguageKelvaro.Japanese);
+                Assert.Equal("Japanese", japaneseName().Font?.Name);
                 options.languageSelectPanel!.setLanguage(japanese);
                 level.host.Step(3);
                 Assert.Equal(LanguageKelvaro.Japanese, LocalizationManager.Instance!.currentLanguage);

@@ -87,10 +87,12 @@ public static class Sequencer
         int steps = song.Beats * song.StepsPerBeat;
         int totalBars = clip.Bars.Count * Math.Max(1, clip.Repeat);
         int frames = ClipFrames(song, totalBars);
-        var left = new float[frames];
-        var right = new float[frames];
+        // Both sides are summed straight into the clip's interleaved samples (left at even places, right at odd),
+        // then shaped in place: a song of a minute is 20 MB a copy, so no side buffers are made.
+        var samples = new float[frames * 2];
         double stepFrames = 60.0 / song.Bpm / song.StepsPerBeat * AudioMixer.SampleRate;
         var random = new Random(song.Seed ^ StableHash.Of(clipName));
+        var parsedPatterns = new Dictionary<string, List<Step>>(StringComparer.Ordinal);
         for (int bar = 0; bar < totalBars; bar++)
         {
             Dictionary<string, string> tracks = clip.Bars[bar % clip.Bars.Count];
@@ -99,29 +101,31 @@ public static class Sequencer
             {
                 InstrumentDefinition instrument = song.Instruments[instrumentName];
                 (string patternName, int transpose) = SplitTranspose(tracks[instrumentName]);
-                List<Step> parsed = ParsePattern(song.Patterns[patternName], steps);
+                if (!parsedPatterns.TryGetValue(patternName, out List<Step>? parsed))
+                {
+                    parsed = ParsePattern(song.Patterns[patternName], steps);
+                    parsedPatterns[patternName] = parsed;
+                }
                 foreach (Step step in parsed)
                 {
                     long start = (long)Math.Round((bar * steps + step.Index) * stepFrames);
                     long length = (long)Math.Round(step.Length * stepFrames);
                     if (instrument.Drum is not null)
                     {
-                        Drum(instrument, step.Velocity, start, left, right, random);
+                        Drum(instrument, step.Velocity, start, samples, random);
                         continue;
                     }
                     foreach (int note in step.Notes)
                     {
-                        Note(instrument, note + transpose + instrument.Octave * 12, step.Velocity, start, length, left, right);
+                        Note(instrument, note + transpose + instrument.Octave * 12, step.Velocity, start, length, samples);
                     }
                 }
             }
         }
-        var samples = new float[frames * 2];
         float gain = song.Gain;
-        for (int f = 0; f < frames; f++)
+        for (int i = 0; i < samples.Length; i++)
         {
-            samples[f * 2] = MathF.Tanh(left[f] * gain);
-            samples[f * 2 + 1] = MathF.Tanh(right[f] * gain);
+            samples[i] = MathF.Tanh(samples[i] * gain);
         }
         // Tails of notes still ringing at the end of the last bar are cut with a short fade.
         int fade = Math.Min(128, frames / 4);
@@ -224,7 +228,7 @@ public static class Sequencer
         return (octave + 1) * 12 + semitone;
     }
 
-    private static void Note(InstrumentDefinition ins, int midi, float velocity, long start, long length, float[] left, float[] right)
+    private static void Note(InstrumentDefinition ins, int midi, float velocity, long start, long length, float[] stereo)
     {
         int sr = AudioMixer.SampleRate;
         long releaseStart = Math.Max(1, length);
@@ -244,7 +248,7 @@ public static class Sequencer
         float drop = ins.PitchDrop * 0.05776f;
         float dropFrames = 0.08f * sr;
         double dropEnd = Math.Exp(-drop);
-        for (long i = 0; i < total && start + i < left.Length; i++)
+        for (long i = 0; i < total && (start + i) * 2 < stereo.Length; i++)
         {
             float env;
             if (i < releaseStart)
@@ -286,8 +290,8 @@ public static class Sequencer
             }
             lowPass += (s - lowPass) * alpha;
             float v = lowPass * env * amp;
-            left[start + i] += v * panL;
-            right[start + i] += v * panR;
+            stereo[(start + i) * 2] += v * panL;
+            stereo[((start + i) * 2) + 1] += v * panR;
         }
     }
 
@@ -310,7 +314,7 @@ public static class Sequencer
         return (x >> 40) / (float)(1UL << 23) - 1f;
     }
 
-    private static void Drum(InstrumentDefinition ins, float velocity, long start, float[] left, float[] right, Random random)
+    private static void Drum(InstrumentDefinition ins, float velocity, long start, float[] stereo, Random random)
     {
         int sr = AudioMixer.SampleRate;
         float panL = ins.Pan > 0 ? 1 - ins.Pan : 1, panR = ins.Pan < 0 ? 1 + ins.Pan : 1;
@@ -328,7 +332,7 @@ public static class Sequencer
         int frames = (int)(seconds * sr);
         double phase = 0;
         float lastNoise = 0f;
-        for (int i = 0; i < frames && start + i < left.Length; i++)
+        for (int i = 0; i < frames && (start + i) * 2 < stereo.Length; i++)
         {
             float t = i / (float)sr;
             float noise = (float)(random.NextDouble() * 2 - 1);
@@ -364,8 +368,8 @@ public static class Sequencer
                     s = hp * 0.5f * MathF.Exp(-t * 70);
                     break;
             }
-            left[start + i] += s * amp * panL;
-            right[start + i] += s * amp * panR;
+            stereo[(start + i) * 2] += s * amp * panL;
+            stereo[((start + i) * 2) + 1] += s * amp * panR;
         }
     }
 }

@@ -11,6 +11,9 @@ public static class SfxSynth
     /// <summary>Longest effect we render, in seconds: a guard against settings that never end.</summary>
     public const float MaximumLength = 6f;
 
+    [ThreadStatic]
+    private static float[]? t_rendering;
+
     public static float[] Render(SfxSettings s, int seed)
     {
         var state = new State(s, new Random(seed ^ 0x51F0));
@@ -19,23 +22,26 @@ public static class SfxSynth
         {
             maxFrames = (int)(Math.Clamp(s.LoopLength, 0.05f, MaximumLength) * AudioMixer.SampleRate);
         }
-        var buffer = new List<float>(AudioMixer.SampleRate);
-        while (buffer.Count < maxFrames)
+        // Effects are rendered side by side on the worker pool: each thread sums into a buffer it keeps, and only the
+        // finished clip is a new array (a fresh second-long buffer per effect was most of the game's start-up bytes).
+        float[] rendering = t_rendering ??= new float[Math.Min(AudioMixer.SampleRate, maxFrames)];
+        int count = 0;
+        while (count < maxFrames && state.Next(out float sample))
         {
-            if (!state.Next(out float sample))
+            if (count == rendering.Length)
             {
-                break;
+                Array.Resize(ref rendering, Math.Min(rendering.Length * 2, maxFrames));
+                t_rendering = rendering;
             }
-            buffer.Add(sample);
+            rendering[count++] = sample;
         }
-        float[] samples;
+        float[] samples = rendering.AsSpan(0, count).ToArray();
         if (s.Loop)
         {
-            samples = SynthMath.MakeLoopable([.. buffer], AudioMixer.SampleRate / 20);
+            samples = SynthMath.MakeLoopable(samples, AudioMixer.SampleRate / 20);
         }
         else
         {
-            samples = [.. buffer];
             SynthMath.Declick(samples, 1, 64);
         }
         SynthMath.Normalize(samples, Math.Clamp(s.Gain, 0f, 1f));

@@ -1,3 +1,4 @@
+using System.Collections;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core.Extensions;
@@ -21,5 +22,16 @@ public sealed class GardenerManager : MiniGameBase
         comboStreak = 0;
         consecutiveKills = 0;
         comboDisplay.SetActiveCustom(false);
+    }
+
+    /// <summary>No tutorial yet: the countdown follows the reset.</summary>
+    public override void playTutorial()
+    {
+    }
+
+    /// <summary>The waves are not built yet: the run waits for the hero's death.</summary>
+    public override IEnumerator _processMiniGame()
+    {
+        yield break;
     }
 }

@@ -23,7 +23,8 @@ public sealed class BombData : DataAsset
 
     /// <summary>
     /// The blast at <paramref name="center"/>: colliders in the radius (at most <paramref name="results"/>' length)
-    /// whose own object is a living damage target are hit at the point of their bounds closest to
+    /// that belong to a living damage target (on their own object, or found by the collider's
+    /// <see cref="ColliderContainer"/>, as a prop whose colliders sit on its children) are hit at the point of their bounds closest to
     /// <paramref name="own"/>'s centre, pushed along <paramref name="direction"/> of their position (normalised and
     /// scaled by <see cref="vectorIntensity"/>). A target with several colliders in range is hit once. Gives back how
     /// many colliders were found.
@@ -35,7 +36,7 @@ public sealed class BombData : DataAsset
         Vector3 from = own is not null ? own.Bounds.Center : center;
         for (int i = 0; i < count; i++)
         {
-            if (results[i] is not Collider c || c.SceneObject.GetComponent<IDamageTarget>() is not IDamageTarget target
+            if (results[i] is not Collider c || targetOf(c) is not IDamageTarget target
                 || !target.isAlive || hitEarlier(results, i, target))
             {
                 continue;
@@ -50,13 +51,17 @@ public sealed class BombData : DataAsset
     {
         for (int j = 0; j < index; j++)
         {
-            if (results[j] is Collider c && ReferenceEquals(c.SceneObject.GetComponent<IDamageTarget>(), target))
+            if (results[j] is Collider c && ReferenceEquals(targetOf(c), target))
             {
                 return true;
             }
         }
         return false;
     }
+
+    /// <summary>The damage target a collider stands for: its own object's, else the one its container found.</summary>
+    private static IDamageTarget? targetOf(Collider c)
+        => c.SceneObject.GetComponent<IDamageTarget>() ?? c.SceneObject.GetComponent<ColliderContainer>()?.damageTarget;
 
     private static Vector3 normalizedOrZero(Vector3 v)
     {

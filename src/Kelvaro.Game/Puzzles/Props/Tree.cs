@@ -34,6 +34,8 @@ public sealed class Tree : BreakableObject
         health = 0;
         hasFallen = true;
         hitbox.SetActiveCustom(false);
+        // The last reset's trigger waits unused while the tree stands: left set, it would stand the falling tree up again.
+        animator?.ResetTrigger(StringHelper.reset);
         setTrigger(animator, StringHelper.kill);
     }
 

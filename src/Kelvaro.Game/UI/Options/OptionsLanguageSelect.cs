@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Engine.Text;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Audio;
 using Kelvaro.Game.Core;
@@ -25,9 +26,14 @@ public sealed class OptionsLanguageSelect : BaseBehavior
 
     public event Action? onComplete;
 
+    // Each name is written in its own script, but the faces of the other scripts (the CJK collections are about
+    // 40 MB) open only when the panel first shows, not when every options window is built hidden.
+    private readonly List<(UIText Label, FontScript Script)> unfontedLabels = [];
+
     public override void activate()
     {
         base.activate();
+        giveLabelsTheirFonts();
         AudioManager.Instance?.playWindowOpen();
         if (buttonList.Count > 0)
         {
@@ -40,6 +46,23 @@ public sealed class OptionsLanguageSelect : BaseBehavior
         AudioManager.Instance?.playWindowClose();
         base.deactivate();
         onComplete?.Invoke();
+    }
+
+    /// <summary>Puts each language's name in its own script's face, once.</summary>
+    public void giveLabelsTheirFonts()
+    {
+        if (unfontedLabels.Count == 0 || World.Current?.ExistingModule<UISystem>() is not { } ui)
+        {
+            return;
+        }
+        foreach ((UIText label, FontScript script) in unfontedLabels)
+        {
+            if (!label.IsDestroyed)
+            {
+                label.Font = ui.Fonts.Family(script);
+            }
+        }
+        unfontedLabels.Clear();
     }
 
     public void setLanguage(int supportedLanguageIndex)
@@ -96,8 +119,8 @@ public sealed class OptionsLanguageSelect : BaseBehavior
             UIKit.place(b.RectTransform, new Vector2(0.5f, 1f), new Vector2((column - 1) * 320f, -30f - (row * 68f)), new Vector2(300, 56), new Vector2(0.5f, 1f));
             if (ui is not null && b.GetComponentInChildren<UIText>(true) is { } label)
             {
-                // Each name is written in its own script, whatever the language in use.
-                label.Font = ui.Fonts.Family(LocalizationManager.scriptOf(languages[i]));
+                // Each name is written in its own script, whatever the language in use (given on the first show).
+                panel.unfontedLabels.Add((label, LocalizationManager.scriptOf(languages[i])));
                 if (label.SceneObject.GetComponent<Localize>() is { } localize)
                 {
                     World.Current!.DestroyNow(localize);

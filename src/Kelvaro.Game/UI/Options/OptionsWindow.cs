@@ -632,8 +632,9 @@ public sealed class OptionsWindow : BaseWindow, IUpdatable
         {
             return;
         }
-        // The respawn starts the minigame's own cycle again with the scene's reset.
+        // The respawn puts the hero back; the minigame starts its own cycle again.
         restartCheckpoint();
+        Minigames.MiniGameUI.Instance?.reset();
     }
 
     /// <summary>

@@ -244,11 +244,17 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
                 tab.closeWindow();
             }
         }
+        bool wasOpen = isOpen;
         isAnimating = false;
         releaseInterface(this);
         SceneObject.SetActiveCustom(false);
         footerAppleControlsGuide?.SetActiveCustom(false);
         footerOthersControlsGuide?.SetActiveCustom(false);
+        // A minigame run being played resumes after a short countdown.
+        if (wasOpen)
+        {
+            Minigames.MiniGameUI.Instance?.playCountdownUnpause();
+        }
     }
 
     public void headerItemMoveLeft()

@@ -254,4 +254,51 @@ public sealed class HazardRoomTests
         Assert.False(tree.hasFallen);
         Assert.True(hat.isAlive);
     }
+
+    [Fact]
+    public void The_animated_hazards_wind_up_in_sight_before_they_strike_and_the_felled_tree_lies_until_a_respawn()
+    {
+        using var rooms = new PuzzleRooms();
+        PoisonPlant plant = rooms.component<PoisonPlant>("PoisonPlant");
+        Turret turret = rooms.component<Turret>("Turret");
+        Stomper stomper = rooms.component<Stomper>("Stomper");
+        Tree tree = rooms.component<Tree>("Tree");
+        Assert.All(new[] { plant.animator, turret.animator, stomper.animator, tree.animator }, a => Assert.NotNull(a?.Graph));
+
+        // The plant's head swells through the wind-up and the cloud comes only from its animation.
+        rooms.standAt(plant.transform.Position + new Vector3(-3f, 0, 0), 90f);
+        Transform head = plant.model!.Transform.Find("Head")!;
+        Assert.True(rooms.host.RunUntil(() => plant.isWindingUp, 200), "the plant never wound up");
+        float swell = 0f;
+        Assert.True(rooms.host.RunUntil(() => { swell = MathF.Max(swell, head.LocalScale.X); return plant.effectTimer > 0f; }, 120), "the wind-up never released the cloud");
+        Assert.True(swell > 1.3f, $"the head only swelled to {swell}");
+        Assert.False(plant.isWindingUp);
+
+        // The turret lights its mark while the barrel draws back; the pattern leaves at the animation's event.
+        rooms.standAt(new Vector3(230f, 0f, 0f));
+        SceneObject mark = turret.warning!;
+        Assert.True(rooms.host.RunUntil(() => mark.ActiveSelf, 200), "the turret's mark never showed");
+        int fired = turret.patternsFired;
+        Assert.True(rooms.host.RunUntil(() => turret.patternsFired > fired, 60), "the wind-up fired nothing");
+        rooms.host.Step(2);
+        Assert.False(mark.ActiveSelf);
+
+        // The stomper's raised block comes down to the ground at each stamp.
+        Transform block = stomper.model!.Transform.Find("Raised")!;
+        Assert.True(rooms.host.RunUntil(() => stomper.isDown && block.LocalPosition.Y < -1.9f, 200), "the block did not come down with the stamp");
+
+        // The tree falls about its foot and lies there; a respawn stands it up.
+        rooms.standAt(new Vector3(286f, 0f, 3f), 90f);
+        rooms.host.Step(10);
+        Assert.True(tree.takeDamage(rooms.level.sword.SceneObject, typeof(Sword), tree.transform.Position, Vector3.UnitX, 500, DamageEffect.Sword, out _));
+        float lean() => (tree.model!.LocalEulerAngles.Z + 360f) % 360f;
+        rooms.host.Step(90);
+        Assert.True(lean() is > 270f and < 280f, $"the tree leans {lean()} ({tree.model!.LocalEulerAngles}) in {tree.animator!.CurrentStateName}, hit {tree.hasFallen}");
+        Assert.False(tree.animator!.Enabled);
+        rooms.host.Step(30);
+        Assert.InRange(lean(), 270f, 280f);
+        rooms.respawn();
+        rooms.host.Step(2);
+        Assert.InRange((lean() + 180f) % 360f, 179f, 181f);
+    }
 }

@@ -26,6 +26,18 @@ public sealed class HazardRouteTests
 
     private static ColorBarrier color(World w) => w.FindObjectsOfType<ColorBarrier>(includeInactive: true).Single();
 
+    private static Turret turret(World w) => w.FindObjectsOfType<Turret>(includeInactive: true).Single();
+
+    private static LaserTurret laser(World w) => w.FindObjectsOfType<LaserTurret>(includeInactive: true).Single();
+
+    private static PhysicsObstacle stack(World w) => w.FindObjectsOfType<PhysicsObstacle>(includeInactive: true).Single();
+
+    private static Tree tree(World w) => w.FindObjectsOfType<Tree>(includeInactive: true).Single();
+
+    private static StoneHat hat(World w) => w.FindObjectsOfType<StoneHat>(includeInactive: true).Single();
+
+    private static Player hero => PlayerSpawner.Instance!.player!;
+
     private static Spike[] hedge(World w) => [.. w.FindObjectsOfType<Spike>(includeInactive: true).Where(s => s.SceneObject.Name.StartsWith("Spike", StringComparison.Ordinal)).OrderBy(s => s.SceneObject.Name)];
 
     private static readonly Dictionary<string, Room> rooms = new()
@@ -45,6 +57,26 @@ public sealed class HazardRouteTests
             [("wait", Vector3.Zero, 20), ("go", new Vector3(216.6f, 0f, -2.5f), 400), ("wait", Vector3.Zero, 100), ("go", new Vector3(225f, 0f, 0f), 500)],
             w => $"{fire(w).isDone} {color(w).isDone} {color(w).colliders!.ActiveSelf}",
             w => fire(w).isDone && color(w).isDone && !color(w).colliders!.ActiveSelf && PlayerSpawner.Instance!.player!.transform.Position.X > 223.5f),
+        ["turrets"] = new Room(
+            "PUZZLEROOMS-HAZARDS-TURRETS",
+            [("wait", Vector3.Zero, 20), ("go", new Vector3(228.6f, 0f, -4.6f), 400), ("wait", Vector3.Zero, 60), ("go", new Vector3(234f, 0f, 0f), 400), ("go", new Vector3(240f, 0f, 0f), 400)],
+            w => $"{turret(w).isActive} {laser(w).isActive} {turret(w).patternsFired} {hero.health}",
+            w => !turret(w).isActive && !laser(w).isActive && hero.isAlive && hero.transform.Position.X > 239f),
+        ["movers"] = new Room(
+            "PUZZLEROOMS-HAZARDS-MOVERS",
+            [("wait", Vector3.Zero, 20), ("go", new Vector3(245f, 0f, 2.5f), 300), ("go", new Vector3(254f, 0f, 2.5f), 500), ("go", new Vector3(255.8f, 0f, 0.5f), 300)],
+            w => $"{hero.transform.Position} {hero.health} {PlayerSpawner.Instance!.spawnCount}",
+            w => hero.isAlive && hero.transform.Position.X > 255f),
+        ["obstacle"] = new Room(
+            "PUZZLEROOMS-HAZARDS-OBSTACLE",
+            [("wait", Vector3.Zero, 20), ("go", new Vector3(262f, 0f, 0f), 300), ("spin", Vector3.Zero, 90), ("wait", Vector3.Zero, 30), ("go", new Vector3(262.5f, 0f, 0f), 120), ("spin", Vector3.Zero, 90), ("wait", Vector3.Zero, 30), ("go", new Vector3(262.5f, 0f, 0f), 120), ("spin", Vector3.Zero, 90), ("wait", Vector3.Zero, 60), ("go", new Vector3(266f, 0f, 3f), 400), ("go", new Vector3(268.5f, 0f, 0.5f), 300)],
+            w => $"{stack(w).isAlive} {stack(w).health} {hero.transform.Position} {hero.health} {PlayerSpawner.Instance!.spawnCount}",
+            w => !stack(w).isAlive && hero.transform.Position.X > 267.5f),
+        ["rocks"] = new Room(
+            "PUZZLEROOMS-HAZARDS-ROCKS",
+            [("wait", Vector3.Zero, 20), ("go", new Vector3(277.5f, 0f, 0f), 300), ("spin", Vector3.Zero, 90), ("go", new Vector3(280.5f, 0f, 2f), 300), ("spin", Vector3.Zero, 90), ("wait", Vector3.Zero, 90)],
+            w => $"{hat(w).isAlive} {tree(w).hasFallen} {hero.transform.Position}",
+            w => !hat(w).isAlive && tree(w).hasFallen),
     };
 
     public static TheoryData<string> roomNames => [.. rooms.Keys];
