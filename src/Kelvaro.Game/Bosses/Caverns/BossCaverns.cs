@@ -157,6 +157,9 @@ public sealed class BossCaverns : Singleton<BossCaverns>, IDamageTarget, IUpdata
     /// <summary>The flying loop is playing.</summary>
     public bool isFlyingLoopPlaying => _flyingLoop is { IsPlaying: true };
 
+    /// <summary>The flying loop's sound, while one plays.</summary>
+    public SoundHandle? flyingLoop => _flyingLoop;
+
     public event ObjectBreakHandler? eventObjectBreak;
 
     public GenericTargetType? targetType => _targetType;
@@ -251,6 +254,16 @@ public sealed class BossCaverns : Singleton<BossCaverns>, IDamageTarget, IUpdata
         if (currentAttack is BossStompAttack or BossDiveAttack or BossLastStompAttack && currentAttack.isRunning)
         {
             setAimParticle(heroCarriesBomb());
+        }
+        if (debugManualAttack && (Core.Boot.MainManager.Instance?.cheatsEnabled ?? false) && World.ExistingModule<Engine.Input.InputSystem>() is Engine.Input.InputSystem keys)
+        {
+            for (int k = 1; k <= 7; k++)
+            {
+                if (keys.GetKeyDown(Engine.Input.Key.Keypad0 + k))
+                {
+                    debugAttack(k);
+                }
+            }
         }
     }
 
@@ -816,7 +829,11 @@ public sealed class BossCaverns : Singleton<BossCaverns>, IDamageTarget, IUpdata
         }
     }
 
-    /// <summary>Developer only: the keypad's digit <paramref name="key"/> starts one attack (see the arena's notes).</summary>
+    /// <summary>
+    /// Developer only (cheats on, <see cref="debugManualAttack"/> set): the keypad's digit <paramref name="key"/> starts
+    /// one attack: 1 a stomp, 2 a dive, 3 the cone throw, 4 the area throw, 5 the last stomp, 6 the rail meteors, 7 the
+    /// band's puzzle.
+    /// </summary>
     public void debugAttack(int key)
     {
         BossCavernsAttackBase? attack = key switch
