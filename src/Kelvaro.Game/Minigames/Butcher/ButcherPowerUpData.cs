@@ -64,23 +64,27 @@ public class ButcherPowerUpData : BasePowerUpData
         }
     }
 
-    /// <summary>The effect; a plain asset waits its duration.</summary>
+    /// <summary>The effect: <see cref="begin"/>, the count-down of its duration on scaled time, then <see cref="end"/>.</summary>
     protected virtual IEnumerator _execute()
     {
-        yield return Wait.Seconds(duration);
-        onFinish();
-    }
-
-    /// <summary>Counts the remaining duration down from the full one on scaled time.</summary>
-    protected IEnumerator countDown()
-    {
+        if (!begin())
+        {
+            yield break;
+        }
         elapsedDuration = duration;
         while (elapsedDuration > 0f)
         {
             yield return null;
             elapsedDuration -= World.Current?.Time.DeltaTime ?? 0f;
         }
+        end();
     }
+
+    /// <summary>What the effect does when it starts; false when it cannot run (it has ended itself then).</summary>
+    protected virtual bool begin() => true;
+
+    /// <summary>What the effect undoes when its time is over; a good one hands back to the manager.</summary>
+    protected virtual void end() => onFinish();
 
     /// <summary>A good effect is over: the manager may hand out the next.</summary>
     public virtual void onFinish()

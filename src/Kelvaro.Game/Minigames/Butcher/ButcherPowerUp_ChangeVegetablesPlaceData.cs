@@ -1,4 +1,3 @@
-using System.Collections;
 using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Minigames.Butcher;
@@ -7,14 +6,11 @@ namespace Kelvaro.Game.Minigames.Butcher;
 [ContentType("ButcherPowerUp_ChangeVegetablesPlaceData")]
 public sealed class ButcherPowerUp_ChangeVegetablesPlaceData : ButcherPowerUpData
 {
-    protected override IEnumerator _execute()
+    protected override bool begin()
     {
         butcher?.vegetablesManager?.ChangeVegetablesPlace();
-        IEnumerator count = countDown();
-        while (count.MoveNext())
-        {
-            yield return count.Current;
-        }
-        stop();
+        return true;
     }
+
+    protected override void end() => stop();
 }

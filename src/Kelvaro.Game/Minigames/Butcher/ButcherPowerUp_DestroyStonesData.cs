@@ -1,4 +1,3 @@
-using System.Collections;
 using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Minigames.Butcher;
@@ -9,17 +8,12 @@ public sealed class ButcherPowerUp_DestroyStonesData : ButcherPowerUpData
 {
     public int amountOfStonesToDestroy = -1;
 
-    protected override IEnumerator _execute()
+    protected override bool begin()
     {
         if (amountOfStonesToDestroy != 0)
         {
             butcher?.stonesManager?.DestroyStones(amountOfStonesToDestroy);
         }
-        IEnumerator count = countDown();
-        while (count.MoveNext())
-        {
-            yield return count.Current;
-        }
-        onFinish();
+        return true;
     }
 }

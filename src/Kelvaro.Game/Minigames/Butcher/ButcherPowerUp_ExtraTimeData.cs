@@ -1,4 +1,3 @@
-using System.Collections;
 using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Minigames.Butcher;
@@ -9,14 +8,9 @@ public sealed class ButcherPowerUp_ExtraTimeData : ButcherPowerUpData
 {
     public float extraTime = 10f;
 
-    protected override IEnumerator _execute()
+    protected override bool begin()
     {
         butcher?.AddGlobalTime(extraTime);
-        IEnumerator count = countDown();
-        while (count.MoveNext())
-        {
-            yield return count.Current;
-        }
-        onFinish();
+        return true;
     }
 }

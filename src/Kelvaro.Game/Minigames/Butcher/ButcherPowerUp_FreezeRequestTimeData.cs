@@ -1,4 +1,3 @@
-using System.Collections;
 using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Minigames.Butcher;
@@ -7,14 +6,14 @@ namespace Kelvaro.Game.Minigames.Butcher;
 [ContentType("ButcherPowerUp_FreezeRequestTimeData")]
 public sealed class ButcherPowerUp_FreezeRequestTimeData : ButcherPowerUpData
 {
-    protected override IEnumerator _execute()
+    protected override bool begin()
     {
         butcher?.freezeClock(this, true);
-        IEnumerator count = countDown();
-        while (count.MoveNext())
-        {
-            yield return count.Current;
-        }
+        return true;
+    }
+
+    protected override void end()
+    {
         butcher?.freezeClock(this, false);
         onFinish();
     }

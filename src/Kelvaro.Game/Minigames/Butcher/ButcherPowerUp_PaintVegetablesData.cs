@@ -1,4 +1,3 @@
-using System.Collections;
 using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Minigames.Butcher;
@@ -7,14 +6,14 @@ namespace Kelvaro.Game.Minigames.Butcher;
 [ContentType("ButcherPowerUp_PaintVegetablesData")]
 public sealed class ButcherPowerUp_PaintVegetablesData : ButcherPowerUpData
 {
-    protected override IEnumerator _execute()
+    protected override bool begin()
     {
         butcher?.vegetablesManager?.DarkenVegetables();
-        IEnumerator count = countDown();
-        while (count.MoveNext())
-        {
-            yield return count.Current;
-        }
+        return true;
+    }
+
+    protected override void end()
+    {
         butcher?.vegetablesManager?.LightensVegetables();
         stop();
     }

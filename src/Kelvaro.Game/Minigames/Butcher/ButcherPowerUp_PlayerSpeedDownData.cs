@@ -6,5 +6,5 @@ namespace Kelvaro.Game.Minigames.Butcher;
 [ContentType("ButcherPowerUp_PlayerSpeedDownData")]
 public sealed class ButcherPowerUp_PlayerSpeedDownData : ButcherPowerUp_PlayerSpeedUpData
 {
-    protected override void ending() => stop();
+    protected override void end() => stop();
 }

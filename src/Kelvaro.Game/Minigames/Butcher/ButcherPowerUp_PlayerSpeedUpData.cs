@@ -1,4 +1,3 @@
-using System.Collections;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Players;
 
@@ -10,21 +9,14 @@ public class ButcherPowerUp_PlayerSpeedUpData : ButcherPowerUpData
 {
     public float speedMultiplier = 1.5f;
 
-    protected override IEnumerator _execute()
+    protected override bool begin()
     {
         if (PlayerSpawner.Instance?.player is not Player hero)
         {
-            ending();
-            yield break;
+            end();
+            return false;
         }
         hero.charmActiveFastFeet(speedMultiplier, duration, 5f);
-        IEnumerator count = countDown();
-        while (count.MoveNext())
-        {
-            yield return count.Current;
-        }
-        ending();
+        return true;
     }
-
-    protected virtual void ending() => onFinish();
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Players;
 
@@ -10,19 +9,16 @@ public sealed class ButcherPowerUp_RemoveTimeData : ButcherPowerUpData
 {
     public float timeToRemove = 5f;
 
-    protected override IEnumerator _execute()
+    protected override bool begin()
     {
         if (PlayerSpawner.Instance?.player is null)
         {
             stop();
-            yield break;
+            return false;
         }
         butcher?.AddGlobalTime(-timeToRemove);
-        IEnumerator count = countDown();
-        while (count.MoveNext())
-        {
-            yield return count.Current;
-        }
-        stop();
+        return true;
     }
+
+    protected override void end() => stop();
 }
