@@ -26,6 +26,8 @@ public static class ButcherBench
             Console.WriteLine("butcher bench: the run did not reach its tutorial");
             return 1;
         }
+        // The card takes presses once its opening moment is over.
+        host.RunUntil(() => !(TutorialManager.Instance!.tutorialNewWindow?.isLocked ?? false), 120);
         input.Hold(Key.Enter);
         host.Step(2);
         input.Release(Key.Enter);
