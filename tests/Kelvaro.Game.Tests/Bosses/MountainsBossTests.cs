@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kelvaro.Game.Bosses.Mountains;
 using Kelvaro.Game.Players;
+using Kelvaro.Game.Save;
 using Kelvaro.Game.Tests.Players;
+using Kelvaro.Game.UI.Popups;
 
 namespace Kelvaro.Game.Tests.Bosses;
 
@@ -178,6 +180,102 @@ public sealed class MountainsBossTests
             {
                 Assert.NotEqual(picks[i - 1], picks[i]);
             }
+        }
+    }
+
+    /// <summary>Seven hits, each after the pause before it: the boss dies.</summary>
+    internal static void beat(HeroLevel level, BossMountains boss)
+    {
+        while (boss.isAlive)
+        {
+            afterPause(level, boss);
+            Assert.True(hit(boss));
+        }
+    }
+
+    [Fact]
+    public void Its_reward_falls_once_a_save_and_a_later_kill_raises_the_lift_straight_after_the_death_show()
+    {
+        (HeroLevel level, BossMountains boss) = arena();
+        using (level)
+        {
+            SaveState save = DataManager.data!;
+            int coins = save.coins;
+            wake(level, boss);
+            beat(level, boss);
+            Assert.True(level.host.RunUntil(() => boss.headAnimator!.CurrentStateName == "Death", 30), "the head never played its death");
+            level.teleport(boss.dropPivot!.Position with { Y = 0f }, 180f);
+            Assert.True(level.host.RunUntil(() => save.hasReceivedReward(boss.id), 60 * 30), "the reward was never recorded");
+            Assert.True(save.coins > coins, "the hero standing at the drop gathered none of the reward");
+            Assert.True(level.host.RunUntil(() => boss.endGameLift!.isActive, 60 * 5), "the lift never rose");
+
+            // The same save, the fight again: no reward, the lift comes after the death show alone.
+            boss.reset();
+            level.world.FindObjectOfType<Kelvaro.Game.Level.Triggers.TriggerActivator>()!.reset();
+            Assert.False(boss.endGameLift!.isActive);
+            Assert.Equal(-BossMountainsLift.loweredDepth, boss.endGameLift.model!.Transform.LocalPosition.Y);
+            level.teleport(new Vector3(0f, 0f, 2f), 0f);
+            wake(level, boss);
+            beat(level, boss);
+            int frames = 0;
+            while (!boss.endGameLift.isActive && frames < 60 * 20)
+            {
+                level.host.Step(1);
+                frames++;
+            }
+            Assert.Empty(boss.itemList);
+            float seconds = frames / 60f;
+            Assert.InRange(seconds, BossMountains.deathShow + BossMountains.liftAfterReward + BossMountainsLift.raiseTime - 0.1f, BossMountains.deathShow + BossMountains.liftAfterReward + BossMountainsLift.raiseTime + 0.1f);
+        }
+    }
+
+    [Fact]
+    public void A_death_mid_fight_puts_the_boss_back_under_the_snow_whole_and_the_fight_starts_again_clean()
+    {
+        (HeroLevel level, BossMountains boss) = arena();
+        using (level)
+        {
+            wake(level, boss);
+            for (int i = 0; i < 3; i++)
+            {
+                afterPause(level, boss);
+                Assert.True(hit(boss));
+            }
+            Assert.True(level.host.RunUntil(() => boss.bodyList.ToArray().Any(p => p is not null && p.SceneObject.ActiveInHierarchy), 60 * 10), "no part surfaced");
+            Assert.True(level.host.RunUntil(() => boss.isAttacking, 60 * 5));
+
+            Player hero = level.hero;
+            Player.invulnerable = false;
+            while (hero.isAlive)
+            {
+                hero.takeDamage(null, typeof(BossMountains), hero.transform.Position, Vector3.UnitZ, 100, DamageEffect.None, out _);
+                level.host.Step(40);
+            }
+            Assert.True(level.host.RunUntil(() => level.ui.isGameOverOpen, 400), "no game over");
+            var gameOver = (GameOverWindow)level.ui.gameOverWindow!;
+            Assert.True(level.host.RunUntil(() => !gameOver.isAnimating, 900), "play again never became available");
+            level.press(Kelvaro.Engine.Input.Key.Enter, 3);
+            Assert.True(level.host.RunUntil(() => level.ui.isResetting, 30), "play again started no respawn");
+            Assert.True(level.host.RunUntil(() => !level.ui.isResetting, 400), "the respawn never finished");
+            Player.invulnerable = true;
+
+            Assert.Equal(BossMountains.fullHealth, boss.health);
+            Assert.True(boss.isHidden);
+            Assert.False(boss.isActive);
+            Assert.False(boss.isAttacking);
+            Assert.Equal(-1, boss.attackIndex);
+            Assert.DoesNotContain(boss.bodyList.ToArray(), p => p is not null);
+            Assert.True(boss.isSwordVaultRight);
+            Assert.All(boss.swordVaultList, v => Assert.False(v!.isLocked));
+            Assert.False(boss.swordVaultController!.isDone);
+            Assert.All(boss.maneShieldList, m => Assert.True(m!.ActiveSelf));
+            Assert.All(boss.allAttacks(), a => Assert.False(a.isRunning));
+            level.host.Step(60);
+            Assert.False(boss.isActive);
+
+            wake(level, boss);
+            Assert.True(level.host.RunUntil(() => boss.isAttacking, 90));
+            Assert.Equal(boss.attackSequenceStarting, boss.sequence.Take(boss.attackSequenceStarting.Length));
         }
     }
 }
