@@ -54,7 +54,7 @@ public sealed class MountainsBossTests
             Assert.False(boss.isDone);
             Assert.True(Kelvaro.Game.Dialogue.Conversation.DialogManager.isOneLinerPlaying, "the boss's line did not start");
             Assert.True(level.host.RunUntil(() => boss.isActive, 60 * 8));
-            Assert.Equal(BossMountains.firstSequenceWait, boss.hitTimer, 1);
+            Assert.Equal(1.2f, boss.hitTimer, 1);
             Assert.False(boss.isAttacking);
             Assert.True(level.host.RunUntil(() => boss.isAttacking, 90));
             int starting = boss.attackSequenceStarting.Length;
@@ -86,7 +86,7 @@ public sealed class MountainsBossTests
             Assert.True(weak.takeDamage(null, typeof(Sword), weak.transform.Position, Vector3.UnitZ, 100, DamageEffect.Sword, out over));
             Assert.Equal(0, over);
             Assert.Equal(600, boss.health);
-            Assert.Equal(BossMountains.hitPause, boss.hitTimer, 3);
+            Assert.Equal(2.6f, boss.hitTimer, 3);
             // The hit cuts the weak part: it leaves, and once leaving it takes no second cut.
             Assert.Equal(0f, weak.despawnTimer);
             Assert.False(weak.takeDamage(null, typeof(Sword), weak.transform.Position, Vector3.UnitZ, 100, DamageEffect.Sword, out over));
@@ -224,8 +224,8 @@ public sealed class MountainsBossTests
                 frames++;
             }
             Assert.Empty(boss.itemList);
-            float seconds = frames / 60f;
-            Assert.InRange(seconds, BossMountains.deathShow + BossMountains.liftAfterReward + BossMountainsLift.raiseTime - 0.1f, BossMountains.deathShow + BossMountains.liftAfterReward + BossMountainsLift.raiseTime + 0.1f);
+            // The lift is raised 5.8 s after the death, and its raise takes 2 s.
+            Assert.InRange(frames / 60f, 7.7f, 7.9f);
         }
     }
 
@@ -276,6 +276,48 @@ public sealed class MountainsBossTests
             wake(level, boss);
             Assert.True(level.host.RunUntil(() => boss.isAttacking, 90));
             Assert.Equal(boss.attackSequenceStarting, boss.sequence.Take(boss.attackSequenceStarting.Length));
+        }
+    }
+
+    [Fact]
+    public void A_step_is_taken_only_when_the_boss_can_take_it_now()
+    {
+        (HeroLevel level, BossMountains boss) = arena();
+        using (level)
+        {
+            // A bare boss of its own beside the arena's: no sequences, no guards, only the weak part to show.
+            Engine.Scenes.SceneObject o = level.world.CreateObject("bareBoss", null, boss.SceneObject.Scene);
+            BossMountains bare = o.AddComponent<BossMountains>();
+            bare.vulnerableBodyPrefab = boss.vulnerableBodyPrefab;
+            level.host.Step(1);
+            bare.finishActivating();
+            Assert.False(bare.processAttack(AttackType.Wait, null, 0f, 1f), "a step was taken in the first wait");
+            Assert.True(level.host.RunUntil(() => bare.hitTimer <= 0f, 90));
+
+            Assert.False(bare.processAttack(AttackType.Summon, null, 0f, 1f), "a summon was taken");
+            Assert.False(bare.processAttack(AttackType.Projectil, null, 0f, 1f), "a volley without its attack was taken");
+            Assert.False(bare.processAttack(AttackType.Tail, null, 0f, 1f), "a tail sweep with no attack at all was taken");
+
+            Assert.True(bare.processAttack(AttackType.Wait, null, 0f, 0.5f));
+            Assert.Equal(0.5f, bare.waitTimer);
+            Assert.False(bare.processAttack(AttackType.SwordVault, null, 0f, 1f), "a step was taken during a wait");
+            Assert.True(level.host.RunUntil(() => bare.waitTimer <= 0f, 60));
+
+            // The hero stands behind the bare boss (sector 1); with the vaults turned right the near part shows in sector 2.
+            Assert.True(bare.processAttack(AttackType.ShowVulnerableBodyNear, null, 0f, 0f));
+            Assert.Equal(2, bare.vulnerableIndex);
+            level.host.Step(2);
+            BossMountainsBodyPart weak = bare.vulnerableBodyPart!;
+            Assert.Same(weak, bare.bodyList[2]);
+            Assert.False(bare.processAttack(AttackType.ShowVulnerableBodyFar, null, 0f, 0f), "a second weak part was shown");
+            Assert.False(bare.processAttack(AttackType.SwordVault, null, 0f, 1f), "the vaults were worked while the weak part was out");
+
+            weak.despawn();
+            level.host.Step(1);
+            Assert.True(bare.processAttack(AttackType.SwordVault, null, 0f, 1f));
+            Assert.Equal(1f, bare.headTimer);
+            Assert.False(bare.processAttack(AttackType.AreaAttack, null, 0f, 1f), "a head attack was taken while the head's timer ran");
+            o.SetActive(false);
         }
     }
 }

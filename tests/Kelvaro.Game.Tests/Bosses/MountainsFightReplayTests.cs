@@ -1,12 +1,8 @@
 using System.Numerics;
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
 using Kelvaro.Game.Bosses;
 using Kelvaro.Game.Bosses.Mountains;
-using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
-using Kelvaro.Game.Tests.Core;
 using Kelvaro.Game.Tests.Players;
 
 namespace Kelvaro.Game.Tests.Bosses;
@@ -24,35 +20,6 @@ public sealed class MountainsFightReplayTests
 
     /// <summary>The radius of the open walk round the arena, outside the sector walls.</summary>
     private const float walkRadius = 13.6f;
-
-    private static bool levelCompleted() => Kelvaro.Game.UI.GameplayUI.Instance?.levelCompleteWindow?.isOpen ?? false;
-
-    internal static bool steer(HeroLevel level, Vector3 at, float near = 0.7f)
-    {
-        Vector3 to = at - level.hero.transform.Position;
-        to.Y = 0f;
-        if (to.Length() < near)
-        {
-            return true;
-        }
-        Vector3 d = level.sword.direction;
-        Vector3 u = Vector3.Normalize(to);
-        float error = MathF.Atan2((d.Z * u.X) - (d.X * u.Z), Vector3.Dot(d, u));
-        float predicted = error - (level.sword.body!.AngularVelocity.Y * 0.35f);
-        if (predicted > 0.1f)
-        {
-            level.hold(Key.D);
-        }
-        else if (predicted < -0.1f)
-        {
-            level.hold(Key.A);
-        }
-        if (MathF.Abs(error) < 0.5f)
-        {
-            level.hold(Key.W);
-        }
-        return false;
-    }
 
     /// <summary>The angle (degrees, 0 along +x, counter-clockwise seen from above) of a point round the arena's centre.</summary>
     private static float angleOf(Vector3 p)
@@ -98,28 +65,12 @@ public sealed class MountainsFightReplayTests
 
     private static List<string> fight(HeroLevel level, BossMountains boss)
     {
-        var lines = new List<string> { InputRecordingFormat.Header };
-        InputSystem input = level.world.Module<InputSystem>();
-        string last = string.Empty;
+        var run = new BossFightRun(level);
+        Func<Func<bool>, Action, int, bool> step = run.step;
         SaveState save = DataManager.data!;
         BossLevelBarrier barrier = level.world.FindObjectOfType<BossLevelBarrier>()!;
-        bool step(Func<bool> done, Action keys, int most)
-        {
-            for (int i = 0; i < most; i++)
-            {
-                if (done())
-                {
-                    return true;
-                }
-                level.releaseAll();
-                keys();
-                level.host.Step(1);
-                last = RouteBot.capture(input, level.host.Frame, last, lines);
-            }
-            return done();
-        }
-        Assert.True(step(() => barrier.isDone, () => steer(level, new Vector3(0f, 0f, -4f), 0.3f), 60 * 15), $"the barrier was never cut (hero at {level.hero.transform.Position})");
-        Assert.True(step(() => boss.isActive, () => steer(level, new Vector3(0f, 0f, 9f), 0.5f), 60 * 20), $"the fight never started (hero at {level.hero.transform.Position})");
+        Assert.True(step(() => barrier.isDone, () => BossFightRun.steer(level, new Vector3(0f, 0f, -4f), 0.3f), 60 * 15), $"the barrier was never cut (hero at {level.hero.transform.Position})");
+        Assert.True(step(() => boss.isActive, () => BossFightRun.steer(level, new Vector3(0f, 0f, 9f), 0.5f), 60 * 20), $"the fight never started (hero at {level.hero.transform.Position})");
         for (int hit = 0; hit < 7; hit++)
         {
             int health = boss.health;
@@ -128,22 +79,20 @@ public sealed class MountainsFightReplayTests
                 if (boss.health <= BossMountains.lastPhaseMark)
                 {
                     // The last phase: the head itself is open.
-                    steer(level, route(level, BossMountains.arenaCentre + new Vector3(0f, 0f, -2.5f)), 0.2f);
+                    BossFightRun.steer(level, route(level, BossMountains.arenaCentre + new Vector3(0f, 0f, -2.5f)), 0.2f);
                 }
                 else if (boss.vulnerableBodyPart is { } part && part.SceneObject.ActiveInHierarchy && part.despawnTimer > 0f)
                 {
-                    steer(level, route(level, part.transform.Position), 0.2f);
+                    BossFightRun.steer(level, route(level, part.transform.Position), 0.2f);
                 }
             }, 60 * 80), $"hit {hit + 1} never landed (health {boss.health}, hero at {level.hero.transform.Position})");
         }
         Assert.False(boss.isAlive);
-        Assert.True(step(() => save.hasReceivedReward(boss.id), () => steer(level, route(level, boss.dropPivot!.Position with { Y = 0f }), 1.2f), 60 * 40), "the reward was never gathered");
-        Assert.True(step(() => boss.endGameLift!.isActive, () => steer(level, route(level, new Vector3(0f, 0f, 6f)), 0.5f), 60 * 20), "the lift never rose");
-        Assert.True(step(() => level.hero.transform.Position.Z < 3f, () => steer(level, new Vector3(0f, 0f, 1.5f), 0.5f), 60 * 20), $"the hero never left the arena (at {level.hero.transform.Position})");
-        Assert.True(step(levelCompleted, () => steer(level, boss.endGameLift!.transform.Position with { Y = 0f }, 0.3f), 60 * 40), $"the level was never completed (hero at {level.hero.transform.Position})");
-        step(() => false, () => { }, 30);
-        lines.Add($"{{\"end\":{level.host.Frame}}}");
-        return lines;
+        Assert.True(step(() => save.hasReceivedReward(boss.id), () => BossFightRun.steer(level, route(level, boss.dropPivot!.Position with { Y = 0f }), 1.2f), 60 * 40), "the reward was never gathered");
+        Assert.True(step(() => boss.endGameLift!.isActive, () => BossFightRun.steer(level, route(level, new Vector3(0f, 0f, 6f)), 0.5f), 60 * 20), "the lift never rose");
+        Assert.True(step(() => level.hero.transform.Position.Z < 3f, () => BossFightRun.steer(level, new Vector3(0f, 0f, 1.5f), 0.5f), 60 * 20), $"the hero never left the arena (at {level.hero.transform.Position})");
+        Assert.True(step(BossFightRun.levelCompleted, () => BossFightRun.steer(level, boss.endGameLift!.transform.Position with { Y = 0f }, 0.3f), 60 * 40), $"the level was never completed (hero at {level.hero.transform.Position})");
+        return run.finish("A2_L4_Boss-fight.input");
     }
 
     [Fact]
@@ -152,41 +101,15 @@ public sealed class MountainsFightReplayTests
         using var level = new HeroLevel("A2_L4_Boss");
         Player.invulnerable = true;
         BossMountains boss = level.world.FindObjectOfType<BossMountains>()!;
-        List<string> run = fight(level, boss);
+        fight(level, boss);
         Assert.True(DataManager.data!.levelComplete);
-        if (Environment.GetEnvironmentVariable("KELVARO_WRITE_RECORDING") is { Length: > 0 } folder && Directory.Exists(folder))
-        {
-            File.WriteAllLines(Path.Combine(folder, "A2_L4_Boss-fight.input"), run);
-        }
-    }
-
-    private static (List<ulong> Hashes, bool Completed) replay()
-    {
-        using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
-        var device = ReplayInputDevice.FromFile(recording);
-        host.World.Module<InputSystem>().SetDevice(device);
-        Assert.Null(GameBoot.start(host.World, "A2_L4_Boss"));
-        var hashes = new List<ulong>();
-        while (!device.Finished)
-        {
-            Player.invulnerable = true;
-            host.Step(1);
-            if (host.Frame % 30 == 0 && PlayerSpawner.Instance is PlayerSpawner spawner)
-            {
-                hashes.Add(spawner.stateHash());
-            }
-        }
-        host.Step(1);
-        bool completed = levelCompleted();
-        GameStatics.unloadScenes(host.World);
-        return (hashes, completed);
     }
 
     [Fact]
     public void The_recorded_fight_replays_to_the_same_hashes_and_completes_the_level()
     {
-        (List<ulong> hashes, bool completed) first = replay();
-        (List<ulong> hashes, bool completed) second = replay();
+        (List<ulong> hashes, bool completed) first = BossFightRun.replay(recording, "A2_L4_Boss");
+        (List<ulong> hashes, bool completed) second = BossFightRun.replay(recording, "A2_L4_Boss");
         Assert.True(first.completed, "the replayed fight did not complete the level");
         Assert.True(first.hashes.Count > 50);
         Assert.Equal(first.hashes, second.hashes);

@@ -131,7 +131,7 @@ public sealed class MountainsPiecesTests
             Vector3 end = level.hero.transform.Position;
             Vector3 mirrored = (2f * lift.transform.Position) - start;
             Assert.True(Vector3.Distance(end with { Y = 0f }, mirrored with { Y = 0f }) < 0.1f, $"the ride ended at {end}, not across the column at {mirrored}");
-            Assert.Equal(start.Y + BossMountainsLift.rideHeight, end.Y, 1);
+            Assert.Equal(start.Y + 20f, end.Y, 1);
             Assert.True(DataManager.data!.levelComplete);
         }
     }
@@ -164,6 +164,11 @@ public sealed class MountainsPiecesTests
             barrier.reset();
             Assert.True(barrier.isDone);
             Assert.False(barrier.isAlive);
+            // A second sword entry after the cut plays no second cut.
+            level.host.Step(5);
+            Assert.False(barrier.animator!.GetBool("hit"));
+            barrier.triggerEnter(null, level.sword.SceneObject);
+            Assert.False(barrier.animator.GetBool("hit"), "a second entry cut the barrier again");
 
             MainManager.Instance!.openScene(SceneName.A2_L4_Boss);
             Assert.True(level.host.RunUntil(() => PlayerSpawner.Instance?.player is not null && !MainManager.Instance.isLoadingAndFading
