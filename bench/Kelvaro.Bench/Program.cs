@@ -29,6 +29,7 @@ public static class Program
         ["frame-compare"] = FrameCompareBench.Run,
         ["busy-level"] = BusyLevelBench.Run,
         ["mountains-boss"] = MountainsBossBench.Run,
+        ["minigame"] = MinigameBench.Run,
     };
 
     /// <summary>What <c>kelvaro bench</c> alone runs: the headless figures that matter most, in about a minute.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Core;
 
 namespace Kelvaro.Game.Minigames;
 
@@ -38,7 +39,28 @@ public class BaseShufllePowerUpData : BasePowerUpData
             return;
         }
         ensureGuid();
+        RunState.part<Started>().assets.Add(this);
         world.Routines.Start(shufflePowerUp(), RoutineSegment.Update, guid);
+    }
+
+    /// <summary>
+    /// Stops every shared power-up started in this run: their routines end and none is left running. The minigame
+    /// calls it on its reset, at the end of a run and when it goes, so no effect outlives the run it belongs to.
+    /// </summary>
+    public static void stopAll()
+    {
+        HashSet<BaseShufllePowerUpData> assets = RunState.part<Started>().assets;
+        foreach (BaseShufllePowerUpData asset in assets)
+        {
+            asset.reset();
+        }
+        assets.Clear();
+    }
+
+    /// <summary>The shared power-ups started in this run (<see cref="RunState"/>).</summary>
+    private sealed class Started
+    {
+        public readonly HashSet<BaseShufllePowerUpData> assets = new(ReferenceEqualityComparer.Instance);
     }
 
     public void killCoroutines()

@@ -62,6 +62,12 @@ public abstract class MiniGameBase : BaseBehavior, IReset
         startRoutine(_initialize(), RoutineSegment.Update);
     }
 
+    protected override void OnDestroy()
+    {
+        BaseShufllePowerUpData.stopAll();
+        base.OnDestroy();
+    }
+
     /// <summary>One-time set-up of the concrete minigame, once the HUD exists.</summary>
     public virtual void initialize()
     {
@@ -73,6 +79,7 @@ public abstract class MiniGameBase : BaseBehavior, IReset
         killRoutines();
         // A countdown of the run left behind would otherwise start the new one early.
         MiniGameUI.Instance?.stopCountdowns();
+        BaseShufllePowerUpData.stopAll();
         _mainRoutine = RoutineHandle.None;
         resetMusic();
         score = 0;
@@ -141,6 +148,7 @@ public abstract class MiniGameBase : BaseBehavior, IReset
     /// <summary>The run is over: the end music, then the HUD's finish banner and the end screen.</summary>
     public virtual void endGame()
     {
+        BaseShufllePowerUpData.stopAll();
         endGameMusic();
         MiniGameUI.Instance?.miniGameEnd();
     }

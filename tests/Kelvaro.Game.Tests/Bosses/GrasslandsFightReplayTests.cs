@@ -19,6 +19,9 @@ public sealed class GrasslandsFightReplayTests
     /// <summary>Where the hero stands to walk its blade into the boss's left leaf (the boss faces the arena's entrance).</summary>
     private static readonly Vector3 leafStand = new(2.6f, 0f, 9.5f);
 
+    /// <summary>The steering the boss fights share (the castle's run steers with it too).</summary>
+    internal static bool steer(HeroLevel level, Vector3 at, float near = 0.7f) => BossFightRun.steer(level, at, near);
+
     private static List<string> fight(HeroLevel level, BossGrasslands boss, BossFlower flower)
     {
         var run = new BossFightRun(level);

@@ -275,7 +275,9 @@ public class HubTravelBoardWindow : BaseWindow, IUpdatable
 
     public const string tabLevelsKey = "MAP_TAB_LEVELS";
 
-    /// <summary>Builds the board: background, the one header tab with its guides, the close button, the map page and the footer.</summary>
+    public const string tabMiniGamesKey = "MAP_TAB_MINIGAMES";
+
+    /// <summary>Builds the board: background, the header tabs with their guides, the close button, the map and minigame pages and the footer.</summary>
     public static HubTravelBoardWindow build(RectTransform canvas, InputData? input, PauseAnimationData? animation, FadeBackgroundData? background, LevelRewardsData? rewards, BaseConfirmWindow? confirm)
     {
         RectTransform root = UIKit.windowRoot(canvas, "TravelBoard");
@@ -287,14 +289,26 @@ public class HubTravelBoardWindow : BaseWindow, IUpdatable
         board.backgroundData = background;
         board.backgroundImage = frame;
 
-        RectTransform headers = UIKit.place(UIKit.rect(root, "Headers"), new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(260, 56));
-        Image tab = UIKit.panelImage(headers, "Levels", UIKit.panelLight);
-        UIKit.fill(tab.RectTransform);
-        Image mark = UIKit.panelImage(tab.RectTransform, "Mark", UIKit.buttonSelected);
-        UIKit.fill(mark.RectTransform);
-        UIText label = UIKit.text(tab.RectTransform, "Label", 30f, key: tabLevelsKey);
-        UIKit.fill(label.RectTransform, 4f);
-        board.headerItems.Add(HubTravelSubWindow.animated(tab.RectTransform, HubTravelSubWindow.markAnimator));
+        RectTransform headers = UIKit.place(UIKit.rect(root, "Headers"), new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(540, 56));
+        string[] tabs = [tabLevelsKey, tabMiniGamesKey];
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            Image tab = UIKit.panelImage(headers, i == 0 ? "Levels" : "MiniGames", UIKit.panelLight);
+            UIKit.place(tab.RectTransform, new Vector2(0.5f), new Vector2((i - 0.5f) * 280f, 0f), new Vector2(260, 56));
+            Image mark = UIKit.panelImage(tab.RectTransform, "Mark", UIKit.buttonSelected);
+            UIKit.fill(mark.RectTransform);
+            UIText label = UIKit.text(tab.RectTransform, "Label", 30f, key: tabs[i]);
+            UIKit.fill(label.RectTransform, 4f);
+            board.headerItems.Add(HubTravelSubWindow.animated(tab.RectTransform, HubTravelSubWindow.markAnimator));
+            // The tabs answer the pointer; keys and pads switch pages with the shoulder inputs.
+            tab.RaycastTarget = true;
+            Button pick = tab.SceneObject.AddComponent<Button>();
+            pick.TargetGraphic = tab;
+            pick.Transition = Transition.None;
+            pick.Navigation = new NavigationLinks(NavigationMode.None);
+            int index = i;
+            pick.OnClick.AddListener(() => board.headerItemSelect(index));
+        }
         (board.leftGuide, board.rightGuide) = HubPageGuides.tabGuideTexts(headers);
 
         Button close = UIKit.button(root, "Close", "BACK", new Vector2(160, 56), 26f);
@@ -304,6 +318,7 @@ public class HubTravelBoardWindow : BaseWindow, IUpdatable
 
         RectTransform pages = UIKit.fill(UIKit.rect(root, "Pages"));
         board.subWindows.Add(HubTravelSubWindow.build<HubTravelSubWindow>(pages, input, confirm, rewards));
+        board.subWindows.Add(HubTravelMiniGameWindow.build(pages, confirm, board));
         board.footerControlsGuide = UIKit.prompts(root, new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(700, 40), (PromptAction.Submit, "PLAY"), (PromptAction.Cancel, "BACK")).SceneObject;
         root.SceneObject.SetActive(false);
         return board;
