@@ -28,7 +28,7 @@ public static class Program
         ["startup"] = StartupBench.Run,
         ["frame-compare"] = FrameCompareBench.Run,
         ["busy-level"] = BusyLevelBench.Run,
-        ["mountains-boss"] = MountainsBossBench.Run,
+        ["boss"] = BossBench.Run,
         ["minigame"] = MinigameBench.Run,
     };
 

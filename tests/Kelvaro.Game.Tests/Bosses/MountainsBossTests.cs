@@ -320,4 +320,31 @@ public sealed class MountainsBossTests
             o.SetActive(false);
         }
     }
+
+    [Fact]
+    public void The_arena_camera_swings_behind_the_hero_sector_and_holds_still_once_the_boss_is_dead()
+    {
+        (HeroLevel level, BossMountains boss) = arena();
+        using (level)
+        {
+            BossMountainsCamera camera = level.world.FindObjectOfType<BossMountainsCamera>()!;
+            wake(level, boss);
+            level.host.Step(80);
+            Assert.True(camera.turns >= 1, "the first frame started no swing");
+            Assert.Equal(0f, camera.Transform.LocalRotation.Y, 3);
+
+            // Round the walk into sector 2: one swing, to a yaw of -120 degrees.
+            int turns = camera.turns;
+            level.teleport(BossMountains.arenaCentre + new Vector3(12f, 0f, 6.5f), 0f);
+            level.host.Step(90);
+            Assert.Equal(turns + 1, camera.turns);
+            Assert.Equal(-120f, Engine.Mathematics.MathX.ToEuler(camera.Transform.LocalRotation).Y is var y && y > 180f ? y - 360f : y, 1);
+
+            beat(level, boss);
+            turns = camera.turns;
+            level.teleport(BossMountains.arenaCentre + new Vector3(-12f, 0f, 6.5f), 0f);
+            level.host.Step(90);
+            Assert.Equal(turns, camera.turns);
+        }
+    }
 }
