@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine;
+using Kelvaro.Engine.Pools;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Game.Minigames.Bobby;
@@ -14,6 +15,7 @@ public sealed class BobbyBlockPool
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _free = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, SceneObject> _templateOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> _spawned = [];
+    private readonly List<IPoolable> _callbacks = [];
 
     public BobbyBlockPool(World world)
     {
@@ -44,6 +46,7 @@ public sealed class BobbyBlockPool
         copy.Transform.LocalRotation = localRotation;
         _spawned.Add(copy);
         copy.SetActive(true);
+        notify(copy, spawned: true);
         return copy;
     }
 
@@ -54,6 +57,7 @@ public sealed class BobbyBlockPool
         {
             return false;
         }
+        notify(copy, spawned: false);
         copy.SetActive(false);
         SceneObject template = _templateOf[copy];
         if (!_free.TryGetValue(template, out Stack<SceneObject>? stack))
@@ -62,6 +66,28 @@ public sealed class BobbyBlockPool
         }
         stack.Push(copy);
         return true;
+    }
+
+    /// <summary>
+    /// Tells the copy's pieces that want to know (an animator puts back its states and pose), as the game's pools do,
+    /// so a reused bridge stands whole again rather than in the pose it broke in.
+    /// </summary>
+    private void notify(SceneObject copy, bool spawned)
+    {
+        _callbacks.Clear();
+        copy.GetComponentsInChildren(_callbacks, includeInactive: true);
+        foreach (IPoolable p in _callbacks)
+        {
+            if (spawned)
+            {
+                p.OnSpawned();
+            }
+            else
+            {
+                p.OnDespawned();
+            }
+        }
+        _callbacks.Clear();
     }
 
     public void despawnAll()

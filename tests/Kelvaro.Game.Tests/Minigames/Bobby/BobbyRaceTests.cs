@@ -81,4 +81,31 @@ public sealed class BobbyRaceTests
         r.cut(clock);
         Assert.True(r.race.CurrentTime <= before);
     }
+
+    [Fact]
+    public void A_bridge_crossed_and_broken_stands_whole_again_when_the_track_uses_it_once_more()
+    {
+        using var r = new BobbyRace();
+        r.untilPlaying();
+        Kelvaro.Game.Level.Gadgets.Bridge first = r.stages.bridgeAt(Quadrants.Quadrant_I)!;
+        // Out of the first block and across its bridge on foot: the bridge breaks behind the hero.
+        r.leave(Quadrants.Quadrant_I);
+        r.level.teleport(first.transform.Position + new System.Numerics.Vector3(3f, 0f, 0f), -90f);
+        r.level.hold(Engine.Input.Key.W);
+        Assert.True(r.until(() => !first.isActive, 120), "the crossed bridge did not break");
+        r.level.releaseAll();
+        // Long enough for its deck to fall away.
+        r.step(90);
+        Assert.False(first.SceneObject.Transform.Find("Deck")!.SceneObject.ActiveSelf);
+        r.leave(Quadrants.Quadrant_II);
+        // The broken bridge went back to the pool and now stands two quadrants on, whole and walkable.
+        Kelvaro.Game.Level.Gadgets.Bridge reused = r.stages.bridgeAt(Quadrants.Quadrant_IV)!;
+        Assert.Same(first, reused);
+        Assert.True(reused.isActive);
+        r.level.teleport(reused.transform.Position + new System.Numerics.Vector3(0f, 0f, -9f), 0f);
+        r.level.hold(Engine.Input.Key.W);
+        r.step(150);
+        r.level.releaseAll();
+        Assert.True(r.level.hero.transform.Position.Z > reused.transform.Position.Z + 2f, $"the hero stopped at {r.level.hero.transform.Position} on the reused bridge");
+    }
 }
