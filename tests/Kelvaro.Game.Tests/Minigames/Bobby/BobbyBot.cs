@@ -89,7 +89,6 @@ internal static class BobbyBot
         HeroLevel level = r.level;
         var lines = new List<string> { InputRecordingFormat.Header };
         InputSystem input = level.world.Module<InputSystem>();
-        long start = level.host.Frame;
         string last = string.Empty;
         int quadrants = 0;
         Kelvaro.Game.Minigames.Bobby.Quadrants quadrant = r.race.PlayerQuadrant;
@@ -108,7 +107,7 @@ internal static class BobbyBot
                 steer(level, target(r));
             }
             level.host.Step(1);
-            last = RouteBot.capture(input, f + start, last, lines);
+            last = RouteBot.capture(input, level.host.Frame, last, lines);
             if (r.race.PlayerQuadrant != quadrant)
             {
                 quadrant = r.race.PlayerQuadrant;
@@ -121,13 +120,13 @@ internal static class BobbyBot
                 {
                     level.releaseAll();
                     level.host.Step(1);
-                    last = RouteBot.capture(input, f + start, last, lines);
+                    last = RouteBot.capture(input, level.host.Frame, last, lines);
                 }
-                lines.Add($"{{\"end\":{f + start}}}");
+                lines.Add($"{{\"end\":{level.host.Frame}}}");
                 return new Outcome(lines, r.race.LapsAmount, quadrants, r.race.score, true);
             }
         }
-        lines.Add($"{{\"end\":{maxFrames + start}}}");
+        lines.Add($"{{\"end\":{level.host.Frame}}}");
         return new Outcome(lines, r.race.LapsAmount, quadrants, r.race.score, false);
     }
 }
