@@ -27,6 +27,22 @@ public sealed class BobbyBlockPool
     /// <summary>Copies made so far (free and out).</summary>
     public int made => _templateOf.Count;
 
+    /// <summary>Makes copies of <paramref name="template"/> ahead of need, so placing them later costs no copying.</summary>
+    public void preload(SceneObject template, int count, Transform? parent)
+    {
+        if (!_free.TryGetValue(template, out Stack<SceneObject>? stack))
+        {
+            _free[template] = stack = new Stack<SceneObject>();
+        }
+        while (stack.Count < count)
+        {
+            SceneObject copy = _world.Instantiate(template, parent);
+            copy.SetActive(false);
+            _templateOf[copy] = template;
+            stack.Push(copy);
+        }
+    }
+
     /// <summary>A copy of <paramref name="template"/> at a local pose under <paramref name="parent"/>, active.</summary>
     public SceneObject spawn(SceneObject template, Transform? parent, Vector3 localPosition, Quaternion localRotation)
     {
