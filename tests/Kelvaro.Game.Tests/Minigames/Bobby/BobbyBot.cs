@@ -58,32 +58,6 @@ internal static class BobbyBot
         return block.transform.TransformPoint(best);
     }
 
-    /// <summary>Turns the blade towards <paramref name="at"/> and runs along it once it points near enough.</summary>
-    private static void steer(HeroLevel level, Vector3 at)
-    {
-        Vector3 to = at - level.hero.transform.Position;
-        to.Y = 0f;
-        if (to.Length() < 0.3f)
-        {
-            return;
-        }
-        Vector3 d = level.sword.direction;
-        float error = MathF.Atan2((d.Z * to.X) - (d.X * to.Z), Vector3.Dot(d, Vector3.Normalize(to)));
-        float predicted = error - (level.sword.body!.AngularVelocity.Y * 0.3f);
-        if (predicted > 0.1f)
-        {
-            level.hold(Key.D);
-        }
-        else if (predicted < -0.1f)
-        {
-            level.hold(Key.A);
-        }
-        if (MathF.Abs(error) < 0.6f)
-        {
-            level.hold(Key.W);
-        }
-    }
-
     public static Outcome play(BobbyRace r, int maxFrames)
     {
         HeroLevel level = r.level;
@@ -104,7 +78,7 @@ internal static class BobbyBot
             }
             else if (r.race.started && level.hero.isAlive && !level.ui.isGameOverOpen)
             {
-                steer(level, target(r));
+                RouteBot.steer(level, target(r));
             }
             level.host.Step(1);
             last = RouteBot.capture(input, level.host.Frame, last, lines);
