@@ -17,7 +17,10 @@ public sealed class BobbyRaceTests
         Assert.Equal(Quadrants.Quadrant_I, r.race.PlayerQuadrant);
         Assert.Equal(0f, r.level.hero.transform.Position.Y, 2);
         Assert.False(r.block(Quadrants.Quadrant_I).flagLapCollider!.Enabled);
+        // Black while the track is built; clear once the tutorial and countdown are done.
+        Assert.True(r.hud.BlackFadeWindow!._image!.Color.A > 0.9f, "the track was built in sight");
         r.untilPlaying();
+        Assert.Equal(0f, r.hud.BlackFadeWindow._image.Color.A);
         Assert.Contains("TUTORIAL_MINIGAME03", r.save.tutorialPlayed);
         Assert.Equal(r.data.MiniGameDuration, r.race.CurrentTime, 0);
         Assert.Equal(0, r.race.score);
@@ -107,5 +110,21 @@ public sealed class BobbyRaceTests
         r.step(150);
         r.level.releaseAll();
         Assert.True(r.level.hero.transform.Position.Z > reused.transform.Position.Z + 2f, $"the hero stopped at {r.level.hero.transform.Position} on the reused bridge");
+    }
+
+    [Fact]
+    public void A_language_change_mid_run_rewrites_the_lap_text_with_the_lap_being_run()
+    {
+        using var r = new BobbyRace();
+        r.untilPlaying();
+        r.leave(Quadrants.Quadrant_I);
+        r.leave(Quadrants.Quadrant_II);
+        r.leave(Quadrants.Quadrant_III);
+        r.leave(Quadrants.Quadrant_IV);
+        r.crossLapFlag();
+        Assert.Equal("Lap 2", r.hud._lapText!.Text);
+        Kelvaro.Game.Localization.LocalizationManager texts = Kelvaro.Game.Localization.LocalizationManager.Instance!;
+        texts.loadLanguageObject(Array.IndexOf(Kelvaro.Game.Localization.LocalizationManager.supportedLanguages, Kelvaro.Game.Localization.LanguageKelvaro.German), true);
+        Assert.Equal("Runde 2", r.hud._lapText.Text);
     }
 }
