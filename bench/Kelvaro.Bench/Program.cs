@@ -28,6 +28,7 @@ public static class Program
         ["startup"] = StartupBench.Run,
         ["frame-compare"] = FrameCompareBench.Run,
         ["busy-level"] = BusyLevelBench.Run,
+        ["boss"] = BossBench.Run,
         ["minigame"] = MinigameBench.Run,
     };
 
