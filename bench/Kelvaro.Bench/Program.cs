@@ -29,6 +29,7 @@ public static class Program
         ["startup"] = StartupBench.Run,
         ["frame-compare"] = FrameCompareBench.Run,
         ["busy-level"] = BusyLevelBench.Run,
+        ["boss"] = BossBench.Run,
         ["minigame"] = MinigameBench.Run,
     };
 
