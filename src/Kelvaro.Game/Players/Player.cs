@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
-using Kelvaro.Game.Bosses;
+using Kelvaro.Game.Bosses.Castle;
 using Kelvaro.Game.Bosses.Mountains;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;

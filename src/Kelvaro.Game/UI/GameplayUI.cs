@@ -618,6 +618,13 @@ public sealed class GameplayUI : Singleton<GameplayUI>
     /// <summary>The end of the story, when this scene has it and it is not already playing.</summary>
     public void showEndGame()
     {
+        if (endGameWindow is null && canvasWindowsTransform is not null)
+        {
+            // A scene started without its name known at build time (a developer start) makes the story when it is asked for.
+            CreditsWindow credits = CreditsWindow.build(canvasWindowsTransform, MainManager.Instance?.inputData, closeToHub: true);
+            endGameWindow = EndGameWindow.build(canvasWindowsTransform, MainManager.Instance?.inputData, credits);
+            credits.transform.SetAsLastSibling();
+        }
         if (endGameWindow is not null && !endGameWindow.isOpen)
         {
             endGameWindow.openWindow();
@@ -647,6 +654,7 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         hud = HUD.build(canvasHUDTransform, input);
         hudCoins = hud.hudCoins;
         sacrificialAltarFeedback = Hud.AltarOverlay.build(canvasHUDTransform);
+        Debug.DebugSwordSize.buildIfEnabled(canvasHUDTransform);
         canvasWindowsTransform = UIKit.canvas(scene, "CanvasWindows", 20);
         countdownWindow = CountdownWindow.build(canvasWindowsTransform);
         if (hud.hudQuest is not null)
@@ -668,6 +676,7 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         }
         confirmWindow = BaseConfirmWindow.build(canvasWindowsTransform, input);
         pauseNewWindow = PauseNewWindow.build(canvasWindowsTransform, input, pauseAnimationData, fadeBackgroundData);
+        pauseNewWindow.debugPanel?.GetComponent<Debug.DebugWindow>()?.setHUD(hud);
         Image black = UIKit.image(canvasWindowsTransform, "Fade", null, new Engine.Mathematics.Color(0f, 0f, 0f, 0f));
         UIKit.fill(black.RectTransform);
         black.RaycastTarget = true;

@@ -26,7 +26,7 @@ public sealed class GrasslandsFightReplayTests
     /// <summary>The level's end: the level-complete window is up.</summary>
     private static bool levelCompleted() => Kelvaro.Game.UI.GameplayUI.Instance?.levelCompleteWindow?.isOpen ?? false;
 
-    private static bool steer(HeroLevel level, Vector3 at, float near = 0.7f)
+    internal static bool steer(HeroLevel level, Vector3 at, float near = 0.7f)
     {
         Vector3 to = at - level.hero.transform.Position;
         to.Y = 0f;

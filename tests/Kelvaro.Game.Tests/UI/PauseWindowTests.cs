@@ -27,6 +27,31 @@ public sealed class PauseWindowTests
         Assert.True(pause(level).isOpen, "Escape did not open the pause menu");
     }
 
+    private static (float Bottom, float Top) band(Engine.Scenes.RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0].Y, corners[1].Y);
+    }
+
+    [Fact]
+    public void Every_tab_s_card_starts_below_the_tab_headers_and_level_with_the_others()
+    {
+        using var level = new HeroLevel();
+        level.host.Step(30);
+        openByEscape(level);
+        PauseNewWindow menu = pause(level);
+        float headersBottom = menu.headerItems.Min(h => band(h.SceneObject.RectTransform!).Bottom);
+        var tops = new List<float>();
+        for (int tab = 0; tab < menu.activeWindows.Count; tab++)
+        {
+            float top = band(menu.activeWindows[tab].SceneObject.RectTransform!).Top;
+            Assert.True(top <= headersBottom - 6f, $"tab {tab}'s card reaches {top - headersBottom + 6f} px into the tab headers' margin");
+            tops.Add(top);
+        }
+        Assert.True(tops.Max() - tops.Min() < 1f, $"the cards' tops differ: {string.Join(", ", tops)}");
+    }
+
     [Fact]
     public void Escape_pauses_the_game_and_opens_on_the_status_tab_and_cancel_resumes_it_every_time()
     {

@@ -340,7 +340,8 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         {
             headerItemMoveRight();
         }
-        if (isOpen && !lockInterface && inputData.getCancelDown())
+        // The cheat panel takes cancel while it shows.
+        if (isOpen && !lockInterface && inputData.getCancelDown() && !(debugPanel?.GetComponent<Debug.DebugWindow>()?.holdsCancel ?? false))
         {
             resumeGame();
         }
@@ -546,7 +547,8 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         {
             w.debugPanel = cheats.SceneObject;
             Button debug = Debug.DebugWindow.plainButton(root, "Debug", "Debug", new Vector2(120, 44));
-            UIKit.place(debug.RectTransform, new Vector2(1f, 1f), new Vector2(-30f, -34f), new Vector2(120, 44), new Vector2(1f, 1f));
+            // Left of the games-service corner, which would cover it.
+            UIKit.place(debug.RectTransform, new Vector2(1f, 1f), new Vector2(-360f, -34f), new Vector2(120, 44), new Vector2(1f, 1f));
             debug.OnClick.AddListener(cheats.toggleState);
             w.debugButton = debug.SceneObject;
         }
