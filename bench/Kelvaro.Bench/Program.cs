@@ -19,6 +19,7 @@ public static class Program
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
         ["ui"] = UiBench.Run,
         ["hud"] = GameHudBench.Run,
+        ["bobby"] = BobbyBench.Run,
         ["hub-windows"] = HubWindowsBench.Run,
         ["content"] = ContentBench.Run,
         ["audio"] = AudioBench.Run,
@@ -28,6 +29,7 @@ public static class Program
         ["startup"] = StartupBench.Run,
         ["frame-compare"] = FrameCompareBench.Run,
         ["busy-level"] = BusyLevelBench.Run,
+        ["boss"] = BossBench.Run,
         ["minigame"] = MinigameBench.Run,
     };
 

@@ -1,5 +1,7 @@
 using Kelvaro.Engine.Input;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Tests.Players;
@@ -32,6 +34,22 @@ public sealed class PauseWindowTests
         Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
         rect.GetWorldCorners(corners);
         return (corners[0].Y, corners[1].Y);
+    }
+
+    [Theory]
+    [InlineData(InputSourceType.Gamepad, StringHelper.gamepad_btn_Y)]
+    [InlineData(InputSourceType.PS4, StringHelper.ps4_btn_tri)]
+    [InlineData(InputSourceType.Keyboard, "")]
+    [InlineData(InputSourceType.Touch, "")]
+    public void The_games_service_corner_names_the_pad_button_that_opens_it(InputSourceType source, string glyph)
+    {
+        using var level = new HeroLevel();
+        level.host.Step(30);
+        openByEscape(level);
+        MainManager main = MainManager.Instance!;
+        main.inputData!.currentInputSource = source;
+        main.setInputSource(source);
+        Assert.Equal(glyph, pause(level).serviceGuide!.text!.Text);
     }
 
     [Fact]
