@@ -517,6 +517,9 @@ public sealed partial class BossCastle : EnemyMelee, IReset, IPuzzle
         Player.lockGameplay = true;
         lockInterface = true;
         AudioManager.Instance?.currentMusic?.stop();
+        // She sinks to her knees and stays in view for the end.
+        bossAnimator?.setStun(false);
+        setTrigger(bossAnimator?.animator, StringHelper.kill);
         grantReward();
         World.Routines.Start(endRoutine(), RoutineSegment.LateUpdate, storyTag);
     }
