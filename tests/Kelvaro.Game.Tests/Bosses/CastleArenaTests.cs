@@ -26,7 +26,7 @@ public sealed class CastleArenaTests
         using var arena = new CastleArena();
         BossCastle boss = arena.boss;
         int frames = 0;
-        while (boss.firedTriggers.Count == 0 && frames < 600)
+        while (boss.firedTriggerCount == 0 && frames < 600)
         {
             arena.level.host.Step(1);
             frames++;

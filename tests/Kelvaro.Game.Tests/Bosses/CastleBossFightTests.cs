@@ -54,9 +54,10 @@ public sealed class CastleBossFightTests
         Assert.Equal(400, boss.health);
 
         // The next chooser run starts the super charge instead of the next item, and the band's sequence from its start.
-        int before = boss.firedTriggers.Count;
-        Assert.True(arena.level.host.RunUntil(() => boss.firedTriggers.Count > before, 60 * 10), "the chooser never ran after the hit");
-        Assert.Equal(Kelvaro.Engine.Animation.Animator.StringToHash("attack10"), boss.firedTriggers[before]);
+        int before = boss.firedTriggerCount;
+        Assert.True(arena.level.host.RunUntil(() => boss.firedTriggerCount > before, 60 * 10), "the chooser never ran after the hit");
+        Assert.Equal(before + 1, boss.firedTriggerCount);
+        Assert.Equal(Kelvaro.Engine.Animation.Animator.StringToHash("attack10"), boss.lastFiredTrigger);
         Assert.Equal(0, boss.currentAttackIndex);
         Assert.False(boss.isPhaseTransition);
     }
