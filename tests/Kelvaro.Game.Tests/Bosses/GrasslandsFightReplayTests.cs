@@ -1,11 +1,8 @@
 using System.Numerics;
-using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Game.Bosses.Grasslands;
-using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
-using Kelvaro.Game.Tests.Core;
 using Kelvaro.Game.Tests.Players;
 
 namespace Kelvaro.Game.Tests.Bosses;
@@ -104,27 +101,7 @@ public sealed class GrasslandsFightReplayTests
         }
     }
 
-    private static (List<ulong> Hashes, bool Completed) replay()
-    {
-        using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
-        var device = ReplayInputDevice.FromFile(recording);
-        host.World.Module<InputSystem>().SetDevice(device);
-        Assert.Null(GameBoot.start(host.World, "A1_L4_Boss"));
-        var hashes = new List<ulong>();
-        while (!device.Finished)
-        {
-            Player.invulnerable = true;
-            host.Step(1);
-            if (host.Frame % 30 == 0 && PlayerSpawner.Instance is PlayerSpawner spawner)
-            {
-                hashes.Add(spawner.stateHash());
-            }
-        }
-        host.Step(1);
-        bool completed = levelCompleted();
-        GameStatics.unloadScenes(host.World);
-        return (hashes, completed);
-    }
+    private static (List<ulong> Hashes, bool Completed) replay() => BossReplay.play("A1_L4_Boss", recording, levelCompleted);
 
     [Fact]
     public void The_recorded_fight_replays_to_the_same_hashes_and_completes_the_level()
