@@ -28,7 +28,8 @@ public static class Program
         ["startup"] = StartupBench.Run,
         ["frame-compare"] = FrameCompareBench.Run,
         ["busy-level"] = BusyLevelBench.Run,
-        ["castle-boss"] = CastleBossBench.Run,
+        ["boss"] = BossBench.Run,
+        ["minigame"] = MinigameBench.Run,
     };
 
     /// <summary>What <c>kelvaro bench</c> alone runs: the headless figures that matter most, in about a minute.</summary>

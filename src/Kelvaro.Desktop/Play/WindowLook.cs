@@ -3,6 +3,7 @@ using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Hub;
+using Kelvaro.Game.Minigames;
 using Kelvaro.Game.UI;
 using Kelvaro.Game.UI.Windows;
 
@@ -40,6 +41,17 @@ internal static class WindowLook
                 return;
             }
             BaseWindow? window = world.FindObjectsOfType<BaseWindow>(includeInactive: true).FirstOrDefault(w => w.GetType() == type);
+            if (window is null && !built && type.Namespace == typeof(MiniGameUI).Namespace)
+            {
+                // The minigame's windows come with the minigame interface, which joins the level's as it starts.
+                built = true;
+                if (GameplayUI.Instance is null)
+                {
+                    world.CreateObject(nameof(GameplayUI), null, scene).AddComponent<GameplayUI>();
+                }
+                world.CreateObject(nameof(MiniGameUI), null, scene).AddComponent<MiniGameUI>();
+                return;
+            }
             if (window is null && !built && Builder(type) is { } builder)
             {
                 // The interface that builds this window makes it as it wakes; it is looked for again next frame.

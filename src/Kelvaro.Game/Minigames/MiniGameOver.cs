@@ -437,13 +437,13 @@ public class MiniGameOver : GameOverBase, IUpdatable
         w.rewardPanel = buildReward(root);
         w.rankingPanel = buildRanking(root, w);
 
-        RectTransform buttons = UIKit.place(UIKit.rect(root, "Buttons"), new Vector2(0.5f, 0f), new Vector2(-180f, 70f), new Vector2(620, 70));
+        RectTransform buttons = UIKit.place(UIKit.rect(root, "Buttons"), new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(620, 70));
         w.buttonsContainerObject = buttons.SceneObject;
         w.buttonPlayAgain = UIKit.button(buttons, "PlayAgain", "PLAY_AGAIN", new Vector2(300, 70), 30f);
-        UIKit.place(w.buttonPlayAgain.RectTransform, new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(300, 70));
+        UIKit.place(w.buttonPlayAgain.RectTransform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(300, 70));
         w.buttonPlayAgain.OnClick.AddListener(w.playAgain);
         w.buttonBackToHub = UIKit.button(buttons, "BackToHub", "OPTIONS_BACK_TO_HUB", new Vector2(300, 70), 30f);
-        UIKit.place(w.buttonBackToHub.RectTransform, new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(300, 70));
+        UIKit.place(w.buttonBackToHub.RectTransform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(300, 70));
         w.buttonBackToHub.OnClick.AddListener(w.closeLevel);
         w.buttonPlayAgain.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnRight: w.buttonBackToHub);
         w.buttonBackToHub.Navigation = new NavigationLinks(NavigationMode.Explicit, SelectOnLeft: w.buttonPlayAgain);
@@ -491,15 +491,19 @@ public class MiniGameOver : GameOverBase, IUpdatable
         RectTransform rt = card(root, "CoinsPanel", new Vector2(-110f, 50f), new Vector2(520, 90));
         MiniGameOverCoins p = rt.SceneObject.AddComponent<MiniGameOverCoins>();
         Image coin = UIKit.picture(rt, "Coin", UIPictures.load(UIPictures.coin), UIKit.gold);
-        UIKit.place(coin.RectTransform, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(56, 56));
+        UIKit.place(coin.RectTransform, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(56, 56));
         p.coinsText = UIKit.text(rt, "Wallet", 40f, TextAlignment.Left);
-        UIKit.place(p.coinsText.RectTransform, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(200, 56), new Vector2(0f, 0.5f));
+        UIKit.place(p.coinsText.RectTransform, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(100, 56), new Vector2(0f, 0.5f));
         p.coinsRewardText = value(rt, "Run", new Vector2(-24f, 0f), 40f, UIKit.cut);
-        RectTransform events = UIKit.place(UIKit.rect(rt, "EventCoins"), new Vector2(0.5f, 0f), new Vector2(0f, -30f), new Vector2(520, 50));
+        UIKit.place(p.coinsRewardText.RectTransform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(100, 56), new Vector2(1f, 0.5f));
+        RectTransform events = UIKit.fill(UIKit.rect(rt, "EventCoins"));
         p.coinsEventContainer = events.SceneObject;
         p.coinsEventText = UIKit.text(events, "Wallet", 30f, TextAlignment.Left);
-        UIKit.place(p.coinsEventText.RectTransform, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(200, 44), new Vector2(0f, 0.5f));
-        p.coinsEventRewardText = value(events, "Run", new Vector2(-24f, 0f), 30f, UIKit.cut);
+        UIKit.place(p.coinsEventText.RectTransform, new Vector2(0f, 0.5f), new Vector2(200f, 0f), new Vector2(100, 44), new Vector2(0f, 0.5f));
+        p.coinsEventText.Color = UIKit.push;
+        p.coinsEventRewardText = UIKit.text(events, "Run", 30f, TextAlignment.Right);
+        UIKit.place(p.coinsEventRewardText.RectTransform, new Vector2(1f, 0.5f), new Vector2(-140f, 0f), new Vector2(90, 44), new Vector2(1f, 0.5f));
+        p.coinsEventRewardText.Color = UIKit.push;
         events.SceneObject.SetActive(false);
         rt.SceneObject.SetActive(false);
         return p;
@@ -514,7 +518,7 @@ public class MiniGameOver : GameOverBase, IUpdatable
         UIKit.place(p.coinsText.RectTransform, new Vector2(0f, 0.5f), new Vector2(24f, -22f), new Vector2(160, 56), new Vector2(0f, 0.5f));
         p.coinsText.Color = UIKit.gold;
         UIText plus = UIKit.text(rt, "Plus", 44f);
-        UIKit.place(plus.RectTransform, new Vector2(0f, 0.5f), new Vector2(210f, -22f), new Vector2(40, 56));
+        UIKit.place(plus.RectTransform, new Vector2(0f, 0.5f), new Vector2(190f, -22f), new Vector2(40, 56));
         plus.Text = "+";
         plus.Color = UIKit.cut;
         p.coinsPlusSign = plus.SceneObject;
@@ -543,7 +547,7 @@ public class MiniGameOver : GameOverBase, IUpdatable
         UIText title = UIKit.text(rt, "Title", 32f, key: "MINI_GAME_OVER_RANKING");
         UIKit.place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -32f), new Vector2(380, 44));
         title.Color = UIKit.gold;
-        RectTransform rows = UIKit.place(UIKit.rect(rt, "Rows"), new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(380, 220));
+        RectTransform rows = UIKit.place(UIKit.rect(rt, "Rows"), new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(380, 220));
         p.rankingPanel = rows.SceneObject;
         for (int i = 0; i < 5; i++)
         {

@@ -51,6 +51,8 @@ public class MiniGameOverRewardPanel : BaseBehavior
         setCoinEventTextValue(0f);
         coinsPlusSign?.SetActiveCustom(false);
         coinsBestScoreMessage?.SetActiveCustom(false);
+        // The bonus shows with its plus sign, on a new best score only.
+        coinsBonusText?.SceneObject.SetActiveCustom(false);
         bool events = (DataManager.data?.miniGameRunEventCoins ?? 0) > 0 || (DataManager.Instance?.specialEventData?.hasAnyEventRunning() ?? false);
         coinsEventPanel?.SetActiveCustom(events);
         if (events)
@@ -103,6 +105,7 @@ public class MiniGameOverRewardPanel : BaseBehavior
         lastBonus = bestScoreBonus(save?.miniGameRunCoins ?? 0);
         coinsPlusSign?.SetActiveCustom(true);
         coinsBestScoreMessage?.SetActiveCustom(true);
+        coinsBonusText?.SceneObject.SetActiveCustom(true);
         yield return null;
         particlesBestScore?.Play();
         if (coinsBonusText is { SceneObject.ActiveInHierarchy: true })

@@ -62,6 +62,10 @@ public class MiniGameUI : Singleton<MiniGameUI>, IUpdatable
     public bool state;
 
     private bool _attached;
+    private int _shownScore;
+    private string? _shownScoreText;
+    private int _shownMultiplier;
+    private string? _shownMultiplierText;
     private bool _stopping;
     private CountdownWindow? _subscribed;
 
@@ -161,7 +165,7 @@ public class MiniGameUI : Singleton<MiniGameUI>, IUpdatable
 
     /// <summary>
     /// What a minigame scene's level interface shows in place of a level's: the finish banner the end of a run shows,
-    /// the end screen as its game-over window and the minigame's page as the pause menu's status tab.
+    /// the end screen as its game-over window, the run's coin counter and the minigame's page as the pause menu's status tab.
     /// </summary>
     public static void buildLevelWindows(GameplayUI ui, RectTransform windows)
     {
@@ -169,6 +173,16 @@ public class MiniGameUI : Singleton<MiniGameUI>, IUpdatable
         {
             ui.gameOverWindow?.SceneObject.SetActiveCustom(false);
             ui.gameOverWindow = MiniGameOver.build(windows, Core.Boot.MainManager.Instance?.inputData);
+        }
+        if (ui.hudCoins is not HUDCoinsMiniGame && ui.hudCoins?.transform.Parent is RectTransform hudParent)
+        {
+            ui.hudCoins.SceneObject.SetActiveCustom(false);
+            HUDCoinsMiniGame coins = HUDCoinsMiniGame.build(hudParent);
+            ui.hudCoins = coins;
+            if (ui.hud is { } hud)
+            {
+                hud.hudCoins = coins;
+            }
         }
         if (ui.pauseNewWindow is { } pause && pause.statusWindow is not StatusMiniGameWindow && pause.statusWindow?.transform.Parent is RectTransform tabs)
         {
@@ -287,7 +301,17 @@ public class MiniGameUI : Singleton<MiniGameUI>, IUpdatable
         isPlayingUnpauseCountdown = false;
     }
 
-    public virtual void setScore(int score) => baseScoreText.setText(string.Format(CultureInfo.InvariantCulture, scoreMask, score));
+    /// <summary>The score with at least four digits; written only when it changes, so a steady score costs nothing.</summary>
+    public virtual void setScore(int score)
+    {
+        if (baseScoreText is null || (score == _shownScore && _shownScoreText is not null && ReferenceEquals(baseScoreText.Text, _shownScoreText)))
+        {
+            return;
+        }
+        _shownScore = score;
+        _shownScoreText = string.Format(CultureInfo.InvariantCulture, scoreMask, score);
+        baseScoreText.setText(_shownScoreText);
+    }
 
     public virtual void setCombo(int comboValue, int comboMultiplier)
     {
@@ -299,8 +323,13 @@ public class MiniGameUI : Singleton<MiniGameUI>, IUpdatable
         {
             comboRoot?.SetActiveCustom(true);
         }
-        baseComboValueText.setText(string.Format(CultureInfo.InvariantCulture, comboValueMask, comboValue));
-        baseComboMultiplierText.setText(string.Format(CultureInfo.InvariantCulture, comboMultiplierMask, comboMultiplier));
+        baseComboValueText.setText(NumberText.threeDigits(comboValue));
+        if (comboMultiplier != _shownMultiplier || _shownMultiplierText is null)
+        {
+            _shownMultiplier = comboMultiplier;
+            _shownMultiplierText = string.Format(CultureInfo.InvariantCulture, comboMultiplierMask, comboMultiplier);
+        }
+        baseComboMultiplierText.setText(_shownMultiplierText);
     }
 
     public virtual void hideCombo()

@@ -127,18 +127,18 @@ public class StatusMiniGameWindow : BaseWindow
         w.titleText.Color = UIKit.gold;
         w.titleTextLeftDetail = UIKit.diamond(title, "Left", new Vector2(0.5f, 0f), new Vector2(-200f, 30f), 18f);
         w.titleTextRightDetail = UIKit.diamond(title, "Right", new Vector2(0.5f, 0f), new Vector2(200f, 30f), 18f);
-        w.textContentFrame = UIKit.place(UIKit.rect(c, "Text"), new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(900, 90));
+        w.textContentFrame = UIKit.place(UIKit.rect(c, "Text"), new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(900, 90));
         w.tutorialText = UIKit.text(w.textContentFrame, "Description", 24f);
         UIKit.fill(w.tutorialText.RectTransform);
         w.tutorialText.WordWrap = true;
-        w.imageContentFrame = UIKit.place(UIKit.rect(c, "Pictures"), new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2((3 * pictureStep) + pictureMargins, 190));
+        w.imageContentFrame = UIKit.place(UIKit.rect(c, "Pictures"), new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2((3 * pictureStep) + pictureMargins, 170));
         Image back = UIKit.panelImage(w.imageContentFrame, "Back", UIKit.panelLight);
         UIKit.fill(back.RectTransform);
         w.imageFrames = new SceneObject[3];
         w.imageContents = new Image[3];
         for (int i = 0; i < 3; i++)
         {
-            RectTransform frame = UIKit.place(UIKit.rect(w.imageContentFrame, "Frame" + i), new Vector2(0f, 0.5f), new Vector2((pictureMargins / 2f) + 143f + (i * pictureStep), 0f), new Vector2(260, 170));
+            RectTransform frame = UIKit.place(UIKit.rect(w.imageContentFrame, "Frame" + i), new Vector2(0f, 0.5f), new Vector2((pictureMargins / 2f) + 13f + (i * pictureStep), 0f), new Vector2(260, 150), new Vector2(0f, 0.5f));
             w.imageFrames[i] = frame.SceneObject;
             w.imageContents[i] = UIKit.image(frame, "Picture", null, Engine.Mathematics.Color.White);
             UIKit.fill(w.imageContents[i].RectTransform);

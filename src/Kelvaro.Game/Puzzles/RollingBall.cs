@@ -440,6 +440,11 @@ public class RollingBall : BaseBehavior, IUpdatable, IDamageTarget, ICollisionLi
             {
                 transform.Position += _direction * step;
             }
+            if (_targetReached)
+            {
+                // Held by the goal from here on: saved at the goal's point, so a reload brings it back into the goal.
+                recordState(true, _target.Position);
+            }
         }
         else if (body is not null)
         {
@@ -781,11 +786,13 @@ public class RollingBall : BaseBehavior, IUpdatable, IDamageTarget, ICollisionLi
     }
 
     /// <summary>The save's record of the ball (only with an id): out or not, where it stands now.</summary>
-    private void recordState(bool spawned)
+    private void recordState(bool spawned) => recordState(spawned, transform.Position);
+
+    private void recordState(bool spawned, Vector3 position)
     {
         if (id.Length > 0)
         {
-            DataManager.data?.setObjectState(id, spawned, transform.Position);
+            DataManager.data?.setObjectState(id, spawned, position);
         }
     }
 

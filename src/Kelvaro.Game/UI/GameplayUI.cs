@@ -654,6 +654,7 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         hud = HUD.build(canvasHUDTransform, input);
         hudCoins = hud.hudCoins;
         sacrificialAltarFeedback = Hud.AltarOverlay.build(canvasHUDTransform);
+        Debug.DebugSwordSize.buildIfEnabled(canvasHUDTransform);
         canvasWindowsTransform = UIKit.canvas(scene, "CanvasWindows", 20);
         countdownWindow = CountdownWindow.build(canvasWindowsTransform);
         if (hud.hudQuest is not null)
@@ -675,6 +676,7 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         }
         confirmWindow = BaseConfirmWindow.build(canvasWindowsTransform, input);
         pauseNewWindow = PauseNewWindow.build(canvasWindowsTransform, input, pauseAnimationData, fadeBackgroundData);
+        pauseNewWindow.debugPanel?.GetComponent<Debug.DebugWindow>()?.setHUD(hud);
         Image black = UIKit.image(canvasWindowsTransform, "Fade", null, new Engine.Mathematics.Color(0f, 0f, 0f, 0f));
         UIKit.fill(black.RectTransform);
         black.RaycastTarget = true;

@@ -88,6 +88,7 @@ public sealed class PausePairingTests
         window.open("TUTORIAL_TITLE", "TUTORIAL_TEXT", "");
         Assert.Equal(1, audio.pauseCount);
 
+        level.host.Step(Save.TutorialWindowTests.pastTheLock);
         window.close();
         window.close();
         Assert.False(audio.isPaused);

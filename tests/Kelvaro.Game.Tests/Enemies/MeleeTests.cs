@@ -48,7 +48,8 @@ public sealed class MeleeTests
     {
         using var level = new HeroLevel();
         EnemyMelee minion = spawnNear(level, "Templates/Enemies/HelmetMinion");
-        Assert.NotNull(minion.helmet);
+        // The helmet is stone: it answers the sturdy-rock charm and breaks with the stone's sound.
+        Assert.IsType<Kelvaro.Game.Puzzles.Props.StoneHat>(minion.helmet);
         Assert.True(minion.helmet!.isAlive, $"the helmet of a new minion is broken (health {minion.helmet.health} of {minion.helmet.maxHealth}, sword {level.sword.size:F2})");
         float size = level.sword.size;
         int health = minion.health;

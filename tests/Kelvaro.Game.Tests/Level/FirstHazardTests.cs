@@ -18,7 +18,8 @@ public sealed class FirstHazardTests
     public void The_first_spike_bed_hurts_by_one_heart_the_later_ones_at_most_take_a_full_life_and_every_bed_shows_red()
     {
         using var level = new HeroLevel();
-        List<Spike> beds = [.. level.world.FindObjectsOfType<Spike>(includeInactive: true).OrderBy(b => Vector3.Distance(b.transform.Position, level.hero.transform.Position))];
+        // The beds carry their harm on their own object; the orchard's thorn hedge (which burns) is a piece of its own.
+        List<Spike> beds = [.. level.world.FindObjectsOfType<Spike>(includeInactive: true).Where(b => b.SceneObject.GetComponent<DamageArea>() is not null).OrderBy(b => Vector3.Distance(b.transform.Position, level.hero.transform.Position))];
         Assert.True(beds.Count >= 2);
         Assert.Equal(oneHeart, beds[0].SceneObject.GetComponent<DamageArea>()!.damage);
         foreach (Spike bed in beds)

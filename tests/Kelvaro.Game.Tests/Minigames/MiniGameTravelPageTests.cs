@@ -84,6 +84,12 @@ public sealed class MiniGameTravelPageTests
         HubTravelMiniGamePanel gardener = panel(w, CharacterType.Gardener);
         Assert.True(UISelection.isSelected(gardener.miniGamePanelButton));
 
+        // A locked one says so and asks nothing.
+        panel(w, CharacterType.Butcher).playMiniGame();
+        w.host.Step(2);
+        Assert.Equal(HubTravelMiniGamePanel.lockedKey, page(w).refusalLine!.lastKey);
+        Assert.False(w.ui.confirmWindow!.isOpen);
+
         // An open minigame asks first, and no keeps the page.
         gardener.playMiniGame();
         Assert.True(w.host.RunUntil(() => w.ui.confirmWindow!.isOpen, 30));

@@ -78,6 +78,7 @@ public sealed class PickUpFeedbackTests
         Assert.True(level.host.RunUntil(() => tutorials.isTutorialPlaying, 120), "the lesson never played");
         Assert.Equal(LocalizationManager.Instance!.getTextUI("TUTORIAL_ACTIVE_CHARM"), tutorials.tutorialNewWindow!.title);
         Assert.True(save.isTutorialCompleted(ItemCharmActive.tutorialFirstActiveCharm));
+        level.host.Step(Save.TutorialWindowTests.pastTheLock);
         tutorials.tutorialNewWindow.close();
         Assert.True(level.host.RunUntil(() => !tutorials.isTutorialPlaying && !reward.isOpen, 120));
 

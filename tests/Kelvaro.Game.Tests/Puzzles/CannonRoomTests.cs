@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Core.Pools;
 using Kelvaro.Game.Players.Bombs;
 using Kelvaro.Game.Puzzles;
+using Kelvaro.Game.Puzzles.Objectives;
 using Kelvaro.Game.Puzzles.Props;
 using Kelvaro.Game.Tests.Players;
 
@@ -149,5 +151,58 @@ public sealed class CannonRoomTests
         Assert.Null(first.cannonElement);
         Assert.Equal(0, second.shotCount);
         Assert.True(rooms.find<BreakableObject>("cannonRoomCrate").isAlive);
+    }
+
+    public static TheoryData<int> lyingKeys => [1, 2];
+
+    /// <summary>
+    /// A key sent down the cannons' chain onto keys already lying at its end: the landed one and those lying within
+    /// reach fly apart to even places on the last cannon's circle.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(lyingKeys))]
+    public void A_key_that_lands_among_lying_keys_spreads_them_evenly_round_the_landing_point(int lying)
+    {
+        using var rooms = new BallRooms();
+        Cannon first = rooms.find<Cannon>("cannonRoomCannonA");
+        Cannon last = rooms.find<Cannon>("cannonRoomCannonB");
+        Vector3 landing = last._shotDestination!.Position;
+        Transform template = rooms.level.world.Module<Engine.Content.ContentManager>().LoadTemplate("Templates/Puzzles/TotemKey").Transform;
+        TotemKey key(Vector3 at)
+        {
+            TotemKey k = PoolManager.Instance!.spawn(PoolType.Level, template, at, Quaternion.Identity)!.SceneObject.GetComponent<TotemKey>()!;
+            k.activate();
+            return k;
+        }
+        var keys = new List<TotemKey>();
+        for (int i = 0; i < lying; i++)
+        {
+            keys.Add(key(landing + new Vector3(0.3f * i, 0f, 0.2f)));
+        }
+        rooms.level.teleport(new Vector3(353f, 0f, -5f));
+        TotemKey shot = key(new Vector3(353f, 0f, -3f));
+        rooms.host.Step(5);
+        first.attachableObjectColliderEnter(shot);
+        Assert.True(rooms.host.RunUntil(() => first.shotCount == 1, 60), "the cannon never fired");
+        Assert.True(rooms.host.RunUntil(() => last.shotCount == 1, 300), $"the key was not passed on: it lies at {shot.transform.Position}");
+        Assert.True(rooms.host.RunUntil(() => last.isEmpty, 200), "the key never landed");
+        rooms.host.Step((int)(Cannon.spreadDuration * 60) + 10);
+
+        keys.Add(shot);
+        var angles = new List<float>();
+        foreach (TotemKey k in keys)
+        {
+            Vector3 off = k.transform.Position - landing;
+            off.Y = 0f;
+            Assert.InRange(off.Length(), last.totemKeyRadius - 0.1f, last.totemKeyRadius + 0.1f);
+            angles.Add(MathF.Atan2(off.Z, off.X) * 180f / MathF.PI);
+        }
+        angles.Sort();
+        float step = 360f / keys.Count;
+        for (int i = 0; i < angles.Count; i++)
+        {
+            float gap = ((i + 1 < angles.Count ? angles[i + 1] : angles[0] + 360f) - angles[i]);
+            Assert.InRange(gap, step - 2f, step + 2f);
+        }
     }
 }

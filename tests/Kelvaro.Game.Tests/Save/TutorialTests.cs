@@ -51,7 +51,7 @@ public sealed class TutorialTests : IDisposable
         var trigger = world.CreateObject("hint zone").AddComponent<TriggerTutorial_Hint>();
 
         trigger.triggerEnter(null, hero);
-        world.RunFrames(30);
+        world.RunFrames(TutorialWindowTests.pastTheLock);
 
         Assert.True(tutorials.isTutorialPlaying);
         Assert.Equal(["HintSystem/Tutorial_Hint01", "HintSystem/Tutorial_Hint02"], window.imagePaths);

@@ -24,7 +24,7 @@ public sealed class TutorialWindowTests
         int pauses = AudioManager.Instance!.pauseCount;
 
         tutorials.playHealthFlaskTutorial();
-        level.host.Step(30);
+        level.host.Step(pastTheLock);
 
         Assert.True(tutorials.isTutorialPlaying);
         Assert.Equal("Healing flask", window.title);
@@ -44,6 +44,41 @@ public sealed class TutorialWindowTests
         Assert.Equal(pauses, AudioManager.Instance.pauseCount);
     }
 
+    /// <summary>Frames (at 1/60 s) until a card just shown takes presses.</summary>
+    internal const int pastTheLock = 50;
+
+    [Fact]
+    public void A_card_ignores_its_button_and_the_submit_press_for_its_first_moment_then_closes_on_the_next()
+    {
+        using var level = new HeroLevel();
+        TutorialManager tutorials = TutorialManager.Instance!;
+        TutorialWindow window = tutorials.tutorialNewWindow!;
+
+        tutorials.playHealthFlaskTutorial();
+        level.host.Step(2);
+        Assert.True(window.isLocked);
+        Assert.True(Kelvaro.Game.Core.BaseBehavior.holdsInterface(window));
+        level.press(Key.Enter, 2);
+        window.continueButton!.OnClick.Invoke();
+        window.close();
+        Assert.True(window.isOpen, "a press just after the card showed closed it");
+        Assert.False(window.footer!.SceneObject.ActiveSelf, "the hint shows before presses count");
+
+        // Still held a little before the lock's end, free just after (frozen game: the lock counts unscaled time).
+        level.host.Step(40);
+        Assert.True(window.isLocked);
+        level.host.Step(pastTheLock - 44);
+        Assert.False(window.isLocked);
+        Assert.False(Kelvaro.Game.Core.BaseBehavior.holdsInterface(window));
+        Assert.True(window.footer.SceneObject.ActiveSelf);
+        Assert.Equal(0f, level.world.Time.TimeScale);
+
+        level.press(Key.Enter, 2);
+        level.host.Step(30);
+        Assert.False(window.isOpen);
+        Assert.Equal(1f, level.world.Time.TimeScale);
+    }
+
     [Theory]
     [InlineData(1, 348f)]
     [InlineData(2, 634f)]
@@ -58,11 +93,11 @@ public sealed class TutorialWindowTests
         TutorialManager tutorials = TutorialManager.Instance!;
         TutorialWindow window = tutorials.tutorialNewWindow!;
         tutorials.playSkinTutorial();
-        level.host.Step(5);
+        level.host.Step(pastTheLock);
         Assert.Equal(TutorialWindow.pictureRowWidth(3), window.pictureRowShownWidth);
         window.close();
         tutorials.playHintSystemTutorial();
-        level.host.Step(5);
+        level.host.Step(pastTheLock);
         Assert.Equal(TutorialWindow.pictureRowWidth(2), window.pictureRowShownWidth);
         window.close();
 
@@ -83,7 +118,7 @@ public sealed class TutorialWindowTests
         int freezes = time.count;
         int pauses = AudioManager.Instance!.pauseCount;
         tutorials.playHealthFlaskTutorial();
-        level.host.Step(30);
+        level.host.Step(pastTheLock);
         // A conversation's freeze, taken while the card shows.
         time.disableTimeScale(0f);
 
@@ -140,6 +175,7 @@ public sealed class TutorialWindowTests
         level.input.Release(pad, GamepadButton.DPadLeft);
 
         // Closed, it no longer follows the device.
+        level.host.Step(pastTheLock);
         window.close();
         string shown = window.content;
         level.press(Key.Right, 2);
@@ -160,7 +196,7 @@ public sealed class TutorialWindowTests
         MainManager.Instance!.onCurrentInputTypeChanged += _ => Kelvaro.Game.UI.Windows.UISelection.select(under);
 
         tutorials.playShopTutorial();
-        level.host.Step(2);
+        level.host.Step(pastTheLock);
         level.press(Key.Down, 2);
         level.host.Step(2);
         Assert.Equal(InputSourceType.Keyboard, MainManager.Instance.inputSourceType);
@@ -196,8 +232,8 @@ public sealed class TutorialWindowTests
                 {
                     problems.Add($"{LocalizationManager.supportedLanguages[l]} {name}: '{window.title}' / '{window.content}'");
                 }
+                // Each opening refills the card in place (it stays open under its lock).
                 problems.AddRange(window.imagePaths.Where(p => !pictures.Exists(TutorialWindow.picturesFolder + p)).Select(p => $"{name}: no picture {p}"));
-                window.close();
             }
         }
         Assert.Empty(problems);

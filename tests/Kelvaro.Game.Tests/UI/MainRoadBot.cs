@@ -11,13 +11,14 @@ using Kelvaro.Game.UI.Popups;
 namespace Kelvaro.Game.Tests.UI;
 
 /// <summary>
-/// Plays the main road as a person would, reacting to what shows: from the title menu a new game in slot 1, then in
-/// the first level to the second checkpoint, onto the spikes, play again from the game-over window, through the glade
-/// to the end goal and the level-complete window. Every change of the held keys is written down as recorded input.
+/// Plays the main road as a person would, reacting to what shows: from the title menu a new game in slot 1, the
+/// story's pages, then in the first level to the second checkpoint, onto the spikes, play again from the game-over
+/// window, through the glade to the end goal, the level-complete window and on to the village. Every change of the
+/// held keys is written down as recorded input.
 /// </summary>
 internal static class MainRoadBot
 {
-    public sealed record Outcome(List<string> Lines, bool Died, bool Respawned, bool Completed);
+    public sealed record Outcome(List<string> Lines, bool Died, bool Respawned, bool Completed, bool InHub);
 
     internal static readonly (string What, Vector3 At, int Frames)[] ToSecondCheckpoint =
     [
@@ -64,6 +65,17 @@ internal static class MainRoadBot
         until(() => menu()!.autoSaveWindow!.isOpen, 120, "no auto-save notice before the first game");
         step(40);
         press(Key.Enter);
+
+        // The story's four pages: a press shows a typing text whole, the next turns the page (after its fade).
+        GameIntro? intro() => level.world.FindObjectOfType<GameIntro>();
+        until(() => intro() is { currentFrame: 1 } && !BaseBehavior.lockInterface, 1200, "the story's first page never showed");
+        for (int i = 0; i < 3 * GameIntro.frameCount && intro() is { currentFrame: <= GameIntro.frameCount }; i++)
+        {
+            step(40);
+            press(Key.Space);
+            until(() => !BaseBehavior.lockInterface, 300, "a page's fade never ended");
+        }
+        Assert.True(intro() is null or { currentFrame: > GameIntro.frameCount }, "the story's last page never opened the first level");
         until(() => MainManager.Instance!.currentSceneName == SceneName.A1_L1 && level.spawner?.player is not null && !MainManager.Instance.isLoadingAndFading, 1200, "the first level never started");
         step(20);
 
@@ -116,6 +128,11 @@ internal static class MainRoadBot
         steps.splice(goal);
         until(() => ui.levelCompleteWindow!.isOpen && !ui.levelCompleteWindow.isAnimating, 1200, $"the level-complete window never finished: hero {level.hero.transform.Position} cp {level.spawner.checkpoint?.id}");
         step(30);
-        return new Outcome(steps.end(), died, respawned, ui.levelCompleteWindow?.isOpen ?? false);
+        bool completed = ui.levelCompleteWindow?.isOpen ?? false;
+        // The window's continue goes on to the village.
+        press(Key.Enter);
+        until(() => MainManager.Instance!.currentSceneName == SceneName.HUB && !MainManager.Instance.isLoadingAndFading, 1500, "the village never opened after the level");
+        step(60);
+        return new Outcome(steps.end(), died, respawned, completed, MainManager.Instance!.currentSceneName == SceneName.HUB);
     }
 }

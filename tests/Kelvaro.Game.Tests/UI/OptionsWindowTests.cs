@@ -127,6 +127,36 @@ public sealed class OptionsWindowTests
         Assert.Same(visited[^1], driver.navigate(way, MoveDirection.Down));
     }
 
+    [Theory]
+    [InlineData(KeyboardType.Qwerty, Key.W, Key.Z)]
+    [InlineData(KeyboardType.Azerty, Key.Z, Key.W)]
+    public void The_keyboard_layout_moves_the_selection_with_its_own_letters_and_the_arrows_always(KeyboardType layout, Key up, Key otherUp)
+    {
+        using var level = new HeroLevel();
+        OptionsWindow options = openSettings(level);
+        var driver = new WindowDriver(level.host, level.input);
+        if (Config.instance.keyboardType != layout)
+        {
+            options.toggleKeyboard();
+        }
+        level.host.Step(1);
+        UIInputModule module = level.world.FindObjectOfType<UIInputModule>()!;
+        Assert.Equal(layout == KeyboardType.Azerty ? ("UIHorizontalAzerty", "UIVerticalAzerty") : ("UIHorizontalQwerty", "UIVerticalQwerty"), (module.HorizontalAxis, module.VerticalAxis));
+
+        SceneObject first = driver.selected!;
+        tap(level, Key.S);
+        SceneObject below = driver.selected!;
+        Assert.NotSame(first, below);
+        tap(level, otherUp);
+        Assert.Same(below, driver.selected);
+        tap(level, up);
+        Assert.Same(first, driver.selected);
+        tap(level, Key.Down);
+        Assert.Same(below, driver.selected);
+        tap(level, Key.Up);
+        Assert.Same(first, driver.selected);
+    }
+
     [Fact]
     public void A_click_on_a_toggle_works_it_like_a_press()
     {

@@ -1,5 +1,7 @@
 using Kelvaro.Engine.Input;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Core.Input;
 using Kelvaro.Game.Core.TimeFreeze;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Tests.Players;
@@ -25,6 +27,47 @@ public sealed class PauseWindowTests
     {
         tap(level, Key.Escape);
         Assert.True(pause(level).isOpen, "Escape did not open the pause menu");
+    }
+
+    private static (float Bottom, float Top) band(Engine.Scenes.RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0].Y, corners[1].Y);
+    }
+
+    [Theory]
+    [InlineData(InputSourceType.Gamepad, StringHelper.gamepad_btn_Y)]
+    [InlineData(InputSourceType.PS4, StringHelper.ps4_btn_tri)]
+    [InlineData(InputSourceType.Keyboard, "")]
+    [InlineData(InputSourceType.Touch, "")]
+    public void The_games_service_corner_names_the_pad_button_that_opens_it(InputSourceType source, string glyph)
+    {
+        using var level = new HeroLevel();
+        level.host.Step(30);
+        openByEscape(level);
+        MainManager main = MainManager.Instance!;
+        main.inputData!.currentInputSource = source;
+        main.setInputSource(source);
+        Assert.Equal(glyph, pause(level).serviceGuide!.text!.Text);
+    }
+
+    [Fact]
+    public void Every_tab_s_card_starts_below_the_tab_headers_and_level_with_the_others()
+    {
+        using var level = new HeroLevel();
+        level.host.Step(30);
+        openByEscape(level);
+        PauseNewWindow menu = pause(level);
+        float headersBottom = menu.headerItems.Min(h => band(h.SceneObject.RectTransform!).Bottom);
+        var tops = new List<float>();
+        for (int tab = 0; tab < menu.activeWindows.Count; tab++)
+        {
+            float top = band(menu.activeWindows[tab].SceneObject.RectTransform!).Top;
+            Assert.True(top <= headersBottom - 6f, $"tab {tab}'s card reaches {top - headersBottom + 6f} px into the tab headers' margin");
+            tops.Add(top);
+        }
+        Assert.True(tops.Max() - tops.Min() < 1f, $"the cards' tops differ: {string.Join(", ", tops)}");
     }
 
     [Fact]

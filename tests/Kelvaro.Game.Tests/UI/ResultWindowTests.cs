@@ -106,10 +106,35 @@ public sealed class ResultWindowTests
         return (story, credits);
     }
 
-    /// <summary>Presses submit once the story takes a press, as a player waiting for the prompt does.</summary>
+    private static bool talking => Kelvaro.Game.Dialogue.Conversation.DialogManager.Instance?.isConversationOpen ?? false;
+
+    /// <summary>Reads a conversation of the story line by line, as a player does, until it closes.</summary>
+    private static void readThrough(HeroLevel level)
+    {
+        for (int i = 0; i < 60 && talking; i++)
+        {
+            level.host.Step(40);
+            if (talking)
+            {
+                level.press(Key.Enter, 2);
+                level.host.Step(1);
+            }
+        }
+        Assert.False(talking, "a conversation of the story never ended");
+    }
+
+    /// <summary>Presses submit once the story takes a press, as a player waiting for the prompt does (a conversation read through first).</summary>
     private static void nextPress(HeroLevel level, EndGameWindow story)
     {
-        Assert.True(level.stepUntil(() => story.skipWait <= 0f && !story.hideInput && !BaseBehavior.lockInterface && !story.isWriting, 600), "the story never took a press");
+        for (int i = 0; i < 600 && !(story.skipWait <= 0f && !story.hideInput && !BaseBehavior.lockInterface && !story.isWriting); i++)
+        {
+            if (talking)
+            {
+                readThrough(level);
+            }
+            level.host.Step(1);
+        }
+        Assert.True(story.skipWait <= 0f && !story.hideInput && !BaseBehavior.lockInterface && !story.isWriting, "the story never took a press");
         level.press(Key.Enter, 2);
         level.host.Step(1);
     }
@@ -125,6 +150,9 @@ public sealed class ResultWindowTests
         Assert.True(level.ui.isPlayingEndGame);
         Assert.Equal(0f, level.world.Time.TimeScale);
 
+        // The queen speaks first; then the window asks the choice.
+        Assert.True(level.stepUntil(() => talking, 400), "the opening conversation never came");
+        readThrough(level);
         Assert.True(level.stepUntil(() => story.choicePanel!.ActiveSelf, 400), "the choice never came");
         story.choose(save);
         Assert.Contains(save ? EndGameWindow.saveOption : EndGameWindow.dontSaveOption, DataManager.data!.dialogOptions);
@@ -138,6 +166,8 @@ public sealed class ResultWindowTests
         Assert.Equal(triggers, story.firedTriggers);
         Assert.True((save ? story.endingSave : story.endingDontSave)!.ActiveSelf);
         Assert.True(story.creditsButton!.ActiveSelf);
+        // The ending fades in, then its state shows the cursor beside the prompt.
+        Assert.True(level.stepUntil(() => story.cursor!.ActiveSelf, 120), "the ending never showed its cursor");
 
         nextPress(level, story);
         Assert.True(story.isDone);

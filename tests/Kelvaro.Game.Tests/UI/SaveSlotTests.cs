@@ -217,7 +217,7 @@ public sealed class SaveSlotTests
     }
 
     [Fact]
-    public void A_new_game_from_an_empty_slot_starts_the_first_level_from_the_template()
+    public void A_new_game_from_an_empty_slot_starts_the_story_from_the_template()
     {
         using var level = new HeroLevel(scene: null);
         MainMenu menu = openSlotList(level);
@@ -245,8 +245,9 @@ public sealed class SaveSlotTests
             turnedBefore = turned;
         }
         Assert.True(waited > 60, "the new game was not written before the road went on");
-        Assert.True(level.host.RunUntil(() => level.spawner?.player is not null && !MainManager.Instance!.isLoadingAndFading, 1200), "the first level never started");
-        Assert.Equal(SceneName.A1_L1, MainManager.Instance!.currentSceneName);
+        Assert.True(level.host.RunUntil(() => level.world.FindObjectOfType<GameIntro>() is { currentFrame: 1 } && !MainManager.Instance!.isLoadingAndFading, 1200), "the story never started");
+        Assert.Equal(SceneName.GameIntro, MainManager.Instance!.currentSceneName);
+        Assert.Equal(SceneName.GameIntro, DataManager.data!.currentScene);
         Assert.True(DataManager.hasFiles(SaveSlot.Slot01));
         Assert.False(DataManager.config.firstGame);
     }

@@ -201,6 +201,7 @@ public sealed class BossGrasslands : Singleton<BossGrasslands>, IDamageTarget, I
         }
         if (debugManualAttack)
         {
+            debugKeypad();
             return;
         }
         if (sequence == 0)
@@ -226,6 +227,34 @@ public sealed class BossGrasslands : Singleton<BossGrasslands>, IDamageTarget, I
         if (sequence > wave.Length + 1)
         {
             resetWave();
+        }
+    }
+
+    /// <summary>
+    /// Developer only (cheats on): with <see cref="debugManualAttack"/> the boss chooses nothing and the keypad starts
+    /// its attacks: 1 the stone fall, 2 meteors, 3 cones, 4 the summon.
+    /// </summary>
+    private void debugKeypad()
+    {
+        if (!(Core.Boot.MainManager.Instance?.cheatsEnabled ?? false) || World.ExistingModule<Engine.Input.InputSystem>() is not Engine.Input.InputSystem keys)
+        {
+            return;
+        }
+        if (keys.GetKeyDown(Engine.Input.Key.Keypad1))
+        {
+            startObstacleAttack();
+        }
+        else if (keys.GetKeyDown(Engine.Input.Key.Keypad2))
+        {
+            startMeteorAttack();
+        }
+        else if (keys.GetKeyDown(Engine.Input.Key.Keypad3))
+        {
+            startConeAttack();
+        }
+        else if (keys.GetKeyDown(Engine.Input.Key.Keypad4))
+        {
+            startSummonAttack();
         }
     }
 

@@ -27,6 +27,9 @@ public class HubTravelMiniGamePanel : BaseBehavior
     /// <summary>Both score texts when the player has no entry on the leaderboard.</summary>
     public const string noEntry = "----------";
 
+    /// <summary>The refusal of a press on a locked minigame.</summary>
+    public const string lockedKey = "MINI_GAME_LOCKED";
+
     public CharacterType miniGameCharacter = CharacterType.None;
 
     /// <summary>Icons and banners by minigame: butcher 0, bobby 1, archer 2, gardener 3.</summary>
@@ -90,7 +93,23 @@ public class HubTravelMiniGamePanel : BaseBehavior
         }
     }
 
-    public void playMiniGame() => parent?.playMiniGame(miniGameCharacter);
+    /// <summary>The panel's press: an open minigame asks to start; a locked one says it is locked.</summary>
+    public void playMiniGame()
+    {
+        if (!isMiniGameUnlocked)
+        {
+            if (parent?.refusalLine is { } line)
+            {
+                line.refuse(lockedKey);
+            }
+            else
+            {
+                Audio.AudioManager.Instance?.playPurchaseNotEnoughCoins();
+            }
+            return;
+        }
+        parent?.playMiniGame(miniGameCharacter);
+    }
 
     protected override void OnEnable()
     {

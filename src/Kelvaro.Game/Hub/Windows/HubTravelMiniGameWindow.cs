@@ -186,18 +186,18 @@ public class HubTravelMiniGameWindow : BaseWindow, IUpdatable
         RectTransform open = UIKit.fill(UIKit.rect(rt, "Open"));
         panel.miniGamePanel = open.SceneObject;
         panel.characterMiniGamePanel = UIKit.panelImage(open, "Banner", UIKit.panelLight);
-        UIKit.place(panel.characterMiniGamePanel.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(220, 160));
+        UIKit.place(panel.characterMiniGamePanel.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(220, 160));
         panel.characterIcon = UIKit.image(open, "Icon", UIKit.circleSprite, UIKit.gold);
-        UIKit.place(panel.characterIcon.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(140, 140));
+        UIKit.place(panel.characterIcon.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(140, 140));
         Sprite? portrait = portraits?.getPortrait(host);
         int art = HubTravelMiniGamePanel.minigameOf(host)?.art ?? 0;
         panel.miniGameCharacterIcons[art] = portrait;
         panel.characterText = UIKit.text(open, "Title", 26f);
-        UIKit.place(panel.characterText.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(240, 60));
+        UIKit.place(panel.characterText.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -185f), new Vector2(240, 60));
         panel.characterText.WordWrap = true;
         panel.characterText.Color = UIKit.gold;
 
-        RectTransform score = UIKit.place(UIKit.rect(open, "Score"), new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(240, 90));
+        RectTransform score = UIKit.place(UIKit.rect(open, "Score"), new Vector2(0.5f, 0f), new Vector2(0f, 15f), new Vector2(240, 90));
         panel.miniGamePanelScore = score.SceneObject;
         RectTransform data = UIKit.fill(UIKit.rect(score, "Data"));
         panel.miniGamePanelScoreData = data.SceneObject;

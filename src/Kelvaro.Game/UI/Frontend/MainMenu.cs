@@ -264,11 +264,10 @@ public sealed class MainMenu : BaseBehavior
 
     public void deleteLocal(SaveSlot slot) => saveStateList[(int)slot] = new MainMenuSaveItem();
 
-    /// <summary>The story intro is not built yet: a new game goes straight to its first level.</summary>
+    /// <summary>A new game opens on the story's pages; their last page starts the first level.</summary>
     public void startIntro()
     {
-        Log.Info("VSK", "No story intro yet; the new game starts in the first level.");
-        DataManager.data?.setScene(SceneName.A1_L1);
+        DataManager.data?.setScene(SceneName.GameIntro);
         playGame();
     }
 

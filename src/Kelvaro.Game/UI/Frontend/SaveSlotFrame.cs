@@ -181,6 +181,8 @@ public sealed class SaveSlotFrame : BaseBehavior
             // said so (the menu asked before this road), and the cloud copy is left alone unless it was read.
             bool local = hadSave && (hadFiles || DataManager.lastLoadCloudTimedOut);
             SaveState fresh = menu?.newGameTemplate?.getState() ?? new SaveState();
+            // A new game begins with the story's pages, which start the first level.
+            fresh.currentScene = SceneName.GameIntro;
             if (local)
             {
                 DataManager.saveLocal(fresh, true);

@@ -33,7 +33,8 @@ public static class OptionsLayout
     public static OptionsWindow build(RectTransform parent, InputData? input, bool onMainMenu)
     {
         Image card = UIKit.panelImage(parent, onMainMenu ? "OptionsWindow" : "SettingsTab", UIKit.panel);
-        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, onMainMenu ? 0f : -2f), new Vector2(1060, onMainMenu ? 620 : 396));
+        // In the pause its top is level with the other tabs' cards, clear of the tab headers.
+        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, onMainMenu ? 0f : -5f), new Vector2(1060, onMainMenu ? 620 : 390));
         card.RaycastTarget = true;
         if (onMainMenu)
         {

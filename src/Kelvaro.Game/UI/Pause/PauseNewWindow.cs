@@ -60,6 +60,9 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
 
     public SceneObject? footerOthersControlsGuide;
 
+    /// <summary>The pad's button for the games-service corner, beside it.</summary>
+    public TextInputGuide? serviceGuide;
+
     public UIText? coinsText;
 
     public UIText? eventCointsText;
@@ -340,11 +343,12 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         {
             headerItemMoveRight();
         }
-        if (isOpen && !lockInterface && inputData.getCancelDown())
+        // The cheat panel takes cancel while it shows.
+        if (isOpen && !lockInterface && inputData.getCancelDown() && !(debugPanel?.GetComponent<Debug.DebugWindow>()?.holdsCancel ?? false))
         {
             resumeGame();
         }
-        if (currentInput == InputSourceType.Gamepad && !lockInterface && inputData.getDeleteDown())
+        if (currentInput is InputSourceType.Gamepad or InputSourceType.PS4 && !lockInterface && inputData.getDeleteDown())
         {
             if (AccessPoint.isAccessPointAvailable())
             {
@@ -542,11 +546,18 @@ public sealed class PauseNewWindow : BaseWindow, IUpdatable
         resume.Navigation = new NavigationLinks(NavigationMode.None);
         w.closeButton = resume.SceneObject;
         w.footerOthersControlsGuide = UIKit.prompts(root, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(700, 40), (PromptAction.Cancel, "PAUSE_RESUME")).SceneObject;
+        // Beside the games-service corner: the pad button that opens it (the keys and touch use its buttons).
+        UIText serviceGuideText = UIKit.text(root, "ServiceGuide", 30f);
+        UIKit.place(serviceGuideText.RectTransform, new Vector2(1f, 1f), new Vector2(-340f, -52f), new Vector2(44, 44));
+        w.serviceGuide = serviceGuideText.SceneObject.AddComponent<TextInputGuide>();
+        w.serviceGuide.text = serviceGuideText;
+        w.serviceGuide.inputData = input;
         if (Debug.DebugWindow.buildIfEnabled(root, w, input) is { } cheats)
         {
             w.debugPanel = cheats.SceneObject;
             Button debug = Debug.DebugWindow.plainButton(root, "Debug", "Debug", new Vector2(120, 44));
-            UIKit.place(debug.RectTransform, new Vector2(1f, 1f), new Vector2(-30f, -34f), new Vector2(120, 44), new Vector2(1f, 1f));
+            // Left of the games-service corner, which would cover it.
+            UIKit.place(debug.RectTransform, new Vector2(1f, 1f), new Vector2(-390f, -34f), new Vector2(120, 44), new Vector2(1f, 1f));
             debug.OnClick.AddListener(cheats.toggleState);
             w.debugButton = debug.SceneObject;
         }

@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Engine.Text;
@@ -32,6 +34,12 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
 
     public const int maxPictures = 3;
 
+    /// <summary>
+    /// How long (unscaled seconds) the card holds the interface after it shows: a press meant for the game that lands
+    /// just as the card comes up must not dismiss it unread.
+    /// </summary>
+    public const float openLock = 0.8f;
+
     /// <summary>Above the HUD and the level's windows.</summary>
     public const int sortingOrder = 80;
 
@@ -44,12 +52,18 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
     private readonly Image[] _frames = new Image[maxPictures];
     private readonly Image[] _pictures = new Image[maxPictures];
     private long _openedFrame = -1;
+    private double _lockUntil = double.NegativeInfinity;
+    private int _lockOpening;
     private Button? _continue;
+    private FooterGuide? _footer;
     private MainManager? _main;
     private Func<string>? _inputKeyNow;
     private string _inputContentKey = "";
 
     public bool isOpen { get; private set; }
+
+    /// <summary>While true the card has just shown and its button and the submit and cancel presses are ignored.</summary>
+    public bool isLocked => isOpen && World.Time.UnscaledTime < _lockUntil;
 
     public string title { get; private set; } = "";
 
@@ -75,6 +89,9 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
     public RectTransform? view => _root;
 
     public Button? continueButton => _continue;
+
+    /// <summary>The hint naming the continue input, shown once the card takes presses.</summary>
+    public FooterGuide? footer => _footer;
 
     public void open(string titleKey, string contentKey, string inputKey, params string[] images)
     {
@@ -145,12 +162,16 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         show(titleKey, images, fitRow: false);
     }
 
-    public void close()
+    public void close() => close(false);
+
+    // The open lock ignores a close unless the card goes away with its scene.
+    private void close(bool force)
     {
-        if (!isOpen)
+        if (!isOpen || (isLocked && !force))
         {
             return;
         }
+        releaseLock();
         isOpen = false;
         followInput(null, "", listen: false);
         BehaviorManager.Instance?.unregisterUpdate(this);
@@ -185,9 +206,32 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         }
     }
 
+    private void releaseLock()
+    {
+        _lockUntil = double.NegativeInfinity;
+        releaseInterface(this);
+    }
+
+    // Holds the interface until the lock's end, on unscaled time; a later opening's routine takes over.
+    private IEnumerator _holdLock(int opening)
+    {
+        while (isLocked && opening == _lockOpening)
+        {
+            yield return null;
+        }
+        if (opening == _lockOpening)
+        {
+            releaseInterface(this);
+            if (isOpen)
+            {
+                _footer?.SceneObject.SetActive(true);
+            }
+        }
+    }
+
     protected override void OnDestroy()
     {
-        close();
+        close(true);
         base.OnDestroy();
     }
 
@@ -212,6 +256,11 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         }
         _root!.SceneObject.SetActive(true);
         _openedFrame = World.Time.FrameCount;
+        // Every opening (a second card over the first too) starts the lock afresh.
+        _lockUntil = World.Time.UnscaledTime + openLock;
+        _footer?.SceneObject.SetActive(false);
+        holdInterface(this);
+        startRoutine(_holdLock(++_lockOpening), RoutineSegment.LateUpdate);
         UISelection.select(_continue);
     }
 
@@ -295,6 +344,13 @@ public sealed class TutorialWindow : BaseBehavior, IUpdatable
         _continue = UIKit.button(card.RectTransform, "Continue", "CONTINUE", new Vector2(280, 64));
         UIKit.place(_continue.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(280, 64), new Vector2(0.5f, 0f));
         _continue.OnClick.AddListener(close);
+        _continue.SceneObject.AddComponent<StartSelected>();
+        _footer = UIKit.text(_root, "Footer", 24f).SceneObject.AddComponent<FooterGuide>();
+        _footer.text = _footer.GetComponent<UIText>();
+        _footer.actions.Add(PromptAction.Submit);
+        _footer.labelKeys.Add("CONTINUE");
+        UIKit.place(_footer.text!.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(600, 36), new Vector2(0.5f, 0f));
+        _footer.SceneObject.SetActive(false);
         _root.SceneObject.SetActive(false);
     }
 }

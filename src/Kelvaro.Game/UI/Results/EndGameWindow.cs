@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kelvaro.Engine;
+using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Engine.Scenes;
@@ -465,7 +466,22 @@ public sealed class EndGameWindow : BaseWindow, IUpdatable
         }
     }
 
-    /// <summary>The story over the whole screen: its panels with typed texts, the choice, the two endings and the prompts.</summary>
+    /// <summary>The opening and closing conversations (the window asks the choice itself, with its two answers).</summary>
+    public const string startScript = "EndGame/EndGame_Start";
+    public const string endScript = "EndGame/EndGame_End";
+
+    /// <summary>The story's graph: a fade for each panel and ending, then a state tagged for the next-panel cursor.</summary>
+    public const string storyAnimator = "Animators/UI/EndGameStory";
+
+    /// <summary>Where the panels' pictures are.</summary>
+    public const string picturesFolder = "Pictures/Story/EndGame/";
+
+    public static readonly string[] panelKeys = ["ENDGAME_PANEL_01", "ENDGAME_PANEL_02", "ENDGAME_PANEL_03", "ENDGAME_PANEL_04", "ENDGAME_PANEL_05"];
+
+    /// <summary>The cursor beside the prompt while a panel is ready for the next press.</summary>
+    public SceneObject? cursor;
+
+    /// <summary>The story over the whole screen: its panels with pictures and typed texts, the choice, the two endings and the prompts.</summary>
     public static EndGameWindow build(RectTransform canvas, InputData? input, CreditsWindow credits)
     {
         RectTransform root = UIKit.windowRoot(canvas, "EndGameWindow", animated: false);
@@ -475,18 +491,19 @@ public sealed class EndGameWindow : BaseWindow, IUpdatable
         EndGameWindow w = root.SceneObject.AddComponent<EndGameWindow>();
         w.inputData = input;
         w.creditsWindow = credits;
-        string[] panels = ["ENDGAME_PANEL_01", "ENDGAME_PANEL_02", "ENDGAME_PANEL_03", "ENDGAME_PANEL_04", "ENDGAME_PANEL_05"];
+        w.conversationStart = startScript;
+        w.conversationEnd = endScript;
         var list = new List<SceneObject>();
         var texts = new List<TeleType>();
-        foreach (string key in panels)
+        for (int i = 0; i < panelKeys.Length; i++)
         {
-            (SceneObject panel, TeleType typed) = storyPanel(root, key);
+            (SceneObject panel, TeleType typed) = storyPanel(root, panelKeys[i], $"Panel{i + 1:00}");
             list.Add(panel);
             texts.Add(typed);
         }
         w.storyPanels = [.. list];
-        (SceneObject saveEnding, TeleType saveTyped) = storyPanel(root, "ENDGAME_ENDING_SAVE");
-        (SceneObject dontEnding, TeleType dontTyped) = storyPanel(root, "ENDGAME_ENDING_DONT_SAVE");
+        (SceneObject saveEnding, TeleType saveTyped) = storyPanel(root, "ENDGAME_ENDING_SAVE", "EndingSave");
+        (SceneObject dontEnding, TeleType dontTyped) = storyPanel(root, "ENDGAME_ENDING_DONT_SAVE", "EndingDontSave");
         w.endingSave = saveEnding;
         w.endingDontSave = dontEnding;
         texts.Add(saveTyped);
@@ -503,22 +520,45 @@ public sealed class EndGameWindow : BaseWindow, IUpdatable
         w.dontSaveButton.OnClick.AddListener(() => w.choose(false));
         w.choicePanel = choice.SceneObject;
 
-        w.nextButton = UIKit.prompts(root, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(600, 40), (PromptAction.Submit, "ENDGAME_NEXT")).SceneObject;
-        w.creditsButton = UIKit.prompts(root, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(600, 40), (PromptAction.Submit, "OPTIONS_CREDITS")).SceneObject;
+        w.nextButton = UIKit.prompts(root, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(600, 40), (PromptAction.Submit, "ENDGAME_NEXT")).SceneObject;
+        w.creditsButton = UIKit.prompts(root, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(600, 40), (PromptAction.Submit, "OPTIONS_CREDITS")).SceneObject;
         Button skip = UIKit.button(root, "Skip", "ENDGAME_SKIP", new Vector2(180, 52), 24f);
         UIKit.place(skip.RectTransform, new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(180, 52), new Vector2(1f, 1f));
         skip.OnClick.AddListener(w.skipAll);
+
+        Animator story = root.SceneObject.AddComponent<Animator>();
+        story.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        try
+        {
+            story.Graph = AnimatorGraphContent.Load(World.Current!.Module<ContentManager>(), storyAnimator);
+        }
+        catch (ContentException e)
+        {
+            Engine.Diagnostics.Log.Warning("UI", $"The end of the story shows its panels without their fades: {e.Message}");
+        }
+        w._animator = story;
+        Image arrow = UIKit.image(root, "Cursor", UIKit.circleSprite, UIKit.gold);
+        UIKit.place(arrow.RectTransform, new Vector2(0.5f, 0f), new Vector2(330f, 60f), new Vector2(22, 22));
+        arrow.SceneObject.SetActive(false);
+        w.cursor = arrow.SceneObject;
+        CursorSelectorState cursorState = root.SceneObject.AddComponent<CursorSelectorState>();
+        cursorState.animator = story;
+        cursorState.cursor = arrow.SceneObject;
         root.SceneObject.SetActive(false);
         return w;
     }
 
-    private static (SceneObject panel, TeleType typed) storyPanel(RectTransform root, string key)
+    private static (SceneObject panel, TeleType typed) storyPanel(RectTransform root, string key, string picture)
     {
         Image card = UIKit.panelImage(root, key, UIKit.panelLight);
-        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, 30f), new Vector2(960, 300));
+        UIKit.place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(960, 480));
+        card.SceneObject.AddComponent<CanvasGroup>();
+        UIKit.fill(UIKit.image(card.RectTransform, "Border", UIKit.frameSprite, UIKit.gold, sliced: true).RectTransform);
+        Image art = UIKit.picture(card.RectTransform, "Picture", UIPictures.load(picturesFolder + picture), UIKit.gold);
+        UIKit.place(art.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(230, 230), new Vector2(0.5f, 1f));
         UIText text = UIKit.text(card.RectTransform, "Text", 32f, key: key);
         text.WordWrap = true;
-        UIKit.fill(text.RectTransform, 40f);
+        UIKit.place(text.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(880, 170), new Vector2(0.5f, 0f));
         TeleType typed = text.SceneObject.AddComponent<TeleType>();
         card.SceneObject.SetActive(false);
         return (card.SceneObject, typed);

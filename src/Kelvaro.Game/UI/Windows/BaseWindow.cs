@@ -87,7 +87,7 @@ public class BaseWindow : BaseBehavior
     }
 
     /// <summary>The input the player uses now, as the interface was last told of it.</summary>
-    protected static InputSourceType currentInputType
+    protected internal static InputSourceType currentInputType
         => MainManager.Instance is not { } main ? InputSourceType.None
             : main.inputSourceType != InputSourceType.None ? main.inputSourceType
             : main.inputData?.currentInputSource ?? InputSourceType.None;

@@ -11,10 +11,10 @@ namespace Kelvaro.Game.UI.Windows;
 /// <summary>
 /// A footer of button prompts ("[A] Continue  [B] Back") whose glyphs follow the device the player used last:
 /// keyboard keys, pad buttons or the PlayStation shapes (keys for the mouse and touch too: the buttons can be pressed
-/// directly, and a desktop player's keyboard is at hand).
+/// directly, and a desktop player's keyboard is at hand). <see cref="FooterGuide"/> gives a device a text of its own.
 /// </summary>
 [ContentType("ButtonPrompts")]
-public sealed class ButtonPrompts : BaseBehavior
+public class ButtonPrompts : BaseBehavior
 {
     public UIText? text;
 
@@ -25,7 +25,7 @@ public sealed class ButtonPrompts : BaseBehavior
     private MainManager? _main;
     private LocalizationManager? _language;
 
-    public InputSourceType shownFor { get; private set; } = (InputSourceType)(-2);
+    public InputSourceType shownFor { get; protected set; } = (InputSourceType)(-2);
 
     /// <summary>The glyph tag of an action on a device; keyboard glyphs stand in before any device was used.</summary>
     public static string glyph(PromptAction action, InputSourceType source) => (source, action) switch
@@ -74,7 +74,11 @@ public sealed class ButtonPrompts : BaseBehavior
 
     private void onCurrentInputTypeChanged(InputSourceType type) => show(type);
 
-    private void show(InputSourceType source)
+    /// <summary>Writes the footer for a device.</summary>
+    protected virtual void show(InputSourceType source) => showGlyphLine(source);
+
+    /// <summary>The glyph of each action and its label, side by side.</summary>
+    protected void showGlyphLine(InputSourceType source)
     {
         shownFor = source;
         if (text is null)

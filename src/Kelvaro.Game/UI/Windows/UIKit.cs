@@ -259,6 +259,7 @@ public static class UIKit
             SceneObject events = World.Current.CreateObject("EventSystem", parent, scene);
             events.AddComponent<EventSystem>();
             events.AddComponent<UIInputModule>();
+            events.AddComponent<Options.InputModuleSetter>();
         }
     }
 

@@ -45,6 +45,8 @@ internal sealed class BobbyRace : IDisposable
     public void untilPlaying()
     {
         Assert.True(until(() => TutorialManager.Instance?.isTutorialPlaying == true, 300), "the tutorial never showed");
+        // The card takes presses once its opening moment is over.
+        Assert.True(until(() => !(TutorialManager.Instance!.tutorialNewWindow?.isLocked ?? false), 120), "the tutorial never took presses");
         level.press(Key.Enter, 2);
         Assert.True(until(() => race.started && freezes == 0, 600), $"the run never started (countdown {race.isPlayingCountdown}, freezes {freezes})");
     }
