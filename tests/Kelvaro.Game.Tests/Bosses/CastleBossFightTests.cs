@@ -35,6 +35,20 @@ public sealed class CastleBossFightTests
         Assert.False(pillar.isAlive);
     }
 
+    /// <summary>Steps until <paramref name="done"/>, reading the story's conversations line by line as a player does.</summary>
+    private static bool readUntil(HeroLevel level, Func<bool> done)
+    {
+        for (int i = 0; i < 60 * 60 && !done(); i++)
+        {
+            level.host.Step(1);
+            if (i % 40 == 39 && (Kelvaro.Game.Dialogue.Conversation.DialogManager.Instance?.isConversationOpen ?? false))
+            {
+                level.press(Key.Enter, 2);
+            }
+        }
+        return done();
+    }
+
     [Theory]
     [InlineData(DamageEffect.Sword)]
     [InlineData(DamageEffect.Fire)]
@@ -91,11 +105,11 @@ public sealed class CastleBossFightTests
         // The story to its end: the choice, the panels, the credits held away, the closing scene, then the village.
         HeroLevel level = arena.level;
         var story = (EndGameWindow)level.ui.endGameWindow!;
-        Assert.True(level.stepUntil(() => story.choicePanel!.ActiveSelf, 60 * 10), "the choice never came");
+        Assert.True(readUntil(level, () => story.choicePanel!.ActiveSelf), "the choice never came");
         story.choose(true);
         for (int i = 0; i < 12 && !story.isDone; i++)
         {
-            Assert.True(level.stepUntil(() => story.skipWait <= 0f && !story.hideInput && !BaseBehavior.lockInterface && !story.isWriting, 600), "the story never took a press");
+            Assert.True(readUntil(level, () => story.skipWait <= 0f && !story.hideInput && !BaseBehavior.lockInterface && !story.isWriting), "the story never took a press");
             level.press(Key.Enter, 2);
             level.host.Step(1);
         }
