@@ -19,6 +19,7 @@ public static class Program
         ["animation-cameras-input"] = AnimationCamerasInputBench.Run,
         ["ui"] = UiBench.Run,
         ["hud"] = GameHudBench.Run,
+        ["bobby"] = BobbyBench.Run,
         ["hub-windows"] = HubWindowsBench.Run,
         ["content"] = ContentBench.Run,
         ["audio"] = AudioBench.Run,
