@@ -3,6 +3,7 @@ using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Game.Bosses.Caverns;
 using Kelvaro.Game.Bosses.Grasslands;
+using Kelvaro.Game.Bosses.Mountains;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
@@ -32,6 +33,35 @@ public static class BossBench
             // Its waves run on their own: stones, meteors and cones, then the summon.
             () => { },
             "its waves (stones, meteors, cones, the summon)"),
+        ["A2_L4_Boss"] = () => new Driver(
+            new Vector3(0f, 0f, 9f),
+            _ => (BossMountains.Instance ?? throw new InvalidOperationException("no boss")).activate(),
+            // Down to the third phase (a hit of 100 after each pause), then its instant burst of three fans (19 shots
+            // at once) started again whenever it ends, with a tail sweep and an area strike beside it.
+            () =>
+            {
+                if (BossMountains.Instance is not { isActive: true } boss)
+                {
+                    return;
+                }
+                if (boss.health > 200)
+                {
+                    if (boss.hitTimer <= 0f)
+                    {
+                        boss.takeDamage(null, typeof(Sword), boss.transform.Position, Vector3.UnitZ, 100, DamageEffect.Sword, out _);
+                    }
+                    return;
+                }
+                foreach (AttackItem step in boss.attackSequence01_F3)
+                {
+                    if (step.attackObject is { isRunning: false } attack && step.type is AttackType.Projectil or AttackType.Tail)
+                    {
+                        boss.processAttack(step.type, attack, 0f, 0f);
+                    }
+                }
+                boss.processAttack(AttackType.AreaAttack, null, 0f, 0f);
+            },
+            "phase 3: the instant burst of three fans, a tail sweep and an area strike, over and over"),
         ["A3_L4_Boss"] = () => new Driver(
             new Vector3(10f, 0f, 8f),
             _ =>

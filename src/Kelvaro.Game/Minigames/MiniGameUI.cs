@@ -145,13 +145,14 @@ public class MiniGameUI : Singleton<MiniGameUI>, IUpdatable
     {
         RectTransform root = UIKit.fill(UIKit.rect(canvas, "MiniGameHUD"));
         hudRoot = root.SceneObject;
-        RectTransform score = UIKit.place(UIKit.rect(root, "Score"), new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(260, 70), new Vector2(0f, 1f));
+        // Under the level HUD's hearts, which keep the top left corner.
+        RectTransform score = UIKit.place(UIKit.rect(root, "Score"), new Vector2(0f, 1f), new Vector2(40f, -84f), new Vector2(260, 70), new Vector2(0f, 1f));
         Image back = UIKit.panelImage(score, "Back", UIKit.panel);
         UIKit.fill(back.RectTransform);
         baseScoreText = UIKit.text(score, "Value", 48f);
         UIKit.fill(baseScoreText.RectTransform, 4f);
         baseScoreText.Color = UIKit.gold;
-        RectTransform combo = UIKit.place(UIKit.rect(root, "Combo"), new Vector2(0f, 1f), new Vector2(40f, -120f), new Vector2(260, 60), new Vector2(0f, 1f));
+        RectTransform combo = UIKit.place(UIKit.rect(root, "Combo"), new Vector2(0f, 1f), new Vector2(40f, -164f), new Vector2(260, 60), new Vector2(0f, 1f));
         comboRoot = combo.SceneObject;
         baseComboValueText = UIKit.text(combo, "Value", 40f, TextAlignment.Left);
         UIKit.place(baseComboValueText.RectTransform, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(160, 56));

@@ -88,7 +88,8 @@ public class TimedMiniGameUI : MiniGameUI
         UIKit.place(timeDurationBarFill.RectTransform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(320, 14), new Vector2(0f, 0.5f));
         _extraTimeText = UIKit.overWorld(UIKit.text(root, "ExtraTime", 40f));
         UIKit.place(_extraTimeText.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(300, 50), new Vector2(0.5f, 1f));
-        _extraTimeText.Color = EXTRA_TIME_COLOR with { A = 0f };
+        _extraTimeText.Color = EXTRA_TIME_COLOR;
+        setAlpha(_extraTimeText, 0f);
         recordLayout();
     }
 
@@ -100,7 +101,7 @@ public class TimedMiniGameUI : MiniGameUI
         {
             World.Tweens().Kill(_extraTimeText);
             World.Tweens().Kill(_extraTimeText.Transform);
-            _extraTimeText.Color = _extraTimeText.Color with { A = 0f };
+            setAlpha(_extraTimeText, 0f);
             _extraTimeText.Transform.LocalPosition = mExtraTimeTextLocalPosStarted;
         }
         World.Tweens().KillById(_flashTag);
@@ -167,8 +168,15 @@ public class TimedMiniGameUI : MiniGameUI
         t.LocalPosition = mExtraTimeTextLocalPosStarted + new Vector3(0f, -30f, 0f);
         t.TweenLocalPositionAxis(1, mExtraTimeTextLocalPosStarted.Y, 0.25f).OnComplete(() =>
             t.TweenLocalPositionAxis(1, mExtraTimeTextLocalPosStarted.Y + 30f, 0.25f).SetDelay(1f));
-        tweens.TweenFloat(extra, () => extra.Color.A, a => extra.Color = extra.Color with { A = a }, 1f, 0.25f).OnComplete(() =>
-            tweens.TweenFloat(extra, () => extra.Color.A, a => extra.Color = extra.Color with { A = a }, 0f, 0.25f).SetDelay(1f));
+        tweens.TweenFloat(extra, () => extra.Color.A, a => setAlpha(extra, a), 1f, 0.25f).OnComplete(() =>
+            tweens.TweenFloat(extra, () => extra.Color.A, a => setAlpha(extra, a), 0f, 0.25f).SetDelay(1f));
+    }
+
+    /// <summary>A text's fill and outline faded together (an outline left alone reads as a black text).</summary>
+    public static void setAlpha(UIText text, float alpha)
+    {
+        text.Color = text.Color with { A = alpha };
+        text.OutlineColor = text.OutlineColor with { A = alpha };
     }
 
     private void greenFlash()

@@ -517,7 +517,11 @@ public sealed class GameplayUI : Singleton<GameplayUI>
                 yield return null;
             }
         }
-        showTitleFeedbackWindow();
+        // A minigame has no level name to show: its own tutorial and countdown open it.
+        if (MainManager.Instance?.isMiniGameLevel != true)
+        {
+            showTitleFeedbackWindow();
+        }
     }
 
     /// <summary>The hero's intro, its conversation or the first lesson still plays.</summary>

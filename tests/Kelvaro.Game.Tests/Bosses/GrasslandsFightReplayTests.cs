@@ -1,11 +1,7 @@
 using System.Numerics;
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
 using Kelvaro.Game.Bosses.Grasslands;
-using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
-using Kelvaro.Game.Tests.Core;
 using Kelvaro.Game.Tests.Players;
 
 namespace Kelvaro.Game.Tests.Bosses;
@@ -23,70 +19,25 @@ public sealed class GrasslandsFightReplayTests
     /// <summary>Where the hero stands to walk its blade into the boss's left leaf (the boss faces the arena's entrance).</summary>
     private static readonly Vector3 leafStand = new(2.6f, 0f, 9.5f);
 
-    /// <summary>The level's end: the level-complete window is up.</summary>
-    private static bool levelCompleted() => Kelvaro.Game.UI.GameplayUI.Instance?.levelCompleteWindow?.isOpen ?? false;
-
-    internal static bool steer(HeroLevel level, Vector3 at, float near = 0.7f)
-    {
-        Vector3 to = at - level.hero.transform.Position;
-        to.Y = 0f;
-        if (to.Length() < near)
-        {
-            return true;
-        }
-        Vector3 d = level.sword.direction;
-        Vector3 u = Vector3.Normalize(to);
-        float error = MathF.Atan2((d.Z * u.X) - (d.X * u.Z), Vector3.Dot(d, u));
-        float predicted = error - (level.sword.body!.AngularVelocity.Y * 0.35f);
-        if (predicted > 0.1f)
-        {
-            level.hold(Key.D);
-        }
-        else if (predicted < -0.1f)
-        {
-            level.hold(Key.A);
-        }
-        if (MathF.Abs(error) < 0.5f)
-        {
-            level.hold(Key.W);
-        }
-        return false;
-    }
+    /// <summary>The steering the boss fights share (the castle's run steers with it too).</summary>
+    internal static bool steer(HeroLevel level, Vector3 at, float near = 0.7f) => BossFightRun.steer(level, at, near);
 
     private static List<string> fight(HeroLevel level, BossGrasslands boss, BossFlower flower)
     {
-        var lines = new List<string> { InputRecordingFormat.Header };
-        InputSystem input = level.world.Module<InputSystem>();
-        string last = string.Empty;
+        var run = new BossFightRun(level);
+        Func<Func<bool>, Action, int, bool> step = run.step;
         SaveState save = DataManager.data!;
-        bool step(Func<bool> done, Action keys, int most)
-        {
-            for (int i = 0; i < most; i++)
-            {
-                if (done())
-                {
-                    return true;
-                }
-                level.releaseAll();
-                keys();
-                level.host.Step(1);
-                last = RouteBot.capture(input, level.host.Frame, last, lines);
-            }
-            return done();
-        }
-        Assert.True(step(() => !flower.isAlive, () => steer(level, flower.transform.Position, 0.2f), 60 * 20), $"the flower was never cut (hero at {level.hero.transform.Position}, sword {level.sword.direction})");
+        Assert.True(step(() => !flower.isAlive, () => BossFightRun.steer(level, flower.transform.Position, 0.2f), 60 * 20), $"the flower was never cut (hero at {level.hero.transform.Position}, sword {level.sword.direction})");
         for (int hit = 0; hit < 3; hit++)
         {
             int health = boss.health;
-            Assert.True(step(() => boss.isTired && boss.hitbox[1]!.ActiveSelf, () => steer(level, leafStand - new Vector3(0f, 0f, 2.5f)), 60 * 90), $"the boss never tired before hit {hit + 1}");
-            Assert.True(step(() => boss.health < health, () => steer(level, new Vector3(2.6f, 0f, 15f), 0.2f), 60 * 6), $"hit {hit + 1} never landed");
+            Assert.True(step(() => boss.isTired && boss.hitbox[1]!.ActiveSelf, () => BossFightRun.steer(level, leafStand - new Vector3(0f, 0f, 2.5f)), 60 * 90), $"the boss never tired before hit {hit + 1}");
+            Assert.True(step(() => boss.health < health, () => BossFightRun.steer(level, new Vector3(2.6f, 0f, 15f), 0.2f), 60 * 6), $"hit {hit + 1} never landed");
         }
-        Assert.True(step(() => save.hasReceivedReward(boss.id), () => steer(level, boss.dropPivot!.Position with { Y = 0f }, 1.5f), 60 * 40), "the reward was never gathered");
-        Assert.True(step(() => level.hero.transform.Position.X > 11f, () => steer(level, new Vector3(12f, 0f, 12f), 0.5f), 60 * 20), $"the hero never reached the bridge (at {level.hero.transform.Position})");
-        Assert.True(step(levelCompleted, () => steer(level, new Vector3(27f, 0f, 12f), 0.3f), 60 * 40), $"the level was never completed (hero at {level.hero.transform.Position})");
-        step(() => false, () => { }, 30);
-        lines.Add($"{{\"end\":{level.host.Frame}}}");
-        return lines;
+        Assert.True(step(() => save.hasReceivedReward(boss.id), () => BossFightRun.steer(level, boss.dropPivot!.Position with { Y = 0f }, 1.5f), 60 * 40), "the reward was never gathered");
+        Assert.True(step(() => level.hero.transform.Position.X > 11f, () => BossFightRun.steer(level, new Vector3(12f, 0f, 12f), 0.5f), 60 * 20), $"the hero never reached the bridge (at {level.hero.transform.Position})");
+        Assert.True(step(BossFightRun.levelCompleted, () => BossFightRun.steer(level, new Vector3(27f, 0f, 12f), 0.3f), 60 * 40), $"the level was never completed (hero at {level.hero.transform.Position})");
+        return run.finish("A1_L4_Boss-fight.input");
     }
 
     [Fact]
@@ -96,41 +47,15 @@ public sealed class GrasslandsFightReplayTests
         Player.invulnerable = true;
         BossGrasslands boss = level.world.FindObjectOfType<BossGrasslands>()!;
         BossFlower flower = level.world.FindObjectOfType<BossFlower>()!;
-        List<string> run = fight(level, boss, flower);
+        fight(level, boss, flower);
         Assert.False(boss.isAlive);
-        if (Environment.GetEnvironmentVariable("KELVARO_WRITE_RECORDING") is { Length: > 0 } folder && Directory.Exists(folder))
-        {
-            File.WriteAllLines(Path.Combine(folder, "A1_L4_Boss-fight.input"), run);
-        }
-    }
-
-    private static (List<ulong> Hashes, bool Completed) replay()
-    {
-        using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
-        var device = ReplayInputDevice.FromFile(recording);
-        host.World.Module<InputSystem>().SetDevice(device);
-        Assert.Null(GameBoot.start(host.World, "A1_L4_Boss"));
-        var hashes = new List<ulong>();
-        while (!device.Finished)
-        {
-            Player.invulnerable = true;
-            host.Step(1);
-            if (host.Frame % 30 == 0 && PlayerSpawner.Instance is PlayerSpawner spawner)
-            {
-                hashes.Add(spawner.stateHash());
-            }
-        }
-        host.Step(1);
-        bool completed = levelCompleted();
-        GameStatics.unloadScenes(host.World);
-        return (hashes, completed);
     }
 
     [Fact]
     public void The_recorded_fight_replays_to_the_same_hashes_and_completes_the_level()
     {
-        (List<ulong> hashes, bool completed) first = replay();
-        (List<ulong> hashes, bool completed) second = replay();
+        (List<ulong> hashes, bool completed) first = BossFightRun.replay(recording, "A1_L4_Boss");
+        (List<ulong> hashes, bool completed) second = BossFightRun.replay(recording, "A1_L4_Boss");
         Assert.True(first.completed, "the replayed fight did not complete the level");
         Assert.True(first.hashes.Count > 50);
         Assert.Equal(first.hashes, second.hashes);

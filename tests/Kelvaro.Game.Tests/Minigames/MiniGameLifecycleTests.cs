@@ -1,5 +1,7 @@
 using Kelvaro.Game.Players;
 
+using Kelvaro.Game.Minigames;
+
 namespace Kelvaro.Game.Tests.Minigames;
 
 /// <summary>The cycle of a run on the level interface: wait, tutorial, countdown, play, pause, end, play again.</summary>
@@ -205,5 +207,17 @@ public sealed class MiniGameLifecycleTests
         Assert.True(rig.hud.comboRoot!.ActiveSelf);
         rig.hud.hideCombo();
         Assert.False(rig.hud.comboRoot.ActiveSelf);
+    }
+
+    [Fact]
+    public void In_a_minigame_the_coin_counter_shows_the_runs_coins_not_the_wallet()
+    {
+        using var rig = new MiniGameRig();
+        var coins = Assert.IsType<HUDCoinsMiniGame>(rig.ui.hudCoins);
+        rig.save.coins = 250;
+        rig.save.miniGameRunCoins = 7;
+        rig.ui.showCoinsFeedbacks(false);
+        rig.step(2);
+        Assert.Equal("7", coins.coinsText!.Text);
     }
 }

@@ -43,7 +43,7 @@ internal static class RouteBot
     /// <summary>
     /// Holds the keys that turn the blade towards <paramref name="at"/> and walk along it; true once the hero is there.
     /// </summary>
-    private static bool steer(HeroLevel level, Vector3 at)
+    internal static bool steer(HeroLevel level, Vector3 at)
     {
         Vector3 to = at - level.hero.transform.Position;
         to.Y = 0f;

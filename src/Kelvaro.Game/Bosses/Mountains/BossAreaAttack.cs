@@ -12,6 +12,10 @@ namespace Kelvaro.Game.Bosses.Mountains;
 [ContentType("BossAreaAttack")]
 public sealed class BossAreaAttack : BossMountainsAttackBase
 {
+    private WaitSeconds? _delayWait;
+    private WaitSeconds? _turnWait;
+    private WaitSeconds? _cooldownWait;
+
     /// <summary>Where the strike falls in each sector, 7.11 from the arena's centre.</summary>
     public static readonly Vector3[] posList =
     [
@@ -53,11 +57,11 @@ public sealed class BossAreaAttack : BossMountainsAttackBase
     {
         if (attackDelay > 0f)
         {
-            yield return Wait.Seconds(attackDelay);
+            yield return wait(ref _delayWait, attackDelay);
         }
         if (boss.targetPlayerArea(0.5f))
         {
-            yield return Wait.Seconds(0.5);
+            yield return wait(ref _turnWait, 0.5);
         }
         boss.playAreaAttack();
         int s = BossMountains.heroSector(boss.transform.Position);
@@ -69,7 +73,7 @@ public sealed class BossAreaAttack : BossMountainsAttackBase
                 yield return null;
             }
         }
-        yield return Wait.Seconds(cooldown);
+        yield return wait(ref _cooldownWait, cooldown);
         isRunning = false;
     }
 }

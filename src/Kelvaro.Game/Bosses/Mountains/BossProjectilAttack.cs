@@ -15,6 +15,12 @@ namespace Kelvaro.Game.Bosses.Mountains;
 [ContentType("BossProjectilAttack")]
 public sealed class BossProjectilAttack : BossMountainsAttackBase
 {
+    private WaitSeconds? _delayWait;
+    private WaitSeconds? _turnWait;
+    private WaitSeconds? _cooldownWait;
+    private WaitSeconds? _stopWait;
+    private readonly WaitSeconds?[] _betweenWaits = new WaitSeconds?[3];
+
     /// <summary>Damage of one shot.</summary>
     public const int shotDamage = 100;
 
@@ -92,11 +98,11 @@ public sealed class BossProjectilAttack : BossMountainsAttackBase
         boss.shouldUpdateHeadRotation = targetPlayer;
         if (attackDelay > 0f)
         {
-            yield return Wait.Seconds(attackDelay);
+            yield return wait(ref _delayWait, attackDelay);
         }
         if (!targetPlayer && boss.targetPlayerArea(0.5f))
         {
-            yield return Wait.Seconds(0.5);
+            yield return wait(ref _turnWait, 0.5);
         }
         if (attackList.Length == 0)
         {
@@ -163,13 +169,13 @@ public sealed class BossProjectilAttack : BossMountainsAttackBase
                 owner.shoot(pivot.Position, direction, shotDamage);
                 if (shot < volley.projectilCount - 1 && volley.timeBetweenProjectils > 0f)
                 {
-                    yield return Wait.Seconds(volley.timeBetweenProjectils);
+                    yield return wait(ref _betweenWaits[part % _betweenWaits.Length], volley.timeBetweenProjectils);
                 }
             }
         }
         if (cooldown > 0f)
         {
-            yield return Wait.Seconds(cooldown);
+            yield return wait(ref _cooldownWait, cooldown);
         }
         isAttacking = false;
         runningParts--;
@@ -180,7 +186,7 @@ public sealed class BossProjectilAttack : BossMountainsAttackBase
             yield break;
         }
         finish(owner);
-        yield return Wait.Seconds(stopDelay);
+        yield return wait(ref _stopWait, stopDelay);
         owner.stopShootAttack();
     }
 

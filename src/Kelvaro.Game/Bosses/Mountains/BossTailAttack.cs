@@ -13,6 +13,11 @@ namespace Kelvaro.Game.Bosses.Mountains;
 [ContentType("BossTailAttack")]
 public sealed class BossTailAttack : BossMountainsAttackBase
 {
+    private WaitSeconds? _delayWait;
+    private WaitSeconds? _strikeWait;
+    private WaitSeconds? _betweenWait;
+    private WaitSeconds? _cooldownWait;
+
     /// <summary>One of the four ground points of a sector.</summary>
     public enum AttackIndex
     {
@@ -94,7 +99,7 @@ public sealed class BossTailAttack : BossMountainsAttackBase
     {
         if (attackDelay > 0f)
         {
-            yield return Wait.Seconds(attackDelay);
+            yield return wait(ref _delayWait, attackDelay);
         }
         foreach (AttackIndex point in attackList)
         {
@@ -102,11 +107,11 @@ public sealed class BossTailAttack : BossMountainsAttackBase
             trans = boss.spawnTailAttack(tailAttackPrefab, posList[index], MathX.FromEuler(0f, rotList[index], 0f), shouldTargetPlayer);
             if (trans is not null)
             {
-                yield return Wait.Seconds(strikeTime);
+                yield return wait(ref _strikeWait, strikeTime);
             }
-            yield return Wait.Seconds(delay);
+            yield return wait(ref _betweenWait, delay);
         }
-        yield return Wait.Seconds(cooldown);
+        yield return wait(ref _cooldownWait, cooldown);
         isRunning = false;
     }
 }

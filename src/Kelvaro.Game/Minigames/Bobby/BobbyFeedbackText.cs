@@ -8,6 +8,7 @@ using Kelvaro.Engine.Tweens;
 using Kelvaro.Engine.UI;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Localization;
+using Kelvaro.Game.UI.Windows;
 
 namespace Kelvaro.Game.Minigames.Bobby;
 
@@ -17,6 +18,9 @@ public sealed class BobbyFeedbackText : BaseBehavior
 {
     /// <summary>The gap between the text and the clock, in canvas units.</summary>
     public const float iconGap = 44f;
+
+    /// <summary>The dark edge that keeps the text readable over grass and water, in canvas units.</summary>
+    public const float outlineWidth = 4f;
 
     public UIText? textMesh;
 
@@ -34,8 +38,10 @@ public sealed class BobbyFeedbackText : BaseBehavior
         if (textMesh is not null)
         {
             textMesh.Text = message;
-            textMesh.Color = color;
             LocalizationManager.Instance?.SetFontOutline(textMesh, true);
+            textMesh.Style = TextStyle.ColoredOutline;
+            textMesh.OutlineColor = UIKit.outline;
+            textMesh.OutlineWidth = outlineWidth;
             textMesh.Color = color;
         }
         if (clockIcon is not null)
@@ -64,7 +70,7 @@ public sealed class BobbyFeedbackText : BaseBehavior
         if (textMesh is not null)
         {
             UIText t = textMesh;
-            tweens.TweenFloat(this, () => t.Color.A, a => t.Color = t.Color with { A = a }, alpha, time);
+            tweens.TweenFloat(this, () => t.Color.A, a => TimedMiniGameUI.setAlpha(t, a), alpha, time);
         }
         Image? icon = clockIcon;
         Tween fade = tweens.TweenFloat(this, () => icon?.Color.A ?? 0f, a =>

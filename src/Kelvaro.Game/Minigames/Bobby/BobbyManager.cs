@@ -57,6 +57,8 @@ public sealed class BobbyManager : MiniGameBase
     public Transform? bridgeCollider;
 
     private BobbyDifficulty? _difficulty;
+    private float _shownTime = float.NaN;
+    private float _shownBar = float.NaN;
     private Action<BobbyStageBlock?>? _onSpawned;
     private ObjectBreakHandler? _onCone;
     private ObjectBreakHandler? _onTimer;
@@ -153,6 +155,8 @@ public sealed class BobbyManager : MiniGameBase
         if (mBobbyHUD is BobbyHUD hud)
         {
             hud.setTimeText(MinigameDuration, MinigameDuration);
+            _shownTime = MinigameDuration;
+            _shownBar = MinigameDuration;
             hud.hideCombo();
             hud.setScore(0);
             hud.setLapText(1);
@@ -218,6 +222,7 @@ public sealed class BobbyManager : MiniGameBase
             if (CurrentTime < 0f)
             {
                 mBobbyHUD?.setTimeText(0f, MinigameDuration);
+                _shownTime = float.NaN;
                 if (PlayerSpawner.Instance?.player is { isAlive: true })
                 {
                     endGame();
@@ -234,7 +239,19 @@ public sealed class BobbyManager : MiniGameBase
     }
 
     /// <summary>The clock as the player reads it: whole seconds rounded up, the bar full while above the start.</summary>
-    public void refreshTimeText() => mBobbyHUD?.setTimeText(BobbyRules.shownTime(CurrentTime), BobbyRules.barLength(MinigameDuration, CurrentTime));
+    public void refreshTimeText()
+    {
+        float shown = BobbyRules.shownTime(CurrentTime);
+        float bar = BobbyRules.barLength(MinigameDuration, CurrentTime);
+        // The clock changes once a second: the text is written only then, so a steady frame allocates nothing.
+        if (shown == _shownTime && bar == _shownBar)
+        {
+            return;
+        }
+        _shownTime = shown;
+        _shownBar = bar;
+        mBobbyHUD?.setTimeText(shown, bar);
+    }
 
     public Vector3 GetCurrentDifficultyPercentage() => difficulty.GetCurrentDifficultyPercentage();
 

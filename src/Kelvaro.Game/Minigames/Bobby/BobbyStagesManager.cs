@@ -62,10 +62,27 @@ public sealed class BobbyStagesManager : BaseBehavior
         }
     }
 
-    /// <summary>Ready to build (called by the race manager once its HUD is there).</summary>
+    /// <summary>At most this many blocks (and bridges) stand at a time: behind, under and ahead of the hero.</summary>
+    public const int standing = 3;
+
+    /// <summary>
+    /// Ready to build (called by the race manager once its HUD is there). The copies every run can need are made
+    /// now, while the screen is black, so a quadrant change during the race only takes copies out of the pool.
+    /// </summary>
     public void initialize()
     {
-        _pool ??= new BobbyBlockPool(World);
+        if (_pool is null)
+        {
+            _pool = new BobbyBlockPool(World);
+            foreach (BobbyStageBlock template in _search?.all ?? [])
+            {
+                _pool.preload(template.SceneObject, standing, transform);
+            }
+            if (bridgePrefab is not null)
+            {
+                _pool.preload(bridgePrefab, standing, transform);
+            }
+        }
         isInitilialized = true;
     }
 

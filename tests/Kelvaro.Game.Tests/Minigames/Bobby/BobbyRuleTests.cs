@@ -78,6 +78,11 @@ public sealed class BobbyRuleTests
         Assert.Equal(new Vector3(40, 60, 0), difficulty.globalDifficultyPercentage);
         Assert.Equal(DifficultyType.Normal, difficulty.GetNextDifficultyType((_, _) => 41));
         Assert.Equal(new Vector3(60, 0, 50), difficulty.globalDifficultyPercentage);
+
+        // A rare kind drawn takes its weight to 0, not below it.
+        var rare = new BobbyDifficulty([new Vector3(90, 0, 10)]);
+        Assert.Equal(DifficultyType.Hard, rare.GetNextDifficultyType((_, _) => 95));
+        Assert.Equal(new Vector3(180, 0, 0), rare.globalDifficultyPercentage);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Kelvaro.Game.Tests.Minigames.Bobby;
 public sealed class BobbyRunCycleTests
 {
     [Fact]
-    public void The_clock_running_out_ends_the_run_on_the_end_screen()
+    public void The_clock_running_out_ends_on_the_end_screen_with_the_best_score_and_play_again_starts_clean()
     {
         using var r = new BobbyRace();
         r.untilPlaying();
@@ -26,6 +26,24 @@ public sealed class BobbyRunCycleTests
         Assert.True(r.until(() => r.level.ui.isGameOverOpen, 60 * 10), "the end screen never opened");
         Assert.Equal(score, r.race.score);
         Assert.True(r.race.CurrentTime < 0f);
+        var end = Assert.IsType<MiniGameOver>(r.level.ui.gameOverWindow);
+        Assert.True(r.until(() => end.runScore == score, 60 * 10), $"the end screen counted {end.runScore} of {score}");
+        Assert.True(end.isBestScore);
+        Assert.Equal(score, (int)r.save.miniGameTimeTrialBestScore);
+        Assert.Equal(score, r.race.bestScore);
+
+        // Play again, as soon as the end screen takes the press: a clean run, the tutorial first.
+        Assert.True(r.until(() =>
+        {
+            end.playAgain();
+            return !r.race.started;
+        }, 60 * 20), "play again was never taken");
+        Assert.Equal(0, r.race.score);
+        Assert.Equal(Quadrants.Quadrant_I, r.race.PlayerQuadrant);
+        r.untilPlaying();
+        Assert.Equal(r.data.MiniGameDuration, r.race.CurrentTime, 0);
+        Assert.Equal(0, r.race.LapsAmount);
+        Assert.False(r.level.ui.isGameOverOpen);
     }
 
     [Fact]

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Input;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Minigames;
+using Kelvaro.Game.Minigames.Bobby;
+using Kelvaro.Game.Players;
+
+namespace Kelvaro.Bench;
+
+/// <summary>
+/// The bobby race at its busiest: the recorded whole run (the hero steering round the loop, cutting cones, taking
+/// clocks and boxes, the track built a block ahead at every quadrant change, floating texts and power-ups) replayed
+/// headless on the stepped clock. Each frame's logic is timed and its bytes counted; the figures are given for the
+/// whole run and for the run once warm (from the second lap on, when the track's pool holds every block it needs),
+/// with the slowest frames, which are the quadrant changes.
+/// </summary>
+public static class BobbyBench
+{
+    public static int Run(string[] args)
+    {
+        if (ContentManager.FindContentRoot() is not { } content)
+        {
+            Console.WriteLine("bobby: no content folder");
+            return 1;
+        }
+        string recording = Path.Combine(Path.GetDirectoryName(content)!, "tests", "Kelvaro.Game.Tests", "Minigames", "Bobby", "Recordings", "MG02_Bobby-run.input");
+        if (!File.Exists(recording))
+        {
+            Console.WriteLine($"bobby: no recorded run at {recording}");
+            return 1;
+        }
+        using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
+        var device = ReplayInputDevice.FromFile(recording);
+        host.World.Module<InputSystem>().SetDevice(device);
+        if (GameBoot.start(host.World, "MG02_Bobby") is { } error)
+        {
+            Console.WriteLine($"bobby: {error}");
+            return 1;
+        }
+        var times = new List<(double Ms, long Bytes, bool Warm, bool Change)>();
+        Quadrants last = Quadrants.Quadrant_I;
+        while (!device.Finished)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step(1);
+            double ms = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (MiniGameUI.Instance?.miniGame is BobbyManager { started: true } race && race.CurrentTime >= 0f)
+            {
+                bool change = race.PlayerQuadrant != last;
+                last = race.PlayerQuadrant;
+                times.Add((ms, bytes, race.LapsAmount >= 1, change));
+            }
+        }
+        if (times.Count == 0)
+        {
+            Console.WriteLine("bobby: the replayed run never played");
+            return 1;
+        }
+        Console.WriteLine($"bobby: the recorded run, {times.Count} frames played (headless, stepped 1/60 s clock)");
+        report("whole run", times);
+        report("warm (lap 2 on)", times.FindAll(t => t.Warm));
+        report("warm, no quadrant change", times.FindAll(t => t.Warm && !t.Change));
+        List<(double Ms, long Bytes, bool Warm, bool Change)> changes = times.FindAll(t => t.Warm && t.Change);
+        if (changes.Count > 0)
+        {
+            Console.WriteLine($"  warm quadrant changes: {changes.Count}, {changes.Average(t => t.Ms):F3} ms and {changes.Average(t => t.Bytes):F0} B each on average");
+        }
+        return 0;
+    }
+
+    private static void report(string what, List<(double Ms, long Bytes, bool Warm, bool Change)> frames)
+    {
+        if (frames.Count == 0)
+        {
+            Console.WriteLine($"  {what}: no frames");
+            return;
+        }
+        double[] ms = [.. frames.Select(f => f.Ms).Order()];
+        double p99 = ms[Math.Min(ms.Length - 1, (int)(ms.Length * 0.99))];
+        int allocating = frames.Count(f => f.Bytes > 0);
+        Console.WriteLine($"  {what,-26} {frames.Count,6} frames: {ms.Average():F4} ms a frame (99th {p99:F3} ms, slowest {ms[^1]:F3} ms), {frames.Average(f => f.Bytes):F1} B a frame, {allocating} frames allocating");
+    }
+}
