@@ -31,6 +31,7 @@ public static class Program
         ["busy-level"] = BusyLevelBench.Run,
         ["boss"] = BossBench.Run,
         ["minigame"] = MinigameBench.Run,
+        ["butcher"] = ButcherBench.Run,
     };
 
     /// <summary>What <c>kelvaro bench</c> alone runs: the headless figures that matter most, in about a minute.</summary>

@@ -207,6 +207,8 @@ public sealed class HubCharacterTests
     {
         using var v = new HubWorldVillage(s => s.unlockCharacter(CharacterType.Butcher));
         HubButcher butcher = askForTheMinigame(v);
+        // The butcher's own minigame is built: a host of one that is not stands in for it.
+        butcher.miniGame = SceneName.MG04_Archer;
         v.ui.confirmWindow!.setResult(true);
         Assert.True(v.host.RunUntil(() => butcher.lastRefusal.Length > 0, 120), "the refused start said nothing");
         Assert.Contains("not built yet", butcher.lastRefusal, StringComparison.Ordinal);
