@@ -2,12 +2,14 @@ using System.Globalization;
 using Kelvaro.Desktop.Play;
 using Kelvaro.Engine;
 using Kelvaro.Engine.Audio;
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Platform;
 using Kelvaro.Engine.Raylib;
 using Kelvaro.Engine.Raylib.Input;
+using Kelvaro.Engine.Rendering.Pictures;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Desktop.Commands;
@@ -155,6 +157,9 @@ internal sealed class PlayCommand : ICommand
                 // The sounds are made once the scene shows, so that its load has the cores; a scene that never draws
                 // any of the world (a menu of windows only) gets them a moment after its first frame.
                 AudioSystem audio = world.Module<AudioSystem>();
+                // What the last such start drew is drawn again ahead of the scene's build, on the cores the sounds
+                // leave (from the first frame on, so the window's opening keeps them).
+                StartupPictures.Begin(PictureLibrary.For(world.Module<ContentManager>()), options.Scene);
                 _ = Task.Delay(ClipMakingFallback).ContinueWith(_ => audio.ReleaseClipMaking(), TaskScheduler.Default);
                 if (options.Stats)
                 {
@@ -167,6 +172,7 @@ internal sealed class PlayCommand : ICommand
             FirstSceneFrameShown = frame =>
             {
                 world.Module<AudioSystem>().ReleaseClipMaking();
+                StartupPictures.Keep(PictureLibrary.For(world.Module<ContentManager>()), options.Scene);
                 if (options.Stats)
                 {
                     // The start-up benchmark times the process up to this line and reads the start's bytes from it:
@@ -186,7 +192,7 @@ internal sealed class PlayCommand : ICommand
             {
                 return (ExitCodes.Usage, setupError);
             }
-            // The sound clips are made once the first frame is on the screen: until then every core goes to the start.
+            // The sound clips are made once the scene is on the screen: until then every core goes to the start.
             world.Module<AudioSystem>().HoldClipMaking();
             if (options.SteppedClock)
             {

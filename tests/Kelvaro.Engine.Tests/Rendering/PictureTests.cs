@@ -109,6 +109,27 @@ public sealed class PictureTests : IDisposable
         Assert.Equal("$.icon", e.JsonPath);
     }
 
+    [Fact]
+    public async Task Pictures_drawn_ahead_pack_as_loads_without_them_and_report_their_faults_when_loaded()
+    {
+        // Prefetched out of order (and with a path outside the folder and a missing one, which only fail when asked
+        // for): the atlas still packs in load order, so its pages are the same bytes.
+        PictureLibrary ahead = PictureLibrary.For(_content);
+        await ahead.Prefetch([("Pictures/Torn", 32, 16), ("Pictures/Coin", 200, 0), ("../Outside", 8, 8), ("Pictures/Nowhere", 8, 8), ("Pictures/Coin", 48, 48)]);
+        Assert.Empty(ahead.Problems);
+        var plain = new PictureLibrary(new ContentManager(new World(new SteppedClock()), _root));
+        foreach (PictureLibrary library in new[] { ahead, plain })
+        {
+            library.Load("Pictures/Coin", 48, 48);
+            library.Load("Pictures/Coin", 200, 0);
+            library.Load("Pictures/Torn", 32, 16);
+            Assert.Throws<ContentException>(() => library.Load("Pictures/Nowhere", 8, 8));
+        }
+        Assert.Equal(plain.Pages.Select(p => p.Pixels), ahead.Pages.Select(p => p.Pixels));
+        Assert.Contains("Pictures/Torn.svg", Assert.Single(ahead.Problems), StringComparison.Ordinal);
+        Assert.Equal([("Pictures/Coin", 48, 48), ("Pictures/Coin", 200, 0), ("Pictures/Torn", 32, 16)], ahead.LoadOrder);
+    }
+
     /// <summary>A minimal PNG (RGBA, no filter) for fixtures.</summary>
     private static byte[] Png(int width, int height, byte[] rgba)
     {

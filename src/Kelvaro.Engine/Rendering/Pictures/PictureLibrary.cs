@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Kelvaro.Engine.Content;
@@ -25,6 +26,10 @@ public sealed class PictureLibrary
     private readonly Dictionary<(string Path, int Width, int Height), Sprite> _loaded = [];
     private readonly Dictionary<(string Path, int Columns, int Rows, int Width, int Height), Sprite[]> _sheets = [];
 
+    // Pictures drawn ahead on the worker pool (see Prefetch); taken, or drawn then, by the load that asks for them.
+    private readonly ConcurrentDictionary<(string Path, int Width, int Height), Lazy<(PicturePixels Pixels, string? Problem)>> _prefetched = new();
+    private readonly List<(string Path, int Width, int Height)> _loadOrder = [];
+
     public PictureLibrary(ContentManager? content)
     {
         _content = content;
@@ -35,6 +40,41 @@ public sealed class PictureLibrary
 
     /// <summary>The pictures that could not be read, with the reason (the content checker reports them).</summary>
     public List<string> Problems { get; } = [];
+
+    /// <summary>Every picture and size loaded so far, in the order of their first load (what a start can prefetch next time).</summary>
+    public IReadOnlyList<(string Path, int Width, int Height)> LoadOrder => _loadOrder;
+
+    /// <summary>
+    /// Draws these pictures on the worker pool ahead of their loads, so a scene's build finds them drawn; the atlas
+    /// still packs them in the order they are loaded, so pages come out as without it. Safe to call from any thread
+    /// while the owner loads; a picture never loaded costs only its drawing.
+    /// </summary>
+    public Task Prefetch(IEnumerable<(string Path, int Width, int Height)> pictures)
+    {
+        var drawing = new List<Lazy<(PicturePixels, string?)>>();
+        foreach ((string path, int width, int height) key in pictures)
+        {
+            var lazy = new Lazy<(PicturePixels, string?)>(() => Draw(key.path, key.width, key.height), LazyThreadSafetyMode.ExecutionAndPublication);
+            if (_prefetched.TryAdd(key, lazy))
+            {
+                drawing.Add(lazy);
+            }
+        }
+        return drawing.Count == 0 ? Task.CompletedTask : Task.Run(() => Parallel.ForEach(drawing, static lazy =>
+        {
+            try
+            {
+                _ = lazy.Value;
+            }
+            catch (ContentException)
+            {
+                // A picture gone since the list was made: the load that asks for it reports it, as without prefetching.
+            }
+        }));
+    }
+
+    /// <summary>Drops what was drawn ahead and never asked for (a list from an older start names more than is used).</summary>
+    public void DropPrefetched() => _prefetched.Clear();
 
     /// <summary>The library of a content folder, made on first use.</summary>
     public static PictureLibrary For(ContentManager content) => ByContent.GetValue(content, static c => new PictureLibrary(c));
@@ -56,6 +96,7 @@ public sealed class PictureLibrary
         PicturePixels pixels = Read(path, width, height);
         sprite = _packer.Add(path, pixels);
         _loaded[(path, width, height)] = sprite;
+        _loadOrder.Add((path, width, height));
         return sprite;
     }
 
@@ -116,6 +157,21 @@ public sealed class PictureLibrary
 
     private PicturePixels Read(string path, int width, int height)
     {
+        (PicturePixels pixels, string? problem) = _prefetched.TryRemove((path, width, height), out Lazy<(PicturePixels, string?)>? ahead)
+            ? ahead.Value
+            : Draw(path, width, height);
+        if (problem is not null)
+        {
+            Problems.Add(problem);
+            Log.Error("Pictures", problem);
+        }
+        return pixels;
+    }
+
+    /// <summary>Reads and draws one picture; touches nothing of the library, so the worker pool may run it. A missing
+    /// file throws; an unreadable one gives the placeholder and the problem to report.</summary>
+    private (PicturePixels Pixels, string? Problem) Draw(string path, int width, int height)
+    {
         string? file = FindFile(path);
         string shown = _content is null || file is null ? file ?? path : _content.Relative(file);
         if (file is null)
@@ -125,17 +181,14 @@ public sealed class PictureLibrary
         try
         {
             byte[] bytes = File.ReadAllBytes(file);
-            return file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)
+            return (file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)
                 ? PictureDecoder.RasterizeSvg(bytes, width, height)
-                : PictureDecoder.DecodePng(bytes, width, height);
+                : PictureDecoder.DecodePng(bytes, width, height), null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            string problem = $"The picture {shown} does not load ({e.Message}); a placeholder is shown instead.";
-            Problems.Add(problem);
-            Log.Error("Pictures", problem);
             (int w, int h) = PictureDecoder.SizeFor(64, 64, width, height);
-            return Placeholder(w, h);
+            return (Placeholder(w, h), $"The picture {shown} does not load ({e.Message}); a placeholder is shown instead.");
         }
     }
 
