@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
+using Kelvaro.Game.Bosses.Castle;
 using Kelvaro.Game.Bosses.Caverns;
 using Kelvaro.Game.Bosses.Grasslands;
 using Kelvaro.Game.Bosses.Mountains;
@@ -80,6 +81,20 @@ public static class BossBench
                 }
             },
             "the area bomb throw, over and over"),
+        ["A4_L4_Boss"] = () => new Driver(
+            new Vector3(-4f, 0f, 31f),
+            world => (world.FindObjectOfType<BossCastle>() ?? throw new InvalidOperationException("no queen")).activate(),
+            // Once her intro is over she is held in her lowest band: jumps and stomps, punches, charges, twelve ice
+            // walls, lines and crosses of orbs and the fire ball.
+            () =>
+            {
+                if (Engine.World.Current?.FindObjectOfType<BossCastle>() is { isIntroPlaying: false, hasIntroPlayed: true, health: > 150 } queen)
+                {
+                    queen.health = 150;
+                    queen.chooseAttackSequence();
+                }
+            },
+            "her lowest band's sequence (stomps, punches, charges, ice walls, orb lines, the fire ball)"),
     };
 
     public static int Run(string[] args)

@@ -351,6 +351,9 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         }
     }
 
+    /// <summary>How fast an easing turn goes: the share of the way covered per second of frame time.</summary>
+    protected virtual float turnRate => 30f;
+
     /// <summary>Turns the model to look along the flattened direction: at once, or easing in over a few frames.</summary>
     public virtual void setDirection(Vector3 direction, bool immediate)
     {
@@ -367,7 +370,7 @@ public class EnemyAnimator : BaseBehavior, IUpdatable
         }
         Quaternion target = MathX.LookRotation(direction, Vector3.UnitY);
         Transform t = model.Transform;
-        t.Rotation = immediate ? target : MathX.SlerpUnclamped(t.Rotation, target, Math.Clamp(30f * World.Time.DeltaTime, 0f, 1f));
+        t.Rotation = immediate ? target : MathX.SlerpUnclamped(t.Rotation, target, Math.Clamp(turnRate * World.Time.DeltaTime, 0f, 1f));
     }
 
     /// <summary>Starts the death: a squash for crushing hits, the split for every other effect.</summary>

@@ -9,11 +9,21 @@ namespace Kelvaro.Game.Tests.Bosses;
 /// <summary>The castle arena's pieces on the shipped content: the intro, the chooser's clock, the ice walls, the pillars, the entrance and a restart after a death.</summary>
 public sealed class CastleArenaTests
 {
-    [Fact]
-    public void With_one_liners_refused_the_intro_still_ends_and_gives_the_hero_back()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_her_first_lines_refused_or_a_single_line_the_intro_still_ends_and_gives_the_hero_back(bool refused)
     {
         using var arena = new CastleArena(start: false);
-        OneLinerManager.Instance!.oneLinerFilter = OneLinerFilters.BlockAll;
+        if (refused)
+        {
+            OneLinerManager.Instance!.oneLinerFilter = OneLinerFilters.BlockAll;
+        }
+        else
+        {
+            // A sequence of one line never reaches a second.
+            arena.boss.oneLinerPreJump = arena.boss.oneLinerPostJump;
+        }
         arena.enter();
         Assert.False(Player.lockGameplay);
         Assert.True(arena.boss.hasIntroPlayed);
@@ -26,7 +36,7 @@ public sealed class CastleArenaTests
         using var arena = new CastleArena();
         BossCastle boss = arena.boss;
         int frames = 0;
-        while (boss.firedTriggers.Count == 0 && frames < 600)
+        while (boss.firedTriggerCount == 0 && frames < 600)
         {
             arena.level.host.Step(1);
             frames++;

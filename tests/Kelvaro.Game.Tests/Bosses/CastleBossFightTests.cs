@@ -1,7 +1,14 @@
 using System.Numerics;
+using Kelvaro.Engine.Input;
 using Kelvaro.Game.Bosses.Castle;
+using Kelvaro.Game.Core;
+using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
 using Kelvaro.Game.Save;
+using Kelvaro.Game.Tests.Enemies;
+using Kelvaro.Game.Tests.Players;
+using Kelvaro.Game.UI.Frontend;
+using Kelvaro.Game.UI.Results;
 
 namespace Kelvaro.Game.Tests.Bosses;
 
@@ -28,6 +35,20 @@ public sealed class CastleBossFightTests
         Assert.False(pillar.isAlive);
     }
 
+    /// <summary>Steps until <paramref name="done"/>, reading the story's conversations line by line as a player does.</summary>
+    private static bool readUntil(HeroLevel level, Func<bool> done)
+    {
+        for (int i = 0; i < 60 * 60 && !done(); i++)
+        {
+            level.host.Step(1);
+            if (i % 40 == 39 && (Kelvaro.Game.Dialogue.Conversation.DialogManager.Instance?.isConversationOpen ?? false))
+            {
+                level.press(Key.Enter, 2);
+            }
+        }
+        return done();
+    }
+
     [Theory]
     [InlineData(DamageEffect.Sword)]
     [InlineData(DamageEffect.Fire)]
@@ -47,9 +68,10 @@ public sealed class CastleBossFightTests
         Assert.Equal(400, boss.health);
 
         // The next chooser run starts the super charge instead of the next item, and the band's sequence from its start.
-        int before = boss.firedTriggers.Count;
-        Assert.True(arena.level.host.RunUntil(() => boss.firedTriggers.Count > before, 60 * 10), "the chooser never ran after the hit");
-        Assert.Equal(Kelvaro.Engine.Animation.Animator.StringToHash("attack10"), boss.firedTriggers[before]);
+        int before = boss.firedTriggerCount;
+        Assert.True(arena.level.host.RunUntil(() => boss.firedTriggerCount > before, 60 * 10), "the chooser never ran after the hit");
+        Assert.Equal(before + 1, boss.firedTriggerCount);
+        Assert.Equal(Kelvaro.Engine.Animation.Animator.StringToHash("attack10"), boss.lastFiredTrigger);
         Assert.Equal(0, boss.currentAttackIndex);
         Assert.False(boss.isPhaseTransition);
     }
@@ -79,5 +101,29 @@ public sealed class CastleBossFightTests
         // A later defeat of the same save pays nothing.
         boss.grantReward();
         Assert.Equal(coins + boss.rewardCoins, save.coins);
+
+        // The story to its end: the choice, the panels, the credits held away, the closing scene, then the village.
+        HeroLevel level = arena.level;
+        var story = (EndGameWindow)level.ui.endGameWindow!;
+        Assert.True(readUntil(level, () => story.choicePanel!.ActiveSelf), "the choice never came");
+        story.choose(true);
+        for (int i = 0; i < 12 && !story.isDone; i++)
+        {
+            Assert.True(readUntil(level, () => story.skipWait <= 0f && !story.hideInput && !BaseBehavior.lockInterface && !story.isWriting), "the story never took a press");
+            level.press(Key.Enter, 2);
+            level.host.Step(1);
+        }
+        Assert.True(story.isDone, "the story never reached its credits");
+        CreditsWindow credits = story.creditsWindow!;
+        Assert.True(level.stepUntil(() => credits.isOpen && credits.isScrolling, 300), "the credits never rolled");
+        level.input.Hold(Key.Enter);
+        Assert.True(level.stepUntil(() => MainManager.Instance!.currentSceneName == SceneName.GameComplete, 600), "the credits never led to the closing scene");
+        level.input.Release(Key.Enter);
+        Assert.Contains(SceneName.A4_L4_Boss, DataManager.data!.completedLevels);
+        GameComplete closing;
+        Assert.True(level.stepUntil(() => level.world.FindObjectOfType<GameComplete>() is { isReady: true }, 60 * 20), "the closing scene never took a press");
+        closing = level.world.FindObjectOfType<GameComplete>()!;
+        closing.close();
+        Assert.True(level.stepUntil(() => MainManager.Instance!.currentSceneName == SceneName.HUB && !MainManager.Instance.isLoadingAndFading, 60 * 20), "the closing scene never led back to the village");
     }
 }

@@ -62,6 +62,14 @@ public sealed class CastleBossRuleTests
     public void An_ice_wall_attack_raises_more_walls_in_each_lower_band(int health, int walls)
         => Assert.Equal(walls, BossCastle.iceWallCount(health));
 
+    [Theory]
+    [InlineData(0f, 100)]
+    [InlineData(2f, 100)]
+    [InlineData(2.01f, 50)]
+    [InlineData(3.9f, 50)]
+    public void The_stomp_strikes_fully_up_to_its_full_damage_radius_and_by_half_beyond(float distance, int damage)
+        => Assert.Equal(damage, BossCastle.stompDamage(distance, 2f));
+
     [Fact]
     public void The_super_charge_probes_the_middle_ray_first_then_outwards_left_before_right()
         => Assert.Equal([0f, 0.75f, -0.75f, 1.5f, -1.5f], BossCastle.superChargeRays);

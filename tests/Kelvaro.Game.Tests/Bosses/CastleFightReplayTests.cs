@@ -1,10 +1,7 @@
 using System.Numerics;
-using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Game.Bosses.Castle;
-using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Players;
-using Kelvaro.Game.Tests.Core;
 using Kelvaro.Game.Tests.Players;
 
 namespace Kelvaro.Game.Tests.Bosses;
@@ -106,27 +103,7 @@ public sealed class CastleFightReplayTests
     }
 
     private static (List<ulong> Hashes, bool Opened) replay()
-    {
-        using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
-        var device = ReplayInputDevice.FromFile(recording);
-        host.World.Module<InputSystem>().SetDevice(device);
-        Assert.Null(GameBoot.start(host.World, "A4_L4_Boss"));
-        var hashes = new List<ulong>();
-        while (!device.Finished)
-        {
-            Player.invulnerable = true;
-            host.Step(1);
-            if (host.Frame % 30 == 0 && PlayerSpawner.Instance is PlayerSpawner spawner)
-            {
-                ulong queen = host.World.FindObjectOfType<BossCastle>()?.fightHash() ?? 0UL;
-                hashes.Add(spawner.stateHash() ^ (queen * 31UL));
-            }
-        }
-        host.Step(1);
-        bool opened = storyOpen();
-        GameStatics.unloadScenes(host.World);
-        return (hashes, opened);
-    }
+        => BossReplay.play("A4_L4_Boss", recording, storyOpen, world => world.FindObjectOfType<BossCastle>()?.fightHash() ?? 0UL);
 
     [Fact]
     public void The_recorded_fight_replays_to_the_same_hashes_and_opens_the_end_of_the_story()

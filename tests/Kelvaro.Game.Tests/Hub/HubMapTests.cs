@@ -216,11 +216,11 @@ public sealed class HubMapTests
     [Fact]
     public void A_yes_to_an_open_level_not_built_yet_is_refused_with_a_line_and_the_refusal_sound()
     {
-        using var w = new HubWindowWorld(saveWith([SceneName.A1_L1]));
+        using var w = new HubWindowWorld(saveWith([SceneName.A1_L1, SceneName.A1_L2, SceneName.Challenges_A1]));
         openMap(w);
-        HubMapLevel second = marker(w, SceneName.A1_L2);
+        HubMapLevel second = marker(w, SceneName.A1_L3);
         Assert.False(second.isLevelLocked);
-        Assert.False(HubRefusalLine.isBuilt(SceneName.A1_L2));
+        Assert.False(HubRefusalLine.isBuilt(SceneName.A1_L3));
         Assert.True(HubRefusalLine.isBuilt(SceneName.A1_L1));
         int stageBefore = stage(second);
         int refusals() => Kelvaro.Game.Audio.AudioManager.Instance!.soundsPlayed.GetValueOrDefault("PurchaseNotEnoughCoins");

@@ -3,6 +3,7 @@ using System.Numerics;
 using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Routines;
 using Kelvaro.Game.Core;
+using Kelvaro.Game.Enemies;
 using Kelvaro.Game.Enemies.AI;
 using Kelvaro.Game.Players;
 
@@ -78,6 +79,26 @@ public abstract class BossAttackState : BaseStateBehavior<BossCastle>
         while (!boss.canAttack || boss.isAttackCooldown)
         {
             yield return null;
+        }
+    }
+
+    /// <summary>
+    /// The run itself and its end: the sound, the run along the aimed line, the wait while it lasts, a step back to
+    /// the flee state, the model's stop played out, and the pause after the attack.
+    /// </summary>
+    protected static IEnumerator runAndRecover(BossCastle boss, string stopAnim, float waitDuration)
+    {
+        boss.attack();
+        while (boss.isAttacking)
+        {
+            yield return null;
+        }
+        boss.setState(EnemyState.Flee);
+        yield return null;
+        yield return waitWhileIn(boss, stopAnim);
+        if (waitDuration > 0f)
+        {
+            yield return Wait.Seconds(waitDuration);
         }
     }
 

@@ -511,7 +511,7 @@ public sealed partial class BossCastle
                 continue;
             }
             Vector3 hero = player.transform.Position;
-            int damage = stompDamage(Vector3.Distance(transform.Position, hero));
+            int damage = stompDamage(Vector3.Distance(transform.Position, hero), stompFullDamageRadius);
             Vector3 direction = normalized(hero - transform.Position);
             if (direction == Vector3.Zero)
             {
@@ -523,8 +523,8 @@ public sealed partial class BossCastle
         colliders.SetActiveCustom(true);
     }
 
-    /// <summary>The stomp's blow at a distance from the landing: 100 within the full-damage radius, else 50.</summary>
-    public int stompDamage(float distance) => distance <= stompFullDamageRadius ? 100 : 50;
+    /// <summary>The stomp's blow at a distance from the landing: 100 within the full-damage radius (its edge included), else 50.</summary>
+    public static int stompDamage(float distance, float fullDamageRadius) => distance <= fullDamageRadius ? 100 : 50;
 
     public void spawnJumpAntecipation()
     {

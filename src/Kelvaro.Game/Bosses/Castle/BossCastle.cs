@@ -151,8 +151,10 @@ public sealed partial class BossCastle : EnemyMelee, IReset, IPuzzle
     /// <summary>The end of the fight has begun (only a reset leaves it).</summary>
     public bool isDefeated { get; private set; }
 
-    /// <summary>Every graph trigger the chooser fired, in order (read by tests and the state dump).</summary>
-    public List<int> firedTriggers { get; } = [];
+    /// <summary>How many graph triggers the chooser has fired since the reset, and the last one (read by tests).</summary>
+    public int firedTriggerCount { get; private set; }
+
+    public int lastFiredTrigger { get; private set; }
 
     private SoundHandle? _ultraChargeLoop;
 
@@ -326,7 +328,8 @@ public sealed partial class BossCastle : EnemyMelee, IReset, IPuzzle
     private void fireGraph(string trigger)
     {
         int hash = Engine.Animation.Animator.StringToHash(trigger);
-        firedTriggers.Add(hash);
+        firedTriggerCount++;
+        lastFiredTrigger = hash;
         setTrigger(stateMachine, hash);
     }
 
@@ -517,6 +520,9 @@ public sealed partial class BossCastle : EnemyMelee, IReset, IPuzzle
         Player.lockGameplay = true;
         lockInterface = true;
         AudioManager.Instance?.currentMusic?.stop();
+        // She sinks to her knees and stays in view for the end.
+        bossAnimator?.setStun(false);
+        setTrigger(bossAnimator?.animator, StringHelper.kill);
         grantReward();
         World.Routines.Start(endRoutine(), RoutineSegment.LateUpdate, storyTag);
     }
@@ -699,7 +705,8 @@ public sealed partial class BossCastle : EnemyMelee, IReset, IPuzzle
         currentAttack = AttackType.None;
         overrideAttack = AttackType.None;
         health = stats?.maxHealth ?? 0;
-        firedTriggers.Clear();
+        firedTriggerCount = 0;
+        lastFiredTrigger = 0;
         if (movement is not null)
         {
             movement.stop();

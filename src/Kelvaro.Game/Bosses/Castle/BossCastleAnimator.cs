@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelvaro.Engine.Mathematics;
 using Kelvaro.Engine.Serialization;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Extensions;
@@ -15,8 +14,8 @@ namespace Kelvaro.Game.Bosses.Castle;
 [ContentType("BossCastleAnimator")]
 public sealed class BossCastleAnimator : EnemyAnimator
 {
-    /// <summary>How fast the model turns: the share of the way covered per second of frame time.</summary>
-    public const float turnRate = 10f;
+    /// <summary>She turns a third as fast as a minion: the share of the way covered per second of frame time.</summary>
+    protected override float turnRate => 10f;
 
     /// <summary>The triggers a hit or a reset clears ("attack07" is left pending on purpose: a throw already asked for still comes).</summary>
     public static readonly string[] clearedTriggers = ["stop", "next", "attack", "attack02", "attack03", "attack04", "attack05", "attack06"];
@@ -85,20 +84,4 @@ public sealed class BossCastleAnimator : EnemyAnimator
         setDirection(d, false);
     }
 
-    public override void setDirection(Vector3 direction, bool immediate)
-    {
-        if (model is null)
-        {
-            return;
-        }
-        direction.Y = 0f;
-        float length = direction.Length();
-        direction = length <= 1e-5f || !float.IsFinite(length) ? Vector3.Zero : direction / length;
-        if (direction.LengthSquared() < 1e-10f)
-        {
-            return;
-        }
-        Quaternion look = MathX.LookRotation(direction, Vector3.UnitY);
-        model.Transform.Rotation = immediate ? look : MathX.SlerpUnclamped(model.Transform.Rotation, look, World.Time.DeltaTime * turnRate);
-    }
 }

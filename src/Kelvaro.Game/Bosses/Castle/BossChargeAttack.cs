@@ -33,18 +33,7 @@ public sealed class BossChargeAttack : BossAttackState
             yield return Wait.Seconds(0.2);
             yield return waitWhileIn(boss, antecipationAnim);
             AudioManager.Instance?.playCastleBossChargeAttack(boss.transform);
-            boss.attack();
-            while (boss.isAttacking)
-            {
-                yield return null;
-            }
-            boss.setState(EnemyState.Flee);
-            yield return null;
-            yield return waitWhileIn(boss, stopAnim);
-            if (waitDuration > 0f)
-            {
-                yield return Wait.Seconds(waitDuration);
-            }
+            yield return runAndRecover(boss, stopAnim, waitDuration);
         }
         yield return done(graph);
     }

@@ -52,18 +52,7 @@ public sealed class BossSuperChargeAttack : BossAttackState
             yield return waitWhileIn(boss, antecipationAnim);
             boss.stopUltraChargeLoop();
             AudioManager.Instance?.playCastleBossUltraChargeAttack(boss.transform);
-            boss.attack();
-            while (boss.isAttacking)
-            {
-                yield return null;
-            }
-            boss.setState(EnemyState.Flee);
-            yield return null;
-            yield return waitWhileIn(boss, stopAnim);
-            if (waitDuration > 0f)
-            {
-                yield return Wait.Seconds(waitDuration);
-            }
+            yield return runAndRecover(boss, stopAnim, waitDuration);
         }
         boss.superChargeCamera.SetActiveCustom(false);
         yield return done(graph);

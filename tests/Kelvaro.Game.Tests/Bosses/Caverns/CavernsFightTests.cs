@@ -30,33 +30,6 @@ public sealed class CavernsFightTests
 
     private static bool levelCompleted() => Kelvaro.Game.UI.GameplayUI.Instance?.levelCompleteWindow?.isOpen ?? false;
 
-    private static bool steer(HeroLevel level, Vector3 at, float near = 0.7f)
-    {
-        Vector3 to = at - level.hero.transform.Position;
-        to.Y = 0f;
-        if (to.Length() < near)
-        {
-            return true;
-        }
-        Vector3 d = level.sword.direction;
-        Vector3 u = Vector3.Normalize(to);
-        float error = MathF.Atan2((d.Z * u.X) - (d.X * u.Z), Vector3.Dot(d, u));
-        float predicted = error - (level.sword.body!.AngularVelocity.Y * 0.35f);
-        if (predicted > 0.1f)
-        {
-            level.hold(Key.D);
-        }
-        else if (predicted < -0.1f)
-        {
-            level.hold(Key.A);
-        }
-        if (MathF.Abs(error) < 0.5f)
-        {
-            level.hold(Key.W);
-        }
-        return false;
-    }
-
     /// <summary>The steered run: plays the fight to the level's end and gives back its recorded input.</summary>
     private sealed class Bot(HeroLevel level)
     {
@@ -113,7 +86,7 @@ public sealed class CavernsFightTests
         /// <summary>Walks the queued route, point by point.</summary>
         private void walk()
         {
-            while (_route.Count > 0 && steer(level, _route.Peek(), 0.45f))
+            while (_route.Count > 0 && GrasslandsFightReplayTests.steer(level, _route.Peek(), 0.45f))
             {
                 _route.Dequeue();
             }
@@ -209,7 +182,7 @@ public sealed class CavernsFightTests
         {
             Vector3 last = level.hero.transform.Position;
             int stuck = 0;
-            Assert.True(step(() => boss.isActive, () => steer(level, new Vector3(8f, 0f, middleZ)), 60 * 30), $"the boss never woke (hero at {level.hero.transform.Position})");
+            Assert.True(step(() => boss.isActive, () => GrasslandsFightReplayTests.steer(level, new Vector3(8f, 0f, middleZ)), 60 * 30), $"the boss never woke (hero at {level.hero.transform.Position})");
             bool carried = false;
             Assert.True(step(() => !boss.isAlive, () =>
             {
@@ -236,7 +209,7 @@ public sealed class CavernsFightTests
                 walk();
             }, 60 * 60 * 6), $"the boss was not beaten (health {boss.health}, boss at {boss.transform.Position}, hero at {level.hero.transform.Position}, carrying {carrying}; {string.Join("; ", events.TakeLast(8))})");
             SaveState save = DataManager.data!;
-            Assert.True(step(() => save.hasReceivedReward(boss.id), () => steer(level, boss.dropPivot!.Position with { Y = 0f }, 1.2f), 60 * 40), "the reward was never gathered");
+            Assert.True(step(() => save.hasReceivedReward(boss.id), () => GrasslandsFightReplayTests.steer(level, boss.dropPivot!.Position with { Y = 0f }, 1.2f), 60 * 40), "the reward was never gathered");
             Assert.True(step(() => boss.isDone, () => { }, 60 * 10), "the boss never reported done");
             _route.Clear();
             _route.Enqueue(new Vector3(33f, 0f, middleZ));
