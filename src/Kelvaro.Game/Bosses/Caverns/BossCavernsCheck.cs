@@ -1,5 +1,4 @@
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Bosses.Caverns;
 
@@ -7,21 +6,9 @@ namespace Kelvaro.Game.Bosses.Caverns;
 /// The content check of the caverns boss, its arena puzzle and its attacks: the pools its sequences draw from, the
 /// two bomb throws, the grid's thirteen blocks and one puzzle attack per band, and attacks that end.
 /// </summary>
-public sealed class BossCavernsCheck : IContentCheck
+public sealed class BossCavernsCheck : LoadedObjectCheck
 {
-    public bool Handles(string relativePath) => false;
-
-    public void CheckFile(string relativePath, ContentNode root, ContentManager content, List<string> errors)
-    {
-    }
-
-    public void CheckLoaded(string relativePath, object loaded, List<string> errors)
-    {
-        foreach (string problem in problems(loaded))
-        {
-            errors.Add(new ContentIssue(relativePath, 0, 0, "$", problem).ToString());
-        }
-    }
+    protected override IEnumerable<string> ProblemsOf(object loaded) => problems(loaded);
 
     /// <summary>What is wrong with the boss, its puzzle or one of its attacks, one line each.</summary>
     public static IEnumerable<string> problems(object loaded)

@@ -1,5 +1,4 @@
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Bosses.Grasslands;
 
@@ -8,21 +7,9 @@ namespace Kelvaro.Game.Bosses.Grasslands;
 /// attack its wave asks for, and every attack something to do. Without them the boss would wait for an attack that
 /// never ends.
 /// </summary>
-public sealed class BossGrasslandsCheck : IContentCheck
+public sealed class BossGrasslandsCheck : LoadedObjectCheck
 {
-    public bool Handles(string relativePath) => false;
-
-    public void CheckFile(string relativePath, ContentNode root, ContentManager content, List<string> errors)
-    {
-    }
-
-    public void CheckLoaded(string relativePath, object loaded, List<string> errors)
-    {
-        foreach (string problem in problems(loaded))
-        {
-            errors.Add(new ContentIssue(relativePath, 0, 0, "$", problem).ToString());
-        }
-    }
+    protected override IEnumerable<string> ProblemsOf(object loaded) => problems(loaded);
 
     /// <summary>What is wrong with a boss or one of its attacks, one line each.</summary>
     public static IEnumerable<string> problems(object loaded)

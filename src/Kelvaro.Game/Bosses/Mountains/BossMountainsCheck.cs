@@ -1,5 +1,4 @@
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Bosses.Mountains;
 
@@ -8,24 +7,12 @@ namespace Kelvaro.Game.Bosses.Mountains;
 /// no asset, a tail sweep with no asset and an empty tail list) would hold its sequence until the next hit, and a
 /// volley or tail with nothing to fire would hold the head or the tail timer.
 /// </summary>
-public sealed class BossMountainsCheck : IContentCheck
+public sealed class BossMountainsCheck : LoadedObjectCheck
 {
     /// <summary>The decoration slots the boss keeps.</summary>
     public const int decorationSlots = 6;
 
-    public bool Handles(string relativePath) => false;
-
-    public void CheckFile(string relativePath, ContentNode root, ContentManager content, List<string> errors)
-    {
-    }
-
-    public void CheckLoaded(string relativePath, object loaded, List<string> errors)
-    {
-        foreach (string problem in problems(loaded))
-        {
-            errors.Add(new ContentIssue(relativePath, 0, 0, "$", problem).ToString());
-        }
-    }
+    protected override IEnumerable<string> ProblemsOf(object loaded) => problems(loaded);
 
     /// <summary>What is wrong with the boss or one of its attacks, one line each.</summary>
     public static IEnumerable<string> problems(object loaded)
