@@ -14,53 +14,21 @@ namespace Kelvaro.Game.Tests.Level;
 /// The levels played from their start to their end goal by steering through the player's keys, each chest of the
 /// level's rewards opened on the way; the run written as recorded input and replayed twice to the same hashes.
 /// </summary>
-public sealed class LevelBotTests
+public sealed partial class LevelBotTests
 {
-    private sealed record Level(string Scene, (string What, Vector3 At, int Frames)[] Plan, string[] Chests);
+    /// <summary>
+    /// One level the bot plays: the steps of its route, the chests it must open, and the checkpoints whose view the
+    /// golden images hold ("" is the level's own start).
+    /// </summary>
+    internal sealed record Level(string Scene, (string What, Vector3 At, int Frames)[] Plan, string[] Chests, string[] Views);
 
-    private static readonly Dictionary<string, Level> levels = new()
-    {
-        // The hill road: meadow, the fight room, the plant's walk, the button and switch gates, the top.
-        ["A1_L2"] = new Level("A1_L2",
-        [
-            ("wait", default, 30),
-            ("go", new Vector3(0f, 0f, 12.5f), 300),
-            ("go", new Vector3(0f, 0f, 21f), 300),
-            ("go", new Vector3(0f, 0f, 27f), 300),
-            ("fight", default, 600),
-            ("fight", default, 600),
-            ("fight", default, 300),
-            ("wait", default, 120),
-            ("go", new Vector3(0f, 0f, 44f), 400),
-            ("go", new Vector3(0f, 0f, 48.5f), 200),
-            ("go", new Vector3(2f, 0f, 52f), 200),
-            ("go", new Vector3(2f, 0f, 58.5f), 300),
-            ("go", new Vector3(0.2f, 0f, 61.5f), 200),
-            ("go", new Vector3(-1.6f, 0f, 64f), 200),
-            ("go", new Vector3(-1.2f, 0f, 67f), 200),
-            ("go", new Vector3(0f, 0f, 72f), 300),
-            ("wait", default, 60),
-            ("go", new Vector3(-2f, 0f, 76f), 200),
-            ("go", new Vector3(-4.4f, 0f, 78f), 200),
-            ("wait", default, 420),
-            ("submit", default, 4),
-            ("wait", default, 60),
-            ("go", new Vector3(1f, 0f, 80f), 300),
-            ("go", new Vector3(4.4f, 0f, 80f), 200),
-            ("wait", default, 120),
-            ("go", new Vector3(0f, 0f, 84f), 300),
-            ("go", new Vector3(0f, 0f, 90f), 300),
-            ("go", new Vector3(-3.2f, 0f, 94f), 200),
-            ("wait", default, 420),
-            ("submit", default, 4),
-            ("wait", default, 60),
-            ("submit", default, 4),
-            ("wait", default, 60),
-            ("go", new Vector3(0f, 0f, 94f), 200),
-            ("go", new Vector3(0f, 0f, 99f), 400),
-            ("wait", default, 200),
-        ], ["A1-L2-CHEST01", "A1-L2-CHEST02"]),
-    };
+    // Each area keeps its levels in its own file (LevelBotTests.Grasslands.cs and so on).
+    private static Dictionary<string, Level>? all;
+
+    private static Dictionary<string, Level> levels => all ??= new[] { grasslands, mountains, caverns, castle }.SelectMany(area => area).ToDictionary(l => l.Scene);
+
+    /// <summary>The views of every level the golden images hold: the level, and a checkpoint or "" for its start.</summary>
+    public static IEnumerable<(string Scene, string Checkpoint)> goldenViews => levels.Values.SelectMany(l => l.Views.Select(v => (l.Scene, v)));
 
     public static TheoryData<string> levelNames => [.. levels.Keys];
 
@@ -129,7 +97,7 @@ public sealed class LevelBotTests
         Assert.Equal(first, second with { Hashes = first.Hashes });
     }
 
-    public static TheoryData<string> builtLevels => ["A1_L1", .. levels.Keys];
+    public static TheoryData<string> builtLevels => [.. levels.Keys.Append("A1_L1").Distinct()];
 
     /// <summary>Each chest the rewards table lists for the level stands in it exactly once, and every checkpoint id is its own.</summary>
     [Theory]
