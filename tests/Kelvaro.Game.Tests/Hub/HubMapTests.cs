@@ -217,30 +217,43 @@ public sealed class HubMapTests
     public void A_yes_to_an_open_level_not_built_yet_is_refused_with_a_line_and_the_refusal_sound()
     {
         using var w = new HubWindowWorld(saveWith([SceneName.A1_L1, SceneName.A1_L2, SceneName.Challenges_A1]));
-        openMap(w);
-        HubMapLevel second = marker(w, SceneName.A1_L3);
-        Assert.False(second.isLevelLocked);
-        Assert.False(HubRefusalLine.isBuilt(SceneName.A1_L3));
-        Assert.True(HubRefusalLine.isBuilt(SceneName.A1_L1));
-        int stageBefore = stage(second);
-        int refusals() => Kelvaro.Game.Audio.AudioManager.Instance!.soundsPlayed.GetValueOrDefault("PurchaseNotEnoughCoins");
-        int before = refusals();
-        second.startLevel();
-        Assert.True(w.host.RunUntil(() => w.ui.confirmWindow!.isOpen, 30));
-        w.host.Step(10);
-        w.ui.confirmWindow!.setResult(true);
-        Assert.True(w.host.RunUntil(() => !map(w).isAnimating, 60));
-        HubRefusalLine line = map(w).refusalLine!;
-        Assert.True(line.isShown, "the refused press said nothing");
-        Assert.Equal(HubRefusalLine.notBuiltKey, line.lastKey);
-        Assert.Equal("Not open yet: this place is still being built", line.text!.Text);
-        Assert.Equal(before + 1, refusals());
-        Assert.Equal(stageBefore, stage(second));
-        Assert.False(MainManager.Instance!.isLoadingAndFading);
-        Assert.True(board(w).isOpen);
-        Assert.True(UISelection.isSelected(second.button), "the refused level lost the focus");
-        w.host.Step((int)(HubRefusalLine.shownSeconds * 60) + 10);
-        Assert.False(line.isShown, "the line never went away");
+        // The third level stands in for one still unbuilt: this world's scene list holds it without its scene parts,
+        // so the refusal keeps its test once every level exists.
+        MainManager main = MainManager.Instance!;
+        SceneData?[] kept = main.sceneList;
+        main.sceneList = [.. kept];
+        main.sceneList[(int)SceneName.A1_L3] = new SceneData { sceneName = SceneName.A1_L3 };
+        try
+        {
+            openMap(w);
+            HubMapLevel second = marker(w, SceneName.A1_L3);
+            Assert.False(second.isLevelLocked);
+            Assert.False(HubRefusalLine.isBuilt(SceneName.A1_L3));
+            Assert.True(HubRefusalLine.isBuilt(SceneName.A1_L1));
+            int stageBefore = stage(second);
+            int refusals() => Kelvaro.Game.Audio.AudioManager.Instance!.soundsPlayed.GetValueOrDefault("PurchaseNotEnoughCoins");
+            int before = refusals();
+            second.startLevel();
+            Assert.True(w.host.RunUntil(() => w.ui.confirmWindow!.isOpen, 30));
+            w.host.Step(10);
+            w.ui.confirmWindow!.setResult(true);
+            Assert.True(w.host.RunUntil(() => !map(w).isAnimating, 60));
+            HubRefusalLine line = map(w).refusalLine!;
+            Assert.True(line.isShown, "the refused press said nothing");
+            Assert.Equal(HubRefusalLine.notBuiltKey, line.lastKey);
+            Assert.Equal("Not open yet: this place is still being built", line.text!.Text);
+            Assert.Equal(before + 1, refusals());
+            Assert.Equal(stageBefore, stage(second));
+            Assert.False(MainManager.Instance!.isLoadingAndFading);
+            Assert.True(board(w).isOpen);
+            Assert.True(UISelection.isSelected(second.button), "the refused level lost the focus");
+            w.host.Step((int)(HubRefusalLine.shownSeconds * 60) + 10);
+            Assert.False(line.isShown, "the line never went away");
+        }
+        finally
+        {
+            main.sceneList = kept;
+        }
     }
 
     [Fact]

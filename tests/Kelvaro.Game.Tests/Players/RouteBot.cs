@@ -70,7 +70,7 @@ internal static class RouteBot
     }
 
     /// <summary>Plays a plan of steps: "go" to a point, "die" walking onto it until the hero falls, "spin" left, "tap" forward, "fight" the nearest enemy, "submit" (a window's confirm), "wait".</summary>
-    public static Outcome play(HeroLevel level, (string What, Vector3 At, int Frames)[] plan)
+    public static Outcome play(HeroLevel level, (string What, Vector3 At, int Frames)[] plan, Action<int>? afterStep = null)
     {
         var lines = new List<string> { InputRecordingFormat.Header };
         InputSystem input = level.world.Module<InputSystem>();
@@ -83,6 +83,7 @@ internal static class RouteBot
         bool died = false;
         void record() => last = capture(input, f + start, last, lines);
 
+        int step = 0;
         foreach ((string what, Vector3 at, int frames) in plan)
         {
             for (int i = 0; i < frames; i++)
@@ -166,6 +167,7 @@ internal static class RouteBot
                 previous = size;
                 died |= !level.hero.isAlive;
             }
+            afterStep?.Invoke(step++);
         }
         lines.Add($"{{\"end\":{f + start}}}");
         return new Outcome(lines, maxSize, shrinks, died, level.spawner!.spawnCount);
