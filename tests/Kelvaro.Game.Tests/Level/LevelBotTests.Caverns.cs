@@ -49,6 +49,6 @@ public sealed partial class LevelBotTests
             ("go", new Vector3(0f, 0f, 99f), 300),
             ("go", new Vector3(0f, 0f, 107f), 400),
             ("wait", default, 200),
-        ], ["A3-L1-CHEST01"], ["", "A3-L1-CHECKPOINT03"]),
+        ], ["A3-L1-CHEST01"], ["", "A3-L1-CHECKPOINT03"], Coins: 112),
     ];
 }
