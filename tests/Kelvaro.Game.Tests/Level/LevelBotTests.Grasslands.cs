@@ -46,7 +46,7 @@ public sealed partial class LevelBotTests
             ("go", new Vector3(0f, 0f, 94f), 200),
             ("go", new Vector3(0f, 0f, 99f), 400),
             ("wait", default, 200),
-        ], ["A1-L2-CHEST01", "A1-L2-CHEST02"], ["", "A1-L2-CHECKPOINT03"]),
+        ], ["A1-L2-CHEST01", "A1-L2-CHEST02"], ["", "A1-L2-CHECKPOINT03"], Coins: 20),
         // The monument road: meadow, the fight with the helmeted minion, the poison walk and its nook, the court of keys, the top.
         new Level("A1_L3",
         [
@@ -107,6 +107,6 @@ public sealed partial class LevelBotTests
             ("go", new Vector3(0f, 0f, 103f), 300),
             ("go", new Vector3(0f, 0f, 108f), 400),
             ("wait", default, 200),
-        ], ["A1-L3-CHEST01", "A1-L3-CHEST02", "A1-L3-CHEST03", "A1-L3-CHEST04", "A1-L3-CHEST05"], ["", "A1-L3-CHECKPOINT02", "A1-L3-CHECKPOINT04"]),
+        ], ["A1-L3-CHEST01", "A1-L3-CHEST02", "A1-L3-CHEST03", "A1-L3-CHEST04", "A1-L3-CHEST05"], ["", "A1-L3-CHECKPOINT02", "A1-L3-CHECKPOINT04"], Coins: 61),
     ];
 }
