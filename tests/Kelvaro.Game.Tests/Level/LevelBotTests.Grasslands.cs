@@ -108,5 +108,21 @@ public sealed partial class LevelBotTests
             ("go", new Vector3(0f, 0f, 108f), 400),
             ("wait", default, 200),
         ], ["A1-L3-CHEST01", "A1-L3-CHEST02", "A1-L3-CHEST03", "A1-L3-CHEST04", "A1-L3-CHEST05"], ["", "A1-L3-CHECKPOINT02", "A1-L3-CHECKPOINT04"], Coins: 61),
+        // The boss's approach, then the fight: the flower cut on the way in, the plant fought until the way out opens.
+        new Level("A1_L4_Boss",
+        [
+            ("wait", default, 30),
+            ("go", new Vector3(0f, 0f, -9f), 400),
+            ("go", new Vector3(0f, 0f, -4f), 300),
+            ("go", new Vector3(0f, 0f, 9f), 600),
+            ("boss", new Vector3(0f, 0f, 5f), 60 * 240),
+            ("go", new Vector3(8f, 0f, 12f), 400),
+            ("go", new Vector3(13f, 0f, 12f), 300),
+            ("go", new Vector3(27f, 0f, 12f), 900),
+            ("wait", default, 120),
+        ], [], ["", "A1-L4-CHECKPOINT03"], Coins: 40),
     ];
+
+    /// <summary>The steps of a level's bot row, for tests that play the levels in turn.</summary>
+    internal static (string What, Vector3 At, int Frames)[] planOf(string scene) => levels[scene].Plan;
 }

@@ -114,7 +114,8 @@ public sealed partial class LevelBotTests
     {
         using var game = new HeroLevel(scene, h => HeroLevel.seedSeenIntro(h));
         string[] listed = [.. game.ui.levelRewardsData!.getChestByLevel(Enum.Parse<SceneName>(scene)) ?? []];
-        Assert.NotEmpty(listed);
+        // A boss level's reward is its boss's drop: the table lists no chest for it.
+        Assert.True(listed.Length > 0 || scene.EndsWith("_Boss", StringComparison.Ordinal), $"the rewards table lists no chest for {scene}");
         string[] placed = [.. game.world.FindObjectsOfType<Kelvaro.Game.Level.Items.Chest>(includeInactive: true).Select(c => c.id)];
         Assert.Equal(listed.Order(), placed.Order());
         string[] checkpoints = [.. game.world.FindObjectsOfType<Kelvaro.Game.Level.Checkpoint>(includeInactive: true).Select(c => c.id)];

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Kelvaro.Engine.Input;
+using Kelvaro.Game.Enemies;
+using Kelvaro.Game.Level.Items;
+using Kelvaro.Game.Level.Triggers;
+using Kelvaro.Game.Players;
+using Kelvaro.Game.Save;
 
 namespace Kelvaro.Game.Tests.Players;
 
@@ -69,7 +74,7 @@ internal static class RouteBot
         return false;
     }
 
-    /// <summary>Plays a plan of steps: "go" to a point, "die" walking onto it until the hero falls, "spin" left, "tap" forward, "fight" the nearest enemy, "submit" (a window's confirm), "wait".</summary>
+    /// <summary>Plays a plan of steps: "go" to a point, "die" walking onto it until the hero falls, "spin" left, "tap" forward, "fight" the nearest enemy, "boss" (the level's boss fought until the level is won, waiting at the point between openings), "submit" (a window's confirm), "wait".</summary>
     public static Outcome play(HeroLevel level, (string What, Vector3 At, int Frames)[] plan, Action<int>? afterStep = null)
     {
         var lines = new List<string> { InputRecordingFormat.Header };
@@ -84,6 +89,7 @@ internal static class RouteBot
         void record() => last = capture(input, f + start, last, lines);
 
         int step = 0;
+        ColliderContainer[] bossContacts = [];
         foreach ((string what, Vector3 at, int frames) in plan)
         {
             for (int i = 0; i < frames; i++)
@@ -143,6 +149,25 @@ internal static class RouteBot
                         }
                     }
                 }
+                else if (what == "boss")
+                {
+                    // The level's boss fought until the level is won: its adds first, then whatever of it lies open
+                    // to the blade, the reward gathered and the way out taken; between openings the hero keeps to
+                    // the step's point.
+                    if (DataManager.data is { levelComplete: true })
+                    {
+                        break;
+                    }
+                    // A contact learns what it strikes when it first wakes, so the list is read again now and then.
+                    if (i % 30 == 0)
+                    {
+                        bossContacts = [.. level.world.FindObjectsOfType<ColliderContainer>(includeInactive: true).Where(isBossContact)];
+                    }
+                    if (level.hero.isAlive && !fightBoss(level, at, bossContacts))
+                    {
+                        break;
+                    }
+                }
                 else if (what == "spin")
                 {
                     level.hold(Key.A);
@@ -171,5 +196,65 @@ internal static class RouteBot
         }
         lines.Add($"{{\"end\":{f + start}}}");
         return new Outcome(lines, maxSize, shrinks, died, level.spawner!.spawnCount);
+    }
+
+    /// <summary>A contact of the boss kind: something the blade can strike whose target belongs to a boss (the boss's hitboxes, what wakes it).</summary>
+    private static bool isBossContact(ColliderContainer c)
+        => c.damageTarget is { } t && t.GetType().Namespace is { } ns && ns.StartsWith("Kelvaro.Game.Bosses", StringComparison.Ordinal);
+
+    /// <summary>
+    /// One frame of a boss fight: the nearest living enemy, else the nearest open boss contact, is walked up to and spun
+    /// through; with nothing to strike the hero gathers what lies about or waits at <paramref name="wait"/>. False once
+    /// the fight is over: no enemy lives, nothing is left to gather and the level's way out shows.
+    /// </summary>
+    private static bool fightBoss(HeroLevel level, Vector3 wait, ColliderContainer[] contacts)
+    {
+        Vector3 hero = level.hero.transform.Position;
+        float distance(Vector3 p) => Vector3.Distance(p with { Y = 0f }, hero with { Y = 0f });
+        Vector3? target = null;
+        foreach (EnemyBase e in EnemyBase.enemies)
+        {
+            if (e.isAlive && (target is null || distance(e.transform.Position) < distance(target.Value)))
+            {
+                target = e.transform.Position;
+            }
+        }
+        if (target is null)
+        {
+            foreach (ColliderContainer c in contacts)
+            {
+                if (c.SceneObject.ActiveInHierarchy && c.damageTarget!.isAlive && (target is null || distance(c.transform.Position) < distance(target.Value)))
+                {
+                    target = c.transform.Position;
+                }
+            }
+        }
+        if (target is { } t)
+        {
+            if (distance(t) < level.sword.size + 1.2f)
+            {
+                level.hold(Key.A);
+            }
+            else
+            {
+                steer(level, t);
+            }
+            return true;
+        }
+        Vector3? next = null;
+        foreach (Item item in level.world.FindObjectsOfType<Item>())
+        {
+            if (item.isActive && item.SceneObject.ActiveInHierarchy && distance(item.transform.Position) < 12f && (next is null || distance(item.transform.Position) < distance(next.Value)))
+            {
+                next = item.transform.Position;
+            }
+        }
+        if (next is null && level.world.FindObjectsOfType<TriggerEndLevel>().Count > 0)
+        {
+            // The way out shows: the boss is beaten and its reward gathered.
+            return false;
+        }
+        steer(level, next ?? wait);
+        return true;
     }
 }
