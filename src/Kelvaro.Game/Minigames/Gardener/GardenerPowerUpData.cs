@@ -58,9 +58,11 @@ public class GardenerPowerUpData : BaseShufllePowerUpData
     /// <summary>A point on the ground within <paramref name="radius"/> of <paramref name="around"/>.</summary>
     protected static Vector3 groundPointAround(Vector3 around, float radius)
     {
-        Vector3 d = (World.Current?.Random ?? _fallback).insideUnitSphere() * radius;
+        if (World.Current is not World world)
+        {
+            return around with { Y = 0f };
+        }
+        Vector3 d = world.Random.insideUnitSphere() * radius;
         return new Vector3(around.X + d.X, 0f, around.Z + d.Z);
     }
-
-    private static readonly Random _fallback = new(0);
 }

@@ -36,10 +36,8 @@ public sealed class GardenerPowerUpSpawnData : DataAsset
     public float timeSpawnMax = 30f;
 
     /// <summary>A delay in [<see cref="timeSpawnMin"/>, <see cref="timeSpawnMax"/>].</summary>
-    public float getSpawnTimeToPowerUp() => timeSpawnMin + ((float)(World.Current?.Random ?? _fallback).NextDouble() * (timeSpawnMax - timeSpawnMin));
+    public float getSpawnTimeToPowerUp() => timeSpawnMin + ((float)(World.Current?.Random.NextDouble() ?? 0d) * (timeSpawnMax - timeSpawnMin));
 
     /// <summary>A spawn count in [<see cref="enemyMinSpawn"/>, <see cref="enemyMaxSpawn"/>], both included.</summary>
     public int getEnemySpawnCountToPowerUp() => BetterRandom.between(enemyMinSpawn, enemyMaxSpawn) ?? enemyMinSpawn;
-
-    private static readonly Random _fallback = new(0);
 }
