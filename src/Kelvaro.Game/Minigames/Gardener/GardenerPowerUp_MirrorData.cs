@@ -1,31 +1,13 @@
-using System.Collections;
 using Kelvaro.Engine.Serialization;
+using Kelvaro.Game.Players;
 
 namespace Kelvaro.Game.Minigames.Gardener;
 
 /// <summary>For a while the hero counts as wearing the mirror charm: shots are sent back.</summary>
 [ContentType("GardenerPowerUp_MirrorData")]
-public sealed class GardenerPowerUp_MirrorData : GardenerPowerUpData
+public sealed class GardenerPowerUp_MirrorData : GardenerLentCharmData
 {
-    public float effectDuration = 10f;
+    protected override void lend(Player hero) => hero.setMiniGamePowerUp(MiniGamePowerUp.MirrorCharm);
 
-    public override float duration => effectDuration;
-
-    public override void reset()
-    {
-        base.reset();
-        elapsedDuration = 0f;
-        hero?.setMiniGamePowerUp(MiniGamePowerUp.None);
-    }
-
-    public override IEnumerator executeShuffledPowerUp()
-    {
-        if (hero is not { } h)
-        {
-            yield break;
-        }
-        h.setMiniGamePowerUp(MiniGamePowerUp.MirrorCharm);
-        yield return countDown();
-        hero?.setMiniGamePowerUp(MiniGamePowerUp.None);
-    }
+    protected override void takeBack(Player hero) => hero.setMiniGamePowerUp(MiniGamePowerUp.None);
 }
