@@ -73,10 +73,11 @@ public sealed class GardenerHUD : MiniGameUI
         powerUpHUD ??= HUDMiniGamesPowerUp.build<GardenerPowerUpHUD>(canvas);
         base.build(canvas);
         RectTransform root = hudRoot!.Transform as RectTransform ?? canvas;
-        RectTransform counter = UIKit.place(UIKit.rect(root, "Wave"), new Vector2(1f, 1f), new Vector2(-40f, -28f), new Vector2(260f, 70f), new Vector2(1f, 1f));
+        // Top middle: the top right corner holds the run's coins.
+        RectTransform counter = UIKit.place(UIKit.rect(root, "Wave"), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(240f, 60f), new Vector2(0.5f, 1f));
         Image back = UIKit.panelImage(counter, "Back", UIKit.panel);
         UIKit.fill(back.RectTransform);
-        waveText = UIKit.overWorld(UIKit.text(counter, "Value", 40f));
+        waveText = UIKit.overWorld(UIKit.text(counter, "Value", 36f));
         UIKit.fill(waveText.RectTransform, 4f);
         waveText.Color = UIKit.ink;
 

@@ -29,6 +29,10 @@ public sealed class GardenerManager : MiniGameBase
     /// <summary>The wait after a wave's rewards before the next banner, in seconds.</summary>
     public const float pauseBetweenWaves = 1f;
 
+    /// <summary>The horn of a starting wave and the chime of a combo step.</summary>
+    public const string waveSound = "GardenerWaveHorn";
+    public const string comboSound = "GardenerComboUp";
+
     public GardenerManagerData? miniGameData;
 
     /// <summary>Where a finished wave's coins and heart appear; unset, the waves pay nothing.</summary>
@@ -125,6 +129,7 @@ public sealed class GardenerManager : MiniGameBase
                 ui.isPlayingFeedbackSequence = true;
             }
             GardenerHUD.hud?.showWaveFeedback(currentWave);
+            AudioManager.Instance?.playSoundFromID(transform, waveSound, 1f, 0f);
             SceneObject? banner = GardenerHUD.hud?.bannerWave?.SceneObject;
             while (banner is not null && banner.ActiveInHierarchy)
             {
@@ -188,6 +193,7 @@ public sealed class GardenerManager : MiniGameBase
         MiniGameUI.Instance?.setScore(score);
         if (raised)
         {
+            AudioManager.Instance?.playSoundFromID(transform, comboSound, 1f, 0f);
             MiniGameUI.Instance?.setCombo(miniGameData?.getScoreValue(comboStreak) ?? 0, comboStreak + 1);
         }
     }

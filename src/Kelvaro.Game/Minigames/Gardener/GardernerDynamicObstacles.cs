@@ -34,6 +34,9 @@ public sealed class GardernerDynamicObstacles : BaseBehavior
     /// <summary>Spike damage waits this long after the group appears.</summary>
     public const float spikeArmTime = 0.35f;
 
+    /// <summary>The rumble of an obstacle growing out of the ground.</summary>
+    public const string riseSound = "GardenerObstacleRise";
+
     /// <summary>The floor spots: 0 to 3 the first zone, 4 on the second.</summary>
     public Transform[] obstaclePositions = [];
 
@@ -273,6 +276,7 @@ public sealed class GardernerDynamicObstacles : BaseBehavior
         o.Transform.LocalScale = scaleOf(o) * 0.05f;
         o.SetActiveCustom(true);
         o.Transform.TweenScale(scaleOf(o), riseTime).SetEase(Ease.OutBack).SetTarget(o);
+        Audio.AudioManager.Instance?.playSoundFromID(o.Transform, riseSound, o.Transform.Position);
     }
 
     /// <summary>The obstacle sinks back and is put away, ready for another wave.</summary>
