@@ -54,7 +54,7 @@ public sealed partial class LevelBotTests
             ("go", new Vector3(0f, 0f, 124.5f), 300),
             ("go", new Vector3(0f, 0f, 134f), 400),
             ("wait", default, 200),
-        ], [], ["", "A4-L1-CHECKPOINT03"]),
+        ], [], ["", "A4-L1-CHECKPOINT03"], Coins: 25),
     ];
 
     public static TheoryData<string> castleLevels => [.. castle.Select(l => l.Scene)];
