@@ -40,6 +40,14 @@ internal sealed class ChallengeRun : IDisposable
         armed();
     }
 
+    /// <summary>A challenge started elsewhere (the taskmaster's window), once its scene is opening.</summary>
+    public ChallengeRun(HeroLevel level, QuestChallengeData challenge)
+    {
+        this.level = level;
+        this.challenge = challenge;
+        armed();
+    }
+
     /// <summary>Waits until the challenge runs: armed, the hero spawned at its arena, the opening's freeze and count over.</summary>
     public void armed()
     {
