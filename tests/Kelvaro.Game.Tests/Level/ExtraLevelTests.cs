@@ -163,6 +163,8 @@ public sealed class ExtraLevelTests
         Assert.True(end.Chests == level.Chests.Length, $"{end.Chests} of {level.Chests.Length} chests opened ({string.Join(",", DataManager.data!.discoveredChests)}); the hero is at {game.hero.transform.Position}, done {string.Join(",", DataManager.data!.puzzlesDone)}, died {run.Died}");
         Assert.True(end.Collectable, $"the collectable was not picked up; the hero is at {game.hero.transform.Position}");
         Assert.True(end.Complete, $"the level was not completed; the hero is at {game.hero.transform.Position}, died {run.Died}, locked {HeroPlayer.lockGameplay}");
+        // The deliveryman's board plays the level's completion at the next visit.
+        Assert.Contains(Enum.Parse<SceneName>(scene), DataManager.data!.mapLevelsToAnimate);
         // The extra levels' own result: the collectable's block counted and a character's line typed beside a portrait.
         DLCLevelCompleteWindow window = Assert.IsType<DLCLevelCompleteWindow>(game.ui.levelCompleteWindow);
         Assert.True(game.host.RunUntil(() => window.isOpen && !window.isAnimating, 1200), "the extra level's result never settled");
