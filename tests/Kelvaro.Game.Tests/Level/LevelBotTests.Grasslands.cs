@@ -46,6 +46,6 @@ public sealed partial class LevelBotTests
             ("go", new Vector3(0f, 0f, 94f), 200),
             ("go", new Vector3(0f, 0f, 99f), 400),
             ("wait", default, 200),
-        ], ["A1-L2-CHEST01", "A1-L2-CHEST02"], ["", "A1-L2-CHECKPOINT03"]),
+        ], ["A1-L2-CHEST01", "A1-L2-CHEST02"], ["", "A1-L2-CHECKPOINT03"], Coins: 20),
     ];
 }

@@ -20,7 +20,11 @@ public sealed partial class LevelBotTests
     /// One level the bot plays: the steps of its route, the chests it must open, and the checkpoints whose view the
     /// golden images hold ("" is the level's own start).
     /// </summary>
-    internal sealed record Level(string Scene, (string What, Vector3 At, int Frames)[] Plan, string[] Chests, string[] Views);
+    /// <remarks>
+    /// <c>Coins</c> is what the bot's run must at least end with, from a new save: the level's share of the economy
+    /// (<see cref="LevelEconomyTests"/> sums them against the shop's prices).
+    /// </remarks>
+    internal sealed record Level(string Scene, (string What, Vector3 At, int Frames)[] Plan, string[] Chests, string[] Views, int Coins = 0);
 
     // Each area keeps its levels in its own file (LevelBotTests.Grasslands.cs and so on).
     private static Dictionary<string, Level>? all;
@@ -31,6 +35,9 @@ public sealed partial class LevelBotTests
     public static IEnumerable<(string Scene, string Checkpoint)> goldenViews => levels.Values.SelectMany(l => l.Views.Select(v => (l.Scene, v)));
 
     public static TheoryData<string> levelNames => [.. levels.Keys];
+
+    /// <summary>The coins each level in the bot's table gives at least.</summary>
+    internal static IReadOnlyDictionary<string, int> coinsByLevel => levels.ToDictionary(l => l.Key, l => l.Value.Coins);
 
     private static string recording(string scene) => Path.Combine(AppContext.BaseDirectory, "Level", "Recordings", $"{scene}-bot.input");
 
@@ -56,6 +63,7 @@ public sealed partial class LevelBotTests
             File.WriteAllLines(Path.Combine(folder, $"{scene}-bot.input"), run.Lines);
         }
         Assert.True(end.Chests == level.Chests.Length, $"{end.Chests} of {level.Chests.Length} chests opened; the hero is at {game.hero.transform.Position}, done {string.Join(",", DataManager.data!.puzzlesDone)}, gates {string.Join(",", game.world.FindObjectsOfType<Kelvaro.Game.Puzzles.Props.LockeableObject>(true).Select(l => l.SceneObject.Name + ":" + l.isDone))} spawns {game.spawner!.spawnCount}");
+        Assert.True(end.Coins >= level.Coins, $"the run ended with {end.Coins} coins, fewer than the {level.Coins} the level promises");
         Assert.True(end.Complete, $"the level was not completed; the hero is at {game.hero.transform.Position}, died {run.Died}, windows {string.Join(",", game.world.FindObjectsOfType<Kelvaro.Game.UI.Windows.BaseWindow>(true).Where(x => x.isOpen).Select(x => x.GetType().Name))}, locked {HeroPlayer.lockGameplay}");
     }
 
