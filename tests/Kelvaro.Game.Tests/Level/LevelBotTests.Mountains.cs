@@ -37,6 +37,6 @@ public sealed partial class LevelBotTests
             ("go", new Vector3(0f, 6f, 90f), 300),
             ("go", new Vector3(0f, 6f, 100f), 400),
             ("wait", default, 200),
-        ], ["A2-L1-CHEST01"], ["", "A2-L1-CHECKPOINT03"]),
+        ], ["A2-L1-CHEST01"], ["", "A2-L1-CHECKPOINT03"], Coins: 60),
     ];
 }
