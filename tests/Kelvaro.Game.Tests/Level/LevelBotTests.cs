@@ -113,9 +113,11 @@ public sealed partial class LevelBotTests
     public void The_level_places_each_chest_of_its_rewards_once_and_no_checkpoint_id_twice(string scene)
     {
         using var game = new HeroLevel(scene, h => HeroLevel.seedSeenIntro(h));
-        string[] listed = [.. game.ui.levelRewardsData!.getChestByLevel(Enum.Parse<SceneName>(scene)) ?? []];
-        // A boss level's reward is its boss's drop: the table lists no chest for it.
-        Assert.True(listed.Length > 0 || scene.EndsWith("_Boss", StringComparison.Ordinal), $"the rewards table lists no chest for {scene}");
+        // The table knows every level; the castle's levels hide charms and no chest, so a list may be empty. A boss
+        // level's reward is its boss's drop: the table lists no chests for it.
+        List<string>? table = game.ui.levelRewardsData!.getChestByLevel(Enum.Parse<SceneName>(scene));
+        Assert.True(table is not null || scene.EndsWith("_Boss", StringComparison.Ordinal), $"the rewards table lists no chests for {scene}");
+        string[] listed = [.. table ?? []];
         string[] placed = [.. game.world.FindObjectsOfType<Kelvaro.Game.Level.Items.Chest>(includeInactive: true).Select(c => c.id)];
         Assert.Equal(listed.Order(), placed.Order());
         string[] checkpoints = [.. game.world.FindObjectsOfType<Kelvaro.Game.Level.Checkpoint>(includeInactive: true).Select(c => c.id)];
