@@ -486,6 +486,9 @@ public sealed class MainManager : Singleton<MainManager>
             // would only delay the first frame.
             GC.Collect();
         }
+        // A scene reached from another draws from the run's seed afresh, as it does when a run starts in it: a level
+        // then plays the same whichever way the player came to it (and its recorded runs hold in a longer run).
+        World.ReseedRandom();
         target.load();
         if (audioListener is not null && !audioListener.IsDestroyed)
         {
