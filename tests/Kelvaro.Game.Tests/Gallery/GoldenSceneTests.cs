@@ -23,6 +23,11 @@ public sealed class GoldenSceneTests : IDisposable
         ("Looks", 60),
         ("TouchButtons", 60),
         ("DepthFog", 10),
+        ("Challenges_Progression_A1", 150),
+        ("Challenges_A1", 150),
+        ("Challenges_A2", 150),
+        ("Challenges_A3", 150),
+        ("Challenges_A4", 150),
     ];
 
     /// <summary>Frames a level's view is taken at: the hero has landed and the camera has settled.</summary>
