@@ -355,5 +355,5 @@ public class ArcherArrowManager : BaseBehavior
     /// <summary>Scores a reflection without any of its feedback; the points it earned.</summary>
     public int arrowReflectedSuccefully() => miniGame?.reflectProjectile() ?? 0;
 
-    public void feedbackArrowVibrate() => inputData?.tryVibrate();
+    public void feedbackArrowVibrate() => (inputData ?? Core.Boot.MainManager.Instance?.inputData)?.tryVibrate();
 }

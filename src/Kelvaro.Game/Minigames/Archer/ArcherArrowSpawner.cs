@@ -42,6 +42,9 @@ public class ArcherArrowSpawner : BaseBehavior
 
     public const string showState = "ArcherArrowIndicator_Show";
 
+    /// <summary>Frames the placement waits for the camera to settle once the hero is there.</summary>
+    public const int placementFrames = 30;
+
     public ArcherManagerData? archerManagerData;
 
     public ArcherArrowManager? arrowManager;
@@ -101,7 +104,8 @@ public class ArcherArrowSpawner : BaseBehavior
         if (!_placed)
         {
             _placed = true;
-            startRoutine(placeBelowBand(), RoutineSegment.LateUpdate);
+            // Untagged: a reset of the shots must not stop it.
+            World.Routines.Start(placeBelowBand(), RoutineSegment.LateUpdate);
         }
     }
 
@@ -132,6 +136,11 @@ public class ArcherArrowSpawner : BaseBehavior
         if (camera is null || hero is null)
         {
             yield break;
+        }
+        // The gameplay camera settles on the hero over its first frames.
+        for (int i = 0; i < placementFrames; i++)
+        {
+            yield return null;
         }
         float aspect = World.ExistingModule<Screen>() is { Height: > 0 } screen ? screen.Aspect : 16f / 9f;
         const float height = 720f;

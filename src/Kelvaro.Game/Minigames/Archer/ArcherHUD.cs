@@ -101,7 +101,7 @@ public sealed class ArcherHUD : MiniGameUI
         UIKit.fill(waveText.RectTransform, 4f);
         waveText.Color = UIKit.ink;
         RectTransform frenzy = UIKit.place(UIKit.rect(root, "Frenzy"), new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(300f, 10f), new Vector2(0.5f, 1f));
-        UIKit.image(frenzy, "Bar", UIKit.panelSprite, frenzyColor with { A = 1f }, sliced: true);
+        UIKit.fill(UIKit.image(frenzy, "Bar", UIKit.panelSprite, frenzyColor with { A = 1f }, sliced: true).RectTransform);
         frenzyIndicator = frenzy.SceneObject;
         frenzy.SceneObject.SetActive(false);
 
@@ -140,9 +140,9 @@ public sealed class ArcherHUD : MiniGameUI
         UIKit.fill(title.RectTransform);
         title.Color = UIKit.gold;
         RectTransform left = UIKit.place(UIKit.rect(banner, "Left"), new Vector2(0.5f), new Vector2(-260f, 0f), new Vector2(90f, 14f));
-        UIKit.image(left, "Line", UIKit.panelSprite, UIKit.gold, sliced: true);
+        UIKit.fill(UIKit.image(left, "Line", UIKit.panelSprite, UIKit.gold, sliced: true).RectTransform);
         RectTransform right = UIKit.place(UIKit.rect(banner, "Right"), new Vector2(0.5f), new Vector2(260f, 0f), new Vector2(90f, 14f));
-        UIKit.image(right, "Line", UIKit.panelSprite, UIKit.gold, sliced: true);
+        UIKit.fill(UIKit.image(right, "Line", UIKit.panelSprite, UIKit.gold, sliced: true).RectTransform);
         Animator animator = banner.SceneObject.AddComponent<Animator>();
         animator.Graph = AnimatorGraphContent.Load(World.Module<ContentManager>(), bannerAnimator);
         bannerWave = banner.SceneObject.AddComponent<GardenerBannerWave>();
