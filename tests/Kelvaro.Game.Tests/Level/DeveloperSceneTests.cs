@@ -59,7 +59,7 @@ public sealed class DeveloperSceneTests
     public void Scenes_offered_to_play_are_the_games_then_the_developers_and_a_part_opens_its_scene()
     {
         SceneCatalog catalog = SceneCatalog.Read(content());
-        Assert.Equal(["MainScene", "MainMenu", "HUB", "GameIntro", "GameComplete", "A1_L1", "A1_L2", "A1_L4_Boss", "A2_L4_Boss", "A3_L4_Boss", "A4_L4_Boss", "MG01_Butcher", "MG02_Bobby"], catalog.GameScenes);
+        Assert.Equal(["MainScene", "MainMenu", "HUB", "GameIntro", "GameComplete", "A1_L1", "A1_L2", "A1_L4_Boss", "A2_L4_Boss", "A3_L4_Boss", "A4_L4_Boss", "MG01_Butcher", "MG02_Bobby", "MG04_Archer"], catalog.GameScenes);
         Assert.Contains("EnemyArena", catalog.DeveloperScenes);
         Assert.Contains("Sandbox", catalog.DeveloperScenes);
         Assert.Contains("GadgetRooms", catalog.DeveloperScenes);
