@@ -45,6 +45,7 @@ internal static class GameSetup
             world.SetModule(new PreferenceStore(Path.Combine(folder, PreferenceStore.FileName)));
         }
         Game.Save.Quests.QuestManager.startQuestId = options.Quest;
+        Game.Players.PlayerSpawner.startCheckpointId = options.Checkpoint;
         Game.Core.Boot.MainManager.startWithCheats = options.Cheats;
         Game.Save.TutorialManager.startTutorial = options.Tutorial;
         Game.Dialogue.Conversation.DialogManager.startConversationKey = options.Conversation;

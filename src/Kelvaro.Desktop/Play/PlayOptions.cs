@@ -68,6 +68,9 @@ internal sealed class PlayOptions
 
     public bool Cheats { get; set; }
 
+    /// <summary>A checkpoint id of the opened level to start the hero at instead of its start; null for the start.</summary>
+    public string? Checkpoint { get; set; }
+
     /// <summary>A tutorial pop-up to open once the scene has loaded, by its name (playHintSystemTutorial ...); null for none.</summary>
     public string? Tutorial { get; set; }
 
@@ -145,6 +148,7 @@ internal static class PlayOptionTable
         new("--conversation", "KEY", "begin this conversation once the hero stands in the opened level (e.g. A1_L1_Intro)", (o, v) => Set(() => o.Conversation = v, v.Length > 0, "a conversation key")),
         new("--one-liner", "PATH", "play this one-liner sequence once the hero stands (e.g. Data/Dialogue/OneLiners/A1L1/FirstEnemy)", (o, v) => Set(() => o.OneLiner = v, v.Length > 0, "a content path")),
         new("--quest", "ID", "arm this quest or challenge in the opened scene (e.g. Quest-Challenge-01) and start the hero at its checkpoint", (o, v) => Set(() => o.Quest = v, v.Length > 0, "a quest id")),
+        new("--checkpoint", "ID", "start the hero at this checkpoint of the opened level (e.g. A1-L1-CHECKPOINT-EAST)", (o, v) => Set(() => o.Checkpoint = v, v.Length > 0, "a checkpoint id")),
         new("--tutorial", "NAME", "open this tutorial pop-up once the scene has loaded (e.g. playHintSystemTutorial)", (o, v) => Set(() => o.Tutorial = v, Array.Exists(Game.Save.TutorialManager.all, t => t.name == v), "the name of a tutorial (" + string.Join(", ", Game.Save.TutorialManager.all.Select(t => t.name)) + ")")),
         new("--window", "NAME", "open this window once the scene has loaded: a hub window (" + string.Join(", ", HubWindowLook.Names) + ") or any window class, e.g. pausenew, levelcomplete, gameover, baseconfirm", (o, v) => Set(() => o.Window = v, HubWindowLook.Names.Contains(v) || WindowLook.Find(v) is not null, "a hub window (" + string.Join(", ", HubWindowLook.Names) + ") or a window class (" + string.Join(", ", WindowLook.Names) + ")")),
         new("--completed", "LEVELS", "with --window, levels finished just now, e.g. A1_L1,A1_L2 (they show their completion)", (o, v) => HubWindowLook.ParseLevels(v, o.Completed)),

@@ -554,6 +554,8 @@ public sealed partial class Player : BaseBehavior, IDamageTarget, ITriggerListen
             if (!Config.instance.debugInvul)
             {
                 health -= damage;
+                // A hit that costs health is what a challenge without a scratch counts.
+                QuestManager.Instance?.updateQuestProgress<PlayerTakeHitTaskData>(true);
                 if (MainManager.Instance is { isMiniGameGardener: true })
                 {
                     GardenerHUD.hud?.gardenerMiniGame?.playerTakeDamage();

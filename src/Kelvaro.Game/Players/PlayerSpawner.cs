@@ -88,6 +88,12 @@ public sealed class PlayerSpawner : Singleton<PlayerSpawner>
 
     public bool isNavigationPlaying => checkpoint is not null && checkpoint.playIntro && hasStartNavigation;
 
+    /// <summary>
+    /// A checkpoint id the next level start puts the hero at, taken once (developer runs: pictures and checks of a
+    /// level's rooms); an id the level does not have is logged with the ones it has, and the hero starts as usual.
+    /// </summary>
+    public static string? startCheckpointId { get; set; }
+
     protected override void Awake()
     {
         base.Awake();
@@ -237,6 +243,19 @@ public sealed class PlayerSpawner : Singleton<PlayerSpawner>
         current.progress = 0.6f;
         yield return startRoutine(VisibilityArea.warmUp(), RoutineSegment.LateUpdate);
         current.progress = 0.8f;
+        if (startCheckpointId is string wanted)
+        {
+            startCheckpointId = null;
+            List<Checkpoint> all = World.FindObjectsOfType<Checkpoint>(includeInactive: true);
+            if (all.Exists(c => string.Equals(c.id, wanted, StringComparison.Ordinal)))
+            {
+                save.setCheckpoint(wanted);
+            }
+            else
+            {
+                Log.Error("VSK Save", $"Level start: no checkpoint '{wanted}' in this level (it has: {string.Join(", ", all.Select(c => c.id))}); the hero starts at the level's start.");
+            }
+        }
         if (!string.IsNullOrEmpty(save.checkpointID))
         {
             foreach (Checkpoint c in World.FindObjectsOfType<Checkpoint>(includeInactive: true))

@@ -94,6 +94,12 @@ public sealed class GameplayUI : Singleton<GameplayUI>
 
     public LevelRewardsData? levelRewardsData;
 
+    /// <summary>The closing lines of an extra level; a scene that names them gets the extra levels' complete window.</summary>
+    public Dialogue.Conversation.DLCLevelConversationData? dlcConversationData;
+
+    /// <summary>The speakers' portraits beside an extra level's closing line.</summary>
+    public Dialogue.Conversation.CharacterPortraitData? portraitData;
+
     public PauseAnimationData? pauseAnimationData;
 
     public bool isPlayingFeedbackSequence;
@@ -669,7 +675,16 @@ public sealed class GameplayUI : Singleton<GameplayUI>
         titleFeedbackWindow.inputData = input;
         titleRewardFeedbackWindow = TitleRewardWindow.build(canvasWindowsTransform, fadeBackgroundData, input);
         gameOverWindow = GameOverWindow.build(canvasWindowsTransform, input);
-        levelCompleteWindow = LevelCompleteWindow.build(canvasWindowsTransform, input, levelCompleteData, levelRewardsData);
+        if (dlcConversationData is not null)
+        {
+            DLCLevelCompleteWindow extra = DLCLevelCompleteWindow.build(canvasWindowsTransform, input, levelCompleteData, levelRewardsData, dlcConversationData);
+            extra.portraitData = portraitData;
+            levelCompleteWindow = extra;
+        }
+        else
+        {
+            levelCompleteWindow = LevelCompleteWindow.build(canvasWindowsTransform, input, levelCompleteData, levelRewardsData);
+        }
         questCompleteWindow = QuestCompleteWindow.build(canvasWindowsTransform, input, levelCompleteData);
         if (Array.IndexOf(scenesToCreateEndGame, MainManager.Instance?.currentSceneName ?? SceneName.MainMenu) >= 0)
         {

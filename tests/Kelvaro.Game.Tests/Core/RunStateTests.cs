@@ -54,6 +54,7 @@ public sealed class RunStateTests : IDisposable
 
         // Start options: set before the world exists and consumed by the run they start.
         ["Save.Quests.QuestManager.startQuestId"] = "start option (--quest), cleared when the run takes it",
+        ["Players.PlayerSpawner.startCheckpointId"] = "start option (--checkpoint), cleared when the run takes it",
         ["Save.TutorialManager.startTutorial"] = "start option (--tutorial), cleared when the run takes it",
         ["Dialogue.Conversation.DialogManager.startConversationKey"] = "start option (--conversation)",
         ["Dialogue.Conversation.DialogManager.startOneLinerPath"] = "start option (--one-liner)",

@@ -23,7 +23,25 @@ public sealed class GoldenSceneTests : IDisposable
         ("Looks", 60),
         ("TouchButtons", 60),
         ("DepthFog", 10),
+        ("Challenges_Progression_A1", 150),
+        ("Challenges_A1", 150),
+        ("Challenges_A2", 150),
+        ("Challenges_A3", 150),
+        ("Challenges_A4", 150),
     ];
+
+    /// <summary>Frames a level's view is taken at: the hero has landed and the camera has settled.</summary>
+    public const int LevelViewFrames = 150;
+
+    /// <summary>
+    /// Every picture held: the scenes above, then each level's views (its start and the checkpoints its bot table
+    /// names), named SCENE or SCENE@CHECKPOINT.
+    /// </summary>
+    public static IEnumerable<(string Name, string Scene, int Frames, string? Checkpoint)> held
+        => Scenes.Select(s => (s.Scene, s.Scene, s.Frames, (string?)null))
+            .Concat(Level.LevelBotTests.goldenViews
+                .Where(v => v.Checkpoint.Length > 0 || !Array.Exists(Scenes, s => s.Scene == v.Scene))
+                .Select(v => (v.Checkpoint.Length == 0 ? v.Scene : v.Scene + "@" + v.Checkpoint, v.Scene, LevelViewFrames, v.Checkpoint.Length == 0 ? null : (string?)v.Checkpoint)));
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kelvaro-golden-" + Guid.NewGuid().ToString("N"));
 
@@ -40,17 +58,23 @@ public sealed class GoldenSceneTests : IDisposable
     private static string sourcePath(string scene)
         => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "Gallery", "Golden", scene + ".png"));
 
-    /// <summary>Draws a scene in its own process and returns the screenshot's path.</summary>
-    public static async Task<string> draw(string folder, string scene, int frames)
+    /// <summary>Draws a scene in its own process (the hero at a checkpoint of it, when given) and returns the screenshot's path.</summary>
+    public static async Task<string> draw(string folder, string scene, int frames, string? checkpoint = null, string? name = null)
     {
-        string own = Path.Combine(folder, scene);
+        name ??= scene;
+        string own = Path.Combine(folder, name);
         Directory.CreateDirectory(own);
-        string shot = Path.Combine(own, scene + ".png");
+        string shot = Path.Combine(own, name + ".png");
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string arg in (string[])["-a", "-s", "-screen 0 1280x720x24", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
             Path.Combine(AppContext.BaseDirectory, "Kelvaro.dll"), "play", "--scene", scene, "--stepped", "--seed", "1", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot])
         {
             start.ArgumentList.Add(arg);
+        }
+        if (checkpoint is not null)
+        {
+            start.ArgumentList.Add("--checkpoint");
+            start.ArgumentList.Add(checkpoint);
         }
         start.Environment["XDG_DATA_HOME"] = Path.Combine(own, "data");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(own, "config");
@@ -71,7 +95,9 @@ public sealed class GoldenSceneTests : IDisposable
             Task<string> errors = process.StandardError.ReadToEndAsync();
             await process.WaitForExitAsync();
             string said = await output + await errors;
-            Assert.True(process.ExitCode == 0 && File.Exists(shot), $"{scene}: exit {process.ExitCode}\n{said}");
+            Assert.True(process.ExitCode == 0 && File.Exists(shot), $"{name}: exit {process.ExitCode}\n{said}");
+            // A view from a checkpoint the level lacks would silently show its start instead.
+            Assert.False(checkpoint is not null && said.Contains("no checkpoint '" + checkpoint + "'", StringComparison.Ordinal), $"{name}: the level has no such checkpoint\n{said}");
         }
         return shot;
     }
@@ -80,19 +106,19 @@ public sealed class GoldenSceneTests : IDisposable
     public async Task Every_held_scene_looks_as_it_did()
     {
         using var slots = new SemaphoreSlim(4);
-        async Task<(string Scene, string Shot)> one((string Scene, int Frames) s)
+        async Task<(string Scene, string Shot)> one((string Name, string Scene, int Frames, string? Checkpoint) s)
         {
             await slots.WaitAsync();
             try
             {
-                return (s.Scene, await draw(_folder, s.Scene, s.Frames));
+                return (s.Name, await draw(_folder, s.Scene, s.Frames, s.Checkpoint, s.Name));
             }
             finally
             {
                 slots.Release();
             }
         }
-        (string Scene, string Shot)[] shots = await Task.WhenAll(Scenes.Select(one));
+        (string Scene, string Shot)[] shots = await Task.WhenAll(held.Select(one));
         bool update = Environment.GetEnvironmentVariable("KELVARO_UPDATE_GOLDEN") == "1";
         var faults = new List<string>();
         foreach ((string scene, string shot) in shots)

@@ -34,21 +34,21 @@ public sealed class HubChallengeTests
     private static string[] shownIds(NewHubChallengesWindow cards) => cards.challengeCards.Select(c => c.data!.id[^2..]).ToArray();
 
     [Theory]
-    [InlineData(0, -1, 2)]
-    [InlineData(0, -4, 2)]
-    [InlineData(0, -7, 2)]
-    [InlineData(0, 3, 0)]
-    [InlineData(0, 5, 2)]
-    [InlineData(1, -1, 1)]
-    [InlineData(2, -9, 0)]
+    [InlineData(0, -1, 8)]
+    [InlineData(0, -4, 5)]
+    [InlineData(0, -10, 8)]
+    [InlineData(0, 9, 0)]
+    [InlineData(0, 12, 3)]
+    [InlineData(1, -1, 7)]
+    [InlineData(2, -9, 7)]
     public void Card_indices_wrap_round_the_tab_both_ways(int tab, int index, int expected)
     {
         using var w = new HubWindowWorld();
         NewHubChallengesWindow cards = openCards(w);
         cards.selectedChallengeTab = tab;
         Assert.Equal(expected, cards.clampCardIndex(index));
-        Assert.Equal(2, cards.clampPageIndex(-1));
-        Assert.Equal(0, cards.clampPageIndex(3));
+        Assert.Equal(3, cards.clampPageIndex(-1));
+        Assert.Equal(0, cards.clampPageIndex(4));
     }
 
     [Fact]
@@ -57,20 +57,20 @@ public sealed class HubChallengeTests
         using var w = new HubWindowWorld();
         NewHubChallengesWindow cards = openCards(w);
 
-        Assert.Equal(["02", "03", "01", "02", "03"], shownIds(cards));
+        Assert.Equal(["11", "12", "01", "02", "03"], shownIds(cards));
         Assert.True(cards.challengeCards[2].selectionFrame!.ActiveSelf);
         Assert.False(cards.challengeCards[1].selectionFrame!.ActiveSelf);
         Assert.Equal("1", cards.currentChallenge!.Text);
-        Assert.Equal("3", cards.availableChallenges!.Text);
+        Assert.Equal("9", cards.availableChallenges!.Text);
         Assert.True(cards.playButton!.SceneObject.ActiveSelf, "the first challenge is open to everyone");
 
         cards.directionalInputLeft();
         Assert.True(cards.isAnimating);
         cards.directionalInputLeft();
         settle(w, cards);
-        Assert.Equal("03", cards.selectedChallenge!.id[^2..]);
-        Assert.Equal("3", cards.currentChallenge.Text);
-        Assert.False(cards.playButton.SceneObject.ActiveSelf, "the third challenge waits for the first level");
+        Assert.Equal("12", cards.selectedChallenge!.id[^2..]);
+        Assert.Equal("9", cards.currentChallenge.Text);
+        Assert.False(cards.playButton.SceneObject.ActiveSelf, "the last challenge of the grasslands waits for their boss");
         Assert.True(cards.challengeCards[2].lockedPanel!.ActiveSelf);
 
         cards.directionalInputRight();
@@ -82,7 +82,7 @@ public sealed class HubChallengeTests
     public void Tabs_wrap_round_and_a_tab_whose_challenges_are_all_done_shows_its_check()
     {
         var save = new SaveState();
-        save.completedQuests.Add("Quest-Challenge-06");
+        save.completedQuests.AddRange(["Quest-Challenge-06", .. Enumerable.Range(19, 7).Select(n => "Quest-Challenge-" + n)]);
         using var w = new HubWindowWorld(save);
         NewHubChallengesWindow cards = openCards(w);
         Assert.True(cards.challengeTabs[2].tabCheckedIcon!.ActiveSelf);
@@ -96,10 +96,15 @@ public sealed class HubChallengeTests
         settle(w, cards);
         cards.changePageLeft();
         settle(w, cards);
+        Assert.Equal(3, cards.selectedChallengeTab);
+        Assert.Equal("0", cards.completedChallenges!.Text);
+        Assert.Equal("9", cards.totalChallenges!.Text);
+        cards.changePageLeft();
+        settle(w, cards);
         Assert.Equal(2, cards.selectedChallengeTab);
-        Assert.Equal("1", cards.completedChallenges!.Text);
-        Assert.Equal("1", cards.totalChallenges!.Text);
-        Assert.True(cards.challengeCards[2].lockedPanel!.ActiveSelf, "its last challenge waits for the second boss");
+        Assert.Equal("8", cards.completedChallenges.Text);
+        Assert.Equal("8", cards.totalChallenges.Text);
+        Assert.True(cards.challengeCards[2].lockedPanel!.ActiveSelf, "its first challenge waits for the second boss");
     }
 
     [Fact]
@@ -188,14 +193,14 @@ public sealed class HubChallengeTests
         using var w = new HubWindowWorld(new SaveState { completedLevels = [SceneName.A1_L1] });
         HubChallengesWindow grid = openGrid(w);
 
-        Assert.Equal(2, grid.pages);
+        Assert.Equal(9, grid.pages);
         Assert.False(grid.leftNavigation!.ActiveSelf);
         Assert.True(grid.rightNavigation!.ActiveSelf);
         Assert.True(grid.challengeSelected!.SceneObject.ActiveSelf);
-        Assert.Equal(2, grid.getAvailableChallengesCount());
+        Assert.Equal(3, grid.getAvailableChallengesCount());
         Assert.Equal(0, w.ui.getAvailableChallengesCount());
 
-        HubChallengeItem locked = grid.challenges[3];
+        HubChallengeItem locked = grid.challenges[1];
         Assert.False(locked.isChallengeAvailable);
         Assert.True(locked.locked!.ActiveSelf);
         locked.setButtonSelected();
@@ -204,8 +209,8 @@ public sealed class HubChallengeTests
         grid.changePageRight();
         Assert.Equal(1, grid.selectedPage);
         Assert.True(grid.leftNavigation.ActiveSelf);
-        Assert.False(grid.rightNavigation.ActiveSelf);
-        Assert.Equal(2, grid.challenges.Count(c => c.SceneObject.ActiveSelf && c.index >= 4));
+        Assert.True(grid.rightNavigation.ActiveSelf);
+        Assert.Equal(30, grid.challenges.Count(c => c.SceneObject.ActiveSelf && c.index >= 4));
         Assert.Same(grid.challenges[4], grid.lastSelectedItem);
     }
 }

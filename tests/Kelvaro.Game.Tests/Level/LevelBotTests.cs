@@ -14,55 +14,30 @@ namespace Kelvaro.Game.Tests.Level;
 /// The levels played from their start to their end goal by steering through the player's keys, each chest of the
 /// level's rewards opened on the way; the run written as recorded input and replayed twice to the same hashes.
 /// </summary>
-public sealed class LevelBotTests
+public sealed partial class LevelBotTests
 {
-    private sealed record Level(string Scene, (string What, Vector3 At, int Frames)[] Plan, string[] Chests);
+    /// <summary>
+    /// One level the bot plays: the steps of its route, the chests it must open, and the checkpoints whose view the
+    /// golden images hold ("" is the level's own start).
+    /// </summary>
+    /// <remarks>
+    /// <c>Coins</c> is what the bot's run must at least end with, from a new save: the level's share of the economy
+    /// (<see cref="LevelEconomyTests"/> sums them against the shop's prices).
+    /// </remarks>
+    internal sealed record Level(string Scene, (string What, Vector3 At, int Frames)[] Plan, string[] Chests, string[] Views, int Coins = 0);
 
-    private static readonly Dictionary<string, Level> levels = new()
-    {
-        // The hill road: meadow, the fight room, the plant's walk, the button and switch gates, the top.
-        ["A1_L2"] = new Level("A1_L2",
-        [
-            ("wait", default, 30),
-            ("go", new Vector3(0f, 0f, 12.5f), 300),
-            ("go", new Vector3(0f, 0f, 21f), 300),
-            ("go", new Vector3(0f, 0f, 27f), 300),
-            ("fight", default, 600),
-            ("fight", default, 600),
-            ("fight", default, 300),
-            ("wait", default, 120),
-            ("go", new Vector3(0f, 0f, 44f), 400),
-            ("go", new Vector3(0f, 0f, 48.5f), 200),
-            ("go", new Vector3(2f, 0f, 52f), 200),
-            ("go", new Vector3(2f, 0f, 58.5f), 300),
-            ("go", new Vector3(0.2f, 0f, 61.5f), 200),
-            ("go", new Vector3(-1.6f, 0f, 64f), 200),
-            ("go", new Vector3(-1.2f, 0f, 67f), 200),
-            ("go", new Vector3(0f, 0f, 72f), 300),
-            ("wait", default, 60),
-            ("go", new Vector3(-2f, 0f, 76f), 200),
-            ("go", new Vector3(-4.4f, 0f, 78f), 200),
-            ("wait", default, 420),
-            ("submit", default, 4),
-            ("wait", default, 60),
-            ("go", new Vector3(1f, 0f, 80f), 300),
-            ("go", new Vector3(4.4f, 0f, 80f), 200),
-            ("wait", default, 120),
-            ("go", new Vector3(0f, 0f, 84f), 300),
-            ("go", new Vector3(0f, 0f, 90f), 300),
-            ("go", new Vector3(-3.2f, 0f, 94f), 200),
-            ("wait", default, 420),
-            ("submit", default, 4),
-            ("wait", default, 60),
-            ("submit", default, 4),
-            ("wait", default, 60),
-            ("go", new Vector3(0f, 0f, 94f), 200),
-            ("go", new Vector3(0f, 0f, 99f), 400),
-            ("wait", default, 200),
-        ], ["A1-L2-CHEST01", "A1-L2-CHEST02"]),
-    };
+    // Each area keeps its levels in its own file (LevelBotTests.Grasslands.cs and so on).
+    private static Dictionary<string, Level>? all;
+
+    private static Dictionary<string, Level> levels => all ??= new[] { grasslands, mountains, caverns, castle }.SelectMany(area => area).ToDictionary(l => l.Scene);
+
+    /// <summary>The views of every level the golden images hold: the level, and a checkpoint or "" for its start.</summary>
+    public static IEnumerable<(string Scene, string Checkpoint)> goldenViews => levels.Values.SelectMany(l => l.Views.Select(v => (l.Scene, v)));
 
     public static TheoryData<string> levelNames => [.. levels.Keys];
+
+    /// <summary>The coins each level in the bot's table gives at least.</summary>
+    internal static IReadOnlyDictionary<string, int> coinsByLevel => levels.ToDictionary(l => l.Key, l => l.Value.Coins);
 
     private static string recording(string scene) => Path.Combine(AppContext.BaseDirectory, "Level", "Recordings", $"{scene}-bot.input");
 
@@ -88,6 +63,7 @@ public sealed class LevelBotTests
             File.WriteAllLines(Path.Combine(folder, $"{scene}-bot.input"), run.Lines);
         }
         Assert.True(end.Chests == level.Chests.Length, $"{end.Chests} of {level.Chests.Length} chests opened; the hero is at {game.hero.transform.Position}, done {string.Join(",", DataManager.data!.puzzlesDone)}, gates {string.Join(",", game.world.FindObjectsOfType<Kelvaro.Game.Puzzles.Props.LockeableObject>(true).Select(l => l.SceneObject.Name + ":" + l.isDone))} spawns {game.spawner!.spawnCount}");
+        Assert.True(end.Coins >= level.Coins, $"the run ended with {end.Coins} coins, fewer than the {level.Coins} the level promises");
         Assert.True(end.Complete, $"the level was not completed; the hero is at {game.hero.transform.Position}, died {run.Died}, windows {string.Join(",", game.world.FindObjectsOfType<Kelvaro.Game.UI.Windows.BaseWindow>(true).Where(x => x.isOpen).Select(x => x.GetType().Name))}, locked {HeroPlayer.lockGameplay}");
     }
 
@@ -129,7 +105,7 @@ public sealed class LevelBotTests
         Assert.Equal(first, second with { Hashes = first.Hashes });
     }
 
-    public static TheoryData<string> builtLevels => ["A1_L1", .. levels.Keys];
+    public static TheoryData<string> builtLevels => [.. levels.Keys.Append("A1_L1").Distinct()];
 
     /// <summary>Each chest the rewards table lists for the level stands in it exactly once, and every checkpoint id is its own.</summary>
     [Theory]

@@ -393,10 +393,12 @@ public sealed class NewHubChallengesWindow : HubPagedWindow
         HubChallengeTabData[] tabs = catalogue?.tabs ?? [];
         window.challengeTabs = new ChallengeTab[tabs.Length];
         RectTransform header = UIKit.place(UIKit.rect(card, "Tabs"), new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(760, 56), new Vector2(0.5f, 1f));
+        // The tabs share the header's width, so four areas fit between the two guides as well as three.
+        float tabPitch = tabs.Length > 3 ? 184f : 230f;
         for (int t = 0; t < tabs.Length; t++)
         {
             int index = t;
-            Button tabButton = HubShopkeeperWindow.tileButton(header, "Tab" + t, new Vector2((t - ((tabs.Length - 1) / 2f)) * 230f, 0f), new Vector2(216, 50));
+            Button tabButton = HubShopkeeperWindow.tileButton(header, "Tab" + t, new Vector2((t - ((tabs.Length - 1) / 2f)) * tabPitch, 0f), new Vector2(tabPitch - 14f, 50));
             tabButton.Navigation = new NavigationLinks(NavigationMode.None);
             // The tab's own colour shows through: the button only shades it when pointed at or pressed.
             tabButton.Colors = new ColorBlock(Color.White, new Color(0.9f, 0.95f, 1f), new Color(0.8f, 0.8f, 0.8f), Color.White, new Color(0.5f, 0.5f, 0.5f, 0.8f), 1f, 0.08f);

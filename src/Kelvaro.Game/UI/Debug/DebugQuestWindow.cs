@@ -19,7 +19,7 @@ namespace Kelvaro.Game.UI.Debug;
 public sealed class DebugQuestWindow : BaseBehavior
 {
     /// <summary>Where the challenge quests live.</summary>
-    public const string questFolder = "Data/Quests/Challenges/Quest-Challenge-0";
+    public const string questFolder = "Data/Quests/Challenges/Quest-Challenge-";
 
     public const float rowHeight = 40f;
 
@@ -83,11 +83,12 @@ public sealed class DebugQuestWindow : BaseBehavior
     public static QuestData[] shippedQuests(ContentManager content)
     {
         var list = new List<QuestData>();
-        for (int i = 1; i <= 9; i++)
+        // Two-digit numbers: the challenges run past nine.
+        for (int i = 1; i <= 99; i++)
         {
             try
             {
-                list.Add(content.LoadAsset<QuestData>(questFolder + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                list.Add(content.LoadAsset<QuestData>(questFolder + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)));
             }
             catch (ContentException)
             {

@@ -104,7 +104,7 @@ public sealed class DLCLevelCompleteWindow : LevelCompleteWindow
         collectableInfoText?.setText(NumberText.of(0));
         if (collectableInfoImage is not null && DataManager.Instance?.collectableManager?.getCollectable(collectable) is { } data)
         {
-            UIKit.setPicture(collectableInfoImage, UIPictures.load(data.iconDetailed), UIKit.gold);
+            UIKit.setPicture(collectableInfoImage, UIPictures.load(UIPictures.folder + data.iconDetailed), UIKit.gold);
         }
     }
 
@@ -157,15 +157,16 @@ public sealed class DLCLevelCompleteWindow : LevelCompleteWindow
         }
         RectTransform speech = UIKit.place(UIKit.rect(root, "Conversation"), new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(900, 120));
         w.portraitImage = UIKit.picture(speech, "Portrait", null, UIKit.gold);
-        UIKit.place(w.portraitImage.RectTransform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(110, 110), new Vector2(0f, 0.5f));
+        // The speaker stands at the balloon's right, clear of the collectable's block that opens the row.
+        UIKit.place(w.portraitImage.RectTransform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(110, 110), new Vector2(1f, 0.5f));
         Image balloon = UIKit.panelImage(speech, "Balloon", UIKit.ink);
-        UIKit.place(balloon.RectTransform, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(760, 100), new Vector2(0f, 0.5f));
+        UIKit.place(balloon.RectTransform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(760, 100), new Vector2(0f, 0.5f));
         w.conversationText = UIKit.text(balloon.RectTransform, "Line", 26f, shadow: false);
         w.conversationText.Color = UIKit.outline;
         w.conversationText.WordWrap = true;
         UIKit.fill(w.conversationText.RectTransform, 14f);
         w.teleType = w.conversationText.SceneObject.AddComponent<TeleType>();
-        Image leg = UIKit.diamond(balloon.RectTransform, "Leg", new Vector2(0f, 0.5f), Vector2.Zero, 18f).SceneObject.GetComponent<Image>()!;
+        Image leg = UIKit.diamond(balloon.RectTransform, "Leg", new Vector2(1f, 0.5f), Vector2.Zero, 18f).SceneObject.GetComponent<Image>()!;
         leg.Color = UIKit.ink;
         w.conversationBalloonLeg = leg.SceneObject;
         leg.SceneObject.SetActive(false);
