@@ -20,6 +20,7 @@ public static class Program
         ["ui"] = UiBench.Run,
         ["hud"] = GameHudBench.Run,
         ["bobby"] = BobbyBench.Run,
+        ["gardener"] = GardenerBench.Run,
         ["hub-windows"] = HubWindowsBench.Run,
         ["content"] = ContentBench.Run,
         ["audio"] = AudioBench.Run,

@@ -64,7 +64,7 @@ public sealed class DeveloperSceneTests
         Assert.Equal(["MainScene", "MainMenu", "HUB", "GameIntro", "GameComplete"], catalog.GameScenes.Take(5));
         string[] levels = [.. catalog.GameScenes.Skip(5)];
         Assert.Equal(levels.OrderBy(n => (int)Enum.Parse<SceneName>(n)), levels);
-        Assert.Subset(levels.ToHashSet(), new HashSet<string> { "A1_L1", "A1_L2", "A1_L4_Boss", "A2_L4_Boss", "A3_L4_Boss", "A4_L4_Boss", "MG01_Butcher", "MG02_Bobby" });
+        Assert.Subset(levels.ToHashSet(), new HashSet<string> { "A1_L1", "A1_L2", "A1_L4_Boss", "A2_L4_Boss", "A3_L4_Boss", "A4_L4_Boss", "MG01_Butcher", "MG02_Bobby", "MG03_Gardener" });
         Assert.Contains("EnemyArena", catalog.DeveloperScenes);
         Assert.Contains("Sandbox", catalog.DeveloperScenes);
         Assert.Contains("GadgetRooms", catalog.DeveloperScenes);

@@ -113,8 +113,10 @@ public sealed partial class LevelBotTests
     public void The_level_places_each_chest_of_its_rewards_once_and_no_checkpoint_id_twice(string scene)
     {
         using var game = new HeroLevel(scene, h => HeroLevel.seedSeenIntro(h));
-        string[] listed = [.. game.ui.levelRewardsData!.getChestByLevel(Enum.Parse<SceneName>(scene)) ?? []];
-        Assert.NotEmpty(listed);
+        // The table knows every level; the castle's levels hide charms and no chest, so a list may be empty.
+        List<string>? table = game.ui.levelRewardsData!.getChestByLevel(Enum.Parse<SceneName>(scene));
+        Assert.NotNull(table);
+        string[] listed = [.. table];
         string[] placed = [.. game.world.FindObjectsOfType<Kelvaro.Game.Level.Items.Chest>(includeInactive: true).Select(c => c.id)];
         Assert.Equal(listed.Order(), placed.Order());
         string[] checkpoints = [.. game.world.FindObjectsOfType<Kelvaro.Game.Level.Checkpoint>(includeInactive: true).Select(c => c.id)];

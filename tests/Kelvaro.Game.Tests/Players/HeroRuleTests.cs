@@ -319,12 +319,15 @@ public sealed class HeroRuleTests
         level.teleport(new Vector3(0f, 0f, 4f));
         SceneObject ui = level.world.CreateObject("MiniGameUI", null, level.hero.SceneObject.Scene);
         GardenerHUD hud = ui.AddComponent<GardenerHUD>();
-        hud.gardenerMiniGame = ui.AddComponent<GardenerManager>();
-        hud.miniGame = hud.gardenerMiniGame;
+        GardenerManager game = ui.AddComponent<GardenerManager>();
+        hud.miniGame = game;
         // The run stays in its waiting state: its countdown would freeze the game, and a frozen hero takes no hits.
-        hud.gardenerMiniGame.killRoutines();
-        SceneObject combo = level.world.CreateObject("Combo", ui.Transform);
-        hud.gardenerMiniGame.comboDisplay = combo;
+        game.killRoutines();
+        // The interface builds its combo display at the scene's next start pass.
+        level.host.Step();
+        hud.setCombo(2, 2);
+        SceneObject combo = hud.comboRoot!;
+        Assert.True(combo.ActiveSelf);
         Vector3 start = level.hero.transform.Position;
 
         level.press(Key.W, 30);

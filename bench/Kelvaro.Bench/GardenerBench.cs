@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Input;
+using Kelvaro.Game.Core.Boot;
+using Kelvaro.Game.Enemies;
+using Kelvaro.Game.Minigames;
+using Kelvaro.Game.Minigames.Gardener;
+using Kelvaro.Game.Players;
+
+namespace Kelvaro.Bench;
+
+/// <summary>
+/// The gardener's waves at their busiest: the recorded whole run (the hero fighting wave after wave until it falls,
+/// obstacles rising and sinking, power-up boxes, coins and hearts) replayed headless on the stepped clock. Each
+/// frame's logic is timed and its bytes counted, for the whole run, once warm (from the second wave on) and for the
+/// busiest frames (four or more enemies alive at once).
+/// </summary>
+public static class GardenerBench
+{
+    public static int Run(string[] args)
+    {
+        if (ContentManager.FindContentRoot() is not { } content)
+        {
+            Console.WriteLine("gardener: no content folder");
+            return 1;
+        }
+        string recording = Path.Combine(Path.GetDirectoryName(content)!, "tests", "Kelvaro.Game.Tests", "Minigames", "Gardener", "Recordings", "MG03_Gardener-run.input");
+        if (!File.Exists(recording))
+        {
+            Console.WriteLine($"gardener: no recorded run at {recording}");
+            return 1;
+        }
+        using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
+        var device = ReplayInputDevice.FromFile(recording);
+        host.World.Module<InputSystem>().SetDevice(device);
+        if (GameBoot.start(host.World, "MG03_Gardener") is { } error)
+        {
+            Console.WriteLine($"gardener: {error}");
+            return 1;
+        }
+        var times = new List<(double Ms, long Bytes, bool Warm, int Enemies)>();
+        while (!device.Finished)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step(1);
+            double ms = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (MiniGameUI.Instance?.miniGame is GardenerManager { started: true } game && PlayerSpawner.Instance?.player is { isAlive: true })
+            {
+                times.Add((ms, bytes, game.wavesFinished >= 1, EnemyBase.total));
+            }
+        }
+        if (times.Count == 0)
+        {
+            Console.WriteLine("gardener: the replayed run never played");
+            return 1;
+        }
+        Console.WriteLine($"gardener: the recorded run, {times.Count} frames played (headless, stepped 1/60 s clock), at most {times.Max(t => t.Enemies)} enemies at once");
+        report("whole run", times);
+        report("warm (wave 2 on)", times.FindAll(t => t.Warm));
+        report("warm, 4+ enemies", times.FindAll(t => t.Warm && t.Enemies >= 4));
+        return 0;
+    }
+
+    private static void report(string what, List<(double Ms, long Bytes, bool Warm, int Enemies)> frames)
+    {
+        if (frames.Count == 0)
+        {
+            Console.WriteLine($"  {what}: no frames");
+            return;
+        }
+        double[] ms = [.. frames.Select(f => f.Ms).Order()];
+        double p99 = ms[Math.Min(ms.Length - 1, (int)(ms.Length * 0.99))];
+        int allocating = frames.Count(f => f.Bytes > 0);
+        Console.WriteLine($"  {what,-26} {frames.Count,6} frames: {ms.Average():F4} ms a frame (99th {p99:F3} ms, slowest {ms[^1]:F3} ms), {frames.Average(f => f.Bytes):F1} B a frame, {allocating} frames allocating");
+    }
+}
