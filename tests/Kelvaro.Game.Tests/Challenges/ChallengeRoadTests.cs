@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Input;
 using Kelvaro.Game.Core;
 using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Hub;
@@ -6,6 +7,7 @@ using Kelvaro.Game.Hub.Challenges;
 using Kelvaro.Game.Save;
 using Kelvaro.Game.Save.Quests;
 using Kelvaro.Game.Tests.Players;
+using Kelvaro.Game.UI.Windows;
 
 namespace Kelvaro.Game.Tests.Challenges;
 
@@ -32,18 +34,27 @@ public sealed class ChallengeRoadTests
             NewHubChallengesWindow cards = ui.newChallengesWindow!;
             Assert.True(ui.showChallengesWindow());
             Assert.True(level.host.RunUntil(() => !cards.isAnimating, 120), "the cards never opened");
-            // The grasslands tab: its third card, the first level's own challenge, open now that the level is done.
-            cards.directionalInputRight();
-            Assert.True(level.host.RunUntil(() => !cards.isAnimating, 120));
-            cards.directionalInputRight();
-            Assert.True(level.host.RunUntil(() => !cards.isAnimating, 120));
+            // The grasslands tab: its third card, the first level's own challenge, open now that the level is done;
+            // chosen by the keys, as the player does.
+            for (int i = 0; i < 2; i++)
+            {
+                level.press(Key.Right, 2);
+                Assert.True(level.host.RunUntil(() => !cards.isAnimating, 120), "the carousel never stopped turning");
+            }
             QuestChallengeData chosen = cards.selectedChallenge!;
             Assert.Equal("Quest-Challenge-03", chosen.id);
             Assert.True(cards.playButton!.SceneObject.ActiveSelf);
 
-            cards.startChallenge();
+            level.press(Key.Enter, 2);
             Assert.True(level.host.RunUntil(() => ui.confirmWindow is { isOpen: true, result: null }, 120), "no question was asked");
-            ui.confirmWindow!.setResult(true);
+            level.host.Step(3);
+            BaseConfirmWindow question = ui.confirmWindow!;
+            for (int i = 0; i < 2 && !UISelection.isSelected(question.confirmButton); i++)
+            {
+                level.press(Key.Left, 2);
+            }
+            Assert.True(UISelection.isSelected(question.confirmButton), "the yes of the question could not be reached");
+            level.press(Key.Enter, 2);
             Assert.True(level.host.RunUntil(() => MainManager.Instance!.currentSceneName == SceneName.Challenges_Progression_A1, 1200), "the challenge's scene never opened");
 
             var run = new ChallengeRun(level, chosen);

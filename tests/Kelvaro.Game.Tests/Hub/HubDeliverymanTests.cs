@@ -84,6 +84,8 @@ public sealed class HubDeliverymanTests
         using var w = new HubWindowWorld(save);
         open(w);
         HubDeliverymanMapLevel second = entry(w, SceneName.DLC_One_A2);
+        // The level's files stand missing, as for a level not built yet.
+        MainManager.Instance!.sceneList[(int)SceneName.DLC_One_A2]!.scenes = [];
         Assert.False(Kelvaro.Game.Hub.HubRefusalLine.isBuilt(SceneName.DLC_One_A2));
         second.startLevel();
         Assert.True(w.host.RunUntil(() => w.ui.confirmWindow!.isOpen, 30));

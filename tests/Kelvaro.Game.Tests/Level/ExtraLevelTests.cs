@@ -23,54 +23,112 @@ public sealed class ExtraLevelTests
 {
     private sealed record Level(string Scene, (string What, Vector3 At, int Frames)[] Plan, string[] Chests);
 
+    /// <summary>The extra levels' road: meadow with a chest, the fight room, the poison plant's walk, the button and switch gate, the last chest and the goal.</summary>
+    private static readonly (string What, Vector3 At, int Frames)[] road =
+    [
+        ("wait", default, 30),
+        ("go", new Vector3(0f, 0f, 10f), 300),
+        ("go", new Vector3(-2f, 0f, 12f), 200),
+        ("go", new Vector3(-4.4f, 0f, 14f), 200),
+        ("wait", default, 420),
+        ("submit", default, 4),
+        ("wait", default, 60),
+        ("go", new Vector3(0f, 0f, 20f), 300),
+        ("go", new Vector3(0f, 0f, 27f), 300),
+        ("fight", default, 600),
+        ("fight", default, 600),
+        ("wait", default, 120),
+        ("go", new Vector3(0f, 0f, 44f), 400),
+        ("go", new Vector3(0f, 0f, 48.5f), 200),
+        ("go", new Vector3(0f, 0f, 48.5f), 300),
+        ("go", new Vector3(2f, 0f, 52f), 200),
+        ("go", new Vector3(2f, 0f, 58.5f), 300),
+        ("go", new Vector3(0.2f, 0f, 61.5f), 200),
+        ("go", new Vector3(-1.6f, 0f, 64f), 200),
+        ("go", new Vector3(-1.2f, 0f, 67f), 200),
+        ("go", new Vector3(0f, 0f, 72f), 300),
+        ("wait", default, 60),
+        ("go", new Vector3(-2f, 0f, 74f), 200),
+        ("go", new Vector3(-4.4f, 0f, 76f), 200),
+        ("wait", default, 420),
+        ("submit", default, 4),
+        ("wait", default, 60),
+        ("go", new Vector3(0f, 0f, 77f), 300),
+        ("go", new Vector3(0f, 0f, 79f), 200),
+        ("wait", default, 120),
+        ("go", new Vector3(-3f, 0f, 82f), 300),
+        ("go", new Vector3(-1f, 0f, 85f), 300),
+        ("go", new Vector3(0f, 0f, 89f), 300),
+        ("go", new Vector3(0f, 0f, 90f), 300),
+        ("go", new Vector3(-2f, 0f, 93f), 200),
+        ("go", new Vector3(-4.4f, 0f, 95f), 200),
+        ("wait", default, 420),
+        ("submit", default, 4),
+        ("wait", default, 60),
+        ("go", new Vector3(0f, 0f, 95f), 200),
+        ("go", new Vector3(0f, 0f, 102f), 400),
+        ("wait", default, 200),
+    ];
+
+    /// <summary>The same road turned east to west (its gate room as it was).</summary>
+    private static readonly (string What, Vector3 At, int Frames)[] turnedRoad =
+    [
+        ("wait", default, 30),
+        ("go", new Vector3(0f, 0f, 10f), 300),
+        ("go", new Vector3(2f, 0f, 12f), 200),
+        ("go", new Vector3(4.4f, 0f, 14f), 200),
+        ("wait", default, 420),
+        ("submit", default, 4),
+        ("wait", default, 60),
+        ("go", new Vector3(0f, 0f, 20f), 300),
+        ("go", new Vector3(0f, 0f, 27f), 300),
+        ("fight", default, 600),
+        ("fight", default, 600),
+        ("wait", default, 120),
+        ("go", new Vector3(0f, 0f, 44f), 400),
+        ("go", new Vector3(0f, 0f, 48.5f), 200),
+        ("go", new Vector3(0f, 0f, 48.5f), 300),
+        ("go", new Vector3(-2f, 0f, 52f), 200),
+        ("go", new Vector3(-2f, 0f, 58.5f), 300),
+        ("go", new Vector3(-0.2f, 0f, 61.5f), 200),
+        ("go", new Vector3(1.6f, 0f, 64f), 200),
+        ("go", new Vector3(1.2f, 0f, 67f), 200),
+        ("go", new Vector3(0f, 0f, 72f), 300),
+        ("wait", default, 60),
+        ("go", new Vector3(-2f, 0f, 74f), 200),
+        ("go", new Vector3(-4.4f, 0f, 76f), 200),
+        ("wait", default, 420),
+        ("submit", default, 4),
+        ("wait", default, 60),
+        ("go", new Vector3(0f, 0f, 77f), 300),
+        ("go", new Vector3(0f, 0f, 79f), 200),
+        ("wait", default, 120),
+        ("go", new Vector3(-3f, 0f, 82f), 300),
+        ("go", new Vector3(-1f, 0f, 85f), 300),
+        ("go", new Vector3(0f, 0f, 89f), 300),
+        ("go", new Vector3(0f, 0f, 90f), 300),
+        ("go", new Vector3(2f, 0f, 93f), 200),
+        ("go", new Vector3(4.4f, 0f, 95f), 200),
+        ("wait", default, 420),
+        ("submit", default, 4),
+        ("wait", default, 60),
+        ("go", new Vector3(0f, 0f, 95f), 200),
+        ("go", new Vector3(0f, 0f, 102f), 400),
+        ("wait", default, 200),
+    ];
+
+    private static string[] chests(int area) => [.. Enumerable.Range(1, 3).Select(k => $"DLC-ONE-A{area}-CHEST0{k}")];
+
     private static readonly Dictionary<string, Level> levels = new()
     {
-        // Meadow with a chest, the poison plant's walk, the fight room, the button and switch gate, the parcel and the goal.
-        ["DLC_One_A1"] = new Level("DLC_One_A1",
-        [
-            ("wait", default, 30),
-            ("go", new Vector3(0f, 0f, 10f), 300),
-            ("go", new Vector3(-2f, 0f, 12f), 200),
-            ("go", new Vector3(-4.4f, 0f, 14f), 200),
-            ("wait", default, 420),
-            ("submit", default, 4),
-            ("wait", default, 60),
-            ("go", new Vector3(0f, 0f, 20f), 300),
-            ("go", new Vector3(0f, 0f, 27f), 300),
-            ("fight", default, 600),
-            ("fight", default, 600),
-            ("wait", default, 120),
-            ("go", new Vector3(0f, 0f, 44f), 400),
-            ("go", new Vector3(0f, 0f, 48.5f), 200),
-            ("go", new Vector3(0f, 0f, 48.5f), 300),
-            ("go", new Vector3(2f, 0f, 52f), 200),
-            ("go", new Vector3(2f, 0f, 58.5f), 300),
-            ("go", new Vector3(0.2f, 0f, 61.5f), 200),
-            ("go", new Vector3(-1.6f, 0f, 64f), 200),
-            ("go", new Vector3(-1.2f, 0f, 67f), 200),
-            ("go", new Vector3(0f, 0f, 72f), 300),
-            ("wait", default, 60),
-            ("go", new Vector3(-2f, 0f, 74f), 200),
-            ("go", new Vector3(-4.4f, 0f, 76f), 200),
-            ("wait", default, 420),
-            ("submit", default, 4),
-            ("wait", default, 60),
-            ("go", new Vector3(0f, 0f, 77f), 300),
-            ("go", new Vector3(0f, 0f, 79f), 200),
-            ("wait", default, 120),
-            ("go", new Vector3(-3f, 0f, 82f), 300),
-            ("go", new Vector3(-1f, 0f, 85f), 300),
-            ("go", new Vector3(0f, 0f, 89f), 300),
-            ("go", new Vector3(0f, 0f, 90f), 300),
-            ("go", new Vector3(-2f, 0f, 93f), 200),
-            ("go", new Vector3(-4.4f, 0f, 95f), 200),
-            ("wait", default, 420),
-            ("submit", default, 4),
-            ("wait", default, 60),
-            ("go", new Vector3(0f, 0f, 95f), 200),
-            ("go", new Vector3(0f, 0f, 102f), 400),
-            ("wait", default, 200),
-        ], ["DLC-ONE-A1-CHEST01", "DLC-ONE-A1-CHEST02", "DLC-ONE-A1-CHEST03"]),
+        // The grasslands: grass, bushes, green minions; the toolbox in the last chest.
+        ["DLC_One_A1"] = new Level("DLC_One_A1", road, chests(1)),
+        // The mountains, turned: snow, ice spires along the walls, blue minions; the skate in the last chest.
+        ["DLC_One_A2"] = new Level("DLC_One_A2", turnedRoad, chests(2)),
+        // The caverns: dark stone, crystals on the walls, pink minions; the cat in the last chest.
+        ["DLC_One_A3"] = new Level("DLC_One_A3", road, chests(3)),
+        // The castle's snowy road, turned: pillars and banners along the walls, trees in the snow; the scarecrow in the last chest.
+        ["DLC_One_A4"] = new Level("DLC_One_A4", turnedRoad, chests(4)),
     };
 
     internal static (string What, System.Numerics.Vector3 At, int Frames)[] planOf(string scene) => levels[scene].Plan;
@@ -105,6 +163,8 @@ public sealed class ExtraLevelTests
         Assert.True(end.Chests == level.Chests.Length, $"{end.Chests} of {level.Chests.Length} chests opened ({string.Join(",", DataManager.data!.discoveredChests)}); the hero is at {game.hero.transform.Position}, done {string.Join(",", DataManager.data!.puzzlesDone)}, died {run.Died}");
         Assert.True(end.Collectable, $"the collectable was not picked up; the hero is at {game.hero.transform.Position}");
         Assert.True(end.Complete, $"the level was not completed; the hero is at {game.hero.transform.Position}, died {run.Died}, locked {HeroPlayer.lockGameplay}");
+        // The deliveryman's board plays the level's completion at the next visit.
+        Assert.Contains(Enum.Parse<SceneName>(scene), DataManager.data!.mapLevelsToAnimate);
         // The extra levels' own result: the collectable's block counted and a character's line typed beside a portrait.
         DLCLevelCompleteWindow window = Assert.IsType<DLCLevelCompleteWindow>(game.ui.levelCompleteWindow);
         Assert.True(game.host.RunUntil(() => window.isOpen && !window.isAnimating, 1200), "the extra level's result never settled");

@@ -69,7 +69,7 @@ internal static class RouteBot
         return false;
     }
 
-    /// <summary>Plays a plan of steps: "go" to a point, "die" walking onto it until the hero falls, "spin" left, "tap" forward, "fight" the nearest enemy, "submit" (a window's confirm), "wait".</summary>
+    /// <summary>Plays a plan of steps: "go" to a point, "die" walking onto it until the hero falls, "spin" left, "tap" forward, "ride" right (along a gear rail), "fight" the nearest enemy, "submit" (a window's confirm), "wait".</summary>
     public static Outcome play(HeroLevel level, (string What, Vector3 At, int Frames)[] plan)
     {
         var lines = new List<string> { InputRecordingFormat.Header };
@@ -149,6 +149,11 @@ internal static class RouteBot
                 else if (what == "tap")
                 {
                     level.hold(Key.W);
+                }
+                else if (what == "ride")
+                {
+                    // Right rolls a gear rail towards its end, and at the end jumps the hero off.
+                    level.hold(Key.D);
                 }
                 else if (what == "submit")
                 {

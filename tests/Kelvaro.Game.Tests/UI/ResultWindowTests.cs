@@ -249,9 +249,14 @@ public sealed class ResultWindowTests
         DLCLevelCompleteWindow w = DLCLevelCompleteWindow.build(ui.canvasWindowsTransform!, null, ui.levelCompleteData, ui.levelRewardsData, lines);
 
         w.openWindow();
+        // While the blocks count, the balloon stands empty nowhere: it shows with its line.
+        Assert.True(level.stepUntil(() => w.isOpen && w.isAnimating, 60), "the sequence never started");
+        level.host.Step(30);
+        Assert.False(w.conversationContent!.ActiveInHierarchy, "the balloon showed before its line");
         Assert.True(level.stepUntil(() => w.isOpen && !w.isAnimating, 1200), "the sequence never ended");
 
         Assert.True(w.hasConversation);
+        Assert.Equal(!conditionFails, w.conversationContent.ActiveInHierarchy);
         Assert.Equal(!conditionFails, w.conversationRootObject!.ActiveSelf);
         string[] texts = [.. keys.Select(k => LocalizationManager.Instance!.getTextDialog(k))];
         if (conditionFails)

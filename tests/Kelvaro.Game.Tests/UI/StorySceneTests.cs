@@ -91,4 +91,25 @@ public sealed class StorySceneTests
 
         Assert.True(level.host.RunUntil(() => MainManager.Instance.currentSceneName == SceneName.HUB, 900), "the village never opened");
     }
+
+    /// <summary>Come to the story with no save in hand: the slot's own save is read, and only an empty slot gets a new game.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_story_reads_the_slots_save_and_writes_a_new_game_only_into_an_empty_slot(bool played)
+    {
+        using var level = new HeroLevel("GameIntro", h =>
+        {
+            if (played)
+            {
+                HeroLevel.seedSeenIntro(h, s => { s.coins = 321; s.completedLevels.Add(SceneName.A1_L1); });
+            }
+        }, waitForHero: false);
+        Assert.True(level.host.RunUntil(() => level.world.FindObjectOfType<GameIntro>() is { currentFrame: 1 }, 900), "the first page never showed");
+        SaveState save = DataManager.data!;
+        Assert.Equal(played ? 321 : 0, save.coins);
+        Assert.Equal(played, save.completedLevels.Contains(SceneName.A1_L1));
+        // Either way the slot holds a save on disk.
+        Assert.Contains(level.host.Data.List(), name => name.StartsWith("Kelvaro_Slot01", StringComparison.Ordinal));
+    }
 }

@@ -20,7 +20,7 @@ namespace Kelvaro.Game.UI.Frontend;
 /// <summary>
 /// The story told as a scene of its own: four pages whose texts type themselves, black fades between the first three,
 /// then the first level. A press while a text types shows all of it; the next press turns the page. Without a save in
-/// hand it reads the current slot, and writes a new game there when the slot holds nothing.
+/// hand it reads the current slot, and writes a new game there only when the slot holds nothing.
 /// </summary>
 [ContentType("GameIntro")]
 public sealed class GameIntro : BaseBehavior
@@ -66,8 +66,32 @@ public sealed class GameIntro : BaseBehavior
             yield return null;
         }
         scene.progress = Math.Max(scene.progress, 0.3f);
+        if (DataManager.data is null && DataManager.Instance is not null)
+        {
+            // The slot's own save comes first: a new game is written only into a slot that holds nothing.
+            DataManager.load();
+            while (DataManager.isLoading())
+            {
+                yield return null;
+            }
+            if (DataManager.data is null && !DataManager.hasFiles(DataManager.currentSlot))
+            {
+                DataManager.save(newGame());
+                while (DataManager.isSaving())
+                {
+                    yield return null;
+                }
+                DataManager.load();
+                while (DataManager.isLoading())
+                {
+                    yield return null;
+                }
+            }
+        }
         if (DataManager.data is null)
         {
+            // An unreadable slot is left as it is; the story plays on a new game in hand.
+            Log.Warning("UI", "The story starts on a new game in hand: the current slot gave no save.");
             DataManager.set(newGame());
         }
         scene.progress = Math.Max(scene.progress, 0.6f);

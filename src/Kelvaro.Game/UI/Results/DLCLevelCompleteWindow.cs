@@ -34,6 +34,9 @@ public sealed class DLCLevelCompleteWindow : LevelCompleteWindow
 
     public SceneObject? conversationRootObject;
 
+    /// <summary>The portrait and the balloon: shown once the line is chosen, so no empty balloon stands over the counting.</summary>
+    public SceneObject? conversationContent;
+
     public SceneObject? conversationBalloonLeg;
 
     public UIText? conversationText;
@@ -97,6 +100,7 @@ public sealed class DLCLevelCompleteWindow : LevelCompleteWindow
         {
             conversationRootObject?.SetActiveCustom(checkConversationCondition(sceneConversation!.condition));
         }
+        conversationContent?.SetActiveCustom(false);
         if (collectableInfoPanel is not null)
         {
             (collectableInfoPanel.Parent?.SceneObject ?? collectableInfoPanel.SceneObject).SetActiveCustom(hasCollectable);
@@ -128,6 +132,7 @@ public sealed class DLCLevelCompleteWindow : LevelCompleteWindow
             }
             checkPortraitUpdate(c.character);
             setConversationText(c.messages);
+            conversationContent?.SetActiveCustom(true);
             setBool(conversationRootObject?.GetComponent<Engine.Animation.Animator>(), StringHelper.disabled, false);
         }
     }
@@ -156,10 +161,13 @@ public sealed class DLCLevelCompleteWindow : LevelCompleteWindow
             w.collectableInfoPanel = card.RectTransform;
         }
         RectTransform speech = UIKit.place(UIKit.rect(root, "Conversation"), new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(900, 120));
-        w.portraitImage = UIKit.picture(speech, "Portrait", null, UIKit.gold);
+        RectTransform content = UIKit.rect(speech, "Content");
+        UIKit.fill(content);
+        w.conversationContent = content.SceneObject;
+        w.portraitImage = UIKit.picture(content, "Portrait", null, UIKit.gold);
         // The speaker stands at the balloon's right, clear of the collectable's block that opens the row.
         UIKit.place(w.portraitImage.RectTransform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(110, 110), new Vector2(1f, 0.5f));
-        Image balloon = UIKit.panelImage(speech, "Balloon", UIKit.ink);
+        Image balloon = UIKit.panelImage(content, "Balloon", UIKit.ink);
         UIKit.place(balloon.RectTransform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(760, 100), new Vector2(0f, 0.5f));
         w.conversationText = UIKit.text(balloon.RectTransform, "Line", 26f, shadow: false);
         w.conversationText.Color = UIKit.outline;
