@@ -73,15 +73,5 @@ public static class BobbyBench
     }
 
     private static void report(string what, List<(double Ms, long Bytes, bool Warm, bool Change)> frames)
-    {
-        if (frames.Count == 0)
-        {
-            Console.WriteLine($"  {what}: no frames");
-            return;
-        }
-        double[] ms = [.. frames.Select(f => f.Ms).Order()];
-        double p99 = ms[Math.Min(ms.Length - 1, (int)(ms.Length * 0.99))];
-        int allocating = frames.Count(f => f.Bytes > 0);
-        Console.WriteLine($"  {what,-26} {frames.Count,6} frames: {ms.Average():F4} ms a frame (99th {p99:F3} ms, slowest {ms[^1]:F3} ms), {frames.Average(f => f.Bytes):F1} B a frame, {allocating} frames allocating");
-    }
+        => ReplayFrameReport.print(what, [.. frames.Select(f => (f.Ms, f.Bytes))]);
 }

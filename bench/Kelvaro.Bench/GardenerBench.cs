@@ -40,6 +40,9 @@ public static class GardenerBench
             return 1;
         }
         var times = new List<(double Ms, long Bytes, bool Warm, int Enemies)>();
+        var phases = new PhaseBytes(host.World);
+        phases.Stop();
+        int counted = 0;
         while (!device.Finished)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -49,7 +52,17 @@ public static class GardenerBench
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             if (MiniGameUI.Instance?.miniGame is GardenerManager { started: true } game && PlayerSpawner.Instance?.player is { isAlive: true })
             {
-                times.Add((ms, bytes, game.wavesFinished >= 1, EnemyBase.total));
+                bool warm = game.wavesFinished >= 1;
+                times.Add((ms, bytes, warm, EnemyBase.total));
+                if (warm && counted == 0)
+                {
+                    phases.Reset();
+                }
+                counted += warm ? 1 : 0;
+            }
+            else if (counted > 0)
+            {
+                phases.Stop();
             }
         }
         if (times.Count == 0)
@@ -61,19 +74,14 @@ public static class GardenerBench
         report("whole run", times);
         report("warm (wave 2 on)", times.FindAll(t => t.Warm));
         report("warm, 4+ enemies", times.FindAll(t => t.Warm && t.Enemies >= 4));
+        if (counted > 0)
+        {
+            Console.WriteLine("  warm bytes by frame phase (to the end of the replay):");
+            phases.Print(counted);
+        }
         return 0;
     }
 
     private static void report(string what, List<(double Ms, long Bytes, bool Warm, int Enemies)> frames)
-    {
-        if (frames.Count == 0)
-        {
-            Console.WriteLine($"  {what}: no frames");
-            return;
-        }
-        double[] ms = [.. frames.Select(f => f.Ms).Order()];
-        double p99 = ms[Math.Min(ms.Length - 1, (int)(ms.Length * 0.99))];
-        int allocating = frames.Count(f => f.Bytes > 0);
-        Console.WriteLine($"  {what,-26} {frames.Count,6} frames: {ms.Average():F4} ms a frame (99th {p99:F3} ms, slowest {ms[^1]:F3} ms), {frames.Average(f => f.Bytes):F1} B a frame, {allocating} frames allocating");
-    }
+        => ReplayFrameReport.print(what, [.. frames.Select(f => (f.Ms, f.Bytes))]);
 }

@@ -64,7 +64,10 @@ public sealed partial class World
     public int Seed { get; }
 
     /// <summary>The world's seeded random source.</summary>
-    public Random Random { get; }
+    public Random Random { get; private set; }
+
+    /// <summary>Starts the random source again from <see cref="Seed"/>.</summary>
+    public void ReseedRandom() => Random = new Random(Seed);
 
     /// <summary>When true, an exception in a callback stops the frame instead of being logged (tests set it).</summary>
     public bool RethrowCallbackErrors { get; set; }

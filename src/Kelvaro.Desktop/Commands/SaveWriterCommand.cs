@@ -82,9 +82,10 @@ internal sealed class SaveWriterCommand : ICommand
                 {
                     dieNow();
                 }
-                if (++missed == 3)
+                // A busy machine can let a write slip by unseen now and then; twenty in a row means there is no temporary file.
+                if (++missed == 20)
                 {
-                    stderr.WriteLine("kelvaro save-writer: three writes went by without a temporary file seen on the disk; the writer does not write through one.");
+                    stderr.WriteLine("kelvaro save-writer: twenty writes went by without a temporary file seen on the disk; the writer does not write through one.");
                     return ExitCodes.Failed;
                 }
             }

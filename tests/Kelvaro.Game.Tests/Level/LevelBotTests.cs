@@ -36,6 +36,13 @@ public sealed partial class LevelBotTests
 
     public static TheoryData<string> levelNames => [.. levels.Keys];
 
+    /// <summary>The bot's route through a level, when the table has one.</summary>
+    internal static bool route(string scene, out (string What, Vector3 At, int Frames)[] plan)
+    {
+        plan = levels.TryGetValue(scene, out Level? level) ? level.Plan : [];
+        return level is not null;
+    }
+
     /// <summary>The coins each level in the bot's table gives at least.</summary>
     internal static IReadOnlyDictionary<string, int> coinsByLevel => levels.ToDictionary(l => l.Key, l => l.Value.Coins);
 

@@ -102,6 +102,13 @@ internal static class MainRoadBot
     public static Outcome play(HeroLevel level)
     {
         var steps = new RecordingSteps(level, RouteBot.capture);
+        Outcome road = play(level, steps);
+        return road with { Lines = steps.end() };
+    }
+
+    /// <summary>The main road written into steps a longer run goes on with (its lines are not ended).</summary>
+    internal static Outcome play(HeroLevel level, RecordingSteps steps)
+    {
         newGameToPlay(steps, level);
 
         void step(int frames = 1) => steps.step(frames);
@@ -133,6 +140,6 @@ internal static class MainRoadBot
         press(Key.Enter);
         until(() => MainManager.Instance!.currentSceneName == SceneName.HUB && !MainManager.Instance.isLoadingAndFading, 1500, "the village never opened after the level");
         step(60);
-        return new Outcome(steps.end(), died, respawned, completed, MainManager.Instance!.currentSceneName == SceneName.HUB);
+        return new Outcome(steps.lines, died, respawned, completed, MainManager.Instance!.currentSceneName == SceneName.HUB);
     }
 }

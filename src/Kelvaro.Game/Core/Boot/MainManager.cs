@@ -486,6 +486,12 @@ public sealed class MainManager : Singleton<MainManager>
             // would only delay the first frame.
             GC.Collect();
         }
+        // A level reached from another scene draws from the run's seed afresh, as it does when a run starts in it: it
+        // then plays the same whichever way the player came to it (and its recorded routes hold in a longer run).
+        if (target.runsAs is >= SceneName.A1_L1 and <= SceneName.A4_L4_Boss or >= SceneName.DLC_One_A1 and <= SceneName.DLC_One_A4)
+        {
+            World.ReseedRandom();
+        }
         target.load();
         if (audioListener is not null && !audioListener.IsDestroyed)
         {

@@ -1,3 +1,4 @@
+using System.Collections;
 using Kelvaro.Engine.Serialization;
 
 namespace Kelvaro.Game.Minigames.Gardener;
@@ -7,4 +8,11 @@ namespace Kelvaro.Game.Minigames.Gardener;
 public sealed class GardenerPowerUp_BlockSwordGrowthData : GardenerSwordCurseData
 {
     protected override MiniGamePowerUp curse => MiniGamePowerUp.BlockSwordGrowth;
+
+    /// <summary>The curse takes hold a frame after the reveal.</summary>
+    public override IEnumerator executeShuffledPowerUp()
+    {
+        yield return null;
+        yield return base.executeShuffledPowerUp();
+    }
 }
