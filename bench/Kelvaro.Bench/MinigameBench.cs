@@ -21,7 +21,7 @@ namespace Kelvaro.Bench;
 public static class MinigameBench
 {
     /// <summary>The minigame scenes measured after the core, each once its run plays (a scene not built yet is skipped).</summary>
-    public static readonly List<string> Scenes = ["MG01_Butcher", "MG02_Bobby", "MG03_Gardener"];
+    public static readonly List<string> Scenes = ["MG01_Butcher", "MG02_Bobby", "MG03_Gardener", "MG04_Archer"];
 
     public static int Run(string[] args)
     {

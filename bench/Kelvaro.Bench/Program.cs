@@ -33,6 +33,7 @@ public static class Program
         ["boss"] = BossBench.Run,
         ["minigame"] = MinigameBench.Run,
         ["butcher"] = ButcherBench.Run,
+        ["archer"] = ArcherBench.Run,
     };
 
     /// <summary>What <c>kelvaro bench</c> alone runs: the headless figures that matter most, in about a minute.</summary>

@@ -178,7 +178,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     public void playMiniGameArcherTutorial()
     {
-        open(tutorialMiniGameDefender, tutorialMiniGameDefenderDescription, "");
+        open(tutorialMiniGameDefender, tutorialMiniGameDefenderDescription, "",
+            "Minigame/Archer/Tutorial_Archer_01", "Minigame/Archer/Tutorial_Archer_02");
         if (tutorialNewWindow is not null)
         {
             tutorialNewWindow.showPictureFrame = true;

@@ -129,13 +129,19 @@ public sealed class ContentBootTests : IDisposable
         MainManager main = MainManager.Instance!;
         Assert.True(_world.RunUntil(() => main.currentScene is not null && !main.isLoadingAndFading, 300));
 
-        main.openScene(SceneName.MG04_Archer);
+        // Any scene still waiting for its files serves; once every scene has them there is nothing to refuse.
+        if (main.sceneList.Select((data, index) => (data, index)).FirstOrDefault(s => s.data is { hasParts: false }) is not { data: not null } empty)
+        {
+            return;
+        }
+        var scene = (SceneName)empty.index;
+        main.openScene(scene);
         _world.RunFrames(60);
 
         Assert.False(main.isLoadingAndFading);
         Assert.Equal(SceneName.MainMenu, main.currentSceneName);
         Assert.Single(_world.Scenes, s => s.Name == "MainMenu");
-        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("MG04_Archer has no scene files yet", StringComparison.Ordinal));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"{scene} has no scene files yet", StringComparison.Ordinal));
     }
 
     [Fact]

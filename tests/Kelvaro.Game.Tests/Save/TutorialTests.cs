@@ -75,7 +75,7 @@ public sealed class TutorialTests : IDisposable
         Assert.False(tutorials.isTutorialPlaying);
         tutorials.playMiniGameArcherTutorial();
         Assert.True(window.showPictureFrame);
-        Assert.Empty(window.imagePaths);
+        Assert.Equal(2, window.imagePaths.Count);
     }
 
     private PuzzleHintAnimation hint(bool lockTimeScale)

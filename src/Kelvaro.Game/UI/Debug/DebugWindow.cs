@@ -466,12 +466,12 @@ public sealed class DebugWindow : BaseBehavior, IUpdatable
         resumeGame();
     }
 
-    /// <summary>In the archer's minigame, the next power-up of its bag at once.</summary>
+    /// <summary>In the archer's minigame, the power-up arrow now (and again at the next wave's end).</summary>
     public void miniGameArcherSpawnPowerUp()
     {
-        if (MainManager.Instance?.currentSceneName == SceneName.MG04_Archer && World.FindObjectOfType<PowerUpManager>() is { } powerUps)
+        if (MainManager.Instance?.currentSceneName == SceneName.MG04_Archer && World.FindObjectOfType<Minigames.Archer.ArcherPowerUpManager>() is { } powerUps)
         {
-            powerUps.getRandomPowerUp();
+            powerUps.debugForceSpawnPowerUp();
         }
     }
 
