@@ -1,10 +1,5 @@
 using System.Diagnostics;
-using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
-using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Minigames.Archer;
-using Kelvaro.Game.Players;
 
 namespace Kelvaro.Bench;
 
@@ -18,25 +13,11 @@ public static class ArcherBench
 {
     public static int Run(string[] args)
     {
-        if (ContentManager.FindContentRoot() is not { } content)
+        if (MinigameReplay.open("archer", "Archer", "MG04_Archer") is not var (host, device))
         {
-            Console.WriteLine("archer: no content folder");
             return 1;
         }
-        string recording = Path.Combine(Path.GetDirectoryName(content)!, "tests", "Kelvaro.Game.Tests", "Minigames", "Archer", "Recordings", "MG04_Archer-run.input");
-        if (!File.Exists(recording))
-        {
-            Console.WriteLine($"archer: no recorded round at {recording}");
-            return 1;
-        }
-        using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
-        var device = ReplayInputDevice.FromFile(recording);
-        host.World.Module<InputSystem>().SetDevice(device);
-        if (GameBoot.start(host.World, "MG04_Archer") is { } error)
-        {
-            Console.WriteLine($"archer: {error}");
-            return 1;
-        }
+        using var owned = host;
         var times = new List<(double Ms, long Bytes, bool Warm, int Arrows)>();
         while (!device.Finished)
         {

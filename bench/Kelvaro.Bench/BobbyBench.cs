@@ -1,11 +1,6 @@
 using System.Diagnostics;
-using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
-using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Minigames;
 using Kelvaro.Game.Minigames.Bobby;
-using Kelvaro.Game.Players;
 
 namespace Kelvaro.Bench;
 
@@ -20,25 +15,11 @@ public static class BobbyBench
 {
     public static int Run(string[] args)
     {
-        if (ContentManager.FindContentRoot() is not { } content)
+        if (MinigameReplay.open("bobby", "Bobby", "MG02_Bobby") is not var (host, device))
         {
-            Console.WriteLine("bobby: no content folder");
             return 1;
         }
-        string recording = Path.Combine(Path.GetDirectoryName(content)!, "tests", "Kelvaro.Game.Tests", "Minigames", "Bobby", "Recordings", "MG02_Bobby-run.input");
-        if (!File.Exists(recording))
-        {
-            Console.WriteLine($"bobby: no recorded run at {recording}");
-            return 1;
-        }
-        using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
-        var device = ReplayInputDevice.FromFile(recording);
-        host.World.Module<InputSystem>().SetDevice(device);
-        if (GameBoot.start(host.World, "MG02_Bobby") is { } error)
-        {
-            Console.WriteLine($"bobby: {error}");
-            return 1;
-        }
+        using var owned = host;
         var times = new List<(double Ms, long Bytes, bool Warm, bool Change)>();
         Quadrants last = Quadrants.Quadrant_I;
         while (!device.Finished)

@@ -1,8 +1,4 @@
 using System.Diagnostics;
-using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
-using Kelvaro.Game.Core.Boot;
 using Kelvaro.Game.Enemies;
 using Kelvaro.Game.Minigames;
 using Kelvaro.Game.Minigames.Gardener;
@@ -20,25 +16,11 @@ public static class GardenerBench
 {
     public static int Run(string[] args)
     {
-        if (ContentManager.FindContentRoot() is not { } content)
+        if (MinigameReplay.open("gardener", "Gardener", "MG03_Gardener") is not var (host, device))
         {
-            Console.WriteLine("gardener: no content folder");
             return 1;
         }
-        string recording = Path.Combine(Path.GetDirectoryName(content)!, "tests", "Kelvaro.Game.Tests", "Minigames", "Gardener", "Recordings", "MG03_Gardener-run.input");
-        if (!File.Exists(recording))
-        {
-            Console.WriteLine($"gardener: no recorded run at {recording}");
-            return 1;
-        }
-        using var host = new HeadlessHost(new HeadlessHostOptions { BootMainScene = false, ContentAssemblies = [typeof(Player).Assembly] });
-        var device = ReplayInputDevice.FromFile(recording);
-        host.World.Module<InputSystem>().SetDevice(device);
-        if (GameBoot.start(host.World, "MG03_Gardener") is { } error)
-        {
-            Console.WriteLine($"gardener: {error}");
-            return 1;
-        }
+        using var owned = host;
         var times = new List<(double Ms, long Bytes, bool Warm, int Enemies)>();
         var phases = new PhaseBytes(host.World);
         phases.Stop();
